@@ -1,0 +1,3 @@
+using Tessera.App;
+
+return Launcher.Run(args, Console.Out, Console.Error);

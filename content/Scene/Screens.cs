@@ -1,0 +1,49 @@
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using static Tessera.Content.Scene.Ui;
+
+namespace Tessera.Content.Scene;
+
+/// <summary>The templates of the boot, title and map screens.</summary>
+public static class Screens
+{
+    static readonly Color Night = Color.Hex("111A2E");
+    const int POPUP_ORDER = 200;
+
+    public static void Register(TemplateLibrary t)
+    {
+        t.Register("Prefabs/prefabResourceBase", Boot);
+        t.Register("Prefabs/prefabIntroBase", Title);
+        t.Register("Prefabs/prefabMapBase", Map);
+    }
+
+    static SceneObject Background() => Sprite("background", 0, 0, 40, 40, Night, 0, SpriteShape.Rectangle);
+
+    static SceneObject Boot()
+    {
+        var cpe = Sprite("cpe", 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
+        var error = Popup("popupError", 3.0f, POPUP_ORDER,
+            Label("title", 0, 0.8f, "Could not reach the server", 0.32f, POPUP_ORDER + 2),
+            Label("text", 0, 0.2f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
+            Button("INPUT_BUTTON_CLOSE", 0, -0.8f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
+        return Node("prefabResourceBase").With(
+            Background(),
+            Node("anim").With(Node("base").With(
+                Label("title", 0, 1.2f, "TESSERA", 0.8f, 2),
+                Label("subtitle", 0, 0.4f, "loading…", 0.3f, 2, PanelEdge),
+                cpe)),
+            error);
+    }
+
+    static SceneObject Title() => Node("prefabIntroBase").With(
+        Background(),
+        Node("anim").With(Node("base").With(
+            Label("title", 0, 2.4f, "TESSERA", 0.8f, 2),
+            Button("INPUT_BUTTON_CONTINUE", 0, -0.6f, 3.0f, 0.75f, "Continue", 3))));
+
+    static SceneObject Map() => Node("prefabMapBase").With(
+        Background(),
+        Node("anim").With(Node("base").With(
+            Label("page", 0, 4.0f, "1/8", 0.4f, 2),
+            Button("INPUT_BUTTON_CLOSE", 0, -4.0f, 2.4f, 0.6f, "Close", 3))));
+}

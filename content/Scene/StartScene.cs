@@ -1,0 +1,104 @@
+using System.Numerics;
+using Tessera.Audio;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Platform.Audio;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Tessera.Play;
+using Tessera.Screens;
+using static Tessera.Content.Scene.Ui;
+
+namespace Tessera.Content.Scene;
+
+/// <summary>
+/// The start scene: the controllers under "System/", the sound channels, the
+/// two cameras and the picture holders under "Datas/".
+/// </summary>
+public static class StartScene
+{
+    public static void Build(World world)
+    {
+        var t = world.Templates;
+        Overlays.Register(t);
+        Screens.Register(t);
+        PlayTemplates.Register(t);
+
+        var content = world.Options.ContentFolder;
+        var system = Node("System");
+        system.With(
+            Controller(new MainProcessCode
+            {
+                prefabFadeBase = t.Get("Prefabs/prefabFadeBase"),
+                prefabTrapCenterBase = t.Get("Prefabs/prefabTrapCenterBase"),
+                prefabReviewSelectBase = t.Get("Prefabs/prefabReviewSelectBase"),
+                prefabReviewStarBase = t.Get("Prefabs/prefabReviewStarBase"),
+                prefabNetworkBase = t.Get("Prefabs/prefabNetworkBase"),
+            }),
+            Controller(new ResourceCode()),
+            Controller(new IntroCode()),
+            Controller(PlayTemplates.Controller(t)),
+            Controller(new MapCode()),
+            Controller(new ConnectionCode()),
+            Controller(new DataCode()),
+            Controller(new InputCode()),
+            Controller(new SoundCode
+            {
+                bgmClip = Clips(content, 8, "bgm0"),
+                seClip = Clips(content, 24, "se0", "se1", "se2", "se3"),
+            }),
+            Channel("AudioBGM"), Channel("AudioSE0"), Channel("AudioSE1"), Channel("AudioSE2"), Channel("AudioSE3"),
+            UiCamera(),
+            StageCamera());
+        world.AddRoot(system);
+        world.AddRoot(Node("Datas").With(Holder("map"), Holder("map_data")));
+    }
+
+    static SceneObject Controller<T>(T component) where T : Component
+    {
+        var o = Node(typeof(T).Name);
+        o.AddComponent(component);
+        return o;
+    }
+
+    static SceneObject Channel(string name)
+    {
+        var o = Node(name);
+        o.AddComponent(new AudioChannel());
+        return o;
+    }
+
+    static SoundClip?[] Clips(string contentFolder, int slots, params string[] names)
+    {
+        var clips = new SoundClip?[slots];
+        for (var i = 0; i < names.Length; i++)
+            clips[i] = new SoundClip(names[i], Path.Combine(contentFolder, "sounds", names[i] + ".wav"));
+        return clips;
+    }
+
+    /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera.</summary>
+    static SceneObject UiCamera()
+    {
+        var o = Node("Main Camera", 0, 0, -10);
+        o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, Depth = 1, ClearsScreen = false });
+        return o;
+    }
+
+    /// <summary>The stage camera: perspective, placed by play.</summary>
+    static SceneObject StageCamera()
+    {
+        var o = Node("3D Camera", 0, 0, 990);
+        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = Color.Hex("0B1020") });
+        return o;
+    }
+
+    /// <summary>A holder object that shows one picture; play and the map read pixels back from it.</summary>
+    static SceneObject Holder(string name)
+    {
+        var o = Node(name);
+        o.AddComponent(new SpriteRenderer { Enabled = false });
+        return o;
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Content.Scene;
+
+/// <summary>
+/// Small builders for the 2D content. The user-interface camera shows 10
+/// world units of height (y from -5 to 5) and, at the reference shape 9:16,
+/// 5.625 units of width; higher sorting orders draw in front.
+/// </summary>
+public static class Ui
+{
+    public static readonly Color Ink = Color.Hex("F4F1E8");
+    public static readonly Color Panel = Color.Hex("23304A");
+    public static readonly Color PanelEdge = Color.Hex("4F6A9A");
+    public static readonly Color ButtonFace = Color.Hex("3E8E7E");
+    public static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.72f);
+
+    public static SceneObject Node(string name, float x = 0, float y = 0, float z = 0) =>
+        new(name) { LocalPosition = new Vector3(x, y, z) };
+
+    public static SceneObject With(this SceneObject parent, params SceneObject[] children)
+    {
+        foreach (var c in children) parent.AddChild(c);
+        return parent;
+    }
+
+    public static SceneObject Sprite(string name, float x, float y, float w, float h, Color color, int order, SpriteShape shape = SpriteShape.RoundedRectangle)
+    {
+        var o = Node(name, x, y);
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(w, h), Color = color, SortingOrder = order, Shape = shape });
+        return o;
+    }
+
+    public static SceneObject Label(string name, float x, float y, string text, float size, int order, Color? color = null, float maxWidth = 0)
+    {
+        var o = Node(name, x, y);
+        o.AddComponent(new TextLabel { Text = text, FontSize = size, SortingOrder = order, Color = color ?? Ink, MaxWidth = maxWidth });
+        return o;
+    }
+
+    /// <summary>A button: a scene object named after its code, with a sprite, a hit area and a caption.</summary>
+    public static SceneObject Button(string code, float x, float y, float w, float h, string caption, int order, Color? face = null)
+    {
+        var o = Sprite(code, x, y, w, h, face ?? ButtonFace, order);
+        o.AddComponent(new HitArea2D { Size = new Vector2(w, h) });
+        return o.With(Label("caption", 0, 0, caption, Math.Min(0.34f, h * 0.5f), order + 1));
+    }
+
+    /// <summary>
+    /// A hit area over the whole screen that catches taps meant for whatever
+    /// lies below a panel; its name is no button's, so it yields no code. Its
+    /// sprite is never drawn (a hit area always carries a sprite for the press tint).
+    /// </summary>
+    public static SceneObject Blocker(int order)
+    {
+        var o = Node("blocker");
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(40, 40), SortingOrder = order, Enabled = false });
+        o.AddComponent(new HitArea2D { Size = new Vector2(40, 40) });
+        return o;
+    }
+
+    /// <summary>A dim layer over the whole screen.</summary>
+    public static SceneObject Dim(int order) => Sprite("dim", 0, 0, 40, 40, Backdrop, order, SpriteShape.Rectangle);
+
+    /// <summary>
+    /// A popup: root / "anim" (player with "popup_in" and "popup_out") / "base"
+    /// (the visible body, hidden until the popup slides in). The body holds a
+    /// dim layer, a blocker, a panel and the given content.
+    /// </summary>
+    public static SceneObject Popup(string rootName, float panelHeight, int order, params SceneObject[] content)
+    {
+        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, 0, 5.0f, panelHeight, Panel, order + 1));
+        body.With(content);
+        body.SetActive(false);
+        var anim = Node("anim").With(body);
+        anim.AddComponent(new AnimationPlayer()).Add(Clips.PopupIn()).Add(Clips.PopupOut());
+        return Node(rootName).With(anim);
+    }
+}

@@ -1,0 +1,92 @@
+using Tessera.Platform;
+using Tessera.Platform.Storage;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// The keys of the saved record, in the order a save writes them, each bound
+/// to its field. "check" comes first and marks that a record exists.
+/// </summary>
+public static class ProgressRecord
+{
+    public const string CHECK_KEY = "check";
+
+    public abstract record ProgressKey(string Name)
+    {
+        public abstract void Load(PreferenceStore prefs);
+        public abstract void Save(PreferenceStore prefs);
+    }
+
+    sealed record IntKey(string Name, Func<int> Get, Action<int> Set) : ProgressKey(Name)
+    {
+        public override void Load(PreferenceStore prefs) => Set(prefs.GetInt(Name));
+        public override void Save(PreferenceStore prefs) => prefs.SetInt(Name, Get());
+    }
+
+    sealed record FloatKey(string Name, Func<float> Get, Action<float> Set) : ProgressKey(Name)
+    {
+        public override void Load(PreferenceStore prefs) => Set(prefs.GetFloat(Name));
+        public override void Save(PreferenceStore prefs) => prefs.SetFloat(Name, Get());
+    }
+
+    /// <summary>The revealed flags of all stages, as one flag-array text.</summary>
+    sealed record MapKey() : ProgressKey("data_map")
+    {
+        public override void Load(PreferenceStore prefs)
+        {
+            var text = prefs.HasKey(Name) ? prefs.GetString(Name) : null;
+            if (FlagArrayFormat.TryDecode(text, out var flags, out var problem) && flags.Length == DATA_MAP_FLAGS)
+            {
+                data_map = flags;
+                return;
+            }
+            if (problem.Length == 0) problem = $"it holds {flags.Length} flags instead of {DATA_MAP_FLAGS}";
+            Log.Write($"saved \"{Name}\" is unreadable ({problem}); every cell starts hidden, the rest of the record is kept");
+            data_map = new bool[DATA_MAP_FLAGS];
+        }
+
+        public override void Save(PreferenceStore prefs) => prefs.SetString(Name, FlagArrayFormat.Encode(data_map));
+    }
+
+    /// <summary>Every key but "check", in save order: 60 keys.</summary>
+    public static readonly IReadOnlyList<ProgressKey> Keys = Build();
+
+    static List<ProgressKey> Build()
+    {
+        var keys = new List<ProgressKey>
+        {
+            new FloatKey("data_volume", () => data_volume, v => data_volume = v),
+            new IntKey("data_is_review", () => data_is_review, v => data_is_review = v),
+            new IntKey("data_hint_count", () => data_hint_count, v => data_hint_count = v),
+            new IntKey("data_map_look_count", () => data_map_look_count, v => data_map_look_count = v),
+            new IntKey("data_stage", () => data_stage, v => data_stage = v),
+            new IntKey("data_player_on", () => data_player_on, v => data_player_on = v),
+            new FloatKey("data_player_x", () => data_player_x, v => data_player_x = v),
+            new FloatKey("data_player_y", () => data_player_y, v => data_player_y = v),
+            new IntKey("data_warp_out_stage", () => data_warp_out_stage, v => data_warp_out_stage = v),
+            new IntKey("data_warp_out_index", () => data_warp_out_index, v => data_warp_out_index = v),
+        };
+        for (var i = 0; i < Data.DataCode.STAGE_MAX; i++)
+        {
+            var e = i;
+            keys.Add(Element("data_marker_on", e, () => data_marker_on));
+            keys.Add(Element("data_marker_up", e, () => data_marker_up));
+            keys.Add(Element("data_marker_down", e, () => data_marker_down));
+            keys.Add(Element("data_marker_left", e, () => data_marker_left));
+            keys.Add(Element("data_marker_right", e, () => data_marker_right));
+        }
+        keys.Add(new MapKey());
+        for (var i = 0; i < Data.DataCode.STAGE_MAX; i++)
+        {
+            var e = i;
+            keys.Add(new FloatKey($"data_copy_complete[{e}]", () => data_copy_complete[e], v => data_copy_complete[e] = v));
+        }
+        keys.Add(new IntKey("data_send_cpe", () => data_send_cpe, v => data_send_cpe = v));
+        return keys;
+    }
+
+    // The arrays are replaced at every class reset, so each key reaches its array through the field, not a captured copy.
+    static IntKey Element(string array, int i, Func<int[]> field) =>
+        new($"{array}[{i}]", () => field()[i], v => field()[i] = v);
+}

@@ -1,0 +1,24 @@
+using Tessera.Platform.Scene;
+
+namespace Tessera.Flow;
+
+/// <summary>The steps every screen's init and destroy share.</summary>
+public static class ScreenEntry
+{
+    /// <summary>Tears every screen down, makes <paramref name="state"/> current with step 0 and no wait, and instantiates the screen's template.</summary>
+    public static SceneObject enter(int state, string templatePath)
+    {
+        MainProcessCode.instance!.destroyAll();
+        MainProcessCode.main_state = state;
+        MainProcessCode.sub_state = 0;
+        MainProcessCode.wait_timer = 0;
+        return Scene.Instantiate(templatePath);
+    }
+
+    /// <summary>Destroys a screen's root if it is built and forgets it.</summary>
+    public static void tearDown(ref SceneObject? root)
+    {
+        Scene.Destroy(root);
+        root = null;
+    }
+}

@@ -1,0 +1,25 @@
+using Tessera.Platform.Audio;
+using Tessera.Platform.Input;
+
+namespace Tessera.Platform.Backend;
+
+/// <summary>
+/// What a world needs from the machine: a screen, input, audio, a clock and a
+/// way out. The headless back end runs on a fixed frame time with scripted
+/// input; the Raylib back end opens a window.
+/// </summary>
+public interface IBackend : IDisposable
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    bool NetworkReachable { get; }
+    IAudioDevice Audio { get; }
+
+    /// <summary>Starts a frame: fills the frame's input and returns the real seconds since the previous frame.</summary>
+    double BeginFrame(InputState input);
+
+    /// <summary>Ends a frame: draws the world where there is a screen.</summary>
+    void EndFrame(World world);
+
+    void OpenUrl(Uri address);
+}

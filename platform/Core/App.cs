@@ -1,0 +1,37 @@
+namespace Tessera.Platform;
+
+/// <summary>Application services: ending the application, opening addresses, network reachability, randomness.</summary>
+public static class App
+{
+    /// <summary>Asks the application to end after the current frame.</summary>
+    public static void Quit() => World.Current.RequestQuit();
+
+    /// <summary>
+    /// Opens an address in the desktop's browser. Only http and https addresses
+    /// are opened, and never through a shell, because the addresses come from a
+    /// downloaded document.
+    /// </summary>
+    public static void OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Write($"open address refused (not http or https): {address}");
+            return;
+        }
+        World.Current.Backend.OpenUrl(uri);
+    }
+
+    public static bool NetworkReachable => World.Current.Backend.NetworkReachable;
+
+    /// <summary>A random whole number from min to max inclusive.</summary>
+    public static int RandomInclusive(int min, int max) => World.Current.Random.Next(min, max + 1);
+
+    public static string DataFolder => World.Current.Options.DataFolder;
+}
+
+/// <summary>Size of the screen (or the virtual screen of a headless run), in pixels.</summary>
+public static class Screen
+{
+    public static int Width => World.Current.Backend.ScreenWidth;
+    public static int Height => World.Current.Backend.ScreenHeight;
+}

@@ -1,0 +1,44 @@
+namespace Tessera.Platform;
+
+/// <summary>
+/// Frame time of the current world. The frame duration is capped so that a
+/// stall of seconds cannot push the character through a wall or past the end
+/// of a table in one step; the game clock and real time keep counting.
+/// </summary>
+public sealed class Clock
+{
+    /// <summary>Longest frame the simulation accepts, in seconds.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime { get; private set; }
+    public double GameTime { get; private set; }
+    public double RealTimeSinceStart { get; private set; }
+    public float TimeScale { get; set; } = 1;
+    public int TargetFrameRate { get; set; } = 60;
+    public int VSyncCount { get; set; }
+    public long FrameCount { get; private set; }
+
+    /// <summary>Advances by one frame that really took <paramref name="realSeconds"/>.</summary>
+    public void Advance(double realSeconds)
+    {
+        FrameCount++;
+        RealTimeSinceStart += realSeconds;
+        UnscaledDeltaTime = (float)Math.Min(realSeconds, MaxFrameSeconds);
+        DeltaTime = UnscaledDeltaTime * TimeScale;
+        GameTime += DeltaTime;
+    }
+}
+
+/// <summary>Game-facing view of the current world's clock.</summary>
+public static class Time
+{
+    static Clock C => World.Current.Clock;
+    public static float DeltaTime => C.DeltaTime;
+    public static double GameTime => C.GameTime;
+    public static float RealTimeSinceStart => (float)C.RealTimeSinceStart;
+    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
+    public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
+    public static int VSyncCount { get => C.VSyncCount; set => C.VSyncCount = value; }
+    public static long FrameCount => C.FrameCount;
+}

@@ -1,0 +1,208 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+using Tessera.Platform.Audio;
+using Tessera.Platform.Backend;
+using Tessera.Platform.Input;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Scene;
+using Tessera.Platform.Storage;
+
+namespace Tessera.Platform;
+
+/// <summary>
+/// One running game: the scene, its clock, input, audio, physics, preference
+/// store and log. Only one world runs at a time; the game's class-wide state is
+/// reset when a world boots.
+///
+/// Each frame, in this order: input is read; new components get onBegin; the
+/// physics pass runs the overlap hooks; every onFrame; scheduled calls and
+/// resumable tasks; every onFrameLate; animation players advance; the
+/// preference store is flushed if a hook changed it; the back end draws.
+/// </summary>
+public sealed class World : IDisposable
+{
+    static World? current;
+
+    readonly List<SceneObject> roots = new();
+    readonly ComponentRegistry registry = new();
+    bool paused;
+
+    World(WorldOptions options, IBackend backend)
+    {
+        Options = options;
+        Backend = backend;
+        Clock = new Clock();
+        Tasks = new TaskRunner(Clock);
+        Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
+        LogSink = new LogSink(Path.Combine(options.DataFolder, "tessera.log"), options.EchoLog);
+        Input = new InputState();
+        Physics = new PhysicsWorld(registry);
+    }
+
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    public static World? CurrentOrNull => current;
+
+    public WorldOptions Options { get; }
+    public IBackend Backend { get; }
+    public Clock Clock { get; }
+    public TaskRunner Tasks { get; }
+    public TemplateLibrary Templates { get; } = new();
+    public LogSink LogSink { get; }
+    public InputState Input { get; }
+    public PhysicsWorld Physics { get; }
+    public Random Random { get; }
+    public PreferenceStore Prefs { get; private set; } = null!;
+    public IAudioDevice Audio => Backend.Audio;
+    public IReadOnlyList<SceneObject> Roots => roots;
+    public bool QuitRequested { get; private set; }
+    public bool IsPaused => paused;
+
+    /// <summary>
+    /// Boots a world: resets the game's class-wide state, opens the preference
+    /// store, builds the start scene, then runs onCreate and onBegin of every
+    /// component, in scene order.
+    /// </summary>
+    public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
+    {
+        current?.Dispose();
+        var world = new World(options, backend);
+        current = world;
+        ResetClasses(content.Assemblies);
+        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write);
+        world.building = true;
+        content.BuildStartScene(world);
+        world.building = false;
+        foreach (var root in world.roots.ToArray()) world.RunCreate(root);
+        world.RunPendingBegins();
+        return world;
+    }
+
+    bool building;
+
+    static void ResetClasses(IEnumerable<Assembly> assemblies)
+    {
+        var resets = assemblies.SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+            .Select(m => (Method: m, Attr: m.GetCustomAttribute<ResetOnBootAttribute>()))
+            .Where(x => x.Attr != null)
+            .OrderBy(x => x.Attr!.Order).ThenBy(x => x.Method.DeclaringType!.FullName, StringComparer.Ordinal);
+        foreach (var (method, _) in resets) Unwrap(() => method.Invoke(null, null));
+    }
+
+    /// <summary>Adds a root object; outside the start-scene build its components are created at once.</summary>
+    public SceneObject AddRoot(SceneObject root)
+    {
+        roots.Add(root);
+        root.AdoptWorld(this);
+        if (!building) RunCreate(root);
+        return root;
+    }
+
+    /// <summary>Runs onCreate of every component of the tree that has not had it.</summary>
+    public void RunCreate(SceneObject tree)
+    {
+        foreach (var o in tree.SelfAndDescendants())
+            foreach (var c in o.Components.ToArray())
+            {
+                if (c.Created) continue;
+                c.Created = true;
+                c.onCreate();
+            }
+    }
+
+    public SceneObject? Find(string path)
+    {
+        var slash = path.IndexOf('/');
+        var rootName = slash < 0 ? path : path[..slash];
+        foreach (var root in roots)
+        {
+            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            var found = root.Find(path[(slash + 1)..]);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var root in roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.Name == name && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        o.MarkDestroyed();
+        if (o.Parent == null) roots.Remove(o);
+        else o.DetachFromParent();
+        registry.NoteDestroyed();
+    }
+
+    internal void OnComponentAdded(Component c) => registry.Add(c);
+
+    /// <summary>Live components of a kind, in the order they were added.</summary>
+    public IEnumerable<T> ComponentsOf<T>() where T : class => registry.Live<T>();
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        var seconds = Backend.BeginFrame(Input);
+        Clock.Advance(seconds);
+        RunPendingBegins();
+        Physics.Step();
+        foreach (var c in registry.Hooked(Hook.Frame)) if (c.IsLive) c.onFrame();
+        Tasks.RunFrame();
+        foreach (var c in registry.Hooked(Hook.FrameLate)) if (c.IsLive) c.onFrameLate();
+        foreach (var player in registry.Live<Anim.AnimationPlayer>()) player.Advance(Clock.DeltaTime);
+        Prefs.Flush();
+        Audio.Update();
+        Backend.EndFrame(this);
+        registry.Prune();
+    }
+
+    void RunPendingBegins()
+    {
+        foreach (var c in registry.TakeAwaitingBegin())
+        {
+            if (c.Begun || c.GameObject.IsDestroyed) continue;
+            c.Begun = true;
+            c.onBegin();
+        }
+    }
+
+    /// <summary>The application is being suspended (true) or resumes (false).</summary>
+    public void SetPaused(bool pause)
+    {
+        if (paused == pause) return;
+        paused = pause;
+        foreach (var c in registry.Hooked(Hook.PauseChange)) if (!c.GameObject.IsDestroyed) c.onPauseChange(pause);
+        Prefs.Flush();
+    }
+
+    /// <summary>The application ends: onQuit of every component, then the store is flushed.</summary>
+    public void Quit()
+    {
+        foreach (var c in registry.Hooked(Hook.Quit)) if (!c.GameObject.IsDestroyed) c.onQuit();
+        Prefs.Flush();
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    public void Dispose()
+    {
+        if (current == this) current = null;
+        LogSink.Dispose();
+    }
+
+    static void Unwrap(Action call)
+    {
+        try { call(); }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Tessera.Platform.Audio;
+using Tessera.Platform.Backend;
+using Tessera.Platform.Input;
+
+namespace Tessera.Platform.Headless;
+
+/// <summary>
+/// The back end for tests and automation: no window, a virtual screen, a fixed
+/// frame time and input from a script. A touch that stays down without a new
+/// phase is reported as held still.
+/// </summary>
+public sealed class HeadlessBackend(int width = 540, int height = 960, double frameSeconds = 1.0 / 60) : IScriptableBackend
+{
+    TouchPoint? touch;
+    bool touchFresh;
+    readonly HashSet<Key> keys = new();
+
+    public int ScreenWidth { get; set; } = width;
+    public int ScreenHeight { get; set; } = height;
+    public double FrameSeconds { get; } = frameSeconds;
+    public bool NetworkReachable { get; set; } = true;
+    public RecordingAudio RecordingAudio { get; } = new();
+    public IAudioDevice Audio => RecordingAudio;
+    public List<Uri> OpenedAddresses { get; } = new();
+    public bool CloseRequested => false;
+    public bool Hidden => false;
+
+    public void SetScriptTouch(TouchPoint? t)
+    {
+        touch = t;
+        touchFresh = true;
+    }
+
+    public void SetScriptKey(Key key, bool down)
+    {
+        if (down) keys.Add(key);
+        else keys.Remove(key);
+    }
+
+    public double BeginFrame(InputState input)
+    {
+        var frame = new List<TouchPoint>();
+        if (touch is { } t)
+        {
+            frame.Add(touchFresh ? t : t with { Phase = TouchPhase.Stationary });
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touch = null;
+        }
+        touchFresh = false;
+        input.BeginFrame(frame, keys);
+        return FrameSeconds;
+    }
+
+    public void EndFrame(World world) { }
+
+    public bool TrySaveScreenshot(string path, out string reason)
+    {
+        reason = "a headless run has no screen to take a screenshot of; run the script in the window";
+        return false;
+    }
+
+    public void OpenUrl(Uri address)
+    {
+        OpenedAddresses.Add(address);
+        Log.Write($"open address: {address}");
+    }
+
+    public void Dispose() => RecordingAudio.Dispose();
+}

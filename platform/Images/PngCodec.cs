@@ -1,0 +1,112 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using StbImageSharp;
+
+namespace Tessera.Platform.Images;
+
+/// <summary>
+/// Reads and writes PNG files as <see cref="Picture"/>s. A PNG stores its top
+/// row first; a picture stores its bottom row first, so rows are flipped on
+/// the way in and on the way out.
+/// </summary>
+public static class PngCodec
+{
+    static readonly byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>Loads a PNG file; every failure is a <see cref="PictureLoadException"/> naming the path as given.</summary>
+    public static Picture Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            throw new PictureLoadException(path, "file not found", e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new PictureLoadException(path, $"cannot be read ({e.Message})", e);
+        }
+        return Decode(bytes, path);
+    }
+
+    public static Picture Decode(byte[] png, string nameForErrors)
+    {
+        ArgumentNullException.ThrowIfNull(png);
+        if (!png.AsSpan().StartsWith(signature))
+            throw new PictureLoadException(nameForErrors, "not a PNG picture");
+
+        ImageResult image;
+        try
+        {
+            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+        }
+        catch (Exception e)
+        {
+            throw new PictureLoadException(nameForErrors, $"damaged PNG picture ({e.Message})", e);
+        }
+        if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * 4)
+            throw new PictureLoadException(nameForErrors, "damaged PNG picture (no pixels)");
+
+        return new Picture(image.Width, image.Height, FlipRows(image.Data, image.Width, image.Height));
+    }
+
+    /// <summary>A PNG of the picture: 8-bit RGBA, not interlaced, top row first as the format requires.</summary>
+    public static byte[] Encode(Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        using var file = new MemoryStream();
+        file.Write(signature);
+
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), picture.Width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), picture.Height);
+        header[8] = 8;  // bits per channel
+        header[9] = 6;  // colour type: RGBA
+        // compression, filter method and interlace stay 0: the only standard choices
+        WriteChunk(file, "IHDR", header);
+        WriteChunk(file, "IDAT", CompressRows(picture));
+        WriteChunk(file, "IEND", []);
+        return file.ToArray();
+    }
+
+    public static void Save(Picture picture, string path) => File.WriteAllBytes(path, Encode(picture));
+
+    static byte[] CompressRows(Picture picture)
+    {
+        int rowBytes = picture.Width * 4;
+        using var compressed = new MemoryStream();
+        using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
+        {
+            for (int fileRow = 0; fileRow < picture.Height; fileRow++)
+            {
+                zlib.WriteByte(0);  // filter type None: pictures here are small and flat-coloured
+                zlib.Write(picture.Rgba, (picture.Height - 1 - fileRow) * rowBytes, rowBytes);
+            }
+        }
+        return compressed.ToArray();
+    }
+
+    static void WriteChunk(Stream file, string type, byte[] data)
+    {
+        Span<byte> word = stackalloc byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
+        file.Write(word);
+        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        file.Write(typeBytes);
+        file.Write(data);
+        BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typeBytes, data));
+        file.Write(word);
+    }
+
+    static byte[] FlipRows(byte[] topFirst, int width, int height)
+    {
+        int rowBytes = width * 4;
+        var bottomFirst = new byte[topFirst.Length];
+        for (int row = 0; row < height; row++)
+            Buffer.BlockCopy(topFirst, row * rowBytes, bottomFirst, (height - 1 - row) * rowBytes, rowBytes);
+        return bottomFirst;
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Tessera.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+/// <summary>One touch of a frame; positions are screen pixels, origin at the lower-left corner, y up.</summary>
+public readonly record struct TouchPoint(int FingerId, TouchPhase Phase, Vector2 Position);
+
+/// <summary>Keys that the game gives meaning to on a desktop.</summary>
+public enum Key { Left, Right, A, D, Up, Space, Escape, Enter }
+
+/// <summary>
+/// The input of the current frame, filled by the back end at the start of the
+/// frame. Touch 0 comes from a real finger, the mouse's left button or the
+/// script of a headless run; synthetic touches queued by game code (keyboard
+/// controls) are delivered in the next frame in which no real touch is down.
+/// </summary>
+public sealed class InputState
+{
+    readonly List<TouchPoint> touches = new();
+    readonly HashSet<Key> held = new();
+    readonly HashSet<Key> pressed = new();
+    readonly HashSet<Key> released = new();
+    readonly Queue<TouchPoint> synthetic = new();
+
+    public IReadOnlyList<TouchPoint> Touches => touches;
+    public bool MultiTouchEnabled { get; set; }
+
+    /// <summary>Called by back ends at the start of a frame.</summary>
+    public void BeginFrame(IEnumerable<TouchPoint> realTouches, IEnumerable<Key> keysHeld)
+    {
+        touches.Clear();
+        touches.AddRange(realTouches);
+        if (touches.Count == 0 && synthetic.Count > 0) touches.Add(synthetic.Dequeue());
+        if (!MultiTouchEnabled && touches.Count > 1) touches.RemoveRange(1, touches.Count - 1);
+
+        var now = keysHeld.ToHashSet();
+        pressed.Clear();
+        released.Clear();
+        foreach (var k in now) if (!held.Contains(k)) pressed.Add(k);
+        foreach (var k in held) if (!now.Contains(k)) released.Add(k);
+        held.Clear();
+        held.UnionWith(now);
+    }
+
+    public bool KeyHeld(Key k) => held.Contains(k);
+    public bool KeyPressed(Key k) => pressed.Contains(k);
+    public bool KeyReleased(Key k) => released.Contains(k);
+
+    /// <summary>Queues a touch to be delivered in a later frame (one per frame, in order).</summary>
+    public void QueueSyntheticTouch(TouchPoint t) => synthetic.Enqueue(t);
+
+    public int SyntheticTouchesPending => synthetic.Count;
+}
+
+/// <summary>Game-facing view of the current frame's input.</summary>
+public static class PlayerInput
+{
+    static InputState S => World.Current.Input;
+    public static int TouchCount => S.Touches.Count;
+    public static TouchPoint GetTouch(int index) => S.Touches[index];
+    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
+    public static bool KeyHeld(Key k) => S.KeyHeld(k);
+    public static bool KeyPressed(Key k) => S.KeyPressed(k);
+    public static bool KeyReleased(Key k) => S.KeyReleased(k);
+    public static void QueueSyntheticTouch(TouchPoint t) => S.QueueSyntheticTouch(t);
+
+    // The mouse as the design's "mouse source": derived from touch 0, which every back end fills from the pointer.
+    public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;
+    public static bool MouseButtonHeld => TouchCount > 0 && GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Stationary;
+    public static bool MouseButtonUp => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Ended;
+    public static Vector2 MousePosition => TouchCount > 0 ? GetTouch(0).Position : Vector2.Zero;
+}

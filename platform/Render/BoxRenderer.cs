@@ -1,0 +1,18 @@
+using System.Numerics;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Platform.Render;
+
+/// <summary>A lit 3D box of <see cref="Size"/> world units (scaled by the object's scale), drawn by the perspective camera.</summary>
+public sealed class BoxRenderer : Component, IColored
+{
+    public Vector3 Size { get; set; } = Vector3.One;
+    public Material? Material { get; set; }
+
+    /// <summary>The box's colour is its material's colour.</summary>
+    public Color Color
+    {
+        get => Material?.Color ?? Color.White;
+        set { if (Material != null) Material.Color = value; }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+using Tessera.Platform.Physics;
+
+namespace Tessera.Platform.Scene;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls the hooks below; a
+/// component overrides the ones it needs. Per frame: overlap hooks (physics),
+/// every onFrame, scheduled calls and resumable tasks, every onFrameLate.
+/// </summary>
+public abstract class Component
+{
+    SceneObject? owner;
+
+    public SceneObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    public bool Enabled { get; set; } = true;
+    internal bool Created { get; set; }
+    internal bool Begun { get; set; }
+
+    /// <summary>Live: attached to a live object that is active, and itself enabled.</summary>
+    public bool IsLive => Enabled && owner is { ActiveInHierarchy: true };
+
+    internal void Attach(SceneObject o)
+    {
+        if (owner != null) throw new InvalidOperationException($"{GetType().Name} is already attached to {owner}");
+        owner = o;
+    }
+
+    public virtual void onCreate() { }
+    public virtual void onBegin() { }
+    public virtual void onFrame() { }
+    public virtual void onFrameLate() { }
+    public virtual void onPauseChange(bool paused) { }
+    public virtual void onQuit() { }
+    public virtual void onOverlapEnter(Collider other) { }
+    public virtual void onOverlapStay(Collider other) { }
+
+    /// <summary>Runs a resumable task on this component; it is resumed once per frame on the main thread.</summary>
+    public TaskHandle StartTask(IEnumerator routine) => World.Current.Tasks.Start(this, routine);
+
+    /// <summary>Calls the named method of this component once, after <paramref name="delaySeconds"/> of game time.</summary>
+    public void Invoke(string method, float delaySeconds) => World.Current.Tasks.Schedule(this, method, delaySeconds);
+}

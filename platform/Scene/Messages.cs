@@ -1,0 +1,43 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Tessera.Platform.Scene;
+
+/// <summary>Named messages: calls of a method by its name, with no argument or one, delivered synchronously.</summary>
+public static class Messages
+{
+    static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    public static void Send(SceneObject target, string method, object? argument)
+    {
+        var delivered = false;
+        foreach (var component in target.Components.ToArray())
+        {
+            foreach (var m in Methods(component.GetType(), method))
+            {
+                var ps = m.GetParameters();
+                if (ps.Length == 0) m.Invoke(component, null);
+                else if (ps.Length == 1 && Accepts(ps[0].ParameterType, argument)) m.Invoke(component, [argument]);
+                else continue;
+                delivered = true;
+                break;
+            }
+        }
+        if (!delivered) Log.Write($"message \"{method}\" to \"{target.PathFromRoot}\" has no receiver");
+    }
+
+    /// <summary>Calls a component's method by name with no arguments (scheduled calls use this).</summary>
+    public static void Call(Component component, string method)
+    {
+        var m = Methods(component.GetType(), method).FirstOrDefault(x => x.GetParameters().Length == 0)
+            ?? throw new MissingMethodException(component.GetType().Name, method);
+        m.Invoke(component, null);
+    }
+
+    static MethodInfo[] Methods(Type type, string name) =>
+        Cache.GetOrAdd((type, name), key => key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1).ToArray());
+
+    static bool Accepts(Type parameter, object? argument) =>
+        argument == null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(argument);
+}

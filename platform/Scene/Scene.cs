@@ -1,0 +1,36 @@
+namespace Tessera.Platform.Scene;
+
+/// <summary>The scene graph of the current world: find by path, instantiate templates, destroy.</summary>
+public static class Scene
+{
+    /// <summary>Finds an object by its path from a root, e.g. "System/PlayCode"; null when there is none.</summary>
+    public static SceneObject? Find(string path) => World.Current.Find(path);
+
+    /// <summary>Finds an object by path, failing loudly: the scene content must provide it.</summary>
+    public static SceneObject Require(string path) =>
+        Find(path) ?? throw new SceneContentException($"the scene has no object \"{path}\"");
+
+    /// <summary>The first live object of that name anywhere in the scene (probes and the character are found this way).</summary>
+    public static SceneObject? FindByName(string name) => World.Current.FindByName(name);
+
+    public static SceneObject Instantiate(string resourcePath) => World.Current.Templates.Get(resourcePath).Instantiate();
+
+    public static SceneObject Instantiate(Template template) => template.Instantiate();
+
+    /// <summary>Creates an instance of a template as a child of <paramref name="parent"/>.</summary>
+    public static SceneObject Instantiate(Template template, SceneObject parent)
+    {
+        var o = template.Build();
+        parent.AddChild(o);
+        World.Current.RunCreate(o);
+        return o;
+    }
+
+    public static void Destroy(SceneObject? o)
+    {
+        if (o != null) World.Current.Destroy(o);
+    }
+
+    /// <summary>Asks for a full collection of memory no longer referenced.</summary>
+    public static void ReclaimMemory() => GC.Collect();
+}

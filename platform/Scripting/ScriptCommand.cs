@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Platform.Input;
+
+namespace Tessera.Platform.Scripting;
+
+public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, Suspend, Resume, Quit, State, Screenshot }
+
+/// <summary>One line of a run script.</summary>
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0, Vector2 Point = default, string Text = "", Key Key = default, bool Down = false);
+
+/// <summary>A bad line of a script: the message names the line.</summary>
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>
+/// Reads a run script: one command a line, "#" starts a comment.
+/// Screen positions are pixels with the origin at the lower-left corner.
+/// </summary>
+public static class ScriptParser
+{
+    static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["left"] = Input.Key.Left, ["right"] = Input.Key.Right, ["a"] = Input.Key.A, ["d"] = Input.Key.D,
+        ["up"] = Input.Key.Up, ["space"] = Input.Key.Space, ["escape"] = Input.Key.Escape, ["esc"] = Input.Key.Escape,
+        ["enter"] = Input.Key.Enter, ["return"] = Input.Key.Enter,
+    };
+
+    public static List<ScriptCommand> Parse(IEnumerable<string> lines, string source)
+    {
+        var result = new List<ScriptCommand>();
+        var n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var hash = raw.IndexOf('#');
+            var line = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (line.Length == 0) continue;
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                result.Add(ParseLine(n, words));
+            }
+            catch (ScriptException e)
+            {
+                throw new ScriptException($"{source}:{n}: {e.Message}: \"{line}\"");
+            }
+        }
+        return result;
+    }
+
+    static ScriptCommand ParseLine(int n, string[] w)
+    {
+        var verb = w[0].ToLowerInvariant();
+        return verb switch
+        {
+            "frames" => new(n, ScriptVerb.Frames, Number: Count(w)),
+            "wait" => new(n, ScriptVerb.Wait, Number: Seconds(w)),
+            "hold" => new(n, ScriptVerb.Hold, Number: Seconds(w)),
+            "press" => new(n, ScriptVerb.Press, Point: Point(w)),
+            "move" => new(n, ScriptVerb.Move, Point: Point(w)),
+            "release" => new(n, ScriptVerb.Release, Point: Point(w)),
+            "tap" => new(n, ScriptVerb.Tap, Text: Arg(w, "a button name")),
+            "key" => KeyLine(n, w),
+            "suspend" => Bare(n, w, ScriptVerb.Suspend),
+            "resume" => Bare(n, w, ScriptVerb.Resume),
+            "quit" => Bare(n, w, ScriptVerb.Quit),
+            "state" => Bare(n, w, ScriptVerb.State),
+            "screenshot" => new(n, ScriptVerb.Screenshot, Text: Arg(w, "a file name")),
+            _ => throw new ScriptException($"unknown command \"{w[0]}\""),
+        };
+    }
+
+    static ScriptCommand Bare(int n, string[] w, ScriptVerb verb) =>
+        w.Length == 1 ? new(n, verb) : throw new ScriptException($"\"{w[0]}\" takes no arguments");
+
+    static string Arg(string[] w, string what) =>
+        w.Length == 2 ? w[1] : throw new ScriptException($"\"{w[0]}\" needs {what}");
+
+    static int Count(string[] w)
+    {
+        if (w.Length == 2 && int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 0) return v;
+        throw new ScriptException($"\"{w[0]}\" needs a whole number of frames");
+    }
+
+    static double Seconds(string[] w)
+    {
+        if (w.Length == 2 && double.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && double.IsFinite(v)) return v;
+        throw new ScriptException($"\"{w[0]}\" needs a number of seconds");
+    }
+
+    static Vector2 Point(string[] w)
+    {
+        if (w.Length == 3 && float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
+            float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(x) && float.IsFinite(y))
+            return new Vector2(x, y);
+        throw new ScriptException($"\"{w[0]}\" needs a screen position X Y");
+    }
+
+    static ScriptCommand KeyLine(int n, string[] w)
+    {
+        if (w.Length != 3 || !KeyNames.TryGetValue(w[1], out var key)) throw new ScriptException($"\"key\" needs one of {string.Join(", ", KeyNames.Keys)} and down or up");
+        var down = w[2].ToLowerInvariant() switch
+        {
+            "down" => true,
+            "up" => false,
+            _ => throw new ScriptException("\"key\" needs down or up"),
+        };
+        return new(n, ScriptVerb.Key, Key: key, Down: down);
+    }
+}

@@ -1,0 +1,24 @@
+#!/usr/bin/env bash
+# Runs every test. The window tests need a display: without one this script
+# uses Xvfb, installing it first when it is missing and the machine allows
+# (root with apt-get). Without a display and without Xvfb those tests report
+# themselves skipped; nothing fails for it.
+set -euo pipefail
+cd "$(dirname "$0")"
+
+if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing Xvfb for the window tests"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 >/dev/null) \
+      || echo "test.sh: could not install Xvfb; the window tests will be skipped"
+  else
+    echo "test.sh: no display and no Xvfb; the window tests will be skipped"
+  fi
+fi
+
+run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
+if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
+else
+  "${run[@]}"
+fi

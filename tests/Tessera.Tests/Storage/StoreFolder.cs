@@ -1,0 +1,26 @@
+using Tessera.Platform.Storage;
+
+namespace Tessera.Tests.Storage;
+
+/// <summary>A fresh folder for a preference store, removed after the test, with the log lines of every open.</summary>
+sealed class StoreFolder : IDisposable
+{
+    public StoreFolder() => Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"tessera-prefs-{Guid.NewGuid():N}");
+
+    public string Path { get; }
+    public string Main => File("prefs.json");
+    public string Backup => File("prefs.json.bak");
+    public List<string> Log { get; } = new();
+
+    public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    public PreferenceStore Open() => PreferenceStore.Open(Path, Log.Add);
+
+    /// <summary>Files kept aside as damaged, by name.</summary>
+    public string[] KeptAside() => Directory.GetFiles(Path, "*.broken-*").Select(System.IO.Path.GetFileName).Order().ToArray()!;
+
+    public void Dispose()
+    {
+        if (Directory.Exists(Path)) Directory.Delete(Path, recursive: true);
+    }
+}
