@@ -15,13 +15,15 @@ public sealed record CommandLine
     public long MaxFrames { get; init; } = DefaultMaxFrames;
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;
+    public int? Stage { get; init; }
+    public string? StagesDir { get; init; }
 
     /// <summary>Ten minutes of frames at 60 per second: a forgotten headless run ends by itself.</summary>
     public const long DefaultMaxFrames = 36_000;
 
     public const string Usage =
-        "usage: tessera [--script FILE] [--data-dir DIR] [--content-url URL]\n" +
-        "       tessera --headless [--script FILE] [--data-dir DIR] [--content-url URL] [--frame-time SECONDS] [--max-frames N] [--screen WxH]\n" +
+        "usage: tessera [--script FILE] [--data-dir DIR] [--content-url URL] [--stage N] [--stages DIR]\n" +
+        "       tessera --headless [--script FILE] [--data-dir DIR] [--content-url URL] [--stage N] [--stages DIR] [--frame-time SECONDS] [--max-frames N] [--screen WxH]\n" +
         "       tessera prefs [--data-dir DIR]";
 
     /// <summary>Parses the arguments; a bad option throws <see cref="UsageException"/> with a one-line reason.</summary>
@@ -44,6 +46,8 @@ public sealed record CommandLine
                 "--script" when c.Mode != Mode.Prefs => c with { ScriptFile = Value() },
                 "--data-dir" => c with { DataDir = Value() },
                 "--content-url" when c.Mode != Mode.Prefs => c with { ContentUrl = Url(a, Value()) },
+                "--stage" when c.Mode != Mode.Prefs => c with { Stage = StageNumber(a, Value()) },
+                "--stages" when c.Mode != Mode.Prefs => c with { StagesDir = Value() },
                 "--frame-time" when c.Mode == Mode.Headless => c with { FrameTime = Seconds(a, Value()) },
                 "--max-frames" when c.Mode == Mode.Headless => c with { MaxFrames = Count(a, Value()) },
                 "--screen" when c.Mode == Mode.Headless => Screen(c, a, Value()),
@@ -68,6 +72,11 @@ public sealed record CommandLine
         long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
             ? n
             : throw new UsageException($"{option} needs a whole number above 0, not \"{value}\"");
+
+    static int StageNumber(string option, string value) =>
+        int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 7
+            ? n
+            : throw new UsageException($"{option} needs a stage number from 0 to 7, not \"{value}\"");
 
     static CommandLine Screen(CommandLine c, string option, string value)
     {

@@ -57,6 +57,8 @@ public static class Launcher
     {
         var settings = new Dictionary<string, string>();
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
+        if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
         return new WorldOptions
         {
             DataFolder = DataFolder(options),

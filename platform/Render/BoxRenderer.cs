@@ -9,6 +9,12 @@ public sealed class BoxRenderer : Component, IColored
     public Vector3 Size { get; set; } = Vector3.One;
     public Material? Material { get; set; }
 
+    /// <summary>Multiplies the material's colour when drawn (a back layer can be drawn darker than the front).</summary>
+    public float Brightness { get; set; } = 1;
+
+    /// <summary>The box's object never moves, so the renderer may merge it with others into one mesh.</summary>
+    public bool Static { get; set; }
+
     /// <summary>The box's colour is its material's colour.</summary>
     public Color Color
     {

@@ -33,11 +33,14 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
             if (Frame() is { } end) return end;
     }
 
-    RunEnd RunScript(IReadOnlyList<ScriptCommand> script)
+    RunEnd RunScript(IReadOnlyList<ScriptCommand> script) => Execute(script) ?? RunEnd.ScriptDone;
+
+    /// <summary>Runs commands without ending the application; null when they all ran, else how the run ended.</summary>
+    public RunEnd? Execute(IEnumerable<ScriptCommand> commands)
     {
-        foreach (var c in script)
+        foreach (var c in commands)
             if (Execute(c) is { } end) return end;
-        return RunEnd.ScriptDone;
+        return null;
     }
 
     RunEnd? Execute(ScriptCommand c)

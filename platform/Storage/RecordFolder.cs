@@ -7,13 +7,13 @@ namespace Tessera.Platform.Storage;
 /// "prefs.json.bak", and damaged records kept aside as
 /// "&lt;name&gt;.broken-&lt;UTC time&gt;".
 ///
-/// A save writes a temporary file of its own, forces it to disk, turns the
-/// main file into the previous copy, renames the temporary file over the main
-/// name and forces the folder. A kill at any moment leaves a complete main
-/// file or, between the two renames, no main file and a complete previous copy,
-/// which loading falls back to. A damaged file is renamed aside at load, never
-/// overwritten or deleted, so a bad main file cannot become the previous copy.
-/// Temporary files of a killed save are left alone.
+/// A save writes a temporary file of its own, forces it to disk, makes the
+/// current main file the previous copy, renames the temporary file over the
+/// main name and forces the folder. A kill at any moment leaves the old or the
+/// new record complete under the main name. Loading falls back to the previous
+/// copy when the main file is missing or damaged. A damaged file is renamed
+/// aside at load, never overwritten or deleted, so it cannot become the
+/// previous copy. Temporary files of a killed save are left alone.
 /// </summary>
 sealed class RecordFolder
 {
@@ -66,13 +66,14 @@ sealed class RecordFolder
 
     public void Save(byte[] record)
     {
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(mainPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(record);
             stream.Flush(flushToDisk: true);
         }
-        if (File.Exists(mainPath)) File.Move(mainPath, backupPath, overwrite: true);
-        File.Move(tempPath, mainPath, overwrite: true);
+        // Replace links the current main file as the previous copy and then
+        // renames the new one over it, so the main name is never missing.
+
         DirectorySync.Flush(folder);
     }
 

@@ -1,0 +1,11 @@
+namespace Tessera.Flow;
+
+/// <summary>Names of the run settings the command line hands the game (WorldOptions.Settings).</summary>
+public static class GameSettings
+{
+    /// <summary>Start directly in play on this stage (0 to 7) instead of the boot screen.</summary>
+    public const string START_STAGE = "stage";
+
+    /// <summary>A folder of stage pictures (stageN.png, stageN_data.png) used instead of the content's.</summary>
+    public const string STAGES_FOLDER = "stages";
+}

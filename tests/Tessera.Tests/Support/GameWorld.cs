@@ -1,0 +1,70 @@
+using Tessera.Content.Scene;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+using Tessera.Platform.Scripting;
+
+namespace Tessera.Tests.Support;
+
+/// <summary>Tests that boot a world share the game's class-wide state, so they run one at a time.</summary>
+[CollectionDefinition("World", DisableParallelization = true)]
+public sealed class WorldCollection;
+
+/// <summary>
+/// The real game booted headless in a fresh data folder, driven by the same
+/// script lines as `tessera --headless --script` (press, move, release, tap,
+/// frames, wait, key, suspend, resume).
+/// </summary>
+public sealed class GameWorld : IDisposable
+{
+    readonly bool ownsFolder;
+    readonly RunLoop loop;
+    readonly StringWriter output = new();
+
+    GameWorld(string dataDir, bool ownsFolder, HeadlessBackend backend, IGameContent content, IReadOnlyDictionary<string, string>? settings)
+    {
+        DataDir = dataDir;
+        this.ownsFolder = ownsFolder;
+        Backend = backend;
+        World = World.Boot(new WorldOptions
+        {
+            DataFolder = dataDir,
+            ContentFolder = TesseraContent.DefaultContentFolder,
+            RandomSeed = 1234,
+            Settings = settings ?? new Dictionary<string, string>(),
+        }, backend, content);
+        loop = new RunLoop(World, backend, output, StateReport.Json, long.MaxValue);
+    }
+
+    public string DataDir { get; }
+    public HeadlessBackend Backend { get; }
+    public World World { get; }
+    public RecordingAudio Audio => Backend.RecordingAudio;
+    public IReadOnlyList<string> Log => World.LogSink.Lines;
+
+    /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
+    public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
+        IReadOnlyDictionary<string, string>? settings = null)
+    {
+        var owns = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
+        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height), content ?? new TesseraContent(), settings);
+    }
+
+    /// <summary>Runs script lines, e.g. Run("tap INPUT_BUTTON_CONTINUE", "frames 30").</summary>
+    public RunEnd? Run(params string[] lines) => loop.Execute(ScriptParser.Parse(lines, "test"));
+
+    public void Frames(int n) => Run($"frames {n}");
+
+    /// <summary>Boots past the boot screen's two seconds and the fade, onto the title screen.</summary>
+    public void ToTitle() => Run("wait 3");
+
+    /// <summary>Ends the application as a run does (onQuit, store flushed), without deleting the data folder.</summary>
+    public void Quit() => World.Quit();
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (ownsFolder && Directory.Exists(DataDir)) Directory.Delete(DataDir, recursive: true);
+    }
+}
