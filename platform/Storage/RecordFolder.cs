@@ -19,6 +19,7 @@ sealed class RecordFolder
 {
     const string MainName = "prefs.json";
     const string BackupName = MainName + ".bak";
+    const string Missing = "is missing";
 
     readonly string folder;
     readonly string mainPath;
@@ -66,14 +67,16 @@ sealed class RecordFolder
 
     public void Save(byte[] record)
     {
-        using (var stream = new FileStream(mainPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(record);
             stream.Flush(flushToDisk: true);
         }
-        // Replace links the current main file as the previous copy and then
-        // renames the new one over it, so the main name is never missing.
-
+        // Replace makes the current main file the previous copy (a hard link
+        // on Unix, nothing is copied) and then renames the new file over the
+        // main name, so that name never goes missing.
+        if (File.Exists(mainPath)) File.Replace(tempPath, mainPath, backupPath, ignoreMetadataErrors: true);
+        else File.Move(tempPath, mainPath, overwrite: true);
         DirectorySync.Flush(folder);
     }
 
@@ -81,8 +84,6 @@ sealed class RecordFolder
     {
         public bool IsDamaged => Entries == null && Problem != Missing;
     }
-
-    const string Missing = "is missing";
 
     static Reading Read(string path)
     {

@@ -17,7 +17,7 @@ sealed class StoreFolder : IDisposable
     public PreferenceStore Open() => PreferenceStore.Open(Path, Log.Add);
 
     /// <summary>Files kept aside as damaged, by name.</summary>
-    public string[] KeptAside() => Directory.GetFiles(Path, "*.broken-*").Select(System.IO.Path.GetFileName).Order().ToArray()!;
+    public string[] KeptAside() => Directory.GetFiles(Path, "*.broken-*").Select(file => System.IO.Path.GetFileName(file)).Order().ToArray();
 
     public void Dispose()
     {

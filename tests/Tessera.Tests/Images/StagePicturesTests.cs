@@ -1,0 +1,88 @@
+using Tessera.Platform.Images;
+using Xunit;
+
+namespace Tessera.Tests.Images;
+
+/// <summary>
+/// The stage pictures shipped in content/stages keep the rules the stage
+/// build relies on: size, palette limit, and specials the character can use.
+/// </summary>
+public sealed class StagePicturesTests
+{
+    const int SIZE = 64;
+
+    static readonly string stages = Path.Combine(AppContext.BaseDirectory, "content", "stages");
+
+    static IEnumerable<int> ShippedStageNumbers() =>
+        Enumerable.Range(0, 8).Where(n => File.Exists(Path.Combine(stages, $"stage{n}_data.png")));
+
+    public static TheoryData<int> ShippedStages() => new(ShippedStageNumbers());
+
+    [Fact]
+    public void StageZeroIsShipped()
+    {
+        Assert.Contains(0, ShippedStageNumbers());
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void BothPicturesAre64By64WithAtMost31ColoursBesideBlack(int stage)
+    {
+        Picture picture = PngCodec.Load(Path.Combine(stages, $"stage{stage}.png"));
+        Picture data = PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png"));
+
+        Assert.Equal((SIZE, SIZE), (picture.Width, picture.Height));
+        Assert.Equal((SIZE, SIZE), (data.Width, data.Height));
+        int colours = picture.GetPixels32().Select(p => p.ToHex6()).Where(hex => hex != "000000").Distinct().Count();
+        Assert.InRange(colours, 1, 31);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void TheCharacterCanStandAtTheStartAndAtEveryWarpAndGold(int stage)
+    {
+        var cells = new StageCells(PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png")));
+
+        var starts = cells.All("0000FF").ToList();
+        Assert.Single(starts);
+        foreach (var (c, r) in starts.Concat(cells.All("00FF00")).Concat(cells.All("777777")))
+        {
+            Assert.True(cells.IsCube(c, r + 1), $"stage {stage}: nothing to stand on below ({c}, {r})");
+            Assert.False(cells.IsCube(c, r) || cells.IsCube(c, r - 1), $"stage {stage}: no room to stand at ({c}, {r})");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(ShippedStages))]
+    public void EveryLiftRisesThroughAnOpenShaftToItsEnd(int stage)
+    {
+        var cells = new StageCells(PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png")));
+        var ends = cells.All("FF00FF").ToList();
+
+        foreach (var (c, r) in cells.All("7F00FF"))
+        {
+            int[] rowsAbove = ends.Where(e => e.c == c && e.r < r).Select(e => e.r).ToArray();
+            Assert.True(rowsAbove.Length > 0, $"stage {stage}: the lift at ({c}, {r}) has no end above it");
+            int endRow = rowsAbove.Max();
+            for (int row = endRow; row <= r; row++)
+                Assert.False(cells.IsCube(c, row) || cells.IsCube(c + 1, row), $"stage {stage}: cube in the lift shaft of ({c}, {r}) at row {row}");
+            bool ledge = cells.IsCube(c - 1, endRow + 1) || cells.IsCube(c + 2, endRow + 1);
+            Assert.True(ledge, $"stage {stage}: no ledge beside the lift end ({c}, {endRow})");
+        }
+    }
+
+    /// <summary>Cells by (column, row from the top) as the stage build numbers them.</summary>
+    sealed class StageCells(Picture data)
+    {
+        public string Code(int c, int r) => data.GetPixel(c, SIZE - 1 - r).ToHex6();
+
+        public bool IsCube(int c, int r) => c is >= 0 and < SIZE && r is >= 0 and < SIZE && Code(c, r) == "FF0000";
+
+        public IEnumerable<(int c, int r)> All(string code)
+        {
+            for (int r = 0; r < SIZE; r++)
+                for (int c = 0; c < SIZE; c++)
+                    if (Code(c, r) == code) yield return (c, r);
+        }
+    }
+}
