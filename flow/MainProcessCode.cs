@@ -58,7 +58,7 @@ public sealed partial class MainProcessCode : Component
     public static int change_state_type;
     public static bool DEBUG_CPE_SEND_FLAG;
 
-    /// <summary>The component in the scene, for the Parts that read its per-component fields (the stage pictures).</summary>
+    /// <summary>The component in the scene, for the code that reads its per-component fields (the stage pictures).</summary>
     public static MainProcessCode? instance;
 
     [ResetOnBoot]
