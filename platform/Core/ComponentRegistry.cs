@@ -23,6 +23,9 @@ sealed class ComponentRegistry
 
     public IReadOnlyList<Component> All => all;
 
+    /// <summary>Raised once for each component that joins the world (the physics files new colliders this way).</summary>
+    public event Action<Component>? Added;
+
     public void Add(Component c)
     {
         if (!members.Add(c)) return;
@@ -31,6 +34,7 @@ sealed class ComponentRegistry
         foreach (var hook in Enum.GetValues<Hook>())
             if (Overrides(c.GetType(), hook)) hooked[hook].Add(c);
         foreach (var list in byKind) if (list.Key.IsInstanceOfType(c)) list.Value.Add(c);
+        Added?.Invoke(c);
     }
 
     /// <summary>A snapshot: hooks may add or destroy components while the list is walked.</summary>

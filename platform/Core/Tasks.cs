@@ -15,6 +15,7 @@ public sealed class TaskHandle
     internal readonly Stack<IEnumerator> Frames = new();
     internal double WaitUntil = double.NegativeInfinity;
     internal TaskHandle? Awaiting;
+    internal long ResumedInFrame = -1;
 
     internal TaskHandle(Component owner) => Owner = owner;
 
@@ -27,7 +28,10 @@ public sealed class TaskHandle
 /// thread once per frame, after every onFrame hook and before any onFrameLate.
 /// A task yields null to wait one frame, a <see cref="WaitSeconds"/>, another
 /// iterator (run as a nested task, resumed at once) or a <see cref="TaskHandle"/>.
-/// Tasks and calls of a destroyed object are dropped.
+/// Tasks and calls of a destroyed object are dropped. A task runs at most once
+/// a frame: one started by a hook of this frame (it runs at once, up to its
+/// first yield) is next resumed in the following frame, so "yield null" always
+/// waits a frame.
 /// </summary>
 public sealed class TaskRunner(Clock clock)
 {
@@ -63,6 +67,7 @@ public sealed class TaskRunner(Clock clock)
         {
             if (task.IsDone) continue;
             if (task.Owner.GameObject.IsDestroyed) { task.IsDone = true; continue; }
+            if (task.ResumedInFrame == clock.FrameCount) continue;
             if (task.Awaiting is { IsDone: false }) continue;
             if (clock.GameTime + 1e-9 < task.WaitUntil) continue;
             Resume(task);
@@ -72,6 +77,7 @@ public sealed class TaskRunner(Clock clock)
 
     void Resume(TaskHandle task)
     {
+        task.ResumedInFrame = clock.FrameCount;
         task.Awaiting = null;
         task.WaitUntil = double.NegativeInfinity;
         while (task.Frames.Count > 0)

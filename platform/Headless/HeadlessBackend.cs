@@ -11,8 +11,7 @@ namespace Tessera.Platform.Headless;
 /// </summary>
 public sealed class HeadlessBackend(int width = 540, int height = 960, double frameSeconds = 1.0 / 60) : IScriptableBackend
 {
-    TouchPoint? touch;
-    bool touchFresh;
+    readonly ScriptedTouch touch = new();
     readonly HashSet<Key> keys = new();
 
     public int ScreenWidth { get; set; } = width;
@@ -25,11 +24,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public bool CloseRequested => false;
     public bool Hidden => false;
 
-    public void SetScriptTouch(TouchPoint? t)
-    {
-        touch = t;
-        touchFresh = true;
-    }
+    public void SetScriptTouch(TouchPoint? t) => touch.Set(t);
 
     public void SetScriptKey(Key key, bool down)
     {
@@ -39,14 +34,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
 
     public double BeginFrame(InputState input)
     {
-        var frame = new List<TouchPoint>();
-        if (touch is { } t)
-        {
-            frame.Add(touchFresh ? t : t with { Phase = TouchPhase.Stationary });
-            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touch = null;
-        }
-        touchFresh = false;
-        input.BeginFrame(frame, keys);
+        input.BeginFrame(touch.Next() is { } t ? [t] : [], keys);
         return FrameSeconds;
     }
 

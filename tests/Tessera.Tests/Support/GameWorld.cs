@@ -1,7 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using Tessera.Content.Scene;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Render;
 using Tessera.Platform.Scripting;
 
 namespace Tessera.Tests.Support;
@@ -44,17 +48,44 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
     public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
-        IReadOnlyDictionary<string, string>? settings = null)
+        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60)
     {
         var owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height), content ?? new TesseraContent(), settings);
+        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings);
     }
 
     /// <summary>Runs script lines, e.g. Run("tap INPUT_BUTTON_CONTINUE", "frames 30").</summary>
     public RunEnd? Run(params string[] lines) => loop.Execute(ScriptParser.Parse(lines, "test"));
 
     public void Frames(int n) => Run($"frames {n}");
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds; the number of frames it took (fails past <paramref name="limit"/>).</summary>
+    public int FramesUntil(Func<bool> condition, int limit = 1000)
+    {
+        for (var n = 1; n <= limit; n++)
+        {
+            World.Step();
+            if (condition()) return n;
+        }
+        throw new InvalidOperationException($"the condition did not hold within {limit} frames");
+    }
+
+    /// <summary>Where the live hit area of that name has its centre, in screen pixels, as the user-interface camera shows it.</summary>
+    public Vector2 ScreenPointOf(string name)
+    {
+        var area = World.ComponentsOf<HitArea2D>().Last(a => a.GameObject.Name == name);
+        var (min, max) = area.Bounds;
+        return ScreenPoint((min + max) / 2);
+    }
+
+    /// <summary>A world point of the user-interface plane in screen pixels.</summary>
+    public Vector2 ScreenPoint(Vector2 world) =>
+        World.Find("System/Main Camera")!.RequireComponent<Camera>().WorldToScreenPoint(new Vector3(world, 0), Backend.ScreenWidth, Backend.ScreenHeight);
+
+    /// <summary>A touch script line at a screen point, e.g. Touch("press", p).</summary>
+    public static string Touch(string verb, Vector2 at) =>
+        string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
     /// <summary>Boots past the boot screen's two seconds and the fade, onto the title screen.</summary>
     public void ToTitle() => Run("wait 3");

@@ -1,0 +1,32 @@
+namespace Tessera.Platform.Physics;
+
+/// <summary>What the physics world keeps about one collider.</summary>
+sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
+{
+    public PhysicsWorld Physics { get; } = physics;
+    public Collider Collider { get; } = collider;
+
+    /// <summary>Registration order: overlaps are reported in this order.</summary>
+    public int Order { get; } = order;
+
+    /// <summary>The bounds the spatial grid files the collider under.</summary>
+    public Aabb Hashed;
+    public CellRange Cells;
+    public bool InGrid;
+
+    /// <summary>The bounds at the last step, from which a moving solid's displacement is taken.</summary>
+    public Aabb AtLastStep;
+    public bool SeenAtStep;
+
+    /// <summary>Marks the entry as already collected by the query running now.</summary>
+    public int QueryStamp;
+
+    /// <summary>A trigger whose object has a component listening to overlaps.</summary>
+    public bool Listens;
+
+    /// <summary>For listening triggers: the colliders overlapped at the last step.</summary>
+    public HashSet<Collider> Previous = new(ReferenceEqualityComparer.Instance);
+    public HashSet<Collider> Current = new(ReferenceEqualityComparer.Instance);
+
+    public bool IsSolid => Collider is BoxCollider { IsTrigger: false };
+}

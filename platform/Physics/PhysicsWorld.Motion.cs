@@ -1,0 +1,141 @@
+using System.Numerics;
+
+namespace Tessera.Platform.Physics;
+
+/// <summary>Moving character controllers through the solid boxes.</summary>
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How close below its feet a solid's top must be for a character to stand on it.</summary>
+    const float Skin = 1e-3f;
+
+    /// <summary>
+    /// Between steps the grid files solids where the last step (or their
+    /// creation) saw them; a move searches this far around its path so that a
+    /// solid moved a little since then, such as a rising lift, is still met.
+    /// </summary>
+    const float MoveSearchMargin = 1;
+
+    readonly List<ColliderEntry> moveScratch = new();
+
+    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    {
+        FileUnfiled();
+        LiftOutOfRisenSolid(cc);
+        var flags = MoveAxes(cc, motion);
+        RefileCharacter(cc);
+        return flags;
+    }
+
+    internal bool StandsOnSolid(CharacterController cc)
+    {
+        FileUnfiled();
+        var box = cc.WorldBounds();
+        var halfHeight = (box.Max.Y - box.Min.Y) * 0.5f;
+        foreach (var b in SolidsNear(cc, box))
+            if (box.OverlapsOn(b, 0) && box.OverlapsOn(b, 2) && b.Max.Y >= box.Min.Y - Skin && b.Max.Y <= box.Min.Y + halfHeight)
+                return true;
+        return false;
+    }
+
+    CollisionFlags MoveAxes(CharacterController cc, Vector3 motion)
+    {
+        var flags = CollisionFlags.None;
+        if (motion.Y != 0 && Sweep(cc, 1, motion.Y)) flags |= motion.Y > 0 ? CollisionFlags.Above : CollisionFlags.Below;
+        if (motion.X != 0 && Sweep(cc, 0, motion.X)) flags |= CollisionFlags.Sides;
+        if (motion.Z != 0 && Sweep(cc, 2, motion.Z)) flags |= CollisionFlags.Sides;
+        return flags;
+    }
+
+    /// <summary>
+    /// Moves the character along one axis by <paramref name="distance"/>, or up to
+    /// the face of the nearest solid ahead whose cross-section it overlaps; true
+    /// when a solid stopped it. The sweep covers the whole path, so a long move
+    /// cannot pass through a thin solid. Sideways, a solid the character is
+    /// already inside does not hold it, so it can always walk out. Vertically, a
+    /// solid reaching into the half of the body it moves towards holds it where
+    /// it is: a lift that rose into the feet while a ceiling kept the character
+    /// from climbing onto it is still stood on, not sunk into.
+    /// </summary>
+    bool Sweep(CharacterController cc, int axis, float distance)
+    {
+        var box = cc.WorldBounds();
+        var holdDepth = axis == 1 ? (box.Max.Y - box.Min.Y) * 0.5f : Aabb.Epsilon;
+        var path = Vector3.Zero;
+        path[axis] = distance;
+        var across1 = (axis + 1) % 3;
+        var across2 = (axis + 2) % 3;
+        var allowed = MathF.Abs(distance);
+        var blocked = false;
+        foreach (var b in SolidsNear(cc, box.Swept(path)))
+        {
+            if (!box.OverlapsOn(b, across1) || !box.OverlapsOn(b, across2)) continue;
+            var gap = distance > 0 ? b.Min[axis] - box.Max[axis] : box.Min[axis] - b.Max[axis];
+            if (gap < -holdDepth || gap > allowed) continue;
+            allowed = MathF.Max(0, gap);
+            blocked = true;
+        }
+        var step = Vector3.Zero;
+        step[axis] = MathF.CopySign(allowed, distance);
+        if (allowed > 0) cc.GameObject.Position += step;
+        return blocked;
+    }
+
+    /// <summary>
+    /// A solid that rose into the lower half of the character (a lift that moved
+    /// up into its feet) lifts it onto its top, as far as the solids above allow.
+    /// </summary>
+    void LiftOutOfRisenSolid(CharacterController cc)
+    {
+        var box = cc.WorldBounds();
+        var halfHeight = (box.Max.Y - box.Min.Y) * 0.5f;
+        var rise = 0f;
+        foreach (var b in SolidsNear(cc, box))
+        {
+            var depth = b.Max.Y - box.Min.Y;
+            if (depth > rise && depth <= halfHeight && box.OverlapsStrictly(b)) rise = depth;
+        }
+        if (rise > 0) Sweep(cc, 1, rise);
+    }
+
+    /// <summary>
+    /// Each live character standing on a solid that moved since the previous
+    /// step goes with it (with collisions: a ceiling stops a rising one), then is
+    /// lifted out of any solid that rose into it.
+    /// </summary>
+    void CarryCharacters()
+    {
+        foreach (var ch in characters)
+        {
+            if (ch.Collider is not CharacterController cc || !cc.IsLive) continue;
+            var box = cc.WorldBounds();
+            foreach (var (solid, before) in movedSolids)
+            {
+                if (!solid.Collider.IsLive) continue;
+                if (MathF.Abs(box.Min.Y - before.Max.Y) > Skin || !box.OverlapsOn(before, 0) || !box.OverlapsOn(before, 2)) continue;
+                var now = solid.Hashed;
+                MoveAxes(cc, new Vector3(now.Min.X - before.Min.X, now.Max.Y - box.Min.Y, now.Min.Z - before.Min.Z));
+                break;
+            }
+            LiftOutOfRisenSolid(cc);
+            RefileCharacter(cc);
+        }
+    }
+
+    void RefileCharacter(CharacterController cc)
+    {
+        if (cc.Entry is { } e && e.InGrid) grid.Update(e, cc.WorldBounds());
+    }
+
+    /// <summary>The current bounds of the live solids other than <paramref name="cc"/> filed near a region.</summary>
+    List<Aabb> SolidsNear(CharacterController cc, Aabb region)
+    {
+        moveScratch.Clear();
+        grid.Query(region.Grown(MoveSearchMargin), moveScratch);
+        solidBounds.Clear();
+        foreach (var e in moveScratch)
+            if (e.IsSolid && e.Collider != cc && e.Collider.IsLive) solidBounds.Add(e.Collider.WorldBounds());
+        return solidBounds;
+    }
+
+    readonly List<Aabb> solidBounds = new();
+}

@@ -1,0 +1,112 @@
+namespace Tessera.Platform.Physics;
+
+/// <summary>The block of grid cells a box covers (inclusive).</summary>
+readonly record struct CellRange(int MinX, int MinY, int MaxX, int MaxY)
+{
+    public long Count => ((long)MaxX - MinX + 1) * ((long)MaxY - MinY + 1);
+}
+
+/// <summary>
+/// A uniform hash over x and y (the stage is a thin plane in z). Cells are one
+/// unit wide and centred on whole coordinates, so a unit cube placed on a grid
+/// point files under exactly one cell. Boxes too large (or not finite) to file
+/// cell by cell go on a short list that every query walks.
+/// </summary>
+sealed class SpatialGrid
+{
+    const float CellSize = 1;
+    const long MaxCellsPerBox = 1024;
+
+    readonly Dictionary<long, List<ColliderEntry>> cells = new();
+    readonly List<ColliderEntry> oversized = new();
+    int stamp;
+
+    public void Insert(ColliderEntry e, Aabb bounds)
+    {
+        e.Hashed = bounds;
+        e.Cells = RangeOf(bounds);
+        e.InGrid = true;
+        if (IsOversized(bounds, e.Cells)) { oversized.Add(e); return; }
+        for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
+            for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
+            {
+                var key = Key(x, y);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<ColliderEntry>(4);
+                list.Add(e);
+            }
+    }
+
+    public void Remove(ColliderEntry e)
+    {
+        if (!e.InGrid) return;
+        e.InGrid = false;
+        if (IsOversized(e.Hashed, e.Cells)) { oversized.Remove(e); return; }
+        for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
+            for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
+                if (cells.TryGetValue(Key(x, y), out var list)) list.Remove(e);
+    }
+
+    /// <summary>Files the entry under new bounds, touching the cells only when the block of cells changed.</summary>
+    public void Update(ColliderEntry e, Aabb bounds)
+    {
+        var range = RangeOf(bounds);
+        if (e.InGrid && range == e.Cells && IsOversized(bounds, range) == IsOversized(e.Hashed, e.Cells))
+        {
+            e.Hashed = bounds;
+            return;
+        }
+        Remove(e);
+        Insert(e, bounds);
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every entry filed in a cell the region
+    /// touches, each once; a region too large to walk cell by cell walks them all.
+    /// </summary>
+    public void Query(Aabb region, List<ColliderEntry> into)
+    {
+        stamp++;
+        foreach (var e in oversized) Collect(e, into);
+        var range = RangeOf(region);
+        if (IsOversized(region, range))
+        {
+            foreach (var list in cells.Values)
+                foreach (var e in list) Collect(e, into);
+            return;
+        }
+        for (var y = range.MinY; y <= range.MaxY; y++)
+            for (var x = range.MinX; x <= range.MaxX; x++)
+                if (cells.TryGetValue(Key(x, y), out var list))
+                    foreach (var e in list) Collect(e, into);
+    }
+
+    void Collect(ColliderEntry e, List<ColliderEntry> into)
+    {
+        if (e.QueryStamp == stamp) return;
+        e.QueryStamp = stamp;
+        into.Add(e);
+    }
+
+    // Shrunk by half the touching margin: a box ending on a cell border does not
+    // file under the next cell, yet two boxes overlapping by more than the margin
+    // always share a cell.
+    static CellRange RangeOf(Aabb b)
+    {
+        const float inset = Aabb.Epsilon / 2;
+        return new(
+            Cell(b.Min.X + inset), Cell(b.Min.Y + inset),
+            Cell(MathF.Max(b.Max.X - inset, b.Min.X + inset)),
+            Cell(MathF.Max(b.Max.Y - inset, b.Min.Y + inset)));
+    }
+
+    static int Cell(float v)
+    {
+        var c = MathF.Floor(v / CellSize + 0.5f);
+        return c is >= int.MinValue / 2 and <= int.MaxValue / 2 ? (int)c : c > 0 ? int.MaxValue / 2 : int.MinValue / 2;
+    }
+
+    static bool IsOversized(Aabb b, CellRange r) =>
+        !float.IsFinite(b.Min.X + b.Min.Y + b.Max.X + b.Max.Y) || r.Count > MaxCellsPerBox;
+
+    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+}

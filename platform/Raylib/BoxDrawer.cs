@@ -1,0 +1,112 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Platform.Render;
+using static Raylib_cs.Raylib;
+using RenderCamera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// What the perspective camera shows: every live box, lit. Boxes marked
+/// static are drawn from one merged mesh; the others one by one.
+/// </summary>
+public sealed unsafe class BoxDrawer : IDisposable
+{
+    readonly BoxBatch batch = new();
+    readonly BatchMesh batchMesh = new();
+    readonly List<BoxRenderer> staticBoxes = new();
+    readonly float[] positions = new float[BoxGeometry.FloatsPerBox];
+    readonly byte[] colors = new byte[BoxGeometry.BytesOfColourPerBox];
+    Raylib_cs.Material material;
+    bool materialLoaded;
+
+    public int StaticBoxCount => batch.BoxCount;
+
+    /// <summary>Draws the boxes through <paramref name="camera"/> into its viewport, given in framebuffer pixels from the lower left.</summary>
+    public void Draw(World world, RenderCamera camera, PixelRect viewport)
+    {
+        if (!materialLoaded)
+        {
+            material = LoadMaterialDefault();
+            materialLoaded = true;
+        }
+        staticBoxes.Clear();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+        BeginProjection(camera, (float)viewport.Width / viewport.Height);
+
+        foreach (var box in world.ComponentsOf<BoxRenderer>())
+        {
+            if (box.Static) staticBoxes.Add(box);
+            else DrawOne(box);
+        }
+        batch.Update(staticBoxes);
+        batchMesh.Sync(batch);
+        Rlgl.DrawRenderBatchActive();
+        batchMesh.Draw(material);
+
+        EndProjection();
+    }
+
+    /// <summary>The camera's frustum and view, with its position and direction turned into Raylib's right-handed space.</summary>
+    static void BeginProjection(RenderCamera camera, float aspect)
+    {
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var top = camera.NearClip * Math.Tan(camera.FieldOfViewDegrees * Math.PI / 360);
+        Rlgl.Frustum(-top * aspect, top * aspect, -top, top, camera.NearClip, camera.FarClip);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var eye = camera.GameObject.Position;
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(BoxGeometry.ToRaylib(eye), BoxGeometry.ToRaylib(eye + camera.Forward), camera.Up));
+        Rlgl.EnableDepthTest();
+    }
+
+    static void EndProjection()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>A box that may move: its triangles go through Raylib's immediate batch.</summary>
+    void DrawOne(BoxRenderer box)
+    {
+        var o = box.GameObject;
+        var c = box.Color;
+        BoxGeometry.Write(o.Position, box.Size * o.WorldScale, new Color(c.R * box.Brightness, c.G * box.Brightness, c.B * box.Brightness), positions, colors);
+        Rlgl.CheckRenderBatchLimit(BoxGeometry.VerticesPerBox);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var v = 0; v < BoxGeometry.VerticesPerBox; v++)
+        {
+            Rlgl.Color4ub(colors[v * 4], colors[v * 4 + 1], colors[v * 4 + 2], colors[v * 4 + 3]);
+            Rlgl.Vertex3f(positions[v * 3], positions[v * 3 + 1], positions[v * 3 + 2]);
+        }
+        Rlgl.End();
+    }
+
+    public void Dispose()
+    {
+        batchMesh.Dispose();
+        if (materialLoaded) UnloadMaterial(material);
+    }
+}
+
+/// <summary>A rectangle of framebuffer pixels, origin at the lower-left corner (as OpenGL counts).</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height)
+{
+    public static PixelRect Of(ViewportRect v, int width, int height)
+    {
+        var x0 = (int)MathF.Round(v.X * width);
+        var y0 = (int)MathF.Round(v.Y * height);
+        var x1 = (int)MathF.Round((v.X + v.Width) * width);
+        var y1 = (int)MathF.Round((v.Y + v.Height) * height);
+        return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    public bool IsEmpty => Width <= 0 || Height <= 0;
+}

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tessera.Platform.Render;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// The triangles of a box, as Raylib draws them. The game's world is
+/// left-handed (z away from the viewer) and Raylib's is right-handed (z
+/// toward the viewer), so z is negated here, once, for every box; nothing else
+/// in the renderer needs to know. The light is fixed: a directional light from
+/// the upper left in front of the stage plus ambient light, worked out per face
+/// into the vertex colours, so no lighting shader is needed.
+/// </summary>
+public static class BoxGeometry
+{
+    public const int VerticesPerBox = 36;
+    public const int FloatsPerBox = VerticesPerBox * 3;
+    public const int BytesOfColourPerBox = VerticesPerBox * 4;
+
+    const float AMBIENT = 0.5f;
+    const float DIFFUSE = 0.5f;
+
+    /// <summary>Towards the light, in the game's world: up, to the left and towards the viewer.</summary>
+    static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -1f));
+
+    /// <summary>The six faces in Raylib's space: outward normal n and axes u, v with u × v = n, so that the corners wind counter-clockwise seen from outside.</summary>
+    static readonly (Vector3 N, Vector3 U, Vector3 V)[] Faces =
+    [
+        (Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ),
+        (-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitZ, Vector3.UnitX),
+        (-Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
+    ];
+
+    static readonly (float U, float V)[] Corners = [(-1, -1), (1, -1), (1, 1), (-1, -1), (1, 1), (-1, 1)];
+
+    /// <summary>A point of the game's world in Raylib's space.</summary>
+    public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
+
+    /// <summary>How brightly the light falls on a face of the given outward normal in the game's world.</summary>
+    public static float Shade(Vector3 worldNormal) => AMBIENT + DIFFUSE * MathF.Max(0, Vector3.Dot(worldNormal, ToLight));
+
+    /// <summary>Writes the box's 36 vertices and their colours.</summary>
+    public static void Write(Vector3 worldCentre, Vector3 size, Color color, Span<float> positions, Span<byte> colors)
+    {
+        var c = ToRaylib(worldCentre);
+        var h = Vector3.Abs(size) / 2;
+        int p = 0, k = 0;
+        foreach (var (n, u, v) in Faces)
+        {
+            var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
+            byte r = Channel(color.R * shade), g = Channel(color.G * shade), b = Channel(color.B * shade);
+            foreach (var (su, sv) in Corners)
+            {
+                var corner = c + (n + u * su + v * sv) * h;
+                positions[p++] = corner.X;
+                positions[p++] = corner.Y;
+                positions[p++] = corner.Z;
+                colors[k++] = r;
+                colors[k++] = g;
+                colors[k++] = b;
+                colors[k++] = 255;
+            }
+        }
+    }
+
+    /// <summary>Writes a box that draws nothing: every vertex at one point, so every triangle is empty.</summary>
+    public static void WriteEmpty(Span<float> positions) => positions[..FloatsPerBox].Clear();
+
+    static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+}

@@ -1,0 +1,158 @@
+using Tessera.Flow;
+using Tessera.Platform.Storage;
+using Tessera.Tests.Storage;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>
+/// The saved progress as the game boots on it: a first start writes the whole
+/// record at once, a later start reads it back, and an unreadable revealed-cell
+/// text costs only the revealed cells.
+/// </summary>
+[Collection("World")]
+public class SavedProgressTests : IDisposable
+{
+    readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>The 61 keys in the order a save writes them, with the kind of value each holds.</summary>
+    internal static readonly (string Key, PrefKind Kind)[] RecordKeys = BuildRecordKeys();
+
+    static (string, PrefKind)[] BuildRecordKeys()
+    {
+        var keys = new List<(string, PrefKind)>
+        {
+            ("check", PrefKind.Int), ("data_volume", PrefKind.Float), ("data_is_review", PrefKind.Int),
+            ("data_hint_count", PrefKind.Int), ("data_map_look_count", PrefKind.Int), ("data_stage", PrefKind.Int),
+            ("data_player_on", PrefKind.Int), ("data_player_x", PrefKind.Float), ("data_player_y", PrefKind.Float),
+            ("data_warp_out_stage", PrefKind.Int), ("data_warp_out_index", PrefKind.Int),
+        };
+        for (var i = 0; i < 8; i++)
+            foreach (var side in new[] { "on", "up", "down", "left", "right" })
+                keys.Add(($"data_marker_{side}[{i}]", PrefKind.Int));
+        keys.Add(("data_map", PrefKind.Text));
+        for (var i = 0; i < 8; i++) keys.Add(($"data_copy_complete[{i}]", PrefKind.Float));
+        keys.Add(("data_send_cpe", PrefKind.Int));
+        return keys.ToArray();
+    }
+
+    PreferenceStore Store() => PreferenceStore.Open(folder.Path, _ => { });
+
+    /// <summary>Boots on the folder, runs one frame so the record is flushed, and ends the run.</summary>
+    List<string> BootOnce(Action? whileRunning = null)
+    {
+        using var world = GameWorld.Boot(folder.Path);
+        world.Frames(1);
+        whileRunning?.Invoke();
+        world.Quit();
+        return world.Log.ToList();
+    }
+
+    [Fact]
+    public void AFirstStartWritesTheWholeRecordWithItsDefaults()
+    {
+        var log = BootOnce();
+
+        Assert.Equal(["=== RESET DATA ===", "=== SAVE DATA ==="], log.Where(l => l.StartsWith("===", StringComparison.Ordinal)));
+        var entries = Store().Entries;
+        Assert.Equal(RecordKeys.Select(k => k.Key), entries.Select(e => e.Key));
+        Assert.Equal(RecordKeys.Select(k => k.Kind), entries.Select(e => e.Value.Kind));
+        foreach (var (key, value) in entries)
+        {
+            var expected = key switch { "check" => 1f, "data_volume" => 1f, _ => 0f };
+            if (value.Kind == PrefKind.Int) Assert.Equal((int)expected, value.Int);
+            if (value.Kind == PrefKind.Float) Assert.Equal(expected, value.Float);
+        }
+        var map = Convert.FromBase64String(Store().GetString("data_map"));
+        Assert.Equal(5468, Store().GetString("data_map").Length);
+        Assert.Equal([2, 0, 128, 0, 0, .. new byte[4096]], map);
+    }
+
+    [Fact]
+    public void ALaterStartContinuesWithTheSavedValues()
+    {
+        BootOnce(() =>
+        {
+            data_volume = 0;
+            data_stage = 3;
+            data_player_x = 12.5f;
+            data_marker_up[3] = 7;
+            data_map[4096 + 9] = true;
+            data_copy_complete[2] = 41.25f;
+            data_send_cpe = 1;
+            instance!.saveData();
+        });
+
+        var log = BootOnce(() =>
+        {
+            Assert.Equal(0f, data_volume);
+            Assert.Equal(3, data_stage);
+            Assert.Equal(12.5f, data_player_x);
+            Assert.Equal(7, data_marker_up[3]);
+            Assert.Equal([4096 + 9], Enumerable.Range(0, data_map.Length).Where(k => data_map[k]));
+            Assert.Equal(41.25f, data_copy_complete[2]);
+            Assert.Equal(1, data_send_cpe);
+        });
+
+        Assert.Equal(["=== CONTINUE DATA ===", "=== SAVE DATA ==="], log.Where(l => l.StartsWith("===", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ARecordWhoseCheckIsZeroIsAFirstStart()
+    {
+        var store = Store();
+        store.SetInt("check", 0);
+        store.SetInt("data_stage", 5);
+        store.SetFloat("data_volume", 0);
+        store.Flush();
+
+        var log = BootOnce(() =>
+        {
+            Assert.Equal(0, data_stage);
+            Assert.Equal(1f, data_volume);
+        });
+
+        Assert.Contains("=== RESET DATA ===", log);
+        Assert.Equal(1, Store().GetInt("check"));
+    }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("%%not base64%%", "not Base64")]
+    [InlineData("AQMAAAAF", "type tag")]          // a tag other than 2
+    [InlineData("AgMAAAAF", "3 flags instead of 32768")]
+    [InlineData("AgA=", "fewer than a header")]
+    public void AnUnreadableMapLoadsWithEveryCellHiddenAndKeepsTheRestOfTheRecord(string? mapText, string reason)
+    {
+        var store = Store();
+        store.SetInt("check", 1);
+        store.SetFloat("data_volume", 0);
+        store.SetInt("data_stage", 4);
+        store.SetInt("data_marker_on[7]", 1);
+        if (mapText != null) store.SetString("data_map", mapText);
+        store.SetFloat("data_copy_complete[7]", 42.5f);
+        store.SetInt("data_send_cpe", 1);
+        store.Flush();
+
+        var log = BootOnce(() =>
+        {
+            Assert.Equal(32768, data_map.Length);
+            Assert.DoesNotContain(true, data_map);
+            Assert.Equal(0f, data_volume);
+            Assert.Equal(4, data_stage);
+            Assert.Equal(1, data_marker_on[7]);
+            Assert.Equal(42.5f, data_copy_complete[7]);
+            Assert.Equal(1, data_send_cpe);
+        });
+
+        Assert.Contains("=== CONTINUE DATA ===", log);
+        var line = Assert.Single(log, l => l.Contains("\"data_map\"", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        // The save at start-up writes a readable map again.
+        Assert.True(FlagArrayFormat.TryDecode(Store().GetString("data_map"), out var flags, out _));
+        Assert.Equal(32768, flags.Length);
+    }
+}

@@ -1,0 +1,138 @@
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Storage;
+using Tessera.Screens;
+using Tessera.Tests.Storage;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>
+/// Screen changes: the boot screen starts in the first frame without a fade;
+/// every later change runs a half-second fade-out during which nothing else
+/// advances, then the new screen's init, and its process from the next frame.
+/// </summary>
+[Collection("World")]
+public class ScreenChangeTests
+{
+    static AnimationPlayer Fade => objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
+
+    static readonly string[] Channels = ["System/AudioBGM", "System/AudioSE0", "System/AudioSE1", "System/AudioSE2", "System/AudioSE3"];
+
+    [Theory]
+    [InlineData(null, "1")]
+    [InlineData(0f, "0")]
+    public void TheFirstFrameAppliesTheSavedVolumeToEveryChannelAndEntersTheBootScreenWithoutAFade(float? savedVolume, string applied)
+    {
+        using var folder = new StoreFolder();
+        if (savedVolume is { } v)
+        {
+            var store = PreferenceStore.Open(folder.Path, _ => { });
+            store.SetInt("check", 1);
+            store.SetFloat("data_volume", v);
+            store.Flush();
+        }
+        using var world = GameWorld.Boot(folder.Path);
+        Assert.Empty(world.Audio.Requests);
+        Assert.Equal(STATE_NULL, main_state);
+
+        world.Frames(1);
+
+        Assert.Equal(Channels.Select(c => $"{c}: volume {applied}"), world.Audio.Requests);
+        Assert.Equal(STATE_RESOURCE, main_state);
+        Assert.NotNull(ResourceCode.objectResourceBase);
+        Assert.Equal(SUSPEND_MARKER, suspend_resume_key);
+        Assert.Equal(0, change_state);
+        Assert.False(Fade.IsPlaying("fade_out"));
+        Assert.False(Fade.IsPlaying("fade_in"));
+    }
+
+    [Theory]
+    [InlineData(0.0625, 8)]
+    [InlineData(0.075, 7)]
+    [InlineData(1.0 / 64, 32)]
+    public void AChangeTakesEffectOnceHalfASecondHasPassedAndTheNewScreenRunsFromTheNextFrame(double frameSeconds, int frames)
+    {
+        using var world = GameWorld.Boot(frameSeconds: frameSeconds);
+        world.ToTitle();
+        instance!.setChangeState(STATE_MAP, 0);
+        Assert.True(Fade.IsPlaying("fade_out"));
+        // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
+        InputCode.input_status[1] = InputCode.INPUT_BUTTON_CLOSE;
+
+        var taken = world.FramesUntil(() => main_state == STATE_MAP);
+
+        Assert.Equal(frames, taken);
+        Assert.NotNull(MapCode.objectMapBase);
+        Assert.Null(IntroCode.objectIntroBase);
+        Assert.True(Fade.IsPlaying("fade_in"));
+        Assert.Equal(0, change_state);
+        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, InputCode.input_status[1]);
+
+        world.Frames(1);
+
+        Assert.Equal(InputCode.INPUT_NULL, InputCode.input_status[1]);
+        Assert.Equal(STATE_PLAY, change_state);
+    }
+
+    [Theory]
+    [InlineData("wait timer")]
+    [InlineData("centre ad")]
+    [InlineData("review prompt")]
+    [InlineData("screen")]
+    public void WhileAChangeIsPendingNothingElseAdvancesAndTheInputStays(string what)
+    {
+        using var world = GameWorld.Boot(frameSeconds: 0.0625);
+        world.ToTitle();
+        instance!.setChangeState(STATE_MAP, 0);
+        switch (what)
+        {
+            case "wait timer":
+                wait_timer = 5;
+                break;
+            case "centre ad":
+                trap_center_flag = true;
+                objectTrapCenterBase!.SetActive(true);
+                InputCode.input_status[1] = InputCode.INPUT_BUTTON_AD_CLOSE;
+                break;
+            case "review prompt":
+                instance.showReview();
+                InputCode.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_SELECT_0;
+                break;
+            case "screen":
+                InputCode.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
+                break;
+        }
+        var slot = InputCode.input_status[1];
+
+        world.Frames(7); // 0.4375 s: one frame short of the change
+
+        Assert.Equal(STATE_INTRO, main_state);
+        Assert.Equal(STATE_MAP, change_state);
+        Assert.Equal(slot, InputCode.input_status[1]);
+        Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
+        if (what == "wait timer") Assert.Equal(5f, wait_timer);
+        if (what == "centre ad") Assert.True(objectTrapCenterBase!.ActiveSelf);
+        if (what == "review prompt") Assert.True(objectReviewSelectBase!.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondRequestBeforeTheFirstTakesEffectWinsAndRestartsTheFadeOut()
+    {
+        using var world = GameWorld.Boot(frameSeconds: 0.0625);
+        world.ToTitle();
+        instance!.setChangeState(STATE_PLAY, 0);
+        world.Frames(5);
+        Assert.Equal(0.3125f, Fade["fade_out"].Time);
+
+        instance.setChangeState(STATE_MAP, 0);
+
+        Assert.Equal(0f, Fade["fade_out"].Time);
+        Assert.True(Fade.IsPlaying("fade_out"));
+        // A full half second from the second request, and play is never entered on the way.
+        Assert.Equal(8, world.FramesUntil(() => main_state != STATE_INTRO));
+        Assert.Equal(STATE_MAP, main_state);
+    }
+}

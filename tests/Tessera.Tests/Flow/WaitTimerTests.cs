@@ -1,0 +1,37 @@
+using Tessera.Input;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>The general wait: while it runs the per-frame step only counts it down; it ends at exactly 0.</summary>
+[Collection("World")]
+public class WaitTimerTests
+{
+    [Theory]
+    [InlineData(0.01f, 0.016, 1)]
+    [InlineData(0.05f, 0.016, 4)]
+    [InlineData(0.5f, 0.0625, 8)]
+    public void TheWaitEndsAtExactlyZeroAndTheNextFrameDispatches(float wait, double frameSeconds, int waitFrames)
+    {
+        using var world = GameWorld.Boot(frameSeconds: frameSeconds);
+        world.Frames(1);
+        wait_timer = wait;
+        // Only a dispatched frame clears the input, so this code shows which frame dispatched.
+        InputCode.input_status[1] = InputCode.INPUT_BUTTON_OK;
+
+        for (var i = 1; i < waitFrames; i++)
+        {
+            world.Frames(1);
+            Assert.True(wait_timer > 0);
+        }
+        world.Frames(1);
+
+        Assert.Equal(0f, wait_timer);
+        Assert.Equal(InputCode.INPUT_BUTTON_OK, InputCode.input_status[1]);
+
+        world.Frames(1);
+
+        Assert.Equal(InputCode.INPUT_NULL, InputCode.input_status[1]);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Numerics;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Tests.Physics;
+
+[Collection("World")]
+public sealed class TriggerOverlapTests
+{
+    const float Z = PhysicsScene.Z;
+
+    /// <summary>
+    /// A unit probe at the origin among a solid cube, a wall trigger and a
+    /// character; "touching" starts with a face on the probe's right face.
+    /// </summary>
+    sealed class ProbeScene : IDisposable
+    {
+        public readonly PhysicsScene Scene = new();
+        public readonly List<string> Log = new();
+        public readonly SceneObject Probe, Wall, Cube, Touching;
+
+        public ProbeScene()
+        {
+            Wall = Scene.Box("wall", new Vector3(-0.9f, 0, Z + 0.5f), trigger: true);   // overlaps the probe by 0.1
+            Cube = Scene.Box("cube", new Vector3(0.9f, 0, Z));                           // overlaps the probe by 0.1
+            var character = Scene.Character(new Vector3(1, 0, Z), "touching");
+            character.Width = 1;                                                         // 0.5 to 1.5: touches only
+            Touching = character.GameObject;
+            Probe = Scene.Box("probe", new Vector3(0, 0, Z), trigger: true);
+            Probe.AddComponent(new OverlapLog(Log));
+        }
+
+        public string[] Frame()
+        {
+            Log.Clear();
+            Scene.Frames(1);
+            return Log.ToArray();
+        }
+
+        public void Dispose() => Scene.Dispose();
+    }
+
+    [Fact]
+    public void EnterOnceStayEveryFrameInRegistrationOrderTouchingFacesExcluded()
+    {
+        using var s = new ProbeScene();
+
+        Assert.Equal(["enter wall", "stay wall", "enter cube", "stay cube"], s.Frame());
+        Assert.Equal(["stay wall", "stay cube"], s.Frame());
+
+        s.Probe.LocalPosition = new Vector3(0.2f, 0, Z);   // leaves the wall, enters the character
+        Assert.Equal(["stay cube", "enter touching", "stay touching"], s.Frame());
+
+        s.Probe.LocalPosition = new Vector3(0, 0, Z);      // back: the wall is entered again
+        Assert.Equal(["enter wall", "stay wall", "stay cube"], s.Frame());
+        Assert.Equal([s.Wall.GetComponent<Collider>(), s.Cube.GetComponent<Collider>()], s.Scene.World.Physics.Overlapping(s.Probe.GetComponent<Collider>()!));
+    }
+
+    public static TheoryData<string> SwitchedOff() => new() { "probe inactive", "probe collider disabled", "others inactive", "others disabled" };
+
+    [Theory]
+    [MemberData(nameof(SwitchedOff))]
+    public void SwitchedOffCollidersReportNothingAndEnterWhenSwitchedBackOn(string what)
+    {
+        using var s = new ProbeScene();
+        SceneObject[] targets = what.StartsWith("probe") ? [s.Probe] : [s.Wall, s.Cube];
+        void Switch(bool on)
+        {
+            foreach (var o in targets)
+                if (what.EndsWith("inactive")) o.SetActive(on);
+                else o.GetComponent<Collider>()!.Enabled = on;
+        }
+
+        Switch(false);
+        Assert.Empty(s.Frame());
+        Assert.Empty(s.Frame());
+        Switch(true);
+
+        Assert.Equal(["enter wall", "stay wall", "enter cube", "stay cube"], s.Frame());
+    }
+
+    [Fact]
+    public void ADestroyedObjectDropsOutOfOverlapsAtOnce()
+    {
+        using var s = new ProbeScene();
+        var laterLog = new List<string>();
+        var later = s.Scene.Box("later probe", new Vector3(1.2f, 0, Z), trigger: true);   // overlaps the cube and the character
+        later.AddComponent(new OverlapLog(laterLog));
+        s.Probe.AddComponent(new DestroyOnStay("wall", s.Cube));
+
+        // Staying in the wall, the probe destroys the cube: neither probe hears of the cube.
+        Assert.Equal(["enter wall", "stay wall"], s.Frame());
+        Assert.Equal(["enter touching", "stay touching"], laterLog);
+        Scene.Destroy(s.Wall);
+        Assert.Empty(s.Scene.World.Physics.Overlapping(s.Probe.GetComponent<Collider>()!));
+        Assert.Empty(s.Frame());
+    }
+
+    sealed class DestroyOnStay(string seen, SceneObject victim) : Component
+    {
+        public override void onOverlapStay(Collider other)
+        {
+            if (other.GameObject.Name == seen) Scene.Destroy(victim);
+        }
+    }
+}
