@@ -35,13 +35,15 @@ public static class ProgressRecord
     {
         public override void Load(PreferenceStore prefs)
         {
-            var text = prefs.HasKey(Name) ? prefs.GetString(Name) : null;
+            var kind = prefs.KindOf(Name);
+            var text = kind == PrefKind.Text ? prefs.GetString(Name) : null;
             if (FlagArrayFormat.TryDecode(text, out var flags, out var problem) && flags.Length == DATA_MAP_FLAGS)
             {
                 data_map = flags;
                 return;
             }
-            if (problem.Length == 0) problem = $"it holds {flags.Length} flags instead of {DATA_MAP_FLAGS}";
+            if (kind is { } k && k != PrefKind.Text) problem = "it is stored as a number, not a text";
+            else if (problem.Length == 0) problem = $"it holds {flags.Length} flags instead of {DATA_MAP_FLAGS}";
             Log.Write($"saved \"{Name}\" is unreadable ({problem}); every cell starts hidden, the rest of the record is kept");
             data_map = new bool[DATA_MAP_FLAGS];
         }

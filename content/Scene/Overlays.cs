@@ -24,7 +24,8 @@ public static class Overlays
 
     static SceneObject Fade()
     {
-        var cover = Sprite("base", 0, 0, 40, 40, Color.Black.WithAlpha(0), FADE_ORDER, SpriteShape.Rectangle);
+        // White fill: the fade clips drive the tint from clear to black and back.
+        var cover = Sprite("base", 0, 0, 40, 40, Color.White, FADE_ORDER, SpriteShape.Rectangle);
         cover.SetActive(false);
         var anim = Node("anim").With(cover);
         anim.AddComponent(new AnimationPlayer()).Add(Clips.FadeOut("fade_out", "base")).Add(Clips.FadeIn("fade_in", "base"));

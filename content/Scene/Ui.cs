@@ -31,7 +31,7 @@ public static class Ui
     public static SceneObject Sprite(string name, float x, float y, float w, float h, Color color, int order, SpriteShape shape = SpriteShape.RoundedRectangle)
     {
         var o = Node(name, x, y);
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(w, h), Color = color, SortingOrder = order, Shape = shape });
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(w, h), Fill = color, SortingOrder = order, Shape = shape });
         return o;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tessera.Platform.Render;
 using static Raylib_cs.Raylib;
+using Color = Tessera.Platform.Render.Color;
 using RenderCamera = Tessera.Platform.Render.Camera;
 
 namespace Tessera.Platform.Raylib;

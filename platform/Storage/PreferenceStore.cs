@@ -67,6 +67,9 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => Find(key) != null;
 
+    /// <summary>The kind a key is stored as, or null when it is missing.</summary>
+    public PrefKind? KindOf(string key) => Find(key)?.Kind;
+
     public void SetInt(string key, int value) => Set(key, PrefValue.OfInt(value));
 
     /// <summary>JSON has no NaN or infinity, so only finite values can be kept.</summary>

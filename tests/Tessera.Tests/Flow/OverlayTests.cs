@@ -64,6 +64,29 @@ public class OverlayTests
         Assert.True(TitleRan);
     }
 
+    [Fact]
+    public void TheNetworkNoticeWaitsForTheCentreAdToClose()
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        ShowCentreAd();
+        instance!.showNetwork();
+        InputCode.input_status[1] = InputCode.INPUT_BUTTON_NETWORK_CLOSE;
+
+        world.Frames(3);
+
+        Assert.False(world.World.QuitRequested);
+        Assert.Equal(InputCode.INPUT_BUTTON_NETWORK_CLOSE, InputCode.input_status[1]);
+
+        // The notice is drawn in front of the ad, so the ad's close code goes into the slot a tap would fill.
+        InputCode.input_status[0] = InputCode.INPUT_BUTTON_AD_CLOSE;
+        world.Frames(1);
+
+        Assert.False(trap_center_flag);
+        Assert.False(world.World.QuitRequested);
+        Assert.Equal(RunEnd.GameQuit, world.Run("frames 1"));
+    }
+
     [Theory]
     [InlineData("INPUT_BUTTON_REVIEW_SELECT_0", true)]
     [InlineData("INPUT_BUTTON_REVIEW_SELECT_1", true)]

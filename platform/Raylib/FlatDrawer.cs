@@ -1,0 +1,115 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Platform.Render;
+using static Raylib_cs.Raylib;
+using Color = Tessera.Platform.Render.Color;
+using RenderCamera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// What the orthographic camera shows: the live sprites and text labels,
+/// sorted together by their sorting order (higher in front). At equal order a
+/// label draws over a sprite, so a caption stays on its button; otherwise
+/// things draw in the order they were added.
+/// </summary>
+public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
+{
+    /// <summary>Corner radius of rounded rectangles, in world units.</summary>
+    const float CORNER_RADIUS = 0.12f;
+    const int CORNER_SEGMENTS = 6;
+
+    readonly List<(int Order, int Kind, int Sequence, object Item)> items = new();
+
+    /// <summary>Draws through <paramref name="camera"/>; <paramref name="view"/> maps its world units to screen pixels.</summary>
+    public void Draw(World world, RenderCamera camera, FlatView view)
+    {
+        items.Clear();
+        var n = 0;
+        foreach (var s in world.ComponentsOf<SpriteRenderer>()) items.Add((s.SortingOrder, 0, n++, s));
+        foreach (var l in world.ComponentsOf<TextLabel>())
+        {
+            items.Add((l.SortingOrder, 1, n++, l));
+            font.Need(l.Text);
+        }
+        font.Prepare();
+        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Sequence.CompareTo(b.Sequence));
+
+        foreach (var (_, _, _, item) in items)
+        {
+            if (item is SpriteRenderer sprite) DrawSprite(sprite, view);
+            else DrawLabel((TextLabel)item, view);
+        }
+    }
+
+    void DrawSprite(SpriteRenderer sprite, FlatView view)
+    {
+        var o = sprite.GameObject;
+        var scale = o.WorldScale;
+        var centre = view.ToScreen(o.Position);
+        var w = MathF.Abs(sprite.Size.X * scale.X) * view.PixelsPerUnit;
+        var h = MathF.Abs(sprite.Size.Y * scale.Y) * view.PixelsPerUnit;
+        var tint = ToRaylib(sprite.Color);
+        var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+        if (sprite.Picture is { } picture)
+        {
+            var texture = textures.Get(picture, sprite.PixelPerfect);
+            // Negative source height: the picture's first row is its bottom row. A negative scale mirrors.
+            var source = new Rectangle(0, 0, picture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), -picture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
+            DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+            return;
+        }
+        switch (sprite.Shape)
+        {
+            case SpriteShape.Circle:
+                DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), w / 2, h / 2, tint);
+                break;
+            case SpriteShape.RoundedRectangle when MathF.Min(w, h) > 0:
+                var roundness = MathF.Min(1, 2 * CORNER_RADIUS * view.PixelsPerUnit / MathF.Min(w, h));
+                DrawRectangleRounded(dest, roundness, CORNER_SEGMENTS, tint);
+                break;
+            default:
+                DrawRectangleRec(dest, tint);
+                break;
+        }
+    }
+
+    void DrawLabel(TextLabel label, FlatView view)
+    {
+        if (label.Text.Length == 0) return;
+        var o = label.GameObject;
+        var scale = MathF.Abs(o.WorldScale.Y);
+        var size = label.FontSize * scale * view.PixelsPerUnit;
+        if (size < 1) return;
+        var anchor = view.ToScreen(o.Position);
+        var tint = ToRaylib(label.Color);
+        var glyphs = TextLayout.Arrange(TextRuns.Parse(label.Text), size, label.MaxWidth * scale * view.PixelsPerUnit, label.Align, font.Advance);
+        foreach (var g in glyphs)
+            if (g.Codepoint != ' ')
+                DrawTextCodepoint(font.Font, g.Codepoint, new Vector2(anchor.X + g.X, anchor.Y + g.Top), g.Size, tint);
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
+}
+
+/// <summary>
+/// The mapping of an orthographic camera from world units to Raylib's screen
+/// pixels (origin at the top-left corner, y down): the camera's viewport shows
+/// twice its orthographic size in height, centred on the camera.
+/// </summary>
+public readonly record struct FlatView(Vector2 Centre, float PixelsPerUnit, Vector2 CameraPosition)
+{
+    public static FlatView Of(RenderCamera camera, int screenWidth, int screenHeight)
+    {
+        var v = camera.Viewport;
+        var centre = new Vector2((v.X + v.Width / 2) * screenWidth, screenHeight - (v.Y + v.Height / 2) * screenHeight);
+        var pixelsPerUnit = camera.OrthographicSize > 0 ? v.Height * screenHeight / (2 * camera.OrthographicSize) : 0;
+        var p = camera.GameObject.Position;
+        return new FlatView(centre, pixelsPerUnit, new Vector2(p.X, p.Y));
+    }
+
+    public Vector2 ToScreen(Vector3 world) =>
+        new(Centre.X + (world.X - CameraPosition.X) * PixelsPerUnit, Centre.Y - (world.Y - CameraPosition.Y) * PixelsPerUnit);
+}

@@ -1,0 +1,60 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RenderCamera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// Draws a world: the screen is cleared to black (the bars outside a
+/// camera's viewport), then every live camera in increasing depth, each
+/// inside its own viewport. A camera that clears fills its viewport with its
+/// background first; the perspective camera draws the boxes, the
+/// orthographic one the sprites and labels.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    readonly TextureCache textures = new();
+    readonly FontAtlas font;
+    readonly FlatDrawer flat;
+    readonly BoxDrawer boxes = new();
+
+    public SceneRenderer(string fontPath)
+    {
+        font = new FontAtlas(fontPath);
+        flat = new FlatDrawer(textures, font);
+    }
+
+    public int StaticBoxCount => boxes.StaticBoxCount;
+
+    /// <summary>Draws into the current frame; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world)
+    {
+        int screenWidth = GetScreenWidth(), screenHeight = GetScreenHeight();
+        int pixelWidth = GetRenderWidth(), pixelHeight = GetRenderHeight();
+        ClearBackground(Raylib_cs.Color.Black);
+        if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return;
+
+        foreach (var camera in world.ComponentsOf<RenderCamera>().OrderBy(c => c.Depth))
+        {
+            var viewport = PixelRect.Of(camera.Viewport, pixelWidth, pixelHeight);
+            if (viewport.IsEmpty) continue;
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            if (camera.ClearsScreen) ClearBackground(FlatDrawer.ToRaylib(camera.Background));
+            if (camera.Orthographic) flat.Draw(world, camera, FlatView.Of(camera, screenWidth, screenHeight));
+            else boxes.Draw(world, camera, viewport);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
+        }
+        textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        boxes.Dispose();
+        textures.Dispose();
+        font.Dispose();
+    }
+}
