@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test. The window tests need a display: without one this script
 # uses Xvfb, installing it first when it is missing and the machine allows
-# (root with apt-get). Without a display and without Xvfb those tests report
+# (root with apt-get), with software OpenGL and the X libraries the window
+# opens through. Without a display and without Xvfb those tests report
 # themselves skipped; nothing fails for it.
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -9,7 +10,7 @@ cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing Xvfb for the window tests"
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 >/dev/null) \
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null) \
       || echo "test.sh: could not install Xvfb; the window tests will be skipped"
   else
     echo "test.sh: no display and no Xvfb; the window tests will be skipped"

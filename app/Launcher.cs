@@ -4,6 +4,8 @@ using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Backend;
 using Tessera.Platform.Headless;
+using Tessera.Platform.Images;
+using Tessera.Platform.Raylib;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
@@ -22,10 +24,10 @@ public static class Launcher
             {
                 Mode.Prefs => PrintPrefs(options, stdout),
                 Mode.Headless => RunHeadless(options, stdout),
-                _ => Fail(stderr, "the window is not available in this build yet; run tessera --headless"),
+                _ => RunWindow(options, stdout),
             };
         }
-        catch (Exception e) when (e is UsageException or ScriptException or SceneContentException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException)
         {
             return Fail(stderr, e.Message);
         }
@@ -50,6 +52,17 @@ public static class Launcher
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         using var world = World.Boot(WorldOptionsFor(options, echoLog: true), backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
+        return 0;
+    }
+
+    /// <summary>The game in its window, at the normal frame pace, under a script or played by hand.</summary>
+    static int RunWindow(CommandLine options, TextWriter stdout)
+    {
+        var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
+        var worldOptions = WorldOptionsFor(options, echoLog: true);
+        using var backend = RaylibBackend.Open(Path.Combine(worldOptions.ContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
         return 0;
     }
 

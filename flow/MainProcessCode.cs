@@ -57,6 +57,7 @@ public sealed partial class MainProcessCode : Component
     public static float change_state_timer;
     public static int change_state_type;
     public static bool DEBUG_CPE_SEND_FLAG;
+    public static bool DEBUG_TAPS_FLAG;
 
     /// <summary>The component in the scene, for the code that reads its per-component fields (the stage pictures).</summary>
     public static MainProcessCode? instance;
@@ -78,6 +79,7 @@ public sealed partial class MainProcessCode : Component
         change_state_timer = 0;
         change_state_type = 0;
         DEBUG_CPE_SEND_FLAG = false;
+        DEBUG_TAPS_FLAG = false;
         instance = null;
         resetAdPacing();
         resetReview();
@@ -202,7 +204,15 @@ public sealed partial class MainProcessCode : Component
                 SoundCode.setBGMVolume(data_volume);
                 SoundCode.setSEVolume(data_volume);
                 suspend_resume_key = SUSPEND_MARKER;
-                resourceCode!.init();
+                if (World.Current.Options.Settings.TryGetValue(GameSettings.START_STAGE, out var startStage))
+                {
+                    // A run started on a stage goes straight into play; another stage than the saved one starts on its start cell.
+                    var stage = int.Parse(startStage, System.Globalization.CultureInfo.InvariantCulture);
+                    if (stage != data_stage) data_player_on = 0;
+                    data_stage = stage;
+                    playCode!.init();
+                }
+                else resourceCode!.init();
                 break;
             case STATE_RESOURCE: resourceCode!.process(); break;
             case STATE_INTRO: introCode!.process(); break;

@@ -1,14 +1,116 @@
+using System.Numerics;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Play;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
 
-/// <summary>The play screen's templates and its controller as the scene sets it up.</summary>
+/// <summary>
+/// The play screen's templates: the play base and the stage objects, and the
+/// play controller as the scene sets it up. A stage object's name and place
+/// are given by the stage build; one cell is one world unit.
+/// </summary>
 public static class PlayTemplates
 {
-    public static void Register(TemplateLibrary t) =>
-        t.Register("Prefabs/prefabPlayBase", () => Node("prefabPlayBase").With(Node("anim").With(Node("base"))));
+    /// <summary>Wall cells are drawn darker than cube cells, so that they read as a layer behind.</summary>
+    public const float WALL_BRIGHTNESS = 0.45f;
 
-    public static PlayCode Controller(TemplateLibrary t) => new();
+    /// <summary>A lift is two cells wide and one high: it fills the shaft (its column and the next) and carries the character on its top.</summary>
+    public static readonly Vector3 LIFT_SIZE = new(2, 1, 1);
+
+    /// <summary>The volume the object probe overlaps: most of the cell a warp or gold lies in.</summary>
+    public static readonly Vector3 PICKUP_VOLUME = new(0.8f, 1, 0.8f);
+
+    public static void Register(TemplateLibrary t)
+    {
+        t.Register("Prefabs/prefabPlayBase", PlayBaseTemplate.Build);
+        t.Register("Prefabs/prefabCubeBase", Cube);
+        t.Register("Prefabs/prefabCubeForWallBase", Wall);
+        t.Register("Prefabs/prefabWarpBase", Warp);
+        t.Register("Prefabs/prefabOutBase", Out);
+        t.Register("Prefabs/prefabEleBase", Lift);
+        t.Register("Prefabs/prefabGoldBase", Gold);
+    }
+
+    public static PlayCode Controller(TemplateLibrary t)
+    {
+        var code = new PlayCode
+        {
+            prefabCubeBase = t.Get("Prefabs/prefabCubeBase"),
+            prefabCubeForWallBase = t.Get("Prefabs/prefabCubeForWallBase"),
+            prefabWarpBase = t.Get("Prefabs/prefabWarpBase"),
+            prefabOutBase = t.Get("Prefabs/prefabOutBase"),
+            prefabEleBase = t.Get("Prefabs/prefabEleBase"),
+            prefabGoldBase = t.Get("Prefabs/prefabGoldBase"),
+        };
+        // Three surfaces, so that neighbouring cubes of one colour still catch the light differently.
+        code.materialCubeBase[0] = new Material("cube matte", Color.White, 0.05f);
+        code.materialCubeBase[1] = new Material("cube satin", Color.White, 0.35f);
+        code.materialCubeBase[2] = new Material("cube glazed", Color.White, 0.8f);
+        return code;
+    }
+
+    /// <summary>A cube cell: solid, drawn in its palette colour once revealed. It never moves, so it is drawn merged with the others.</summary>
+    static SceneObject Cube()
+    {
+        var o = Node("objectCube");
+        o.AddComponent(new BoxCollider());
+        o.AddComponent(new BoxRenderer { Static = true });
+        return o;
+    }
+
+    /// <summary>A wall cell: behind the stage plane, a trigger the map probe overlaps but nothing stands on.</summary>
+    static SceneObject Wall()
+    {
+        var o = Node("objectWall");
+        o.AddComponent(new BoxCollider { IsTrigger = true });
+        o.AddComponent(new BoxRenderer { Static = true, Brightness = WALL_BRIGHTNESS });
+        return o;
+    }
+
+    /// <summary>A warp: a glowing gate in its cell.</summary>
+    static SceneObject Warp()
+    {
+        var o = Node("objectWarp");
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME });
+        o.AddComponent(new BoxRenderer { Size = new Vector3(0.6f, 0.9f, 0.3f), Material = new Material("warp", Color.Hex("3DFFA0"), 0.9f) });
+        return o.With(DebugText("warp"));
+    }
+
+    /// <summary>An out marker: a mat on the floor of its cell. Nothing reacts to it.</summary>
+    static SceneObject Out()
+    {
+        var mat = Node("mat", 0, -0.46f);
+        mat.AddComponent(new BoxRenderer { Size = new Vector3(0.8f, 0.08f, 0.6f), Material = new Material("out", Color.Hex("F2D649"), 0.3f) });
+        return Node("objectOut").With(mat, DebugText("out"));
+    }
+
+    /// <summary>A lift: a solid platform that rises and carries the character standing on it.</summary>
+    static SceneObject Lift()
+    {
+        var o = Node("objectEle");
+        o.AddComponent(new BoxCollider { Size = LIFT_SIZE });
+        o.AddComponent(new BoxRenderer { Size = LIFT_SIZE, Material = new Material("lift", Color.Hex("9C6B3F"), 0.2f) });
+        return o;
+    }
+
+    /// <summary>Gold: placed on the floor line of its cell; its volume fills the cell above that line.</summary>
+    static SceneObject Gold()
+    {
+        var o = Node("objectGold");
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME, Center = new Vector3(0, 0.5f, 0) });
+        var nugget = Node("nugget", 0, 0.2f);
+        nugget.AddComponent(new BoxRenderer { Size = new Vector3(0.45f, 0.4f, 0.45f), Material = new Material("gold", Color.Hex("FFC933"), 1) });
+        return o.With(nugget);
+    }
+
+    /// <summary>The cell's label for debugging taps; the stage build switches it on only when the debug flag is set.</summary>
+    static SceneObject DebugText(string text)
+    {
+        var label = Label("text", 0, 0.7f, text, 0.25f, 50);
+        label.SetActive(false);
+        return label;
+    }
 }

@@ -1,3 +1,5 @@
+using Tessera.Platform;
+using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using static Tessera.Content.Scene.Ui;
@@ -29,10 +31,28 @@ public static class Screens
         return Node("prefabResourceBase").With(
             Background(),
             Node("anim").With(Node("base").With(
+                Logo(),
                 Label("title", 0, 1.2f, "TESSERA", 0.8f, 2),
                 Label("subtitle", 0, 0.4f, "loading…", 0.3f, 2, PanelEdge),
                 cpe)),
             error);
+    }
+
+    /// <summary>The logo picture above the title; a boot screen without it still works, so a missing file is only logged.</summary>
+    static SceneObject Logo()
+    {
+        var o = Sprite("logo", 0, 2.9f, 1.6f, 1.6f, Color.White, 2, SpriteShape.Rectangle);
+        var sprite = o.RequireComponent<SpriteRenderer>();
+        try
+        {
+            sprite.Picture = PngCodec.Load(Path.Combine(World.Current.Options.ContentFolder, "ui", "logo.png"));
+        }
+        catch (PictureLoadException e)
+        {
+            Log.Write($"boot screen: {e.Message}; shown without its logo");
+            sprite.Enabled = false;
+        }
+        return o;
     }
 
     static SceneObject Title() => Node("prefabIntroBase").With(

@@ -43,6 +43,7 @@ public static class StartScene
             Controller(new MapCode()),
             Controller(new ConnectionCode()),
             Controller(new DataCode()),
+            Controller(new KeyboardTouches()),
             Controller(new InputCode()),
             Controller(new SoundCode
             {
@@ -78,19 +79,21 @@ public static class StartScene
         return clips;
     }
 
-    /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera.</summary>
+    /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera; widened on narrower screens.</summary>
     static SceneObject UiCamera()
     {
         var o = Node("Main Camera", 0, 0, -10);
         o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, Depth = 1, ClearsScreen = false });
+        o.AddComponent(new FixAspectFor2DCamera());
         return o;
     }
 
-    /// <summary>The stage camera: perspective, placed by play.</summary>
+    /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
         var o = Node("3D Camera", 0, 0, 990);
         o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = Color.Hex("0B1020") });
+        o.AddComponent(new FixAspectFor3DCamera());
         return o;
     }
 

@@ -178,6 +178,7 @@ public sealed class World : IDisposable
     {
         if (paused == pause) return;
         paused = pause;
+        LogSink.Write(pause ? "application suspended" : "application resumed");
         foreach (var c in registry.Hooked(Hook.PauseChange)) if (!c.GameObject.IsDestroyed) c.onPauseChange(pause);
         Prefs.Flush();
     }
@@ -185,6 +186,7 @@ public sealed class World : IDisposable
     /// <summary>The application ends: onQuit of every component, then the store is flushed.</summary>
     public void Quit()
     {
+        LogSink.Write("application quits");
         foreach (var c in registry.Hooked(Hook.Quit)) if (!c.GameObject.IsDestroyed) c.onQuit();
         Prefs.Flush();
     }

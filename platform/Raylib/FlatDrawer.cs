@@ -49,27 +49,27 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         var centre = view.ToScreen(o.Position);
         var w = MathF.Abs(sprite.Size.X * scale.X) * view.PixelsPerUnit;
         var h = MathF.Abs(sprite.Size.Y * scale.Y) * view.PixelsPerUnit;
-        var tint = ToRaylib(sprite.Color);
         var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         if (sprite.Picture is { } picture)
         {
             var texture = textures.Get(picture, sprite.PixelPerfect);
             // Negative source height: the picture's first row is its bottom row. A negative scale mirrors.
             var source = new Rectangle(0, 0, picture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), -picture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
-            DrawTexturePro(texture, source, dest, Vector2.Zero, 0, tint);
+            DrawTexturePro(texture, source, dest, Vector2.Zero, 0, ToRaylib(sprite.Color));
             return;
         }
+        var fill = ToRaylib(sprite.DrawnColor);
         switch (sprite.Shape)
         {
             case SpriteShape.Circle:
-                DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), w / 2, h / 2, tint);
+                DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), w / 2, h / 2, fill);
                 break;
             case SpriteShape.RoundedRectangle when MathF.Min(w, h) > 0:
                 var roundness = MathF.Min(1, 2 * CORNER_RADIUS * view.PixelsPerUnit / MathF.Min(w, h));
-                DrawRectangleRounded(dest, roundness, CORNER_SEGMENTS, tint);
+                DrawRectangleRounded(dest, roundness, CORNER_SEGMENTS, fill);
                 break;
             default:
-                DrawRectangleRec(dest, tint);
+                DrawRectangleRec(dest, fill);
                 break;
         }
     }

@@ -54,7 +54,9 @@ public sealed unsafe class FontAtlas : IDisposable
         }
         var list = codepoints.ToArray();
         var font = LoadFontFromMemory(".ttf", fileData, BASE_SIZE, list, list.Length);
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // Labels are mostly drawn well below the atlas size; mipmaps keep small text from shimmering.
+        GenTextureMipmaps(&font.Texture);
+        SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         Load(font, owned: true);
     }
 

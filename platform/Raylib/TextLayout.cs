@@ -27,6 +27,7 @@ public static class TextLayout
         var line = new List<Item>();
         var width = 0f;
         var size = lineHeight;
+        var wrapped = false;
 
         foreach (var run in runs)
         {
@@ -38,22 +39,19 @@ public static class TextLayout
                 if (cp == '\n')
                 {
                     lines.Add((line, size));
-                    (line, width) = (new List<Item>(), 0);
+                    (line, width, wrapped) = (new List<Item>(), 0, false);
                     continue;
                 }
+                // Spaces where a line was wrapped are dropped, so wrapped lines do not start with a gap.
+                if (wrapped && line.Count == 0 && IsSpace(cp)) continue;
                 var item = new Item(cp, size, advance(cp) * size);
                 if (maxWidth > 0 && line.Count > 0 && width + item.Width > maxWidth)
                 {
-                    if (IsSpace(cp))
-                    {
-                        lines.Add((line, size));
-                        (line, width) = (new List<Item>(), 0);
-                        continue;
-                    }
-                    var space = line.FindLastIndex(i => IsSpace(i.Codepoint));
-                    var rest = space >= 0 ? line[(space + 1)..] : new List<Item>();
-                    lines.Add((space >= 0 ? line[..space] : line, size));
-                    (line, width) = (rest, rest.Sum(i => i.Width));
+                    var space = IsSpace(cp) ? line.Count : line.FindLastIndex(i => IsSpace(i.Codepoint));
+                    var rest = space >= 0 && space < line.Count ? line[(space + 1)..] : new List<Item>();
+                    lines.Add((TrimEnd(space >= 0 ? line[..space] : line), size));
+                    (line, width, wrapped) = (rest, rest.Sum(i => i.Width), true);
+                    if (IsSpace(cp)) continue;
                 }
                 line.Add(item);
                 width += item.Width;
@@ -83,6 +81,13 @@ public static class TextLayout
             top += heights[n];
         }
         return placed;
+    }
+
+    static List<Item> TrimEnd(List<Item> items)
+    {
+        var end = items.Count;
+        while (end > 0 && IsSpace(items[end - 1].Codepoint)) end--;
+        return items[..end];
     }
 
     static bool IsSpace(int codepoint) => codepoint < 0x10000 && char.IsWhiteSpace((char)codepoint);

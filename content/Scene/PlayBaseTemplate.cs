@@ -1,0 +1,72 @@
+using Tessera.Platform.Anim;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using static Tessera.Content.Scene.Ui;
+
+namespace Tessera.Content.Scene;
+
+/// <summary>
+/// "Prefabs/prefabPlayBase": the play screen's own layer over the stage (the
+/// completion label, the move and config buttons, the warp fade), its five
+/// popups, and the character with its probes and the camera markers.
+/// </summary>
+public static class PlayBaseTemplate
+{
+    const int LABEL_ORDER = 10;
+    const int BUTTON_ORDER = 20;
+    const int POPUP_ORDER = 200;
+
+    /// <summary>Over the popups, so that a return that starts from the move popup fades it out too.</summary>
+    const int WARP_FADE_ORDER = 290;
+
+    const float TOP_ROW_Y = 4.45f;
+
+    public static SceneObject Build() => Node("prefabPlayBase").With(
+        Node("anim").With(Node("base").With(
+            Label("text", 0, TOP_ROW_Y, "0<size=70>.00%</size>", 0.62f, LABEL_ORDER),
+            Button("INPUT_BUTTON_MOVE", -2.2f, TOP_ROW_Y, 1.0f, 0.6f, "Move", BUTTON_ORDER),
+            Button("INPUT_BUTTON_CONFIG", 2.2f, TOP_ROW_Y, 1.0f, 0.6f, "Menu", BUTTON_ORDER),
+            WarpFade())),
+        ConfigPopup(),
+        Popup("popupReviewCheck", 3.2f, POPUP_ORDER,
+            Text("Before the map: would you rate Tessera?", 0.8f),
+            Button("INPUT_BUTTON_OK", 0, -0.2f, 3.2f, 0.6f, "Rate it", POPUP_ORDER + 2),
+            Button("INPUT_BUTTON_CLOSE", 0, -1.0f, 3.2f, 0.6f, "Not now", POPUP_ORDER + 2, PanelEdge)),
+        Popup("popupMoveCheck", 3.8f, POPUP_ORDER,
+            Text("Where to?", 1.2f),
+            Button("INPUT_BUTTON_OK", 0, 0.4f, 3.8f, 0.6f, "Back to where I arrived", POPUP_ORDER + 2),
+            Button("INPUT_BUTTON_NO", 0, -0.4f, 3.8f, 0.6f, "Back to the very start", POPUP_ORDER + 2),
+            Button("INPUT_BUTTON_CLOSE", 0, -1.2f, 3.8f, 0.6f, "Stay here", POPUP_ORDER + 2, PanelEdge)),
+        Popup("popupHint", 3.6f, POPUP_ORDER,
+            Text("Hint", 1.2f),
+            Label("text", 0, 0.2f, "", 0.28f, POPUP_ORDER + 2, maxWidth: 4.4f),
+            Button("INPUT_BUTTON_CLOSE", 0, -1.1f, 2.4f, 0.6f, "Close", POPUP_ORDER + 2)),
+        Popup("popupCongra", 3.2f, POPUP_ORDER,
+            Text("Congratulations!", 0.8f),
+            Label("message", 0, 0.1f, "You found the gold.", 0.28f, POPUP_ORDER + 2),
+            Button("INPUT_BUTTON_CLOSE", 0, -0.9f, 2.4f, 0.6f, "Close", POPUP_ORDER + 2)),
+        PlayerTemplate.Character(),
+        PlayerTemplate.Probes(),
+        PlayerTemplate.CameraMarkers());
+
+    static SceneObject Text(string text, float y) => Label("title", 0, y, text, 0.34f, POPUP_ORDER + 2, maxWidth: 4.4f);
+
+    /// <summary>Sound on and sound off share a place; the popup shows the one that matches the volume.</summary>
+    static SceneObject ConfigPopup() => Popup("popupConfig", 4.6f, POPUP_ORDER,
+        Text("Menu", 1.8f),
+        Button("INPUT_BUTTON_SOUND_ON", 0, 0.9f, 3.2f, 0.6f, "Sound: on", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_SOUND_OFF", 0, 0.9f, 3.2f, 0.6f, "Sound: off", POPUP_ORDER + 2, PanelEdge),
+        Button("INPUT_BUTTON_MAP", 0, 0.1f, 3.2f, 0.6f, "Map", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_INTRO", 0, -0.7f, 3.2f, 0.6f, "Title screen", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_CLOSE", 0, -1.6f, 3.2f, 0.6f, "Close", POPUP_ORDER + 2, PanelEdge));
+
+    /// <summary>The fade of warps and returns: a black cover over the whole screen, off until a fade shows it.</summary>
+    static SceneObject WarpFade()
+    {
+        var cover = Sprite("cover", 0, 0, 40, 40, Color.Black.WithAlpha(0), WARP_FADE_ORDER, SpriteShape.Rectangle);
+        cover.SetActive(false);
+        var fade = Node("warp_fade").With(cover);
+        fade.AddComponent(new AnimationPlayer()).Add(Clips.FadeOut("warp_fade_out", "cover")).Add(Clips.FadeIn("warp_fade_in", "cover"));
+        return fade;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Tessera.Play;
+using static Tessera.Content.Scene.Ui;
+
+namespace Tessera.Content.Scene;
+
+/// <summary>
+/// The character, its seven probes and the camera markers, on the stage plane.
+///
+/// The character is a box 0.8 wide and 2 high whose position is the middle of
+/// its height: its feet are one unit below it, so standing on a cube its body
+/// fills the cell above the cube and the one above that, and it fits a gap of
+/// one cell. A stage build puts it 0.6 above a cell's position, 0.1 above the
+/// floor, onto which it settles.
+///
+/// The probes are placed on the character's position by the play controller
+/// (map 0, sides and object 0.4 down, uppers 0.4 up, under 0.75 down); their
+/// volumes below decide what each one reaches. Heights are chosen so that,
+/// while the character stands, a side probe lies inside the row of the foot
+/// cell (0.2 below to 0.4 above that row's middle) or of the head cell, and
+/// never reports the floor or the ceiling.
+/// </summary>
+public static class PlayerTemplate
+{
+    public const float CHARACTER_WIDTH = 0.8f;
+    public const float CHARACTER_HEIGHT = 2.0f;
+    public const float CHARACTER_DEPTH = 0.8f;
+
+    /// <summary>The body and half a cell all round: standing, it reveals the floor under the feet, the body's two cells and the cell over the head, in the body's column and the ones beside it.</summary>
+    public static readonly Vector3 MAP_PROBE_SIZE = new(CHARACTER_WIDTH + 1, CHARACTER_HEIGHT + 1, 1);
+
+    /// <summary>From the body's middle to 0.2 past its side: a side probe reports a cube the body is against or within 0.2 of.</summary>
+    public static readonly Vector3 SIDE_PROBE_SIZE = new(0.6f, 0.6f, 0.5f);
+    public static readonly Vector3 LEFT_PROBE_CENTER = new(-0.3f, 0, 0);
+    public static readonly Vector3 RIGHT_PROBE_CENTER = new(0.3f, 0, 0);
+
+    /// <summary>Reaches 0.05 into the cell below the feet: the floor a character stands on, but not the 0.1 gap a fresh stage leaves under it.</summary>
+    public static readonly Vector3 UNDER_PROBE_SIZE = new(0.6f, 0.6f, 0.5f);
+
+    /// <summary>The body's width at foot height: the warp or gold the character stands in.</summary>
+    public static readonly Vector3 OBJECT_PROBE_SIZE = new(CHARACTER_WIDTH, 0.6f, 0.5f);
+
+    /// <summary>Model units per world unit are 1 / 0.086, the size the facing scale gives.</summary>
+    const float MODEL_SCALE = PlayCode.FACING_RIGHT;
+
+    public static SceneObject Character()
+    {
+        var o = Node("PlayerBase", 0, 0, PlayCode.STAGE_Z);
+        o.AddComponent(new CharacterController { Width = CHARACTER_WIDTH, Height = CHARACTER_HEIGHT, Depth = CHARACTER_DEPTH });
+        var anim = Node("anim").With(Node("base").With(Model()));
+        anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
+        return o.With(anim);
+    }
+
+    /// <summary>
+    /// A small figure in model units, facing +x (right) at the scale the facing
+    /// gives; its feet are at the character's feet, 11.63 model units (one world
+    /// unit) below its middle. The eye is deeper than the head, so it shows
+    /// from the front whichever way the model is mirrored.
+    /// </summary>
+    static SceneObject Model()
+    {
+        var chara = Node("chara");
+        chara.LocalScale = new Vector3(MODEL_SCALE);
+        return chara.With(
+            Part("body", new Vector3(0, -5.13f, 0), new Vector3(7, 13, 7), "E8743B"),
+            Part("head", new Vector3(0.5f, 5.87f, 0), new Vector3(9, 9, 8), "F6D2B0"),
+            Part("eyes", new Vector3(3.2f, 6.6f, 0), new Vector3(1.6f, 2.6f, 8.6f), "1A1A2E"));
+    }
+
+    static SceneObject Part(string name, Vector3 at, Vector3 size, string colour)
+    {
+        var o = Node(name, at.X, at.Y, at.Z);
+        o.AddComponent(new BoxRenderer { Size = size, Material = new Material(name, Color.Hex(colour), 0.2f) });
+        return o;
+    }
+
+    // The clips move and squash "base", never the model, whose scale is the facing.
+    static AnimationClip Wait() => Pose("chara_wait", 1.2f, Vector3.One,
+        new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(0.6f, new Vector3(0, 0.03f, 0)), new Key<Vector3>(1.2f, Vector3.Zero));
+
+    static AnimationClip Walk() => Pose("chara_walk", 0.3f, Vector3.One,
+        new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(0.15f, new Vector3(0, 0.08f, 0)), new Key<Vector3>(0.3f, Vector3.Zero));
+
+    static AnimationClip Jump() => Pose("chara_jump", 0.4f, new Vector3(0.92f, 1.08f, 1),
+        new Key<Vector3>(0, Vector3.Zero));
+
+    /// <summary>A looping clip, so that it is still playing for as long as it should show.</summary>
+    static AnimationClip Pose(string name, float length, Vector3 scale, params Key<Vector3>[] bob) => new(name, length, true,
+        new PositionTrack("base", bob),
+        new ScaleTrack("base", new Key<Vector3>(0, scale)));
+
+    public static SceneObject Probes() => Node("probes").With(
+        Probe<PlayerMapHit>("PlayerMapHit", MAP_PROBE_SIZE, Vector3.Zero),
+        Probe<PlayerLeftSideHit>("PlayerLeftSideHit", SIDE_PROBE_SIZE, LEFT_PROBE_CENTER),
+        Probe<PlayerRightSideHit>("PlayerRightSideHit", SIDE_PROBE_SIZE, RIGHT_PROBE_CENTER),
+        Probe<PlayerLeftSideUpperHit>("PlayerLeftSideUpperHit", SIDE_PROBE_SIZE, LEFT_PROBE_CENTER),
+        Probe<PlayerRightSideUpperHit>("PlayerRightSideUpperHit", SIDE_PROBE_SIZE, RIGHT_PROBE_CENTER),
+        Probe<PlayerUnderHit>("PlayerUnderHit", UNDER_PROBE_SIZE, Vector3.Zero),
+        Probe<PlayerMapObjectHit>("PlayerMapObjectHit", OBJECT_PROBE_SIZE, Vector3.Zero));
+
+    static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new()
+    {
+        var o = Node(name, 0, 0, PlayCode.STAGE_Z);
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = centre });
+        o.AddComponent(new T());
+        return o;
+    }
+
+    /// <summary>All four on one point: the play controller sets the y of up and down and the x of left and right, so each pair lies on one line.</summary>
+    public static SceneObject CameraMarkers() => Node("cameraMarkers").With(
+        Node("CameraMarkerUp", 0, 0, PlayCode.STAGE_Z),
+        Node("CameraMarkerDown", 0, 0, PlayCode.STAGE_Z),
+        Node("CameraMarkerLeft", 0, 0, PlayCode.STAGE_Z),
+        Node("CameraMarkerRight", 0, 0, PlayCode.STAGE_Z));
+}

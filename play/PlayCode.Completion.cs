@@ -1,0 +1,91 @@
+using System.Globalization;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Render;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// Exploration and completion: the revealed cells and the rest of the play
+/// progress written into the saved-progress fields, the completion
+/// percentage, the timed hint and the one-time engagement report.
+/// </summary>
+public sealed partial class PlayCode
+{
+    public const float COMPLETE_UPDATE_SECONDS = 0.2f;
+
+    /// <summary>Copies the revealed cells into the stage's part of the saved reveal state.</summary>
+    public void saveMapOpen(int stage) =>
+        Array.Copy(map_open, 0, MainProcessCode.data_map, stage * DataCode.MAP_MAX, DataCode.MAP_MAX);
+
+    /// <summary>The play progress into the saved-progress fields; the caller saves them.</summary>
+    public void makeSaveData(int stage)
+    {
+        MainProcessCode.data_stage = stage;
+        MainProcessCode.data_player_on = 1;
+        var p = objectPlayerBase!.Position;
+        MainProcessCode.data_player_x = p.X;
+        MainProcessCode.data_player_y = p.Y;
+        var s = MainProcessCode.data_stage;
+        MainProcessCode.data_marker_on[s] = 1;
+        MainProcessCode.data_marker_up[s] = camera_marker_up;
+        MainProcessCode.data_marker_down[s] = camera_marker_down;
+        MainProcessCode.data_marker_left[s] = camera_marker_left;
+        MainProcessCode.data_marker_right[s] = camera_marker_right;
+        saveMapOpen(s);
+    }
+
+    /// <summary>The completion percentage on the label ("30" then a smaller ".85%") and in the stage's saved percentage.</summary>
+    public void setComplete()
+    {
+        var count = 0;
+        foreach (var open in map_open)
+            if (open) count++;
+        var percent = complete_max == 0 ? 100f : Math.Min((float)count / complete_max * 100f, 100f);
+
+        var text = percent.ToString("F2", CultureInfo.InvariantCulture);
+        var point = text.IndexOf('.');
+        objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>().Text =
+            text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+        MainProcessCode.data_copy_complete[MainProcessCode.data_stage] = percent;
+    }
+
+    /// <summary>
+    /// The engagement report is due once every stage has reached the set
+    /// completion, or when the title screen's debug switch is on. Until the
+    /// partners' client wrappers exist it is only noted in the log, and it
+    /// stays due (data_send_cpe stays 0), so it goes out once they do.
+    /// </summary>
+    public void checkTapJoyCPE()
+    {
+        if (MainProcessCode.data_send_cpe == 1) return;
+        var reached = 0;
+        for (var s = 0; s < DataCode.STAGE_MAX; s++)
+            if (MainProcessCode.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
+        if (reached != DataCode.STAGE_MAX && !MainProcessCode.DEBUG_CPE_SEND_FLAG) return;
+        Log.Write("###TapJoy CPE due (no engagement client in this build)");
+    }
+
+    /// <summary>
+    /// The hint cool-down and the hint delay count down during play steps; true
+    /// when the delay ran out in this step, which opens the hint popup.
+    /// </summary>
+    bool stepHintTimers()
+    {
+        if (hint_open_timer != 0)
+        {
+            hint_open_timer = (float)(hint_open_timer - copy_delta_time);
+            if (!(hint_open_timer > 0)) hint_open_timer = 0;
+        }
+        if (map_change_to_open_hint_timer == 0) return false;
+        map_change_to_open_hint_timer = (float)(map_change_to_open_hint_timer - copy_delta_time);
+        if (map_change_to_open_hint_timer > 0) return false;
+        map_change_to_open_hint_timer = 0;
+        openHintPopup();
+        return true;
+    }
+
+    public void setStatusPopupHint(int index) =>
+        objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = DataCode.getDataHint_HINT(index);
+}

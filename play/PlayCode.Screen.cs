@@ -1,0 +1,162 @@
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>The play screen's life cycle and its frame step.</summary>
+public sealed partial class PlayCode
+{
+    static readonly string[] POPUP_ROOTS = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongra"];
+
+    /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
+    const float DEGREE_TO_RADIAN = 0.017453292f;
+
+    public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
+
+    public void init()
+    {
+        objectPlayBase = ScreenEntry.enter(MainProcessCode.STATE_PLAY, "Prefabs/prefabPlayBase");
+        foreach (var popup in POPUP_ROOTS)
+        {
+            objectPlayBase.Require(popup).SetActive(true);
+            objectPlayBase.Require(popup + "/anim/base").SetActive(false);
+        }
+
+        objectMainCamera = Scene.Require("System/3D Camera");
+        stageCamera = objectMainCamera.RequireComponent<Camera>();
+        objectPlayerBase = findByName("PlayerBase");
+        objectPlayerMapHit = findByName("PlayerMapHit");
+        objectPlayerLeftSideHit = findByName("PlayerLeftSideHit");
+        objectPlayerRightSideHit = findByName("PlayerRightSideHit");
+        objectPlayerLeftSideUpperHit = findByName("PlayerLeftSideUpperHit");
+        objectPlayerRightSideUpperHit = findByName("PlayerRightSideUpperHit");
+        objectPlayerUnderHit = findByName("PlayerUnderHit");
+        objectPlayerMapObjectHit = findByName("PlayerMapObjectHit");
+        objectCameraMarkerUp = findByName("CameraMarkerUp");
+        objectCameraMarkerDown = findByName("CameraMarkerDown");
+        objectCameraMarkerLeft = findByName("CameraMarkerLeft");
+        objectCameraMarkerRight = findByName("CameraMarkerRight");
+        playerAnim = objectPlayerBase.Require("anim").RequireComponent<AnimationPlayer>();
+        playerModel = objectPlayerBase.Require("anim/base/chara");
+
+        playerController = objectPlayerBase.RequireComponent<CharacterController>();
+        playerController.Enabled = false;
+
+        for (var i = 0; i < sin_table.Length; i++) sin_table[i] = MathF.Sin(i * DEGREE_TO_RADIAN);
+
+        popupConfig = popupReviewCheck = popupMoveCheck = popupHint = popupCongra = false;
+
+        setGame(MainProcessCode.data_stage);
+        makeSaveData(MainProcessCode.data_stage);
+        mainProcessCode!.saveData();
+
+        playerController.Enabled = true;
+        setStatus();
+    }
+
+    static SceneObject findByName(string name) =>
+        Scene.FindByName(name) ?? throw new SceneContentException($"the play screen has no object \"{name}\"");
+
+    public void destroy()
+    {
+        destroyGame();
+        ScreenEntry.tearDown(ref objectPlayBase);
+    }
+
+    /// <summary>Destroys the stage objects and the palette's materials; empty slots are skipped.</summary>
+    public void destroyGame()
+    {
+        destroyAll(objectCube);
+        destroyAll(objectWarp);
+        destroyAll(objectOut);
+        destroyAll(objectEle);
+        destroyAll(objectGold);
+        for (var e = 0; e < materialCube.Length; e++)
+        {
+            materialCube[e]?.Destroy();
+            materialCube[e] = null;
+        }
+    }
+
+    static void destroyAll(SceneObject?[] slots)
+    {
+        for (var i = 0; i < slots.Length; i++)
+        {
+            Scene.Destroy(slots[i]);
+            slots[i] = null;
+        }
+    }
+
+    public void setStatus() { }
+
+    /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>
+    public void process()
+    {
+        copy_delta_time = Time.DeltaTime;
+
+        // The completion refresh runs whatever is open; it counts down in single precision, unlike every other timer.
+        complete_update_timer -= Time.DeltaTime;
+        if (!(complete_update_timer > 0))
+        {
+            complete_update_timer = 0.2f;
+            setComplete();
+            checkTapJoyCPE();
+        }
+
+        if (processOpenPopup()) return;
+
+        switch (MainProcessCode.sub_state)
+        {
+            case SUB_STATE_PLAY: playStep(); break;
+            case SUB_STATE_WARP_ENTRY: processWarpEntry(); break;
+            case SUB_STATE_WARP_TRANSFER: processWarpTransfer(); break;
+            case SUB_STATE_RETURN_START: processReturnStart(); break;
+            case SUB_STATE_RETURN_TRANSFER: processReturnTransfer(); break;
+            case SUB_STATE_GOLD_FOUND: processGoldFound(); break;
+        }
+        clearProbeReports();
+    }
+
+    void playStep()
+    {
+        var hintOpened = stepHintTimers();
+        var playerInControl = map_change_to_open_hint_timer == 0 && !hintOpened;
+
+        if (playerInControl) touchInput();
+        automaticJumps();
+        fall();
+        jumpMotion();
+        walkMotion();
+
+        if (objectPlayerBase!.Position.Y < FALL_LIMIT_Y)
+        {
+            fallOut();
+            return;
+        }
+
+        stepLiftSources();
+        stepLifts();
+
+        if (player_warp_hit_index != -1) startWarp();
+        else if (player_gold_hit_index != -1 && walk_on != 0 && isStanding()) startGold();
+        else
+        {
+            if (playerInControl) playScreenButtons();
+            setObjects();
+            setCamera();
+        }
+    }
+
+    /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
+    static void clearProbeReports()
+    {
+        player_left_side_hit_index = player_right_side_hit_index = -1;
+        player_left_side_upper_hit_index = player_right_side_upper_hit_index = -1;
+        player_under_hit = 0;
+        player_warp_hit_index = player_gold_hit_index = player_ele_hit_index = -1;
+    }
+}

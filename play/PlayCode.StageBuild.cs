@@ -1,0 +1,283 @@
+using System.Numerics;
+using Tessera.Content;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>Building a stage from its stage picture (colours) and data picture (what every cell is).</summary>
+public sealed partial class PlayCode
+{
+    // Data-picture colours, compared as six hex digits.
+    public const string DATA_CUBE = "FF0000";
+    public const string DATA_VOID = "000000";
+    public const string DATA_START = "0000FF";
+    public const string DATA_WARP = "00FF00";
+    public const string DATA_OUT = "FFFF00";
+    public const string DATA_ELE_SOURCE = "7F00FF";
+    public const string DATA_ELE_END = "FF00FF";
+    public const string DATA_GOLD = "777777";
+
+    public const float STAGE_Z = 1000;
+    public const float WALL_Z = 1000.5f;
+
+    /// <summary>
+    /// Builds stage <paramref name="stage"/>: one cube or wall object per cell
+    /// (all hidden until revealed), the warp, out and gold objects, the lift
+    /// sources and ends, the palette materials, the revealed cells, the
+    /// character's place and the camera bounds. The slots must be empty (destroyGame).
+    /// </summary>
+    public void setGame(int stage)
+    {
+        resetStageState();
+        Log.Write("setGame stage is : " + stage);
+
+        StagePictures.ensureLoaded(stage);
+        var main = MainProcessCode.instance!;
+        var mapHolder = Scene.Require("Datas/map").RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require("Datas/map_data").RequireComponent<SpriteRenderer>();
+        mapHolder.Picture = main.spriteStage[stage];
+        dataHolder.Picture = main.spriteStageData[stage];
+        var colors = mapHolder.Picture!.GetPixels32();
+        var datas = dataHolder.Picture!.GetPixels32();
+
+        buildPalette(colors);
+        buildMaterials();
+        var (start, voids) = buildCells(colors, datas);
+
+        complete_max = DataCode.MAP_MAX - voids;
+        Log.Write("c.m:" + complete_max);
+
+        var saved = stage * DataCode.MAP_MAX;
+        for (var k = 0; k < DataCode.MAP_MAX; k++)
+        {
+            map_open[k] = MainProcessCode.data_map[saved + k];
+            if (map_open[k]) objectCube[k]!.RequireComponent<BoxRenderer>().Enabled = true;
+        }
+
+        setComplete();
+
+        if (MainProcessCode.data_player_on == 0)
+        {
+            MainProcessCode.data_warp_out_stage = stage;
+            MainProcessCode.data_warp_out_index = start;
+            Log.Write("e:" + start);
+        }
+
+        placePlayer(start);
+        restoreCameraBounds(stage);
+        mainProcessCode!.setAnimation(playerAnim!, "chara_wait");
+        setObjects();
+        setCamera();
+
+        if (hint_open_timer == 0)
+        {
+            hint_open_timer = DataCode.HINT_OPEN_TIME;
+            map_change_to_open_hint_timer = DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME;
+        }
+    }
+
+    /// <summary>Every transient value back to its start; the hint cool-down and the jump clip timer carry over.</summary>
+    static void resetStageState()
+    {
+        jump_on = jump_type = 0;
+        jump_timer = 0;
+        walk_on = walk_type = 0;
+        walk_look = copy_delta_time = 0;
+        camera_marker_up = camera_marker_down = camera_marker_left = camera_marker_right = 0;
+        camera_distance = 0;
+        clearProbeReports();
+        complete_max = 0;
+        complete_update_timer = map_change_to_open_hint_timer = 0;
+        for (var i = 0; i < ELE_SOURCE_SLOTS; i++)
+        {
+            ele_on[i] = ele_index[i] = end_ele_on[i] = 0;
+            ele_timer[i] = 0;
+            ele_start_pos[i] = end_ele_pos[i] = Vector2.Zero;
+        }
+        warp_timer = 0;
+        warp_in_index = -1;
+        Array.Clear(warp_on);
+        Array.Clear(warp_index);
+        warp_out_timer = gold_timer = 0;
+        warp_out_type = 0;
+        gold_index = -1;
+        Array.Clear(map);
+        Array.Clear(map_open);
+        use_color32_count = 0;
+        for (var e = 0; e < use_color32.Length; e++) use_color32[e] = use_color32[e] with { R = 0, G = 0, B = 0 };
+    }
+
+    /// <summary>
+    /// The distinct colours of the stage picture in order of first appearance
+    /// (storage order, bottom row first) from entry 1 on; entry 0 and every entry
+    /// not yet filled are black, so black never takes an entry.
+    /// </summary>
+    static void buildPalette(Rgba32[] colors)
+    {
+        var next = 1;
+        foreach (var pixel in colors)
+        {
+            var count = 0;
+            foreach (var entry in use_color32)
+                if (sameColour(entry, pixel)) count++;
+            if (count == 0) use_color32[next++] = pixel;
+        }
+        use_color32_count = next;
+    }
+
+    static bool sameColour(Rgba32 a, Rgba32 b) => a.R == b.R && a.G == b.G && a.B == b.B;
+
+    void buildMaterials()
+    {
+        for (var e = 0; e < materialCube.Length; e++)
+        {
+            if (materialCube[e] != null) continue;
+            var copy = materialCubeBase[App.RandomInclusive(0, 2)]!.Copy();
+            var c = use_color32[e];
+            copy.Color = Color.FromBytes(c.R, c.G, c.B);
+            materialCube[e] = copy;
+        }
+    }
+
+    /// <summary>The cells in scan order (top row first); the start cell (last one wins, 0 when none) and the number of void cells.</summary>
+    (int Start, int Voids) buildCells(Rgba32[] colors, Rgba32[] datas)
+    {
+        var start = 0;
+        var voids = 0;
+        for (var r = 0; r < DataCode.MAP_Y; r++)
+            for (var c = 0; c < DataCode.MAP_X; c++)
+            {
+                var k = r * DataCode.MAP_X + c;
+                var pixel = (DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c;
+                var code = datas[pixel].ToHex6();
+                var isCube = code == DATA_CUBE;
+
+                var cell = objectCube[k];
+                if (cell == null)
+                {
+                    cell = objectCube[k] = Scene.Instantiate(isCube ? prefabCubeBase! : prefabCubeForWallBase!);
+                    cell.RequireComponent<BoxRenderer>().Enabled = false;
+                }
+                if (code == DATA_VOID)
+                {
+                    cell.SetActive(false);
+                    voids++;
+                }
+                map[k] = isCube ? 0 : 1;
+                cell.Name = (isCube ? "objectCube[" : "objectWall[") + k + "]";
+                cell.Position = new Vector3(c, -r, isCube ? STAGE_Z : WALL_Z);
+
+                if (code == DATA_START) start = k;
+                placeSpecial(code, k, c, r);
+
+                for (var e = 0; e < use_color32.Length; e++)
+                {
+                    if (!sameColour(use_color32[e], colors[pixel])) continue;
+                    cell.RequireComponent<BoxRenderer>().Material = materialCube[e];
+                    break;
+                }
+            }
+        return (start, voids);
+    }
+
+    /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>
+    void placeSpecial(string code, int k, int c, int r)
+    {
+        switch (code)
+        {
+            case DATA_WARP:
+                if (firstFree(objectWarp) is { } w)
+                {
+                    warp_on[w] = 1;
+                    warp_index[w] = k;
+                    objectWarp[w] = placeObject(prefabWarpBase!, "objectWarp[" + k + "]", new Vector3(c, -r, STAGE_Z));
+                    objectWarp[w]!.Require("text").SetActive(MainProcessCode.DEBUG_TAPS_FLAG);
+                }
+                break;
+            case DATA_OUT:
+                if (firstFree(objectOut) is { } o)
+                {
+                    objectOut[o] = placeObject(prefabOutBase!, "objectOut[" + k + "]", new Vector3(c, -r, STAGE_Z));
+                    objectOut[o]!.Require("text").SetActive(MainProcessCode.DEBUG_TAPS_FLAG);
+                }
+                break;
+            case DATA_ELE_SOURCE:
+                var s = Array.IndexOf(ele_on, 0);
+                if (s >= 0)
+                {
+                    ele_on[s] = 1;
+                    ele_timer[s] = 0;
+                    ele_index[s] = k;
+                    ele_start_pos[s] = new Vector2(c + 0.5f, -r - 1);
+                }
+                break;
+            case DATA_ELE_END:
+                var e = Array.IndexOf(end_ele_on, 0);
+                if (e >= 0)
+                {
+                    end_ele_on[e] = 1;
+                    end_ele_pos[e] = new Vector2(c, -r);
+                }
+                break;
+            case DATA_GOLD:
+                if (firstFree(objectGold) is { } g)
+                    objectGold[g] = placeObject(prefabGoldBase!, "objectGold[" + g + "]", new Vector3(c, -r - 0.5f, STAGE_Z));
+                break;
+        }
+    }
+
+    static int? firstFree(SceneObject?[] slots)
+    {
+        var i = Array.IndexOf(slots, null);
+        return i < 0 ? null : i;
+    }
+
+    static SceneObject placeObject(Template template, string name, Vector3 at)
+    {
+        var o = Scene.Instantiate(template);
+        o.Name = name;
+        o.Position = at;
+        return o;
+    }
+
+    /// <summary>At the saved place when play was left on this stage, else on the start cell; 0.6 up either way, to settle onto the floor.</summary>
+    static void placePlayer(int start)
+    {
+        float x, y;
+        if (MainProcessCode.data_player_on != 0)
+        {
+            x = MainProcessCode.data_player_x;
+            y = MainProcessCode.data_player_y;
+        }
+        else
+        {
+            var p = objectCube[start]!.Position;
+            x = p.X;
+            y = p.Y;
+        }
+        y += 0.5f;
+        y += 0.1f;
+        objectPlayerBase!.Position = new Vector3(x, y, STAGE_Z);
+    }
+
+    /// <summary>The stage's saved bounds, or all four on the character's place.</summary>
+    static void restoreCameraBounds(int stage)
+    {
+        if (MainProcessCode.data_marker_on[stage] != 0)
+        {
+            camera_marker_up = MainProcessCode.data_marker_up[stage];
+            camera_marker_down = MainProcessCode.data_marker_down[stage];
+            camera_marker_left = MainProcessCode.data_marker_left[stage];
+            camera_marker_right = MainProcessCode.data_marker_right[stage];
+            return;
+        }
+        var p = objectPlayerBase!.Position;
+        camera_marker_up = camera_marker_down = (int)p.Y;
+        camera_marker_left = camera_marker_right = (int)p.X;
+    }
+}

@@ -1,0 +1,46 @@
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Screens;
+
+/// <summary>
+/// Widens the orthographic camera on this object on screens narrower than a
+/// 640 x 1136 screen, so that nothing at the sides is cut off: the visible
+/// width stays that of a size-5 view at that ratio. Wider screens keep the
+/// size set in the scene. The view follows a resize of the window.
+/// </summary>
+public sealed class FixAspectFor2DCamera : Component
+{
+    /// <summary>Width over height of the reference screen, 640 x 1136.</summary>
+    public const float REFERENCE_RATIO = 0.5633803f;
+    const float REFERENCE_SIZE = 5;
+
+    float sceneSize;
+    int appliedWidth, appliedHeight;
+
+    public override void onBegin()
+    {
+        sceneSize = GameObject.RequireComponent<Camera>().OrthographicSize;
+        apply();
+    }
+
+    public override void onFrame()
+    {
+        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) apply();
+    }
+
+    void apply()
+    {
+        appliedWidth = Screen.Width;
+        appliedHeight = Screen.Height;
+        var camera = GameObject.RequireComponent<Camera>();
+        var s = (float)Screen.Width / Screen.Height;
+        if (s < REFERENCE_RATIO)
+        {
+            var k = s / REFERENCE_RATIO;
+            camera.OrthographicSize = REFERENCE_SIZE / k;
+        }
+        else camera.OrthographicSize = sceneSize;
+    }
+}

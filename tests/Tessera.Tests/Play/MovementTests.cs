@@ -1,0 +1,138 @@
+using Tessera.Play;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// The character moved by scripted touches on a floor fixture: walking,
+/// tapping to jump, falling, the drag angles and the dead zone, and the
+/// sideways camera drift. Touch lines are in screen pixels, origin lower left.
+/// </summary>
+[Collection("World")]
+public class MovementTests
+{
+    const int FLOOR_Y = -StageFixture.FLOOR_ROW;
+    const float STANDING_Y = FLOOR_Y + 0.5f + 1;
+
+    static bool Playing(string clip) => MainProcessCode().checkIsPlayAnimation(
+        objectPlayerBase!.Require("anim").RequireComponent<Tessera.Platform.Anim.AnimationPlayer>(), clip);
+
+    static Tessera.Flow.MainProcessCode MainProcessCode() => Tessera.Flow.MainProcessCode.instance!;
+
+    [Theory]
+    [InlineData(-100, -1, 12)]        // a second of walking left: 8 units
+    [InlineData(100, -1, 28)]
+    [InlineData(100, 25, 24.1f)]      // stopped by a wall three cubes high, its body (0.8 wide) against the wall
+    [InlineData(-100, 15, 15.9f)]
+    public void ADragWalksEightUnitsASecondUntilACubeStopsIt(int dragX, int wallColumn, float x)
+    {
+        var fixture = StageFixture.Floor();
+        if (wallColumn >= 0) fixture.Fill(wallColumn, wallColumn, StageFixture.FLOOR_ROW - 3, StageFixture.FLOOR_ROW - 1, DATA_CUBE);
+        using var run = fixture.Play();
+        run.Settle();
+        Assert.Equal(StageFixture.START_COLUMN, run.Player.X);
+        Assert.Equal(STANDING_Y, run.Player.Y, 4);
+
+        run.Game.Run("press 270 480", $"move {270 + dragX} 480", "frames 59");
+
+        Assert.Equal(x, run.Player.X, 3);
+        Assert.Equal(STANDING_Y, run.Player.Y, 4);
+        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (walk_on, walk_type, jump_on));
+        Assert.True(Playing("chara_walk"));
+    }
+
+    [Fact]
+    public void ATapJumpsAbout46UnitsWithTheJumpSoundAndATapInTheAirDoesNothing()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var top = float.MinValue;
+
+        run.Game.Run("press 270 480", "release 270 480");
+        Assert.Equal((1, JUMP_TAP), (jump_on, jump_type));
+        Assert.True(Playing("chara_jump"));
+        run.Frames(20, p => top = Math.Max(top, p.Y));
+        var phase = jump_timer;
+        run.Game.Run("press 270 480", "release 270 480");
+        Assert.True(jump_timer > phase);
+        run.Frames(100, p => top = Math.Max(top, p.Y));
+
+        Assert.InRange(top - STANDING_Y, 4.5f, 4.7f);
+        Assert.Equal(STANDING_Y, run.Player.Y, 4);
+        Assert.Equal(0, jump_on);
+        Assert.Single(run.Game.Audio.Requests, r => r.Contains("play se2", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ReleasingAfterAWalkStopsItWithoutAJump()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+
+        run.Game.Run("press 270 480", "move 170 480", "frames 10", "release 170 480");
+
+        Assert.Equal((0, 0), (walk_on, jump_on));
+        Assert.True(Playing("chara_wait"));
+    }
+
+    [Fact]
+    public void NothingUnderTheFeetFallsTwelveUnitsASecond()
+    {
+        using var run = StageFixture.Floor().Cell(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1, StageFixture.OPEN)
+            .Cell(StageFixture.START_COLUMN, 10, DATA_START).Play();
+        run.Game.Frames(5);
+        var y = run.Player.Y;
+
+        run.Game.Frames(30);
+
+        Assert.Equal(y - 6, run.Player.Y, 3);
+    }
+
+    // On a 1600 x 900 screen the 16 x 9 drag measure is 100 pixels a unit. A
+    // drag is given by down minus now: (100, 0) is a drag to the left.
+    [Theory]
+    [InlineData(100, 100, -1)]   // 45 degrees
+    [InlineData(105, 100, 0)]    // 46
+    [InlineData(102, -100, 0)]   // 134
+    [InlineData(100, -100, -1)]  // 135
+    [InlineData(-100, -100, -1)] // 225
+    [InlineData(-102, -100, 1)]  // 226
+    [InlineData(-105, 100, 1)]   // 314
+    [InlineData(-100, 100, -1)]  // 315
+    [InlineData(25, 0, -1)]      // exactly 0.25: inside the dead zone
+    [InlineData(26, 0, 0)]
+    public void DragsWalkLeftFrom46To134AndRightFrom226To314BeyondTheDeadZone(int downMinusNowX, int downMinusNowY, int walkType)
+    {
+        using var run = StageFixture.Floor().Play(width: 1600, height: 900);
+        run.Settle();
+
+        run.Game.Run("press 800 450", $"move {800 - downMinusNowX} {450 - downMinusNowY}");
+
+        if (walkType < 0)
+        {
+            Assert.Equal((0, 0.0), (walk_on, walk_look));
+            Assert.Equal(FACING_RIGHT, objectPlayerBase!.Require("anim/base/chara").LocalScale.Z);
+            return;
+        }
+        Assert.Equal((1, walkType), (walk_on, walk_type));
+        var model = objectPlayerBase!.Require("anim/base/chara").LocalScale;
+        var facing = walkType == 0 ? FACING_LEFT : FACING_RIGHT;
+        Assert.Equal(facing, model.Z);
+        Assert.Equal(Math.Sign(facing), Math.Sign(model.X));
+    }
+
+    [Fact]
+    public void TheWalkLookBuildsUpToExactlySevenEachWayAndTheCameraDriftsWithIt()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+
+        run.Game.Run(["press 270 480", .. Enumerable.Repeat("move 170 480", 40)]);
+        Assert.Equal(7.0, walk_look);
+        Assert.Equal(run.Player.X + 7, run.Camera.X, 4);
+
+        run.Game.Run(Enumerable.Repeat("move 370 480", 80).ToArray());
+        Assert.Equal(-7.0, walk_look);
+        Assert.Equal(run.Player.X - 7, run.Camera.X, 4);
+    }
+}

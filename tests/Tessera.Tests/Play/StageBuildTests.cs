@@ -1,0 +1,173 @@
+using System.Numerics;
+using Tessera.Flow;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Play;
+using Tessera.Tests.Support;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// A stage built from fixture pictures: what each data colour makes, the
+/// slot limits, the void cells, the palette, and where the character starts.
+/// </summary>
+[Collection("World")]
+public class StageBuildTests
+{
+    static int Index(int c, int r) => r * StageFixture.SIZE + c;
+
+    static BoxRenderer Renderer(int k) => objectCube[k]!.RequireComponent<BoxRenderer>();
+
+    /// <summary>One more of each special kind than its slots, in one row each, beside a floor.</summary>
+    static StageFixture Crowded() => StageFixture.Floor()
+        .Fill(0, WARP_SLOTS, 20, 20, DATA_WARP)
+        .Fill(0, OUT_SLOTS, 21, 21, DATA_OUT)
+        .Fill(0, ELE_SOURCE_SLOTS, 22, 22, DATA_ELE_SOURCE)
+        .Fill(0, ELE_SOURCE_SLOTS, 23, 23, DATA_ELE_END)
+        .Fill(0, GOLD_SLOTS, 24, 24, DATA_GOLD)
+        .Fill(0, 63, 30, 39, DATA_VOID);
+
+    [Fact]
+    public void EveryCellGetsOneHiddenObjectNamedAndPlacedByItsKind()
+    {
+        using var run = Crowded().Play();
+
+        Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(objectCube[k]));
+        var floor = Index(7, StageFixture.FLOOR_ROW);
+        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (objectCube[floor]!.Name, objectCube[floor]!.Position, map[floor]));
+        var open = Index(7, 5);
+        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (objectCube[open]!.Name, objectCube[open]!.Position, map[open]));
+        // Special cells are wall cells too.
+        Assert.Equal((1, "objectWall[1280]"), (map[1280], objectCube[1280]!.Name));
+        Assert.False(Renderer(Index(7, 5)).Enabled);
+    }
+
+    [Fact]
+    public void SpecialCellsFillTheirSlotsInScanOrderAndTheOnesBeyondAreIgnored()
+    {
+        using var run = Crowded().Play();
+
+        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => Index(c, 20)), warp_index);
+        Assert.All(warp_on, on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => $"objectWarp[{Index(c, 20)}]"), objectWarp.Select(o => o!.Name));
+        Assert.Equal(new Vector3(3, -20, 1000), objectWarp[3]!.Position);
+        Assert.Equal(Enumerable.Range(0, OUT_SLOTS).Select(c => $"objectOut[{Index(c, 21)}]"), objectOut.Select(o => o!.Name));
+        Assert.False(objectWarp[0]!.Require("text").ActiveSelf);
+        Assert.False(objectOut[0]!.Require("text").ActiveSelf);
+
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), ele_index);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), ele_start_pos);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), end_ele_pos);
+        Assert.All(ele_on.Concat(end_ele_on), on => Assert.Equal(1, on));
+
+        // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
+        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), objectGold.Select(o => o!.Name));
+        Assert.Equal(new Vector3(5, -24.5f, 1000), objectGold[5]!.Position);
+        Assert.All(objectEle, o => Assert.Null(o));
+    }
+
+    [Fact]
+    public void VoidCellsAreSwitchedOffAndLeftOutOfTheCount()
+    {
+        using var run = Crowded().Play();
+
+        Assert.Equal(4096 - 640, complete_max);
+        Assert.Contains("c.m:3456", run.Game.Log);
+        Assert.Contains("setGame stage is : 0", run.Game.Log);
+        Assert.False(objectCube[Index(9, 33)]!.ActiveSelf);
+        Assert.True(objectCube[Index(9, 29)]!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(new int[0], 0)]
+    [InlineData(new[] { 40, 5, 3, 10 }, 10 * 64 + 3)] // further down wins over further right
+    [InlineData(new[] { 3, 10, 5, 10 }, 10 * 64 + 5)]
+    public void TheLastStartCellInScanOrderIsTheArrivalPointOfAFreshStage(int[] starts, int expected)
+    {
+        var fixture = new StageFixture();
+        for (var i = 0; i < starts.Length; i += 2) fixture.Cell(starts[i], starts[i + 1], DATA_START);
+
+        using var run = fixture.Play();
+
+        Assert.Equal((0, expected), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Contains("e:" + expected, run.Game.Log);
+        Assert.Equal(new Vector3(expected % 64, -(expected / 64) + 0.5f + 0.1f, 1000), run.Player);
+    }
+
+    [Fact]
+    public void PaletteTakesColoursInStorageOrderWithBlackAtEntryZeroAndEveryCellWearsItsColour()
+    {
+        Rgba32 a = new(200, 10, 10, 255), b = new(10, 200, 10, 255), c = new(10, 10, 200, 128);
+        var fixture = StageFixture.Floor()
+            .Paint(0, 63, a)             // storage element 0: the bottom row comes first
+            .Paint(5, 63, new Rgba32(0, 0, 0, 255))
+            .Paint(10, 62, c)
+            .Paint(63, 0, b);            // the very last storage element
+
+        using var run = fixture.Play();
+
+        Assert.Equal(5, use_color32_count);
+        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], use_color32.Take(5));
+        Assert.All(use_color32.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
+        Assert.All(materialCube, m => Assert.NotNull(m));
+        Assert.Equal(Color.FromBytes(10, 10, 200), materialCube[3]!.Color);
+        Assert.Same(materialCube[1], Renderer(Index(0, 63)).Material);
+        Assert.Same(materialCube[0], Renderer(Index(5, 63)).Material);
+        Assert.Same(materialCube[4], Renderer(Index(63, 0)).Material);
+        Assert.Same(materialCube[2], Renderer(Index(7, StageFixture.FLOOR_ROW)).Material);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 30, -50)] // the saved stage: the saved place
+    [InlineData(3, 1, 20, -59)] // another saved stage: the start cell of the stage asked for
+    [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
+    public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
+    {
+        using var run = StageFixture.Floor().Play(beforeFirstFrame: () =>
+        {
+            MainProcessCode.data_stage = savedStage;
+            MainProcessCode.data_player_on = playerOn;
+            MainProcessCode.data_player_x = 30;
+            MainProcessCode.data_player_y = -50;
+        });
+
+        Assert.Equal(MainProcessCode.STATE_PLAY, MainProcessCode.main_state);
+        Assert.Equal(0, MainProcessCode.data_stage);
+        Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
+        // init saves at once: the character's place is the saved place now.
+        Assert.Equal((1, run.Player.X, run.Player.Y), (MainProcessCode.data_player_on, MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+    }
+
+    [Fact]
+    public void LeavingThePlayScreenEmptiesEverySlotAndDestroysTheMaterials()
+    {
+        using var run = Crowded().Play();
+        var materials = materialCube.ToArray();
+
+        MainProcessCode.playCode!.destroy();
+
+        Assert.All(objectCube.Concat(objectWarp).Concat(objectOut).Concat(objectEle).Concat(objectGold), o => Assert.Null(o));
+        Assert.All(materialCube, m => Assert.Null(m));
+        Assert.All(materials, m => Assert.True(m!.IsDestroyed));
+        Assert.Null(objectPlayBase);
+    }
+
+    [Fact]
+    public void TheSineTableIsExactAtTheQuarterTurns()
+    {
+        using var run = StageFixture.Floor().Play();
+
+        Assert.Equal((0.0, 1.0, -1.0), (sin_table[0], sin_table[90], sin_table[270]));
+    }
+
+    [Fact]
+    public void TheShippedStageZeroStartsOnItsStartCellFromTheContentFolder()
+    {
+        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
+        world.Frames(1);
+
+        Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), objectPlayerBase!.Position);
+        Assert.Contains("e:" + Index(5, 56), world.Log);
+    }
+}

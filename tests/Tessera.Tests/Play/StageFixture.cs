@@ -1,0 +1,148 @@
+using System.Numerics;
+using Tessera.Flow;
+using Tessera.Platform.Images;
+using Tessera.Play;
+using Tessera.Tests.Support;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// A stage drawn in code: a data picture in which every cell is open unless
+/// set otherwise, and a stage picture of one grey unless painted. Cells are
+/// given as (column, row from the top), as the stage build numbers them.
+/// </summary>
+public sealed class StageFixture
+{
+    public const string OPEN = "404040";
+    public const int SIZE = 64;
+    public static readonly Rgba32 Grey = new(90, 90, 90, 255);
+
+    /// <summary>The floor every movement fixture stands on, and where the character starts on it.</summary>
+    public const int FLOOR_ROW = 60;
+    public const int START_COLUMN = 20;
+
+    readonly string[] data = Enumerable.Repeat(OPEN, SIZE * SIZE).ToArray();
+    readonly Rgba32[] colours = Enumerable.Repeat(Grey, SIZE * SIZE).ToArray();
+
+    /// <summary>A floor of cubes along a row (60 unless given) with the start cell on it at column 20.</summary>
+    public static StageFixture Floor(int row = FLOOR_ROW) => new StageFixture()
+        .Fill(0, SIZE - 1, row, row, PlayCode.DATA_CUBE)
+        .Cell(START_COLUMN, row - 1, PlayCode.DATA_START);
+
+    public StageFixture Cell(int c, int r, string code)
+    {
+        data[r * SIZE + c] = code;
+        return this;
+    }
+
+    /// <summary>Every cell of columns c0..c1 and rows r0..r1 (inclusive).</summary>
+    public StageFixture Fill(int c0, int c1, int r0, int r1, string code)
+    {
+        for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                Cell(c, r, code);
+        return this;
+    }
+
+    public StageFixture Paint(int c, int r, Rgba32 colour)
+    {
+        colours[r * SIZE + c] = colour;
+        return this;
+    }
+
+    public Picture DataPicture() => Draw(k => Rgba(data[k]));
+
+    public Picture StagePicture() => Draw(k => colours[k]);
+
+    static Picture Draw(Func<int, Rgba32> cell)
+    {
+        var p = new Picture(SIZE, SIZE);
+        for (var r = 0; r < SIZE; r++)
+            for (var c = 0; c < SIZE; c++)
+                p.SetPixel(c, SIZE - 1 - r, cell(r * SIZE + c));
+        return p;
+    }
+
+    static Rgba32 Rgba(string hex) =>
+        new(Convert.ToByte(hex[..2], 16), Convert.ToByte(hex[2..4], 16), Convert.ToByte(hex[4..], 16), 255);
+
+    /// <summary>Writes the pair as stage0.png and stage0_data.png into a fresh folder and boots the game straight into play on it.</summary>
+    public StageRun Play(int width = 540, int height = 960, Action? beforeFirstFrame = null) =>
+        StageRun.Start(dir =>
+        {
+            PngCodec.Save(StagePicture(), Path.Combine(dir, "stage0.png"));
+            PngCodec.Save(DataPicture(), Path.Combine(dir, "stage0_data.png"));
+        }, width, height, beforeFirstFrame);
+}
+
+/// <summary>
+/// The game booted headless with the "stages" and "stage" settings on a
+/// folder of stage pictures, after its first frame (the play screen's init)
+/// unless the first frame is what the test is about.
+/// </summary>
+public sealed class StageRun : IDisposable
+{
+    readonly string root;
+    bool handedOver;
+
+    StageRun(string root, GameWorld game)
+    {
+        this.root = root;
+        Game = game;
+    }
+
+    public GameWorld Game { get; }
+
+    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action? beforeFirstFrame = null, bool runFirstFrame = true)
+    {
+        var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tessera-stage-" + Guid.NewGuid().ToString("N"))).FullName;
+        writeStages(Directory.CreateDirectory(Path.Combine(root, "stages")).FullName);
+        return Boot(root, width, height, beforeFirstFrame, runFirstFrame);
+    }
+
+    static StageRun Boot(string root, int width, int height, Action? beforeFirstFrame, bool runFirstFrame)
+    {
+        var game = GameWorld.Boot(Path.Combine(root, "data"), width: width, height: height, settings: new Dictionary<string, string>
+        {
+            [GameSettings.STAGES_FOLDER] = Path.Combine(root, "stages"),
+            [GameSettings.START_STAGE] = "0",
+        });
+        var run = new StageRun(root, game);
+        beforeFirstFrame?.Invoke();
+        if (runFirstFrame) game.Frames(1);
+        return run;
+    }
+
+    /// <summary>Ends this run as the application ends, and starts the game again on the same saved record and stage pictures.</summary>
+    public StageRun Reboot()
+    {
+        Game.Quit();
+        Game.Dispose();
+        handedOver = true;
+        return Boot(root, Game.Backend.ScreenWidth, Game.Backend.ScreenHeight, null, true);
+    }
+
+    public Vector3 Player => PlayCode.objectPlayerBase!.Position;
+
+    public Vector3 Camera => PlayCode.objectMainCamera!.Position;
+
+    /// <summary>Lets the character settle onto the floor and the hint delay (one second, while touches are not read) run out.</summary>
+    public void Settle() => Game.Run("wait 1.1");
+
+    /// <summary>Steps frames one by one, handing each frame's character position to <paramref name="watch"/>.</summary>
+    public void Frames(int n, Action<Vector3> watch)
+    {
+        for (var i = 0; i < n; i++)
+        {
+            Game.Frames(1);
+            watch(Player);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (handedOver) return;
+        Game.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+}

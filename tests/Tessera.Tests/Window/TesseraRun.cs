@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+using Tessera.App;
+
+namespace Tessera.Tests.Window;
+
+/// <summary>
+/// One run of the tessera command in a process of its own, in the window (on
+/// the test display) or headless, with a script and a fresh data folder.
+/// Standard output (state lines and the echoed log) is collected as it comes.
+/// </summary>
+public sealed class TesseraRun : IDisposable
+{
+    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    readonly Process process;
+    readonly List<string> output = new();
+    readonly Task errors;
+    readonly System.Text.StringBuilder errorText = new();
+
+    TesseraRun(string folder, Process process)
+    {
+        Folder = folder;
+        this.process = process;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            lock (output)
+            {
+                output.Add(e.Data);
+                Monitor.PulseAll(output);
+            }
+        };
+        process.BeginOutputReadLine();
+        errors = Task.Run(async () => errorText.Append(await process.StandardError.ReadToEndAsync()));
+    }
+
+    /// <summary>The run's own folder: its script, its data folder and whatever the script writes there.</summary>
+    public string Folder { get; }
+
+    public string DataFolder => Path.Combine(Folder, "data");
+
+    /// <summary>Starts tessera with a script; in the window unless <paramref name="headless"/>.</summary>
+    public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var scriptFile = Path.Combine(folder, "script.txt");
+        File.WriteAllLines(scriptFile, script);
+        List<string> args = [TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
+        if (headless) args.Insert(1, "--headless");
+        var start = new ProcessStartInfo(DotnetHost(), args)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = folder,
+        };
+        if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        return new TesseraRun(folder, Process.Start(start)!);
+    }
+
+    /// <summary>Runs a script to its end and returns the finished run.</summary>
+    public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var run = Start(script, headless, environment);
+        run.WaitForExit();
+        return run;
+    }
+
+    public int ExitCode { get; private set; }
+
+    public void WaitForExit()
+    {
+        if (!process.WaitForExit(Patience))
+        {
+            process.Kill();
+            throw new TimeoutException($"tessera did not finish within {Patience.TotalSeconds} s:\n{string.Join("\n", Output)}");
+        }
+        process.WaitForExit();
+        errors.Wait();
+        ExitCode = process.ExitCode;
+    }
+
+    public IReadOnlyList<string> Output
+    {
+        get
+        {
+            lock (output) return output.ToArray();
+        }
+    }
+
+    public string Errors => errorText.ToString();
+
+    /// <summary>The log lines of the run (standard output without the state lines).</summary>
+    public IReadOnlyList<string> Log => Output.Where(l => !l.StartsWith('{')).ToArray();
+
+    /// <summary>The state lines of the run, parsed.</summary>
+    public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+
+    /// <summary>Waits until the run has printed a line that matches.</summary>
+    public void WaitForLine(Func<string, bool> match)
+    {
+        var until = DateTime.UtcNow + Patience;
+        lock (output)
+            while (!output.Any(match))
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || process.HasExited && !output.Any(match))
+                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{errorText}");
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+            }
+    }
+
+    /// <summary>Sends SIGTERM, as a desktop session does when it ends an application.</summary>
+    public void Terminate()
+    {
+        if (kill(process.Id, SIGTERM) != 0) throw new InvalidOperationException($"kill failed with error {Marshal.GetLastPInvokeError()}");
+    }
+
+    const int SIGTERM = 15;
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    static string TesseraDll() => typeof(Launcher).Assembly.Location;
+
+    /// <summary>The same dotnet that runs the tests, when it can be told; else the one on PATH.</summary>
+    static string DotnetHost()
+    {
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        return string.IsNullOrEmpty(host) ? "dotnet" : host;
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill();
+        process.Dispose();
+        if (Directory.Exists(Folder)) Directory.Delete(Folder, recursive: true);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using System.Text.Json;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Tessera.Tests.Support;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Tests.Window;
+
+/// <summary>
+/// The game in a real window (on the test display): what it draws, that a
+/// click on a button does what a headless tap does, and how it behaves without
+/// sound and when it is told to close. The expected places on screen come from
+/// the same scene booted headless at the window's size.
+/// </summary>
+[Collection("World")]
+public sealed class WindowRunTests
+{
+    static readonly Rgba32 Night = new(0x11, 0x1A, 0x2E, 255);
+    static readonly Rgba32 Cream = new(0xF4, 0xF1, 0xE8, 255);
+    static readonly Rgba32 Teal = new(0x2A, 0x7F, 0x73, 255);
+    static readonly Rgba32 Coral = new(0xE4, 0x57, 0x2E, 255);
+
+    static void RequireDisplay()
+    {
+        var reason = WindowDisplay.Shared.SkipReason;
+        Skip.If(reason != null, reason);
+    }
+
+    [SkippableFact]
+    public void TheBootScreenIsDrawnWithItsLogoTheRightWayRound()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Complete(["frames 10", "screenshot boot.png"]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var shot = PngCodec.Load(Path.Combine(run.Folder, "boot.png"));
+
+        using var world = GameWorld.Boot(width: shot.Width, height: shot.Height);
+        world.Frames(10);
+        var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+        var boot = world.World.Find("prefabResourceBase/anim/base")!;
+        Vector2 Screen(Vector2 p) => camera.WorldToScreenPoint(new Vector3(p, 0), shot.Width, shot.Height);
+
+        Assert.True(shot.GetPixels32().Distinct().Count() > 16, "the screenshot is nearly one colour");
+        AssertNear(Night, At(shot, Screen(new Vector2(0, -2.5f))), "background below the title");
+
+        var title = boot.Require("title");
+        var titleCentre = Screen(new Vector2(title.Position.X, title.Position.Y));
+        var lightInTitle = PixelsAround(shot, titleCentre, 120, 25).Count(c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(lightInTitle > 300, $"only {lightInTitle} light pixels where the title should be");
+
+        // The logo is a cream square with a teal T and a coral top-left corner (content/ui/logo.png, 32 x 32).
+        var logo = boot.Require("logo");
+        var size = logo.RequireComponent<SpriteRenderer>().Size;
+        var topLeft = new Vector2(logo.Position.X - size.X / 2, logo.Position.Y + size.Y / 2);
+        Rgba32 Texel(int column, int rowFromTop) =>
+            At(shot, Screen(topLeft + new Vector2((column + 0.5f) / 32 * size.X, -(rowFromTop + 0.5f) / 32 * size.Y)));
+        AssertNear(Coral, Texel(3, 3), "the coral corner, top left");
+        AssertNear(Cream, Texel(28, 3), "top right");
+        AssertNear(Cream, Texel(3, 28), "bottom left");
+        AssertNear(Teal, Texel(8, 12), "the bar of the T, near the top");
+        AssertNear(Teal, Texel(15, 22), "the stem of the T");
+        AssertNear(Cream, Texel(8, 22), "beside the stem");
+    }
+
+    [SkippableFact]
+    public void AClickOnAButtonGivesTheSameResultAsAHeadlessTap()
+    {
+        RequireDisplay();
+        Vector2 button;
+        using (var world = GameWorld.Boot())
+        {
+            world.ToTitle();
+            var area = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == "INPUT_BUTTON_CONTINUE");
+            var (min, max) = area.Bounds;
+            var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+            button = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), 540, 960);
+        }
+        string[] script = ["wait 4", "state", $"press {button.X:0} {button.Y:0}", $"release {button.X:0} {button.Y:0}", "state", "wait 1", "state"];
+
+        using var window = TesseraRun.Complete(script);
+        using var headless = TesseraRun.Complete(script, headless: true);
+
+        Assert.True(window.ExitCode == 0, window.Errors);
+        Assert.True(headless.ExitCode == 0, headless.Errors);
+        int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "MainProcessCode.main_state"), Int(s, "MainProcessCode.change_state") }).ToArray();
+        // On the title; the release turns into the continue code, which starts the change to play; then play.
+        Assert.Equal([[2000, 0], [2000, 3000], [3000, 0]], Flow(headless));
+        Assert.Equal(Flow(headless), Flow(window));
+    }
+
+    [SkippableFact]
+    public void WithoutASoundDeviceTheRunLogsOneLineAndGoesOn()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Complete(["frames 5", "state"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Single(run.Log, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("sound off: TESSERA_NO_AUDIO=1; playing silently", run.Log);
+        Assert.Single(run.States);
+    }
+
+    [SkippableFact]
+    public void ClosingTheWindowSuspendsTheGameBeforeItQuits()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Start(["frames 3", "state", "frames 1000000"]);
+        run.WaitForLine(l => l.StartsWith('{'));
+
+        run.Terminate();
+        run.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var log = run.Log.ToList();
+        var suspended = log.IndexOf("application suspended");
+        var quits = log.IndexOf("application quits");
+        Assert.True(suspended >= 0, "no suspension:\n" + string.Join("\n", log));
+        Assert.True(quits > suspended, "the quit did not follow the suspension:\n" + string.Join("\n", log));
+        Assert.DoesNotContain("application resumed", log);
+        Assert.Equal(quits, log.LastIndexOf("application quits"));
+    }
+
+    static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();
+
+    static Rgba32 At(Picture shot, Vector2 screen) =>
+        shot.GetPixel(Math.Clamp((int)screen.X, 0, shot.Width - 1), Math.Clamp((int)screen.Y, 0, shot.Height - 1));
+
+    static IEnumerable<Rgba32> PixelsAround(Picture shot, Vector2 centre, int halfWidth, int halfHeight)
+    {
+        for (var y = (int)centre.Y - halfHeight; y <= (int)centre.Y + halfHeight; y++)
+            for (var x = (int)centre.X - halfWidth; x <= (int)centre.X + halfWidth; x++)
+                if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height) yield return shot.GetPixel(x, y);
+    }
+
+    static void AssertNear(Rgba32 expected, Rgba32 actual, string where)
+    {
+        var close = Math.Abs(expected.R - actual.R) <= 8 && Math.Abs(expected.G - actual.G) <= 8 && Math.Abs(expected.B - actual.B) <= 8;
+        Assert.True(close, $"{where}: expected #{expected.ToHex6()}, found #{actual.ToHex6()}");
+    }
+}
