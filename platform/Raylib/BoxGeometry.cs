@@ -51,7 +51,7 @@ public static class BoxGeometry
         foreach (var (n, u, v) in Faces)
         {
             var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
-            byte r = Channel(color.R * shade), g = Channel(color.G * shade), b = Channel(color.B * shade);
+            byte r = RaylibColors.Channel(color.R * shade), g = RaylibColors.Channel(color.G * shade), b = RaylibColors.Channel(color.B * shade);
             foreach (var (su, sv) in Corners)
             {
                 var corner = c + (n + u * su + v * sv) * h;
@@ -68,6 +68,4 @@ public static class BoxGeometry
 
     /// <summary>Writes a box that draws nothing: every vertex at one point, so every triangle is empty.</summary>
     public static void WriteEmpty(Span<float> positions) => positions[..FloatsPerBox].Clear();
-
-    static byte Channel(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
 }

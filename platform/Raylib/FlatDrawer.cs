@@ -2,8 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Tessera.Platform.Render;
 using static Raylib_cs.Raylib;
-using Color = Tessera.Platform.Render.Color;
-using RenderCamera = Tessera.Platform.Render.Camera;
 
 namespace Tessera.Platform.Raylib;
 
@@ -21,8 +19,8 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
 
     readonly List<(int Order, int Kind, int Sequence, object Item)> items = new();
 
-    /// <summary>Draws through <paramref name="camera"/>; <paramref name="view"/> maps its world units to screen pixels.</summary>
-    public void Draw(World world, RenderCamera camera, FlatView view)
+    /// <summary>Draws through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
+    public void Draw(World world, FlatView view)
     {
         items.Clear();
         var n = 0;
@@ -55,10 +53,10 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
             var texture = textures.Get(picture, sprite.PixelPerfect);
             // Negative source height: the picture's first row is its bottom row. A negative scale mirrors.
             var source = new Rectangle(0, 0, picture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), -picture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
-            DrawTexturePro(texture, source, dest, Vector2.Zero, 0, ToRaylib(sprite.Color));
+            DrawTexturePro(texture, source, dest, Vector2.Zero, 0, RaylibColors.Of(sprite.Color));
             return;
         }
-        var fill = ToRaylib(sprite.DrawnColor);
+        var fill = RaylibColors.Of(sprite.DrawnColor);
         switch (sprite.Shape)
         {
             case SpriteShape.Circle:
@@ -82,34 +80,10 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         var size = label.FontSize * scale * view.PixelsPerUnit;
         if (size < 1) return;
         var anchor = view.ToScreen(o.Position);
-        var tint = ToRaylib(label.Color);
+        var tint = RaylibColors.Of(label.Color);
         var glyphs = TextLayout.Arrange(TextRuns.Parse(label.Text), size, label.MaxWidth * scale * view.PixelsPerUnit, label.Align, font.Advance);
         foreach (var g in glyphs)
             if (g.Codepoint != ' ')
                 DrawTextCodepoint(font.Font, g.Codepoint, new Vector2(anchor.X + g.X, anchor.Y + g.Top), g.Size, tint);
     }
-
-    public static Raylib_cs.Color ToRaylib(Color c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v * 255), 0, 255);
-}
-
-/// <summary>
-/// The mapping of an orthographic camera from world units to Raylib's screen
-/// pixels (origin at the top-left corner, y down): the camera's viewport shows
-/// twice its orthographic size in height, centred on the camera.
-/// </summary>
-public readonly record struct FlatView(Vector2 Centre, float PixelsPerUnit, Vector2 CameraPosition)
-{
-    public static FlatView Of(RenderCamera camera, int screenWidth, int screenHeight)
-    {
-        var v = camera.Viewport;
-        var centre = new Vector2((v.X + v.Width / 2) * screenWidth, screenHeight - (v.Y + v.Height / 2) * screenHeight);
-        var pixelsPerUnit = camera.OrthographicSize > 0 ? v.Height * screenHeight / (2 * camera.OrthographicSize) : 0;
-        var p = camera.GameObject.Position;
-        return new FlatView(centre, pixelsPerUnit, new Vector2(p.X, p.Y));
-    }
-
-    public Vector2 ToScreen(Vector3 world) =>
-        new(Centre.X + (world.X - CameraPosition.X) * PixelsPerUnit, Centre.Y - (world.Y - CameraPosition.Y) * PixelsPerUnit);
 }

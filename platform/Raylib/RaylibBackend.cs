@@ -23,8 +23,8 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public sealed unsafe class RaylibBackend : IScriptableBackend
 {
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
+    const int WIDTH = 540;
+    const int HEIGHT = 960;
     const string TITLE = "Tessera";
 
     static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
@@ -42,8 +42,9 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     readonly ScriptedTouch scripted = new();
     readonly HashSet<Key> scriptKeys = new();
     readonly HashSet<Key> keys = new();
-    readonly PosixSignalRegistration? terminate;
-    readonly List<string> startupNotes = new();
+    readonly PosixSignalRegistration terminate;
+    /// <summary>Said in the first frame, once the world's log is there to take it.</summary>
+    string? audioNote;
     volatile bool terminateRequested;
     bool windowClosed;
     int vsync = -1;
@@ -53,17 +54,17 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetSaveFileDataCallback(&RefuseFileWrite);
         SetConfigFlags(ConfigFlags.ResizableWindow);
-        InitWindow(DefaultWidth, DefaultHeight, TITLE);
+        InitWindow(WIDTH, HEIGHT, TITLE);
         if (!IsWindowReady())
             throw new WindowUnavailableException("cannot open the window (is there a display?); tessera --headless runs without one");
         SetWindowMinSize(90, 160);
-        // Escape is a game key, and F12 must not save screenshots of its own (see RefuseFileWrite).
+        // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
         ScreenWidth = GetScreenWidth();
         ScreenHeight = GetScreenHeight();
         renderer = new SceneRenderer(fontPath);
         audio = RaylibAudio.Open();
-        if (audio.SilentReason != null) startupNotes.Add(audio.SilentReason);
+        audioNote = audio.SilentReason;
         terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
         {
             context.Cancel = true;
@@ -81,9 +82,6 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     public bool CloseRequested => windowClosed || terminateRequested;
     public bool Hidden { get; private set; }
 
-    /// <summary>Static boxes merged into the stage mesh, for diagnostics and tests.</summary>
-    public int StaticBoxCount => renderer.StaticBoxCount;
-
     public void SetScriptTouch(TouchPoint? touch) => scripted.Set(touch);
 
     public void SetScriptKey(Key key, bool down)
@@ -94,8 +92,8 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
 
     public double BeginFrame(InputState input)
     {
-        foreach (var note in startupNotes) Log.Write(note);
-        startupNotes.Clear();
+        if (audioNote != null) Log.Write(audioNote);
+        audioNote = null;
 
         var clock = World.CurrentOrNull?.Clock;
         ApplyVsync(clock?.VSyncCount ?? 0);
@@ -197,7 +195,7 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
 
     public void Dispose()
     {
-        terminate?.Dispose();
+        terminate.Dispose();
         audio.Dispose();
         renderer.Dispose();
         CloseWindow();

@@ -24,8 +24,6 @@ public sealed class SceneRenderer : IDisposable
         flat = new FlatDrawer(textures, font);
     }
 
-    public int StaticBoxCount => boxes.StaticBoxCount;
-
     /// <summary>Draws into the current frame; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
@@ -41,8 +39,8 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-            if (camera.ClearsScreen) ClearBackground(FlatDrawer.ToRaylib(camera.Background));
-            if (camera.Orthographic) flat.Draw(world, camera, FlatView.Of(camera, screenWidth, screenHeight));
+            if (camera.ClearsScreen) ClearBackground(RaylibColors.Of(camera.Background));
+            if (camera.Orthographic) flat.Draw(world, FlatView.Of(camera, screenWidth, screenHeight));
             else boxes.Draw(world, camera, viewport);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
