@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
 
@@ -149,7 +150,7 @@ public sealed partial class PlayCode
         var p = objectCube[k]!.Position;
         var c = (int)MathF.Abs(p.X);
         var r = (int)MathF.Abs(p.Y);
-        return (r - rows) * Data.DataCode.MAP_X + c;
+        return (r - rows) * DataCode.MAP_X + c;
     }
 
     static bool isOpen(int target) => target < 0 || map[target] != 0;

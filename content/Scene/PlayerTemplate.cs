@@ -30,6 +30,14 @@ public static class PlayerTemplate
     public const float CHARACTER_HEIGHT = 2.0f;
     public const float CHARACTER_DEPTH = 0.8f;
 
+    /// <summary>
+    /// The automatic jumps rise a little less than the one or two cubes they
+    /// clear (0.98 and 1.86 units at best, less at a real frame rate); the
+    /// controller climbs the rest. Far below one cube, so walking alone never
+    /// climbs a step.
+    /// </summary>
+    public const float CHARACTER_STEP_OFFSET = 0.4f;
+
     /// <summary>The body and half a cell all round: standing, it reveals the floor under the feet, the body's two cells and the cell over the head, in the body's column and the ones beside it.</summary>
     public static readonly Vector3 MAP_PROBE_SIZE = new(CHARACTER_WIDTH + 1, CHARACTER_HEIGHT + 1, 1);
 
@@ -50,7 +58,7 @@ public static class PlayerTemplate
     public static SceneObject Character()
     {
         var o = Node("PlayerBase", 0, 0, PlayCode.STAGE_Z);
-        o.AddComponent(new CharacterController { Width = CHARACTER_WIDTH, Height = CHARACTER_HEIGHT, Depth = CHARACTER_DEPTH });
+        o.AddComponent(new CharacterController { Width = CHARACTER_WIDTH, Height = CHARACTER_HEIGHT, Depth = CHARACTER_DEPTH, StepOffset = CHARACTER_STEP_OFFSET });
         var anim = Node("anim").With(Node("base").With(Model()));
         anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
         return o.With(anim);

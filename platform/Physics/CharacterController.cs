@@ -15,6 +15,13 @@ public sealed class CharacterController : Collider
     public Vector3 Center { get; set; }
 
     /// <summary>
+    /// The highest ledge above its feet that a sideways move climbs by itself
+    /// (world units; 0 climbs nothing). A jump that rises to just short of an
+    /// obstacle's top still lands on it.
+    /// </summary>
+    public float StepOffset { get; set; }
+
+    /// <summary>
     /// Standing on a solid: a solid lies under the feet, its top within a small
     /// skin below them (where a downward move stopped by it leaves the character)
     /// or risen into the lower half of the body (a lift that has not carried it yet).

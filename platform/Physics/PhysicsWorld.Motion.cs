@@ -41,9 +41,36 @@ public sealed partial class PhysicsWorld
     {
         var flags = CollisionFlags.None;
         if (motion.Y != 0 && Sweep(cc, 1, motion.Y)) flags |= motion.Y > 0 ? CollisionFlags.Above : CollisionFlags.Below;
-        if (motion.X != 0 && Sweep(cc, 0, motion.X)) flags |= CollisionFlags.Sides;
-        if (motion.Z != 0 && Sweep(cc, 2, motion.Z)) flags |= CollisionFlags.Sides;
+        if (motion.X != 0 && SweepOrStepUp(cc, 0, motion.X)) flags |= CollisionFlags.Sides;
+        if (motion.Z != 0 && SweepOrStepUp(cc, 2, motion.Z)) flags |= CollisionFlags.Sides;
         return flags;
+    }
+
+    /// <summary>
+    /// A sideways sweep that climbs a ledge no higher than the controller's step
+    /// offset above its feet: when the sweep is stopped, the character rises by
+    /// up to the offset (a ceiling may stop it), tries the rest of the move and
+    /// settles back down onto what is below. If the raised move gains nothing the
+    /// character goes back where the plain sweep stopped it. True when it was
+    /// stopped.
+    /// </summary>
+    bool SweepOrStepUp(CharacterController cc, int axis, float distance)
+    {
+        var start = cc.GameObject.Position;
+        if (!Sweep(cc, axis, distance)) return false;
+        if (cc.StepOffset <= 0) return true;
+        var stopped = cc.GameObject.Position;
+        var remaining = distance - (stopped - start)[axis];
+        Sweep(cc, 1, cc.StepOffset);
+        var raised = cc.GameObject.Position;
+        var blockedAgain = Sweep(cc, axis, remaining);
+        if (MathF.Abs((cc.GameObject.Position - raised)[axis]) <= Skin)
+        {
+            cc.GameObject.Position = stopped;
+            return true;
+        }
+        Sweep(cc, 1, -(raised.Y - stopped.Y));
+        return blockedAgain;
     }
 
     /// <summary>

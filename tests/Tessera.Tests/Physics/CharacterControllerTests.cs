@@ -36,6 +36,25 @@ public sealed class CharacterControllerTests
         Assert.Equal(grounded, cc.IsGrounded);
     }
 
+    // The cube at column 2 of row 1 has its top at y = -0.5; the character moves right by 1.2 from x = 0.5
+    // with a step offset of 0.4, its feet the given height below that top.
+    [Theory]
+    [InlineData("a ledge 0.3 above the feet is climbed", "...|..#|###", 0.3f, 1.7f, -0.5f + 1, CollisionFlags.None)]
+    [InlineData("a ledge 0.45 above the feet stops it", "...|..#|###", 0.45f, 1.1f, -0.95f + 1, CollisionFlags.Sides)]
+    [InlineData("a second cube on the ledge stops it", "..#|..#|###", 0.3f, 1.1f, -0.8f + 1, CollisionFlags.Sides)]
+    public void ASidewaysMoveClimbsALedgeWithinTheStepOffset(string why, string map, float belowTop, float expectedX, float expectedY, CollisionFlags expectedFlags)
+    {
+        using var scene = new PhysicsScene(map);
+        var cc = scene.Character(new Vector3(0.5f, -0.5f - belowTop + 1, PhysicsScene.Z));
+        cc.StepOffset = 0.4f;
+
+        var flags = cc.Move(new Vector3(1.2f, 0, 0));
+
+        var at = cc.GameObject.Position;
+        Assert.True(MathF.Abs(at.X - expectedX) < FLUSH && MathF.Abs(at.Y - expectedY) < FLUSH, $"{why}: ended at {at}");
+        Assert.Equal(expectedFlags, flags);
+    }
+
     [Fact]
     public void FallingFrameByFrameLandsFlushAndGrounded()
     {

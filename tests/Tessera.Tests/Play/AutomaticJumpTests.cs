@@ -39,16 +39,20 @@ public class AutomaticJumpTests
             run.Settle();
             int? started = null;
             var at = 0f;
+            var last = 0f;
 
             run.Game.Run("press 270 480", $"move {270 + direction * 100} 480");
             run.Frames(60, p =>
             {
+                last = p.X;
                 if (started != null || jump_on == 0) return;
                 started = jump_type;
                 at = p.X;
             });
 
             Assert.Equal(jump < 0 ? null : jump, started);
+            // A jump clears the obstacle (the controller climbs the little its arc falls short by); a wall of three stops the walk.
+            Assert.Equal(jump >= 0, (last - column) * direction > 0);
             if (jump < 0) continue;
             // The body's side (0.4 from its middle) is within the probe's reach (0.2) of the obstacle's face.
             var gap = Math.Abs(column - at) - 0.5f - 0.4f;

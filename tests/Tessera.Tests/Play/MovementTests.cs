@@ -1,4 +1,4 @@
-using Tessera.Play;
+using Tessera.Platform.Anim;
 using static Tessera.Play.PlayCode;
 
 namespace Tessera.Tests.Play;
@@ -14,10 +14,8 @@ public class MovementTests
     const int FLOOR_Y = -StageFixture.FLOOR_ROW;
     const float STANDING_Y = FLOOR_Y + 0.5f + 1;
 
-    static bool Playing(string clip) => MainProcessCode().checkIsPlayAnimation(
-        objectPlayerBase!.Require("anim").RequireComponent<Tessera.Platform.Anim.AnimationPlayer>(), clip);
-
-    static Tessera.Flow.MainProcessCode MainProcessCode() => Tessera.Flow.MainProcessCode.instance!;
+    static bool Playing(string clip) =>
+        mainProcessCode!.checkIsPlayAnimation(objectPlayerBase!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
 
     [Theory]
     [InlineData(-100, -1, 12)]        // a second of walking left: 8 units

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Tessera.Flow;
+using Tessera.Platform.Render;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// Revealing the cells the character passes, the camera that pulls back as
+/// the revealed extent grows, the completion label, and the reveal and place
+/// kept in the saved progress.
+/// </summary>
+[Collection("World")]
+public class ExplorationTests
+{
+    static int Index(int c, int r) => r * StageFixture.SIZE + c;
+
+    static IEnumerable<int> Revealed() => Enumerable.Range(0, map_open.Length).Where(k => map_open[k]);
+
+    /// <summary>The cells of columns c0..c1 and rows r0..r1, by index.</summary>
+    static IEnumerable<int> Block(int c0, int c1, int r0, int r1) =>
+        from r in Enumerable.Range(r0, r1 - r0 + 1) from c in Enumerable.Range(c0, c1 - c0 + 1) orderby r, c select Index(c, r);
+
+    static string Label() => objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>().Text;
+
+    /// <summary>Standing on row 60, the map probe covers rows 57 (over the head) to 60 (the floor) and the columns beside the body.</summary>
+    [Fact]
+    public void WalkingRevealsABandOfCellsAroundTheBodyAndWidensTheCameraBounds()
+    {
+        using var run = StageFixture.Floor().Fill(25, 26, 57, 59, DATA_VOID).Play();
+        run.Settle();
+        Assert.Equal(Block(19, 21, 57, 60), Revealed());
+        Assert.Equal((-57, -60, 19, 21), (camera_marker_up, camera_marker_down, camera_marker_left, camera_marker_right));
+
+        run.Game.Run("press 270 480", "move 370 480", "frames 59");
+
+        var band = Block(19, 29, 57, 60).Except(Block(25, 26, 57, 59)).ToList();
+        Assert.Equal(band, Revealed());
+        Assert.All(band, k => Assert.True(objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
+        Assert.False(objectCube[Index(24, 56)]!.RequireComponent<BoxRenderer>().Enabled);
+        Assert.Equal((-57, -60, 19, 29), (camera_marker_up, camera_marker_down, camera_marker_left, camera_marker_right));
+        run.Game.Frames(12); // the completion refresh comes every 0.2 s
+        Assert.Equal($"{(float)band.Count / complete_max * 100f:F2}".Replace(".", "<size=70>.") + "%</size>", Label());
+    }
+
+    [Fact]
+    public void AFreshStageHasTheCameraFiveUnitsInFrontAndSixAboveLookingAtTheCharacter()
+    {
+        using var run = StageFixture.Floor().Play();
+
+        var p = run.Player;
+        Assert.Equal(new Vector3(p.X, p.Y + 6, p.Z - 5), run.Camera);
+        Assert.Equal(0.0, camera_distance);
+        Assert.Equal(Vector3.Normalize(new Vector3(0, -6, 5)), objectMainCamera!.RequireComponent<Camera>().Forward);
+    }
+
+    /// <summary>
+    /// Saved bounds around a start at column 20, row 11 (which the first reveal
+    /// does not widen past the larger extent): the pull-back grows by 5 units a
+    /// second up to 0.4 times the larger extent, at most 15.
+    /// </summary>
+    [Theory]
+    [InlineData(10, 30, -5, -15, 20, 96)]    // columns 10 to 30, rows 5 to 15: limit 8 after 1.6 s
+    [InlineData(0, 37, -5, -5, 37, 178)]
+    [InlineData(0, 38, -5, -5, 38, 180)]     // 0.4 × 38 is over 15
+    [InlineData(20, 20, 0, -30, 30, 144)]
+    public void ThePullBackGrowsToFourTenthsOfTheLargerRevealedExtent(int left, int right, int up, int down, int extent, int frames)
+    {
+        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: () =>
+        {
+            MainProcessCode.data_marker_on[0] = 1;
+            MainProcessCode.data_marker_left[0] = left;
+            MainProcessCode.data_marker_right[0] = right;
+            MainProcessCode.data_marker_up[0] = up;
+            MainProcessCode.data_marker_down[0] = down;
+        });
+        var limit = Math.Min(extent * (double)0.4f, CAMERA_DISTANCE_MAX);
+
+        var reached = run.Game.FramesUntil(() => camera_distance == limit, limit: 400);
+
+        Assert.Equal(frames, reached);
+        Assert.Equal(run.Player.Z - (float)(limit + 5), run.Camera.Z);
+    }
+
+    [Theory]
+    [InlineData(617, 2000, "30<size=70>.85%</size>")] // just below 30.85 in single precision
+    [InlineData(1, 3, "33<size=70>.33%</size>")]
+    [InlineData(2, 3, "66<size=70>.67%</size>")]
+    [InlineData(0, 10, "0<size=70>.00%</size>")]
+    [InlineData(4096, 4096, "100<size=70>.00%</size>")]
+    [InlineData(0, 0, "100<size=70>.00%</size>")]      // every cell void
+    public void TheCompletionLabelShowsTheWholePercentAndASmallerTwoDecimals(int revealed, int counted, string text)
+    {
+        using var run = StageFixture.Floor().Play();
+        Array.Clear(map_open);
+        for (var k = 0; k < revealed; k++) map_open[k] = true;
+        complete_max = counted;
+
+        MainProcessCode.playCode!.setComplete();
+
+        Assert.Equal(text, Label());
+        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), MainProcessCode.data_copy_complete[0]);
+    }
+
+    [Fact]
+    public void TheRevealedCellsThePlaceAndTheBoundsComeBackWithTheSavedProgress()
+    {
+        using var first = StageFixture.Floor().Play();
+        first.Settle();
+        first.Game.Run("press 270 480", "move 370 480", "frames 59", "release 370 480", "frames 5");
+        var place = first.Player;
+        var revealed = Revealed().ToList();
+        MainProcessCode.playCode!.makeSaveData(0);
+        MainProcessCode.instance!.saveData();
+        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => MainProcessCode.data_map[k]));
+
+        using var second = first.Reboot();
+
+        Assert.Equal(place + new Vector3(0, 0.5f + 0.1f, 0), second.Player);
+        Assert.Equal(revealed, Revealed());
+        Assert.All(revealed, k => Assert.True(objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
+        Assert.Equal((-57, -60, 19, 29), (camera_marker_up, camera_marker_down, camera_marker_left, camera_marker_right));
+        // The arrival point stays the start cell of the first, fresh build.
+        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,57 @@
+using Tessera.Flow;
+using Tessera.Platform.Render;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>The play screen's frame step: what runs while a popup is open, in an unknown sub-state, or during the hint delay.</summary>
+[Collection("World")]
+public class FrameStepTests
+{
+    [Theory]
+    [InlineData("popupConfig")]
+    [InlineData("popupReviewCheck")]
+    [InlineData("popupMoveCheck")]
+    [InlineData("popupHint")]
+    [InlineData("popupCongra")]
+    [InlineData("sub_state 6")]
+    public void WhileAPopupIsOpenOrTheSubStateIsUnknownNothingMovesButTheCompletionRefreshes(string what)
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        run.Game.Run("press 270 480", "move 170 480", "frames 5");
+        var place = run.Player;
+        var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
+        var before = label.Text;
+
+        switch (what)
+        {
+            case "popupConfig": popupConfig = true; break;
+            case "popupReviewCheck": popupReviewCheck = true; break;
+            case "popupMoveCheck": popupMoveCheck = true; break;
+            case "popupHint": popupHint = true; break;
+            case "popupCongra": popupCongra = true; break;
+            default: MainProcessCode.sub_state = 6; break;
+        }
+        map_open[0] = true; // a cell the character never reached
+        run.Game.Frames(15);
+
+        Assert.Equal(place, run.Player);
+        Assert.Equal(1, walk_on);
+        Assert.NotEqual(before, label.Text);
+    }
+
+    [Fact]
+    public void TouchesAreNotReadUntilTheHintDelayAfterTheBuildHasRunOut()
+    {
+        using var run = StageFixture.Floor().Play();
+
+        run.Game.Run("press 270 480", "move 170 480", "frames 5");
+        Assert.Equal(0, walk_on);
+        Assert.True(map_change_to_open_hint_timer > 0);
+
+        run.Game.Run("wait 1", "move 170 480");
+        Assert.Equal(0f, map_change_to_open_hint_timer);
+        Assert.Equal(1, walk_on);
+    }
+}

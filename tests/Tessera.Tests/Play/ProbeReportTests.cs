@@ -1,0 +1,73 @@
+using System.Numerics;
+using Tessera.Platform.Scene;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// What each probe reports with the character standing at column 20 on the
+/// floor of row 60 (its body in rows 59 and 58). The reports are read between
+/// the physics step that writes them and the frame step that clears them.
+/// </summary>
+[Collection("World")]
+public class ProbeReportTests
+{
+    /// <summary>Notes the probes' reports in onFrame: after the physics step, before the play screen's step.</summary>
+    sealed class ReportReader : Component
+    {
+        public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Ele) Last;
+
+        public override void onFrame() => Last = (player_left_side_hit_index, player_right_side_hit_index,
+            player_left_side_upper_hit_index, player_right_side_upper_hit_index,
+            player_under_hit, player_warp_hit_index, player_gold_hit_index, player_ele_hit_index);
+    }
+
+    static ReportReader Read(StageRun run)
+    {
+        var o = new SceneObject("report reader");
+        var reader = o.AddComponent(new ReportReader());
+        run.Game.World.AddRoot(o);
+        run.Game.Frames(2);
+        return reader;
+    }
+
+    [Theory]
+    [InlineData(21, 59, "right")]      // beside the feet
+    [InlineData(19, 59, "left")]
+    [InlineData(21, 58, "right upper")] // beside the head
+    [InlineData(19, 58, "left upper")]
+    [InlineData(22, 59, "none")]       // a column further
+    [InlineData(21, 57, "none")]       // over the head's row
+    public void ASideProbeReportsTheCubeInTheNextColumnAtItsHeight(int c, int r, string probe)
+    {
+        using var run = StageFixture.Floor().Cell(c, r, DATA_CUBE).Play();
+        run.Settle();
+
+        var report = Read(run).Last;
+
+        var k = r * 64 + c;
+        Assert.Equal((probe == "left" ? k : -1, probe == "right" ? k : -1, probe == "left upper" ? k : -1, probe == "right upper" ? k : -1),
+            (report.Left, report.Right, report.LeftUpper, report.RightUpper));
+        Assert.Equal((1, -1, -1, -1), (report.Under, report.Warp, report.Gold, report.Ele));
+    }
+
+    [Theory]
+    [InlineData("Prefabs/prefabWarpBase", "objectWarp[1234]", 20, -59, 1234, -1, -1)]  // in the cell the character stands in
+    [InlineData("Prefabs/prefabWarpBase", "objectWarp[1234]", 21, -59, -1, -1, -1)]   // in the next cell
+    [InlineData("Prefabs/prefabGoldBase", "objectGold[3]", 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
+    [InlineData("Prefabs/prefabEleBase", "objectEle[5]", 20.5f, -60, -1, -1, 5)]       // a lift under the feet
+    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, string name, float x, float y, int warp, int gold, int ele)
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var o = Scene.Instantiate(template);
+        o.Name = name;
+        o.Position = new Vector3(x, y, STAGE_Z);
+
+        var report = Read(run).Last;
+
+        // The side probes react to cubes only.
+        Assert.Equal((-1, -1, -1, -1), (report.Left, report.Right, report.LeftUpper, report.RightUpper));
+        Assert.Equal((1, warp, gold, ele), (report.Under, report.Warp, report.Gold, report.Ele));
+    }
+}
