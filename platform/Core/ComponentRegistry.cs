@@ -12,7 +12,8 @@ public enum Hook { Frame, FrameLate, PauseChange, Quit }
 /// </summary>
 sealed class ComponentRegistry
 {
-    static readonly Dictionary<(Type, Hook), bool> OverrideCache = new();
+    static readonly Hook[] Hooks = Enum.GetValues<Hook>();
+    static readonly Dictionary<Type, Hook[]> HooksOfType = new();
 
     readonly List<Component> all = new();
     readonly HashSet<Component> members = new(ReferenceEqualityComparer.Instance);
@@ -31,9 +32,8 @@ sealed class ComponentRegistry
         if (!members.Add(c)) return;
         all.Add(c);
         awaitingBegin.Add(c);
-        foreach (var hook in Enum.GetValues<Hook>())
-            if (Overrides(c.GetType(), hook)) hooked[hook].Add(c);
-        foreach (var list in byKind) if (list.Key.IsInstanceOfType(c)) list.Value.Add(c);
+        foreach (var hook in HooksOverriddenBy(c.GetType())) hooked[hook].Add(c);
+        foreach (var list in KindListsOf(c.GetType())) list.Add(c);
         Added?.Invoke(c);
     }
 
@@ -46,6 +46,7 @@ sealed class ComponentRegistry
         {
             list = all.Where(c => c is T).ToList();
             byKind[typeof(T)] = list;
+            kindListsOfType.Clear();
         }
         foreach (var c in list.ToArray())
             if (c.IsLive) yield return (T)(object)c;
@@ -72,21 +73,33 @@ sealed class ComponentRegistry
         foreach (var list in byKind.Values) list.RemoveAll(Gone);
     }
 
-    static bool Overrides(Type type, Hook hook)
+    /// <summary>The kind lists a component of this type belongs to, worked out once per type.</summary>
+    List<List<Component>> KindListsOf(Type type)
     {
-        lock (OverrideCache)
+        if (kindListsOfType.TryGetValue(type, out var lists)) return lists;
+        lists = byKind.Where(k => k.Key.IsAssignableFrom(type)).Select(k => k.Value).ToList();
+        kindListsOfType[type] = lists;
+        return lists;
+    }
+
+    readonly Dictionary<Type, List<List<Component>>> kindListsOfType = new();
+
+    static Hook[] HooksOverriddenBy(Type type)
+    {
+        lock (HooksOfType)
         {
-            if (OverrideCache.TryGetValue((type, hook), out var yes)) return yes;
-            var name = hook switch
-            {
-                Hook.Frame => nameof(Component.onFrame),
-                Hook.FrameLate => nameof(Component.onFrameLate),
-                Hook.PauseChange => nameof(Component.onPauseChange),
-                _ => nameof(Component.onQuit),
-            };
-            yes = type.GetMethod(name)!.DeclaringType != typeof(Component);
-            OverrideCache[(type, hook)] = yes;
-            return yes;
+            if (HooksOfType.TryGetValue(type, out var hooks)) return hooks;
+            hooks = Hooks.Where(h => type.GetMethod(HookMethod(h))!.DeclaringType != typeof(Component)).ToArray();
+            HooksOfType[type] = hooks;
+            return hooks;
         }
     }
+
+    static string HookMethod(Hook hook) => hook switch
+    {
+        Hook.Frame => nameof(Component.onFrame),
+        Hook.FrameLate => nameof(Component.onFrameLate),
+        Hook.PauseChange => nameof(Component.onPauseChange),
+        _ => nameof(Component.onQuit),
+    };
 }

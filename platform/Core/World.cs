@@ -98,16 +98,19 @@ public sealed class World : IDisposable
         return root;
     }
 
-    /// <summary>Runs onCreate of every component of the tree that has not had it.</summary>
+    /// <summary>Runs onCreate of every component of the tree that has not had it, parents before children.</summary>
     public void RunCreate(SceneObject tree)
     {
-        foreach (var o in tree.SelfAndDescendants())
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.Created) continue;
-                c.Created = true;
-                c.onCreate();
-            }
+        var components = tree.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Created) continue;
+            c.Created = true;
+            c.onCreate();
+        }
+        var children = tree.Children;
+        for (var i = 0; i < children.Count; i++) RunCreate(children[i]);
     }
 
     public SceneObject? Find(string path)
