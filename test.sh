@@ -19,7 +19,18 @@ fi
 
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"
-else
-  "${run[@]}"
+  run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
 fi
+
+# Run, keeping the output to close with one summary line over every test assembly.
+out="$(mktemp)"
+trap 'rm -f "$out"' EXIT
+status=0
+"${run[@]}" 2>&1 | tee "$out" || status=$?
+awk '/(Passed|Failed)! +- +Failed: /{
+       for (i = 1; i <= NF; i++) {
+         if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1)
+       }
+     }
+     END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$out"
+exit "$status"
