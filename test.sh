@@ -27,10 +27,6 @@ out="$(mktemp)"
 trap 'rm -f "$out"' EXIT
 status=0
 "${run[@]}" 2>&1 | tee "$out" || status=$?
-awk '/(Passed|Failed)! +- +Failed: /{
-       for (i = 1; i <= NF; i++) {
-         if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1)
-       }
-     }
+awk '$1 == "Passed:" && NF == 2 { p += $2 } $1 == "Failed:" && NF == 2 { f += $2 } $1 == "Skipped:" && NF == 2 { s += $2 }
      END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$out"
 exit "$status"
