@@ -14,8 +14,12 @@ namespace Tessera.Content.Scene;
 /// </summary>
 public static class PlayTemplates
 {
-    /// <summary>Wall cells are drawn darker than cube cells, so that they read as a layer behind.</summary>
-    public const float WALL_BRIGHTNESS = 0.45f;
+    /// <summary>
+    /// Wall cells are drawn darker than cube cells, so that they read as a layer
+    /// behind, yet bright enough that even a night sky of deep blues stays
+    /// clearly apart from the near-black of the unrevealed space around it.
+    /// </summary>
+    public const float WALL_BRIGHTNESS = 0.6f;
 
     /// <summary>A lift is two cells wide and one high: it fills the shaft (its column and the next) and carries the character on its top.</summary>
     public static readonly Vector3 LIFT_SIZE = new(2, 1, 1);

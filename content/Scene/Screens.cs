@@ -11,6 +11,7 @@ public static class Screens
 {
     static readonly Color Night = Color.Hex("111A2E");
     const int POPUP_ORDER = 200;
+    const float TITLE_Y = 1.2f;
 
     public static void Register(TemplateLibrary t)
     {
@@ -32,13 +33,13 @@ public static class Screens
             Background(),
             Node("anim").With(Node("base").With(
                 Logo(),
-                Label("title", 0, 1.2f, "TESSERA", 0.8f, 2),
-                Label("subtitle", 0, 0.4f, "loading…", 0.3f, 2, PanelEdge),
+                Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
+                Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, PanelEdge),
                 cpe)),
             error);
     }
 
-    /// <summary>The logo picture above the title; a boot screen without it still works, so a missing file is only logged.</summary>
+    /// <summary>The logo picture above the title; a screen without it still works, so a missing file is only logged.</summary>
     static SceneObject Logo()
     {
         var o = Sprite("logo", 0, 2.9f, 1.6f, 1.6f, Color.White, 2, SpriteShape.Rectangle);
@@ -49,17 +50,19 @@ public static class Screens
         }
         catch (PictureLoadException e)
         {
-            Log.Write($"boot screen: {e.Message}; shown without its logo");
+            Log.Write($"logo: {e.Message}; the screen is shown without it");
             sprite.Enabled = false;
         }
         return o;
     }
 
+    /// <summary>The logo and the name stay where the boot screen showed them, so the change to the title only brings in the button.</summary>
     static SceneObject Title() => Node("prefabIntroBase").With(
         Background(),
         Node("anim").With(Node("base").With(
-            Label("title", 0, 2.4f, "TESSERA", 0.8f, 2),
-            Button("INPUT_BUTTON_CONTINUE", 0, -0.6f, 3.0f, 0.75f, "Continue", 3))));
+            Logo(),
+            Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
+            Button("INPUT_BUTTON_CONTINUE", 0, -1.0f, 3.0f, 0.75f, "Continue", 3))));
 
     static SceneObject Map() => Node("prefabMapBase").With(
         Background(),

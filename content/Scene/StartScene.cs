@@ -88,11 +88,14 @@ public static class StartScene
         return o;
     }
 
+    /// <summary>What unrevealed cells show: near black, darker than the darkest revealed wall, yet not quite the black of the bars.</summary>
+    static readonly Color STAGE_BACKGROUND = Color.Hex("05060A");
+
     /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
         var o = Node("3D Camera", 0, 0, 990);
-        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = Color.Hex("0B1020") });
+        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = STAGE_BACKGROUND });
         o.AddComponent(new FixAspectFor3DCamera());
         return o;
     }

@@ -17,6 +17,14 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
     const float CORNER_RADIUS = 0.12f;
     const int CORNER_SEGMENTS = 6;
 
+    /// <summary>
+    /// Every label has a soft dark copy under it, a little down and to the
+    /// right (a share of the text size), so that light text over bright cubes
+    /// stays legible.
+    /// </summary>
+    const float SHADOW_OFFSET = 0.035f;
+    const float SHADOW_ALPHA = 0.45f;
+
     readonly List<(int Order, int Kind, int Sequence, object Item)> items = new();
 
     /// <summary>Draws through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
@@ -80,8 +88,15 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         var size = label.FontSize * scale * view.PixelsPerUnit;
         if (size < 1) return;
         var anchor = view.ToScreen(o.Position);
-        var tint = RaylibColors.Of(label.Color);
         var glyphs = TextLayout.Arrange(TextRuns.Parse(label.Text), size, label.MaxWidth * scale * view.PixelsPerUnit, label.Align, font.Advance);
+        var shadowOffset = MathF.Max(1, MathF.Round(size * SHADOW_OFFSET));
+        var shadow = RaylibColors.Of(Render.Color.Black.WithAlpha(label.Color.A * SHADOW_ALPHA));
+        DrawGlyphs(glyphs, anchor + new Vector2(shadowOffset), shadow);
+        DrawGlyphs(glyphs, anchor, RaylibColors.Of(label.Color));
+    }
+
+    void DrawGlyphs(List<PlacedGlyph> glyphs, Vector2 anchor, Raylib_cs.Color tint)
+    {
         foreach (var g in glyphs)
             if (g.Codepoint != ' ')
                 DrawTextCodepoint(font.Font, g.Codepoint, new Vector2(anchor.X + g.X, anchor.Y + g.Top), g.Size, tint);

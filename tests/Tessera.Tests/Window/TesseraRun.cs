@@ -41,8 +41,9 @@ public sealed class TesseraRun : IDisposable
 
     public string DataFolder => Path.Combine(Folder, "data");
 
-    /// <summary>Starts tessera with a script; in the window unless <paramref name="headless"/>.</summary>
-    public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
+    public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
+        IEnumerable<string>? options = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -50,6 +51,7 @@ public sealed class TesseraRun : IDisposable
         File.WriteAllLines(scriptFile, script);
         List<string> args = [TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
         if (headless) args.Insert(1, "--headless");
+        args.AddRange(options ?? []);
         var start = new ProcessStartInfo(DotnetHost(), args)
         {
             RedirectStandardOutput = true,
@@ -63,9 +65,10 @@ public sealed class TesseraRun : IDisposable
     }
 
     /// <summary>Runs a script to its end and returns the finished run.</summary>
-    public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null)
+    public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
+        IEnumerable<string>? options = null)
     {
-        var run = Start(script, headless, environment);
+        var run = Start(script, headless, environment, options);
         run.WaitForExit();
         return run;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Tessera.Flow;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
@@ -63,6 +64,52 @@ public sealed class WindowRunTests
         AssertNear(Teal, Texel(8, 12), "the bar of the T, near the top");
         AssertNear(Teal, Texel(15, 22), "the stem of the T");
         AssertNear(Cream, Texel(8, 22), "beside the stem");
+    }
+
+    /// <summary>
+    /// Stage 0 after a short walk to the right. The stage camera looks at the
+    /// character, so it stands in the middle of the stage view, drawn in its
+    /// model's colours; around it the walk has revealed a band of the picture
+    /// (the night sky of the wall cells, the meadow's cubes), clearly apart
+    /// from the background of unrevealed space; the completion label shows
+    /// light text at the top.
+    /// </summary>
+    [SkippableFact]
+    public void AWalkOnStageZeroShowsTheRevealedBandTheCharacterAndTheCompletion()
+    {
+        RequireDisplay();
+        // Timed in seconds, not frames: the window's clock is real time, and a slow machine must not walk the character into the ravine.
+        using var run = TesseraRun.Complete(
+            ["wait 2", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
+
+        using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
+        world.Frames(5);
+        var stageCamera = world.World.Find("System/3D Camera")!.RequireComponent<Camera>();
+        var view = stageCamera.Viewport;
+        var character = new Vector2((view.X + view.Width / 2) * shot.Width, (view.Y + view.Height / 2) * shot.Height);
+        Rgba32 ModelColour(string part) =>
+            Bytes(world.World.Find("prefabPlayBase/PlayerBase/anim/base/chara/" + part)!.RequireComponent<BoxRenderer>().Color);
+
+        var figure = PixelsAround(shot, character, 40, 90).ToList();
+        foreach (var part in new[] { "body", "head" })
+        {
+            var shown = figure.Count(c => IsLitShadeOf(c, ModelColour(part)));
+            Assert.True(shown > 150, $"only {shown} pixels of the character's {part} around its place {character}");
+        }
+
+        var background = Bytes(stageCamera.Background);
+        var band = PixelsAround(shot, character, 130, 130).ToList();
+        var revealed = band.Count(c => Math.Max(Math.Abs(c.R - background.R), Math.Max(Math.Abs(c.G - background.G), Math.Abs(c.B - background.B))) > 16);
+        Assert.True(revealed > band.Count * 0.35, $"only {revealed} of {band.Count} pixels around the character differ from the background #{background.ToHex6()}");
+        var sky = band.Count(c => c.B > c.R + 15 && c.B > background.B + 20);
+        Assert.True(sky > 2000, $"only {sky} pixels of revealed night sky around the character");
+
+        var label = world.World.Find("prefabPlayBase/anim/base/text")!;
+        var labelCentre = world.ScreenPoint(new Vector2(label.Position.X, label.Position.Y));
+        var light = PixelsAround(shot, labelCentre, 70, 22).Count(c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(light > 150, $"only {light} light pixels where the completion label should be");
     }
 
     [SkippableFact]
@@ -133,6 +180,15 @@ public sealed class WindowRunTests
         for (var y = (int)centre.Y - halfHeight; y <= (int)centre.Y + halfHeight; y++)
             for (var x = (int)centre.X - halfWidth; x <= (int)centre.X + halfWidth; x++)
                 if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height) yield return shot.GetPixel(x, y);
+    }
+
+    static Rgba32 Bytes(Color c) => new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), 255);
+
+    /// <summary>The colour as some face of a lit box shows it: every channel the same share (from dim to full) of the colour's.</summary>
+    static bool IsLitShadeOf(Rgba32 pixel, Rgba32 colour)
+    {
+        var share = (float)pixel.R / colour.R;
+        return share is > 0.45f and < 1.05f && Math.Abs(pixel.G - colour.G * share) < 12 && Math.Abs(pixel.B - colour.B * share) < 12;
     }
 
     static void AssertNear(Rgba32 expected, Rgba32 actual, string where)
