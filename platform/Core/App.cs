@@ -26,7 +26,6 @@ public static class App
     /// <summary>A random whole number from min to max inclusive.</summary>
     public static int RandomInclusive(int min, int max) => World.Current.Random.Next(min, max + 1);
 
-    public static string DataFolder => World.Current.Options.DataFolder;
 }
 
 /// <summary>Size of the screen (or the virtual screen of a headless run), in pixels.</summary>

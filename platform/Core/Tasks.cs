@@ -50,9 +50,6 @@ public sealed class TaskRunner(Clock clock)
     public void Schedule(Component owner, string method, float delaySeconds) =>
         calls.Add((owner, method, clock.GameTime + delaySeconds));
 
-    public int PendingCalls => calls.Count;
-    public int RunningTasks => tasks.Count(t => !t.IsDone);
-
     public void RunFrame()
     {
         foreach (var call in calls.ToArray())

@@ -53,9 +53,7 @@ public sealed class World : IDisposable
     public Random Random { get; }
     public PreferenceStore Prefs { get; private set; } = null!;
     public IAudioDevice Audio => Backend.Audio;
-    public IReadOnlyList<SceneObject> Roots => roots;
     public bool QuitRequested { get; private set; }
-    public bool IsPaused => paused;
 
     /// <summary>
     /// Boots a world: resets the game's class-wide state, opens the preference

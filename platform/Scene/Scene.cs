@@ -17,15 +17,6 @@ public static class Scene
 
     public static SceneObject Instantiate(Template template) => template.Instantiate();
 
-    /// <summary>Creates an instance of a template as a child of <paramref name="parent"/>.</summary>
-    public static SceneObject Instantiate(Template template, SceneObject parent)
-    {
-        var o = template.Build();
-        parent.AddChild(o);
-        World.Current.RunCreate(o);
-        return o;
-    }
-
     public static void Destroy(SceneObject? o)
     {
         if (o != null) World.Current.Destroy(o);

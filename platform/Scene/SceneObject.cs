@@ -97,9 +97,6 @@ public sealed class SceneObject
                 yield return o;
     }
 
-    public IEnumerable<T> GetComponentsInChildren<T>() where T : class =>
-        SelfAndDescendants().SelectMany(o => o.components.OfType<T>());
-
     /// <summary>
     /// Delivers a named message synchronously to every component of this object
     /// that has a method of that name taking no argument or one.

@@ -10,10 +10,7 @@ public sealed class Template(string resourcePath, Func<SceneObject> build)
     public string ResourcePath { get; } = resourcePath;
 
     /// <summary>Builds the tree, adds it to the current world as a root object and runs its components' onCreate.</summary>
-    public SceneObject Instantiate() => World.Current.AddRoot(Build());
-
-    /// <summary>Builds a detached tree (for nesting inside another template).</summary>
-    public SceneObject Build() => build();
+    public SceneObject Instantiate() => World.Current.AddRoot(build());
 
     public override string ToString() => ResourcePath;
 }
