@@ -54,6 +54,8 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetSaveFileDataCallback(&RefuseFileWrite);
         SetConfigFlags(ConfigFlags.ResizableWindow);
+        if (DisplayCheck.Problem() is { } problem)
+            throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         InitWindow(WIDTH, HEIGHT, TITLE);
         if (!IsWindowReady())
             throw new WindowUnavailableException("cannot open the window (is there a display?); tessera --headless runs without one");
