@@ -14,8 +14,10 @@ namespace Tessera.Input;
 /// held is a sideways drag on empty space until the key is let go, Space or Up
 /// a tap on empty space, Escape a tap on the close button of the open popup
 /// (or on the settings button when no popup is open), Enter a tap on the OK
-/// button of the open popup. The touches are queued one per frame and wait
-/// while a real finger or the mouse is down.
+/// button of the open popup. Space while walking lifts the drag, taps, and
+/// drags on from the next frame, so the character jumps and walks on through
+/// the air as a finger would make it. The touches are queued one per frame
+/// and wait while a real finger or the mouse is down.
 /// </summary>
 public sealed class KeyboardTouches : Component
 {
@@ -42,10 +44,17 @@ public sealed class KeyboardTouches : Component
     {
         if (PlayerInput.KeyPressed(Key.Escape)) tapButton(frontMost(ESCAPE_BUTTONS) ?? frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
         else if (PlayerInput.KeyPressed(Key.Enter)) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_OK)));
+        else if (dragDirection != 0 && jumpPressed())
+        {
+            endDrag();
+            tapEmpty();
+        }
         else if (dragDirection != 0) continueDrag();
         else if (heldDirection() is var direction and not 0) startDrag(direction);
-        else if (PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up)) tapEmpty();
+        else if (jumpPressed()) tapEmpty();
     }
+
+    static bool jumpPressed() => PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up);
 
     static int heldDirection() =>
         (PlayerInput.KeyHeld(Key.Right) || PlayerInput.KeyHeld(Key.D) ? 1 : 0) - (PlayerInput.KeyHeld(Key.Left) || PlayerInput.KeyHeld(Key.A) ? 1 : 0);

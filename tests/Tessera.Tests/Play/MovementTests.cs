@@ -17,6 +17,23 @@ public class MovementTests
     static bool Playing(string clip) =>
         mainProcessCode!.checkIsPlayAnimation(objectPlayerBase!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
 
+    /// <summary>With the keyboard the drag is lifted for the tap and taken up again, so the jump carries the walk on through the air.</summary>
+    [Fact]
+    public void SpaceWhileWalkingByKeyboardJumpsAndWalksOn()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        run.Game.Run("key right down", "frames 20");
+        var before = run.Player.X;
+
+        run.Game.Run("key space down", "frames 8", "key space up");
+
+        Assert.Equal((1, 1, 1), (jump_on, walk_on, walk_type));
+        run.Game.Run("frames 30");
+        Assert.True(run.Player.Y > STANDING_Y + 2, $"the jump rose to {run.Player.Y}");
+        Assert.True(run.Player.X > before + 4, $"the walk went on only to {run.Player.X}");
+    }
+
     [Theory]
     [InlineData(-100, -1, 12)]        // a second of walking left: 8 units
     [InlineData(100, -1, 28)]
