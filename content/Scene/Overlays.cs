@@ -1,5 +1,3 @@
-using Tessera.Platform.Anim;
-using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using static Tessera.Content.Scene.Ui;
 
@@ -15,22 +13,14 @@ public static class Overlays
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Prefabs/prefabFadeBase", Fade);
+        t.Register("Prefabs/prefabFadeBase", ScreenFade);
         t.Register("Prefabs/prefabTrapCenterBase", CenterAd);
         t.Register("Prefabs/prefabReviewSelectBase", ReviewSelect);
         t.Register("Prefabs/prefabReviewStarBase", ReviewStar);
         t.Register("Prefabs/prefabNetworkBase", Network);
     }
 
-    static SceneObject Fade()
-    {
-        // White fill: the fade clips drive the tint from clear to black and back.
-        var cover = Sprite("base", 0, 0, 40, 40, Color.White, FADE_ORDER, SpriteShape.Rectangle);
-        cover.SetActive(false);
-        var anim = Node("anim").With(cover);
-        anim.AddComponent(new AnimationPlayer()).Add(Clips.FadeOut("fade_out", "base")).Add(Clips.FadeIn("fade_in", "base"));
-        return Node("prefabFadeBase").With(anim);
-    }
+    static SceneObject ScreenFade() => Node("prefabFadeBase").With(Fade("anim", "base", FADE_ORDER, "fade_out", "fade_in"));
 
     /// <summary>The centre ad: a house-ad panel over the whole screen until the player closes it.</summary>
     static SceneObject CenterAd() => Node("prefabTrapCenterBase").With(

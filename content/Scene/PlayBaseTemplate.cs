@@ -1,5 +1,3 @@
-using Tessera.Platform.Anim;
-using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using static Tessera.Content.Scene.Ui;
 
@@ -16,7 +14,6 @@ public static class PlayBaseTemplate
     const int BUTTON_ORDER = 20;
     const int POPUP_ORDER = 200;
 
-    /// <summary>Over the popups, so that a return that starts from the move popup fades it out too.</summary>
     const int WARP_FADE_ORDER = 290;
 
     const float TOP_ROW_Y = 4.45f;
@@ -26,7 +23,8 @@ public static class PlayBaseTemplate
             Label("text", 0, TOP_ROW_Y, "0<size=70>.00%</size>", 0.62f, LABEL_ORDER),
             Button("INPUT_BUTTON_MOVE", -2.2f, TOP_ROW_Y, 1.0f, 0.6f, "Move", BUTTON_ORDER),
             Button("INPUT_BUTTON_CONFIG", 2.2f, TOP_ROW_Y, 1.0f, 0.6f, "Menu", BUTTON_ORDER),
-            WarpFade())),
+            // Over the popups, so that a return that starts from the move popup fades it out too.
+            Fade("warp_fade", "cover", WARP_FADE_ORDER, "warp_fade_out", "warp_fade_in"))),
         ConfigPopup(),
         Popup("popupReviewCheck", 3.2f, POPUP_ORDER,
             Text("Before the map: would you rate Tessera?", 0.8f),
@@ -59,14 +57,4 @@ public static class PlayBaseTemplate
         Button("INPUT_BUTTON_MAP", 0, 0.1f, 3.2f, 0.6f, "Map", POPUP_ORDER + 2),
         Button("INPUT_BUTTON_INTRO", 0, -0.7f, 3.2f, 0.6f, "Title screen", POPUP_ORDER + 2),
         Button("INPUT_BUTTON_CLOSE", 0, -1.6f, 3.2f, 0.6f, "Close", POPUP_ORDER + 2, PanelEdge));
-
-    /// <summary>The fade of warps and returns: a black cover over the whole screen, off until a fade shows it.</summary>
-    static SceneObject WarpFade()
-    {
-        var cover = Sprite("cover", 0, 0, 40, 40, Color.Black.WithAlpha(0), WARP_FADE_ORDER, SpriteShape.Rectangle);
-        cover.SetActive(false);
-        var fade = Node("warp_fade").With(cover);
-        fade.AddComponent(new AnimationPlayer()).Add(Clips.FadeOut("warp_fade_out", "cover")).Add(Clips.FadeIn("warp_fade_in", "cover"));
-        return fade;
-    }
 }

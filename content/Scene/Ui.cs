@@ -63,6 +63,21 @@ public static class Ui
         return o;
     }
 
+    /// <summary>
+    /// A fade: an animation player <paramref name="name"/> with the clips
+    /// <paramref name="fadeOut"/> and <paramref name="fadeIn"/>, over a cover of
+    /// the whole screen named <paramref name="cover"/>, off until a clip shows it.
+    /// The cover's fill is white: the clips drive its tint from clear to black and back.
+    /// </summary>
+    public static SceneObject Fade(string name, string cover, int order, string fadeOut, string fadeIn)
+    {
+        var screen = Sprite(cover, 0, 0, 40, 40, Color.White, order, SpriteShape.Rectangle);
+        screen.SetActive(false);
+        var player = Node(name).With(screen);
+        player.AddComponent(new AnimationPlayer()).Add(Clips.FadeOut(fadeOut, cover)).Add(Clips.FadeIn(fadeIn, cover));
+        return player;
+    }
+
     /// <summary>A dim layer over the whole screen.</summary>
     public static SceneObject Dim(int order) => Sprite("dim", 0, 0, 40, 40, Backdrop, order, SpriteShape.Rectangle);
 

@@ -55,6 +55,7 @@ sealed class ComponentRegistry
     /// <summary>Takes the components that have been created but have not had onBegin yet.</summary>
     public List<Component> TakeAwaitingBegin()
     {
+        if (awaitingBegin.Count == 0) return [];
         var ready = awaitingBegin.Where(c => c.Created).ToList();
         awaitingBegin.RemoveAll(c => c.Created);
         return ready;

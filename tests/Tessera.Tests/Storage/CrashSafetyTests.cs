@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using System.Diagnostics;
 using Tessera.Platform.Storage;
 using Tessera.SaveLoop;
@@ -48,7 +49,7 @@ public class CrashSafetyTests : IDisposable
 
     void RunAndKill(bool waitForReady, int delayMs, string where)
     {
-        var start = new ProcessStartInfo(DotnetHost(), [SaveLoopDll(), folder.Path])
+        var start = new ProcessStartInfo(DotnetHost.Path, [SaveLoopDll(), folder.Path])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -78,13 +79,4 @@ public class CrashSafetyTests : IDisposable
 
     /// <summary>SaveLoop is a project reference, so its dll and runtime config sit beside this assembly.</summary>
     static string SaveLoopDll() => typeof(LoopRecord).Assembly.Location;
-
-    /// <summary>The same dotnet that runs the tests, when it can be told; else the one on PATH.</summary>
-    static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) ? "dotnet" : host;
-    }
 }

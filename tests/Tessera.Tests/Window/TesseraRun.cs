@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -52,7 +53,7 @@ public sealed class TesseraRun : IDisposable
         List<string> args = [TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
         if (headless) args.Insert(1, "--headless");
         args.AddRange(options ?? []);
-        var start = new ProcessStartInfo(DotnetHost(), args)
+        var start = new ProcessStartInfo(DotnetHost.Path, args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -130,14 +131,6 @@ public sealed class TesseraRun : IDisposable
 
     static string TesseraDll() => typeof(Launcher).Assembly.Location;
 
-    /// <summary>The same dotnet that runs the tests, when it can be told; else the one on PATH.</summary>
-    static string DotnetHost()
-    {
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        return string.IsNullOrEmpty(host) ? "dotnet" : host;
-    }
 
     public void Dispose()
     {

@@ -13,7 +13,7 @@ namespace Tessera.Tests.Screens;
 /// narrow screens, both following a resize; and the text order component.
 /// </summary>
 [Collection("World")]
-public sealed class ScreenAspectTests
+public sealed class CameraShapeTests
 {
     const float Tolerance = 1e-5f;
 

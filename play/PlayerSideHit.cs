@@ -1,0 +1,22 @@
+using Tessera.Platform.Physics;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// The four side probes: each reports the cube cell it overlaps in the column
+/// beside the character on its side, at foot or head height; wall cells,
+/// warps, gold and lifts are ignored.
+/// </summary>
+public abstract class PlayerSideHit : PlayerHit
+{
+    public override void onOverlapStay(Collider other)
+    {
+        var name = other.GameObject.Name;
+        if (!nameHas(name, "objectCube")) return;
+        parse(name);
+        report(index);
+    }
+
+    /// <summary>Writes the cell index into this probe's report field of PlayCode.</summary>
+    protected abstract void report(int cell);
+}
