@@ -1,0 +1,88 @@
+using System.Text;
+using System.Text.Json;
+using Tessera.Platform;
+
+namespace Tessera.Services;
+
+/// <summary>One thing an outside service was asked to do: an ad shown, an event reported, a share, a reminder.</summary>
+public sealed record ServiceEvent(DateTimeOffset Time, string Service, string What, IReadOnlyDictionary<string, string> Details);
+
+/// <summary>
+/// The desktop's record of what the game asked of outside services. On a phone
+/// these requests leave for ad networks and analytics; here each becomes one
+/// JSON object a line in "events.jsonl" of the data folder, so a player or a
+/// developer can see exactly what would have been sent. The file is capped:
+/// when it would pass <see cref="MAX_BYTES"/> it becomes "events.1.jsonl"
+/// (replacing the older one) and a new file starts. Tests read this run's
+/// events from <see cref="Recorded"/>.
+/// </summary>
+public static class EventLog
+{
+    public const string FILE_NAME = "events.jsonl";
+    public const string ROTATED_FILE_NAME = "events.1.jsonl";
+    public const long MAX_BYTES = 1 << 20;
+
+    static readonly List<ServiceEvent> recorded = new();
+    static bool writeFailed;
+
+    /// <summary>This run's events, oldest first.</summary>
+    public static IReadOnlyList<ServiceEvent> Recorded => recorded;
+
+    [ResetOnBoot]
+    public static void classInit()
+    {
+        recorded.Clear();
+        writeFailed = false;
+    }
+
+    /// <summary>Records that <paramref name="service"/> was asked for <paramref name="what"/>, with optional details.</summary>
+    public static void Record(string service, string what, IReadOnlyDictionary<string, string>? details = null)
+    {
+        var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
+        recorded.Add(e);
+        Append(World.Current.Options.DataFolder, e);
+    }
+
+    /// <summary>The JSON line of one event: time, service, what, then the details in their order.</summary>
+    public static string ToJsonLine(ServiceEvent e)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", e.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", e.Service);
+            w.WriteString("what", e.What);
+            foreach (var (key, value) in e.Details) w.WriteString(key, value);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>
+    /// Appends the event's line, rotating first when the file would grow past
+    /// the cap. A failed write (a full disk, a read-only folder) is logged once
+    /// and never ends the game; later events try again.
+    /// </summary>
+    static void Append(string dataFolder, ServiceEvent e)
+    {
+        var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
+        var path = Path.Combine(dataFolder, FILE_NAME);
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length + line.Length > MAX_BYTES)
+                File.Move(path, Path.Combine(dataFolder, ROTATED_FILE_NAME), overwrite: true);
+            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            file.Write(line);
+            writeFailed = false;
+        }
+        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+        {
+            if (writeFailed) return;
+            writeFailed = true;
+            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only");
+        }
+    }
+}

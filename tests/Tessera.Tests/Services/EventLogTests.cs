@@ -1,0 +1,52 @@
+using System.Text.Json;
+using Tessera.Services;
+using Tessera.Tests.Support;
+
+namespace Tessera.Tests.Services;
+
+[Collection("World")]
+public sealed class EventLogTests
+{
+    [Fact]
+    public void Each_event_is_one_json_line_in_the_data_folder_and_kept_for_the_run()
+    {
+        using var game = GameWorld.Boot();
+        EventLog.Record("analytics", "GameProgress", new Dictionary<string, string> { ["progress_3"] = "true" });
+        EventLog.Record("share", "text");
+
+        var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME));
+        Assert.Equal(2, lines.Length);
+        using var first = JsonDocument.Parse(lines[0]);
+        Assert.Equal("analytics", first.RootElement.GetProperty("service").GetString());
+        Assert.Equal("GameProgress", first.RootElement.GetProperty("what").GetString());
+        Assert.Equal("true", first.RootElement.GetProperty("progress_3").GetString());
+        Assert.Equal(["analytics", "share"], EventLog.Recorded.Select(e => e.Service));
+    }
+
+    [Fact]
+    public void The_file_rotates_at_its_cap_and_never_grows_past_it()
+    {
+        using var game = GameWorld.Boot();
+        var padding = new Dictionary<string, string> { ["text"] = new string('x', 4000) };
+        for (var i = 0; i < 600; i++) EventLog.Record("ads", "show", padding);
+
+        var current = new FileInfo(Path.Combine(game.DataDir, EventLog.FILE_NAME));
+        var rotated = new FileInfo(Path.Combine(game.DataDir, EventLog.ROTATED_FILE_NAME));
+        Assert.True(rotated.Exists);
+        Assert.InRange(current.Length, 1, EventLog.MAX_BYTES);
+        Assert.InRange(rotated.Length, 1, EventLog.MAX_BYTES);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_logs_once_and_the_game_goes_on()
+    {
+        using var game = GameWorld.Boot();
+        Directory.CreateDirectory(Path.Combine(game.DataDir, EventLog.FILE_NAME));
+        EventLog.Record("ads", "show");
+        EventLog.Record("ads", "hide");
+
+        Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
+        Assert.Equal(2, EventLog.Recorded.Count);
+        game.Run("frames 5");
+    }
+}
