@@ -51,6 +51,7 @@ static class TesseraCommand
         });
 
         root.Subcommands.Add(PrefsCommand.Create());
+        root.Subcommands.Add(CheckStagesCommand.Create());
         return root;
     }
 

@@ -140,6 +140,7 @@ public sealed class World : IDisposable
         if (o.Parent == null) roots.Remove(o);
         else o.DetachFromParent();
         registry.NoteDestroyed();
+        Physics.NoteDestroyed();
     }
 
     internal void OnComponentAdded(Component c) => registry.Add(c);

@@ -9,10 +9,29 @@ namespace Tessera.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>World units, scaled by the object's world scale.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Reshaped();
+        }
+    }
 
     /// <summary>Offset of the box's centre from the object's position (scaled).</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            Reshaped();
+        }
+    }
+
+    Vector3 size = Vector3.One;
+    Vector3 center;
 
     public bool IsTrigger { get; set; }
 

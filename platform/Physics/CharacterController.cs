@@ -9,10 +9,32 @@ namespace Tessera.Platform.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float Width { get; set; } = 0.8f;
-    public float Height { get; set; } = 2.0f;
-    public float Depth { get; set; } = 0.8f;
-    public Vector3 Center { get; set; }
+    public float Width
+    {
+        get => width;
+        set { width = value; Reshaped(); }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { height = value; Reshaped(); }
+    }
+
+    public float Depth
+    {
+        get => depth;
+        set { depth = value; Reshaped(); }
+    }
+
+    public Vector3 Center
+    {
+        get => center;
+        set { center = value; Reshaped(); }
+    }
+
+    float width = 0.8f, height = 2.0f, depth = 0.8f;
+    Vector3 center;
 
     /// <summary>
     /// The highest ledge above its feet that a sideways move climbs by itself

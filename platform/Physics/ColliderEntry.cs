@@ -18,6 +18,10 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     public Aabb AtLastStep;
     public bool SeenAtStep;
 
+    /// <summary>Waiting to be filed again, and to have its move since the last step looked at.</summary>
+    public bool AwaitsRefile;
+    public bool AwaitsStep;
+
     /// <summary>Marks the entry as already collected by the query running now.</summary>
     public int QueryStamp;
 

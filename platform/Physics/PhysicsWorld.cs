@@ -11,8 +11,9 @@ namespace Tessera.Platform.Physics;
 /// positions the previous frame left: a probe the game places in its late
 /// per-frame step of frame N reports what it overlaps in frame N + 1.
 ///
-/// A step: files new colliders and refiles those whose bounds changed (static
-/// ones cost one comparison); carries each character standing on a solid that
+/// A step: files new colliders and refiles those whose object (or one above
+/// it) was placed or scaled since, so the thousands of cells that never move
+/// cost nothing; carries each character standing on a solid that
 /// moved since the previous step and lifts it out of a solid that rose into
 /// it; then runs the overlap hooks of every trigger whose object listens.
 /// </summary>
@@ -26,6 +27,9 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderEntry> characters = new();
     readonly List<ColliderEntry> listeners = new();
     readonly List<(ColliderEntry Solid, Aabb Before)> movedSolids = new();
+    readonly List<ColliderEntry> awaitingRefile = new();
+    readonly List<ColliderEntry> awaitingStep = new();
+    bool anyDestroyed;
     readonly List<ColliderEntry> overlapScratch = new();
     ColliderEntry[] listenerSnapshot = [];
     bool listenersChanged;
@@ -61,6 +65,7 @@ public sealed partial class PhysicsWorld
             collider.Entry = e;
             entries.Add(e);
             unfiled.Add(e);
+            NoteMoved(e);
             if (collider is CharacterController) characters.Add(e);
             if (collider is BoxCollider && collider.GameObject.Components.Any(k => ListensToOverlaps(k.GetType()))) Listen(e);
         }
@@ -97,34 +102,74 @@ public sealed partial class PhysicsWorld
         unfiled.Clear();
     }
 
+    /// <summary>An object was placed, scaled or moved to another parent: every collider on it and below it may have new bounds.</summary>
+    internal void NotePlaced(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Entry: { } e } && e.Physics == this) NoteMoved(e);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++) NotePlaced(children[i]);
+    }
+
+    internal void NoteMoved(ColliderEntry e)
+    {
+        if (!e.AwaitsRefile)
+        {
+            e.AwaitsRefile = true;
+            awaitingRefile.Add(e);
+        }
+        if (!e.AwaitsStep)
+        {
+            e.AwaitsStep = true;
+            awaitingStep.Add(e);
+        }
+    }
+
+    internal void NoteDestroyed() => anyDestroyed = true;
+
     /// <summary>
-    /// Brings the grid up to date with where every collider is now and drops the
-    /// destroyed ones. At a step it also notes the solids that moved since the
-    /// previous step, with where they were.
+    /// Brings the grid up to date with where the colliders that moved are now and
+    /// drops the destroyed ones. At a step it also notes the solids that moved
+    /// since the previous step, with where they were, in registration order.
     /// </summary>
     void Refile(bool atStep)
     {
-        if (atStep) movedSolids.Clear();
-        var anyDestroyed = false;
-        foreach (var e in entries)
+        if (anyDestroyed) DropDestroyed();
+        foreach (var e in awaitingRefile)
         {
-            if (e.Collider.GameObject.IsDestroyed)
-            {
-                grid.Remove(e);
-                anyDestroyed = true;
-                continue;
-            }
+            e.AwaitsRefile = false;
+            if (e.Collider.GameObject.IsDestroyed) continue;
             var now = e.Collider.WorldBounds();
             if (!now.Equals(e.Hashed) || !e.InGrid) grid.Update(e, now);
-            if (!atStep) continue;
+        }
+        awaitingRefile.Clear();
+        if (!atStep) return;
+
+        movedSolids.Clear();
+        if (awaitingStep.Count > 1) awaitingStep.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        foreach (var e in awaitingStep)
+        {
+            e.AwaitsStep = false;
+            if (e.Collider.GameObject.IsDestroyed) continue;
+            var now = e.Hashed;
             if (e.SeenAtStep && !now.Equals(e.AtLastStep) && e.IsSolid) movedSolids.Add((e, e.AtLastStep));
             e.AtLastStep = now;
             e.SeenAtStep = true;
         }
-        if (!anyDestroyed) return;
+        awaitingStep.Clear();
+    }
+
+    void DropDestroyed()
+    {
+        anyDestroyed = false;
         static bool Gone(ColliderEntry e) => e.Collider.GameObject.IsDestroyed;
+        foreach (var e in entries)
+            if (Gone(e)) grid.Remove(e);
         entries.RemoveAll(Gone);
         characters.RemoveAll(Gone);
+        awaitingRefile.RemoveAll(Gone);
+        awaitingStep.RemoveAll(Gone);
         if (listeners.RemoveAll(Gone) > 0) listenersChanged = true;
     }
 

@@ -25,8 +25,28 @@ public sealed class SceneObject
     /// <summary>The world this object lives in, once it has been added to one.</summary>
     public World? World { get; internal set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            World?.Physics.NotePlaced(this);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            World?.Physics.NotePlaced(this);
+        }
+    }
+
+    Vector3 localPosition;
+    Vector3 localScale = Vector3.One;
 
     public Vector3 Position
     {
@@ -47,6 +67,7 @@ public sealed class SceneObject
         child.Parent = this;
         children.Add(child);
         child.AdoptWorld(World);
+        World?.Physics.NotePlaced(child);
         return child;
     }
 
@@ -122,6 +143,7 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
+        World?.Physics.NotePlaced(this);
     }
 
     static Vector3 SafeDivide(Vector3 v, Vector3 s) =>
