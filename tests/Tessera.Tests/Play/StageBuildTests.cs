@@ -165,7 +165,7 @@ public class StageBuildTests
     public void TheShippedStageZeroStartsOnItsStartCellFromTheContentFolder()
     {
         using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
-        world.Frames(1);
+        world.Until(MainProcessCode.STATE_PLAY);
 
         Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), objectPlayerBase!.Position);
         Assert.Contains("e:" + Index(5, 56), world.Log);

@@ -77,7 +77,8 @@ public sealed class StageFixture
 
 /// <summary>
 /// The game booted headless with the "stages" and "stage" settings on a
-/// folder of stage pictures, after its first frame (the play screen's init)
+/// folder of stage pictures, once the boot screen and its download have led
+/// into play (the play screen's init)
 /// unless the first frame is what the test is about.
 /// </summary>
 public sealed class StageRun : IDisposable
@@ -109,7 +110,7 @@ public sealed class StageRun : IDisposable
         });
         var run = new StageRun(root, game);
         beforeFirstFrame?.Invoke();
-        if (runFirstFrame) game.Frames(1);
+        if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
         return run;
     }
 
