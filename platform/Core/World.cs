@@ -151,12 +151,13 @@ public sealed class World : IDisposable
         if (o.Parent == null) roots.Remove(o);
         else o.DetachFromParent();
         registry.NoteDestroyed();
+        Physics.NoteDestroyed();
     }
 
     internal void OnComponentAdded(Component c) => registry.Add(c);
 
     /// <summary>Live components of a kind, in the order they were added.</summary>
-    public IEnumerable<T> ComponentsOf<T>() where T : class => registry.Live<T>();
+    public LiveComponents<T> ComponentsOf<T>() where T : class => registry.Live<T>();
 
     /// <summary>Runs one frame.</summary>
     public void Step()
@@ -165,14 +166,27 @@ public sealed class World : IDisposable
         Clock.Advance(seconds);
         RunPendingBegins();
         Physics.Step();
-        foreach (var c in registry.Hooked(Hook.Frame)) if (c.IsLive) c.onFrame();
+        RunHook(Hook.Frame);
         Tasks.RunFrame();
-        foreach (var c in registry.Hooked(Hook.FrameLate)) if (c.IsLive) c.onFrameLate();
+        RunHook(Hook.FrameLate);
         foreach (var player in registry.Live<Anim.AnimationPlayer>()) player.Advance(Clock.DeltaTime);
         Prefs.Flush();
         Audio.Update();
         Backend.EndFrame(this);
         registry.Prune();
+    }
+
+    /// <summary>The per-frame hook on every live component that has it, as the list stood when the walk began.</summary>
+    void RunHook(Hook hook)
+    {
+        var hooked = registry.Hooked(hook);
+        for (int i = 0, n = hooked.Count; i < n; i++)
+        {
+            var c = hooked[i];
+            if (!c.IsLive) continue;
+            if (hook == Hook.Frame) c.onFrame();
+            else c.onFrameLate();
+        }
     }
 
     void RunPendingBegins()
@@ -191,7 +205,9 @@ public sealed class World : IDisposable
         if (paused == pause) return;
         paused = pause;
         LogSink.Write(pause ? "application suspended" : "application resumed");
-        foreach (var c in registry.Hooked(Hook.PauseChange)) if (!c.GameObject.IsDestroyed) c.onPauseChange(pause);
+        var listening = registry.Hooked(Hook.PauseChange);
+        for (int i = 0, n = listening.Count; i < n; i++)
+            if (!listening[i].GameObject.IsDestroyed) listening[i].onPauseChange(pause);
         Prefs.Flush();
     }
 
@@ -199,7 +215,9 @@ public sealed class World : IDisposable
     public void Quit()
     {
         LogSink.Write("application quits");
-        foreach (var c in registry.Hooked(Hook.Quit)) if (!c.GameObject.IsDestroyed) c.onQuit();
+        var quitting = registry.Hooked(Hook.Quit);
+        for (int i = 0, n = quitting.Count; i < n; i++)
+            if (!quitting[i].GameObject.IsDestroyed) quitting[i].onQuit();
         Prefs.Flush();
     }
 
