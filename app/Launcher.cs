@@ -1,3 +1,4 @@
+using System.CommandLine;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -17,15 +18,13 @@ public static class Launcher
 {
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
+        // No response files: an argument that starts with @ is a value like any other, never a file to read options from.
+        var parsed = TesseraCommand.Create().Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
+        if (parsed.Errors.Count > 0)
+            return Fail(stderr, $"{parsed.Errors[0].Message} (tessera --help lists the options)");
         try
         {
-            var options = CommandLine.Parse(args);
-            return options.Mode switch
-            {
-                Mode.Prefs => PrintPrefs(options, stdout),
-                Mode.Headless => RunHeadless(options, stdout),
-                _ => RunWindow(options, stdout),
-            };
+            return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
         catch (Exception e) when (e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException)
         {
@@ -39,14 +38,11 @@ public static class Launcher
         return 2;
     }
 
-    static int PrintPrefs(CommandLine options, TextWriter stdout)
-    {
-        var store = PreferenceStore.Open(DataFolder(options), line => Console.Error.WriteLine(line));
-        stdout.WriteLine(store.ToJson());
-        return 0;
-    }
+    /// <summary>The game itself, in its window or headless.</summary>
+    public static int RunGame(RunOptions options, TextWriter stdout) =>
+        options.Mode == Mode.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout);
 
-    static int RunHeadless(CommandLine options, TextWriter stdout)
+    static int RunHeadless(RunOptions options, TextWriter stdout)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
@@ -56,7 +52,7 @@ public static class Launcher
     }
 
     /// <summary>The game in its window, at the normal frame pace, under a script or played by hand.</summary>
-    static int RunWindow(CommandLine options, TextWriter stdout)
+    static int RunWindow(RunOptions options, TextWriter stdout)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         var worldOptions = WorldOptionsFor(options, echoLog: true);
@@ -66,7 +62,7 @@ public static class Launcher
         return 0;
     }
 
-    public static WorldOptions WorldOptionsFor(CommandLine options, bool echoLog)
+    public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
         var settings = new Dictionary<string, string>();
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
@@ -74,14 +70,31 @@ public static class Launcher
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
         return new WorldOptions
         {
-            DataFolder = DataFolder(options),
+            DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
         };
     }
 
-    static string DataFolder(CommandLine options) => options.DataDir ?? WorldOptions.DefaultDataFolder();
+    public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();
+
+    /// <summary>
+    /// Where a run keeps its record, log and lock: the data folder, or for a
+    /// stage pack (--stages DIR) a folder of its own inside it,
+    /// "packs/NAME" with NAME the pack folder's name, so a pack's progress
+    /// never touches the main game's record.
+    /// </summary>
+    public static string RecordFolder(string? dataDir, string? stagesDir) =>
+        stagesDir == null ? DataFolder(dataDir) : Path.Combine(DataFolder(dataDir), "packs", PackName(stagesDir));
+
+    /// <summary>The pack folder's own name, with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
+    static string PackName(string stagesDir)
+    {
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir)));
+        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
+        return safe.Trim('.').Length == 0 ? "pack" : safe;
+    }
 
     static string[] ReadScript(string path) =>
         File.Exists(path) ? File.ReadAllLines(path) : throw new UsageException($"script {path}: file not found");

@@ -47,8 +47,11 @@ public sealed partial class PlayCode
 
         buildPalette(colors);
         buildMaterials();
-        var (start, voids) = buildCells(colors, datas);
+        var (found, voids) = buildCells(colors, datas);
+        var start = found ?? startInstead(stage, datas);
         stage_start_index = start;
+        if (Array.IndexOf(map, 0) < 0)
+            Log.Write($"stage{stage}_data.png has no cube cell ({DATA_CUBE}); nothing holds the character up");
 
         complete_max = DataCode.MAP_MAX - voids;
         Log.Write("c.m:" + complete_max);
@@ -146,10 +149,10 @@ public sealed partial class PlayCode
         }
     }
 
-    /// <summary>The cells in scan order (top row first); the start cell (last one wins, 0 when none) and the number of void cells.</summary>
-    (int Start, int Voids) buildCells(Rgba32[] colors, Rgba32[] datas)
+    /// <summary>The cells in scan order (top row first); the start cell (last one wins, null when none) and the number of void cells.</summary>
+    (int? Start, int Voids) buildCells(Rgba32[] colors, Rgba32[] datas)
     {
-        var start = 0;
+        int? start = null;
         var voids = 0;
         for (var r = 0; r < DataCode.MAP_Y; r++)
             for (var c = 0; c < DataCode.MAP_X; c++)
@@ -185,6 +188,26 @@ public sealed partial class PlayCode
                 }
             }
         return (start, voids);
+    }
+
+    /// <summary>
+    /// A data picture without a start cell: the character starts in the first
+    /// open cell, in scan order, that stands on a cube with no cube above it,
+    /// as a start cell should; cell 0 when there is none. Either way the log says so.
+    /// </summary>
+    static int startInstead(int stage, Rgba32[] datas)
+    {
+        string code(int r, int c) => datas[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c].ToHex6();
+        for (var r = 0; r < DataCode.MAP_Y - 1; r++)
+            for (var c = 0; c < DataCode.MAP_X; c++)
+            {
+                var k = r * DataCode.MAP_X + c;
+                if (map[k] == 0 || code(r, c) == DATA_VOID || map[k + DataCode.MAP_X] != 0 || (r > 0 && map[k - DataCode.MAP_X] == 0)) continue;
+                Log.Write($"stage{stage}_data.png has no start cell ({DATA_START}); the character starts on the first cell that stands on a cube, cell {k}");
+                return k;
+            }
+        Log.Write($"stage{stage}_data.png has no start cell ({DATA_START}) and no open cell stands on a cube; the character starts at cell 0");
+        return 0;
     }
 
     /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>

@@ -88,7 +88,10 @@ public class LauncherTests : IDisposable
     [InlineData(new[] { "--max-frames", "ten" }, "\"ten\"")]
     [InlineData(new[] { "--screen", "540" }, "--screen")]
     [InlineData(new[] { "--script", "no-such.script" }, "no-such.script")]
-    [InlineData(new[] { "--data-dir" }, "--data-dir needs a value")]
+    [InlineData(new[] { "--stages", "" }, "--stages needs a folder")]
+    [InlineData(new[] { "--stage", "8" }, "\"8\"")]
+    [InlineData(new[] { "--content-url", "file:///etc" }, "--content-url")]
+    [InlineData(new[] { "@options.txt" }, "@options.txt")]
     public void ABadOptionEndsWithAOneLineReason(string[] option, string named)
     {
         var (code, output, err) = Headless(null, option);
@@ -97,6 +100,46 @@ public class LauncherTests : IDisposable
         Assert.Equal("", output);
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(named, line);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless", "--data-dir" }, "--data-dir")]
+    [InlineData(new[] { "--headless", "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "prefs", "--data-dir", "" }, "--data-dir needs a folder")]
+    [InlineData(new[] { "prefs", "--headless" }, "--headless")]
+    public void AMissingOrEmptyValueOrAMisplacedOptionEndsWithAOneLineReason(string[] args, string named)
+    {
+        var (code, output, err) = Tessera(args);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains(named, Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
+    [Theory]
+    [InlineData("--frame-time", "0.5")]
+    [InlineData("--max-frames", "10")]
+    [InlineData("--screen", "540x960")]
+    public void HeadlessOptionsOfAWindowRunAreRefused(string option, string value)
+    {
+        var (code, output, err) = Tessera(option, value, "--data-dir", folder.Path);
+
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Contains($"{option} goes with --headless", err);
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("prefs", "--help")]
+    public void HelpPrintsUsageToStandardOutput(params string[] args)
+    {
+        var (code, output, err) = Tessera(args);
+
+        Assert.Equal(0, code);
+        Assert.Equal("", err);
+        Assert.Contains("Usage:", output);
+        Assert.Contains("--data-dir", output);
     }
 
     [Theory]
