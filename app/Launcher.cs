@@ -92,7 +92,7 @@ public static class Launcher
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
         return new WorldOptions
         {
-            DataFolder = DataFolder(options.DataDir),
+            DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
@@ -100,6 +100,23 @@ public static class Launcher
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();
+
+    /// <summary>
+    /// Where a run keeps its record, log and lock: the data folder, or for a
+    /// stage pack (--stages DIR) a folder of its own inside it,
+    /// "packs/NAME" with NAME the pack folder's name, so a pack's progress
+    /// never touches the main game's record.
+    /// </summary>
+    public static string RecordFolder(string? dataDir, string? stagesDir) =>
+        stagesDir == null ? DataFolder(dataDir) : Path.Combine(DataFolder(dataDir), "packs", PackName(stagesDir));
+
+    /// <summary>The pack folder's own name, with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
+    static string PackName(string stagesDir)
+    {
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir)));
+        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
+        return safe.Trim('.').Length == 0 ? "pack" : safe;
+    }
 
     static string[] ReadScript(string path) =>
         File.Exists(path) ? File.ReadAllLines(path) : throw new UsageException($"script {path}: file not found");

@@ -9,10 +9,10 @@ namespace Tessera.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>World units, scaled by the object's world scale.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size { get; set { field = value; NoteShapeChanged(); } } = Vector3.One;
 
     /// <summary>Offset of the box's centre from the object's position (scaled).</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get; set { field = value; NoteShapeChanged(); } }
 
     public bool IsTrigger { get; set; }
 

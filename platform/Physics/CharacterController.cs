@@ -9,10 +9,10 @@ namespace Tessera.Platform.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float Width { get; set; } = 0.8f;
-    public float Height { get; set; } = 2.0f;
-    public float Depth { get; set; } = 0.8f;
-    public Vector3 Center { get; set; }
+    public float Width { get; set { field = value; NoteShapeChanged(); } } = 0.8f;
+    public float Height { get; set { field = value; NoteShapeChanged(); } } = 2.0f;
+    public float Depth { get; set { field = value; NoteShapeChanged(); } } = 0.8f;
+    public Vector3 Center { get; set { field = value; NoteShapeChanged(); } }
 
     /// <summary>
     /// The highest ledge above its feet that a sideways move climbs by itself

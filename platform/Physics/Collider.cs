@@ -21,6 +21,12 @@ public abstract class Collider : Component
 
     internal abstract Aabb WorldBounds();
 
+    /// <summary>The box's size or offset changed: the physics files it anew, as it does a collider whose object moved.</summary>
+    private protected void NoteShapeChanged()
+    {
+        if (Entry is { } e) e.Physics.NoteMoved(e);
+    }
+
     /// <summary>A box of <paramref name="size"/> around <paramref name="centre"/>, both scaled by the object's world scale.</summary>
     private protected Aabb PlacedBox(Vector3 centre, Vector3 size)
     {

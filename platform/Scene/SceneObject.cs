@@ -25,8 +25,30 @@ public sealed class SceneObject
     /// <summary>The world this object lives in, once it has been added to one.</summary>
     public World? World { get; internal set; }
 
-    public Vector3 LocalPosition { get; set; }
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            World?.Physics.NoteMoved(this);
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            World?.Physics.NoteMoved(this);
+        }
+    }
+
+    Vector3 localPosition;
+    Vector3 localScale = Vector3.One;
 
     public Vector3 Position
     {
@@ -47,6 +69,7 @@ public sealed class SceneObject
         child.Parent = this;
         children.Add(child);
         child.AdoptWorld(World);
+        World?.Physics.NoteMoved(child);
         return child;
     }
 

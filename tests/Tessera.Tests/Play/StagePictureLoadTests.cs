@@ -50,6 +50,6 @@ public class StagePictureLoadTests
         }
         var expected = Path.Combine(stages, error);
         Assert.Equal((2, $"tessera: {expected}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
-        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(folder.File(Path.Combine("data", "tessera.log"))));
+        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(folder.File(Path.Combine("data", "packs", "stages", "tessera.log"))));
     }
 }
