@@ -9,6 +9,7 @@ using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Play;
 using Tessera.Screens;
+using Tessera.Services;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
@@ -55,6 +56,8 @@ public static class StartScene
             StageCamera());
         world.AddRoot(system);
         world.AddRoot(Node("Datas").With(Holder("map"), Holder("map_data")));
+        // The wrappers of outside services are top-level objects named after their classes.
+        world.AddRoot(Controller(new SimpleAndroidNotificationsCode()));
     }
 
     static SceneObject Controller<T>(T component) where T : Component
