@@ -55,7 +55,8 @@ public static class Launcher
     static int RunWindow(RunOptions options, TextWriter stdout)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        var worldOptions = WorldOptionsFor(options, echoLog: true);
+        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+        var worldOptions = WorldOptionsFor(options, echoLog: true) with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
         using var backend = RaylibBackend.Open(Path.Combine(worldOptions.ContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
@@ -68,13 +69,15 @@ public static class Launcher
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
-        return new WorldOptions
+        var worldOptions = new WorldOptions
         {
             DataFolder = DataFolder(options.DataDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
         };
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
+        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();
