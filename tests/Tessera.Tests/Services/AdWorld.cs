@@ -1,6 +1,9 @@
+using System.Net;
+using System.Net.Sockets;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Scene;
+using Tessera.Platform.Web;
 using Tessera.Services;
 using Tessera.Tests.Support;
 
@@ -8,8 +11,8 @@ namespace Tessera.Tests.Services;
 
 /// <summary>
 /// The game on its title screen with the ads set up, fetching them from a
-/// loopback content server (the game's own ad folder unless another is given),
-/// with the pacing counters at the start of a cycle.
+/// content server (the game's own unless a test makes one), with the pacing
+/// counters at the start of a cycle.
 /// </summary>
 sealed class AdWorld : IDisposable
 {
@@ -20,26 +23,65 @@ sealed class AdWorld : IDisposable
     public const string SECONDARY_CENTRE = "ads-secondary-rectangle-centre";
     public const string INTERSTITIAL = "ads-primary-interstitial";
 
-    readonly LoopbackServer? server;
+    readonly StaticFileServer? server;
+    readonly string? serverFolder;
 
-    AdWorld(LoopbackServer? server, string contentUrl, string? picturesFolder)
+    AdWorld(string? serverFolder, string? picturesFolder)
     {
-        this.server = server;
-        Game = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = contentUrl }, picturesFolder: picturesFolder);
+        this.serverFolder = serverFolder;
+        server = serverFolder == null ? null : StaticFileServer.Start(serverFolder);
+        var settings = server == null ? null : new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') };
+        Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder);
         Game.ToTitle();
+    }
+
+    /// <summary>
+    /// Boots onto the title, from the game's own content server or, given
+    /// <paramref name="ads"/>, from one whose "ads/" folder that writes (the
+    /// data table is the shipped one), and sets the ads up.
+    /// </summary>
+    public static AdWorld Boot(Action<string>? ads = null, string? picturesFolder = null)
+    {
+        string? folder = null;
+        if (ads != null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "tessera-ads-" + Guid.NewGuid().ToString("N"));
+            CopyFolder(Path.Combine(ContentServers.ShippedFolder, "Quorvel"), Path.Combine(folder, "Quorvel"));
+            var adsFolder = Path.Combine(folder, "ads");
+            Directory.CreateDirectory(adsFolder);
+            ads(adsFolder);
+        }
+        var world = new AdWorld(folder, picturesFolder);
+        world.SetUp();
+        return world;
+    }
+
+    /// <summary>Boots onto the title, then loses the content server before the ads are set up.</summary>
+    public static AdWorld BootThenLoseServer()
+    {
+        var world = new AdWorld(null, null);
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
+        }
+        world.SetUp();
+        return world;
+    }
+
+    /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>
+    void SetUp()
+    {
         if (Scene.Require("AdMobBannerCode").GetComponent<AdMobBannerCode>()!.view == null) Main.setupAd();
         MainProcessCode.trap_count = 0;
     }
 
-    /// <summary>Boots with ads from <paramref name="serverFolder"/> (a folder with "ads/"), the game's own by default.</summary>
-    public static AdWorld Boot(string? serverFolder = null, string? picturesFolder = null)
+    static void CopyFolder(string from, string to)
     {
-        var server = serverFolder == null ? LoopbackServer.ForGameContent() : new LoopbackServer(serverFolder);
-        return new AdWorld(server, server.BaseAddress, picturesFolder);
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
-
-    /// <summary>Boots with a content server address where nothing answers.</summary>
-    public static AdWorld BootWithoutServer() => new(null, LoopbackServer.Unreachable, null);
 
     public GameWorld Game { get; }
     public MainProcessCode Main => MainProcessCode.instance!;
@@ -60,5 +102,6 @@ sealed class AdWorld : IDisposable
     {
         Game.Dispose();
         server?.Dispose();
+        if (serverFolder != null) Directory.Delete(serverFolder, recursive: true);
     }
 }
