@@ -3,13 +3,15 @@ using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Scene;
 using Tessera.Play;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
 /// <summary>
 /// Suspension, resumption and the end of the application. A suspension stops
 /// the character's walk, saves the play in its normal step and replaces the
-/// pending reminders with three fresh ones; resuming only notes it.
+/// pending reminders with three fresh ones; resuming only notes it. The end
+/// of the application releases the secondary ad network's rectangles.
 /// </summary>
 public sealed partial class MainProcessCode
 {
@@ -45,5 +47,10 @@ public sealed partial class MainProcessCode
         notifications.SendMessage("ScheduleNormal_long", DataCode.LOCAL_PUSH_LONG);
     }
 
-    public override void onQuit() { }
+    /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>
+    public override void onQuit()
+    {
+        ADGRectangleCode.finish(0);
+        ADGRectangleCode.finish(1);
+    }
 }

@@ -89,7 +89,9 @@ public class SuspendTests
 
         game.Run("resume");
         Assert.Equal(3, Pending(game).Count);
-        Assert.Equal("=== RESUME ===", game.Log[^1]);
+        var resumed = game.Log.Skip(game.Log.ToList().LastIndexOf("application resumed")).ToList();
+        Assert.Contains("=== RESUME ===", resumed);
+        Assert.DoesNotContain("=== SAVE DATA ===", resumed);
 
         game.Run("suspend");
         var second = Pending(game);
