@@ -25,10 +25,11 @@ public static class Screens
     static SceneObject Boot()
     {
         var cpe = Sprite("cpe", 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
-        var error = Popup("popupError", 3.0f, POPUP_ORDER,
-            Label("title", 0, 0.8f, "Could not reach the server", 0.32f, POPUP_ORDER + 2),
-            Label("text", 0, 0.2f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
-            Button("INPUT_BUTTON_CLOSE", 0, -0.8f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
+        var error = Popup("popupError", 3.6f, POPUP_ORDER,
+            Label("title", 0, 1.15f, "Could not load the game data", 0.32f, POPUP_ORDER + 2),
+            Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
+            Label("reason", 0, -0.1f, "", 0.17f, POPUP_ORDER + 2, PanelEdge, maxWidth: 4.4f),
+            Button("INPUT_BUTTON_CLOSE", 0, -1.1f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
         return Node("prefabResourceBase").With(
             Background(),
             Node("anim").With(Node("base").With(

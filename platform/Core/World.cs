@@ -27,8 +27,11 @@ public sealed class World : IDisposable
     readonly ComponentRegistry registry = new();
     bool paused;
 
-    World(WorldOptions options, IBackend backend)
+    readonly FolderLock folderLock;
+
+    World(WorldOptions options, IBackend backend, FolderLock folderLock)
     {
+        this.folderLock = folderLock;
         Options = options;
         Backend = backend;
         Clock = new Clock();
@@ -56,17 +59,25 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// Boots a world: resets the game's class-wide state, opens the preference
-    /// store, builds the start scene, then runs onCreate and onBegin of every
-    /// component, in scene order.
+    /// Boots a world: takes the data folder's lock (a second game on the same
+    /// folder is refused with <see cref="FolderInUseException"/>), resets the
+    /// game's class-wide state, opens the preference store, builds the start
+    /// scene, then runs onCreate and onBegin of every component, in scene order.
     /// </summary>
     public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
     {
         current?.Dispose();
-        var world = new World(options, backend);
+        var folderLock = FolderLock.Take(options.DataFolder);
+        World world;
+        try { world = new World(options, backend, folderLock); }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         current = world;
         ResetClasses(content.Assemblies);
-        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write);
+        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
         world.building = true;
         content.BuildStartScene(world);
         world.building = false;
@@ -216,6 +227,7 @@ public sealed class World : IDisposable
     {
         if (current == this) current = null;
         LogSink.Dispose();
+        folderLock.Dispose();
     }
 
     static void Unwrap(Action call)

@@ -45,7 +45,7 @@ public static class PngCodec
         }
         catch (Exception e)
         {
-            throw new PictureLoadException(nameForErrors, $"damaged PNG picture ({e.Message})", e);
+            throw new PictureLoadException(nameForErrors, $"damaged PNG picture ({Excerpt.Of(e.Message)})", e);
         }
         if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * 4)
             throw new PictureLoadException(nameForErrors, "damaged PNG picture (no pixels)");
