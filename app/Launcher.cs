@@ -10,6 +10,7 @@ using Tessera.Platform.Raylib;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
+using Tessera.Platform.Web;
 
 namespace Tessera.App;
 
@@ -39,27 +40,48 @@ public static class Launcher
     }
 
     /// <summary>The game itself, in its window or headless.</summary>
-    public static int RunGame(RunOptions options, TextWriter stdout) =>
-        options.Mode == Mode.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout);
+    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr) =>
+        options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
 
-    static int RunHeadless(RunOptions options, TextWriter stdout)
+    static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
+        using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        using var world = World.Boot(WorldOptionsFor(options, echoLog: true), backend, new TesseraContent());
+        using var world = World.Boot(WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true), backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
-        return 0;
+        return BootOutcome(stderr);
+    }
+
+    /// <summary>
+    /// With no --content-url the game's own content server runs inside the
+    /// process on a free loopback port, and the game downloads from it over
+    /// HTTP as it would from a remote server.
+    /// </summary>
+    static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
+        options.ContentUrl == null ? StaticFileServer.StartAsync(ServeCommand.ShippedRoot) : null;
+
+    static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
+
+    /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
+    static int BootOutcome(TextWriter stderr)
+    {
+        if (!ResourceCode.failed) return 0;
+        stderr.WriteLine($"tessera: the data table could not be downloaded from {ConnectionCode.connection_address}: {ConnectionCode.connection_failure}");
+        return 1;
     }
 
     /// <summary>The game in its window, at the normal frame pace, under a script or played by hand.</summary>
-    static int RunWindow(RunOptions options, TextWriter stdout)
+    static int RunWindow(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        var worldOptions = WorldOptionsFor(options, echoLog: true);
-        using var backend = RaylibBackend.Open(Path.Combine(worldOptions.ContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
-        using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        // The server starts while the window opens.
+        var starting = EmbeddedServer(options);
+        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        using var server = starting?.GetAwaiter().GetResult();
+        using var world = World.Boot(WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true), backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
-        return 0;
+        return BootOutcome(stderr);
     }
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)

@@ -47,10 +47,11 @@ static class TesseraCommand
                 MaxFrames = run.GetValue(maxFrames) ?? usual.MaxFrames,
                 ScreenWidth = width,
                 ScreenHeight = height,
-            }, run.InvocationConfiguration.Output);
+            }, run.InvocationConfiguration.Output, run.InvocationConfiguration.Error);
         });
 
         root.Subcommands.Add(PrefsCommand.Create());
+        root.Subcommands.Add(ServeCommand.Create());
         return root;
     }
 

@@ -24,7 +24,7 @@ public sealed partial class PlayCode
     {
         MainProcessCode.data_stage = stage;
         MainProcessCode.data_player_on = 1;
-        var p = objectPlayerBase!.Position;
+        var p = playerPlace();
         MainProcessCode.data_player_x = p.X;
         MainProcessCode.data_player_y = p.Y;
         var s = MainProcessCode.data_stage;

@@ -49,6 +49,7 @@ public sealed partial class PlayCode
         buildMaterials();
         var (found, voids) = buildCells(colors, datas);
         var start = found ?? startInstead(stage, datas);
+        stage_start_index = start;
         if (Array.IndexOf(map, 0) < 0)
             Log.Write($"stage{stage}_data.png has no cube cell ({DATA_CUBE}); nothing holds the character up");
 
@@ -104,6 +105,7 @@ public sealed partial class PlayCode
         }
         warp_timer = 0;
         warp_in_index = -1;
+        warp_idle_index = -1;
         Array.Clear(warp_on);
         Array.Clear(warp_index);
         warp_out_timer = gold_timer = 0;
@@ -268,24 +270,41 @@ public sealed partial class PlayCode
         return o;
     }
 
-    /// <summary>At the saved place when play was left on this stage, else on the start cell; 0.6 up either way, to settle onto the floor.</summary>
+    /// <summary>The start cell of the stage last built (the last one drawn, 0 when none).</summary>
+    public static int stage_start_index;
+
+    /// <summary>
+    /// Where the build put the character, and the spot (a saved place or a
+    /// cell) it was put above. Until the character moves, that spot is its
+    /// place: saving the raised position instead would lift it a little
+    /// higher with every launch that ends before it settles.
+    /// </summary>
+    static Vector3 placed_at;
+    static Vector2 placed_spot;
+
+    /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
     static void placePlayer(int start)
     {
-        float x, y;
-        if (MainProcessCode.data_player_on != 0)
-        {
-            x = MainProcessCode.data_player_x;
-            y = MainProcessCode.data_player_y;
-        }
-        else
-        {
-            var p = objectCube[start]!.Position;
-            x = p.X;
-            y = p.Y;
-        }
+        if (MainProcessCode.data_player_on != 0) placePlayerAbove(new Vector2(MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+        else placePlayerAbove(cellPosition(start));
+    }
+
+    /// <summary>0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
+    static void placePlayerAbove(Vector2 spot)
+    {
+        var y = spot.Y;
         y += 0.5f;
         y += 0.1f;
-        objectPlayerBase!.Position = new Vector3(x, y, STAGE_Z);
+        objectPlayerBase!.Position = new Vector3(spot.X, y, STAGE_Z);
+        placed_at = objectPlayerBase.Position;
+        placed_spot = spot;
+    }
+
+    /// <summary>The character's place as saved progress: the spot it was put above while it has not moved since.</summary>
+    static Vector2 playerPlace()
+    {
+        var p = objectPlayerBase!.Position;
+        return p == placed_at ? placed_spot : new Vector2(p.X, p.Y);
     }
 
     /// <summary>The stage's saved bounds, or all four on the character's place.</summary>

@@ -152,8 +152,8 @@ public class StageBuildTests
         Assert.Equal(MainProcessCode.STATE_PLAY, MainProcessCode.main_state);
         Assert.Equal(0, MainProcessCode.data_stage);
         Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
-        // init saves at once: the character's place is the saved place now.
-        Assert.Equal((1, run.Player.X, run.Player.Y), (MainProcessCode.data_player_on, MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+        // init saves at once the spot the character was put above, not the raised place it settles from.
+        Assert.Equal((1, x, y), (MainProcessCode.data_player_on, MainProcessCode.data_player_x, MainProcessCode.data_player_y));
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public class StageBuildTests
     public void TheShippedStageZeroStartsOnItsStartCellFromTheContentFolder()
     {
         using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
-        world.Frames(1);
+        world.Until(MainProcessCode.STATE_PLAY);
 
         Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), objectPlayerBase!.Position);
         Assert.Contains("e:" + Index(5, 56), world.Log);

@@ -41,7 +41,7 @@ public class StagePictureLoadTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = Launcher.Run(["--headless", "--stage", "0", "--stages", stages, "--data-dir", folder.File("data"), "--max-frames", "2"], stdout, stderr);
+        var code = Launcher.Run(["--headless", "--stage", "0", "--stages", stages, "--data-dir", folder.File("data"), "--max-frames", "600"], stdout, stderr);
 
         if (error == null)
         {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Content.Scene;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -35,9 +36,17 @@ public sealed class GameWorld : IDisposable
             DataFolder = dataDir,
             ContentFolder = TesseraContent.DefaultContentFolder,
             RandomSeed = 1234,
-            Settings = settings ?? new Dictionary<string, string>(),
+            Settings = WithContentServer(settings),
         }, backend, content);
         loop = new RunLoop(World, backend, output, StateReport.Json, long.MaxValue);
+    }
+
+    /// <summary>The settings with the shipped content server added, unless they name one of their own.</summary>
+    static Dictionary<string, string> WithContentServer(IReadOnlyDictionary<string, string>? settings)
+    {
+        var all = new Dictionary<string, string>(settings ?? new Dictionary<string, string>());
+        all.TryAdd(ConnectionCode.CONTENT_SERVER_SETTING, ContentServers.Shipped.ToString().TrimEnd('/'));
+        return all;
     }
 
     public string DataDir { get; }
@@ -87,8 +96,11 @@ public sealed class GameWorld : IDisposable
     public static string Touch(string verb, Vector2 at) =>
         string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
-    /// <summary>Boots past the boot screen's two seconds and the fade, onto the title screen.</summary>
-    public void ToTitle() => Run("wait 3");
+    /// <summary>Boots past the boot screen's two seconds, the download and the fade, onto the title screen.</summary>
+    public void ToTitle() => Until(MainProcessCode.STATE_INTRO);
+
+    /// <summary>Runs frames until <paramref name="state"/> is the current screen, built and no change pending.</summary>
+    public void Until(int state) => FramesUntil(() => MainProcessCode.main_state == state && MainProcessCode.change_state == 0, limit: 3000);
 
     /// <summary>Ends the application as a run does (onQuit, store flushed), without deleting the data folder.</summary>
     public void Quit() => World.Quit();
