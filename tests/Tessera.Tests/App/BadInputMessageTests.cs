@@ -35,7 +35,7 @@ public class BadInputMessageTests : IDisposable
     public void ABadFileIsRefusedWithAShortPrintableExcerpt(string kind, byte[] content, string starts)
     {
         var stages = folder.StagesNumbered(0);
-        var args = new List<string> { "--headless", "--data-dir", folder.File("data"), "--stages", stages, "--max-frames", "5" };
+        var args = new List<string> { "--headless", "--data-dir", folder.File("data"), "--stages", stages, "--max-frames", "600" };
         if (kind == "script")
         {
             File.WriteAllBytes(folder.File("run.script"), content);

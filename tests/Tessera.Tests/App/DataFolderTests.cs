@@ -68,13 +68,13 @@ public class DataFolderTests : IDisposable
     public void AStagePackKeepsItsOwnRecordAndTheMainGameContinuesWhereItWas()
     {
         // The main game: saved on stage 0.
-        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stage", "0", "--max-frames", "5").Code);
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stage", "0", "--max-frames", "600").Code);
         var main = File.ReadAllBytes(Path.Combine(Data, "prefs.json"));
         // A pack of its own stages 0 and 3, played on stage 3.
         var pack = Path.Combine(folder.Path, "My Pack");
         Directory.Move(folder.StagesNumbered(0, 3), pack);
 
-        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "5").Code);
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "600").Code);
 
         Assert.Equal(main, File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
         Assert.True(File.Exists(Path.Combine(Data, "packs", "My_Pack", "prefs.json")));
