@@ -10,6 +10,7 @@ using Tessera.Platform.Raylib;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
+using Tessera.Platform.Web;
 
 namespace Tessera.App;
 
@@ -39,28 +40,58 @@ public static class Launcher
     }
 
     /// <summary>The game itself, in its window or headless.</summary>
-    public static int RunGame(RunOptions options, TextWriter stdout) =>
-        options.Mode == Mode.Headless ? RunHeadless(options, stdout) : RunWindow(options, stdout);
+    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr) =>
+        options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
 
-    static int RunHeadless(RunOptions options, TextWriter stdout)
+    static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
+        using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        using var world = World.Boot(WorldOptionsFor(options, echoLog: true), backend, new TesseraContent());
+        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
+            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
+        using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
-        return 0;
+        return BootOutcome(stderr);
+    }
+
+    /// <summary>
+    /// With no --content-url the game's own content server runs inside the
+    /// process on a free loopback port, and the game downloads from it over
+    /// HTTP as it would from a remote server.
+    /// </summary>
+    static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
+        options.ContentUrl == null ? StaticFileServer.StartAsync(ServeCommand.ShippedRoot) : null;
+
+    static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
+
+    /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
+    static int BootOutcome(TextWriter stderr)
+    {
+        if (!ResourceCode.failed) return 0;
+        stderr.WriteLine($"tessera: the data table could not be downloaded from {ConnectionCode.connection_address}: {ConnectionCode.connection_failure}");
+        return 1;
     }
 
     /// <summary>The game in its window, at the normal frame pace, under a script or played by hand.</summary>
-    static int RunWindow(RunOptions options, TextWriter stdout)
+    static int RunWindow(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        var worldOptions = WorldOptionsFor(options, echoLog: true);
-        using var backend = RaylibBackend.Open(Path.Combine(worldOptions.ContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        // The server starts while the window opens.
+        var starting = EmbeddedServer(options);
+        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        using var server = starting?.GetAwaiter().GetResult();
+        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
+            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
-        return 0;
+        return BootOutcome(stderr);
     }
+
+    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
+    public const string DESKTOP_REMINDERS_VARIABLE = "TESSERA_DESKTOP_REMINDERS";
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
@@ -68,16 +99,37 @@ public static class Launcher
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
-        return new WorldOptions
+        if (options.Mode == Mode.Window && Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off")
+            settings[GameSettings.DESKTOP_REMINDERS] = "on";
+        var worldOptions = new WorldOptions
         {
-            DataFolder = DataFolder(options.DataDir),
+            DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
         };
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
+        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();
+
+    /// <summary>
+    /// Where a run keeps its record, log and lock: the data folder, or for a
+    /// stage pack (--stages DIR) a folder of its own inside it,
+    /// "packs/NAME" with NAME the pack folder's name, so a pack's progress
+    /// never touches the main game's record.
+    /// </summary>
+    public static string RecordFolder(string? dataDir, string? stagesDir) =>
+        stagesDir == null ? DataFolder(dataDir) : Path.Combine(DataFolder(dataDir), "packs", PackName(stagesDir));
+
+    /// <summary>The pack folder's own name, with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
+    static string PackName(string stagesDir)
+    {
+        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir)));
+        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
+        return safe.Trim('.').Length == 0 ? "pack" : safe;
+    }
 
     static string[] ReadScript(string path) =>
         File.Exists(path) ? File.ReadAllLines(path) : throw new UsageException($"script {path}: file not found");

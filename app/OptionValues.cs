@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.Globalization;
+using System.Net;
 
 namespace Tessera.App;
 
@@ -68,6 +69,22 @@ static class OptionValues
                 return false;
             value = (w, h);
             return true;
+        });
+
+    public static Option<int?> Port(string name, string description) =>
+        Checked(name, "N", description, "a port number from 0 to 65535", (string text, out int? value) =>
+        {
+            var ok = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n is >= 0 and <= 65535;
+            value = ok ? n : null;
+            return ok;
+        });
+
+    /// <summary>An IP address to listen on; "localhost" is the loopback address.</summary>
+    public static Option<IPAddress?> Host(string name, string description) =>
+        Checked(name, "H", description, "an IP address such as 127.0.0.1 or 0.0.0.0, or localhost", (string text, out IPAddress? value) =>
+        {
+            value = text == "localhost" ? IPAddress.Loopback : IPAddress.TryParse(text, out var ip) ? ip : null;
+            return value != null;
         });
 
     static bool NotEmpty(string text, out string? value)

@@ -47,10 +47,12 @@ static class TesseraCommand
                 MaxFrames = run.GetValue(maxFrames) ?? usual.MaxFrames,
                 ScreenWidth = width,
                 ScreenHeight = height,
-            }, run.InvocationConfiguration.Output);
+            }, run.InvocationConfiguration.Output, run.InvocationConfiguration.Error);
         });
 
         root.Subcommands.Add(PrefsCommand.Create());
+        root.Subcommands.Add(RemindersCommand.Create());
+        root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(CheckStagesCommand.Create());
         return root;
     }

@@ -81,6 +81,7 @@ sealed class LiftRide
     /// <summary>The play step's lift motion; a lift that met its end is gone.</summary>
     public void Step()
     {
+        play.stepLifts();
         if (PlayCode.objectEle[0] == null) source = -1;
     }
 }

@@ -31,6 +31,10 @@ public static class StagePictures
         main.spriteStageData[stage] ??= load($"stage{stage}_data.png", isStagePicture: false);
     }
 
+    /// <summary>Both picture files of the stage are there (whether they are usable is told when they are read).</summary>
+    public static bool exist(int stage) =>
+        File.Exists(Path.Combine(folder, $"stage{stage}.png")) && File.Exists(Path.Combine(folder, $"stage{stage}_data.png"));
+
     static Picture load(string fileName, bool isStagePicture)
     {
         var path = Path.Combine(folder, fileName);

@@ -1,10 +1,15 @@
+using System.Collections;
+using Tessera.Platform;
 using Tessera.Platform.Scene;
+using Tessera.Platform.Web;
 
 namespace Tessera.Data;
 
 /// <summary>
-/// The download of the data table from the content server. Its outcome is a
-/// status code that the boot screen polls once per frame.
+/// The download of the data table from the content server, a resumable task
+/// guarded by a time-out on the game clock. Its outcome is a status code that
+/// the boot screen polls once per frame; the request itself runs in the
+/// background, so no frame waits for the network.
 /// </summary>
 public sealed class ConnectionCode : Component
 {
@@ -13,6 +18,9 @@ public sealed class ConnectionCode : Component
     public const int CONNECTION_START = 1000;
     public const int CONNECTION_SUCCESS = 2000;
     public const int CONNECTION_ERROR = 3000;
+
+    /// <summary>Seconds of game time the download may take.</summary>
+    public const float REQUEST_TIMEOUT = 20.0f;
 
     /// <summary>Path of the data-table document on the content server.</summary>
     public const string DOCUMENT_PATH = "/Quorvel/php/dataJson.txt";
@@ -23,12 +31,20 @@ public sealed class ConnectionCode : Component
     public static int connection_status;
     public static float connection_progress;
 
-    [Platform.ResetOnBoot]
+    /// <summary>The address of the last download and, after a failure, what went wrong (status, time-out, not JSON, a missing or mistyped key).</summary>
+    public static string connection_address = "";
+    public static string connection_failure = "";
+
+    public static Flow.MainProcessCode? mainProcessCode;
+
+    [ResetOnBoot]
     public static void classInit()
     {
         CONTENT_SERVER = "https://content.tessera-game.example.com";
         connection_status = CONNECTION_NULL;
         connection_progress = 0;
+        connection_address = connection_failure = "";
+        mainProcessCode = null;
     }
 
     /// <summary>The setting that replaces the content server's address (the command line's --content-url).</summary>
@@ -36,11 +52,90 @@ public sealed class ConnectionCode : Component
 
     public override void onCreate()
     {
-        if (Platform.World.Current.Options.Settings.TryGetValue(CONTENT_SERVER_SETTING, out var server)) CONTENT_SERVER = server;
+        if (World.Current.Options.Settings.TryGetValue(CONTENT_SERVER_SETTING, out var server)) CONTENT_SERVER = server;
     }
+
+    public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<Flow.MainProcessCode>();
 
     /// <summary>The address of the document, without the time stamp query.</summary>
     public static string API_OUT_DATA => CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH;
+
+    /// <summary>The download: request, wait (at most the time-out), then read the whole document in one resumption.</summary>
+    public IEnumerator connectionDataTable()
+    {
+        connection_status = CONNECTION_START;
+        connection_failure = "";
+        connection_address = URLAddTimeStump.urlAddTimeStump(API_OUT_DATA);
+        Log.Write("www request: " + connection_address);
+        WebRequest? request;
+        try
+        {
+            request = WebRequest.Get(new Uri(connection_address));
+        }
+        catch (Exception e) when (e is UriFormatException or ArgumentException)
+        {
+            fail($"not an http or https address ({e.Message})");
+            yield break;
+        }
+
+        yield return startRequestTimeout(request, REQUEST_TIMEOUT);
+
+        try
+        {
+            // A request still running here has timed out: its error and body read as empty.
+            var done = request.IsDone;
+            if (request.Error.Length != 0) throw new DataTableException(request.Error);
+            if (!done) throw new DataTableException($"no complete answer within {REQUEST_TIMEOUT:0} seconds");
+            DataTableDocument.apply(request.Text);
+            connection_status = CONNECTION_SUCCESS;
+            Log.Write("www data table read");
+        }
+        catch (DataTableException e)
+        {
+            fail(e.Message);
+        }
+        finally
+        {
+            request.Dispose();
+            Scene.ReclaimMemory();
+        }
+    }
+
+    static void fail(string reason)
+    {
+        connection_status = CONNECTION_ERROR;
+        connection_failure = reason;
+        Log.Write($"www error: {connection_address}: {reason}");
+    }
+
+    /// <summary>Waits, a frame at a time, until the request is done or <paramref name="timeout"/> seconds of game time have passed; publishes the progress meanwhile.</summary>
+    public IEnumerator startRequestTimeout(WebRequest request, float timeout)
+    {
+        var start = Time.GameTime;
+        while (true)
+        {
+            if (request.IsDone)
+            {
+                yield return null;
+                yield break;
+            }
+            connection_progress = request.Progress;
+            if (Math.Abs(connection_progress - 0.5f) < 1e-6f) connection_progress = 0;
+            if (request.IsDone)
+            {
+                Log.Write("www isDone");
+                yield return null;
+                yield break;
+            }
+            if (Time.GameTime - start >= timeout)
+            {
+                Log.Write("www Timeout");
+                yield return null;
+                yield break;
+            }
+            yield return null;
+        }
+    }
 
     public void connectionNull() => connection_status = CONNECTION_NULL;
 

@@ -34,7 +34,8 @@ public static class FlagArrayFormat
         if (bytes.Length < HEADER) { problem = $"it holds {bytes.Length} bytes, fewer than a header"; return false; }
         if (bytes[0] != FLAG_ARRAY_TAG) { problem = $"its type tag is {bytes[0]}, not {FLAG_ARRAY_TAG}"; return false; }
         var count = bytes[1] | bytes[2] << 8 | bytes[3] << 16 | bytes[4] << 24;
-        if (count < 0 || bytes.Length < HEADER + (count + 7) / 8) { problem = $"it is too short for its {count} flags"; return false; }
+        // In 64 bits: a count near 2^31 would wrap the byte length below zero and pass.
+        if (count < 0 || bytes.Length < HEADER + (count + 7L) / 8) { problem = $"it is too short for its {count} flags"; return false; }
         flags = new bool[count];
         for (var k = 0; k < count; k++) flags[k] = (bytes[HEADER + k / 8] & (1 << (k % 8))) != 0;
         problem = "";

@@ -54,6 +54,7 @@ public sealed partial class MainProcessCode
         {
             Log.Write("=== CONTINUE DATA ===");
             foreach (var key in ProgressRecord.Keys) key.Load(prefs);
+            SavedProgressRepair.Apply(prefs);
             return;
         }
         Log.Write("=== RESET DATA ===");

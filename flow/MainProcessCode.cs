@@ -204,15 +204,7 @@ public sealed partial class MainProcessCode : Component
                 SoundCode.setBGMVolume(data_volume);
                 SoundCode.setSEVolume(data_volume);
                 suspend_resume_key = SUSPEND_MARKER;
-                if (World.Current.Options.Settings.TryGetValue(GameSettings.START_STAGE, out var startStage))
-                {
-                    // A run started on a stage goes straight into play; another stage than the saved one starts on its start cell.
-                    var stage = int.Parse(startStage, System.Globalization.CultureInfo.InvariantCulture);
-                    if (stage != data_stage) data_player_on = 0;
-                    data_stage = stage;
-                    playCode!.init();
-                }
-                else resourceCode!.init();
+                resourceCode!.init();
                 break;
             case STATE_RESOURCE: resourceCode!.process(); break;
             case STATE_INTRO: introCode!.process(); break;

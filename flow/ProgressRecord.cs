@@ -31,24 +31,53 @@ public static class ProgressRecord
     }
 
     /// <summary>The revealed flags of all stages, as one flag-array text.</summary>
-    sealed record MapKey() : ProgressKey("data_map")
+    sealed record MapKey() : ProgressKey(MAP_KEY)
     {
         public override void Load(PreferenceStore prefs)
         {
-            var kind = prefs.KindOf(Name);
-            var text = kind == PrefKind.Text ? prefs.GetString(Name) : null;
-            if (FlagArrayFormat.TryDecode(text, out var flags, out var problem) && flags.Length == DATA_MAP_FLAGS)
+            if (ReadMap(prefs.KindOf(Name), prefs.GetString(Name), out var flags) is not { } problem)
             {
                 data_map = flags;
                 return;
             }
-            if (kind is { } k && k != PrefKind.Text) problem = "it is stored as a number, not a text";
-            else if (problem.Length == 0) problem = $"it holds {flags.Length} flags instead of {DATA_MAP_FLAGS}";
             Log.Write($"saved \"{Name}\" is unreadable ({problem}); every cell starts hidden, the rest of the record is kept");
             data_map = new bool[DATA_MAP_FLAGS];
         }
 
         public override void Save(PreferenceStore prefs) => prefs.SetString(Name, FlagArrayFormat.Encode(data_map));
+    }
+
+    public const string MAP_KEY = "data_map";
+
+    /// <summary>The revealed flags stored under "data_map" (its kind, null when missing, and text); null when they are whole, else why they are not.</summary>
+    static string? ReadMap(PrefKind? kind, string text, out bool[] flags)
+    {
+        flags = [];
+        if (kind is { } k && k != PrefKind.Text) return "it is stored as a number, not a text";
+        if (!FlagArrayFormat.TryDecode(text, out flags, out var problem)) return problem;
+        return flags.Length == DATA_MAP_FLAGS ? null : $"it holds {flags.Length} flags instead of {DATA_MAP_FLAGS}";
+    }
+
+    /// <summary>
+    /// Why a saved record that reads back whole cannot be continued from as it
+    /// stands, or null. A record without "check" was not written by a save
+    /// (every save writes it first); one that continues (check not 0) needs a
+    /// readable "data_map". The store prefers a whole previous copy over such
+    /// a record, and keeps it aside.
+    /// </summary>
+    public static string? Problem(IReadOnlyList<KeyValuePair<string, PrefValue>> entries)
+    {
+        PrefValue? check = null, map = null;
+        foreach (var (key, value) in entries)
+        {
+            if (key == CHECK_KEY) check = value;
+            else if (key == MAP_KEY) map = value;
+        }
+        if (check is not { } c) return $"has no \"{CHECK_KEY}\"";
+        // Read as the store reads an int: a float truncated, a text as 0.
+        var continues = c.Kind switch { PrefKind.Int => c.Int != 0, PrefKind.Float => (int)c.Float != 0, _ => false };
+        if (!continues) return null;
+        return ReadMap(map?.Kind, map?.Text ?? "", out _) is { } problem ? $"holds an unreadable \"{MAP_KEY}\" ({problem})" : null;
     }
 
     /// <summary>Every key but "check", in save order: 60 keys.</summary>

@@ -1,26 +1,36 @@
+using System.Globalization;
+using Tessera.Data;
+using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
 namespace Tessera.Flow;
 
 /// <summary>
-/// The boot screen, the first screen of every launch. It shows for two
-/// seconds and then goes on to the title screen; the download of the data
-/// table that it waits for arrives with the content-server work.
+/// The boot screen, the first screen of every launch: at least two seconds of
+/// the logo, then the download of the data table. On success the ad cycle
+/// starts at a random count and the title follows (or play, for a run started
+/// on a stage); on failure an error popup offers only quitting.
 /// </summary>
 public sealed class ResourceCode : Component, IScreenController
 {
     public static MainProcessCode? mainProcessCode;
+    public static ConnectionCode? connectionCode;
     public static SceneObject? objectResourceBase;
 
     [ResetOnBoot]
     public static void classInit()
     {
         mainProcessCode = null;
+        connectionCode = null;
         objectResourceBase = null;
     }
 
-    public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
+    public override void onBegin()
+    {
+        mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
+        connectionCode = Scene.Require("System/ConnectionCode").RequireComponent<ConnectionCode>();
+    }
 
     public void init()
     {
@@ -33,9 +43,57 @@ public sealed class ResourceCode : Component, IScreenController
 
     public void process()
     {
-        if (MainProcessCode.sub_state != 0) return;
-        MainProcessCode.sub_state = 2;
-        mainProcessCode!.setChangeState(MainProcessCode.STATE_INTRO, 0);
+        switch (MainProcessCode.sub_state)
+        {
+            case 0:
+                // The task belongs to this component, which stays for the whole run, not to the screen.
+                StartTask(connectionCode!.connectionDataTable());
+                MainProcessCode.sub_state = 1;
+                break;
+            case 1:
+                if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_SUCCESS)
+                {
+                    MainProcessCode.sub_state = 2;
+                    MainProcessCode.wait_timer = 0;
+                    connectionCode!.connectionNull();
+                }
+                else if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_ERROR)
+                {
+                    MainProcessCode.sub_state = 3;
+                    connectionCode!.connectionNull();
+                    showError();
+                }
+                break;
+            case 2:
+                MainProcessCode.trap_count = App.RandomInclusive(0, DataCode.TRAP_CENTER_COUNT_RAND);
+                mainProcessCode!.setChangeState(startStage() is { } stage ? enterStage(stage) : MainProcessCode.STATE_INTRO, 0);
+                break;
+            case 3:
+                if (mainProcessCode!.checkInput(InputCode.INPUT_BUTTON_CLOSE)) App.Quit();
+                break;
+        }
+    }
+
+    /// <summary>The failure's own words go on the popup under its fixed text, so a player can tell a missing network from a broken document.</summary>
+    void showError()
+    {
+        objectResourceBase!.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text = ConnectionCode.connection_failure;
+        mainProcessCode!.setAnimation(objectResourceBase.Require("popupError/anim").RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
+    }
+
+    /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>
+    public static bool failed => MainProcessCode.main_state == MainProcessCode.STATE_RESOURCE && MainProcessCode.sub_state == 3;
+
+    /// <summary>The stage a run was started on (the command line's --stage), if any.</summary>
+    static int? startStage() =>
+        World.Current.Options.Settings.TryGetValue(GameSettings.START_STAGE, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : null;
+
+    /// <summary>A run started on a stage goes into play there; another stage than the saved one starts on its start cell.</summary>
+    static int enterStage(int stage)
+    {
+        if (stage != MainProcessCode.data_stage) MainProcessCode.data_player_on = 0;
+        MainProcessCode.data_stage = stage;
+        return MainProcessCode.STATE_PLAY;
     }
 
     public void destroy() => ScreenEntry.tearDown(ref objectResourceBase);

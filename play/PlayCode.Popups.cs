@@ -1,11 +1,16 @@
+using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform.Anim;
 
 namespace Tessera.Play;
 
 /// <summary>
 /// The play screen's five popups and its move and config buttons. While a
 /// popup is open the stage is frozen and only that popup's buttons are
-/// handled; the buttons' handling arrives with the popups work.
+/// handled. Opening one plays "popup_in" on its clip player and opens an ad
+/// moment; closing plays "popup_out" and ends it.
 /// </summary>
 public sealed partial class PlayCode
 {
@@ -21,21 +26,169 @@ public sealed partial class PlayCode
         return true;
     }
 
-    void processPopupConfig() { }
+    static AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
 
-    void processPopupReviewCheck() { }
+    void openPopup(ref bool flag, string root)
+    {
+        flag = true;
+        mainProcessCode!.setAnimation(popupPlayer(root), "popup_in");
+        mainProcessCode.showTrap();
+    }
 
-    void processPopupMoveCheck() { }
+    void closePopup(ref bool flag, string root)
+    {
+        flag = false;
+        mainProcessCode!.setAnimation(popupPlayer(root), "popup_out");
+        mainProcessCode.hideTrap();
+    }
 
-    void processPopupHint() { }
+    bool pressed(int code) => mainProcessCode!.checkInput(code);
 
-    void processPopupCongra() { }
+    void save()
+    {
+        makeSaveData(MainProcessCode.data_stage);
+        mainProcessCode!.saveData();
+    }
 
-    /// <summary>The move and config buttons of the play screen.</summary>
-    void playScreenButtons() { }
+    void processPopupConfig()
+    {
+        if (pressed(InputCode.INPUT_BUTTON_INTRO))
+        {
+            SoundCode.playSE(0, true);
+            mainProcessCode!.setChangeState(MainProcessCode.STATE_INTRO, 0);
+            mainProcessCode.hideTrap();
+        }
+        if (pressed(InputCode.INPUT_BUTTON_MAP))
+        {
+            SoundCode.playSE(0, true);
+            if (mapWithoutReview())
+            {
+                MainProcessCode.data_map_look_count++;
+                save();
+                mainProcessCode!.setChangeState(MainProcessCode.STATE_MAP, 0);
+                mainProcessCode.hideTrap();
+            }
+            else
+            {
+                closePopup(ref popupConfig, "popupConfig");
+                openPopup(ref popupReviewCheck, "popupReviewCheck");
+            }
+        }
+        if (pressed(InputCode.INPUT_BUTTON_SOUND_ON)) setVolume(0);
+        if (pressed(InputCode.INPUT_BUTTON_SOUND_OFF)) setVolume(1.0f);
+        if (pressed(InputCode.INPUT_BUTTON_CLOSE))
+        {
+            SoundCode.playSE(0, true);
+            closePopup(ref popupConfig, "popupConfig");
+        }
+    }
 
-    /// <summary>Opened by the hint delay running out.</summary>
-    void openHintPopup() { }
+    /// <summary>
+    /// The way to the map asks for a review once the set number of visits is
+    /// reached, until the player has gone to the review.
+    /// </summary>
+    static bool mapWithoutReview() =>
+        MainProcessCode.data_is_review != 0
+        || DataCode.REVIEW_TO_MAP != 1
+        || DataCode.REVIEW_TO_MAP_COUNT - 1 > MainProcessCode.data_map_look_count;
+
+    void setVolume(float volume)
+    {
+        MainProcessCode.data_volume = volume;
+        SoundCode.setBGMVolume(volume);
+        SoundCode.setSEVolume(volume);
+        save();
+        SoundCode.playSE(0, true);
+        setStatusPopupConfig();
+    }
+
+    void processPopupReviewCheck()
+    {
+        if (pressed(InputCode.INPUT_BUTTON_OK))
+        {
+            SoundCode.playSE(0, true);
+            mainProcessCode!.hideTrap();
+            mainProcessCode.reviewCall();
+            save();
+            mainProcessCode.setChangeState(MainProcessCode.STATE_MAP, 0);
+        }
+        if (pressed(InputCode.INPUT_BUTTON_CLOSE))
+        {
+            SoundCode.playSE(0, true);
+            closePopup(ref popupReviewCheck, "popupReviewCheck");
+        }
+    }
+
+    /// <summary>OK and NO start a return under the fade; the popup slides out when it ends.</summary>
+    void processPopupMoveCheck()
+    {
+        if (pressed(InputCode.INPUT_BUTTON_CLOSE))
+        {
+            SoundCode.playSE(0, true);
+            closePopup(ref popupMoveCheck, "popupMoveCheck");
+        }
+        if (pressed(InputCode.INPUT_BUTTON_OK)) returnFromMovePopup(RETURN_TO_ARRIVAL);
+        if (pressed(InputCode.INPUT_BUTTON_NO)) returnFromMovePopup(RETURN_TO_BEGINNING);
+    }
+
+    void returnFromMovePopup(int type)
+    {
+        SoundCode.playSE(0, true);
+        popupMoveCheck = false;
+        mainProcessCode!.hideTrap();
+        startReturn(type);
+    }
+
+    void processPopupHint()
+    {
+        if (!pressed(InputCode.INPUT_BUTTON_CLOSE)) return;
+        SoundCode.playSE(0, true);
+        closePopup(ref popupHint, "popupHint");
+        if (!mainProcessCode!.checkNetwork()) mainProcessCode.showNetwork();
+    }
+
+    /// <summary>Closing it takes the gold away, brings the music back and hands control back on the same stage.</summary>
+    void processPopupCongra()
+    {
+        if (!pressed(InputCode.INPUT_BUTTON_CLOSE)) return;
+        SoundCode.playSE(0, true);
+        if (SoundCode.checkBGM() != 0) SoundCode.playBGM(0, true);
+        if (gold_index >= 0) objectGold[gold_index]?.SetActive(false);
+        playerController!.Enabled = true;
+        objectPlayerMapObjectHit!.SetActive(true);
+        closePopup(ref popupCongra, "popupCongra");
+    }
+
+    /// <summary>The move and config buttons of the play screen; both save first.</summary>
+    void playScreenButtons()
+    {
+        if (pressed(InputCode.INPUT_BUTTON_MOVE))
+        {
+            SoundCode.playSE(0, true);
+            save();
+            setStatusPopupMoveCheck();
+            openPopup(ref popupMoveCheck, "popupMoveCheck");
+        }
+        else if (pressed(InputCode.INPUT_BUTTON_CONFIG))
+        {
+            SoundCode.playSE(0, true);
+            save();
+            setStatusPopupConfig();
+            openPopup(ref popupConfig, "popupConfig");
+        }
+    }
+
+    /// <summary>Opened by the hint delay running out: the next row of the hint table, then the count moves on, back to row 0 after the last filled row.</summary>
+    void openHintPopup()
+    {
+        // A count beyond the table (a record from elsewhere) starts the cycle again.
+        var row = MainProcessCode.data_hint_count is >= 0 and < DataCode.DATA_HINT_MAX ? MainProcessCode.data_hint_count : 0;
+        setStatusPopupHint(row);
+        var next = row + 1;
+        if (next >= DataCode.DATA_HINT_MAX || DataCode.getDataHint_HINT(next) == "") next = 0;
+        MainProcessCode.data_hint_count = next;
+        openPopup(ref popupHint, "popupHint");
+    }
 
     /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>
     public void setStatusPopupConfig()

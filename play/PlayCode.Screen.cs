@@ -137,7 +137,7 @@ public sealed partial class PlayCode
         stepLiftSources();
         stepLifts();
 
-        if (player_warp_hit_index != -1) startWarp();
+        if (touchedWarp() is var warp and not -1) startWarp(warp);
         else if (player_gold_hit_index != -1 && walk_on != 0 && isStanding()) startGold();
         else
         {

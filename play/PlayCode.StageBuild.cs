@@ -47,7 +47,11 @@ public sealed partial class PlayCode
 
         buildPalette(colors);
         buildMaterials();
-        var (start, voids) = buildCells(colors, datas);
+        var (found, voids) = buildCells(colors, datas);
+        var start = found ?? startInstead(stage, datas);
+        stage_start_index = start;
+        if (Array.IndexOf(map, 0) < 0)
+            Log.Write($"stage{stage}_data.png has no cube cell ({DATA_CUBE}); nothing holds the character up");
 
         complete_max = DataCode.MAP_MAX - voids;
         Log.Write("c.m:" + complete_max);
@@ -101,6 +105,7 @@ public sealed partial class PlayCode
         }
         warp_timer = 0;
         warp_in_index = -1;
+        warp_idle_index = -1;
         Array.Clear(warp_on);
         Array.Clear(warp_index);
         warp_out_timer = gold_timer = 0;
@@ -144,10 +149,10 @@ public sealed partial class PlayCode
         }
     }
 
-    /// <summary>The cells in scan order (top row first); the start cell (last one wins, 0 when none) and the number of void cells.</summary>
-    (int Start, int Voids) buildCells(Rgba32[] colors, Rgba32[] datas)
+    /// <summary>The cells in scan order (top row first); the start cell (last one wins, null when none) and the number of void cells.</summary>
+    (int? Start, int Voids) buildCells(Rgba32[] colors, Rgba32[] datas)
     {
-        var start = 0;
+        int? start = null;
         var voids = 0;
         for (var r = 0; r < DataCode.MAP_Y; r++)
             for (var c = 0; c < DataCode.MAP_X; c++)
@@ -183,6 +188,26 @@ public sealed partial class PlayCode
                 }
             }
         return (start, voids);
+    }
+
+    /// <summary>
+    /// A data picture without a start cell: the character starts in the first
+    /// open cell, in scan order, that stands on a cube with no cube above it,
+    /// as a start cell should; cell 0 when there is none. Either way the log says so.
+    /// </summary>
+    static int startInstead(int stage, Rgba32[] datas)
+    {
+        string code(int r, int c) => datas[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c].ToHex6();
+        for (var r = 0; r < DataCode.MAP_Y - 1; r++)
+            for (var c = 0; c < DataCode.MAP_X; c++)
+            {
+                var k = r * DataCode.MAP_X + c;
+                if (map[k] == 0 || code(r, c) == DATA_VOID || map[k + DataCode.MAP_X] != 0 || (r > 0 && map[k - DataCode.MAP_X] == 0)) continue;
+                Log.Write($"stage{stage}_data.png has no start cell ({DATA_START}); the character starts on the first cell that stands on a cube, cell {k}");
+                return k;
+            }
+        Log.Write($"stage{stage}_data.png has no start cell ({DATA_START}) and no open cell stands on a cube; the character starts at cell 0");
+        return 0;
     }
 
     /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>
@@ -245,24 +270,41 @@ public sealed partial class PlayCode
         return o;
     }
 
-    /// <summary>At the saved place when play was left on this stage, else on the start cell; 0.6 up either way, to settle onto the floor.</summary>
+    /// <summary>The start cell of the stage last built (the last one drawn, 0 when none).</summary>
+    public static int stage_start_index;
+
+    /// <summary>
+    /// Where the build put the character, and the spot (a saved place or a
+    /// cell) it was put above. Until the character moves, that spot is its
+    /// place: saving the raised position instead would lift it a little
+    /// higher with every launch that ends before it settles.
+    /// </summary>
+    static Vector3 placed_at;
+    static Vector2 placed_spot;
+
+    /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
     static void placePlayer(int start)
     {
-        float x, y;
-        if (MainProcessCode.data_player_on != 0)
-        {
-            x = MainProcessCode.data_player_x;
-            y = MainProcessCode.data_player_y;
-        }
-        else
-        {
-            var p = objectCube[start]!.Position;
-            x = p.X;
-            y = p.Y;
-        }
+        if (MainProcessCode.data_player_on != 0) placePlayerAbove(new Vector2(MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+        else placePlayerAbove(cellPosition(start));
+    }
+
+    /// <summary>0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
+    static void placePlayerAbove(Vector2 spot)
+    {
+        var y = spot.Y;
         y += 0.5f;
         y += 0.1f;
-        objectPlayerBase!.Position = new Vector3(x, y, STAGE_Z);
+        objectPlayerBase!.Position = new Vector3(spot.X, y, STAGE_Z);
+        placed_at = objectPlayerBase.Position;
+        placed_spot = spot;
+    }
+
+    /// <summary>The character's place as saved progress: the spot it was put above while it has not moved since.</summary>
+    static Vector2 playerPlace()
+    {
+        var p = objectPlayerBase!.Position;
+        return p == placed_at ? placed_spot : new Vector2(p.X, p.Y);
     }
 
     /// <summary>The stage's saved bounds, or all four on the character's place.</summary>

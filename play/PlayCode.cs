@@ -176,6 +176,11 @@ public sealed partial class PlayCode : Component, IScreenController
         complete_update_timer = hint_open_timer = map_change_to_open_hint_timer = 0;
         warp_timer = warp_out_timer = gold_timer = 0;
         warp_in_index = warp_out_type = gold_index = 0;
+        warp_idle_index = -1;
+        cpe_failure_logged = false;
+        stage_start_index = 0;
+        placed_at = default;
+        placed_spot = default;
         popupConfig = popupReviewCheck = popupMoveCheck = popupHint = popupCongra = false;
     }
 }

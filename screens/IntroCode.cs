@@ -1,39 +1,185 @@
 using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Platform.Anim;
 using Tessera.Platform.Scene;
+using Tessera.Services;
 
 namespace Tessera.Screens;
 
 /// <summary>
-/// The title screen. For now it offers continue, which goes on to play; the
-/// new-game popup, the sound, review, share and recommended-app buttons come
-/// with the title-screen work.
+/// The title screen: continue, a new game after a confirmation popup, the
+/// sound switch, review, share, five recommended apps and the privacy policy.
+/// Presses outside every button are counted; the hundredth of one visit lets
+/// the engagement report go out whatever the progress (a switch for testing it).
 /// </summary>
 public sealed class IntroCode : Component, IScreenController
 {
+    /// <summary>Store pages of the five recommended apps, settings of the build: pages of this game's own site.</summary>
+    public static readonly string[] OSUSUME_URL =
+    [
+        "https://tessera-game.example.com/apps/1",
+        "https://tessera-game.example.com/apps/2",
+        "https://tessera-game.example.com/apps/3",
+        "https://tessera-game.example.com/apps/4",
+        "https://tessera-game.example.com/apps/5",
+    ];
+
+    /// <summary>The privacy policy page, a setting of the build.</summary>
+    public const string PRIVACY_POLICY_URL = "https://tessera-game.example.com/privacy";
+
+    public const string SHARE_IMAGE = "share_image.png";
+
+    /// <summary>Presses outside the buttons in one visit that switch the engagement report on.</summary>
+    public const int CPE_SWITCH_PRESSES = 100;
+
     public static MainProcessCode? mainProcessCode;
     public static SceneObject? objectIntroBase;
+    public static bool popupNewGame;
+    public static bool first;
+    public static int count;
 
     [ResetOnBoot]
     public static void classInit()
     {
         mainProcessCode = null;
         objectIntroBase = null;
+        popupNewGame = false;
+        first = false;
+        count = 0;
     }
 
     public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
-    public void init() => objectIntroBase = ScreenEntry.enter(MainProcessCode.STATE_INTRO, "Prefabs/prefabIntroBase");
-
-    public void process()
+    public void init()
     {
-        if (!mainProcessCode!.checkInput(InputCode.INPUT_BUTTON_CONTINUE)) return;
-        SoundCode.playSE(0, true);
-        mainProcessCode.setChangeState(MainProcessCode.STATE_PLAY, 0);
-        mainProcessCode.hideTrap();
+        objectIntroBase = ScreenEntry.enter(MainProcessCode.STATE_INTRO, "Prefabs/prefabIntroBase");
+        objectIntroBase.Require("popupNewGame").SetActive(true);
+        objectIntroBase.Require("popupNewGame/anim/base").SetActive(false);
+        popupNewGame = false;
+        count = 0;
+        setStatus();
+        // Music goes on undisturbed when the track already plays (coming back from play).
+        if (SoundCode.checkBGM() != 0) SoundCode.playBGM(0, true);
+        if (!first)
+        {
+            mainProcessCode!.setupAd();
+            first = true;
+        }
     }
 
     public void destroy() => ScreenEntry.tearDown(ref objectIntroBase);
+
+    /// <summary>Shows the recommended apps unless the data table turns them off, and the one sound button that tells the current state.</summary>
+    public void setStatus()
+    {
+        for (var i = 0; i < 5; i++) objectIntroBase!.Require($"anim/base/INPUT_BUTTON_OSUSUME{i}").SetActive(DataCode.OSUSUME != 0);
+        var on = MainProcessCode.data_volume == 1.0f;
+        objectIntroBase!.Require("anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
+        objectIntroBase.Require("anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
+    }
+
+    public void process()
+    {
+        var main = mainProcessCode!;
+        if (popupNewGame)
+        {
+            if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE))
+            {
+                SoundCode.playSE(0, true);
+                popupNewGame = false;
+                main.setAnimation(PopupPlayer, "popup_out");
+                main.hideTrap();
+            }
+            if (main.checkInput(InputCode.INPUT_BUTTON_OK))
+            {
+                SoundCode.playSE(0, true);
+                resetProgress();
+                main.saveData();
+                main.setChangeState(MainProcessCode.STATE_PLAY, 0);
+                main.hideTrap();
+            }
+            return;
+        }
+
+        if (main.checkInput(InputCode.INPUT_BUTTON_CONTINUE))
+        {
+            SoundCode.playSE(0, true);
+            main.setChangeState(MainProcessCode.STATE_PLAY, 0);
+            main.hideTrap();
+        }
+        if (main.checkInput(InputCode.INPUT_BUTTON_START))
+        {
+            SoundCode.playSE(0, true);
+            popupNewGame = true;
+            main.setAnimation(PopupPlayer, "popup_in");
+            main.showTrap();
+        }
+        if (main.checkInput(InputCode.INPUT_BUTTON_SOUND_ON)) switchSound(0);
+        if (main.checkInput(InputCode.INPUT_BUTTON_SOUND_OFF)) switchSound(1);
+        if (main.checkInput(InputCode.INPUT_BUTTON_REVIEW))
+        {
+            SoundCode.playSE(0, true);
+            main.reviewCall();
+        }
+        if (main.checkInput(InputCode.INPUT_BUTTON_SHARE))
+        {
+            SoundCode.playSE(0, true);
+            main.shareCall(DataCode.SOCIAL_MESSAGE, SHARE_IMAGE);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
+            SoundCode.playSE(0, true);
+            Browser.Open(OSUSUME_URL[i], "title");
+        }
+        if (main.checkInput(InputCode.INPUT_BUTTON_PP))
+        {
+            SoundCode.playSE(0, true);
+            Browser.Open(PRIVACY_POLICY_URL, "title");
+        }
+        if (main.checkInput(InputCode.INPUT_DOWN))
+        {
+            count++;
+            Log.Write(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (count == CPE_SWITCH_PRESSES)
+            {
+                SoundCode.playSE(3, false);
+                MainProcessCode.DEBUG_CPE_SEND_FLAG = true;
+            }
+        }
+    }
+
+    static AnimationPlayer PopupPlayer => objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+
+    /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
+    void switchSound(float volume)
+    {
+        MainProcessCode.data_volume = volume;
+        SoundCode.setBGMVolume(volume);
+        SoundCode.setSEVolume(volume);
+        mainProcessCode!.saveData();
+        SoundCode.playSE(0, true);
+        setStatus();
+    }
+
+    /// <summary>A new game: stage 0 from its start, nothing revealed; the volume, the review and hint counters and the report flag stay.</summary>
+    static void resetProgress()
+    {
+        MainProcessCode.data_stage = 0;
+        MainProcessCode.data_player_on = 0;
+        MainProcessCode.data_player_x = 0;
+        MainProcessCode.data_player_y = 0;
+        MainProcessCode.data_warp_out_stage = 0;
+        MainProcessCode.data_warp_out_index = 0;
+        Array.Clear(MainProcessCode.data_marker_on);
+        Array.Clear(MainProcessCode.data_marker_up);
+        Array.Clear(MainProcessCode.data_marker_down);
+        Array.Clear(MainProcessCode.data_marker_left);
+        Array.Clear(MainProcessCode.data_marker_right);
+        Array.Clear(MainProcessCode.data_map);
+        Array.Clear(MainProcessCode.data_copy_complete);
+    }
 }

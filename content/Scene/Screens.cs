@@ -25,13 +25,15 @@ public static class Screens
     static SceneObject Boot()
     {
         var cpe = Sprite("cpe", 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
-        var error = Popup("popupError", 3.0f, POPUP_ORDER,
-            Label("title", 0, 0.8f, "Could not reach the server", 0.32f, POPUP_ORDER + 2),
-            Label("text", 0, 0.2f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
-            Button("INPUT_BUTTON_CLOSE", 0, -0.8f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
+        var error = Popup("popupError", 3.6f, POPUP_ORDER,
+            Label("title", 0, 1.15f, "Could not load the game data", 0.32f, POPUP_ORDER + 2),
+            Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
+            Label("reason", 0, -0.1f, "", 0.17f, POPUP_ORDER + 2, PanelEdge, maxWidth: 4.4f),
+            Button("INPUT_BUTTON_CLOSE", 0, -1.1f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
         return Node("prefabResourceBase").With(
             Background(),
             Node("anim").With(Node("base").With(
+                Backdrop(),
                 Logo(),
                 Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
                 Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, PanelEdge),
@@ -56,13 +58,61 @@ public static class Screens
         return o;
     }
 
-    /// <summary>The logo and the name stay where the boot screen showed them, so the change to the title only brings in the button.</summary>
-    static SceneObject Title() => Node("prefabIntroBase").With(
-        Background(),
-        Node("anim").With(Node("base").With(
-            Logo(),
-            Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
-            Button("INPUT_BUTTON_CONTINUE", 0, -1.0f, 3.0f, 0.75f, "Continue", 3))));
+    static readonly Color Muted = Color.Hex("9FB3D9");
+    static readonly Color Secondary = Color.Hex("4F6A9A");
+    static readonly Color Warm = Color.Hex("C0694B");
+
+    /// <summary>
+    /// The logo and the name stay where the boot screen showed them, over the
+    /// lighthouse half uncovered; the buttons come in below: continue, new
+    /// game, rate and share, the recommended apps, and along the top the
+    /// privacy policy and the sound switch.
+    /// </summary>
+    static SceneObject Title()
+    {
+        var newGame = Popup("popupNewGame", 3.8f, POPUP_ORDER,
+            Label("title", 0, 1.3f, "Start a new game?", 0.36f, POPUP_ORDER + 2),
+            Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, POPUP_ORDER + 2, Muted, maxWidth: 4.2f),
+            Button("INPUT_BUTTON_OK", -1.1f, -1.1f, 2.0f, 0.65f, "Start over", POPUP_ORDER + 2, Warm),
+            Button("INPUT_BUTTON_CLOSE", 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", POPUP_ORDER + 2, Secondary));
+        var apps = Enumerable.Range(0, 5).Select(i =>
+        {
+            var button = Button($"INPUT_BUTTON_OSUSUME{i}", (i - 2) * 1.05f, -3.95f, 0.82f, 0.82f, "", 3, Color.Hex("1A243A"));
+            var icon = Sprite("icon", 0, 0, 0.66f, 0.66f, Color.White, 4, SpriteShape.Rectangle);
+            icon.RequireComponent<SpriteRenderer>().Picture = TitleArt.Icon(i);
+            return button.With(icon);
+        });
+        return Node("prefabIntroBase").With(
+            Background(),
+            Node("anim").With(Node("base").With(
+                [
+                    Backdrop(),
+                    Logo(),
+                    Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
+                    Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", 0.24f, 2, Muted),
+                    Button("INPUT_BUTTON_PP", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
+                    Button("INPUT_BUTTON_SOUND_ON", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
+                    Button("INPUT_BUTTON_SOUND_OFF", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
+                    Button("INPUT_BUTTON_CONTINUE", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
+                    Button("INPUT_BUTTON_START", 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
+                    Button("INPUT_BUTTON_REVIEW", -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
+                    Button("INPUT_BUTTON_SHARE", 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
+                    Label("more", 0, -3.25f, "more games from us", 0.22f, 2, Muted),
+                    .. apps,
+                ])),
+            newGame);
+    }
+
+    /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it.</summary>
+    static SceneObject Backdrop()
+    {
+        var o = Sprite("backdrop", 0, 2.15f, 5.2f, 5.2f, Color.White, 1, SpriteShape.Rectangle);
+        var sprite = o.RequireComponent<SpriteRenderer>();
+        sprite.Color = new Color(0.5f, 0.5f, 0.56f);
+        sprite.Picture = TitleArt.Backdrop(World.Current.Options.ContentFolder);
+        sprite.Enabled = sprite.Picture != null;
+        return o;
+    }
 
     static SceneObject Map() => Node("prefabMapBase").With(
         Background(),

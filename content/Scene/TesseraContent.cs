@@ -1,5 +1,7 @@
 using System.Reflection;
+using Tessera.Flow;
 using Tessera.Platform;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Content.Scene;
 
@@ -9,6 +11,8 @@ public sealed class TesseraContent : IGameContent
     public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TesseraContent).Assembly];
 
     public void BuildStartScene(World world) => StartScene.Build(world);
+
+    public string? RecordProblem(IReadOnlyList<KeyValuePair<string, PrefValue>> entries) => ProgressRecord.Problem(entries);
 
     /// <summary>The content folder shipped beside the game's assembly.</summary>
     public static string DefaultContentFolder => Path.Combine(AppContext.BaseDirectory, "content");

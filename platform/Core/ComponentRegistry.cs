@@ -37,10 +37,15 @@ sealed class ComponentRegistry
         Added?.Invoke(c);
     }
 
-    /// <summary>A snapshot: hooks may add or destroy components while the list is walked.</summary>
-    public Component[] Hooked(Hook hook) => hooked[hook].ToArray();
+    /// <summary>
+    /// The components with the hook, in the order they joined. Hooks may add or
+    /// destroy components while the list is walked: additions are appended and
+    /// removals wait for <see cref="Prune"/>, so a walk up to the count it began
+    /// with sees what a snapshot would.
+    /// </summary>
+    public List<Component> Hooked(Hook hook) => hooked[hook];
 
-    public IEnumerable<T> Live<T>() where T : class
+    public LiveComponents<T> Live<T>() where T : class
     {
         if (!byKind.TryGetValue(typeof(T), out var list))
         {
@@ -48,8 +53,7 @@ sealed class ComponentRegistry
             byKind[typeof(T)] = list;
             kindListsOfType.Clear();
         }
-        foreach (var c in list.ToArray())
-            if (c.IsLive) yield return (T)(object)c;
+        return new LiveComponents<T>(list);
     }
 
     /// <summary>Takes the components that have been created but have not had onBegin yet.</summary>

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Platform;
 
@@ -9,4 +10,11 @@ public interface IGameContent
 
     /// <summary>Registers the templates and creates the root objects of the start scene.</summary>
     void BuildStartScene(World world);
+
+    /// <summary>
+    /// What makes a saved record that reads back whole unusable to the game,
+    /// or null when it is fine. The store then treats it as damaged and
+    /// prefers a whole previous copy.
+    /// </summary>
+    string? RecordProblem(IReadOnlyList<KeyValuePair<string, PrefValue>> entries) => null;
 }

@@ -12,18 +12,28 @@ public static class Log
     public static IReadOnlyList<string> Lines => World.Current.LogSink.Lines;
 }
 
+/// <summary>
+/// Where the lines go. A log line that cannot be written (a full disk, the
+/// file gone, standard output closed) never ends the game: the line stays in
+/// <see cref="Lines"/>, one line says the file stopped, and the next line
+/// tries the file again, first writing every line it missed.
+/// </summary>
 public sealed class LogSink : IDisposable
 {
     readonly List<string> lines = new();
-    readonly StreamWriter? file;
-    readonly bool echo;
+    readonly string? filePath;
+    StreamWriter? file;
+    bool echo;
+    bool fileFailing;
+    int written;
 
     public LogSink(string? filePath, bool echoToStdout)
     {
         echo = echoToStdout;
+        this.filePath = filePath;
         if (filePath == null) return;
         Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-        file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        file = Open(filePath);
     }
 
     public IReadOnlyList<string> Lines => lines;
@@ -34,10 +44,52 @@ public sealed class LogSink : IDisposable
     public void Write(string line)
     {
         lines.Add(line);
-        file?.WriteLine(line);
-        if (echo) Console.Out.WriteLine(line);
+        WriteFile();
+        if (echo) Echo(line);
         LineWritten?.Invoke(line);
     }
 
-    public void Dispose() => file?.Dispose();
+    static StreamWriter Open(string path) =>
+        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
+    /// <summary>Writes every line the file does not have yet; on a failure, says so once and waits for the next line.</summary>
+    void WriteFile()
+    {
+        if (filePath == null) return;
+        try
+        {
+            file ??= Open(filePath);
+            for (; written < lines.Count; written++) file.WriteLine(lines[written]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            if (fileFailing) return;
+            fileFailing = true;
+            var note = $"log: could not write {filePath} ({e.Message}); the lines are kept and written when it can be written again";
+            lines.Add(note);
+            if (echo) Echo(note);
+            return;
+        }
+        if (!fileFailing) return;
+        fileFailing = false;
+        Write("log: the log file is written again");
+    }
+
+    void Echo(string line)
+    {
+        try { Console.Out.WriteLine(line); }
+        catch (IOException) { echo = false; }
+    }
+
+    /// <summary>Drops the writer without flushing again what the disk just refused.</summary>
+    void Close()
+    {
+        var broken = file;
+        file = null;
+        try { broken?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    public void Dispose() => Close();
 }

@@ -27,8 +27,11 @@ public sealed class World : IDisposable
     readonly ComponentRegistry registry = new();
     bool paused;
 
-    World(WorldOptions options, IBackend backend)
+    readonly FolderLock folderLock;
+
+    World(WorldOptions options, IBackend backend, FolderLock folderLock)
     {
+        this.folderLock = folderLock;
         Options = options;
         Backend = backend;
         Clock = new Clock();
@@ -56,17 +59,25 @@ public sealed class World : IDisposable
     public bool QuitRequested { get; private set; }
 
     /// <summary>
-    /// Boots a world: resets the game's class-wide state, opens the preference
-    /// store, builds the start scene, then runs onCreate and onBegin of every
-    /// component, in scene order.
+    /// Boots a world: takes the data folder's lock (a second game on the same
+    /// folder is refused with <see cref="FolderInUseException"/>), resets the
+    /// game's class-wide state, opens the preference store, builds the start
+    /// scene, then runs onCreate and onBegin of every component, in scene order.
     /// </summary>
     public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
     {
         current?.Dispose();
-        var world = new World(options, backend);
+        var folderLock = FolderLock.Take(options.DataFolder);
+        World world;
+        try { world = new World(options, backend, folderLock); }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
         current = world;
         ResetClasses(content.Assemblies);
-        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write);
+        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
         world.building = true;
         content.BuildStartScene(world);
         world.building = false;
@@ -146,7 +157,7 @@ public sealed class World : IDisposable
     internal void OnComponentAdded(Component c) => registry.Add(c);
 
     /// <summary>Live components of a kind, in the order they were added.</summary>
-    public IEnumerable<T> ComponentsOf<T>() where T : class => registry.Live<T>();
+    public LiveComponents<T> ComponentsOf<T>() where T : class => registry.Live<T>();
 
     /// <summary>Runs one frame.</summary>
     public void Step()
@@ -155,14 +166,27 @@ public sealed class World : IDisposable
         Clock.Advance(seconds);
         RunPendingBegins();
         Physics.Step();
-        foreach (var c in registry.Hooked(Hook.Frame)) if (c.IsLive) c.onFrame();
+        RunHook(Hook.Frame);
         Tasks.RunFrame();
-        foreach (var c in registry.Hooked(Hook.FrameLate)) if (c.IsLive) c.onFrameLate();
+        RunHook(Hook.FrameLate);
         foreach (var player in registry.Live<Anim.AnimationPlayer>()) player.Advance(Clock.DeltaTime);
         Prefs.Flush();
         Audio.Update();
         Backend.EndFrame(this);
         registry.Prune();
+    }
+
+    /// <summary>The per-frame hook on every live component that has it, as the list stood when the walk began.</summary>
+    void RunHook(Hook hook)
+    {
+        var hooked = registry.Hooked(hook);
+        for (int i = 0, n = hooked.Count; i < n; i++)
+        {
+            var c = hooked[i];
+            if (!c.IsLive) continue;
+            if (hook == Hook.Frame) c.onFrame();
+            else c.onFrameLate();
+        }
     }
 
     void RunPendingBegins()
@@ -181,7 +205,9 @@ public sealed class World : IDisposable
         if (paused == pause) return;
         paused = pause;
         LogSink.Write(pause ? "application suspended" : "application resumed");
-        foreach (var c in registry.Hooked(Hook.PauseChange)) if (!c.GameObject.IsDestroyed) c.onPauseChange(pause);
+        var listening = registry.Hooked(Hook.PauseChange);
+        for (int i = 0, n = listening.Count; i < n; i++)
+            if (!listening[i].GameObject.IsDestroyed) listening[i].onPauseChange(pause);
         Prefs.Flush();
     }
 
@@ -189,7 +215,9 @@ public sealed class World : IDisposable
     public void Quit()
     {
         LogSink.Write("application quits");
-        foreach (var c in registry.Hooked(Hook.Quit)) if (!c.GameObject.IsDestroyed) c.onQuit();
+        var quitting = registry.Hooked(Hook.Quit);
+        for (int i = 0, n = quitting.Count; i < n; i++)
+            if (!quitting[i].GameObject.IsDestroyed) quitting[i].onQuit();
         Prefs.Flush();
     }
 
@@ -199,6 +227,7 @@ public sealed class World : IDisposable
     {
         if (current == this) current = null;
         LogSink.Dispose();
+        folderLock.Dispose();
     }
 
     static void Unwrap(Action call)

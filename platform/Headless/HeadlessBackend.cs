@@ -1,13 +1,17 @@
 using Tessera.Platform.Audio;
 using Tessera.Platform.Backend;
 using Tessera.Platform.Input;
+using Tessera.Platform.Web;
 
 namespace Tessera.Platform.Headless;
 
 /// <summary>
 /// The back end for tests and automation: no window, a virtual screen, a fixed
 /// frame time and input from a script. A touch that stays down without a new
-/// phase is reported as held still.
+/// phase is reported as held still. A frame gives a running web request up to
+/// <see cref="WebWaitPerFrame"/> of real time to finish, so a download from a
+/// server that answers at once takes a frame or two of game time, and one that
+/// never answers still times out on the game clock.
 /// </summary>
 public sealed class HeadlessBackend(int width = 540, int height = 960, double frameSeconds = 1.0 / 60) : IScriptableBackend
 {
@@ -32,8 +36,11 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
         else keys.Remove(key);
     }
 
+    public static readonly TimeSpan WebWaitPerFrame = TimeSpan.FromMilliseconds(5);
+
     public double BeginFrame(InputState input)
     {
+        WebRequest.WaitForAnyRunning(WebWaitPerFrame);
         input.BeginFrame(touch.Next() is { } t ? [t] : [], keys);
         return FrameSeconds;
     }
@@ -51,6 +58,11 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
         OpenedAddresses.Add(address);
         Log.Write($"open address: {address}");
     }
+
+    /// <summary>What the game last put on the clipboard; a headless run never touches the desktop's.</summary>
+    public string? ClipboardText { get; private set; }
+
+    public void SetClipboardText(string text) => ClipboardText = text;
 
     public void Dispose() => RecordingAudio.Dispose();
 }

@@ -28,21 +28,24 @@ public sealed class InputState
     public bool MultiTouchEnabled { get; set; }
 
     /// <summary>Called by back ends at the start of a frame.</summary>
-    public void BeginFrame(IEnumerable<TouchPoint> realTouches, IEnumerable<Key> keysHeld)
+    public void BeginFrame(ReadOnlySpan<TouchPoint> realTouches, IReadOnlySet<Key> keysHeld)
     {
         touches.Clear();
-        touches.AddRange(realTouches);
+        foreach (var t in realTouches) touches.Add(t);
         if (touches.Count == 0 && synthetic.Count > 0) touches.Add(synthetic.Dequeue());
         if (!MultiTouchEnabled && touches.Count > 1) touches.RemoveRange(1, touches.Count - 1);
 
-        var now = keysHeld.ToHashSet();
         pressed.Clear();
         released.Clear();
-        foreach (var k in now) if (!held.Contains(k)) pressed.Add(k);
-        foreach (var k in held) if (!now.Contains(k)) released.Add(k);
-        held.Clear();
-        held.UnionWith(now);
+        foreach (var k in Keys)
+        {
+            var now = keysHeld.Contains(k);
+            if (now && held.Add(k)) pressed.Add(k);
+            else if (!now && held.Remove(k)) released.Add(k);
+        }
     }
+
+    static readonly Key[] Keys = Enum.GetValues<Key>();
 
     public bool KeyHeld(Key k) => held.Contains(k);
     public bool KeyPressed(Key k) => pressed.Contains(k);

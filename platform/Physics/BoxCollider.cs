@@ -9,29 +9,10 @@ namespace Tessera.Platform.Physics;
 public sealed class BoxCollider : Collider
 {
     /// <summary>World units, scaled by the object's world scale.</summary>
-    public Vector3 Size
-    {
-        get => size;
-        set
-        {
-            size = value;
-            Reshaped();
-        }
-    }
+    public Vector3 Size { get; set { field = value; NoteShapeChanged(); } } = Vector3.One;
 
     /// <summary>Offset of the box's centre from the object's position (scaled).</summary>
-    public Vector3 Center
-    {
-        get => center;
-        set
-        {
-            center = value;
-            Reshaped();
-        }
-    }
-
-    Vector3 size = Vector3.One;
-    Vector3 center;
+    public Vector3 Center { get; set { field = value; NoteShapeChanged(); } }
 
     public bool IsTrigger { get; set; }
 

@@ -9,32 +9,10 @@ namespace Tessera.Platform.Physics;
 /// </summary>
 public sealed class CharacterController : Collider
 {
-    public float Width
-    {
-        get => width;
-        set { width = value; Reshaped(); }
-    }
-
-    public float Height
-    {
-        get => height;
-        set { height = value; Reshaped(); }
-    }
-
-    public float Depth
-    {
-        get => depth;
-        set { depth = value; Reshaped(); }
-    }
-
-    public Vector3 Center
-    {
-        get => center;
-        set { center = value; Reshaped(); }
-    }
-
-    float width = 0.8f, height = 2.0f, depth = 0.8f;
-    Vector3 center;
+    public float Width { get; set { field = value; NoteShapeChanged(); } } = 0.8f;
+    public float Height { get; set { field = value; NoteShapeChanged(); } } = 2.0f;
+    public float Depth { get; set { field = value; NoteShapeChanged(); } } = 0.8f;
+    public Vector3 Center { get; set { field = value; NoteShapeChanged(); } }
 
     /// <summary>
     /// The highest ledge above its feet that a sideways move climbs by itself

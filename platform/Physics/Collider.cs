@@ -21,8 +21,8 @@ public abstract class Collider : Component
 
     internal abstract Aabb WorldBounds();
 
-    /// <summary>The box changed size or offset: the physics files it again.</summary>
-    private protected void Reshaped()
+    /// <summary>The box's size or offset changed: the physics files it anew, as it does a collider whose object moved.</summary>
+    private protected void NoteShapeChanged()
     {
         if (Entry is { } e) e.Physics.NoteMoved(e);
     }

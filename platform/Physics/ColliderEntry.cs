@@ -14,13 +14,12 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     public CellRange Cells;
     public bool InGrid;
 
+    /// <summary>Its object (or an ancestor) moved, or its shape changed, since the last step: it waits in the physics' list of moved entries.</summary>
+    public bool Moved;
+
     /// <summary>The bounds at the last step, from which a moving solid's displacement is taken.</summary>
     public Aabb AtLastStep;
     public bool SeenAtStep;
-
-    /// <summary>Waiting to be filed again, and to have its move since the last step looked at.</summary>
-    public bool AwaitsRefile;
-    public bool AwaitsStep;
 
     /// <summary>Marks the entry as already collected by the query running now.</summary>
     public int QueryStamp;

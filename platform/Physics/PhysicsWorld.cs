@@ -11,11 +11,13 @@ namespace Tessera.Platform.Physics;
 /// positions the previous frame left: a probe the game places in its late
 /// per-frame step of frame N reports what it overlaps in frame N + 1.
 ///
-/// A step: files new colliders and refiles those whose object (or one above
-/// it) was placed or scaled since, so the thousands of cells that never move
-/// cost nothing; carries each character standing on a solid that
-/// moved since the previous step and lifts it out of a solid that rose into
-/// it; then runs the overlap hooks of every trigger whose object listens.
+/// A collider stays filed where it is until its object, an ancestor of it or
+/// its shape changes (the scene tells the physics), so a wall of thousands of
+/// cubes that never move costs nothing per frame; only the bodies that moved
+/// are filed anew. A step: files new colliders and refiles the moved ones;
+/// carries each character standing on a solid that moved since the previous
+/// step and lifts it out of a solid that rose into it; then runs the overlap
+/// hooks of every trigger whose object listens.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -27,12 +29,11 @@ public sealed partial class PhysicsWorld
     readonly List<ColliderEntry> characters = new();
     readonly List<ColliderEntry> listeners = new();
     readonly List<(ColliderEntry Solid, Aabb Before)> movedSolids = new();
-    readonly List<ColliderEntry> awaitingRefile = new();
-    readonly List<ColliderEntry> awaitingStep = new();
-    bool anyDestroyed;
     readonly List<ColliderEntry> overlapScratch = new();
+    readonly List<ColliderEntry> moved = new();
     ColliderEntry[] listenerSnapshot = [];
     bool listenersChanged;
+    bool anyDestroyed;
     int nextOrder;
 
     internal PhysicsWorld(ComponentRegistry registry) => registry.Added += OnComponentAdded;
@@ -102,74 +103,58 @@ public sealed partial class PhysicsWorld
         unfiled.Clear();
     }
 
-    /// <summary>An object was placed, scaled or moved to another parent: every collider on it and below it may have new bounds.</summary>
-    internal void NotePlaced(SceneObject o)
+    /// <summary>The object moved or was scaled or placed under another parent: its colliders and those of its descendants are filed anew.</summary>
+    internal void NoteMoved(SceneObject o)
     {
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Collider { Entry: { } e } && e.Physics == this) NoteMoved(e);
         var children = o.Children;
-        for (var i = 0; i < children.Count; i++) NotePlaced(children[i]);
+        for (var i = 0; i < children.Count; i++) NoteMoved(children[i]);
     }
 
     internal void NoteMoved(ColliderEntry e)
     {
-        if (!e.AwaitsRefile)
-        {
-            e.AwaitsRefile = true;
-            awaitingRefile.Add(e);
-        }
-        if (!e.AwaitsStep)
-        {
-            e.AwaitsStep = true;
-            awaitingStep.Add(e);
-        }
+        if (e.Moved) return;
+        e.Moved = true;
+        moved.Add(e);
     }
 
     internal void NoteDestroyed() => anyDestroyed = true;
 
     /// <summary>
-    /// Brings the grid up to date with where the colliders that moved are now and
+    /// Brings the grid up to date with where the moved colliders are now and
     /// drops the destroyed ones. At a step it also notes the solids that moved
-    /// since the previous step, with where they were, in registration order.
+    /// since the previous step, with where they were, and empties the list of
+    /// moved colliders; between steps they stay on it for the step to see.
     /// </summary>
     void Refile(bool atStep)
     {
+        if (atStep) movedSolids.Clear();
         if (anyDestroyed) DropDestroyed();
-        foreach (var e in awaitingRefile)
+        foreach (var e in moved)
         {
-            e.AwaitsRefile = false;
             if (e.Collider.GameObject.IsDestroyed) continue;
             var now = e.Collider.WorldBounds();
             if (!now.Equals(e.Hashed) || !e.InGrid) grid.Update(e, now);
-        }
-        awaitingRefile.Clear();
-        if (!atStep) return;
-
-        movedSolids.Clear();
-        if (awaitingStep.Count > 1) awaitingStep.Sort(static (a, b) => a.Order.CompareTo(b.Order));
-        foreach (var e in awaitingStep)
-        {
-            e.AwaitsStep = false;
-            if (e.Collider.GameObject.IsDestroyed) continue;
-            var now = e.Hashed;
+            if (!atStep) continue;
             if (e.SeenAtStep && !now.Equals(e.AtLastStep) && e.IsSolid) movedSolids.Add((e, e.AtLastStep));
             e.AtLastStep = now;
             e.SeenAtStep = true;
+            e.Moved = false;
         }
-        awaitingStep.Clear();
+        if (atStep) moved.Clear();
     }
 
     void DropDestroyed()
     {
         anyDestroyed = false;
-        static bool Gone(ColliderEntry e) => e.Collider.GameObject.IsDestroyed;
         foreach (var e in entries)
-            if (Gone(e)) grid.Remove(e);
+            if (e.Collider.GameObject.IsDestroyed) grid.Remove(e);
+        static bool Gone(ColliderEntry e) => e.Collider.GameObject.IsDestroyed;
         entries.RemoveAll(Gone);
         characters.RemoveAll(Gone);
-        awaitingRefile.RemoveAll(Gone);
-        awaitingStep.RemoveAll(Gone);
+        moved.RemoveAll(Gone);
         if (listeners.RemoveAll(Gone) > 0) listenersChanged = true;
     }
 
@@ -205,6 +190,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    static readonly Comparer<ColliderEntry> ByOrder = Comparer<ColliderEntry>.Create(static (a, b) => a.Order.CompareTo(b.Order));
+
     static void Deliver(SceneObject to, Collider other, bool entered)
     {
         // Hooks may add components to the object; they are only ever appended.
@@ -219,8 +206,15 @@ public sealed partial class PhysicsWorld
     /// <summary>Live colliders strictly overlapping the entry's filed bounds, in registration order.</summary>
     void CollectOverlaps(ColliderEntry of, List<ColliderEntry> into)
     {
+        var first = into.Count;
         grid.Query(of.Hashed, into);
-        into.RemoveAll(e => e == of || !e.Collider.IsLive || !e.Hashed.OverlapsStrictly(of.Hashed));
-        into.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        var kept = first;
+        for (var i = first; i < into.Count; i++)
+        {
+            var e = into[i];
+            if (e != of && e.Collider.IsLive && e.Hashed.OverlapsStrictly(of.Hashed)) into[kept++] = e;
+        }
+        into.RemoveRange(kept, into.Count - kept);
+        into.Sort(first, kept - first, ByOrder);
     }
 }

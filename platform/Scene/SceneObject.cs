@@ -30,8 +30,9 @@ public sealed class SceneObject
         get => localPosition;
         set
         {
+            if (value == localPosition) return;
             localPosition = value;
-            World?.Physics.NotePlaced(this);
+            World?.Physics.NoteMoved(this);
         }
     }
 
@@ -40,8 +41,9 @@ public sealed class SceneObject
         get => localScale;
         set
         {
+            if (value == localScale) return;
             localScale = value;
-            World?.Physics.NotePlaced(this);
+            World?.Physics.NoteMoved(this);
         }
     }
 
@@ -67,7 +69,7 @@ public sealed class SceneObject
         child.Parent = this;
         children.Add(child);
         child.AdoptWorld(World);
-        World?.Physics.NotePlaced(child);
+        World?.Physics.NoteMoved(child);
         return child;
     }
 
@@ -143,7 +145,6 @@ public sealed class SceneObject
     {
         Parent?.children.Remove(this);
         Parent = null;
-        World?.Physics.NotePlaced(this);
     }
 
     static Vector3 SafeDivide(Vector3 v, Vector3 s) =>

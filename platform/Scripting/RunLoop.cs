@@ -114,7 +114,7 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
     Vector2 ButtonCentre(ScriptCommand c)
     {
         var area = world.ComponentsOf<HitArea2D>().LastOrDefault(a => a.GameObject.Name == c.Text)
-            ?? throw new ScriptException($"line {c.Line}: there is no active button named \"{c.Text}\"");
+            ?? throw new ScriptException($"line {c.Line}: there is no active button named \"{Excerpt.Of(c.Text)}\"");
         var camera = world.ComponentsOf<Camera>().FirstOrDefault(cam => cam.Orthographic)
             ?? throw new ScriptException($"line {c.Line}: the scene has no user-interface camera");
         var (min, max) = area.Bounds;

@@ -42,7 +42,7 @@ public static class ScriptParser
             }
             catch (ScriptException e)
             {
-                throw new ScriptException($"{source}:{n}: {e.Message}: \"{line}\"");
+                throw new ScriptException($"{source}:{n}: {e.Message}: \"{Excerpt.Of(line)}\"");
             }
         }
         return result;
@@ -66,7 +66,7 @@ public static class ScriptParser
             "quit" => Bare(n, w, ScriptVerb.Quit),
             "state" => Bare(n, w, ScriptVerb.State),
             "screenshot" => new(n, ScriptVerb.Screenshot, Text: Arg(w, "a file name")),
-            _ => throw new ScriptException($"unknown command \"{w[0]}\""),
+            _ => throw new ScriptException($"unknown command \"{Excerpt.Of(w[0])}\""),
         };
     }
 

@@ -32,13 +32,29 @@ public sealed class PreferenceStore
         Entries = entries.AsReadOnly();
     }
 
-    /// <summary>Opens (and loads) the record kept in <paramref name="folder"/>, which is created if missing.</summary>
-    public static PreferenceStore Open(string folder, Action<string> log)
+    /// <summary>
+    /// Opens (and loads) the record kept in <paramref name="folder"/>, which is
+    /// created if missing. <paramref name="check"/> tells what makes a record
+    /// that decodes unusable to the caller (null when it is fine); such a
+    /// record is treated as damaged, so a whole previous copy is preferred.
+    /// </summary>
+    public static PreferenceStore Open(string folder, Action<string> log, Func<IReadOnlyList<KeyValuePair<string, PrefValue>>, string?>? check = null) =>
+        Load(folder, log, check, readOnly: false);
+
+    /// <summary>
+    /// Loads the record as <see cref="Open"/> would, changing nothing on disk
+    /// (no folder created, nothing kept aside), so it is safe while a game runs
+    /// on the folder. The store can be read but never saved.
+    /// </summary>
+    public static PreferenceStore Read(string folder, Action<string> log, Func<IReadOnlyList<KeyValuePair<string, PrefValue>>, string?>? check = null) =>
+        Load(folder, log, check, readOnly: true);
+
+    static PreferenceStore Load(string folder, Action<string> log, Func<IReadOnlyList<KeyValuePair<string, PrefValue>>, string?>? check, bool readOnly)
     {
         ArgumentNullException.ThrowIfNull(folder);
         ArgumentNullException.ThrowIfNull(log);
-        var files = new RecordFolder(folder, log);
-        return new PreferenceStore(files, log, files.Load());
+        var files = new RecordFolder(folder, log, readOnly);
+        return new PreferenceStore(files, log, files.Load(check ?? (_ => null)));
     }
 
     public IReadOnlyList<KeyValuePair<string, PrefValue>> Entries { get; }

@@ -103,7 +103,7 @@ static class PrefsFile
                 || !entry.TryGetProperty("value", out var value))
                 throw NotARecord($"entry {entries.Count} must hold exactly key, kind and value");
             var name = ReadText(key, $"the key of entry {entries.Count}");
-            if (!keys.Add(name)) throw NotARecord($"the key \"{name}\" appears twice");
+            if (!keys.Add(name)) throw NotARecord($"the key \"{Excerpt.Of(name)}\" appears twice");
             entries.Add(new(name, DecodeValue(name, kind.GetString()!, value)));
         }
         return entries;
@@ -113,9 +113,9 @@ static class PrefsFile
     {
         "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) => PrefValue.OfInt(number),
         "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number) && float.IsFinite(number) => PrefValue.OfFloat(number),
-        "text" when value.ValueKind == JsonValueKind.String => PrefValue.OfText(ReadText(value, $"the value of \"{key}\"")),
-        "int" or "float" or "text" => throw NotARecord($"the value of \"{key}\" is not a valid {kind}"),
-        _ => throw NotARecord($"the kind of \"{key}\" is not int, float or text"),
+        "text" when value.ValueKind == JsonValueKind.String => PrefValue.OfText(ReadText(value, $"the value of \"{Excerpt.Of(key)}\"")),
+        "int" or "float" or "text" => throw NotARecord($"the value of \"{Excerpt.Of(key)}\" is not a valid {kind}"),
+        _ => throw NotARecord($"the kind of \"{Excerpt.Of(key)}\" is not int, float or text"),
     };
 
     /// <summary>A JSON text that escapes half a surrogate pair cannot become a .NET string.</summary>

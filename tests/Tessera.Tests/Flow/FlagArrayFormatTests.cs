@@ -69,6 +69,8 @@ public class FlagArrayFormatTests
     [InlineData("AQMAAAAF", "type tag is 1")]       // tag 1, three flags
     [InlineData("AgkAAAAF", "too short")]           // nine flags in one byte
     [InlineData("Av////8F", "too short")]           // a negative count
+    [InlineData("Av///38F", "too short")]           // 2^31 - 1 flags: the byte length must not wrap
+    [InlineData("Avn//38F", "too short")]           // 2^31 - 7 flags
     public void ABrokenTextIsRefusedWithItsReason(string? text, string reason)
     {
         Assert.False(FlagArrayFormat.TryDecode(text, out var flags, out var problem));

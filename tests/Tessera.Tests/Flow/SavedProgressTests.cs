@@ -44,7 +44,7 @@ public class SavedProgressTests : IDisposable
     /// <summary>Boots on the folder, runs one frame so the record is flushed, and ends the run.</summary>
     List<string> BootOnce(Action? whileRunning = null)
     {
-        using var world = GameWorld.Boot(folder.Path);
+        using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = folder.StagesNumbered(0, 3) });
         world.Frames(1);
         whileRunning?.Invoke();
         world.Quit();
@@ -117,42 +117,5 @@ public class SavedProgressTests : IDisposable
 
         Assert.Contains("=== RESET DATA ===", log);
         Assert.Equal(1, Store().GetInt("check"));
-    }
-
-    [Theory]
-    [InlineData(null, "missing")]
-    [InlineData("%%not base64%%", "not Base64")]
-    [InlineData("AQMAAAAF", "type tag")]          // a tag other than 2
-    [InlineData("AgMAAAAF", "3 flags instead of 32768")]
-    [InlineData("AgA=", "fewer than a header")]
-    public void AnUnreadableMapLoadsWithEveryCellHiddenAndKeepsTheRestOfTheRecord(string? mapText, string reason)
-    {
-        var store = Store();
-        store.SetInt("check", 1);
-        store.SetFloat("data_volume", 0);
-        store.SetInt("data_stage", 4);
-        store.SetInt("data_marker_on[7]", 1);
-        if (mapText != null) store.SetString("data_map", mapText);
-        store.SetFloat("data_copy_complete[7]", 42.5f);
-        store.SetInt("data_send_cpe", 1);
-        store.Flush();
-
-        var log = BootOnce(() =>
-        {
-            Assert.Equal(32768, data_map.Length);
-            Assert.DoesNotContain(true, data_map);
-            Assert.Equal(0f, data_volume);
-            Assert.Equal(4, data_stage);
-            Assert.Equal(1, data_marker_on[7]);
-            Assert.Equal(42.5f, data_copy_complete[7]);
-            Assert.Equal(1, data_send_cpe);
-        });
-
-        Assert.Contains("=== CONTINUE DATA ===", log);
-        var line = Assert.Single(log, l => l.Contains("\"data_map\"", StringComparison.Ordinal));
-        Assert.Contains(reason, line);
-        // The save at start-up writes a readable map again.
-        Assert.True(FlagArrayFormat.TryDecode(Store().GetString("data_map"), out var flags, out _));
-        Assert.Equal(32768, flags.Length);
     }
 }

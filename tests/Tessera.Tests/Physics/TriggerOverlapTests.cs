@@ -96,6 +96,36 @@ public sealed class TriggerOverlapTests
         Assert.Empty(s.Frame());
     }
 
+    public static TheoryData<string> Movers() => new() { "parent moved", "parent scaled", "size grown", "centre shifted", "placed under another parent" };
+
+    /// <summary>
+    /// Colliders stay filed where they were until something moves them: each way
+    /// of bringing a box that stood apart onto the probe is seen at the next step.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Movers))]
+    public void ABoxBroughtOntoTheProbeIsEnteredHoweverItGotThere(string how)
+    {
+        using var s = new ProbeScene();
+        var holder = s.Scene.World.AddRoot(new SceneObject("holder") { LocalPosition = new Vector3(10, 0, Z) });
+        var box = holder.AddChild(new SceneObject("box"));
+        var collider = box.AddComponent(new BoxCollider());
+        s.Frame();
+        Assert.DoesNotContain("stay box", s.Frame());
+
+        switch (how)
+        {
+            case "parent moved": holder.LocalPosition = new Vector3(0.5f, 0, Z); break;
+            case "parent scaled": holder.LocalScale = new Vector3(25, 1, 1); break;
+            case "size grown": collider.Size = new Vector3(25, 1, 1); break;
+            case "centre shifted": collider.Center = new Vector3(-10, 0, 0); break;
+            case "placed under another parent": s.Scene.World.AddRoot(new SceneObject("other") { LocalPosition = new Vector3(0, 0, Z) }).AddChild(box); break;
+        }
+
+        Assert.Contains("enter box", s.Frame());
+        Assert.Contains(collider, s.Scene.World.Physics.Overlapping(s.Probe.GetComponent<Collider>()!));
+    }
+
     sealed class DestroyOnStay(string seen, SceneObject victim) : Component
     {
         public override void onOverlapStay(Collider other)

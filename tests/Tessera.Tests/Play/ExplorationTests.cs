@@ -73,6 +73,7 @@ public class ExplorationTests
             MainProcessCode.data_marker_right[0] = right;
             MainProcessCode.data_marker_up[0] = up;
             MainProcessCode.data_marker_down[0] = down;
+            hint_open_timer = 1000; // a running cool-down arms no hint popup, which would hold the camera
         });
         var limit = Math.Min(extent * (double)0.4f, CAMERA_DISTANCE_MAX);
 

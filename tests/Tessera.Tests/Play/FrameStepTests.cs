@@ -50,8 +50,13 @@ public class FrameStepTests
         Assert.Equal(0, walk_on);
         Assert.True(map_change_to_open_hint_timer > 0);
 
+        // The delay ends in the hint popup, which holds the stage until it is closed.
         run.Game.Run("wait 1", "move 170 480");
         Assert.Equal(0f, map_change_to_open_hint_timer);
+        Assert.True(popupHint);
+        Assert.Equal(0, walk_on);
+
+        run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12", "press 270 480", "move 170 480");
         Assert.Equal(1, walk_on);
     }
 }

@@ -27,7 +27,7 @@ public class ProbeReportTests
         var o = new SceneObject("report reader");
         var reader = o.AddComponent(new ReportReader());
         run.Game.World.AddRoot(o);
-        run.Game.Frames(2);
+        run.Game.Frames(1);
         return reader;
     }
 

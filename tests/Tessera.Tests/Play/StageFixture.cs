@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Images;
 using Tessera.Play;
@@ -68,16 +69,27 @@ public sealed class StageFixture
 
     /// <summary>Writes the pair as stage0.png and stage0_data.png into a fresh folder and boots the game straight into play on it.</summary>
     public StageRun Play(int width = 540, int height = 960, Action? beforeFirstFrame = null) =>
+        StageRun.Start(dir => Save(dir, 0), width, height, beforeFirstFrame);
+
+    /// <summary>As <see cref="Play"/>, with more stages written as stage 1, 2 … beside this one.</summary>
+    public StageRun PlayWith(params StageFixture[] more) =>
         StageRun.Start(dir =>
         {
-            PngCodec.Save(StagePicture(), Path.Combine(dir, "stage0.png"));
-            PngCodec.Save(DataPicture(), Path.Combine(dir, "stage0_data.png"));
-        }, width, height, beforeFirstFrame);
+            Save(dir, 0);
+            for (var i = 0; i < more.Length; i++) more[i].Save(dir, i + 1);
+        });
+
+    void Save(string dir, int stage)
+    {
+        PngCodec.Save(StagePicture(), Path.Combine(dir, $"stage{stage}.png"));
+        PngCodec.Save(DataPicture(), Path.Combine(dir, $"stage{stage}_data.png"));
+    }
 }
 
 /// <summary>
 /// The game booted headless with the "stages" and "stage" settings on a
-/// folder of stage pictures, after its first frame (the play screen's init)
+/// folder of stage pictures, once the boot screen and its download have led
+/// into play (the play screen's init)
 /// unless the first frame is what the test is about.
 /// </summary>
 public sealed class StageRun : IDisposable
@@ -109,7 +121,9 @@ public sealed class StageRun : IDisposable
         });
         var run = new StageRun(root, game);
         beforeFirstFrame?.Invoke();
-        if (runFirstFrame) game.Frames(1);
+        if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
+        // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
+        DataCode.TRAP_CENTER_COUNT = int.MaxValue;
         return run;
     }
 
@@ -126,8 +140,15 @@ public sealed class StageRun : IDisposable
 
     public Vector3 Camera => PlayCode.objectMainCamera!.Position;
 
-    /// <summary>Lets the character settle onto the floor and the hint delay (one second, while touches are not read) run out.</summary>
-    public void Settle() => Game.Run("wait 1.1");
+    /// <summary>
+    /// Lets the character settle onto the floor and the hint delay (one second,
+    /// while touches are not read) run out, then closes the hint popup it opens.
+    /// </summary>
+    public void Settle()
+    {
+        Game.Run("wait 1.1");
+        if (PlayCode.popupHint) Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
+    }
 
     /// <summary>Steps frames one by one, handing each frame's character position to <paramref name="watch"/>.</summary>
     public void Frames(int n, Action<Vector3> watch)

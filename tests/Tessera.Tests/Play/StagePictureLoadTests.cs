@@ -41,7 +41,7 @@ public class StagePictureLoadTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = Launcher.Run(["--headless", "--stage", "0", "--stages", stages, "--data-dir", folder.File("data"), "--max-frames", "2"], stdout, stderr);
+        var code = Launcher.Run(["--headless", "--stage", "0", "--stages", stages, "--data-dir", folder.File("data"), "--max-frames", "600"], stdout, stderr);
 
         if (error == null)
         {
@@ -50,6 +50,6 @@ public class StagePictureLoadTests
         }
         var expected = Path.Combine(stages, error);
         Assert.Equal((2, $"tessera: {expected}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
-        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(folder.File(Path.Combine("data", "tessera.log"))));
+        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(folder.File(Path.Combine("data", "packs", "stages", "tessera.log"))));
     }
 }

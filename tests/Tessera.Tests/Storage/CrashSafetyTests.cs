@@ -41,6 +41,8 @@ public class CrashSafetyTests : IDisposable
             else Assert.Equal(LoopRecord.For(iteration), store.Entries);
             // A kill never costs the main record, so loading never has to fall back.
             Assert.Empty(folder.Log);
+            // The next start removes what a killed save left, so leftovers never pile up.
+            Assert.True(Directory.GetFiles(folder.Path, "prefs.json.tmp-*").Length <= 1, $"{where}: temporary files pile up");
             seen = iteration;
         }
         Assert.True(seen > 0, "no round lived long enough to save once");
@@ -73,8 +75,10 @@ public class CrashSafetyTests : IDisposable
             if (!process.HasExited) process.Kill();
             process.WaitForExit();
         }
-        // SaveLoop writes the store's log and any crash of its own to standard error.
-        Assert.True(errors.Result.Length == 0, $"{where}: {errors.Result}");
+        // SaveLoop writes the store's log and any crash of its own to standard error;
+        // the only line it may write is the removal of the previous round's temporary file.
+        var lines = errors.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.All(l => l == "prefs: removed 1 temporary file left by unfinished saves"), $"{where}: {errors.Result}");
     }
 
     /// <summary>SaveLoop is a project reference, so its dll and runtime config sit beside this assembly.</summary>

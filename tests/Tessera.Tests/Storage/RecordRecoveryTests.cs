@@ -192,18 +192,43 @@ public class RecordRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void TemporaryFilesOfAKilledSaveAreLeftAlone()
+    public void TemporaryFilesOfEarlierSavesAreRemovedAndNewerOnesLeftAlone()
     {
         SaveTwoGenerations();
-        var leftover = folder.File("prefs.json.tmp-0123456789abcdef0123456789abcdef");
-        File.WriteAllText(leftover, "{\"format\": \"tessera-pr");
+        var stale = folder.File("prefs.json.tmp-0123456789abcdef0123456789abcdef");
+        var fresh = folder.File("prefs.json.tmp-fedcba9876543210fedcba9876543210");
+        File.WriteAllText(stale, "{\"format\": \"tessera-pr");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(fresh, "{\"format\": \"tessera-pr");
 
         var store = folder.Open();
         store.SetInt("stage", 5);
         store.Flush();
 
         Assert.Equal(5, folder.Open().GetInt("stage"));
-        Assert.True(File.Exists(leftover));
-        Assert.Empty(folder.Log);
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(fresh));
+        Assert.Equal(["prefs: removed 1 temporary file left by unfinished saves"], folder.Log);
+    }
+
+    [Theory]
+    [InlineData("prefs.json", "main record is a folder, not a file; loaded the previous copy; kept the damaged one as prefs.json.broken-")]
+    [InlineData("prefs.json.bak", "the previous copy is a folder, not a file; kept it as prefs.json.bak.broken-")]
+    public void AFolderInPlaceOfACopyIsKeptAsideAndTheOtherCopyLoads(string name, string line)
+    {
+        SaveTwoGenerations();
+        var other = name == "prefs.json" ? 1 : 2;
+        File.Delete(folder.File(name));
+        Directory.CreateDirectory(Path.Combine(folder.File(name), "inside"));
+
+        var store = folder.Open();
+
+        Assert.Equal(other, store.GetInt("stage"));
+        Assert.StartsWith("prefs: " + line, Assert.Single(folder.Log));
+        var kept = Assert.Single(Directory.GetDirectories(folder.Path, name + ".broken-*"));
+        Assert.True(Directory.Exists(Path.Combine(kept, "inside")));
+        store.SetInt("stage", 7);
+        store.Flush();
+        Assert.Equal(7, folder.Open().GetInt("stage"));
     }
 }

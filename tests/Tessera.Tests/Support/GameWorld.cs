@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Content.Scene;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -25,7 +26,8 @@ public sealed class GameWorld : IDisposable
     readonly RunLoop loop;
     readonly StringWriter output = new();
 
-    GameWorld(string dataDir, bool ownsFolder, HeadlessBackend backend, IGameContent content, IReadOnlyDictionary<string, string>? settings)
+    GameWorld(string dataDir, bool ownsFolder, HeadlessBackend backend, IGameContent content, IReadOnlyDictionary<string, string>? settings,
+        string? picturesFolder)
     {
         DataDir = dataDir;
         this.ownsFolder = ownsFolder;
@@ -35,9 +37,18 @@ public sealed class GameWorld : IDisposable
             DataFolder = dataDir,
             ContentFolder = TesseraContent.DefaultContentFolder,
             RandomSeed = 1234,
-            Settings = settings ?? new Dictionary<string, string>(),
+            Settings = WithContentServer(settings),
+            PicturesFolder = picturesFolder,
         }, backend, content);
         loop = new RunLoop(World, backend, output, StateReport.Json, long.MaxValue);
+    }
+
+    /// <summary>The settings with the shipped content server added, unless they name one of their own.</summary>
+    static Dictionary<string, string> WithContentServer(IReadOnlyDictionary<string, string>? settings)
+    {
+        var all = new Dictionary<string, string>(settings ?? new Dictionary<string, string>());
+        all.TryAdd(ConnectionCode.CONTENT_SERVER_SETTING, ContentServers.Shipped.ToString().TrimEnd('/'));
+        return all;
     }
 
     public string DataDir { get; }
@@ -48,11 +59,11 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
     public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
-        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60)
+        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60, string? picturesFolder = null)
     {
         var owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings);
+        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings, picturesFolder);
     }
 
     /// <summary>Runs script lines, e.g. Run("tap INPUT_BUTTON_CONTINUE", "frames 30").</summary>
@@ -71,6 +82,22 @@ public sealed class GameWorld : IDisposable
         throw new InvalidOperationException($"the condition did not hold within {limit} frames");
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for what arrives
+    /// from another thread (a download): frames go on at a real-time pace
+    /// until it holds or <paramref name="seconds"/> have passed.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
+            World.Step();
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Where the live hit area of that name has its centre, in screen pixels, as the user-interface camera shows it.</summary>
     public Vector2 ScreenPointOf(string name)
     {
@@ -87,8 +114,11 @@ public sealed class GameWorld : IDisposable
     public static string Touch(string verb, Vector2 at) =>
         string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
-    /// <summary>Boots past the boot screen's two seconds and the fade, onto the title screen.</summary>
-    public void ToTitle() => Run("wait 3");
+    /// <summary>Boots past the boot screen's two seconds, the download and the fade, onto the title screen.</summary>
+    public void ToTitle() => Until(MainProcessCode.STATE_INTRO);
+
+    /// <summary>Runs frames until <paramref name="state"/> is the current screen, built and no change pending.</summary>
+    public void Until(int state) => FramesUntil(() => MainProcessCode.main_state == state && MainProcessCode.change_state == 0, limit: 3000);
 
     /// <summary>Ends the application as a run does (onQuit, store flushed), without deleting the data folder.</summary>
     public void Quit() => World.Quit();

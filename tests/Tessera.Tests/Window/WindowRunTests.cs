@@ -79,12 +79,14 @@ public sealed class WindowRunTests
     {
         RequireDisplay();
         // Timed in seconds, not frames: the window's clock is real time, and a slow machine must not walk the character into the ravine.
+        // Escape first closes the hint popup that opens a second into play.
         using var run = TesseraRun.Complete(
-            ["wait 2", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
+            ["wait 4.5", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
         using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
+        world.Until(MainProcessCode.STATE_PLAY);
         world.Frames(5);
         var stageCamera = world.World.Find("System/3D Camera")!.RequireComponent<Camera>();
         var view = stageCamera.Viewport;
@@ -168,6 +170,28 @@ public sealed class WindowRunTests
         Assert.True(quits > suspended, "the quit did not follow the suspension:\n" + string.Join("\n", log));
         Assert.DoesNotContain("application resumed", log);
         Assert.Equal(quits, log.LastIndexOf("application quits"));
+    }
+
+    /// <summary>The suspension that comes before the end saves the walk of the last moment, which `tessera prefs` then shows.</summary>
+    [SkippableFact]
+    public void AWalkEndedBySigtermIsKeptInTheSavedRecord()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Start(
+            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 0.5", "key right up", "wait 0.3", "state", "frames 1000000"],
+            options: ["--stage", "0"]);
+        run.WaitForLine(l => l.StartsWith('{'));
+
+        run.Terminate();
+        run.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var walked = run.States[^1].GetProperty("player.x").GetDouble();
+        Assert.True(walked > 7, $"the character only reached x {walked}");
+        var stdout = new StringWriter();
+        Assert.Equal(0, Tessera.App.Launcher.Run(["prefs", "--data-dir", run.DataFolder], stdout, new StringWriter()));
+        var saved = JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("data_player_x");
+        Assert.Equal(walked, double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture), 3);
     }
 
     static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();

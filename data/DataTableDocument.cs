@@ -1,0 +1,152 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Tessera.Data;
+
+/// <summary>A document that is not the data table the game expects; the message says what is wrong.</summary>
+public sealed class DataTableException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the data-table document into <see cref="DataCode"/>: the warp rows,
+/// the hint rows, then the settings, each cell and setting stored as soon as it
+/// is read. A missing member or a value that is not a JSON string stops the
+/// reading with a <see cref="DataTableException"/>; what was stored before it
+/// keeps its new value.
+/// </summary>
+public static class DataTableDocument
+{
+    /// <summary>Reads the document text: backslashes are deleted first, so the document carries its texts literally.</summary>
+    public static void apply(string text)
+    {
+        using var document = Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new DataTableException($"not a JSON object but {Kind(root)}");
+
+        var warps = Table(root, "Warps");
+        for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
+        {
+            var row = Row(warps, "Warps", r);
+            var at = r * DataCode.DATA_WARP_ROW;
+            DataCode.DATA_TABLE_WARP[at] = Text(row, "INDEX", $"Warps row {r}");
+            DataCode.DATA_TABLE_WARP[at + 1] = Text(row, "IN_MAP", $"Warps row {r}");
+            DataCode.DATA_TABLE_WARP[at + 2] = Text(row, "IN_INDEX", $"Warps row {r}");
+            DataCode.DATA_TABLE_WARP[at + 3] = Text(row, "OUT_MAP", $"Warps row {r}");
+            DataCode.DATA_TABLE_WARP[at + 4] = Text(row, "OUT_INDEX", $"Warps row {r}");
+        }
+        var hints = Table(root, "Hints");
+        for (var r = 0; r < DataCode.DATA_HINT_MAX; r++)
+        {
+            var row = Row(hints, "Hints", r);
+            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW] = Text(row, "INDEX", $"Hints row {r}");
+            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW + 1] = Text(row, "HINT", $"Hints row {r}");
+        }
+
+        DataCode.IOS_STORE_URL = Text(root, "ios_store_url");
+        DataCode.ANDROID_STORE_URL = Text(root, "android_store_url");
+        DataCode.IOS_REVIEW_URL = Text(root, "ios_review_url");
+        DataCode.ANDROID_REVIEW_URL = Text(root, "android_review_url");
+        DataCode.LOCAL_PUSH_SHORT = Text(root, "local_push_short");
+        DataCode.LOCAL_PUSH_MIDIUM = Text(root, "local_push_midium");
+        DataCode.LOCAL_PUSH_LONG = Text(root, "local_push_long");
+        DataCode.SOCIAL_MESSAGE = Text(root, "social_message");
+        DataCode.TRAP_CENTER_COUNT = Integer(root, "android_trap_center_count");
+        DataCode.TRAP_CENTER_COUNT_RAND = Integer(root, "android_trap_center_count_rand");
+        DataCode.TRAP_REFLESH_COUNT = Integer(root, "android_trap_reflesh_count");
+        DataCode.TRAP_TIME = Number(root, "android_tarp_time");
+        DataCode.INTERSTITIAL_COUNT = Integer(root, "android_interstitial_count");
+        DataCode.REVIEW_TO_MAP = Integer(root, "android_review_to_map");
+        DataCode.REVIEW_TO_MAP_COUNT = Integer(root, "android_review_to_map_count");
+        DataCode.OSUSUME = Integer(root, "android_osusume");
+        DataCode.HINT_OPEN_TIME = Number(root, "android_hint_open_time");
+        DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME = Number(root, "android_map_change_to_open_hint_time");
+        DataCode.RECTANGLE_FROM_ADGEN = Integer(root, "android_rectangle_from_adgen");
+        DataCode.RECTANGLE_PERCENT = Text(root, "android_rectangle_percent");
+        DataCode.TAPJOY_CPE_PERCENT = Number(root, "system_tapjoy_cpe_percent");
+        DataCode.ATT_DIALOG = Integer(root, "system_att_dialog");
+    }
+
+    static JsonDocument Parse(string text)
+    {
+        var json = EscapeRawControlCharacters(text.Replace("\\", ""));
+        if (json.Trim().Length == 0) throw new DataTableException("the body is empty");
+        try
+        {
+            return JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            throw new DataTableException($"not JSON ({e.Message.Split(" Path:")[0].TrimEnd('.')})");
+        }
+    }
+
+    /// <summary>
+    /// The document writes line breaks and other control characters raw inside
+    /// its strings; JSON wants them escaped. With every backslash gone, a double
+    /// quote always opens or closes a string, so they are easy to find.
+    /// </summary>
+    static string EscapeRawControlCharacters(string text)
+    {
+        StringBuilder? escaped = null;
+        var inString = false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (c == '"') inString = !inString;
+            if (inString && c < ' ')
+            {
+                escaped ??= new StringBuilder(text, 0, i, text.Length + 16);
+                escaped.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+            }
+            else escaped?.Append(c);
+        }
+        return escaped?.ToString() ?? text;
+    }
+
+    static JsonElement Table(JsonElement root, string name) =>
+        !root.TryGetProperty(name, out var table) ? throw new DataTableException($"the key \"{name}\" is missing")
+        : table.ValueKind != JsonValueKind.Object ? throw new DataTableException($"\"{name}\" is {Kind(table)}, not an object")
+        : table;
+
+    static JsonElement Row(JsonElement table, string tableName, int r)
+    {
+        var name = "element" + r.ToString(CultureInfo.InvariantCulture);
+        return !table.TryGetProperty(name, out var row) ? throw new DataTableException($"\"{tableName}\" has no member \"{name}\"")
+            : row.ValueKind != JsonValueKind.Object ? throw new DataTableException($"\"{tableName}\".\"{name}\" is {Kind(row)}, not an object")
+            : row;
+    }
+
+    static string Text(JsonElement o, string key, string where = "the document")
+    {
+        if (!o.TryGetProperty(key, out var value)) throw new DataTableException($"the key \"{key}\" of {where} is missing");
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new DataTableException($"\"{key}\" of {where} is {Kind(value)}, not a string");
+    }
+
+    static int Integer(JsonElement root, string key)
+    {
+        var text = Text(root, key);
+        return int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new DataTableException($"\"{key}\" is \"{text}\", not a decimal integer");
+    }
+
+    static float Number(JsonElement root, string key)
+    {
+        var text = Text(root, key);
+        return float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new DataTableException($"\"{key}\" is \"{text}\", not a decimal number");
+    }
+
+    static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "a boolean",
+        JsonValueKind.Null => "null",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.Object => "an object",
+        _ => "a string",
+    };
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using Tessera.Content;
+using Tessera.Data;
+using Tessera.Platform;
+using Tessera.Platform.Storage;
+using Tessera.Play;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// Values of a continued record that load but cannot be played from: each
+/// falls back to the nearest sound value, with one log line naming the key
+/// and the value as stored, and the rest of the record is kept. A record
+/// edited by hand, or written by a build with other stages, must never stop
+/// the game from starting.
+/// </summary>
+static class SavedProgressRepair
+{
+    /// <summary>
+    /// How far outside its 64 x 64 cells a saved position may lie: the
+    /// character can stand on the top row and jump above it, or walk off an
+    /// edge and fall until the return below the fall limit.
+    /// </summary>
+    const float MARGIN = 16;
+
+    public static void Apply(PreferenceStore prefs)
+    {
+        if (!IsStage(data_stage) || !StagePictures.exist(data_stage))
+        {
+            Report(prefs, "data_stage", IsStage(data_stage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
+            data_stage = 0;
+            data_player_on = 0;
+        }
+        if (data_player_on != 0)
+        {
+            foreach (var (key, value, low, high) in new[]
+            {
+                ("data_player_x", data_player_x, -MARGIN, DataCode.MAP_X - 1 + MARGIN),
+                ("data_player_y", data_player_y, PlayCode.FALL_LIMIT_Y, MARGIN),
+            })
+            {
+                if (float.IsFinite(value) && value >= low && value <= high) continue;
+                Report(prefs, key, "it lies outside the stage", "the character starts on the stage's start cell");
+                data_player_on = 0;
+                break;
+            }
+        }
+        // The arrival point is where a fall takes the character back; a fresh
+        // start of the stage (player not placed) writes a sound one again.
+        if (data_player_on != 0 && !IsArrivalPoint())
+        {
+            Report(prefs, IsStage(data_warp_out_stage) && StagePictures.exist(data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
+                "it names no cell of a stage", "the character starts on the stage's start cell, which becomes the arrival point");
+            data_player_on = 0;
+        }
+        if (data_hint_count is < 0 or >= DataCode.DATA_HINT_MAX)
+        {
+            Report(prefs, "data_hint_count", $"the hint table has rows 0 to {DataCode.DATA_HINT_MAX - 1}", "the hints start again at row 0");
+            data_hint_count = 0;
+        }
+    }
+
+    static bool IsStage(int stage) => stage is >= 0 and < DataCode.STAGE_MAX;
+
+    static bool IsArrivalPoint() =>
+        IsStage(data_warp_out_stage) && StagePictures.exist(data_warp_out_stage)
+        && data_warp_out_index is >= 0 and < DataCode.MAP_X * DataCode.MAP_Y;
+
+    static void Report(PreferenceStore prefs, string key, string why, string outcome) =>
+        Log.Write($"saved \"{key}\" is {Stored(prefs, key)}, which cannot be used ({why}); {outcome}, the rest of the record is kept");
+
+    /// <summary>The value as the record holds it (a stage of -1.5 reads as -1, but the log shows -1.5).</summary>
+    static string Stored(PreferenceStore prefs, string key) => prefs.KindOf(key) switch
+    {
+        PrefKind.Int => prefs.GetInt(key).ToString(CultureInfo.InvariantCulture),
+        PrefKind.Float => prefs.GetFloat(key).ToString("R", CultureInfo.InvariantCulture),
+        PrefKind.Text => "the text \"" + Excerpt.Of(prefs.GetString(key)) + "\"",
+        _ => "missing",
+    };
+}

@@ -1,0 +1,262 @@
+using Tessera.Audio;
+using Tessera.Data;
+using Tessera.Flow;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// Lifts, warps, gold and returns on small fixture stages: the character on a
+/// floor at row 60, starting at column 20 (standing with its middle at y −58.5).
+/// </summary>
+[Collection("World")]
+public class TransportTests
+{
+    const float STANDING_Y = -StageFixture.FLOOR_ROW + 0.5f + 1;
+
+    static int Cell(int c, int r) => r * 64 + c;
+
+    /// <summary>A warp table row of the data table: from (stage, cell) to (stage, cell).</summary>
+    static void WarpRow(int row, int inStage, int inCell, int outStage, int outCell)
+    {
+        var cells = new[] { row.ToString(), inStage.ToString(), inCell.ToString(), outStage.ToString(), outCell.ToString() };
+        for (var i = 0; i < cells.Length; i++) DataCode.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
+    }
+
+    static void WalkRight(StageRun run, double seconds) =>
+        run.Game.Run("press 270 480", "move 370 480", $"wait {seconds}", "release 370 480");
+
+    /// <summary>Steps until play is back in its normal step after a sequence, then closes the hint popup the rebuild brings.</summary>
+    static void UntilPlaying(StageRun run)
+    {
+        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_PLAY, limit: 200);
+        run.Settle();
+    }
+
+    [Fact]
+    public void ALiftIsBornEverySixSecondsOneUnitBelowItsSourceAndRisesToItsEnd()
+    {
+        var fixture = StageFixture.Floor().Cell(40, 50, DATA_ELE_SOURCE).Cell(40, 45, DATA_ELE_END);
+        // A running hint cool-down arms no hint popup, which would hold the stage.
+        using var run = fixture.Play(beforeFirstFrame: () => hint_open_timer = 1000);
+        Assert.Null(objectEle[0]);
+
+        run.Game.Frames(1);
+        var lift = objectEle[0]!;
+        Assert.Equal("objectEle[0]", lift.Name);
+        Assert.Equal(40.5f, lift.Position.X);
+        Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
+
+        run.Game.Frames(60);
+        Assert.Equal(-50 + 1f / 60, lift.Position.Y, 3);
+
+        // Removed once within one unit of the end's centre: 0.5 across, so below √0.75 up.
+        var frames = 61 + run.Game.FramesUntil(() => objectEle[0] == null);
+        Assert.True(lift.IsDestroyed);
+        Assert.InRange(frames, 60 * (6 - MathF.Sqrt(0.75f)), 60 * (6 - MathF.Sqrt(0.75f)) + 2);
+        Assert.Null(objectEle[1]);
+
+        frames += run.Game.FramesUntil(() => objectEle[0] != null);
+        Assert.InRange(frames, 359, 362);
+    }
+
+    /// <summary>The stage guide's recipe: a source under the character, the end seven rows up, a ledge two columns right.</summary>
+    [Fact]
+    public void ALiftCarriesTheCharacterStandingOnItUpToTheLedgeItWalksOnto()
+    {
+        var fixture = StageFixture.Floor()
+            .Cell(StageFixture.START_COLUMN, 59, StageFixture.OPEN).Cell(25, 59, DATA_START)
+            .Cell(24, 59, DATA_ELE_SOURCE).Cell(24, 52, DATA_ELE_END)
+            .Fill(26, 40, 53, 53, DATA_CUBE);
+        using var run = fixture.Play();
+        run.Settle();
+        Assert.True(run.Player.Y > STANDING_Y + 0.5f, $"the lift had not taken the character up: {run.Player}");
+
+        run.Game.FramesUntil(() => objectEle[0]!.Position.Y > -53.1f, limit: 600);
+        WalkRight(run, 0.5);
+        run.Game.Run("wait 2");
+
+        var onLedge = -53 + 0.5f + 1;
+        Assert.True(run.Player.X > 27, $"the character did not walk onto the ledge: {run.Player}");
+        Assert.InRange(run.Player.Y, onLedge - 0.01f, onLedge + 0.15f);
+        Assert.Null(objectEle[0]);
+    }
+
+    [Fact]
+    public void AWarpWithATableRowBuildsTheTargetStageWithTheCharacterAtTheOutCell()
+    {
+        var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
+        var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
+        using var run = home.PlayWith(away);
+        run.Settle();
+        WarpRow(3, 0, Cell(23, 59), 1, Cell(30, 39));
+        var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
+        var cameraBefore = run.Camera;
+
+        WalkRight(run, 0.3);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se1", StringComparison.Ordinal));
+        Assert.False(objectPlayerMapObjectHit!.ActiveSelf);
+        run.Game.Frames(20);
+        Assert.True(run.Camera.Z > cameraBefore.Z, "the camera did not move in on the character");
+
+        UntilPlaying(run);
+        Assert.Equal(1, MainProcessCode.data_stage);
+        Assert.Equal((1, Cell(30, 39)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal(30, run.Player.X);
+        Assert.Equal(-40 + 0.5f + 1, run.Player.Y, 3);
+        Assert.True(objectPlayerMapObjectHit.ActiveSelf);
+        Assert.True(playerController!.Enabled);
+        // Saved before the fade and after the rebuild.
+        Assert.Equal(saves + 2, run.Game.Log.Count(l => l == "=== SAVE DATA ==="));
+
+        // Play goes on there: the probes and the camera follow the walk.
+        WalkRight(run, 0.5);
+        Assert.True(run.Player.X > 32);
+        Assert.Equal(run.Player.X, objectPlayerMapObjectHit.Position.X);
+        Assert.Equal(run.Player.X + (float)walk_look, run.Camera.X, 3);
+    }
+
+    [Fact]
+    public void AWarpWithoutARowBuildsTheStageAgainWhereTheCharacterStoodAndCarriesAgainOnlyAfterItStepsOff()
+    {
+        using var run = StageFixture.Floor().Cell(23, 59, DATA_WARP).Play();
+        run.Settle();
+
+        WalkRight(run, 0.3);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        var stood = run.Player.X;
+        UntilPlaying(run);
+
+        Assert.Equal(0, MainProcessCode.data_stage);
+        Assert.Equal(stood, run.Player.X, 3);
+        Assert.Equal(STANDING_Y, run.Player.Y, 3);
+        run.Game.Frames(30);
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+
+        WalkRight(run, 0.5);
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(run.Player.X, objectPlayerMapObjectHit!.Position.X);
+        run.Game.Run("press 270 480", "move 170 480", "wait 0.6", "release 170 480");
+        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+    }
+
+    [Fact]
+    public void GoldWhileWalkingMovesTheCameraInThenOpensTheCongratulationsAndItsCloseTakesTheGoldAway()
+    {
+        using var run = StageFixture.Floor().Cell(24, 59, DATA_GOLD).Play();
+        run.Settle();
+        SoundCode.playBGM(0, true);
+
+        run.Game.Run("press 270 480", "move 370 480");
+        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        run.Game.Run("release 370 480");
+        Assert.Equal((0, -1), (walk_on, SoundCode.checkBGM()));
+        Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
+        var camera = run.Camera;
+
+        run.Game.Run("wait 4.9");
+        Assert.False(popupCongra);
+        Assert.True(run.Camera.Z > camera.Z);
+        run.Game.Run("wait 0.2");
+        Assert.True(popupCongra);
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+
+        run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
+        Assert.False(popupCongra);
+        Assert.False(objectGold[0]!.ActiveSelf);
+        Assert.Equal(0, SoundCode.checkBGM());
+        Assert.True(playerController!.Enabled);
+
+        run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.True(run.Player.X < 23);
+    }
+
+    [Fact]
+    public void AWarpAndGoldTouchedTogetherStartTheWarp()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        run.Game.Run("press 270 480", "move 370 480", "frames 3");
+        player_warp_hit_index = 5;
+        player_gold_hit_index = 0;
+        mainProcessCode!.onFrameLate();
+        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+    }
+
+    /// <summary>A pit through the bottom edge at columns 22 to 24.</summary>
+    static StageFixture Pit() => StageFixture.Floor().Fill(22, 24, 60, 60, StageFixture.OPEN);
+
+    [Fact]
+    public void AFallBelowMinus80SavesWhereItFellAndReturnsToTheArrivalPoint()
+    {
+        using var run = Pit().Play();
+        run.Settle();
+        WalkRight(run, 0.3);
+        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_RETURN_START, limit: 600);
+
+        Assert.True(MainProcessCode.data_player_y < FALL_LIMIT_Y);
+        Assert.Equal(MainProcessCode.data_player_y, World().Prefs.GetFloat("data_player_y"));
+
+        UntilPlaying(run);
+        Assert.Equal(StageFixture.START_COLUMN, run.Player.X);
+        Assert.Equal(STANDING_Y, run.Player.Y, 3);
+        Assert.Equal(StageFixture.START_COLUMN, World().Prefs.GetFloat("data_player_x"));
+    }
+
+    /// <summary>
+    /// A return goes to the arrival cell itself, so that a fall never leads
+    /// back to the place it fell from; an arrival cell nothing holds the
+    /// character up in gives way to the stage's start cell.
+    /// </summary>
+    [Theory]
+    [InlineData(30, 59, 30)]   // on the floor
+    [InlineData(23, 59, 20)]   // over the pit: it would fall again
+    [InlineData(30, 60, 20)]   // inside the floor
+    public void AReturnGoesToTheArrivalCellOrTheStartWhenThatCellCannotHoldTheCharacter(int c, int r, float x)
+    {
+        using var run = Pit().Play();
+        run.Settle();
+        MainProcessCode.data_warp_out_index = Cell(c, r);
+        WalkRight(run, 0.3);
+        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_RETURN_START, limit: 600);
+        UntilPlaying(run);
+
+        Assert.Equal(x, run.Player.X);
+        run.Game.Run("wait 2");
+        Assert.Equal(STANDING_Y, run.Player.Y, 3);
+        Assert.Equal(Cell((int)x, 59), MainProcessCode.data_warp_out_index);
+    }
+
+    [Fact]
+    public void TheMovePopupsOkReturnsToTheLastWarpsDestinationAndNoToTheStartOfStageZero()
+    {
+        var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
+        var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
+        using var run = home.PlayWith(away);
+        run.Settle();
+        WarpRow(0, 0, Cell(23, 59), 1, Cell(30, 39));
+        WalkRight(run, 0.3);
+        UntilPlaying(run);
+        WalkRight(run, 0.5);
+        Assert.True(run.Player.X > 32);
+
+        run.Game.Run("tap INPUT_BUTTON_MOVE");
+        Assert.True(popupMoveCheck);
+        Assert.Equal(run.Player.X, MainProcessCode.data_player_x);
+        run.Game.Run("frames 12", "tap INPUT_BUTTON_OK");
+        Assert.False(popupMoveCheck);
+        Assert.Equal(SUB_STATE_RETURN_START, MainProcessCode.sub_state);
+        UntilPlaying(run);
+        Assert.Equal((1, 30f), (MainProcessCode.data_stage, run.Player.X));
+
+        run.Game.Run("tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_NO");
+        UntilPlaying(run);
+        Assert.Equal((0, (float)StageFixture.START_COLUMN), (MainProcessCode.data_stage, run.Player.X));
+        Assert.Equal((0, Cell(StageFixture.START_COLUMN, 59)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal(0, World().Prefs.GetInt("data_stage"));
+    }
+
+    static Tessera.Platform.World World() => Tessera.Platform.World.Current;
+}
