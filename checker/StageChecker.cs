@@ -50,6 +50,10 @@ public static class StageChecker
         return Enumerable.Range(0, DataCode.STAGE_MAX).Where(n => !reached.Any(r => r.Item1 == n)).ToList();
     }
 
+    /// <summary>Checks stage <paramref name="stage"/> of the pack alone: its entries are its start cell and the cells the rows lead to in it.</summary>
+    public static StageReport CheckOne(string stagesFolder, int stage, IReadOnlyList<WarpRow> rows) =>
+        CheckStage(stagesFolder, stage, rows, null, new List<string>()).Report;
+
     static (StageReport Report, int Start, List<(int Entry, HashSet<int> Warps)> Reached) CheckStage(
         string stagesFolder, int stage, IReadOnlyList<WarpRow> rows, string? heatmapFolder, List<string> problems)
     {
