@@ -1,6 +1,11 @@
+using System.Numerics;
+using Tessera.Data;
 using Tessera.Flow;
+using Tessera.Platform.Hit;
 using Tessera.Platform.Scene;
 using Tessera.Services;
+using Tessera.Services.Ads;
+using Camera = Tessera.Platform.Render.Camera;
 using static Tessera.Tests.Services.AdWorld;
 
 namespace Tessera.Tests.Services;
@@ -57,5 +62,40 @@ public sealed class AdWrapperTests
         ADGRectangleCode.finish(0);
         Assert.False(ADGRectangleCode.init_flag[0]);
         Assert.Null(ads.Game.World.Find(SECONDARY_CENTRE));
+    }
+}
+
+[Collection("World")]
+public sealed class AdPlacementTests
+{
+    /// <summary>On any window shape the banner and the bottom rectangle stand on the bottom edge, centred, and the centre rectangle in the middle, at their ad sizes in the interface's scale.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 960)]
+    [InlineData(1280, 720)]
+    public void Ads_keep_their_places_and_sizes_on_every_window_shape(int width, int height)
+    {
+        using var ads = AdWorld.Boot(width: width, height: height);
+        DataCode.TRAP_CENTER_COUNT = 1;
+        ads.WaitVisible(BANNER);
+        var camera = ads.Game.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+        var pixelsPerAdPixel = height / (2 * camera.OrthographicSize) / AdLayers.PIXELS_PER_UNIT;
+
+        AssertAt(ads, BANNER, new Vector2(width / 2f, 25 * pixelsPerAdPixel), AdSize.Banner, pixelsPerAdPixel);
+        ads.Main.showTrap();
+        ads.Game.Run("wait 0.6");
+        ads.WaitVisible(CENTRE);
+        AssertAt(ads, CENTRE, new Vector2(width / 2f, height / 2f), AdSize.MediumRectangle, pixelsPerAdPixel);
+    }
+
+    static void AssertAt(AdWorld ads, string view, Vector2 centre, AdSize size, float scale)
+    {
+        var (min, max) = ads.Game.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == view).Bounds;
+        var low = ads.Game.ScreenPoint(min);
+        var high = ads.Game.ScreenPoint(max);
+        Assert.Equal(centre.X, (low.X + high.X) / 2, 1f);
+        Assert.Equal(centre.Y, (low.Y + high.Y) / 2, 1f);
+        Assert.Equal(size.Width * scale, high.X - low.X, 1f);
+        Assert.Equal(size.Height * scale, high.Y - low.Y, 1f);
     }
 }
