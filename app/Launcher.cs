@@ -48,7 +48,10 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        using var world = World.Boot(WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true), backend, new TesseraContent());
+        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
+            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
+        using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
         return BootOutcome(stderr);
     }
@@ -79,7 +82,10 @@ public static class Launcher
         var starting = EmbeddedServer(options);
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
         using var server = starting?.GetAwaiter().GetResult();
-        using var world = World.Boot(WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true), backend, new TesseraContent());
+        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
+            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
+        using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
         return BootOutcome(stderr);
     }
@@ -90,13 +96,15 @@ public static class Launcher
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
-        return new WorldOptions
+        var worldOptions = new WorldOptions
         {
             DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
         };
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
+        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();

@@ -1,12 +1,23 @@
+using System.Globalization;
+using Tessera.Data;
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Tessera.Services;
+
 namespace Tessera.Flow;
 
 /// <summary>
 /// Ad moments: the screens report when a popup opens (showTrap) and closes
-/// (hideTrap). The pacing rules and the ad wrappers arrive with the ad
-/// services; until then the moments are only counted as open or closed.
+/// (hideTrap), and these counters decide what each moment shows. A normal
+/// moment hides the banner and shows the bottom rectangle, and every
+/// INTERSTITIAL_COUNT-th one also the interstitial; the last moment of each
+/// cycle of TRAP_CENTER_COUNT is a centre moment, whose overlay holds the
+/// screens until the player closes it.
 /// </summary>
 public sealed partial class MainProcessCode
 {
+    const int RECTANGLE_TICKETS = 10;
+
     public static bool trap_flag;
     public static bool trap_center_flag;
     public static int trap_count;
@@ -22,27 +33,132 @@ public sealed partial class MainProcessCode
         interstitial_closed = false;
     }
 
-    public void setupAd() { }
+    /// <summary>Once a run, on the first title screen: the banner shows from now on, the rectangles and the interstitial load hidden.</summary>
+    public void setupAd()
+    {
+        send("AdMobBannerCode", "init");
+        send("AdMobBannerCode", "show");
+        send("AdMobSmartBannerCode", "init", 0);
+        send("AdMobSmartBannerCode", "init", 1);
+        send("AdMobInterstitialCode", "init");
+        send("AdBrixRmiOSCode", "init");
+        send("AdBrixRmAOSCode", "init");
+    }
 
     public void showTrap()
     {
         if (trap_flag) return;
         trap_flag = true;
+        if (trap_count < DataCode.TRAP_CENTER_COUNT - 1) checkRectanglePercentAndShow(1);
+        else
+        {
+            trap_center_flag = true;
+            Invoke(nameof(invokeShowTrap), DataCode.TRAP_TIME);
+        }
+        if (!trap_center_flag)
+        {
+            if (interstitial_count < DataCode.INTERSTITIAL_COUNT - 1) interstitial_count++;
+            else
+            {
+                interstitial_count = 0;
+                send("AdMobInterstitialCode", "show");
+            }
+        }
+        send("AdMobBannerCode", "hide");
     }
 
-    public void invokeShowTrap() { }
+    /// <summary>The centre moment's delayed half: the overlay covers the screen and the centre rectangle shows on it.</summary>
+    public void invokeShowTrap()
+    {
+        objectTrapCenterBase!.SetActive(true);
+        checkRectanglePercentAndShow(0);
+    }
 
     public void hideTrap()
     {
         if (!trap_flag) return;
         trap_flag = false;
+        if (trap_count < DataCode.TRAP_CENTER_COUNT - 1)
+        {
+            if (trap_reflesh_count < DataCode.TRAP_REFLESH_COUNT - 1)
+            {
+                closeRectangle(1, false);
+                trap_reflesh_count++;
+            }
+            else
+            {
+                closeRectangle(1, true);
+                trap_reflesh_count = 0;
+            }
+            trap_count++;
+        }
+        else trap_count = App.RandomInclusive(0, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND));
+        send("AdMobBannerCode", "show");
     }
 
     public void setInterstitialClosed(bool flag) => interstitial_closed = flag;
 
-    public void reloadInterstitial() { }
+    /// <summary>A closed interstitial is replaced by a fresh one; the wrapper's "init" answers with the flag false, so each close reloads once.</summary>
+    public void reloadInterstitial()
+    {
+        if (!interstitial_closed) return;
+        send("AdMobInterstitialCode", "destroy");
+        send("AdMobInterstitialCode", "init");
+    }
 
-    public void checkRectanglePercentAndShow(int type) { }
+    /// <summary>Shows a rectangle in slot <paramref name="type"/>, from the secondary network when one of ten tickets drawn says so.</summary>
+    public void checkRectanglePercentAndShow(int type)
+    {
+        var use = false;
+        if (DataCode.RECTANGLE_FROM_ADGEN != 0)
+        {
+            var tickets = rectangleTickets(DataCode.RECTANGLE_PERCENT);
+            use = tickets[App.RandomInclusive(0, RECTANGLE_TICKETS - 1)] != 0;
+        }
+        if (use)
+        {
+            rectangle_use = 1;
+            ADGRectangleCode.show(type);
+        }
+        else
+        {
+            rectangle_use = 0;
+            send("AdMobSmartBannerCode", "show", type);
+        }
+    }
 
-    public void closeRectangle(int type, bool reload) { }
+    /// <summary>
+    /// The first ten comma-separated entries of RECTANGLE_PERCENT as whole
+    /// numbers. A missing entry, or one that is not a whole number, counts as 0
+    /// (a ticket for the primary network), so a short or broken setting only
+    /// lowers the secondary network's share.
+    /// </summary>
+    static int[] rectangleTickets(string setting)
+    {
+        var tickets = new int[RECTANGLE_TICKETS];
+        var pieces = setting.Split(',');
+        for (var i = 0; i < RECTANGLE_TICKETS && i < pieces.Length; i++)
+            tickets[i] = int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        return tickets;
+    }
+
+    /// <summary>Hides slot <paramref name="type"/> on the network that showed the last rectangle, with a fresh ad after it if <paramref name="reload"/>.</summary>
+    public void closeRectangle(int type, bool reload)
+    {
+        if (rectangle_use != 0)
+        {
+            ADGRectangleCode.hide(type);
+            if (reload) ADGRectangleCode.load(type);
+        }
+        else
+        {
+            send("AdMobSmartBannerCode", "hide", type);
+            if (!reload) return;
+            send("AdMobSmartBannerCode", "destroy", type);
+            send("AdMobSmartBannerCode", "init", type);
+        }
+    }
+
+    /// <summary>A named message to a top-level ad wrapper; the scene must have it.</summary>
+    static void send(string wrapper, string message, object? argument = null) => Scene.Require(wrapper).SendMessage(message, argument);
 }

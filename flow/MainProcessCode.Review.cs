@@ -1,5 +1,7 @@
 using Tessera.Data;
 using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -45,10 +47,28 @@ public sealed partial class MainProcessCode
     {
         data_is_review = 1;
         saveData();
-        App.OpenUrl(DataCode.ANDROID_STORE_URL);
+        Browser.Open(DataCode.ANDROID_STORE_URL, "review");
     }
 
-    public void shareCall(string str, string texture_str) { }
+    /// <summary>Shares <paramref name="str"/> with the store address for every "&lt;url&gt;", with the packaged picture <paramref name="texture_str"/> unless it is empty.</summary>
+    public void shareCall(string str, string texture_str)
+    {
+        var text = str.Replace("<url>", DataCode.ANDROID_STORE_URL, StringComparison.Ordinal);
+        if (texture_str.Length == 0)
+        {
+            ServiceClients.Share.Share(text, " ", null);
+            return;
+        }
+        var share = Scene.Require("AndroidImageShare");
+        share.SendMessage("setText", text);
+        share.SendMessage("setImage", texture_str);
+        share.SendMessage("share");
+    }
 
-    public void sendAnalytics(int @event) { }
+    /// <summary>The analytics event "GameProgress" with the one parameter "progress_N" = true.</summary>
+    public void sendAnalytics(int @event) =>
+        ServiceClients.Analytics.CustomEvent("GameProgress", new Dictionary<string, object>
+        {
+            ["progress_" + @event.ToString(System.Globalization.CultureInfo.InvariantCulture)] = true,
+        });
 }

@@ -28,7 +28,10 @@ public sealed class KeyboardTouches : Component
 
     /// <summary>Close buttons that Escape taps, the front-most one first; the settings button when none is open.</summary>
     static readonly string[] ESCAPE_BUTTONS =
-        [nameof(InputCode.INPUT_BUTTON_CLOSE), nameof(InputCode.INPUT_BUTTON_AD_CLOSE), nameof(InputCode.INPUT_BUTTON_REVIEW_CLOSE)];
+    [
+        nameof(InputCode.INPUT_BUTTON_CLOSE), nameof(InputCode.INPUT_BUTTON_AD_CLOSE), nameof(InputCode.INPUT_BUTTON_REVIEW_CLOSE),
+        Services.Ads.AdLayers.INTERSTITIAL_CLOSE,
+    ];
 
     /// <summary>Where a tap or a drag may start, as parts of the screen, tried in order until one lies outside every hit area.</summary>
     static readonly Vector2[] EMPTY_SPOTS =

@@ -1,7 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Tessera.Content.Scene;
-using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Platform.Headless;
 using Tessera.Play;
 
@@ -16,32 +13,19 @@ namespace Tessera.Bench;
 [MemoryDiagnoser]
 public class PlayBenchmarks
 {
-    const int STAGE = 0;
     const int WARM_UP_BUILDS = 40;
 
-    string dataFolder = "";
     HeadlessBackend? backend;
-    World? world;
-    PlayCode? playCode;
+    StageSession? session;
 
     [GlobalSetup]
     public void Boot()
     {
-        dataFolder = Directory.CreateTempSubdirectory("tessera-bench-").FullName;
         backend = new HeadlessBackend();
-        world = World.Boot(new WorldOptions
-        {
-            DataFolder = dataFolder,
-            ContentFolder = TesseraContent.DefaultContentFolder,
-            RandomSeed = 1,
-            Settings = new Dictionary<string, string> { [GameSettings.START_STAGE] = STAGE.ToString(System.Globalization.CultureInfo.InvariantCulture) },
-        }, backend, new TesseraContent());
-        world.Step(); // the play screen opens and builds the stage
-        playCode = MainProcessCode.playCode!;
-        for (var i = 0; i < 120; i++) world.Step(); // past the hint delay
+        session = new StageSession(backend);
         PlayCode.walk_on = 1;
         PlayCode.walk_type = 0;
-        for (var i = 0; i < 60; i++) world.Step(); // against the tree trunk
+        session.Frames(60); // against the tree trunk
 
         // A stage build is measured one call at a time; build it often enough
         // first that it runs fully compiled, as it does in a long session.
@@ -52,25 +36,19 @@ public class PlayBenchmarks
         }
     }
 
-    /// <summary>A stage change empties the slots first; one frame lets the engine drop the destroyed objects.</summary>
     [IterationSetup(Target = nameof(SetGame))]
-    public void EmptyTheStage()
-    {
-        playCode!.destroyGame();
-        world!.Step();
-    }
+    public void EmptyTheStage() => session!.EmptyTheStage();
 
     [Benchmark]
-    public void SetGame() => playCode!.setGame(STAGE);
+    public void SetGame() => session!.Play.setGame(session.Stage);
 
     [Benchmark]
-    public void PlayFrame() => world!.Step();
+    public void PlayFrame() => session!.World.Step();
 
     [GlobalCleanup]
     public void Close()
     {
-        world?.Dispose();
+        session?.Dispose();
         backend?.Dispose();
-        Directory.Delete(dataFolder, recursive: true);
     }
 }

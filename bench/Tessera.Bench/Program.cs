@@ -1,9 +1,23 @@
 using BenchmarkDotNet.Running;
+using Tessera.Bench;
 
+// dotnet run -c Release --project bench/Tessera.Bench -- report
+//     the figures of the game side by side from one run (the window's only
+//     under a display: xvfb-run -a -s "-screen 0 1280x1024x24" for a virtual one)
 // dotnet run -c Release --project bench/Tessera.Bench -- --job short --filter '*'
+//     the BenchmarkDotNet benchmarks
 //
 // The game runs without dynamic profile-guided optimisation (see
 // Directory.Build.props); the benchmark processes that BenchmarkDotNet starts
 // inherit this variable, so they measure the game as it runs.
 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
-BenchmarkSwitcher.FromAssembly(typeof(Tessera.Bench.PlayBenchmarks).Assembly).Run(args);
+if (args is ["report"])
+{
+    var table = new ReportTable();
+    HeadlessFigures.Measure(table);
+    WindowFigures.Measure(table);
+    LaunchFigures.Measure(table);
+    table.Write(Console.Out);
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(PlayBenchmarks).Assembly).Run(args);

@@ -1,4 +1,5 @@
 using Tessera.Platform.Scene;
+using Tessera.Services.Ads;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
@@ -22,14 +23,18 @@ public static class Overlays
 
     static SceneObject ScreenFade() => Node("prefabFadeBase").With(Fade("anim", "base", FADE_ORDER, "fade_out", "fade_in"));
 
-    /// <summary>The centre ad: a house-ad panel over the whole screen until the player closes it.</summary>
+    /// <summary>
+    /// The centre ad: a panel over the whole screen until the player closes it.
+    /// The centre rectangle is drawn in the middle of the screen, over the panel
+    /// and below the close button; until its picture has arrived the panel's own
+    /// line shows through.
+    /// </summary>
     static SceneObject CenterAd() => Node("prefabTrapCenterBase").With(
         Dim(CENTER_AD_ORDER), Blocker(CENTER_AD_ORDER),
-        Sprite("panel", 0, 0.2f, 4.6f, 4.2f, Panel, CENTER_AD_ORDER + 1),
-        Label("title", 0, 1.7f, "Tessera", 0.5f, CENTER_AD_ORDER + 2),
-        Node("rectangle", 0, 0.3f),
-        Label("text", 0, -0.4f, "Every picture hides a path.\nUncover all eight.", 0.28f, CENTER_AD_ORDER + 2),
-        Button("INPUT_BUTTON_AD_CLOSE", 0, -1.35f, 2.4f, 0.6f, "Close", CENTER_AD_ORDER + 2));
+        Sprite("panel", 0, -0.1f, 4.6f, 4.8f, Panel, CENTER_AD_ORDER + 1),
+        Label("title", 0, 1.75f, "Tessera", 0.36f, CENTER_AD_ORDER + 2),
+        Label("text", 0, 0, "Every picture hides a path.\nUncover all eight.", 0.28f, AdLayers.CENTRE_ORDER - 1),
+        Button("INPUT_BUTTON_AD_CLOSE", 0, -1.9f, 2.4f, 0.6f, "Close", AdLayers.CENTRE_ORDER + 1));
 
     static SceneObject ReviewSelect() => Node("prefabReviewSelectBase").With(
         Dim(REVIEW_ORDER), Blocker(REVIEW_ORDER),

@@ -9,6 +9,7 @@ using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Play;
 using Tessera.Screens;
+using Tessera.Services;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
@@ -55,7 +56,20 @@ public static class StartScene
             StageCamera());
         world.AddRoot(system);
         world.AddRoot(Node("Datas").With(Holder("map"), Holder("map_data")));
+        foreach (var wrapper in OutsideServices()) world.AddRoot(wrapper);
     }
+
+    /// <summary>The wrappers of outside services, each on a top-level object named after its class, where senders find it.</summary>
+    static SceneObject[] OutsideServices() =>
+    [
+        Controller(new AdMobBannerCode()),
+        Controller(new AdMobSmartBannerCode()),
+        Controller(new AdMobInterstitialCode()),
+        Controller(new ADGRectangleCode()),
+        Controller(new AdBrixRmAOSCode()),
+        Controller(new AdBrixRmiOSCode()),
+        Controller(new AndroidImageShare()),
+    ];
 
     static SceneObject Controller<T>(T component) where T : Component
     {

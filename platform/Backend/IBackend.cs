@@ -22,4 +22,7 @@ public interface IBackend : IDisposable
     void EndFrame(World world);
 
     void OpenUrl(Uri address);
+
+    /// <summary>Puts a text on the desktop's clipboard (a headless run keeps it instead).</summary>
+    void SetClipboardText(string text);
 }

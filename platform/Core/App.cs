@@ -9,16 +9,17 @@ public static class App
     /// <summary>
     /// Opens an address in the desktop's browser. Only http and https addresses
     /// are opened, and never through a shell, because the addresses come from a
-    /// downloaded document.
+    /// downloaded document. False when the address was refused.
     /// </summary>
-    public static void OpenUrl(string address)
+    public static bool OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Write($"open address refused (not http or https): {address}");
-            return;
+            return false;
         }
         World.Current.Backend.OpenUrl(uri);
+        return true;
     }
 
     public static bool NetworkReachable => World.Current.Backend.NetworkReachable;

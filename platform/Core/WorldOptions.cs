@@ -17,6 +17,35 @@ public sealed record WorldOptions
     /// <summary>Settings the game reads at start-up (command-line options such as the content server or a stage to start on).</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
 
+    /// <summary>Where pictures that the player asks to keep are saved; none in runs that only record (headless).</summary>
+    public string? PicturesFolder { get; init; }
+
+    /// <summary>The temporary cache folder; by default "cache" in the data folder.</summary>
+    public string CacheFolder
+    {
+        get => cacheFolder ?? Path.Combine(DataFolder, "cache");
+        init => cacheFolder = value;
+    }
+
+    readonly string? cacheFolder;
+
+    /// <summary>The player's pictures folder: $XDG_PICTURES_DIR, else "Pictures" in the home folder.</summary>
+    public static string DefaultPicturesFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
+    }
+
+    /// <summary>The player's cache folder: $XDG_CACHE_HOME/tessera, else ~/.cache/tessera (on Windows, the temporary folder).</summary>
+    public static string DefaultCacheFolder()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        var root = !string.IsNullOrEmpty(xdg) ? xdg
+            : OperatingSystem.IsWindows() ? Path.GetTempPath()
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(root, "tessera");
+    }
+
     public static string DefaultDataFolder()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -59,5 +59,10 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
         Log.Write($"open address: {address}");
     }
 
+    /// <summary>What the game last put on the clipboard; a headless run never touches the desktop's.</summary>
+    public string? ClipboardText { get; private set; }
+
+    public void SetClipboardText(string text) => ClipboardText = text;
+
     public void Dispose() => RecordingAudio.Dispose();
 }

@@ -9,13 +9,12 @@ namespace Tessera.Platform.Raylib;
 
 /// <summary>
 /// What the perspective camera shows: every live box, lit. Boxes marked
-/// static are drawn from one merged mesh; the others one by one.
+/// static are drawn from chunk meshes, only the chunks in the camera's view;
+/// the others one by one.
 /// </summary>
 public sealed unsafe class BoxDrawer : IDisposable
 {
-    readonly BoxBatch batch = new();
-    readonly BatchMesh batchMesh = new();
-    readonly List<BoxRenderer> staticBoxes = new();
+    readonly StaticBoxChunks chunks = new();
     readonly float[] positions = new float[BoxGeometry.FloatsPerBox];
     readonly byte[] colors = new byte[BoxGeometry.BytesOfColourPerBox];
     Raylib_cs.Material material;
@@ -29,20 +28,30 @@ public sealed unsafe class BoxDrawer : IDisposable
             material = LoadMaterialDefault();
             materialLoaded = true;
         }
-        staticBoxes.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(viewport.X, viewport.Y, viewport.Width, viewport.Height);
-        BeginProjection(camera, (float)viewport.Width / viewport.Height);
+        var aspect = (float)viewport.Width / viewport.Height;
+        BeginProjection(camera, aspect);
 
+        chunks.Begin();
         foreach (var box in world.ComponentsOf<BoxRenderer>())
         {
-            if (box.Static) staticBoxes.Add(box);
+            if (box.Static) chunks.Add(box);
             else DrawOne(box);
         }
-        batch.Update(staticBoxes);
-        batchMesh.Sync(batch);
+        chunks.End();
+        foreach (var gone in chunks.Retired) (gone.Gpu as ChunkMesh)?.Dispose();
+        chunks.Retired.Clear();
+
         Rlgl.DrawRenderBatchActive();
-        batchMesh.Draw(material);
+        var view = new ViewFrustum(camera, aspect);
+        foreach (var chunk in chunks.Chunks)
+        {
+            if (!view.MayShow(chunk.Min, chunk.Max)) continue;
+            var mesh = chunk.Gpu as ChunkMesh ?? (ChunkMesh)(chunk.Gpu = new ChunkMesh());
+            mesh.Sync(chunk);
+            mesh.Draw(material);
+        }
 
         EndProjection();
     }
@@ -90,7 +99,7 @@ public sealed unsafe class BoxDrawer : IDisposable
 
     public void Dispose()
     {
-        batchMesh.Dispose();
+        foreach (var chunk in chunks.Chunks) (chunk.Gpu as ChunkMesh)?.Dispose();
         if (materialLoaded) UnloadMaterial(material);
     }
 }

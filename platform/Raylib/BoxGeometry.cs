@@ -66,6 +66,45 @@ public static class BoxGeometry
         }
     }
 
-    /// <summary>Writes a box that draws nothing: every vertex at one point, so every triangle is empty.</summary>
-    public static void WriteEmpty(Span<float> positions) => positions[..FloatsPerBox].Clear();
+    /// <summary>Faces of a box in the order <see cref="Write"/> draws them; each names the axis and side of the game's world it faces.</summary>
+    public const int FaceCount = 6;
+
+    /// <summary>The side of the box face <paramref name="face"/> is on, in the game's world: an axis (0 x, 1 y, 2 z) and a sign.</summary>
+    public static (int Axis, int Sign) FaceSide(int face) => face switch
+    {
+        0 => (0, 1),
+        1 => (0, -1),
+        2 => (1, 1),
+        3 => (1, -1),
+        4 => (2, -1), // Raylib's +z is the game's -z, the side towards the viewer
+        _ => (2, 1),
+    };
+
+    /// <summary>
+    /// Writes one face of a box as four corners and their colour, the same
+    /// corners and light as <see cref="Write"/>; the two triangles are corners
+    /// (0, 1, 2) and (0, 2, 3).
+    /// </summary>
+    public static void WriteFace(int face, Vector3 worldCentre, Vector3 size, Color color, Span<float> positions, Span<byte> colors)
+    {
+        var c = ToRaylib(worldCentre);
+        var h = Vector3.Abs(size) / 2;
+        var (n, u, v) = Faces[face];
+        var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
+        byte r = RaylibColors.Channel(color.R * shade), g = RaylibColors.Channel(color.G * shade), b = RaylibColors.Channel(color.B * shade);
+        for (var k = 0; k < 4; k++)
+        {
+            var (su, sv) = QuadCorners[k];
+            var corner = c + (n + u * su + v * sv) * h;
+            positions[k * 3] = corner.X;
+            positions[k * 3 + 1] = corner.Y;
+            positions[k * 3 + 2] = corner.Z;
+            colors[k * 4] = r;
+            colors[k * 4 + 1] = g;
+            colors[k * 4 + 2] = b;
+            colors[k * 4 + 3] = 255;
+        }
+    }
+
+    static readonly (float U, float V)[] QuadCorners = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
 }

@@ -179,6 +179,8 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         }
     }
 
+    public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
     void ApplyVsync(int count)
     {
         if (count == vsync) return;

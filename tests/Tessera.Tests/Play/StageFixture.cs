@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Images;
 using Tessera.Play;
@@ -121,6 +122,8 @@ public sealed class StageRun : IDisposable
         var run = new StageRun(root, game);
         beforeFirstFrame?.Invoke();
         if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
+        // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
+        DataCode.TRAP_CENTER_COUNT = int.MaxValue;
         return run;
     }
 

@@ -143,7 +143,8 @@ public class TitleScreenTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        string[] Press() => ["press 270 20", "release 270 20"];
+        // Above the bottom banner and clear of every button.
+        string[] Press() => ["press 270 700", "release 270 700"];
         int Gold() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play se3", StringComparison.Ordinal));
 
         for (var i = 0; i < 99; i++) world.Run(Press());

@@ -11,16 +11,17 @@ public sealed class EventLogTests
     public void Each_event_is_one_json_line_in_the_data_folder_and_kept_for_the_run()
     {
         using var game = GameWorld.Boot();
+        var atBoot = EventLog.Recorded.Count;
         EventLog.Record("analytics", "GameProgress", new Dictionary<string, string> { ["progress_3"] = "true" });
         EventLog.Record("share", "text");
 
-        var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME));
+        var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Skip(atBoot).ToArray();
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("analytics", first.RootElement.GetProperty("service").GetString());
         Assert.Equal("GameProgress", first.RootElement.GetProperty("what").GetString());
         Assert.Equal("true", first.RootElement.GetProperty("progress_3").GetString());
-        Assert.Equal(["analytics", "share"], EventLog.Recorded.Select(e => e.Service));
+        Assert.Equal(["analytics", "share"], EventLog.Recorded.Skip(atBoot).Select(e => e.Service));
     }
 
     [Fact]
@@ -41,12 +42,14 @@ public sealed class EventLogTests
     public void A_folder_that_cannot_be_written_logs_once_and_the_game_goes_on()
     {
         using var game = GameWorld.Boot();
+        var atBoot = EventLog.Recorded.Count;
+        File.Delete(Path.Combine(game.DataDir, EventLog.FILE_NAME));
         Directory.CreateDirectory(Path.Combine(game.DataDir, EventLog.FILE_NAME));
         EventLog.Record("ads", "show");
         EventLog.Record("ads", "hide");
 
         Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
-        Assert.Equal(2, EventLog.Recorded.Count);
+        Assert.Equal(atBoot + 2, EventLog.Recorded.Count);
         game.Run("frames 5");
     }
 }

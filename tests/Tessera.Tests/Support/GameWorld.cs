@@ -26,7 +26,8 @@ public sealed class GameWorld : IDisposable
     readonly RunLoop loop;
     readonly StringWriter output = new();
 
-    GameWorld(string dataDir, bool ownsFolder, HeadlessBackend backend, IGameContent content, IReadOnlyDictionary<string, string>? settings)
+    GameWorld(string dataDir, bool ownsFolder, HeadlessBackend backend, IGameContent content, IReadOnlyDictionary<string, string>? settings,
+        string? picturesFolder)
     {
         DataDir = dataDir;
         this.ownsFolder = ownsFolder;
@@ -37,6 +38,7 @@ public sealed class GameWorld : IDisposable
             ContentFolder = TesseraContent.DefaultContentFolder,
             RandomSeed = 1234,
             Settings = WithContentServer(settings),
+            PicturesFolder = picturesFolder,
         }, backend, content);
         loop = new RunLoop(World, backend, output, StateReport.Json, long.MaxValue);
     }
@@ -57,11 +59,11 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
     public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
-        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60)
+        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60, string? picturesFolder = null)
     {
         var owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings);
+        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings, picturesFolder);
     }
 
     /// <summary>Runs script lines, e.g. Run("tap INPUT_BUTTON_CONTINUE", "frames 30").</summary>
@@ -78,6 +80,22 @@ public sealed class GameWorld : IDisposable
             if (condition()) return n;
         }
         throw new InvalidOperationException($"the condition did not hold within {limit} frames");
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for what arrives
+    /// from another thread (a download): frames go on at a real-time pace
+    /// until it holds or <paramref name="seconds"/> have passed.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) throw new TimeoutException($"{what} did not happen within {seconds} s");
+            World.Step();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Where the live hit area of that name has its centre, in screen pixels, as the user-interface camera shows it.</summary>

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Tessera.Bench;
+
+/// <summary>
+/// Launching the built game in its window: from starting the process to the
+/// first frame and to the title screen, read off the state lines a script
+/// prints every frame; and, for scale, the runtime alone (the command's help).
+/// The median of a few launches.
+/// </summary>
+public static class LaunchFigures
+{
+    const int LAUNCHES = 5;
+    const double WATCH_SECONDS = 4;
+    const string TITLE_STATE = ".main_state\":2000";
+
+    public static void Measure(ReportTable table)
+    {
+        if (FindGame() is not { } game)
+        {
+            table.Add("launch figures", "skipped: build the game first (dotnet build app -c Release)", "");
+            return;
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            table.Add("launch figures", "skipped: no display", "");
+            return;
+        }
+        var folder = Directory.CreateTempSubdirectory("tessera-launch-").FullName;
+        try
+        {
+            var script = Path.Combine(folder, "launch.txt");
+            var lines = new StringBuilder();
+            for (var i = 0; i < WATCH_SECONDS * 60; i++) lines.Append("frames 1\nstate\n");
+            File.WriteAllText(script, lines.Append("quit\n").ToString());
+
+            Samples runtime = new(), firstFrame = new(), title = new();
+            for (var i = 0; i < LAUNCHES; i++)
+            {
+                runtime.Add(Launch(game, ["--help"], _ => false).Exited);
+                var data = Path.Combine(folder, $"data{i}");
+                double? first = null, atTitle = null;
+                Launch(game, ["--script", script, "--data-dir", data], (line, ms) =>
+                {
+                    if (!line.StartsWith('{')) return false;
+                    first ??= ms;
+                    if (line.Contains(TITLE_STATE, StringComparison.Ordinal)) atTitle ??= ms;
+                    return atTitle != null;
+                });
+                if (first is { } f) firstFrame.Add(f);
+                if (atTitle is { } t) title.Add(t);
+            }
+            table.Add("runtime start and exit (tessera --help)", $"{runtime.Median / 1000:F2} s", "");
+            table.Add("window launch to first frame", $"{firstFrame.Median / 1000:F2} s", "under 0.35 s");
+            table.Add("window launch to the title", $"{title.Median / 1000:F2} s", "under 2.9 s (2.5 s of it the wait and fade)");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static (double Exited, bool Stopped) Launch(string game, string[] args, Func<string, bool> done) =>
+        Launch(game, args, (line, _) => done(line));
+
+    /// <summary>Starts the game and reads its output as it comes, with the milliseconds since the start, until <paramref name="done"/> says so; then ends it.</summary>
+    static (double Exited, bool Stopped) Launch(string game, string[] args, Func<string, double, bool> done)
+    {
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["TESSERA_NO_AUDIO"] = "1";
+        var start = Stopwatch.GetTimestamp();
+        using var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var stopped = false;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (!done(line, Stopwatch.GetElapsedTime(start).TotalMilliseconds)) continue;
+            process.Kill();
+            stopped = true;
+            break;
+        }
+        process.WaitForExit();
+        return (Stopwatch.GetElapsedTime(start).TotalMilliseconds, stopped);
+    }
+
+    /// <summary>The game's built program, found beside the source tree the benchmark was built from.</summary>
+    static string? FindGame()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            if (!File.Exists(Path.Combine(dir.FullName, "Tessera.slnx"))) continue;
+            var game = Path.Combine(dir.FullName, "app", "bin", "Release", "net10.0", OperatingSystem.IsWindows() ? "tessera.exe" : "tessera");
+            return File.Exists(game) ? game : null;
+        }
+        return null;
+    }
+}

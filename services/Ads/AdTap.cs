@@ -1,0 +1,39 @@
+using System.Numerics;
+using Tessera.Platform;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Input;
+using Tessera.Platform.Scene;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Services.Ads;
+
+/// <summary>
+/// A click on an ad's hit area: touch 0 pressed and released on it while it
+/// is the front-most area under the finger. Ads are outside the game, so their
+/// areas yield no button code; the game's sampling only sees a blocker.
+/// </summary>
+sealed class AdTap
+{
+    readonly HashSet<HitArea2D> pressed = new();
+
+    /// <summary>Reads this frame's touch; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
+    public HitArea2D? Sample(Camera? uiCamera, params HitArea2D[] areas)
+    {
+        if (uiCamera == null || PlayerInput.TouchCount == 0) return null;
+        var touch = PlayerInput.GetTouch(0);
+        if (touch.Phase is not (TouchPhase.Began or TouchPhase.Ended)) return null;
+        var world = uiCamera.ScreenToWorldPoint(touch.Position, Screen.Width, Screen.Height);
+        var front = HitTest2D.OverlapPoint(new Vector2(world.X, world.Y));
+        if (touch.Phase == TouchPhase.Began)
+        {
+            pressed.Clear();
+            if (front != null && areas.Contains(front)) pressed.Add(front);
+            return null;
+        }
+        var clicked = front != null && pressed.Contains(front) ? front : null;
+        pressed.Clear();
+        return clicked;
+    }
+
+    public static Camera? UiCamera() => Scene.Find("System/Main Camera")?.GetComponent<Camera>();
+}

@@ -1,0 +1,136 @@
+using System.Numerics;
+using Tessera.Platform;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Services.Ads;
+
+/// <summary>
+/// A banner or medium rectangle of the house-ad network: a top-level scene
+/// object drawn while the view is shown and its picture has arrived, on the
+/// bottom edge or in the middle of the interface, at the ad's size. A click
+/// opens the ad's address in the browser.
+/// </summary>
+sealed class HouseAdView : IAdView
+{
+    readonly HouseAdNetwork network;
+    readonly Dictionary<string, string> about;
+    readonly SceneObject root;
+    readonly SpriteRenderer sprite;
+    HouseAd? ad;
+    bool shown;
+
+    public HouseAdView(HouseAdNetwork network, string adUnit, AdFormat format, AdSize size, AdPlacement placement)
+    {
+        this.network = network;
+        Format = format;
+        Size = size;
+        Placement = placement;
+        about = new Dictionary<string, string>
+        {
+            ["unit"] = adUnit,
+            ["format"] = format.ToString().ToLowerInvariant(),
+            ["placement"] = placement.ToString().ToLowerInvariant(),
+        };
+        root = new SceneObject($"{network.Service}-{about["format"]}-{about["placement"]}");
+        var units = new Vector2(size.Width, size.Height) / AdLayers.PIXELS_PER_UNIT;
+        sprite = root.AddComponent(new SpriteRenderer
+        {
+            Size = units,
+            SortingOrder = placement == AdPlacement.Centre ? AdLayers.CENTRE_ORDER : AdLayers.BOTTOM_ORDER,
+            PixelPerfect = false,
+        });
+        Area = root.AddComponent(new HitArea2D { Size = units });
+        root.AddComponent(new Behaviour(this));
+        root.SetActive(false);
+        World.Current.AddRoot(root);
+    }
+
+    public AdFormat Format { get; }
+    public AdSize Size { get; }
+    public AdPlacement Placement { get; }
+    public HitArea2D Area { get; }
+
+    /// <summary>Drawn now: shown, with its picture.</summary>
+    public bool Visible => root.ActiveSelf && !root.IsDestroyed;
+
+    public string? PictureName => ad?.Name;
+
+    public void Load()
+    {
+        if (root.IsDestroyed) return;
+        network.Record("request", about);
+        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(Format, arrived));
+    }
+
+    void arrived(HouseAd next)
+    {
+        ad = next;
+        sprite.Picture = next.Picture;
+        network.Record("loaded", With("picture", next.Name));
+        refresh();
+    }
+
+    public void Show()
+    {
+        if (root.IsDestroyed) return;
+        shown = true;
+        network.Record("show", With("picture", ad?.Name ?? ""));
+        refresh();
+    }
+
+    public void Hide()
+    {
+        if (root.IsDestroyed) return;
+        shown = false;
+        network.Record("hide", about);
+        refresh();
+    }
+
+    public void Destroy()
+    {
+        if (root.IsDestroyed) return;
+        network.Record("destroy", about);
+        Scene.Destroy(root);
+    }
+
+    void refresh()
+    {
+        root.SetActive(shown && ad != null);
+        if (root.ActiveSelf) root.GetComponent<Behaviour>()!.place();
+    }
+
+    void click()
+    {
+        if (ad == null) return;
+        network.Record("click", With("address", ad.Address ?? ""));
+        if (ad.Address != null) Browser.Open(ad.Address, network.Service);
+    }
+
+    Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
+
+    /// <summary>Keeps the view on its edge of the interface (which widens on narrow windows) and takes its clicks.</summary>
+    sealed class Behaviour(HouseAdView view) : Component
+    {
+        readonly AdTap tap = new();
+        Camera? camera;
+
+        public override void onFrameLate()
+        {
+            if (place() && tap.Sample(camera, view.Area) != null) view.click();
+        }
+
+        /// <summary>False when there is no interface camera to place the view by.</summary>
+        public bool place()
+        {
+            camera ??= AdTap.UiCamera();
+            if (camera == null) return false;
+            var centre = camera.GameObject.Position;
+            var y = view.Placement == AdPlacement.Bottom ? centre.Y - camera.OrthographicSize + view.Area.Size.Y / 2 : centre.Y;
+            view.root.LocalPosition = new Vector3(centre.X, y, 0);
+            return true;
+        }
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Tessera.Platform;
+using Tessera.Platform.Hit;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Services.Ads;
+
+/// <summary>
+/// The house-ad interstitial: its portrait picture over a dark cover of the
+/// whole window, fitted to the interface, with a close button in the top-right
+/// corner. The cover catches every touch meant for the game below. A click on
+/// the picture opens its address; the close button ends the ad and raises
+/// <see cref="Closed"/> (on the main thread: it is seen by a hook). An
+/// interstitial is shown once; after its close it counts as not loaded.
+/// </summary>
+sealed class HouseInterstitial : IInterstitialAd
+{
+    const float CLOSE_SIZE = 0.6f;
+    const float CLOSE_MARGIN = 0.15f;
+    static readonly Color Cover = new(0.02f, 0.02f, 0.04f, 0.94f);
+    static readonly Color CloseFace = new(0.1f, 0.1f, 0.12f, 0.9f);
+
+    readonly HouseAdNetwork network;
+    readonly Dictionary<string, string> about;
+    readonly SceneObject root;
+    readonly SpriteRenderer picture;
+    readonly HitArea2D pictureArea;
+    readonly HitArea2D closeArea;
+    HouseAd? ad;
+
+    public HouseInterstitial(HouseAdNetwork network, string adUnit)
+    {
+        this.network = network;
+        about = new Dictionary<string, string> { ["unit"] = adUnit, ["format"] = "interstitial" };
+        root = new SceneObject($"{network.Service}-interstitial");
+
+        var cover = new SceneObject("cover");
+        cover.AddComponent(new SpriteRenderer { Size = new Vector2(60, 60), Fill = Cover, SortingOrder = AdLayers.INTERSTITIAL_ORDER });
+        cover.AddComponent(new HitArea2D { Size = new Vector2(60, 60) });
+
+        var pictureObject = new SceneObject($"{network.Service}-interstitial-picture");
+        picture = pictureObject.AddComponent(new SpriteRenderer { SortingOrder = AdLayers.INTERSTITIAL_ORDER + 1, PixelPerfect = false });
+        pictureArea = pictureObject.AddComponent(new HitArea2D());
+
+        var close = new SceneObject(AdLayers.INTERSTITIAL_CLOSE);
+        close.AddComponent(new SpriteRenderer
+        {
+            Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE), Shape = SpriteShape.Circle, Fill = CloseFace, SortingOrder = AdLayers.INTERSTITIAL_ORDER + 2,
+        });
+        closeArea = close.AddComponent(new HitArea2D { Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE) });
+        var cross = new SceneObject("caption");
+        cross.AddComponent(new TextLabel { Text = "×", FontSize = CLOSE_SIZE * 0.8f, SortingOrder = AdLayers.INTERSTITIAL_ORDER + 3 });
+        close.AddChild(cross);
+
+        root.AddChild(cover);
+        root.AddChild(pictureObject);
+        root.AddChild(close);
+        root.AddComponent(new Behaviour(this));
+        root.SetActive(false);
+        World.Current.AddRoot(root);
+    }
+
+    public event Action? Closed;
+
+    public bool IsLoaded { get; private set; }
+
+    /// <summary>On screen now.</summary>
+    public bool Showing => root.ActiveSelf && !root.IsDestroyed;
+
+    public string? PictureName => ad?.Name;
+
+    public void Load()
+    {
+        if (root.IsDestroyed) return;
+        network.Record("request", about);
+        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(AdFormat.Interstitial, arrived));
+    }
+
+    void arrived(HouseAd next)
+    {
+        ad = next;
+        picture.Picture = next.Picture;
+        IsLoaded = true;
+        network.Record("loaded", With("picture", next.Name));
+    }
+
+    public void Show()
+    {
+        if (root.IsDestroyed) return;
+        network.Record("show", With("picture", IsLoaded ? ad!.Name : ""));
+        if (!IsLoaded || Showing) return;
+        root.SetActive(true);
+        root.GetComponent<Behaviour>()!.layout();
+    }
+
+    public void Destroy()
+    {
+        if (root.IsDestroyed) return;
+        network.Record("destroy", about);
+        Scene.Destroy(root);
+    }
+
+    void close()
+    {
+        root.SetActive(false);
+        IsLoaded = false;
+        network.Record("close", With("picture", ad?.Name ?? ""));
+        Closed?.Invoke();
+    }
+
+    void click()
+    {
+        network.Record("click", With("address", ad?.Address ?? ""));
+        if (ad?.Address != null) Browser.Open(ad.Address, network.Service);
+    }
+
+    Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
+
+    /// <summary>Fits the picture and the close button to the interface every frame and takes the clicks.</summary>
+    sealed class Behaviour(HouseInterstitial ad) : Component
+    {
+        readonly AdTap tap = new();
+        Camera? camera;
+
+        public override void onFrameLate()
+        {
+            if (!layout()) return;
+            var clicked = tap.Sample(camera, ad.closeArea, ad.pictureArea);
+            if (clicked == ad.closeArea) ad.close();
+            else if (clicked == ad.pictureArea) ad.click();
+        }
+
+        /// <summary>False when there is no interface camera to fit to.</summary>
+        public bool layout()
+        {
+            camera ??= AdTap.UiCamera();
+            if (camera == null) return false;
+            var centre = camera.GameObject.Position;
+            ad.root.LocalPosition = new Vector3(centre.X, centre.Y, 0);
+            var height = camera.OrthographicSize * 2;
+            var width = height * Screen.Width / Math.Max(1, Screen.Height);
+            if (ad.picture.Picture is { } p)
+            {
+                var scale = Math.Min(width / p.Width, height / p.Height);
+                ad.picture.Size = new Vector2(p.Width, p.Height) * scale;
+                ad.pictureArea.Size = ad.picture.Size;
+            }
+            ad.closeArea.GameObject.LocalPosition = new Vector3(
+                width / 2 - CLOSE_SIZE / 2 - CLOSE_MARGIN, height / 2 - CLOSE_SIZE / 2 - CLOSE_MARGIN, 0);
+            return true;
+        }
+    }
+}

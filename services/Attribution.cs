@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Tessera.Services;
+
+/// <summary>The attribution service's client, as the attribution wrapper uses it.</summary>
+public interface IAttributionClient
+{
+    void Initialise();
+    void SetLogLevel(int level);
+    void SetEventUploadCountInterval(int events);
+    void SetEventUploadTimeInterval(int seconds);
+    void EnablePush();
+    void StartSession();
+    void EndSession();
+    void StageCleared(string stageName);
+    void CustomEvent(string name);
+}
+
+/// <summary>The desktop's attribution client: every call is a line of the event log; nothing is sent.</summary>
+public sealed class RecordedAttribution : IAttributionClient
+{
+    const string SERVICE = "attribution";
+
+    public void Initialise() => EventLog.Record(SERVICE, "initialise");
+    public void SetLogLevel(int level) => EventLog.Record(SERVICE, "log level", One("level", level));
+    public void SetEventUploadCountInterval(int events) => EventLog.Record(SERVICE, "upload count interval", One("events", events));
+    public void SetEventUploadTimeInterval(int seconds) => EventLog.Record(SERVICE, "upload time interval", One("seconds", seconds));
+    public void EnablePush() => EventLog.Record(SERVICE, "enable push");
+    public void StartSession() => EventLog.Record(SERVICE, "session start");
+    public void EndSession() => EventLog.Record(SERVICE, "session end");
+    public void StageCleared(string stageName) => EventLog.Record(SERVICE, "stage cleared", new Dictionary<string, string> { ["stage"] = stageName });
+    public void CustomEvent(string name) => EventLog.Record(SERVICE, "event", new Dictionary<string, string> { ["name"] = name });
+
+    static Dictionary<string, string> One(string key, int value) => new() { [key] = value.ToString(CultureInfo.InvariantCulture) };
+}

@@ -1,0 +1,107 @@
+using System.Net;
+using System.Net.Sockets;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform.Scene;
+using Tessera.Platform.Web;
+using Tessera.Services;
+using Tessera.Tests.Support;
+
+namespace Tessera.Tests.Services;
+
+/// <summary>
+/// The game on its title screen with the ads set up, fetching them from a
+/// content server (the game's own unless a test makes one), with the pacing
+/// counters at the start of a cycle.
+/// </summary>
+sealed class AdWorld : IDisposable
+{
+    public const string BANNER = "ads-primary-banner-bottom";
+    public const string BOTTOM = "ads-primary-rectangle-bottom";
+    public const string CENTRE = "ads-primary-rectangle-centre";
+    public const string SECONDARY_BOTTOM = "ads-secondary-rectangle-bottom";
+    public const string SECONDARY_CENTRE = "ads-secondary-rectangle-centre";
+    public const string INTERSTITIAL = "ads-primary-interstitial";
+
+    readonly StaticFileServer? server;
+    readonly string? serverFolder;
+
+    AdWorld(string? serverFolder, string? picturesFolder)
+    {
+        this.serverFolder = serverFolder;
+        server = serverFolder == null ? null : StaticFileServer.Start(serverFolder);
+        var settings = server == null ? null : new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') };
+        Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder);
+        Game.ToTitle();
+    }
+
+    /// <summary>
+    /// Boots onto the title, from the game's own content server or, given
+    /// <paramref name="ads"/>, from one whose "ads/" folder that writes (the
+    /// data table is the shipped one), and sets the ads up.
+    /// </summary>
+    public static AdWorld Boot(Action<string>? ads = null, string? picturesFolder = null)
+    {
+        string? folder = null;
+        if (ads != null)
+        {
+            folder = Path.Combine(Path.GetTempPath(), "tessera-ads-" + Guid.NewGuid().ToString("N"));
+            CopyFolder(Path.Combine(ContentServers.ShippedFolder, "Quorvel"), Path.Combine(folder, "Quorvel"));
+            var adsFolder = Path.Combine(folder, "ads");
+            Directory.CreateDirectory(adsFolder);
+            ads(adsFolder);
+        }
+        var world = new AdWorld(folder, picturesFolder);
+        world.SetUp();
+        return world;
+    }
+
+    /// <summary>Boots onto the title, then loses the content server before the ads are set up.</summary>
+    public static AdWorld BootThenLoseServer()
+    {
+        var world = new AdWorld(null, null);
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
+        }
+        world.SetUp();
+        return world;
+    }
+
+    /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>
+    void SetUp()
+    {
+        if (Scene.Require("AdMobBannerCode").GetComponent<AdMobBannerCode>()!.view == null) Main.setupAd();
+        MainProcessCode.trap_count = 0;
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    public GameWorld Game { get; }
+    public MainProcessCode Main => MainProcessCode.instance!;
+
+    /// <summary>Whether the ad view of that name is drawn now.</summary>
+    public bool Visible(string view) => Game.World.Find(view) is { ActiveSelf: true };
+
+    public void WaitVisible(string view) => Game.StepUntil(() => Visible(view), view + " showing");
+
+    /// <summary>Events of one service recorded from the index <paramref name="from"/> on, as "what format/placement".</summary>
+    public List<string> Events(string service, int from = 0) =>
+        EventLog.Recorded.Skip(from).Where(e => e.Service == service)
+            .Select(e => e.What + " " + e.Details.GetValueOrDefault("format", "") + (e.Details.TryGetValue("placement", out var p) ? "/" + p : "")).ToList();
+
+    public int Mark => EventLog.Recorded.Count;
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        server?.Dispose();
+        if (serverFolder != null) Directory.Delete(serverFolder, recursive: true);
+    }
+}
