@@ -20,12 +20,16 @@ namespace Tessera.Screens;
 /// </summary>
 public sealed class MapCode : Component, IScreenController
 {
-    /// <summary>World units per picture pixel: eight screen pixels a cell at 540 x 960, so nearest-neighbour scaling stays even.</summary>
-    public const float MAP_PIXEL = 1f / 12;
+    /// <summary>
+    /// World units per picture pixel: seven screen pixels a cell at 540 x 960
+    /// (96 to the unit), so nearest-neighbour scaling stays even, and the screen
+    /// keeps its bottom quarter free for the rectangle ad of its ad moment.
+    /// </summary>
+    public const float MAP_PIXEL = 7f / 96;
 
     /// <summary>The top-left corner of the drawn picture, in world units.</summary>
     public const float MAP_LEFT = -DataCode.MAP_X * MAP_PIXEL / 2;
-    public const float MAP_TOP = 3.6f;
+    public const float MAP_TOP = 4.0f;
 
     public static MainProcessCode? mainProcessCode;
     public static SceneObject? objectMapBase;

@@ -118,8 +118,9 @@ public static class Screens
 
     /// <summary>
     /// The map: the page between its arrows at the top, the stage picture
-    /// large in a frame (eight screen pixels a cell at 540 x 960), the marker of
-    /// the character over it, the completion below and the way back to play.
+    /// large in a frame, the marker of the character over it, the completion
+    /// below and the way back to play, all above the bottom quarter, where the
+    /// rectangle ad of the screen's ad moment shows.
     /// </summary>
     static SceneObject Map()
     {
@@ -133,15 +134,13 @@ public static class Screens
         return Node("prefabMapBase").With(
             Background(),
             Node("anim").With(Node("base").With(
-                Label("heading", 0, 4.55f, "MAP", 0.3f, 2, Muted),
-                Button("INPUT_BUTTON_LEFT", -1.85f, 4.0f, 1.0f, 0.62f, "<", 3, Secondary),
-                Label("page", 0, 4.0f, "1/8", 0.46f, 2),
-                Button("INPUT_BUTTON_RIGHT", 1.85f, 4.0f, 1.0f, 0.62f, ">", 3, Secondary),
+                Button("INPUT_BUTTON_LEFT", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
+                Label("page", 0, 4.5f, "1/8", 0.46f, 2),
+                Button("INPUT_BUTTON_RIGHT", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
                 Sprite("frame", 0, centreY, size + 0.16f, size + 0.16f, PanelEdge, 2, SpriteShape.Rectangle),
                 map,
                 marker,
-                Label("text", 0, -2.55f, "0<size=70>.00%</size>", 0.9f, 2),
-                Label("caption", 0, -3.2f, "of this picture uncovered", 0.24f, 2, Muted),
-                Button("INPUT_BUTTON_CLOSE", 0, -4.15f, 3.0f, 0.7f, "Back to play", 3))));
+                Label("text", 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
+                Button("INPUT_BUTTON_CLOSE", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
     }
 }

@@ -77,6 +77,9 @@ public class MapScreenTests
         world.Run("key left down", "frames 2", "key left up", "frames 2", "key left down", "frames 2", "key left up", "frames 2");
         Assert.Equal("8/8", Text("anim/base/page"));
 
+        // The ad moment of the entry may have brought up the centre ad by now; it goes first.
+        world.Run("wait 1");
+        if (trap_center_flag) world.Run("tap INPUT_BUTTON_AD_CLOSE");
         world.Run("tap INPUT_BUTTON_CLOSE");
         Assert.Equal(STATE_PLAY, change_state);
         Assert.False(trap_flag);
