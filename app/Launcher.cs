@@ -90,12 +90,17 @@ public static class Launcher
         return BootOutcome(stderr);
     }
 
+    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
+    public const string DESKTOP_REMINDERS_VARIABLE = "TESSERA_DESKTOP_REMINDERS";
+
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
         var settings = new Dictionary<string, string>();
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
+        if (options.Mode == Mode.Window && Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off")
+            settings[GameSettings.DESKTOP_REMINDERS] = "on";
         var worldOptions = new WorldOptions
         {
             DataFolder = RecordFolder(options.DataDir, options.StagesDir),

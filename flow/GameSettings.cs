@@ -8,4 +8,7 @@ public static class GameSettings
 
     /// <summary>A folder of stage pictures (stageN.png, stageN_data.png) used instead of the content's.</summary>
     public const string STAGES_FOLDER = "stages";
+
+    /// <summary>"on": reminders are also handed to the desktop's user scheduler, not only kept in the data folder.</summary>
+    public const string DESKTOP_REMINDERS = "desktop-reminders";
 }

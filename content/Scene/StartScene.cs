@@ -69,6 +69,7 @@ public static class StartScene
         Controller(new AdBrixRmAOSCode()),
         Controller(new AdBrixRmiOSCode()),
         Controller(new AndroidImageShare()),
+        Controller(new SimpleAndroidNotificationsCode()),
     ];
 
     static SceneObject Controller<T>(T component) where T : Component

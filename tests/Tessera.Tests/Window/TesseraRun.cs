@@ -61,6 +61,8 @@ public sealed class TesseraRun : IDisposable
             WorkingDirectory = folder,
         };
         if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
+        // A test's window must leave no reminder with the desktop of the machine running the tests.
+        start.Environment[Tessera.App.Launcher.DESKTOP_REMINDERS_VARIABLE] = "off";
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         return new TesseraRun(folder, Process.Start(start)!);
     }

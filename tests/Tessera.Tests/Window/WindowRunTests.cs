@@ -172,6 +172,28 @@ public sealed class WindowRunTests
         Assert.Equal(quits, log.LastIndexOf("application quits"));
     }
 
+    /// <summary>The suspension that comes before the end saves the walk of the last moment, which `tessera prefs` then shows.</summary>
+    [SkippableFact]
+    public void AWalkEndedBySigtermIsKeptInTheSavedRecord()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Start(
+            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 0.5", "key right up", "wait 0.3", "state", "frames 1000000"],
+            options: ["--stage", "0"]);
+        run.WaitForLine(l => l.StartsWith('{'));
+
+        run.Terminate();
+        run.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var walked = run.States[^1].GetProperty("player.x").GetDouble();
+        Assert.True(walked > 7, $"the character only reached x {walked}");
+        var stdout = new StringWriter();
+        Assert.Equal(0, Tessera.App.Launcher.Run(["prefs", "--data-dir", run.DataFolder], stdout, new StringWriter()));
+        var saved = JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("data_player_x");
+        Assert.Equal(walked, double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture), 3);
+    }
+
     static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();
 
     static Rgba32 At(Picture shot, Vector2 screen) =>

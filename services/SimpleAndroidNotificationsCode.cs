@@ -1,0 +1,80 @@
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Services;
+
+/// <summary>
+/// The reminder notifications, on named messages: "CancelAll" and the three
+/// "ScheduleNormal_*" with the reminder's text. The pending reminders are kept
+/// in the data folder's reminder list (and each schedule noted in the event
+/// log); when the run hands reminders to the desktop they are also given to
+/// its user scheduler, and cancelled there.
+/// </summary>
+public sealed class SimpleAndroidNotificationsCode : Component
+{
+    public const string SERVICE = "notifications";
+
+    public static readonly TimeSpan SHORT_DELAY = TimeSpan.FromSeconds(86_400);
+    public static readonly TimeSpan MIDIUM_DELAY = TimeSpan.FromSeconds(259_200);
+    public static readonly TimeSpan LONG_DELAY = TimeSpan.FromSeconds(604_800);
+
+    /// <summary>The desktop's scheduler for this run; null keeps the reminders in the list only.</summary>
+    public static DesktopReminders? desktop;
+
+    [ResetOnBoot]
+    public static void classInit() => desktop = null;
+
+    public override void onCreate()
+    {
+        if (World.Current.Options.Settings.TryGetValue(GameSettings.DESKTOP_REMINDERS, out var on) && on == "on")
+            desktop ??= DesktopReminders.System(Log.Write);
+    }
+
+    static string Folder => World.Current.Options.DataFolder;
+
+    static List<Reminder> Pending() => ReminderBook.Read(Folder, Log.Write);
+
+    public void CancelAll()
+    {
+        var pending = Pending();
+        foreach (var r in pending)
+            if (r.Timer != null) desktop?.Cancel(r.Timer);
+        Store([]);
+        EventLog.Record(SERVICE, "cancel all", new Dictionary<string, string> { ["cancelled"] = pending.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+    }
+
+    public void ScheduleNormal_short(string text) => Schedule("short", SHORT_DELAY, text);
+
+    public void ScheduleNormal_midium(string text) => Schedule("middle", MIDIUM_DELAY, text);
+
+    public void ScheduleNormal_long(string text) => Schedule("long", LONG_DELAY, text);
+
+    static void Schedule(string kind, TimeSpan delay, string text)
+    {
+        var due = DateTimeOffset.UtcNow + delay;
+        var timer = desktop?.Schedule(delay, text);
+        var pending = Pending();
+        pending.Add(new Reminder(kind, text, due, timer));
+        Store(pending);
+        EventLog.Record(SERVICE, "schedule", new Dictionary<string, string>
+        {
+            ["kind"] = kind,
+            ["due"] = due.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
+            ["text"] = text,
+        });
+    }
+
+    /// <summary>A list that cannot be written costs the reminders, never the game: one log line says so.</summary>
+    static void Store(IReadOnlyList<Reminder> reminders)
+    {
+        try
+        {
+            ReminderBook.Write(Folder, reminders);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write($"{ReminderBook.FILE_NAME} cannot be written ({e.Message}); the reminders are not kept");
+        }
+    }
+}

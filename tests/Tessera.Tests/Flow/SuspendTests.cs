@@ -1,0 +1,178 @@
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Play;
+using Tessera.Services;
+using Tessera.Tests.Play;
+using Tessera.Tests.Support;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>Suspending and resuming the game: the save in play, the walk stop and the three reminders.</summary>
+[Collection("World")]
+public class SuspendTests
+{
+    static List<Reminder> Pending(GameWorld game) => ReminderBook.Read(game.DataDir, line => throw new InvalidOperationException(line));
+
+    /// <summary>A desktop whose scheduler answers every call, noting the programs and arguments it was given.</summary>
+    sealed class FakeDesktop
+    {
+        public readonly List<(string Program, string[] Arguments)> Calls = new();
+        public bool HasPrograms = true;
+        public int ExitCode;
+
+        public DesktopReminders Reminders(List<string> log) => new(
+            (program, arguments) =>
+            {
+                Calls.Add((program, arguments.ToArray()));
+                return (ExitCode, ExitCode == 0 ? "" : "Failed to connect to bus");
+            },
+            name => HasPrograms ? "/usr/bin/" + name : null,
+            log.Add);
+    }
+
+    [Fact]
+    public void SuspendingInPlayStopsTheWalkAndSavesThePlaceAndTheRevealOfThatMoment()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        run.Game.Run("press 270 480", "move 370 480", "frames 40");
+        Assert.Equal(1, PlayCode.walk_on);
+
+        run.Game.Run("suspend");
+
+        Assert.Equal(0, PlayCode.walk_on);
+        var log = run.Game.Log.ToList();
+        Assert.Equal("=== SAVE DATA ===", log[log.LastIndexOf("=== SUSPEND ===") + 1]);
+        var prefs = run.Game.World.Prefs;
+        Assert.Equal(run.Player.X, prefs.GetFloat("data_player_x"));
+        var reopened = run.Reboot();
+        using (reopened)
+        {
+            Assert.Equal(reopened.Player.X, MainProcessCode.data_player_x);
+            Assert.True(MainProcessCode.data_player_x > StageFixture.START_COLUMN + 3);
+            Assert.True(PlayCode.map_open[59 * 64 + (int)MainProcessCode.data_player_x], "the cell walked through last was not kept revealed");
+        }
+    }
+
+    [Fact]
+    public void ASuspensionDuringAWarpSavesNothing()
+    {
+        using var run = StageFixture.Floor().Cell(23, 59, PlayCode.DATA_WARP).Play();
+        run.Settle();
+        run.Game.Run("press 270 480", "move 370 480", "wait 0.3");
+        Assert.Equal(PlayCode.SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
+
+        run.Game.Run("suspend");
+
+        Assert.Equal(saves, run.Game.Log.Count(l => l == "=== SAVE DATA ==="));
+        Assert.Equal(3, Pending(run.Game).Count);
+    }
+
+    [Fact]
+    public void EverySuspensionReplacesThePendingRemindersWithThreeFreshOnesWhateverTheScreen()
+    {
+        using var game = GameWorld.Boot();
+        game.Run("suspend", "resume");
+        Assert.Empty(Pending(game));
+        Assert.DoesNotContain("=== SUSPEND ===", game.Log);
+
+        game.Frames(1);
+        var before = DateTimeOffset.UtcNow;
+        game.Run("suspend");
+        var first = Pending(game);
+        Assert.Equal(["short", "middle", "long"], first.Select(r => r.Kind));
+        Assert.Equal([DataCode.LOCAL_PUSH_SHORT, DataCode.LOCAL_PUSH_MIDIUM, DataCode.LOCAL_PUSH_LONG], first.Select(r => r.Text));
+        Assert.Equal([1.0, 3.0, 7.0], first.Select(r => Math.Round((r.Due - before).TotalDays, 3)));
+        Assert.DoesNotContain("=== SAVE DATA ===", game.Log.SkipWhile(l => l != "=== SUSPEND ==="));
+
+        game.Run("resume");
+        Assert.Equal(3, Pending(game).Count);
+        var resumed = game.Log.Skip(game.Log.ToList().LastIndexOf("application resumed")).ToList();
+        Assert.Contains("=== RESUME ===", resumed);
+        Assert.DoesNotContain("=== SAVE DATA ===", resumed);
+
+        game.Run("suspend");
+        var second = Pending(game);
+        Assert.Equal(3, second.Count);
+        Assert.True(second[0].Due >= first[0].Due);
+        Assert.Contains(EventLog.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
+    }
+
+    /// <summary>The desktop gets each text as one argument after "--", and the next cancel stops the timers it was given.</summary>
+    [Fact]
+    public void RemindersHandedToTheDesktopAreScheduledWithTheirTextAsOneArgumentAndCancelledThere()
+    {
+        using var game = GameWorld.Boot();
+        game.Frames(1);
+        var desktop = new FakeDesktop();
+        var log = new List<string>();
+        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+        DataCode.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
+
+        game.Run("suspend", "resume");
+        var timers = Pending(game).Select(r => r.Timer).ToList();
+        Assert.All(timers, t => Assert.StartsWith(DesktopReminders.TIMER_PREFIX, t));
+        var (program, arguments) = desktop.Calls[0];
+        Assert.Equal("/usr/bin/systemd-run", program);
+        Assert.Contains("--on-active=86400s", arguments);
+        Assert.Equal(["--", "Tessera", DataCode.LOCAL_PUSH_SHORT], arguments[^3..]);
+        Assert.Contains("--on-active=604800s", desktop.Calls[2].Arguments);
+
+        desktop.Calls.Clear();
+        game.Run("suspend");
+        var stops = desktop.Calls.Where(c => c.Program == "/usr/bin/systemctl").Select(c => c.Arguments[^1]);
+        Assert.Equal(timers.Select(t => t + ".timer"), stops);
+        Assert.Empty(log);
+    }
+
+    [Theory]
+    [InlineData(false, 0, "no user scheduler")]
+    [InlineData(true, 1, "systemd-run --user failed (Failed to connect to bus)")]
+    public void ADesktopThatCannotTakeRemindersIsNotedOnceAndTheyStayInTheList(bool hasPrograms, int exitCode, string why)
+    {
+        using var game = GameWorld.Boot();
+        game.Frames(1);
+        var desktop = new FakeDesktop { HasPrograms = hasPrograms, ExitCode = exitCode };
+        var log = new List<string>();
+        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+
+        game.Run("suspend", "resume", "suspend");
+
+        Assert.Contains(why, Assert.Single(log));
+        Assert.Equal(3, Pending(game).Count);
+        Assert.All(Pending(game), r => Assert.Null(r.Timer));
+    }
+
+    [Fact]
+    public void ADamagedReminderListIsReplacedAtTheNextSuspension()
+    {
+        using var game = GameWorld.Boot();
+        game.Frames(1);
+        File.WriteAllText(ReminderBook.PathIn(game.DataDir), "{ not json");
+
+        game.Run("suspend");
+
+        Assert.Contains(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be read", StringComparison.Ordinal));
+        Assert.Equal(3, Pending(game).Count);
+    }
+
+    /// <summary>Each launch that ended at once used to save the character 0.6 higher than it was.</summary>
+    [Fact]
+    public void LaunchesThatQuitAtOnceLeaveTheSavedCharacterWhereItWas()
+    {
+        var run = StageFixture.Floor().Play();
+        run.Settle();
+        run.Game.Run("press 270 480", "move 370 480", "frames 20", "release 370 480", "wait 0.5", "suspend");
+        var saved = (MainProcessCode.data_player_x, MainProcessCode.data_player_y);
+
+        for (var i = 0; i < 3; i++)
+        {
+            run = run.Reboot();
+            run.Game.Run("suspend");
+        }
+        using (run)
+            Assert.Equal(saved, (MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+    }
+}
