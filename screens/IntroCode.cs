@@ -5,6 +5,7 @@ using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Scene;
+using Tessera.Services;
 
 namespace Tessera.Screens;
 
@@ -132,12 +133,12 @@ public sealed class IntroCode : Component, IScreenController
         {
             if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
             SoundCode.playSE(0, true);
-            App.OpenUrl(OSUSUME_URL[i]);
+            Browser.Open(OSUSUME_URL[i], "title");
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
             SoundCode.playSE(0, true);
-            App.OpenUrl(PRIVACY_POLICY_URL);
+            Browser.Open(PRIVACY_POLICY_URL, "title");
         }
         if (main.checkInput(InputCode.INPUT_DOWN))
         {

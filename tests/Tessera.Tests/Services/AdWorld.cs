@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Scene;
@@ -23,15 +21,21 @@ sealed class AdWorld : IDisposable
     public const string SECONDARY_CENTRE = "ads-secondary-rectangle-centre";
     public const string INTERSTITIAL = "ads-primary-interstitial";
 
-    readonly StaticFileServer? server;
+    StaticFileServer? server;
     readonly string? serverFolder;
 
-    AdWorld(string? serverFolder, string? picturesFolder)
+    AdWorld(string? serverFolder, string? picturesFolder, bool loseServer = false)
     {
         this.serverFolder = serverFolder;
         server = serverFolder == null ? null : StaticFileServer.Start(serverFolder);
         var settings = server == null ? null : new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') };
         Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder);
+        if (loseServer)
+        {
+            Game.StepUntil(() => MainProcessCode.change_state == MainProcessCode.STATE_INTRO, "the data table download");
+            server!.Dispose();
+            server = null;
+        }
         Game.ToTitle();
     }
 
@@ -42,31 +46,28 @@ sealed class AdWorld : IDisposable
     /// </summary>
     public static AdWorld Boot(Action<string>? ads = null, string? picturesFolder = null)
     {
-        string? folder = null;
-        if (ads != null)
-        {
-            folder = Path.Combine(Path.GetTempPath(), "tessera-ads-" + Guid.NewGuid().ToString("N"));
-            CopyFolder(Path.Combine(ContentServers.ShippedFolder, "Quorvel"), Path.Combine(folder, "Quorvel"));
-            var adsFolder = Path.Combine(folder, "ads");
-            Directory.CreateDirectory(adsFolder);
-            ads(adsFolder);
-        }
-        var world = new AdWorld(folder, picturesFolder);
+        var world = new AdWorld(ads == null ? null : ServerFolder(ads), picturesFolder);
         world.SetUp();
         return world;
     }
 
-    /// <summary>Boots onto the title, then loses the content server before the ads are set up.</summary>
+    /// <summary>Boots with the data table downloaded, then loses the content server before the title sets the ads up.</summary>
     public static AdWorld BootThenLoseServer()
     {
-        var world = new AdWorld(null, null);
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}";
-        }
+        var world = new AdWorld(ServerFolder(_ => { }), null, loseServer: true);
         world.SetUp();
         return world;
+    }
+
+    /// <summary>A content-server folder with the shipped data table and an "ads/" folder that <paramref name="ads"/> fills.</summary>
+    static string ServerFolder(Action<string> ads)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessera-ads-" + Guid.NewGuid().ToString("N"));
+        CopyFolder(Path.Combine(ContentServers.ShippedFolder, "Quorvel"), Path.Combine(folder, "Quorvel"));
+        var adsFolder = Path.Combine(folder, "ads");
+        Directory.CreateDirectory(adsFolder);
+        ads(adsFolder);
+        return folder;
     }
 
     /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>

@@ -1,0 +1,94 @@
+using Tessera.Flow;
+using Tessera.Services;
+using Tessera.Tests.Support;
+using static Tessera.Tests.Services.AdWorld;
+
+namespace Tessera.Tests.Services;
+
+/// <summary>What a player sees of ads that cannot be fetched or point somewhere they must not, and of a click on a good one.</summary>
+[Collection("World")]
+public sealed class AdFailureTests
+{
+    [Fact]
+    public void Without_a_server_every_ad_shows_nothing_logs_one_line_and_the_game_goes_on()
+    {
+        using var ads = AdWorld.BootThenLoseServer();
+        ads.Game.StepUntil(() => ads.Game.Log.Count(IsAdFailure) == 4, "four failed fetches");
+
+        ads.Main.showTrap();
+        ads.Main.hideTrap();
+        ads.Game.Run("wait 1");
+        Assert.Equal(4, ads.Game.Log.Count(IsAdFailure));
+        Assert.False(ads.Visible(BANNER));
+        Assert.False(ads.Visible(BOTTOM));
+        Assert.Equal(1, MainProcessCode.trap_count);
+
+        ads.Game.Run("tap INPUT_BUTTON_CONTINUE");
+        ads.Game.Until(MainProcessCode.STATE_PLAY);
+    }
+
+    [Fact]
+    public void A_listed_picture_the_server_does_not_have_is_a_404_that_shows_nothing()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "primary"));
+            File.WriteAllText(Path.Combine(folder, "primary", "ads.json"), """{ "banner": [ { "picture": "gone.png" } ] }""");
+        });
+        ads.Game.StepUntil(() => ads.Game.Log.Any(l => IsAdFailure(l) && l.Contains("banner", StringComparison.Ordinal)), "the banner's failed fetch");
+
+        Assert.Contains(ads.Game.Log, l => l.Contains("gone.png", StringComparison.Ordinal) && l.Contains("404", StringComparison.Ordinal));
+        Assert.Contains(ads.Game.Log, l => IsAdFailure(l) && l.Contains("lists no rectangle ads", StringComparison.Ordinal));
+        ads.Game.Run("wait 0.5");
+        Assert.False(ads.Visible(BANNER));
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("""{ "banner": [ { "picture": "http://elsewhere.example/b.png" } ] }""")]
+    public void A_broken_list_or_a_picture_from_another_server_is_refused_without_a_fetch(string list)
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "primary"));
+            File.WriteAllText(Path.Combine(folder, "primary", "ads.json"), list);
+        });
+        ads.Game.StepUntil(() => ads.Game.Log.Any(l => IsAdFailure(l) && l.Contains("banner", StringComparison.Ordinal)), "the banner's failed fetch");
+        Assert.False(ads.Visible(BANNER));
+    }
+
+    [Fact]
+    public void A_click_on_a_shown_ad_opens_its_address_in_the_browser()
+    {
+        using var ads = AdWorld.Boot();
+        ads.WaitVisible(BANNER);
+        ads.Game.Run("tap " + BANNER);
+
+        var opened = Assert.Single(ads.Game.Backend.OpenedAddresses);
+        Assert.Equal("http", opened.Scheme);
+        Assert.EndsWith("/ads/pages/stages.html", opened.AbsolutePath);
+        Assert.Contains(EventLog.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["address"] == opened.ToString());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("mailto:someone@example.com")]
+    public void An_address_that_is_not_http_or_https_is_never_opened(string address)
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
+            File.Copy(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"), Path.Combine(primary, "b.png"));
+            File.WriteAllText(Path.Combine(primary, "ads.json"), $$"""{ "banner": [ { "picture": "b.png", "address": "{{address}}" } ] }""");
+        });
+        ads.WaitVisible(BANNER);
+        ads.Game.Run("tap " + BANNER);
+
+        Assert.Empty(ads.Game.Backend.OpenedAddresses);
+        Assert.Contains(EventLog.Recorded, e => e.Service == "browser" && e.What == "refused");
+        Assert.Contains(ads.Game.Log, l => l.StartsWith("open address refused", StringComparison.Ordinal));
+    }
+
+    static bool IsAdFailure(string line) => line.StartsWith("ad: ads-primary", StringComparison.Ordinal) && line.Contains("not loaded", StringComparison.Ordinal);
+}
