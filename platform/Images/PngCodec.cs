@@ -45,12 +45,22 @@ public static class PngCodec
         }
         catch (Exception e)
         {
-            throw new PictureLoadException(nameForErrors, $"damaged PNG picture ({Excerpt.Of(e.Message)})", e);
+            throw new PictureLoadException(nameForErrors, $"damaged PNG picture ({Reason(e)})", e);
         }
         if (image is null || image.Width <= 0 || image.Height <= 0 || image.Data.Length != image.Width * image.Height * 4)
             throw new PictureLoadException(nameForErrors, "damaged PNG picture (no pixels)");
 
         return new Picture(image.Width, image.Height, FlipRows(image.Data, image.Width, image.Height));
+    }
+
+    /// <summary>
+    /// The decoder's reason, as a short printable text. Some reasons are bytes
+    /// of the file in a fixed buffer (an unknown chunk's type, padded with NULs).
+    /// </summary>
+    static string Reason(Exception e)
+    {
+        var reason = Excerpt.Of(e.Message.TrimEnd('\0').Trim());
+        return reason.Length > 0 ? reason : "a part of it cannot be read";
     }
 
     /// <summary>A PNG of the picture: 8-bit RGBA, not interlaced, top row first as the format requires.</summary>

@@ -95,6 +95,23 @@ public class StageBuildTests
         Assert.Equal(new Vector3(expected % 64, -(expected / 64) + 0.5f + 0.1f, 1000), run.Player);
     }
 
+    [Theory]
+    [InlineData(true, 57 * 64 + 2, "stage0_data.png has no start cell (0000FF); the character starts on the first cell that stands on a cube, cell 3650")]
+    [InlineData(false, 0, "stage0_data.png has no start cell (0000FF) and no open cell stands on a cube; the character starts at cell 0")]
+    public void ADataPictureWithoutAStartCellStartsOnACellThatStandsOnACubeAndSaysSo(bool floor, int expected, string line)
+    {
+        // A floor of cubes on row 60: a void cell on it is no place to start, and
+        // the cell under a cube at (2, 58) neither; the cell on top of that cube comes first in scan order.
+        var fixture = new StageFixture();
+        if (floor) fixture.Fill(0, 63, 60, 60, DATA_CUBE).Cell(0, 59, DATA_VOID).Cell(1, 59, DATA_CUBE).Cell(2, 58, DATA_CUBE);
+
+        using var run = fixture.Play();
+
+        Assert.Contains(line, run.Game.Log);
+        Assert.Equal(expected, MainProcessCode.data_warp_out_index);
+        Assert.Equal(!floor, run.Game.Log.Contains("stage0_data.png has no cube cell (FF0000); nothing holds the character up"));
+    }
+
     [Fact]
     public void PaletteTakesColoursInStorageOrderWithBlackAtEntryZeroAndEveryCellWearsItsColour()
     {

@@ -1,0 +1,90 @@
+using System.Text.Json;
+using Tessera.App;
+using Tessera.Tests.Storage;
+using Tessera.Platform.Storage;
+
+namespace Tessera.Tests.App;
+
+/// <summary>
+/// Who may use a data folder: one running game at a time, a stage pack in a
+/// record of its own, and tessera prefs reading beside a running game without
+/// changing anything.
+/// </summary>
+[Collection("World")]
+public class DataFolderTests : IDisposable
+{
+    readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    static (int Code, string Out, string Err) Tessera(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Launcher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString().Replace("\r\n", "\n"));
+    }
+
+    string Data => folder.File("data");
+
+    static JsonElement Record(string json) => JsonDocument.Parse(json).RootElement;
+
+    [Fact]
+    public void ASecondGameOnTheFolderIsRefusedWhilePrefsStillReadsAndTheFolderIsFreeOnceTheFirstEnds()
+    {
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--max-frames", "2").Code);
+        // One process runs one game, so the other running game is stood for by its lock.
+        using (FolderLock.Take(Data))
+        {
+            var before = File.ReadAllBytes(Path.Combine(Data, "prefs.json"));
+
+            var second = Tessera("--headless", "--data-dir", Data, "--max-frames", "2");
+
+            Assert.Equal((2, "", $"tessera: the data folder {Data} is in use by another running tessera; close that one first (tessera prefs can still print the record)\n"), second);
+            var prefs = Tessera("prefs", "--data-dir", Data);
+            Assert.Equal((0, ""), (prefs.Code, prefs.Err));
+            Assert.Equal(1, Record(prefs.Out).GetProperty("check").GetInt32());
+            Assert.Equal(before, File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
+        }
+
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--max-frames", "2").Code);
+    }
+
+    [Fact]
+    public void PrefsChangesNothingOnDiskEvenWhenTheRecordIsDamaged()
+    {
+        Directory.CreateDirectory(Data);
+        File.WriteAllText(Path.Combine(Data, "prefs.json"), "{\"format\": \"tessera-pr");
+        var before = Directory.GetFileSystemEntries(Data).Order().ToArray();
+
+        var (code, output, errors) = Tessera("prefs", "--data-dir", Data);
+
+        Assert.Equal((0, "{}\n"), (code, output.Replace("\r\n", "\n")));
+        Assert.Equal("prefs: main record is cut short or is not JSON and the previous copy is missing; starting with an empty record\n", errors);
+        Assert.Equal(before, Directory.GetFileSystemEntries(Data).Order().ToArray());
+    }
+
+    [Fact]
+    public void AStagePackKeepsItsOwnRecordAndTheMainGameContinuesWhereItWas()
+    {
+        // The main game: saved on stage 0.
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stage", "0", "--max-frames", "600").Code);
+        var main = File.ReadAllBytes(Path.Combine(Data, "prefs.json"));
+        // A pack of its own stages 0 and 3, played on stage 3.
+        var pack = Path.Combine(folder.Path, "My Pack");
+        Directory.Move(folder.StagesNumbered(0, 3), pack);
+
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "600").Code);
+
+        Assert.Equal(main, File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
+        Assert.True(File.Exists(Path.Combine(Data, "packs", "My_Pack", "prefs.json")));
+        Assert.Equal(3, Record(Tessera("prefs", "--data-dir", Data, "--stages", pack).Out).GetProperty("data_stage").GetInt32());
+        Assert.Equal(0, Record(Tessera("prefs", "--data-dir", Data).Out).GetProperty("data_stage").GetInt32());
+
+        // Continue on the main game plays its own stage 0.
+        File.WriteAllText(folder.File("continue.script"), "wait 3\ntap INPUT_BUTTON_CONTINUE\nwait 1\n");
+        var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--script", folder.File("continue.script"));
+        Assert.Equal((0, ""), (code, errors));
+        Assert.Equal("setGame stage is : 0", File.ReadLines(Path.Combine(Data, "tessera.log")).Last(l => l.StartsWith("setGame", StringComparison.Ordinal)));
+    }
+}
