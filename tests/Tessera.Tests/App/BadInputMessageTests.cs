@@ -31,7 +31,8 @@ public class BadInputMessageTests : IDisposable
     };
 
     [Theory]
-    [MemberData(nameof(BadFiles))]
+    // Not enumerated at discovery: a ten-megabyte row would be serialised into every test listing.
+    [MemberData(nameof(BadFiles), DisableDiscoveryEnumeration = true)]
     public void ABadFileIsRefusedWithAShortPrintableExcerpt(string kind, byte[] content, string starts)
     {
         var stages = folder.StagesNumbered(0);
