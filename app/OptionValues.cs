@@ -50,6 +50,14 @@ static class OptionValues
             return ok;
         });
 
+    public static Option<double?> Percent(string name, string description) =>
+        Checked(name, "PERCENT", description, "a percentage from 0 to 100", (string text, out double? value) =>
+        {
+            var ok = double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var p) && p is >= 0 and <= 100;
+            value = ok ? p : null;
+            return ok;
+        });
+
     public static Option<(int Width, int Height)?> Screen(string name, string description) =>
         Checked(name, "WxH", description, "WIDTHxHEIGHT in pixels, for example 540x960", (string text, out (int, int)? value) =>
         {

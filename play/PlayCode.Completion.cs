@@ -3,6 +3,8 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using Tessera.Services;
 
 namespace Tessera.Play;
 
@@ -44,18 +46,31 @@ public sealed partial class PlayCode
             if (open) count++;
         var percent = complete_max == 0 ? 100f : Math.Min((float)count / complete_max * 100f, 100f);
 
-        var text = percent.ToString("F2", CultureInfo.InvariantCulture);
-        var point = text.IndexOf('.');
-        objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>().Text =
-            text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+        var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
+        if (label != completeLabel || percent != completePercent)
+        {
+            var text = percent.ToString("F2", CultureInfo.InvariantCulture);
+            var point = text.IndexOf('.');
+            label.Text = text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+            (completeLabel, completePercent) = (label, percent);
+        }
         MainProcessCode.data_copy_complete[MainProcessCode.data_stage] = percent;
     }
 
+    // What the completion label was last given, so that the refresh five times a
+    // second writes a new text only when the figure changed.
+    TextLabel? completeLabel;
+    float completePercent;
+
+    /// <summary>Whether this run already logged a failed engagement report; the retries after it are not logged again.</summary>
+    static bool cpe_failure_logged;
+
     /// <summary>
-    /// The engagement report is due once every stage has reached the set
-    /// completion, or when the title screen's debug switch is on. Until the
-    /// partners' client wrappers exist it is only noted in the log, and it
-    /// stays due (data_send_cpe stays 0), so it goes out once they do.
+    /// The engagement report, sent once every stage has reached the set
+    /// completion (or at once with the title screen's debug switch): the
+    /// attribution wrappers' "send", then the engagement network's report of
+    /// the action, then the saved mark that it went. A failure leaves it due,
+    /// so the next refresh tries again.
     /// </summary>
     public void checkTapJoyCPE()
     {
@@ -64,7 +79,23 @@ public sealed partial class PlayCode
         for (var s = 0; s < DataCode.STAGE_MAX; s++)
             if (MainProcessCode.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
         if (reached != DataCode.STAGE_MAX && !MainProcessCode.DEBUG_CPE_SEND_FLAG) return;
-        Log.Write("###TapJoy CPE due (no engagement client in this build)");
+        try
+        {
+            Scene.Require("AdBrixRmiOSCode").SendMessage("send");
+            Scene.Require("AdBrixRmAOSCode").SendMessage("send");
+            Log.Write("###TapJoy CPE send start!");
+            ServiceClients.Engagement.ActionComplete(RecordedEngagement.ACTION_ID);
+            Log.Write("###TapJoy CPE send finish!");
+            MainProcessCode.data_send_cpe = 1;
+            makeSaveData(MainProcessCode.data_stage);
+            mainProcessCode!.saveData();
+        }
+        catch (Exception e)
+        {
+            if (cpe_failure_logged) return;
+            cpe_failure_logged = true;
+            Log.Write("###TapJoy CPE send exception... " + (e.InnerException ?? e).Message + " (tried again at every refresh)");
+        }
     }
 
     /// <summary>

@@ -126,11 +126,7 @@ public sealed partial class PlayCode
         var hintOpened = stepHintTimers();
         var playerInControl = map_change_to_open_hint_timer == 0 && !hintOpened;
 
-        if (playerInControl) touchInput();
-        automaticJumps();
-        fall();
-        jumpMotion();
-        walkMotion();
+        moveCharacter(playerInControl);
 
         if (objectPlayerBase!.Position.Y < FALL_LIMIT_Y)
         {
@@ -151,8 +147,22 @@ public sealed partial class PlayCode
         }
     }
 
+    /// <summary>
+    /// The character's own motion in one play step: the player's touches (unless
+    /// the hint delay holds them back), the automatic jumps, the fall, the jump
+    /// and the walk. The stage checker plays stages through this same step.
+    /// </summary>
+    internal void moveCharacter(bool playerInControl)
+    {
+        if (playerInControl) touchInput();
+        automaticJumps();
+        fall();
+        jumpMotion();
+        walkMotion();
+    }
+
     /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
-    static void clearProbeReports()
+    internal static void clearProbeReports()
     {
         player_left_side_hit_index = player_right_side_hit_index = -1;
         player_left_side_upper_hit_index = player_right_side_upper_hit_index = -1;

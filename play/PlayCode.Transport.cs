@@ -82,7 +82,7 @@ public sealed partial class PlayCode
     /// come near. The physics carries a character standing on a lift as it
     /// rises; the small push down here keeps it pressed onto the lift's top.
     /// </summary>
-    void stepLifts()
+    internal void stepLifts()
     {
         for (var j = 0; j < ELE_SLOTS; j++)
         {

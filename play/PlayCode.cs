@@ -177,6 +177,7 @@ public sealed partial class PlayCode : Component, IScreenController
         warp_timer = warp_out_timer = gold_timer = 0;
         warp_in_index = warp_out_type = gold_index = 0;
         warp_idle_index = -1;
+        cpe_failure_logged = false;
         stage_start_index = 0;
         placed_at = default;
         placed_spot = default;

@@ -1,0 +1,41 @@
+using Tessera.Data;
+using Tessera.Platform.Images;
+
+namespace Tessera.Checker;
+
+/// <summary>
+/// A picture per stage of what the map probe can reveal: every cell drawn
+/// eight pixels wide in its stage-picture colour, framed green when it can be
+/// revealed and red when it is counted but no path reveals it; void cells are
+/// dimmed and unframed. Gold and warps that cannot be reached are filled magenta.
+/// </summary>
+public static class Heatmap
+{
+    public const int CELL_PIXELS = 8;
+    public static readonly Rgba32 Revealable = new(60, 220, 90, 255);
+    public static readonly Rgba32 Hidden = new(235, 40, 40, 255);
+    public static readonly Rgba32 Unreachable = new(255, 0, 255, 255);
+
+    public static void Write(StageReport report, Picture stagePicture, string path)
+    {
+        var size = DataCode.MAP_X * CELL_PIXELS;
+        var heat = new Picture(size, size);
+        var colours = stagePicture.GetPixels32();
+        var unreachable = report.UnreachableGold.Concat(report.UnreachableWarps).ToHashSet();
+        for (var k = 0; k < DataCode.MAP_MAX; k++)
+        {
+            int c = k % DataCode.MAP_X, r = k / DataCode.MAP_X;
+            var colour = colours[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c];
+            Rgba32? frame = report.VoidCells[k] ? null : report.RevealableCells[k] ? Revealable : Hidden;
+            if (report.VoidCells[k]) colour = new Rgba32((byte)(colour.R / 5), (byte)(colour.G / 5), (byte)(colour.B / 5), 255);
+            if (unreachable.Contains(k)) colour = Unreachable;
+            for (var y = 0; y < CELL_PIXELS; y++)
+                for (var x = 0; x < CELL_PIXELS; x++)
+                {
+                    var edge = x == 0 || y == 0 || x == CELL_PIXELS - 1 || y == CELL_PIXELS - 1;
+                    heat.SetPixel(c * CELL_PIXELS + x, size - 1 - (r * CELL_PIXELS + y), edge && frame is { } f ? f : colour with { A = 255 });
+                }
+        }
+        PngCodec.Save(heat, path);
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Tessera.Content.Scene;
+using Tessera.Play;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Checker;
+
+/// <summary>
+/// The one lift the search lets the character ride at a time. A player who
+/// stands in a lift's shaft can always wait for the next lift, so the search
+/// bears one at the source when it decides to wait, instead of keeping the
+/// stage's six-second clock: other lifts are left out of play. The lift is a
+/// lift of the stage's own template in the play controller's first lift slot,
+/// and it moves by the play step's lift motion.
+/// </summary>
+sealed class LiftRide
+{
+    /// <summary>The longest wait for a lift: one that crosses the whole stage.</summary>
+    const int MAX_WAIT_FRAMES = 64 * 60 + 60;
+
+    readonly PlayCode play;
+    int source = -1;
+
+    public LiftRide(PlayCode play) => this.play = play;
+
+    public readonly record struct Riding(int Source, float Y);
+
+    /// <summary>The source whose shaft (the lift's two columns) the character stands in above the birth place, or −1.</summary>
+    public static int ShaftUnder(Vector3 at)
+    {
+        var best = -1;
+        for (var i = 0; i < PlayCode.ele_on.Length; i++)
+        {
+            if (PlayCode.ele_on[i] != 1) continue;
+            var birth = PlayCode.ele_start_pos[i];
+            if (at.X < birth.X - 1 || at.X > birth.X + 1 || at.Y < birth.Y) continue;
+            if (best < 0 || PlayCode.ele_start_pos[best].Y < birth.Y) best = i;
+        }
+        return best;
+    }
+
+    public void Clear()
+    {
+        var lift = PlayCode.objectEle[0];
+        if (lift != null) Scene.Destroy(lift);
+        PlayCode.objectEle[0] = null;
+        source = -1;
+    }
+
+    /// <summary>A new lift of source <paramref name="i"/> at its birth place, as the lift source bears it.</summary>
+    public void Bear(int i) => Place(i, PlayCode.ele_start_pos[i].Y);
+
+    public void Place(int i, float y)
+    {
+        Clear();
+        var lift = Scene.Instantiate(play.prefabEleBase!);
+        lift.Name = "objectEle[0]";
+        lift.Position = new Vector3(PlayCode.ele_start_pos[i].X, y, PlayCode.STAGE_Z);
+        PlayCode.objectEle[0] = lift;
+        source = i;
+    }
+
+    /// <summary>The lift and its height while it is still there.</summary>
+    public Riding? Ridden()
+    {
+        var lift = PlayCode.objectEle[0];
+        if (lift == null || source < 0) return null;
+        return new Riding(source, lift.Position.Y);
+    }
+
+    /// <summary>Frames of waiting until the lift has come up under the feet and a little beyond.</summary>
+    public int FramesToReach(Vector3 at)
+    {
+        var lift = PlayCode.objectEle[0];
+        if (lift == null) return 0;
+        var top = lift.Position.Y + PlayTemplates.LIFT_SIZE.Y / 2;
+        var feet = at.Y - 1;
+        return Math.Clamp((int)MathF.Ceiling((feet - top) * 60) + ReachSearch.DECISION_FRAMES, ReachSearch.DECISION_FRAMES, MAX_WAIT_FRAMES);
+    }
+
+    /// <summary>The play step's lift motion; a lift that met its end is gone.</summary>
+    public void Step()
+    {
+        play.stepLifts();
+        if (PlayCode.objectEle[0] == null) source = -1;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Tessera.Data;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Play;
+
+namespace Tessera.Checker;
+
+/// <summary>
+/// Plays the stage that is built in the running world with the game's own
+/// frame of movement (touches, automatic jumps, fall, jump, walk, lifts and the
+/// physics step with its probes) and searches every state a player reaches
+/// from the given entry points. The player decides every few frames between
+/// what a finger can do: walk left, walk right, let go (stop, or nothing), tap
+/// (jump), and, standing in a lift's shaft, wait for the next lift.
+///
+/// States are told apart by the character's place to half a unit, its
+/// jump (type and phase to 45 degrees), its walk and the lift it rides, so the
+/// search ends; every state it keeps was reached by really playing from the
+/// entry, so what it reports reachable is reachable.
+/// </summary>
+sealed class ReachSearch
+{
+    /// <summary>Frames between two decisions of the player: a tenth of a second, a fifth while a jump runs.</summary>
+    public const int DECISION_FRAMES = 6;
+    public const int DECISION_FRAMES_IN_JUMP = 12;
+    public const float FRAME_SECONDS = 1f / 60;
+
+    enum Act { Left, Right, LetGo, Tap, AwaitLift }
+
+    static readonly Act[] ACTS = [Act.Left, Act.Right, Act.LetGo, Act.Tap, Act.AwaitLift];
+
+    readonly PlayCode play;
+    readonly World world;
+    readonly HashSet<long> seen = new();
+    readonly Queue<Sim> queue = new();
+
+    public HashSet<int> GoldCells { get; } = new();
+    public HashSet<int> WarpCells { get; } = new();
+    public int States => seen.Count;
+    public long FramesPlayed { get; private set; }
+
+    readonly RevealedCells revealed;
+    readonly Tessera.Platform.Physics.Collider mapProbe;
+
+    public ReachSearch(World world, PlayCode play, RevealedCells revealed)
+    {
+        this.world = world;
+        this.play = play;
+        this.revealed = revealed;
+        mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<Tessera.Platform.Physics.BoxCollider>();
+        LiftRides = new LiftRide(play);
+    }
+
+    /// <summary>What a frame of play leaves to remember: the character and the lift it may be riding.</summary>
+    readonly record struct Sim(Vector3 Position, int JumpOn, int JumpType, double JumpTimer, int WalkOn, int WalkType, int LiftSource, float LiftY);
+
+    /// <summary>Plays from the character standing at a stage build's place for cell <paramref name="cell"/> (0.6 above the cell's position).</summary>
+    public void SearchFrom(int cell)
+    {
+        float y = -(cell / DataCode.MAP_X);
+        y += 0.5f;
+        y += 0.1f;
+        var start = new Sim(new Vector3(cell % DataCode.MAP_X, y, PlayCode.STAGE_Z), 0, 0, 0, 0, 0, -1, 0);
+        if (seen.Add(Key(start))) queue.Enqueue(start);
+        while (queue.Count > 0)
+        {
+            var s = queue.Dequeue();
+            foreach (var act in ACTS)
+            {
+                if (!Restore(s, act)) continue;
+                if (!Play(act)) continue;
+                var next = Capture();
+                if (seen.Add(Key(next))) queue.Enqueue(next);
+            }
+        }
+    }
+
+    /// <summary>Puts the world in state <paramref name="s"/>; false when <paramref name="act"/> means nothing there.</summary>
+    bool Restore(Sim s, Act act)
+    {
+        var standing = s.JumpOn == 0;
+        switch (act)
+        {
+            case Act.Tap when !standing:
+            case Act.AwaitLift when s.LiftSource >= 0 || !standing || LiftShaftUnder(s.Position) < 0:
+                return false;
+        }
+        var p = PlayCode.objectPlayerBase!;
+        p.Position = s.Position;
+        PlayCode.jump_on = s.JumpOn;
+        PlayCode.jump_type = s.JumpType;
+        PlayCode.jump_timer = s.JumpTimer;
+        PlayCode.walk_on = s.WalkOn;
+        PlayCode.walk_type = s.WalkType;
+        LiftRides.Clear();
+        if (act == Act.AwaitLift) LiftRides.Bear(LiftShaftUnder(s.Position));
+        else if (s.LiftSource >= 0) LiftRides.Place(s.LiftSource, s.LiftY);
+        PlayCode.clearProbeReports();
+        play.setObjects();
+        return true;
+    }
+
+    Sim Capture()
+    {
+        var lift = LiftRides.Ridden();
+        return new Sim(PlayCode.objectPlayerBase!.Position, PlayCode.jump_on, PlayCode.jump_type, PlayCode.jump_timer,
+            PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0);
+    }
+
+    /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp).</summary>
+    bool Play(Act act)
+    {
+        var frames = act == Act.AwaitLift ? LiftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
+            : PlayCode.jump_on != 0 ? DECISION_FRAMES_IN_JUMP : DECISION_FRAMES;
+        var wasWalking = PlayCode.walk_on != 0;
+        for (var f = 0; f < frames; f++)
+        {
+            InputCode.input_status[0] = InputCode.INPUT_NULL;
+            switch (act)
+            {
+                case Act.Left: Drag(-1); break;
+                case Act.Right: Drag(1); break;
+                case Act.LetGo when f == 0 && wasWalking:
+                case Act.Tap when f == 0 || (f == 1 && wasWalking):
+                    InputCode.input_status[0] = InputCode.INPUT_UP;
+                    break;
+            }
+            if (!Frame()) return false;
+        }
+        InputCode.input_status[0] = InputCode.INPUT_NULL;
+        return true;
+    }
+
+    /// <summary>A finger held down in the middle of the screen and dragged a quarter of its width to one side.</summary>
+    static void Drag(int direction)
+    {
+        int w = Screen.Width, h = Screen.Height;
+        InputCode.input_status[0] = InputCode.INPUT_DOWNING;
+        InputCode.input_down_x[0] = w / 2;
+        InputCode.input_down_y[0] = h / 2;
+        InputCode.input_now_x[0] = w / 2 + direction * w / 4;
+        InputCode.input_now_y[0] = h / 2;
+    }
+
+    /// <summary>
+    /// One frame as the game plays it: the physics step (the probes report what
+    /// they overlap and reveal cells), then the play step's motion, lifts and
+    /// probe placement. False when the character fell out or touched a warp.
+    /// </summary>
+    bool Frame()
+    {
+        FramesPlayed++;
+        world.Physics.Step();
+        PlayCode.copy_delta_time = FRAME_SECONDS;
+        play.moveCharacter(playerInControl: true);
+        if (PlayCode.objectPlayerBase!.Position.Y < PlayCode.FALL_LIMIT_Y) return false;
+        LiftRides.Step();
+        if (PlayCode.player_warp_hit_index != -1)
+        {
+            WarpCells.Add(PlayCode.player_warp_hit_index);
+            return false;
+        }
+        if (PlayCode.player_gold_hit_index != -1 && PlayCode.walk_on != 0 && PlayCode.isStanding())
+            GoldCells.Add(StageCells.GoldCell(PlayCode.player_gold_hit_index));
+        play.setObjects();
+        revealed.Mark(mapProbe);
+        PlayCode.clearProbeReports();
+        return true;
+    }
+
+    static int LiftShaftUnder(Vector3 at) => LiftRide.ShaftUnder(at);
+
+    LiftRide LiftRides { get; }
+
+    /// <summary>Half units of place, 45 degrees of jump phase, the walk and the ridden lift's height to a quarter unit.</summary>
+    static long Key(Sim s)
+    {
+        long x = (long)MathF.Round(s.Position.X * 2) + 512;
+        long y = (long)MathF.Round(s.Position.Y * 2) + 1024;
+        long jump = s.JumpOn == 0 ? 0 : 1 + s.JumpType * 40 + (long)(s.JumpTimer / 45);
+        long walk = s.WalkOn == 0 ? 0 : 1 + s.WalkType;
+        long lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 4) + 512;
+        return x | y << 11 | jump << 22 | walk << 30 | lift << 32;
+    }
+}

@@ -1,0 +1,47 @@
+using Tessera.Data;
+using Tessera.Platform.Physics;
+using Tessera.Play;
+
+namespace Tessera.Checker;
+
+/// <summary>
+/// The cells the map probe reveals during the search. The probe reveals every
+/// cube or wall cell its box comes to overlap; the search works that overlap
+/// out from the probe's box and the cells' unit boxes, by the physics' own
+/// rule (more than its touching margin on both axes of the stage plane), so
+/// that the wall cells, which nothing else reacts to, can stay out of the
+/// physics while the search runs.
+/// </summary>
+sealed class RevealedCells
+{
+    /// <summary>The physics' touching margin: boxes sharing less than this only touch.</summary>
+    const float TOUCHING = 1e-4f;
+
+    readonly bool[] countable;
+
+    public RevealedCells(bool[] countable) => this.countable = countable;
+
+    public bool[] Cells { get; } = new bool[DataCode.MAP_MAX];
+
+    public void Mark(Collider mapProbe)
+    {
+        var (min, max) = mapProbe.Bounds;
+        var c0 = Math.Max(0, (int)MathF.Floor(min.X));
+        var c1 = Math.Min(DataCode.MAP_X - 1, (int)MathF.Ceiling(max.X));
+        var r0 = Math.Max(0, (int)MathF.Floor(-max.Y));
+        var r1 = Math.Min(DataCode.MAP_Y - 1, (int)MathF.Ceiling(-min.Y));
+        for (var r = r0; r <= r1; r++)
+        {
+            if (!Overlaps(min.Y, max.Y, -r)) continue;
+            for (var c = c0; c <= c1; c++)
+            {
+                var k = r * DataCode.MAP_X + c;
+                if (countable[k] && Overlaps(min.X, max.X, c)) Cells[k] = true;
+            }
+        }
+    }
+
+    /// <summary>The span [lo, hi] and the unit cell centred on <paramref name="centre"/> share more than the margin.</summary>
+    static bool Overlaps(float lo, float hi, float centre) =>
+        MathF.Min(hi, centre + 0.5f) - MathF.Max(lo, centre - 0.5f) > TOUCHING;
+}

@@ -1,0 +1,52 @@
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Play;
+
+namespace Tessera.Checker;
+
+/// <summary>The cells of the stage that is built: what counts, where gold and warps lie, and the start cell.</summary>
+static class StageCells
+{
+    /// <summary>A gold object lies half a unit below its cell's position, on the floor line.</summary>
+    public static int GoldCell(int slot)
+    {
+        var p = PlayCode.objectGold[slot]!.Position;
+        var c = (int)MathF.Round(p.X);
+        var r = (int)MathF.Round(-(p.Y + 0.5f));
+        return r * DataCode.MAP_X + c;
+    }
+
+    public static List<int> Gold()
+    {
+        var cells = new List<int>();
+        for (var s = 0; s < PlayCode.objectGold.Length; s++)
+            if (PlayCode.objectGold[s] != null) cells.Add(GoldCell(s));
+        return cells;
+    }
+
+    public static List<int> Warps()
+    {
+        var cells = new List<int>();
+        for (var s = 0; s < PlayCode.warp_on.Length; s++)
+            if (PlayCode.warp_on[s] == 1) cells.Add(PlayCode.warp_index[s]);
+        return cells;
+    }
+
+    /// <summary>Cells of the data picture with <paramref name="code"/>, in scan order.</summary>
+    public static List<int> WithCode(int stage, string code)
+    {
+        var data = MainProcessCode.instance!.spriteStageData[stage]!.GetPixels32();
+        var cells = new List<int>();
+        for (var k = 0; k < DataCode.MAP_MAX; k++)
+        {
+            var r = k / DataCode.MAP_X;
+            var c = k % DataCode.MAP_X;
+            if (data[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c].ToHex6() == code) cells.Add(k);
+        }
+        return cells;
+    }
+
+    public static bool IsVoid(int k) => PlayCode.objectCube[k] is { } o && !o.ActiveSelf;
+
+    public static string Name(int k) => $"({k % DataCode.MAP_X}, {k / DataCode.MAP_X})";
+}

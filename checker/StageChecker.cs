@@ -1,0 +1,172 @@
+using System.Globalization;
+using Tessera.Content.Scene;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+using Tessera.Platform.Images;
+using Tessera.Play;
+
+namespace Tessera.Checker;
+
+/// <summary>
+/// Proves a stage pack playable: each stage is built by the game itself in a
+/// headless world and played from its start cell and from every cell a warp
+/// row lets the character out at. It reports the cells the map probe reveals
+/// on the way, the gold and warps no path touches, and the stages the warp
+/// table does not lead to from stage 0's start.
+/// </summary>
+public static class StageChecker
+{
+    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null)
+    {
+        var stages = new List<StageReport>();
+        var edges = new List<(int Stage, int Entry, int ToStage, int ToCell)>();
+        var starts = new int[DataCode.STAGE_MAX];
+        var problems = new List<string>();
+        for (var n = 0; n < DataCode.STAGE_MAX; n++)
+        {
+            var (report, start, reached) = CheckStage(stagesFolder, n, rows, heatmapFolder, problems);
+            stages.Add(report);
+            starts[n] = start;
+            foreach (var (entry, warps) in reached)
+                foreach (var row in rows)
+                    if (row.InStage == n && warps.Contains(row.InCell)) edges.Add((n, entry, row.OutStage, row.OutCell));
+        }
+        return new CheckReport(stages, UnreachableStages(starts[0], edges), problems);
+    }
+
+    /// <summary>Stages with no entry reached from stage 0's start by warps that can be touched.</summary>
+    static List<int> UnreachableStages(int start0, List<(int Stage, int Entry, int ToStage, int ToCell)> edges)
+    {
+        var reached = new HashSet<(int, int)> { (0, start0) };
+        var queue = new Queue<(int, int)>(reached);
+        while (queue.Count > 0)
+        {
+            var (s, e) = queue.Dequeue();
+            foreach (var edge in edges)
+                if (edge.Stage == s && edge.Entry == e && reached.Add((edge.ToStage, edge.ToCell))) queue.Enqueue((edge.ToStage, edge.ToCell));
+        }
+        return Enumerable.Range(0, DataCode.STAGE_MAX).Where(n => !reached.Any(r => r.Item1 == n)).ToList();
+    }
+
+    static (StageReport Report, int Start, List<(int Entry, HashSet<int> Warps)> Reached) CheckStage(
+        string stagesFolder, int stage, IReadOnlyList<WarpRow> rows, string? heatmapFolder, List<string> problems)
+    {
+        var dataFolder = Directory.CreateTempSubdirectory("tessera-check-").FullName;
+        try
+        {
+            using var backend = new HeadlessBackend();
+            using var world = World.Boot(new WorldOptions
+            {
+                DataFolder = dataFolder,
+                ContentFolder = TesseraContent.DefaultContentFolder,
+                RandomSeed = 1,
+                Settings = new Dictionary<string, string>
+                {
+                    [GameSettings.STAGES_FOLDER] = Path.GetFullPath(stagesFolder),
+                    [GameSettings.START_STAGE] = stage.ToString(CultureInfo.InvariantCulture),
+                },
+            }, backend, new TesseraContent());
+            try { world.Step(); }
+            catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
+
+            var play = MainProcessCode.playCode!;
+            var start = StartCell(stage);
+            var gold = StageCells.Gold();
+            var warps = StageCells.Warps();
+            CheckRows(stage, rows, warps, problems);
+
+            var entries = new List<int> { start };
+            foreach (var row in rows)
+                if (row.OutStage == stage && !entries.Contains(row.OutCell)) entries.Add(row.OutCell);
+
+            var voids = new bool[DataCode.MAP_MAX];
+            var countable = new bool[DataCode.MAP_MAX];
+            for (var k = 0; k < DataCode.MAP_MAX; k++)
+            {
+                voids[k] = StageCells.IsVoid(k);
+                countable[k] = !voids[k];
+            }
+            var revealed = new RevealedCells(countable);
+            LeaveWallsOutOfPhysics();
+            var reached = new List<(int, HashSet<int>)>();
+            var goldReached = new HashSet<int>();
+            var warpsReached = new HashSet<int>();
+            var states = 0;
+            long frames = 0;
+            foreach (var entry in entries)
+            {
+                var search = new ReachSearch(world, play, revealed);
+                search.SearchFrom(entry);
+                reached.Add((entry, search.WarpCells));
+                goldReached.UnionWith(search.GoldCells);
+                warpsReached.UnionWith(search.WarpCells);
+                states += search.States;
+                frames += search.FramesPlayed;
+            }
+
+            var revealable = revealed.Cells;
+            var counted = PlayCode.complete_max;
+            var shown = revealable.Count(b => b);
+            var report = new StageReport(stage, counted, shown,
+                counted == 0 ? 100 : Math.Round(100.0 * shown / counted, 2),
+                gold.Where(g => !goldReached.Contains(g)).ToList(),
+                warps.Where(w => !warpsReached.Contains(w)).ToList())
+            {
+                RevealableCells = revealable,
+                VoidCells = voids,
+                Gold = gold,
+                Warps = warps,
+                Entries = entries,
+                States = states,
+                Frames = frames,
+            };
+            if (heatmapFolder != null)
+                Heatmap.Write(report, MainProcessCode.instance!.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
+            return (report, start, reached);
+        }
+        finally
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// Wall cells are triggers only the map probe reacts to, and the search
+    /// works the map probe's reveal out itself: switched off, they and the map
+    /// probe cost the physics nothing while thousands of frames are played.
+    /// </summary>
+    static void LeaveWallsOutOfPhysics()
+    {
+        for (var k = 0; k < DataCode.MAP_MAX; k++)
+            if (PlayCode.map[k] != 0) PlayCode.objectCube[k]!.SetActive(false);
+        PlayCode.objectPlayerMapHit!.SetActive(false);
+    }
+
+    /// <summary>The start cell as the build finds it (the last in scan order); it must stand on a cube.</summary>
+    static int StartCell(int stage)
+    {
+        var starts = StageCells.WithCode(stage, PlayCode.DATA_START);
+        var file = $"stage{stage}_data.png";
+        if (starts.Count == 0)
+            throw new StageCheckException($"{file} has no start cell (colour {PlayCode.DATA_START}); the character would begin at the top left corner");
+        var start = starts[^1];
+        var below = start + DataCode.MAP_X;
+        if (below >= DataCode.MAP_MAX || PlayCode.map[below] != 0)
+            throw new StageCheckException($"{file}: the start cell {StageCells.Name(start)} has no cube below it");
+        return start;
+    }
+
+    /// <summary>A row must leave from a warp cell of its stage; its destination is checked when that stage is built.</summary>
+    static void CheckRows(int stage, IReadOnlyList<WarpRow> rows, List<int> warps, List<string> problems)
+    {
+        foreach (var row in rows)
+        {
+            if (row.InStage == stage && !warps.Contains(row.InCell))
+                problems.Add($"warp row element{row.Row}: stage {stage} has no warp at {StageCells.Name(row.InCell)} (cell {row.InCell})");
+            if (row.OutStage == stage && PlayCode.map[row.OutCell] == 0)
+                problems.Add($"warp row element{row.Row}: it lets the character out inside a cube of stage {stage} at {StageCells.Name(row.OutCell)} (cell {row.OutCell})");
+        }
+    }
+}

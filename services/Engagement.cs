@@ -1,0 +1,26 @@
+namespace Tessera.Services;
+
+/// <summary>The engagement network's client: the one report the game makes to it.</summary>
+public interface IEngagementClient
+{
+    /// <summary>Reports the action <paramref name="actionId"/> as completed by this player.</summary>
+    void ActionComplete(string actionId);
+}
+
+/// <summary>
+/// The desktop's engagement client: the report becomes a line of the event
+/// log, and a notice says so on screen for a moment. Nothing is sent.
+/// </summary>
+public sealed class RecordedEngagement : IEngagementClient
+{
+    public const string SERVICE = "engagement";
+
+    /// <summary>The action the partners know the report by; a setting of the build.</summary>
+    public const string ACTION_ID = "6f1c2a9e-3b47-4d8e-9a15-7c0e2b9d4f31";
+
+    public void ActionComplete(string actionId)
+    {
+        EventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
+        ShareNotice.Show($"Every picture is past {Data.DataCode.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
+    }
+}
