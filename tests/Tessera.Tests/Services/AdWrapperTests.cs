@@ -31,6 +31,20 @@ public sealed class AdWrapperTests
     }
 
     [Fact]
+    public void Escape_closes_a_shown_interstitial_and_nothing_below_it()
+    {
+        using var ads = AdWorld.Boot();
+        DataCode.INTERSTITIAL_COUNT = 1;
+        ads.Game.StepUntil(() => EventLog.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
+        ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
+        Assert.True(ads.Visible(INTERSTITIAL));
+
+        ads.Game.Run("key escape down", "frames 3", "key escape up", "frames 3");
+        Assert.False(ads.Visible(INTERSTITIAL));
+        Assert.True(Tessera.Screens.IntroCode.popupNewGame);
+    }
+
+    [Fact]
     public void Destroying_an_empty_rectangle_slot_does_nothing_and_a_following_init_loads_a_fresh_hidden_view()
     {
         using var ads = AdWorld.Boot();
