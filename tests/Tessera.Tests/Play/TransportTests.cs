@@ -82,14 +82,21 @@ public class TransportTests
         Assert.Null(objectEle[0]);
     }
 
-    [Fact]
-    public void AWarpWithATableRowBuildsTheTargetStageWithTheCharacterAtTheOutCell()
+    /// <summary>Play on stage 0 with a warp at (23, 59) whose table row leads to cell (30, 39) of stage 1, a floor at row 40.</summary>
+    static StageRun TwoStages()
     {
         var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
         var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
-        using var run = home.PlayWith(away);
+        var run = home.PlayWith(away);
         run.Settle();
         WarpRow(3, 0, Cell(23, 59), 1, Cell(30, 39));
+        return run;
+    }
+
+    [Fact]
+    public void AWarpWithATableRowBuildsTheTargetStageWithTheCharacterAtTheOutCell()
+    {
+        using var run = TwoStages();
         var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
         var cameraBefore = run.Camera;
 
@@ -232,11 +239,7 @@ public class TransportTests
     [Fact]
     public void TheMovePopupsOkReturnsToTheLastWarpsDestinationAndNoToTheStartOfStageZero()
     {
-        var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
-        var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
-        using var run = home.PlayWith(away);
-        run.Settle();
-        WarpRow(0, 0, Cell(23, 59), 1, Cell(30, 39));
+        using var run = TwoStages();
         WalkRight(run, 0.3);
         UntilPlaying(run);
         WalkRight(run, 0.5);
