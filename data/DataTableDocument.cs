@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Tessera.Platform;
 
 namespace Tessera.Data;
 
@@ -76,7 +77,7 @@ public static class DataTableDocument
         }
         catch (JsonException e)
         {
-            throw new DataTableException($"not JSON ({e.Message.Split(" Path:")[0].TrimEnd('.')})");
+            throw new DataTableException($"not JSON ({Excerpt.Of(e.Message.Split(" Path:")[0].TrimEnd('.'))})");
         }
     }
 
@@ -129,7 +130,7 @@ public static class DataTableDocument
         var text = Text(root, key);
         return int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new DataTableException($"\"{key}\" is \"{text}\", not a decimal integer");
+            : throw new DataTableException($"\"{key}\" is \"{Excerpt.Of(text)}\", not a decimal integer");
     }
 
     static float Number(JsonElement root, string key)
@@ -137,7 +138,7 @@ public static class DataTableDocument
         var text = Text(root, key);
         return float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
             ? n
-            : throw new DataTableException($"\"{key}\" is \"{text}\", not a decimal number");
+            : throw new DataTableException($"\"{key}\" is \"{Excerpt.Of(text)}\", not a decimal number");
     }
 
     static string Kind(JsonElement e) => e.ValueKind switch

@@ -92,9 +92,16 @@ public sealed partial class MainProcessCode
             }
             trap_count++;
         }
-        else trap_count = App.RandomInclusive(0, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND));
+        else trap_count = randomCycleStart();
         send("AdMobBannerCode", "show");
     }
+
+    /// <summary>
+    /// Where a cycle of moments starts: 0 to TRAP_CENTER_COUNT_RAND, each
+    /// equally likely. A negative setting (from a downloaded document) starts
+    /// at 0 rather than asking for an empty range.
+    /// </summary>
+    public static int randomCycleStart() => App.RandomInclusive(0, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND));
 
     public void setInterstitialClosed(bool flag) => interstitial_closed = flag;
 

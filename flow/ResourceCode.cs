@@ -65,7 +65,7 @@ public sealed class ResourceCode : Component, IScreenController
                 }
                 break;
             case 2:
-                MainProcessCode.trap_count = App.RandomInclusive(0, DataCode.TRAP_CENTER_COUNT_RAND);
+                MainProcessCode.trap_count = MainProcessCode.randomCycleStart();
                 mainProcessCode!.setChangeState(startStage() is { } stage ? enterStage(stage) : MainProcessCode.STATE_INTRO, 0);
                 break;
             case 3:

@@ -46,12 +46,21 @@ public sealed partial class PlayCode
             if (open) count++;
         var percent = complete_max == 0 ? 100f : Math.Min((float)count / complete_max * 100f, 100f);
 
-        var text = percent.ToString("F2", CultureInfo.InvariantCulture);
-        var point = text.IndexOf('.');
-        objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>().Text =
-            text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+        var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
+        if (label != completeLabel || percent != completePercent)
+        {
+            var text = percent.ToString("F2", CultureInfo.InvariantCulture);
+            var point = text.IndexOf('.');
+            label.Text = text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+            (completeLabel, completePercent) = (label, percent);
+        }
         MainProcessCode.data_copy_complete[MainProcessCode.data_stage] = percent;
     }
+
+    // What the completion label was last given, so that the refresh five times a
+    // second writes a new text only when the figure changed.
+    TextLabel? completeLabel;
+    float completePercent;
 
     /// <summary>Whether this run already logged a failed engagement report; the retries after it are not logged again.</summary>
     static bool cpe_failure_logged;

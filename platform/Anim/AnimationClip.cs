@@ -77,8 +77,9 @@ public sealed class AnimationClip(string name, float length, bool loop, params A
 
     public void Sample(SceneObject root, float time)
     {
-        foreach (var track in Tracks)
+        for (var i = 0; i < Tracks.Count; i++)
         {
+            var track = Tracks[i];
             var target = track.Path.Length == 0 ? root : root.Find(track.Path)
                 ?? throw new SceneContentException($"clip \"{Name}\" on \"{root.PathFromRoot}\" animates missing \"{track.Path}\"");
             track.Apply(target, time);

@@ -57,13 +57,23 @@ sealed class ComponentRegistry
     }
 
     /// <summary>Takes the components that have been created but have not had onBegin yet.</summary>
+    /// <remarks>The list returned is reused by the next call: walk it before asking again.</remarks>
     public List<Component> TakeAwaitingBegin()
     {
-        if (awaitingBegin.Count == 0) return [];
-        var ready = awaitingBegin.Where(c => c.Created).ToList();
-        awaitingBegin.RemoveAll(c => c.Created);
+        ready.Clear();
+        if (awaitingBegin.Count == 0) return ready;
+        var kept = 0;
+        for (var i = 0; i < awaitingBegin.Count; i++)
+        {
+            var c = awaitingBegin[i];
+            if (c.Created) ready.Add(c);
+            else awaitingBegin[kept++] = c;
+        }
+        awaitingBegin.RemoveRange(kept, awaitingBegin.Count - kept);
         return ready;
     }
+
+    readonly List<Component> ready = new();
 
     public void NoteDestroyed() => dirty = true;
 

@@ -125,12 +125,12 @@ public sealed class World : IDisposable
     public SceneObject? Find(string path)
     {
         var slash = path.IndexOf('/');
-        var rootName = slash < 0 ? path : path[..slash];
+        var rootName = slash < 0 ? path.AsSpan() : path.AsSpan(0, slash);
         foreach (var root in roots)
         {
-            if (root.Name != rootName || root.IsDestroyed) continue;
+            if (root.IsDestroyed || !rootName.SequenceEqual(root.Name)) continue;
             if (slash < 0) return root;
-            var found = root.Find(path[(slash + 1)..]);
+            var found = root.Find(path.AsSpan(slash + 1));
             if (found != null) return found;
         }
         return null;

@@ -13,6 +13,14 @@ public static class PngCodec
 {
     static readonly byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
+    /// <summary>
+    /// The largest picture read: 4096 x 4096 pixels (64 MB of RGBA), far
+    /// beyond anything the game shows. The decoder sizes its buffers from the
+    /// header before it reads a pixel, so a few changed header bytes could
+    /// otherwise ask for gigabytes.
+    /// </summary>
+    public const long MAX_PIXELS = 4096L * 4096;
+
     /// <summary>Loads a PNG file; every failure is a <see cref="PictureLoadException"/> naming the path as given.</summary>
     public static Picture Load(string path)
     {
@@ -37,6 +45,14 @@ public static class PngCodec
         ArgumentNullException.ThrowIfNull(png);
         if (!png.AsSpan().StartsWith(signature))
             throw new PictureLoadException(nameForErrors, "not a PNG picture");
+
+        if (png.Length >= 24 && png.AsSpan(12, 4).SequenceEqual("IHDR"u8))
+        {
+            var width = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16));
+            var height = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20));
+            if ((ulong)width * height > MAX_PIXELS)
+                throw new PictureLoadException(nameForErrors, $"is {width} x {height} pixels, more than a picture may have ({MAX_PIXELS} pixels)");
+        }
 
         ImageResult image;
         try

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     void Listen(ColliderEntry e)
     {
-        e.Listens = true;
+        e.StartListening();
         var at = listeners.FindIndex(l => l.Order > e.Order);
         listeners.Insert(at < 0 ? listeners.Count : at, e);
         listenersChanged = true;
@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static readonly Comparer<ColliderEntry> ByOrder = Comparer<ColliderEntry>.Create(static (a, b) => a.Order.CompareTo(b.Order));
+    static readonly Comparison<ColliderEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
 
     static void Deliver(SceneObject to, Collider other, bool entered)
     {
@@ -215,6 +215,6 @@ public sealed partial class PhysicsWorld
             if (e != of && e.Collider.IsLive && e.Hashed.OverlapsStrictly(of.Hashed)) into[kept++] = e;
         }
         into.RemoveRange(kept, into.Count - kept);
-        into.Sort(first, kept - first, ByOrder);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[first..].Sort(ByOrder);
     }
 }

@@ -26,6 +26,20 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
     const float SHADOW_ALPHA = 0.45f;
 
     readonly List<(int Order, int Kind, int Sequence, object Item)> items = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, LaidOut> layouts = new();
+
+    /// <summary>A label's glyphs as last laid out, and what they were laid out for: a label is laid out again only when one of these changes.</summary>
+    sealed class LaidOut
+    {
+        public string Text = "";
+        public float Size, MaxWidth;
+        public TextAlign Align;
+        public int FontVersion = -1;
+        public List<PlacedGlyph> Glyphs = [];
+    }
+
+    static readonly Comparison<(int Order, int Kind, int Sequence, object Item)> DrawingOrder =
+        (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Sequence.CompareTo(b.Sequence);
 
     /// <summary>Draws through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
     public void Draw(World world, FlatView view)
@@ -36,10 +50,11 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         foreach (var l in world.ComponentsOf<TextLabel>())
         {
             items.Add((l.SortingOrder, 1, n++, l));
-            font.Need(l.Text);
+            var laidOut = layouts.GetOrCreateValue(l);
+            if (!ReferenceEquals(laidOut.Text, l.Text)) font.Need(l.Text);
         }
         font.Prepare();
-        items.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Sequence.CompareTo(b.Sequence));
+        items.Sort(DrawingOrder);
 
         foreach (var (_, _, _, item) in items)
         {
@@ -88,11 +103,22 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         var size = label.FontSize * scale * view.PixelsPerUnit;
         if (size < 1) return;
         var anchor = view.ToScreen(o.Position);
-        var glyphs = TextLayout.Arrange(TextRuns.Parse(label.Text), size, label.MaxWidth * scale * view.PixelsPerUnit, label.Align, font.Advance);
+        var glyphs = GlyphsOf(label, size, label.MaxWidth * scale * view.PixelsPerUnit);
         var shadowOffset = MathF.Max(1, MathF.Round(size * SHADOW_OFFSET));
         var shadow = RaylibColors.Of(Render.Color.Black.WithAlpha(label.Color.A * SHADOW_ALPHA));
         DrawGlyphs(glyphs, anchor + new Vector2(shadowOffset), shadow);
         DrawGlyphs(glyphs, anchor, RaylibColors.Of(label.Color));
+    }
+
+    List<PlacedGlyph> GlyphsOf(TextLabel label, float size, float maxWidth)
+    {
+        var l = layouts.GetOrCreateValue(label);
+        if (!ReferenceEquals(l.Text, label.Text) || l.Size != size || l.MaxWidth != maxWidth || l.Align != label.Align || l.FontVersion != font.Version)
+        {
+            (l.Text, l.Size, l.MaxWidth, l.Align, l.FontVersion) = (label.Text, size, maxWidth, label.Align, font.Version);
+            l.Glyphs = TextLayout.Arrange(TextRuns.Parse(label.Text), size, maxWidth, label.Align, font.Advance);
+        }
+        return l.Glyphs;
     }
 
     void DrawGlyphs(List<PlacedGlyph> glyphs, Vector2 anchor, Raylib_cs.Color tint)

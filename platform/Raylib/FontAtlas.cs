@@ -30,11 +30,14 @@ public sealed unsafe class FontAtlas : IDisposable
 
     public Font Font { get; private set; }
 
+    /// <summary>Moves on each time the atlas is built anew, when glyph advances may change.</summary>
+    public int Version { get; private set; }
+
     /// <summary>Makes sure the glyphs of <paramref name="text"/> will be in the atlas at the next <see cref="Prepare"/>.</summary>
     public void Need(string text)
     {
-        foreach (var cp in TextLayout.Codepoints(text))
-            if (cp > 32 && codepoints.Add(cp)) dirty = true;
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value > 32 && codepoints.Add(rune.Value)) dirty = true;
     }
 
     /// <summary>Builds the atlas again if new characters were asked for since the last build.</summary>
@@ -64,6 +67,7 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (loaded && this.owned) UnloadFont(Font);
         Font = font;
+        Version++;
         this.owned = owned;
         loaded = true;
         glyphIndex.Clear();

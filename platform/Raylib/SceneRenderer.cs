@@ -17,6 +17,7 @@ public sealed class SceneRenderer : IDisposable
     readonly FontAtlas font;
     readonly FlatDrawer flat;
     readonly BoxDrawer boxes = new();
+    readonly List<RenderCamera> cameras = new();
 
     public SceneRenderer(string fontPath)
     {
@@ -32,7 +33,13 @@ public sealed class SceneRenderer : IDisposable
         ClearBackground(Raylib_cs.Color.Black);
         if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return;
 
-        foreach (var camera in world.ComponentsOf<RenderCamera>().OrderBy(c => c.Depth))
+        cameras.Clear();
+        foreach (var camera in world.ComponentsOf<RenderCamera>()) cameras.Add(camera);
+        // Stable, so cameras of equal depth keep the order they were added in.
+        for (var i = 1; i < cameras.Count; i++)
+            for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
+                (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        foreach (var camera in cameras)
         {
             var viewport = PixelRect.Of(camera.Viewport, pixelWidth, pixelHeight);
             if (viewport.IsEmpty) continue;

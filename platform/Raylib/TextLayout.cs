@@ -91,7 +91,4 @@ public static class TextLayout
     }
 
     static bool IsSpace(int codepoint) => codepoint < 0x10000 && char.IsWhiteSpace((char)codepoint);
-
-    /// <summary>The codepoints of a text, for loading its glyphs.</summary>
-    public static IEnumerable<int> Codepoints(string text) => text.EnumerateRunes().Select(r => r.Value);
 }

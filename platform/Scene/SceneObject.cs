@@ -74,15 +74,27 @@ public sealed class SceneObject
     }
 
     /// <summary>Finds a descendant by a path of child names separated by "/".</summary>
-    public SceneObject? Find(string relativePath)
+    public SceneObject? Find(string relativePath) => Find(relativePath.AsSpan());
+
+    /// <summary>Finds a descendant by path without allocating: animation clips look their targets up every frame.</summary>
+    internal SceneObject? Find(ReadOnlySpan<char> relativePath)
     {
-        SceneObject? current = this;
-        foreach (var part in relativePath.Split('/'))
+        var current = this;
+        while (true)
         {
-            current = current.children.FirstOrDefault(c => c.Name == part && !c.IsDestroyed);
-            if (current == null) return null;
+            var slash = relativePath.IndexOf('/');
+            var next = current.ChildNamed(slash < 0 ? relativePath : relativePath[..slash]);
+            if (next == null || slash < 0) return next;
+            current = next;
+            relativePath = relativePath[(slash + 1)..];
         }
-        return current;
+    }
+
+    SceneObject? ChildNamed(ReadOnlySpan<char> name)
+    {
+        foreach (var c in children)
+            if (!c.IsDestroyed && name.SequenceEqual(c.Name)) return c;
+        return null;
     }
 
     /// <summary>Finds a descendant by path and fails loudly: a missing named child is a fault of the scene content.</summary>

@@ -70,6 +70,8 @@ static class PrefsFile
     public static List<KeyValuePair<string, PrefValue>> Decode(byte[] bytes)
     {
         if (bytes.Length == 0) throw new InvalidDataException("is empty");
+        // The JSON reader checks the UTF-8 of a text only when it is read, so a bad byte in a name would throw later.
+        if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new InvalidDataException("is not UTF-8 text");
         JsonDocument document;
         try { document = JsonDocument.Parse(bytes); }
         catch (JsonException) { throw new InvalidDataException("is cut short or is not JSON"); }

@@ -12,6 +12,8 @@ public sealed class ShareNotice : Component
     public const string OBJECT_NAME = "share notice";
     public const float SECONDS = 4;
     const int ORDER = 1200;
+    /// <summary>How far below the top of the interface the notice sits: clear of the buttons along the top edge.</summary>
+    const float BELOW_TOP = 1.45f;
     static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.92f);
 
     TextLabel? label;
@@ -54,6 +56,6 @@ public sealed class ShareNotice : Component
     {
         if (AdTap.UiCamera() is not { } camera) return;
         var top = camera.GameObject.Position.Y + camera.OrthographicSize;
-        GameObject.LocalPosition = new Vector3(camera.GameObject.Position.X, top - 0.9f, 0);
+        GameObject.LocalPosition = new Vector3(camera.GameObject.Position.X, top - BELOW_TOP, 0);
     }
 }

@@ -88,6 +88,8 @@ public sealed class PngCodecTests : IDisposable
     [InlineData("notes.png", "just some text, not a picture", "not a PNG picture")]
     [InlineData("empty.png", "", "not a PNG picture")]
     [InlineData("cut.png", "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\0\0", "damaged PNG picture")]
+    // A header that asks for 65535 x 65535 pixels (16 GB) is refused before the decoder allocates.
+    [InlineData("huge.png", "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\0\0\u00ff\u00ff\0\0\u00ff\u00ff\b\u0006\0\0\0", "is 65535 x 65535 pixels, more than a picture may have")]
     public void AFileThatIsNoPictureNamesItselfAndTheReason(string name, string? contents, string reason)
     {
         string path = Path.Combine(folder, name);

@@ -59,4 +59,26 @@ public class FrameStepTests
         run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12", "press 270 480", "move 170 480");
         Assert.Equal(1, walk_on);
     }
+
+    /// <summary>
+    /// Play that has settled makes no garbage: standing still, and walking into
+    /// a wall once the cells around it are revealed, a frame allocates nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ASteadyFrameAllocatesNothing(bool walking)
+    {
+        var wall = StageFixture.START_COLUMN + 2;
+        using var run = StageFixture.Floor().Fill(wall, wall, StageFixture.FLOOR_ROW - 4, StageFixture.FLOOR_ROW - 1, DATA_CUBE).Play();
+        run.Settle();
+        if (walking) run.Game.Run("press 270 480", "move 370 480");
+        run.Game.Frames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) run.Game.World.Step();
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(walking ? 1 : 0, walk_on);
+    }
 }

@@ -43,6 +43,23 @@ public sealed class AdFailureTests
         Assert.False(ads.Visible(BANNER));
     }
 
+    [Fact]
+    public void A_picture_that_claims_to_be_huge_is_refused_before_it_is_decoded()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
+            var png = File.ReadAllBytes(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"));
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(16, 4), 60000);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(png.AsSpan(20, 4), 60000);
+            File.WriteAllBytes(Path.Combine(primary, "huge.png"), png);
+            File.WriteAllText(Path.Combine(primary, "ads.json"), """{ "banner": [ { "picture": "huge.png" } ] }""");
+        });
+        ads.Game.StepUntil(() => ads.Game.Log.Any(l => IsAdFailure(l) && l.Contains("banner", StringComparison.Ordinal)), "the banner's failed fetch");
+        Assert.Contains(ads.Game.Log, l => l.Contains("60000 x 60000 pixels, larger than an ad", StringComparison.Ordinal));
+        Assert.False(ads.Visible(BANNER));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "banner": [ { "picture": "http://elsewhere.example/b.png" } ] }""")]

@@ -267,6 +267,24 @@ public sealed class AdPacingTests
         Assert.Contains("go to Foreground", ads.Game.Log);
     }
 
+    [Fact]
+    public void A_negative_random_start_from_the_document_starts_every_cycle_at_zero()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var document = Path.Combine(folder, "..", "Quorvel", "php", "dataJson.txt");
+            File.WriteAllText(document, File.ReadAllText(document).Replace(
+                "\"android_trap_center_count_rand\": \"1\"", "\"android_trap_center_count_rand\": \"-5\"", StringComparison.Ordinal));
+        });
+        Assert.Equal(-5, DataCode.TRAP_CENTER_COUNT_RAND);
+        Assert.Equal(MainProcessCode.STATE_INTRO, MainProcessCode.main_state);
+
+        DataCode.TRAP_CENTER_COUNT = 1;
+        ads.Main.showTrap();
+        ads.Game.Run("wait 0.6", "tap INPUT_BUTTON_AD_CLOSE");
+        Assert.Equal(0, MainProcessCode.trap_count);
+    }
+
     static (bool, bool, int, int, int, int) Counters() =>
         (MainProcessCode.trap_flag, MainProcessCode.trap_center_flag, MainProcessCode.trap_count, MainProcessCode.trap_reflesh_count,
             MainProcessCode.rectangle_use, MainProcessCode.interstitial_count);

@@ -24,12 +24,12 @@ sealed class AdWorld : IDisposable
     StaticFileServer? server;
     readonly string? serverFolder;
 
-    AdWorld(string? serverFolder, string? picturesFolder, bool loseServer = false)
+    AdWorld(string? serverFolder, string? picturesFolder, bool loseServer = false, int width = 540, int height = 960)
     {
         this.serverFolder = serverFolder;
         server = serverFolder == null ? null : StaticFileServer.Start(serverFolder);
         var settings = server == null ? null : new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') };
-        Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder);
+        Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder, width: width, height: height);
         if (loseServer)
         {
             Game.StepUntil(() => MainProcessCode.change_state == MainProcessCode.STATE_INTRO, "the data table download");
@@ -44,9 +44,9 @@ sealed class AdWorld : IDisposable
     /// <paramref name="ads"/>, from one whose "ads/" folder that writes (the
     /// data table is the shipped one), and sets the ads up.
     /// </summary>
-    public static AdWorld Boot(Action<string>? ads = null, string? picturesFolder = null)
+    public static AdWorld Boot(Action<string>? ads = null, string? picturesFolder = null, int width = 540, int height = 960)
     {
-        var world = new AdWorld(ads == null ? null : ServerFolder(ads), picturesFolder);
+        var world = new AdWorld(ads == null ? null : ServerFolder(ads), picturesFolder, width: width, height: height);
         world.SetUp();
         return world;
     }
@@ -77,7 +77,7 @@ sealed class AdWorld : IDisposable
         MainProcessCode.trap_count = 0;
     }
 
-    static void CopyFolder(string from, string to)
+    public static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));

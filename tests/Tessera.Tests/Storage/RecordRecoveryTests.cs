@@ -44,6 +44,7 @@ public class RecordRecoveryTests : IDisposable
             "one byte changed" => Encoding.UTF8.GetBytes(text.Replace("\"value\":2", "\"value\":3")),
             "checksum replaced" => Encoding.UTF8.GetBytes(text[..(text.IndexOf("\"sha256\": \"") + 11)] + new string('0', 64) + "\"\n}\n"),
             "emptied" => [],
+            "a byte that is not UTF-8" => [.. record[..14], 0xA1, .. record[15..]],
             _ => throw new ArgumentException(how),
         };
     }
@@ -53,6 +54,7 @@ public class RecordRecoveryTests : IDisposable
     [InlineData("one byte changed", "failed its checksum")]
     [InlineData("checksum replaced", "failed its checksum")]
     [InlineData("emptied", "is empty")]
+    [InlineData("a byte that is not UTF-8", "is not UTF-8 text")]
     public void ADamagedMainRecordLoadsThePreviousCopyAndIsKeptAside(string how, string problem)
     {
         SaveTwoGenerations();

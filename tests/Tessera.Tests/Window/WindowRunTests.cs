@@ -81,7 +81,7 @@ public sealed class WindowRunTests
         // Timed in seconds, not frames: the window's clock is real time, and a slow machine must not walk the character into the ravine.
         // Escape first closes the hint popup that opens a second into play.
         using var run = TesseraRun.Complete(
-            ["wait 4.5", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
+            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 

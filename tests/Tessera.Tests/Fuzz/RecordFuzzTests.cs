@@ -1,0 +1,117 @@
+using System.Text;
+using Tessera.Flow;
+using Tessera.Platform.Storage;
+using Tessera.Tests.Storage;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Fuzz;
+
+/// <summary>
+/// Mutated saved records: every one loads whole or is refused, a refused one
+/// is kept aside byte for byte and the whole previous copy loads in its
+/// place; records whose changed entries still carry a valid checksum boot the
+/// game into play and leave a whole record behind.
+/// </summary>
+[Collection("World")]
+public class RecordFuzzTests : IDisposable
+{
+    const int Seed = 12_0001;
+
+    readonly StoreFolder folder = new();
+
+    public void Dispose() => folder.Dispose();
+
+    /// <summary>A record the game wrote, with progress on it.</summary>
+    byte[] GameRecord()
+    {
+        var data = folder.File("source");
+        using (var game = GameWorld.Boot(data))
+        {
+            game.Frames(1);
+            data_stage = 0;
+            data_player_on = 1;
+            data_player_x = 20;
+            data_player_y = -50;
+            data_map[77] = data_map[4096 * 3 + 5] = true;
+            data_copy_complete[0] = 1.5f;
+            instance!.saveData();
+            game.Quit();
+        }
+        return File.ReadAllBytes(Path.Combine(data, "prefs.json"));
+    }
+
+    [Fact]
+    public void MutatedRecordFilesLoadWholeOrAreKeptAsideWhileThePreviousCopyLoads()
+    {
+        var good = GameRecord();
+        var goodEntries = PreferenceStore.Read(folder.File("source"), _ => { }).Entries.ToList();
+        var mutator = new Mutator(Seed);
+        var iterations = FuzzBudget.Iterations(1500);
+        var (whole, refused) = (0, 0);
+        for (var i = 0; i < iterations; i++)
+        {
+            var bytes = mutator.Mutate(good);
+            var what = $"case {i} (seed {Seed})";
+            var dir = folder.File($"case{i % 4}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json"), bytes);
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json.bak"), good);
+            var log = new List<string>();
+
+            var store = FuzzBudget.Bounded(() => PreferenceStore.Open(dir, log.Add, ProgressRecord.Problem), what);
+
+            var kept = Directory.GetFiles(dir, "prefs.json.broken-*");
+            if (kept.Length == 0)
+            {
+                // Loaded as it stands: it must be a whole record that writes back the same.
+                Assert.True(log.Count == 0, $"{what}: {string.Join(" | ", log)}");
+                Assert.Null(ProgressRecord.Problem(store.Entries));
+                Assert.Equal(store.Entries, PreferenceStore.Read(dir, _ => { }).Entries);
+                whole++;
+            }
+            else
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(kept)));
+                Assert.Equal(goodEntries, store.Entries);
+                Assert.True(log.Single().Length < 400 && !log.Single().Any(char.IsControl), $"{what}: {log.Single()}");
+                refused++;
+            }
+        }
+        Assert.True(refused > 0, $"{whole} whole, {refused} refused");
+    }
+
+    [Fact]
+    public void RecordsWithChangedEntriesAndAValidChecksumBootIntoPlayAndSaveAWholeRecord()
+    {
+        var good = Encoding.UTF8.GetString(GameRecord());
+        var start = good.IndexOf('[');
+        var entries = Encoding.UTF8.GetBytes(good[start..(good.LastIndexOf(']') + 1)]);
+        var mutator = new Mutator(Seed + 1);
+        var stages = folder.StagesNumbered(0);
+        var iterations = FuzzBudget.Iterations(40);
+        for (var i = 0; i < iterations; i++)
+        {
+            var what = $"case {i} (seed {Seed + 1})";
+            var dir = folder.File($"boot{i % 2}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json"), RecordFile.Sealed(Encoding.UTF8.GetString(mutator.Mutate(entries))));
+
+            FuzzBudget.Bounded(() =>
+            {
+                using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = stages });
+                game.Run("wait 3", "tap INPUT_BUTTON_CONTINUE", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
+                Assert.Equal(STATE_PLAY, main_state);
+                instance!.saveData();
+                game.Quit();
+                return 0;
+            }, what);
+
+            var saved = PreferenceStore.Read(dir, _ => { });
+            Assert.Null(ProgressRecord.Problem(saved.Entries));
+            Assert.Empty(ProgressRecord.Keys.Select(k => k.Name).Append(ProgressRecord.CHECK_KEY).Except(saved.Entries.Select(e => e.Key)));
+        }
+    }
+}

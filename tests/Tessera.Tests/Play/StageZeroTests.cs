@@ -1,0 +1,88 @@
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Tests.Support;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// The shipped stage 0 played with the keyboard as a player would: over the
+/// ravine, up the cliff lift, over the wall, then up the lighthouse lift to the
+/// gold, or along the cliff top to the warp.
+/// </summary>
+[Collection("World")]
+public class StageZeroTests
+{
+    static float X => objectPlayerBase!.Position.X;
+    static float Y => objectPlayerBase!.Position.Y;
+
+    /// <summary>In play on stage 0 with the first hint popup closed, and no centre ad moment to hold the screens.</summary>
+    static GameWorld Playing()
+    {
+        var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
+        game.Until(MainProcessCode.STATE_PLAY);
+        DataCode.TRAP_CENTER_COUNT = 1000;
+        game.FramesUntil(() => popupHint, limit: 120);
+        game.Run("key escape down", "frames 2", "key escape up", "frames 12");
+        return game;
+    }
+
+    static void Key(GameWorld game, string key) => game.Run($"key {key} down", "frames 3", $"key {key} up");
+
+    /// <summary>From the start to the top of the wall at column 46, walking right all the way.</summary>
+    static void UpToTheCliffTop(GameWorld game)
+    {
+        game.Run("key right down");
+        game.FramesUntil(() => X >= 20.3f, limit: 300);
+        Key(game, "space");
+        game.FramesUntil(() => X > 26, limit: 120);
+        Assert.True(Y > -56, $"the jump did not clear the ravine: ({X}, {Y})");
+
+        // Against the terrace wall on the lift shaft until a lift carries the character up and it hops onto the terrace.
+        game.FramesUntil(() => X > 31 && Y > -43, limit: 1200);
+        game.FramesUntil(() => X >= 45, limit: 300);
+        Key(game, "space");
+        game.FramesUntil(() => X >= 47 && Y > -40, limit: 120);
+    }
+
+    [Fact]
+    public void TheLighthouseLiftLeadsToTheGold()
+    {
+        using var game = Playing();
+        UpToTheCliffTop(game);
+        game.Run("key right up");
+
+        // Into the shaft while it is clear at the floor, then wait on the lift source for the next lift.
+        bool shaftClear() => objectEle.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
+            && ele_timer.Zip(ele_start_pos).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
+        game.FramesUntil(shaftClear, limit: 600);
+        game.Run("key right down");
+        game.FramesUntil(() => X >= 52.4f, limit: 120);
+        game.Run("key right up");
+        game.FramesUntil(() => Y > -38, limit: 600);
+        game.FramesUntil(() => Y >= -25.6f, limit: 1200);
+        game.Run("key right down");
+
+        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        game.Run("key right up");
+        game.FramesUntil(() => popupCongra, limit: 400);
+        Assert.True(X > 54 && Y > -26, $"the gold was found at ({X}, {Y})");
+    }
+
+    [Fact]
+    public void TheCliffTopLeadsToTheWarpAndItsRowToTheCottageDoor()
+    {
+        using var game = Playing();
+        UpToTheCliffTop(game);
+
+        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_WARP_ENTRY, limit: 900);
+        game.Run("key right up");
+        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_PLAY, limit: 120);
+
+        var door = 43 * 64 + 37;
+        Assert.Equal((0, door), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal(37, X);
+        game.Run("wait 0.5");
+        Assert.Equal(-43 + 0.5f, Y, 0);
+    }
+}
