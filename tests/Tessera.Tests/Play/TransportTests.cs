@@ -181,6 +181,29 @@ public class TransportTests
     }
 
     [Fact]
+    public void GoldStoodOnOrLandedOnWithoutWalkingStartsNothing()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var gold = Tessera.Platform.Scene.Scene.Instantiate(prefabGoldBase());
+        gold.Name = "objectGold[0]";
+        gold.Position = new System.Numerics.Vector3(StageFixture.START_COLUMN, -59.5f, STAGE_Z);
+
+        run.Game.Run("wait 0.5", "tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_CLOSE", "frames 12");
+        run.Game.Run("press 270 480", "release 270 480", "wait 1.5");
+
+        Assert.True(run.Game.Audio.Requests.Any(r => r.Contains("play se2", StringComparison.Ordinal)), "the tap did not jump");
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.DoesNotContain(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
+
+        // The same gold is found as soon as the character walks on it.
+        run.Game.Run("press 270 480", "move 370 480", "frames 3");
+        Assert.Equal(SUB_STATE_GOLD_FOUND, MainProcessCode.sub_state);
+    }
+
+    static Tessera.Platform.Scene.Template prefabGoldBase() => MainProcessCode.playCode!.prefabGoldBase!;
+
+    [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
     {
         using var run = StageFixture.Floor().Play();
