@@ -14,7 +14,8 @@ namespace Tessera.Input;
 /// held is a sideways drag on empty space until the key is let go, Space or Up
 /// a tap on empty space, Escape a tap on the close button of the open popup
 /// (or on the settings button when no popup is open), Enter a tap on the OK
-/// button of the open popup. Space while walking lifts the drag, taps, and
+/// button of the open popup, Left and Right a tap on the paging buttons where a
+/// screen has them (the map). Space while walking lifts the drag, taps, and
 /// drags on from the next frame, so the character jumps and walks on through
 /// the air as a finger would make it. The touches are queued one per frame
 /// and wait while a real finger or the mouse is down.
@@ -52,10 +53,17 @@ public sealed class KeyboardTouches : Component
             endDrag();
             tapEmpty();
         }
+        else if (dragDirection == 0 && pageButton() is { } page) tapButton(page);
         else if (dragDirection != 0) continueDrag();
         else if (heldDirection() is var direction and not 0) startDrag(direction);
         else if (jumpPressed()) tapEmpty();
     }
+
+    /// <summary>Left or Right just pressed where a screen has paging buttons (the map): a tap on that button instead of a walk.</summary>
+    static HitArea2D? pageButton() =>
+        PlayerInput.KeyPressed(Key.Left) || PlayerInput.KeyPressed(Key.A) ? frontMost(nameof(InputCode.INPUT_BUTTON_LEFT))
+        : PlayerInput.KeyPressed(Key.Right) || PlayerInput.KeyPressed(Key.D) ? frontMost(nameof(InputCode.INPUT_BUTTON_RIGHT))
+        : null;
 
     static bool jumpPressed() => PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up);
 

@@ -159,7 +159,7 @@ public sealed partial class PlayCode
             {
                 var k = r * DataCode.MAP_X + c;
                 var pixel = (DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c;
-                var code = datas[pixel].ToHex6();
+                var code = dataCode(datas[pixel]);
                 var isCube = code == DATA_CUBE;
 
                 var cell = objectCube[k];
@@ -174,7 +174,7 @@ public sealed partial class PlayCode
                     voids++;
                 }
                 map[k] = isCube ? 0 : 1;
-                cell.Name = (isCube ? "objectCube[" : "objectWall[") + k + "]";
+                cell.Name = cellName(isCube, k);
                 cell.Position = new Vector3(c, -r, isCube ? STAGE_Z : WALL_Z);
 
                 if (code == DATA_START) start = k;
@@ -208,6 +208,27 @@ public sealed partial class PlayCode
             }
         Log.Write($"stage{stage}_data.png has no start cell ({DATA_START}) and no open cell stands on a cube; the character starts at cell 0");
         return 0;
+    }
+
+    // A build names 4096 cells and reads 4096 data colours: both are kept once
+    // made, so that building a stage again makes no new strings for them.
+    static string?[] cubeNames = [], wallNames = [];
+    static readonly Dictionary<int, string> dataCodes = new();
+
+    static string cellName(bool isCube, int k)
+    {
+        ref var names = ref isCube ? ref cubeNames : ref wallNames;
+        if (k >= names.Length) Array.Resize(ref names, Math.Max(k + 1, DataCode.MAP_MAX));
+        return names[k] ??= (isCube ? "objectCube[" : "objectWall[") + k + "]";
+    }
+
+    /// <summary>The data colour as six hex digits; a data picture of every colour there is does not grow the cache past a picture's worth.</summary>
+    static string dataCode(Rgba32 pixel)
+    {
+        var rgb = pixel.R << 16 | pixel.G << 8 | pixel.B;
+        if (dataCodes.TryGetValue(rgb, out var code)) return code;
+        if (dataCodes.Count >= DataCode.MAP_MAX) dataCodes.Clear();
+        return dataCodes[rgb] = pixel.ToHex6();
     }
 
     /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>

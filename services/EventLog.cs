@@ -23,6 +23,9 @@ public static class EventLog
     public const long MAX_BYTES = 1 << 20;
 
     static readonly List<ServiceEvent> recorded = new();
+
+    /// <summary>Lines a person can read: "+", accents and Japanese stay as they are (the file is never embedded in a page).</summary>
+    static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static bool writeFailed;
 
     /// <summary>This run's events, oldest first.</summary>
@@ -47,7 +50,7 @@ public static class EventLog
     public static string ToJsonLine(ServiceEvent e)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer, LineOptions))
         {
             w.WriteStartObject();
             w.WriteString("time", e.Time.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));

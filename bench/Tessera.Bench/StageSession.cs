@@ -5,6 +5,8 @@ using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Backend;
 using Tessera.Platform.Render;
+using Tessera.Platform.Scripting;
+using Tessera.Platform.Web;
 using Tessera.Play;
 
 namespace Tessera.Bench;
@@ -16,9 +18,14 @@ namespace Tessera.Bench;
 /// </summary>
 public sealed class StageSession : IDisposable
 {
+    static readonly TimeSpan BootPatience = TimeSpan.FromSeconds(30);
+
     readonly string dataFolder = Directory.CreateTempSubdirectory("tessera-bench-").FullName;
 
-    public StageSession(IBackend backend, int stage = 0)
+    /// <summary>The game's own content server, as the game runs it when no content address is given.</summary>
+    readonly StaticFileServer server = StaticFileServer.Start(Path.Combine(TesseraContent.DefaultContentFolder, "server"));
+
+    public StageSession(IScriptableBackend backend, int stage = 0)
     {
         Stage = stage;
         World = World.Boot(new WorldOptions
@@ -26,11 +33,26 @@ public sealed class StageSession : IDisposable
             DataFolder = dataFolder,
             ContentFolder = TesseraContent.DefaultContentFolder,
             RandomSeed = 1,
-            Settings = new Dictionary<string, string> { [GameSettings.START_STAGE] = stage.ToString(CultureInfo.InvariantCulture) },
+            Settings = new Dictionary<string, string>
+            {
+                [GameSettings.START_STAGE] = stage.ToString(CultureInfo.InvariantCulture),
+                [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/'),
+            },
         }, backend, new TesseraContent());
-        World.Step(); // the play screen opens and builds the stage
+        // The boot screen reads the data table first (a real download, so the
+        // frames go at a real pace), then the play screen opens and builds the stage.
+        var booting = System.Diagnostics.Stopwatch.StartNew();
+        while (!(MainProcessCode.main_state == MainProcessCode.STATE_PLAY && MainProcessCode.change_state == 0))
+        {
+            if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach play on stage {stage} within {BootPatience.TotalSeconds} s");
+            World.Step();
+            Thread.Sleep(1);
+        }
         Play = MainProcessCode.playCode!;
-        Frames(120); // past the hint delay
+        Frames(120); // past the hint delay; the hint it opens is closed, as a player would
+        if (PlayCode.popupHint)
+            new RunLoop(World, backend, TextWriter.Null, () => "", long.MaxValue)
+                .Execute(ScriptParser.Parse(["tap INPUT_BUTTON_CLOSE", "frames 30"], "bench"));
         World.Clock.TargetFrameRate = 0;
     }
 
@@ -77,6 +99,7 @@ public sealed class StageSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
+        server.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 }

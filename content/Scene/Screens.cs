@@ -1,4 +1,6 @@
+using Tessera.Data;
 using Tessera.Platform;
+using Tessera.Screens;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
@@ -114,9 +116,31 @@ public static class Screens
         return o;
     }
 
-    static SceneObject Map() => Node("prefabMapBase").With(
-        Background(),
-        Node("anim").With(Node("base").With(
-            Label("page", 0, 4.0f, "1/8", 0.4f, 2),
-            Button("INPUT_BUTTON_CLOSE", 0, -4.0f, 2.4f, 0.6f, "Close", 3))));
+    /// <summary>
+    /// The map: the page between its arrows at the top, the stage picture
+    /// large in a frame, the marker of the character over it, the completion
+    /// below and the way back to play, all above the bottom quarter, where the
+    /// rectangle ad of the screen's ad moment shows.
+    /// </summary>
+    static SceneObject Map()
+    {
+        var size = DataCode.MAP_X * MapCode.MAP_PIXEL;
+        var centreY = MapCode.MAP_TOP - size / 2;
+        var map = Sprite("map", 0, centreY, size, size, Color.White, 3, SpriteShape.Rectangle);
+        map.RequireComponent<SpriteRenderer>().Picture = new Picture(DataCode.MAP_X, DataCode.MAP_Y);
+        var marker = Node("rect", 0, centreY).With(
+            Sprite("edge", 0, 0, MapCode.MAP_PIXEL * 2.4f, MapCode.MAP_PIXEL * 2.4f, Color.White, 5, SpriteShape.Rectangle),
+            Sprite("core", 0, 0, MapCode.MAP_PIXEL * 1.4f, MapCode.MAP_PIXEL * 1.4f, Color.Hex("E4572E"), 6, SpriteShape.Rectangle));
+        return Node("prefabMapBase").With(
+            Background(),
+            Node("anim").With(Node("base").With(
+                Button("INPUT_BUTTON_LEFT", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
+                Label("page", 0, 4.5f, "1/8", 0.46f, 2),
+                Button("INPUT_BUTTON_RIGHT", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
+                Sprite("frame", 0, centreY, size + 0.16f, size + 0.16f, PanelEdge, 2, SpriteShape.Rectangle),
+                map,
+                marker,
+                Label("text", 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
+                Button("INPUT_BUTTON_CLOSE", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
+    }
 }

@@ -70,6 +70,8 @@ public static class StartScene
         Controller(new AdBrixRmiOSCode()),
         Controller(new AndroidImageShare()),
         Controller(new SimpleAndroidNotificationsCode()),
+        Controller(new RemoteConfig()),
+        Controller(new RemoteSettingsCode()),
     ];
 
     static SceneObject Controller<T>(T component) where T : Component

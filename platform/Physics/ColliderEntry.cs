@@ -27,9 +27,18 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     /// <summary>A trigger whose object has a component listening to overlaps.</summary>
     public bool Listens;
 
-    /// <summary>For listening triggers: the colliders overlapped at the last step.</summary>
-    public HashSet<Collider> Previous = new(ReferenceEqualityComparer.Instance);
-    public HashSet<Collider> Current = new(ReferenceEqualityComparer.Instance);
+    /// <summary>For listening triggers: the colliders overlapped at the last step. Made when the entry starts to listen, so a wall of cells carries none.</summary>
+    public HashSet<Collider> Previous = NoOverlaps;
+    public HashSet<Collider> Current = NoOverlaps;
+
+    static readonly HashSet<Collider> NoOverlaps = new(ReferenceEqualityComparer.Instance);
+
+    public void StartListening()
+    {
+        Listens = true;
+        Previous = new(ReferenceEqualityComparer.Instance);
+        Current = new(ReferenceEqualityComparer.Instance);
+    }
 
     public bool IsSolid => Collider is BoxCollider { IsTrigger: false };
 }

@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
 
     void Listen(ColliderEntry e)
     {
-        e.Listens = true;
+        e.StartListening();
         var at = listeners.FindIndex(l => l.Order > e.Order);
         listeners.Insert(at < 0 ? listeners.Count : at, e);
         listenersChanged = true;

@@ -28,7 +28,7 @@ public sealed class StaticBoxChunks
 
     readonly Dictionary<BoxRenderer, Placed> placed = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<(int X, int Y, int Z), Chunk> chunks = new();
-    readonly Dictionary<(Vector3 Centre, Vector3 Size), int> occupied = new();
+    readonly Dictionary<Spot, int> occupied = new();
     readonly List<Chunk> dirty = new();
     readonly List<Placed> gone = new();
     int frame;
@@ -126,10 +126,10 @@ public sealed class StaticBoxChunks
         p.Chunk = chunk;
         p.IndexInChunk = chunk.Boxes.Count;
         chunk.Boxes.Add(p);
-        var spot = (look.Centre, look.Size);
+        var spot = new Spot(look.Centre, look.Size);
         occupied[spot] = occupied.GetValueOrDefault(spot) + 1;
         Touch(chunk);
-        TouchNeighbours(look);
+        TouchNeighbours(look, key);
     }
 
     void Unplace(Placed p)
@@ -140,16 +140,20 @@ public sealed class StaticBoxChunks
         last.IndexInChunk = p.IndexInChunk;
         chunk.Boxes.RemoveAt(chunk.Boxes.Count - 1);
         p.Chunk = null;
-        var spot = (p.Look.Centre, p.Look.Size);
+        var spot = new Spot(p.Look.Centre, p.Look.Size);
         if (--occupied[spot] == 0) occupied.Remove(spot);
         Touch(chunk);
-        TouchNeighbours(p.Look);
+        TouchNeighbours(p.Look, chunk.Key);
     }
 
-    void TouchNeighbours(BoxLook look)
+    /// <summary>The chunks other than its own that hold a neighbour of the box.</summary>
+    void TouchNeighbours(BoxLook look, (int, int, int) own)
     {
         for (var face = 0; face < BoxGeometry.FaceCount; face++)
-            if (chunks.TryGetValue(KeyOf(NeighbourCentre(look, face)), out var chunk)) Touch(chunk);
+        {
+            var key = KeyOf(NeighbourCentre(look, face));
+            if (key != own && chunks.TryGetValue(key, out var chunk)) Touch(chunk);
+        }
     }
 
     void Touch(Chunk chunk)
@@ -196,10 +200,25 @@ public sealed class StaticBoxChunks
         foreach (var face in FaceOrder)
             foreach (var p in chunk.Boxes)
             {
-                if (occupied.ContainsKey((NeighbourCentre(p.Look, face), p.Look.Size))) continue;
+                if (occupied.ContainsKey(new Spot(NeighbourCentre(p.Look, face), p.Look.Size))) continue;
                 if (part == null || part.VertexCount + 4 > MaxVerticesPerPart) part = chunk.NextPart();
                 part.AddFace(face, p.Look.Centre, p.Look.Size, p.Look.Color);
             }
+    }
+
+    /// <summary>Where a drawn box stands and how big it is: a face flush against a box of the same spot's size is hidden.</summary>
+    readonly struct Spot(Vector3 centre, Vector3 size) : IEquatable<Spot>
+    {
+        readonly Vector3 centre = centre, size = size;
+
+        public bool Equals(Spot other) => centre == other.centre && size == other.size;
+
+        public override bool Equals(object? o) => o is Spot s && Equals(s);
+
+        // Cells sit on whole coordinates, so the centre's bits spread well enough; sizes rarely differ.
+        public override int GetHashCode() =>
+            (int)((uint)BitConverter.SingleToInt32Bits(centre.X) * 73856093u ^ (uint)BitConverter.SingleToInt32Bits(centre.Y) * 19349663u
+                ^ (uint)BitConverter.SingleToInt32Bits(centre.Z) * 83492791u ^ (uint)BitConverter.SingleToInt32Bits(size.X));
     }
 
     /// <summary>The boxes of one chunk and the mesh data of its visible faces.</summary>

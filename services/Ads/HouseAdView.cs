@@ -26,7 +26,6 @@ sealed class HouseAdView : IAdView
     {
         this.network = network;
         Format = format;
-        Size = size;
         Placement = placement;
         about = new Dictionary<string, string>
         {
@@ -49,14 +48,8 @@ sealed class HouseAdView : IAdView
     }
 
     public AdFormat Format { get; }
-    public AdSize Size { get; }
     public AdPlacement Placement { get; }
     public HitArea2D Area { get; }
-
-    /// <summary>Drawn now: shown, with its picture.</summary>
-    public bool Visible => root.ActiveSelf && !root.IsDestroyed;
-
-    public string? PictureName => ad?.Name;
 
     public void Load()
     {

@@ -66,10 +66,7 @@ sealed class HouseInterstitial : IInterstitialAd
 
     public bool IsLoaded { get; private set; }
 
-    /// <summary>On screen now.</summary>
-    public bool Showing => root.ActiveSelf && !root.IsDestroyed;
-
-    public string? PictureName => ad?.Name;
+    bool Showing => root.ActiveSelf && !root.IsDestroyed;
 
     public void Load()
     {

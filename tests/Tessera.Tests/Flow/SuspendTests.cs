@@ -98,6 +98,9 @@ public class SuspendTests
         Assert.Equal(3, second.Count);
         Assert.True(second[0].Due >= first[0].Due);
         Assert.Contains(EventLog.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
+
+        game.World.Find(MainProcessCode.NOTIFICATIONS_OBJECT)!.SendMessage("CancelAll");
+        Assert.Empty(Pending(game));
     }
 
     /// <summary>The desktop gets each text as one argument after "--", and the next cancel stops the timers it was given.</summary>

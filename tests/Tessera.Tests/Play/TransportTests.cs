@@ -82,14 +82,21 @@ public class TransportTests
         Assert.Null(objectEle[0]);
     }
 
-    [Fact]
-    public void AWarpWithATableRowBuildsTheTargetStageWithTheCharacterAtTheOutCell()
+    /// <summary>Play on stage 0 with a warp at (23, 59) whose table row leads to cell (30, 39) of stage 1, a floor at row 40.</summary>
+    static StageRun TwoStages()
     {
         var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
         var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
-        using var run = home.PlayWith(away);
+        var run = home.PlayWith(away);
         run.Settle();
         WarpRow(3, 0, Cell(23, 59), 1, Cell(30, 39));
+        return run;
+    }
+
+    [Fact]
+    public void AWarpWithATableRowBuildsTheTargetStageWithTheCharacterAtTheOutCell()
+    {
+        using var run = TwoStages();
         var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
         var cameraBefore = run.Camera;
 
@@ -174,6 +181,29 @@ public class TransportTests
     }
 
     [Fact]
+    public void GoldStoodOnOrLandedOnWithoutWalkingStartsNothing()
+    {
+        using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var gold = Tessera.Platform.Scene.Scene.Instantiate(prefabGoldBase());
+        gold.Name = "objectGold[0]";
+        gold.Position = new System.Numerics.Vector3(StageFixture.START_COLUMN, -59.5f, STAGE_Z);
+
+        run.Game.Run("wait 0.5", "tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_CLOSE", "frames 12");
+        run.Game.Run("press 270 480", "release 270 480", "wait 1.5");
+
+        Assert.True(run.Game.Audio.Requests.Any(r => r.Contains("play se2", StringComparison.Ordinal)), "the tap did not jump");
+        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.DoesNotContain(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
+
+        // The same gold is found as soon as the character walks on it.
+        run.Game.Run("press 270 480", "move 370 480", "frames 3");
+        Assert.Equal(SUB_STATE_GOLD_FOUND, MainProcessCode.sub_state);
+    }
+
+    static Tessera.Platform.Scene.Template prefabGoldBase() => MainProcessCode.playCode!.prefabGoldBase!;
+
+    [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
     {
         using var run = StageFixture.Floor().Play();
@@ -232,11 +262,7 @@ public class TransportTests
     [Fact]
     public void TheMovePopupsOkReturnsToTheLastWarpsDestinationAndNoToTheStartOfStageZero()
     {
-        var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
-        var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
-        using var run = home.PlayWith(away);
-        run.Settle();
-        WarpRow(0, 0, Cell(23, 59), 1, Cell(30, 39));
+        using var run = TwoStages();
         WalkRight(run, 0.3);
         UntilPlaying(run);
         WalkRight(run, 0.5);

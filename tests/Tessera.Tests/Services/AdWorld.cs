@@ -77,7 +77,7 @@ sealed class AdWorld : IDisposable
         MainProcessCode.trap_count = 0;
     }
 
-    static void CopyFolder(string from, string to)
+    public static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));

@@ -25,6 +25,16 @@ public sealed class EventLogTests
     }
 
     [Fact]
+    public void Lines_keep_plus_signs_accents_and_japanese_readable_and_quotes_escaped()
+    {
+        using var game = GameWorld.Boot();
+        EventLog.Record("reminders", "schedule", new Dictionary<string, string> { ["text"] = "脱出できた？ café +1 \"ok\"" });
+        var line = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Last();
+        Assert.Contains("脱出できた？ café +1 \\\"ok\\\"", line);
+        Assert.Equal("脱出できた？ café +1 \"ok\"", JsonDocument.Parse(line).RootElement.GetProperty("text").GetString());
+    }
+
+    [Fact]
     public void The_file_rotates_at_its_cap_and_never_grows_past_it()
     {
         using var game = GameWorld.Boot();

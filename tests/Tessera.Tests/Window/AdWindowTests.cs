@@ -20,7 +20,7 @@ public sealed class AdWindowTests
         var folder = Path.Combine(Path.GetTempPath(), "tessera-adwindow-" + Guid.NewGuid().ToString("N"));
         try
         {
-            CopyFolder(ContentServers.ShippedFolder, folder);
+            Services.AdWorld.CopyFolder(ContentServers.ShippedFolder, folder);
             var document = Path.Combine(folder, "Quorvel", "php", "dataJson.txt");
             // A cycle of one: every ad moment is a centre moment.
             File.WriteAllText(document, File.ReadAllText(document).Replace("\"android_trap_center_count\": \"5\"", "\"android_trap_center_count\": \"1\"", StringComparison.Ordinal));
@@ -65,12 +65,5 @@ public sealed class AdWindowTests
                 sum += Math.Abs(a.R - s.R) + Math.Abs(a.G - s.G) + Math.Abs(a.B - s.B);
             }
         return sum / (3.0 * ad.Width * ad.Height);
-    }
-
-    static void CopyFolder(string from, string to)
-    {
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
-        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 }

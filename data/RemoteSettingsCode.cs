@@ -1,0 +1,81 @@
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Tessera.Services;
+
+namespace Tessera.Data;
+
+/// <summary>
+/// A second, remotely kept copy of the ad-pacing, review and hint settings,
+/// one set per mobile platform and one shared value, read whenever the
+/// remote-configuration service reports fresh settings. Nothing reads them:
+/// the settings that drive the game are DataCode's, from the data table.
+/// </summary>
+public sealed class RemoteSettingsCode : Component
+{
+    /// <summary>What updateFinish holds once an update has been read.</summary>
+    public const int UPDATE_FINISHED = 0x0F1E;
+
+    public static int _iOSTrapCenterCount;
+    public static int _iOSTrapCenterCountRand;
+    public static int _iOSTrapRefleshCount;
+    public static float _iOSTrapTime;
+    public static int _iOSInterstitialCount;
+    public static int _iOSReviewToMap;
+    public static int _iOSReviewToMapCount;
+    public static int _iOSOsusume;
+    public static float _iOSHintOpenTime;
+    public static float _iOSMapChangeToOpenHintTime;
+    public static int _AndroidTrapCenterCount;
+    public static int _AndroidTrapCenterCountRand;
+    public static int _AndroidTrapRefleshCount;
+    public static float _AndroidTrapTime;
+    public static int _AndroidInterstitialCount;
+    public static int _AndroidReviewToMap;
+    public static int _AndroidReviewToMapCount;
+    public static int _AndroidOsusume;
+    public static float _AndroidHintOpenTime;
+    public static float _AndroidMapChangeToOpenHintTime;
+    public static float _SystemTapJoyCPEPercent;
+    public static int updateFinish;
+
+    [ResetOnBoot]
+    public static void classInit()
+    {
+        _iOSTrapCenterCount = _iOSTrapCenterCountRand = _iOSTrapRefleshCount = _iOSInterstitialCount = 0;
+        _iOSReviewToMap = _iOSReviewToMapCount = _iOSOsusume = 0;
+        _iOSTrapTime = _iOSHintOpenTime = _iOSMapChangeToOpenHintTime = 0;
+        _AndroidTrapCenterCount = _AndroidTrapCenterCountRand = _AndroidTrapRefleshCount = _AndroidInterstitialCount = 0;
+        _AndroidReviewToMap = _AndroidReviewToMapCount = _AndroidOsusume = 0;
+        _AndroidTrapTime = _AndroidHintOpenTime = _AndroidMapChangeToOpenHintTime = 0;
+        _SystemTapJoyCPEPercent = 0;
+        updateFinish = 0;
+    }
+
+    public override void onBegin() => RemoteConfig.Subscribe(HandleRemoteUpdate);
+
+    public void HandleRemoteUpdate()
+    {
+        _iOSTrapCenterCount = RemoteConfig.GetInt("iOSTrapCenterCount", 5);
+        _iOSTrapCenterCountRand = RemoteConfig.GetInt("iOSTrapCenterCountRand", 1);
+        _iOSTrapRefleshCount = RemoteConfig.GetInt("iOSTrapRefleshCount", 2);
+        _iOSTrapTime = RemoteConfig.GetFloat("iOSTrapTime", 0.5f);
+        _iOSInterstitialCount = RemoteConfig.GetInt("iOSInterstitialCount", 10);
+        _iOSReviewToMap = RemoteConfig.GetInt("iOSReviewToMap", 1);
+        _iOSReviewToMapCount = RemoteConfig.GetInt("iOSReviewToMapCount", 1);
+        _iOSOsusume = RemoteConfig.GetInt("iOSOsusume", 1);
+        _iOSHintOpenTime = RemoteConfig.GetFloat("iOSHintOpenTime", 0.01f);
+        _iOSMapChangeToOpenHintTime = RemoteConfig.GetFloat("iOSMapChangeToOpenHintTime", 1.0f);
+        _AndroidTrapCenterCount = RemoteConfig.GetInt("AndroidTrapCenterCount", 5);
+        _AndroidTrapCenterCountRand = RemoteConfig.GetInt("AndroidTrapCenterCountRand", 1);
+        _AndroidTrapRefleshCount = RemoteConfig.GetInt("AndroidTrapRefleshCount", 2);
+        _AndroidTrapTime = RemoteConfig.GetFloat("AndroidTrapTime", 0.5f);
+        _AndroidInterstitialCount = RemoteConfig.GetInt("AndroidInterstitialCount", 10);
+        _AndroidReviewToMap = RemoteConfig.GetInt("AndroidReviewToMap", 0);
+        _AndroidReviewToMapCount = RemoteConfig.GetInt("AndroidReviewToMapCount", 1);
+        _AndroidOsusume = RemoteConfig.GetInt("AndroidOsusume", 1);
+        _AndroidHintOpenTime = RemoteConfig.GetFloat("AndroidHintOpenTime", 0.01f);
+        _AndroidMapChangeToOpenHintTime = RemoteConfig.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f);
+        _SystemTapJoyCPEPercent = RemoteConfig.GetFloat("SystemTapJoyCPEPercent", 50.0f);
+        updateFinish = UPDATE_FINISHED;
+    }
+}

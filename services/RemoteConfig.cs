@@ -1,0 +1,69 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json;
+using Tessera.Data;
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Tessera.Platform.Web;
+
+namespace Tessera.Services;
+
+/// <summary>
+/// The desktop's remote-configuration service: at launch it fetches
+/// remote-settings.json (one JSON object of numbers) from the content server
+/// beside the data table, in the background, and reports fresh settings to
+/// its subscribers on the main thread. An absent or unreadable document means
+/// no update and one log line. The typed getters answer the default for a key
+/// the fetched set lacks (or holds as something else than a number).
+/// </summary>
+public sealed class RemoteConfig : Component
+{
+    public const string DOCUMENT_PATH = "/remote-settings.json";
+
+    static Dictionary<string, JsonElement> values = new();
+    static event Action? settingsUpdated;
+
+    [ResetOnBoot]
+    public static void classInit()
+    {
+        values = new Dictionary<string, JsonElement>();
+        settingsUpdated = null;
+    }
+
+    public static void Subscribe(Action handler) => settingsUpdated += handler;
+
+    public static int GetInt(string key, int fallback) =>
+        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : fallback;
+
+    public static float GetFloat(string key, float fallback) =>
+        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : fallback;
+
+    public override void onBegin() => StartTask(fetch());
+
+    IEnumerator fetch()
+    {
+        Uri address;
+        try { address = new Uri(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH); }
+        catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(ConnectionCode.CONTENT_SERVER)}\" is not an address; no update"); yield break; }
+        using var request = WebRequest.Get(address);
+        while (!request.IsDone) yield return null;
+        if (request.Error.Length != 0)
+        {
+            Log.Write($"remote settings: none at {address} ({request.Error}); no update");
+            yield break;
+        }
+        try
+        {
+            using var document = JsonDocument.Parse(request.Text);
+            if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
+            values = document.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+        }
+        catch (JsonException e)
+        {
+            Log.Write($"remote settings: {address} is not a JSON object of settings ({Excerpt.Of(e.Message)}); no update");
+            yield break;
+        }
+        Log.Write("remote settings: " + values.Count.ToString(CultureInfo.InvariantCulture) + " keys fetched");
+        settingsUpdated?.Invoke();
+    }
+}

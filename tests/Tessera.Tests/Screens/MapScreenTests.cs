@@ -1,0 +1,125 @@
+using System.Numerics;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Screens;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Screens;
+
+/// <summary>The map screen driven headless on the shipped stage 0: the revealed picture, the paging, the marker, the completion and the ad moment.</summary>
+[Collection("World")]
+public class MapScreenTests
+{
+    static string Text(string path) => MapCode.objectMapBase!.Require(path).RequireComponent<TextLabel>().Text;
+
+    static SpriteRenderer MapSprite => MapCode.objectMapBase!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
+
+    static bool MarkerShown => MapCode.objectMapBase!.Require("anim/base/rect").ActiveInHierarchy;
+
+    /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
+    static GameWorld OnMap(Action progress)
+    {
+        var world = GameWorld.Boot();
+        world.ToTitle();
+        progress();
+        instance!.setChangeState(STATE_MAP, 0);
+        world.Until(STATE_MAP);
+        return world;
+    }
+
+    [Fact]
+    public void RevealedCellsKeepThePictureColourExactlyAndTheRestTurnBlackWithTheirAlpha()
+    {
+        var revealed = new HashSet<int>();
+        for (var k = 0; k < DataCode.MAP_MAX; k += 7) revealed.Add(k);
+        using var world = OnMap(() =>
+        {
+            foreach (var k in revealed) data_map[k] = true;
+            data_map[DataCode.MAP_MAX + 5] = true;
+        });
+
+        var stage = instance!.spriteStage[0]!;
+        var shown = MapSprite.Picture!;
+        Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite.PixelPerfect));
+        for (var row = 0; row < 64; row++)
+            for (var column = 0; column < 64; column++)
+            {
+                var original = stage.GetPixel(column, 63 - row);
+                var expected = revealed.Contains(row * 64 + column) ? original : original with { R = 0, G = 0, B = 0 };
+                Assert.Equal(expected, shown.GetPixel(column, 63 - row));
+            }
+        Assert.Equal("1/8", Text("anim/base/page"));
+        var exists = instance.spriteStageData[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
+        Assert.Equal(exists, MapCode.complete_max);
+        Assert.Contains("c.m:" + exists, world.Log);
+        Assert.True(trap_flag);
+    }
+
+    [Fact]
+    public void PagingWrapsBothWaysAndTheMarkerShowsOnlyOnTheStageBeingPlayed()
+    {
+        using var world = OnMap(() => { });
+        Assert.True(MarkerShown);
+
+        world.Run("tap INPUT_BUTTON_LEFT");
+        Assert.Equal(("8/8", false, 7), (Text("anim/base/page"), MarkerShown, MapCode.select));
+        // A stage that is not shipped is dark and uncovered to no part.
+        Assert.All(MapSprite.Picture!.GetPixels32(), p => Assert.Equal(0, p.R | p.G | p.B));
+        Assert.Equal("0<size=70>.00%</size>", Text("anim/base/text"));
+
+        world.Run("tap INPUT_BUTTON_RIGHT");
+        Assert.Equal(("1/8", true), (Text("anim/base/page"), MarkerShown));
+        world.Run("key right down", "frames 2", "key right up", "frames 2");
+        Assert.Equal("2/8", Text("anim/base/page"));
+        world.Run("key left down", "frames 2", "key left up", "frames 2", "key left down", "frames 2", "key left up", "frames 2");
+        Assert.Equal("8/8", Text("anim/base/page"));
+
+        // The ad moment of the entry may have brought up the centre ad by now; it goes first.
+        world.Run("wait 1");
+        if (trap_center_flag) world.Run("tap INPUT_BUTTON_AD_CLOSE");
+        world.Run("tap INPUT_BUTTON_CLOSE");
+        Assert.Equal(STATE_PLAY, change_state);
+        Assert.False(trap_flag);
+    }
+
+    [Fact]
+    public void TheMarkerSitsOnTheCellOfTheSavedPlace()
+    {
+        using var world = OnMap(() =>
+        {
+            data_player_x = 10.3f;
+            data_player_y = -5.6f;
+        });
+
+        // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
+        var marker = MapCode.objectMapBase!.Require("anim/base/rect").Position;
+        var map = MapCode.objectMapBase.Require("anim/base/map");
+        var size = MapSprite.Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
+        var left = map.Position.X - size.X / 2;
+        var top = map.Position.Y + size.Y / 2;
+        Assert.Equal(10, (int)((marker.X - left) / size.X * 64));
+        Assert.Equal(6, (int)((top - marker.Y) / size.Y * 64));
+    }
+
+    [Theory]
+    [InlineData(457, 1000, "45<size=70>.70%</size>")]
+    [InlineData(1000, 1000, "100<size=70>.00%</size>")]
+    [InlineData(1200, 1000, "100<size=70>.00%</size>")]
+    [InlineData(1, 3, "33<size=70>.33%</size>")]
+    [InlineData(2, 3, "66<size=70>.67%</size>")]
+    [InlineData(0, 0, "100<size=70>.00%</size>")]
+    public void TheCompletionHasTwoDecimalsWithTheFractionSmallerAndNeverPassesAHundred(int open, int cells, string text)
+    {
+        using var world = OnMap(() => { });
+        Array.Clear(MapCode.map_open);
+        for (var k = 0; k < open; k++) MapCode.map_open[k] = true;
+        MapCode.complete_max = cells;
+
+        MainProcessCode.mapCode!.setComplete();
+
+        Assert.Equal(text, Text("anim/base/text"));
+    }
+}
