@@ -152,9 +152,21 @@ public sealed class World : IDisposable
         else o.DetachFromParent();
         registry.NoteDestroyed();
         Physics.NoteDestroyed();
+        Render.StaticBoxLooks.Changed();
     }
 
-    internal void OnComponentAdded(Component c) => registry.Add(c);
+    internal void OnComponentAdded(Component c)
+    {
+        registry.Add(c);
+        if (c is Render.BoxRenderer) Render.StaticBoxLooks.Changed();
+    }
+
+    /// <summary>The object moved, was scaled or placed under another parent: what depends on where things are hears of it.</summary>
+    internal void NoteMoved(SceneObject o)
+    {
+        Physics.NoteMoved(o);
+        Render.StaticBoxLooks.ChangedUnder(o);
+    }
 
     /// <summary>Live components of a kind, in the order they were added.</summary>
     public LiveComponents<T> ComponentsOf<T>() where T : class => registry.Live<T>();

@@ -19,6 +19,7 @@ public sealed unsafe class BoxDrawer : IDisposable
     readonly byte[] colors = new byte[BoxGeometry.BytesOfColourPerBox];
     Raylib_cs.Material material;
     bool materialLoaded;
+    int looksSeen = -1;
 
     /// <summary>Draws the boxes through <paramref name="camera"/> into its viewport, given in framebuffer pixels from the lower left.</summary>
     public void Draw(World world, RenderCamera camera, PixelRect viewport)
@@ -33,13 +34,15 @@ public sealed unsafe class BoxDrawer : IDisposable
         var aspect = (float)viewport.Width / viewport.Height;
         BeginProjection(camera, aspect);
 
-        chunks.Begin();
+        var looksChanged = StaticBoxLooks.Version != looksSeen;
+        looksSeen = StaticBoxLooks.Version;
+        if (looksChanged) chunks.Begin();
         foreach (var box in world.ComponentsOf<BoxRenderer>())
         {
-            if (box.Static) chunks.Add(box);
-            else DrawOne(box);
+            if (!box.Static) DrawOne(box);
+            else if (looksChanged) chunks.Add(box);
         }
-        chunks.End();
+        if (looksChanged) chunks.End();
         foreach (var gone in chunks.Retired) (gone.Gpu as ChunkMesh)?.Dispose();
         chunks.Retired.Clear();
 

@@ -4,7 +4,7 @@ namespace Tessera.Platform.Render;
 public sealed class Material(string name, Color color, float shininess = 0)
 {
     public string Name { get; } = name;
-    public Color Color { get; set; } = color;
+    public Color Color { get; set { field = value; StaticBoxLooks.Changed(); } } = color;
     public float Shininess { get; } = shininess;
     public bool IsDestroyed { get; private set; }
 

@@ -13,7 +13,21 @@ public abstract class Component
     SceneObject? owner;
 
     public SceneObject GameObject => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
-    public bool Enabled { get; set; } = true;
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (value == enabled) return;
+            enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    bool enabled = true;
+
+    /// <summary>For the engine's own components that keep something up to date with their switch.</summary>
+    private protected virtual void OnEnabledChanged() { }
     internal bool Created { get; set; }
     internal bool Begun { get; set; }
 

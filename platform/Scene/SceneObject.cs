@@ -32,7 +32,7 @@ public sealed class SceneObject
         {
             if (value == localPosition) return;
             localPosition = value;
-            World?.Physics.NoteMoved(this);
+            World?.NoteMoved(this);
         }
     }
 
@@ -43,7 +43,7 @@ public sealed class SceneObject
         {
             if (value == localScale) return;
             localScale = value;
-            World?.Physics.NoteMoved(this);
+            World?.NoteMoved(this);
         }
     }
 
@@ -61,7 +61,12 @@ public sealed class SceneObject
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
 
-    public void SetActive(bool active) => activeSelf = active;
+    public void SetActive(bool active)
+    {
+        if (active == activeSelf) return;
+        activeSelf = active;
+        if (World != null) Render.StaticBoxLooks.ChangedUnder(this);
+    }
 
     public SceneObject AddChild(SceneObject child)
     {
@@ -69,7 +74,7 @@ public sealed class SceneObject
         child.Parent = this;
         children.Add(child);
         child.AdoptWorld(World);
-        World?.Physics.NoteMoved(child);
+        World?.NoteMoved(child);
         return child;
     }
 

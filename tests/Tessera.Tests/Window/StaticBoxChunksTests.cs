@@ -133,4 +133,39 @@ public sealed class StaticBoxChunksTests : IDisposable
         var view = new ViewFrustum(camera, 9f / 16);
         Assert.Equal(shown, view.MayShow(new Vector3(x, y, z) - new Vector3(0.5f), new Vector3(x, y, z) + new Vector3(0.5f)));
     }
+
+    public static TheoryData<string, bool> Changes() => new()
+    {
+        { "box switched off", true }, { "material colour", true }, { "brightness", true }, { "parent moved", true },
+        { "ancestor switched off", true }, { "object destroyed", true }, { "box added", true },
+        { "a box that moves moved", false }, { "an object without boxes moved", false }, { "switched on again while on", false },
+    };
+
+    /// <summary>The drawer looks the static boxes over only when this count moved on: every change that shows must move it, and play that leaves the wall alone must not.</summary>
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void TheStaticLookCountMovesOnForWhatChangesTheWall(string change, bool counted)
+    {
+        var box = Box(1, 1);
+        var mover = world.World.AddRoot(new SceneObject("mover"));
+        mover.AddComponent(new BoxRenderer());
+        var bare = world.World.AddRoot(new SceneObject("bare"));
+        var before = StaticBoxLooks.Version;
+
+        switch (change)
+        {
+            case "box switched off": box.Enabled = false; break;
+            case "material colour": box.Material!.Color = Color.Hex("E4572E"); break;
+            case "brightness": box.Brightness = 0.5f; break;
+            case "parent moved": wall.LocalPosition = new Vector3(0, 1, 0); break;
+            case "ancestor switched off": wall.SetActive(false); break;
+            case "object destroyed": Scene.Destroy(box.GameObject); break;
+            case "box added": Box(2, 1); break;
+            case "a box that moves moved": mover.LocalPosition = new Vector3(3, 3, Z); break;
+            case "an object without boxes moved": bare.LocalPosition = new Vector3(3, 3, Z); break;
+            case "switched on again while on": box.Enabled = true; wall.SetActive(true); break;
+        }
+
+        Assert.Equal(counted, StaticBoxLooks.Version != before);
+    }
 }

@@ -1,0 +1,34 @@
+using Tessera.Platform.Scene;
+
+namespace Tessera.Platform.Render;
+
+/// <summary>
+/// A count of the changes that may alter how a static box is drawn: one of
+/// its settings, its material's colour, its object's place, scale, parent or
+/// active switch (or an ancestor's), a box added or an object destroyed. The
+/// drawer looks the static boxes over again only when it moved on, so a wall
+/// of thousands of cubes that stays as it is costs nothing per frame.
+/// </summary>
+public static class StaticBoxLooks
+{
+    public static int Version { get; private set; }
+
+    internal static void Changed() => Version++;
+
+    /// <summary>Counts a change when the object or a descendant holds a static box.</summary>
+    internal static void ChangedUnder(SceneObject o)
+    {
+        if (HoldsStaticBox(o)) Changed();
+    }
+
+    static bool HoldsStaticBox(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is BoxRenderer { Static: true }) return true;
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (HoldsStaticBox(children[i])) return true;
+        return false;
+    }
+}
