@@ -61,10 +61,10 @@ public static class Launcher
     /// process on a free loopback port, and the game downloads from it over
     /// HTTP as it would from a remote server.
     /// </summary>
-    static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
+    internal static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
         options.ContentUrl == null ? StaticFileServer.StartAsync(ServeCommand.ShippedRoot) : null;
 
-    static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
+    internal static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
 
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
     static int BootOutcome(TextWriter stderr)

@@ -51,6 +51,7 @@ static class TesseraCommand
         });
 
         root.Subcommands.Add(PrefsCommand.Create());
+        root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(RemindersCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(CheckStagesCommand.Create());
