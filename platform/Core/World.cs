@@ -24,6 +24,7 @@ public sealed class World : IDisposable
     static World? current;
 
     readonly List<SceneObject> roots = new();
+    bool rootsDestroyed;
     readonly ComponentRegistry registry = new();
     bool paused;
 
@@ -139,8 +140,9 @@ public sealed class World : IDisposable
     public SceneObject? FindByName(string name)
     {
         foreach (var root in roots)
-            foreach (var o in root.SelfAndDescendants())
-                if (o.Name == name && o.ActiveInHierarchy) return o;
+            if (!root.IsDestroyed)
+                foreach (var o in root.SelfAndDescendants())
+                    if (o.Name == name && o.ActiveInHierarchy) return o;
         return null;
     }
 
@@ -148,7 +150,8 @@ public sealed class World : IDisposable
     {
         if (o.IsDestroyed) return;
         o.MarkDestroyed();
-        if (o.Parent == null) roots.Remove(o);
+        // A stage change destroys thousands of roots at once: they leave the list together at the end of the frame.
+        if (o.Parent == null) rootsDestroyed = true;
         else o.DetachFromParent();
         registry.NoteDestroyed();
         Physics.NoteDestroyed();
@@ -186,6 +189,8 @@ public sealed class World : IDisposable
         Audio.Update();
         Backend.EndFrame(this);
         registry.Prune();
+        if (rootsDestroyed) roots.RemoveAll(static r => r.IsDestroyed);
+        rootsDestroyed = false;
     }
 
     /// <summary>The per-frame hook on every live component that has it, as the list stood when the walk began.</summary>

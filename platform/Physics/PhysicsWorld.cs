@@ -68,11 +68,21 @@ public sealed partial class PhysicsWorld
             unfiled.Add(e);
             NoteMoved(e);
             if (collider is CharacterController) characters.Add(e);
-            if (collider is BoxCollider && collider.GameObject.Components.Any(k => ListensToOverlaps(k.GetType()))) Listen(e);
+            if (collider is BoxCollider && AnyListens(collider.GameObject.Components)) Listen(e);
         }
         if (ListensToOverlaps(c.GetType()))
-            foreach (var k in c.GameObject.Components)
-                if (k is BoxCollider { Entry: { } e } && e.Physics == this && !e.Listens) Listen(e);
+        {
+            var components = c.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is BoxCollider { Entry: { } e } && e.Physics == this && !e.Listens) Listen(e);
+        }
+    }
+
+    static bool AnyListens(IReadOnlyList<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+            if (ListensToOverlaps(components[i].GetType())) return true;
+        return false;
     }
 
     void Listen(ColliderEntry e)

@@ -21,7 +21,6 @@ public sealed record HouseAd(string Name, Picture Picture, string? Address);
 public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkClient
 {
     const int MAX_DOWNLOAD_BYTES = 4 << 20;
-    const uint MAX_PICTURE_SIDE = 2048;
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = MAX_DOWNLOAD_BYTES };
 
     Task<HouseAdList>? list;
@@ -69,7 +68,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
-        var pictureTask = Task.Run(async () => decode(await Http.GetByteArrayAsync(pictureAddress), pictureAddress.ToString()));
+        var pictureTask = Task.Run(async () => PngCodec.Decode(await Http.GetByteArrayAsync(pictureAddress), pictureAddress.ToString()));
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {
@@ -79,23 +78,6 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
         var target = string.IsNullOrWhiteSpace(entry.Address) ? null
             : Uri.TryCreate(listAddress, entry.Address, out var t) ? t.ToString() : entry.Address;
         arrived(new HouseAd(entry.Picture!, pictureTask.Result, target));
-    }
-
-    /// <summary>
-    /// Decodes an ad picture. Its size is read from the PNG header first: a few
-    /// compressed bytes can claim a picture of gigabytes, and no ad is larger
-    /// than <see cref="MAX_PICTURE_SIDE"/> on a side.
-    /// </summary>
-    static Picture decode(byte[] png, string name)
-    {
-        if (png.Length >= 24)
-        {
-            var width = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16, 4));
-            var height = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20, 4));
-            if (width > MAX_PICTURE_SIDE || height > MAX_PICTURE_SIDE)
-                throw new PictureLoadException(name, $"{width} x {height} pixels, larger than an ad ({MAX_PICTURE_SIDE} on a side at most)");
-        }
-        return PngCodec.Decode(png, name);
     }
 
     void fail(AdFormat format, string why)

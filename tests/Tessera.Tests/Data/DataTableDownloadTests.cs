@@ -68,8 +68,10 @@ public class DataTableDownloadTests : IDisposable
         var request = Assert.Single(world.Log, l => l.StartsWith("www request: ", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}$"), request);
 
-        Assert.Equal([0, 0, 2620, 0, 2789], [getDataWarp_IN_MAP(0), getDataWarp_INDEX(0) - 0, getDataWarp_IN_INDEX(0), getDataWarp_OUT_MAP(0), getDataWarp_OUT_INDEX(0)]);
-        Assert.All(Enumerable.Range(1, 127), r => Assert.Equal(-1, getDataWarp_IN_MAP(r)));
+        Assert.Equal([0, 0, 2620, 1, 3274], [getDataWarp_IN_MAP(0), getDataWarp_INDEX(0) - 0, getDataWarp_IN_INDEX(0), getDataWarp_OUT_MAP(0), getDataWarp_OUT_INDEX(0)]);
+        // The warp ring through the eight stages and stage 7's shortcut fill rows 0 to 8.
+        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, getDataWarp_IN_MAP(r)));
         Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(getDataHint_HINT(r))));
         Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(["", "", ""], DATA_TABLE_WARP[(r * 8 + 5)..(r * 8 + 8)]));
         Assert.StartsWith("https://", ANDROID_STORE_URL);

@@ -56,7 +56,7 @@ public sealed class AdFailureTests
             File.WriteAllText(Path.Combine(primary, "ads.json"), """{ "banner": [ { "picture": "huge.png" } ] }""");
         });
         ads.Game.StepUntil(() => ads.Game.Log.Any(l => IsAdFailure(l) && l.Contains("banner", StringComparison.Ordinal)), "the banner's failed fetch");
-        Assert.Contains(ads.Game.Log, l => l.Contains("60000 x 60000 pixels, larger than an ad", StringComparison.Ordinal));
+        Assert.Contains(ads.Game.Log, l => l.Contains("60000 x 60000 pixels, more than a picture may have", StringComparison.Ordinal));
         Assert.False(ads.Visible(BANNER));
     }
 
