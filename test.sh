@@ -29,4 +29,11 @@ status=0
 "${run[@]}" 2>&1 | tee "$out" || status=$?
 awk '$1 == "Passed:" && NF == 2 { p += $2 } $1 == "Failed:" && NF == 2 { f += $2 } $1 == "Skipped:" && NF == 2 { s += $2 }
      END { printf "tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$out"
+
+# The shipped stages must stay playable: each reached from stage 0, its gold and
+# warps reachable, 98 % of its counted cells revealable (the test run built the app).
+if [ "$status" = 0 ]; then
+  echo "test.sh: checking the shipped stages"
+  dotnet run --project app -c Release --no-build -- check-stages || status=$?
+fi
 exit "$status"

@@ -44,7 +44,10 @@ static class CheckStagesCommand
         try
         {
             if (heatmapDir != null) Directory.CreateDirectory(heatmapDir);
-            report = StageChecker.Check(stagesDir, WarpRows.Load(documentPath), heatmapDir);
+            report = StageChecker.Check(stagesDir, WarpRows.Load(documentPath), heatmapDir, json ? null : s => stdout.WriteLine(
+                $"stage {s.Stage}: {s.Revealable} of {s.Counted} counted cells can be revealed ({s.Percent:0.00}%), " +
+                $"gold {s.Gold.Count - s.UnreachableGold.Count}/{s.Gold.Count}, warps {s.Warps.Count - s.UnreachableWarps.Count}/{s.Warps.Count} reached " +
+                $"from {s.Entries.Count} entr{(s.Entries.Count == 1 ? "y" : "ies")} ({s.States} states, {s.Frames} frames, {s.Seconds:0.0} s)"));
         }
         catch (Exception e) when (e is StageCheckException or PictureLoadException or IOException or UnauthorizedAccessException)
         {
@@ -53,14 +56,7 @@ static class CheckStagesCommand
         }
 
         if (json) stdout.WriteLine(JsonSerializer.Serialize(report));
-        else
-        {
-            foreach (var s in report.Stages)
-                stdout.WriteLine($"stage {s.Stage}: {s.Revealable} of {s.Counted} counted cells can be revealed ({s.Percent:0.00}%), " +
-                    $"gold {s.Gold.Count - s.UnreachableGold.Count}/{s.Gold.Count}, warps {s.Warps.Count - s.UnreachableWarps.Count}/{s.Warps.Count} reached " +
-                    $"from {s.Entries.Count} entr{(s.Entries.Count == 1 ? "y" : "ies")} ({s.States} states)");
-            stdout.WriteLine($"checked in {clock.Elapsed.TotalSeconds:0.0} s");
-        }
+        else stdout.WriteLine($"checked in {clock.Elapsed.TotalSeconds:0.0} s");
         var failures = report.Failures(minPercent);
         foreach (var line in failures) stderr.WriteLine($"tessera check-stages: {line}");
         return failures.Count == 0 ? 0 : 1;

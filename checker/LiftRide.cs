@@ -18,6 +18,9 @@ sealed class LiftRide
     /// <summary>The longest wait for a lift: one that crosses the whole stage.</summary>
     const int MAX_WAIT_FRAMES = 64 * 60 + 60;
 
+    /// <summary>A tap jump rises about 4.6 units: higher above the lift, the character is not on it any more.</summary>
+    const float MAX_JUMP_ABOVE = 5;
+
     readonly PlayCode play;
     int source = -1;
 
@@ -60,12 +63,20 @@ sealed class LiftRide
         source = i;
     }
 
-    /// <summary>The lift and its height while it is still there.</summary>
-    public Riding? Ridden()
+    /// <summary>
+    /// The lift and its height while the character is on it or above it in its
+    /// shaft (jumping on it); a lift left behind plays no further part.
+    /// </summary>
+    public Riding? Ridden(Vector3 character)
     {
         var lift = PlayCode.objectEle[0];
         if (lift == null || source < 0) return null;
-        return new Riding(source, lift.Position.Y);
+        var p = lift.Position;
+        var feet = character.Y - 1;
+        var top = p.Y + PlayTemplates.LIFT_SIZE.Y / 2;
+        var half = PlayTemplates.LIFT_SIZE.X / 2;
+        if (character.X < p.X - half || character.X > p.X + half || feet < top - 0.25f || feet > top + MAX_JUMP_ABOVE) return null;
+        return new Riding(source, p.Y);
     }
 
     /// <summary>Frames of waiting until the lift has come up under the feet and a little beyond.</summary>

@@ -14,16 +14,19 @@ namespace Tessera.Checker;
 /// what a finger can do: walk left, walk right, let go (stop, or nothing), tap
 /// (jump), and, standing in a lift's shaft, wait for the next lift.
 ///
-/// States are told apart by the character's place to half a unit, its
+/// States are told apart by the character's place (to half a unit standing, a unit in the air), its
 /// jump (type and phase to 45 degrees), its walk and the lift it rides, so the
 /// search ends; every state it keeps was reached by really playing from the
 /// entry, so what it reports reachable is reachable.
 /// </summary>
 sealed class ReachSearch
 {
-    /// <summary>Frames between two decisions of the player: a tenth of a second, a fifth while a jump runs.</summary>
+    /// <summary>Frames between two decisions of the player: a tenth of a second, a fifth in the air.</summary>
     public const int DECISION_FRAMES = 6;
-    public const int DECISION_FRAMES_IN_JUMP = 12;
+    public const int DECISION_FRAMES_IN_AIR = 12;
+
+    /// <summary>Feet below the bottom row: nothing solid is left below, so the fall out of the stage is certain.</summary>
+    const float BELOW_THE_STAGE = -(DataCode.MAP_Y - 1) - 0.5f;
     public const float FRAME_SECONDS = 1f / 60;
 
     enum Act { Left, Right, LetGo, Tap, AwaitLift }
@@ -32,7 +35,10 @@ sealed class ReachSearch
 
     readonly PlayCode play;
     readonly World world;
-    readonly HashSet<long> seen = new();
+    /// <summary>Every state kept, with the entry whose search first came to it.</summary>
+    readonly Dictionary<long, int> seen = new();
+    readonly List<HashSet<int>> warpsByEntry = new();
+    readonly List<HashSet<int>> joinedEntries = new();
     readonly Queue<Sim> queue = new();
 
     public HashSet<int> GoldCells { get; } = new();
@@ -53,27 +59,56 @@ sealed class ReachSearch
     }
 
     /// <summary>What a frame of play leaves to remember: the character and the lift it may be riding.</summary>
-    readonly record struct Sim(Vector3 Position, int JumpOn, int JumpType, double JumpTimer, int WalkOn, int WalkType, int LiftSource, float LiftY);
+    readonly record struct Sim(Vector3 Position, int JumpOn, int JumpType, double JumpTimer, int WalkOn, int WalkType, int LiftSource, float LiftY, bool Grounded);
 
-    /// <summary>Plays from the character standing at a stage build's place for cell <paramref name="cell"/> (0.6 above the cell's position).</summary>
+    /// <summary>
+    /// Plays from the character standing at a stage build's place for cell
+    /// <paramref name="cell"/> (0.6 above the cell's position). Entries share
+    /// what was searched before: a state another entry came to first is not
+    /// played again, and this entry is taken to reach what that one reaches.
+    /// </summary>
     public void SearchFrom(int cell)
     {
+        var entry = warpsByEntry.Count;
+        warpsByEntry.Add(new HashSet<int>());
+        joinedEntries.Add(new HashSet<int>());
         float y = -(cell / DataCode.MAP_X);
         y += 0.5f;
         y += 0.1f;
-        var start = new Sim(new Vector3(cell % DataCode.MAP_X, y, PlayCode.STAGE_Z), 0, 0, 0, 0, 0, -1, 0);
-        if (seen.Add(Key(start))) queue.Enqueue(start);
+        var start = new Sim(new Vector3(cell % DataCode.MAP_X, y, PlayCode.STAGE_Z), 0, 0, 0, 0, 0, -1, 0, false);
+        Keep(start, entry);
         while (queue.Count > 0)
         {
             var s = queue.Dequeue();
             foreach (var act in ACTS)
             {
                 if (!Restore(s, act)) continue;
-                if (!Play(act)) continue;
-                var next = Capture();
-                if (seen.Add(Key(next))) queue.Enqueue(next);
+                if (!Play(act, s.Grounded, entry)) continue;
+                Keep(Capture(), entry);
             }
         }
+    }
+
+    void Keep(Sim s, int entry)
+    {
+        if (seen.TryAdd(Key(s), entry)) queue.Enqueue(s);
+        else if (seen[Key(s)] is var first && first != entry) joinedEntries[entry].Add(first);
+    }
+
+    /// <summary>The warp cells touched from entry <paramref name="entry"/> (in the order searched), with those of the entries it joined.</summary>
+    public HashSet<int> WarpsFrom(int entry)
+    {
+        var warps = new HashSet<int>();
+        var visited = new HashSet<int>();
+        var todo = new Stack<int>([entry]);
+        while (todo.Count > 0)
+        {
+            var e = todo.Pop();
+            if (!visited.Add(e)) continue;
+            warps.UnionWith(warpsByEntry[e]);
+            foreach (var j in joinedEntries[e]) todo.Push(j);
+        }
+        return warps;
     }
 
     /// <summary>Puts the world in state <paramref name="s"/>; false when <paramref name="act"/> means nothing there.</summary>
@@ -103,16 +138,17 @@ sealed class ReachSearch
 
     Sim Capture()
     {
-        var lift = LiftRides.Ridden();
-        return new Sim(PlayCode.objectPlayerBase!.Position, PlayCode.jump_on, PlayCode.jump_type, PlayCode.jump_timer,
-            PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0);
+        var at = PlayCode.objectPlayerBase!.Position;
+        var lift = LiftRides.Ridden(at);
+        return new Sim(at, PlayCode.jump_on, PlayCode.jump_type, PlayCode.jump_timer,
+            PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
     }
 
     /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp).</summary>
-    bool Play(Act act)
+    bool Play(Act act, bool grounded, int entry)
     {
         var frames = act == Act.AwaitLift ? LiftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
-            : PlayCode.jump_on != 0 ? DECISION_FRAMES_IN_JUMP : DECISION_FRAMES;
+            : grounded ? DECISION_FRAMES : DECISION_FRAMES_IN_AIR;
         var wasWalking = PlayCode.walk_on != 0;
         for (var f = 0; f < frames; f++)
         {
@@ -126,7 +162,7 @@ sealed class ReachSearch
                     InputCode.input_status[0] = InputCode.INPUT_UP;
                     break;
             }
-            if (!Frame()) return false;
+            if (!Frame(entry)) return false;
         }
         InputCode.input_status[0] = InputCode.INPUT_NULL;
         return true;
@@ -148,17 +184,19 @@ sealed class ReachSearch
     /// they overlap and reveal cells), then the play step's motion, lifts and
     /// probe placement. False when the character fell out or touched a warp.
     /// </summary>
-    bool Frame()
+    bool Frame(int entry)
     {
         FramesPlayed++;
         world.Physics.Step();
         PlayCode.copy_delta_time = FRAME_SECONDS;
         play.moveCharacter(playerInControl: true);
-        if (PlayCode.objectPlayerBase!.Position.Y < PlayCode.FALL_LIMIT_Y) return false;
+        var y = PlayCode.objectPlayerBase!.Position.Y;
+        if (y < PlayCode.FALL_LIMIT_Y || y - 1 < BELOW_THE_STAGE) return false;
         LiftRides.Step();
         if (PlayCode.player_warp_hit_index != -1)
         {
             WarpCells.Add(PlayCode.player_warp_hit_index);
+            warpsByEntry[entry].Add(PlayCode.player_warp_hit_index);
             return false;
         }
         if (PlayCode.player_gold_hit_index != -1 && PlayCode.walk_on != 0 && PlayCode.isStanding())
@@ -173,14 +211,19 @@ sealed class ReachSearch
 
     LiftRide LiftRides { get; }
 
-    /// <summary>Half units of place, 45 degrees of jump phase, the walk and the ridden lift's height to a quarter unit.</summary>
+    /// <summary>
+    /// Standing, half units of place; in the air, whole units (a jump or fall is
+    /// settled by its phase and walk more than by a fraction of its place);
+    /// 45 degrees of jump phase, the walk, and the ridden lift's height to half a unit.
+    /// </summary>
     static long Key(Sim s)
     {
-        long x = (long)MathF.Round(s.Position.X * 2) + 512;
-        long y = (long)MathF.Round(s.Position.Y * 2) + 1024;
+        var scale = s.Grounded ? 2 : 1;
+        long x = (long)MathF.Round(s.Position.X * scale) + 512;
+        long y = (long)MathF.Round(s.Position.Y * scale) + 1024;
         long jump = s.JumpOn == 0 ? 0 : 1 + s.JumpType * 40 + (long)(s.JumpTimer / 45);
-        long walk = s.WalkOn == 0 ? 0 : 1 + s.WalkType;
-        long lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 4) + 512;
+        long walk = (s.WalkOn == 0 ? 0 : 1 + s.WalkType) + (s.Grounded ? 3 : 0);
+        long lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 2) + 512;
         return x | y << 11 | jump << 22 | walk << 30 | lift << 32;
     }
 }

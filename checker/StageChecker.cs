@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -18,7 +17,7 @@ namespace Tessera.Checker;
 /// </summary>
 public static class StageChecker
 {
-    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null)
+    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null, Action<StageReport>? checkedStage = null)
     {
         var stages = new List<StageReport>();
         var edges = new List<(int Stage, int Entry, int ToStage, int ToCell)>();
@@ -28,6 +27,7 @@ public static class StageChecker
         {
             var (report, start, reached) = CheckStage(stagesFolder, n, rows, heatmapFolder, problems);
             stages.Add(report);
+            checkedStage?.Invoke(report);
             starts[n] = start;
             foreach (var (entry, warps) in reached)
                 foreach (var row in rows)
@@ -50,6 +50,10 @@ public static class StageChecker
         return Enumerable.Range(0, DataCode.STAGE_MAX).Where(n => !reached.Any(r => r.Item1 == n)).ToList();
     }
 
+    /// <summary>Checks stage <paramref name="stage"/> of the pack alone: its entries are its start cell and the cells the rows lead to in it.</summary>
+    public static StageReport CheckOne(string stagesFolder, int stage, IReadOnlyList<WarpRow> rows) =>
+        CheckStage(stagesFolder, stage, rows, null, new List<string>()).Report;
+
     static (StageReport Report, int Start, List<(int Entry, HashSet<int> Warps)> Reached) CheckStage(
         string stagesFolder, int stage, IReadOnlyList<WarpRow> rows, string? heatmapFolder, List<string> problems)
     {
@@ -62,16 +66,17 @@ public static class StageChecker
                 DataFolder = dataFolder,
                 ContentFolder = TesseraContent.DefaultContentFolder,
                 RandomSeed = 1,
-                Settings = new Dictionary<string, string>
-                {
-                    [GameSettings.STAGES_FOLDER] = Path.GetFullPath(stagesFolder),
-                    [GameSettings.START_STAGE] = stage.ToString(CultureInfo.InvariantCulture),
-                },
+                Settings = new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = Path.GetFullPath(stagesFolder) },
             }, backend, new TesseraContent());
-            try { world.Step(); }
+            // The first frame starts the scene; the play screen then opens on the stage, fresh, as a new game's
+            // does. No later frame runs, so the boot screen never asks for the document.
+            world.Step();
+            var play = MainProcessCode.playCode!;
+            MainProcessCode.data_player_on = 0;
+            MainProcessCode.data_stage = stage;
+            try { play.init(); }
             catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
 
-            var play = MainProcessCode.playCode!;
             var start = StartCell(stage);
             var gold = StageCells.Gold();
             var warps = StageCells.Warps();
@@ -91,20 +96,14 @@ public static class StageChecker
             var revealed = new RevealedCells(countable);
             LeaveWallsOutOfPhysics();
             var reached = new List<(int, HashSet<int>)>();
-            var goldReached = new HashSet<int>();
-            var warpsReached = new HashSet<int>();
-            var states = 0;
-            long frames = 0;
-            foreach (var entry in entries)
-            {
-                var search = new ReachSearch(world, play, revealed);
-                search.SearchFrom(entry);
-                reached.Add((entry, search.WarpCells));
-                goldReached.UnionWith(search.GoldCells);
-                warpsReached.UnionWith(search.WarpCells);
-                states += search.States;
-                frames += search.FramesPlayed;
-            }
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var search = new ReachSearch(world, play, revealed);
+            foreach (var entry in entries) search.SearchFrom(entry);
+            for (var e = 0; e < entries.Count; e++) reached.Add((entries[e], search.WarpsFrom(e)));
+            var goldReached = search.GoldCells;
+            var warpsReached = search.WarpCells;
+            var states = search.States;
+            var frames = search.FramesPlayed;
 
             var revealable = revealed.Cells;
             var counted = PlayCode.complete_max;
@@ -121,6 +120,7 @@ public static class StageChecker
                 Entries = entries,
                 States = states,
                 Frames = frames,
+                Seconds = clock.Elapsed.TotalSeconds,
             };
             if (heatmapFolder != null)
                 Heatmap.Write(report, MainProcessCode.instance!.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));

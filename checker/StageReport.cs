@@ -22,6 +22,7 @@ public sealed record StageReport(
     [JsonIgnore] public IReadOnlyList<int> Entries { get; init; } = [];
     [JsonIgnore] public int States { get; init; }
     [JsonIgnore] public long Frames { get; init; }
+    [JsonIgnore] public double Seconds { get; init; }
 }
 
 /// <summary>The whole answer: every stage, the stages the warp table does not lead to from stage 0, and rows that disagree with the pictures.</summary>

@@ -43,9 +43,9 @@ public static class WarpRows
                 if (inMap.Length == 0) continue;
                 rows.Add(new WarpRow(r,
                     Number(inMap, name, "IN_MAP", DataCode.STAGE_MAX - 1, nameForErrors),
-                    Number(Text(e, "IN_INDEX"), name, "IN_INDEX", DataCode.MAP_MAX - 1, nameForErrors),
+                    Number(Text(e, "IN_INDEX"), name, "IN_INDEX", DataCode.MAP_X * DataCode.MAP_Y - 1, nameForErrors),
                     Number(Text(e, "OUT_MAP"), name, "OUT_MAP", DataCode.STAGE_MAX - 1, nameForErrors),
-                    Number(Text(e, "OUT_INDEX"), name, "OUT_INDEX", DataCode.MAP_MAX - 1, nameForErrors)));
+                    Number(Text(e, "OUT_INDEX"), name, "OUT_INDEX", DataCode.MAP_X * DataCode.MAP_Y - 1, nameForErrors)));
             }
             return rows;
         }

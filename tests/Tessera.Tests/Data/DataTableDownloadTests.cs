@@ -68,8 +68,10 @@ public class DataTableDownloadTests : IDisposable
         var request = Assert.Single(world.Log, l => l.StartsWith("www request: ", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}$"), request);
 
-        Assert.Equal([0, 0, 2620, 0, 2789], [getDataWarp_IN_MAP(0), getDataWarp_INDEX(0) - 0, getDataWarp_IN_INDEX(0), getDataWarp_OUT_MAP(0), getDataWarp_OUT_INDEX(0)]);
-        Assert.All(Enumerable.Range(1, 127), r => Assert.Equal(-1, getDataWarp_IN_MAP(r)));
+        Assert.Equal([0, 0, 2620, 1, 3274], [getDataWarp_IN_MAP(0), getDataWarp_INDEX(0) - 0, getDataWarp_IN_INDEX(0), getDataWarp_OUT_MAP(0), getDataWarp_OUT_INDEX(0)]);
+        // The warp ring through the eight stages and stage 7's shortcut fill rows 0 to 8.
+        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, getDataWarp_IN_MAP(r)));
         Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(getDataHint_HINT(r))));
         Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(["", "", ""], DATA_TABLE_WARP[(r * 8 + 5)..(r * 8 + 8)]));
         Assert.StartsWith("https://", ANDROID_STORE_URL);
@@ -242,17 +244,24 @@ public class DataTableDownloadTests : IDisposable
     }
 
     [Fact]
-    public void ARunWithNoContentAddressDownloadsFromItsOwnServerOnLoopback()
+    public void ARunWithNoContentAddressDownloadsFromItsOwnServerOnLoopbackAndReachesTheTitleInTwoAndAHalfSeconds()
     {
+        var script = folder.File("title.script");
+        File.WriteAllText(script, "wait 2.5\nstate\nwait 0.1\nstate\n");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = Launcher.Run(["--headless", "--data-dir", folder.File("data"), "--max-frames", "200"], stdout, stderr);
+        var code = Launcher.Run(["--headless", "--data-dir", folder.File("data"), "--script", script], stdout, stderr);
 
         Assert.Equal((0, ""), (code, stderr.ToString()));
         var log = File.ReadAllText(folder.File(Path.Combine("data", "tessera.log")));
         Assert.Matches(new Regex(@"www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
         Assert.Contains("www data table read", log);
+        var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        int State(JsonElement s) => s.GetProperty("MainProcessCode.main_state").GetInt32();
+        int Change(JsonElement s) => s.GetProperty("MainProcessCode.change_state").GetInt32();
+        // Still fading at 2.5 s, on the title at 2.6 s.
+        Assert.Equal([(MainProcessCode.STATE_RESOURCE, MainProcessCode.STATE_INTRO), (MainProcessCode.STATE_INTRO, 0)], states.Select(s => (State(s), Change(s))));
     }
 
     [Theory]

@@ -70,7 +70,7 @@ public class StageZeroTests
     }
 
     [Fact]
-    public void TheCliffTopLeadsToTheWarpAndItsRowToTheCottageDoor()
+    public void TheCliffTopLeadsToTheWarpAndItsRowToTheHarbourQuay()
     {
         using var game = Playing();
         UpToTheCliffTop(game);
@@ -79,10 +79,12 @@ public class StageZeroTests
         game.Run("key right up");
         game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_PLAY, limit: 120);
 
-        var door = 43 * 64 + 37;
-        Assert.Equal((0, door), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
-        Assert.Equal(37, X);
+        // Stage 1's out marker, on the quay before the harbour office.
+        var quay = 51 * 64 + 10;
+        Assert.Equal((1, quay), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal(1, MainProcessCode.data_stage);
+        Assert.Equal(10, X);
         game.Run("wait 0.5");
-        Assert.Equal(-43 + 0.5f, Y, 0);
+        Assert.Equal(-51 + 0.5f, Y, 0);
     }
 }

@@ -1,0 +1,158 @@
+using System.Text.Json;
+using Tessera.Checker;
+using Tessera.Platform.Images;
+using Tessera.Play;
+using Tessera.Tests.Play;
+
+namespace Tessera.Tests.Checker;
+
+/// <summary>
+/// The checker on small stages drawn in code: each is played headless by the
+/// game's own movement, so what it finds is what a player can do there.
+/// </summary>
+[Collection("World")]
+public sealed class StageCheckerTests : IDisposable
+{
+    const int FLOOR = StageFixture.FLOOR_ROW;
+    readonly string folder = Directory.CreateTempSubdirectory("tessera-checker-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static int Cell(int c, int r) => r * 64 + c;
+
+    /// <summary>A floor with walls at both ends: nothing leaves except by what a test adds.</summary>
+    static StageFixture Walled() => StageFixture.Floor()
+        .Fill(0, 0, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE)
+        .Fill(63, 63, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE);
+
+    StageReport Check(StageFixture stage, params WarpRow[] rows)
+    {
+        PngCodec.Save(stage.StagePicture(), Path.Combine(folder, "stage0.png"));
+        PngCodec.Save(stage.DataPicture(), Path.Combine(folder, "stage0_data.png"));
+        return StageChecker.CheckOne(folder, 0, rows);
+    }
+
+    [Fact]
+    public void A_ledge_above_every_jump_keeps_its_gold_until_a_lift_rises_beside_it()
+    {
+        // A ledge seven cubes over the floor, its gold on top.
+        var ledge = Walled().Fill(30, 36, FLOOR - 7, FLOOR - 7, PlayCode.DATA_CUBE).Cell(33, FLOOR - 8, PlayCode.DATA_GOLD);
+        var gold = Cell(33, FLOOR - 8);
+        Assert.Equal([gold], Check(ledge).UnreachableGold);
+
+        // A lift from the floor up the shaft of columns 28 and 29; the ledge starts at the second column right of it.
+        var withLift = ledge.Cell(28, FLOOR - 1, PlayCode.DATA_ELE_SOURCE).Cell(28, FLOOR - 8, PlayCode.DATA_ELE_END);
+        Assert.Empty(Check(withLift).UnreachableGold);
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(12, false)]
+    public void A_walking_jump_clears_a_gap_of_three_but_not_one_wider_than_the_longest_jump(int gap, bool reached)
+    {
+        // The floor breaks off after column 25 through the bottom edge; gold waits on the far side.
+        var stage = Walled().Fill(26, 25 + gap, FLOOR, 63, StageFixture.OPEN).Cell(26 + gap + 5, FLOOR - 1, PlayCode.DATA_GOLD);
+        var report = Check(stage);
+        Assert.Equal(reached, report.UnreachableGold.Count == 0);
+        Assert.Equal(reached, report.RevealableCells[Cell(26 + gap + 10, FLOOR)]);
+    }
+
+    [Fact]
+    public void A_warp_row_into_the_stage_makes_its_out_cell_a_starting_point()
+    {
+        // A sealed room to the right of the start, with an out marker and gold inside.
+        var stage = Walled()
+            .Fill(40, 40, FLOOR - 8, FLOOR - 1, PlayCode.DATA_CUBE).Fill(40, 62, FLOOR - 8, FLOOR - 8, PlayCode.DATA_CUBE)
+            .Cell(45, FLOOR - 1, PlayCode.DATA_OUT).Cell(55, FLOOR - 1, PlayCode.DATA_GOLD);
+        var gold = Cell(55, FLOOR - 1);
+        Assert.Equal([gold], Check(stage).UnreachableGold);
+
+        var report = Check(stage, new WarpRow(0, 3, Cell(10, 10), 0, Cell(45, FLOOR - 1)));
+        Assert.Empty(report.UnreachableGold);
+        Assert.Contains(Cell(45, FLOOR - 1), report.Entries);
+    }
+
+    [Fact]
+    public void Warps_the_character_can_touch_are_reached_and_a_walled_off_one_is_not()
+    {
+        var stage = Walled().Cell(30, FLOOR - 1, PlayCode.DATA_WARP)
+            .Fill(50, 50, FLOOR - 8, FLOOR - 1, PlayCode.DATA_CUBE).Cell(55, FLOOR - 1, PlayCode.DATA_WARP);
+        var report = Check(stage);
+        Assert.Equal([Cell(30, FLOOR - 1), Cell(55, FLOOR - 1)], report.Warps);
+        Assert.Equal([Cell(55, FLOOR - 1)], report.UnreachableWarps);
+    }
+
+    [Theory]
+    [InlineData("none", "has no start cell")]
+    [InlineData("in the air", "has no cube below it")]
+    public void A_start_cell_that_cannot_hold_the_character_is_named(string start, string message)
+    {
+        var stage = new StageFixture().Fill(0, 63, FLOOR, FLOOR, PlayCode.DATA_CUBE);
+        if (start == "in the air") stage.Cell(20, FLOOR - 5, PlayCode.DATA_START);
+        var e = Assert.Throws<StageCheckException>(() => Check(stage));
+        Assert.Contains("stage0_data.png", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_picture_is_named()
+    {
+        PngCodec.Save(Walled().DataPicture(), Path.Combine(folder, "stage0_data.png"));
+        var e = Assert.Throws<StageCheckException>(() => StageChecker.CheckOne(folder, 0, []));
+        Assert.Contains("stage0.png", e.Message);
+    }
+
+    [Fact]
+    public void The_report_prints_as_the_documented_JSON_object()
+    {
+        var report = new CheckReport([new StageReport(2, 3000, 2950, 98.33, [130], [])], [5], []);
+        using var json = JsonDocument.Parse(JsonSerializer.Serialize(report));
+        var stage = json.RootElement.GetProperty("stages")[0];
+        Assert.Equal(2, stage.GetProperty("stage").GetInt32());
+        Assert.Equal(3000, stage.GetProperty("counted").GetInt32());
+        Assert.Equal(2950, stage.GetProperty("revealable").GetInt32());
+        Assert.Equal(98.33, stage.GetProperty("percent").GetDouble());
+        Assert.Equal(130, stage.GetProperty("unreachable_gold")[0].GetInt32());
+        Assert.Equal(0, stage.GetProperty("unreachable_warps").GetArrayLength());
+        Assert.Equal(5, json.RootElement.GetProperty("unreachable_stages")[0].GetInt32());
+    }
+}
+
+public sealed class WarpRowsTests
+{
+    static string Document(params (string IN_MAP, string IN_INDEX, string OUT_MAP, string OUT_INDEX)[] used)
+    {
+        var rows = new Dictionary<string, object>();
+        for (var r = 0; r < 128; r++)
+        {
+            var u = r < used.Length ? used[r] : (IN_MAP: "", IN_INDEX: "", OUT_MAP: "", OUT_INDEX: "");
+            rows["element" + r] = new Dictionary<string, string> { ["INDEX"] = r.ToString(), ["IN_MAP"] = u.IN_MAP, ["IN_INDEX"] = u.IN_INDEX, ["OUT_MAP"] = u.OUT_MAP, ["OUT_INDEX"] = u.OUT_INDEX };
+        }
+        return JsonSerializer.Serialize(new Dictionary<string, object> { ["Warps"] = rows });
+    }
+
+    [Fact]
+    public void Used_rows_are_read_and_free_ones_skipped()
+    {
+        var rows = WarpRows.Parse(Document(("0", "2620", "1", "3274"), ("", "", "", ""), ("7", " 12 ", "0", "2789")), "doc");
+        Assert.Equal([new WarpRow(0, 0, 2620, 1, 3274), new WarpRow(2, 7, 12, 0, 2789)], rows);
+    }
+
+    [Theory]
+    [InlineData("{}", "has no \"Warps\" object")]
+    [InlineData("{\"Warps\": {}}", "no row object \"element0\"")]
+    [InlineData("not json", "not a JSON document")]
+    public void A_document_without_the_table_is_refused(string json, string message) =>
+        Assert.Contains(message, Assert.Throws<StageCheckException>(() => WarpRows.Parse(json, "doc")).Message);
+
+    [Theory]
+    [InlineData("8", "2620", "IN_MAP")]
+    [InlineData("0", "4096", "IN_INDEX")]
+    [InlineData("0", "x", "IN_INDEX")]
+    public void A_row_that_names_no_stage_or_cell_is_refused(string inMap, string inIndex, string key)
+    {
+        var e = Assert.Throws<StageCheckException>(() => WarpRows.Parse(Document((inMap, inIndex, "1", "3274")), "doc"));
+        Assert.Contains("element0", e.Message);
+        Assert.Contains(key, e.Message);
+    }
+}
