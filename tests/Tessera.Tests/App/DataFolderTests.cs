@@ -64,6 +64,23 @@ public class DataFolderTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(Data).Order().ToArray());
     }
 
+    [Theory]
+    [InlineData("prefs.json", "main record is a folder, not a file; loaded the previous copy")]
+    [InlineData("prefs.json.bak", "the previous copy is a folder, not a file")]
+    public void PrefsPrintsTheGoodCopyWhenAFolderHasTheOthersName(string name, string line)
+    {
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--max-frames", "2").Code);
+        File.Copy(Path.Combine(Data, "prefs.json"), Path.Combine(Data, "prefs.json.bak"), overwrite: true);
+        File.Delete(Path.Combine(Data, name));
+        Directory.CreateDirectory(Path.Combine(Data, name));
+
+        var (code, output, errors) = Tessera("prefs", "--data-dir", Data);
+
+        Assert.Equal((0, $"prefs: {line}\n"), (code, errors));
+        Assert.Equal(1, Record(output).GetProperty("check").GetInt32());
+        Assert.True(Directory.Exists(Path.Combine(Data, name)));
+    }
+
     [Fact]
     public void AStagePackKeepsItsOwnRecordAndTheMainGameContinuesWhereItWas()
     {

@@ -14,8 +14,10 @@ namespace Tessera.Tests.Flow;
 /// screen, suspends, warps) and started again, round after round: every start
 /// finds a whole record that needs no fallback, and the revealed cells never
 /// go backwards. A few rounds in a normal test run; TESSERA_KILL_ROUNDS=N in
-/// the environment runs N (1000 or more for the full test).
+/// the environment runs N (1000 or more for the full test). While the first
+/// soak plays, a second game on the folder is refused.
 /// </summary>
+[Collection("World")]
 public class KillDuringPlayTests : IDisposable
 {
     const int Seed = 12_0003;
@@ -40,7 +42,7 @@ public class KillDuringPlayTests : IDisposable
         {
             var delay = random.Next(MaxKillDelayMs + 1);
             var where = $"round {round}, killed {delay} ms into play (seed {Seed})";
-            killedInPlay += RunAndKill(random.Next(), delay, where) ? 1 : 0;
+            killedInPlay += RunAndKill(random.Next(), delay, where, tryASecondGame: round == 0) ? 1 : 0;
 
             var log = new List<string>();
             var record = PreferenceStore.Read(folder.Path, log.Add, ProgressRecord.Problem);
@@ -59,8 +61,15 @@ public class KillDuringPlayTests : IDisposable
         Console.WriteLine($"kill test: {rounds} kills in play, {saves} saves, {revealed.Count} cells revealed");
     }
 
+    void AssertASecondGameIsRefused(string where)
+    {
+        var stderr = new StringWriter();
+        var code = Launcher.Run(["--headless", "--data-dir", folder.Path, "--max-frames", "1"], new StringWriter(), stderr);
+        Assert.True(code == 2 && stderr.ToString().Contains("is in use by another running tessera"), $"{where}: a second game ran ({code}): {stderr}");
+    }
+
     /// <summary>Starts a soak on the folder, waits until it plays, lets it play for the delay and kills it; true when it was killed while playing.</summary>
-    bool RunAndKill(int seed, int delayMs, string where)
+    bool RunAndKill(int seed, int delayMs, string where, bool tryASecondGame)
     {
         var start = new ProcessStartInfo(DotnetHost.Path,
             [typeof(Launcher).Assembly.Location, "soak", "--data-dir", folder.Path, "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", "100000000"])
@@ -82,6 +91,7 @@ public class KillDuringPlayTests : IDisposable
             });
             Assert.True(playing.Wait(TimeSpan.FromSeconds(60)), $"{where}: the soak never began to play");
             if (!playing.Result) Assert.Fail($"{where}: the soak ended before it played: {errors.Result}");
+            if (tryASecondGame) AssertASecondGameIsRefused(where);
             Thread.Sleep(delayMs);
             if (process.HasExited) Assert.Fail($"{where}: the soak stopped by itself: {errors.Result}");
         }
