@@ -30,7 +30,7 @@ public static class Screens
         var error = Popup("popupError", 3.6f, POPUP_ORDER,
             Label("title", 0, 1.15f, "Could not load the game data", 0.32f, POPUP_ORDER + 2),
             Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
-            Label("reason", 0, -0.1f, "", 0.17f, POPUP_ORDER + 2, PanelEdge, maxWidth: 4.4f),
+            Label("reason", 0, -0.1f, "", 0.2f, POPUP_ORDER + 2, Muted, maxWidth: 4.4f),
             Button("INPUT_BUTTON_CLOSE", 0, -1.1f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
         return Node("prefabResourceBase").With(
             Background(),

@@ -30,8 +30,11 @@ public sealed class SceneRenderer : IDisposable
     {
         int screenWidth = GetScreenWidth(), screenHeight = GetScreenHeight();
         int pixelWidth = GetRenderWidth(), pixelHeight = GetRenderHeight();
-        ClearBackground(Raylib_cs.Color.Black);
-        if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0) return;
+        if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0)
+        {
+            ClearBackground(Raylib_cs.Color.Black);
+            return;
+        }
 
         cameras.Clear();
         foreach (var camera in world.ComponentsOf<RenderCamera>()) cameras.Add(camera);
@@ -39,6 +42,8 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 1; i < cameras.Count; i++)
             for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
                 (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        // Clearing costs a pass over every pixel: when the first camera clears the whole screen there are no bars to blacken.
+        if (!FirstCameraClearsAll(pixelWidth, pixelHeight)) ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
         {
             var viewport = PixelRect.Of(camera.Viewport, pixelWidth, pixelHeight);
@@ -54,6 +59,17 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
         }
         textures.EndFrame();
+    }
+
+    bool FirstCameraClearsAll(int pixelWidth, int pixelHeight)
+    {
+        foreach (var camera in cameras)
+        {
+            var viewport = PixelRect.Of(camera.Viewport, pixelWidth, pixelHeight);
+            if (viewport.IsEmpty) continue;
+            return camera.ClearsScreen && viewport == new PixelRect(0, 0, pixelWidth, pixelHeight);
+        }
+        return false;
     }
 
     public void Dispose()

@@ -244,17 +244,24 @@ public class DataTableDownloadTests : IDisposable
     }
 
     [Fact]
-    public void ARunWithNoContentAddressDownloadsFromItsOwnServerOnLoopback()
+    public void ARunWithNoContentAddressDownloadsFromItsOwnServerOnLoopbackAndReachesTheTitleInTwoAndAHalfSeconds()
     {
+        var script = folder.File("title.script");
+        File.WriteAllText(script, "wait 2.5\nstate\nwait 0.1\nstate\n");
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var code = Launcher.Run(["--headless", "--data-dir", folder.File("data"), "--max-frames", "200"], stdout, stderr);
+        var code = Launcher.Run(["--headless", "--data-dir", folder.File("data"), "--script", script], stdout, stderr);
 
         Assert.Equal((0, ""), (code, stderr.ToString()));
         var log = File.ReadAllText(folder.File(Path.Combine("data", "tessera.log")));
         Assert.Matches(new Regex(@"www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
         Assert.Contains("www data table read", log);
+        var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        int State(JsonElement s) => s.GetProperty("MainProcessCode.main_state").GetInt32();
+        int Change(JsonElement s) => s.GetProperty("MainProcessCode.change_state").GetInt32();
+        // Still fading at 2.5 s, on the title at 2.6 s.
+        Assert.Equal([(MainProcessCode.STATE_RESOURCE, MainProcessCode.STATE_INTRO), (MainProcessCode.STATE_INTRO, 0)], states.Select(s => (State(s), Change(s))));
     }
 
     [Theory]
