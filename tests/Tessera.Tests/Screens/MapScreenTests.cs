@@ -66,7 +66,7 @@ public class MapScreenTests
 
         world.Run("tap INPUT_BUTTON_LEFT");
         Assert.Equal(("8/8", false, 7), (Text("anim/base/page"), MarkerShown, MapCode.select));
-        // A stage that is not shipped is dark and uncovered to no part.
+        // A stage never entered is dark and uncovered to no part.
         Assert.All(MapSprite.Picture!.GetPixels32(), p => Assert.Equal(0, p.R | p.G | p.B));
         Assert.Equal("0<size=70>.00%</size>", Text("anim/base/text"));
 
