@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Platform.Physics;
 using Tessera.Play;
 
 namespace Tessera.Checker;
@@ -14,10 +15,10 @@ namespace Tessera.Checker;
 /// what a finger can do: walk left, walk right, let go (stop, or nothing), tap
 /// (jump), and, standing in a lift's shaft, wait for the next lift.
 ///
-/// States are told apart by the character's place (to half a unit standing, a unit in the air), its
-/// jump (type and phase to 45 degrees), its walk and the lift it rides, so the
-/// search ends; every state it keeps was reached by really playing from the
-/// entry, so what it reports reachable is reachable.
+/// States are told apart by the character's place (to half a unit standing, a
+/// unit in the air), its jump (type and phase to 45 degrees), its walk and the
+/// lift it rides, so the search ends; every state it keeps was reached by
+/// really playing from the entry, so what it reports reachable is reachable.
 /// </summary>
 sealed class ReachSearch
 {
@@ -25,9 +26,10 @@ sealed class ReachSearch
     public const int DECISION_FRAMES = 6;
     public const int DECISION_FRAMES_IN_AIR = 12;
 
+    public const float FRAME_SECONDS = 1f / 60;
+
     /// <summary>Feet below the bottom row: nothing solid is left below, so the fall out of the stage is certain.</summary>
     const float BELOW_THE_STAGE = -(DataCode.MAP_Y - 1) - 0.5f;
-    public const float FRAME_SECONDS = 1f / 60;
 
     enum Act { Left, Right, LetGo, Tap, AwaitLift }
 
@@ -35,6 +37,9 @@ sealed class ReachSearch
 
     readonly PlayCode play;
     readonly World world;
+    readonly RevealedCells revealed;
+    readonly Collider mapProbe;
+
     /// <summary>Every state kept, with the entry whose search first came to it.</summary>
     readonly Dictionary<long, int> seen = new();
     readonly List<HashSet<int>> warpsByEntry = new();
@@ -46,15 +51,12 @@ sealed class ReachSearch
     public int States => seen.Count;
     public long FramesPlayed { get; private set; }
 
-    readonly RevealedCells revealed;
-    readonly Tessera.Platform.Physics.Collider mapProbe;
-
     public ReachSearch(World world, PlayCode play, RevealedCells revealed)
     {
         this.world = world;
         this.play = play;
         this.revealed = revealed;
-        mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<Tessera.Platform.Physics.BoxCollider>();
+        mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<BoxCollider>();
         LiftRides = new LiftRide(play);
     }
 
@@ -91,8 +93,9 @@ sealed class ReachSearch
 
     void Keep(Sim s, int entry)
     {
-        if (seen.TryAdd(Key(s), entry)) queue.Enqueue(s);
-        else if (seen[Key(s)] is var first && first != entry) joinedEntries[entry].Add(first);
+        var key = Key(s);
+        if (seen.TryAdd(key, entry)) queue.Enqueue(s);
+        else if (seen[key] is var first && first != entry) joinedEntries[entry].Add(first);
     }
 
     /// <summary>The warp cells touched from entry <paramref name="entry"/> (in the order searched), with those of the entries it joined.</summary>
