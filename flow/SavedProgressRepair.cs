@@ -20,7 +20,8 @@ static class SavedProgressRepair
     /// <summary>
     /// How far outside its 64 x 64 cells a saved position may lie: the
     /// character can stand on the top row and jump above it, or walk off an
-    /// edge and fall until the return below the fall limit.
+    /// edge and fall; a save on the frame it passes the fall limit holds a
+    /// place just below it, from which the return takes it back as usual.
     /// </summary>
     const float MARGIN = 16;
 
@@ -37,7 +38,7 @@ static class SavedProgressRepair
             foreach (var (key, value, low, high) in new[]
             {
                 ("data_player_x", data_player_x, -MARGIN, DataCode.MAP_X - 1 + MARGIN),
-                ("data_player_y", data_player_y, PlayCode.FALL_LIMIT_Y, MARGIN),
+                ("data_player_y", data_player_y, PlayCode.FALL_LIMIT_Y - MARGIN, MARGIN),
             })
             {
                 if (float.IsFinite(value) && value >= low && value <= high) continue;

@@ -14,13 +14,16 @@ public sealed record ServiceEvent(DateTimeOffset Time, string Service, string Wh
 /// developer can see exactly what would have been sent. The file is capped:
 /// when it would pass <see cref="MAX_BYTES"/> it becomes "events.1.jsonl"
 /// (replacing the older one) and a new file starts. Tests read this run's
-/// events from <see cref="Recorded"/>.
+/// events from <see cref="Recorded"/>, which keeps the latest ones only
+/// (between <see cref="KEPT_EVENTS"/> and twice as many), so a long session
+/// does not grow with them.
 /// </summary>
 public static class EventLog
 {
     public const string FILE_NAME = "events.jsonl";
     public const string ROTATED_FILE_NAME = "events.1.jsonl";
     public const long MAX_BYTES = 1 << 20;
+    public const int KEPT_EVENTS = 1000;
 
     static readonly List<ServiceEvent> recorded = new();
 
@@ -42,6 +45,7 @@ public static class EventLog
     public static void Record(string service, string what, IReadOnlyDictionary<string, string>? details = null)
     {
         var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
+        if (recorded.Count >= 2 * KEPT_EVENTS) recorded.RemoveRange(0, KEPT_EVENTS);
         recorded.Add(e);
         Append(World.Current.Options.DataFolder, e);
     }

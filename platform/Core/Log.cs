@@ -16,10 +16,14 @@ public static class Log
 /// Where the lines go. A log line that cannot be written (a full disk, the
 /// file gone, standard output closed) never ends the game: the line stays in
 /// <see cref="Lines"/>, one line says the file stopped, and the next line
-/// tries the file again, first writing every line it missed.
+/// tries the file again, first writing every line it missed. Memory keeps the
+/// latest lines only (between <see cref="KEPT_LINES"/> and twice as many), so
+/// a long session does not grow with its log.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
+    public const int KEPT_LINES = 10_000;
+
     readonly List<string> lines = new();
     readonly string? filePath;
     StreamWriter? file;
@@ -43,10 +47,18 @@ public sealed class LogSink : IDisposable
 
     public void Write(string line)
     {
+        if (lines.Count >= 2 * KEPT_LINES) Forget(KEPT_LINES);
         lines.Add(line);
         WriteFile();
         if (echo) Echo(line);
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Drops the oldest lines, those the file never got with them.</summary>
+    void Forget(int count)
+    {
+        lines.RemoveRange(0, count);
+        written = Math.Max(0, written - count);
     }
 
     static StreamWriter Open(string path) =>

@@ -156,3 +156,71 @@ public sealed class WarpRowsTests
         Assert.Contains(key, e.Message);
     }
 }
+
+/// <summary>The check-stages command on a pack of eight small stages: its exit status, its JSON and its heat maps.</summary>
+[Collection("World")]
+public sealed class CheckStagesCommandTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("tessera-check-command-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    static (int Code, string Out, string Err) Command(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = global::Tessera.App.Launcher.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    string Pack()
+    {
+        var stages = Directory.CreateDirectory(Path.Combine(folder, "stages")).FullName;
+        // A short walled floor: most of the open picture above it is out of reach.
+        var stage = StageFixture.Floor().Fill(0, 0, 50, 59, PlayCode.DATA_CUBE).Fill(30, 30, 50, 59, PlayCode.DATA_CUBE);
+        for (var n = 0; n < 8; n++)
+        {
+            PngCodec.Save(stage.StagePicture(), Path.Combine(stages, $"stage{n}.png"));
+            PngCodec.Save(stage.DataPicture(), Path.Combine(stages, $"stage{n}_data.png"));
+        }
+        return stages;
+    }
+
+    string Document()
+    {
+        var rows = Enumerable.Range(0, 128).ToDictionary(r => "element" + r, r => new Dictionary<string, string>
+        {
+            ["INDEX"] = r.ToString(), ["IN_MAP"] = "", ["IN_INDEX"] = "", ["OUT_MAP"] = "", ["OUT_INDEX"] = "",
+        });
+        var path = Path.Combine(folder, "dataJson.txt");
+        File.WriteAllText(path, JsonSerializer.Serialize(new { Warps = rows }));
+        return path;
+    }
+
+    [Fact]
+    public void A_pack_that_falls_short_exits_1_naming_each_shortfall_and_prints_its_JSON_and_heat_maps()
+    {
+        var heat = Path.Combine(folder, "heat");
+        var (code, stdout, stderr) = Command("check-stages", "--stages", Pack(), "--document", Document(), "--json", "--heatmap", heat);
+
+        Assert.Equal(1, code);
+        Assert.Contains("stage 3 cannot be reached from stage 0 through the warp table", stderr);
+        Assert.Contains("below 98%", stderr);
+        using var json = JsonDocument.Parse(stdout);
+        Assert.Equal(8, json.RootElement.GetProperty("stages").GetArrayLength());
+        Assert.Equal([1, 2, 3, 4, 5, 6, 7], json.RootElement.GetProperty("unreachable_stages").EnumerateArray().Select(e => e.GetInt32()));
+        Assert.All(Enumerable.Range(0, 8), n => Assert.True(File.Exists(Path.Combine(heat, $"stage{n}_heatmap.png"))));
+
+        var (passCode, _, passErr) = Command("check-stages", "--stages", Pack(), "--document", Document(), "--min-percent", "0");
+        Assert.Equal(1, passCode);
+        Assert.DoesNotContain("below", passErr);
+    }
+
+    [Fact]
+    public void A_missing_document_ends_with_status_2_naming_it()
+    {
+        var (code, _, stderr) = Command("check-stages", "--stages", Pack(), "--document", Path.Combine(folder, "none.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("none.txt: file not found", stderr);
+    }
+}

@@ -107,6 +107,20 @@ public class BadRecordTests : IDisposable
         Assert.DoesNotContain(again.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void APlaceJustBelowTheFallLimitIsKeptForTheReturnToTakeOver()
+    {
+        // Saved on the frame the character fell past the limit: a suspend can land there.
+        SaveGoodRecord();
+        Change(s => s.SetFloat("data_player_y", -80.1f), keepPrevious: true);
+
+        using var world = Boot();
+        world.Frames(1);
+
+        Assert.DoesNotContain(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
+        Assert.Equal((1, -80.1f, 2, 130), (data_player_on, data_player_y, data_warp_out_stage, data_warp_out_index));
+    }
+
     public static TheoryData<string, Action<PreferenceStore>, string> DamagedRecords => new()
     {
         { "no check", s => s.SetString(RemoveMark, "check"), "has no \"check\"" },

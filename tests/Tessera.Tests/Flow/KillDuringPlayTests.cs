@@ -56,6 +56,10 @@ public class KillDuringPlayTests : IDisposable
             saves = File.ReadLines(folder.File("tessera.log")).Count(l => l == "=== SAVE DATA ===");
         }
         Assert.True(revealed.Count > 0, "no round revealed a cell");
+        // Every start loaded the record it found as it stood: no fallback, no repaired value.
+        Assert.DoesNotContain(File.ReadLines(folder.File("tessera.log")), l =>
+            (l.StartsWith("prefs:", StringComparison.Ordinal) && !l.StartsWith("prefs: removed ", StringComparison.Ordinal))
+            || l.StartsWith("saved \"", StringComparison.Ordinal));
         Assert.Equal(rounds, killedInPlay);
         // The figures of a long run, for its report.
         Console.WriteLine($"kill test: {rounds} kills in play, {saves} saves, {revealed.Count} cells revealed");
