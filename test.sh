@@ -19,7 +19,9 @@ fi
 
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
-  run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}")
+  # -a takes the first display number without a lock file, which two runs started together can
+  # both take; starting the search at a random number keeps runs on one machine apart.
+  run=(xvfb-run -a -n "$((100 + RANDOM % 800))" -s "-screen 0 1280x1024x24" "${run[@]}")
 fi
 
 # Run, keeping the output to close with one summary line over every test assembly.
