@@ -59,10 +59,12 @@ public static class Launcher
     /// <summary>
     /// With no --content-url the game's own content server runs inside the
     /// process on a free loopback port, and the game downloads from it over
-    /// HTTP as it would from a remote server.
+    /// HTTP as it would from a remote server. Building the server takes a
+    /// tenth of a second before it first waits, so it is built on a pool
+    /// thread while the caller goes on (the window opens meanwhile).
     /// </summary>
     internal static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
-        options.ContentUrl == null ? StaticFileServer.StartAsync(ServeCommand.ShippedRoot) : null;
+        options.ContentUrl == null ? Task.Run(() => StaticFileServer.StartAsync(ServeCommand.ShippedRoot)) : null;
 
     internal static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
 
