@@ -9,15 +9,22 @@ readonly record struct CellRange(int MinX, int MinY, int MaxX, int MaxY)
 /// <summary>
 /// A uniform hash over x and y (the stage is a thin plane in z). Cells are one
 /// unit wide and centred on whole coordinates, so a unit cube placed on a grid
-/// point files under exactly one cell. Boxes too large (or not finite) to file
-/// cell by cell go on a short list that every query walks.
+/// point files under exactly one cell. Cells are kept in square chunks looked
+/// up by a hash, so that a query around a character, which covers a score of
+/// cells, costs a lookup or two rather than one a cell. Boxes too large (or not
+/// finite) to file cell by cell go on a short list that every query walks.
 /// </summary>
 sealed class SpatialGrid
 {
     const float CellSize = 1;
     const long MaxCellsPerBox = 1024;
 
-    readonly Dictionary<long, List<ColliderEntry>> cells = new();
+    /// <summary>A chunk is 2^ChunkBits cells on a side.</summary>
+    const int ChunkBits = 3;
+    const int ChunkSide = 1 << ChunkBits;
+    const int ChunkMask = ChunkSide - 1;
+
+    readonly Dictionary<long, List<ColliderEntry>?[]> chunks = new(ChunkKeys.Instance);
     readonly List<ColliderEntry> oversized = new();
     int stamp;
 
@@ -30,9 +37,10 @@ sealed class SpatialGrid
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
             {
-                var key = Key(x, y);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<ColliderEntry>(4);
-                list.Add(e);
+                var key = Key(x >> ChunkBits, y >> ChunkBits);
+                if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new List<ColliderEntry>?[ChunkSide * ChunkSide];
+                ref var list = ref chunk[Slot(x, y)];
+                (list ??= new List<ColliderEntry>(4)).Add(e);
             }
     }
 
@@ -43,7 +51,7 @@ sealed class SpatialGrid
         if (IsOversized(e.Hashed, e.Cells)) { oversized.Remove(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
-                if (cells.TryGetValue(Key(x, y), out var list)) list.Remove(e);
+                if (chunks.TryGetValue(Key(x >> ChunkBits, y >> ChunkBits), out var chunk)) chunk[Slot(x, y)]?.Remove(e);
     }
 
     /// <summary>Files the entry under new bounds, touching the cells only when the block of cells changed.</summary>
@@ -70,14 +78,23 @@ sealed class SpatialGrid
         var range = RangeOf(region);
         if (IsOversized(region, range))
         {
-            foreach (var list in cells.Values)
-                foreach (var e in list) Collect(e, into);
+            foreach (var chunk in chunks.Values)
+                foreach (var list in chunk)
+                    if (list != null)
+                        foreach (var e in list) Collect(e, into);
             return;
         }
-        for (var y = range.MinY; y <= range.MaxY; y++)
-            for (var x = range.MinX; x <= range.MaxX; x++)
-                if (cells.TryGetValue(Key(x, y), out var list))
-                    foreach (var e in list) Collect(e, into);
+        for (var cy = range.MinY >> ChunkBits; cy <= range.MaxY >> ChunkBits; cy++)
+            for (var cx = range.MinX >> ChunkBits; cx <= range.MaxX >> ChunkBits; cx++)
+            {
+                if (!chunks.TryGetValue(Key(cx, cy), out var chunk)) continue;
+                int x0 = Math.Max(range.MinX, cx << ChunkBits), x1 = Math.Min(range.MaxX, (cx << ChunkBits) + ChunkMask);
+                int y0 = Math.Max(range.MinY, cy << ChunkBits), y1 = Math.Min(range.MaxY, (cy << ChunkBits) + ChunkMask);
+                for (var y = y0; y <= y1; y++)
+                    for (var x = x0; x <= x1; x++)
+                        if (chunk[Slot(x, y)] is { } list)
+                            foreach (var e in list) Collect(e, into);
+            }
     }
 
     void Collect(ColliderEntry e, List<ColliderEntry> into)
@@ -108,5 +125,22 @@ sealed class SpatialGrid
     static bool IsOversized(Aabb b, CellRange r) =>
         !float.IsFinite(b.Min.X + b.Min.Y + b.Max.X + b.Max.Y) || r.Count > MaxCellsPerBox;
 
-    static long Key(int x, int y) => ((long)x << 32) | (uint)y;
+    static int Slot(int x, int y) => (y & ChunkMask) << ChunkBits | (x & ChunkMask);
+
+    static long Key(int chunkX, int chunkY) => ((long)chunkX << 32) | (uint)chunkY;
+
+    /// <summary>
+    /// The default hash of a long folds its halves together (x ^ y), which on a
+    /// stage, where x is small and positive and y small and negative, gives few
+    /// distinct hashes and long chains in every lookup; Fibonacci hashing
+    /// spreads the chunks over the buckets.
+    /// </summary>
+    sealed class ChunkKeys : IEqualityComparer<long>
+    {
+        public static readonly ChunkKeys Instance = new();
+
+        public bool Equals(long a, long b) => a == b;
+
+        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    }
 }

@@ -126,6 +126,32 @@ public sealed class TriggerOverlapTests
         Assert.Contains(collider, s.Scene.World.Physics.Overlapping(s.Probe.GetComponent<Collider>()!));
     }
 
+    /// <summary>
+    /// The grid files cells in square blocks: a probe and a box that overlap
+    /// across block borders, on either side of zero and far out, are still met,
+    /// and one that only touches is not. Sizes are in cells.
+    /// </summary>
+    [Theory]
+    [InlineData(7.3f, -8.6f, 1)]
+    [InlineData(-0.4f, -0.4f, 1)]
+    [InlineData(-8.5f, 7.5f, 1)]
+    [InlineData(-16.2f, 15.8f, 1)]
+    [InlineData(-9.4f, 9.6f, 1)]
+    [InlineData(1e6f, -1e6f, 1)]
+    [InlineData(3.5f, -40.5f, 30)]
+    public void OverlapsAcrossTheGridsBlocksAreFound(float x, float y, float boxSize)
+    {
+        using var scene = new PhysicsScene();
+        var log = new List<string>();
+        var probe = scene.Box("probe", new Vector3(x, y, Z), trigger: true);
+        probe.AddComponent(new OverlapLog(log));
+        var reach = (1 + boxSize) / 2 - 0.1f;
+        scene.Box("overlapping", new Vector3(x + reach, y - reach, Z), size: new Vector3(boxSize, boxSize, 1));
+        scene.Box("touching", new Vector3(x - (1 + boxSize) / 2, y + (1 + boxSize) / 2, Z), size: new Vector3(boxSize, boxSize, 1));
+        scene.Frames(1);
+        Assert.Equal(["enter overlapping", "stay overlapping"], log);
+    }
+
     sealed class DestroyOnStay(string seen, SceneObject victim) : Component
     {
         public override void onOverlapStay(Collider other)
