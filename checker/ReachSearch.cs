@@ -120,6 +120,8 @@ sealed class ReachSearch
         var standing = s.JumpOn == 0;
         switch (act)
         {
+            // Standing still on the ground, letting go changes nothing.
+            case Act.LetGo when s.Grounded && s.WalkOn == 0 && s.LiftSource < 0:
             case Act.Tap when !standing:
             case Act.AwaitLift when s.LiftSource >= 0 || !standing || LiftShaftUnder(s.Position) < 0:
                 return false;
@@ -147,7 +149,7 @@ sealed class ReachSearch
             PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
     }
 
-    /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp).</summary>
+    /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp) or the decision turned out to be another one.</summary>
     bool Play(Act act, bool grounded, int entry)
     {
         var frames = act == Act.AwaitLift ? LiftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
@@ -166,6 +168,10 @@ sealed class ReachSearch
                     break;
             }
             if (!Frame(entry)) return false;
+            // A tap that started no jump (the character was falling) only let go: that decision is searched on its own.
+            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && PlayCode.jump_on == 0) return false;
+            // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
+            if (act == Act.AwaitLift && !grounded && f >= DECISION_FRAMES_IN_AIR && PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded) break;
         }
         InputCode.input_status[0] = InputCode.INPUT_NULL;
         return true;

@@ -4,6 +4,7 @@ using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Images;
+using Tessera.Platform.Scene;
 using Tessera.Play;
 
 namespace Tessera.Checker;
@@ -134,13 +135,14 @@ public static class StageChecker
 
     /// <summary>
     /// Wall cells are triggers only the map probe reacts to, and the search
-    /// works the map probe's reveal out itself: switched off, they and the map
-    /// probe cost the physics nothing while thousands of frames are played.
+    /// works the map probe's reveal out itself. Taken out of the world, the
+    /// walls no longer crowd the physics' grid that every move and probe looks
+    /// through, thousands of times a second; the map probe is switched off.
     /// </summary>
     static void LeaveWallsOutOfPhysics()
     {
         for (var k = 0; k < DataCode.MAP_MAX; k++)
-            if (PlayCode.map[k] != 0) PlayCode.objectCube[k]!.SetActive(false);
+            if (PlayCode.map[k] != 0) Scene.Destroy(PlayCode.objectCube[k]);
         PlayCode.objectPlayerMapHit!.SetActive(false);
     }
 
