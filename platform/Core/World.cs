@@ -111,7 +111,7 @@ public sealed class World : IDisposable
     /// <summary>Runs onCreate of every component of the tree that has not had it, parents before children.</summary>
     public void RunCreate(SceneObject tree)
     {
-        var components = tree.Components;
+        var components = tree.ComponentList;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -119,7 +119,7 @@ public sealed class World : IDisposable
             c.Created = true;
             c.onCreate();
         }
-        var children = tree.Children;
+        var children = tree.ChildList;
         for (var i = 0; i < children.Count; i++) RunCreate(children[i]);
     }
 

@@ -20,10 +20,25 @@ public sealed partial class PhysicsWorld
     internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
     {
         FileUnfiled();
-        LiftOutOfRisenSolid(cc);
-        var flags = MoveAxes(cc, motion);
+        var solids = SolidsInReach(cc, motion);
+        LiftOutOfRisenSolid(cc, solids);
+        var flags = MoveAxes(cc, motion, solids);
         RefileCharacter(cc);
         return flags;
+    }
+
+    /// <summary>
+    /// The solids a move by <paramref name="motion"/> can meet, gathered once
+    /// for all its parts, since nothing but the character moves meanwhile:
+    /// around the path, with room above for being lifted out of a solid (half
+    /// the body) and for climbing a step.
+    /// </summary>
+    List<Aabb> SolidsInReach(CharacterController cc, Vector3 motion)
+    {
+        var box = cc.WorldBounds();
+        var path = box.Swept(motion);
+        var above = (box.Max.Y - box.Min.Y) * 0.5f + MathF.Max(0, cc.StepOffset);
+        return SolidsNear(cc, path with { Max = path.Max + new Vector3(0, above, 0) });
     }
 
     internal bool StandsOnSolid(CharacterController cc)
@@ -37,12 +52,12 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    CollisionFlags MoveAxes(CharacterController cc, Vector3 motion)
+    CollisionFlags MoveAxes(CharacterController cc, Vector3 motion, List<Aabb> solids)
     {
         var flags = CollisionFlags.None;
-        if (motion.Y != 0 && Sweep(cc, 1, motion.Y)) flags |= motion.Y > 0 ? CollisionFlags.Above : CollisionFlags.Below;
-        if (motion.X != 0 && SweepOrStepUp(cc, 0, motion.X)) flags |= CollisionFlags.Sides;
-        if (motion.Z != 0 && SweepOrStepUp(cc, 2, motion.Z)) flags |= CollisionFlags.Sides;
+        if (motion.Y != 0 && Sweep(cc, 1, motion.Y, solids)) flags |= motion.Y > 0 ? CollisionFlags.Above : CollisionFlags.Below;
+        if (motion.X != 0 && SweepOrStepUp(cc, 0, motion.X, solids)) flags |= CollisionFlags.Sides;
+        if (motion.Z != 0 && SweepOrStepUp(cc, 2, motion.Z, solids)) flags |= CollisionFlags.Sides;
         return flags;
     }
 
@@ -54,22 +69,22 @@ public sealed partial class PhysicsWorld
     /// character goes back where the plain sweep stopped it. True when it was
     /// stopped.
     /// </summary>
-    bool SweepOrStepUp(CharacterController cc, int axis, float distance)
+    bool SweepOrStepUp(CharacterController cc, int axis, float distance, List<Aabb> solids)
     {
         var start = cc.GameObject.Position;
-        if (!Sweep(cc, axis, distance)) return false;
+        if (!Sweep(cc, axis, distance, solids)) return false;
         if (cc.StepOffset <= 0) return true;
         var stopped = cc.GameObject.Position;
         var remaining = distance - (stopped - start)[axis];
-        Sweep(cc, 1, cc.StepOffset);
+        Sweep(cc, 1, cc.StepOffset, solids);
         var raised = cc.GameObject.Position;
-        var blockedAgain = Sweep(cc, axis, remaining);
+        var blockedAgain = Sweep(cc, axis, remaining, solids);
         if (MathF.Abs((cc.GameObject.Position - raised)[axis]) <= Skin)
         {
             cc.GameObject.Position = stopped;
             return true;
         }
-        Sweep(cc, 1, -(raised.Y - stopped.Y));
+        Sweep(cc, 1, -(raised.Y - stopped.Y), solids);
         return blockedAgain;
     }
 
@@ -83,7 +98,7 @@ public sealed partial class PhysicsWorld
     /// it is: a lift that rose into the feet while a ceiling kept the character
     /// from climbing onto it is still stood on, not sunk into.
     /// </summary>
-    bool Sweep(CharacterController cc, int axis, float distance)
+    bool Sweep(CharacterController cc, int axis, float distance, List<Aabb> solids)
     {
         var box = cc.WorldBounds();
         var holdDepth = axis == 1 ? (box.Max.Y - box.Min.Y) * 0.5f : Aabb.Epsilon;
@@ -93,7 +108,7 @@ public sealed partial class PhysicsWorld
         var across2 = (axis + 2) % 3;
         var allowed = MathF.Abs(distance);
         var blocked = false;
-        foreach (var b in SolidsNear(cc, box.Swept(path)))
+        foreach (var b in solids)
         {
             if (!box.OverlapsOn(b, across1) || !box.OverlapsOn(b, across2)) continue;
             var gap = distance > 0 ? b.Min[axis] - box.Max[axis] : box.Min[axis] - b.Max[axis];
@@ -111,17 +126,17 @@ public sealed partial class PhysicsWorld
     /// A solid that rose into the lower half of the character (a lift that moved
     /// up into its feet) lifts it onto its top, as far as the solids above allow.
     /// </summary>
-    void LiftOutOfRisenSolid(CharacterController cc)
+    void LiftOutOfRisenSolid(CharacterController cc, List<Aabb> solids)
     {
         var box = cc.WorldBounds();
         var halfHeight = (box.Max.Y - box.Min.Y) * 0.5f;
         var rise = 0f;
-        foreach (var b in SolidsNear(cc, box))
+        foreach (var b in solids)
         {
             var depth = b.Max.Y - box.Min.Y;
             if (depth > rise && depth <= halfHeight && box.OverlapsStrictly(b)) rise = depth;
         }
-        if (rise > 0) Sweep(cc, 1, rise);
+        if (rise > 0) Sweep(cc, 1, rise, solids);
     }
 
     /// <summary>
@@ -135,15 +150,18 @@ public sealed partial class PhysicsWorld
         {
             if (ch.Collider is not CharacterController cc || !cc.IsLive) continue;
             var box = cc.WorldBounds();
+            Vector3? carry = null;
             foreach (var (solid, before) in movedSolids)
             {
                 if (!solid.Collider.IsLive) continue;
                 if (MathF.Abs(box.Min.Y - before.Max.Y) > Skin || !box.OverlapsOn(before, 0) || !box.OverlapsOn(before, 2)) continue;
                 var now = solid.Hashed;
-                MoveAxes(cc, new Vector3(now.Min.X - before.Min.X, now.Max.Y - box.Min.Y, now.Min.Z - before.Min.Z));
+                carry = new Vector3(now.Min.X - before.Min.X, now.Max.Y - box.Min.Y, now.Min.Z - before.Min.Z);
                 break;
             }
-            LiftOutOfRisenSolid(cc);
+            var solids = SolidsInReach(cc, carry ?? Vector3.Zero);
+            if (carry is { } motion) MoveAxes(cc, motion, solids);
+            LiftOutOfRisenSolid(cc, solids);
             RefileCharacter(cc);
         }
     }
@@ -153,14 +171,18 @@ public sealed partial class PhysicsWorld
         if (cc.Entry is { } e && e.InGrid) grid.Update(e, cc.WorldBounds());
     }
 
-    /// <summary>The current bounds of the live solids other than <paramref name="cc"/> filed near a region.</summary>
+    /// <summary>
+    /// The current bounds of the live solids other than <paramref name="cc"/>
+    /// filed near a region. A solid that has not moved since it was filed is
+    /// where the grid filed it.
+    /// </summary>
     List<Aabb> SolidsNear(CharacterController cc, Aabb region)
     {
         moveScratch.Clear();
         grid.Query(region.Grown(MoveSearchMargin), moveScratch);
         solidBounds.Clear();
         foreach (var e in moveScratch)
-            if (e.IsSolid && e.Collider != cc && e.Collider.IsLive) solidBounds.Add(e.Collider.WorldBounds());
+            if (e.IsSolid && e.Collider != cc && e.Collider.IsLive) solidBounds.Add(e.Moved ? e.Collider.WorldBounds() : e.Hashed);
         return solidBounds;
     }
 

@@ -116,10 +116,10 @@ public sealed partial class PhysicsWorld
     /// <summary>The object moved or was scaled or placed under another parent: its colliders and those of its descendants are filed anew.</summary>
     internal void NoteMoved(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is Collider { Entry: { } e } && e.Physics == this) NoteMoved(e);
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++) NoteMoved(children[i]);
     }
 
@@ -205,7 +205,7 @@ public sealed partial class PhysicsWorld
     static void Deliver(SceneObject to, Collider other, bool entered)
     {
         // Hooks may add components to the object; they are only ever appended.
-        var components = to.Components;
+        var components = to.ComponentList;
         if (entered)
             for (var i = 0; i < components.Count; i++)
                 if (components[i].IsLive) components[i].onOverlapEnter(other);

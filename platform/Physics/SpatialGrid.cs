@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Tessera.Platform.Physics;
 
 /// <summary>The block of grid cells a box covers (inclusive).</summary>
@@ -24,7 +26,7 @@ sealed class SpatialGrid
     const int ChunkSide = 1 << ChunkBits;
     const int ChunkMask = ChunkSide - 1;
 
-    readonly Dictionary<long, List<ColliderEntry>?[]> chunks = new(ChunkKeys.Instance);
+    readonly Dictionary<ChunkKey, List<ColliderEntry>?[]> chunks = new();
     readonly List<ColliderEntry> oversized = new();
     int stamp;
 
@@ -93,7 +95,7 @@ sealed class SpatialGrid
                 for (var y = y0; y <= y1; y++)
                     for (var x = x0; x <= x1; x++)
                         if (chunk[Slot(x, y)] is { } list)
-                            foreach (var e in list) Collect(e, into);
+                            foreach (var e in CollectionsMarshal.AsSpan(list)) Collect(e, into);
             }
     }
 
@@ -127,20 +129,16 @@ sealed class SpatialGrid
 
     static int Slot(int x, int y) => (y & ChunkMask) << ChunkBits | (x & ChunkMask);
 
-    static long Key(int chunkX, int chunkY) => ((long)chunkX << 32) | (uint)chunkY;
+    static ChunkKey Key(int chunkX, int chunkY) => new(chunkX, chunkY);
 
     /// <summary>
-    /// The default hash of a long folds its halves together (x ^ y), which on a
-    /// stage, where x is small and positive and y small and negative, gives few
+    /// A chunk's place. Folding x and y together (x ^ y, as a long's hash does)
+    /// gives a stage, where x is small and positive and y small and negative, few
     /// distinct hashes and long chains in every lookup; Fibonacci hashing
     /// spreads the chunks over the buckets.
     /// </summary>
-    sealed class ChunkKeys : IEqualityComparer<long>
+    readonly record struct ChunkKey(int X, int Y)
     {
-        public static readonly ChunkKeys Instance = new();
-
-        public bool Equals(long a, long b) => a == b;
-
-        public int GetHashCode(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+        public override int GetHashCode() => (int)((((ulong)(uint)X << 32 | (uint)Y) * 0x9E3779B97F4A7C15UL) >> 32);
     }
 }

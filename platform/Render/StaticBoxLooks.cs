@@ -23,10 +23,10 @@ public static class StaticBoxLooks
 
     static bool HoldsStaticBox(SceneObject o)
     {
-        var components = o.Components;
+        var components = o.ComponentList;
         for (var i = 0; i < components.Count; i++)
             if (components[i] is BoxRenderer { Static: true }) return true;
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
             if (HoldsStaticBox(children[i])) return true;
         return false;

@@ -20,6 +20,10 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Component> Components => components;
+
+    /// <summary>The same lists for the engine's per-frame walks, indexed without an interface call.</summary>
+    internal List<SceneObject> ChildList => children;
+    internal List<Component> ComponentList => components;
     public bool IsDestroyed { get; private set; }
 
     /// <summary>The world this object lives in, once it has been added to one.</summary>
