@@ -12,6 +12,7 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     /// <summary>The bounds the spatial grid files the collider under.</summary>
     public Aabb Hashed;
     public CellRange Cells;
+    public bool Oversized;
     public bool InGrid;
 
     /// <summary>Its object (or an ancestor) moved, or its shape changed, since the last step: it waits in the physics' list of moved entries.</summary>
@@ -27,17 +28,21 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     /// <summary>A trigger whose object has a component listening to overlaps.</summary>
     public bool Listens;
 
-    /// <summary>For listening triggers: the colliders overlapped at the last step. Made when the entry starts to listen, so a wall of cells carries none.</summary>
-    public HashSet<Collider> Previous = NoOverlaps;
-    public HashSet<Collider> Current = NoOverlaps;
+    /// <summary>
+    /// For listening triggers: the entries overlapped at the last step, in
+    /// registration order. Made when the entry starts to listen, so a wall of
+    /// cells carries none.
+    /// </summary>
+    public List<ColliderEntry> Previous = NoOverlaps;
+    public List<ColliderEntry> Current = NoOverlaps;
 
-    static readonly HashSet<Collider> NoOverlaps = new(ReferenceEqualityComparer.Instance);
+    static readonly List<ColliderEntry> NoOverlaps = new();
 
     public void StartListening()
     {
         Listens = true;
-        Previous = new(ReferenceEqualityComparer.Instance);
-        Current = new(ReferenceEqualityComparer.Instance);
+        Previous = new();
+        Current = new();
     }
 
     public bool IsSolid => Collider is BoxCollider { IsTrigger: false };

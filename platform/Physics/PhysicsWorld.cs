@@ -190,11 +190,16 @@ public sealed partial class PhysicsWorld
             overlapScratch.Clear();
             CollectOverlaps(t, overlapScratch);
             t.Current.Clear();
-            foreach (var other in overlapScratch) t.Current.Add(other.Collider);
+            t.Current.AddRange(overlapScratch);
+            // Both lists are in registration order: one walk along the previous tells what is new.
+            var previous = t.Previous;
+            var p = 0;
             foreach (var other in overlapScratch)
             {
                 if (!trigger.IsLive) break;
-                if (other.Collider.IsLive) Deliver(trigger.GameObject, other.Collider, entered: !t.Previous.Contains(other.Collider));
+                while (p < previous.Count && previous[p].Order < other.Order) p++;
+                var entered = p == previous.Count || previous[p] != other;
+                if (other.Collider.IsLive) Deliver(trigger.GameObject, other.Collider, entered);
             }
             (t.Previous, t.Current) = (t.Current, t.Previous);
         }

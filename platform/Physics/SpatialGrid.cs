@@ -34,13 +34,14 @@ sealed class SpatialGrid
     {
         e.Hashed = bounds;
         e.Cells = RangeOf(bounds);
+        e.Oversized = IsOversized(bounds, e.Cells);
         e.InGrid = true;
-        if (IsOversized(bounds, e.Cells)) { oversized.Add(e); return; }
+        if (e.Oversized) { oversized.Add(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
             {
                 var key = Key(x >> ChunkBits, y >> ChunkBits);
-                if (!chunks.TryGetValue(key, out var chunk)) chunks[key] = chunk = new List<ColliderEntry>?[ChunkSide * ChunkSide];
+                if (ChunkAt(key) is not { } chunk) chunks[key] = chunk = new List<ColliderEntry>?[ChunkSide * ChunkSide];
                 ref var list = ref chunk[Slot(x, y)];
                 (list ??= new List<ColliderEntry>(4)).Add(e);
             }
@@ -50,17 +51,22 @@ sealed class SpatialGrid
     {
         if (!e.InGrid) return;
         e.InGrid = false;
-        if (IsOversized(e.Hashed, e.Cells)) { oversized.Remove(e); return; }
+        if (e.Oversized) { oversized.Remove(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
-                if (chunks.TryGetValue(Key(x >> ChunkBits, y >> ChunkBits), out var chunk)) chunk[Slot(x, y)]?.Remove(e);
+                if (ChunkAt(Key(x >> ChunkBits, y >> ChunkBits))?[Slot(x, y)] is { } list && list.IndexOf(e) is var at and >= 0)
+                {
+                    // Order within a cell means nothing (queries sort what they report): the last entry fills the gap.
+                    list[at] = list[^1];
+                    list.RemoveAt(list.Count - 1);
+                }
     }
 
     /// <summary>Files the entry under new bounds, touching the cells only when the block of cells changed.</summary>
     public void Update(ColliderEntry e, Aabb bounds)
     {
         var range = RangeOf(bounds);
-        if (e.InGrid && range == e.Cells && IsOversized(bounds, range) == IsOversized(e.Hashed, e.Cells))
+        if (e.InGrid && range == e.Cells && IsOversized(bounds, range) == e.Oversized)
         {
             e.Hashed = bounds;
             return;
@@ -68,6 +74,22 @@ sealed class SpatialGrid
         Remove(e);
         Insert(e, bounds);
     }
+
+    /// <summary>
+    /// The chunk filed under <paramref name="key"/>, or null. Lookups come in
+    /// runs around one character, so the last chunk found is kept at hand;
+    /// chunks are never dropped, so it stays valid.
+    /// </summary>
+    List<ColliderEntry>?[]? ChunkAt(ChunkKey key)
+    {
+        if (lastChunk != null && lastKey == key) return lastChunk;
+        if (!chunks.TryGetValue(key, out var chunk)) return null;
+        (lastKey, lastChunk) = (key, chunk);
+        return chunk;
+    }
+
+    ChunkKey lastKey;
+    List<ColliderEntry>?[]? lastChunk;
 
     /// <summary>
     /// Adds to <paramref name="into"/> every entry filed in a cell the region
@@ -89,7 +111,7 @@ sealed class SpatialGrid
         for (var cy = range.MinY >> ChunkBits; cy <= range.MaxY >> ChunkBits; cy++)
             for (var cx = range.MinX >> ChunkBits; cx <= range.MaxX >> ChunkBits; cx++)
             {
-                if (!chunks.TryGetValue(Key(cx, cy), out var chunk)) continue;
+                if (ChunkAt(Key(cx, cy)) is not { } chunk) continue;
                 int x0 = Math.Max(range.MinX, cx << ChunkBits), x1 = Math.Min(range.MaxX, (cx << ChunkBits) + ChunkMask);
                 int y0 = Math.Max(range.MinY, cy << ChunkBits), y1 = Math.Min(range.MaxY, (cy << ChunkBits) + ChunkMask);
                 for (var y = y0; y <= y1; y++)
