@@ -18,7 +18,6 @@ readonly record struct CellRange(int MinX, int MinY, int MaxX, int MaxY)
 /// </summary>
 sealed class SpatialGrid
 {
-    const float CellSize = 1;
     const long MaxCellsPerBox = 1024;
 
     /// <summary>A chunk is 2^ChunkBits cells on a side.</summary>
@@ -140,10 +139,13 @@ sealed class SpatialGrid
             Cell(MathF.Max(b.Max.Y - inset, b.Min.Y + inset)));
     }
 
+    /// <summary>The cell of coordinate <paramref name="v"/> (cells are one unit wide), held within half the range of an int.</summary>
     static int Cell(float v)
     {
-        var c = MathF.Floor(v / CellSize + 0.5f);
-        return c is >= int.MinValue / 2 and <= int.MaxValue / 2 ? (int)c : c > 0 ? int.MaxValue / 2 : int.MinValue / 2;
+        const int limit = int.MaxValue / 2;
+        var c = MathF.Floor(v + 0.5f);
+        if (c >= -limit && c <= limit) return (int)c;
+        return c > 0 ? limit : -limit;
     }
 
     static bool IsOversized(Aabb b, CellRange r) =>

@@ -63,7 +63,15 @@ public sealed class SceneObject
     public Vector3 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
 
     public bool ActiveSelf => activeSelf;
-    public bool ActiveInHierarchy => activeSelf && !IsDestroyed && (Parent?.ActiveInHierarchy ?? true);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.activeSelf || o.IsDestroyed) return false;
+            return true;
+        }
+    }
 
     public void SetActive(bool active)
     {
