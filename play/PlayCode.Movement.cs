@@ -41,8 +41,8 @@ public sealed partial class PlayCode
     const float DRAG_DEAD_ZONE = 0.25f;
     const double RADIAN_TO_DEGREE = 57.295780181884766;
 
-    /// <summary>Standing: the controller is on a floor, or the under-probe reports one.</summary>
-    internal static bool isStanding() => playerController!.IsGrounded || player_under_hit == 1;
+    /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
+    internal static bool isStanding() => player_under_hit == 1 || playerController!.IsGrounded;
 
     /// <summary>Releases of both slots first, then their drags.</summary>
     void touchInput()
