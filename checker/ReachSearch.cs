@@ -38,6 +38,10 @@ sealed class ReachSearch
     readonly PlayCode play;
     readonly World world;
     readonly RevealedCells revealed;
+    readonly IReadOnlyCollection<int> gold, warps;
+
+    /// <summary>States played between two looks at whether an entry's search has found all there is.</summary>
+    const int DONE_CHECK_STATES = 256;
     readonly Collider mapProbe;
 
     /// <summary>Every state kept, with the entry whose search first came to it.</summary>
@@ -51,11 +55,13 @@ sealed class ReachSearch
     public int States => seen.Count;
     public long FramesPlayed { get; private set; }
 
-    public ReachSearch(World world, PlayCode play, RevealedCells revealed)
+    public ReachSearch(World world, PlayCode play, RevealedCells revealed, IReadOnlyCollection<int> gold, IReadOnlyCollection<int> warps)
     {
         this.world = world;
         this.play = play;
         this.revealed = revealed;
+        this.gold = gold;
+        this.warps = warps;
         mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<BoxCollider>();
         LiftRides = new LiftRide(play);
     }
@@ -79,8 +85,13 @@ sealed class ReachSearch
         y += 0.1f;
         var start = new Sim(new Vector3(cell % DataCode.MAP_X, y, PlayCode.STAGE_Z), 0, 0, 0, 0, 0, -1, 0, false);
         Keep(start, entry);
-        while (queue.Count > 0)
+        for (var played = 1; queue.Count > 0; played++)
         {
+            if (played % DONE_CHECK_STATES == 0 && FoundAll(entry))
+            {
+                queue.Clear();
+                break;
+            }
             var s = queue.Dequeue();
             foreach (var act in ACTS)
             {
@@ -90,6 +101,13 @@ sealed class ReachSearch
             }
         }
     }
+
+    /// <summary>
+    /// Every counted cell revealed, every gold found, and every warp touched
+    /// from this entry: searching on cannot change the report.
+    /// </summary>
+    bool FoundAll(int entry) =>
+        revealed.All && GoldCells.Count == gold.Count && WarpsFrom(entry).Count == warps.Count;
 
     void Keep(Sim s, int entry)
     {

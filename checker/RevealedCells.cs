@@ -18,10 +18,19 @@ sealed class RevealedCells
     const float TOUCHING = 1e-4f;
 
     readonly bool[] countable;
+    readonly int countableCells;
+    int revealedCells;
 
-    public RevealedCells(bool[] countable) => this.countable = countable;
+    public RevealedCells(bool[] countable)
+    {
+        this.countable = countable;
+        countableCells = countable.Count(c => c);
+    }
 
     public bool[] Cells { get; } = new bool[DataCode.MAP_MAX];
+
+    /// <summary>Every counted cell has been revealed.</summary>
+    public bool All => revealedCells == countableCells;
 
     public void Mark(Collider mapProbe)
     {
@@ -36,7 +45,11 @@ sealed class RevealedCells
             for (var c = c0; c <= c1; c++)
             {
                 var k = r * DataCode.MAP_X + c;
-                if (countable[k] && Overlaps(min.X, max.X, c)) Cells[k] = true;
+                if (countable[k] && !Cells[k] && Overlaps(min.X, max.X, c))
+                {
+                    Cells[k] = true;
+                    revealedCells++;
+                }
             }
         }
     }

@@ -98,7 +98,7 @@ public static class StageChecker
             LeaveWallsOutOfPhysics();
             var reached = new List<(int, HashSet<int>)>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var search = new ReachSearch(world, play, revealed);
+            var search = new ReachSearch(world, play, revealed, gold, warps);
             foreach (var entry in entries) search.SearchFrom(entry);
             for (var e = 0; e < entries.Count; e++) reached.Add((entries[e], search.WarpsFrom(e)));
             var goldReached = search.GoldCells;

@@ -205,8 +205,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static readonly Comparison<ColliderEntry> ByOrder = static (a, b) => a.Order.CompareTo(b.Order);
-
     static void Deliver(SceneObject to, Collider other, bool entered)
     {
         // Hooks may add components to the object; they are only ever appended.
@@ -227,9 +225,21 @@ public sealed partial class PhysicsWorld
         for (var i = first; i < into.Count; i++)
         {
             var e = into[i];
-            if (e != of && e.Collider.IsLive && e.Hashed.OverlapsStrictly(of.Hashed)) into[kept++] = e;
+            if (e != of && e.Hashed.OverlapsStrictly(of.Hashed) && e.Collider.IsLive) into[kept++] = e;
         }
         into.RemoveRange(kept, into.Count - kept);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[first..].Sort(ByOrder);
+        SortByOrder(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(into)[first..]);
+    }
+
+    /// <summary>An insertion sort: a collider overlaps a handful of others, already nearly in order.</summary>
+    static void SortByOrder(Span<ColliderEntry> entries)
+    {
+        for (var i = 1; i < entries.Length; i++)
+        {
+            var e = entries[i];
+            var j = i - 1;
+            for (; j >= 0 && entries[j].Order > e.Order; j--) entries[j + 1] = entries[j];
+            entries[j + 1] = e;
+        }
     }
 }
