@@ -48,9 +48,7 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
-            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
         return BootOutcome(stderr);
@@ -84,9 +82,7 @@ public static class Launcher
         var starting = EmbeddedServer(options);
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
         using var server = starting?.GetAwaiter().GetResult();
-        // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true)
-            with { PicturesFolder = WorldOptions.DefaultPicturesFolder() };
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
         return BootOutcome(stderr);
@@ -109,6 +105,8 @@ public static class Launcher
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
+            // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
+            PicturesFolder = options.Mode == Mode.Window ? WorldOptions.DefaultPicturesFolder() : null,
         };
         // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
         return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
