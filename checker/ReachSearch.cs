@@ -35,14 +35,15 @@ sealed class ReachSearch
 
     static readonly Act[] ACTS = [Act.Left, Act.Right, Act.LetGo, Act.Tap, Act.AwaitLift];
 
+    /// <summary>States played between two looks at whether an entry's search has found all there is.</summary>
+    const int DONE_CHECK_STATES = 256;
+
     readonly PlayCode play;
     readonly World world;
     readonly RevealedCells revealed;
-    readonly IReadOnlyCollection<int> gold, warps;
-
-    /// <summary>States played between two looks at whether an entry's search has found all there is.</summary>
-    const int DONE_CHECK_STATES = 256;
+    readonly int goldCount, warpCount;
     readonly Collider mapProbe;
+    readonly LiftRide liftRides;
 
     /// <summary>Every state kept, with the entry whose search first came to it.</summary>
     readonly Dictionary<long, int> seen = new();
@@ -55,15 +56,15 @@ sealed class ReachSearch
     public int States => seen.Count;
     public long FramesPlayed { get; private set; }
 
-    public ReachSearch(World world, PlayCode play, RevealedCells revealed, IReadOnlyCollection<int> gold, IReadOnlyCollection<int> warps)
+    public ReachSearch(World world, PlayCode play, RevealedCells revealed, int goldCount, int warpCount)
     {
         this.world = world;
         this.play = play;
         this.revealed = revealed;
-        this.gold = gold;
-        this.warps = warps;
+        this.goldCount = goldCount;
+        this.warpCount = warpCount;
         mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<BoxCollider>();
-        LiftRides = new LiftRide(play);
+        liftRides = new LiftRide(play);
     }
 
     /// <summary>What a frame of play leaves to remember: the character and the lift it may be riding.</summary>
@@ -80,10 +81,7 @@ sealed class ReachSearch
         var entry = warpsByEntry.Count;
         warpsByEntry.Add(new HashSet<int>());
         joinedEntries.Add(new HashSet<int>());
-        float y = -(cell / DataCode.MAP_X);
-        y += 0.5f;
-        y += 0.1f;
-        var start = new Sim(new Vector3(cell % DataCode.MAP_X, y, PlayCode.STAGE_Z), 0, 0, 0, 0, 0, -1, 0, false);
+        var start = new Sim(PlayCode.placeAbove(PlayCode.cellPosition(cell)), 0, 0, 0, 0, 0, -1, 0, false);
         Keep(start, entry);
         for (var played = 1; queue.Count > 0; played++)
         {
@@ -107,7 +105,7 @@ sealed class ReachSearch
     /// from this entry: searching on cannot change the report.
     /// </summary>
     bool FoundAll(int entry) =>
-        revealed.All && GoldCells.Count == gold.Count && WarpsFrom(entry).Count == warps.Count;
+        revealed.All && GoldCells.Count == goldCount && WarpsFrom(entry).Count == warpCount;
 
     void Keep(Sim s, int entry)
     {
@@ -141,7 +139,7 @@ sealed class ReachSearch
             // Standing still on the ground, letting go changes nothing.
             case Act.LetGo when s.Grounded && s.WalkOn == 0 && s.LiftSource < 0:
             case Act.Tap when !standing:
-            case Act.AwaitLift when s.LiftSource >= 0 || !standing || LiftShaftUnder(s.Position) < 0:
+            case Act.AwaitLift when s.LiftSource >= 0 || !standing || LiftRide.ShaftUnder(s.Position) < 0:
                 return false;
         }
         var p = PlayCode.objectPlayerBase!;
@@ -151,9 +149,9 @@ sealed class ReachSearch
         PlayCode.jump_timer = s.JumpTimer;
         PlayCode.walk_on = s.WalkOn;
         PlayCode.walk_type = s.WalkType;
-        LiftRides.Clear();
-        if (act == Act.AwaitLift) LiftRides.Bear(LiftShaftUnder(s.Position));
-        else if (s.LiftSource >= 0) LiftRides.Place(s.LiftSource, s.LiftY);
+        liftRides.Clear();
+        if (act == Act.AwaitLift) liftRides.Bear(LiftRide.ShaftUnder(s.Position));
+        else if (s.LiftSource >= 0) liftRides.Place(s.LiftSource, s.LiftY);
         PlayCode.clearProbeReports();
         play.setObjects();
         return true;
@@ -162,7 +160,7 @@ sealed class ReachSearch
     Sim Capture()
     {
         var at = PlayCode.objectPlayerBase!.Position;
-        var lift = LiftRides.Ridden(at);
+        var lift = liftRides.Ridden(at);
         return new Sim(at, PlayCode.jump_on, PlayCode.jump_type, PlayCode.jump_timer,
             PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
     }
@@ -170,7 +168,7 @@ sealed class ReachSearch
     /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp) or the decision turned out to be another one.</summary>
     bool Play(Act act, bool grounded, int entry)
     {
-        var frames = act == Act.AwaitLift ? LiftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
+        var frames = act == Act.AwaitLift ? liftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
             : grounded ? DECISION_FRAMES : DECISION_FRAMES_IN_AIR;
         var wasWalking = PlayCode.walk_on != 0;
         for (var f = 0; f < frames; f++)
@@ -219,24 +217,20 @@ sealed class ReachSearch
         play.moveCharacter(playerInControl: true);
         var y = PlayCode.objectPlayerBase!.Position.Y;
         if (y < PlayCode.FALL_LIMIT_Y || y - 1 < BELOW_THE_STAGE) return false;
-        LiftRides.Step();
+        liftRides.Step();
         if (PlayCode.player_warp_hit_index != -1)
         {
             WarpCells.Add(PlayCode.player_warp_hit_index);
             warpsByEntry[entry].Add(PlayCode.player_warp_hit_index);
             return false;
         }
-        if (PlayCode.player_gold_hit_index != -1 && PlayCode.walk_on != 0 && PlayCode.isStanding())
+        if (PlayCode.touchesGold())
             GoldCells.Add(StageCells.GoldCell(PlayCode.player_gold_hit_index));
         play.setObjects();
         revealed.Mark(mapProbe);
         PlayCode.clearProbeReports();
         return true;
     }
-
-    static int LiftShaftUnder(Vector3 at) => LiftRide.ShaftUnder(at);
-
-    LiftRide LiftRides { get; }
 
     /// <summary>
     /// Standing, half units of place; in the air, whole units (a jump or fall is

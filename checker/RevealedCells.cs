@@ -17,20 +17,21 @@ sealed class RevealedCells
     /// <summary>The physics' touching margin: boxes sharing less than this only touch.</summary>
     const float TOUCHING = 1e-4f;
 
-    readonly bool[] countable;
-    readonly int countableCells;
+    readonly bool[] voids;
+    readonly int countedCells;
     int revealedCells;
 
-    public RevealedCells(bool[] countable)
+    /// <summary>A stage whose void cells are <paramref name="voids"/> and which counts <paramref name="countedCells"/> cells (all the others).</summary>
+    public RevealedCells(bool[] voids, int countedCells)
     {
-        this.countable = countable;
-        countableCells = countable.Count(c => c);
+        this.voids = voids;
+        this.countedCells = countedCells;
     }
 
     public bool[] Cells { get; } = new bool[DataCode.MAP_MAX];
 
     /// <summary>Every counted cell has been revealed.</summary>
-    public bool All => revealedCells == countableCells;
+    public bool All => revealedCells == countedCells;
 
     public void Mark(Collider mapProbe)
     {
@@ -45,7 +46,7 @@ sealed class RevealedCells
             for (var c = c0; c <= c1; c++)
             {
                 var k = r * DataCode.MAP_X + c;
-                if (countable[k] && !Cells[k] && Overlaps(min.X, max.X, c))
+                if (!voids[k] && !Cells[k] && Overlaps(min.X, max.X, c))
                 {
                     Cells[k] = true;
                     revealedCells++;

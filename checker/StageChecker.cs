@@ -88,17 +88,12 @@ public static class StageChecker
                 if (row.OutStage == stage && !entries.Contains(row.OutCell)) entries.Add(row.OutCell);
 
             var voids = new bool[DataCode.MAP_MAX];
-            var countable = new bool[DataCode.MAP_MAX];
-            for (var k = 0; k < DataCode.MAP_MAX; k++)
-            {
-                voids[k] = StageCells.IsVoid(k);
-                countable[k] = !voids[k];
-            }
-            var revealed = new RevealedCells(countable);
+            for (var k = 0; k < DataCode.MAP_MAX; k++) voids[k] = StageCells.IsVoid(k);
+            var revealed = new RevealedCells(voids, PlayCode.complete_max);
             LeaveWallsOutOfPhysics();
             var reached = new List<(int, HashSet<int>)>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var search = new ReachSearch(world, play, revealed, gold, warps);
+            var search = new ReachSearch(world, play, revealed, gold.Count, warps.Count);
             foreach (var entry in entries) search.SearchFrom(entry);
             for (var e = 0; e < entries.Count; e++) reached.Add((entries[e], search.WarpsFrom(e)));
             var goldReached = search.GoldCells;

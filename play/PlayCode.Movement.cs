@@ -42,7 +42,7 @@ public sealed partial class PlayCode
     const double RADIAN_TO_DEGREE = 57.295780181884766;
 
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
-    internal static bool isStanding() => player_under_hit == 1 || playerController!.IsGrounded;
+    static bool isStanding() => player_under_hit == 1 || playerController!.IsGrounded;
 
     /// <summary>Releases of both slots first, then their drags.</summary>
     void touchInput()

@@ -138,7 +138,7 @@ public sealed partial class PlayCode
         stepLifts();
 
         if (touchedWarp() is var warp and not -1) startWarp(warp);
-        else if (player_gold_hit_index != -1 && walk_on != 0 && isStanding()) startGold();
+        else if (touchesGold()) startGold();
         else
         {
             if (playerInControl) playScreenButtons();
@@ -160,6 +160,9 @@ public sealed partial class PlayCode
         jumpMotion();
         walkMotion();
     }
+
+    /// <summary>Gold is found only walking and standing on it, not by landing on it.</summary>
+    internal static bool touchesGold() => player_gold_hit_index != -1 && walk_on != 0 && isStanding();
 
     /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
     internal static void clearProbeReports()

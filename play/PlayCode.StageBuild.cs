@@ -310,15 +310,21 @@ public sealed partial class PlayCode
         else placePlayerAbove(cellPosition(start));
     }
 
-    /// <summary>0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
+    /// <summary>Puts the character 0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
     static void placePlayerAbove(Vector2 spot)
+    {
+        objectPlayerBase!.Position = placeAbove(spot);
+        placed_at = objectPlayerBase.Position;
+        placed_spot = spot;
+    }
+
+    /// <summary>The character's place 0.6 above <paramref name="spot"/>.</summary>
+    internal static Vector3 placeAbove(Vector2 spot)
     {
         var y = spot.Y;
         y += 0.5f;
         y += 0.1f;
-        objectPlayerBase!.Position = new Vector3(spot.X, y, STAGE_Z);
-        placed_at = objectPlayerBase.Position;
-        placed_spot = spot;
+        return new Vector3(spot.X, y, STAGE_Z);
     }
 
     /// <summary>The character's place as saved progress: the spot it was put above while it has not moved since.</summary>
