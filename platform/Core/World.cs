@@ -155,7 +155,7 @@ public sealed class World : IDisposable
         else o.DetachFromParent();
         registry.NoteDestroyed();
         Physics.NoteDestroyed();
-        Render.StaticBoxLooks.Changed();
+        Render.StaticBoxLooks.ChangedUnder(o);
     }
 
     internal void OnComponentAdded(Component c)

@@ -12,7 +12,6 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     /// <summary>The bounds the spatial grid files the collider under.</summary>
     public Aabb Hashed;
     public CellRange Cells;
-    public bool Oversized;
     public bool InGrid;
 
     /// <summary>Its object (or an ancestor) moved, or its shape changed, since the last step: it waits in the physics' list of moved entries.</summary>

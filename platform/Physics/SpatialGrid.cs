@@ -33,9 +33,8 @@ sealed class SpatialGrid
     {
         e.Hashed = bounds;
         e.Cells = RangeOf(bounds);
-        e.Oversized = IsOversized(bounds, e.Cells);
         e.InGrid = true;
-        if (e.Oversized) { oversized.Add(e); return; }
+        if (IsOversized(bounds, e.Cells)) { oversized.Add(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
             {
@@ -50,7 +49,7 @@ sealed class SpatialGrid
     {
         if (!e.InGrid) return;
         e.InGrid = false;
-        if (e.Oversized) { oversized.Remove(e); return; }
+        if (IsOversized(e.Hashed, e.Cells)) { oversized.Remove(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
                 if (ChunkAt(Key(x >> ChunkBits, y >> ChunkBits))?[Slot(x, y)] is { } list && list.IndexOf(e) is var at and >= 0)
@@ -65,7 +64,7 @@ sealed class SpatialGrid
     public void Update(ColliderEntry e, Aabb bounds)
     {
         var range = RangeOf(bounds);
-        if (e.InGrid && range == e.Cells && IsOversized(bounds, range) == e.Oversized)
+        if (e.InGrid && range == e.Cells && IsOversized(bounds, range) == IsOversized(e.Hashed, e.Cells))
         {
             e.Hashed = bounds;
             return;

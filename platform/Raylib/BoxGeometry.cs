@@ -34,37 +34,32 @@ public static class BoxGeometry
         (-Vector3.UnitZ, Vector3.UnitY, Vector3.UnitX),
     ];
 
-    static readonly (float U, float V)[] Corners = [(-1, -1), (1, -1), (1, 1), (-1, -1), (1, 1), (-1, 1)];
-
     /// <summary>A point of the game's world in Raylib's space.</summary>
     public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>How brightly the light falls on a face of the given outward normal in the game's world.</summary>
     public static float Shade(Vector3 worldNormal) => AMBIENT + DIFFUSE * MathF.Max(0, Vector3.Dot(worldNormal, ToLight));
 
-    /// <summary>Writes the box's 36 vertices and their colours.</summary>
+    /// <summary>Writes the box's 36 vertices and their colours: each face's four corners as two triangles.</summary>
     public static void Write(Vector3 worldCentre, Vector3 size, Color color, Span<float> positions, Span<byte> colors)
     {
-        var c = ToRaylib(worldCentre);
-        var h = Vector3.Abs(size) / 2;
-        int p = 0, k = 0;
-        foreach (var (n, u, v) in Faces)
+        Span<float> quad = stackalloc float[4 * 3];
+        Span<byte> quadColors = stackalloc byte[4 * 4];
+        for (var face = 0; face < FaceCount; face++)
         {
-            var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
-            byte r = RaylibColors.Channel(color.R * shade), g = RaylibColors.Channel(color.G * shade), b = RaylibColors.Channel(color.B * shade);
-            foreach (var (su, sv) in Corners)
+            WriteFace(face, worldCentre, size, color, quad, quadColors);
+            for (var i = 0; i < TriangleCorners.Length; i++)
             {
-                var corner = c + (n + u * su + v * sv) * h;
-                positions[p++] = corner.X;
-                positions[p++] = corner.Y;
-                positions[p++] = corner.Z;
-                colors[k++] = r;
-                colors[k++] = g;
-                colors[k++] = b;
-                colors[k++] = 255;
+                var corner = TriangleCorners[i];
+                var at = face * TriangleCorners.Length + i;
+                quad.Slice(corner * 3, 3).CopyTo(positions.Slice(at * 3, 3));
+                quadColors.Slice(corner * 4, 4).CopyTo(colors.Slice(at * 4, 4));
             }
         }
     }
+
+    /// <summary>The corners of a face's two triangles.</summary>
+    static readonly int[] TriangleCorners = [0, 1, 2, 0, 2, 3];
 
     /// <summary>Faces of a box in the order <see cref="Write"/> draws them; each names the axis and side of the game's world it faces.</summary>
     public const int FaceCount = 6;
@@ -81,9 +76,8 @@ public static class BoxGeometry
     };
 
     /// <summary>
-    /// Writes one face of a box as four corners and their colour, the same
-    /// corners and light as <see cref="Write"/>; the two triangles are corners
-    /// (0, 1, 2) and (0, 2, 3).
+    /// Writes one face of a box as four corners and their colour, lit for the
+    /// way it faces; its two triangles are corners (0, 1, 2) and (0, 2, 3).
     /// </summary>
     public static void WriteFace(int face, Vector3 worldCentre, Vector3 size, Color color, Span<float> positions, Span<byte> colors)
     {
