@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
@@ -44,18 +43,17 @@ public sealed partial class PlayCode
         var count = 0;
         foreach (var open in map_open)
             if (open) count++;
-        var percent = complete_max == 0 ? 100f : Math.Min((float)count / complete_max * 100f, 100f);
+        var percent = Completion.Percent(count, complete_max);
 
         var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
         if (label != completeLabel || percent != completePercent)
         {
-            var text = percent.ToString("F2", CultureInfo.InvariantCulture);
-            var point = text.IndexOf('.');
-            label.Text = text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+            label.Text = Completion.LabelText(percent);
             (completeLabel, completePercent) = (label, percent);
         }
         MainProcessCode.data_copy_complete[MainProcessCode.data_stage] = percent;
     }
+
 
     // What the completion label was last given, so that the refresh five times a
     // second writes a new text only when the figure changed.

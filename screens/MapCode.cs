@@ -120,10 +120,7 @@ public sealed class MapCode : Component, IScreenController
     /// <summary>The completion in percent with two decimals, the point and the fraction drawn smaller.</summary>
     public void setComplete()
     {
-        var open = map_open.Count(f => f);
-        var percent = complete_max == 0 ? 100f : Math.Min(100f, (float)open / complete_max * 100);
-        var text = percent.ToString("F2", CultureInfo.InvariantCulture).Split('.');
-        label("anim/base/text").Text = text[0] + "<size=70>." + text[1] + "%</size>";
+        label("anim/base/text").Text = Completion.LabelText(Completion.Percent(map_open.Count(f => f), complete_max));
     }
 
     static TextLabel label(string path) => objectMapBase!.Require(path).RequireComponent<TextLabel>();
