@@ -181,10 +181,10 @@ public class PopupTests
     }
 
     [Fact]
-    public void ClosingTheHintWithoutANetworkShowsTheNetworkNotice()
+    public void ClosingTheHintWhenTheContentServerWasNotReachedShowsTheNetworkNotice()
     {
         using var run = Playing();
-        run.Game.Backend.NetworkReachable = false;
+        ContentRequest.server_reachable = false;
 
         NextHint(run);
 
