@@ -50,6 +50,8 @@ public sealed class AdEventLogTests
         var lines = File.ReadAllLines(current.FullName);
         var whats = lines.Select(l => JsonDocument.Parse(l).RootElement).Select(e => e.GetProperty("service").GetString() + " " + e.GetProperty("what").GetString()).ToHashSet();
         Assert.Superset(new HashSet<string> { "ads-primary show", "ads-primary hide", "ads-primary request", "ads-primary destroy", "ads-primary loaded" }, whats);
-        Assert.Equal(EventLog.Recorded.TakeLast(lines.Length).Select(EventLog.ToJsonLine), lines);
+        // The run keeps only its latest events in memory, which may be fewer than the file's lines.
+        var compared = Math.Min(lines.Length, EventLog.Recorded.Count);
+        Assert.Equal(EventLog.Recorded.TakeLast(compared).Select(EventLog.ToJsonLine), lines.TakeLast(compared));
     }
 }
