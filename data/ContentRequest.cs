@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Reflection;
 using Tessera.Platform;
 using Tessera.Platform.Web;
@@ -17,8 +18,18 @@ public static class ContentRequest
     /// <summary>False after a request found no server to answer it; true again once one answers.</summary>
     public static bool server_reachable;
 
+    /// <summary>A probe of the server is running; one at a time.</summary>
+    static bool probing;
+
+    /// <summary>Seconds of game time a probe waits for an answer; a server silent that long counts as not reached.</summary>
+    public const float PROBE_TIMEOUT = 10.0f;
+
     [ResetOnBoot]
-    public static void classInit() => server_reachable = true;
+    public static void classInit()
+    {
+        server_reachable = true;
+        probing = false;
+    }
 
     public static WebRequest get(Uri address, long maxBytes) => WebRequest.Get(address, new WebRequestOptions(USER_AGENT, maxBytes));
 
@@ -27,6 +38,28 @@ public static class ContentRequest
     {
         if (!request.IsDone || request.Error == "cancelled") return;
         server_reachable = request.ServerReached;
+    }
+
+    /// <summary>
+    /// A resumable task that asks the server for <paramref name="address"/>
+    /// (a small document) only to learn whether it answers, so a check a
+    /// moment later is up to date; nothing when a probe is already running.
+    /// </summary>
+    public static IEnumerator probe(Uri address, long maxBytes)
+    {
+        if (probing) yield break;
+        probing = true;
+        try
+        {
+            using var request = get(address, maxBytes);
+            var start = Time.GameTime;
+            while (!request.IsDone && Time.GameTime - start < PROBE_TIMEOUT) yield return null;
+            server_reachable = request.ServerReached;
+        }
+        finally
+        {
+            probing = false;
+        }
     }
 
     static string GameVersion()

@@ -48,6 +48,14 @@ public sealed partial class MainProcessCode
     /// </summary>
     public bool checkNetwork() => ContentRequest.server_reachable;
 
+    /// <summary>Asks the content server for its remote settings (a small document), so that checkNetwork a moment later says whether it answers now.</summary>
+    public void probeNetwork()
+    {
+        if (!Uri.TryCreate(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + RemoteConfig.DOCUMENT_PATH, UriKind.Absolute, out var address) ||
+            address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return;
+        StartTask(ContentRequest.probe(address, RemoteConfig.MAX_DOCUMENT_BYTES));
+    }
+
     /// <summary>Saves before opening the store page, so the flag survives even if the game is killed meanwhile.</summary>
     public void reviewCall()
     {
