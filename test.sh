@@ -17,6 +17,17 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+# The offline tests run the game in a network namespace with only loopback up, which needs ip (iproute2).
+if ! command -v ip >/dev/null 2>&1; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing iproute2 for the offline tests"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq iproute2 >/dev/null) \
+      || echo "test.sh: could not install iproute2; the offline tests will be skipped"
+  else
+    echo "test.sh: no ip command; the offline tests will be skipped"
+  fi
+fi
+
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   # -a takes the first display number without a lock file, which two runs started together can

@@ -25,10 +25,11 @@ public sealed class OfflineRunTests : IDisposable
     (int Code, string Out, string Err) Offline(string script, params string[] options)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "network namespaces are Linux's");
-        var probe = Run("unshare", ["-n", "ip", "link", "set", "lo", "up"]);
-        Skip.If(probe.Code != 0, $"cannot make a network namespace here (unshare -n needs root or user namespaces): {probe.Err.Trim()}");
+        // -r maps the user to root inside, so this also works without root where user namespaces are allowed.
+        var probe = Run("unshare", ["-rn", "ip", "link", "set", "lo", "up"]);
+        Skip.If(probe.Code != 0, $"cannot make a network namespace with loopback up here (needs unshare and ip, and root or user namespaces): {probe.Err.Trim()}");
         File.WriteAllText(folder.File("run.script"), script);
-        return Run("unshare", ["-n", "sh", "-c", "ip link set lo up && exec \"$@\"", "sh",
+        return Run("unshare", ["-rn", "sh", "-c", "ip link set lo up && exec \"$@\"", "sh",
             DotnetHost.Path, typeof(Launcher).Assembly.Location, "--headless", "--data-dir", folder.File("data"), "--script", folder.File("run.script"), .. options]);
     }
 
