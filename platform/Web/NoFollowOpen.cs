@@ -14,7 +14,7 @@ sealed record OpenedFile(SafeFileHandle Handle, long Length, DateTimeOffset Last
 /// really lies. A file swapped for a link between the check and the read
 /// cannot win: the check is on the very file the answer is read from.
 /// </summary>
-static unsafe class NoFollowOpen
+static unsafe partial class NoFollowOpen
 {
     const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
     // The flag's value differs between the kernel's architectures.
@@ -23,12 +23,12 @@ static unsafe class NoFollowOpen
     const uint STATX_TYPE = 0x1, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
 
-    [DllImport("libc", SetLastError = true)]
-    static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int open(string path, int flags);
 
     // statx's buffer has the same layout on every architecture, unlike stat's.
-    [DllImport("libc", SetLastError = true)]
-    static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, uint mask, byte* buffer);
+    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     /// <summary>The regular file at <paramref name="path"/>, or null when there is none, it is anything else, or its last name is a link.</summary>
     public static OpenedFile? Open(string path)
