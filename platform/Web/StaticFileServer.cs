@@ -11,6 +11,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Tessera.Platform.Web;
 
@@ -23,7 +24,7 @@ namespace Tessera.Platform.Web;
 /// the folder (see <see cref="RootFileProvider"/>). Answers carry ETag,
 /// Last-Modified, Accept-Ranges and Cache-Control (a minute for documents, a
 /// week for pictures), answer conditional and range requests, and texts are
-/// compressed (brotli or gzip) for clients that accept it. Every request is
+/// compressed (brotli or gzip) for clients that accept it, so their ETag is weak. Every request is
 /// reported as one line to the log callback (which may be called from any
 /// thread): time, client, method, target, status and bytes sent.
 /// </summary>
@@ -59,7 +60,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
             o.EnableForHttps = true;
             o.Providers.Add<BrotliCompressionProvider>();
             o.Providers.Add<GzipCompressionProvider>();
-            o.MimeTypes = ["text/plain", "application/json", "text/html", "text/css", "text/markdown", "application/javascript", "image/svg+xml"];
+            o.MimeTypes = CompressedTypes;
         });
         builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
         builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
@@ -79,8 +80,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
             ContentTypeProvider = ContentTypes(),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
-            OnPrepareResponse = f => f.Context.Response.Headers.CacheControl =
-                f.Context.Response.ContentType?.StartsWith("image/", StringComparison.Ordinal) == true ? PictureCaching : DocumentCaching,
+            OnPrepareResponse = f => PrepareHeaders(f.Context.Response),
         });
         app.Run(context =>
         {
@@ -98,6 +98,24 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
 
     /// <summary>Runs until <paramref name="stop"/> is cancelled.</summary>
     public Task WaitAsync(CancellationToken stop) => app.WaitForShutdownAsync(stop);
+
+    /// <summary>The types sent compressed to a client that accepts it: texts.</summary>
+    static readonly string[] CompressedTypes = ["text/plain", "application/json", "text/html", "text/css", "text/markdown", "application/javascript", "image/svg+xml"];
+
+    /// <summary>
+    /// Caching for a file's answer (also a 304). A text may go out compressed,
+    /// other bytes than the file, so its ETag is weak, the same on every
+    /// answer for it, and caches keep one copy per Accept-Encoding.
+    /// </summary>
+    static void PrepareHeaders(HttpResponse response)
+    {
+        var type = response.ContentType?.Split(';')[0].Trim() ?? "";
+        var headers = response.Headers;
+        headers.CacheControl = type.StartsWith("image/", StringComparison.Ordinal) && type != "image/svg+xml" ? PictureCaching : DocumentCaching;
+        if (!CompressedTypes.Contains(type)) return;
+        if (headers.ETag is [{ } tag] && !tag.StartsWith("W/", StringComparison.Ordinal)) headers.ETag = "W/" + tag;
+        headers.Vary = HeaderNames.AcceptEncoding;
+    }
 
     /// <summary>Writes one line for every request, also one that failed inside the server (a 500).</summary>
     async Task Log(HttpContext context, RequestDelegate next)
@@ -145,6 +163,9 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return Task.CompletedTask;
         }
+        // If-None-Match compares weakly: the weak tag of a compressed answer names the same file as the strong one.
+        if (EntityTagHeaderValue.TryParseList(request.Headers.IfNoneMatch, out var tags) && tags.Any(t => t.IsWeak))
+            request.Headers.IfNoneMatch = string.Join(", ", tags.Select(t => t.Tag.ToString()));
         return next(context);
     }
 

@@ -193,24 +193,26 @@ public class StaticFileServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/remote-settings.json", StaticFileServer.DocumentCaching)]
-    [InlineData("/Quorvel/php/dataJson.txt?t=20260101000000", StaticFileServer.DocumentCaching)]
-    [InlineData("/ad.png", StaticFileServer.PictureCaching)]
-    public void AnAnswerCarriesItsValidatorsAndCachingAndAConditionalRequestGetsA304(string target, string caching)
+    [InlineData("/remote-settings.json", StaticFileServer.DocumentCaching, true)]
+    [InlineData("/Quorvel/php/dataJson.txt?t=20260101000000", StaticFileServer.DocumentCaching, true)]
+    [InlineData("/ad.png", StaticFileServer.PictureCaching, false)]
+    public void AnAnswerCarriesItsValidatorsAndCachingAndAConditionalRequestGetsA304(string target, string caching, bool text)
     {
-        var (_, headers, _) = Send("GET", target);
-        string Header(string name) => Regex.Match(headers, $@"(?im)^{name}: (.+?)\r?$").Groups[1].Value;
-        var tag = Header("ETag");
-        var modified = Header("Last-Modified");
+        // A text may go out compressed: its tag is weak and the same compressed or not, and caches keep a copy per encoding.
+        var (_, headers, _) = Send("GET", target, "Accept-Encoding: gzip");
+        string Header(string from, string name) => Regex.Match(from, $@"(?im)^{name}: (.+?)\r?$").Groups[1].Value;
+        var tag = Header(headers, "ETag");
+        var modified = Header(headers, "Last-Modified");
 
-        Assert.Matches("^\"[0-9a-f]+\"$", tag);
+        Assert.Matches(text ? "^W/\"[0-9a-f]+\"$" : "^\"[0-9a-f]+\"$", tag);
+        Assert.Equal(tag, Header(Send("GET", target).Headers, "ETag"));
         Assert.Equal(File.GetLastWriteTimeUtc(Path.Combine(root, target.Split('?')[0][1..])).ToString("R"), modified);
-        Assert.Equal((caching, "bytes"), (Header("Cache-Control"), Header("Accept-Ranges")));
-        foreach (var condition in new[] { $"If-None-Match: {tag}", $"If-Modified-Since: {modified}" })
+        Assert.Equal((caching, "bytes", text ? "Accept-Encoding" : ""), (Header(headers, "Cache-Control"), Header(headers, "Accept-Ranges"), Header(headers, "Vary")));
+        foreach (var condition in new[] { $"If-None-Match: {tag}", $"If-None-Match: \"other\", {tag.Replace("W/", "")}", $"If-Modified-Since: {modified}" })
         {
-            var (status, again, body) = Send("GET", target, condition);
+            var (status, again, body) = Send("GET", target, condition, "Accept-Encoding: gzip");
             Assert.Equal((304, ""), (status, body));
-            Assert.Contains($"ETag: {tag}", again);
+            Assert.Equal(tag, Header(again, "ETag"));
         }
         Assert.Equal(200, Send("GET", target, "If-None-Match: \"other\"").Status);
     }
