@@ -126,10 +126,15 @@ public sealed class WebRequest : IDisposable
         {
             outcome = Failed("cancelled", reached: false);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        catch (Exception e) when (IsConnectionFailure(e))
         {
-            // The server's connection failed or broke off: worth another try.
+            // No connection, or it broke off: worth another try.
             outcome = Failed(e.Message, reached: false) with { Retryable = true };
+        }
+        catch (HttpRequestException e)
+        {
+            // A server that cannot be talked to (its certificate, an answer that is no HTTP) will not mend by itself.
+            outcome = Failed(e.Message, reached: e.HttpRequestError is HttpRequestError.InvalidResponse or HttpRequestError.HttpProtocolError);
         }
         catch (Exception e)
         {
@@ -141,6 +146,10 @@ public sealed class WebRequest : IDisposable
             Running.TryRemove(this, out _);
         }
     }
+
+    static bool IsConnectionFailure(Exception e) =>
+        e is IOException or OperationCanceledException ||
+        e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.ResponseEnded or HttpRequestError.Unknown };
 
     static Outcome Failed(string error, bool reached, int status = 0) => new(status, error, [], Encoding.UTF8, reached, false, null);
 

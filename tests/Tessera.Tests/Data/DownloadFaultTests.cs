@@ -21,7 +21,7 @@ public sealed class DownloadFaultTests
     public enum Host
     {
         FailsTwiceWith503, AsksToWaitThreeSeconds, TooManyRequestsOnce, AlwaysUnavailable, AsksToWaitPastTheLimit, NotFound,
-        RedirectsWithin, RedirectsToAFile, RedirectsWithoutEnd, StreamsWithoutEnd, SendsGzipUnasked, DeclaresUtf7,
+        RedirectsWithin, RedirectsToAFile, RedirectsWithoutEnd, StreamsWithoutEnd, SendsGzipUnasked, DeclaresUtf7, SpeaksNoHttp,
     }
 
     const string DOCUMENT = "/Quorvel/php/dataJson.txt";
@@ -44,6 +44,7 @@ public sealed class DownloadFaultTests
             Host.StreamsWithoutEnd => Endless(server, s, stop),
             Host.SendsGzipUnasked => server.Write(s, "200 OK", [.. text, "Content-Encoding: gzip"], Gzip(Document)),
             Host.DeclaresUtf7 => server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-7"], Document),
+            Host.SpeaksNoHttp => server.Send(s, Encoding.ASCII.GetBytes("hello\r\n\r\n")),
             _ => server.Write(s, "200 OK", text, Document),
         };
     }
@@ -76,6 +77,7 @@ public sealed class DownloadFaultTests
     [InlineData(Host.RedirectsWithoutEnd, "more than 5 redirects", 6)]
     [InlineData(Host.StreamsWithoutEnd, "the answer is larger than 1048576 bytes", 1)]
     [InlineData(Host.DeclaresUtf7, "unknown character set \"utf-7\"", 1)]
+    [InlineData(Host.SpeaksNoHttp, "Received an invalid status line: 'hello'.", 1)]
     public void TheDataTableFromAHostThatMisbehaves(Host host, string? reason, int requests)
     {
         var asked = 0;
