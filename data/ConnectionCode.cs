@@ -7,9 +7,10 @@ namespace Tessera.Data;
 
 /// <summary>
 /// The download of the data table from the content server, a resumable task
-/// guarded by a time-out on the game clock. Its outcome is a status code that
-/// the boot screen polls once per frame; the request itself runs in the
-/// background, so no frame waits for the network.
+/// guarded by a time-out on the game clock, within which a server that is not
+/// reached or briefly unavailable is tried again. Its outcome is a status
+/// code that the boot screen polls once per frame; the request itself runs in
+/// the background, so no frame waits for the network.
 /// </summary>
 public sealed class ConnectionCode : Component
 {
