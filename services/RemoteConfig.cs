@@ -10,8 +10,8 @@ namespace Tessera.Services;
 /// <summary>
 /// The desktop's remote-configuration service: at launch it fetches
 /// remote-settings.json (one JSON object of numbers) from the content server
-/// beside the data table, in the background (at most ten seconds of game time), and reports fresh settings to
-/// its subscribers on the main thread. An absent or unreadable document means
+/// beside the data table, in the background (for at most ten seconds of game
+/// time), and reports fresh settings to its subscribers on the main thread. An absent or unreadable document means
 /// no update and one log line. The typed getters answer the default for a key
 /// the fetched set lacks (or holds as something else than a number).
 /// </summary>
