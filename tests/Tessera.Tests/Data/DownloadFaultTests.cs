@@ -92,6 +92,8 @@ public sealed class DownloadFaultTests
 
             world.FramesUntil(() => ResourceCode.failed || MainProcessCode.main_state == MainProcessCode.STATE_INTRO, limit: 3000);
 
+            // The game's version without the build's commit.
+            Assert.Matches(@"^Tessera/\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", ContentRequest.USER_AGENT);
             var tableRequests = server.Requests.Where(r => r.StartsWith("GET /Quorvel/", StringComparison.Ordinal) || r.StartsWith("GET /moved/", StringComparison.Ordinal)).ToList();
             Assert.Equal(requests, tableRequests.Count);
             Assert.All(tableRequests, r =>
