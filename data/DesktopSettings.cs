@@ -25,12 +25,12 @@ public sealed class DesktopSettings
     readonly JsonObject members;
     bool damaged;
 
-    DesktopSettings(string path, JsonObject members, string? problem)
+    DesktopSettings(string path, JsonObject members, string? problem, bool damaged = false)
     {
         this.path = path;
         this.members = members;
         Problem = problem;
-        damaged = problem != null && members.Count == 0;
+        this.damaged = damaged;
     }
 
     /// <summary>One line for the log when the file was there but could not be used (all or in part); null otherwise.</summary>
@@ -55,10 +55,9 @@ public sealed class DesktopSettings
             using var file = File.OpenRead(path);
             if (file.Length > MAX_BYTES) return Damaged(path, $"it is {file.Length} bytes long");
             if (JsonNode.Parse(file) is not JsonObject members) return Damaged(path, "it does not hold a JSON object");
-            var settings = new DesktopSettings(path, members, members.ContainsKey(WINDOW) && ReadWindow(members[WINDOW]) == null
+            return new DesktopSettings(path, members, members.ContainsKey(WINDOW) && ReadWindow(members[WINDOW]) == null
                 ? $"settings: the window member of {path} is not a place and size; the window opens at its default place"
                 : null);
-            return settings;
         }
         catch (JsonException e)
         {
@@ -71,7 +70,7 @@ public sealed class DesktopSettings
     }
 
     static DesktopSettings Damaged(string path, string reason) =>
-        new(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings");
+        new(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings", damaged: true);
 
     /// <summary>The window's remembered place and size; null when none is remembered.</summary>
     public WindowPlacement? Window
