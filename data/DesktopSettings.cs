@@ -61,7 +61,7 @@ public sealed class DesktopSettings
         }
         catch (JsonException e)
         {
-            return Damaged(path, $"it is not JSON ({e.Message})");
+            return Damaged(path, e.LineNumber is { } line ? $"it is not JSON (line {line + 1})" : "it is not JSON");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
