@@ -10,7 +10,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 missing=()
-for tool in xvfb-run openbox xdotool xwininfo xprop; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
+for tool in xvfb-run openbox xdotool xwininfo xprop xmessage; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
 if [ "${#missing[@]}" -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${missing[*]} for the window tests"

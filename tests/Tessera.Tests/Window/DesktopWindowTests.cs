@@ -102,6 +102,38 @@ public sealed class DesktopWindowTests
         Assert.Contains(run.Log, l => l.EndsWith("application quits", StringComparison.Ordinal));
     }
 
+    /// <summary>A key held down when the player turns to another window is let go: the walk stops there.</summary>
+    [SkippableFact]
+    public void AKeyHeldWhenTheWindowLosesFocusIsLetGo()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.5", "state", "wait 3", "state", "wait 1.5", "state", "frames 1000000"],
+            options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        run.WaitForLine(l => l.StartsWith('{'));
+        var window = XTool.WindowOf(run);
+        XTool.Activate(window);
+        XTool.Run("xdotool", "keydown", "Right");
+        Thread.Sleep(400);
+        using var other = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xmessage", ["-name", "tessera-other", "another window"])
+        {
+            Environment = { ["DISPLAY"] = WindowDisplay.Shared.Display },
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            XTool.Activate(XTool.Run("xdotool", "search", "--sync", "--onlyvisible", "--classname", "tessera-other").Split('\n')[0]);
+            WaitUntilStates(run, 3);
+            XTool.Run("xdotool", "keyup", "Right");
+        }
+        finally
+        {
+            other.Kill();
+        }
+        var x = run.States.Select(s => s.GetProperty("player.x").GetDouble()).ToArray();
+        Assert.True(x[1] > x[0], $"the character did not walk while the key was held: {string.Join(", ", x)}");
+        Assert.Equal(x[1], x[2], 3);
+    }
+
     /// <summary>F11 and Alt+Enter each fill the screen and come back; a run that ends in full screen starts the next one in full screen.</summary>
     [SkippableFact]
     public void F11AndAltEnterToggleFullScreenWhichIsRemembered()

@@ -33,7 +33,7 @@ public sealed class WindowDisplay
     /// <summary>Why a test that needs a window manager and real X input cannot run here; null when it can.</summary>
     public string? DesktopSkipReason =>
         SkipReason ?? (!HasWindowManager ? "no window manager on the test display; ./test.sh installs openbox where it can"
-            : OnPath("xdotool") == null || OnPath("xwininfo") == null ? "xdotool or xwininfo is missing; ./test.sh installs them where it can" : null);
+            : new[] { "xdotool", "xwininfo", "xprop", "xmessage" }.FirstOrDefault(t => OnPath(t) == null) is { } tool ? $"{tool} is missing; ./test.sh installs it where it can" : null);
 
     static WindowDisplay Find()
     {
