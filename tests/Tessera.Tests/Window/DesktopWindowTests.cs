@@ -222,15 +222,56 @@ public sealed class DesktopWindowTests
         }
     }
 
-    /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at 540 x 960.</summary>
-    static Vector2 ButtonOnWindow(string name)
+    /// <summary>
+    /// On a desktop scaled by 2 (Xft.dpi 192) the window takes the room of
+    /// twice the size, as far as the screen goes, the game is drawn at the
+    /// window's real pixels and a click lands where the button is drawn at
+    /// that size.
+    /// </summary>
+    [SkippableFact]
+    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels()
     {
-        using var world = GameWorld.Boot();
+        RequireDesktop();
+        TesseraRun run;
+        XTool.Run("xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192");
+        string window;
+        try
+        {
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+            window = XTool.WindowOf(run);
+        }
+        finally
+        {
+            // The window library reads the scale once, as it starts.
+            XTool.Run("xprop", "-root", "-remove", "RESOURCE_MANAGER");
+        }
+        using (run)
+        {
+            run.WaitForLine(l => l.StartsWith('{'));
+            var (_, y, width, height) = XTool.Geometry(window);
+            Assert.True(height > 960 && y + height <= 1024, $"the window is {width} x {height} at y {y}");
+            var shot = Platform.Images.PngCodec.Load(Path.Combine(run.Folder, "title.png"));
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+
+            var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON", width, height);
+            XTool.Activate(window);
+            XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+            var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
+            XTool.QuickClick();
+            WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
+            Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
+        }
+    }
+
+    /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
+    static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)
+    {
+        using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
         var (min, max) = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == name).Bounds;
         var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
-        var screen = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), 540, 960);
-        return new Vector2(screen.X, 960 - screen.Y);
+        var screen = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), width, height);
+        return new Vector2(screen.X, height - screen.Y);
     }
 
     internal static double SavedPlayerX(TesseraRun run)
