@@ -90,9 +90,9 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
         if (iconPath != null) SetIcon(iconPath);
-        Place(remembered);
+        var placedAsRemembered = Place(remembered);
         ClearWindowState(ConfigFlags.HiddenWindow);
-        if (remembered is { Fullscreen: true } && windowed == remembered.Value with { Fullscreen = false }) ToggleFullscreen();
+        if (placedAsRemembered && remembered is { Fullscreen: true }) ToggleFullscreen();
         ReadScreenSize();
         renderer = new SceneRenderer(fontPath);
         audio = RaylibAudio.Open();
@@ -252,28 +252,27 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         fullscreen = !fullscreen;
     }
 
-    /// <summary>Sizes and places the still hidden window: where it was remembered if that is on a monitor, else the default.</summary>
-    void Place(WindowPlacement? remembered)
+    /// <summary>Sizes and places the still hidden window: where it was remembered if that is on a monitor (true), else the default.</summary>
+    bool Place(WindowPlacement? remembered)
     {
         var monitors = Monitors();
         if (remembered is { } r && WindowFit.Usable(r, monitors.Select(m => m.Bounds)))
         {
             SetWindowSize(r.Width, r.Height);
             SetWindowPosition(r.X, r.Y);
+            windowed = CurrentPlacement();
+            return true;
         }
-        else
-        {
-            if (remembered is { } lost)
-                notes.Add($"window: the remembered place {lost.Width}x{lost.Height} at {lost.X},{lost.Y} is not on any monitor; opening at the default place");
-            int left, top, right, bottom;
-            Glfw.GetWindowFrameSize(window, &left, &top, &right, &bottom);
-            var scale = GetWindowScaleDPI();
-            var area = WindowFit.Default(monitors.Count > 0 ? monitors[0].WorkArea : new DesktopArea(0, 0, WindowFit.WIDTH, WindowFit.HEIGHT),
-                new FrameExtents(left, top, right, bottom), scale.Y);
-            SetWindowSize(area.Width, area.Height);
-            SetWindowPosition(area.X, area.Y);
-        }
+        if (remembered is { } lost)
+            notes.Add($"window: the remembered place {lost.Width}x{lost.Height} at {lost.X},{lost.Y} is not on any monitor; opening at the default place");
+        int left, top, right, bottom;
+        Glfw.GetWindowFrameSize(window, &left, &top, &right, &bottom);
+        var area = WindowFit.Default(monitors.Count > 0 ? monitors[0].WorkArea : new DesktopArea(0, 0, WindowFit.WIDTH, WindowFit.HEIGHT),
+            new FrameExtents(left, top, right, bottom), GetWindowScaleDPI().Y);
+        SetWindowSize(area.Width, area.Height);
+        SetWindowPosition(area.X, area.Y);
         windowed = CurrentPlacement();
+        return false;
     }
 
     WindowPlacement CurrentPlacement()
