@@ -25,25 +25,12 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// lost). F11 or Alt+Enter fills the window's monitor and brings it back.
 /// The window is drawn at the desktop's real pixels, also on a scaled desktop.
 /// </summary>
-public sealed unsafe class RaylibBackend : IScriptableBackend
+public sealed unsafe partial class RaylibBackend : IScriptableBackend
 {
     const string TITLE = "Tessera";
 
-    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
-    [
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Space, [KeyboardKey.Space]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-    ];
-
     /// <summary>How long a minimised window sleeps between looks at its events.</summary>
     static readonly TimeSpan HiddenPoll = TimeSpan.FromMilliseconds(50);
-
-    /// <summary>The window whose events the window library's callbacks hand on; one window at a time.</summary>
-    static RaylibBackend? attached;
-    static delegate* unmanaged<IntPtr, int, int, int, void> raylibMouseButton;
-    static delegate* unmanaged<IntPtr, int, int, int, int, void> raylibKey;
 
     readonly RaylibAudio audio;
     readonly SceneRenderer renderer;
@@ -83,9 +70,7 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException($"cannot read the window's input: {unreachable}");
         }
         window = Glfw.GetCurrentContext();
-        attached = this;
-        raylibMouseButton = Glfw.SetMouseButtonCallback(window, &OnMouseButton);
-        raylibKey = Glfw.SetKeyCallback(window, &OnKey);
+        AttachInput();
         SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
@@ -184,129 +169,6 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         BeginDrawing();
         renderer.Draw(world, ScreenWidth, ScreenHeight);
         EndDrawing();
-    }
-
-    /// <summary>The mouse pointer in framebuffer pixels, origin at the lower-left corner.</summary>
-    Vector2 PointerNow()
-    {
-        double x, y;
-        Glfw.GetCursorPos(window, &x, &y);
-        return ToScreen(x, y);
-    }
-
-    /// <summary>A point of the window (its own units, from the top left) as a point of the screen the game sees.</summary>
-    Vector2 ToScreen(double x, double y)
-    {
-        int width, height;
-        Glfw.GetWindowSize(window, &width, &height);
-        var scale = width > 0 ? (double)ScreenWidth / width : 1;
-        return new Vector2((float)(x * scale), (float)(ScreenHeight - y * scale));
-    }
-
-    [UnmanagedCallersOnly]
-    static void OnMouseButton(IntPtr handle, int button, int action, int mods)
-    {
-        raylibMouseButton(handle, button, action, mods);
-        if (attached is not { } backend || button != Glfw.MOUSE_BUTTON_LEFT || action == Glfw.REPEAT) return;
-        double x, y;
-        Glfw.GetCursorPos(handle, &x, &y);
-        backend.pointer.Button(action == Glfw.PRESS, backend.ToScreen(x, y));
-    }
-
-    [UnmanagedCallersOnly]
-    static void OnKey(IntPtr handle, int key, int scancode, int action, int mods)
-    {
-        raylibKey(handle, key, scancode, action, mods);
-        if (attached is not { } backend || action == Glfw.REPEAT) return;
-        var enter = key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
-        if (action == Glfw.PRESS && (key == (int)KeyboardKey.F11 || enter && (mods & Glfw.MOD_ALT) != 0))
-        {
-            backend.fullscreenToggleRequested = true;
-            return;
-        }
-        foreach (var (game, raylibKeys) in KeyMap)
-            if (Array.IndexOf(raylibKeys, (KeyboardKey)key) >= 0) backend.keyEvents.Add(game, action == Glfw.PRESS);
-    }
-
-    /// <summary>
-    /// Full screen is the window without its frame over the whole monitor it
-    /// is on (no change of video mode); back from it, the window returns to
-    /// where it was.
-    /// </summary>
-    void ToggleFullscreen()
-    {
-        if (!fullscreen)
-        {
-            var monitor = GetCurrentMonitor();
-            var at = GetMonitorPosition(monitor);
-            SetWindowState(ConfigFlags.UndecoratedWindow);
-            SetWindowPosition((int)at.X, (int)at.Y);
-            SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
-        }
-        else
-        {
-            ClearWindowState(ConfigFlags.UndecoratedWindow);
-            SetWindowSize(windowed.Width, windowed.Height);
-            SetWindowPosition(windowed.X, windowed.Y);
-        }
-        fullscreen = !fullscreen;
-    }
-
-    /// <summary>Sizes and places the still hidden window: where it was remembered if that is on a monitor (true), else the default.</summary>
-    bool Place(WindowPlacement? remembered)
-    {
-        var monitors = Monitors();
-        if (remembered is { } r && WindowFit.Usable(r, monitors.Select(m => m.Bounds)))
-        {
-            SetWindowSize(r.Width, r.Height);
-            SetWindowPosition(r.X, r.Y);
-            windowed = CurrentPlacement();
-            return true;
-        }
-        if (remembered is { } lost)
-            notes.Add($"window: the remembered place {lost.Width}x{lost.Height} at {lost.X},{lost.Y} is not on any monitor; opening at the default place");
-        int left, top, right, bottom;
-        Glfw.GetWindowFrameSize(window, &left, &top, &right, &bottom);
-        var area = WindowFit.Default(monitors.Count > 0 ? monitors[0].WorkArea : new DesktopArea(0, 0, WindowFit.WIDTH, WindowFit.HEIGHT),
-            new FrameExtents(left, top, right, bottom), GetWindowScaleDPI().Y);
-        SetWindowSize(area.Width, area.Height);
-        SetWindowPosition(area.X, area.Y);
-        windowed = CurrentPlacement();
-        return false;
-    }
-
-    WindowPlacement CurrentPlacement()
-    {
-        int width, height;
-        Glfw.GetWindowSize(window, &width, &height);
-        var at = GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, width, height, false);
-    }
-
-    /// <summary>Every monitor's whole area and work area (the area without panels), the primary monitor first.</summary>
-    static List<(DesktopArea Bounds, DesktopArea WorkArea)> Monitors()
-    {
-        int count;
-        var handles = Glfw.GetMonitors(&count);
-        var monitors = new List<(DesktopArea, DesktopArea)>();
-        for (var i = 0; i < count; i++)
-        {
-            int x, y, wx, wy, ww, wh;
-            Glfw.GetMonitorPos(handles[i], &x, &y);
-            var mode = Glfw.GetVideoMode(handles[i]);
-            Glfw.GetMonitorWorkarea(handles[i], &wx, &wy, &ww, &wh);
-            if (mode == null) continue;
-            monitors.Add((new DesktopArea(x, y, mode->Width, mode->Height), new DesktopArea(wx, wy, ww, wh)));
-        }
-        return monitors;
-    }
-
-    static void SetIcon(string path)
-    {
-        if (!File.Exists(path)) return;
-        var image = LoadImage(path);
-        if (image.Width > 0) SetWindowIcon(image);
-        UnloadImage(image);
     }
 
     /// <summary>
