@@ -138,6 +138,9 @@ public sealed class WindowRunTests
         // On the title; the release turns into the continue code, which starts the change to play; then play.
         Assert.Equal([[2000, 0], [2000, 3000], [3000, 0]], Flow(headless));
         Assert.Equal(Flow(headless), Flow(window));
+        // Only the window keeps desktop settings; the headless run has its fixed screen and writes none.
+        Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FILE_NAME)));
+        Assert.False(Directory.Exists(headless.ConfigFolder));
     }
 
     [SkippableFact]
