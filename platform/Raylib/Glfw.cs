@@ -43,8 +43,9 @@ static unsafe class Glfw
     /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not.</summary>
     public static string? Resolve()
     {
+        if (!OperatingSystem.IsLinux()) return "the window's own events are read on Linux only";
         var path = LoadedRaylib();
-        if (path == null) return "Raylib's library is not loaded";
+        if (path == null) return "Raylib's library is not among the loaded libraries";
         var symbols = ElfSymbols.Read(path, Names);
         var missing = Names.Where(n => !symbols.ContainsKey(n)).ToList();
         if (missing.Count > 0) return $"{path} has no symbol table entry for {string.Join(", ", missing)}";
@@ -69,7 +70,6 @@ static unsafe class Glfw
     /// <summary>The file of the Raylib library this process has loaded, from the process's memory map.</summary>
     static string? LoadedRaylib()
     {
-        if (!OperatingSystem.IsLinux()) return null;
         foreach (var line in File.ReadLines("/proc/self/maps"))
         {
             var at = line.IndexOf('/');
