@@ -151,7 +151,10 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     void ReadWindowState()
     {
         ReadScreenSize();
-        Hidden = IsWindowMinimized() || IsWindowHidden();
+        var hidden = IsWindowMinimized() || IsWindowHidden();
+        // No frames feed the music while the window is minimised: the sound holds, as a suspended game's does.
+        if (hidden != Hidden) audio.SetSuspended(hidden);
+        Hidden = hidden;
         windowClosed |= WindowShouldClose();
     }
 
