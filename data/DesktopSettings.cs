@@ -36,8 +36,6 @@ public sealed class DesktopSettings
     /// <summary>One line for the log when the file was there but could not be used (all or in part); null otherwise.</summary>
     public string? Problem { get; }
 
-    public string FilePath => path;
-
     /// <summary>The configuration folder: $XDG_CONFIG_HOME/tessera, else ~/.config/tessera.</summary>
     public static string DefaultFolder()
     {

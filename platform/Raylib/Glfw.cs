@@ -12,7 +12,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 static unsafe class Glfw
 {
-    public const int RELEASE = 0, PRESS = 1, REPEAT = 2;
+    public const int PRESS = 1, REPEAT = 2;
     public const int MOUSE_BUTTON_LEFT = 0;
     public const int MOD_ALT = 0x0004;
 
