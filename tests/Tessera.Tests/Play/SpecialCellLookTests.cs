@@ -91,3 +91,29 @@ public class SpecialCellLookTests
         Assert.DoesNotContain(Boxes(objectEleSource[0]!), b => b.GameObject.GetComponent<Collider>() != null);
     }
 }
+
+/// <summary>The lantern: hidden ground close to the character shows, dim and colourless; nothing else does.</summary>
+[Collection("World")]
+public class LanternTests
+{
+    static HashSet<(int C, int R)> Lit() => objectPlayBase!.Require("lantern").Children
+        .Select(o => o.RequireComponent<BoxRenderer>()).Where(b => b.Enabled)
+        .Select(b => ((int)MathF.Round(b.GameObject.Position.X), (int)MathF.Round(-b.GameObject.Position.Y))).ToHashSet();
+
+    [Fact]
+    public void Hidden_cubes_in_reach_glimmer_and_revealed_ones_open_cells_and_far_cubes_do_not()
+    {
+        // A step of one cube at column 22 beside the start (20, 59); the floor is row 60.
+        using var run = StageFixture.Floor().Cell(22, 59, DATA_CUBE).Play();
+        run.Settle();
+        var lit = Lit();
+        Assert.Contains((23, 60), lit);          // hidden floor ahead
+        Assert.Contains((22, 59), lit);          // and the step on it
+        Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
+        Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
+        Assert.DoesNotContain((25, 60), lit);    // out of reach
+        Assert.All(lit, cell => Assert.Equal(0, map[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.False(map_open[cell.R * 64 + cell.C]));
+        Assert.All(objectPlayBase!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
+    }
+}
