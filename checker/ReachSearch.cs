@@ -1,9 +1,9 @@
 using System.Numerics;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Physics;
-using Tessera.Content.Scene;
 using Tessera.Play;
 
 namespace Tessera.Checker;

@@ -96,6 +96,7 @@ public static class BoxGeometry
         var (axis, sign) = FaceSide(face);
         var front = axis == 2 && sign < 0;
         var lift = axis == 1 && sign > 0 ? LIFT_TOP : front ? LIFT_FRONT : LIFT_SIDE;
+        float r = Lit(color.R, shade, lift), g = Lit(color.G, shade, lift), b = Lit(color.B, shade, lift);
         for (var k = 0; k < 4; k++)
         {
             var (su, sv) = QuadCorners[k];
@@ -105,9 +106,9 @@ public static class BoxGeometry
             positions[k * 3 + 2] = corner.Z;
             // On the front face u runs along x and v along y: (−1, +1) is the upper left corner.
             var edge = front ? 1 + FRONT_EDGE * (sv - su) / 2 : 1;
-            colors[k * 4] = RaylibColors.Channel(Lit(color.R, shade, lift) * edge);
-            colors[k * 4 + 1] = RaylibColors.Channel(Lit(color.G, shade, lift) * edge);
-            colors[k * 4 + 2] = RaylibColors.Channel(Lit(color.B, shade, lift) * edge);
+            colors[k * 4] = RaylibColors.Channel(r * edge);
+            colors[k * 4 + 1] = RaylibColors.Channel(g * edge);
+            colors[k * 4 + 2] = RaylibColors.Channel(b * edge);
             colors[k * 4 + 3] = 255;
         }
     }
