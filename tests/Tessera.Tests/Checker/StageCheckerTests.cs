@@ -103,7 +103,16 @@ public sealed class StageCheckerTests : IDisposable
                 .Cell(22, 4, PlayCode.DATA_CUBE).Cell(23, 3, PlayCode.DATA_CUBE).Cell(24, 2, PlayCode.DATA_CUBE).Cell(25, 1, PlayCode.DATA_CUBE).Cell(26, 0, PlayCode.DATA_CUBE),
             _ => StageFixture.Floor(5).Fill(0, 0, 0, 4, PlayCode.DATA_CUBE).Fill(63, 63, 0, 4, PlayCode.DATA_CUBE),
         };
-        Assert.Equal(leaving, Check(fixture).LeavesPicture);
+        var report = Check(fixture);
+        Assert.Equal(leaving, report.LeavesPicture);
+
+        // The heat map fills the cells a path leaves from.
+        var heat = Path.Combine(folder, "heat.png");
+        Heatmap.Write(report, fixture.StagePicture(), heat);
+        var picture = PngCodec.Load(heat);
+        var marked = Enumerable.Range(0, 64 * 64).Where(k =>
+            picture.GetPixel(k % 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2, picture.Height - 1 - (k / 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2)) == Heatmap.Leaving);
+        Assert.Equal(leaving, marked);
     }
 
     [Theory]
