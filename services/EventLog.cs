@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Platform;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Services;
 
@@ -31,6 +32,9 @@ public static class EventLog
     static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static bool writeFailed;
 
+    // After a failed write: the record's save count then; events wait for the next save.
+    static long? waitingForSave;
+
     /// <summary>This run's events, oldest first.</summary>
     public static IReadOnlyList<ServiceEvent> Recorded => recorded;
 
@@ -39,6 +43,7 @@ public static class EventLog
     {
         recorded.Clear();
         writeFailed = false;
+        waitingForSave = null;
     }
 
     /// <summary>Records that <paramref name="service"/> was asked for <paramref name="what"/>, with optional details.</summary>
@@ -68,28 +73,44 @@ public static class EventLog
 
     /// <summary>
     /// Appends the event's line, rotating first when the file would grow past
-    /// the cap. A failed write (a full disk, a read-only folder) is logged once
-    /// and never ends the game; later events try again.
+    /// the cap. A line is written whole or not at all: a write that fails (a
+    /// full disk, a read-only folder) is cut back off the file. The first
+    /// failure of a run is logged, once; the log never ends the game. Events
+    /// yield to the record: after a failed write none is written until the
+    /// record has been saved again, so they never take the room a save needs.
     /// </summary>
     static void Append(string dataFolder, ServiceEvent e)
     {
+        var saves = World.Current.Prefs?.Saves ?? 0;
+        if (waitingForSave == saves) return;
+        waitingForSave = null;
         var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
             Directory.CreateDirectory(dataFolder);
             var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > MAX_BYTES)
+            if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MAX_BYTES)
                 File.Move(path, Path.Combine(dataFolder, ROTATED_FILE_NAME), overwrite: true);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
-            writeFailed = false;
+            using var file = BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            var end = file.Seek(0, SeekOrigin.End);
+            try
+            {
+                file.Write(line);
+                file.Flush(flushToDisk: false);
+            }
+            catch (IOException)
+            {
+                file.SetLength(end);
+                throw;
+            }
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
+            waitingForSave = saves;
             if (writeFailed) return;
             writeFailed = true;
-            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only");
+            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only, and none is written until the record has been saved again");
         }
     }
 }

@@ -59,6 +59,9 @@ public sealed class PreferenceStore
 
     public IReadOnlyList<KeyValuePair<string, PrefValue>> Entries { get; }
 
+    /// <summary>How many times the record has been written since it was opened.</summary>
+    public long Saves { get; private set; }
+
     /// <summary>Something was set since the record was last loaded or saved.</summary>
     public bool IsDirty { get; private set; }
 
@@ -121,6 +124,7 @@ public sealed class PreferenceStore
             return;
         }
         IsDirty = false;
+        Saves++;
         if (saveFailing) log("prefs: the record is saved again");
         saveFailing = false;
     }

@@ -94,7 +94,9 @@ public class DataFolderTests : IDisposable
         Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "600").Code);
 
         Assert.Equal(main, File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
-        Assert.True(File.Exists(Path.Combine(Data, "packs", "My_Pack", "prefs.json")));
+        var packFolder = Assert.Single(Directory.GetDirectories(Path.Combine(Data, "packs")));
+        Assert.Matches("^My_Pack-[0-9a-f]{10}$", Path.GetFileName(packFolder));
+        Assert.True(File.Exists(Path.Combine(packFolder, "prefs.json")));
         Assert.Equal(3, Record(Tessera("prefs", "--data-dir", Data, "--stages", pack).Out).GetProperty("data_stage").GetInt32());
         Assert.Equal(0, Record(Tessera("prefs", "--data-dir", Data).Out).GetProperty("data_stage").GetInt32());
 
