@@ -38,8 +38,14 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
 
     internal void Record(string what, IReadOnlyDictionary<string, string> details) => EventLog.Record(service, what, details);
 
-    /// <summary>A resumable task that fetches the next ad of <paramref name="format"/> and hands it to <paramref name="arrived"/>.</summary>
-    internal IEnumerator Fetch(AdFormat format, Action<HouseAd> arrived)
+    /// <summary>
+    /// A resumable task that fetches the next ad of <paramref name="format"/>
+    /// and hands it to <paramref name="arrived"/>, its picture scaled down to
+    /// the <paramref name="drawn"/> size in window pixels (to its own shape
+    /// when <paramref name="keepShape"/>), so a huge picture costs no more
+    /// memory than one made for its slot.
+    /// </summary>
+    internal IEnumerator Fetch(AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
     {
         Uri listAddress;
         try { listAddress = ListAddress; }
@@ -68,7 +74,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
-        var pictureTask = Task.Run(async () => PngCodec.Decode(await Http.GetByteArrayAsync(pictureAddress), pictureAddress.ToString()));
+        var pictureTask = Task.Run(async () => PngFitDecoder.Decode(await Http.GetByteArrayAsync(pictureAddress), drawn.Width, drawn.Height, keepShape, pictureAddress.ToString()));
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {
