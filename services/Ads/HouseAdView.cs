@@ -87,6 +87,7 @@ sealed class HouseAdView : IAdView
     {
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
+        ad?.Picture.Retire();
         Scene.Destroy(root);
     }
 

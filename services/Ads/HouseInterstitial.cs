@@ -97,6 +97,7 @@ sealed class HouseInterstitial : IInterstitialAd
     {
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
+        ad?.Picture.Retire();
         Scene.Destroy(root);
     }
 
