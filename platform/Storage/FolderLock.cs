@@ -26,7 +26,7 @@ public sealed class FolderLock : IDisposable
         {
             return new FolderLock(BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (File.Exists(path))
+        catch (IOException e) when (e is not LinkRefusedException && File.Exists(path))
         {
             throw new FolderInUseException($"the data folder {folder} is in use by another running tessera; close that one first (tessera prefs can still print the record)", e);
         }
