@@ -5,10 +5,11 @@ using static Tessera.Flow.MainProcessCode;
 namespace Tessera.Tests.Flow;
 
 /// <summary>
-/// A disk that refuses every write, stood for by /dev/full (each write fails
-/// with "no space left"): the log file and the record's saves fail, the game
-/// plays on, and when there is room again the missed log lines and the record
-/// are written.
+/// A disk that refuses every write, stood for by /dev/full mounted over the
+/// log file (each write fails with "no space left"; a link to it would be
+/// refused, never followed): the log file and the record's saves fail, the
+/// game plays on, and when there is room again the missed log lines and the
+/// record are written. Mounting needs root.
 /// </summary>
 [Collection("World")]
 public class FullDiskTests : IDisposable
@@ -23,7 +24,9 @@ public class FullDiskTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
         Directory.CreateDirectory(folder.Path);
         var logFile = folder.File("tessera.log");
-        File.CreateSymbolicLink(logFile, "/dev/full");
+        File.WriteAllText(logFile, "");
+        using var full = SmallDisk.Mount(logFile, "--bind", "/dev/full");
+        Skip.If(full == null, "mounting /dev/full over a file needs root");
         using var game = GameWorld.Boot(folder.Path);
         game.Frames(1);
         // Saves fail too: a non-empty folder where the save moves the previous copy.
@@ -38,6 +41,7 @@ public class FullDiskTests : IDisposable
         Assert.True(game.World.Prefs.IsDirty);
 
         // Room again.
+        full!.Dispose();
         File.Delete(logFile);
         blocker.Delete(recursive: true);
         game.Frames(1);

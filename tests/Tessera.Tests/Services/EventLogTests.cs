@@ -62,4 +62,36 @@ public sealed class EventLogTests
         Assert.Equal(atBoot + 2, EventLog.Recorded.Count);
         game.Run("frames 5");
     }
+
+    [SkippableFact]
+    public void On_a_full_disk_lines_are_whole_the_fault_is_said_once_and_events_wait_for_the_next_save()
+    {
+        using var disk = SmallDisk.TryMount(kilobytes: 1024);
+        Skip.If(disk == null, "mounting a small disk needs root on Linux");
+        using var game = GameWorld.Boot(Path.Combine(disk!.Path, "data"));
+        game.Frames(1);
+        var file = Path.Combine(game.DataDir, EventLog.FILE_NAME);
+        var big = new Dictionary<string, string> { ["text"] = new string('x', 6000) };
+        disk.Fill();
+
+        for (var i = 0; i < 20; i++) EventLog.Record("ads", "show", big);
+        game.Frames(3);
+        disk.Free();
+        var whileWaiting = File.ReadAllText(file);
+        EventLog.Record("ads", "hide");
+
+        // Room again, but events wait for the record to be saved first.
+        Assert.Equal(whileWaiting, File.ReadAllText(file));
+        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 12.5f;
+        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Frames(1);
+        EventLog.Record("ads", "close");
+
+        var text = File.ReadAllText(file);
+        Assert.EndsWith("\n", text);
+        Assert.All(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => JsonDocument.Parse(line).Dispose());
+        Assert.Contains("\"what\":\"close\"", text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
+        Assert.DoesNotContain("\"what\":\"hide\"", text);
+        Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
+    }
 }
