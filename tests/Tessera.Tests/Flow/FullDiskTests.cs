@@ -55,4 +55,27 @@ public class FullDiskTests : IDisposable
     }
 
     static void Log(string line) => Tessera.Platform.Log.Write(line);
+
+    [Fact]
+    public void TheLogFileIsCappedWithOnePreviousFileKept()
+    {
+        Directory.CreateDirectory(folder.Path);
+        var logFile = folder.File("tessera.log");
+        var previous = folder.File("tessera.1.log");
+        File.WriteAllText(previous, "an older run\n");
+        File.WriteAllText(logFile, new string('o', (int)Tessera.Platform.LogSink.MAX_BYTES - 100) + "\n");
+        using var game = GameWorld.Boot(folder.Path);
+        game.Frames(1);
+
+        for (var i = 0; i < 2000; i++) Log($"line {i} " + new string('x', 900));
+
+        Assert.InRange(new FileInfo(logFile).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
+        Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
+        Assert.False(File.Exists(folder.File("tessera.2.log")));
+        // Nothing is lost between the two: the previous file ends where the current one begins.
+        var last = File.ReadLines(previous).Last();
+        var first = File.ReadLines(logFile).First();
+        Assert.Equal(int.Parse(last.Split(' ')[1]) + 1, int.Parse(first.Split(' ')[1]));
+        Assert.EndsWith("line 1999 " + new string('x', 900), File.ReadLines(logFile).Last());
+    }
 }
