@@ -26,6 +26,9 @@ public static class OutsideNumber
     /// <summary>The most the upper end of a random draw "0 to N inclusive" may be: N + 1 must not overflow.</summary>
     public const int DRAW_MAX = int.MaxValue - 1;
 
+    /// <summary>The white space a whole number may have around it, as the platform's integer parsing allows it.</summary>
+    const string WhiteSpace = " \t\n\v\f\r";
+
     const NumberStyles WholeStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
 
     public static bool TryWhole(string text, int min, int max, out int value) =>
@@ -34,7 +37,7 @@ public static class OutsideNumber
     public static bool TryDecimal(string text, float min, float max, out float value)
     {
         value = 0;
-        var digits = text.AsSpan().Trim();
+        var digits = text.AsSpan().Trim(WhiteSpace);
         var point = digits.IndexOf('.');
         var whole = point < 0 ? digits : digits[..point];
         var fraction = point < 0 ? [] : digits[(point + 1)..];

@@ -54,7 +54,7 @@ public static class AdMemoryFigures
         Copy(Path.Combine(TesseraContent.DefaultContentFolder, "server"), root);
         var table = Path.Combine(root, "Quorvel", "php", "dataJson.txt");
         var document = JsonNode.Parse(File.ReadAllText(table))!;
-        document["android_trap_center_count"] = document["android_interstitial_count"] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
+        foreach (var key in new[] { "android_trap_center_count", "android_interstitial_count" }) document[key] = int.MaxValue.ToString(CultureInfo.InvariantCulture);
         File.WriteAllText(table, document.ToJsonString());
         if (huge)
         {
