@@ -24,6 +24,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = MAX_DOWNLOAD_BYTES };
 
     Task<HouseAdList>? list;
+    HouseAdList? noted;
     readonly int[] turn = new int[Enum.GetValues<AdFormat>().Length];
 
     /// <summary>The network's name in the event log.</summary>
@@ -60,6 +61,12 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
+        // Left-out entries are said once for each list that arrives.
+        if (noted != listTask.Result)
+        {
+            noted = listTask.Result;
+            foreach (var why in noted.Ignored) Log.Write($"ad: {service} {listAddress}: {why}");
+        }
         var entries = listTask.Result.Of(format);
         if (entries.Count == 0)
         {
