@@ -23,8 +23,8 @@ public static class BoundedFile
     /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; a link in its place is refused when <paramref name="noLink"/>.</summary>
     public static byte[] ReadAllBytes(string path, int maxBytes, bool noLink = false)
     {
-        if (noLink) RefuseLink(path);
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
+        using var stream = noLink ? OpenNoLink(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)
+            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int read;
@@ -44,9 +44,15 @@ public static class BoundedFile
         return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
     }
 
-    /// <summary>Opens a file of the data folder as <see cref="FileStream"/> would, refusing a symbolic link in its place (even one that leads nowhere).</summary>
+    /// <summary>
+    /// Opens a file of the data folder as <see cref="FileStream"/> would,
+    /// refusing a symbolic link in its place (even one that leads nowhere): on
+    /// Linux the kernel refuses it as it opens (O_NOFOLLOW); elsewhere the
+    /// path is looked at just before.
+    /// </summary>
     public static FileStream OpenNoLink(string path, FileMode mode, FileAccess access, FileShare share)
     {
+        if (OperatingSystem.IsLinux()) return NoFollowOpen.Open(path, mode, access, share);
         RefuseLink(path);
         return new FileStream(path, mode, access, share);
     }
