@@ -46,7 +46,7 @@ public sealed class LogSink : IDisposable
     }
 
     /// <summary>Where the previous file goes when the log reaches its cap: "tessera.log" becomes "tessera.1.log".</summary>
-    public static string RotatedPath(string path) =>
+    static string RotatedPath(string path) =>
         Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     public IReadOnlyList<string> Lines => lines;
