@@ -26,6 +26,9 @@ public static class EventLog
     public const long MAX_BYTES = 1 << 20;
     public const int KEPT_EVENTS = 1000;
 
+    /// <summary>Room on the disk events leave to the record: a save writes a whole new copy (some 10 KB) beside the two it keeps.</summary>
+    public const long RESERVED_BYTES = 64 << 10;
+
     static readonly List<ServiceEvent> recorded = new();
 
     /// <summary>Lines a person can read: "+", accents and Japanese stay as they are (the file is never embedded in a page).</summary>
@@ -55,6 +58,13 @@ public static class EventLog
         Append(World.Current.Options.DataFolder, e);
     }
 
+    /// <summary>The room left on the disk of <paramref name="folder"/>, or null where the system cannot tell.</summary>
+    static long? FreeBytes(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>The JSON line of one event: time, service, what, then the details in their order.</summary>
     public static string ToJsonLine(ServiceEvent e)
     {
@@ -76,19 +86,23 @@ public static class EventLog
     /// the cap. A line is written whole or not at all: a write that fails (a
     /// full disk, a read-only folder) is cut back off the file. The first
     /// failure of a run is logged, once; the log never ends the game. Events
-    /// yield to the record: after a failed write none is written until the
-    /// record has been saved again, so they never take the room a save needs.
+    /// yield to the record: none is written while its saves fail, none takes
+    /// the last <see cref="RESERVED_BYTES"/> of the disk, and after a failed
+    /// write none is written until the record has been saved again.
     /// </summary>
     static void Append(string dataFolder, ServiceEvent e)
     {
-        var saves = World.Current.Prefs?.Saves ?? 0;
-        if (waitingForSave == saves) return;
+        var prefs = World.Current.Prefs;
+        var saves = prefs?.Saves ?? 0;
+        if (waitingForSave == saves || prefs?.SaveFailing == true) return;
         waitingForSave = null;
         var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
             Directory.CreateDirectory(dataFolder);
+            if (FreeBytes(dataFolder) is { } free && free < RESERVED_BYTES + line.Length)
+                throw new IOException($"only {free} bytes are left on the disk, which the record keeps for its saves");
             var info = new FileInfo(path);
             if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MAX_BYTES)
                 File.Move(path, Path.Combine(dataFolder, ROTATED_FILE_NAME), overwrite: true);

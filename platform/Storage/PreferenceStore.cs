@@ -62,6 +62,9 @@ public sealed class PreferenceStore
     /// <summary>How many times the record has been written since it was opened.</summary>
     public long Saves { get; private set; }
 
+    /// <summary>The last save failed (a full disk, a read-only folder); the changes wait for a later flush.</summary>
+    public bool SaveFailing => saveFailing;
+
     /// <summary>Something was set since the record was last loaded or saved.</summary>
     public bool IsDirty { get; private set; }
 

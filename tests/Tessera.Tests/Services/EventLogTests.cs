@@ -64,7 +64,7 @@ public sealed class EventLogTests
     }
 
     [SkippableFact]
-    public void On_a_full_disk_lines_are_whole_the_fault_is_said_once_and_events_wait_for_the_next_save()
+    public void On_a_nearly_full_disk_events_leave_the_record_its_room_say_so_once_and_wait_for_the_next_save()
     {
         using var disk = SmallDisk.TryMount(kilobytes: 1024);
         Skip.If(disk == null, "mounting a small disk needs root on Linux");
@@ -72,26 +72,33 @@ public sealed class EventLogTests
         game.Frames(1);
         var file = Path.Combine(game.DataDir, EventLog.FILE_NAME);
         var big = new Dictionary<string, string> { ["text"] = new string('x', 6000) };
-        disk.Fill();
+        disk.Fill(leaveBytes: 200 << 10);
 
-        for (var i = 0; i < 20; i++) EventLog.Record("ads", "show", big);
-        game.Frames(3);
-        disk.Free();
-        var whileWaiting = File.ReadAllText(file);
-        EventLog.Record("ads", "hide");
+        for (var i = 0; i < 60; i++) EventLog.Record("ads", "show", big);
 
-        // Room again, but events wait for the record to be saved first.
-        Assert.Equal(whileWaiting, File.ReadAllText(file));
+        // The events stopped short of the record's room, and the record still saves.
+        Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.RESERVED_BYTES, 200 << 10);
         global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 12.5f;
+        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Frames(1);
+        Assert.False(game.World.Prefs.SaveFailing);
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
+
+        // Still short of room after that save: refused again, quietly; with room, events wait for the next save.
+        EventLog.Record("ads", "show", big);
+        disk.Free();
+        EventLog.Record("ads", "hide");
+        Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
+        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 25f;
         global::Tessera.Flow.MainProcessCode.instance!.saveData();
         game.Frames(1);
         EventLog.Record("ads", "close");
 
-        var text = File.ReadAllText(file);
-        Assert.EndsWith("\n", text);
-        Assert.All(text.Split('\n', StringSplitOptions.RemoveEmptyEntries), line => JsonDocument.Parse(line).Dispose());
-        Assert.Contains("\"what\":\"close\"", text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last());
-        Assert.DoesNotContain("\"what\":\"hide\"", text);
-        Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
+        var lines = File.ReadAllText(file).Split('\n');
+        Assert.Equal("", lines[^1]);
+        Assert.All(lines[..^1], line => JsonDocument.Parse(line).Dispose());
+        Assert.Contains("\"what\":\"close\"", lines[^2]);
+        var said = Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
+        Assert.Contains("which the record keeps for its saves", said);
     }
 }
