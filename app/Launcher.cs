@@ -80,11 +80,16 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         // The server starts while the window opens.
         var starting = EmbeddedServer(options);
-        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        var settings = DesktopSettings.Load(DesktopSettings.DefaultFolder());
+        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
+            Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        if (settings.Problem != null) Log.Write(settings.Problem);
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
+        settings.Window = backend.Placement;
+        if (!settings.Save(out var problem)) Log.Write(problem);
         return BootOutcome(stderr);
     }
 
