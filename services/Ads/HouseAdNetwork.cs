@@ -29,6 +29,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
     public const float REQUEST_TIMEOUT = 10.0f;
 
     HouseAdList? list;
+    HouseAdList? noted;
     // The list's fetch in flight, shared by every load that waits for it, and why the last one failed.
     WebRequest? listRequest;
     string listFailure = "";
@@ -46,8 +47,14 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
 
     internal void Record(string what, IReadOnlyDictionary<string, string> details) => EventLog.Record(service, what, details);
 
-    /// <summary>A resumable task that fetches the next ad of <paramref name="format"/> and hands it to <paramref name="arrived"/>.</summary>
-    internal IEnumerator Fetch(AdFormat format, Action<HouseAd> arrived)
+    /// <summary>
+    /// A resumable task that fetches the next ad of <paramref name="format"/>
+    /// and hands it to <paramref name="arrived"/>, its picture scaled down to
+    /// the <paramref name="drawn"/> size in window pixels (to its own shape
+    /// when <paramref name="keepShape"/>), so a huge picture costs no more
+    /// memory than one made for its slot.
+    /// </summary>
+    internal IEnumerator Fetch(AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
     {
         Uri listAddress;
         try { listAddress = ListAddress; }
@@ -71,6 +78,12 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             }
         }
 
+        // Left-out entries are said once for each list that arrives.
+        if (noted != list)
+        {
+            noted = list;
+            foreach (var why in noted.Ignored) Log.Write($"ad: {service} {listAddress}: {why}");
+        }
         var entries = list.Of(format);
         if (entries.Count == 0)
         {
@@ -98,7 +111,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             }
             png = request.Bytes.ToArray();
         }
-        var pictureTask = Task.Run(() => PngCodec.Decode(png, pictureAddress.ToString()));
+        var pictureTask = Task.Run(() => PngFitDecoder.Decode(png, drawn.Width, drawn.Height, keepShape, pictureAddress.ToString()));
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {
