@@ -45,6 +45,7 @@ public static class StartScene
             Controller(new ConnectionCode()),
             Controller(new DataCode()),
             Controller(new KeyboardTouches()),
+            FocusRing(),
             Controller(new InputCode()),
             Controller(new SoundCode
             {

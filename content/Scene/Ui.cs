@@ -78,6 +78,16 @@ public static class Ui
         return player;
     }
 
+    /// <summary>The ring the keyboard and the pad move between buttons: four bars that the focus places and sizes, off until shown.</summary>
+    public static SceneObject FocusRing()
+    {
+        var ring = Node("FocusRing").With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
+        ring.SetActive(false);
+        return ring;
+    }
+
+    public static readonly Color Focus = Color.Hex("FFD447");
+
     /// <summary>A dim layer over the whole screen.</summary>
     public static SceneObject Dim(int order) => Sprite("dim", 0, 0, 40, 40, Backdrop, order, SpriteShape.Rectangle);
 

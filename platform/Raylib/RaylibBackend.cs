@@ -16,7 +16,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// The desktop back end: a resizable window drawn with Raylib, the mouse as
-/// touch 0, the keyboard, sound, and frames paced by the real clock at the
+/// touch 0, the keyboard, the first gamepad connected, sound, and frames paced by the real clock at the
 /// game's target rate with vsync off. Minimising or hiding the window is a
 /// suspension; closing it or SIGTERM asks the run to end (the run loop then
 /// suspends the game and ends it, so no progress is lost).
@@ -27,19 +27,14 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     const int HEIGHT = 960;
     const string TITLE = "Tessera";
 
-    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
-    [
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Space, [KeyboardKey.Space]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-    ];
+    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = RaylibKeys.Map();
 
     readonly RaylibAudio audio;
     readonly SceneRenderer renderer;
     readonly FramePacer pacer = new();
     readonly PointerTouch pointer = new();
     readonly ScriptedTouch scripted = new();
+    readonly RaylibGamepads gamepads = new();
     readonly HashSet<Key> scriptKeys = new();
     readonly HashSet<Key> keys = new();
     readonly PosixSignalRegistration terminate;
@@ -84,6 +79,8 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     public bool CloseRequested => windowClosed || terminateRequested;
     public bool Hidden { get; private set; }
 
+    public ScriptedPad ScriptPad { get; } = new();
+
     public void SetScriptTouch(TouchPoint? touch) => scripted.Set(touch);
 
     public void SetScriptKey(Key key, bool down)
@@ -115,6 +112,7 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         foreach (var (key, raylibKeys) in KeyMap)
             if (raylibKeys.Any(k => IsKeyDown(k))) keys.Add(key);
 
+        input.Pad.BeginFrame(ScriptPad.Connected ? ScriptPad.Sample() : gamepads.Sample());
         input.BeginFrame(touch is { } t ? [t] : [], keys);
         return seconds;
     }
