@@ -108,8 +108,11 @@ public static class Launcher
             // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
             PicturesFolder = options.Mode == Mode.Window ? WorldOptions.DefaultPicturesFolder() : null,
         };
-        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
-        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
+        // A chosen data folder keeps the run's cache and desktop settings beside it; otherwise the player's own folders.
+        // The settings are the player's, not a stage pack's, so they stay out of a pack's folder.
+        return options.DataDir == null
+            ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder(), ConfigFolder = WorldOptions.DefaultConfigFolder() }
+            : worldOptions with { ConfigFolder = Path.Combine(options.DataDir, "config") };
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();

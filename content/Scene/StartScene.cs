@@ -37,6 +37,7 @@ public static class StartScene
                 prefabReviewSelectBase = t.Get("Prefabs/prefabReviewSelectBase"),
                 prefabReviewStarBase = t.Get("Prefabs/prefabReviewStarBase"),
                 prefabNetworkBase = t.Get("Prefabs/prefabNetworkBase"),
+                prefabSettingsBase = t.Get("Prefabs/prefabSettingsBase"),
             }),
             Controller(new ResourceCode()),
             Controller(new IntroCode()),

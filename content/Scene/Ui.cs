@@ -16,7 +16,12 @@ public static class Ui
     public static readonly Color Ink = Color.Hex("F4F1E8");
     public static readonly Color Panel = Color.Hex("23304A");
     public static readonly Color PanelEdge = Color.Hex("4F6A9A");
-    public static readonly Color ButtonFace = Color.Hex("3E8E7E");
+    /// <summary>Faces dark enough for the light captions to read at 4.5:1 or better.</summary>
+    public static readonly Color ButtonFace = Color.Hex("2D7466");
+    public static readonly Color Secondary = Color.Hex("4F6A9A");
+    public static readonly Color Warm = Color.Hex("A5543A");
+    /// <summary>Secondary text: at least 4.5:1 on the panels and the night background.</summary>
+    public static readonly Color Muted = Color.Hex("9FB3D9");
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.72f);
 
     public static SceneObject Node(string name, float x = 0, float y = 0, float z = 0) =>

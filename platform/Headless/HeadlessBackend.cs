@@ -67,5 +67,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
 
     public void SetClipboardText(string text) => ClipboardText = text;
 
+    public bool FullScreen { get; set; }
+
     public void Dispose() => RecordingAudio.Dispose();
 }

@@ -179,6 +179,16 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
 
     public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 
+    /// <summary>Full screen as a borderless window over the whole monitor: no change of video mode, so leaving it is instant.</summary>
+    public bool FullScreen
+    {
+        get => IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != FullScreen) ToggleBorderlessWindowed();
+        }
+    }
+
     void ApplyVsync(int count)
     {
         if (count == vsync) return;
