@@ -37,7 +37,7 @@ public static class PlayerSettings
     {
         var file = File;
         var settings = file.Read(out var problem);
-        if (settings == null) Log.Write($"settings: {file.Path} {problem}; using the default volumes and keys");
+        if (settings == null) Log.Write($"desktop settings: {file.Path} {problem}; using the default volumes and keys");
         else
         {
             readVolumes(settings[VOLUME_MEMBER]);
@@ -51,7 +51,7 @@ public static class PlayerSettings
         if (node == null) return;
         if (node is not JsonObject volume)
         {
-            Log.Write($"settings: \"{VOLUME_MEMBER}\" is not an object; using the default volumes");
+            Log.Write($"desktop settings: \"{VOLUME_MEMBER}\" is not an object; using the default volumes");
             return;
         }
         music_volume = readVolume(volume, "music");
@@ -63,7 +63,7 @@ public static class PlayerSettings
         var node = volume[name];
         if (node == null) return DEFAULT_VOLUME;
         if (node is JsonValue v && v.TryGetValue<int>(out var level) && level is >= 0 and <= 100) return level;
-        Log.Write($"settings: volume \"{name}\" {Platform.Excerpt.Of(node.ToJsonString())} is not a whole number from 0 to 100; using {DEFAULT_VOLUME}");
+        Log.Write($"desktop settings: volume \"{name}\" {Platform.Excerpt.Of(node.ToJsonString())} is not a whole number from 0 to 100; using {DEFAULT_VOLUME}");
         return DEFAULT_VOLUME;
     }
 
@@ -72,7 +72,7 @@ public static class PlayerSettings
         if (node == null) return;
         if (node is not JsonObject keys)
         {
-            Log.Write($"settings: \"{KEYS_MEMBER}\" is not an object; using the default keys");
+            Log.Write($"desktop settings: \"{KEYS_MEMBER}\" is not an object; using the default keys");
             return;
         }
         foreach (var (action, name) in ControlBindings.FILE_NAMES)
@@ -82,7 +82,7 @@ public static class PlayerSettings
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
                 && Enum.IsDefined(key) && !int.TryParse(text, out _) && ControlBindings.bind(action, key))
                 continue;
-            Log.Write($"settings: key \"{name}\" {Platform.Excerpt.Of(value.ToJsonString())} is not a letter or digit key; using {ControlBindings.DEFAULTS[action]}");
+            Log.Write($"desktop settings: key \"{name}\" {Platform.Excerpt.Of(value.ToJsonString())} is not a letter or digit key; using {ControlBindings.DEFAULTS[action]}");
         }
     }
 
@@ -101,7 +101,7 @@ public static class PlayerSettings
     static void write(string member, JsonNode value)
     {
         var file = File;
-        if (!file.Write(member, value, out var problem)) Log.Write($"settings: cannot write {file.Path} ({problem}); the change holds until the game ends");
+        if (!file.Write(member, value, out var problem)) Log.Write($"desktop settings: cannot write {file.Path} ({problem}); the change holds until the game ends");
     }
 
     public static string percent(int volume) => volume.ToString(CultureInfo.InvariantCulture) + " %";

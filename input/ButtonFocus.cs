@@ -30,7 +30,8 @@ public sealed class ButtonFocus(SceneObject ring)
         [.. InputCode.RELEASE_BUTTONS.Select(b => b.Name), Services.Ads.AdLayers.INTERSTITIAL_CLOSE];
 
     readonly List<HitArea2D> buttons = new();
-    Vector2 lastCentre;
+    /// <summary>Where the focused button was last seen; none before the first focus.</summary>
+    Vector2? lastCentre;
 
     public HitArea2D? Current { get; private set; }
     public bool Shown => ring.ActiveSelf;
@@ -86,7 +87,7 @@ public sealed class ButtonFocus(SceneObject ring)
         lastCentre = Centre(best);
     }
 
-    HitArea2D? SamePlace() => buttons.FirstOrDefault(b => Vector2.Distance(Centre(b), lastCentre) < 0.01f);
+    HitArea2D? SamePlace() => lastCentre is { } at ? buttons.FirstOrDefault(b => Vector2.Distance(Centre(b), at) < 0.01f) : null;
 
     HitArea2D? FirstChoice()
     {

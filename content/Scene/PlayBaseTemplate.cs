@@ -65,14 +65,15 @@ public static class PlayBaseTemplate
     /// <summary>
     /// Sound on and sound off share a place; the popup shows the one that
     /// matches the volume. "controls" tells the controls of the device last used.
+    /// Everything stays above the bottom rectangle ad that shows while a popup is open.
     /// </summary>
-    static SceneObject ConfigPopup() => Popup("popupConfig", 6.8f, POPUP_ORDER,
-        Text("Menu", 2.9f),
-        Button("INPUT_BUTTON_SOUND_ON", 0, 2.1f, 3.2f, 0.6f, "Sound: on", POPUP_ORDER + 2),
-        Button("INPUT_BUTTON_SOUND_OFF", 0, 2.1f, 3.2f, 0.6f, "Sound: off", POPUP_ORDER + 2, PanelEdge),
-        Button("INPUT_BUTTON_SETTINGS", 0, 1.35f, 3.2f, 0.6f, "Settings", POPUP_ORDER + 2),
-        Button("INPUT_BUTTON_MAP", 0, 0.6f, 3.2f, 0.6f, "Map", POPUP_ORDER + 2),
-        Button("INPUT_BUTTON_INTRO", 0, -0.15f, 3.2f, 0.6f, "Title screen", POPUP_ORDER + 2),
-        Label("controls", 0, -1.35f, "", 0.22f, POPUP_ORDER + 2, Muted, maxWidth: 4.5f),
-        Button("INPUT_BUTTON_CLOSE", 0, -2.65f, 3.2f, 0.6f, "Close", POPUP_ORDER + 2, PanelEdge));
+    static SceneObject ConfigPopup() => Popup("popupConfig", 0.45f, 5.4f, POPUP_ORDER,
+        Text("Menu", 2.65f),
+        Button("INPUT_BUTTON_SOUND_ON", 0, 1.9f, 3.2f, 0.58f, "Sound: on", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_SOUND_OFF", 0, 1.9f, 3.2f, 0.58f, "Sound: off", POPUP_ORDER + 2, PanelEdge),
+        Button("INPUT_BUTTON_SETTINGS", 0, 1.2f, 3.2f, 0.58f, "Settings", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_MAP", 0, 0.5f, 3.2f, 0.58f, "Map", POPUP_ORDER + 2),
+        Button("INPUT_BUTTON_INTRO", 0, -0.2f, 3.2f, 0.58f, "Title screen", POPUP_ORDER + 2),
+        Label("controls", 0, -0.95f, "", 0.19f, POPUP_ORDER + 2, Muted, maxWidth: 4.6f),
+        Button("INPUT_BUTTON_CLOSE", 0, -1.7f, 3.2f, 0.58f, "Close", POPUP_ORDER + 2, PanelEdge));
 }

@@ -101,9 +101,13 @@ public static class Ui
     /// (the visible body, hidden until the popup slides in). The body holds a
     /// dim layer, a blocker, a panel and the given content.
     /// </summary>
-    public static SceneObject Popup(string rootName, float panelHeight, int order, params SceneObject[] content)
+    public static SceneObject Popup(string rootName, float panelHeight, int order, params SceneObject[] content) =>
+        Popup(rootName, 0, panelHeight, order, content);
+
+    /// <summary>A popup whose panel is centred at <paramref name="panelY"/> instead of the middle of the screen.</summary>
+    public static SceneObject Popup(string rootName, float panelY, float panelHeight, int order, params SceneObject[] content)
     {
-        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, 0, 5.0f, panelHeight, Panel, order + 1));
+        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, panelY, 5.0f, panelHeight, Panel, order + 1));
         body.With(content);
         body.SetActive(false);
         var anim = Node("anim").With(body);
