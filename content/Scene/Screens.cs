@@ -103,12 +103,12 @@ public static class Screens
             newGame);
     }
 
-    /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it.</summary>
+    /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it at 4.5:1.</summary>
     static SceneObject Backdrop()
     {
         var o = Sprite("backdrop", 0, 2.15f, 5.2f, 5.2f, Color.White, 1, SpriteShape.Rectangle);
         var sprite = o.RequireComponent<SpriteRenderer>();
-        sprite.Color = new Color(0.5f, 0.5f, 0.56f);
+        sprite.Color = new Color(0.44f, 0.44f, 0.5f);
         sprite.Picture = TitleArt.Backdrop(World.Current.Options.ContentFolder);
         sprite.Enabled = sprite.Picture != null;
         return o;
