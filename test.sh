@@ -17,6 +17,16 @@ if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
   fi
 fi
 
+if ! command -v xdotool >/dev/null 2>&1 || ! command -v openbox >/dev/null 2>&1; then
+  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    echo "test.sh: installing openbox and xdotool for the window tests that press real keys"
+    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq openbox xdotool >/dev/null) \
+      || echo "test.sh: could not install openbox and xdotool; the tests that need them will be skipped"
+  else
+    echo "test.sh: no openbox or xdotool; the window tests that press real keys will be skipped"
+  fi
+fi
+
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   # -a takes the first display number without a lock file, which two runs started together can
