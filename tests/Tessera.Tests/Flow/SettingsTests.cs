@@ -193,4 +193,17 @@ public sealed class SettingsTests
         Assert.False(settings_flag);
         Assert.True(Tessera.Play.PlayCode.popupConfig);
     }
+
+    [Fact]
+    public void TheFullScreenRowSwitchesTheWindowAndTellsItsState()
+    {
+        using var world = GameWorld.Boot();
+        OpenSettings(world);
+        Assert.Equal("Full screen: off", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
+        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.True(world.Backend.FullScreen);
+        Assert.Equal("Full screen: on", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
+        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.False(world.Backend.FullScreen);
+    }
 }
