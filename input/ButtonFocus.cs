@@ -44,15 +44,20 @@ public sealed class ButtonFocus(SceneObject ring)
         foreach (var area in World.Current.ComponentsOf<HitArea2D>())
             if (BUTTON_NAMES.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
                 buttons.Add(area);
-        buttons.Sort(ReadingOrder);
+        buttons.Sort(READING_ORDER);
 
         if (Current == null || !buttons.Contains(Current)) Current = SamePlace() ?? FirstChoice();
         if (Current != null) lastCentre = Centre(Current);
     }
 
-    public bool Has(string name) => buttons.Any(b => b.GameObject.Name == name);
+    public bool Has(string name) => Find(name) != null;
 
-    public HitArea2D? Find(string name) => buttons.FirstOrDefault(b => b.GameObject.Name == name);
+    public HitArea2D? Find(string name)
+    {
+        foreach (var b in buttons)
+            if (b.GameObject.Name == name) return b;
+        return null;
+    }
 
     /// <summary>Tab and Shift+Tab: the next or the previous button in reading order, round the ends.</summary>
     public void Step(int step)
@@ -87,7 +92,13 @@ public sealed class ButtonFocus(SceneObject ring)
         lastCentre = Centre(best);
     }
 
-    HitArea2D? SamePlace() => lastCentre is { } at ? buttons.FirstOrDefault(b => Vector2.Distance(Centre(b), at) < 0.01f) : null;
+    HitArea2D? SamePlace()
+    {
+        if (lastCentre is not { } at) return null;
+        foreach (var b in buttons)
+            if (Vector2.Distance(Centre(b), at) < 0.01f) return b;
+        return null;
+    }
 
     HitArea2D? FirstChoice()
     {
@@ -97,6 +108,8 @@ public sealed class ButtonFocus(SceneObject ring)
     }
 
     static Vector2 Centre(HitArea2D a) => (a.Bounds.Min + a.Bounds.Max) / 2;
+
+    static readonly Comparison<HitArea2D> READING_ORDER = ReadingOrder;
 
     /// <summary>Top to bottom, then left to right; buttons whose centres are nearly level count as one row.</summary>
     static int ReadingOrder(HitArea2D a, HitArea2D b)

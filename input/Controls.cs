@@ -63,8 +63,15 @@ public static class Controls
         else if (PlayerInput.TouchCount > 0 && !PlayerInput.TouchIsSynthetic && PlayerInput.GetTouch(0).Phase == TouchPhase.Began) lastDevice = InputDevice.Mouse;
     }
 
-    static bool anyPadActivity() =>
-        Pad.Connected && (Enum.GetValues<PadButton>().Any(Pad.Pressed) || Pad.LeftStick.Length() >= STICK_DEAD_ZONE);
+    static bool anyPadActivity()
+    {
+        if (!Pad.Connected) return false;
+        foreach (var b in AllPadButtons)
+            if (Pad.Pressed(b)) return true;
+        return Pad.LeftStick.Length() >= STICK_DEAD_ZONE;
+    }
+
+    static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     /// <summary>The first key that went down this frame, or null.</summary>
     public static Key? anyKeyPressed()

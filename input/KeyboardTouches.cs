@@ -138,7 +138,7 @@ public sealed class KeyboardTouches : Component
         queue(TouchPhase.Began, dragStart);
     }
 
-    /// <summary>One step sideways while the key is held, then the release; a step waits while the last one is still queued.</summary>
+    /// <summary>One step sideways while the walk is held, then the release; a step waits while the last one is still queued.</summary>
     void continueDrag()
     {
         if (!Controls.walkHeld(dragDirection))
@@ -147,8 +147,11 @@ public sealed class KeyboardTouches : Component
             return;
         }
         if (World.Current.Input.SyntheticTouchesPending > 0) return;
-        dragOffset = MathF.Min(dragOffset + DRAG_STEP * Screen.Width, DRAG_REACH * Screen.Width);
-        queue(TouchPhase.Moved, dragPoint());
+        var reach = DRAG_REACH * Screen.Width;
+        // Once the drag has its full reach the finger is held still, as a real one would be.
+        var phase = dragOffset < reach ? TouchPhase.Moved : TouchPhase.Stationary;
+        dragOffset = MathF.Min(dragOffset + DRAG_STEP * Screen.Width, reach);
+        queue(phase, dragPoint());
     }
 
     void endDrag()

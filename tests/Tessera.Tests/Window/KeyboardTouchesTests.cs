@@ -97,7 +97,11 @@ public sealed class KeyboardTouchesTests
         Assert.Equal(InputCode.INPUT_UP, s[^1].Status);
         var moves = s.Skip(1).SkipLast(1).ToList();
         Assert.True(moves.Count >= 15, $"only {moves.Count} moving frames for 20 held");
-        Assert.All(moves, m => Assert.Equal((TouchPhase.Moved, InputCode.INPUT_DOWNING), (m.Phase, m.Status)));
+        // The finger moves on until the drag has its full reach, then is held still there until the key is let go.
+        var moving = moves.TakeWhile(m => m.Phase == TouchPhase.Moved).ToList();
+        Assert.All(moving, m => Assert.Equal(InputCode.INPUT_DOWNING, m.Status));
+        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, InputCode.INPUT_NULL), (m.Phase, m.Status)));
+        Assert.True(moving.Count >= 8, $"only {moving.Count} moving frames");
         // Far enough sideways to walk: more than a quarter of a sixteenth of the screen width.
         Assert.True((moves[^1].NowX - moves[^1].DownX) * direction > 540 / 64, $"moved from {moves[^1].DownX} to {moves[^1].NowX}");
         Assert.All(moves.Zip(moves.Skip(1)), p => Assert.True((p.Second.NowX - p.First.NowX) * direction >= 0, "the drag turned back"));
