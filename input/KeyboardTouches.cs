@@ -66,6 +66,12 @@ public sealed class KeyboardTouches : Component
     public override void onFrame()
     {
         Controls.update();
+        // A mouse player has no ring and no keys to act on: nothing to look for.
+        if (Controls.lastDevice == InputDevice.Mouse && dragDirection == 0)
+        {
+            focus!.Show(false);
+            return;
+        }
         focus!.Collect();
         // The play screen with nothing over it: its Menu button is within reach.
         var inPlay = focus.Has(nameof(InputCode.INPUT_BUTTON_CONFIG));
