@@ -11,8 +11,9 @@ namespace Tessera.Input;
 /// drawn around it. The buttons that can take the focus are the live buttons
 /// that a tap on their centre would reach, so a popup's dim layer keeps the
 /// focus on the popup. When they change, the focus goes to a button at the
-/// same place (the sound switch swapping its face), else to the layer's first
-/// choice: Continue, then the close button, then the first in reading order.
+/// same place (the sound switch swapping its face), else back to the button
+/// that had it before a popup covered it, else to the layer's first choice:
+/// Continue, then the close button, then the first in reading order.
 /// </summary>
 public sealed class ButtonFocus(SceneObject ring)
 {
@@ -46,7 +47,11 @@ public sealed class ButtonFocus(SceneObject ring)
                 buttons.Add(area);
         buttons.Sort(READING_ORDER);
 
-        if (Current == null || !buttons.Contains(Current)) Current = SamePlace() ?? FirstChoice();
+        if (Current == null || !buttons.Contains(Current))
+        {
+            if (Current != null) remember(Current);
+            Current = SamePlace() ?? Earlier() ?? FirstChoice();
+        }
         if (Current != null) lastCentre = Centre(Current);
     }
 
@@ -70,7 +75,8 @@ public sealed class ButtonFocus(SceneObject ring)
 
     /// <summary>
     /// An arrow: the nearest button that way, reckoning distance across the
-    /// way double so that a button in line wins over a nearer one off to the side.
+    /// way double so that a button in line wins over a nearer one off to the
+    /// side; where no button lies that way the focus stays.
     /// </summary>
     public void Move(Vector2 direction)
     {
@@ -82,14 +88,39 @@ public sealed class ButtonFocus(SceneObject ring)
         {
             var d = Centre(b) - from;
             var along = Vector2.Dot(d, direction);
-            if (b == Current || along <= 0.01f) continue;
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Only buttons that lie that way: within about sixty degrees of it.
+            if (b == Current || along <= 0.01f || across > 2 * along) continue;
             var cost = along + 2 * across;
             if (cost < bestCost) (best, bestCost) = (b, cost);
         }
         if (best == null) return;
         Current = best;
         lastCentre = Centre(best);
+    }
+
+    /// <summary>Buttons that had the focus before what covered them (a popup) or replaced them, the latest last.</summary>
+    readonly List<HitArea2D> earlier = new();
+    const int EARLIER_KEPT = 8;
+
+    void remember(HitArea2D button)
+    {
+        earlier.Remove(button);
+        if (earlier.Count == EARLIER_KEPT) earlier.RemoveAt(0);
+        earlier.Add(button);
+    }
+
+    /// <summary>The latest button that had the focus and is within reach again (a popup closed over it); later ones are forgotten.</summary>
+    HitArea2D? Earlier()
+    {
+        for (var i = earlier.Count - 1; i >= 0; i--)
+        {
+            if (!buttons.Contains(earlier[i])) continue;
+            var b = earlier[i];
+            earlier.RemoveRange(i, earlier.Count - i);
+            return b;
+        }
+        return null;
     }
 
     HitArea2D? SamePlace()

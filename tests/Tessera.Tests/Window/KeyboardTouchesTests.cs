@@ -252,6 +252,28 @@ public sealed class KeyboardTouchesTests
     }
 
     [Fact]
+    public void InTheGameTheFocusStartsOnContinueAndComesBackToTheButtonThatOpenedAPopup()
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        string Focused() => focus.Current!.GameObject.Name;
+
+        world.Run(Presses("down"));
+        Assert.Equal("INPUT_BUTTON_START", Focused());
+        world.Run([.. Presses("enter"), "frames 20"]);
+        // The new-game popup: the safe choice first.
+        Assert.Equal("INPUT_BUTTON_CLOSE", Focused());
+        world.Run([.. Presses("enter"), "frames 20"]);
+        Assert.Equal("INPUT_BUTTON_START", Focused());
+
+        // The sound switch changes its face in place, and the focus stays on it.
+        world.Run(Presses("up up right right enter"));
+        Assert.Equal("INPUT_BUTTON_SOUND_OFF", Focused());
+        Assert.Equal(0f, Tessera.Flow.MainProcessCode.data_volume);
+    }
+
+    [Fact]
     public void KeysWaitWhileAFingerIsDown()
     {
         var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
