@@ -80,11 +80,16 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         // The server starts while the window opens.
         var starting = EmbeddedServer(options);
-        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        var settings = DesktopSettings.Load(DesktopSettings.DefaultFolder());
+        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
+            Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        // The game reads the same file at start and says in one line what is wrong with it, if anything.
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
+        settings.Window = backend.Placement;
+        if (!settings.Save(out var problem)) Log.Write(problem);
         return BootOutcome(stderr);
     }
 
@@ -108,11 +113,10 @@ public static class Launcher
             // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
             PicturesFolder = options.Mode == Mode.Window ? WorldOptions.DefaultPicturesFolder() : null,
         };
-        // A chosen data folder keeps the run's cache and desktop settings beside it; otherwise the player's own folders.
-        // The settings are the player's, not a stage pack's, so they stay out of a pack's folder.
-        return options.DataDir == null
-            ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder(), ConfigFolder = WorldOptions.DefaultConfigFolder() }
-            : worldOptions with { ConfigFolder = Path.Combine(options.DataDir, "config") };
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder. The desktop
+        // settings are the player's in every run: the volumes and keys are the same whatever the data folder.
+        worldOptions = worldOptions with { ConfigFolder = DesktopSettings.DefaultFolder() };
+        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
     }
 
     public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Input;
-using Tessera.Platform.Storage;
 
 namespace Tessera.Flow;
 
@@ -27,22 +27,23 @@ public static class PlayerSettings
     public static int music_volume;
     public static int effects_volume;
 
+    /// <summary>The desktop settings file as this run read it; its own members are written through it.</summary>
+    static DesktopSettings? file;
+
     [ResetOnBoot]
-    public static void classInit() => music_volume = effects_volume = DEFAULT_VOLUME;
+    public static void classInit()
+    {
+        music_volume = effects_volume = DEFAULT_VOLUME;
+        file = null;
+    }
 
-    static SettingsFile File => SettingsFile.Of(World.Current.Options);
-
-    /// <summary>Reads the file (at start, before the first volume is applied) and applies the levels.</summary>
+    /// <summary>Reads the file (at start, before the first volume is applied) and applies the levels; a problem with the file is the run's one line about it.</summary>
     public static void load()
     {
-        var file = File;
-        var settings = file.Read(out var problem);
-        if (settings == null) Log.Write($"desktop settings: {file.Path} {problem}; using the default volumes and keys");
-        else
-        {
-            readVolumes(settings[VOLUME_MEMBER]);
-            readKeys(settings[KEYS_MEMBER]);
-        }
+        file = DesktopSettings.Load(World.Current.Options.ConfigFolder);
+        if (file.Problem != null) Log.Write(file.Problem);
+        readVolumes(file.Member(VOLUME_MEMBER));
+        readKeys(file.Member(KEYS_MEMBER));
         applyVolumes();
     }
 
@@ -51,7 +52,7 @@ public static class PlayerSettings
         if (node == null) return;
         if (node is not JsonObject volume)
         {
-            Log.Write($"desktop settings: \"{VOLUME_MEMBER}\" is not an object; using the default volumes");
+            Log.Write($"settings: the {VOLUME_MEMBER} member of {file!.FilePath} is not an object; using the default volumes");
             return;
         }
         music_volume = readVolume(volume, "music");
@@ -63,7 +64,7 @@ public static class PlayerSettings
         var node = volume[name];
         if (node == null) return DEFAULT_VOLUME;
         if (node is JsonValue v && v.TryGetValue<int>(out var level) && level is >= 0 and <= 100) return level;
-        Log.Write($"desktop settings: volume \"{name}\" {Platform.Excerpt.Of(node.ToJsonString())} is not a whole number from 0 to 100; using {DEFAULT_VOLUME}");
+        Log.Write($"settings: the {name} volume {Platform.Excerpt.Of(node.ToJsonString())} of {file!.FilePath} is not a whole number from 0 to 100; using {DEFAULT_VOLUME}");
         return DEFAULT_VOLUME;
     }
 
@@ -72,7 +73,7 @@ public static class PlayerSettings
         if (node == null) return;
         if (node is not JsonObject keys)
         {
-            Log.Write($"desktop settings: \"{KEYS_MEMBER}\" is not an object; using the default keys");
+            Log.Write($"settings: the {KEYS_MEMBER} member of {file!.FilePath} is not an object; using the default keys");
             return;
         }
         foreach (var (action, name) in ControlBindings.FILE_NAMES)
@@ -82,7 +83,7 @@ public static class PlayerSettings
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
                 && Enum.IsDefined(key) && !int.TryParse(text, out _) && ControlBindings.bind(action, key))
                 continue;
-            Log.Write($"desktop settings: key \"{name}\" {Platform.Excerpt.Of(value.ToJsonString())} is not a letter or digit key; using {ControlBindings.DEFAULTS[action]}");
+            Log.Write($"settings: the {name} key {Platform.Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.DEFAULTS[action]}");
         }
     }
 
@@ -100,8 +101,8 @@ public static class PlayerSettings
 
     static void write(string member, JsonNode value)
     {
-        var file = File;
-        if (!file.Write(member, value, out var problem)) Log.Write($"desktop settings: cannot write {file.Path} ({problem}); the change holds until the game ends");
+        file!.SetMember(member, value);
+        if (!file.Save(out var problem)) Log.Write($"{problem}; the change holds until the game ends");
     }
 
     public static string percent(int volume) => volume.ToString(CultureInfo.InvariantCulture) + " %";

@@ -29,7 +29,7 @@ public sealed record WorldOptions
 
     readonly string? cacheFolder;
 
-    /// <summary>The folder of the desktop settings file; by default "config" in the data folder.</summary>
+    /// <summary>The folder of the desktop settings file; by default "config" in the data folder (the launcher names the player's own).</summary>
     public string ConfigFolder
     {
         get => configFolder ?? Path.Combine(DataFolder, "config");
@@ -38,15 +38,6 @@ public sealed record WorldOptions
 
     readonly string? configFolder;
 
-    /// <summary>The player's configuration folder: $XDG_CONFIG_HOME/tessera, else ~/.config/tessera (on Windows, the roaming application data folder).</summary>
-    public static string DefaultConfigFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg
-            : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "tessera");
-    }
 
     /// <summary>The player's pictures folder: $XDG_PICTURES_DIR, else "Pictures" in the home folder.</summary>
     public static string DefaultPicturesFolder()

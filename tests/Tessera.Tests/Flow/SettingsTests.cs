@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Input;
@@ -100,10 +101,10 @@ public sealed class SettingsTests
         world.World.Find("prefabSettingsBase")!.Require(button + "/caption").RequireComponent<Tessera.Platform.Render.TextLabel>().Text;
 
     [Theory]
-    [InlineData("not json at all", "is cut short or is not JSON")]
-    [InlineData("""{"volume": {"music": 40""", "is cut short or is not JSON")]
-    [InlineData("[40, 60]", "is not a JSON object")]
-    [InlineData("\u0000\u0001\u0002", "is cut short or is not JSON")]
+    [InlineData("not json at all", "it is not JSON")]
+    [InlineData("""{"volume": {"music": 40""", "it is not JSON")]
+    [InlineData("[40, 60]", "it does not hold a JSON object")]
+    [InlineData("\u0000\u0001\u0002", "it is not JSON")]
     public void ADamagedFileFallsBackToTheDefaultsWithOneLogLineAndIsMovedAsideBeforeTheNextWrite(string content, string problem)
     {
         WithSettingsFile(content, dataDir =>
@@ -112,22 +113,23 @@ public sealed class SettingsTests
             using var again = GameWorld.Boot(dataDir);
             again.Frames(1);
             Assert.Equal((100, 100, Key.A), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.WalkLeft)));
-            var line = Assert.Single(again.Log, l => l.Contains("desktop settings:", StringComparison.Ordinal));
-            Assert.EndsWith($"{problem}; using the default volumes and keys", line);
+            var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal));
+            Assert.Contains($"cannot be read: {problem}", line);
+            Assert.EndsWith("; using the default settings", line);
 
             OpenSettings(again);
             Tap(again, "INPUT_BUTTON_MUSIC_UP");
-            Assert.Equal(content, File.ReadAllText(path + ".broken"));
+            Assert.Equal(content, File.ReadAllText(path + DesktopSettings.DAMAGED_SUFFIX));
             Assert.Equal(100, (int)JsonNode.Parse(File.ReadAllText(path))!["volume"]!["music"]!);
         });
     }
 
     [Theory]
-    [InlineData("""{"volume": {"music": 150, "effects": 30}}""", "volume \"music\" 150", 100, 30, Key.W)]
-    [InlineData("""{"volume": {"music": "loud", "effects": 30}}""", "volume \"music\" \"loud\"", 100, 30, Key.W)]
-    [InlineData("""{"volume": 5, "keys": {"jump": "K"}}""", "\"volume\" is not an object", 100, 100, Key.K)]
-    [InlineData("""{"keys": {"jump": "Space"}}""", "key \"jump\" \"Space\"", 100, 100, Key.W)]
-    [InlineData("""{"keys": {"jump": "5"}}""", "key \"jump\" \"5\"", 100, 100, Key.W)]
+    [InlineData("""{"volume": {"music": 150, "effects": 30}}""", "the music volume 150 of", 100, 30, Key.W)]
+    [InlineData("""{"volume": {"music": "loud", "effects": 30}}""", "the music volume \"loud\" of", 100, 30, Key.W)]
+    [InlineData("""{"volume": 5, "keys": {"jump": "K"}}""", "the volume member of", 100, 100, Key.K)]
+    [InlineData("""{"keys": {"jump": "Space"}}""", "the jump key \"Space\" of", 100, 100, Key.W)]
+    [InlineData("""{"keys": {"jump": "5"}}""", "the jump key \"5\" of", 100, 100, Key.W)]
     public void AValueThatCannotBeUsedFallsBackAloneWithALogLineNamingIt(string content, string named, int music, int effects, Key jump)
     {
         WithSettingsFile(content, dataDir =>
@@ -135,7 +137,7 @@ public sealed class SettingsTests
             using var world = GameWorld.Boot(dataDir);
             world.Frames(1);
             Assert.Equal((music, effects, jump), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
-            Assert.Contains("desktop settings: " + named, Assert.Single(world.Log, l => l.Contains("desktop settings:", StringComparison.Ordinal)));
+            Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal)));
         });
     }
 

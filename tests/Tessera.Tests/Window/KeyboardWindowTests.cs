@@ -1,13 +1,13 @@
 using System.Text.Json;
 using Tessera.Flow;
-using static Tessera.Tests.Window.DesktopTools;
 
 namespace Tessera.Tests.Window;
 
 /// <summary>
 /// The game in a real window under a window manager, played by real X key
-/// presses alone: Enter on the title (the focus starts on Continue), Enter to
-/// close the hint, Escape for the Menu, Up twice and Enter for the map.
+/// taps alone, each so quick that its press and release fall between two
+/// frames: Enter on the title (the focus starts on Continue), Enter to close
+/// the hint, Escape for the Menu, Up twice and Enter for the map.
 /// </summary>
 [Collection("World")]
 public sealed class KeyboardWindowTests
@@ -15,27 +15,26 @@ public sealed class KeyboardWindowTests
     [SkippableFact]
     public void TitlePlayMenuAndMapByKeysAlone()
     {
-        Skip.If(Shared.SkipReason != null, Shared.SkipReason);
+        Skip.If(WindowDisplay.Shared.DesktopSkipReason != null, WindowDisplay.Shared.DesktopSkipReason);
         // The run reports its state four times a second until the test is done with it.
         string[] script = ["wait 1", .. Enumerable.Repeat(new[] { "wait 0.25", "state" }, 240).SelectMany(x => x), "quit"];
         using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
 
-        var window = XDoTool("search", "--sync", "--name", "^Tessera$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
-        XDoTool("windowactivate", "--sync", window);
+        XTool.Activate(XTool.WindowOf(run));
 
         WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_INTRO && Int(s, "MainProcessCode.change_state") == 0, "the title");
-        Press("Return");
+        XTool.QuickTap("Return");
         WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_PLAY && Bool(s, "PlayCode.popupHint"), "play with the hint open");
         Thread.Sleep(500);
-        Press("Return");
+        XTool.QuickTap("Return");
         WaitFor(run, s => !Bool(s, "PlayCode.popupHint"), "the hint closed");
         Thread.Sleep(500);
-        Press("Escape");
+        XTool.QuickTap("Escape");
         WaitFor(run, s => Bool(s, "PlayCode.popupConfig"), "the Menu");
         Thread.Sleep(500);
-        Press("Up");
-        Press("Up");
-        Press("Return");
+        XTool.QuickTap("Up");
+        XTool.QuickTap("Up");
+        XTool.QuickTap("Return");
         WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_MAP && Int(s, "MainProcessCode.change_state") == 0, "the map");
     }
 
