@@ -11,10 +11,19 @@ namespace Tessera.Platform.Raylib;
 /// both fall between two frames is not seen. Raylib tells no work area and no
 /// window frame: a monitor's work area is taken as the whole monitor.
 /// </summary>
-sealed class PolledLink(RaylibBackend backend) : IWindowLink
+sealed class PolledLink : IWindowLink
 {
+    readonly RaylibBackend backend;
     readonly HashSet<KeyboardKey> held = new();
     bool buttonHeld;
+
+    public PolledLink(RaylibBackend backend)
+    {
+        this.backend = backend;
+        // On a scaled desktop Raylib scales the pointer down by the desktop's scale; the window's own units are wanted here.
+        SetMouseScale(1, 1);
+        SetMouseOffset(0, 0);
+    }
 
     public void ReadInput()
     {

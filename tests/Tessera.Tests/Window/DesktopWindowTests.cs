@@ -274,10 +274,13 @@ public sealed class DesktopWindowTests
     /// On a desktop scaled by 2 (Xft.dpi 192) the window takes the room of
     /// twice the size, as far as the screen goes, the game is drawn at the
     /// window's real pixels and a click lands where the button is drawn at
-    /// that size.
+    /// that size; also where input is read once a frame (there the click is
+    /// held across a frame).
     /// </summary>
-    [SkippableFact]
-    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels(bool polled)
     {
         RequireDesktop();
         TesseraRun run;
@@ -285,7 +288,9 @@ public sealed class DesktopWindowTests
         string window;
         try
         {
-            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+            var environment = new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" };
+            if (polled) environment["TESSERA_POLLED_INPUT"] = "1";
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: environment);
             window = XTool.WindowOf(run);
         }
         finally
@@ -305,7 +310,8 @@ public sealed class DesktopWindowTests
             XTool.Activate(window);
             XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
             var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
-            XTool.QuickClick();
+            if (polled) XTool.Run("xdotool", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            else XTool.QuickClick();
             WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
             Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
         }
