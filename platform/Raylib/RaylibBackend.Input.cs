@@ -11,13 +11,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 public sealed partial class RaylibBackend
 {
-    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
-    [
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Space, [KeyboardKey.Space]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-    ];
+    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = RaylibKeys.Map();
 
     /// <summary>Every key the window acts on: the game's and the full screen toggle.</summary>
     internal static readonly KeyboardKey[] WatchedKeys = [.. KeyMap.SelectMany(k => k.Keys), KeyboardKey.F11];
