@@ -19,6 +19,7 @@ if (args is ["report"])
     HeadlessFigures.Measure(table);
     var emptyWindowMemory = WindowFigures.Measure(table);
     LaunchFigures.Measure(table, emptyWindowMemory);
+    AdMemoryFigures.Measure(table);
     table.Write(Console.Out);
     return 0;
 }

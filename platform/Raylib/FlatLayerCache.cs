@@ -21,14 +21,9 @@ public sealed unsafe partial class FlatLayerCache : IDisposable
     RenderTexture2D target;
     bool holdsPicture;
 
-    /// <summary>
-    /// Whether a kept picture can stand for the frame: the framebuffer is
-    /// drawn in pixels, so only where screen coordinates are pixels (no
-    /// high-DPI scaling). The framebuffer follows the window's size.
-    /// </summary>
-    public bool Usable(int screenWidth, int screenHeight, int pixelWidth, int pixelHeight)
+    /// <summary>Whether a kept picture can stand for the frame (there is a framebuffer for it); the framebuffer follows the window's size in pixels.</summary>
+    public bool Usable(int pixelWidth, int pixelHeight)
     {
-        if (screenWidth != pixelWidth || screenHeight != pixelHeight) return false;
         if (target.Id != 0 && target.Texture.Width == pixelWidth && target.Texture.Height == pixelHeight) return true;
         Release();
         target = Load(pixelWidth, pixelHeight);

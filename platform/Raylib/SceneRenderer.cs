@@ -30,16 +30,17 @@ public sealed class SceneRenderer : IDisposable
         flat = new FlatDrawer(textures, font);
     }
 
-    /// <summary>Draws into the current frame; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world)
+    /// <summary>Draws into the current frame, a framebuffer of that many pixels; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, int pixelWidth, int pixelHeight)
     {
-        int screenWidth = GetScreenWidth(), screenHeight = GetScreenHeight();
-        int pixelWidth = GetRenderWidth(), pixelHeight = GetRenderHeight();
-        if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0)
+        if (pixelWidth <= 0 || pixelHeight <= 0)
         {
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        // On a scaled desktop Raylib draws from its smaller screen size scaled up; the scene is drawn at the real pixels
+        // instead (text and edges stay sharp), so that scale is taken off.
+        Rlgl.LoadIdentity();
 
         cameras.Clear();
         foreach (var camera in world.ComponentsOf<RenderCamera>()) cameras.Add(camera);
@@ -48,12 +49,12 @@ public sealed class SceneRenderer : IDisposable
             for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
                 (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
         flat.Collect(world);
-        if (WithoutBoxes(world) && still.Usable(screenWidth, screenHeight, pixelWidth, pixelHeight))
+        if (WithoutBoxes(world) && still.Usable(pixelWidth, pixelHeight))
         {
-            if (still.MustRedraw(LooksAsBefore(screenWidth, screenHeight)))
+            if (still.MustRedraw(LooksAsBefore(pixelWidth, pixelHeight)))
             {
                 still.BeginRedraw();
-                DrawCameras(world, screenWidth, screenHeight, pixelWidth, pixelHeight);
+                DrawCameras(world, pixelWidth, pixelHeight);
                 still.EndRedraw();
             }
             still.Show();
@@ -61,12 +62,12 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             still.Forget();
-            DrawCameras(world, screenWidth, screenHeight, pixelWidth, pixelHeight);
+            DrawCameras(world, pixelWidth, pixelHeight);
         }
         textures.EndFrame();
     }
 
-    void DrawCameras(World world, int screenWidth, int screenHeight, int pixelWidth, int pixelHeight)
+    void DrawCameras(World world, int pixelWidth, int pixelHeight)
     {
         // Clearing costs a pass over every pixel: when the first camera clears the whole screen there are no bars to blacken.
         if (!FirstCameraClearsAll(pixelWidth, pixelHeight)) ClearBackground(Raylib_cs.Color.Black);
@@ -78,7 +79,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             if (camera.ClearsScreen) ClearBackground(RaylibColors.Of(camera.Background));
-            if (camera.Orthographic) flat.DrawCollected(FlatView.Of(camera, screenWidth, screenHeight));
+            if (camera.Orthographic) flat.DrawCollected(FlatView.Of(camera, pixelWidth, pixelHeight));
             else boxes.Draw(world, camera, viewport);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
@@ -92,12 +93,12 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Whether the cameras and the flat layer are as the last time this was asked, on a screen of the same size; remembers them for the next time.</summary>
-    bool LooksAsBefore(int screenWidth, int screenHeight)
+    /// <summary>Whether the cameras and the flat layer are as the last time this was asked, in a framebuffer of the same size; remembers them for the next time.</summary>
+    bool LooksAsBefore(int pixelWidth, int pixelHeight)
     {
         (cameraLooks, lastCameraLooks) = (lastCameraLooks, cameraLooks);
         cameraLooks.Clear();
-        cameraLooks.Add(new CameraLook(null, default, default, false, false, default, screenWidth, screenHeight));
+        cameraLooks.Add(new CameraLook(null, default, default, false, false, default, pixelWidth, pixelHeight));
         foreach (var c in cameras)
             cameraLooks.Add(new CameraLook(c, c.Viewport, c.Background, c.ClearsScreen, c.Orthographic, c.GameObject.Position, c.OrthographicSize, c.FieldOfViewDegrees));
         var same = cameraLooks.Count == lastCameraLooks.Count;
@@ -106,7 +107,7 @@ public sealed class SceneRenderer : IDisposable
         return flat.LooksAsBefore() && same;
     }
 
-    /// <summary>What of a camera decides the picture of a frame without boxes (the first look of a frame holds the screen's size).</summary>
+    /// <summary>What of a camera decides the picture of a frame without boxes (the first look of a frame holds the framebuffer's size).</summary>
     readonly record struct CameraLook(RenderCamera? Camera, ViewportRect Viewport, Render.Color Background, bool Clears, bool Orthographic,
         System.Numerics.Vector3 Position, float Size, float FieldOfView);
 
