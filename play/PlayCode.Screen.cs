@@ -68,13 +68,18 @@ public sealed partial class PlayCode
     public void destroy()
     {
         destroyGame();
+        spareCells.DestroyAll();
         ScreenEntry.tearDown(ref objectPlayBase);
     }
 
-    /// <summary>Destroys the stage objects and the palette's materials; empty slots are skipped.</summary>
+    /// <summary>Empties the stage's slots: the cells are kept aside for the next build, the other objects and the palette's materials destroyed; empty slots are skipped.</summary>
     public void destroyGame()
     {
-        destroyAll(objectCube);
+        for (var k = objectCube.Length - 1; k >= 0; k--)
+        {
+            if (objectCube[k] is { } cell) spareCells.Keep(cell, map[k] == 0);
+            objectCube[k] = null;
+        }
         destroyAll(objectWarp);
         destroyAll(objectOut);
         destroyAll(objectEle);

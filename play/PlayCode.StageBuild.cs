@@ -124,18 +124,23 @@ public sealed partial class PlayCode
     /// </summary>
     static void buildPalette(Rgba32[] colors)
     {
+        paletteEntries.Clear();
+        paletteEntries[0] = 0;
         var next = 1;
         foreach (var pixel in colors)
         {
-            var count = 0;
-            foreach (var entry in use_color32)
-                if (sameColour(entry, pixel)) count++;
-            if (count == 0) use_color32[next++] = pixel;
+            if (paletteEntries.ContainsKey(rgb(pixel))) continue;
+            use_color32[next] = pixel;
+            paletteEntries[rgb(pixel)] = next++;
         }
         use_color32_count = next;
     }
 
-    static bool sameColour(Rgba32 a, Rgba32 b) => a.R == b.R && a.G == b.G && a.B == b.B;
+    /// <summary>The palette entry of each colour of the stage picture (the first that has it), so that a cell finds its material without a search.</summary>
+    static readonly Dictionary<int, int> paletteEntries = new();
+
+    /// <summary>The colour without its alpha: cells are opaque, so colours that differ only in alpha are one.</summary>
+    static int rgb(Rgba32 pixel) => pixel.R << 16 | pixel.G << 8 | pixel.B;
 
     void buildMaterials()
     {
@@ -162,17 +167,12 @@ public sealed partial class PlayCode
                 var code = dataCode(datas[pixel]);
                 var isCube = code == DATA_CUBE;
 
-                var cell = objectCube[k];
-                if (cell == null)
-                {
-                    cell = objectCube[k] = Scene.Instantiate(isCube ? prefabCubeBase! : prefabCubeForWallBase!);
-                    cell.RequireComponent<BoxRenderer>().Enabled = false;
-                }
-                if (code == DATA_VOID)
-                {
-                    cell.SetActive(false);
-                    voids++;
-                }
+                var cell = objectCube[k] ??= takeCell(isCube);
+                var box = cell.RequireComponent<BoxRenderer>();
+                box.Enabled = false;
+                box.Material = materialCube[paletteEntries[rgb(colors[pixel])]];
+                cell.SetActive(code != DATA_VOID);
+                if (code == DATA_VOID) voids++;
                 map[k] = isCube ? 0 : 1;
                 cell.Name = cellName(isCube, k);
                 cell.Position = new Vector3(c, -r, isCube ? STAGE_Z : WALL_Z);
@@ -180,15 +180,15 @@ public sealed partial class PlayCode
                 if (code == DATA_START) start = k;
                 placeSpecial(code, k, c, r);
 
-                for (var e = 0; e < use_color32.Length; e++)
-                {
-                    if (!sameColour(use_color32[e], colors[pixel])) continue;
-                    cell.RequireComponent<BoxRenderer>().Material = materialCube[e];
-                    break;
-                }
             }
         return (start, voids);
     }
+
+    readonly SpareCells spareCells = new();
+
+    /// <summary>A cell of the kind: one kept from the stage taken down, else a new one.</summary>
+    SceneObject takeCell(bool isCube) =>
+        spareCells.Take(isCube) ?? Scene.Instantiate(isCube ? prefabCubeBase! : prefabCubeForWallBase!);
 
     /// <summary>
     /// A data picture without a start cell: the character starts in the first
@@ -225,10 +225,9 @@ public sealed partial class PlayCode
     /// <summary>The data colour as six hex digits; a data picture of every colour there is does not grow the cache past a picture's worth.</summary>
     static string dataCode(Rgba32 pixel)
     {
-        var rgb = pixel.R << 16 | pixel.G << 8 | pixel.B;
-        if (dataCodes.TryGetValue(rgb, out var code)) return code;
+        if (dataCodes.TryGetValue(rgb(pixel), out var code)) return code;
         if (dataCodes.Count >= DataCode.MAP_MAX) dataCodes.Clear();
-        return dataCodes[rgb] = pixel.ToHex6();
+        return dataCodes[rgb(pixel)] = pixel.ToHex6();
     }
 
     /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>

@@ -158,6 +158,14 @@ public sealed class World : IDisposable
         Render.StaticBoxLooks.ChangedUnder(o);
     }
 
+    /// <summary>The object, kept aside and taken up again, counts as new: its colliders and those of its descendants are renewed.</summary>
+    public void Renew(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is Collider collider) Physics.Renew(collider);
+        foreach (var child in o.ChildList) Renew(child);
+    }
+
     internal void OnComponentAdded(Component c)
     {
         registry.Add(c);

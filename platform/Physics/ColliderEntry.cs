@@ -6,8 +6,8 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
     public PhysicsWorld Physics { get; } = physics;
     public Collider Collider { get; } = collider;
 
-    /// <summary>Registration order: overlaps are reported in this order.</summary>
-    public int Order { get; } = order;
+    /// <summary>Registration order: overlaps are reported in this order (a renewed collider takes a new place at the end).</summary>
+    public int Order { get; set; } = order;
 
     /// <summary>The bounds the spatial grid files the collider under.</summary>
     public Aabb Hashed;
@@ -23,6 +23,9 @@ sealed class ColliderEntry(PhysicsWorld physics, Collider collider, int order)
 
     /// <summary>Marks the entry as already collected by the query running now.</summary>
     public int QueryStamp;
+
+    /// <summary>Renewed since the last step: the triggers are still to forget overlapping it.</summary>
+    public bool Renewed;
 
     /// <summary>A trigger whose object has a component listening to overlaps.</summary>
     public bool Listens;

@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     readonly List<(ColliderEntry Solid, Aabb Before)> movedSolids = new();
     readonly List<ColliderEntry> overlapScratch = new();
     readonly List<ColliderEntry> moved = new();
+    readonly List<ColliderEntry> renewed = new();
     ColliderEntry[] listenerSnapshot = [];
     bool listenersChanged;
     bool anyDestroyed;
@@ -76,6 +77,27 @@ public sealed partial class PhysicsWorld
             for (var i = 0; i < components.Count; i++)
                 if (components[i] is BoxCollider { Entry: { } e } && e.Physics == this && !e.Listens) Listen(e);
         }
+    }
+
+    /// <summary>
+    /// The collider counts as just added: it takes the next place in the
+    /// registration order, no trigger remembers overlapping it (the next step
+    /// reports it entered again) and a move made now carries no character. For
+    /// objects kept and used again in place of new ones.
+    /// </summary>
+    internal void Renew(Collider c)
+    {
+        if (c.Entry is not { } e || e.Physics != this) return;
+        e.Order = nextOrder++;
+        e.SeenAtStep = false;
+        if (!e.Renewed)
+        {
+            e.Renewed = true;
+            renewed.Add(e);
+        }
+        if (!e.Listens) return;
+        listeners.Remove(e);
+        Listen(e);
     }
 
     static bool AnyListens(IReadOnlyList<Component> components)
@@ -175,6 +197,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void ReportOverlaps()
     {
+        ForgetRenewed();
         if (listenersChanged)
         {
             listenerSnapshot = listeners.ToArray();
@@ -203,6 +226,15 @@ public sealed partial class PhysicsWorld
             }
             (t.Previous, t.Current) = (t.Current, t.Previous);
         }
+    }
+
+    /// <summary>The triggers forget the renewed colliders they overlapped, all at once: a stage build renews thousands.</summary>
+    void ForgetRenewed()
+    {
+        if (renewed.Count == 0) return;
+        foreach (var t in listeners) t.Previous.RemoveAll(static e => e.Renewed);
+        foreach (var e in renewed) e.Renewed = false;
+        renewed.Clear();
     }
 
     static void Deliver(SceneObject to, Collider other, bool entered)

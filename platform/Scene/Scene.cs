@@ -17,6 +17,9 @@ public static class Scene
 
     public static SceneObject Instantiate(Template template) => template.Instantiate();
 
+    /// <summary>An object kept aside instead of destroyed, used again in place of a new one: the physics takes it as just added.</summary>
+    public static void Renew(SceneObject o) => World.Current.Renew(o);
+
     public static void Destroy(SceneObject? o)
     {
         if (o != null) World.Current.Destroy(o);

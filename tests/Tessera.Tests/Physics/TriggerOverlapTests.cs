@@ -96,6 +96,32 @@ public sealed class TriggerOverlapTests
         Assert.Empty(s.Frame());
     }
 
+    /// <summary>
+    /// An object kept aside and taken up again within one frame (as a stage
+    /// build reuses its cells) is entered again like a new one, in its new place
+    /// at the end of the order; a solid renewed and slid along under a
+    /// standing character does not carry it along, as a new one would not.
+    /// </summary>
+    [Fact]
+    public void ARenewedObjectIsEnteredAgainAsIfNew()
+    {
+        using var s = new ProbeScene();
+        Assert.Equal(["enter wall", "stay wall", "enter cube", "stay cube"], s.Frame());
+
+        s.Scene.World.Renew(s.Wall);
+        Assert.Equal(["stay cube", "enter wall", "stay wall"], s.Frame());
+        Assert.Equal(["stay cube", "stay wall"], s.Frame());
+
+        var floor = s.Scene.Box("floor", new Vector3(10, 0, Z));
+        var character = s.Scene.Character(new Vector3(10, 1.5f, Z));
+        s.Scene.Frames(2);
+        Assert.True(character.IsGrounded);
+        s.Scene.World.Renew(floor);
+        floor.LocalPosition = new Vector3(10.3f, 0, Z);
+        s.Scene.Frames(1);
+        Assert.Equal(new Vector3(10, 1.5f, Z), character.GameObject.Position);
+    }
+
     public static TheoryData<string> Movers() => new() { "parent moved", "parent scaled", "size grown", "centre shifted", "placed under another parent" };
 
     /// <summary>

@@ -156,17 +156,61 @@ public class StageBuildTests
         Assert.Equal((1, x, y), (MainProcessCode.data_player_on, MainProcessCode.data_player_x, MainProcessCode.data_player_y));
     }
 
+    /// <summary>Every cell as the build left it: name, place, switch, whether drawn, colour and kind.</summary>
+    static string[] Cells() => Enumerable.Range(0, 4096).Select(k =>
+    {
+        var cell = objectCube[k]!;
+        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(k).Enabled} {Renderer(k).Material!.Color} {map[k]}";
+    }).ToArray();
+
+    /// <summary>
+    /// A stage change keeps the cells for the next build: going to a stage of
+    /// other cubes, voids and colours and back leaves every cell in the very
+    /// state of the first build, the other stage's cells are as its pictures
+    /// say whatever they were before, and the same stage built again gives
+    /// every cell its own object back.
+    /// </summary>
+    [Fact]
+    public void AStageBuiltAgainReusesItsCellsAndMatchesTheFirstBuild()
+    {
+        var red = new Rgba32(200, 30, 30, 255);
+        var other = StageFixture.Floor(50).Fill(0, 63, 55, 63, DATA_VOID).Fill(0, 63, 30, 30, DATA_CUBE).Paint(4, 30, red);
+        using var run = StageFixture.Floor().Fill(0, 63, 20, 22, DATA_VOID).PlayWith(other);
+        var play = MainProcessCode.playCode!;
+        var first = Cells();
+
+        play.destroyGame();
+        play.setGame(1);
+        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (objectCube[Index(4, 30)]!.Name, objectCube[Index(4, 30)]!.Position, objectCube[Index(4, 30)]!.ActiveSelf));
+        Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(Index(4, 30)).Material!.Color);
+        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (objectCube[Index(4, 60)]!.Name, objectCube[Index(4, 60)]!.Position, objectCube[Index(4, 60)]!.ActiveSelf));
+        Assert.True(objectCube[Index(4, 21)]!.ActiveSelf);
+        Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(k).Enabled));
+
+        play.destroyGame();
+        play.setGame(0);
+
+        Assert.Equal(first, Cells());
+        var objects = objectCube.ToArray();
+        play.destroyGame();
+        play.setGame(0);
+        Assert.Equal(objects, objectCube);
+        Assert.Equal(first, Cells());
+    }
+
     [Fact]
     public void LeavingThePlayScreenEmptiesEverySlotAndDestroysTheMaterials()
     {
         using var run = Crowded().Play();
         var materials = materialCube.ToArray();
+        var cells = objectCube.ToArray();
 
         MainProcessCode.playCode!.destroy();
 
         Assert.All(objectCube.Concat(objectWarp).Concat(objectOut).Concat(objectEle).Concat(objectGold), o => Assert.Null(o));
         Assert.All(materialCube, m => Assert.Null(m));
         Assert.All(materials, m => Assert.True(m!.IsDestroyed));
+        Assert.All(cells, c => Assert.True(c!.IsDestroyed));
         Assert.Null(objectPlayBase);
     }
 
