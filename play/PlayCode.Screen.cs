@@ -68,21 +68,27 @@ public sealed partial class PlayCode
     public void destroy()
     {
         destroyGame();
-        spareCells.DestroyAll();
+        spareCubes.DestroyAll();
+        spareWalls.DestroyAll();
+        spareLifts.DestroyAll();
         ScreenEntry.tearDown(ref objectPlayBase);
     }
 
-    /// <summary>Empties the stage's slots: the cells are kept aside for the next build, the other objects and the palette's materials destroyed; empty slots are skipped.</summary>
+    /// <summary>Empties the stage's slots: the cells and lifts are kept aside to be used again, the other objects and the palette's materials destroyed; empty slots are skipped.</summary>
     public void destroyGame()
     {
         for (var k = objectCube.Length - 1; k >= 0; k--)
         {
-            if (objectCube[k] is { } cell) spareCells.Keep(cell, map[k] == 0);
+            if (objectCube[k] is { } cell) (map[k] == 0 ? spareCubes : spareWalls).Keep(cell);
             objectCube[k] = null;
         }
         destroyAll(objectWarp);
         destroyAll(objectOut);
-        destroyAll(objectEle);
+        for (var j = 0; j < objectEle.Length; j++)
+        {
+            if (objectEle[j] is { } lift) spareLifts.Keep(lift);
+            objectEle[j] = null;
+        }
         destroyAll(objectEleSource);
         destroyAll(objectGold);
         for (var e = 0; e < materialCube.Length; e++)

@@ -184,11 +184,12 @@ public sealed partial class PlayCode
         return (start, voids);
     }
 
-    readonly SpareCells spareCells = new();
+    readonly SpareObjects spareCubes = new(), spareWalls = new(), spareLifts = new();
 
     /// <summary>A cell of the kind: one kept from the stage taken down, else a new one.</summary>
-    SceneObject takeCell(bool isCube) =>
-        spareCells.Take(isCube) ?? Scene.Instantiate(isCube ? prefabCubeBase! : prefabCubeForWallBase!);
+    SceneObject takeCell(bool isCube) => isCube
+        ? spareCubes.Take() ?? Scene.Instantiate(prefabCubeBase!)
+        : spareWalls.Take() ?? Scene.Instantiate(prefabCubeForWallBase!);
 
     /// <summary>
     /// A data picture without a start cell: the character starts in the first

@@ -63,6 +63,8 @@ public sealed partial class PlayCode
         warp_out_type = type;
     }
 
+    static readonly string?[] liftNames = new string?[ELE_SLOTS];
+
     /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
     void stepLiftSources()
     {
@@ -73,7 +75,9 @@ public sealed partial class PlayCode
             if (ele_timer[i] > 0) continue;
             ele_timer[i] = LIFT_BIRTH_SECONDS;
             if (firstFree(objectEle) is not { } j) continue;
-            objectEle[j] = placeObject(prefabEleBase!, "objectEle[" + j + "]", new Vector3(ele_start_pos[i], STAGE_Z));
+            var lift = objectEle[j] = spareLifts.Take() ?? Scene.Instantiate(prefabEleBase!);
+            lift.Name = liftNames[j] ??= "objectEle[" + j + "]";
+            lift.Position = new Vector3(ele_start_pos[i], STAGE_Z);
         }
     }
 
@@ -97,7 +101,7 @@ public sealed partial class PlayCode
             {
                 if (end_ele_on[e] != 1) continue;
                 if (!hitCheck(p.X, p.Y, LIFT_END_RADIUS, end_ele_pos[e].X, end_ele_pos[e].Y, LIFT_END_RADIUS)) continue;
-                Scene.Destroy(lift);
+                spareLifts.Keep(lift);
                 objectEle[j] = null;
                 break;
             }

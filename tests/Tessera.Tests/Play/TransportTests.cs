@@ -52,12 +52,16 @@ public class TransportTests
 
         // Removed once within one unit of the end's centre: 0.5 across, so below √0.75 up.
         var frames = 61 + run.Game.FramesUntil(() => objectEle[0] == null);
-        Assert.True(lift.IsDestroyed);
+        Assert.False(lift.ActiveInHierarchy);
         Assert.InRange(frames, 60 * (6 - MathF.Sqrt(0.75f)), 60 * (6 - MathF.Sqrt(0.75f)) + 2);
         Assert.Null(objectEle[1]);
 
+        // The next lift is the same object again, switched on back at the bottom.
         frames += run.Game.FramesUntil(() => objectEle[0] != null);
         Assert.InRange(frames, 359, 362);
+        Assert.Same(lift, objectEle[0]);
+        Assert.True(lift.ActiveInHierarchy);
+        Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
     }
 
     /// <summary>The stage guide's recipe: a source under the character, the end seven rows up, a ledge two columns right.</summary>
