@@ -12,8 +12,9 @@ public static class Completion
     /// <summary>A completion label's text: the whole percent, then the point and two decimals drawn smaller.</summary>
     public static string LabelText(float percent)
     {
-        var text = percent.ToString("F2", CultureInfo.InvariantCulture);
-        var point = text.IndexOf('.');
-        return text[..point] + "<size=70>." + text[(point + 1)..] + "%</size>";
+        // Made in place: a reveal that moves the figure makes this one string and no scraps.
+        Span<char> figure = stackalloc char[48];
+        percent.TryFormat(figure, out var length, "F2", CultureInfo.InvariantCulture);
+        return string.Concat(figure[..(length - 3)], "<size=70>.", figure[(length - 2)..length], "%</size>");
     }
 }
