@@ -27,11 +27,15 @@ public static class Launcher
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsStated(e))
         {
             return Fail(stderr, e.Message);
         }
     }
+
+    /// <summary>The errors that end a command with their one-line reason; any other is a crash.</summary>
+    static bool IsStated(Exception e) =>
+        e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException;
 
     static int Fail(TextWriter stderr, string reason)
     {
@@ -49,9 +53,28 @@ public static class Launcher
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        using var world = World.Boot(worldOptions, backend, new TesseraContent());
-        new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
-        return BootOutcome(stderr);
+        return Play(worldOptions, backend, options.Mode, options.MaxFrames, script, stdout, stderr);
+    }
+
+    /// <summary>Boots the game and runs it to its end; an error nothing handled on the way ends in a crash report.</summary>
+    static int Play(WorldOptions worldOptions, IScriptableBackend backend, Mode mode, long maxFrames, IReadOnlyList<ScriptCommand>? script,
+        TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            var world = World.Boot(worldOptions, backend, new TesseraContent());
+            new RunLoop(world, backend, stdout, StateReport.Json, maxFrames).Run(script);
+            return BootOutcome(stderr);
+        }
+        catch (Exception e) when (!IsStated(e))
+        {
+            return CrashReport.Handle(e, worldOptions.DataFolder, mode, stderr);
+        }
+        finally
+        {
+            // The world as far as it came; disposing it saves nothing.
+            World.CurrentOrNull?.Dispose();
+        }
     }
 
     /// <summary>
@@ -83,9 +106,7 @@ public static class Launcher
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        using var world = World.Boot(worldOptions, backend, new TesseraContent());
-        new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
-        return BootOutcome(stderr);
+        return Play(worldOptions, backend, options.Mode, long.MaxValue, script, stdout, stderr);
     }
 
     /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
@@ -101,6 +122,7 @@ public static class Launcher
             settings[GameSettings.DESKTOP_REMINDERS] = "on";
         var worldOptions = new WorldOptions
         {
+            FirstLogLine = $"tessera {GameVersion.Text} ({(options.Mode == Mode.Window ? "window" : "headless")})",
             DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,

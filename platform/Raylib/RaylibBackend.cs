@@ -57,8 +57,9 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         InitWindow(WIDTH, HEIGHT, TITLE);
+        // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
-            throw new WindowUnavailableException("cannot open the window (is there a display?); tessera --headless runs without one");
+            throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
         SetWindowMinSize(90, 160);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
@@ -75,7 +76,17 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     }
 
     /// <summary>Opens the window; the font is read from <paramref name="fontPath"/> when labels are first drawn.</summary>
-    public static RaylibBackend Open(string fontPath) => new(fontPath);
+    public static RaylibBackend Open(string fontPath)
+    {
+        try { return new(fontPath); }
+        catch (DllNotFoundException)
+        {
+            throw new WindowUnavailableException($"cannot open the window: the Raylib library {RaylibFileName} is missing from {AppContext.BaseDirectory}; tessera --headless runs without one");
+        }
+    }
+
+    static string RaylibFileName =>
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }

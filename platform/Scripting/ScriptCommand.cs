@@ -4,13 +4,16 @@ using Tessera.Platform.Input;
 
 namespace Tessera.Platform.Scripting;
 
-public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, Suspend, Resume, Quit, State, Screenshot }
+public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, Suspend, Resume, Quit, State, Screenshot, Crash }
 
 /// <summary>One line of a run script.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0, Vector2 Point = default, string Text = "", Key Key = default, bool Down = false);
 
 /// <summary>A bad line of a script: the message names the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>The error a script's "crash" line raises, to try what an unhandled error does to a run.</summary>
+public sealed class ScriptedCrashException(string message) : Exception(message);
 
 /// <summary>
 /// Reads a run script: one command a line, "#" starts a comment.
@@ -66,6 +69,7 @@ public static class ScriptParser
             "quit" => Bare(n, w, ScriptVerb.Quit),
             "state" => Bare(n, w, ScriptVerb.State),
             "screenshot" => new(n, ScriptVerb.Screenshot, Text: Arg(w, "a file name")),
+            "crash" => Bare(n, w, ScriptVerb.Crash),
             _ => throw new ScriptException($"unknown command \"{Excerpt.Of(w[0])}\""),
         };
     }

@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using System.Text.Json;
 using Tessera.App;
 using Tessera.Platform.Storage;
@@ -35,7 +36,7 @@ public class LauncherTests : IDisposable
         return Tessera([.. args, .. more]);
     }
 
-    string[] SaveLines() => File.ReadAllLines(folder.File("tessera.log")).Where(l => l.StartsWith("===", StringComparison.Ordinal)).ToArray();
+    string[] SaveLines() => LogFile.Texts(folder.File("tessera.log")).Where(l => l.StartsWith("===", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void AFirstRunWritesTheWholeRecordWhichPrefsPrintsInOrderAndASecondRunContinues()

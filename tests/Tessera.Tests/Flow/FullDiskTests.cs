@@ -45,7 +45,7 @@ public class FullDiskTests : IDisposable
 
         Assert.Contains("prefs: the record is saved again", game.Log);
         Assert.Equal(33.5f, Tessera.Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_copy_complete[5]"));
-        var written = File.ReadAllLines(logFile);
+        var written = LogFile.Texts(logFile);
         Assert.Equal(game.Log, written);
         Assert.Contains("log: the log file is written again", written);
     }

@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using Tessera.App;
 using Tessera.Platform.Images;
 using Tessera.Tests.Storage;
@@ -50,6 +51,6 @@ public class StagePictureLoadTests
         }
         var expected = Path.Combine(stages, error);
         Assert.Equal((2, $"tessera: {expected}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
-        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(folder.File(Path.Combine("data", "packs", "stages", "tessera.log"))));
+        Assert.Contains("stage picture refused: " + expected, LogFile.Texts(folder.File(Path.Combine("data", "packs", "stages", "tessera.log"))));
     }
 }
