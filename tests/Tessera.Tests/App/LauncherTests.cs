@@ -158,6 +158,25 @@ public class LauncherTests : IDisposable
         Assert.Contains(what, line);
     }
 
+    [Fact]
+    public void TheVersionIsTheGamesOwnWithItsCommitAndEachRunsLogStartsWithItEveryLineWithItsTime()
+    {
+        var (code, output, _) = Tessera("--version");
+        Assert.Equal(0, code);
+        Assert.Equal(GameVersion.Text, output.Trim());
+        Assert.Matches(@"^0\.3\.0(\+[0-9a-f]{7,40})?$", GameVersion.Text);
+
+        var before = DateTimeOffset.Now.AddMilliseconds(-1);
+        Assert.Equal(0, Headless(null, "--max-frames", "200").Code);
+        var after = DateTimeOffset.Now.AddMilliseconds(1);
+
+        var lines = File.ReadAllLines(folder.File("tessera.log"));
+        Assert.Equal($"tessera {GameVersion.Text} (headless)", LogFile.Text(lines[0]));
+        var times = lines.Select(l => DateTimeOffset.ParseExact(l[..l.IndexOf(' ')], "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(times, t => Assert.InRange(t, before, after));
+        Assert.Equal(times.Order(), times);
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("frames 20\nstate\n")]
