@@ -3,18 +3,34 @@
 # uses Xvfb, installing it first when it is missing and the machine allows
 # (root with apt-get), with software OpenGL and the X libraries the window
 # opens through. Without a display and without Xvfb those tests report
-# themselves skipped; nothing fails for it.
+# themselves skipped; nothing fails for it. After the tests and the stage
+# check it builds the release packages and tries them (packaging/check-release.sh),
+# installing Debian's desktop-file-utils and appstream first where it can.
 set -euo pipefail
 cd "$(dirname "$0")"
 
+can_install() { [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; }
+apt_updated=
+apt_install() {
+  [ -n "$apt_updated" ] || apt-get update -qq
+  apt_updated=1
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$@" >/dev/null
+}
+
 if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
-  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  if can_install; then
     echo "test.sh: installing Xvfb for the window tests"
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null) \
+    apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
       || echo "test.sh: could not install Xvfb; the window tests will be skipped"
   else
     echo "test.sh: no display and no Xvfb; the window tests will be skipped"
   fi
+fi
+
+# The release check validates the menu entry and the software-centre file with Debian's own tools.
+if { ! command -v desktop-file-validate || ! command -v appstreamcli; } >/dev/null 2>&1 && can_install; then
+  echo "test.sh: installing desktop-file-utils and appstream for the release check"
+  apt_install desktop-file-utils appstream || echo "test.sh: could not install desktop-file-utils and appstream"
 fi
 
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
@@ -37,5 +53,13 @@ awk '$1 == "Passed:" && NF == 2 { p += $2 } $1 == "Failed:" && NF == 2 { f += $2
 if [ "$status" = 0 ]; then
   echo "test.sh: checking the shipped stages"
   dotnet run --project app -c Release --no-build -- check-stages || status=$?
+fi
+
+# The release packages build, install into a throwaway root and run (see packaging/).
+if [ "$status" = 0 ]; then
+  echo "test.sh: building and trying the release packages"
+  started=$SECONDS
+  packaging/check-release.sh || status=$?
+  echo "test.sh: the release check took $((SECONDS - started)) s"
 fi
 exit "$status"

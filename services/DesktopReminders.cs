@@ -40,8 +40,8 @@ public sealed class DesktopReminders
     /// <summary>The game's icon in its content folder, at the size notifications show.</summary>
     public static string IconFile(string contentFolder) => Path.Combine(contentFolder, "icons", "hicolor", "128x128", "apps", "tessera.png");
 
-    /// <summary>The name of the game's desktop entry (tessera.desktop), which desktops take the notification's name and icon from.</summary>
-    const string DESKTOP_ENTRY = "tessera";
+    /// <summary>The name of the game's desktop entry (its .desktop file), which desktops take the notification's name and icon from.</summary>
+    const string DESKTOP_ENTRY = "com.example.tessera_game.Tessera";
 
     /// <summary>Schedules <paramref name="text"/> in <paramref name="delay"/>; the name of the timer that carries it, or null when the desktop took nothing.</summary>
     public string? Schedule(TimeSpan delay, string text)

@@ -124,7 +124,7 @@ public class SuspendTests
         Assert.Contains("--on-active=86400s", arguments);
         Assert.Equal(["--", "Tessera", DataCode.LOCAL_PUSH_SHORT], arguments[^3..]);
         var notify = arguments[(Array.IndexOf(arguments, "--") + 1)..^3];
-        Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
+        Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:com.example.tessera_game.Tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
         var icon = Tessera.Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
         Assert.Equal((128, 128), (icon.Width, icon.Height));
         Assert.Contains("--on-active=604800s", desktop.Calls[2].Arguments);
