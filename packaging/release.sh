@@ -26,7 +26,7 @@ done
 [ ${#targets[@]} -gt 0 ] || targets=(linux-x64)
 
 version="$(dotnet msbuild app/tessera.csproj -getProperty:Version)"
-# The packages carry the time of the commit they are built from, so the same commit makes the same files.
+# The files in the packages are dated by the commit they are built from.
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
 date="$(date -u -d "@$SOURCE_DATE_EPOCH" +%Y-%m-%d)"
 dotnet_root="$(dirname "$(readlink -f "$(command -v dotnet)")")"
