@@ -43,9 +43,23 @@ public static class Launcher
         return 2;
     }
 
-    /// <summary>The game itself, in its window or headless.</summary>
-    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr) =>
-        options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+    /// <summary>The game itself, in its window or headless; an error nothing handled on the way ends in a crash report.</summary>
+    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+        }
+        catch (Exception e) when (!IsStated(e))
+        {
+            return CrashReport.Handle(e, RecordFolder(options.DataDir, options.StagesDir), options.Mode, stderr);
+        }
+        finally
+        {
+            // The world as far as it came, kept for the report's log lines; disposing it saves nothing.
+            World.CurrentOrNull?.Dispose();
+        }
+    }
 
     static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -53,28 +67,16 @@ public static class Launcher
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        return Play(worldOptions, backend, options.Mode, options.MaxFrames, script, stdout, stderr);
+        return Play(worldOptions, backend, options.MaxFrames, script, stdout, stderr);
     }
 
-    /// <summary>Boots the game and runs it to its end; an error nothing handled on the way ends in a crash report.</summary>
-    static int Play(WorldOptions worldOptions, IScriptableBackend backend, Mode mode, long maxFrames, IReadOnlyList<ScriptCommand>? script,
+    /// <summary>Boots the game and runs it to its end; the world stays current for <see cref="RunGame"/> to dispose.</summary>
+    static int Play(WorldOptions worldOptions, IScriptableBackend backend, long maxFrames, IReadOnlyList<ScriptCommand>? script,
         TextWriter stdout, TextWriter stderr)
     {
-        try
-        {
-            var world = World.Boot(worldOptions, backend, new TesseraContent());
-            new RunLoop(world, backend, stdout, StateReport.Json, maxFrames).Run(script);
-            return BootOutcome(stderr);
-        }
-        catch (Exception e) when (!IsStated(e))
-        {
-            return CrashReport.Handle(e, worldOptions.DataFolder, mode, stderr);
-        }
-        finally
-        {
-            // The world as far as it came; disposing it saves nothing.
-            World.CurrentOrNull?.Dispose();
-        }
+        var world = World.Boot(worldOptions, backend, new TesseraContent());
+        new RunLoop(world, backend, stdout, StateReport.Json, maxFrames).Run(script);
+        return BootOutcome(stderr);
     }
 
     /// <summary>
@@ -106,7 +108,7 @@ public static class Launcher
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        return Play(worldOptions, backend, options.Mode, long.MaxValue, script, stdout, stderr);
+        return Play(worldOptions, backend, long.MaxValue, script, stdout, stderr);
     }
 
     /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
