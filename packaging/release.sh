@@ -25,6 +25,14 @@ while [ $# -gt 0 ]; do
 done
 [ ${#targets[@]} -gt 0 ] || targets=(linux-x64)
 
+need() { command -v "$1" >/dev/null || { echo "release.sh: $1 is missing ($2)" >&2; exit 1; }; }
+for target in "${targets[@]}"; do
+  case "$target" in
+    linux-x64) need dpkg-deb "Debian's dpkg makes the .deb" ;;
+    win-x64) need zip "the zip program makes the Windows archive" ;;
+  esac
+done
+
 version="$(dotnet msbuild app/tessera.csproj -getProperty:Version)"
 # The files in the packages are dated by the commit they are built from.
 export SOURCE_DATE_EPOCH="${SOURCE_DATE_EPOCH:-$(git log -1 --format=%ct 2>/dev/null || date +%s)}"
