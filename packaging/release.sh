@@ -55,6 +55,8 @@ build() {
   cat content/fonts/LICENSE-VL-Gothic.txt >> "$folder/copyright"
   cp "$dotnet_root/ThirdPartyNotices.txt" "$folder/dotnet-THIRD-PARTY-NOTICES.txt"
   chmod -R u=rwX,go=rX "$folder"
+  # Libraries are read, not run.
+  find "$folder" -maxdepth 1 \( -name '*.so' -o -name '*.dylib' -o -name '*.dll' \) -exec chmod a-x {} +
 }
 
 # A tar.gz of one folder, files in name order, owned by root, dated by the commit.
@@ -81,6 +83,9 @@ linux() {
   sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" "$here/$id.metainfo.xml" > "$root/usr/share/metainfo/$id.metainfo.xml"
   cp -a content/icons "$root/usr/share/icons"
   cp "$folder/copyright" "$folder/dotnet-THIRD-PARTY-NOTICES.txt" "$root/usr/share/doc/tessera/"
+  printf 'tessera (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' "$version" "$version" \
+    "$(sed -n 's/^Maintainer: //p' "$here/control")" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" \
+    | gzip -9n > "$root/usr/share/doc/tessera/changelog.gz"
   local size
   size="$(du -sk --apparent-size "$root/opt" "$root/usr" | awk '{ s += $1 } END { print s }')"
   sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/control" > "$root/DEBIAN/control"
