@@ -41,6 +41,7 @@ for size in 16 22 24 32 48 64 128 256 512; do
   [ -f "$root/usr/share/icons/hicolor/${size}x$size/apps/tessera.png" ] || fail "the package has no ${size}x$size icon"
 done
 grep -q "VL Gothic" "$root/usr/share/doc/tessera/copyright" || fail "the package's copyright file lacks the font's licence"
+zcat "$root/usr/share/man/man6/tessera.6.gz" | grep -q "^\.TH TESSERA 6 .*$version" || fail "the package's manual page does not name version $version"
 try "$root/opt/tessera/tessera" deb
 
 mkdir "$work/unpacked"

@@ -82,6 +82,8 @@ linux() {
   install -m 644 "$here/$id.desktop" "$root/usr/share/applications/$id.desktop"
   sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" "$here/$id.metainfo.xml" > "$root/usr/share/metainfo/$id.metainfo.xml"
   cp -a content/icons "$root/usr/share/icons"
+  mkdir -p "$root/usr/share/man/man6"
+  sed -e "s/@VERSION@/$version/" "$here/tessera.6" | gzip -9n > "$root/usr/share/man/man6/tessera.6.gz"
   cp "$folder/copyright" "$folder/dotnet-THIRD-PARTY-NOTICES.txt" "$root/usr/share/doc/tessera/"
   printf 'tessera (%s) unstable; urgency=medium\n\n  * Release %s.\n\n -- %s  %s\n' "$version" "$version" \
     "$(sed -n 's/^Maintainer: //p' "$here/control")" "$(date -u -R -d "@$SOURCE_DATE_EPOCH")" \
