@@ -48,9 +48,11 @@ trap 'rm -rf "$work"' EXIT
 # The game's folder for one target: the program, its native library, content/ and the licences.
 build() {
   local rid="$1" folder="$2"
+  # A build of its own beside the usual one (artifacts/), with the source paths
+  # in stack traces written from the repository's root (/_/), not this machine's.
   dotnet publish app/tessera.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:DebugType=embedded \
-    --artifacts-path "$work/artifacts" -o "$folder" -nologo -v quiet
+    -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:DebugType=embedded -p:ContinuousIntegrationBuild=true \
+    --artifacts-path artifacts/release -o "$folder" -nologo -v quiet
   cp "$here/copyright" "$folder/copyright"
   cat content/fonts/LICENSE-VL-Gothic.txt >> "$folder/copyright"
   cp "$dotnet_root/ThirdPartyNotices.txt" "$folder/dotnet-THIRD-PARTY-NOTICES.txt"
