@@ -1,14 +1,17 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Tessera.Platform;
+using Tessera.Services;
 
 namespace Tessera.App;
 
 /// <summary>
 /// What a run does with an error nothing else handled: a report the player
 /// can send (the time, the version, the system, the error and the last log
-/// lines) in the data folder, its place named in the log and on standard
-/// error, and a failing exit status. Nothing is saved on the way out, so the
+/// lines) in the data folder, its place named in the log, on standard error
+/// and, for a window run, in a desktop notification (the player may have
+/// started the game from a menu, with no terminal to see), and a failing exit
+/// status. Nothing is saved on the way out, so the
 /// record stays as it was last saved, before whatever went wrong.
 /// </summary>
 public static class CrashReport
@@ -18,7 +21,8 @@ public static class CrashReport
 
     const int LOG_LINES = 100;
 
-    public static int Handle(Exception error, string dataFolder, Mode mode, TextWriter stderr)
+    /// <param name="desktop">Where to show the crash as a notification; null for none.</param>
+    public static int Handle(Exception error, string dataFolder, Mode mode, TextWriter stderr, DesktopReminders? desktop)
     {
         var log = World.CurrentOrNull?.LogSink;
         var what = $"{error.GetType().Name}: {error.Message}";
@@ -27,6 +31,7 @@ public static class CrashReport
             var path = Write(dataFolder, Text(error, mode, log?.Tail(LOG_LINES) ?? []));
             log?.Write($"crash: {what}; the report is {path}");
             stderr.WriteLine($"tessera: the game crashed ({what}); the report is {path}");
+            desktop?.ShowNow("Tessera crashed", $"It wrote a crash report, {path}: please send it with a bug report.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -11,6 +11,7 @@ using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
 using Tessera.Platform.Web;
+using Tessera.Services;
 
 namespace Tessera.App;
 
@@ -52,7 +53,8 @@ public static class Launcher
         }
         catch (Exception e) when (!IsStated(e))
         {
-            return CrashReport.Handle(e, RecordFolder(options.DataDir, options.StagesDir), options.Mode, stderr);
+            var desktop = options.Mode == Mode.Window && DesktopAllowed ? DesktopReminders.System(_ => { }, TesseraContent.DefaultContentFolder) : null;
+            return CrashReport.Handle(e, RecordFolder(options.DataDir, options.StagesDir), options.Mode, stderr, desktop);
         }
         finally
         {
@@ -111,8 +113,10 @@ public static class Launcher
         return Play(worldOptions, backend, long.MaxValue, script, stdout, stderr);
     }
 
-    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
+    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler, and its crash off the desktop's notifications.</summary>
     public const string DESKTOP_REMINDERS_VARIABLE = "TESSERA_DESKTOP_REMINDERS";
+
+    static bool DesktopAllowed => Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off";
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
@@ -120,7 +124,7 @@ public static class Launcher
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
-        if (options.Mode == Mode.Window && Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off")
+        if (options.Mode == Mode.Window && DesktopAllowed)
             settings[GameSettings.DESKTOP_REMINDERS] = "on";
         var worldOptions = new WorldOptions
         {

@@ -55,17 +55,29 @@ public sealed class DesktopReminders
             return null;
         }
         var timer = TIMER_PREFIX + Guid.NewGuid().ToString("N");
-        List<string> notify = [notifySend, "--app-name=" + APP_NAME, "--hint=string:desktop-entry:" + DESKTOP_ENTRY];
-        if (icon != null) notify.Add("--icon=" + icon);
         var outcome = run(systemdRun,
         [
             "--user", "--quiet", "--collect", "--unit=" + timer,
             "--on-active=" + (long)delay.TotalSeconds + "s",
-            "--", .. notify, "--", APP_NAME, text,
+            "--", notifySend, .. NotifyOptions(), "--", APP_NAME, text,
         ]);
         if (outcome is { ExitCode: 0 }) return timer;
         GiveUp(outcome is { } o ? $"systemd-run --user failed ({Trimmed(o.Error)})" : "systemd-run could not be started");
         return null;
+    }
+
+    /// <summary>Shows a notification at once, such as a crash to a player who started the game from a menu; nothing where notify-send is missing.</summary>
+    public void ShowNow(string title, string text)
+    {
+        if (findProgram("notify-send") is { } notifySend) run(notifySend, [.. NotifyOptions(), "--", title, text]);
+    }
+
+    /// <summary>notify-send's options: the game's name, desktop entry and icon.</summary>
+    List<string> NotifyOptions()
+    {
+        List<string> options = ["--app-name=" + APP_NAME, "--hint=string:desktop-entry:" + DESKTOP_ENTRY];
+        if (icon != null) options.Add("--icon=" + icon);
+        return options;
     }
 
     /// <summary>Stops the timer of a reminder handed over earlier; a timer that already fired or is gone is no fault.</summary>
