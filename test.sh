@@ -2,10 +2,12 @@
 # Runs every test. The window tests need a display: without one this script
 # uses Xvfb, installing it first when it is missing and the machine allows
 # (root with apt-get), with software OpenGL and the X libraries the window
-# opens through. Without a display and without Xvfb those tests report
-# themselves skipped; nothing fails for it. After the tests and the stage
-# check it builds the release packages and tries them (packaging/check-release.sh),
-# installing Debian's desktop-file-utils and appstream first where it can.
+# opens through, and the openbox window manager with xdotool, xwininfo and
+# xprop for the tests that minimise, click and type as a player does.
+# Without a display and without Xvfb those tests report themselves skipped;
+# nothing fails for it. After the tests and the stage check it builds the
+# release packages and tries them (packaging/check-release.sh), installing
+# Debian's desktop-file-utils and appstream first where it can.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -17,13 +19,15 @@ apt_install() {
   DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$@" >/dev/null
 }
 
-if [ -z "${DISPLAY:-}" ] && ! command -v xvfb-run >/dev/null 2>&1; then
+missing=()
+for tool in xvfb-run openbox xdotool xwininfo xprop xmessage; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
+if [ "${#missing[@]}" -gt 0 ]; then
   if can_install; then
-    echo "test.sh: installing Xvfb for the window tests"
-    apt_install xvfb xauth libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
-      || echo "test.sh: could not install Xvfb; the window tests will be skipped"
+    echo "test.sh: installing ${missing[*]} for the window tests"
+    apt_install xvfb xauth openbox xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
+      || echo "test.sh: could not install them; the window tests that need them will be skipped"
   else
-    echo "test.sh: no display and no Xvfb; the window tests will be skipped"
+    echo "test.sh: ${missing[*]} missing; the window tests that need them will be skipped"
   fi
 fi
 

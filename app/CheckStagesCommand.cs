@@ -10,9 +10,9 @@ namespace Tessera.App;
 /// <summary>
 /// <c>tessera check-stages</c>: plays every stage of a pack with the game's own
 /// movement and tells whether each is playable from its entrances. Exit 0 when
-/// every stage reaches the share, every gold and warp can be reached and every
-/// stage can be reached from stage 0; 1 naming what fell short; 2 when the pack
-/// or the document cannot be read.
+/// every stage reaches the share, every gold and warp can be reached, every
+/// stage can be reached from stage 0 and no path leaves a picture; 1 naming
+/// what fell short; 2 when the pack or the document cannot be read.
 /// </summary>
 static class CheckStagesCommand
 {
@@ -47,7 +47,9 @@ static class CheckStagesCommand
             report = StageChecker.Check(stagesDir, WarpRows.Load(documentPath), heatmapDir, json ? null : s => stdout.WriteLine(
                 $"stage {s.Stage}: {s.Revealable} of {s.Counted} counted cells can be revealed ({s.Percent:0.00}%), " +
                 $"gold {s.Gold.Count - s.UnreachableGold.Count}/{s.Gold.Count}, warps {s.Warps.Count - s.UnreachableWarps.Count}/{s.Warps.Count} reached " +
-                $"from {s.Entries.Count} entr{(s.Entries.Count == 1 ? "y" : "ies")} ({s.States} states, {s.Frames} frames, {s.Seconds:0.0} s)"));
+                $"from {s.Entries.Count} entr{(s.Entries.Count == 1 ? "y" : "ies")}, " +
+                (s.LeavesPicture.Count == 0 ? "no way out of the picture" : $"{s.LeavesPicture.Count} cells a path leaves the picture from") +
+                $" ({s.States} states, {s.Frames} frames, {s.Seconds:0.0} s)"));
         }
         catch (Exception e) when (e is StageCheckException or PictureLoadException or IOException or UnauthorizedAccessException)
         {

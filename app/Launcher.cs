@@ -69,15 +69,9 @@ public static class Launcher
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        return Play(worldOptions, backend, options.MaxFrames, script, stdout, stderr);
-    }
-
-    /// <summary>Boots the game and runs it to its end; the world stays current for <see cref="RunGame"/> to dispose.</summary>
-    static int Play(WorldOptions worldOptions, IScriptableBackend backend, long maxFrames, IReadOnlyList<ScriptCommand>? script,
-        TextWriter stdout, TextWriter stderr)
-    {
+        // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
-        new RunLoop(world, backend, stdout, StateReport.Json, maxFrames).Run(script);
+        new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
         return BootOutcome(stderr);
     }
 
@@ -107,10 +101,17 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         // The server starts while the window opens.
         var starting = EmbeddedServer(options);
-        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"));
+        var settings = DesktopSettings.Load(DesktopSettings.DefaultFolder());
+        using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
+            Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        return Play(worldOptions, backend, long.MaxValue, script, stdout, stderr);
+        var world = World.Boot(worldOptions, backend, new TesseraContent());
+        if (settings.Problem != null) Log.Write(settings.Problem);
+        new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
+        settings.Window = backend.Placement;
+        if (!settings.Save(out var problem)) Log.Write(problem);
+        return BootOutcome(stderr);
     }
 
     /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler, and its crash off the desktop's notifications.</summary>
@@ -120,6 +121,7 @@ public static class Launcher
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
+        RequirePlayablePack(options.StagesDir);
         var settings = new Dictionary<string, string>();
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -144,21 +146,48 @@ public static class Launcher
 
     /// <summary>
     /// Where a run keeps its record, log and lock: the data folder, or for a
-    /// stage pack (--stages DIR) a folder of its own inside it,
-    /// "packs/NAME" with NAME the pack folder's name, so a pack's progress
-    /// never touches the main game's record.
+    /// stage pack (--stages DIR) a folder of its own inside it, "packs/NAME",
+    /// so a pack's progress never touches the main game's record nor another
+    /// pack's.
     /// </summary>
     public static string RecordFolder(string? dataDir, string? stagesDir) =>
         stagesDir == null ? DataFolder(dataDir) : Path.Combine(DataFolder(dataDir), "packs", PackName(stagesDir));
 
-    /// <summary>The pack folder's own name, with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
+    /// <summary>
+    /// The pack folder's own name, readable (anything but letters, digits, '-',
+    /// '_' and '.' as '_'), then '-' and a short hash of its full path, so two
+    /// different pack folders ("a b" and "a_b", two Japanese names, two
+    /// "stages" folders in different places) never share a record.
+    /// </summary>
     static string PackName(string stagesDir)
     {
-        var name = Path.GetFileName(Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir)));
-        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
-        return safe.Trim('.').Length == 0 ? "pack" : safe;
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir));
+        var name = Path.GetFileName(full);
+        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray()).Trim('.');
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PACK_HASH_DIGITS];
+        return (safe.Length == 0 ? "pack" : safe) + "-" + hash;
     }
 
-    static string[] ReadScript(string path) =>
-        File.Exists(path) ? File.ReadAllLines(path) : throw new UsageException($"script {path}: file not found");
+    const int PACK_HASH_DIGITS = 10;
+
+    /// <summary>A pack without stage 0's two pictures cannot be played: refused before anything is created for it.</summary>
+    static void RequirePlayablePack(string? stagesDir)
+    {
+        if (stagesDir == null) return;
+        foreach (var name in new[] { "stage0.png", "stage0_data.png" })
+            if (!File.Exists(Path.Combine(stagesDir, name)))
+                throw new UsageException($"--stages {stagesDir}: {name} is missing; a stage pack needs at least the two pictures of stage 0");
+    }
+
+    /// <summary>Far more than any script needs; a longer input (a device, an endless pipe) is refused with this limit.</summary>
+    const int MAX_SCRIPT_BYTES = 16 << 20;
+
+    static string[] ReadScript(string path)
+    {
+        if (!File.Exists(path)) throw new UsageException($"script {path}: file not found");
+        var lines = new List<string>();
+        using var reader = new StringReader(BoundedFile.ReadAllText(path, MAX_SCRIPT_BYTES));
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return lines.ToArray();
+    }
 }

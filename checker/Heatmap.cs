@@ -7,7 +7,8 @@ namespace Tessera.Checker;
 /// A picture per stage of what the map probe can reveal: every cell drawn
 /// eight pixels wide in its stage-picture colour, framed green when it can be
 /// revealed and red when it is counted but no path reveals it; void cells are
-/// dimmed and unframed. Gold and warps that cannot be reached are filled magenta.
+/// dimmed and unframed. Gold and warps that cannot be reached are filled
+/// magenta, and the cells a path leaves the picture from orange.
 /// </summary>
 public static class Heatmap
 {
@@ -15,6 +16,7 @@ public static class Heatmap
     public static readonly Rgba32 Revealable = new(60, 220, 90, 255);
     public static readonly Rgba32 Hidden = new(235, 40, 40, 255);
     public static readonly Rgba32 Unreachable = new(255, 0, 255, 255);
+    public static readonly Rgba32 Leaving = new(255, 150, 0, 255);
 
     public static void Write(StageReport report, Picture stagePicture, string path)
     {
@@ -22,6 +24,7 @@ public static class Heatmap
         var heat = new Picture(size, size);
         var colours = stagePicture.GetPixels32();
         var unreachable = report.UnreachableGold.Concat(report.UnreachableWarps).ToHashSet();
+        var leaving = report.LeavesPicture.ToHashSet();
         for (var k = 0; k < DataCode.MAP_MAX; k++)
         {
             int c = k % DataCode.MAP_X, r = k / DataCode.MAP_X;
@@ -29,6 +32,7 @@ public static class Heatmap
             Rgba32? frame = report.VoidCells[k] ? null : report.RevealableCells[k] ? Revealable : Hidden;
             if (report.VoidCells[k]) colour = new Rgba32((byte)(colour.R / 5), (byte)(colour.G / 5), (byte)(colour.B / 5), 255);
             if (unreachable.Contains(k)) colour = Unreachable;
+            if (leaving.Contains(k)) colour = Leaving;
             for (var y = 0; y < CELL_PIXELS; y++)
                 for (var x = 0; x < CELL_PIXELS; x++)
                 {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -53,6 +54,10 @@ sealed class ReachSearch
 
     public HashSet<int> GoldCells { get; } = new();
     public HashSet<int> WarpCells { get; } = new();
+
+    /// <summary>Cells a path leaves the picture from: the last cell of the picture the character was in.</summary>
+    public SortedSet<int> LeavingCells { get; } = new();
+
     public int States => seen.Count;
     public long FramesPlayed { get; private set; }
 
@@ -212,11 +217,17 @@ sealed class ReachSearch
     bool Frame(int entry)
     {
         FramesPlayed++;
+        var leavingFrom = BodyCell(PlayCode.objectPlayerBase!.Position);
         world.Physics.Step();
         PlayCode.copy_delta_time = FRAME_SECONDS;
         play.moveCharacter(playerInControl: true);
         var y = PlayCode.objectPlayerBase!.Position.Y;
         if (y < PlayCode.FALL_LIMIT_Y || y - 1 < BELOW_THE_STAGE) return false;
+        if (OutsideThePicture(PlayCode.objectPlayerBase.Position))
+        {
+            LeavingCells.Add(leavingFrom);
+            return false;
+        }
         liftRides.Step();
         if (PlayCode.player_warp_hit_index != -1)
         {
@@ -230,6 +241,24 @@ sealed class ReachSearch
         revealed.Mark(mapProbe);
         PlayCode.clearProbeReports();
         return true;
+    }
+
+    /// <summary>
+    /// The character's middle beyond the picture's left or right edge, or the
+    /// character standing on something above its top row: it walks or climbs
+    /// where nothing is drawn, and the camera follows it into the dark. (A jump
+    /// may carry it over the top row for a moment; it falls back in.)
+    /// </summary>
+    static bool OutsideThePicture(Vector3 position) =>
+        position.X < -0.5f || position.X > DataCode.MAP_X - 0.5f ||
+        (position.Y - PlayerTemplate.CHARACTER_HEIGHT / 2 > 0 && PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
+
+    /// <summary>The cell of the lower half of the body: standing, the cell above the floor.</summary>
+    static int BodyCell(Vector3 position)
+    {
+        var c = Math.Clamp((int)MathF.Round(position.X), 0, DataCode.MAP_X - 1);
+        var r = Math.Clamp((int)MathF.Round(0.5f - position.Y), 0, DataCode.MAP_Y - 1);
+        return r * DataCode.MAP_X + c;
     }
 
     /// <summary>

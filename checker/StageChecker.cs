@@ -113,6 +113,7 @@ public static class StageChecker
                 VoidCells = voids,
                 Gold = gold,
                 Warps = warps,
+                LeavesPicture = search.LeavingCells.ToList(),
                 Entries = entries,
                 States = states,
                 Frames = frames,

@@ -11,6 +11,9 @@ public sealed record StageReport(
     [property: JsonPropertyName("unreachable_gold")] IReadOnlyList<int> UnreachableGold,
     [property: JsonPropertyName("unreachable_warps")] IReadOnlyList<int> UnreachableWarps)
 {
+    /// <summary>Cells from which a path takes the character out past the picture's left, right or top edge.</summary>
+    [JsonPropertyName("leaves_picture")] public IReadOnlyList<int> LeavesPicture { get; init; } = [];
+
     /// <summary>Per cell: revealable by the map probe on some path from an entry.</summary>
     [JsonIgnore] public bool[] RevealableCells { get; init; } = [];
 
@@ -41,6 +44,7 @@ public sealed record CheckReport(
                 lines.Add($"stage {s.Stage}: {s.Percent:0.00}% of its cells can be revealed, below {minPercent:0.##}%");
             foreach (var g in s.UnreachableGold) lines.Add($"stage {s.Stage}: gold at {StageCells.Name(g)} (cell {g}) cannot be reached");
             foreach (var w in s.UnreachableWarps) lines.Add($"stage {s.Stage}: warp at {StageCells.Name(w)} (cell {w}) cannot be reached");
+            foreach (var k in s.LeavesPicture) lines.Add($"stage {s.Stage}: a path from {StageCells.Name(k)} (cell {k}) leaves the picture");
         }
         foreach (var n in UnreachableStages) lines.Add($"stage {n} cannot be reached from stage 0 through the warp table");
         lines.AddRange(WarpRowProblems);

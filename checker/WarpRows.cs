@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Data;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Checker;
 
@@ -15,12 +16,16 @@ public readonly record struct WarpRow(int Row, int InStage, int InCell, int OutS
 /// </summary>
 public static class WarpRows
 {
+    /// <summary>The shipped document is some 20 KB; one past this size is not a data table.</summary>
+    const int MAX_DOCUMENT_BYTES = 4 << 20;
+
     public static IReadOnlyList<WarpRow> Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MAX_DOCUMENT_BYTES); }
         catch (FileNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
         catch (DirectoryNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StageCheckException(e is FileTooLargeException ? e.Message : $"{path}: cannot be read ({e.Message})"); }
         return Parse(text, path);
     }
 
@@ -55,7 +60,7 @@ public static class WarpRows
         row.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : "";
 
     static int Number(string text, string row, string key, int max, string nameForErrors) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0 && n <= max
+        OutsideNumber.TryWhole(text, 0, max, out var n)
             ? n
             : throw new StageCheckException($"{nameForErrors}: warp row {row} has {key} \"{text}\"; it must be a whole number from 0 to {max}");
 }

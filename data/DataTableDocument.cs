@@ -10,9 +10,10 @@ public sealed class DataTableException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the data-table document into <see cref="DataCode"/>: the warp rows,
-/// the hint rows, then the settings, each cell and setting stored as soon as it
-/// is read. A missing member or a value that is not a JSON string stops the
-/// reading with a <see cref="DataTableException"/>; what was stored before it
+/// the hint rows, then the settings, each row and setting stored as soon as it
+/// is read. A missing member, a value that is not a JSON string, or a number
+/// that is not whole or not in the range its use allows stops the reading with
+/// a <see cref="DataTableException"/> naming the key; what was stored before it
 /// keeps its new value.
 /// </summary>
 public static class DataTableDocument
@@ -28,19 +29,22 @@ public static class DataTableDocument
         for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
         {
             var row = Row(warps, "Warps", r);
-            var at = r * DataCode.DATA_WARP_ROW;
-            DataCode.DATA_TABLE_WARP[at] = Text(row, "INDEX", $"Warps row {r}");
-            DataCode.DATA_TABLE_WARP[at + 1] = Text(row, "IN_MAP", $"Warps row {r}");
-            DataCode.DATA_TABLE_WARP[at + 2] = Text(row, "IN_INDEX", $"Warps row {r}");
-            DataCode.DATA_TABLE_WARP[at + 3] = Text(row, "OUT_MAP", $"Warps row {r}");
-            DataCode.DATA_TABLE_WARP[at + 4] = Text(row, "OUT_INDEX", $"Warps row {r}");
+            var where = $"Warps row {r}";
+            var cells = WarpColumns.Select(c => Text(row, c.Key, where)).ToArray();
+            // A free row (empty IN_MAP) may carry anything else; a used one must lead from a cell of a stage to a cell of a stage.
+            if (cells[1].Length != 0)
+                for (var c = 0; c < WarpColumns.Length; c++) Whole(cells[c], $"\"{WarpColumns[c].Key}\" of {where}", WarpColumns[c].Min, WarpColumns[c].Max);
+            cells.CopyTo(DataCode.DATA_TABLE_WARP, r * DataCode.DATA_WARP_ROW);
         }
         var hints = Table(root, "Hints");
         for (var r = 0; r < DataCode.DATA_HINT_MAX; r++)
         {
             var row = Row(hints, "Hints", r);
-            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW] = Text(row, "INDEX", $"Hints row {r}");
-            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW + 1] = Text(row, "HINT", $"Hints row {r}");
+            var index = Text(row, "INDEX", $"Hints row {r}");
+            var hint = Text(row, "HINT", $"Hints row {r}");
+            if (hint.Length != 0) Whole(index, $"\"INDEX\" of Hints row {r}", int.MinValue, int.MaxValue);
+            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW] = index;
+            DataCode.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW + 1] = hint;
         }
 
         DataCode.IOS_STORE_URL = Text(root, "ios_store_url");
@@ -51,20 +55,20 @@ public static class DataTableDocument
         DataCode.LOCAL_PUSH_MIDIUM = Text(root, "local_push_midium");
         DataCode.LOCAL_PUSH_LONG = Text(root, "local_push_long");
         DataCode.SOCIAL_MESSAGE = Text(root, "social_message");
-        DataCode.TRAP_CENTER_COUNT = Integer(root, "android_trap_center_count");
-        DataCode.TRAP_CENTER_COUNT_RAND = Integer(root, "android_trap_center_count_rand");
-        DataCode.TRAP_REFLESH_COUNT = Integer(root, "android_trap_reflesh_count");
-        DataCode.TRAP_TIME = Number(root, "android_tarp_time");
-        DataCode.INTERSTITIAL_COUNT = Integer(root, "android_interstitial_count");
-        DataCode.REVIEW_TO_MAP = Integer(root, "android_review_to_map");
-        DataCode.REVIEW_TO_MAP_COUNT = Integer(root, "android_review_to_map_count");
-        DataCode.OSUSUME = Integer(root, "android_osusume");
-        DataCode.HINT_OPEN_TIME = Number(root, "android_hint_open_time");
-        DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME = Number(root, "android_map_change_to_open_hint_time");
-        DataCode.RECTANGLE_FROM_ADGEN = Integer(root, "android_rectangle_from_adgen");
+        DataCode.TRAP_CENTER_COUNT = Integer(root, "android_trap_center_count", OutsideNumber.COUNT_MIN, int.MaxValue);
+        DataCode.TRAP_CENTER_COUNT_RAND = Integer(root, "android_trap_center_count_rand", int.MinValue, OutsideNumber.DRAW_MAX);
+        DataCode.TRAP_REFLESH_COUNT = Integer(root, "android_trap_reflesh_count", OutsideNumber.COUNT_MIN, int.MaxValue);
+        DataCode.TRAP_TIME = Number(root, "android_tarp_time", 0, OutsideNumber.MAX_SECONDS);
+        DataCode.INTERSTITIAL_COUNT = Integer(root, "android_interstitial_count", OutsideNumber.COUNT_MIN, int.MaxValue);
+        DataCode.REVIEW_TO_MAP = Integer(root, "android_review_to_map", int.MinValue, int.MaxValue);
+        DataCode.REVIEW_TO_MAP_COUNT = Integer(root, "android_review_to_map_count", OutsideNumber.COUNT_MIN, int.MaxValue);
+        DataCode.OSUSUME = Integer(root, "android_osusume", int.MinValue, int.MaxValue);
+        DataCode.HINT_OPEN_TIME = Number(root, "android_hint_open_time", 0, OutsideNumber.MAX_SECONDS);
+        DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME = Number(root, "android_map_change_to_open_hint_time", 0, OutsideNumber.MAX_SECONDS);
+        DataCode.RECTANGLE_FROM_ADGEN = Integer(root, "android_rectangle_from_adgen", int.MinValue, int.MaxValue);
         DataCode.RECTANGLE_PERCENT = Text(root, "android_rectangle_percent");
-        DataCode.TAPJOY_CPE_PERCENT = Number(root, "system_tapjoy_cpe_percent");
-        DataCode.ATT_DIALOG = Integer(root, "system_att_dialog");
+        DataCode.TAPJOY_CPE_PERCENT = Number(root, "system_tapjoy_cpe_percent", 0, 100);
+        DataCode.ATT_DIALOG = Integer(root, "system_att_dialog", int.MinValue, int.MaxValue);
     }
 
     static JsonDocument Parse(string text)
@@ -125,20 +129,29 @@ public static class DataTableDocument
             : throw new DataTableException($"\"{key}\" of {where} is {Kind(value)}, not a string");
     }
 
-    static int Integer(JsonElement root, string key)
-    {
-        var text = Text(root, key);
-        return int.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
-            ? n
-            : throw new DataTableException($"\"{key}\" is \"{Excerpt.Of(text)}\", not a decimal integer");
-    }
+    /// <summary>The five columns of a warp row and the range each allows in a used row.</summary>
+    static readonly (string Key, int Min, int Max)[] WarpColumns =
+    [
+        ("INDEX", int.MinValue, int.MaxValue),
+        ("IN_MAP", 0, DataCode.STAGE_MAX - 1),
+        ("IN_INDEX", 0, DataCode.MAP_X * DataCode.MAP_Y - 1),
+        ("OUT_MAP", 0, DataCode.STAGE_MAX - 1),
+        ("OUT_INDEX", 0, DataCode.MAP_X * DataCode.MAP_Y - 1),
+    ];
 
-    static float Number(JsonElement root, string key)
+    static int Whole(string text, string what, int min, int max) =>
+        OutsideNumber.TryWhole(text, min, max, out var n)
+            ? n
+            : throw new DataTableException($"{what} is \"{Excerpt.Of(text)}\", not {OutsideNumber.Whole(min, max)}");
+
+    static int Integer(JsonElement root, string key, int min, int max) => Whole(Text(root, key), $"\"{key}\"", min, max);
+
+    static float Number(JsonElement root, string key, float min, float max)
     {
         var text = Text(root, key);
-        return float.TryParse(text, NumberStyles.AllowDecimalPoint | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture, out var n)
+        return OutsideNumber.TryDecimal(text, min, max, out var n)
             ? n
-            : throw new DataTableException($"\"{key}\" is \"{Excerpt.Of(text)}\", not a decimal number");
+            : throw new DataTableException($"\"{key}\" is \"{Excerpt.Of(text)}\", not {OutsideNumber.Decimal(min, max)}");
     }
 
     static string Kind(JsonElement e) => e.ValueKind switch

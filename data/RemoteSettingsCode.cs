@@ -55,27 +55,27 @@ public sealed class RemoteSettingsCode : Component
 
     public void HandleRemoteUpdate()
     {
-        _iOSTrapCenterCount = RemoteConfig.GetInt("iOSTrapCenterCount", 5);
-        _iOSTrapCenterCountRand = RemoteConfig.GetInt("iOSTrapCenterCountRand", 1);
-        _iOSTrapRefleshCount = RemoteConfig.GetInt("iOSTrapRefleshCount", 2);
-        _iOSTrapTime = RemoteConfig.GetFloat("iOSTrapTime", 0.5f);
-        _iOSInterstitialCount = RemoteConfig.GetInt("iOSInterstitialCount", 10);
+        _iOSTrapCenterCount = RemoteConfig.GetInt("iOSTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
+        _iOSTrapCenterCountRand = RemoteConfig.GetInt("iOSTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
+        _iOSTrapRefleshCount = RemoteConfig.GetInt("iOSTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
+        _iOSTrapTime = RemoteConfig.GetFloat("iOSTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
+        _iOSInterstitialCount = RemoteConfig.GetInt("iOSInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
         _iOSReviewToMap = RemoteConfig.GetInt("iOSReviewToMap", 1);
-        _iOSReviewToMapCount = RemoteConfig.GetInt("iOSReviewToMapCount", 1);
+        _iOSReviewToMapCount = RemoteConfig.GetInt("iOSReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
         _iOSOsusume = RemoteConfig.GetInt("iOSOsusume", 1);
-        _iOSHintOpenTime = RemoteConfig.GetFloat("iOSHintOpenTime", 0.01f);
-        _iOSMapChangeToOpenHintTime = RemoteConfig.GetFloat("iOSMapChangeToOpenHintTime", 1.0f);
-        _AndroidTrapCenterCount = RemoteConfig.GetInt("AndroidTrapCenterCount", 5);
-        _AndroidTrapCenterCountRand = RemoteConfig.GetInt("AndroidTrapCenterCountRand", 1);
-        _AndroidTrapRefleshCount = RemoteConfig.GetInt("AndroidTrapRefleshCount", 2);
-        _AndroidTrapTime = RemoteConfig.GetFloat("AndroidTrapTime", 0.5f);
-        _AndroidInterstitialCount = RemoteConfig.GetInt("AndroidInterstitialCount", 10);
+        _iOSHintOpenTime = RemoteConfig.GetFloat("iOSHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
+        _iOSMapChangeToOpenHintTime = RemoteConfig.GetFloat("iOSMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidTrapCenterCount = RemoteConfig.GetInt("AndroidTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
+        _AndroidTrapCenterCountRand = RemoteConfig.GetInt("AndroidTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
+        _AndroidTrapRefleshCount = RemoteConfig.GetInt("AndroidTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
+        _AndroidTrapTime = RemoteConfig.GetFloat("AndroidTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidInterstitialCount = RemoteConfig.GetInt("AndroidInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
         _AndroidReviewToMap = RemoteConfig.GetInt("AndroidReviewToMap", 0);
-        _AndroidReviewToMapCount = RemoteConfig.GetInt("AndroidReviewToMapCount", 1);
+        _AndroidReviewToMapCount = RemoteConfig.GetInt("AndroidReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
         _AndroidOsusume = RemoteConfig.GetInt("AndroidOsusume", 1);
-        _AndroidHintOpenTime = RemoteConfig.GetFloat("AndroidHintOpenTime", 0.01f);
-        _AndroidMapChangeToOpenHintTime = RemoteConfig.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f);
-        _SystemTapJoyCPEPercent = RemoteConfig.GetFloat("SystemTapJoyCPEPercent", 50.0f);
+        _AndroidHintOpenTime = RemoteConfig.GetFloat("AndroidHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidMapChangeToOpenHintTime = RemoteConfig.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
+        _SystemTapJoyCPEPercent = RemoteConfig.GetFloat("SystemTapJoyCPEPercent", 50.0f, 0, 100);
         updateFinish = UPDATE_FINISHED;
     }
 }

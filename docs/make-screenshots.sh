@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Makes the README's screenshots again (docs/*.png) by playing the scripts in
-# this folder in the game's window, each on a fresh data folder, under Xvfb
-# when there is no display. Run it whenever the screens change.
+# this folder in the game's window, each on a fresh data folder and with no
+# remembered window place (so at the default size), under Xvfb when there is
+# no display. Run it whenever the screens change.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -11,7 +12,7 @@ if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${r
 
 for script in docs/title.script docs/play.script; do
   data="$(mktemp -d)"
-  TESSERA_NO_AUDIO=1 "${run[@]}" --script "$script" --data-dir "$data" >/dev/null
+  TESSERA_NO_AUDIO=1 XDG_CONFIG_HOME="$data/config" "${run[@]}" --script "$script" --data-dir "$data" >/dev/null
   rm -rf "$data"
 done
 ls -1 docs/*.png

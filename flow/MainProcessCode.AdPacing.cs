@@ -1,4 +1,3 @@
-using System.Globalization;
 using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
@@ -31,6 +30,8 @@ public sealed partial class MainProcessCode
         trap_flag = trap_center_flag = false;
         trap_count = trap_reflesh_count = rectangle_use = interstitial_count = 0;
         interstitial_closed = false;
+        ticketsSetting = null;
+        tickets = [];
     }
 
     /// <summary>Once a run, on the first title screen: the banner shows from now on, the rectangles and the interstitial load hidden.</summary>
@@ -136,18 +137,28 @@ public sealed partial class MainProcessCode
 
     /// <summary>
     /// The first ten comma-separated entries of RECTANGLE_PERCENT as whole
-    /// numbers. A missing entry, or one that is not a whole number, counts as 0
-    /// (a ticket for the primary network), so a short or broken setting only
-    /// lowers the secondary network's share.
+    /// numbers. A missing entry counts as 0 (a ticket for the primary network);
+    /// one that is not a whole number is ignored the same way, with one log
+    /// line the first time that setting is read, so a short or broken setting
+    /// only lowers the secondary network's share.
     /// </summary>
     static int[] rectangleTickets(string setting)
     {
-        var tickets = new int[RECTANGLE_TICKETS];
-        var pieces = setting.Split(',');
+        if (setting == ticketsSetting) return tickets;
+        var read = new int[RECTANGLE_TICKETS];
+        var pieces = setting.Trim().Length == 0 ? [] : setting.Split(',');
         for (var i = 0; i < RECTANGLE_TICKETS && i < pieces.Length; i++)
-            tickets[i] = int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0;
+        {
+            if (OutsideNumber.TryWhole(pieces[i], int.MinValue, int.MaxValue, out read[i])) continue;
+            Log.Write($"ad: entry {i} of \"android_rectangle_percent\" is \"{Excerpt.Of(pieces[i])}\", not a whole number; it is ignored (the primary network's ticket)");
+        }
+        (ticketsSetting, tickets) = (setting, read);
         return tickets;
     }
+
+    // The tickets of the setting last read, so each setting is read (and its faults logged) once.
+    static string? ticketsSetting;
+    static int[] tickets = [];
 
     /// <summary>Hides slot <paramref name="type"/> on the network that showed the last rectangle, with a fresh ad after it if <paramref name="reload"/>.</summary>
     public void closeRectangle(int type, bool reload)

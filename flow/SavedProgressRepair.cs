@@ -60,6 +60,49 @@ static class SavedProgressRepair
             Report(prefs, "data_hint_count", $"the hint table has rows 0 to {DataCode.DATA_HINT_MAX - 1}", "the hints start again at row 0");
             data_hint_count = 0;
         }
+        if (data_volume is not (>= 0 and <= 1))
+        {
+            Report(prefs, "data_volume", "a volume is from 0 to 1", "the sound is on");
+            data_volume = 1;
+        }
+        // Counted up by every trip to the map: it must have room to count.
+        if (data_map_look_count is < 0 or int.MaxValue)
+        {
+            Report(prefs, "data_map_look_count", "a count of trips to the map is from 0 up", "the count starts again at 0");
+            data_map_look_count = 0;
+        }
+        for (var s = 0; s < DataCode.STAGE_MAX; s++)
+        {
+            if (data_copy_complete[s] is not (>= 0 and <= 100))
+            {
+                Report(prefs, $"data_copy_complete[{s}]", "a completion is from 0 to 100 %", "it is counted again when the stage is played");
+                data_copy_complete[s] = 0;
+            }
+            if (data_marker_on[s] != 0 && BoundOffStage(s) is { } bound)
+            {
+                Report(prefs, bound, "the camera's bounds lie on the stage", "the stage's camera bounds start again from the character");
+                data_marker_on[s] = 0;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The key of a saved camera bound of stage <paramref name="s"/> that lies
+    /// off the stage, or null. The bounds are the explored extent, made of
+    /// places the character passed, so they lie on the stage (with the margin
+    /// of a saved position).
+    /// </summary>
+    static string? BoundOffStage(int s)
+    {
+        foreach (var (key, value, low, high) in new[]
+        {
+            ("data_marker_up", data_marker_up[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
+            ("data_marker_down", data_marker_down[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
+            ("data_marker_left", data_marker_left[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
+            ("data_marker_right", data_marker_right[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
+        })
+            if (value < low || value > high) return $"{key}[{s}]";
+        return null;
     }
 
     static bool IsStage(int stage) => stage is >= 0 and < DataCode.STAGE_MAX;

@@ -74,6 +74,7 @@ public sealed partial class PlayCode
         destroyAll(objectWarp);
         destroyAll(objectOut);
         destroyAll(objectEle);
+        destroyAll(objectEleSource);
         destroyAll(objectGold);
         for (var e = 0; e < materialCube.Length; e++)
         {

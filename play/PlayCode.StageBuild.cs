@@ -260,6 +260,7 @@ public sealed partial class PlayCode
                     ele_timer[s] = 0;
                     ele_index[s] = k;
                     ele_start_pos[s] = new Vector2(c + 0.5f, -r - 1);
+                    objectEleSource[s] = placeObject(prefabEleSourceBase!, "objectEleSource[" + s + "]", new Vector3(c, -r, STAGE_Z));
                 }
                 break;
             case DATA_ELE_END:

@@ -46,6 +46,9 @@ public sealed partial class PlayCode : Component, IScreenController
     public Template? prefabEleBase;
     public Template? prefabGoldBase;
 
+    /// <summary>The marker drawn at each lift source, so the player sees where lifts come up before one does.</summary>
+    public Template? prefabEleSourceBase;
+
     /// <summary>The three base surfaces each palette colour's material is copied from, one chosen at random per colour.</summary>
     public Material?[] materialCubeBase = new Material?[3];
 
@@ -75,6 +78,7 @@ public sealed partial class PlayCode : Component, IScreenController
     public static SceneObject?[] objectWarp = [];
     public static SceneObject?[] objectOut = [];
     public static SceneObject?[] objectEle = [];
+    public static SceneObject?[] objectEleSource = [];
     public static SceneObject?[] objectGold = [];
     public static Material?[] materialCube = [];
     public static int[] map = [];
@@ -145,6 +149,7 @@ public sealed partial class PlayCode : Component, IScreenController
         objectWarp = new SceneObject?[WARP_SLOTS];
         objectOut = new SceneObject?[OUT_SLOTS];
         objectEle = new SceneObject?[ELE_SLOTS];
+        objectEleSource = new SceneObject?[ELE_SOURCE_SLOTS];
         objectGold = new SceneObject?[GOLD_SLOTS];
         materialCube = new Material?[DataCode.COLOR_MAX];
         map = new int[DataCode.MAP_MAX];

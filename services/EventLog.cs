@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Tessera.Platform;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Services;
 
@@ -25,11 +26,17 @@ public static class EventLog
     public const long MAX_BYTES = 1 << 20;
     public const int KEPT_EVENTS = 1000;
 
+    /// <summary>Room on the disk events leave to the record: a save writes a whole new copy (some 10 KB) beside the two it keeps.</summary>
+    public const long RESERVED_BYTES = 64 << 10;
+
     static readonly List<ServiceEvent> recorded = new();
 
     /// <summary>Lines a person can read: "+", accents and Japanese stay as they are (the file is never embedded in a page).</summary>
     static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
     static bool writeFailed;
+
+    // After a failed write: the record's save count then; events wait for the next save.
+    static long? waitingForSave;
 
     /// <summary>This run's events, oldest first.</summary>
     public static IReadOnlyList<ServiceEvent> Recorded => recorded;
@@ -39,6 +46,7 @@ public static class EventLog
     {
         recorded.Clear();
         writeFailed = false;
+        waitingForSave = null;
     }
 
     /// <summary>Records that <paramref name="service"/> was asked for <paramref name="what"/>, with optional details.</summary>
@@ -48,6 +56,13 @@ public static class EventLog
         if (recorded.Count >= 2 * KEPT_EVENTS) recorded.RemoveRange(0, KEPT_EVENTS);
         recorded.Add(e);
         Append(World.Current.Options.DataFolder, e);
+    }
+
+    /// <summary>The room left on the disk of <paramref name="folder"/>, or null where the system cannot tell.</summary>
+    static long? FreeBytes(string folder)
+    {
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException) { return null; }
     }
 
     /// <summary>The JSON line of one event: time, service, what, then the details in their order.</summary>
@@ -68,28 +83,48 @@ public static class EventLog
 
     /// <summary>
     /// Appends the event's line, rotating first when the file would grow past
-    /// the cap. A failed write (a full disk, a read-only folder) is logged once
-    /// and never ends the game; later events try again.
+    /// the cap. A line is written whole or not at all: a write that fails (a
+    /// full disk, a read-only folder) is cut back off the file. The first
+    /// failure of a run is logged, once; the log never ends the game. Events
+    /// yield to the record: none is written while its saves fail, none takes
+    /// the last <see cref="RESERVED_BYTES"/> of the disk, and after a failed
+    /// write none is written until the record has been saved again.
     /// </summary>
     static void Append(string dataFolder, ServiceEvent e)
     {
+        var prefs = World.Current.Prefs;
+        var saves = prefs?.Saves ?? 0;
+        if (waitingForSave == saves || prefs?.SaveFailing == true) return;
+        waitingForSave = null;
         var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
         var path = Path.Combine(dataFolder, FILE_NAME);
         try
         {
             Directory.CreateDirectory(dataFolder);
+            if (FreeBytes(dataFolder) is { } free && free < RESERVED_BYTES + line.Length)
+                throw new IOException($"only {free} bytes are left on the disk, which the record keeps for its saves");
             var info = new FileInfo(path);
-            if (info.Exists && info.Length + line.Length > MAX_BYTES)
+            if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MAX_BYTES)
                 File.Move(path, Path.Combine(dataFolder, ROTATED_FILE_NAME), overwrite: true);
-            using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(line);
-            writeFailed = false;
+            using var file = BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
+            var end = file.Seek(0, SeekOrigin.End);
+            try
+            {
+                file.Write(line);
+                file.Flush(flushToDisk: false);
+            }
+            catch (IOException)
+            {
+                file.SetLength(end);
+                throw;
+            }
         }
         catch (Exception x) when (x is IOException or UnauthorizedAccessException)
         {
+            waitingForSave = saves;
             if (writeFailed) return;
             writeFailed = true;
-            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only");
+            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only, and none is written until the record has been saved again");
         }
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Platform.Storage;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -24,6 +25,9 @@ public static class ReminderBook
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
+    /// <summary>Far more than three reminders take; a bigger list is not one this game wrote.</summary>
+    const int MAX_BYTES = 1 << 20;
+
     public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FILE_NAME);
 
     /// <summary>
@@ -37,7 +41,7 @@ public static class ReminderBook
         if (!File.Exists(path)) return [];
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(File.ReadAllText(path), Json);
+            var contents = JsonSerializer.Deserialize<Contents>(BoundedFile.ReadAllText(path, MAX_BYTES, noLink: true), Json);
             var list = contents?.Reminders?.Where(r => r is { Kind: not null, Text: not null }).ToList() ?? [];
             list.Sort((a, b) => a.Due.CompareTo(b.Due));
             return list;
@@ -54,7 +58,8 @@ public static class ReminderBook
         Directory.CreateDirectory(dataFolder);
         var path = PathIn(dataFolder);
         var temporary = path + ".tmp";
-        File.WriteAllText(temporary, JsonSerializer.Serialize(new Contents(reminders.ToList()), Json));
+        using (var file = BoundedFile.OpenNoLink(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            JsonSerializer.Serialize(file, new Contents(reminders.ToList()), Json);
         File.Move(temporary, path, overwrite: true);
     }
 }

@@ -32,11 +32,26 @@ public sealed class RemoteConfig : Component
 
     public static void Subscribe(Action handler) => settingsUpdated += handler;
 
-    public static int GetInt(string key, int fallback) =>
-        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) ? n : fallback;
+    /// <summary>The key's whole number; the default when it is absent, or (with one log line) when it is not a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static int GetInt(string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= min && n <= max) return n;
+        Ignored(key, v, OutsideNumber.Whole(min, max), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
 
-    public static float GetFloat(string key, float fallback) =>
-        values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) ? f : fallback;
+    /// <summary>The key's number; the default when it is absent, or (with one log line) when it is not a finite number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static float GetFloat(string key, float fallback, float min, float max)
+    {
+        if (!values.TryGetValue(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= min && f <= max) return f;
+        Ignored(key, v, OutsideNumber.Decimal(min, max), fallback.ToString(CultureInfo.InvariantCulture));
+        return fallback;
+    }
+
+    static void Ignored(string key, JsonElement value, string expected, string fallback) =>
+        Log.Write($"remote settings: \"{Excerpt.Of(key)}\" is {Excerpt.Of(value.GetRawText())}, not {expected}; it is ignored and {fallback} used");
 
     public override void onBegin() => StartTask(fetch());
 
@@ -56,7 +71,7 @@ public sealed class RemoteConfig : Component
         {
             using var document = JsonDocument.Parse(request.Text);
             if (document.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("not a JSON object");
-            values = document.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.Clone());
+            values = Settings(document.RootElement);
         }
         catch (JsonException e)
         {
@@ -65,5 +80,24 @@ public sealed class RemoteConfig : Component
         }
         Log.Write("remote settings: " + values.Count.ToString(CultureInfo.InvariantCulture) + " keys fetched");
         settingsUpdated?.Invoke();
+    }
+
+    /// <summary>The document's keys; a key written twice keeps its first value, and one that is not valid text is left out, each with one log line.</summary>
+    static Dictionary<string, JsonElement> Settings(JsonElement root)
+    {
+        var settings = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var p in root.EnumerateObject())
+        {
+            string name;
+            try { name = p.Name; }
+            catch (InvalidOperationException)
+            {
+                Log.Write("remote settings: a key that is not valid text (half a surrogate pair) is ignored");
+                continue;
+            }
+            if (!settings.TryAdd(name, p.Value.Clone()))
+                Log.Write($"remote settings: \"{Excerpt.Of(name)}\" appears more than once; the later one is ignored");
+        }
+        return settings;
     }
 }

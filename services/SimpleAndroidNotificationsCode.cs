@@ -22,8 +22,15 @@ public sealed class SimpleAndroidNotificationsCode : Component
     /// <summary>The desktop's scheduler for this run; null keeps the reminders in the list only.</summary>
     public static DesktopReminders? desktop;
 
+    // The list could not be written last time: said once until a write works again.
+    static bool storeFailing;
+
     [ResetOnBoot]
-    public static void classInit() => desktop = null;
+    public static void classInit()
+    {
+        desktop = null;
+        storeFailing = false;
+    }
 
     public override void onCreate()
     {
@@ -65,16 +72,18 @@ public sealed class SimpleAndroidNotificationsCode : Component
         });
     }
 
-    /// <summary>A list that cannot be written costs the reminders, never the game: one log line says so.</summary>
+    /// <summary>A list that cannot be written costs the reminders, never the game: one log line says so, until it can be written again.</summary>
     static void Store(IReadOnlyList<Reminder> reminders)
     {
         try
         {
             ReminderBook.Write(Folder, reminders);
+            storeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write($"{ReminderBook.FILE_NAME} cannot be written ({e.Message}); the reminders are not kept");
+            if (!storeFailing) Log.Write($"{ReminderBook.FILE_NAME} cannot be written ({e.Message}); the reminders are not kept");
+            storeFailing = true;
         }
     }
 }

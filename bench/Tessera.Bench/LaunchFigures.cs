@@ -87,7 +87,7 @@ public static class LaunchFigures
     }
 
     /// <summary>The game's built program, found beside the source tree the benchmark was built from.</summary>
-    static string? FindGame()
+    internal static string? FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -17,6 +17,7 @@ if (args is ["report"])
     HeadlessFigures.Measure(table);
     WindowFigures.Measure(table);
     LaunchFigures.Measure(table);
+    AdMemoryFigures.Measure(table);
     table.Write(Console.Out);
     return;
 }

@@ -6,7 +6,8 @@ namespace Tessera.Content.Scene;
 /// <summary>
 /// "Prefabs/prefabPlayBase": the play screen's own layer over the stage (the
 /// completion label, the move and config buttons, the warp fade), its five
-/// popups, and the character with its probes and the camera markers.
+/// popups, the character with its probes and the camera markers, and the
+/// lantern that shows the hidden ground round it.
 /// </summary>
 public static class PlayBaseTemplate
 {
@@ -45,7 +46,15 @@ public static class PlayBaseTemplate
             Button("INPUT_BUTTON_CLOSE", 0, -0.9f, 2.4f, 0.6f, "Close", POPUP_ORDER + 2)),
         PlayerTemplate.Character(),
         PlayerTemplate.Probes(),
-        PlayerTemplate.CameraMarkers());
+        PlayerTemplate.CameraMarkers(),
+        Lantern());
+
+    static SceneObject Lantern()
+    {
+        var o = Node("lantern");
+        o.AddComponent(new Tessera.Play.Lantern());
+        return o;
+    }
 
     static SceneObject Text(string text, float y) => Label("title", 0, y, text, 0.34f, POPUP_ORDER + 2, maxWidth: 4.4f);
 

@@ -35,6 +35,7 @@ public static class PlayTemplates
         t.Register("Prefabs/prefabWarpBase", Warp);
         t.Register("Prefabs/prefabOutBase", Out);
         t.Register("Prefabs/prefabEleBase", Lift);
+        t.Register("Prefabs/prefabEleSourceBase", LiftSource);
         t.Register("Prefabs/prefabGoldBase", Gold);
     }
 
@@ -47,6 +48,7 @@ public static class PlayTemplates
             prefabWarpBase = t.Get("Prefabs/prefabWarpBase"),
             prefabOutBase = t.Get("Prefabs/prefabOutBase"),
             prefabEleBase = t.Get("Prefabs/prefabEleBase"),
+            prefabEleSourceBase = t.Get("Prefabs/prefabEleSourceBase"),
             prefabGoldBase = t.Get("Prefabs/prefabGoldBase"),
         };
         // Three surfaces, so that neighbouring cubes of one colour still catch the light differently.
@@ -74,22 +76,19 @@ public static class PlayTemplates
         return o;
     }
 
-    /// <summary>A warp: a glowing gate in its cell.</summary>
+    /// <summary>A warp: a glowing gate in its cell (see <see cref="SpecialCells"/>).</summary>
     static SceneObject Warp()
     {
         var o = Node("objectWarp");
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME });
-        o.AddComponent(new BoxRenderer { Size = new Vector3(0.6f, 0.9f, 0.3f), Material = new Material("warp", Color.Hex("3DFFA0"), 0.9f) });
-        return o.With(DebugText("warp"));
+        return o.With(SpecialCells.WarpParts()).With(DebugText("warp"));
     }
 
-    /// <summary>An out marker: a mat on the floor of its cell. Nothing reacts to it.</summary>
-    static SceneObject Out()
-    {
-        var mat = Node("mat", 0, -0.46f);
-        mat.AddComponent(new BoxRenderer { Size = new Vector3(0.8f, 0.08f, 0.6f), Material = new Material("out", Color.Hex("F2D649"), 0.3f) });
-        return Node("objectOut").With(mat, DebugText("out"));
-    }
+    /// <summary>An out marker: a landing pad on the floor of its cell. Nothing reacts to it.</summary>
+    static SceneObject Out() => Node("objectOut").With(SpecialCells.OutParts()).With(DebugText("out"));
+
+    /// <summary>A lift source's marker: where the lifts come up. Nothing reacts to it.</summary>
+    static SceneObject LiftSource() => Node("objectEleSource").With(SpecialCells.LiftSourceParts());
 
     /// <summary>A lift: a solid platform that rises and carries the character standing on it.</summary>
     static SceneObject Lift()
@@ -105,9 +104,7 @@ public static class PlayTemplates
     {
         var o = Node("objectGold");
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME, Center = new Vector3(0, 0.5f, 0) });
-        var nugget = Node("nugget", 0, 0.2f);
-        nugget.AddComponent(new BoxRenderer { Size = new Vector3(0.45f, 0.4f, 0.45f), Material = new Material("gold", Color.Hex("FFC933"), 1) });
-        return o.With(nugget);
+        return o.With(SpecialCells.GoldParts());
     }
 
     /// <summary>The cell's label for debugging taps; the stage build switches it on only when the debug flag is set.</summary>

@@ -19,4 +19,7 @@ public interface IScriptableBackend : IBackend
 
     /// <summary>Whether the window is minimised or hidden (never in a headless run).</summary>
     bool Hidden { get; }
+
+    /// <summary>Waits a little while the window is hidden and takes in its events, without running a frame.</summary>
+    void Idle();
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Platform;
 
@@ -22,11 +23,15 @@ public static class Log
 /// <see cref="Lines"/>, one line says the file stopped, and the next line
 /// tries the file again, first writing every line it missed. Memory keeps the
 /// latest lines only (between <see cref="KEPT_LINES"/> and twice as many), so
-/// a long session does not grow with its log.
+/// a long session does not grow with its log. The file is capped: when a line
+/// would take it past <see cref="MAX_BYTES"/> it becomes "NAME.1.log"
+/// (replacing the older one) and a new file starts. A symbolic link in place
+/// of the file is never followed: the lines stay in memory, as on a full disk.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
     public const int KEPT_LINES = 10_000;
+    public const long MAX_BYTES = 1 << 20;
 
     readonly List<string> lines = new();
     /// <summary>When each of <see cref="lines"/> was written.</summary>
@@ -43,8 +48,11 @@ public sealed class LogSink : IDisposable
         this.filePath = filePath;
         if (filePath == null) return;
         Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
-        file = Open(filePath);
     }
+
+    /// <summary>Where the previous file goes when the log reaches its cap: "tessera.log" becomes "tessera.1.log".</summary>
+    static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
 
     public IReadOnlyList<string> Lines => lines;
 
@@ -84,7 +92,16 @@ public sealed class LogSink : IDisposable
     }
 
     static StreamWriter Open(string path) =>
-        new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        new(BoundedFile.OpenNoLink(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+
+    /// <summary>Starts a new file when <paramref name="line"/> would take this one past the cap.</summary>
+    void RotateFor(string line)
+    {
+        if (file!.BaseStream.Length + file.Encoding.GetByteCount(line) + 1 <= MAX_BYTES) return;
+        Close();
+        File.Move(filePath!, RotatedPath(filePath!), overwrite: true);
+        file = Open(filePath!);
+    }
 
     /// <summary>Writes every line the file does not have yet; on a failure, says so once and waits for the next line.</summary>
     void WriteFile()
@@ -93,7 +110,12 @@ public sealed class LogSink : IDisposable
         try
         {
             file ??= Open(filePath);
-            for (; written < lines.Count; written++) file.WriteLine(Stamped(written));
+            for (; written < lines.Count; written++)
+            {
+                var stamped = Stamped(written);
+                RotateFor(stamped);
+                file.WriteLine(stamped);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -28,6 +28,8 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public bool CloseRequested => false;
     public bool Hidden => false;
 
+    public void Idle() { }
+
     public void SetScriptTouch(TouchPoint? t) => touch.Set(t);
 
     public void SetScriptKey(Key key, bool down)

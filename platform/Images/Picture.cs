@@ -72,6 +72,11 @@ public sealed class Picture
         }
     }
 
+    /// <summary>The picture will not be drawn again (it was replaced): a renderer lets go of its texture at once.</summary>
+    public bool Retired { get; private set; }
+
+    public void Retire() => Retired = true;
+
     /// <summary>Marks the pixel edits so far as done: the next draw uploads them.</summary>
     public void Apply() => Version++;
 

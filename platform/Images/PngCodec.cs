@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using StbImageSharp;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Platform.Images;
 
@@ -21,17 +22,24 @@ public static class PngCodec
     /// </summary>
     public const long MAX_PIXELS = 4096L * 4096;
 
+    /// <summary>A PNG file read from disk may hold at most this many bytes (the largest picture, stored raw, fits).</summary>
+    public const int MAX_FILE_BYTES = 80 << 20;
+
     /// <summary>Loads a PNG file; every failure is a <see cref="PictureLoadException"/> naming the path as given.</summary>
     public static Picture Load(string path)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             throw new PictureLoadException(path, "file not found", e);
+        }
+        catch (FileTooLargeException e)
+        {
+            throw new PictureLoadException(path, $"is larger than {BoundedFile.Size(MAX_FILE_BYTES)}, the most a picture file may hold", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -20,6 +20,14 @@ public static class BoxGeometry
     const float AMBIENT = 0.5f;
     const float DIFFUSE = 0.5f;
 
+    /// <summary>How far a face of a black box is lifted towards white: the top, the front, and the other faces.</summary>
+    const float LIFT_TOP = 0.16f;
+    const float LIFT_FRONT = 0.07f;
+    const float LIFT_SIDE = 0.04f;
+
+    /// <summary>The front face's lightness runs from this much above its colour at the upper left to this much below at the lower right.</summary>
+    const float FRONT_EDGE = 0.07f;
+
     /// <summary>Towards the light, in the game's world: up, to the left and towards the viewer.</summary>
     static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -1f));
 
@@ -85,7 +93,10 @@ public static class BoxGeometry
         var h = Vector3.Abs(size) / 2;
         var (n, u, v) = Faces[face];
         var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
-        byte r = RaylibColors.Channel(color.R * shade), g = RaylibColors.Channel(color.G * shade), b = RaylibColors.Channel(color.B * shade);
+        var (axis, sign) = FaceSide(face);
+        var front = axis == 2 && sign < 0;
+        var lift = axis == 1 && sign > 0 ? LIFT_TOP : front ? LIFT_FRONT : LIFT_SIDE;
+        float r = Lit(color.R, shade, lift), g = Lit(color.G, shade, lift), b = Lit(color.B, shade, lift);
         for (var k = 0; k < 4; k++)
         {
             var (su, sv) = QuadCorners[k];
@@ -93,12 +104,17 @@ public static class BoxGeometry
             positions[k * 3] = corner.X;
             positions[k * 3 + 1] = corner.Y;
             positions[k * 3 + 2] = corner.Z;
-            colors[k * 4] = r;
-            colors[k * 4 + 1] = g;
-            colors[k * 4 + 2] = b;
+            // On the front face u runs along x and v along y: (−1, +1) is the upper left corner.
+            var edge = front ? 1 + FRONT_EDGE * (sv - su) / 2 : 1;
+            colors[k * 4] = RaylibColors.Channel(r * edge);
+            colors[k * 4 + 1] = RaylibColors.Channel(g * edge);
+            colors[k * 4 + 2] = RaylibColors.Channel(b * edge);
             colors[k * 4 + 3] = 255;
         }
     }
+
+    /// <summary>A colour channel in the light, lifted towards white by how dark it is.</summary>
+    static float Lit(float channel, float shade, float lift) => channel * shade + (1 - Math.Clamp(channel, 0, 1)) * lift;
 
     static readonly (float U, float V)[] QuadCorners = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
 }

@@ -5,27 +5,35 @@ namespace Tessera.Platform.Raylib;
 
 /// <summary>
 /// The mouse as touch 0. A desktop reports no touches, only a button and a
-/// pointer, so the phases come from comparing each frame's button and
-/// position with the previous frame's: pressed = began, held and moved =
-/// moved, held in place = stationary, let go = ended.
+/// pointer: every press and release of the button is kept in order and
+/// handed out one a frame, so a click whose press and release both fall
+/// between two frames is still a press in one frame and a release in the
+/// next. Between them, a held button is moved or held still by where the
+/// pointer is in each frame.
 /// </summary>
 public sealed class PointerTouch
 {
-    bool wasDown;
+    readonly Queue<(bool Down, Vector2 At)> pending = new();
+    bool down;
     Vector2 last;
 
-    /// <summary>The touch of this frame; <paramref name="position"/> is in pixels with the origin at the lower-left corner.</summary>
-    public TouchPoint? Sample(bool buttonDown, Vector2 position)
+    /// <summary>The button went down or up at <paramref name="at"/> (pixels, origin at the lower-left corner).</summary>
+    public void Button(bool isDown, Vector2 at) => pending.Enqueue((isDown, at));
+
+    /// <summary>The touch of the coming frame, the pointer being at <paramref name="pointer"/>; null while the button is up.</summary>
+    public TouchPoint? Next(Vector2 pointer)
     {
-        TouchPhase? phase = (wasDown, buttonDown) switch
+        while (pending.TryDequeue(out var e))
         {
-            (false, true) => TouchPhase.Began,
-            (true, true) => position != last ? TouchPhase.Moved : TouchPhase.Stationary,
-            (true, false) => TouchPhase.Ended,
-            _ => null,
-        };
-        wasDown = buttonDown;
-        last = position;
-        return phase is { } p ? new TouchPoint(0, p, position) : null;
+            // A second press without a release (or the reverse) says nothing new.
+            if (e.Down == down) continue;
+            down = e.Down;
+            last = e.At;
+            return new TouchPoint(0, down ? TouchPhase.Began : TouchPhase.Ended, e.At);
+        }
+        if (!down) return null;
+        var phase = pointer != last ? TouchPhase.Moved : TouchPhase.Stationary;
+        last = pointer;
+        return new TouchPoint(0, phase, pointer);
     }
 }

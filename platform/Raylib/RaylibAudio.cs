@@ -57,6 +57,12 @@ public sealed class RaylibAudio : IAudioDevice
         foreach (var v in voices) v.Update();
     }
 
+    /// <summary>While the window is minimised every voice holds where it is, and goes on when the window comes back.</summary>
+    public void SetSuspended(bool suspended)
+    {
+        foreach (var v in voices) v.SetSuspended(suspended);
+    }
+
     /// <summary>Logs a clip that cannot be played, once per file.</summary>
     internal void ReportUnplayable(SoundClip clip)
     {

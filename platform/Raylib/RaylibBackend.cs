@@ -17,68 +17,88 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// <summary>
 /// The desktop back end: a resizable window drawn with Raylib, the mouse as
 /// touch 0, the keyboard, sound, and frames paced by the real clock at the
-/// game's target rate with vsync off. Minimising or hiding the window is a
-/// suspension; closing it or SIGTERM asks the run to end (the run loop then
-/// suspends the game and ends it, so no progress is lost).
+/// game's target rate with vsync off. Input comes from the window library's
+/// own press and release events, so no click or key tap is lost between two
+/// frames. Minimising or hiding the window is a suspension; closing it,
+/// SIGTERM, SIGINT (Ctrl+C) or SIGHUP (the terminal closed) asks the run to
+/// end (the run loop then suspends the game and ends it, so no progress is
+/// lost). F11 or Alt+Enter fills the window's monitor and brings it back.
+/// The window is drawn at the desktop's real pixels, also on a scaled desktop.
 /// </summary>
-public sealed unsafe class RaylibBackend : IScriptableBackend
+public sealed unsafe partial class RaylibBackend : IScriptableBackend
 {
-    const int WIDTH = 540;
-    const int HEIGHT = 960;
     const string TITLE = "Tessera";
 
-    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
-    [
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Space, [KeyboardKey.Space]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-    ];
+    /// <summary>How long a minimised window sleeps between looks at its events.</summary>
+    static readonly TimeSpan HiddenPoll = TimeSpan.FromMilliseconds(50);
 
     readonly RaylibAudio audio;
     readonly SceneRenderer renderer;
     readonly FramePacer pacer = new();
     readonly PointerTouch pointer = new();
+    readonly KeyEvents keyEvents = new();
     readonly ScriptedTouch scripted = new();
     readonly HashSet<Key> scriptKeys = new();
     readonly HashSet<Key> keys = new();
-    readonly PosixSignalRegistration terminate;
-    /// <summary>Said in the first frame, once the world's log is there to take it.</summary>
-    string? audioNote;
+    readonly PosixSignalRegistration[] endSignals;
+    readonly IntPtr window;
+    /// <summary>Said in the first frame, once the world's log is there to take them.</summary>
+    readonly List<string> notes = new();
     volatile bool terminateRequested;
     bool windowClosed;
+    bool fullscreenToggleRequested;
+    bool fullscreen;
+    /// <summary>The drawing area while not full screen: what is remembered, and where full screen returns to.</summary>
+    WindowPlacement windowed;
     int vsync = -1;
 
-    RaylibBackend(string fontPath)
+    RaylibBackend(string fontPath, string? iconPath, WindowPlacement? remembered)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
         SetSaveFileDataCallback(&RefuseFileWrite);
-        SetConfigFlags(ConfigFlags.ResizableWindow);
+        // Always run: otherwise Raylib sits in the event wait while the window is minimised, and neither the suspension
+        // nor a signal is seen until it comes back. Hidden until it is placed, so it never flashes at the wrong size.
+        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
-        InitWindow(WIDTH, HEIGHT, TITLE);
+        InitWindow(WindowFit.WIDTH, WindowFit.HEIGHT, TITLE);
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
             throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
-        SetWindowMinSize(90, 160);
+        if (Glfw.Resolve() is { } unreachable)
+        {
+            CloseWindow();
+            throw new WindowUnavailableException($"cannot read the window's input: {unreachable}");
+        }
+        window = Glfw.GetCurrentContext();
+        AttachInput();
+        SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
-        ScreenWidth = GetScreenWidth();
-        ScreenHeight = GetScreenHeight();
+        if (iconPath != null) SetIcon(iconPath);
+        var placedAsRemembered = Place(remembered);
+        ClearWindowState(ConfigFlags.HiddenWindow);
+        if (placedAsRemembered && remembered is { Fullscreen: true }) ToggleFullscreen();
+        ReadScreenSize();
         renderer = new SceneRenderer(fontPath);
         audio = RaylibAudio.Open();
-        audioNote = audio.SilentReason;
-        terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+        if (audio.SilentReason is { } silent) notes.Add(silent);
+        endSignals = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(signal => PosixSignalRegistration.Create(signal, context =>
         {
             context.Cancel = true;
             terminateRequested = true;
-        });
+        }))];
     }
 
-    /// <summary>Opens the window; the font is read from <paramref name="fontPath"/> when labels are first drawn.</summary>
-    public static RaylibBackend Open(string fontPath)
+    /// <summary>
+    /// Opens the window, where it was last (<paramref name="remembered"/>) if
+    /// that is still on a monitor; the font is read from
+    /// <paramref name="fontPath"/> when labels are first drawn, the window's
+    /// icon from the picture at <paramref name="iconPath"/>.
+    /// </summary>
+    public static RaylibBackend Open(string fontPath, string? iconPath = null, WindowPlacement? remembered = null)
     {
-        try { return new(fontPath); }
+        try { return new(fontPath, iconPath, remembered); }
         catch (DllNotFoundException)
         {
             throw new WindowUnavailableException($"cannot open the window: the Raylib library {RaylibFileName} is missing from {AppContext.BaseDirectory}; tessera --headless runs without one");
@@ -95,6 +115,9 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     public bool CloseRequested => windowClosed || terminateRequested;
     public bool Hidden { get; private set; }
 
+    /// <summary>Where the window is now, to be remembered for the next run: its place outside full screen, and whether it is in full screen.</summary>
+    public WindowPlacement Placement => windowed with { Fullscreen = fullscreen };
+
     public void SetScriptTouch(TouchPoint? touch) => scripted.Set(touch);
 
     public void SetScriptKey(Key key, bool down)
@@ -105,35 +128,60 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
 
     public double BeginFrame(InputState input)
     {
-        if (audioNote != null) Log.Write(audioNote);
-        audioNote = null;
+        foreach (var note in notes) Log.Write(note);
+        notes.Clear();
 
         var clock = World.CurrentOrNull?.Clock;
         ApplyVsync(clock?.VSyncCount ?? 0);
         var seconds = pacer.NextFrame(clock?.TargetFrameRate ?? 60);
 
-        ScreenWidth = GetScreenWidth();
-        ScreenHeight = GetScreenHeight();
-        Hidden = IsWindowMinimized() || IsWindowHidden();
-        windowClosed |= WindowShouldClose();
+        if (fullscreenToggleRequested) ToggleFullscreen();
+        fullscreenToggleRequested = false;
+        ReadWindowState();
+        if (!fullscreen && !Hidden) windowed = CurrentPlacement();
 
-        var mouse = GetMousePosition();
-        var fromMouse = pointer.Sample(IsMouseButtonDown(MouseButton.Left), new Vector2(mouse.X, ScreenHeight - mouse.Y));
+        var fromMouse = pointer.Next(PointerNow());
         var touch = scripted.Active ? scripted.Next() : fromMouse;
 
         keys.Clear();
+        keys.UnionWith(keyEvents.Next());
         keys.UnionWith(scriptKeys);
-        foreach (var (key, raylibKeys) in KeyMap)
-            if (raylibKeys.Any(k => IsKeyDown(k))) keys.Add(key);
 
         input.BeginFrame(touch is { } t ? [t] : [], keys);
         return seconds;
     }
 
+    /// <summary>While the window is minimised: a short sleep, then the window's events, without a frame.</summary>
+    public void Idle()
+    {
+        Thread.Sleep(HiddenPoll);
+        PollInputEvents();
+        ReadWindowState();
+    }
+
+    void ReadWindowState()
+    {
+        ReadScreenSize();
+        var hidden = IsWindowMinimized() || IsWindowHidden();
+        // No frames feed the music while the window is minimised: the sound holds, as a suspended game's does.
+        if (hidden != Hidden) audio.SetSuspended(hidden);
+        Hidden = hidden;
+        windowClosed |= WindowShouldClose();
+    }
+
+    /// <summary>The framebuffer's size: the pixels drawn, which on a scaled desktop are more than Raylib's own screen size.</summary>
+    void ReadScreenSize()
+    {
+        int width, height;
+        Glfw.GetFramebufferSize(window, &width, &height);
+        ScreenWidth = width;
+        ScreenHeight = height;
+    }
+
     public void EndFrame(World world)
     {
         BeginDrawing();
-        renderer.Draw(world);
+        renderer.Draw(world, ScreenWidth, ScreenHeight);
         EndDrawing();
     }
 
@@ -144,12 +192,13 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
     public bool TrySaveScreenshot(string path, out string reason)
     {
         BeginDrawing();
-        renderer.Draw(World.Current);
+        renderer.Draw(World.Current, ScreenWidth, ScreenHeight);
         Rlgl.DrawRenderBatchActive();
-        var image = LoadImageFromScreen();
+        // Read at the framebuffer's own size: Raylib's screen image is sized from its scaled-down screen on a scaled desktop.
+        var pixels = Rlgl.ReadScreenPixels(ScreenWidth, ScreenHeight);
         try
         {
-            PngCodec.Save(ToPicture(image), path);
+            PngCodec.Save(ToPicture(pixels, ScreenWidth, ScreenHeight), path);
             reason = "";
             return true;
         }
@@ -160,19 +209,19 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
         }
         finally
         {
-            UnloadImage(image);
+            MemFree(pixels);
         }
     }
 
-    /// <summary>Raylib's screen image comes top row first; a picture holds the bottom row first.</summary>
-    static Picture ToPicture(Image image)
+    /// <summary>The screen's pixels come top row first; a picture holds the bottom row first.</summary>
+    static Picture ToPicture(byte* pixels, int width, int height)
     {
-        var rowBytes = image.Width * 4;
-        var rgba = new byte[rowBytes * image.Height];
-        var source = new ReadOnlySpan<byte>(image.Data, rgba.Length);
-        for (var row = 0; row < image.Height; row++)
-            source.Slice(row * rowBytes, rowBytes).CopyTo(rgba.AsSpan((image.Height - 1 - row) * rowBytes));
-        return new Picture(image.Width, image.Height, rgba);
+        var rowBytes = width * 4;
+        var rgba = new byte[rowBytes * height];
+        var source = new ReadOnlySpan<byte>(pixels, rgba.Length);
+        for (var row = 0; row < height; row++)
+            source.Slice(row * rowBytes, rowBytes).CopyTo(rgba.AsSpan((height - 1 - row) * rowBytes));
+        return new Picture(width, height, rgba);
     }
 
     /// <summary>Opens an address with the desktop's opener, passing it as one argument and never through a shell.</summary>
@@ -210,7 +259,8 @@ public sealed unsafe class RaylibBackend : IScriptableBackend
 
     public void Dispose()
     {
-        terminate.Dispose();
+        foreach (var registration in endSignals) registration.Dispose();
+        if (attached == this) attached = null;
         audio.Dispose();
         renderer.Dispose();
         CloseWindow();

@@ -53,6 +53,21 @@ sealed class RaylibVoice(RaylibAudio device) : IVoice, IDisposable
         if (sound is { } s) SetSoundPitch(s, p);
     }
 
+    /// <summary>Holds the clip where it is (the window is minimised, no frames feed the stream), or lets it go on.</summary>
+    public void SetSuspended(bool suspended)
+    {
+        if (music is { } m)
+        {
+            if (suspended) PauseMusicStream(m);
+            else ResumeMusicStream(m);
+        }
+        if (sound is { } s)
+        {
+            if (suspended) PauseSound(s);
+            else ResumeSound(s);
+        }
+    }
+
     /// <summary>A stream plays only while it is fed, once a frame.</summary>
     public void Update()
     {

@@ -25,16 +25,17 @@ public sealed class SceneRenderer : IDisposable
         flat = new FlatDrawer(textures, font);
     }
 
-    /// <summary>Draws into the current frame; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
-    public void Draw(World world)
+    /// <summary>Draws into the current frame, a framebuffer of that many pixels; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
+    public void Draw(World world, int pixelWidth, int pixelHeight)
     {
-        int screenWidth = GetScreenWidth(), screenHeight = GetScreenHeight();
-        int pixelWidth = GetRenderWidth(), pixelHeight = GetRenderHeight();
-        if (screenWidth <= 0 || screenHeight <= 0 || pixelWidth <= 0 || pixelHeight <= 0)
+        if (pixelWidth <= 0 || pixelHeight <= 0)
         {
             ClearBackground(Raylib_cs.Color.Black);
             return;
         }
+        // On a scaled desktop Raylib draws from its smaller screen size scaled up; the scene is drawn at the real pixels
+        // instead (text and edges stay sharp), so that scale is taken off.
+        Rlgl.LoadIdentity();
 
         cameras.Clear();
         foreach (var camera in world.ComponentsOf<RenderCamera>()) cameras.Add(camera);
@@ -52,7 +53,7 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             if (camera.ClearsScreen) ClearBackground(RaylibColors.Of(camera.Background));
-            if (camera.Orthographic) flat.Draw(world, FlatView.Of(camera, screenWidth, screenHeight));
+            if (camera.Orthographic) flat.Draw(world, FlatView.Of(camera, pixelWidth, pixelHeight));
             else boxes.Draw(world, camera, viewport);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();

@@ -7,7 +7,8 @@ namespace Tessera.Platform.Raylib;
 /// <summary>
 /// The GPU textures of the pictures being drawn. A picture is uploaded the
 /// first time it is drawn and again whenever its version changes (pixel edits
-/// applied); a texture not drawn for a while is let go.
+/// applied); a texture not drawn for a while is let go, and that of a
+/// retired picture at the end of the frame.
 /// </summary>
 public sealed unsafe class TextureCache : IDisposable
 {
@@ -58,7 +59,7 @@ public sealed unsafe class TextureCache : IDisposable
         frame++;
         List<Picture>? stale = null;
         foreach (var (picture, e) in entries)
-            if (frame - e.LastUsed > FramesKeptUnused) (stale ??= new()).Add(picture);
+            if (picture.Retired || frame - e.LastUsed > FramesKeptUnused) (stale ??= new()).Add(picture);
         if (stale == null) return;
         foreach (var picture in stale)
         {

@@ -12,7 +12,8 @@ public enum RunEnd { ScriptDone, QuitCommand, GameQuit, WindowClosed, FrameLimit
 /// <summary>
 /// Runs a booted world frame by frame, optionally under a script, until the
 /// script ends, the game ends the application, the window closes or the frame
-/// limit is reached. Closing the window first suspends the game, as a phone
+/// limit is reached. While the window is minimised the game is suspended and
+/// no frames run. Closing the window first suspends the game, as a phone
 /// suspends an application before ending it, so no progress is lost.
 /// </summary>
 public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter output, Func<string> stateJson, long maxFrames)
@@ -100,8 +101,12 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
             hiddenPause = backend.Hidden;
             world.SetPaused(hiddenPause);
         }
-        world.Step();
-        frames++;
+        if (hiddenPause) backend.Idle();
+        else
+        {
+            world.Step();
+            frames++;
+        }
         if (backend.CloseRequested)
         {
             world.SetPaused(true);

@@ -4,7 +4,8 @@ namespace Tessera.Platform.Storage;
 /// One running game per data folder: an exclusive lock on the file
 /// "tessera.lock" in it, held until disposed. The lock is advisory (flock on
 /// Unix, a sharing lock on Windows) and goes with the process, so a game that
-/// was killed never leaves the folder locked. Readers that change nothing
+/// was killed never leaves the folder locked. A symbolic link in place of
+/// the lock file is refused (the game does not start) rather than followed. Readers that change nothing
 /// (tessera prefs) do not take it.
 /// </summary>
 public sealed class FolderLock : IDisposable
@@ -23,9 +24,9 @@ public sealed class FolderLock : IDisposable
         if (Directory.Exists(path)) throw new IOException($"{path} is a folder; the data folder needs that name for its lock file");
         try
         {
-            return new FolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+            return new FolderLock(BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (File.Exists(path))
+        catch (IOException e) when (e is not LinkRefusedException && File.Exists(path))
         {
             throw new FolderInUseException($"the data folder {folder} is in use by another running tessera; close that one first (tessera prefs can still print the record)", e);
         }

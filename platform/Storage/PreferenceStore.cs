@@ -59,6 +59,12 @@ public sealed class PreferenceStore
 
     public IReadOnlyList<KeyValuePair<string, PrefValue>> Entries { get; }
 
+    /// <summary>How many times the record has been written since it was opened.</summary>
+    public long Saves { get; private set; }
+
+    /// <summary>The last save failed (a full disk, a read-only folder); the changes wait for a later flush.</summary>
+    public bool SaveFailing => saveFailing;
+
     /// <summary>Something was set since the record was last loaded or saved.</summary>
     public bool IsDirty { get; private set; }
 
@@ -121,6 +127,7 @@ public sealed class PreferenceStore
             return;
         }
         IsDirty = false;
+        Saves++;
         if (saveFailing) log("prefs: the record is saved again");
         saveFailing = false;
     }

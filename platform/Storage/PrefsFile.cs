@@ -67,8 +67,10 @@ static class PrefsFile
     /// whose message completes "main record …" when the bytes are not a whole,
     /// unchanged record.
     /// </summary>
-    public static List<KeyValuePair<string, PrefValue>> Decode(byte[] bytes)
+    public static List<KeyValuePair<string, PrefValue>> Decode(byte[] file)
     {
+        // A byte-order mark in front (an editor may add one) is read past.
+        var bytes = file.AsSpan().StartsWith(Utf8Bom) ? file[Utf8Bom.Length..] : file;
         if (bytes.Length == 0) throw new InvalidDataException("is empty");
         // The JSON reader checks the UTF-8 of a text only when it is read, so a bad byte in a name would throw later.
         if (!System.Text.Unicode.Utf8.IsValid(bytes)) throw new InvalidDataException("is not UTF-8 text");
@@ -77,20 +79,28 @@ static class PrefsFile
         catch (JsonException) { throw new InvalidDataException("is cut short or is not JSON"); }
         using (document)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).SequenceEqual(["entries", "format", "sha256"]))
-                throw NotARecord("it must hold exactly format, entries and sha256");
-            if (root.GetProperty("format").ValueKind != JsonValueKind.String || root.GetProperty("format").GetString() != Format)
-                throw NotARecord($"the format is not \"{Format}\"");
-            var checksum = root.GetProperty("sha256");
-            var entries = root.GetProperty("entries");
-            if (checksum.ValueKind != JsonValueKind.String || entries.ValueKind != JsonValueKind.Array)
-                throw NotARecord("sha256 must be a text and entries an array");
-            if (checksum.GetString() != Checksum(EntriesBytes(bytes)))
-                throw new InvalidDataException("failed its checksum");
-            return DecodeEntries(entries);
+            try { return DecodeRecord(document.RootElement, bytes); }
+            // An escape of half a surrogate pair (in any name or text) cannot become a .NET string: the reader throws when it is read.
+            catch (InvalidOperationException) { throw NotARecord("it holds a text that is not valid Unicode"); }
         }
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    static List<KeyValuePair<string, PrefValue>> DecodeRecord(JsonElement root, byte[] bytes)
+    {
+        if (root.ValueKind != JsonValueKind.Object
+            || !root.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).SequenceEqual(["entries", "format", "sha256"]))
+            throw NotARecord("it must hold exactly format, entries and sha256");
+        if (root.GetProperty("format").ValueKind != JsonValueKind.String || root.GetProperty("format").GetString() != Format)
+            throw NotARecord($"the format is not \"{Format}\"");
+        var checksum = root.GetProperty("sha256");
+        var entries = root.GetProperty("entries");
+        if (checksum.ValueKind != JsonValueKind.String || entries.ValueKind != JsonValueKind.Array)
+            throw NotARecord("sha256 must be a text and entries an array");
+        if (checksum.GetString() != Checksum(EntriesBytes(bytes)))
+            throw new InvalidDataException("failed its checksum");
+        return DecodeEntries(entries);
     }
 
     static List<KeyValuePair<string, PrefValue>> DecodeEntries(JsonElement array)
@@ -104,7 +114,7 @@ static class PrefsFile
                 || !entry.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String
                 || !entry.TryGetProperty("value", out var value))
                 throw NotARecord($"entry {entries.Count} must hold exactly key, kind and value");
-            var name = ReadText(key, $"the key of entry {entries.Count}");
+            var name = key.GetString()!;
             if (!keys.Add(name)) throw NotARecord($"the key \"{Excerpt.Of(name)}\" appears twice");
             entries.Add(new(name, DecodeValue(name, kind.GetString()!, value)));
         }
@@ -115,17 +125,10 @@ static class PrefsFile
     {
         "int" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number) => PrefValue.OfInt(number),
         "float" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number) && float.IsFinite(number) => PrefValue.OfFloat(number),
-        "text" when value.ValueKind == JsonValueKind.String => PrefValue.OfText(ReadText(value, $"the value of \"{Excerpt.Of(key)}\"")),
+        "text" when value.ValueKind == JsonValueKind.String => PrefValue.OfText(value.GetString()!),
         "int" or "float" or "text" => throw NotARecord($"the value of \"{Excerpt.Of(key)}\" is not a valid {kind}"),
         _ => throw NotARecord($"the kind of \"{Excerpt.Of(key)}\" is not int, float or text"),
     };
-
-    /// <summary>A JSON text that escapes half a surrogate pair cannot become a .NET string.</summary>
-    static string ReadText(JsonElement text, string what)
-    {
-        try { return text.GetString()!; }
-        catch (InvalidOperationException) { throw NotARecord($"{what} is not valid Unicode"); }
-    }
 
     static ReadOnlySpan<byte> EntriesBytes(byte[] bytes)
     {

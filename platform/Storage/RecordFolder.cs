@@ -27,6 +27,9 @@ sealed class RecordFolder
     const string TempPrefix = MainName + ".tmp-";
     const string Missing = "is missing";
 
+    /// <summary>A record is some 10 KB; one past this size was not written by a save.</summary>
+    const int MaxBytes = 4 << 20;
+
     // When this process first came to a record: sooner than any save of its own.
     // (The process start time the system gives is only known to a second or so.)
     static readonly DateTime ProcessStartUtc = DateTime.UtcNow;
@@ -120,9 +123,10 @@ sealed class RecordFolder
 
     static Reading Read(string path, Func<IReadOnlyList<KeyValuePair<string, PrefValue>>, string?> check)
     {
+        if (new FileInfo(path).LinkTarget != null) return new(null, "is a symbolic link, which is never followed");
         if (Directory.Exists(path)) return new(null, "is a folder, not a file");
         byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes, noLink: true); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(null, Missing); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(null, $"could not be read ({e.Message})"); }
         List<KeyValuePair<string, PrefValue>> entries;

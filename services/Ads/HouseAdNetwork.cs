@@ -24,6 +24,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
     static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = MAX_DOWNLOAD_BYTES };
 
     Task<HouseAdList>? list;
+    HouseAdList? noted;
     readonly int[] turn = new int[Enum.GetValues<AdFormat>().Length];
 
     /// <summary>The network's name in the event log.</summary>
@@ -38,8 +39,14 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
 
     internal void Record(string what, IReadOnlyDictionary<string, string> details) => EventLog.Record(service, what, details);
 
-    /// <summary>A resumable task that fetches the next ad of <paramref name="format"/> and hands it to <paramref name="arrived"/>.</summary>
-    internal IEnumerator Fetch(AdFormat format, Action<HouseAd> arrived)
+    /// <summary>
+    /// A resumable task that fetches the next ad of <paramref name="format"/>
+    /// and hands it to <paramref name="arrived"/>, its picture scaled down to
+    /// the <paramref name="drawn"/> size in window pixels (to its own shape
+    /// when <paramref name="keepShape"/>), so a huge picture costs no more
+    /// memory than one made for its slot.
+    /// </summary>
+    internal IEnumerator Fetch(AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
     {
         Uri listAddress;
         try { listAddress = ListAddress; }
@@ -54,6 +61,12 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
+        // Left-out entries are said once for each list that arrives.
+        if (noted != listTask.Result)
+        {
+            noted = listTask.Result;
+            foreach (var why in noted.Ignored) Log.Write($"ad: {service} {listAddress}: {why}");
+        }
         var entries = listTask.Result.Of(format);
         if (entries.Count == 0)
         {
@@ -68,7 +81,7 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
-        var pictureTask = Task.Run(async () => PngCodec.Decode(await Http.GetByteArrayAsync(pictureAddress), pictureAddress.ToString()));
+        var pictureTask = Task.Run(async () => PngFitDecoder.Decode(await Http.GetByteArrayAsync(pictureAddress), drawn.Width, drawn.Height, keepShape, pictureAddress.ToString()));
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {

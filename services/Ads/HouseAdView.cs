@@ -55,11 +55,12 @@ sealed class HouseAdView : IAdView
     {
         if (root.IsDestroyed) return;
         network.Record("request", about);
-        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(Format, arrived));
+        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, arrived));
     }
 
     void arrived(HouseAd next)
     {
+        ad?.Picture.Retire();
         ad = next;
         sprite.Picture = next.Picture;
         network.Record("loaded", With("picture", next.Name));
@@ -86,6 +87,7 @@ sealed class HouseAdView : IAdView
     {
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
+        ad?.Picture.Retire();
         Scene.Destroy(root);
     }
 

@@ -72,11 +72,12 @@ sealed class HouseInterstitial : IInterstitialAd
     {
         if (root.IsDestroyed) return;
         network.Record("request", about);
-        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(AdFormat.Interstitial, arrived));
+        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, arrived));
     }
 
     void arrived(HouseAd next)
     {
+        ad?.Picture.Retire();
         ad = next;
         picture.Picture = next.Picture;
         IsLoaded = true;
@@ -96,6 +97,7 @@ sealed class HouseInterstitial : IInterstitialAd
     {
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
+        ad?.Picture.Retire();
         Scene.Destroy(root);
     }
 

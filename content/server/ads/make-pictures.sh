@@ -18,7 +18,13 @@ CORAL='#E8735A'
 SAND='#F2C879'
 PLUM='#3B2440'
 
-stage() { "$IM" "$STAGE" -filter point -resize "$1x$1" "$2"; }
+# Stage 0 as the map shows it after a first walk: the band of cells round the
+# path over the meadow, across the ravine and up the lift to the cottage's
+# terrace, and the rest still dark.
+# The whole picture is what the game rewards, so no picture of it gives it away.
+"$IM" -size 64x64 xc:black -fill white -draw "rectangle 1,53 21,57" -draw "rectangle 7,50 16,52" -draw "rectangle 24,51 30,55" -draw "rectangle 28,40 31,50" -draw "rectangle 31,39 45,43" "$WORK"/walked.png
+"$IM" "$STAGE" "$WORK"/walked.png -compose multiply -composite "$WORK"/partial.png
+stage() { "$IM" "$WORK"/partial.png -filter point -resize "$1x$1" "$2"; }
 
 # Primary network: navy and teal, like the game's panels.
 stage 40 "$WORK"/stage40.png
@@ -40,7 +46,8 @@ stage 150 "$WORK"/stage150.png
   -fill "$SAND" -pointsize 11 -annotate +16+232 'TESSERA' primary/rect-stages.png
 
 stage 56 "$WORK"/stage56.png
-"$IM" "$WORK"/stage56.png -fill black -colorize 70% "$WORK"/stage56dark.png
+# Stages not entered yet are black on the map, framed here so they read as pages.
+"$IM" -size 56x56 xc:black -fill none -stroke "$TEAL" -strokewidth 1 -draw "rectangle 0,0 55,55" "$WORK"/stage56dark.png
 map=( -size 300x250 xc:"$NAVY" -font "$FONT" -fill "$INK" -pointsize 20 -annotate +16+32 'The map remembers' )
 for i in 0 1 2 3 4 5 6 7; do
   x=$((16 + (i % 4) * 68)); y=$((48 + (i / 4) * 68))
@@ -78,6 +85,6 @@ for ad in primary/banner-*.png primary/rect-*.png secondary/rect-*.png; do
 done
 
 # The picture the title screen shares.
-"$IM" -size 600x600 xc:"$NAVY" \( "$STAGE" -filter point -resize 384x384 \) -geometry +108+80 -composite \
+"$IM" -size 600x600 xc:"$NAVY" \( "$WORK"/partial.png -filter point -resize 384x384 \) -geometry +108+80 -composite \
   -font "$FONT" -fill "$INK" -pointsize 40 -annotate +108+530 'TESSERA' \
   -fill "$SAND" -pointsize 20 -annotate +330+530 'uncover the picture' ../../packaged/share_image.png

@@ -95,7 +95,9 @@ public class DataFolderTests : IDisposable
         Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "600").Code);
 
         Assert.Equal(main, File.ReadAllBytes(Path.Combine(Data, "prefs.json")));
-        Assert.True(File.Exists(Path.Combine(Data, "packs", "My_Pack", "prefs.json")));
+        var packFolder = Assert.Single(Directory.GetDirectories(Path.Combine(Data, "packs")));
+        Assert.Matches("^My_Pack-[0-9a-f]{10}$", Path.GetFileName(packFolder));
+        Assert.True(File.Exists(Path.Combine(packFolder, "prefs.json")));
         Assert.Equal(3, Record(Tessera("prefs", "--data-dir", Data, "--stages", pack).Out).GetProperty("data_stage").GetInt32());
         Assert.Equal(0, Record(Tessera("prefs", "--data-dir", Data).Out).GetProperty("data_stage").GetInt32());
 
@@ -104,5 +106,88 @@ public class DataFolderTests : IDisposable
         var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--script", folder.File("continue.script"));
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal("setGame stage is : 0", LogFile.Texts(Path.Combine(Data, "tessera.log")).Last(l => l.StartsWith("setGame", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("tessera.log", "log: could not write ")]
+    [InlineData("events.jsonl", "event log: could not write events.jsonl (")]
+    [InlineData("reminders.json.tmp", "reminders.json cannot be written (")]
+    public void ALinkInPlaceOfAFileOfTheDataFolderIsRefusedWithOneLineAndNeverFollowed(string name, string line)
+    {
+        Directory.CreateDirectory(Data);
+        var outside = Directory.CreateDirectory(folder.File("outside")).FullName;
+        File.WriteAllText(Path.Combine(outside, "kept"), "kept");
+        File.CreateSymbolicLink(Path.Combine(Data, name), Path.Combine(outside, "kept"));
+        File.CreateSymbolicLink(Path.Combine(Data, name + ".new"), Path.Combine(outside, "made"));
+
+        using (var game = Support.GameWorld.Boot(Data))
+        {
+            game.Run("wait 3", "suspend", "resume", "wait 0.5");
+
+            Assert.Single(game.Log, l => l.Contains(line, StringComparison.Ordinal) && l.Contains("is a symbolic link", StringComparison.Ordinal));
+            Assert.Equal(global::Tessera.Flow.MainProcessCode.STATE_INTRO, global::Tessera.Flow.MainProcessCode.main_state);
+            game.Quit();
+        }
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "kept")));
+        Assert.Equal(["kept"], Directory.GetFiles(outside).Select(Path.GetFileName));
+        Assert.Equal(1, Record(Tessera("prefs", "--data-dir", Data).Out).GetProperty("check").GetInt32());
+    }
+
+    [Fact]
+    public void ALinkInPlaceOfTheLockStopsTheGameBeforeItStartsWithOneLine()
+    {
+        Directory.CreateDirectory(Data);
+        File.CreateSymbolicLink(Path.Combine(Data, FolderLock.FILE_NAME), folder.File("elsewhere.lock"));
+
+        var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--max-frames", "2");
+
+        Assert.Equal(2, code);
+        Assert.Equal($"tessera: {Path.Combine(Data, FolderLock.FILE_NAME)} is a symbolic link; the game does not follow links in place of its own files\n", errors);
+        Assert.False(File.Exists(folder.File("elsewhere.lock")));
+    }
+
+    [Theory]
+    [InlineData("a b", "a_b")]
+    [InlineData("名前", "日本")]
+    [InlineData("one/stages", "two/stages")]
+    public void TwoDifferentPackFoldersNeverShareARecord(string first, string second)
+    {
+        var stages = folder.StagesNumbered(0);
+        foreach (var pack in new[] { first, second })
+        {
+            var path = folder.File(pack);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            CopyFolder(stages, path);
+            Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", path, "--stage", "0", "--max-frames", "300").Code);
+        }
+
+        var packs = Directory.GetDirectories(Path.Combine(Data, "packs")).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(2, packs.Length);
+        Assert.All(packs, p => Assert.True(File.Exists(Path.Combine(Data, "packs", p!, "prefs.json"))));
+        // The same folder named another way is the same pack.
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", folder.File(first) + Path.DirectorySeparatorChar, "--max-frames", "2").Code);
+        Assert.Equal(2, Directory.GetDirectories(Path.Combine(Data, "packs")).Length);
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("stage0.png")]
+    public void APackThatCannotBePlayedIsRefusedAndNothingIsCreatedForIt(string only)
+    {
+        var pack = Directory.CreateDirectory(folder.File("broken")).FullName;
+        if (only.Length > 0) File.Copy(Path.Combine(folder.StagesNumbered(0), only), Path.Combine(pack, only));
+
+        var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--stages", pack, "--max-frames", "2");
+
+        Assert.Equal(2, code);
+        Assert.StartsWith($"tessera: --stages {pack}: stage0", errors);
+        Assert.EndsWith(" is missing; a stage pack needs at least the two pictures of stage 0\n", errors);
+        Assert.False(Directory.Exists(Data));
     }
 }

@@ -82,6 +82,39 @@ public sealed class StageCheckerTests : IDisposable
         Assert.Equal([Cell(55, FLOOR - 1)], report.UnreachableWarps);
     }
 
+    public static TheoryData<string, int[]> WaysOut => new()
+    {
+        // The floor runs on past the east edge: walking right, or jumping while walking, takes the character off the picture.
+        { "walk-off edge", [Cell(63, FLOOR - 5), Cell(63, FLOOR - 4), Cell(63, FLOOR - 3), Cell(63, FLOOR - 2), Cell(63, FLOOR - 1)] },
+        // One-high steps climb from a floor at row 5 onto a cube of the top row, and the character stands above the picture.
+        { "climb above the top row", [Cell(25, 0), Cell(26, 0), Cell(27, 0)] },
+        // Walls at both ends higher than any jump; jumps from a floor five rows down reach over the top row and fall back.
+        { "sealed", [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void A_path_out_of_the_picture_is_reported_with_the_cell_it_leaves_from(string stage, int[] leaving)
+    {
+        var fixture = stage switch
+        {
+            "walk-off edge" => StageFixture.Floor().Fill(0, 0, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE),
+            "climb above the top row" => StageFixture.Floor(5).Fill(0, 0, 0, 4, PlayCode.DATA_CUBE).Fill(63, 63, 0, 4, PlayCode.DATA_CUBE)
+                .Cell(22, 4, PlayCode.DATA_CUBE).Cell(23, 3, PlayCode.DATA_CUBE).Cell(24, 2, PlayCode.DATA_CUBE).Cell(25, 1, PlayCode.DATA_CUBE).Cell(26, 0, PlayCode.DATA_CUBE),
+            _ => StageFixture.Floor(5).Fill(0, 0, 0, 4, PlayCode.DATA_CUBE).Fill(63, 63, 0, 4, PlayCode.DATA_CUBE),
+        };
+        var report = Check(fixture);
+        Assert.Equal(leaving, report.LeavesPicture);
+
+        // The heat map fills the cells a path leaves from.
+        var heat = Path.Combine(folder, "heat.png");
+        Heatmap.Write(report, fixture.StagePicture(), heat);
+        var picture = PngCodec.Load(heat);
+        var marked = Enumerable.Range(0, 64 * 64).Where(k =>
+            picture.GetPixel(k % 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2, picture.Height - 1 - (k / 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2)) == Heatmap.Leaving);
+        Assert.Equal(leaving, marked);
+    }
+
     [Theory]
     [InlineData("none", "has no start cell")]
     [InlineData("in the air", "has no cube below it")]
@@ -105,7 +138,7 @@ public sealed class StageCheckerTests : IDisposable
     [Fact]
     public void The_report_prints_as_the_documented_JSON_object()
     {
-        var report = new CheckReport([new StageReport(2, 3000, 2950, 98.33, [130], [])], [5], []);
+        var report = new CheckReport([new StageReport(2, 3000, 2950, 98.33, [130], []) { LeavesPicture = [4031] }], [5], []);
         using var json = JsonDocument.Parse(JsonSerializer.Serialize(report));
         var stage = json.RootElement.GetProperty("stages")[0];
         Assert.Equal(2, stage.GetProperty("stage").GetInt32());
@@ -114,7 +147,9 @@ public sealed class StageCheckerTests : IDisposable
         Assert.Equal(98.33, stage.GetProperty("percent").GetDouble());
         Assert.Equal(130, stage.GetProperty("unreachable_gold")[0].GetInt32());
         Assert.Equal(0, stage.GetProperty("unreachable_warps").GetArrayLength());
+        Assert.Equal(4031, stage.GetProperty("leaves_picture")[0].GetInt32());
         Assert.Equal(5, json.RootElement.GetProperty("unreachable_stages")[0].GetInt32());
+        Assert.Contains("stage 2: a path from (63, 62) (cell 4031) leaves the picture", report.Failures(98));
     }
 }
 

@@ -107,6 +107,38 @@ public class BadRecordTests : IDisposable
         Assert.DoesNotContain(again.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
     }
 
+    public static TheoryData<string, Action<PreferenceStore>, string, Func<bool>> NumbersOutOfRange => new()
+    {
+        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", () => data_volume == 1 },
+        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", () => data_volume == 1 },
+        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", () => data_map_look_count == 0 },
+        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", () => data_map_look_count == 0 },
+        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", () => data_copy_complete[4] == 0 },
+        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", () => data_copy_complete[4] == 0 },
+        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", () => data_marker_on[2] == 0 },
+        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", () => data_marker_on[2] == 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(NumbersOutOfRange))]
+    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<bool> fellBack)
+    {
+        SaveGoodRecord();
+        Change(change, keepPrevious: true);
+
+        using var world = Boot();
+        world.Frames(1);
+
+        Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
+        Assert.True(fellBack(), name);
+        Assert.Equal((2, 1, 20.5f, 12.5f), (data_stage, data_player_on, data_player_x, data_copy_complete[2]));
+        // Play runs on the value it fell back to.
+        world.ToTitle();
+        world.Run("tap INPUT_BUTTON_CONTINUE", "wait 2");
+        Assert.Equal(STATE_PLAY, main_state);
+    }
+
     [Fact]
     public void APlaceJustBelowTheFallLimitIsKeptForTheReturnToTakeOver()
     {

@@ -5,10 +5,11 @@ using static Tessera.Flow.MainProcessCode;
 namespace Tessera.Tests.Flow;
 
 /// <summary>
-/// A disk that refuses every write, stood for by /dev/full (each write fails
-/// with "no space left"): the log file and the record's saves fail, the game
-/// plays on, and when there is room again the missed log lines and the record
-/// are written.
+/// A disk that refuses every write, stood for by /dev/full mounted over the
+/// log file (each write fails with "no space left"; a link to it would be
+/// refused, never followed): the log file and the record's saves fail, the
+/// game plays on, and when there is room again the missed log lines and the
+/// record are written. Mounting needs root.
 /// </summary>
 [Collection("World")]
 public class FullDiskTests : IDisposable
@@ -23,7 +24,9 @@ public class FullDiskTests : IDisposable
         Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
         Directory.CreateDirectory(folder.Path);
         var logFile = folder.File("tessera.log");
-        File.CreateSymbolicLink(logFile, "/dev/full");
+        File.WriteAllText(logFile, "");
+        using var full = SmallDisk.Mount(logFile, "--bind", "/dev/full");
+        Skip.If(full == null, "mounting /dev/full over a file needs root");
         using var game = GameWorld.Boot(folder.Path);
         game.Frames(1);
         // Saves fail too: a non-empty folder where the save moves the previous copy.
@@ -38,6 +41,7 @@ public class FullDiskTests : IDisposable
         Assert.True(game.World.Prefs.IsDirty);
 
         // Room again.
+        full!.Dispose();
         File.Delete(logFile);
         blocker.Delete(recursive: true);
         game.Frames(1);
@@ -51,4 +55,27 @@ public class FullDiskTests : IDisposable
     }
 
     static void Log(string line) => Tessera.Platform.Log.Write(line);
+
+    [Fact]
+    public void TheLogFileIsCappedWithOnePreviousFileKept()
+    {
+        Directory.CreateDirectory(folder.Path);
+        var logFile = folder.File("tessera.log");
+        var previous = folder.File("tessera.1.log");
+        File.WriteAllText(previous, "an older run\n");
+        File.WriteAllText(logFile, new string('o', (int)Tessera.Platform.LogSink.MAX_BYTES - 100) + "\n");
+        using var game = GameWorld.Boot(folder.Path);
+        game.Frames(1);
+
+        for (var i = 0; i < 2000; i++) Log($"line {i} " + new string('x', 900));
+
+        Assert.InRange(new FileInfo(logFile).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
+        Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
+        Assert.False(File.Exists(folder.File("tessera.2.log")));
+        // Nothing is lost between the two: the previous file ends where the current one begins.
+        var last = LogFile.Text(File.ReadLines(previous).Last());
+        var first = LogFile.Text(File.ReadLines(logFile).First());
+        Assert.Equal(int.Parse(last.Split(' ')[1]) + 1, int.Parse(first.Split(' ')[1]));
+        Assert.EndsWith("line 1999 " + new string('x', 900), File.ReadLines(logFile).Last());
+    }
 }

@@ -46,4 +46,70 @@ public class DocumentFuzzTests
         }
         Assert.True(whole > 0 && refused > 0, $"{whole} whole, {refused} refused");
     }
+
+    /// <summary>Number texts that once got past the reading or that sit on an edge.</summary>
+    static readonly string[] HostileNumbers =
+    [
+        "", " ", "abc", "NaN", "-NaN", "Infinity", "-Infinity", "∞", "1e999", "1e3", "-0", "-1", "+1", "0x10", "1,5", "1.5", ".", ".5", "5.",
+        "2147483647", "2147483648", "-2147483648", "-2147483649", "99999999999", new string('9', 400), "٣", "１", " 7 ", "7\t", "0.000001",
+        "86400", "86400.01", "100", "100.5", "8", "4095", "4096",
+    ];
+
+    static readonly string[] NumberSettings =
+    [
+        "android_trap_center_count", "android_trap_center_count_rand", "android_trap_reflesh_count", "android_tarp_time",
+        "android_interstitial_count", "android_review_to_map", "android_review_to_map_count", "android_osusume",
+        "android_hint_open_time", "android_map_change_to_open_hint_time", "android_rectangle_from_adgen",
+        "system_tapjoy_cpe_percent", "system_att_dialog",
+    ];
+
+    [Fact]
+    public void HostileNumbersAreRefusedOrLeaveNothingThatCanFailInPlay()
+    {
+        var shipped = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentServers.ShippedFolder, "Quorvel", "php", "dataJson.txt")))!;
+        var random = new Random(Seed + 1);
+        var (taken, refused) = (0, 0);
+        var iterations = FuzzBudget.Iterations(2000);
+        for (var i = 0; i < iterations; i++)
+        {
+            var document = shipped.DeepClone();
+            for (var n = 1 + random.Next(3); n > 0; n--)
+            {
+                var value = random.Next(4) == 0 ? random.NextInt64(-3_000_000_000, 3_000_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture)
+                    : HostileNumbers[random.Next(HostileNumbers.Length)];
+                if (random.Next(2) == 0) document[NumberSettings[random.Next(NumberSettings.Length)]] = value;
+                else document["Warps"]![$"element{random.Next(10)}"]![new[] { "INDEX", "IN_MAP", "IN_INDEX", "OUT_MAP", "OUT_INDEX" }[random.Next(5)]] = value;
+            }
+            var text = document.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
+            var what = $"case {i} (seed {Seed + 1})";
+            DataCode.classInit();
+            try
+            {
+                DataTableDocument.apply(text);
+            }
+            catch (DataTableException e)
+            {
+                Assert.True(e.Message.Length < 300 && !e.Message.Any(char.IsControl), $"{what}: {e.Message}");
+                refused++;
+                continue;
+            }
+            taken++;
+            // What play does with the values: the warp lookups and the pacing's arithmetic.
+            for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
+            {
+                if (DataCode.getDataWarp_IN_MAP(r) is var inMap && inMap == -1) continue;
+                Assert.InRange(inMap, 0, DataCode.STAGE_MAX - 1);
+                Assert.InRange(DataCode.getDataWarp_IN_INDEX(r), 0, 4095);
+                Assert.InRange(DataCode.getDataWarp_OUT_MAP(r), 0, DataCode.STAGE_MAX - 1);
+                Assert.InRange(DataCode.getDataWarp_OUT_INDEX(r), 0, 4095);
+                DataCode.getDataWarp_INDEX(r);
+            }
+            _ = checked((DataCode.TRAP_CENTER_COUNT - 1, DataCode.TRAP_REFLESH_COUNT - 1, DataCode.INTERSTITIAL_COUNT - 1,
+                DataCode.REVIEW_TO_MAP_COUNT - 1, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND) + 1));
+            foreach (var seconds in new[] { DataCode.TRAP_TIME, DataCode.HINT_OPEN_TIME, DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME })
+                Assert.True(float.IsFinite(seconds) && seconds >= 0 && seconds - 1f / 60 < seconds, $"{what}: {seconds} s");
+            Assert.InRange(DataCode.TAPJOY_CPE_PERCENT, 0, 100);
+        }
+        Assert.True(taken > 0 && refused > 0, $"{taken} taken, {refused} refused");
+    }
 }

@@ -114,4 +114,59 @@ public class RecordFuzzTests : IDisposable
             Assert.Empty(ProgressRecord.Keys.Select(k => k.Name).Append(ProgressRecord.CHECK_KEY).Except(saved.Entries.Select(e => e.Key)));
         }
     }
+
+    /// <summary>Escapes and characters a text of the record can carry, valid or not.</summary>
+    static readonly string[] HostileText =
+    [
+        "\\ud800", "\\udfff", "\\udbff\\udfff", "\\udc00\\ud800", "\\u0000", "\\u001b[31m", "\\uFEFF", "\\\"", "\\\\", "\\n", "\\x41", "\\u12", "\\", "名前", "\uFEFF",
+    ];
+
+    [Fact]
+    public void RecordsWhoseTextsCarryHostileEscapesLoadWholeOrAreRefusedWithTheirPreviousCopyLoaded()
+    {
+        var good = GameRecord();
+        var goodText = Encoding.UTF8.GetString(good);
+        var entries = goodText[goodText.IndexOf('[')..(goodText.LastIndexOf(']') + 1)];
+        var goodEntries = PreferenceStore.Read(folder.File("source"), _ => { }).Entries.ToList();
+        var random = new Random(Seed + 2);
+        var (whole, refused) = (0, 0);
+        var iterations = FuzzBudget.Iterations(1500);
+        for (var i = 0; i < iterations; i++)
+        {
+            // Into a key, a kind or a value: just after a quote that opens a text.
+            var text = entries;
+            for (var n = 1 + random.Next(2); n > 0; n--)
+            {
+                var quotes = Enumerable.Range(0, text.Length).Where(k => text[k] == '"').ToArray();
+                var at = quotes[random.Next(quotes.Length)] + 1;
+                text = text[..at] + HostileText[random.Next(HostileText.Length)] + text[at..];
+            }
+            byte[] bytes = [.. random.Next(4) == 0 ? Encoding.UTF8.Preamble.ToArray() : [], .. RecordFile.Sealed(text)];
+            var what = $"case {i} (seed {Seed + 2})";
+            var dir = folder.File($"text{i % 4}");
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+            Directory.CreateDirectory(dir);
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json"), bytes);
+            File.WriteAllBytes(Path.Combine(dir, "prefs.json.bak"), good);
+            var log = new List<string>();
+
+            var store = FuzzBudget.Bounded(() => PreferenceStore.Open(dir, log.Add, ProgressRecord.Problem), what);
+
+            if (Directory.GetFiles(dir, "prefs.json.broken-*") is [var kept])
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(kept));
+                Assert.Equal(goodEntries, store.Entries);
+                Assert.True(!log.Single().Any(char.IsControl), $"{what}: {log.Single()}");
+                refused++;
+                continue;
+            }
+            // Loaded: every text is valid Unicode, so the record saves again as it stands.
+            Assert.True(log.Count == 0, $"{what}: {string.Join(" | ", log)}");
+            store.SetInt("fuzz: saved again", i);
+            store.Flush();
+            Assert.Equal(store.Entries, PreferenceStore.Read(dir, _ => { }).Entries);
+            whole++;
+        }
+        Assert.True(whole > 0 && refused > 0, $"{whole} whole, {refused} refused");
+    }
 }

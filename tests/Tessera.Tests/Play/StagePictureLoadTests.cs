@@ -7,7 +7,8 @@ namespace Tessera.Tests.Play;
 
 /// <summary>
 /// Stage pictures are read when their stage is first built; a file that is
-/// missing or unusable ends the run with one line naming it, logged as well.
+/// unusable ends the run with one line naming it, logged as well. A pack
+/// without stage 0's pictures is refused before the game starts.
 /// </summary>
 [Collection("World")]
 public class StagePictureLoadTests
@@ -24,7 +25,7 @@ public class StagePictureLoadTests
     [InlineData("stage0.png", 63, 64, 3, "stage0.png: is 63 x 64 pixels; a stage picture must be 64 x 64")]
     [InlineData("stage0_data.png", 64, 63, 3, "stage0_data.png: is 64 x 63 pixels; a stage picture must be 64 x 64")]
     [InlineData("stage0.png", 64, 64, 32, "stage0.png: has 32 distinct colours besides black; a stage picture may have at most 31")]
-    [InlineData("stage0_data.png", 0, 0, 0, "stage0_data.png: file not found")]
+    [InlineData("stage0_data.png", 0, 0, 0, ": stage0_data.png is missing; a stage pack needs at least the two pictures of stage 0")]
     [InlineData("stage0.png", 64, 64, 31, null)]
     public void AStagePictureIsRefusedUnless64By64WithAtMost31ColoursBesideBlack(string file, int width, int height, int colours, string? error)
     {
@@ -49,8 +50,15 @@ public class StagePictureLoadTests
             Assert.Equal((0, ""), (code, stderr.ToString()));
             return;
         }
+        if (width == 0)
+        {
+            Assert.Equal((2, $"tessera: --stages {stages}{error}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
+            Assert.False(Directory.Exists(folder.File("data")));
+            return;
+        }
         var expected = Path.Combine(stages, error);
         Assert.Equal((2, $"tessera: {expected}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
-        Assert.Contains("stage picture refused: " + expected, LogFile.Texts(folder.File(Path.Combine("data", "packs", "stages", "tessera.log"))));
+        var pack = Assert.Single(Directory.GetDirectories(folder.File(Path.Combine("data", "packs")), "stages-*"));
+        Assert.Contains("stage picture refused: " + expected, LogFile.Texts(Path.Combine(pack, "tessera.log")));
     }
 }

@@ -75,6 +75,55 @@ public sealed class AdFailureTests
     }
 
     [Fact]
+    public void Bad_entries_of_a_list_are_left_out_with_one_line_each_and_the_good_ones_show()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
+            File.Copy(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"), Path.Combine(primary, "b.png"));
+            File.WriteAllText(Path.Combine(primary, "ads.json"), """
+                { "banner": [ { "picture": 5 }, "b.png", { "picture": "b.png", "address": 7 }, { "picture": "\ud800" }, { "picture": "b.png" } ],
+                  "rectangle": { "picture": "b.png" } }
+                """);
+        });
+        ads.WaitVisible(BANNER);
+        ads.Game.Run("wait 1");
+
+        var lines = ads.Game.Log.Where(l => l.StartsWith("ad: ads-primary ", StringComparison.Ordinal) && l.Contains("ads.json: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(
+        [
+            "entry 0 of \"banner\" has no \"picture\" text; it is left out",
+            "entry 1 of \"banner\" has no \"picture\" text; it is left out",
+            "entry 2 of \"banner\" has an \"address\" that is not a text; it is left out",
+            "entry 3 of \"banner\" has no \"picture\" text; it is left out",
+            "\"rectangle\" is not a list; no rectangle ads",
+        ], lines.Select(l => l[(l.IndexOf("ads.json: ", StringComparison.Ordinal) + 10)..]));
+    }
+
+    [Fact]
+    public void A_picture_larger_than_its_slot_arrives_at_the_size_it_is_drawn_and_a_replaced_one_is_retired()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
+            foreach (var name in new[] { "one.png", "two.png" })
+                File.WriteAllBytes(Path.Combine(primary, name), Tessera.Platform.Images.PngCodec.Encode(new Tessera.Platform.Images.Picture(1600, 1000)));
+            File.WriteAllText(Path.Combine(primary, "ads.json"), """{ "banner": [ { "picture": "one.png" }, { "picture": "two.png" } ] }""");
+        });
+        ads.WaitVisible(BANNER);
+        Tessera.Platform.Images.Picture Shown() => ads.Game.World.Find(BANNER)!.RequireComponent<Tessera.Platform.Render.SpriteRenderer>().Picture!;
+        var first = Shown();
+
+        // At the 540 x 960 window an ad pixel is a window pixel.
+        Assert.Equal((320, 50), (first.Width, first.Height));
+        // The next load brings the list's second picture in its place.
+        ads.Game.World.Find("AdMobBannerCode")!.RequireComponent<AdMobBannerCode>().view!.Load();
+        ads.Game.StepUntil(() => Shown() != first, "the second picture");
+        Assert.True(first.Retired);
+        Assert.False(Shown().Retired);
+    }
+
+    [Fact]
     public void A_click_on_a_shown_ad_opens_its_address_in_the_browser()
     {
         using var ads = AdWorld.Boot();

@@ -62,4 +62,43 @@ public sealed class EventLogTests
         Assert.Equal(atBoot + 2, EventLog.Recorded.Count);
         game.Run("frames 5");
     }
+
+    [SkippableFact]
+    public void On_a_nearly_full_disk_events_leave_the_record_its_room_say_so_once_and_wait_for_the_next_save()
+    {
+        using var disk = SmallDisk.TryMount(kilobytes: 1024);
+        Skip.If(disk == null, "mounting a small disk needs root on Linux");
+        using var game = GameWorld.Boot(Path.Combine(disk!.Path, "data"));
+        game.Frames(1);
+        var file = Path.Combine(game.DataDir, EventLog.FILE_NAME);
+        var big = new Dictionary<string, string> { ["text"] = new string('x', 6000) };
+        disk.Fill(leaveBytes: 200 << 10);
+
+        for (var i = 0; i < 60; i++) EventLog.Record("ads", "show", big);
+
+        // The events stopped short of the record's room, and the record still saves.
+        Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.RESERVED_BYTES, 200 << 10);
+        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 12.5f;
+        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Frames(1);
+        Assert.False(game.World.Prefs.SaveFailing);
+        Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
+
+        // Still short of room after that save: refused again, quietly; with room, events wait for the next save.
+        EventLog.Record("ads", "show", big);
+        disk.Free();
+        EventLog.Record("ads", "hide");
+        Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
+        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 25f;
+        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Frames(1);
+        EventLog.Record("ads", "close");
+
+        var lines = File.ReadAllText(file).Split('\n');
+        Assert.Equal("", lines[^1]);
+        Assert.All(lines[..^1], line => JsonDocument.Parse(line).Dispose());
+        Assert.Contains("\"what\":\"close\"", lines[^2]);
+        var said = Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
+        Assert.Contains("which the record keeps for its saves", said);
+    }
 }

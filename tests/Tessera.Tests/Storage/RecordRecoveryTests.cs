@@ -45,6 +45,11 @@ public class RecordRecoveryTests : IDisposable
             "checksum replaced" => Encoding.UTF8.GetBytes(text[..(text.IndexOf("\"sha256\": \"") + 11)] + new string('0', 64) + "\"\n}\n"),
             "emptied" => [],
             "a byte that is not UTF-8" => [.. record[..14], 0xA1, .. record[15..]],
+            // Sealed with a good checksum: only the text itself is wrong.
+            "half a surrogate pair in a text" => RecordFile.Sealed("""[{"key":"stage","kind":"int","value":2},{"key":"name","kind":"text","value":"\ud800"}]"""),
+            "half a surrogate pair in a key" => RecordFile.Sealed("""[{"key":"st\udc00age","kind":"int","value":2}]"""),
+            "half a surrogate pair in the format" => Encoding.UTF8.GetBytes(text.Replace("tessera-prefs 1", "tessera-prefs 1\\udbff")),
+            "grown past its limit" => [.. record, .. Encoding.UTF8.GetBytes(new string(' ', 5 << 20))],
             _ => throw new ArgumentException(how),
         };
     }
@@ -55,12 +60,29 @@ public class RecordRecoveryTests : IDisposable
     [InlineData("checksum replaced", "failed its checksum")]
     [InlineData("emptied", "is empty")]
     [InlineData("a byte that is not UTF-8", "is not UTF-8 text")]
+    [InlineData("half a surrogate pair in a text", "is not a preference record (it holds a text that is not valid Unicode)")]
+    [InlineData("half a surrogate pair in a key", "is not a preference record (it holds a text that is not valid Unicode)")]
+    [InlineData("half a surrogate pair in the format", "is not a preference record (it holds a text that is not valid Unicode)")]
+    [InlineData("grown past its limit", "could not be read (")]
+    [InlineData("a symbolic link", "is a symbolic link, which is never followed")]
     public void ADamagedMainRecordLoadsThePreviousCopyAndIsKeptAside(string how, string problem)
     {
         SaveTwoGenerations();
-        var damaged = Damage(File.ReadAllBytes(folder.Main), how);
-        Assert.NotEqual(File.ReadAllBytes(folder.Main), damaged);
-        File.WriteAllBytes(folder.Main, damaged);
+        byte[] damaged;
+        if (how == "a symbolic link")
+        {
+            // A whole record, but elsewhere: it is never read through the link.
+            damaged = File.ReadAllBytes(folder.Main);
+            var elsewhere = folder.File("elsewhere.json");
+            File.Move(folder.Main, elsewhere);
+            File.CreateSymbolicLink(folder.Main, elsewhere);
+        }
+        else
+        {
+            damaged = Damage(File.ReadAllBytes(folder.Main), how);
+            Assert.NotEqual(File.ReadAllBytes(folder.Main), damaged);
+            File.WriteAllBytes(folder.Main, damaged);
+        }
 
         var store = folder.Open();
 
@@ -68,13 +90,28 @@ public class RecordRecoveryTests : IDisposable
         var kept = Assert.Single(folder.KeptAside());
         Assert.StartsWith("prefs.json.broken-", kept);
         Assert.Equal(damaged, File.ReadAllBytes(folder.File(kept)));
-        Assert.Equal([$"prefs: main record {problem}; loaded the previous copy; kept the damaged one as {kept}"], folder.Log);
+        var line = Assert.Single(folder.Log);
+        Assert.StartsWith($"prefs: main record {problem}", line);
+        Assert.EndsWith($"; loaded the previous copy; kept the damaged one as {kept}", line);
 
         // The next save must not turn the damaged file into the previous copy.
         store.SetInt("stage", 3);
         store.Flush();
         File.Delete(folder.Main);
         AssertFirstGeneration(folder.Open());
+    }
+
+    [Fact]
+    public void AByteOrderMarkInFrontOfAWholeRecordIsReadPast()
+    {
+        SaveTwoGenerations();
+        File.WriteAllBytes(folder.Main, [0xEF, 0xBB, 0xBF, .. File.ReadAllBytes(folder.Main)]);
+
+        var store = folder.Open();
+
+        Assert.Equal((2, "つぎ"), (store.GetInt("stage"), store.GetString("name")));
+        Assert.Empty(folder.Log);
+        Assert.Empty(folder.KeptAside());
     }
 
     [Fact]

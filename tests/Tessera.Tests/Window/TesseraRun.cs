@@ -42,6 +42,11 @@ public sealed class TesseraRun : IDisposable
 
     public string DataFolder => Path.Combine(Folder, "data");
 
+    /// <summary>The configuration folder of the run (XDG_CONFIG_HOME), where a window run keeps its desktop settings.</summary>
+    public string ConfigFolder => Path.Combine(Folder, "config");
+
+    public int ProcessId => process.Id;
+
     /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
         IEnumerable<string>? options = null, string? program = null)
@@ -63,6 +68,8 @@ public sealed class TesseraRun : IDisposable
         if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
         // A test's window must leave no reminder with the desktop of the machine running the tests.
         start.Environment[Tessera.App.Launcher.DESKTOP_REMINDERS_VARIABLE] = "off";
+        // Nor any settings in the desktop's configuration folder.
+        start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         return new TesseraRun(folder, Process.Start(start)!);
     }
@@ -121,12 +128,15 @@ public sealed class TesseraRun : IDisposable
     }
 
     /// <summary>Sends SIGTERM, as a desktop session does when it ends an application.</summary>
-    public void Terminate()
+    public void Terminate() => Signal(SIGTERM);
+
+    /// <summary>Sends a signal: SIGINT is Ctrl+C in the terminal, SIGHUP the terminal closing.</summary>
+    public void Signal(int signal)
     {
-        if (kill(process.Id, SIGTERM) != 0) throw new InvalidOperationException($"kill failed with error {Marshal.GetLastPInvokeError()}");
+        if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill failed with error {Marshal.GetLastPInvokeError()}");
     }
 
-    const int SIGTERM = 15;
+    public const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);

@@ -138,6 +138,9 @@ public sealed class WindowRunTests
         // On the title; the release turns into the continue code, which starts the change to play; then play.
         Assert.Equal([[2000, 0], [2000, 3000], [3000, 0]], Flow(headless));
         Assert.Equal(Flow(headless), Flow(window));
+        // Only the window keeps desktop settings; the headless run has its fixed screen and writes none.
+        Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FILE_NAME)));
+        Assert.False(Directory.Exists(headless.ConfigFolder));
     }
 
     [SkippableFact]
@@ -172,9 +175,17 @@ public sealed class WindowRunTests
         Assert.Equal(quits, log.LastIndexOf("application quits"));
     }
 
-    /// <summary>The suspension that comes before the end saves the walk of the last moment, which `tessera prefs` then shows.</summary>
-    [SkippableFact]
-    public void AWalkEndedBySigtermIsKeptInTheSavedRecord()
+    /// <summary>
+    /// The suspension that comes before the end saves the walk of the last
+    /// moment, which `tessera prefs` then shows, whichever way the run is
+    /// ended: SIGTERM (the session ends), SIGINT (Ctrl+C in the terminal) or
+    /// SIGHUP (the terminal closed).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(TesseraRun.SIGTERM)]
+    [InlineData(TesseraRun.SIGINT)]
+    [InlineData(TesseraRun.SIGHUP)]
+    public void AWalkEndedByASignalIsKeptInTheSavedRecord(int signal)
     {
         RequireDisplay();
         using var run = TesseraRun.Start(
@@ -182,16 +193,13 @@ public sealed class WindowRunTests
             options: ["--stage", "0"]);
         run.WaitForLine(l => l.StartsWith('{'));
 
-        run.Terminate();
+        run.Signal(signal);
         run.WaitForExit();
 
         Assert.True(run.ExitCode == 0, run.Errors);
         var walked = run.States[^1].GetProperty("player.x").GetDouble();
         Assert.True(walked > 7, $"the character only reached x {walked}");
-        var stdout = new StringWriter();
-        Assert.Equal(0, Tessera.App.Launcher.Run(["prefs", "--data-dir", run.DataFolder], stdout, new StringWriter()));
-        var saved = JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("data_player_x");
-        Assert.Equal(walked, double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture), 3);
+        Assert.Equal(walked, DesktopWindowTests.SavedPlayerX(run), 3);
     }
 
     static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();

@@ -1,0 +1,67 @@
+using System.Buffers.Binary;
+using System.Text;
+using Microsoft.Win32.SafeHandles;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// Reads the addresses of named functions from the full symbol table of a
+/// 64-bit little-endian ELF library, including the ones it does not export.
+/// Only the section table, the symbol table and its names are read, not the
+/// whole library.
+/// </summary>
+static class ElfSymbols
+{
+    const uint SHT_SYMTAB = 2;
+
+    /// <summary>The value (offset from the load address) of each name found; names missing from the table are left out.</summary>
+    public static Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> names)
+    {
+        var found = new Dictionary<string, ulong>();
+        using var file = File.OpenHandle(path);
+        var header = ReadAt(file, 0, 64);
+        if (header.Length < 64 || header[0] != 0x7F || header[1] != (byte)'E' || header[2] != (byte)'L' || header[3] != (byte)'F' || header[4] != 2 || header[5] != 1)
+            return found;
+        var sectionTable = (long)U64(header, 0x28);
+        int entrySize = U16(header, 0x3A), count = U16(header, 0x3C);
+        var sections = ReadAt(file, sectionTable, entrySize * count);
+        var wanted = names.Select(n => Encoding.ASCII.GetBytes(n)).ToArray();
+        for (var i = 0; i < count; i++)
+        {
+            var section = sections.AsSpan(i * entrySize, entrySize);
+            if (U32(section, 4) != SHT_SYMTAB) continue;
+            var stringSection = sections.AsSpan((int)U32(section, 0x28) * entrySize, entrySize);
+            var strings = ReadAt(file, (long)U64(stringSection, 0x18), (int)U64(stringSection, 0x20));
+            var table = ReadAt(file, (long)U64(section, 0x18), (int)U64(section, 0x20));
+            var symbolSize = (int)U64(section, 0x38);
+            for (var at = 0; at + symbolSize <= table.Length; at += symbolSize)
+            {
+                var symbol = table.AsSpan(at, symbolSize);
+                var nameAt = (int)U32(symbol, 0);
+                if (nameAt >= strings.Length) continue;
+                var name = strings.AsSpan(nameAt);
+                name = name[..Math.Max(0, name.IndexOf((byte)0))];
+                foreach (var w in wanted)
+                    if (name.SequenceEqual(w) && U64(symbol, 8) != 0) found[Encoding.ASCII.GetString(w)] = U64(symbol, 8);
+            }
+        }
+        return found;
+    }
+
+    static byte[] ReadAt(SafeFileHandle file, long offset, int length)
+    {
+        var bytes = new byte[length];
+        var read = 0;
+        while (read < length)
+        {
+            var n = RandomAccess.Read(file, bytes.AsSpan(read), offset + read);
+            if (n == 0) return bytes[..read];
+            read += n;
+        }
+        return bytes;
+    }
+
+    static ushort U16(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt16LittleEndian(s[at..]);
+    static uint U32(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt32LittleEndian(s[at..]);
+    static ulong U64(ReadOnlySpan<byte> s, int at) => BinaryPrimitives.ReadUInt64LittleEndian(s[at..]);
+}

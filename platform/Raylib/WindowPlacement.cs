@@ -1,0 +1,48 @@
+namespace Tessera.Platform.Raylib;
+
+/// <summary>Where the window's drawing area is on the desktop and how big, in the desktop's pixels, and whether it fills its monitor.</summary>
+public readonly record struct WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen);
+
+/// <summary>A rectangle of the desktop, in pixels from its top-left corner.</summary>
+public readonly record struct DesktopArea(int X, int Y, int Width, int Height)
+{
+    public bool Contains(DesktopArea a) => a.X >= X && a.Y >= Y && a.X + a.Width <= X + Width && a.Y + a.Height <= Y + Height;
+}
+
+/// <summary>How far the window manager's frame reaches past the drawing area on each side.</summary>
+public readonly record struct FrameExtents(int Left, int Top, int Right, int Bottom);
+
+/// <summary>
+/// Where the window opens. By default at the largest 9:16 size whose frame
+/// fits the work area of the monitor (at most 540 x 960 at the desktop's
+/// scale), centred in it. A remembered place is kept only when it still lies
+/// on one of the monitors, so a window last shown on a monitor that has since
+/// been unplugged opens where it can be seen.
+/// </summary>
+public static class WindowFit
+{
+    public const int WIDTH = 540, HEIGHT = 960;
+    public const int MIN_WIDTH = 90, MIN_HEIGHT = 160;
+
+    public static DesktopArea Default(DesktopArea workArea, FrameExtents frame, float scale)
+    {
+        var roomWidth = Math.Max(MIN_WIDTH, workArea.Width - frame.Left - frame.Right);
+        var roomHeight = Math.Max(MIN_HEIGHT, workArea.Height - frame.Top - frame.Bottom);
+        var height = Math.Min((int)MathF.Round(HEIGHT * Math.Max(scale, 1)), roomHeight);
+        var width = height * 9 / 16;
+        if (width > roomWidth)
+        {
+            width = roomWidth;
+            height = width * 16 / 9;
+        }
+        return new DesktopArea(workArea.X + frame.Left + (roomWidth - width) / 2, workArea.Y + frame.Top + (roomHeight - height) / 2, width, height);
+    }
+
+    /// <summary>Whether a remembered drawing area can be used again: not smaller than the least size, and whole on one monitor.</summary>
+    public static bool Usable(WindowPlacement remembered, IEnumerable<DesktopArea> monitors)
+    {
+        if (remembered.Width < MIN_WIDTH || remembered.Height < MIN_HEIGHT) return false;
+        var area = new DesktopArea(remembered.X, remembered.Y, remembered.Width, remembered.Height);
+        return monitors.Any(m => m.Contains(area));
+    }
+}

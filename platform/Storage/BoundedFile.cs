@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Text;
+
+namespace Tessera.Platform.Storage;
+
+/// <summary>A file (or stream) longer than its reader allows; the message is one line naming the file and the limit.</summary>
+public sealed class FileTooLargeException(string path, long limit)
+    : IOException($"{path} is larger than {BoundedFile.Size(limit)}, the most that is read from such a file");
+
+/// <summary>A symbolic link in place of a file the game keeps: refused, never followed.</summary>
+public sealed class LinkRefusedException(string path)
+    : IOException($"{path} is a symbolic link; the game does not follow links in place of its own files");
+
+/// <summary>
+/// Whole-file reads that stop at a size limit, so an endless input (a
+/// device, a named pipe, a huge file) gets a one-line reason instead of
+/// filling memory, and opens that refuse a symbolic link in place of a file
+/// of the data folder (a link there could make the game write anywhere the
+/// player can).
+/// </summary>
+public static class BoundedFile
+{
+    /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; a link in its place is refused when <paramref name="noLink"/>.</summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes, bool noLink = false)
+    {
+        using var stream = noLink ? OpenNoLink(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)
+            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int read;
+        while ((read = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1L - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>The file as UTF-8 text (a byte-order mark read past), at most <paramref name="maxBytes"/>.</summary>
+    public static string ReadAllText(string path, int maxBytes, bool noLink = false)
+    {
+        var bytes = ReadAllBytes(path, maxBytes, noLink);
+        var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
+        return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
+    }
+
+    /// <summary>
+    /// Opens a file of the data folder as <see cref="FileStream"/> would,
+    /// refusing a symbolic link in its place (even one that leads nowhere): on
+    /// Linux the kernel refuses it as it opens (O_NOFOLLOW); elsewhere the
+    /// path is looked at just before.
+    /// </summary>
+    public static FileStream OpenNoLink(string path, FileMode mode, FileAccess access, FileShare share)
+    {
+        if (OperatingSystem.IsLinux()) return NoFollowOpen.Open(path, mode, access, share);
+        RefuseLink(path);
+        return new FileStream(path, mode, access, share);
+    }
+
+    /// <summary>Throws <see cref="LinkRefusedException"/> when <paramref name="path"/> is a symbolic link.</summary>
+    public static void RefuseLink(string path)
+    {
+        if (new FileInfo(path).LinkTarget != null) throw new LinkRefusedException(path);
+    }
+
+    /// <summary>A size for a message: "4 MiB", "300 KiB", "12 bytes".</summary>
+    public static string Size(long bytes) =>
+        bytes >= 1 << 20 && bytes % (1 << 20) == 0 ? $"{(bytes >> 20).ToString(CultureInfo.InvariantCulture)} MiB"
+        : bytes >= 1 << 10 && bytes % (1 << 10) == 0 ? $"{(bytes >> 10).ToString(CultureInfo.InvariantCulture)} KiB"
+        : $"{bytes.ToString(CultureInfo.InvariantCulture)} bytes";
+}

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Tessera.Content.Scene;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// The special cells on a built stage: every drawn part inside its cell (a
+/// lift source's inside its shaft's two columns), what moves and what stays
+/// still, and the volumes the probes touch left as they were.
+/// </summary>
+[Collection("World")]
+public class SpecialCellLookTests
+{
+    const int ROW = StageFixture.FLOOR_ROW - 1;
+
+    static StageRun Stage() => StageFixture.Floor()
+        .Cell(14, ROW, DATA_WARP).Cell(16, ROW, DATA_GOLD).Cell(24, ROW, DATA_OUT)
+        .Cell(27, ROW, DATA_ELE_SOURCE).Cell(27, ROW - 8, DATA_ELE_END).Play();
+
+    static List<BoxRenderer> Boxes(SceneObject o)
+    {
+        var found = new List<BoxRenderer>();
+        void Walk(SceneObject n)
+        {
+            if (n.GetComponent<BoxRenderer>() is { } b) found.Add(b);
+            foreach (var c in n.Children) Walk(c);
+        }
+        Walk(o);
+        return found;
+    }
+
+    /// <summary>Each part's place, size and lightness, to tell a frame from the next.</summary>
+    static List<(Vector3, Vector3, float)> Looks(SceneObject o) =>
+        Boxes(o).Select(b => (b.GameObject.Position, b.Size * b.GameObject.WorldScale, b.Brightness)).ToList();
+
+    public static TheoryData<string, int, int, bool> Cells => new()
+    {
+        // object, leftmost and rightmost column it may draw in, whether it moves
+        { "warp", 14, 14, true },
+        { "gold", 16, 16, true },
+        { "out marker", 24, 24, false },
+        { "lift source", 27, 28, true },
+    };
+
+    static SceneObject Find(string what) => what switch
+    {
+        "warp" => objectWarp[0]!,
+        "gold" => objectGold[0]!,
+        "out marker" => objectOut[0]!,
+        _ => objectEleSource[0]!,
+    };
+
+    [Theory]
+    [MemberData(nameof(Cells))]
+    public void A_special_cell_draws_inside_its_cell_and_moves_only_if_it_should(string what, int c0, int c1, bool moves)
+    {
+        using var run = Stage();
+        var o = Find(what);
+        var changed = false;
+        var before = Looks(o);
+        for (var f = 0; f < 120; f++)
+        {
+            run.Game.Frames(1);
+            foreach (var b in Boxes(o))
+            {
+                var half = b.Size * b.GameObject.WorldScale / 2;
+                var p = b.GameObject.Position;
+                Assert.InRange(p.X - half.X, c0 - 0.5f, c1 + 0.5f);
+                Assert.InRange(p.X + half.X, c0 - 0.5f, c1 + 0.5f);
+                Assert.InRange(p.Y - half.Y, -ROW - 0.5f, -ROW + 0.5f);
+                Assert.InRange(p.Y + half.Y, -ROW - 0.5f, -ROW + 0.5f);
+            }
+            changed |= !Looks(o).SequenceEqual(before);
+        }
+        Assert.Equal(moves, changed);
+    }
+
+    [Fact]
+    public void The_probes_touch_what_they_always_touched()
+    {
+        using var run = Stage();
+        var warp = objectWarp[0]!.RequireComponent<BoxCollider>();
+        var gold = objectGold[0]!.RequireComponent<BoxCollider>();
+        Assert.Equal((PlayTemplates.PICKUP_VOLUME, Vector3.Zero, true), (warp.Size, warp.Center, warp.IsTrigger));
+        Assert.Equal((PlayTemplates.PICKUP_VOLUME, new Vector3(0, 0.5f, 0), true), (gold.Size, gold.Center, gold.IsTrigger));
+        Assert.Null(objectOut[0]!.GetComponent<Collider>());
+        Assert.DoesNotContain(Boxes(objectEleSource[0]!), b => b.GameObject.GetComponent<Collider>() != null);
+    }
+}
+
+/// <summary>The lantern: hidden ground close to the character shows, dim and colourless; nothing else does.</summary>
+[Collection("World")]
+public class LanternTests
+{
+    static HashSet<(int C, int R)> Lit() => objectPlayBase!.Require("lantern").Children
+        .Select(o => o.RequireComponent<BoxRenderer>()).Where(b => b.Enabled)
+        .Select(b => ((int)MathF.Round(b.GameObject.Position.X), (int)MathF.Round(-b.GameObject.Position.Y))).ToHashSet();
+
+    [Fact]
+    public void Hidden_cubes_in_reach_glimmer_and_revealed_ones_open_cells_and_far_cubes_do_not()
+    {
+        // A step of one cube at column 22 beside the start (20, 59); the floor is row 60.
+        using var run = StageFixture.Floor().Cell(22, 59, DATA_CUBE).Play();
+        run.Settle();
+        var lit = Lit();
+        Assert.Contains((23, 60), lit);          // hidden floor ahead
+        Assert.Contains((22, 59), lit);          // and the step on it
+        Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
+        Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
+        Assert.DoesNotContain((25, 60), lit);    // out of reach
+        Assert.All(lit, cell => Assert.Equal(0, map[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.False(map_open[cell.R * 64 + cell.C]));
+        Assert.All(objectPlayBase!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
+    }
+}

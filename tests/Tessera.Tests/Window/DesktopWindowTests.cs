@@ -1,0 +1,292 @@
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Tessera.Data;
+using Tessera.Platform.Hit;
+using Tessera.Tests.Support;
+using Camera = Tessera.Platform.Render.Camera;
+
+namespace Tessera.Tests.Window;
+
+/// <summary>
+/// The game's window on a desktop with a window manager, driven by real X
+/// input (xdotool) as a player drives it: clicks and key taps so quick that
+/// press and release fall between two frames, minimising and restoring,
+/// signals, full screen, and the place and size remembered between runs.
+/// </summary>
+[Collection("World")]
+public sealed class DesktopWindowTests
+{
+    /// <summary>Stage 0, the hint popup closed, then a short walk to the right; a state line once it stands.</summary>
+    static readonly string[] WalkScript =
+        ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 0.5", "key right up", "wait 0.3", "state", "frames 1000000"];
+
+    static void RequireDesktop()
+    {
+        var reason = WindowDisplay.Shared.DesktopSkipReason;
+        Skip.If(reason != null, reason);
+    }
+
+    [SkippableFact]
+    public void EveryQuickClickAndEveryQuickKeyTapTakesEffect()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(
+        [
+            "wait 4", "state", "wait 12",
+            "tap INPUT_BUTTON_CONTINUE", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
+            "tap INPUT_BUTTON_CONFIG", "wait 1", "tap INPUT_BUTTON_MAP", "wait 2", "state", "wait 12", "state", "frames 1000000",
+        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        run.WaitForLine(l => l.StartsWith('{'));
+        var window = XTool.WindowOf(run);
+        var (_, _, width, height) = XTool.Geometry(window);
+        Assert.Equal((540, 960), (width, height));
+
+        // Each click on the sound switch turns the sound over and saves the record.
+        var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON");
+        XTool.Activate(window);
+        XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+        int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
+        var before = Saves();
+        for (var i = 0; i < 20; i++)
+        {
+            XTool.QuickClick();
+            Thread.Sleep(120);
+        }
+        WaitUntil(() => Saves() - before >= 20);
+        Assert.Equal(20, Saves() - before);
+
+        // On the map, each Right tap turns one page: 20 taps over 8 pages end on page 5 (select 4).
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainProcessCode.main_state\":4000", StringComparison.Ordinal));
+        Assert.Equal(0, run.States[^1].GetProperty("MapCode.select").GetInt32());
+        XTool.Activate(window);
+        for (var i = 0; i < 20; i++)
+        {
+            XTool.QuickTap("Right");
+            Thread.Sleep(120);
+        }
+        WaitUntilStates(run, 3);
+        Assert.Equal(4, run.States[^1].GetProperty("MapCode.select").GetInt32());
+    }
+
+    /// <summary>Minimised: suspended and saved, with no frames run; restored: play goes on; a signal while minimised still ends it well.</summary>
+    [SkippableFact]
+    public void MinimisingSuspendsAndSavesAndRestoringPlaysOn()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(WalkScript, options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        run.WaitForLine(l => l.StartsWith('{'));
+        var walked = run.States[^1].GetProperty("player.x").GetDouble();
+        var window = XTool.WindowOf(run);
+
+        XTool.Run("xdotool", "windowminimize", window);
+        run.WaitForLine(l => l.EndsWith("=== SUSPEND ===", StringComparison.Ordinal));
+        WaitUntil(() => Math.Abs(SavedPlayerX(run) - walked) < 1e-3);
+        Assert.Equal(walked, SavedPlayerX(run), 3);
+
+        XTool.Activate(window);
+        run.WaitForLine(l => l.EndsWith("=== RESUME ===", StringComparison.Ordinal));
+        XTool.Run("xdotool", "keydown", "Right");
+        Thread.Sleep(600);
+        XTool.Run("xdotool", "keyup", "Right");
+        Thread.Sleep(300);
+        XTool.Run("xdotool", "windowminimize", window);
+        WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SUSPEND ===", StringComparison.Ordinal)) == 2 && SavedPlayerX(run) > walked + 1);
+        var walkedOn = SavedPlayerX(run);
+        Assert.True(walkedOn > walked + 1, $"after the restore the character only went from x {walked} to {walkedOn}");
+
+        run.Terminate();
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Equal(walkedOn, SavedPlayerX(run), 3);
+        Assert.Contains(run.Log, l => l.EndsWith("application quits", StringComparison.Ordinal));
+    }
+
+    /// <summary>A key held down when the player turns to another window is let go: the walk stops there.</summary>
+    [SkippableFact]
+    public void AKeyHeldWhenTheWindowLosesFocusIsLetGo()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.5", "state", "wait 3", "state", "wait 1.5", "state", "frames 1000000"],
+            options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        run.WaitForLine(l => l.StartsWith('{'));
+        var window = XTool.WindowOf(run);
+        XTool.Activate(window);
+        XTool.Run("xdotool", "keydown", "Right");
+        Thread.Sleep(400);
+        using var other = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xmessage", ["-name", "tessera-other", "another window"])
+        {
+            Environment = { ["DISPLAY"] = WindowDisplay.Shared.Display },
+            UseShellExecute = false,
+        })!;
+        try
+        {
+            XTool.Activate(XTool.Run("xdotool", "search", "--sync", "--onlyvisible", "--classname", "tessera-other").Split('\n')[0]);
+            WaitUntilStates(run, 3);
+            XTool.Run("xdotool", "keyup", "Right");
+        }
+        finally
+        {
+            other.Kill();
+        }
+        var x = run.States.Select(s => s.GetProperty("player.x").GetDouble()).ToArray();
+        Assert.True(x[1] > x[0], $"the character did not walk while the key was held: {string.Join(", ", x)}");
+        Assert.Equal(x[1], x[2], 3);
+    }
+
+    /// <summary>F11 and Alt+Enter each fill the screen and come back; a run that ends in full screen starts the next one in full screen.</summary>
+    [SkippableFact]
+    public void F11AndAltEnterToggleFullScreenWhichIsRemembered()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(["wait 3", "state", "frames 1000000"]);
+        run.WaitForLine(l => l.StartsWith('{'));
+        var window = XTool.WindowOf(run);
+        var windowed = XTool.Geometry(window);
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        XTool.Activate(window);
+
+        foreach (var keys in new[] { "F11", "alt+Return" })
+        {
+            XTool.Run("xdotool", "key", keys);
+            Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(window, g => g.Width == 1280));
+            XTool.Run("xdotool", "key", keys);
+            Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
+        }
+        Assert.DoesNotContain(run.States, s => s.GetProperty("MainProcessCode.main_state").GetInt32() != 2000);
+
+        XTool.Run("xdotool", "key", "F11");
+        XTool.GeometryWhen(window, g => g.Width == 1280);
+        run.Terminate();
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var remembered = DesktopSettings.Load(Path.Combine(run.ConfigFolder, "tessera")).Window;
+        Assert.Equal(new Platform.Raylib.WindowPlacement(windowed.X, windowed.Y, 540, 960, true), remembered);
+
+        using var next = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = run.ConfigFolder });
+        next.WaitForLine(l => l.StartsWith('{'));
+        var nextWindow = XTool.WindowOf(next);
+        Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(nextWindow, g => g.Width == 1280));
+        XTool.Activate(nextWindow);
+        XTool.Run("xdotool", "key", "F11");
+        Assert.Equal(windowed, XTool.GeometryWhen(nextWindow, g => g == windowed));
+        next.Terminate();
+        next.WaitForExit();
+    }
+
+    /// <summary>
+    /// The window opens where the settings file says when that is on the
+    /// screen; a place off every monitor and a damaged file fall back to the
+    /// default place (the largest 9:16 that fits, centred) with one line in
+    /// the log. The window carries the game's icon.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("""{"keys": [1], "window": {"x": 100, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", 100, 50, 360, 640, null)]
+    [InlineData("""{"keys": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, 540, 960, "is not on any monitor")]
+    [InlineData("""{"window": {"x": 100""", -1, -1, 540, 960, "cannot be read")]
+    public void TheRememberedPlaceIsUsedWhileItIsOnTheScreen(string settings, int x, int y, int width, int height, string? logged)
+    {
+        RequireDesktop();
+        var config = Path.Combine(Path.GetTempPath(), "tessera-config-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(config, "tessera"));
+        var file = Path.Combine(config, "tessera", DesktopSettings.FILE_NAME);
+        File.WriteAllText(file, settings);
+        try
+        {
+            using var run = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config });
+            run.WaitForLine(l => l.StartsWith('{'));
+            var window = XTool.WindowOf(run);
+            var geometry = XTool.Geometry(window);
+            Assert.Equal((width, height), (geometry.Width, geometry.Height));
+            if (x >= 0) Assert.Equal((x, y), (geometry.X, geometry.Y));
+            // The default place: centred across, whole on the screen.
+            else Assert.InRange(geometry.X - (1280 - width) / 2, -2, 2);
+            Assert.True(geometry.Y >= 0 && geometry.Y + height <= 1024, $"the window reaches off the screen: {geometry}");
+            Assert.Equal(logged == null ? 0 : 1, run.Log.Count(l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal) || l.Contains("window: ", StringComparison.Ordinal)));
+            if (logged != null) Assert.Contains(run.Log, l => l.Contains(logged, StringComparison.Ordinal));
+
+            // The icon: the 32 x 32 logo.
+            var icon = XTool.Run("xprop", "-id", window, "_NET_WM_ICON");
+            Assert.Contains("Icon (32 x 32)", icon);
+
+            run.Terminate();
+            run.WaitForExit();
+            Assert.True(run.ExitCode == 0, run.Errors);
+            var written = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+            Assert.Equal(new Platform.Raylib.WindowPlacement(geometry.X, geometry.Y, width, height, false), DesktopSettings.Load(Path.Combine(config, "tessera")).Window);
+            if (settings.Contains("keys", StringComparison.Ordinal)) Assert.Equal("[1]", written["keys"]!.ToJsonString());
+        }
+        finally
+        {
+            Directory.Delete(config, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// On a desktop scaled by 2 (Xft.dpi 192) the window takes the room of
+    /// twice the size, as far as the screen goes, the game is drawn at the
+    /// window's real pixels and a click lands where the button is drawn at
+    /// that size.
+    /// </summary>
+    [SkippableFact]
+    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels()
+    {
+        RequireDesktop();
+        TesseraRun run;
+        XTool.Run("xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192");
+        string window;
+        try
+        {
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+            window = XTool.WindowOf(run);
+        }
+        finally
+        {
+            // The window library reads the scale once, as it starts.
+            XTool.Run("xprop", "-root", "-remove", "RESOURCE_MANAGER");
+        }
+        using (run)
+        {
+            run.WaitForLine(l => l.StartsWith('{'));
+            var (_, y, width, height) = XTool.Geometry(window);
+            Assert.True(height > 960 && y + height <= 1024, $"the window is {width} x {height} at y {y}");
+            var shot = Platform.Images.PngCodec.Load(Path.Combine(run.Folder, "title.png"));
+            Assert.Equal((width, height), (shot.Width, shot.Height));
+
+            var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON", width, height);
+            XTool.Activate(window);
+            XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+            var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
+            XTool.QuickClick();
+            WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
+            Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
+        }
+    }
+
+    /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
+    static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)
+    {
+        using var world = GameWorld.Boot(width: width, height: height);
+        world.ToTitle();
+        var (min, max) = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == name).Bounds;
+        var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+        var screen = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), width, height);
+        return new Vector2(screen.X, height - screen.Y);
+    }
+
+    internal static double SavedPlayerX(TesseraRun run)
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Tessera.App.Launcher.Run(["prefs", "--data-dir", run.DataFolder], stdout, new StringWriter()));
+        var saved = JsonDocument.Parse(stdout.ToString()).RootElement.GetProperty("data_player_x");
+        return double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    static void WaitUntil(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(100);
+    }
+
+    static void WaitUntilStates(TesseraRun run, int count) => run.WaitForLine(_ => run.States.Count >= count);
+}

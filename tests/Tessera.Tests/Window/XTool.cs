@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using System.Text.RegularExpressions;
+
+namespace Tessera.Tests.Window;
+
+/// <summary>Real X input and window queries on the test display, as a player's desktop makes them: xdotool, xwininfo, xprop.</summary>
+static partial class XTool
+{
+    public static (int ExitCode, string Output) Capture(string display, string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["DISPLAY"] = display;
+        using var process = Process.Start(start)!;
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, output + errors.Result);
+    }
+
+    /// <summary>Runs a tool on the shared test display; a failure fails the test with what the tool said.</summary>
+    public static string Run(string program, params string[] args)
+    {
+        var (code, output) = Capture(WindowDisplay.Shared.Display!, program, args);
+        if (code != 0) throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({code}): {output}");
+        return output;
+    }
+
+    /// <summary>The game's window, once it is shown (the window library names its process on it).</summary>
+    public static string WindowOf(TesseraRun run) =>
+        Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+
+    /// <summary>The window's drawing area on the screen: place and size.</summary>
+    public static (int X, int Y, int Width, int Height) Geometry(string window)
+    {
+        var info = Run("xwininfo", "-id", window);
+        int Field(string name) => int.Parse(Regex.Match(info, name + @":\s+(-?\d+)").Groups[1].Value);
+        return (Field("Absolute upper-left X"), Field("Absolute upper-left Y"), Field("Width"), Field("Height"));
+    }
+
+    /// <summary>Waits until the window's geometry satisfies the condition (the window manager takes a moment); the last geometry either way.</summary>
+    public static (int X, int Y, int Width, int Height) GeometryWhen(string window, Func<(int X, int Y, int Width, int Height), bool> condition)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var geometry = Geometry(window);
+        while (!condition(geometry) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(100);
+            geometry = Geometry(window);
+        }
+        return geometry;
+    }
+
+    /// <summary>Gives the window the keyboard, as a click on it would.</summary>
+    public static void Activate(string window) => Run("xdotool", "windowactivate", "--sync", window);
+
+    /// <summary>A click whose press and release follow each other with no pause at all: both fall between two frames.</summary>
+    public static void QuickClick() => Run("xdotool", "mousedown", "1", "mouseup", "1");
+
+    /// <summary>A key tap with no pause between press and release.</summary>
+    public static void QuickTap(string key) => Run("xdotool", "keydown", key, "keyup", key);
+}
