@@ -107,7 +107,7 @@ public static class Launcher
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
-        if (settings.Problem != null) Log.Write(settings.Problem);
+        // The game reads the same file at start and says in one line what is wrong with it, if anything.
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
         settings.Window = backend.Placement;
         if (!settings.Save(out var problem)) Log.Write(problem);
@@ -138,7 +138,9 @@ public static class Launcher
             // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
             PicturesFolder = options.Mode == Mode.Window ? WorldOptions.DefaultPicturesFolder() : null,
         };
-        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder. The desktop
+        // settings are the player's in every run: the volumes and keys are the same whatever the data folder.
+        worldOptions = worldOptions with { ConfigFolder = DesktopSettings.DefaultFolder() };
         return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
     }
 

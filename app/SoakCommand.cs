@@ -28,7 +28,12 @@ static class SoakCommand
             var options = new RunOptions { Mode = Mode.Headless, DataDir = run.GetValue(dataDir) ?? FreshFolder(), StagesDir = run.GetValue(stagesDir) };
             var s = (int)Math.Min(int.MaxValue, run.GetValue(seed) ?? 1);
             using var server = Launcher.EmbeddedServer(options)!.GetAwaiter().GetResult();
-            var worldOptions = Launcher.WorldOptionsFor(options with { ContentUrl = Launcher.ServerUrl(server) }, echoLog: false) with { RandomSeed = s };
+            // The soak changes the settings at random: it keeps them in its own folder, never in the player's.
+            var worldOptions = Launcher.WorldOptionsFor(options with { ContentUrl = Launcher.ServerUrl(server) }, echoLog: false) with
+            {
+                RandomSeed = s,
+                ConfigFolder = Path.Combine(options.DataDir, "config"),
+            };
             using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
             using var world = World.Boot(worldOptions, backend, new TesseraContent());
             return new SoakPlayer(world, backend, s, run.GetValue(frames) ?? DefaultFrames, run.InvocationConfiguration.Output).Play() ? 0 : 1;

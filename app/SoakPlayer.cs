@@ -25,6 +25,13 @@ sealed class SoakPlayer
     static readonly string[] OverlayButtons = ["INPUT_BUTTON_AD_CLOSE", "AD_INTERSTITIAL_CLOSE", "INPUT_BUTTON_REVIEW_CLOSE"];
     static readonly string[] PopupButtons = ["INPUT_BUTTON_OK", "INPUT_BUTTON_CLOSE", "INPUT_BUTTON_NO", "INPUT_BUTTON_SOUND_ON", "INPUT_BUTTON_SOUND_OFF"];
 
+    /// <summary>The settings popup's buttons; a key row waits for a key, and the next tap ends the wait.</summary>
+    static readonly string[] SettingsButtons =
+    [
+        "INPUT_BUTTON_MUSIC_DOWN", "INPUT_BUTTON_MUSIC_UP", "INPUT_BUTTON_EFFECTS_DOWN", "INPUT_BUTTON_EFFECTS_UP", "INPUT_BUTTON_FULL_SCREEN",
+        "INPUT_BUTTON_KEY_WALK_LEFT", "INPUT_BUTTON_KEY_JUMP", "INPUT_BUTTON_DEFAULTS", "INPUT_BUTTON_CLOSE", "INPUT_BUTTON_CLOSE",
+    ];
+
     readonly World world;
     readonly HeadlessBackend backend;
     readonly RunLoop loop;
@@ -98,6 +105,7 @@ sealed class SoakPlayer
         // The main controller's overlays (an advertisement, the review prompt) sit above every screen.
         foreach (var overlay in OverlayButtons)
             if (IsActive(overlay)) return Run("frames " + random.Next(10, 120)) ?? Tap(overlay);
+        if (MainProcessCode.settings_flag) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
         switch (MainProcessCode.main_state)
         {
             case MainProcessCode.STATE_INTRO:
@@ -118,7 +126,9 @@ sealed class SoakPlayer
         if (popup.Length > 0)
         {
             if (stageDue && IsActive("INPUT_BUTTON_INTRO")) return Tap("INPUT_BUTTON_INTRO");
-            var button = random.Next(10) == 0 && IsActive("INPUT_BUTTON_MAP") ? "INPUT_BUTTON_MAP" : popup[random.Next(popup.Length)];
+            var button = random.Next(10) == 0 && IsActive("INPUT_BUTTON_MAP") ? "INPUT_BUTTON_MAP"
+                : random.Next(20) == 0 && IsActive("INPUT_BUTTON_SETTINGS") ? "INPUT_BUTTON_SETTINGS"
+                : popup[random.Next(popup.Length)];
             return Run("frames " + random.Next(5, 60)) ?? Tap(button);
         }
         if (stageDue) return Tap("INPUT_BUTTON_CONFIG") ?? Run("frames 40");

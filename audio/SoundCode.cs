@@ -24,6 +24,14 @@ public sealed class SoundCode : Component
     public static int bgm_index;
     public static int se_count;
 
+    /// <summary>
+    /// The player's music and effects levels (0 to 1, from the settings), under
+    /// the volume the game sets (the sound switch): a channel plays at the
+    /// product of the two, so the switch mutes both and a level of 0 mutes one.
+    /// </summary>
+    public static float music_level, effects_level;
+    static float bgm_volume, se_volume;
+
     [ResetOnBoot]
     public static void classInit()
     {
@@ -32,6 +40,8 @@ public sealed class SoundCode : Component
         audioClipSe = new SoundClip?[32];
         bgm_index = -1;
         se_count = 0;
+        music_level = effects_level = 1;
+        bgm_volume = se_volume = 1;
     }
 
     public override void onBegin()
@@ -83,11 +93,26 @@ public sealed class SoundCode : Component
         foreach (var o in EffectChannels()) Channel(o).Stop();
     }
 
-    public static void setBGMVolume(float data) => Channel(objectSoundBGM).Volume = data;
+    public static void setBGMVolume(float data)
+    {
+        bgm_volume = data;
+        Channel(objectSoundBGM).Volume = data * music_level;
+    }
 
     public static void setSEVolume(float data)
     {
-        foreach (var o in EffectChannels()) Channel(o).Volume = data;
+        se_volume = data;
+        foreach (var o in EffectChannels()) Channel(o).Volume = data * effects_level;
+    }
+
+    /// <summary>Sets the player's two levels and applies them at once over the volumes last set.</summary>
+    public static void setLevels(float music, float effects)
+    {
+        music_level = music;
+        effects_level = effects;
+        if (objectSoundBGM == null) return;
+        setBGMVolume(bgm_volume);
+        setSEVolume(se_volume);
     }
 
     public static void setBGMPitch(float data) => Channel(objectSoundBGM).Pitch = data;

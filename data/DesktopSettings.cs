@@ -9,9 +9,12 @@ namespace Tessera.Data;
 /// "settings.json" in the configuration folder. Each part of the game keeps
 /// one top-level member of it ("window": where the window was and whether it
 /// filled the screen); writing the file keeps every other member as it was.
-/// Only window runs read and write it. A file that cannot be read is reported
-/// in one line, the defaults are used, and it is kept beside the new one as
-/// "settings.json.damaged" when the new one is written.
+/// The window's member is read and written by window runs only; the player's
+/// volumes and keys ("volume", "keys") by the game in any run. Each saves only
+/// the members it set, over the file as it is on disk then, so two holders of
+/// the file never undo each other's changes. A file that cannot be read is
+/// reported in one line, the defaults are used, and it is kept beside the new
+/// one as "settings.json.damaged" when the new one is written.
 /// </summary>
 public sealed class DesktopSettings
 {
@@ -23,15 +26,17 @@ public sealed class DesktopSettings
 
     readonly string path;
     readonly JsonObject members;
-    bool damaged;
+    /// <summary>The members set since the file was read: what a save writes.</summary>
+    readonly HashSet<string> changed = new();
 
-    DesktopSettings(string path, JsonObject members, string? problem, bool damaged = false)
+    DesktopSettings(string path, JsonObject members, string? problem)
     {
         this.path = path;
         this.members = members;
         Problem = problem;
-        this.damaged = damaged;
     }
+
+    public string FilePath => path;
 
     /// <summary>One line for the log when the file was there but could not be used (all or in part); null otherwise.</summary>
     public string? Problem { get; }
@@ -47,28 +52,45 @@ public sealed class DesktopSettings
     public static DesktopSettings Load(string folder)
     {
         var path = Path.Combine(folder, FILE_NAME);
-        if (!File.Exists(path)) return new DesktopSettings(path, new JsonObject(), null);
+        var members = Read(path, out var reason);
+        if (members == null) return new DesktopSettings(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings");
+        return new DesktopSettings(path, members, members.ContainsKey(WINDOW) && ReadWindow(members[WINDOW]) == null
+            ? $"settings: the window member of {path} is not a place and size; the window opens at its default place"
+            : null);
+    }
+
+    /// <summary>The file's members: empty when there is no file, null with the reason when it cannot be read.</summary>
+    static JsonObject? Read(string path, out string reason)
+    {
+        reason = "";
+        if (!File.Exists(path)) return new JsonObject();
         try
         {
             using var file = File.OpenRead(path);
-            if (file.Length > MAX_BYTES) return Damaged(path, $"it is {file.Length} bytes long");
-            if (JsonNode.Parse(file) is not JsonObject members) return Damaged(path, "it does not hold a JSON object");
-            return new DesktopSettings(path, members, members.ContainsKey(WINDOW) && ReadWindow(members[WINDOW]) == null
-                ? $"settings: the window member of {path} is not a place and size; the window opens at its default place"
-                : null);
+            if (file.Length > MAX_BYTES) reason = $"it is {file.Length} bytes long";
+            else if (JsonNode.Parse(file) is JsonObject members) return members;
+            else reason = "it does not hold a JSON object";
         }
         catch (JsonException e)
         {
-            return Damaged(path, e.LineNumber is { } line ? $"it is not JSON (line {line + 1})" : "it is not JSON");
+            reason = e.LineNumber is { } line ? $"it is not JSON (line {line + 1})" : "it is not JSON";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return Damaged(path, e.Message);
+            reason = e.Message;
         }
+        return null;
     }
 
-    static DesktopSettings Damaged(string path, string reason) =>
-        new(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings", damaged: true);
+    /// <summary>A top-level member as the file held it (or as last set); null when there is none.</summary>
+    public JsonNode? Member(string name) => members.TryGetPropertyValue(name, out var node) ? node : null;
+
+    /// <summary>Sets a top-level member, to be written by the next save.</summary>
+    public void SetMember(string name, JsonNode value)
+    {
+        members[name] = value;
+        changed.Add(name);
+    }
 
     /// <summary>The window's remembered place and size; null when none is remembered.</summary>
     public WindowPlacement? Window
@@ -78,6 +100,7 @@ public sealed class DesktopSettings
         {
             if (value is not { } w) members.Remove(WINDOW);
             else members[WINDOW] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height, ["fullscreen"] = w.Fullscreen };
+            changed.Add(WINDOW);
         }
     }
 
@@ -91,16 +114,29 @@ public sealed class DesktopSettings
             : null;
     }
 
-    /// <summary>Writes the file whole, through a temporary file so that a failed write leaves the old one; false with the reason in the log line.</summary>
+    /// <summary>
+    /// Writes the members set here over the file as it is now, through a
+    /// temporary file so that a failed write leaves the old one; false with the
+    /// reason in the log line. A file that cannot be read is moved aside first.
+    /// </summary>
     public bool Save(out string problem)
     {
         var temporary = path + ".new";
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            if (damaged && File.Exists(path)) File.Move(path, path + DAMAGED_SUFFIX, overwrite: true);
-            damaged = false;
-            File.WriteAllText(temporary, members.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+            var whole = Read(path, out _);
+            if (whole == null)
+            {
+                File.Move(path, path + DAMAGED_SUFFIX, overwrite: true);
+                whole = new JsonObject();
+            }
+            foreach (var name in changed)
+            {
+                if (members.TryGetPropertyValue(name, out var node) && node != null) whole[name] = node.DeepClone();
+                else whole.Remove(name);
+            }
+            File.WriteAllText(temporary, whole.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
             File.Move(temporary, path, overwrite: true);
             problem = "";
             return true;

@@ -10,7 +10,7 @@ dotnet build app -c Release -v quiet -nologo >/dev/null
 run=(dotnet app/bin/Release/net10.0/tessera.dll)
 if [ -z "${DISPLAY:-}" ]; then run=(xvfb-run -a -s "-screen 0 1280x1024x24" "${run[@]}"); fi
 
-for script in docs/title.script docs/play.script; do
+for script in docs/title.script docs/play.script docs/controls.script; do
   data="$(mktemp -d)"
   TESSERA_NO_AUDIO=1 XDG_CONFIG_HOME="$data/config" "${run[@]}" --script "$script" --data-dir "$data" >/dev/null
   rm -rf "$data"

@@ -34,6 +34,7 @@ public sealed partial class MainProcessCode : Component
     public Template? prefabReviewSelectBase;
     public Template? prefabReviewStarBase;
     public Template? prefabNetworkBase;
+    public Template? prefabSettingsBase;
     public Picture?[] spriteStage = new Picture?[DataCode.STAGE_MAX];
     public Picture?[] spriteStageData = new Picture?[DataCode.STAGE_MAX];
 
@@ -48,6 +49,7 @@ public sealed partial class MainProcessCode : Component
     public static SceneObject? objectReviewSelectBase;
     public static SceneObject? objectReviewStarBase;
     public static SceneObject? objectNetworkBase;
+    public static SceneObject? objectSettingsBase;
 
     public static int main_state;
     public static int sub_state;
@@ -70,7 +72,7 @@ public sealed partial class MainProcessCode : Component
         introCode = null;
         playCode = null;
         mapCode = null;
-        objectFadeBase = objectTrapCenterBase = objectReviewSelectBase = objectReviewStarBase = objectNetworkBase = null;
+        objectFadeBase = objectTrapCenterBase = objectReviewSelectBase = objectReviewStarBase = objectNetworkBase = objectSettingsBase = null;
         main_state = STATE_NULL;
         sub_state = 0;
         wait_timer = 0;
@@ -84,6 +86,7 @@ public sealed partial class MainProcessCode : Component
         resetAdPacing();
         resetReview();
         resetSavedProgress();
+        resetSettings();
     }
 
     public override void onCreate()
@@ -104,11 +107,14 @@ public sealed partial class MainProcessCode : Component
         objectReviewSelectBase ??= Required(prefabReviewSelectBase, nameof(prefabReviewSelectBase)).Instantiate();
         objectReviewStarBase ??= Required(prefabReviewStarBase, nameof(prefabReviewStarBase)).Instantiate();
         objectNetworkBase ??= Required(prefabNetworkBase, nameof(prefabNetworkBase)).Instantiate();
+        objectSettingsBase ??= Required(prefabSettingsBase, nameof(prefabSettingsBase)).Instantiate();
         objectTrapCenterBase.SetActive(false);
         objectReviewSelectBase.SetActive(false);
         objectReviewStarBase.SetActive(false);
         objectNetworkBase.SetActive(false);
+        objectSettingsBase.SetActive(false);
 
+        PlayerSettings.load();
         loadData();
         saveData();
     }
@@ -194,6 +200,13 @@ public sealed partial class MainProcessCode : Component
         if (network_flag)
         {
             if (checkInput(InputCode.INPUT_BUTTON_NETWORK_CLOSE)) App.Quit();
+            return;
+        }
+
+        if (settings_flag)
+        {
+            stepSettings();
+            InputCode.clearInput();
             return;
         }
 

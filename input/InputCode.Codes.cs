@@ -58,6 +58,20 @@ public sealed partial class InputCode
     public const int INPUT_BUTTON_ITEM_7 = 20000070;
     public const int INPUT_BUTTON_ITEM_8 = 20000080;
     public const int INPUT_BUTTON_ITEM_9 = 20000090;
+
+    // The settings popup and the buttons that open it.
+    public const int INPUT_BUTTON_SETTINGS = 10000330;
+    public const int INPUT_BUTTON_MUSIC_DOWN = 10000340;
+    public const int INPUT_BUTTON_MUSIC_UP = 10000350;
+    public const int INPUT_BUTTON_EFFECTS_DOWN = 10000360;
+    public const int INPUT_BUTTON_EFFECTS_UP = 10000370;
+    public const int INPUT_BUTTON_FULL_SCREEN = 10000380;
+    public const int INPUT_BUTTON_KEY_WALK_LEFT = 10000390;
+    public const int INPUT_BUTTON_KEY_WALK_RIGHT = 10000400;
+    public const int INPUT_BUTTON_KEY_JUMP = 10000410;
+    public const int INPUT_BUTTON_KEY_MENU = 10000420;
+    public const int INPUT_BUTTON_DEFAULTS = 10000430;
+
     public const int INPUT_BUTTON_CELL = 30000000;
 
     /// <summary>Prefix of cell objects: "INPUT_BUTTON_CELL_12" gives INPUT_BUTTON_CELL + 12.</summary>

@@ -9,16 +9,20 @@ using Camera = Tessera.Platform.Render.Camera;
 namespace Tessera.Input;
 
 /// <summary>
-/// Keyboard controls for desktop players, played as touches so that they go
-/// through the same sampling as a finger or the mouse: Left/Right (or A/D)
-/// held is a sideways drag on empty space until the key is let go, Space or Up
-/// a tap on empty space, Escape a tap on the close button of the open popup
-/// (or on the settings button when no popup is open), Enter a tap on the OK
-/// button of the open popup, Left and Right a tap on the paging buttons where a
-/// screen has them (the map). Space while walking lifts the drag, taps, and
-/// drags on from the next frame, so the character jumps and walks on through
-/// the air as a finger would make it. The touches are queued one per frame
-/// and wait while a real finger or the mouse is down.
+/// Keyboard and gamepad controls, played as touches so that they go through
+/// the same sampling as a finger or the mouse and every rule of the screens
+/// holds. In play (the Menu button within reach, no popup over it) walking
+/// held is a sideways drag on empty space until it is let go, a jump a tap on
+/// empty space, the menu key or Start a tap on the Menu button, and Tab puts
+/// the focus on the play screen's buttons for Enter. Everywhere else the
+/// arrows, the d-pad and the stick move the focus between the buttons within
+/// reach (see <see cref="ButtonFocus"/>), Enter, Space or South tap the
+/// focused one, and on the map Left and Right (the walk keys, the shoulders)
+/// tap the paging buttons. Escape or East taps the close button of what is
+/// open, or the Menu button in play. A jump while walking lifts the drag,
+/// taps, and drags on from the next frame, so the character jumps and walks
+/// on through the air as a finger would make it. The touches are queued one
+/// per frame and wait while a real finger or the mouse is down.
 /// </summary>
 public sealed class KeyboardTouches : Component
 {
@@ -26,7 +30,7 @@ public sealed class KeyboardTouches : Component
     const float DRAG_STEP = 1f / 64;
     const float DRAG_REACH = 1f / 4;
 
-    /// <summary>Close buttons that Escape taps, the front-most one first; the settings button when none is open.</summary>
+    /// <summary>Close buttons that Escape taps, the front-most one first; the Menu button when none is open.</summary>
     static readonly string[] ESCAPE_BUTTONS =
     [
         nameof(InputCode.INPUT_BUTTON_CLOSE), nameof(InputCode.INPUT_BUTTON_AD_CLOSE), nameof(InputCode.INPUT_BUTTON_REVIEW_CLOSE),
@@ -37,38 +41,100 @@ public sealed class KeyboardTouches : Component
     static readonly Vector2[] EMPTY_SPOTS =
         [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
 
+    /// <summary>While true (a settings row waits for its new key) the keys and the pad are left to whoever asked.</summary>
+    public static bool keysCaptured;
+
+    [ResetOnBoot]
+    public static void classInit() => keysCaptured = false;
+
     Camera? uiCamera;
+    ButtonFocus? focus;
+    /// <summary>In play, whether Tab has put the focus on the play screen's buttons (until the next walk or jump).</summary>
+    bool playFocus;
     int dragDirection;
     Vector2 dragStart;
     float dragOffset;
 
-    public override void onBegin() => uiCamera = Scene.Require("System/Main Camera").RequireComponent<Camera>();
+    public ButtonFocus Focus => focus!;
+
+    public override void onBegin()
+    {
+        uiCamera = Scene.Require("System/Main Camera").RequireComponent<Camera>();
+        focus = new ButtonFocus(Scene.Require("System/FocusRing"));
+    }
 
     public override void onFrame()
     {
-        if (PlayerInput.KeyPressed(Key.Escape)) tapButton(frontMost(ESCAPE_BUTTONS) ?? frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
-        else if (PlayerInput.KeyPressed(Key.Enter)) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_OK)));
-        else if (dragDirection != 0 && jumpPressed())
+        Controls.update();
+        // A mouse player has no ring and no keys to act on: nothing to look for.
+        if (Controls.lastDevice == InputDevice.Mouse && dragDirection == 0)
         {
+            focus!.Show(false);
+            return;
+        }
+        focus!.Collect();
+        // The play screen with nothing over it: its Menu button is within reach.
+        var inPlay = focus.Has(nameof(InputCode.INPUT_BUTTON_CONFIG));
+        if (!inPlay) playFocus = false;
+        if (!keysCaptured) act(inPlay);
+        focus.Show(Controls.lastDevice != InputDevice.Mouse && (!inPlay || playFocus));
+    }
+
+    void act(bool inPlay)
+    {
+        if (Controls.backPressed()) tapButton(frontMost(ESCAPE_BUTTONS) ?? (inPlay ? frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)) : null));
+        else if (inPlay) actInPlay();
+        else if (Controls.tabStep() is var tab and not 0) focus!.Step(tab);
+        else if (pageButton() is { } page) tapButton(page);
+        else if (Controls.navigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
+        else if (Controls.confirmPressed()) tapButton(focus!.Current);
+    }
+
+    void actInPlay()
+    {
+        if (Controls.menuPressed()) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
+        else if (Controls.tabStep() is var tab and not 0)
+        {
+            if (playFocus) focus!.Step(tab);
+            playFocus = true;
+        }
+        else if (playFocus && Controls.enterPressed()) tapButton(focus!.Current);
+        else if (dragDirection != 0 && Controls.jumpPressed())
+        {
+            playFocus = false;
             endDrag();
             tapEmpty();
         }
-        else if (dragDirection == 0 && pageButton() is { } page) tapButton(page);
         else if (dragDirection != 0) continueDrag();
-        else if (heldDirection() is var direction and not 0) startDrag(direction);
-        else if (jumpPressed()) tapEmpty();
+        else if (Controls.walkDirection() is var direction and not 0)
+        {
+            playFocus = false;
+            startDrag(direction);
+        }
+        else if (Controls.jumpPressed())
+        {
+            playFocus = false;
+            tapEmpty();
+        }
     }
 
-    /// <summary>Left or Right just pressed where a screen has paging buttons (the map): a tap on that button instead of a walk.</summary>
-    static HitArea2D? pageButton() =>
-        PlayerInput.KeyPressed(Key.Left) || PlayerInput.KeyPressed(Key.A) ? frontMost(nameof(InputCode.INPUT_BUTTON_LEFT))
-        : PlayerInput.KeyPressed(Key.Right) || PlayerInput.KeyPressed(Key.D) ? frontMost(nameof(InputCode.INPUT_BUTTON_RIGHT))
-        : null;
-
-    static bool jumpPressed() => PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up);
-
-    static int heldDirection() =>
-        (PlayerInput.KeyHeld(Key.Right) || PlayerInput.KeyHeld(Key.D) ? 1 : 0) - (PlayerInput.KeyHeld(Key.Left) || PlayerInput.KeyHeld(Key.A) ? 1 : 0);
+    /// <summary>
+    /// A page back or on where the screen has paging buttons within reach (the
+    /// map): the shoulders, the walk keys, and there Left and Right (arrows,
+    /// d-pad, stick) too, instead of moving the focus sideways.
+    /// </summary>
+    HitArea2D? pageButton()
+    {
+        if (!focus!.Has(nameof(InputCode.INPUT_BUTTON_LEFT)) || !focus.Has(nameof(InputCode.INPUT_BUTTON_RIGHT))) return null;
+        var page = Controls.pageStep();
+        if (page == 0) page = (int)Controls.navigateStep().X;
+        return page switch
+        {
+            < 0 => focus.Find(nameof(InputCode.INPUT_BUTTON_LEFT)),
+            > 0 => focus.Find(nameof(InputCode.INPUT_BUTTON_RIGHT)),
+            _ => null,
+        };
+    }
 
     void startDrag(int direction)
     {
@@ -78,20 +144,20 @@ public sealed class KeyboardTouches : Component
         queue(TouchPhase.Began, dragStart);
     }
 
-    /// <summary>One step sideways while the key is held, then the release; a step waits while the last one is still queued.</summary>
+    /// <summary>One step sideways while the walk is held, then the release; a step waits while the last one is still queued.</summary>
     void continueDrag()
     {
-        var held = dragDirection > 0
-            ? PlayerInput.KeyHeld(Key.Right) || PlayerInput.KeyHeld(Key.D)
-            : PlayerInput.KeyHeld(Key.Left) || PlayerInput.KeyHeld(Key.A);
-        if (!held)
+        if (!Controls.walkHeld(dragDirection))
         {
             endDrag();
             return;
         }
         if (World.Current.Input.SyntheticTouchesPending > 0) return;
-        dragOffset = MathF.Min(dragOffset + DRAG_STEP * Screen.Width, DRAG_REACH * Screen.Width);
-        queue(TouchPhase.Moved, dragPoint());
+        var reach = DRAG_REACH * Screen.Width;
+        // Once the drag has its full reach the finger is held still, as a real one would be.
+        var phase = dragOffset < reach ? TouchPhase.Moved : TouchPhase.Stationary;
+        dragOffset = MathF.Min(dragOffset + DRAG_STEP * Screen.Width, reach);
+        queue(phase, dragPoint());
     }
 
     void endDrag()

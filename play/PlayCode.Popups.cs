@@ -3,6 +3,7 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Anim;
+using Tessera.Platform.Render;
 
 namespace Tessera.Play;
 
@@ -73,6 +74,11 @@ public sealed partial class PlayCode
                 closePopup(ref popupConfig, "popupConfig");
                 openPopup(ref popupReviewCheck, "popupReviewCheck");
             }
+        }
+        if (pressed(InputCode.INPUT_BUTTON_SETTINGS))
+        {
+            SoundCode.playSE(0, true);
+            mainProcessCode!.showSettings();
         }
         if (pressed(InputCode.INPUT_BUTTON_SOUND_ON)) setVolume(0);
         if (pressed(InputCode.INPUT_BUTTON_SOUND_OFF)) setVolume(1.0f);
@@ -196,6 +202,7 @@ public sealed partial class PlayCode
         var on = MainProcessCode.data_volume == 1.0f;
         objectPlayBase!.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
         objectPlayBase.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
+        objectPlayBase.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = ControlsText.For(Controls.lastDevice);
     }
 
     public void setStatusPopupMoveCheck() { }

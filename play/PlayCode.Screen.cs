@@ -1,3 +1,4 @@
+using Tessera.Input;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
@@ -49,6 +50,9 @@ public sealed partial class PlayCode
         for (var i = 0; i < sin_table.Length; i++) sin_table[i] = MathF.Sin(i * DEGREE_TO_RADIAN);
 
         popupConfig = popupReviewCheck = popupMoveCheck = popupHint = popupCongra = false;
+        // A record that has never been played from: the controls card shows until the first move.
+        controls_card = MainProcessCode.data_player_on == 0;
+        objectPlayBase.Require("anim/base/controlsCard").SetActive(controls_card);
 
         setGame(MainProcessCode.data_stage);
         makeSaveData(MainProcessCode.data_stage);
@@ -94,6 +98,19 @@ public sealed partial class PlayCode
 
     public void setStatus() { }
 
+    /// <summary>The card tells the controls of the device used last, and goes once the character walks or jumps.</summary>
+    void updateControlsCard()
+    {
+        if (!controls_card) return;
+        if (walk_on != 0 || jump_on != 0)
+        {
+            controls_card = false;
+            objectPlayBase!.Require("anim/base/controlsCard").SetActive(false);
+            return;
+        }
+        objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = ControlsText.For(Controls.lastDevice);
+    }
+
     /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>
     public void process()
     {
@@ -108,6 +125,7 @@ public sealed partial class PlayCode
             checkTapJoyCPE();
         }
 
+        updateControlsCard();
         if (processOpenPopup()) return;
 
         switch (MainProcessCode.sub_state)

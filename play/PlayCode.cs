@@ -131,10 +131,13 @@ public sealed partial class PlayCode : Component, IScreenController
     public static bool popupMoveCheck;
     public static bool popupHint;
     public static bool popupCongra;
+    /// <summary>Whether the controls card of a fresh game is still shown.</summary>
+    public static bool controls_card;
 
     [ResetOnBoot]
     public static void classInit()
     {
+        controls_card = false;
         mainProcessCode = null;
         objectPlayBase = objectMainCamera = objectPlayerBase = null;
         playerController = null;

@@ -135,6 +135,11 @@ public sealed class IntroCode : Component, IScreenController
             SoundCode.playSE(0, true);
             Browser.Open(OSUSUME_URL[i], "title");
         }
+        if (main.checkInput(InputCode.INPUT_BUTTON_SETTINGS))
+        {
+            SoundCode.playSE(0, true);
+            main.showSettings();
+        }
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
             SoundCode.playSE(0, true);
@@ -146,7 +151,7 @@ public sealed class IntroCode : Component, IScreenController
             Log.Write(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (count == CPE_SWITCH_PRESSES)
             {
-                SoundCode.playSE(3, false);
+                SoundCode.playSE(3, true);
                 MainProcessCode.DEBUG_CPE_SEND_FLAG = true;
             }
         }

@@ -38,7 +38,7 @@ public static class Screens
                 Backdrop(),
                 Logo(),
                 Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
-                Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, PanelEdge),
+                Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, Muted),
                 cpe)),
             error);
     }
@@ -60,9 +60,6 @@ public static class Screens
         return o;
     }
 
-    static readonly Color Muted = Color.Hex("9FB3D9");
-    static readonly Color Secondary = Color.Hex("4F6A9A");
-    static readonly Color Warm = Color.Hex("C0694B");
 
     /// <summary>
     /// The logo and the name stay where the boot screen showed them, over the
@@ -93,6 +90,7 @@ public static class Screens
                     Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
                     Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", 0.24f, 2, Muted),
                     Button("INPUT_BUTTON_PP", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
+                    Button("INPUT_BUTTON_SETTINGS", 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
                     Button("INPUT_BUTTON_SOUND_ON", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
                     Button("INPUT_BUTTON_SOUND_OFF", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
                     Button("INPUT_BUTTON_CONTINUE", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
@@ -105,12 +103,12 @@ public static class Screens
             newGame);
     }
 
-    /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it.</summary>
+    /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it at 4.5:1.</summary>
     static SceneObject Backdrop()
     {
         var o = Sprite("backdrop", 0, 2.15f, 5.2f, 5.2f, Color.White, 1, SpriteShape.Rectangle);
         var sprite = o.RequireComponent<SpriteRenderer>();
-        sprite.Color = new Color(0.5f, 0.5f, 0.56f);
+        sprite.Color = new Color(0.44f, 0.44f, 0.5f);
         sprite.Picture = TitleArt.Backdrop(World.Current.Options.ContentFolder);
         sprite.Enabled = sprite.Picture != null;
         return o;

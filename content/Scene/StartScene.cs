@@ -37,6 +37,7 @@ public static class StartScene
                 prefabReviewSelectBase = t.Get("Prefabs/prefabReviewSelectBase"),
                 prefabReviewStarBase = t.Get("Prefabs/prefabReviewStarBase"),
                 prefabNetworkBase = t.Get("Prefabs/prefabNetworkBase"),
+                prefabSettingsBase = t.Get("Prefabs/prefabSettingsBase"),
             }),
             Controller(new ResourceCode()),
             Controller(new IntroCode()),
@@ -45,6 +46,7 @@ public static class StartScene
             Controller(new ConnectionCode()),
             Controller(new DataCode()),
             Controller(new KeyboardTouches()),
+            FocusRing(),
             Controller(new InputCode()),
             Controller(new SoundCode
             {

@@ -16,7 +16,12 @@ public static class Ui
     public static readonly Color Ink = Color.Hex("F4F1E8");
     public static readonly Color Panel = Color.Hex("23304A");
     public static readonly Color PanelEdge = Color.Hex("4F6A9A");
-    public static readonly Color ButtonFace = Color.Hex("3E8E7E");
+    /// <summary>Faces dark enough for the light captions to read at 4.5:1 or better.</summary>
+    public static readonly Color ButtonFace = Color.Hex("2D7466");
+    public static readonly Color Secondary = Color.Hex("4F6A9A");
+    public static readonly Color Warm = Color.Hex("A5543A");
+    /// <summary>Secondary text: at least 4.5:1 on the panels and the night background.</summary>
+    public static readonly Color Muted = Color.Hex("9FB3D9");
     public static readonly Color Backdrop = new(0.03f, 0.04f, 0.08f, 0.72f);
 
     public static SceneObject Node(string name, float x = 0, float y = 0, float z = 0) =>
@@ -78,6 +83,16 @@ public static class Ui
         return player;
     }
 
+    /// <summary>The ring the keyboard and the pad move between buttons: four bars that the focus places and sizes, off until shown.</summary>
+    public static SceneObject FocusRing()
+    {
+        var ring = Node("FocusRing").With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
+        ring.SetActive(false);
+        return ring;
+    }
+
+    public static readonly Color Focus = Color.Hex("FFD447");
+
     /// <summary>A dim layer over the whole screen.</summary>
     public static SceneObject Dim(int order) => Sprite("dim", 0, 0, 40, 40, Backdrop, order, SpriteShape.Rectangle);
 
@@ -86,9 +101,13 @@ public static class Ui
     /// (the visible body, hidden until the popup slides in). The body holds a
     /// dim layer, a blocker, a panel and the given content.
     /// </summary>
-    public static SceneObject Popup(string rootName, float panelHeight, int order, params SceneObject[] content)
+    public static SceneObject Popup(string rootName, float panelHeight, int order, params SceneObject[] content) =>
+        Popup(rootName, 0, panelHeight, order, content);
+
+    /// <summary>A popup whose panel is centred at <paramref name="panelY"/> instead of the middle of the screen.</summary>
+    public static SceneObject Popup(string rootName, float panelY, float panelHeight, int order, params SceneObject[] content)
     {
-        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, 0, 5.0f, panelHeight, Panel, order + 1));
+        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, panelY, 5.0f, panelHeight, Panel, order + 1));
         body.With(content);
         body.SetActive(false);
         var anim = Node("anim").With(body);

@@ -25,4 +25,7 @@ public interface IBackend : IDisposable
 
     /// <summary>Puts a text on the desktop's clipboard (a headless run keeps it instead).</summary>
     void SetClipboardText(string text);
+
+    /// <summary>Whether the window fills the screen (a headless run only keeps the flag).</summary>
+    bool FullScreen { get; set; }
 }

@@ -3,13 +3,16 @@ using Tessera.Platform.Input;
 
 namespace Tessera.Platform.Backend;
 
-/// <summary>A back end that a script can drive: touch 0, keys and screenshots.</summary>
+/// <summary>A back end that a script can drive: touch 0, keys, a gamepad and screenshots.</summary>
 public interface IScriptableBackend : IBackend
 {
     /// <summary>The scripted touch 0 of the coming frames; null when no finger is down.</summary>
     void SetScriptTouch(TouchPoint? touch);
 
     void SetScriptKey(Key key, bool down);
+
+    /// <summary>The gamepad a script plugs in and presses; while it is plugged in it stands for any real pad.</summary>
+    ScriptedPad ScriptPad { get; }
 
     /// <summary>Writes a PNG of the screen as it was last drawn; false with a reason where there is no screen.</summary>
     bool TrySaveScreenshot(string path, out string reason);

@@ -27,6 +27,13 @@ public static class App
     /// <summary>A random whole number from min to max inclusive.</summary>
     public static int RandomInclusive(int min, int max) => World.Current.Random.Next(min, max + 1);
 
+    /// <summary>Whether the window fills the screen.</summary>
+    public static bool FullScreen
+    {
+        get => World.Current.Backend.FullScreen;
+        set => World.Current.Backend.FullScreen = value;
+    }
+
 }
 
 /// <summary>Size of the screen (or the virtual screen of a headless run), in pixels.</summary>

@@ -32,6 +32,16 @@ public sealed record WorldOptions
 
     readonly string? cacheFolder;
 
+    /// <summary>The folder of the desktop settings file; by default "config" in the data folder (the launcher names the player's own).</summary>
+    public string ConfigFolder
+    {
+        get => configFolder ?? Path.Combine(DataFolder, "config");
+        init => configFolder = value;
+    }
+
+    readonly string? configFolder;
+
+
     /// <summary>The player's pictures folder: $XDG_PICTURES_DIR, else "Pictures" in the home folder.</summary>
     public static string DefaultPicturesFolder()
     {

@@ -7,7 +7,7 @@ namespace Tessera.Platform.Headless;
 
 /// <summary>
 /// The back end for tests and automation: no window, a virtual screen, a fixed
-/// frame time and input from a script. A touch that stays down without a new
+/// frame time and input from a script (touch 0, keys and a gamepad). A touch that stays down without a new
 /// phase is reported as held still. A frame gives a running web request up to
 /// <see cref="WebWaitPerFrame"/> of real time to finish, so a download from a
 /// server that answers at once takes a frame or two of game time, and one that
@@ -28,6 +28,8 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public bool CloseRequested => false;
     public bool Hidden => false;
 
+    public ScriptedPad ScriptPad { get; } = new();
+
     public void Idle() { }
 
     public void SetScriptTouch(TouchPoint? t) => touch.Set(t);
@@ -43,6 +45,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public double BeginFrame(InputState input)
     {
         WebRequest.WaitForAnyRunning(WebWaitPerFrame);
+        input.Pad.BeginFrame(ScriptPad.Sample());
         input.BeginFrame(touch.Next() is { } t ? [t] : [], keys);
         return FrameSeconds;
     }
@@ -65,6 +68,8 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public string? ClipboardText { get; private set; }
 
     public void SetClipboardText(string text) => ClipboardText = text;
+
+    public bool FullScreen { get; set; }
 
     public void Dispose() => RecordingAudio.Dispose();
 }

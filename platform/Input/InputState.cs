@@ -7,8 +7,17 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 /// <summary>One touch of a frame; positions are screen pixels, origin at the lower-left corner, y up.</summary>
 public readonly record struct TouchPoint(int FingerId, TouchPhase Phase, Vector2 Position);
 
-/// <summary>Keys that the game gives meaning to on a desktop.</summary>
-public enum Key { Left, Right, A, D, Up, Space, Escape, Enter }
+/// <summary>
+/// Keys of a desktop keyboard that a game can read or let the player bind:
+/// the arrows and the common control keys, the letters and the digits. The
+/// names are the ones stored and shown ("Space", "A", "Digit1").
+/// </summary>
+public enum Key
+{
+    Left, Right, Up, Down, Space, Escape, Enter, Tab, Shift, Backspace,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Digit0, Digit1, Digit2, Digit3, Digit4, Digit5, Digit6, Digit7, Digit8, Digit9,
+}
 
 /// <summary>
 /// The input of the current frame, filled by the back end at the start of the
@@ -25,6 +34,12 @@ public sealed class InputState
     readonly Queue<TouchPoint> synthetic = new();
 
     public IReadOnlyList<TouchPoint> Touches => touches;
+
+    /// <summary>Whether touch 0 of this frame is one that game code queued, not a finger or the mouse.</summary>
+    public bool TouchIsSynthetic { get; private set; }
+
+    /// <summary>The gamepad of this frame (one pad: the first one connected).</summary>
+    public GamepadState Pad { get; } = new();
     public bool MultiTouchEnabled { get; set; }
 
     /// <summary>Called by back ends at the start of a frame.</summary>
@@ -32,7 +47,8 @@ public sealed class InputState
     {
         touches.Clear();
         foreach (var t in realTouches) touches.Add(t);
-        if (touches.Count == 0 && synthetic.Count > 0) touches.Add(synthetic.Dequeue());
+        TouchIsSynthetic = touches.Count == 0 && synthetic.Count > 0;
+        if (TouchIsSynthetic) touches.Add(synthetic.Dequeue());
         if (!MultiTouchEnabled && touches.Count > 1) touches.RemoveRange(1, touches.Count - 1);
 
         pressed.Clear();
@@ -68,6 +84,8 @@ public static class PlayerInput
     public static bool KeyPressed(Key k) => S.KeyPressed(k);
     public static bool KeyReleased(Key k) => S.KeyReleased(k);
     public static void QueueSyntheticTouch(TouchPoint t) => S.QueueSyntheticTouch(t);
+    public static bool TouchIsSynthetic => S.TouchIsSynthetic;
+    public static GamepadState Pad => S.Pad;
 
     // The mouse as the design's "mouse source": derived from touch 0, which every back end fills from the pointer.
     public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;

@@ -13,13 +13,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 public sealed unsafe partial class RaylibBackend
 {
-    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap =
-    [
-        (Key.Left, [KeyboardKey.Left]), (Key.Right, [KeyboardKey.Right]),
-        (Key.A, [KeyboardKey.A]), (Key.D, [KeyboardKey.D]), (Key.Up, [KeyboardKey.Up]),
-        (Key.Space, [KeyboardKey.Space]), (Key.Escape, [KeyboardKey.Escape]),
-        (Key.Enter, [KeyboardKey.Enter, KeyboardKey.KpEnter]),
-    ];
+    static readonly (Key Key, KeyboardKey[] Keys)[] KeyMap = RaylibKeys.Map();
 
     /// <summary>The window whose events the window library's callbacks hand on; one window at a time.</summary>
     static RaylibBackend? attached;

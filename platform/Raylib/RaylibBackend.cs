@@ -16,7 +16,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 
 /// <summary>
 /// The desktop back end: a resizable window drawn with Raylib, the mouse as
-/// touch 0, the keyboard, sound, and frames paced by the real clock at the
+/// touch 0, the keyboard, the first gamepad connected, sound, and frames paced by the real clock at the
 /// game's target rate with vsync off. Input comes from the window library's
 /// own press and release events, so no click or key tap is lost between two
 /// frames. Minimising or hiding the window is a suspension; closing it,
@@ -38,6 +38,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     readonly PointerTouch pointer = new();
     readonly KeyEvents keyEvents = new();
     readonly ScriptedTouch scripted = new();
+    readonly RaylibGamepads gamepads = new();
     readonly HashSet<Key> scriptKeys = new();
     readonly HashSet<Key> keys = new();
     readonly PosixSignalRegistration[] endSignals;
@@ -115,6 +116,8 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     public bool CloseRequested => windowClosed || terminateRequested;
     public bool Hidden { get; private set; }
 
+    public ScriptedPad ScriptPad { get; } = new();
+
     /// <summary>Where the window is now, to be remembered for the next run: its place outside full screen, and whether it is in full screen.</summary>
     public WindowPlacement Placement => windowed with { Fullscreen = fullscreen };
 
@@ -147,6 +150,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         keys.UnionWith(keyEvents.Next());
         keys.UnionWith(scriptKeys);
 
+        input.Pad.BeginFrame(ScriptPad.Connected ? ScriptPad.Sample() : gamepads.Sample());
         input.BeginFrame(touch is { } t ? [t] : [], keys);
         return seconds;
     }
@@ -240,6 +244,16 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     }
 
     public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
+
+    /// <summary>Full screen as F11 and Alt+Enter switch it.</summary>
+    public bool FullScreen
+    {
+        get => fullscreen;
+        set
+        {
+            if (value != fullscreen) ToggleFullscreen();
+        }
+    }
 
     void ApplyVsync(int count)
     {

@@ -60,6 +60,10 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
             case ScriptVerb.Key:
                 backend.SetScriptKey(c.Key, c.Down);
                 return null;
+            case ScriptVerb.PadConnect: backend.ScriptPad.Connect(c.Text); return null;
+            case ScriptVerb.PadDisconnect: backend.ScriptPad.Disconnect(); return null;
+            case ScriptVerb.PadButton: backend.ScriptPad.SetButton(c.Button!.Value, c.Down); return null;
+            case ScriptVerb.PadStick: backend.ScriptPad.SetStick(c.Point); return null;
             case ScriptVerb.Suspend: world.SetPaused(true); return null;
             case ScriptVerb.Resume: world.SetPaused(false); return null;
             case ScriptVerb.Quit: return RunEnd.QuitCommand;

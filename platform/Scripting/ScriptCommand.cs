@@ -4,10 +4,11 @@ using Tessera.Platform.Input;
 
 namespace Tessera.Platform.Scripting;
 
-public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, Suspend, Resume, Quit, State, Screenshot, Crash }
+public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, PadConnect, PadDisconnect, PadButton, PadStick, Suspend, Resume, Quit, State, Screenshot, Crash }
 
 /// <summary>One line of a run script.</summary>
-public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0, Vector2 Point = default, string Text = "", Key Key = default, bool Down = false);
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0, Vector2 Point = default, string Text = "", Key Key = default, bool Down = false,
+    PadButton? Button = null);
 
 /// <summary>A bad line of a script: the message names the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
@@ -21,12 +22,19 @@ public sealed class ScriptedCrashException(string message) : Exception(message);
 /// </summary>
 public static class ScriptParser
 {
-    static readonly Dictionary<string, Key> KeyNames = new(StringComparer.OrdinalIgnoreCase)
+    /// <summary>Every key by its name ("space", "a", "digit1"), and the short forms "esc", "return" and "1".</summary>
+    static readonly Dictionary<string, Key> KeyNames = KeyNameTable();
+
+    static Dictionary<string, Key> KeyNameTable()
     {
-        ["left"] = Input.Key.Left, ["right"] = Input.Key.Right, ["a"] = Input.Key.A, ["d"] = Input.Key.D,
-        ["up"] = Input.Key.Up, ["space"] = Input.Key.Space, ["escape"] = Input.Key.Escape, ["esc"] = Input.Key.Escape,
-        ["enter"] = Input.Key.Enter, ["return"] = Input.Key.Enter,
-    };
+        var names = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
+        names["esc"] = Input.Key.Escape;
+        names["return"] = Input.Key.Enter;
+        for (var d = 0; d <= 9; d++) names[d.ToString(CultureInfo.InvariantCulture)] = Input.Key.Digit0 + d;
+        return names;
+    }
+
+    static readonly Dictionary<string, PadButton> PadButtons = Enum.GetValues<PadButton>().ToDictionary(b => b.ToString(), StringComparer.OrdinalIgnoreCase);
 
     public static List<ScriptCommand> Parse(IEnumerable<string> lines, string source)
     {
@@ -64,6 +72,7 @@ public static class ScriptParser
             "release" => new(n, ScriptVerb.Release, Point: Point(w)),
             "tap" => new(n, ScriptVerb.Tap, Text: Arg(w, "a button name")),
             "key" => KeyLine(n, w),
+            "pad" => PadLine(n, w),
             "suspend" => Bare(n, w, ScriptVerb.Suspend),
             "resume" => Bare(n, w, ScriptVerb.Resume),
             "quit" => Bare(n, w, ScriptVerb.Quit),
@@ -102,13 +111,31 @@ public static class ScriptParser
 
     static ScriptCommand KeyLine(int n, string[] w)
     {
-        if (w.Length != 3 || !KeyNames.TryGetValue(w[1], out var key)) throw new ScriptException($"\"key\" needs one of {string.Join(", ", KeyNames.Keys)} and down or up");
-        var down = w[2].ToLowerInvariant() switch
-        {
-            "down" => true,
-            "up" => false,
-            _ => throw new ScriptException("\"key\" needs down or up"),
-        };
-        return new(n, ScriptVerb.Key, Key: key, Down: down);
+        if (w.Length != 3 || !KeyNames.TryGetValue(w[1], out var key)) throw new ScriptException("\"key\" needs a key name (left, space, escape, a, digit1, ...) and down or up");
+        return new(n, ScriptVerb.Key, Key: key, Down: DownOrUp(w[2], "key"));
     }
+
+    /// <summary>"pad connect [NAME]", "pad disconnect", "pad BUTTON down|up" or "pad stick X Y".</summary>
+    static ScriptCommand PadLine(int n, string[] w)
+    {
+        const string usage = "\"pad\" needs connect [NAME], disconnect, a button (south, east, start, dpadleft, leftshoulder, ...) and down or up, or stick X Y";
+        switch (w.Length > 1 ? w[1].ToLowerInvariant() : "")
+        {
+            case "connect" when w.Length <= 3: return new(n, ScriptVerb.PadConnect, Text: w.Length == 3 ? w[2] : Backend.ScriptedPad.DEFAULT_NAME);
+            case "disconnect" when w.Length == 2: return new(n, ScriptVerb.PadDisconnect);
+            case "stick" when w.Length == 4:
+                var at = Point(w[1..]);
+                if (Math.Abs(at.X) > 1 || Math.Abs(at.Y) > 1) throw new ScriptException("\"pad stick\" takes X and Y from -1 to 1");
+                return new(n, ScriptVerb.PadStick, Point: at);
+        }
+        if (w.Length == 3 && PadButtons.TryGetValue(w[1], out var button)) return new(n, ScriptVerb.PadButton, Button: button, Down: DownOrUp(w[2], "pad"));
+        throw new ScriptException(usage);
+    }
+
+    static bool DownOrUp(string word, string verb) => word.ToLowerInvariant() switch
+    {
+        "down" => true,
+        "up" => false,
+        _ => throw new ScriptException($"\"{verb}\" needs down or up"),
+    };
 }

@@ -98,7 +98,7 @@ public class DataTableDownloadTests : IDisposable
         };
         foreach (var (key, value) in values) doc[key] = value;
         // An escaped line break loses its backslash and becomes the letter n; a raw one stays a line break.
-        var text = Write(doc).Replace("\"HINT\": \"Drag", "\"HINT\": \"two\\nlines\\\\ and\nDrag").Replace("\"HINT\":\"Drag", "\"HINT\":\"two\\nlines\\\\ and\nDrag");
+        var text = Write(doc).Replace("\"HINT\": \"Walk", "\"HINT\": \"two\\nlines\\\\ and\nWalk").Replace("\"HINT\":\"Walk", "\"HINT\":\"two\\nlines\\\\ and\nWalk");
         using var server = Serve(text);
         using var world = Boot(Url(server));
         world.ToTitle();
@@ -108,7 +108,7 @@ public class DataTableDownloadTests : IDisposable
             (IOS_STORE_URL, ANDROID_STORE_URL, IOS_REVIEW_URL, ANDROID_REVIEW_URL, LOCAL_PUSH_SHORT, LOCAL_PUSH_MIDIUM, LOCAL_PUSH_LONG, SOCIAL_MESSAGE));
         Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (TRAP_CENTER_COUNT, TRAP_CENTER_COUNT_RAND, TRAP_REFLESH_COUNT, TRAP_TIME, INTERSTITIAL_COUNT, REVIEW_TO_MAP, REVIEW_TO_MAP_COUNT, OSUSUME));
         Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (HINT_OPEN_TIME, MAP_CHANGE_TO_OPEN_HINT_TIME, RECTANGLE_FROM_ADGEN, RECTANGLE_PERCENT, TAPJOY_CPE_PERCENT, ATT_DIALOG));
-        Assert.StartsWith("twonlines and\nDrag", getDataHint_HINT(0));
+        Assert.StartsWith("twonlines and\nWalk", getDataHint_HINT(0));
         Assert.Equal(0, MainProcessCode.trap_count);
     }
 

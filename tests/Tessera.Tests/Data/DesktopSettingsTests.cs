@@ -91,4 +91,28 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal("[1]", JsonNode.Parse(File.ReadAllText(FilePath))!["keys"]!.ToJsonString());
         Assert.False(File.Exists(FilePath + DesktopSettings.DAMAGED_SUFFIX));
     }
+
+    /// <summary>
+    /// The window run holds the file from its start to its end while the game
+    /// saves the volumes in between: each save writes only what its holder
+    /// set, so neither undoes the other.
+    /// </summary>
+    [Fact]
+    public void TwoHoldersOfTheFileEachSaveOnlyTheirOwnMembers()
+    {
+        Write("""{"window": {"x": 1, "y": 2, "width": 3, "height": 4, "fullscreen": false}, "other": true}""");
+        var window = DesktopSettings.Load(folder);
+
+        var game = DesktopSettings.Load(folder);
+        game.SetMember("volume", new JsonObject { ["music"] = 40, ["effects"] = 100 });
+        Assert.True(game.Save(out _));
+
+        window.Window = new WindowPlacement(7, 8, 540, 960, true);
+        Assert.True(window.Save(out _));
+
+        var written = JsonNode.Parse(File.ReadAllText(FilePath))!.AsObject();
+        Assert.Equal(40, (int)written["volume"]!["music"]!);
+        Assert.True((bool)written["other"]!);
+        Assert.Equal(new WindowPlacement(7, 8, 540, 960, true), DesktopSettings.Load(folder).Window);
+    }
 }

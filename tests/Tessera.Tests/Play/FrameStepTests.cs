@@ -62,23 +62,28 @@ public class FrameStepTests
 
     /// <summary>
     /// Play that has settled makes no garbage: standing still, and walking into
-    /// a wall once the cells around it are revealed, a frame allocates nothing.
+    /// a wall once the cells around it are revealed (by a drag, a held key or
+    /// a pad's stick), a frame allocates nothing.
     /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void ASteadyFrameAllocatesNothing(bool walking)
+    [InlineData("still")]
+    [InlineData("drag")]
+    [InlineData("key")]
+    [InlineData("stick")]
+    public void ASteadyFrameAllocatesNothing(string walking)
     {
         var wall = StageFixture.START_COLUMN + 2;
         using var run = StageFixture.Floor().Fill(wall, wall, StageFixture.FLOOR_ROW - 4, StageFixture.FLOOR_ROW - 1, DATA_CUBE).Play();
         run.Settle();
-        if (walking) run.Game.Run("press 270 480", "move 370 480");
+        if (walking == "drag") run.Game.Run("press 270 480", "move 370 480");
+        if (walking == "key") run.Game.Run("key right down");
+        if (walking == "stick") run.Game.Run("pad stick 0.9 0");
         run.Game.Frames(120);
 
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 120; i++) run.Game.World.Step();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(walking ? 1 : 0, walk_on);
+        Assert.Equal(walking == "still" ? 0 : 1, walk_on);
     }
 }

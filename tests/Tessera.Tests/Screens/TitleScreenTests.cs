@@ -139,18 +139,20 @@ public class TitleScreenTests
     }
 
     [Fact]
-    public void TheHundredthPressOutsideTheButtonsOfOneVisitSwitchesTheReportOnWithSoundEffectThree()
+    public void TheHundredthPressOutsideTheButtonsOfOneVisitSwitchesTheReportOnWithSoundEffectThreeOnTheRotatingChannels()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
         // Above the bottom banner and clear of every button.
         string[] Press() => ["press 270 700", "release 270 700"];
-        int Gold() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play se3", StringComparison.Ordinal));
+        // Like every effect of the game it is played with count_use true: on the rotating channels, never on the fixed fourth one.
+        int Gold() => world.Audio.Requests.Count(r => r.Contains(": play se3", StringComparison.Ordinal));
+        int FixedChannel() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play", StringComparison.Ordinal));
 
         for (var i = 0; i < 99; i++) world.Run(Press());
         Assert.Equal((99, false, 0), (IntroCode.count, DEBUG_CPE_SEND_FLAG, Gold()));
         world.Run(Press());
-        Assert.Equal((100, true, 1), (IntroCode.count, DEBUG_CPE_SEND_FLAG, Gold()));
+        Assert.Equal((100, true, 1, 0), (IntroCode.count, DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
         world.Run(Press());
         Assert.Equal((101, 1), (IntroCode.count, Gold()));
         Assert.Contains("100", world.Log);

@@ -181,8 +181,8 @@ public sealed class DesktopWindowTests
     /// the log. The window carries the game's icon.
     /// </summary>
     [SkippableTheory]
-    [InlineData("""{"keys": [1], "window": {"x": 100, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", 100, 50, 360, 640, null)]
-    [InlineData("""{"keys": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, 540, 960, "is not on any monitor")]
+    [InlineData("""{"other": [1], "window": {"x": 100, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", 100, 50, 360, 640, null)]
+    [InlineData("""{"other": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, 540, 960, "is not on any monitor")]
     [InlineData("""{"window": {"x": 100""", -1, -1, 540, 960, "cannot be read")]
     public void TheRememberedPlaceIsUsedWhileItIsOnTheScreen(string settings, int x, int y, int width, int height, string? logged)
     {
@@ -214,7 +214,8 @@ public sealed class DesktopWindowTests
             Assert.True(run.ExitCode == 0, run.Errors);
             var written = JsonNode.Parse(File.ReadAllText(file))!.AsObject();
             Assert.Equal(new Platform.Raylib.WindowPlacement(geometry.X, geometry.Y, width, height, false), DesktopSettings.Load(Path.Combine(config, "tessera")).Window);
-            if (settings.Contains("keys", StringComparison.Ordinal)) Assert.Equal("[1]", written["keys"]!.ToJsonString());
+            // A member of another part of the game stays as it was.
+            if (settings.Contains("other", StringComparison.Ordinal)) Assert.Equal("[1]", written["other"]!.ToJsonString());
         }
         finally
         {

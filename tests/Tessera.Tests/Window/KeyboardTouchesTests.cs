@@ -12,11 +12,14 @@ using Camera = Tessera.Platform.Render.Camera;
 namespace Tessera.Tests.Window;
 
 /// <summary>
-/// The keyboard controls, driven by script key lines through the headless
-/// back end: the keys become touches that the ordinary touch sampling turns
-/// into drags, taps and button codes. The scene is a small fixture: the
-/// user-interface camera, the keyboard and the sampling, some buttons, and a
-/// recorder of what the sampling reported in every frame that had a touch.
+/// The keyboard and gamepad controls, driven by script key and pad lines
+/// through the headless back end: they become touches that the ordinary touch
+/// sampling turns into drags, taps and button codes. The scene is a small
+/// fixture: the user-interface camera, the controls and the sampling, the
+/// focus ring, some buttons (a "blocker" is a hit area over the whole screen,
+/// as a popup's dim layer has), and a recorder of what the sampling reported
+/// in every frame that had a touch. A fixture with the Menu button within
+/// reach is play; one without is a screen or popup that the focus works.
 /// </summary>
 [Collection("World")]
 public sealed class KeyboardTouchesTests
@@ -49,12 +52,14 @@ public sealed class KeyboardTouchesTests
             system.AddChild(new SceneObject("KeyboardTouches")).AddComponent(new KeyboardTouches());
             system.AddChild(new SceneObject("InputCode")).AddComponent(new InputCode());
             system.AddChild(new SceneObject("Recorder")).AddComponent(Recorder);
+            system.AddChild(Content.Scene.Ui.FocusRing());
             world.AddRoot(system);
             foreach (var (name, x, y, order) in buttons)
             {
+                var size = name == "blocker" ? new Vector2(40, 40) : new Vector2(1, 0.5f);
                 var b = new SceneObject(name) { LocalPosition = new Vector3(x, y, 0) };
-                b.AddComponent(new SpriteRenderer { Size = new Vector2(1, 0.5f), SortingOrder = order });
-                b.AddComponent(new HitArea2D { Size = new Vector2(1, 0.5f) });
+                b.AddComponent(new SpriteRenderer { Size = size, SortingOrder = order });
+                b.AddComponent(new HitArea2D { Size = size });
                 world.AddRoot(b);
             }
         }
@@ -66,6 +71,14 @@ public sealed class KeyboardTouchesTests
         return (GameWorld.Boot(content: fixture), fixture.Recorder);
     }
 
+    /// <summary>The Menu button at the top right, within reach: the fixture is play.</summary>
+    static readonly (string, float, float, int) MenuButton = ("INPUT_BUTTON_CONFIG", 2, 4, 0);
+
+    /// <summary>The codes the sampling reported, in order.</summary>
+    static List<int> Codes(Recorder r) => r.Samples.Where(x => x.Status >= InputCode.INPUT_BUTTON_REVIEW).Select(x => x.Status).ToList();
+
+    static string[] Presses(string presses) => Support.Presses.Of(presses);
+
     [Theory]
     [InlineData("right", 1)]
     [InlineData("d", 1)]
@@ -73,7 +86,7 @@ public sealed class KeyboardTouchesTests
     [InlineData("a", -1)]
     public void AHeldArrowIsADragThatWayUntilTheKeyIsLetGo(string key, int direction)
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0));
+        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 20", $"key {key} up", "frames 3");
 
@@ -84,7 +97,11 @@ public sealed class KeyboardTouchesTests
         Assert.Equal(InputCode.INPUT_UP, s[^1].Status);
         var moves = s.Skip(1).SkipLast(1).ToList();
         Assert.True(moves.Count >= 15, $"only {moves.Count} moving frames for 20 held");
-        Assert.All(moves, m => Assert.Equal((TouchPhase.Moved, InputCode.INPUT_DOWNING), (m.Phase, m.Status)));
+        // The finger moves on until the drag has its full reach, then is held still there until the key is let go.
+        var moving = moves.TakeWhile(m => m.Phase == TouchPhase.Moved).ToList();
+        Assert.All(moving, m => Assert.Equal(InputCode.INPUT_DOWNING, m.Status));
+        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, InputCode.INPUT_NULL), (m.Phase, m.Status)));
+        Assert.True(moving.Count >= 8, $"only {moving.Count} moving frames");
         // Far enough sideways to walk: more than a quarter of a sixteenth of the screen width.
         Assert.True((moves[^1].NowX - moves[^1].DownX) * direction > 540 / 64, $"moved from {moves[^1].DownX} to {moves[^1].NowX}");
         Assert.All(moves.Zip(moves.Skip(1)), p => Assert.True((p.Second.NowX - p.First.NowX) * direction >= 0, "the drag turned back"));
@@ -93,10 +110,11 @@ public sealed class KeyboardTouchesTests
     [Theory]
     [InlineData("space")]
     [InlineData("up")]
-    public void SpaceOrUpIsATapOnEmptySpace(string key)
+    [InlineData("w")]
+    public void InPlaySpaceUpOrTheJumpKeyIsATapOnEmptySpace(string key)
     {
         // A button over the centre of the screen: the tap must go around it.
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0));
+        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 4", $"key {key} up", "frames 2");
 
@@ -104,35 +122,161 @@ public sealed class KeyboardTouchesTests
             recorder.Samples.Select(x => (x.Phase, x.Status)));
     }
 
-    [Theory]
-    [InlineData("escape", "INPUT_BUTTON_CLOSE", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("enter", "INPUT_BUTTON_OK", InputCode.INPUT_BUTTON_OK)]
-    public void EscapeAndEnterTapTheFrontMostButtonOfTheirKind(string key, string button, int code)
+    [Fact]
+    public void EscapeTapsTheFrontMostCloseButton()
     {
         // The same button twice: the one drawn in front (an open popup over the screen) is the one tapped.
-        var (world, recorder) = Boot((button, -1.5f, 2, 5), (button, 1.5f, -2, 210), ("INPUT_BUTTON_CONFIG", 0, 4, 0));
-        using var _ = world;
-        world.Run($"key {key} down", "frames 3", $"key {key} up", "frames 2");
-
-        var release = Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended);
-        Assert.Equal(code, release.Status);
-        Assert.True(release.NowX > 270, $"tapped at x {release.NowX}, not on the front button");
-    }
-
-    [Fact]
-    public void EscapeTapsTheSettingsButtonWhenNoPopupIsOpen()
-    {
-        var (world, recorder) = Boot(("INPUT_BUTTON_CONFIG", 2, 4, 0));
+        var (world, recorder) = Boot(("INPUT_BUTTON_CLOSE", -1.5f, 2, 5), ("INPUT_BUTTON_CLOSE", 1.5f, -2, 210), MenuButton);
         using var _ = world;
         world.Run("key escape down", "frames 3", "key escape up", "frames 2");
 
-        Assert.Equal(InputCode.INPUT_BUTTON_CONFIG, Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended).Status);
+        var release = Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended);
+        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, release.Status);
+        Assert.True(release.NowX > 270, $"tapped at x {release.NowX}, not on the front button");
+    }
+
+    [Theory]
+    [InlineData("escape")]
+    [InlineData("p")]
+    [InlineData("pad:east")]
+    [InlineData("pad:start")]
+    public void InPlayEscapeTheMenuKeyEastAndStartTapTheMenuButton(string press)
+    {
+        var (world, recorder) = Boot(MenuButton);
+        using var _ = world;
+        world.Run(Presses(press));
+
+        Assert.Equal([InputCode.INPUT_BUTTON_CONFIG], Codes(recorder));
+    }
+
+    /// <summary>A popup's buttons: OK and NO side by side, CLOSE below them; the first choice of the focus is CLOSE.</summary>
+    static readonly (string, float, float, int)[] PopupButtons =
+        [("INPUT_BUTTON_OK", -1, 1, 0), ("INPUT_BUTTON_NO", 1, 1, 0), ("INPUT_BUTTON_CLOSE", 0, -1, 0)];
+
+    [Theory]
+    [InlineData("enter", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("space", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("pad:south", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("up enter", InputCode.INPUT_BUTTON_OK)]
+    [InlineData("up right enter", InputCode.INPUT_BUTTON_NO)]
+    [InlineData("up right left down space", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("down down enter", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("tab enter", InputCode.INPUT_BUTTON_OK)]
+    [InlineData("tab tab tab tab enter", InputCode.INPUT_BUTTON_OK)]
+    [InlineData("shift+tab enter", InputCode.INPUT_BUTTON_NO)]
+    [InlineData("pad:dpadup pad:dpadright pad:south", InputCode.INPUT_BUTTON_NO)]
+    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", InputCode.INPUT_BUTTON_NO)]
+    [InlineData("stick:0,0.3 pad:south", InputCode.INPUT_BUTTON_CLOSE)]
+    public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, int code)
+    {
+        var (world, recorder) = Boot(PopupButtons);
+        using var _ = world;
+        world.Run(Presses(presses));
+
+        Assert.Equal([code], Codes(recorder));
+    }
+
+    [Fact]
+    public void TheFocusStaysOnThePopupOverTheScreenAndTheRingFollowsIt()
+    {
+        // The Menu button lies under the popup's dim layer: out of reach, so this is no longer play and Space presses.
+        var (world, recorder) = Boot(MenuButton, ("blocker", 0, 0, 200), ("INPUT_BUTTON_OK", 0, 0, 202), ("INPUT_BUTTON_CLOSE", 0, -1, 202));
+        using var _ = world;
+        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        world.Frames(1);
+        // Nothing shows the ring to a mouse player.
+        Assert.False(focus.Shown);
+
+        world.Run(Presses("tab tab tab"));
+        Assert.Equal(["INPUT_BUTTON_CLOSE", "INPUT_BUTTON_OK"], focus.Buttons.Select(b => b.GameObject.Name).OrderBy(n => n));
+        Assert.Equal("INPUT_BUTTON_OK", focus.Current!.GameObject.Name);
+        Assert.True(focus.Shown);
+        var ring = world.World.Find("System/FocusRing")!;
+        Assert.Equal(new Vector2(0, 0), new Vector2(ring.Position.X, ring.Position.Y));
+        // In front of the button, under its caption.
+        Assert.All(ring.Children, bar => Assert.Equal(203, bar.RequireComponent<SpriteRenderer>().SortingOrder));
+
+        world.Run(Presses("space"));
+        Assert.Equal([InputCode.INPUT_BUTTON_OK], Codes(recorder));
+    }
+
+    [Fact]
+    public void InPlayTabPutsTheFocusOnTheScreenButtonsForEnterAndAWalkTakesItAway()
+    {
+        var (world, recorder) = Boot(("INPUT_BUTTON_MOVE", -2, 4, 0), MenuButton);
+        using var _ = world;
+        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        world.Run(Presses("enter"));
+        Assert.Empty(Codes(recorder));
+
+        world.Run(Presses("tab"));
+        Assert.True(focus.Shown);
+        world.Run(Presses("tab enter"));
+        Assert.Equal([InputCode.INPUT_BUTTON_CONFIG], Codes(recorder));
+
+        world.Run(Presses("right"));
+        Assert.False(focus.Shown);
+    }
+
+    [Theory]
+    [InlineData("left", InputCode.INPUT_BUTTON_LEFT)]
+    [InlineData("d", InputCode.INPUT_BUTTON_RIGHT)]
+    [InlineData("pad:leftshoulder", InputCode.INPUT_BUTTON_LEFT)]
+    [InlineData("pad:rightshoulder", InputCode.INPUT_BUTTON_RIGHT)]
+    [InlineData("stick:-0.9,0", InputCode.INPUT_BUTTON_LEFT)]
+    public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, int code)
+    {
+        var (world, recorder) = Boot(("INPUT_BUTTON_LEFT", -2, 4, 0), ("INPUT_BUTTON_RIGHT", 2, 4, 0), ("INPUT_BUTTON_CLOSE", 0, -2, 0));
+        using var _ = world;
+        world.Run(Presses(press));
+
+        Assert.Equal([code], Codes(recorder));
+    }
+
+    [Fact]
+    public void APadWalksWithTheStickOutsideItsDeadZoneAndIsFoundWhenPluggedInOrOut()
+    {
+        var (world, recorder) = Boot(MenuButton);
+        using var _ = world;
+        world.Run("pad connect TestPad", "frames 1", "pad stick 0.2 0.1", "frames 10");
+        Assert.Empty(recorder.Samples);
+
+        world.Run("pad stick -0.8 0", "frames 10", "pad stick 0 0", "frames 3");
+        Assert.Equal(TouchPhase.Began, recorder.Samples[0].Phase);
+        Assert.True(recorder.Samples.Max(x => x.DownX - x.NowX) > 540 / 64, "the stick did not drag left");
+        Assert.Equal(TouchPhase.Ended, recorder.Samples[^1].Phase);
+
+        world.Run("pad disconnect", "frames 1");
+        Assert.Contains(world.Log, l => l.EndsWith("gamepad connected: TestPad", StringComparison.Ordinal));
+        Assert.Contains(world.Log, l => l.EndsWith("gamepad disconnected: TestPad", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void InTheGameTheFocusStartsOnContinueAndComesBackToTheButtonThatOpenedAPopup()
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        string Focused() => focus.Current!.GameObject.Name;
+
+        world.Run(Presses("down"));
+        Assert.Equal("INPUT_BUTTON_START", Focused());
+        world.Run([.. Presses("enter"), "frames 20"]);
+        // The new-game popup: the safe choice first.
+        Assert.Equal("INPUT_BUTTON_CLOSE", Focused());
+        world.Run([.. Presses("enter"), "frames 20"]);
+        Assert.Equal("INPUT_BUTTON_START", Focused());
+
+        // The sound switch changes its face in place, and the focus stays on it.
+        world.Run(Presses("up up right right enter"));
+        Assert.Equal("INPUT_BUTTON_SOUND_OFF", Focused());
+        Assert.Equal(0f, Tessera.Flow.MainProcessCode.data_volume);
     }
 
     [Fact]
     public void KeysWaitWhileAFingerIsDown()
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0));
+        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run("press 100 100", "key space down", "frames 5", "key space up", "release 100 100", "frames 3");
 

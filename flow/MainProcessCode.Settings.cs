@@ -1,0 +1,147 @@
+using Tessera.Audio;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Platform.Input;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// The settings popup, opened from the title screen and from the Menu of
+/// play, over whatever screen is shown, which stands still until it closes:
+/// the music and effects volumes (applied and kept at once), full screen, and
+/// the keys of play. A key row waits for the next key (Escape keeps the old
+/// one); Defaults puts back the volumes and the keys.
+/// </summary>
+public sealed partial class MainProcessCode
+{
+    public static bool settings_flag;
+
+    /// <summary>The action whose key row waits for a key, or null.</summary>
+    public static ControlAction? settings_waiting;
+
+    static readonly (int Code, ControlAction Action, string Label)[] KEY_ROWS =
+    [
+        (InputCode.INPUT_BUTTON_KEY_WALK_LEFT, ControlAction.WalkLeft, "Walk left"),
+        (InputCode.INPUT_BUTTON_KEY_WALK_RIGHT, ControlAction.WalkRight, "Walk right"),
+        (InputCode.INPUT_BUTTON_KEY_JUMP, ControlAction.Jump, "Jump"),
+        (InputCode.INPUT_BUTTON_KEY_MENU, ControlAction.Menu, "Menu"),
+    ];
+
+    static void resetSettings()
+    {
+        settings_flag = false;
+        settings_waiting = null;
+    }
+
+    public void showSettings()
+    {
+        settings_flag = true;
+        settings_waiting = null;
+        objectSettingsBase!.SetActive(true);
+        setStatusSettings("");
+    }
+
+    void stepSettings()
+    {
+        if (settings_waiting is { } waiting)
+        {
+            stepKeyCapture(waiting);
+            return;
+        }
+        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_DOWN)) changeVolume(ref PlayerSettings.music_volume, -1);
+        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_UP)) changeVolume(ref PlayerSettings.music_volume, 1);
+        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_DOWN)) changeVolume(ref PlayerSettings.effects_volume, -1);
+        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_UP)) changeVolume(ref PlayerSettings.effects_volume, 1);
+        if (checkInput(InputCode.INPUT_BUTTON_FULL_SCREEN))
+        {
+            SoundCode.playSE(0, true);
+            App.FullScreen = !App.FullScreen;
+            setStatusSettings("");
+        }
+        foreach (var (code, action, label) in KEY_ROWS)
+        {
+            if (!checkInput(code)) continue;
+            SoundCode.playSE(0, true);
+            settings_waiting = action;
+            KeyboardTouches.keysCaptured = true;
+            setStatusSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.displayName(ControlBindings.keyOf(action))})");
+        }
+        if (checkInput(InputCode.INPUT_BUTTON_DEFAULTS))
+        {
+            SoundCode.playSE(0, true);
+            PlayerSettings.music_volume = PlayerSettings.effects_volume = PlayerSettings.DEFAULT_VOLUME;
+            PlayerSettings.applyVolumes();
+            PlayerSettings.saveVolumes();
+            ControlBindings.restoreDefaults();
+            PlayerSettings.saveKeys();
+            setStatusSettings("Volumes and keys are back to their defaults");
+        }
+        if (checkInput(InputCode.INPUT_BUTTON_CLOSE))
+        {
+            SoundCode.playSE(0, true);
+            settings_flag = false;
+            objectSettingsBase!.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A key row waits: the next letter or digit becomes the action's key,
+    /// Escape (or a tap anywhere) keeps the old one, any other key is refused
+    /// with a word and the row goes on waiting.
+    /// </summary>
+    void stepKeyCapture(ControlAction action)
+    {
+        var tapped = InputCode.input_status[0] >= InputCode.INPUT_BUTTON_REVIEW;
+        var pressed = Controls.anyKeyPressed();
+        if (pressed == null && !tapped) return;
+        if (tapped || pressed == Key.Escape)
+        {
+            endKeyCapture("");
+            return;
+        }
+        var key = pressed!.Value;
+        if (!ControlBindings.bind(action, key))
+        {
+            setStatusSettings($"{ControlBindings.displayName(key)} always has its own use: choose a letter or a digit");
+            return;
+        }
+        SoundCode.playSE(0, true);
+        PlayerSettings.saveKeys();
+        endKeyCapture("");
+    }
+
+    void endKeyCapture(string note)
+    {
+        settings_waiting = null;
+        KeyboardTouches.keysCaptured = false;
+        setStatusSettings(note);
+    }
+
+    /// <summary>The step is a tenth, within 0 to 100 %; the effect that confirms it plays at the new effects level.</summary>
+    static void changeVolume(ref int volume, int direction)
+    {
+        volume = Math.Clamp(volume + direction * PlayerSettings.VOLUME_STEP, 0, 100);
+        PlayerSettings.applyVolumes();
+        PlayerSettings.saveVolumes();
+        SoundCode.playSE(0, true);
+        setStatusSettings("");
+    }
+
+    static void setStatusSettings(string note)
+    {
+        var o = objectSettingsBase!;
+        Text(o, "music/value").Text = PlayerSettings.percent(PlayerSettings.music_volume);
+        Text(o, "effects/value").Text = PlayerSettings.percent(PlayerSettings.effects_volume);
+        Text(o, "INPUT_BUTTON_FULL_SCREEN/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
+        foreach (var (code, action, label) in KEY_ROWS)
+        {
+            var name = InputCode.RELEASE_BUTTONS.First(b => b.Code == code).Name;
+            Text(o, name + "/caption").Text = settings_waiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.displayName(ControlBindings.keyOf(action))}";
+        }
+        Text(o, "note").Text = note;
+    }
+
+    static TextLabel Text(SceneObject root, string path) => root.Require(path).RequireComponent<TextLabel>();
+}

@@ -1,0 +1,33 @@
+namespace Tessera.Input;
+
+/// <summary>
+/// The controls in a few words for the device the player used last, with the
+/// player's own keys: the controls card at the start of a fresh game and the
+/// Menu show it.
+/// </summary>
+public static class ControlsText
+{
+    static InputDevice lastDevice = (InputDevice)(-1);
+    static (Platform.Input.Key, Platform.Input.Key, Platform.Input.Key, Platform.Input.Key) lastKeys;
+    static string last = "";
+
+    /// <summary>The text for <paramref name="device"/>; the same string again while nothing changed, so a label can take it every frame.</summary>
+    public static string For(InputDevice device)
+    {
+        var keys = (ControlBindings.keyOf(ControlAction.WalkLeft), ControlBindings.keyOf(ControlAction.WalkRight),
+            ControlBindings.keyOf(ControlAction.Jump), ControlBindings.keyOf(ControlAction.Menu));
+        if (device == lastDevice && keys == lastKeys) return last;
+        (lastDevice, lastKeys) = (device, keys);
+        last = device switch
+        {
+            InputDevice.Keyboard =>
+                $"Keys: Left / Right or {name(keys.Item1)} / {name(keys.Item2)} walk, Space, Up or {name(keys.Item3)} jumps, Esc or {name(keys.Item4)} opens the Menu, Tab and Enter press buttons",
+            InputDevice.Pad =>
+                "Pad: stick or d-pad walks, A / Cross jumps and presses, B / Circle goes back, Start opens the Menu",
+            _ => "Mouse: press on empty space and drag sideways to walk, click to jump, Menu at the top right",
+        };
+        return last;
+    }
+
+    static string name(Platform.Input.Key k) => ControlBindings.displayName(k);
+}

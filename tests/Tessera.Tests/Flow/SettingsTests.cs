@@ -1,0 +1,211 @@
+using System.Text.Json.Nodes;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform.Input;
+using Tessera.Tests.Support;
+using static Tessera.Flow.MainProcessCode;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>
+/// The settings popup and the desktop settings file: volumes and keys change
+/// at once, survive a restart beside whatever else the file holds, come back
+/// to their defaults, and a damaged file or value falls back with a log line.
+/// </summary>
+[Collection("World")]
+public sealed class SettingsTests
+{
+    static string SettingsPath(string dataDir) => Path.Combine(dataDir, "config", "settings.json");
+
+    /// <summary>Runs <paramref name="test"/> on a fresh data folder whose settings file holds <paramref name="content"/>, then removes the folder.</summary>
+    static void WithSettingsFile(string content, Action<string> test)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.GetDirectoryName(SettingsPath(dataDir))!);
+        File.WriteAllText(SettingsPath(dataDir), content);
+        try
+        {
+            test(dataDir);
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    static float Volume(GameWorld world, string channel) => world.Audio.Voice("System/" + channel)!.Volume;
+
+    static void OpenSettings(GameWorld world)
+    {
+        world.ToTitle();
+        world.Run("tap INPUT_BUTTON_SETTINGS", "frames 2");
+        Assert.True(settings_flag);
+    }
+
+    static void Tap(GameWorld world, string button, int times = 1)
+    {
+        for (var i = 0; i < times; i++) world.Run($"tap {button}", "frames 1");
+    }
+
+    [Fact]
+    public void AVolumeAndAKeyChangeAtOnceAreKeptAfterARestartBesideTheOtherMembersAndDefaultsRestoresThem()
+    {
+        WithSettingsFile("""{"window": {"width": 700, "full_screen": false}}""", dataDir =>
+        {
+            using (var world = GameWorld.Boot(dataDir))
+            {
+                OpenSettings(world);
+                Tap(world, "INPUT_BUTTON_MUSIC_DOWN", 3);
+                Tap(world, "INPUT_BUTTON_EFFECTS_DOWN");
+                Assert.Equal((0.7f, 0.9f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")), new FloatPair());
+                Tap(world, "INPUT_BUTTON_KEY_JUMP");
+                world.Run(Presses.Of("j"));
+                Assert.Equal(Key.J, ControlBindings.keyOf(ControlAction.Jump));
+                Assert.Equal("Jump: J", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
+                world.Quit();
+            }
+
+            var file = JsonNode.Parse(File.ReadAllText(SettingsPath(dataDir)))!.AsObject();
+            Assert.Equal(700, (int)file["window"]!["width"]!);
+            Assert.Equal((70, 90), ((int)file["volume"]!["music"]!, (int)file["volume"]!["effects"]!));
+            Assert.Equal("J", (string)file["keys"]!["jump"]!);
+
+            using (var world = GameWorld.Boot(dataDir))
+            {
+                world.Frames(1);
+                Assert.Equal((70, 90, Key.J), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal(0.7f, Volume(world, "AudioBGM"), 0.001f);
+                OpenSettings(world);
+                Assert.Equal("70 %", world.World.Find("prefabSettingsBase")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+                Tap(world, "INPUT_BUTTON_DEFAULTS");
+                Assert.Equal((100, 100, Key.W), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal(1f, Volume(world, "AudioBGM"));
+                world.Quit();
+            }
+
+            file = JsonNode.Parse(File.ReadAllText(SettingsPath(dataDir)))!.AsObject();
+            Assert.Equal(700, (int)file["window"]!["width"]!);
+            Assert.Equal("W", (string)file["keys"]!["jump"]!);
+            Assert.Equal(100, (int)file["volume"]!["music"]!);
+        });
+    }
+
+    sealed class FloatPair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => Math.Abs(a.Item1 - b.Item1) < 0.001f && Math.Abs(a.Item2 - b.Item2) < 0.001f;
+        public int GetHashCode((float, float) p) => 0;
+    }
+
+    static string Caption(GameWorld world, string button) =>
+        world.World.Find("prefabSettingsBase")!.Require(button + "/caption").RequireComponent<Tessera.Platform.Render.TextLabel>().Text;
+
+    [Theory]
+    [InlineData("not json at all", "it is not JSON")]
+    [InlineData("""{"volume": {"music": 40""", "it is not JSON")]
+    [InlineData("[40, 60]", "it does not hold a JSON object")]
+    [InlineData("\u0000\u0001\u0002", "it is not JSON")]
+    public void ADamagedFileFallsBackToTheDefaultsWithOneLogLineAndIsMovedAsideBeforeTheNextWrite(string content, string problem)
+    {
+        WithSettingsFile(content, dataDir =>
+        {
+            var path = SettingsPath(dataDir);
+            using var again = GameWorld.Boot(dataDir);
+            again.Frames(1);
+            Assert.Equal((100, 100, Key.A), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.WalkLeft)));
+            var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal));
+            Assert.Contains($"cannot be read: {problem}", line);
+            Assert.EndsWith("; using the default settings", line);
+
+            OpenSettings(again);
+            Tap(again, "INPUT_BUTTON_MUSIC_UP");
+            Assert.Equal(content, File.ReadAllText(path + DesktopSettings.DAMAGED_SUFFIX));
+            Assert.Equal(100, (int)JsonNode.Parse(File.ReadAllText(path))!["volume"]!["music"]!);
+        });
+    }
+
+    [Theory]
+    [InlineData("""{"volume": {"music": 150, "effects": 30}}""", "the music volume 150 of", 100, 30, Key.W)]
+    [InlineData("""{"volume": {"music": "loud", "effects": 30}}""", "the music volume \"loud\" of", 100, 30, Key.W)]
+    [InlineData("""{"volume": 5, "keys": {"jump": "K"}}""", "the volume member of", 100, 100, Key.K)]
+    [InlineData("""{"keys": {"jump": "Space"}}""", "the jump key \"Space\" of", 100, 100, Key.W)]
+    [InlineData("""{"keys": {"jump": "5"}}""", "the jump key \"5\" of", 100, 100, Key.W)]
+    public void AValueThatCannotBeUsedFallsBackAloneWithALogLineNamingIt(string content, string named, int music, int effects, Key jump)
+    {
+        WithSettingsFile(content, dataDir =>
+        {
+            using var world = GameWorld.Boot(dataDir);
+            world.Frames(1);
+            Assert.Equal((music, effects, jump), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+            Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal)));
+        });
+    }
+
+    [Fact]
+    public void TheSoundSwitchMutesBothLevelsAndALevelOfZeroIsNotTheSwitch()
+    {
+        using var world = GameWorld.Boot();
+        OpenSettings(world);
+        Tap(world, "INPUT_BUTTON_MUSIC_DOWN", 10);
+        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), data_volume));
+        Tap(world, "INPUT_BUTTON_CLOSE");
+        Assert.False(settings_flag);
+
+        world.Run("tap INPUT_BUTTON_SOUND_ON", "frames 1");
+        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), data_volume));
+        world.Run("tap INPUT_BUTTON_SOUND_OFF", "frames 1");
+        Assert.Equal((0f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")));
+        Assert.Equal(0, PlayerSettings.music_volume);
+    }
+
+    [Theory]
+    [InlineData("space", Key.W, Key.P, "Space always has its own use")]
+    [InlineData("escape", Key.W, Key.P, "")]
+    [InlineData("p", Key.P, Key.W, "")]
+    [InlineData("digit7", Key.Digit7, Key.P, "")]
+    public void AKeyRowTakesALetterOrDigitSwapsAKeyInUseAndEscapeKeepsTheOldKey(string press, Key jump, Key menu, string note)
+    {
+        using var world = GameWorld.Boot();
+        OpenSettings(world);
+        Tap(world, "INPUT_BUTTON_KEY_JUMP");
+        Assert.Equal("Jump: press a key", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
+        world.Run(Presses.Of(press));
+
+        Assert.Equal((jump, menu), (ControlBindings.keyOf(ControlAction.Jump), ControlBindings.keyOf(ControlAction.Menu)));
+        Assert.StartsWith(note, world.World.Find("prefabSettingsBase")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        // Escape ended the wait; it did not close the settings.
+        Assert.True(settings_flag);
+    }
+
+    [Fact]
+    public void TheMenuOpensTheSettingsOverThePopupAndPlayStandsStillUntilTheyClose()
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        world.Run("tap INPUT_BUTTON_CONTINUE");
+        world.Until(STATE_PLAY);
+        world.FramesUntil(() => Tessera.Play.PlayCode.popupHint);
+        world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20", "tap INPUT_BUTTON_CONFIG", "frames 20", "tap INPUT_BUTTON_SETTINGS", "frames 2");
+        Assert.True(settings_flag);
+        var playFrames = Tessera.Play.PlayCode.complete_update_timer;
+        world.Frames(5);
+        Assert.Equal(playFrames, Tessera.Play.PlayCode.complete_update_timer);
+
+        world.Run(Presses.Of("escape"));
+        Assert.False(settings_flag);
+        Assert.True(Tessera.Play.PlayCode.popupConfig);
+    }
+
+    [Fact]
+    public void TheFullScreenRowSwitchesTheWindowAndTellsItsState()
+    {
+        using var world = GameWorld.Boot();
+        OpenSettings(world);
+        Assert.Equal("Full screen: off", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
+        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.True(world.Backend.FullScreen);
+        Assert.Equal("Full screen: on", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
+        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.False(world.Backend.FullScreen);
+    }
+}

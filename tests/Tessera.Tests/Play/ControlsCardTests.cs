@@ -1,0 +1,63 @@
+using Tessera.Flow;
+using Tessera.Platform.Render;
+using Tessera.Tests.Support;
+using static Tessera.Play.PlayCode;
+
+namespace Tessera.Tests.Play;
+
+/// <summary>
+/// The controls card of a fresh record: it tells the controls of the device
+/// used last, goes away at the first move, and only a record never played from
+/// shows it; the Menu tells the same controls.
+/// </summary>
+[Collection("World")]
+public sealed class ControlsCardTests
+{
+    static string CardText() => objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;
+    static bool CardShown() => objectPlayBase!.Require("anim/base/controlsCard").ActiveInHierarchy;
+
+    static void ToPlay(GameWorld world, string how)
+    {
+        world.ToTitle();
+        world.Run(Presses.Of(how));
+        world.Until(MainProcessCode.STATE_PLAY);
+    }
+
+    [Theory]
+    [InlineData("enter", "Keys: Left / Right or A / D walk")]
+    [InlineData("pad:south", "Pad: stick or d-pad walks")]
+    public void AFreshRecordShowsTheControlsOfTheDeviceUsedLastUntilTheFirstMove(string how, string start)
+    {
+        using var world = GameWorld.Boot();
+        ToPlay(world, how);
+        world.Frames(2);
+        Assert.True(CardShown());
+        Assert.StartsWith(start, CardText());
+
+        // A click makes it the mouse's card; the hint popup that opened over it is closed with it.
+        world.FramesUntil(() => popupHint);
+        world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20");
+        Assert.StartsWith("Mouse: press on empty space and drag", CardText());
+
+        world.Run("press 270 300", "move 370 300", "frames 10", "release 370 300", "frames 2");
+        Assert.False(CardShown());
+    }
+
+    [Fact]
+    public void ARecordPlayedFromShowsNoCardAndTheMenuTellsTheControls()
+    {
+        using var world = GameWorld.Boot();
+        ToPlay(world, "enter");
+        world.Quit();
+        using var again = GameWorld.Boot(world.DataDir);
+        ToPlay(again, "enter");
+        again.Frames(2);
+        Assert.False(CardShown());
+
+        again.FramesUntil(() => popupHint);
+        again.Run(["frames 20", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
+        Assert.True(popupConfig);
+        Assert.StartsWith("Keys: Left / Right or A / D walk, Space, Up or W jumps, Esc or P opens the Menu",
+            objectPlayBase!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
+    }
+}

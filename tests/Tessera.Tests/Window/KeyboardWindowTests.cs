@@ -1,0 +1,55 @@
+using System.Text.Json;
+using Tessera.Flow;
+
+namespace Tessera.Tests.Window;
+
+/// <summary>
+/// The game in a real window under a window manager, played by real X key
+/// taps alone, each so quick that its press and release fall between two
+/// frames: Enter on the title (the focus starts on Continue), Enter to close
+/// the hint, Escape for the Menu, Up twice and Enter for the map.
+/// </summary>
+[Collection("World")]
+public sealed class KeyboardWindowTests
+{
+    [SkippableFact]
+    public void TitlePlayMenuAndMapByKeysAlone()
+    {
+        Skip.If(WindowDisplay.Shared.DesktopSkipReason != null, WindowDisplay.Shared.DesktopSkipReason);
+        // The run reports its state four times a second until the test is done with it.
+        string[] script = ["wait 1", .. Enumerable.Repeat(new[] { "wait 0.25", "state" }, 240).SelectMany(x => x), "quit"];
+        using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+
+        XTool.Activate(XTool.WindowOf(run));
+
+        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_INTRO && Int(s, "MainProcessCode.change_state") == 0, "the title");
+        XTool.QuickTap("Return");
+        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_PLAY && Bool(s, "PlayCode.popupHint"), "play with the hint open");
+        Thread.Sleep(500);
+        XTool.QuickTap("Return");
+        WaitFor(run, s => !Bool(s, "PlayCode.popupHint"), "the hint closed");
+        Thread.Sleep(500);
+        XTool.QuickTap("Escape");
+        WaitFor(run, s => Bool(s, "PlayCode.popupConfig"), "the Menu");
+        Thread.Sleep(500);
+        XTool.QuickTap("Up");
+        XTool.QuickTap("Up");
+        XTool.QuickTap("Return");
+        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_MAP && Int(s, "MainProcessCode.change_state") == 0, "the map");
+    }
+
+    static void WaitFor(TesseraRun run, Func<JsonElement, bool> reached, string what)
+    {
+        try
+        {
+            run.WaitForLine(l => l.StartsWith('{') && reached(JsonDocument.Parse(l).RootElement));
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"the window never reached {what}", e);
+        }
+    }
+
+    static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();
+    static bool Bool(JsonElement state, string key) => state.GetProperty(key).GetBoolean();
+}
