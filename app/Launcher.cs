@@ -69,8 +69,10 @@ public static class Launcher
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
+        var carried = CarryOverOldPackFolder(options);
         // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
+        if (carried != null) Log.Write(carried);
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
         return BootOutcome(stderr);
     }
@@ -106,7 +108,9 @@ public static class Launcher
             Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
+        var carried = CarryOverOldPackFolder(options);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
+        if (carried != null) Log.Write(carried);
         // The game reads the same file at start and says in one line what is wrong with it, if anything.
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
         settings.Window = backend.Placement;
@@ -165,12 +169,20 @@ public static class Launcher
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir));
         var name = Path.GetFileName(full);
-        var safe = new string(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray()).Trim('.');
+        var safe = Readable(name).Trim('.');
         var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PACK_HASH_DIGITS];
         return (safe.Length == 0 ? "pack" : safe) + "-" + hash;
     }
 
     const int PACK_HASH_DIGITS = 10;
+
+    /// <summary>A name with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
+    internal static string Readable(string name) => new(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
+
+    /// <summary>A pack played when its progress folder had its old name plays on from there; the line for the log, if any.</summary>
+    static string? CarryOverOldPackFolder(RunOptions options) =>
+        options.StagesDir == null ? null
+            : OldPackFolder.CarryOver(Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir)), RecordFolder(options.DataDir, options.StagesDir));
 
     /// <summary>A pack without stage 0's two pictures cannot be played: refused before anything is created for it.</summary>
     static void RequirePlayablePack(string? stagesDir)

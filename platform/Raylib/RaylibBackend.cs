@@ -22,7 +22,8 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// frames. Minimising or hiding the window is a suspension; closing it,
 /// SIGTERM, SIGINT (Ctrl+C) or SIGHUP (the terminal closed) asks the run to
 /// end (the run loop then suspends the game and ends it, so no progress is
-/// lost). F11 or Alt+Enter fills the window's monitor and brings it back.
+/// lost). Where the window library cannot be reached, input is read through
+/// Raylib once a frame instead, and the log says so. F11 or Alt+Enter fills the window's monitor and brings it back.
 /// The window is drawn at the desktop's real pixels, also on a scaled desktop.
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IScriptableBackend
@@ -42,7 +43,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     readonly HashSet<Key> scriptKeys = new();
     readonly HashSet<Key> keys = new();
     readonly PosixSignalRegistration[] endSignals;
-    readonly IntPtr window;
+    readonly IWindowLink link;
     /// <summary>Said in the first frame, once the world's log is there to take them.</summary>
     readonly List<string> notes = new();
     volatile bool terminateRequested;
@@ -66,13 +67,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
             throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
-        if (Glfw.Resolve() is { } unreachable)
-        {
-            CloseWindow();
-            throw new WindowUnavailableException($"cannot read the window's input: {unreachable}");
-        }
-        window = Glfw.GetCurrentContext();
-        AttachInput();
+        link = WindowLink.Open(this, notes);
         SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
@@ -143,7 +138,8 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         ReadWindowState();
         if (!fullscreen && !Hidden) windowed = CurrentPlacement();
 
-        var fromMouse = pointer.Next(PointerNow());
+        link.ReadInput();
+        var fromMouse = pointer.Next(ToScreen(link.Cursor()));
         var touch = scripted.Active ? scripted.Next() : fromMouse;
 
         keys.Clear();
@@ -176,10 +172,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     /// <summary>The framebuffer's size: the pixels drawn, which on a scaled desktop are more than Raylib's own screen size.</summary>
     void ReadScreenSize()
     {
-        int width, height;
-        Glfw.GetFramebufferSize(window, &width, &height);
-        ScreenWidth = width;
-        ScreenHeight = height;
+        (ScreenWidth, ScreenHeight) = link.FramebufferSize();
     }
 
     public void EndFrame(World world)
@@ -274,7 +267,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     public void Dispose()
     {
         foreach (var registration in endSignals) registration.Dispose();
-        if (attached == this) attached = null;
+        link.Dispose();
         audio.Dispose();
         renderer.Dispose();
         CloseWindow();

@@ -169,6 +169,73 @@ public class DataFolderTests : IDisposable
         Assert.Equal(2, Directory.GetDirectories(Path.Combine(Data, "packs")).Length);
     }
 
+    /// <summary>
+    /// A pack played when its progress was kept in "packs/NAME" plays on from
+    /// there: the old folder becomes the new one, with one line in the log. A
+    /// new folder that is already there is left as it is, and so is the old one.
+    /// </summary>
+    [Theory]
+    [InlineData(false, 3)]
+    [InlineData(true, 0)]
+    public void APackPlayedUnderItsOldFolderNamePlaysOnFromThere(bool newFolderThere, int stageAfter)
+    {
+        var pack = Path.Combine(folder.Path, "My Pack");
+        Directory.Move(folder.StagesNumbered(0, 3), pack);
+        // The pack's progress as it was kept before: saved on stage 3, in packs/My_Pack.
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "3", "--max-frames", "300").Code);
+        var played = Assert.Single(Directory.GetDirectories(Path.Combine(Data, "packs")));
+        var old = Path.Combine(Data, "packs", "My_Pack");
+        CopyFolder(played, old);
+        File.WriteAllText(Path.Combine(old, "note.txt"), "kept");
+        if (newFolderThere) Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--stage", "0", "--max-frames", "300").Code);
+        else Directory.Delete(played, recursive: true);
+        var newRecord = newFolderThere ? File.ReadAllBytes(Path.Combine(played, "prefs.json")) : null;
+
+        var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--stages", pack, "--max-frames", "2");
+
+        Assert.Equal((0, ""), (code, errors));
+        string[] Carried() => File.ReadLines(Path.Combine(played, "tessera.log")).Where(l => l.Contains("stage pack: ", StringComparison.Ordinal)).ToArray();
+        var line = $"stage pack: progress moved from packs/My_Pack to packs/{Path.GetFileName(played)}";
+        Assert.Equal(newFolderThere ? [] : [line], Carried().Select(l => l[l.IndexOf("stage pack: ", StringComparison.Ordinal)..]));
+        Assert.Equal(newFolderThere, Directory.Exists(old));
+        Assert.Equal(!newFolderThere, File.Exists(Path.Combine(played, "note.txt")));
+        if (newRecord != null) Assert.Equal(newRecord, File.ReadAllBytes(Path.Combine(played, "prefs.json")));
+        Assert.Equal(stageAfter, Record(Tessera("prefs", "--data-dir", Data, "--stages", pack).Out).GetProperty("data_stage").GetInt32());
+        // Once taken over, never again.
+        var before = Carried().Length;
+        Assert.Equal(0, Tessera("--headless", "--data-dir", Data, "--stages", pack, "--max-frames", "2").Code);
+        Assert.Equal(before, Carried().Length);
+    }
+
+    /// <summary>Where the old folder cannot be renamed into place (here it is on another file system), its files are copied, the old ones left.</summary>
+    [Fact]
+    public void AnOldPackFolderThatCannotBeMovedIsCopied()
+    {
+        var old = Path.Combine("/dev/shm", "tessera-pack-" + Guid.NewGuid().ToString("N"));
+        Skip.IfNot(Directory.Exists("/dev/shm"), "no second file system at /dev/shm");
+        Directory.CreateDirectory(Path.Combine(old, "kept"));
+        try
+        {
+            File.WriteAllText(Path.Combine(old, "prefs.json"), "record");
+            File.WriteAllText(Path.Combine(old, "kept", "prefs.json.1"), "previous");
+            var target = Path.Combine(Data, "packs", "My_Pack-0123456789");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+
+            var line = OldPackFolder.CarryOver(old, target);
+
+            var expected = $"stage pack: progress copied from packs/{Path.GetFileName(old)} to packs/My_Pack-0123456789 (it could not be moved: ";
+            Assert.True(line?.StartsWith(expected, StringComparison.Ordinal), line);
+            Assert.Equal("record", File.ReadAllText(Path.Combine(target, "prefs.json")));
+            Assert.Equal("previous", File.ReadAllText(Path.Combine(target, "kept", "prefs.json.1")));
+            Assert.True(File.Exists(Path.Combine(old, "prefs.json")));
+            Assert.Null(OldPackFolder.CarryOver(old, target));
+        }
+        finally
+        {
+            Directory.Delete(old, recursive: true);
+        }
+    }
+
     static void CopyFolder(string from, string to)
     {
         Directory.CreateDirectory(to);

@@ -69,6 +69,54 @@ public sealed class DesktopWindowTests
         Assert.Equal(4, run.States[^1].GetProperty("MapCode.select").GetInt32());
     }
 
+    /// <summary>
+    /// Where the window library's own functions cannot be reached, the window
+    /// still opens at its default place and plays from input read once a
+    /// frame: clicks and key presses that are held across a frame take
+    /// effect, F11 fills the screen and comes back, and the log says once why
+    /// quick ones may be missed.
+    /// </summary>
+    [SkippableFact]
+    public void WithoutTheWindowLibrarysOwnEventsTheGamePlaysFromPolledInput()
+    {
+        RequireDesktop();
+        using var run = TesseraRun.Start(
+        [
+            "wait 4", "state", "wait 8",
+            "tap INPUT_BUTTON_CONTINUE", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
+            "tap INPUT_BUTTON_CONFIG", "wait 1", "tap INPUT_BUTTON_MAP", "wait 2", "state", "wait 6", "state", "frames 1000000",
+        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1", ["TESSERA_POLLED_INPUT"] = "1" });
+        run.WaitForLine(l => l.StartsWith('{'));
+        Assert.Single(run.Log, l => l.Contains("a quick click or key tap between two frames may be missed", StringComparison.Ordinal));
+        var window = XTool.WindowOf(run);
+        var windowed = XTool.Geometry(window);
+        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        Assert.InRange(windowed.X - (1280 - 540) / 2, -2, 2);
+
+        var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON");
+        XTool.Activate(window);
+        XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+        int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
+        var before = Saves();
+        for (var i = 0; i < 3; i++) XTool.Run("xdotool", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
+        WaitUntil(() => Saves() - before >= 3);
+        Assert.Equal(3, Saves() - before);
+
+        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(window, g => g.Width == 1280));
+        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
+
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainProcessCode.main_state\":4000", StringComparison.Ordinal));
+        XTool.Activate(window);
+        for (var i = 0; i < 2; i++) XTool.Run("xdotool", "keydown", "Right", "sleep", "0.1", "keyup", "Right", "sleep", "0.1");
+        WaitUntilStates(run, 3);
+        Assert.Equal(2, run.States[^1].GetProperty("MapCode.select").GetInt32());
+        run.Terminate();
+        run.WaitForExit();
+        Assert.True(run.ExitCode == 0, run.Errors);
+    }
+
     /// <summary>Minimised: suspended and saved, with no frames run; restored: play goes on; a signal while minimised still ends it well.</summary>
     [SkippableFact]
     public void MinimisingSuspendsAndSavesAndRestoringPlaysOn()
@@ -227,10 +275,13 @@ public sealed class DesktopWindowTests
     /// On a desktop scaled by 2 (Xft.dpi 192) the window takes the room of
     /// twice the size, as far as the screen goes, the game is drawn at the
     /// window's real pixels and a click lands where the button is drawn at
-    /// that size.
+    /// that size; also where input is read once a frame (there the click is
+    /// held across a frame).
     /// </summary>
-    [SkippableFact]
-    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels()
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels(bool polled)
     {
         RequireDesktop();
         TesseraRun run;
@@ -238,7 +289,9 @@ public sealed class DesktopWindowTests
         string window;
         try
         {
-            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+            var environment = new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" };
+            if (polled) environment["TESSERA_POLLED_INPUT"] = "1";
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: environment);
             window = XTool.WindowOf(run);
         }
         finally
@@ -258,7 +311,8 @@ public sealed class DesktopWindowTests
             XTool.Activate(window);
             XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
             var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
-            XTool.QuickClick();
+            if (polled) XTool.Run("xdotool", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
+            else XTool.QuickClick();
             WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
             Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
         }

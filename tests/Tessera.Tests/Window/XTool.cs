@@ -25,9 +25,23 @@ static partial class XTool
         return output;
     }
 
-    /// <summary>The game's window, once it is shown (the window library names its process on it).</summary>
-    public static string WindowOf(TesseraRun run) =>
-        Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", run.ProcessId.ToString()).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    /// <summary>
+    /// The game's window, once it is shown (the window library names its
+    /// process on it). The search looks at every window on the display and
+    /// fails with BadWindow when one of them goes away meanwhile (another
+    /// test's window closing), so it is tried again then.
+    /// </summary>
+    public static string WindowOf(TesseraRun run)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var (code, output) = Capture(WindowDisplay.Shared.Display!, "xdotool", "search", "--sync", "--onlyvisible", "--pid", run.ProcessId.ToString());
+            if (code == 0) return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+            if (attempt == 5 || !output.Contains("BadWindow", StringComparison.Ordinal))
+                throw new InvalidOperationException($"xdotool search for the window of process {run.ProcessId} failed ({code}): {output}");
+            Thread.Sleep(200);
+        }
+    }
 
     /// <summary>The window's drawing area on the screen: place and size.</summary>
     public static (int X, int Y, int Width, int Height) Geometry(string window)

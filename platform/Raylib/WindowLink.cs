@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Tessera.Platform.Raylib;
+
+/// <summary>
+/// What the window tells beyond Raylib's drawing: its press and release
+/// events, the pointer, its sizes and the monitors. Read from the window
+/// library itself where its functions can be reached (<see cref="GlfwLink"/>),
+/// else through Raylib's own polled functions (<see cref="PolledLink"/>),
+/// which see the input only once a frame.
+/// </summary>
+interface IWindowLink : IDisposable
+{
+    /// <summary>Hands this frame's presses and releases on to the window, where they are not handed on as they come.</summary>
+    void ReadInput();
+
+    /// <summary>The mouse pointer in the window's own units, from its top left.</summary>
+    Vector2 Cursor();
+
+    /// <summary>The window's size in its own units (the desktop's, which on a scaled desktop are fewer than the pixels drawn).</summary>
+    (int Width, int Height) WindowSize();
+
+    /// <summary>The pixels drawn.</summary>
+    (int Width, int Height) FramebufferSize();
+
+    /// <summary>How far the window manager's frame reaches past the drawing area.</summary>
+    FrameExtents Frame();
+
+    /// <summary>Every monitor's whole area and work area (the area without panels), the primary monitor first.</summary>
+    List<(DesktopArea Bounds, DesktopArea WorkArea)> Monitors();
+}
+
+static class WindowLink
+{
+    /// <summary>Set (to anything) in tests to read the window as where the window library's functions cannot be reached.</summary>
+    public const string POLLED_VARIABLE = "TESSERA_POLLED_INPUT";
+
+    /// <summary>The link to the open window: the window library's own when it can be reached, else the polled one with a note why.</summary>
+    public static IWindowLink Open(RaylibBackend backend, List<string> notes)
+    {
+        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(POLLED_VARIABLE)) ? $"{POLLED_VARIABLE} is set" : Resolve();
+        if (unreachable == null) return new GlfwLink(backend);
+        notes.Add($"window: input is read once a frame, so a quick click or key tap between two frames may be missed ({unreachable})");
+        return new PolledLink(backend);
+    }
+
+    static string? Resolve()
+    {
+        try
+        {
+            return Glfw.Resolve();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the window library's functions could not be found: {e.Message}";
+        }
+    }
+}
