@@ -18,23 +18,58 @@ namespace Tessera.Checker;
 /// </summary>
 public static class StageChecker
 {
-    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null, Action<StageReport>? checkedStage = null)
+    /// <summary>
+    /// Checks every stage of the pack. Each stage is checked by
+    /// <paramref name="checkStage"/> when given, every stage started at once
+    /// (the command hands them to worker processes, as the game's state is
+    /// the process's own), else here one after the other; either way
+    /// <paramref name="checkedStage"/> hears of them in stage order.
+    /// </summary>
+    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null, Action<StageReport>? checkedStage = null,
+        Func<int, Task<StageOutcome>>? checkStage = null)
     {
+        var outcomes = checkStage == null
+            ? Enumerable.Range(0, DataCode.STAGE_MAX).Select(n => (n, CheckStage(stagesFolder, n, rows, heatmapFolder)))
+            : InStageOrder(checkStage);
         var stages = new List<StageReport>();
         var edges = new List<(int Stage, int Entry, int ToStage, int ToCell)>();
         var starts = new int[DataCode.STAGE_MAX];
         var problems = new List<string>();
-        for (var n = 0; n < DataCode.STAGE_MAX; n++)
+        foreach (var (n, outcome) in outcomes)
         {
-            var (report, start, reached) = CheckStage(stagesFolder, n, rows, heatmapFolder, problems);
-            stages.Add(report);
-            checkedStage?.Invoke(report);
-            starts[n] = start;
-            foreach (var (entry, warps) in reached)
+            stages.Add(outcome.Report);
+            checkedStage?.Invoke(outcome.Report);
+            starts[n] = outcome.Start;
+            problems.AddRange(outcome.Problems);
+            foreach (var (entry, warps) in outcome.Reached)
                 foreach (var row in rows)
                     if (row.InStage == n && warps.Contains(row.InCell)) edges.Add((n, entry, row.OutStage, row.OutCell));
         }
         return new CheckReport(stages, UnreachableStages(starts[0], edges), problems);
+    }
+
+    /// <summary>
+    /// The stages' outcomes in stage order, each as soon as it and those before
+    /// it are done. The first failure in stage order is thrown, once every
+    /// stage has finished, so that no check is left running behind it.
+    /// </summary>
+    static IEnumerable<(int Stage, StageOutcome Outcome)> InStageOrder(Func<int, Task<StageOutcome>> checkStage)
+    {
+        var work = Enumerable.Range(0, DataCode.STAGE_MAX).Select(checkStage).ToArray();
+        for (var n = 0; n < work.Length; n++) yield return (n, Outcome(work, n));
+    }
+
+    static StageOutcome Outcome(Task<StageOutcome>[] work, int n)
+    {
+        try
+        {
+            return work[n].GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Task.WhenAll(work).ContinueWith(_ => { }).Wait();
+            throw;
+        }
     }
 
     /// <summary>Stages with no entry reached from stage 0's start by warps that can be touched.</summary>
@@ -53,11 +88,12 @@ public static class StageChecker
 
     /// <summary>Checks stage <paramref name="stage"/> of the pack alone: its entries are its start cell and the cells the rows lead to in it.</summary>
     public static StageReport CheckOne(string stagesFolder, int stage, IReadOnlyList<WarpRow> rows) =>
-        CheckStage(stagesFolder, stage, rows, null, new List<string>()).Report;
+        CheckStage(stagesFolder, stage, rows, null).Report;
 
-    static (StageReport Report, int Start, List<(int Entry, HashSet<int> Warps)> Reached) CheckStage(
-        string stagesFolder, int stage, IReadOnlyList<WarpRow> rows, string? heatmapFolder, List<string> problems)
+    /// <summary>Checks one stage of the pack, writing its heat map into <paramref name="heatmapFolder"/> when given.</summary>
+    public static StageOutcome CheckStage(string stagesFolder, int stage, IReadOnlyList<WarpRow> rows, string? heatmapFolder)
     {
+        var problems = new List<string>();
         var dataFolder = Directory.CreateTempSubdirectory("tessera-check-").FullName;
         try
         {
@@ -91,11 +127,11 @@ public static class StageChecker
             for (var k = 0; k < DataCode.MAP_MAX; k++) voids[k] = StageCells.IsVoid(k);
             var revealed = new RevealedCells(voids, PlayCode.complete_max);
             LeaveWallsOutOfPhysics();
-            var reached = new List<(int, HashSet<int>)>();
+            var reached = new List<EntryWarps>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var search = new ReachSearch(world, play, revealed, gold.Count, warps.Count);
             foreach (var entry in entries) search.SearchFrom(entry);
-            for (var e = 0; e < entries.Count; e++) reached.Add((entries[e], search.WarpsFrom(e)));
+            for (var e = 0; e < entries.Count; e++) reached.Add(new EntryWarps(entries[e], search.WarpsFrom(e)));
             var goldReached = search.GoldCells;
             var warpsReached = search.WarpCells;
             var states = search.States;
@@ -121,7 +157,7 @@ public static class StageChecker
             };
             if (heatmapFolder != null)
                 Heatmap.Write(report, MainProcessCode.instance!.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
-            return (report, start, reached);
+            return new StageOutcome(report, start, reached, problems);
         }
         finally
         {

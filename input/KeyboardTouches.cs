@@ -188,10 +188,20 @@ public sealed class KeyboardTouches : Component
     }
 
     /// <summary>The live button of one of the names drawn in front of the others (highest sorting order, then the last added).</summary>
-    static HitArea2D? frontMost(params string[] names) =>
-        World.Current.ComponentsOf<HitArea2D>().Where(a => names.Contains(a.GameObject.Name)).Select((a, i) => (a, i))
-            .OrderByDescending(x => x.a.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0).ThenByDescending(x => x.i)
-            .Select(x => x.a).FirstOrDefault();
+    static HitArea2D? frontMost(params string[] names)
+    {
+        HitArea2D? best = null;
+        var bestOrder = int.MinValue;
+        foreach (var area in World.Current.ComponentsOf<HitArea2D>())
+        {
+            if (Array.IndexOf(names, area.GameObject.Name) < 0) continue;
+            var order = area.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0;
+            if (best != null && order < bestOrder) continue;
+            best = area;
+            bestOrder = order;
+        }
+        return best;
+    }
 
     /// <summary>A screen point outside every hit area, from which <paramref name="reach"/> pixels away is outside them too; the centre if none is.</summary>
     Vector2 emptySpot(Vector2 reach)

@@ -27,8 +27,9 @@ public static class HeadlessFigures
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         table.Add("headless play, frames per second", $"{MEASURED_FRAMES / seconds:N0}", "over 20,000");
         table.Add("bytes allocated per frame, headless", $"{(double)bytes / MEASURED_FRAMES:N0}", "0");
-
         PlayCode.walk_on = 0;
+        table.Add("bytes allocated per frame, headless, input held", HeldInput.Describe(session), "0");
+
         for (var i = 0; i < WARM_UP_BUILDS; i++) Build(session);
         var builds = new Samples();
         long buildBytes = 0;

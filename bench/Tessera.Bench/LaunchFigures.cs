@@ -7,7 +7,8 @@ namespace Tessera.Bench;
 /// Launching the built game in its window: from starting the process to the
 /// first frame and to the title screen, read off the state lines a script
 /// prints every frame; and, for scale, the runtime alone (the command's help).
-/// The median of a few launches.
+/// The median of a few launches; and the game's peak memory at the title
+/// against the empty window's.
 /// </summary>
 public static class LaunchFigures
 {
@@ -15,7 +16,7 @@ public static class LaunchFigures
     const double WATCH_SECONDS = 4;
     const string TITLE_STATE = ".main_state\":2000";
 
-    public static void Measure(ReportTable table)
+    public static void Measure(ReportTable table, double? emptyWindowMemory)
     {
         if (FindGame() is not { } game)
         {
@@ -35,18 +36,20 @@ public static class LaunchFigures
             for (var i = 0; i < WATCH_SECONDS * 60; i++) lines.Append("frames 1\nstate\n");
             File.WriteAllText(script, lines.Append("quit\n").ToString());
 
-            Samples runtime = new(), firstFrame = new(), title = new();
+            Samples runtime = new(), firstFrame = new(), title = new(), memory = new();
             for (var i = 0; i < LAUNCHES; i++)
             {
                 runtime.Add(Launch(game, ["--help"], _ => false).Exited);
                 var data = Path.Combine(folder, $"data{i}");
                 double? first = null, atTitle = null;
-                Launch(game, ["--script", script, "--data-dir", data], (line, ms) =>
+                Launch(game, ["--script", script, "--data-dir", data], (line, ms, process) =>
                 {
                     if (!line.StartsWith('{')) return false;
                     first ??= ms;
-                    if (line.Contains(TITLE_STATE, StringComparison.Ordinal)) atTitle ??= ms;
-                    return atTitle != null;
+                    if (!line.Contains(TITLE_STATE, StringComparison.Ordinal)) return false;
+                    atTitle ??= ms;
+                    if (PeakMemory.Of(process.Id) is { } peak) memory.Add(peak);
+                    return true;
                 });
                 if (first is { } f) firstFrame.Add(f);
                 if (atTitle is { } t) title.Add(t);
@@ -54,6 +57,8 @@ public static class LaunchFigures
             table.Add("runtime start and exit (tessera --help)", $"{runtime.Median / 1000:F2} s", "");
             table.Add("window launch to first frame", $"{firstFrame.Median / 1000:F2} s", "under 0.35 s");
             table.Add("window launch to the title", $"{title.Median / 1000:F2} s", "under 2.9 s (2.5 s of it the wait and fade)");
+            var against = emptyWindowMemory is { } e ? $", {memory.Median / e:F2} x the empty window ({e:F0} MiB)" : "";
+            table.Add("window peak memory at the title", $"{memory.Median:F0} MiB{against}", "at most 1.3 x the empty window");
         }
         finally
         {
@@ -62,10 +67,10 @@ public static class LaunchFigures
     }
 
     static (double Exited, bool Stopped) Launch(string game, string[] args, Func<string, bool> done) =>
-        Launch(game, args, (line, _) => done(line));
+        Launch(game, args, (line, _, _) => done(line));
 
     /// <summary>Starts the game and reads its output as it comes, with the milliseconds since the start, until <paramref name="done"/> says so; then ends it.</summary>
-    static (double Exited, bool Stopped) Launch(string game, string[] args, Func<string, double, bool> done)
+    static (double Exited, bool Stopped) Launch(string game, string[] args, Func<string, double, Process, bool> done)
     {
         var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -77,7 +82,7 @@ public static class LaunchFigures
         var stopped = false;
         while (process.StandardOutput.ReadLine() is { } line)
         {
-            if (!done(line, Stopwatch.GetElapsedTime(start).TotalMilliseconds)) continue;
+            if (!done(line, Stopwatch.GetElapsedTime(start).TotalMilliseconds, process)) continue;
             process.Kill();
             stopped = true;
             break;

@@ -6,19 +6,22 @@ using Tessera.Bench;
 //     under a display: xvfb-run -a -s "-screen 0 1280x1024x24" for a virtual one)
 // dotnet run -c Release --project bench/Tessera.Bench -- --job short --filter '*'
 //     the BenchmarkDotNet benchmarks
+// (empty-window WIDTH HEIGHT ROUNDS FRAMES is the report's own empty window, run as a process of its own)
 //
 // The game runs without dynamic profile-guided optimisation (see
 // Directory.Build.props); the benchmark processes that BenchmarkDotNet starts
 // inherit this variable, so they measure the game as it runs.
 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
+if (args is [EmptyWindow.COMMAND, .. var sizeAndFrames]) return EmptyWindow.Run(sizeAndFrames);
 if (args is ["report"])
 {
     var table = new ReportTable();
     HeadlessFigures.Measure(table);
-    WindowFigures.Measure(table);
-    LaunchFigures.Measure(table);
+    var emptyWindowMemory = WindowFigures.Measure(table);
+    LaunchFigures.Measure(table, emptyWindowMemory);
     AdMemoryFigures.Measure(table);
     table.Write(Console.Out);
-    return;
+    return 0;
 }
 BenchmarkSwitcher.FromAssembly(typeof(PlayBenchmarks).Assembly).Run(args);
+return 0;

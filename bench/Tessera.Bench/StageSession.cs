@@ -13,8 +13,10 @@ namespace Tessera.Bench;
 
 /// <summary>
 /// The game booted straight into play on one stage, in a fresh data folder,
-/// on the back end given: the stage built, the hint delay passed. The frame
-/// pace is lifted, so a frame takes only as long as its work.
+/// on the back end given: the stage built, the hint delay passed. Unless
+/// <c>paced</c>, the frame pace is lifted, so a frame takes only as long as
+/// its work. Without a stage the game boots to the title screen instead, as
+/// a launch does.
 /// </summary>
 public sealed class StageSession : IDisposable
 {
@@ -25,40 +27,53 @@ public sealed class StageSession : IDisposable
     /// <summary>The game's own content server, as the game runs it when no content address is given.</summary>
     readonly StaticFileServer server = StaticFileServer.Start(Path.Combine(TesseraContent.DefaultContentFolder, "server"));
 
-    public StageSession(IScriptableBackend backend, int stage = 0)
+    public StageSession(IScriptableBackend backend, int? stage = 0, bool paced = false)
     {
-        Stage = stage;
+        this.backend = backend;
+        Stage = stage ?? 0;
+        var settings = new Dictionary<string, string>
+        {
+            [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/'),
+        };
+        if (stage is { } s) settings[GameSettings.START_STAGE] = s.ToString(CultureInfo.InvariantCulture);
         World = World.Boot(new WorldOptions
         {
             DataFolder = dataFolder,
             ContentFolder = TesseraContent.DefaultContentFolder,
             RandomSeed = 1,
-            Settings = new Dictionary<string, string>
-            {
-                [GameSettings.START_STAGE] = stage.ToString(CultureInfo.InvariantCulture),
-                [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/'),
-            },
+            Settings = settings,
         }, backend, new TesseraContent());
         // The boot screen reads the data table first (a real download, so the
-        // frames go at a real pace), then the play screen opens and builds the stage.
+        // frames go at a real pace), then the play screen opens and builds the
+        // stage, or the title fades in.
+        var target = stage == null ? MainProcessCode.STATE_INTRO : MainProcessCode.STATE_PLAY;
         var booting = System.Diagnostics.Stopwatch.StartNew();
-        while (!(MainProcessCode.main_state == MainProcessCode.STATE_PLAY && MainProcessCode.change_state == 0))
+        while (!(MainProcessCode.main_state == target && MainProcessCode.change_state == 0))
         {
-            if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach play on stage {stage} within {BootPatience.TotalSeconds} s");
+            if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach state {target} within {BootPatience.TotalSeconds} s");
             World.Step();
             Thread.Sleep(1);
         }
-        Play = MainProcessCode.playCode!;
-        Frames(120); // past the hint delay; the hint it opens is closed, as a player would
-        if (PlayCode.popupHint)
-            new RunLoop(World, backend, TextWriter.Null, () => "", long.MaxValue)
-                .Execute(ScriptParser.Parse(["tap INPUT_BUTTON_CLOSE", "frames 30"], "bench"));
-        World.Clock.TargetFrameRate = 0;
+        if (stage != null)
+        {
+            Frames(120); // past the hint delay; the hint it opens is closed, as a player would
+            if (PlayCode.popupHint) Run("tap INPUT_BUTTON_CLOSE", "frames 30");
+        }
+        if (!paced) World.Clock.TargetFrameRate = 0;
     }
+
+    readonly IScriptableBackend backend;
+
+    public IScriptableBackend Backend => backend;
 
     public int Stage { get; }
     public World World { get; }
-    public PlayCode Play { get; }
+    /// <summary>The play screen of the moment (there is none on the title).</summary>
+    public PlayCode Play => MainProcessCode.playCode!;
+
+    /// <summary>Plays script lines, as <c>tessera --script</c> would.</summary>
+    public void Run(params string[] lines) =>
+        new RunLoop(World, backend, TextWriter.Null, () => "", long.MaxValue).Execute(ScriptParser.Parse(lines, "bench"));
 
     public void Frames(int n)
     {
@@ -77,7 +92,7 @@ public sealed class StageSession : IDisposable
     /// widens the camera bounds to the whole stage with the camera fully pulled
     /// back, as after exploring every corner.
     /// </summary>
-    public void Reveal(double share)
+    public static void Reveal(double share)
     {
         var order = Enumerable.Range(0, PlayCode.objectCube.Length).ToArray();
         new Random(7).Shuffle(order);

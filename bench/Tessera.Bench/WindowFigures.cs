@@ -1,31 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tessera.Content.Scene;
+using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform.Raylib;
+using Tessera.Play;
 using static Raylib_cs.Raylib;
 
 namespace Tessera.Bench;
 
 /// <summary>
-/// Frames in the window on stage 0, unpaced, against the empty-frame floor
-/// (clear and swap) measured in the same run, the two interleaved in rounds so
-/// that a busy machine slows both alike: a fresh stage, then 25, 50 and 100 %
-/// of the cells revealed with the camera pulled fully back; the bytes a frame
-/// allocates; the longest frame in the second after a stage build.
+/// The game in its window, paced at 60 frames a second as a player runs it:
+/// the CPU each screen costs the whole process per frame, at 540 x 960 and
+/// 1080 x 1920, against an empty Raylib window of the bench's own measured in
+/// the same run (before and after the screens, so a drifting machine moves
+/// both); the pacer's own cost and jitter; the bytes a frame allocates with
+/// input held; the longest frame around each of ten stage builds.
 /// </summary>
 public static class WindowFigures
 {
-    const int ROUNDS = 12;
-    const int FRAMES_PER_ROUND = 40;
+    static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
+    const int ROUNDS = 3;
+    const int FRAMES_PER_ROUND = 120;
     const int SETTLE_FRAMES = 60;
-    const int BUILDS = 6;
+    const int BUILDS = 10;
     const int FRAMES_AFTER_BUILD = 60;
+    const double GOAL_RATIO = 1.3;
 
-    public static void Measure(ReportTable table)
+    /// <summary>Adds the rows; returns the empty window's peak memory in MiB, for the launch's row to stand against.</summary>
+    public static double? Measure(ReportTable table)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             table.Add("window figures", "skipped: no display (run under xvfb-run for them)", "");
-            return;
+            return null;
         }
+        var empty = Sizes.Select(_ => new EmptyRounds()).ToArray();
+        for (var s = 0; s < Sizes.Length; s++) empty[s].Measure(Sizes[s]);
+
         RaylibBackend backend;
         try
         {
@@ -34,61 +46,130 @@ public static class WindowFigures
         catch (WindowUnavailableException e)
         {
             table.Add("window figures", $"skipped: {e.Message}", "");
-            return;
+            return null;
         }
+        var screens = new List<(string Name, Samples[] Cpu)>();
+        string heldBytes, longestAfterBuild;
         using (backend)
-        using (var session = new StageSession(backend))
+        using (var session = new StageSession(backend, stage: null, paced: true))
         {
+            screens.Add(("title", Paced(session)));
+            // The hint popup opens a second into play, with the ad beside it.
+            session.Run("tap INPUT_BUTTON_CONTINUE", "wait 2.5");
+            if (!PlayCode.popupHint) throw new InvalidOperationException("no hint popup a second into play");
+            screens.Add(("play, a popup and an ad up", Paced(session)));
+            session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
+            screens.Add(("play, fresh stage 0", Paced(session)));
+            StageSession.Reveal(1.0);
+            screens.Add(("play, stage 0 fully revealed", Paced(session)));
+            // As if the review had been given, and with no centre ad or interstitial
+            // to come, so the way to the map and back never stops for them.
+            MainProcessCode.data_is_review = 1;
+            DataCode.TRAP_CENTER_COUNT = DataCode.INTERSTITIAL_COUNT = int.MaxValue;
+            ToMap(session);
+            screens.Add(("map", Paced(session)));
+            longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
+            // Last, as walking may take the character anywhere.
+            heldBytes = HeldInput.Describe(session);
+        }
+        for (var s = 0; s < Sizes.Length; s++) empty[s].Measure(Sizes[s]);
+
+        for (var s = 0; s < Sizes.Length; s++)
+        {
+            var (w, h) = Sizes[s];
+            var floor = empty[s].Cpu.Median;
+            table.Add($"empty window, {w} x {h}, CPU per paced frame", $"{floor:F2} ms", "the floor");
+            foreach (var (name, cpu) in screens)
+                table.Add($"{name}, {w} x {h}, CPU per paced frame", $"{cpu[s].Median:F2} ms, {cpu[s].Median / floor:F2} x the empty window", $"at most {GOAL_RATIO} x");
+        }
+        var small = empty[0];
+        table.Add("pacer: main thread CPU of the paced empty frame", $"{small.MainThread.Median:F2} ms", "at most 0.5 ms");
+        table.Add("pacer: frame-to-frame jitter, 99th percentile", $"{small.Jitter.Median:F2} ms", "at most 1 ms");
+        table.Add("bytes allocated per frame, window, input held", heldBytes, "0");
+        table.Add($"longest window frame around {BUILDS} stage builds (map return)", longestAfterBuild, "under 8 ms");
+        return small.PeakMemory;
+    }
+
+    /// <summary>CPU per paced frame of the whole process on the screen of the moment, at each size: the median of a few rounds.</summary>
+    static Samples[] Paced(StageSession session)
+    {
+        var cpu = Sizes.Select(_ => new Samples()).ToArray();
+        for (var s = 0; s < Sizes.Length; s++)
+        {
+            SetWindowSize(Sizes[s].Width, Sizes[s].Height);
             session.Frames(SETTLE_FRAMES);
-            var floor = new Samples();
-            var fresh = Against(session, floor);
-            table.Add("empty frame (clear and swap)", $"{floor.Median:F2} ms", "the floor");
-            table.Add("frame work, fresh stage", Versus(fresh, floor), "at most 1.5 x the floor");
-
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            session.Frames(ROUNDS * FRAMES_PER_ROUND);
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            table.Add("bytes allocated per frame, window", $"{(double)bytes / (ROUNDS * FRAMES_PER_ROUND):N0}", "0");
-
-            foreach (var share in new[] { 0.25, 0.5, 1.0 })
+            if (GetScreenWidth() != Sizes[s].Width || GetScreenHeight() != Sizes[s].Height)
+                throw new InvalidOperationException($"the window came out {GetScreenWidth()}x{GetScreenHeight()} (is the display large enough?)");
+            for (var r = 0; r < ROUNDS; r++)
             {
-                session.Reveal(share);
-                session.Frames(SETTLE_FRAMES);
-                var shareFloor = new Samples();
-                var work = Against(session, shareFloor);
-                table.Add($"frame work, {share:P0} revealed", Versus(work, shareFloor), share == 1.0 ? "at most 2 x the floor" : "flat in the revealed share");
+                var start = CpuClock.ProcessMilliseconds;
+                session.Frames(FRAMES_PER_ROUND);
+                cpu[s].Add((CpuClock.ProcessMilliseconds - start) / FRAMES_PER_ROUND);
             }
-
-            var afterBuild = new Samples();
-            for (var b = 0; b < BUILDS; b++)
-            {
-                session.EmptyTheStage();
-                session.Play.setGame(session.Stage);
-                session.Reveal(1.0);
-                for (var i = 0; i < FRAMES_AFTER_BUILD; i++) afterBuild.Time(session.World.Step);
-            }
-            table.Add("longest frame in the second after a stage build", $"{afterBuild.Worst:F2} ms", "under 8 ms");
         }
+        SetWindowSize(Sizes[0].Width, Sizes[0].Height);
+        session.Frames(SETTLE_FRAMES);
+        return cpu;
     }
 
-    /// <summary>Rounds of empty frames and of game frames in turn; the game frames' samples are returned, the empty ones go to <paramref name="floor"/>.</summary>
-    static Samples Against(StageSession session, Samples floor)
+    /// <summary>
+    /// From the map back to play, ten times: each return builds the stage
+    /// again. The frames are timed unpaced, so each counts only its own work,
+    /// from the tap until a second after play has settled.
+    /// </summary>
+    static double LongestAroundBuilds(StageSession session)
     {
-        var work = new Samples();
-        for (var r = 0; r < ROUNDS; r++)
+        var frames = new Samples();
+        for (var b = 0; b < BUILDS; b++)
         {
-            for (var i = 0; i < FRAMES_PER_ROUND; i++) floor.Time(EmptyFrame);
-            for (var i = 0; i < FRAMES_PER_ROUND; i++) work.Time(session.World.Step);
+            if (b > 0) ToMap(session);
+            session.Run("tap INPUT_BUTTON_CLOSE");
+            session.World.Clock.TargetFrameRate = 0;
+            var settled = 0;
+            while (settled < FRAMES_AFTER_BUILD)
+            {
+                frames.Time(session.World.Step);
+                var playing = MainProcessCode.main_state == MainProcessCode.STATE_PLAY && MainProcessCode.change_state == 0;
+                settled = playing ? settled + 1 : 0;
+            }
+            session.World.Clock.TargetFrameRate = 60;
+            // The hint popup of the stage's entry, closed.
+            session.Run("wait 1.5");
+            if (PlayCode.popupHint) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
-        return work;
+        return frames.Worst;
     }
 
-    static void EmptyFrame()
+    static void ToMap(StageSession session)
     {
-        BeginDrawing();
-        ClearBackground(Raylib_cs.Color.Black);
-        EndDrawing();
+        session.Run("tap INPUT_BUTTON_CONFIG", "wait 0.5", "tap INPUT_BUTTON_MAP", "wait 1.5");
+        if (MainProcessCode.main_state != MainProcessCode.STATE_MAP) throw new InvalidOperationException("the map did not open");
     }
 
-    static string Versus(Samples work, Samples floor) => $"{work.Median:F2} ms, {work.Median / floor.Median:F1} x the floor";
+    /// <summary>The empty window's rounds at one size, each a run of the bench's own program.</summary>
+    sealed class EmptyRounds
+    {
+        public Samples Cpu { get; } = new();
+        public Samples MainThread { get; } = new();
+        public Samples Jitter { get; } = new();
+        public double PeakMemory { get; private set; }
+
+        public void Measure((int Width, int Height) size)
+        {
+            var (program, args) = EmptyWindow.Command(size.Width, size.Height, ROUNDS, FRAMES_PER_ROUND);
+            var info = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, UseShellExecute = false };
+            using var process = Process.Start(info)!;
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                var f = line.Split(' ');
+                Cpu.Add(double.Parse(f[0], CultureInfo.InvariantCulture));
+                MainThread.Add(double.Parse(f[1], CultureInfo.InvariantCulture));
+                Jitter.Add(double.Parse(f[2], CultureInfo.InvariantCulture));
+                PeakMemory = Math.Max(PeakMemory, double.Parse(f[3], CultureInfo.InvariantCulture));
+                if (f[4] != $"{size.Width}x{size.Height}") throw new InvalidOperationException($"the empty window came out {f[4]}, not {size.Width}x{size.Height} (is the display large enough?)");
+            }
+            process.WaitForExit();
+            if (process.ExitCode != 0) throw new InvalidOperationException($"the empty window program failed ({process.ExitCode})");
+        }
+    }
 }

@@ -14,9 +14,22 @@ public readonly record struct RayHit2D(HitArea2D Area, float Distance);
 /// </summary>
 public static class HitTest2D
 {
-    public static HitArea2D? OverlapPoint(Vector2 point) =>
-        World.Current.ComponentsOf<HitArea2D>().Where(a => a.Contains(point)).Select((a, i) => (a, i))
-            .OrderByDescending(x => Order(x.a)).ThenByDescending(x => x.i).Select(x => x.a).FirstOrDefault();
+    /// <summary>The front-most live area containing <paramref name="point"/>; walked by hand, as it runs every frame a touch is down.</summary>
+    public static HitArea2D? OverlapPoint(Vector2 point)
+    {
+        HitArea2D? best = null;
+        var bestOrder = int.MinValue;
+        foreach (var area in World.Current.ComponentsOf<HitArea2D>())
+        {
+            if (!area.Contains(point)) continue;
+            var order = Order(area);
+            // Ties go to the later area, so ">=".
+            if (best != null && order < bestOrder) continue;
+            best = area;
+            bestOrder = order;
+        }
+        return best;
+    }
 
     /// <summary>A ray from <paramref name="origin"/> along <paramref name="direction"/>, of unbounded length; an area containing the origin is hit at distance 0.</summary>
     public static RayHit2D? Raycast(Vector2 origin, Vector2 direction)

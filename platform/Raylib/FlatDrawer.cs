@@ -41,8 +41,8 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
     static readonly Comparison<(int Order, int Kind, int Sequence, object Item)> DrawingOrder =
         (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Kind != b.Kind ? a.Kind.CompareTo(b.Kind) : a.Sequence.CompareTo(b.Sequence);
 
-    /// <summary>Draws through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
-    public void Draw(World world, FlatView view)
+    /// <summary>Gathers what is to be drawn this frame, in drawing order, and lays out the font for it.</summary>
+    public void Collect(World world)
     {
         items.Clear();
         var n = 0;
@@ -55,7 +55,28 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         }
         font.Prepare();
         items.Sort(DrawingOrder);
+    }
 
+    /// <summary>
+    /// Whether what <see cref="Collect"/> gathered draws exactly as it did the
+    /// last time this was asked (through the same cameras); the answer also
+    /// remembers this frame's look for the next time.
+    /// </summary>
+    public bool LooksAsBefore()
+    {
+        (looks, lastLooks) = (lastLooks, looks);
+        looks.Clear();
+        foreach (var (_, _, _, item) in items) looks.Add(ItemLook.Of(item, font.Version));
+        var same = looks.Count == lastLooks.Count;
+        for (var i = 0; same && i < looks.Count; i++) same = looks[i].Equals(lastLooks[i]);
+        return same;
+    }
+
+    List<ItemLook> looks = new(), lastLooks = new();
+
+    /// <summary>Draws what <see cref="Collect"/> gathered, through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
+    public void DrawCollected(FlatView view)
+    {
         foreach (var (_, _, _, item) in items)
         {
             if (item is SpriteRenderer sprite) DrawSprite(sprite, view);

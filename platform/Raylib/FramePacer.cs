@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Tessera.Platform.Raylib;
 
@@ -7,8 +8,17 @@ namespace Tessera.Platform.Raylib;
 /// frame starts one period after the previous one was due. A frame that runs
 /// late does not make the following frames hurry to catch up.
 /// </summary>
-public sealed class FramePacer
+public sealed partial class FramePacer
 {
+    /// <summary>
+    /// The part of the wait spent spinning: a precise sleep wakes within a
+    /// tenth of a millisecond or so, and the spin takes up that slack.
+    /// </summary>
+    const double SPIN_SECONDS = 0.0001;
+
+    /// <summary>Where the only sleep at hand is the coarse one, it may overshoot by a millisecond.</summary>
+    const double COARSE_SPIN_SECONDS = 0.001;
+
     readonly Stopwatch clock = Stopwatch.StartNew();
     double due;
     double lastStart;
@@ -31,11 +41,35 @@ public sealed class FramePacer
         return seconds;
     }
 
-    /// <summary>Sleeps most of the way, then spins the last millisecond: a sleep alone overshoots by up to a timer tick.</summary>
+    /// <summary>Sleeps most of the way, then spins the last fraction of a millisecond.</summary>
     void WaitUntil(double time)
     {
         var remaining = time - clock.Elapsed.TotalSeconds;
-        if (remaining > 0.002) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.001));
-        while (clock.Elapsed.TotalSeconds < time) Thread.SpinWait(64);
+        if (OperatingSystem.IsWindows())
+        {
+            if (remaining > 2 * COARSE_SPIN_SECONDS) Thread.Sleep(TimeSpan.FromSeconds(remaining - COARSE_SPIN_SECONDS));
+        }
+        else if (remaining > SPIN_SECONDS) SleepPrecisely(remaining - SPIN_SECONDS);
+        while (clock.Elapsed.TotalSeconds < time) Thread.SpinWait(16);
     }
+
+    /// <summary>nanosleep, which keeps the nanoseconds (the runtime's sleep rounds to whole milliseconds); woken early by a signal, it sleeps the rest.</summary>
+    static unsafe void SleepPrecisely(double seconds)
+    {
+        var whole = Math.Floor(seconds);
+        var request = new TimeSpec { Seconds = (nint)whole, Nanoseconds = (nint)((seconds - whole) * 1e9) };
+        TimeSpec rest;
+        while (nanosleep(&request, &rest) != 0 && Marshal.GetLastPInvokeError() == EINTR) request = rest;
+    }
+
+    const int EINTR = 4;
+
+    struct TimeSpec
+    {
+        public nint Seconds;
+        public nint Nanoseconds;
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static unsafe partial int nanosleep(TimeSpec* request, TimeSpec* remaining);
 }

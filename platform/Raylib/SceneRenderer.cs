@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessera.Platform.Render;
 using static Raylib_cs.Raylib;
 using RenderCamera = Tessera.Platform.Render.Camera;
 
@@ -9,7 +10,9 @@ namespace Tessera.Platform.Raylib;
 /// camera's viewport), then every live camera in increasing depth, each
 /// inside its own viewport. A camera that clears fills its viewport with its
 /// background first; the perspective camera draws the boxes, the
-/// orthographic one the sprites and labels.
+/// orthographic one the sprites and labels. A frame without boxes (the
+/// title, the map, the boot screen) is kept, and while nothing in it changes
+/// the kept picture is shown again instead of drawing it all anew.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -18,6 +21,8 @@ public sealed class SceneRenderer : IDisposable
     readonly FlatDrawer flat;
     readonly BoxDrawer boxes = new();
     readonly List<RenderCamera> cameras = new();
+    readonly FlatLayerCache still = new();
+    List<CameraLook> cameraLooks = new(), lastCameraLooks = new();
 
     public SceneRenderer(string fontPath)
     {
@@ -43,6 +48,27 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 1; i < cameras.Count; i++)
             for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
                 (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        flat.Collect(world);
+        if (WithoutBoxes(world) && still.Usable(pixelWidth, pixelHeight))
+        {
+            if (still.MustRedraw(LooksAsBefore(pixelWidth, pixelHeight)))
+            {
+                still.BeginRedraw();
+                DrawCameras(world, pixelWidth, pixelHeight);
+                still.EndRedraw();
+            }
+            still.Show();
+        }
+        else
+        {
+            still.Forget();
+            DrawCameras(world, pixelWidth, pixelHeight);
+        }
+        textures.EndFrame();
+    }
+
+    void DrawCameras(World world, int pixelWidth, int pixelHeight)
+    {
         // Clearing costs a pass over every pixel: when the first camera clears the whole screen there are no bars to blacken.
         if (!FirstCameraClearsAll(pixelWidth, pixelHeight)) ClearBackground(Raylib_cs.Color.Black);
         foreach (var camera in cameras)
@@ -53,14 +79,37 @@ public sealed class SceneRenderer : IDisposable
             Rlgl.EnableScissorTest();
             Rlgl.Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             if (camera.ClearsScreen) ClearBackground(RaylibColors.Of(camera.Background));
-            if (camera.Orthographic) flat.Draw(world, FlatView.Of(camera, pixelWidth, pixelHeight));
+            if (camera.Orthographic) flat.DrawCollected(FlatView.Of(camera, pixelWidth, pixelHeight));
             else boxes.Draw(world, camera, viewport);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.Viewport(0, 0, pixelWidth, pixelHeight);
         }
-        textures.EndFrame();
     }
+
+    static bool WithoutBoxes(World world)
+    {
+        foreach (var _ in world.ComponentsOf<BoxRenderer>()) return false;
+        return true;
+    }
+
+    /// <summary>Whether the cameras and the flat layer are as the last time this was asked, in a framebuffer of the same size; remembers them for the next time.</summary>
+    bool LooksAsBefore(int pixelWidth, int pixelHeight)
+    {
+        (cameraLooks, lastCameraLooks) = (lastCameraLooks, cameraLooks);
+        cameraLooks.Clear();
+        cameraLooks.Add(new CameraLook(null, default, default, false, false, default, pixelWidth, pixelHeight));
+        foreach (var c in cameras)
+            cameraLooks.Add(new CameraLook(c, c.Viewport, c.Background, c.ClearsScreen, c.Orthographic, c.GameObject.Position, c.OrthographicSize, c.FieldOfViewDegrees));
+        var same = cameraLooks.Count == lastCameraLooks.Count;
+        for (var i = 0; same && i < cameraLooks.Count; i++) same = cameraLooks[i].Equals(lastCameraLooks[i]);
+        // Asked every time, so the flat layer's memory of the last frame stays current.
+        return flat.LooksAsBefore() && same;
+    }
+
+    /// <summary>What of a camera decides the picture of a frame without boxes (the first look of a frame holds the framebuffer's size).</summary>
+    readonly record struct CameraLook(RenderCamera? Camera, ViewportRect Viewport, Render.Color Background, bool Clears, bool Orthographic,
+        System.Numerics.Vector3 Position, float Size, float FieldOfView);
 
     bool FirstCameraClearsAll(int pixelWidth, int pixelHeight)
     {
@@ -75,6 +124,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        still.Dispose();
         boxes.Dispose();
         textures.Dispose();
         font.Dispose();

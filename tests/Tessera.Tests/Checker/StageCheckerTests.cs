@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Tessera.Data;
+using Tessera.Tests.Support;
 using Tessera.Checker;
 using Tessera.Platform.Images;
 using Tessera.Play;
@@ -249,6 +251,40 @@ public sealed class CheckStagesCommandTests : IDisposable
         var (passCode, _, passErr) = Command("check-stages", "--stages", Pack(), "--document", Document(), "--min-percent", "0");
         Assert.Equal(1, passCode);
         Assert.DoesNotContain("below", passErr);
+    }
+
+    /// <summary>
+    /// Run as its own program, the command hands each stage to a worker
+    /// process; what it prints, the heat maps it writes and how it fails must
+    /// be what the command checking every stage itself gives.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Stages_checked_in_worker_processes_report_what_one_process_does(bool stage5WithoutStart)
+    {
+        var stages = Pack();
+        if (stage5WithoutStart) PngCodec.Save(new Picture(DataCode.MAP_X, DataCode.MAP_Y), Path.Combine(stages, "stage5_data.png"));
+        string[] args = ["check-stages", "--stages", stages, "--document", Document(), "--json"];
+        var (code, stdout, stderr) = Command([.. args, "--heatmap", Path.Combine(folder, "heat-here")]);
+
+        var start = new System.Diagnostics.ProcessStartInfo(DotnetHost.Path,
+            [typeof(global::Tessera.App.Launcher).Assembly.Location, .. args, "--heatmap", Path.Combine(folder, "heat-workers")])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var program = System.Diagnostics.Process.Start(start)!;
+        var programErr = program.StandardError.ReadToEndAsync();
+        var programOut = await program.StandardOutput.ReadToEndAsync();
+        await program.WaitForExitAsync();
+
+        Assert.Equal((code, stdout, stderr), (program.ExitCode, programOut, await programErr));
+        Assert.Equal(stage5WithoutStart ? 2 : 1, code);
+        if (stage5WithoutStart) return;
+        for (var n = 0; n < DataCode.STAGE_MAX; n++)
+            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "heat-here", $"stage{n}_heatmap.png")),
+                File.ReadAllBytes(Path.Combine(folder, "heat-workers", $"stage{n}_heatmap.png")));
     }
 
     [Fact]

@@ -114,6 +114,29 @@ public sealed class WindowRunTests
         Assert.True(light > 150, $"only {light} light pixels where the completion label should be");
     }
 
+    /// <summary>
+    /// The title stands still, so the window shows it from a kept picture: a
+    /// change must show in the frames right after it, the kept picture must
+    /// then hold it, and going back must give the very pixels of before.
+    /// </summary>
+    [SkippableFact]
+    public void AChangeOnAStillScreenShowsAtOnceAndUndoingItGivesTheSamePixels()
+    {
+        RequireDisplay();
+        using var run = TesseraRun.Complete(
+        [
+            "wait 4.5", "screenshot on.png",
+            "tap INPUT_BUTTON_SOUND_ON", "frames 1", "screenshot off.png", "wait 0.5", "screenshot off-later.png",
+            "tap INPUT_BUTTON_SOUND_OFF", "wait 0.5", "screenshot on-again.png",
+        ]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+        byte[] Shot(string name) => PngCodec.Load(Path.Combine(run.Folder, name)).Rgba;
+
+        Assert.NotEqual(Shot("on.png"), Shot("off.png"));
+        Assert.Equal(Shot("off.png"), Shot("off-later.png"));
+        Assert.Equal(Shot("on.png"), Shot("on-again.png"));
+    }
+
     [SkippableFact]
     public void AClickOnAButtonGivesTheSameResultAsAHeadlessTap()
     {
