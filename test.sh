@@ -37,6 +37,16 @@ if { ! command -v desktop-file-validate || ! command -v appstreamcli; } >/dev/nu
   apt_install desktop-file-utils appstream || echo "test.sh: could not install desktop-file-utils and appstream"
 fi
 
+# The offline tests run the game in a network namespace with only loopback up, which needs ip (iproute2).
+if ! command -v ip >/dev/null 2>&1; then
+  if can_install; then
+    echo "test.sh: installing iproute2 for the offline tests"
+    apt_install iproute2 || echo "test.sh: could not install iproute2; the offline tests will be skipped"
+  else
+    echo "test.sh: no ip command; the offline tests will be skipped"
+  fi
+fi
+
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")
 if [ -z "${DISPLAY:-}" ] && command -v xvfb-run >/dev/null 2>&1; then
   # -a takes the first display number without a lock file, which two runs started together can

@@ -7,9 +7,10 @@ namespace Tessera.Data;
 
 /// <summary>
 /// The download of the data table from the content server, a resumable task
-/// guarded by a time-out on the game clock. Its outcome is a status code that
-/// the boot screen polls once per frame; the request itself runs in the
-/// background, so no frame waits for the network.
+/// guarded by a time-out on the game clock, within which a server that is not
+/// reached or briefly unavailable is tried again. Its outcome is a status
+/// code that the boot screen polls once per frame; the request itself runs in
+/// the background, so no frame waits for the network.
 /// </summary>
 public sealed class ConnectionCode : Component
 {
@@ -60,31 +61,70 @@ public sealed class ConnectionCode : Component
     /// <summary>The address of the document, without the time stamp query.</summary>
     public static string API_OUT_DATA => CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH;
 
-    /// <summary>The download: request, wait (at most the time-out), then read the whole document in one resumption.</summary>
+    /// <summary>The most bytes the document may have (it is about 15 KB).</summary>
+    public const long MAX_DOCUMENT_BYTES = 1 << 20;
+
+    /// <summary>Tries of the download when the server is not reached, answers 5xx or 429, all within the time-out.</summary>
+    public const int MAX_TRIES = 4;
+
+    /// <summary>Seconds before the second try; each further try waits twice as long, unless the server says how long (Retry-After).</summary>
+    public const float FIRST_RETRY_DELAY = 0.5f;
+
+    /// <summary>
+    /// The download: request, wait (at most what is left of the time-out),
+    /// then read the whole document in one resumption. A failure that another
+    /// try may mend is tried again after a pause, while the time-out allows.
+    /// </summary>
     public IEnumerator connectionDataTable()
     {
         connection_status = CONNECTION_START;
         connection_failure = "";
         connection_address = URLAddTimeStump.urlAddTimeStump(API_OUT_DATA);
         Log.Write("www request: " + connection_address);
-        WebRequest? request;
-        try
+        var start = Time.GameTime;
+        for (var tries = 1; ; tries++)
         {
-            request = WebRequest.Get(new Uri(connection_address));
-        }
-        catch (Exception e) when (e is UriFormatException or ArgumentException)
-        {
-            fail($"not an http or https address ({e.Message})");
-            yield break;
-        }
+            WebRequest request;
+            try
+            {
+                request = ContentRequest.get(new Uri(connection_address), MAX_DOCUMENT_BYTES);
+            }
+            catch (Exception e) when (e is UriFormatException or ArgumentException)
+            {
+                fail($"not an http or https address ({e.Message})");
+                yield break;
+            }
 
-        yield return startRequestTimeout(request, REQUEST_TIMEOUT);
+            yield return startRequestTimeout(request, REQUEST_TIMEOUT - (float)(Time.GameTime - start));
 
+            var pause = read(request, tries, REQUEST_TIMEOUT - (float)(Time.GameTime - start));
+            if (pause == null) yield break;
+            var resume = Time.GameTime + pause.Value;
+            while (Time.GameTime < resume) yield return null;
+        }
+    }
+
+    /// <summary>Reads a finished (or timed-out) request: the seconds to pause before trying again, or null when the download has ended.</summary>
+    static float? read(WebRequest request, int tries, float left)
+    {
+        ContentRequest.note(request);
         try
         {
             // A request still running here has timed out: its error and body read as empty.
             var done = request.IsDone;
-            if (request.Error.Length != 0) throw new DataTableException(request.Error);
+            if (request.Error.Length != 0)
+            {
+                if (!request.Retryable) throw new DataTableException(request.Error);
+                if (tries == MAX_TRIES) throw new DataTableException($"{request.Error} (after {tries} tries)");
+                var asked = request.RetryAfter;
+                var pause = asked.HasValue ? (float)asked.Value.TotalSeconds : FIRST_RETRY_DELAY * (1 << (tries - 1));
+                if (pause >= left)
+                    throw new DataTableException(asked.HasValue
+                        ? $"{request.Error}; asked to try again after {pause:0.#} seconds, past the {REQUEST_TIMEOUT:0}-second limit"
+                        : $"{request.Error} (after {tries} tries)");
+                Log.Write($"www retry in {pause:0.##} s: {request.Error}");
+                return pause;
+            }
             if (!done) throw new DataTableException($"no complete answer within {REQUEST_TIMEOUT:0} seconds");
             DataTableDocument.apply(request.Text);
             connection_status = CONNECTION_SUCCESS;
@@ -99,6 +139,7 @@ public sealed class ConnectionCode : Component
             request.Dispose();
             Scene.ReclaimMemory();
         }
+        return null;
     }
 
     static void fail(string reason)

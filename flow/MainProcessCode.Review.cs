@@ -40,7 +40,21 @@ public sealed partial class MainProcessCode
 
     public void hideNetwork() => objectNetworkBase!.SetActive(false);
 
-    public bool checkNetwork() => App.NetworkReachable;
+    /// <summary>
+    /// Whether the content server the game downloads from can be reached, as
+    /// its last answer (or the lack of one) says; the machine's network
+    /// interfaces do not decide it, so a game on its own embedded server plays
+    /// on a machine with no network at all.
+    /// </summary>
+    public bool checkNetwork() => ContentRequest.server_reachable;
+
+    /// <summary>Asks the content server for its remote settings (a small document), so that checkNetwork a moment later says whether it answers now.</summary>
+    public void probeNetwork()
+    {
+        if (!Uri.TryCreate(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + RemoteConfig.DOCUMENT_PATH, UriKind.Absolute, out var address) ||
+            address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return;
+        StartTask(ContentRequest.probe(address, RemoteConfig.MAX_DOCUMENT_BYTES));
+    }
 
     /// <summary>Saves before opening the store page, so the flag survives even if the game is killed meanwhile.</summary>
     public void reviewCall()

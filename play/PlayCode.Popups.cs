@@ -194,6 +194,8 @@ public sealed partial class PlayCode
         if (next >= DataCode.DATA_HINT_MAX || DataCode.getDataHint_HINT(next) == "") next = 0;
         MainProcessCode.data_hint_count = next;
         openPopup(ref popupHint, "popupHint");
+        // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
+        mainProcessCode!.probeNetwork();
     }
 
     /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>

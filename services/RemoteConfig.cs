@@ -4,21 +4,26 @@ using System.Text.Json;
 using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
-using Tessera.Platform.Web;
 
 namespace Tessera.Services;
 
 /// <summary>
 /// The desktop's remote-configuration service: at launch it fetches
 /// remote-settings.json (one JSON object of numbers) from the content server
-/// beside the data table, in the background, and reports fresh settings to
-/// its subscribers on the main thread. An absent or unreadable document means
+/// beside the data table, in the background (for at most ten seconds of game
+/// time), and reports fresh settings to its subscribers on the main thread. An absent or unreadable document means
 /// no update and one log line. The typed getters answer the default for a key
 /// the fetched set lacks (or holds as something else than a number).
 /// </summary>
 public sealed class RemoteConfig : Component
 {
     public const string DOCUMENT_PATH = "/remote-settings.json";
+
+    /// <summary>Seconds of game time the fetch may take; the game never waits for it.</summary>
+    public const float REQUEST_TIMEOUT = 10.0f;
+
+    /// <summary>The most bytes the document may have (it is under 1 KB).</summary>
+    public const long MAX_DOCUMENT_BYTES = 64 << 10;
 
     static Dictionary<string, JsonElement> values = new();
     static event Action? settingsUpdated;
@@ -60,8 +65,15 @@ public sealed class RemoteConfig : Component
         Uri address;
         try { address = new Uri(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH); }
         catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(ConnectionCode.CONTENT_SERVER)}\" is not an address; no update"); yield break; }
-        using var request = WebRequest.Get(address);
-        while (!request.IsDone) yield return null;
+        using var request = ContentRequest.get(address, MAX_DOCUMENT_BYTES);
+        var start = Time.GameTime;
+        while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
+        ContentRequest.note(request);
+        if (!request.IsDone)
+        {
+            Log.Write($"remote settings: no answer from {address} within {REQUEST_TIMEOUT:0} seconds; no update");
+            yield break;
+        }
         if (request.Error.Length != 0)
         {
             Log.Write($"remote settings: none at {address} ({request.Error}); no update");

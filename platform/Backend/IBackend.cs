@@ -12,7 +12,6 @@ public interface IBackend : IDisposable
 {
     int ScreenWidth { get; }
     int ScreenHeight { get; }
-    bool NetworkReachable { get; }
     IAudioDevice Audio { get; }
 
     /// <summary>Starts a frame: fills the frame's input and returns the real seconds since the previous frame.</summary>

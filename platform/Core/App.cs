@@ -22,8 +22,6 @@ public static class App
         return true;
     }
 
-    public static bool NetworkReachable => World.Current.Backend.NetworkReachable;
-
     /// <summary>A random whole number from min to max inclusive.</summary>
     public static int RandomInclusive(int min, int max) => World.Current.Random.Next(min, max + 1);
 

@@ -21,7 +21,6 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
     public int ScreenWidth { get; set; } = width;
     public int ScreenHeight { get; set; } = height;
     public double FrameSeconds { get; } = frameSeconds;
-    public bool NetworkReachable { get; set; } = true;
     public RecordingAudio RecordingAudio { get; } = new();
     public IAudioDevice Audio => RecordingAudio;
     public List<Uri> OpenedAddresses { get; } = new();

@@ -106,7 +106,6 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
 
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }
-    public bool NetworkReachable => System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
     public IAudioDevice Audio => audio;
     public bool CloseRequested => windowClosed || terminateRequested;
     public bool Hidden { get; private set; }

@@ -1,3 +1,4 @@
+using System.IO.Compression;
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -5,32 +6,39 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.ResponseCompression;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
 
 namespace Tessera.Platform.Web;
 
 /// <summary>
-/// A small static file server on Kestrel: GET and HEAD of the files under one
+/// A small static file server on Kestrel and the framework's static-file
+/// handling: GET and HEAD (exactly so spelled) of the regular files under one
 /// folder, nothing else. No listings; a path that names a dot segment, an
-/// encoded slash or backslash, or a symbolic link that leads out of the folder
-/// is refused. Every request is reported as one line to the log callback
-/// (which may be called from any thread).
+/// encoded slash or backslash is refused, and a file is opened without
+/// following a link in its last name and served only when it really lies in
+/// the folder (see <see cref="RootFileProvider"/>). Answers carry ETag,
+/// Last-Modified, Accept-Ranges and Cache-Control (a minute for documents, a
+/// week for pictures), answer conditional and range requests, and texts are
+/// compressed (brotli or gzip) for clients that accept it, so their ETag is weak. Every request is
+/// reported as one line to the log callback (which may be called from any
+/// thread): time, client, method, target, status and bytes sent.
 /// </summary>
 public sealed class StaticFileServer : IAsyncDisposable, IDisposable
 {
-    static readonly FileExtensionContentTypeProvider ContentTypes = new();
+    /// <summary>Cache lifetimes: documents change with the content, pictures hardly ever.</summary>
+    public const string DocumentCaching = "public, max-age=60", PictureCaching = "public, max-age=604800";
 
     readonly WebApplication app;
-    readonly string root;
     readonly Action<string> log;
 
-    StaticFileServer(WebApplication app, string root, Action<string> log)
+    StaticFileServer(WebApplication app, Action<string> log)
     {
         this.app = app;
-        this.root = root;
         this.log = log;
     }
 
@@ -46,14 +54,39 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         builder.Logging.ClearProviders();
         // The process that embeds the server keeps its own signal handling (a game suspends on SIGTERM before it ends).
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
+        builder.Services.AddHttpContextAccessor();
+        builder.Services.AddResponseCompression(o =>
+        {
+            o.EnableForHttps = true;
+            o.Providers.Add<BrotliCompressionProvider>();
+            o.Providers.Add<GzipCompressionProvider>();
+            o.MimeTypes = CompressedTypes;
+        });
+        builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
+        builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
             k.Listen(host ?? IPAddress.Loopback, port);
         });
         var app = builder.Build();
-        var server = new StaticFileServer(app, root, log ?? (_ => { }));
-        app.Run(server.Serve);
+        var server = new StaticFileServer(app, log ?? (_ => { }));
+        app.Use(server.Log);
+        app.UseResponseCompression();
+        app.Use(Guard);
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new RootFileProvider(root, app.Services.GetRequiredService<IHttpContextAccessor>()),
+            ContentTypeProvider = ContentTypes(),
+            ServeUnknownFileTypes = true,
+            DefaultContentType = "application/octet-stream",
+            OnPrepareResponse = f => PrepareHeaders(f.Context.Response),
+        });
+        app.Run(context =>
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return Task.CompletedTask;
+        });
         await app.StartAsync().ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Address = new Uri(bound.TrimEnd('/'));
@@ -66,37 +99,81 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     /// <summary>Runs until <paramref name="stop"/> is cancelled.</summary>
     public Task WaitAsync(CancellationToken stop) => app.WaitForShutdownAsync(stop);
 
-    async Task Serve(HttpContext context)
+    /// <summary>The types sent compressed to a client that accepts it: texts.</summary>
+    static readonly string[] CompressedTypes = ["text/plain", "application/json", "text/html", "text/css", "text/markdown", "application/javascript", "image/svg+xml"];
+
+    /// <summary>
+    /// Caching for a file's answer (also a 304). A text may go out compressed,
+    /// other bytes than the file, so its ETag is weak, the same on every
+    /// answer for it, and caches keep one copy per Accept-Encoding.
+    /// </summary>
+    static void PrepareHeaders(HttpResponse response)
     {
-        var request = context.Request;
-        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        var (status, file) = Resolve(request.Method, target);
-        var name = target.Split('?')[0];
-        var response = context.Response;
-        response.StatusCode = status;
-        long bytes = 0;
-        if (status == StatusCodes.Status405MethodNotAllowed) response.Headers.Allow = "GET, HEAD";
-        if (file != null)
-        {
-            response.ContentType = ContentTypeOf(name);
-            response.ContentLength = bytes = file.Length;
-            if (HttpMethods.IsGet(request.Method)) await response.SendFileAsync(file.FullName).ConfigureAwait(false);
-        }
-        log($"{request.Method} {target} {status} {bytes}");
+        var type = response.ContentType?.Split(';')[0].Trim() ?? "";
+        var headers = response.Headers;
+        headers.CacheControl = type.StartsWith("image/", StringComparison.Ordinal) && type != "image/svg+xml" ? PictureCaching : DocumentCaching;
+        if (!CompressedTypes.Contains(type)) return;
+        if (headers.ETag is [{ } tag] && !tag.StartsWith("W/", StringComparison.Ordinal)) headers.ETag = "W/" + tag;
+        headers.Vary = HeaderNames.AcceptEncoding;
     }
 
-    (int Status, FileInfo? File) Resolve(string method, string target)
+    /// <summary>Writes one line for every request, also one that failed inside the server (a 500).</summary>
+    async Task Log(HttpContext context, RequestDelegate next)
     {
-        if (!HttpMethods.IsGet(method) && !HttpMethods.IsHead(method)) return (StatusCodes.Status405MethodNotAllowed, null);
-        var path = RelativePath(target);
-        if (path == null) return (StatusCodes.Status400BadRequest, null);
-        var full = Path.GetFullPath(Path.Join(root, path));
-        if (!IsUnder(full) || LeavesRoot(full)) return (StatusCodes.Status404NotFound, null);
-        FileSystemInfo? file = new FileInfo(full);
-        // A link inside the root is served as the file it leads to (its length, not the link's).
-        if (file.LinkTarget != null) file = file.ResolveLinkTarget(returnFinalTarget: true);
-        return file is FileInfo { Exists: true } found ? (StatusCodes.Status200OK, found) : (StatusCodes.Status404NotFound, null);
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? context.Request.Path.Value ?? "";
+        var counted = new CountingStream(context.Response.Body);
+        context.Response.Body = counted;
+        var status = 0;
+        try
+        {
+            await next(context).ConfigureAwait(false);
+            status = context.Response.StatusCode;
+        }
+        catch (Exception) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            status = StatusCodes.Status500InternalServerError;
+            if (context.Response.HasStarted) context.Abort();
+            else
+            {
+                context.Response.Clear();
+                context.Response.StatusCode = status;
+            }
+        }
+        finally
+        {
+            if (status == 0) status = context.Response.StatusCode;
+            var client = context.Connection.RemoteIpAddress?.ToString() ?? "-";
+            log($"{DateTime.UtcNow:yyyy-MM-ddTHH:mm:ss.fffZ} {client} {Printable(context.Request.Method)} {Printable(target)} {status} {counted.Written}");
+        }
     }
+
+    /// <summary>Methods exactly GET and HEAD (a server that also takes "get" lets a cache and the origin disagree); a target that is a plain path.</summary>
+    static Task Guard(HttpContext context, RequestDelegate next)
+    {
+        var request = context.Request;
+        if (request.Method is not ("GET" or "HEAD"))
+        {
+            context.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
+            context.Response.Headers.Allow = "GET, HEAD";
+            return Task.CompletedTask;
+        }
+        var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
+        if (RelativePath(target) == null)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return Task.CompletedTask;
+        }
+        // If-None-Match compares weakly: the weak tag of a compressed answer names the same file as the strong one.
+        if (EntityTagHeaderValue.TryParseList(request.Headers.IfNoneMatch, out var tags) && tags.Any(t => t.IsWeak))
+            request.Headers.IfNoneMatch = string.Join(", ", tags.Select(t => t.Tag.ToString()));
+        return next(context);
+    }
+
+    /// <summary>The text with every control character written as \xHH, so a request cannot drive the terminal that shows the log.</summary>
+    public static string Printable(string text) =>
+        text.Any(c => char.IsControl(c) || c == '\\')
+            ? string.Concat(text.Select(c => char.IsControl(c) || c == '\\' ? $"\\x{(int)c:X2}" : c.ToString()))
+            : text;
 
     /// <summary>
     /// The path of the request target relative to the root, or null when the
@@ -122,23 +199,6 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         return Path.Join(names);
     }
 
-    bool IsUnder(string full) => full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal);
-
-    /// <summary>True when a symbolic link on the way from the root to <paramref name="full"/> leads outside the root.</summary>
-    bool LeavesRoot(string full)
-    {
-        var at = root;
-        foreach (var name in full[(root.Length + 1)..].Split(Path.DirectorySeparatorChar))
-        {
-            at = Path.Join(at, name);
-            FileSystemInfo entry = Directory.Exists(at) ? new DirectoryInfo(at) : new FileInfo(at);
-            if (!entry.Exists || entry.LinkTarget == null) continue;
-            var target = entry.ResolveLinkTarget(returnFinalTarget: true);
-            if (target == null || !IsUnder(RealPath(target.FullName))) return true;
-        }
-        return false;
-    }
-
     /// <summary>The path with every symbolic link along it resolved.</summary>
     static string RealPath(string full)
     {
@@ -153,12 +213,14 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         return at.TrimEnd(Path.DirectorySeparatorChar);
     }
 
-    static string ContentTypeOf(string fileName)
+    /// <summary>The framework's types by file extension, texts declared UTF-8.</summary>
+    static FileExtensionContentTypeProvider ContentTypes()
     {
-        if (!ContentTypes.TryGetContentType(fileName, out var type)) return "application/octet-stream";
-        return type.StartsWith("text/", StringComparison.Ordinal) || type is "application/json" or "application/javascript" or "image/svg+xml"
-            ? type + "; charset=utf-8"
-            : type;
+        var types = new FileExtensionContentTypeProvider();
+        foreach (var (extension, type) in types.Mappings.ToArray())
+            if (type.StartsWith("text/", StringComparison.Ordinal) || type is "application/json" or "application/javascript" or "image/svg+xml")
+                types.Mappings[extension] = type + "; charset=utf-8";
+        return types;
     }
 
     public async ValueTask DisposeAsync()

@@ -2,6 +2,7 @@ using System.Collections;
 using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Images;
+using Tessera.Platform.Web;
 
 namespace Tessera.Services.Ads;
 
@@ -12,19 +13,26 @@ public sealed record HouseAd(string Name, Picture Picture, string? Address);
 /// The desktop's ad network: house ads of this game, served by the content
 /// server. Each network has a folder of its own under "ads/" with a list
 /// ("ads.json") and the pictures. The list is fetched once (again after a
-/// failure); every load takes the next ad of its format in turn, so a reload
-/// visibly changes the ad. Fetches run on the thread pool and are awaited by
+/// failure), at most 64 KiB, a picture at most 4 MiB, each within ten seconds
+/// of game time; every load takes the next ad of its format in turn, so a reload
+/// visibly changes the ad. Fetches run in the background and are polled by
 /// resumable tasks, so what they bring is applied on the main thread. A fetch
 /// that fails logs one line and leaves the view empty; the game goes on.
 /// Pictures are only fetched from the content server that serves the list.
 /// </summary>
 public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkClient
 {
-    const int MAX_DOWNLOAD_BYTES = 4 << 20;
-    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10), MaxResponseContentBufferSize = MAX_DOWNLOAD_BYTES };
+    /// <summary>The most bytes of an ad list and of an ad picture.</summary>
+    public const long MAX_LIST_BYTES = 64 << 10, MAX_PICTURE_BYTES = 4 << 20;
 
-    Task<HouseAdList>? list;
+    /// <summary>Seconds of game time a fetch of the list or of a picture may take.</summary>
+    public const float REQUEST_TIMEOUT = 10.0f;
+
+    HouseAdList? list;
     HouseAdList? noted;
+    // The list's fetch in flight, shared by every load that waits for it, and why the last one failed.
+    WebRequest? listRequest;
+    string listFailure = "";
     readonly int[] turn = new int[Enum.GetValues<AdFormat>().Length];
 
     /// <summary>The network's name in the event log.</summary>
@@ -52,22 +60,31 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
         try { listAddress = ListAddress; }
         catch (UriFormatException) { fail(format, $"the content server address \"{ConnectionCode.CONTENT_SERVER}\" is not an address"); yield break; }
 
-        var listTask = list ??= Task.Run(async () => HouseAdList.Parse(await Http.GetStringAsync(listAddress)));
-        while (!listTask.IsCompleted) yield return null;
-        if (!listTask.IsCompletedSuccessfully)
+        if (list == null)
         {
-            list = null;
-            fail(format, $"{listAddress}: {reason(listTask)}");
-            yield break;
+            var request = listRequest ??= ContentRequest.get(listAddress, MAX_LIST_BYTES);
+            var start = Time.GameTime;
+            while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
+            // The first load to see the list's fetch end reads it for every load that waited.
+            if (listRequest == request)
+            {
+                listRequest = null;
+                readList(request);
+            }
+            if (list == null)
+            {
+                fail(format, $"{listAddress}: {listFailure}");
+                yield break;
+            }
         }
 
         // Left-out entries are said once for each list that arrives.
-        if (noted != listTask.Result)
+        if (noted != list)
         {
-            noted = listTask.Result;
+            noted = list;
             foreach (var why in noted.Ignored) Log.Write($"ad: {service} {listAddress}: {why}");
         }
-        var entries = listTask.Result.Of(format);
+        var entries = list.Of(format);
         if (entries.Count == 0)
         {
             fail(format, $"{listAddress} lists no {format.ToString().ToLowerInvariant()} ads");
@@ -81,11 +98,24 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
             yield break;
         }
 
-        var pictureTask = Task.Run(async () => PngFitDecoder.Decode(await Http.GetByteArrayAsync(pictureAddress), drawn.Width, drawn.Height, keepShape, pictureAddress.ToString()));
+        byte[] png;
+        using (var request = ContentRequest.get(pictureAddress, MAX_PICTURE_BYTES))
+        {
+            var start = Time.GameTime;
+            while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
+            ContentRequest.note(request);
+            if (!request.IsDone || request.Error.Length != 0)
+            {
+                fail(format, $"{pictureAddress}: {(request.IsDone ? request.Error : $"no answer within {REQUEST_TIMEOUT:0} seconds")}");
+                yield break;
+            }
+            png = request.Bytes.ToArray();
+        }
+        var pictureTask = Task.Run(() => PngFitDecoder.Decode(png, drawn.Width, drawn.Height, keepShape, pictureAddress.ToString()));
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {
-            fail(format, $"{pictureAddress}: {reason(pictureTask)}");
+            fail(format, $"{pictureAddress}: {pictureTask.Exception?.GetBaseException().Message ?? "cancelled"}");
             yield break;
         }
         var target = string.IsNullOrWhiteSpace(entry.Address) ? null
@@ -93,11 +123,25 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
         arrived(new HouseAd(entry.Picture!, pictureTask.Result, target));
     }
 
+    /// <summary>Keeps the list a finished (or timed-out) fetch brought, or why there is none; a failed list is fetched again by the next load.</summary>
+    void readList(WebRequest request)
+    {
+        using (request)
+        {
+            ContentRequest.note(request);
+            if (!request.IsDone) listFailure = $"no answer within {REQUEST_TIMEOUT:0} seconds";
+            else if (request.Error.Length != 0) listFailure = request.Error;
+            else
+            {
+                try { list = HouseAdList.Parse(request.Text); }
+                catch (FormatException e) { listFailure = e.Message; }
+            }
+        }
+    }
+
     void fail(AdFormat format, string why)
     {
         Log.Write($"ad: {service} {format.ToString().ToLowerInvariant()} not loaded: {why}");
         Record("failed", new Dictionary<string, string> { ["format"] = format.ToString().ToLowerInvariant(), ["reason"] = why });
     }
-
-    static string reason(Task task) => task.Exception?.GetBaseException().Message ?? "cancelled";
 }

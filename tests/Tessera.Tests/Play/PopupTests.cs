@@ -181,12 +181,19 @@ public class PopupTests
     }
 
     [Fact]
-    public void ClosingTheHintWithoutANetworkShowsTheNetworkNotice()
+    public void ClosingTheHintWhenTheContentServerCannotBeReachedShowsTheNetworkNotice()
     {
         using var run = Playing();
-        run.Game.Backend.NetworkReachable = false;
+        // The server goes away: its port no longer takes connections.
+        var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        gone.Start();
+        ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
+        gone.Stop();
 
-        NextHint(run);
+        map_change_to_open_hint_timer = 0.001f;
+        run.Game.Frames(1);
+        run.Game.StepUntil(() => !MainProcessCode.instance!.checkNetwork(), "the hint's probe of the server");
+        Tap(run, "INPUT_BUTTON_CLOSE");
 
         Assert.True(MainProcessCode.network_flag);
     }

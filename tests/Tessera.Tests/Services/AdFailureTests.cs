@@ -60,6 +60,20 @@ public sealed class AdFailureTests
         Assert.False(ads.Visible(BANNER));
     }
 
+    [Fact]
+    public void A_picture_larger_than_the_cap_is_refused_unread()
+    {
+        using var ads = AdWorld.Boot(folder =>
+        {
+            var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
+            using (var big = File.Create(Path.Combine(primary, "big.png"))) big.SetLength(Tessera.Services.Ads.HouseAdNetwork.MAX_PICTURE_BYTES + 1);
+            File.WriteAllText(Path.Combine(primary, "ads.json"), """{ "banner": [ { "picture": "big.png" } ] }""");
+        });
+        ads.Game.StepUntil(() => ads.Game.Log.Any(l => IsAdFailure(l) && l.Contains("banner", StringComparison.Ordinal)), "the banner's failed fetch");
+        Assert.Contains(ads.Game.Log, l => l.Contains("big.png: the answer is larger than 4194304 bytes", StringComparison.Ordinal));
+        Assert.False(ads.Visible(BANNER));
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("""{ "banner": [ { "picture": "http://elsewhere.example/b.png" } ] }""")]

@@ -2,6 +2,8 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Screens;
 using Tessera.Services;
+using Tessera.Platform.Web;
+using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Services;
@@ -125,19 +127,37 @@ public sealed class ReviewShareTests
     }
 
     [Fact]
-    public void The_network_notice_follows_the_machines_reachability_and_freezes_the_screens_until_it_ends_the_game()
+    public void The_network_notice_follows_whether_the_content_server_answers_and_freezes_the_screens_until_it_ends_the_game()
     {
-        using var world = GameWorld.Boot();
+        using var folder = new StoreFolder();
+        var root = Directory.CreateDirectory(folder.File("server")).FullName;
+        CopyFolder(ContentServers.ShippedFolder, root);
+        var server = StaticFileServer.Start(root);
+        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') });
         world.ToTitle();
         var main = MainProcessCode.instance!;
         Assert.True(main.checkNetwork());
-        world.Backend.NetworkReachable = false;
-        Assert.False(main.checkNetwork());
 
-        main.showNetwork();
-        world.Run("tap INPUT_BUTTON_CONTINUE", "wait 1");
-        Assert.Equal((MainProcessCode.STATE_INTRO, 0), (MainProcessCode.main_state, MainProcessCode.change_state));
+        // The server goes away: the next ad the hint's popup asks for finds nobody there.
+        server.Dispose();
+        world.Run("tap INPUT_BUTTON_CONTINUE");
+        world.StepUntil(() => Tessera.Play.PlayCode.popupHint, "the hint popup", seconds: 30);
+        world.StepUntil(() => !main.checkNetwork(), "a failed request to the content server");
+        world.Run("frames 30", "tap INPUT_BUTTON_CLOSE", "frames 12");
+        Assert.True(MainProcessCode.network_flag);
 
+        world.Run("tap INPUT_BUTTON_CONFIG", "wait 1");
+        Assert.Equal((MainProcessCode.STATE_PLAY, 0), (MainProcessCode.main_state, MainProcessCode.change_state));
         Assert.Equal(Tessera.Platform.Scripting.RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_NETWORK_CLOSE"));
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
     }
 }

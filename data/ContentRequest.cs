@@ -1,0 +1,71 @@
+using System.Collections;
+using System.Reflection;
+using Tessera.Platform;
+using Tessera.Platform.Web;
+
+namespace Tessera.Data;
+
+/// <summary>
+/// Every download from the content server goes through here: it names the
+/// game and its version to the server, caps the body, and keeps whether the
+/// server could be reached at all, which is what the network notice asks.
+/// </summary>
+public static class ContentRequest
+{
+    /// <summary>"Tessera/" and the game's version, without the build's commit.</summary>
+    public static readonly string USER_AGENT = "Tessera/" + GameVersion();
+
+    /// <summary>False after a request found no server to answer it; true again once one answers.</summary>
+    public static bool server_reachable;
+
+    /// <summary>A probe of the server is running; one at a time.</summary>
+    static bool probing;
+
+    /// <summary>Seconds of game time a probe waits for an answer; a server silent that long counts as not reached.</summary>
+    public const float PROBE_TIMEOUT = 10.0f;
+
+    [ResetOnBoot]
+    public static void classInit()
+    {
+        server_reachable = true;
+        probing = false;
+    }
+
+    public static WebRequest get(Uri address, long maxBytes) => WebRequest.Get(address, new WebRequestOptions(USER_AGENT, maxBytes));
+
+    /// <summary>Notes what a finished request says about the server: it answered, or it could not be reached.</summary>
+    public static void note(WebRequest request)
+    {
+        if (!request.IsDone || request.Error == "cancelled") return;
+        server_reachable = request.ServerReached;
+    }
+
+    /// <summary>
+    /// A resumable task that asks the server for <paramref name="address"/>
+    /// (a small document) only to learn whether it answers, so a check a
+    /// moment later is up to date; nothing when a probe is already running.
+    /// </summary>
+    public static IEnumerator probe(Uri address, long maxBytes)
+    {
+        if (probing) yield break;
+        probing = true;
+        try
+        {
+            using var request = get(address, maxBytes);
+            var start = Time.GameTime;
+            while (!request.IsDone && Time.GameTime - start < PROBE_TIMEOUT) yield return null;
+            server_reachable = request.ServerReached;
+        }
+        finally
+        {
+            probing = false;
+        }
+    }
+
+    static string GameVersion()
+    {
+        var version = typeof(ContentRequest).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+        var plus = version.IndexOf('+');
+        return plus < 0 ? version : version[..plus];
+    }
+}
