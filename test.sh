@@ -5,28 +5,43 @@
 # opens through, and the openbox window manager with xdotool, xwininfo and
 # xprop for the tests that minimise, click and type as a player does.
 # Without a display and without Xvfb those tests report themselves skipped;
-# nothing fails for it.
+# nothing fails for it. After the tests and the stage check it builds the
+# release packages and tries them (packaging/check-release.sh), installing
+# Debian's desktop-file-utils and appstream first where it can.
 set -euo pipefail
 cd "$(dirname "$0")"
+
+can_install() { [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; }
+apt_updated=
+apt_install() {
+  [ -n "$apt_updated" ] || apt-get update -qq
+  apt_updated=1
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "$@" >/dev/null
+}
 
 missing=()
 for tool in xvfb-run openbox xdotool xwininfo xprop xmessage; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
 if [ "${#missing[@]}" -gt 0 ]; then
-  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  if can_install; then
     echo "test.sh: installing ${missing[*]} for the window tests"
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq xvfb xauth openbox xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 >/dev/null) \
+    apt_install xvfb xauth openbox xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
       || echo "test.sh: could not install them; the window tests that need them will be skipped"
   else
     echo "test.sh: ${missing[*]} missing; the window tests that need them will be skipped"
   fi
 fi
 
+# The release check validates the menu entry and the software-centre file with Debian's own tools.
+if { ! command -v desktop-file-validate || ! command -v appstreamcli; } >/dev/null 2>&1 && can_install; then
+  echo "test.sh: installing desktop-file-utils and appstream for the release check"
+  apt_install desktop-file-utils appstream || echo "test.sh: could not install desktop-file-utils and appstream"
+fi
+
 # The offline tests run the game in a network namespace with only loopback up, which needs ip (iproute2).
 if ! command -v ip >/dev/null 2>&1; then
-  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+  if can_install; then
     echo "test.sh: installing iproute2 for the offline tests"
-    (apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq iproute2 >/dev/null) \
-      || echo "test.sh: could not install iproute2; the offline tests will be skipped"
+    apt_install iproute2 || echo "test.sh: could not install iproute2; the offline tests will be skipped"
   else
     echo "test.sh: no ip command; the offline tests will be skipped"
   fi
@@ -52,5 +67,13 @@ awk '$1 == "Passed:" && NF == 2 { p += $2 } $1 == "Failed:" && NF == 2 { f += $2
 if [ "$status" = 0 ]; then
   echo "test.sh: checking the shipped stages"
   dotnet run --project app -c Release --no-build -- check-stages || status=$?
+fi
+
+# The release packages build, install into a throwaway root and run (see packaging/).
+if [ "$status" = 0 ]; then
+  echo "test.sh: building and trying the release packages"
+  started=$SECONDS
+  packaging/check-release.sh || status=$?
+  echo "test.sh: the release check took $((SECONDS - started)) s"
 fi
 exit "$status"

@@ -11,6 +11,7 @@ using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
 using Tessera.Platform.Web;
+using Tessera.Services;
 
 namespace Tessera.App;
 
@@ -27,11 +28,15 @@ public static class Launcher
         {
             return parsed.Invoke(new InvocationConfiguration { Output = stdout, Error = stderr, EnableDefaultExceptionHandler = false });
         }
-        catch (Exception e) when (e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (IsStated(e))
         {
             return Fail(stderr, e.Message);
         }
     }
+
+    /// <summary>The errors that end a command with their one-line reason; any other is a crash.</summary>
+    static bool IsStated(Exception e) =>
+        e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException;
 
     static int Fail(TextWriter stderr, string reason)
     {
@@ -39,9 +44,24 @@ public static class Launcher
         return 2;
     }
 
-    /// <summary>The game itself, in its window or headless.</summary>
-    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr) =>
-        options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+    /// <summary>The game itself, in its window or headless; an error nothing handled on the way ends in a crash report.</summary>
+    public static int RunGame(RunOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        try
+        {
+            return options.Mode == Mode.Headless ? RunHeadless(options, stdout, stderr) : RunWindow(options, stdout, stderr);
+        }
+        catch (Exception e) when (!IsStated(e))
+        {
+            var desktop = options.Mode == Mode.Window && DesktopAllowed ? DesktopReminders.System(_ => { }, TesseraContent.DefaultContentFolder) : null;
+            return CrashReport.Handle(e, RecordFolder(options.DataDir, options.StagesDir), options.Mode, stderr, desktop);
+        }
+        finally
+        {
+            // The world as far as it came, kept for the report's log lines; disposing it saves nothing.
+            World.CurrentOrNull?.Dispose();
+        }
+    }
 
     static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -50,7 +70,8 @@ public static class Launcher
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         var carried = CarryOverOldPackFolder(options);
-        using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        // The world stays current for RunGame to dispose, after a crash report has read its log.
+        var world = World.Boot(worldOptions, backend, new TesseraContent());
         if (carried != null) Log.Write(carried);
         new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
         return BootOutcome(stderr);
@@ -88,7 +109,7 @@ public static class Launcher
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         var carried = CarryOverOldPackFolder(options);
-        using var world = World.Boot(worldOptions, backend, new TesseraContent());
+        var world = World.Boot(worldOptions, backend, new TesseraContent());
         if (carried != null) Log.Write(carried);
         // The game reads the same file at start and says in one line what is wrong with it, if anything.
         new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
@@ -97,8 +118,10 @@ public static class Launcher
         return BootOutcome(stderr);
     }
 
-    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler.</summary>
+    /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler, and its crash off the desktop's notifications.</summary>
     public const string DESKTOP_REMINDERS_VARIABLE = "TESSERA_DESKTOP_REMINDERS";
+
+    static bool DesktopAllowed => Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off";
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
@@ -107,10 +130,11 @@ public static class Launcher
         if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
         if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
-        if (options.Mode == Mode.Window && Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off")
+        if (options.Mode == Mode.Window && DesktopAllowed)
             settings[GameSettings.DESKTOP_REMINDERS] = "on";
         var worldOptions = new WorldOptions
         {
+            FirstLogLine = $"tessera {GameVersion.Text} ({(options.Mode == Mode.Window ? "window" : "headless")})",
             DataFolder = RecordFolder(options.DataDir, options.StagesDir),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,

@@ -33,7 +33,9 @@ sealed class StageWorkers
     {
         if (Assembly.GetEntryAssembly() != typeof(StageWorkers).Assembly || Environment.ProcessPath is not { } self) return null;
         // Run as "dotnet tessera.dll", the program is the runtime's host.
-        List<string> arguments = Path.GetFileNameWithoutExtension(self) == "dotnet" ? [typeof(StageWorkers).Assembly.Location] : [];
+        // (The assembly's file is named from the program's folder: a single-file release has no assembly files.)
+        List<string> arguments = Path.GetFileNameWithoutExtension(self) == "dotnet"
+            ? [Path.Combine(AppContext.BaseDirectory, typeof(StageWorkers).Assembly.GetName().Name + ".dll")] : [];
         arguments.AddRange(["check-stages", "--stages", Path.GetFullPath(stagesDir), "--document", Path.GetFullPath(documentPath)]);
         if (heatmapDir != null) arguments.AddRange(["--heatmap", Path.GetFullPath(heatmapDir)]);
         return new StageWorkers(self, [.. arguments]);

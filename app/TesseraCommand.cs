@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 
 namespace Tessera.App;
 
@@ -50,12 +51,24 @@ static class TesseraCommand
             }, run.InvocationConfiguration.Output, run.InvocationConfiguration.Error);
         });
 
+        // The game's own version, also where the entry assembly is another (a test host).
+        foreach (var version in root.Options.OfType<VersionOption>()) version.Action = new PrintVersion();
+
         root.Subcommands.Add(PrefsCommand.Create());
         root.Subcommands.Add(SoakCommand.Create());
         root.Subcommands.Add(RemindersCommand.Create());
         root.Subcommands.Add(ServeCommand.Create());
         root.Subcommands.Add(CheckStagesCommand.Create());
         return root;
+    }
+
+    sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameVersion.Text);
+            return 0;
+        }
     }
 
     /// <summary>The data folder, shared by the game and the subcommands that read what it saved.</summary>

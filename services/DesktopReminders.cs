@@ -4,8 +4,8 @@ namespace Tessera.Services;
 
 /// <summary>
 /// Hands reminders to the desktop: a user timer of the service manager
-/// (systemd-run --user) that runs notify-send when it fires, and stopping that
-/// timer to cancel it. Every text goes to the programs as an argument of its
+/// (systemd-run --user) that runs notify-send when it fires, with the game's
+/// name and icon, and stopping that timer to cancel it. Every text goes to the programs as an argument of its
 /// own, never through a shell, and after "--" so that no text is read as an
 /// option. The first time the desktop cannot take a reminder, one log line
 /// says so and the rest of the run keeps reminders in the file only.
@@ -21,17 +21,27 @@ public sealed class DesktopReminders
     readonly ProgramRunner run;
     readonly Func<string, string?> findProgram;
     readonly Action<string> log;
+    readonly string? icon;
     bool givenUp;
 
-    public DesktopReminders(ProgramRunner run, Func<string, string?> findProgram, Action<string> log)
+    /// <param name="icon">The picture the notifications show; null when the game has none.</param>
+    public DesktopReminders(ProgramRunner run, Func<string, string?> findProgram, Action<string> log, string? icon)
     {
         this.run = run;
         this.findProgram = findProgram;
         this.log = log;
+        this.icon = icon;
     }
 
-    /// <summary>The real desktop: programs found on PATH and run as child processes.</summary>
-    public static DesktopReminders System(Action<string> log) => new(RunProgram, FindOnPath, log);
+    /// <summary>The real desktop: programs found on PATH and run as child processes, showing the game's icon from its content folder.</summary>
+    public static DesktopReminders System(Action<string> log, string contentFolder) =>
+        new(RunProgram, FindOnPath, log, File.Exists(IconFile(contentFolder)) ? IconFile(contentFolder) : null);
+
+    /// <summary>The game's icon in its content folder, at the size notifications show.</summary>
+    public static string IconFile(string contentFolder) => Path.Combine(contentFolder, "icons", "hicolor", "128x128", "apps", "tessera.png");
+
+    /// <summary>The name of the game's desktop entry (its .desktop file), which desktops take the notification's name and icon from.</summary>
+    const string DESKTOP_ENTRY = "com.example.tessera_game.Tessera";
 
     /// <summary>Schedules <paramref name="text"/> in <paramref name="delay"/>; the name of the timer that carries it, or null when the desktop took nothing.</summary>
     public string? Schedule(TimeSpan delay, string text)
@@ -49,11 +59,25 @@ public sealed class DesktopReminders
         [
             "--user", "--quiet", "--collect", "--unit=" + timer,
             "--on-active=" + (long)delay.TotalSeconds + "s",
-            "--", notifySend, "--app-name=" + APP_NAME, "--", APP_NAME, text,
+            "--", notifySend, .. NotifyOptions(), "--", APP_NAME, text,
         ]);
         if (outcome is { ExitCode: 0 }) return timer;
         GiveUp(outcome is { } o ? $"systemd-run --user failed ({Trimmed(o.Error)})" : "systemd-run could not be started");
         return null;
+    }
+
+    /// <summary>Shows a notification at once, such as a crash to a player who started the game from a menu; nothing where notify-send is missing.</summary>
+    public void ShowNow(string title, string text)
+    {
+        if (findProgram("notify-send") is { } notifySend) run(notifySend, [.. NotifyOptions(), "--", title, text]);
+    }
+
+    /// <summary>notify-send's options: the game's name, desktop entry and icon.</summary>
+    List<string> NotifyOptions()
+    {
+        List<string> options = ["--app-name=" + APP_NAME, "--hint=string:desktop-entry:" + DESKTOP_ENTRY];
+        if (icon != null) options.Add("--icon=" + icon);
+        return options;
     }
 
     /// <summary>Stops the timer of a reminder handed over earlier; a timer that already fired or is gone is no fault.</summary>

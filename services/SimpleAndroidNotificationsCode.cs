@@ -35,7 +35,7 @@ public sealed class SimpleAndroidNotificationsCode : Component
     public override void onCreate()
     {
         if (World.Current.Options.Settings.TryGetValue(GameSettings.DESKTOP_REMINDERS, out var on) && on == "on")
-            desktop ??= DesktopReminders.System(Log.Write);
+            desktop ??= DesktopReminders.System(Log.Write, World.Current.Options.ContentFolder);
     }
 
     static string Folder => World.Current.Options.DataFolder;

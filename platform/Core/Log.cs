@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tessera.Platform.Storage;
 
 namespace Tessera.Platform;
@@ -15,7 +16,9 @@ public static class Log
 }
 
 /// <summary>
-/// Where the lines go. A log line that cannot be written (a full disk, the
+/// Where the lines go. In the file each line starts with the local time it was
+/// written at, to the millisecond and with the offset from UTC, then a space
+/// and the line's text. A log line that cannot be written (a full disk, the
 /// file gone, standard output closed) never ends the game: the line stays in
 /// <see cref="Lines"/>, one line says the file stopped, and the next line
 /// tries the file again, first writing every line it missed. Memory keeps the
@@ -31,6 +34,8 @@ public sealed class LogSink : IDisposable
     public const long MAX_BYTES = 1 << 20;
 
     readonly List<string> lines = new();
+    /// <summary>When each of <see cref="lines"/> was written.</summary>
+    readonly List<DateTimeOffset> times = new();
     readonly string? filePath;
     StreamWriter? file;
     bool echo;
@@ -57,16 +62,32 @@ public sealed class LogSink : IDisposable
     public void Write(string line)
     {
         if (lines.Count >= 2 * KEPT_LINES) Forget(KEPT_LINES);
-        lines.Add(line);
+        Add(line);
         WriteFile();
         if (echo) Echo(line);
         LineWritten?.Invoke(line);
     }
 
+    /// <summary>The latest lines, at most <paramref name="count"/>, each with its time as the file has it.</summary>
+    public IReadOnlyList<string> Tail(int count)
+    {
+        var from = Math.Max(0, lines.Count - count);
+        return Enumerable.Range(from, lines.Count - from).Select(Stamped).ToArray();
+    }
+
+    void Add(string line)
+    {
+        lines.Add(line);
+        times.Add(DateTimeOffset.Now);
+    }
+
+    string Stamped(int i) => times[i].ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", CultureInfo.InvariantCulture) + " " + lines[i];
+
     /// <summary>Drops the oldest lines, those the file never got with them.</summary>
     void Forget(int count)
     {
         lines.RemoveRange(0, count);
+        times.RemoveRange(0, count);
         written = Math.Max(0, written - count);
     }
 
@@ -91,8 +112,9 @@ public sealed class LogSink : IDisposable
             file ??= Open(filePath);
             for (; written < lines.Count; written++)
             {
-                RotateFor(lines[written]);
-                file.WriteLine(lines[written]);
+                var stamped = Stamped(written);
+                RotateFor(stamped);
+                file.WriteLine(stamped);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -101,7 +123,7 @@ public sealed class LogSink : IDisposable
             if (fileFailing) return;
             fileFailing = true;
             var note = $"log: could not write {filePath} ({e.Message}); the lines are kept and written when it can be written again";
-            lines.Add(note);
+            Add(note);
             if (echo) Echo(note);
             return;
         }

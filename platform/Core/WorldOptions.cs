@@ -8,6 +8,9 @@ public sealed record WorldOptions
     /// <summary>The folder the content files (pictures, sounds, fonts) are read from.</summary>
     public required string ContentFolder { get; init; }
 
+    /// <summary>The run's first log line (the game's name and version), if any.</summary>
+    public string? FirstLogLine { get; init; }
+
     /// <summary>Echo log lines to standard output (headless runs).</summary>
     public bool EchoLog { get; init; }
 

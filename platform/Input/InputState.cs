@@ -87,7 +87,7 @@ public static class PlayerInput
     public static bool TouchIsSynthetic => S.TouchIsSynthetic;
     public static GamepadState Pad => S.Pad;
 
-    // The mouse as the design's "mouse source": derived from touch 0, which every back end fills from the pointer.
+    // The mouse as a source of its own: derived from touch 0, which every back end fills from the pointer.
     public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;
     public static bool MouseButtonHeld => TouchCount > 0 && GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Stationary;
     public static bool MouseButtonUp => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Ended;

@@ -4,8 +4,10 @@ namespace Tessera.Platform.Raylib;
 
 /// <summary>
 /// Whether a window can open at all. Raylib goes on into OpenGL after GLFW
-/// fails to reach a display and crashes there, so on Linux the X display is
-/// tried first (a Wayland session is trusted to have one).
+/// fails to reach a display or to make an OpenGL context on it, and crashes
+/// there, so on Linux the X display and its OpenGL (the GLX extension and the
+/// OpenGL library GLFW loads) are tried first (a Wayland session is trusted to
+/// have them).
 /// </summary>
 static partial class DisplayCheck
 {
@@ -19,7 +21,11 @@ static partial class DisplayCheck
         {
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the display {name} cannot be reached";
+            var glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
             XCloseDisplay(display);
+            if (!glx) return $"the display {name} offers no OpenGL (it has no GLX extension)";
+            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "the OpenGL library (libGL.so.1) is not installed";
+            NativeLibrary.Free(gl);
             return null;
         }
         catch (DllNotFoundException)
@@ -33,4 +39,7 @@ static partial class DisplayCheck
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int majorOpcode, out int firstEvent, out int firstError);
 }

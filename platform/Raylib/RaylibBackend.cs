@@ -64,8 +64,9 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         InitWindow(WindowFit.WIDTH, WindowFit.HEIGHT, TITLE);
+        // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
-            throw new WindowUnavailableException("cannot open the window (is there a display?); tessera --headless runs without one");
+            throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
         link = WindowLink.Open(this, notes);
         SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         // Escape is one of the game's keys, not a way out.
@@ -91,7 +92,17 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     /// <paramref name="fontPath"/> when labels are first drawn, the window's
     /// icon from the picture at <paramref name="iconPath"/>.
     /// </summary>
-    public static RaylibBackend Open(string fontPath, string? iconPath = null, WindowPlacement? remembered = null) => new(fontPath, iconPath, remembered);
+    public static RaylibBackend Open(string fontPath, string? iconPath = null, WindowPlacement? remembered = null)
+    {
+        try { return new(fontPath, iconPath, remembered); }
+        catch (DllNotFoundException)
+        {
+            throw new WindowUnavailableException($"cannot open the window: the Raylib library {RaylibFileName} is missing from {AppContext.BaseDirectory}; tessera --headless runs without one");
+        }
+    }
+
+    static string RaylibFileName =>
+        OperatingSystem.IsWindows() ? "raylib.dll" : OperatingSystem.IsMacOS() ? "libraylib.dylib" : "libraylib.so";
 
     public int ScreenWidth { get; private set; }
     public int ScreenHeight { get; private set; }

@@ -71,6 +71,7 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
             case ScriptVerb.Screenshot:
                 if (!backend.TrySaveScreenshot(c.Text, out var reason)) throw new ScriptException($"line {c.Line}: screenshot {c.Text}: {reason}");
                 return null;
+            case ScriptVerb.Crash: throw new ScriptedCrashException($"line {c.Line}: the script asked for a crash");
             default: throw new ScriptException($"line {c.Line}: {c.Verb} is not handled");
         }
     }

@@ -4,7 +4,7 @@ using Tessera.Platform.Input;
 
 namespace Tessera.Platform.Scripting;
 
-public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, PadConnect, PadDisconnect, PadButton, PadStick, Suspend, Resume, Quit, State, Screenshot }
+public enum ScriptVerb { Frames, Wait, Press, Move, Release, Hold, Tap, Key, PadConnect, PadDisconnect, PadButton, PadStick, Suspend, Resume, Quit, State, Screenshot, Crash }
 
 /// <summary>One line of a run script.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0, Vector2 Point = default, string Text = "", Key Key = default, bool Down = false,
@@ -12,6 +12,9 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, double Number = 0,
 
 /// <summary>A bad line of a script: the message names the line.</summary>
 public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>The error a script's "crash" line raises, to try what an unhandled error does to a run.</summary>
+public sealed class ScriptedCrashException(string message) : Exception(message);
 
 /// <summary>
 /// Reads a run script: one command a line, "#" starts a comment.
@@ -75,6 +78,7 @@ public static class ScriptParser
             "quit" => Bare(n, w, ScriptVerb.Quit),
             "state" => Bare(n, w, ScriptVerb.State),
             "screenshot" => new(n, ScriptVerb.Screenshot, Text: Arg(w, "a file name")),
+            "crash" => Bare(n, w, ScriptVerb.Crash),
             _ => throw new ScriptException($"unknown command \"{Excerpt.Of(w[0])}\""),
         };
     }

@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using System.Text.Json;
 using Tessera.App;
 using Tessera.Tests.Storage;
@@ -104,7 +105,7 @@ public class DataFolderTests : IDisposable
         File.WriteAllText(folder.File("continue.script"), "wait 3\ntap INPUT_BUTTON_CONTINUE\nwait 1\n");
         var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--script", folder.File("continue.script"));
         Assert.Equal((0, ""), (code, errors));
-        Assert.Equal("setGame stage is : 0", File.ReadLines(Path.Combine(Data, "tessera.log")).Last(l => l.StartsWith("setGame", StringComparison.Ordinal)));
+        Assert.Equal("setGame stage is : 0", LogFile.Texts(Path.Combine(Data, "tessera.log")).Last(l => l.StartsWith("setGame", StringComparison.Ordinal)));
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using System.Text.Json;
 using Tessera.App;
 using Tessera.Platform.Storage;
@@ -35,7 +36,7 @@ public class LauncherTests : IDisposable
         return Tessera([.. args, .. more]);
     }
 
-    string[] SaveLines() => File.ReadAllLines(folder.File("tessera.log")).Where(l => l.StartsWith("===", StringComparison.Ordinal)).ToArray();
+    string[] SaveLines() => LogFile.Texts(folder.File("tessera.log")).Where(l => l.StartsWith("===", StringComparison.Ordinal)).ToArray();
 
     [Fact]
     public void AFirstRunWritesTheWholeRecordWhichPrefsPrintsInOrderAndASecondRunContinues()
@@ -155,6 +156,25 @@ public class LauncherTests : IDisposable
         var line = Assert.Single(err.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(where, line);
         Assert.Contains(what, line);
+    }
+
+    [Fact]
+    public void TheVersionIsTheGamesOwnWithItsCommitAndEachRunsLogStartsWithItEveryLineWithItsTime()
+    {
+        var (code, output, _) = Tessera("--version");
+        Assert.Equal(0, code);
+        Assert.Equal(GameVersion.Text, output.Trim());
+        Assert.Matches(@"^0\.3\.0(\+[0-9a-f]{7,40})?$", GameVersion.Text);
+
+        var before = DateTimeOffset.Now.AddMilliseconds(-1);
+        Assert.Equal(0, Headless(null, "--max-frames", "200").Code);
+        var after = DateTimeOffset.Now.AddMilliseconds(1);
+
+        var lines = File.ReadAllLines(folder.File("tessera.log"));
+        Assert.Equal($"tessera {GameVersion.Text} (headless)", LogFile.Text(lines[0]));
+        var times = lines.Select(l => DateTimeOffset.ParseExact(l[..l.IndexOf(' ')], "yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.All(times, t => Assert.InRange(t, before, after));
+        Assert.Equal(times.Order(), times);
     }
 
     [Theory]

@@ -49,7 +49,7 @@ public class FullDiskTests : IDisposable
 
         Assert.Contains("prefs: the record is saved again", game.Log);
         Assert.Equal(33.5f, Tessera.Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_copy_complete[5]"));
-        var written = File.ReadAllLines(logFile);
+        var written = LogFile.Texts(logFile);
         Assert.Equal(game.Log, written);
         Assert.Contains("log: the log file is written again", written);
     }
@@ -73,8 +73,8 @@ public class FullDiskTests : IDisposable
         Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
         Assert.False(File.Exists(folder.File("tessera.2.log")));
         // Nothing is lost between the two: the previous file ends where the current one begins.
-        var last = File.ReadLines(previous).Last();
-        var first = File.ReadLines(logFile).First();
+        var last = LogFile.Text(File.ReadLines(previous).Last());
+        var first = LogFile.Text(File.ReadLines(logFile).First());
         Assert.Equal(int.Parse(last.Split(' ')[1]) + 1, int.Parse(first.Split(' ')[1]));
         Assert.EndsWith("line 1999 " + new string('x', 900), File.ReadLines(logFile).Last());
     }

@@ -53,11 +53,11 @@ public class KillDuringPlayTests : IDisposable
             Assert.True(revealed.IsSubsetOf(now), $"{where}: {revealed.Except(now).Count()} revealed cells lost");
             revealed = now;
             Assert.Empty(Directory.GetFileSystemEntries(folder.Path, "*.broken-*"));
-            saves = File.ReadLines(folder.File("tessera.log")).Count(l => l == "=== SAVE DATA ===");
+            saves = LogFile.Texts(folder.File("tessera.log")).Count(l => l == "=== SAVE DATA ===");
         }
         Assert.True(revealed.Count > 0, "no round revealed a cell");
         // Every start loaded the record it found as it stood: no fallback, no repaired value.
-        Assert.DoesNotContain(File.ReadLines(folder.File("tessera.log")), l =>
+        Assert.DoesNotContain(LogFile.Texts(folder.File("tessera.log")), l =>
             (l.StartsWith("prefs:", StringComparison.Ordinal) && !l.StartsWith("prefs: removed ", StringComparison.Ordinal))
             || l.StartsWith("saved \"", StringComparison.Ordinal));
         Assert.Equal(rounds, killedInPlay);

@@ -1,3 +1,4 @@
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
@@ -28,7 +29,8 @@ public class SuspendTests
                 return (ExitCode, ExitCode == 0 ? "" : "Failed to connect to bus");
             },
             name => HasPrograms ? "/usr/bin/" + name : null,
-            log.Add);
+            log.Add,
+            DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
     }
 
     [Fact]
@@ -103,7 +105,7 @@ public class SuspendTests
         Assert.Empty(Pending(game));
     }
 
-    /// <summary>The desktop gets each text as one argument after "--", and the next cancel stops the timers it was given.</summary>
+    /// <summary>The desktop gets each text as one argument after "--", with the game's name and icon, and the next cancel stops the timers it was given.</summary>
     [Fact]
     public void RemindersHandedToTheDesktopAreScheduledWithTheirTextAsOneArgumentAndCancelledThere()
     {
@@ -121,6 +123,10 @@ public class SuspendTests
         Assert.Equal("/usr/bin/systemd-run", program);
         Assert.Contains("--on-active=86400s", arguments);
         Assert.Equal(["--", "Tessera", DataCode.LOCAL_PUSH_SHORT], arguments[^3..]);
+        var notify = arguments[(Array.IndexOf(arguments, "--") + 1)..^3];
+        Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:com.example.tessera_game.Tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
+        var icon = Tessera.Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
+        Assert.Equal((128, 128), (icon.Width, icon.Height));
         Assert.Contains("--on-active=604800s", desktop.Calls[2].Arguments);
 
         desktop.Calls.Clear();

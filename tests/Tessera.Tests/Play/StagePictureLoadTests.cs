@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using Tessera.App;
 using Tessera.Platform.Images;
 using Tessera.Tests.Storage;
@@ -58,6 +59,6 @@ public class StagePictureLoadTests
         var expected = Path.Combine(stages, error);
         Assert.Equal((2, $"tessera: {expected}\n"), (code, stderr.ToString().Replace("\r\n", "\n")));
         var pack = Assert.Single(Directory.GetDirectories(folder.File(Path.Combine("data", "packs")), "stages-*"));
-        Assert.Contains("stage picture refused: " + expected, File.ReadAllLines(Path.Combine(pack, "tessera.log")));
+        Assert.Contains("stage picture refused: " + expected, LogFile.Texts(Path.Combine(pack, "tessera.log")));
     }
 }

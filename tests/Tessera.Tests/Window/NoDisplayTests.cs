@@ -1,6 +1,11 @@
 namespace Tessera.Tests.Window;
 
-/// <summary>Raylib crashes when it cannot reach a display, so the window must be refused first, with a reason.</summary>
+/// <summary>
+/// Raylib crashes when it cannot reach a display or make an OpenGL context on
+/// it, and cannot start at all without its library, so each of these ends the
+/// window run first with one line saying what is missing and that --headless
+/// still runs.
+/// </summary>
 public sealed class NoDisplayTests
 {
     [Theory]
@@ -10,8 +15,50 @@ public sealed class NoDisplayTests
     {
         using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = "" });
 
-        Assert.Equal(2, run.ExitCode);
-        Assert.Contains(reason, run.Errors);
-        Assert.Contains("--headless", run.Errors);
+        AssertOneLineRefusal(run, reason);
+    }
+
+    [SkippableFact]
+    public void ADisplayWithoutOpenGlIsRefusedWithAReason()
+    {
+        var display = WindowDisplay.WithoutOpenGl;
+        Skip.If(display.SkipReason != null, display.SkipReason);
+
+        using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = display.Display!, ["WAYLAND_DISPLAY"] = "" });
+
+        AssertOneLineRefusal(run, $"the display {display.Display} offers no OpenGL");
+    }
+
+    [SkippableFact]
+    public void WithoutTheRaylibLibraryTheWindowIsRefusedWithAReason()
+    {
+        var reason = WindowDisplay.Shared.SkipReason;
+        Skip.If(reason != null, reason);
+        // The game's assemblies on their own, without their dependency list, so the host finds no libraylib.so.
+        var folder = Path.Combine(Path.GetTempPath(), "tessera-noraylib-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var built = Path.GetDirectoryName(typeof(Tessera.App.Launcher).Assembly.Location)!;
+            foreach (var name in new[] { "tessera.dll", "tessera.runtimeconfig.json", "Tessera.Game.dll", "Tessera.Platform.dll", "Raylib-cs.dll", "StbImageSharp.dll", "System.CommandLine.dll" })
+                File.Copy(Path.Combine(built, name), Path.Combine(folder, name));
+
+            using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = WindowDisplay.Shared.Display! },
+                program: Path.Combine(folder, "tessera.dll"));
+
+            AssertOneLineRefusal(run, $"the Raylib library libraylib.so is missing from {folder}{Path.DirectorySeparatorChar}");
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    static void AssertOneLineRefusal(TesseraRun run, string reason)
+    {
+        Assert.True(run.ExitCode == 2, $"exit {run.ExitCode}: {run.Errors}");
+        var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.StartsWith("tessera: ", StringComparison.Ordinal));
+        Assert.Contains(reason, line);
+        Assert.EndsWith("tessera --headless runs without one", line);
     }
 }

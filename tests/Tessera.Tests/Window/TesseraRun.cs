@@ -49,13 +49,13 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null)
+        IEnumerable<string>? options = null, string? program = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllLines(scriptFile, script);
-        List<string> args = [TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
+        List<string> args = [program ?? TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
         if (headless) args.Insert(1, "--headless");
         args.AddRange(options ?? []);
         var start = new ProcessStartInfo(DotnetHost.Path, args)
@@ -74,11 +74,11 @@ public sealed class TesseraRun : IDisposable
         return new TesseraRun(folder, Process.Start(start)!);
     }
 
-    /// <summary>Runs a script to its end and returns the finished run.</summary>
+    /// <summary>Runs a script to its end and returns the finished run; <paramref name="program"/> is another build of tessera.dll to run.</summary>
     public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null)
+        IEnumerable<string>? options = null, string? program = null)
     {
-        var run = Start(script, headless, environment, options);
+        var run = Start(script, headless, environment, options, program);
         run.WaitForExit();
         return run;
     }

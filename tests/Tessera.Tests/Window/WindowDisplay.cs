@@ -12,6 +12,8 @@ namespace Tessera.Tests.Window;
 public sealed class WindowDisplay
 {
     static readonly Lazy<WindowDisplay> shared = new(Find);
+    static readonly Lazy<WindowDisplay> withoutOpenGl = new(() =>
+        OnPath("Xvfb") is { } xvfb ? StartXvfb(xvfb, "-extension", "GLX") : new WindowDisplay(null, "no Xvfb to start a display without OpenGL"));
 
     WindowDisplay(string? display, string? skipReason, bool windowManager = false)
     {
@@ -21,6 +23,9 @@ public sealed class WindowDisplay
     }
 
     public static WindowDisplay Shared => shared.Value;
+
+    /// <summary>A private Xvfb display without OpenGL (no GLX extension), as on a machine with no graphics driver.</summary>
+    public static WindowDisplay WithoutOpenGl => withoutOpenGl.Value;
 
     /// <summary>The value of DISPLAY for a window process; null when there is none.</summary>
     public string? Display { get; }
@@ -45,9 +50,9 @@ public sealed class WindowDisplay
     }
 
     /// <summary>Xvfb picks a free display number itself and writes it to standard output.</summary>
-    static WindowDisplay StartXvfb(string xvfb)
+    static WindowDisplay StartXvfb(string xvfb, params string[] more)
     {
-        var server = Start(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"], null);
+        var server = Start(xvfb, ["-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", .. more], null);
         var number = server.StandardOutput.ReadLineAsync();
         if (!number.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(number.Result))
         {
