@@ -26,8 +26,37 @@ public sealed partial class RaylibBackend
             ClearWindowState(ConfigFlags.UndecoratedWindow);
             SetWindowSize(windowed.Width, windowed.Height);
             SetWindowPosition(windowed.X, windowed.Y);
+            returningFrames = RETURN_FRAMES;
         }
         fullscreen = !fullscreen;
+    }
+
+    /// <summary>About a second at 60 frames a second.</summary>
+    const int RETURN_FRAMES = 60, RETURN_ASK_EVERY = 10;
+
+    /// <summary>
+    /// Follows the player's own moves and resizes of the window. Back from full
+    /// screen, the window manager applies the frame, size and place in its own
+    /// time, and a busy one can drop a request made while it is still redrawing
+    /// the frame: until the window is back where it was (or about a second has
+    /// passed) the request is repeated, and the sizes seen on the way are not
+    /// taken for the player's.
+    /// </summary>
+    void TrackWindowedPlace()
+    {
+        var now = CurrentPlacement();
+        if (returningFrames > 0 && now != windowed)
+        {
+            returningFrames--;
+            if (returningFrames % RETURN_ASK_EVERY == 0)
+            {
+                SetWindowSize(windowed.Width, windowed.Height);
+                SetWindowPosition(windowed.X, windowed.Y);
+            }
+            if (returningFrames > 0) return;
+        }
+        returningFrames = 0;
+        windowed = now;
     }
 
     /// <summary>Sizes and places the still hidden window: where it was remembered if that is on a monitor (true), else the default.</summary>
@@ -38,7 +67,9 @@ public sealed partial class RaylibBackend
         {
             SetWindowSize(r.Width, r.Height);
             SetWindowPosition(r.X, r.Y);
-            windowed = CurrentPlacement();
+            // Not read back: the window manager may not have placed the hidden window yet, and a run that
+            // opens in full screen would otherwise come back from it to wherever the window stood then.
+            windowed = r with { Fullscreen = false };
             return true;
         }
         if (remembered is { } lost)

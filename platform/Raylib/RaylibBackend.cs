@@ -52,6 +52,8 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     bool fullscreen;
     /// <summary>The drawing area while not full screen: what is remembered, and where full screen returns to.</summary>
     WindowPlacement windowed;
+    /// <summary>Frames left for the window manager to bring the window back from full screen; see <see cref="TrackWindowedPlace"/>.</summary>
+    int returningFrames;
     int vsync = -1;
 
     RaylibBackend(string fontPath, string? iconPath, WindowPlacement? remembered)
@@ -135,7 +137,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         if (fullscreenToggleRequested) ToggleFullscreen();
         fullscreenToggleRequested = false;
         ReadWindowState();
-        if (!fullscreen && !Hidden) windowed = CurrentPlacement();
+        if (!fullscreen && !Hidden) TrackWindowedPlace();
 
         link.ReadInput();
         var fromMouse = pointer.Next(ToScreen(link.Cursor()));

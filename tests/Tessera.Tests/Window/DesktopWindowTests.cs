@@ -187,7 +187,7 @@ public sealed class DesktopWindowTests
     public void F11AndAltEnterToggleFullScreenWhichIsRemembered()
     {
         RequireDesktop();
-        using var run = TesseraRun.Start(["wait 3", "state", "frames 1000000"]);
+        using var run = TesseraRun.Start(["wait 4", "state", "frames 1000000"]);
         run.WaitForLine(l => l.StartsWith('{'));
         var window = XTool.WindowOf(run);
         var windowed = XTool.Geometry(window);
