@@ -20,7 +20,7 @@ static partial class NoFollowOpen
 
     public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
     {
-        var flags = O_CLOEXEC | O_NOFOLLOW | access switch
+        var flags = access switch
         {
             FileAccess.Read => 0,
             FileAccess.Write => O_WRONLY,
@@ -34,7 +34,7 @@ static partial class NoFollowOpen
             FileMode.Append => O_CREAT | O_APPEND,
             _ => O_TRUNC,
         };
-        var fd = OpenFile(path, flags, Convert.ToInt32("666", 8));
+        var fd = Descriptor(path, flags, Convert.ToInt32("666", 8));
         if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (share == FileShare.None && Flock(fd, LOCK_EX | LOCK_NB) != 0)
@@ -44,6 +44,13 @@ static partial class NoFollowOpen
         }
         return new FileStream(handle, access, bufferSize: 0);
     }
+
+    /// <summary>
+    /// The raw descriptor of <paramref name="path"/> opened with <paramref name="flags"/>, never through a
+    /// link in its last name and never inherited by a child process; -1 on failure, with the error in
+    /// <see cref="Marshal.GetLastPInvokeError"/>.
+    /// </summary>
+    internal static int Descriptor(string path, int flags, int mode = 0) => OpenFile(path, flags | O_CLOEXEC | O_NOFOLLOW, mode);
 
     /// <summary>The exception FileStream would throw for that error, and a link refused as such.</summary>
     static Exception Failure(string path, int errno)

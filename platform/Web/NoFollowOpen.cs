@@ -16,15 +16,10 @@ sealed record OpenedFile(SafeFileHandle Handle, long Length, DateTimeOffset Last
 /// </summary>
 static unsafe partial class NoFollowOpen
 {
-    const int O_RDONLY = 0, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
-    // The flag's value differs between the kernel's architectures.
-    static readonly int O_NOFOLLOW = RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
+    const int O_RDONLY = 0, O_NONBLOCK = 0x800;
     const int AT_EMPTY_PATH = 0x1000;
     const uint STATX_TYPE = 0x1, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
     const int S_IFMT = 0xF000, S_IFREG = 0x8000;
-
-    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int open(string path, int flags);
 
     // statx's buffer has the same layout on every architecture, unlike stat's.
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
@@ -33,7 +28,7 @@ static unsafe partial class NoFollowOpen
     /// <summary>The regular file at <paramref name="path"/>, or null when there is none, it is anything else, or its last name is a link.</summary>
     public static OpenedFile? Open(string path)
     {
-        var fd = open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | O_NOFOLLOW);
+        var fd = Storage.NoFollowOpen.Descriptor(path, O_RDONLY | O_NONBLOCK);
         if (fd < 0) return null;
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         var buffer = stackalloc byte[256];
