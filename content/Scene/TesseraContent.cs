@@ -10,6 +10,8 @@ public sealed class TesseraContent : IGameContent
 {
     public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TesseraContent).Assembly];
 
+    public object CreateGame(World world) => new GameSession(world);
+
     public void BuildStartScene(World world) => StartScene.Build(world);
 
     public string? RecordProblem(IReadOnlyList<KeyValuePair<string, PrefValue>> entries) => ProgressRecord.Problem(entries);

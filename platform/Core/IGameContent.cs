@@ -8,6 +8,12 @@ public interface IGameContent
 {
     IReadOnlyList<Assembly> Assemblies { get; }
 
+    /// <summary>
+    /// The game's own state for one world, made when the world boots, before
+    /// the start scene is built; the world keeps it as <see cref="World.Game"/>.
+    /// </summary>
+    object CreateGame(World world);
+
     /// <summary>Registers the templates and creates the root objects of the start scene.</summary>
     void BuildStartScene(World world);
 

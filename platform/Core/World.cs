@@ -60,6 +60,9 @@ public sealed class World : IDisposable
     public IAudioDevice Audio => Backend.Audio;
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The game's state for this world, made by <see cref="IGameContent.CreateGame"/>; the engine never looks inside.</summary>
+    public object Game { get; private set; } = null!;
+
     /// <summary>
     /// Boots a world: takes the data folder's lock (a second game on the same
     /// folder is refused with <see cref="FolderInUseException"/>), resets the
@@ -80,6 +83,7 @@ public sealed class World : IDisposable
         current = world;
         ResetClasses(content.Assemblies);
         world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
+        world.Game = content.CreateGame(world);
         world.building = true;
         content.BuildStartScene(world);
         world.building = false;

@@ -72,6 +72,8 @@ sealed class PhysicsScene : IDisposable
     sealed class Content(Action<World> build) : IGameContent
     {
         public IReadOnlyList<Assembly> Assemblies => [];
+        public object CreateGame(World world) => new();
+
         public void BuildStartScene(World world) => build(world);
     }
 }

@@ -54,6 +54,7 @@ public sealed class GameWorld : IDisposable
     public string DataDir { get; }
     public HeadlessBackend Backend { get; }
     public World World { get; }
+    public GameSession Session => World.Session;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Reflection;
+using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
@@ -43,6 +44,8 @@ public sealed class KeyboardTouchesTests
         public readonly Recorder Recorder = new();
 
         public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(InputCode).Assembly];
+
+        public object CreateGame(World world) => new GameSession(world);
 
         public void BuildStartScene(World world)
         {

@@ -1,0 +1,15 @@
+using Tessera.Platform;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// Everything one running game keeps between frames, owned by its world: the
+/// controllers of the screens, the stage tables, input, sound, services. A
+/// world makes one when it boots, so a second world (a test, a stage check on
+/// another thread) never sees this one's state. Each concern below resets its
+/// own state in one place.
+/// </summary>
+public sealed class GameSession(World world)
+{
+    public World World { get; } = world;
+}

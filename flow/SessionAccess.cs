@@ -1,0 +1,19 @@
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Flow;
+
+/// <summary>How the game's code reaches the session of the world it runs in.</summary>
+public static class SessionAccess
+{
+    extension(World world)
+    {
+        public GameSession Session => (GameSession)world.Game;
+    }
+
+    extension(Component component)
+    {
+        public GameSession Session => (component.GameObject.World ?? throw new InvalidOperationException(
+            $"{component.GetType().Name} is not in a running world")).Session;
+    }
+}
