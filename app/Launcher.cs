@@ -73,7 +73,7 @@ public static class Launcher
         // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
         if (carried != null) Log.Write(carried);
-        new RunLoop(world, backend, stdout, StateReport.Json, options.MaxFrames).Run(script);
+        new RunLoop(world, backend, stdout, () => StateReport.Json(world), options.MaxFrames).Run(script);
         return BootOutcome(stderr);
     }
 
@@ -112,7 +112,7 @@ public static class Launcher
         var world = World.Boot(worldOptions, backend, new TesseraContent());
         if (carried != null) Log.Write(carried);
         // The game reads the same file at start and says in one line what is wrong with it, if anything.
-        new RunLoop(world, backend, stdout, StateReport.Json, long.MaxValue).Run(script);
+        new RunLoop(world, backend, stdout, () => StateReport.Json(world), long.MaxValue).Run(script);
         settings.Window = backend.Placement;
         if (!settings.Save(out var problem)) Log.Write(problem);
         return BootOutcome(stderr);

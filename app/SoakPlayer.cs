@@ -53,7 +53,7 @@ sealed class SoakPlayer
         this.frames = frames;
         this.output = output;
         random = new Random(seed);
-        loop = new RunLoop(world, backend, TextWriter.Null, StateReport.Json, frames);
+        loop = new RunLoop(world, backend, TextWriter.Null, () => StateReport.Json(world), frames);
         stages = Enumerable.Range(0, Data.DataCode.STAGE_MAX).Where(Content.StagePictures.exist).ToArray();
         framesPerStage = Math.Max(FRAMES_PER_MINUTE, frames / Math.Max(1, stages.Length));
         world.LogSink.LineWritten += line => { if (line == "=== SAVE DATA ===") saves++; };

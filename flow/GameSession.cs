@@ -12,4 +12,14 @@ namespace Tessera.Flow;
 public sealed class GameSession(World world)
 {
     public World World { get; } = world;
+
+    // Stage play.
+
+    // The main controller and the flow between screens.
+
+    // Input, sound, the title and map screens.
+
+    // The stage tables and the content download.
+
+    // The outside services.
 }

@@ -1,20 +1,27 @@
+using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 
 namespace Tessera.Flow;
 
 /// <summary>
-/// The state line of a scripted run: the class-wide fields of the game's
-/// controller classes, and the character's and the stage camera's position
-/// while play has them.
+/// The state line of a scripted run: the fields of the game's controllers,
+/// and the character's and the stage camera's position while play has them.
 /// </summary>
 public static class StateReport
 {
-    static readonly Type[] Controllers = typeof(MainProcessCode).Assembly.GetTypes()
+    /// <summary>Controllers whose state is still class-wide, each reported under its class's name.</summary>
+    static readonly Type[] ClassWide = typeof(MainProcessCode).Assembly.GetTypes()
         .Where(t => t.Name.EndsWith("Code", StringComparison.Ordinal) && !t.IsNested)
         .OrderBy(t => t.Name, StringComparer.Ordinal).ToArray();
 
-    public static string Json() => StateDump.Json(Controllers, Positions());
+    public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions());
+
+    /// <summary>What the state line reports, each under the name scripts know it by.</summary>
+    static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
+    {
+        foreach (var type in ClassWide) yield return new(type.Name, type);
+    }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()
     {

@@ -6,26 +6,32 @@ using System.Text.Json;
 namespace Tessera.Platform.Scripting;
 
 /// <summary>
-/// One JSON line of the class-wide state of the given classes: every static
-/// field holding a number, a bool or a text, and every array of those with at
-/// most 64 elements, keyed "Class.field"; then the extra values given.
+/// One JSON line of the state of the given holders: every field holding a
+/// number, a bool or a text, and every array of those with at most 64
+/// elements, keyed "Name.field"; then the extra values given. A holder that is
+/// a <see cref="Type"/> gives its class-wide fields, any other object the
+/// fields declared by its own class.
 /// </summary>
 public static class StateDump
 {
     const int MaxArray = 64;
+    const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static string Json(IEnumerable<Type> classes, IEnumerable<KeyValuePair<string, double>> extras)
+    public static string Json(IEnumerable<KeyValuePair<string, object>> holders, IEnumerable<KeyValuePair<string, double>> extras)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var type in classes)
-                foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var (name, holder) in holders)
+            {
+                var (type, instance, flags) = holder is Type t ? (t, null, BindingFlags.Static) : (holder.GetType(), holder, BindingFlags.Instance);
+                foreach (var f in type.GetFields(flags | Declared))
                 {
                     if (f.IsLiteral || f.Name.Contains('<')) continue;
-                    WriteField(w, $"{type.Name}.{f.Name}", f.GetValue(null));
+                    WriteField(w, $"{name}.{f.Name}", f.GetValue(instance));
                 }
+            }
             foreach (var (key, value) in extras) w.WriteNumber(key, value);
             w.WriteEndObject();
         }

@@ -40,7 +40,7 @@ public sealed class GameWorld : IDisposable
             Settings = WithContentServer(settings),
             PicturesFolder = picturesFolder,
         }, backend, content);
-        loop = new RunLoop(World, backend, output, StateReport.Json, long.MaxValue);
+        loop = new RunLoop(World, backend, output, () => StateReport.Json(World), long.MaxValue);
     }
 
     /// <summary>The settings with the shipped content server added, unless they name one of their own.</summary>
