@@ -1,3 +1,4 @@
+using Tessera.Data;
 using Tessera.Platform;
 
 namespace Tessera.Flow;
@@ -20,6 +21,10 @@ public sealed class GameSession(World world)
     // Input, sound, the title and map screens.
 
     // The stage tables and the content download.
+    public DataCode DataTable { get; } = new();
+    public ConnectionCode Download { get; } = new();
+    public ContentRequest ContentRequests { get; } = new();
+    public RemoteSettingsCode RemoteSettings { get; } = new();
 
     // The outside services.
 }

@@ -1,3 +1,4 @@
+using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
@@ -21,6 +22,9 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
+        yield return new(nameof(DataCode), session.DataTable);
+        yield return new(nameof(ConnectionCode), session.Download);
+        yield return new(nameof(RemoteSettingsCode), session.RemoteSettings);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

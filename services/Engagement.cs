@@ -1,3 +1,6 @@
+using Tessera.Flow;
+using Tessera.Platform;
+
 namespace Tessera.Services;
 
 /// <summary>The engagement network's client: the one report the game makes to it.</summary>
@@ -21,6 +24,6 @@ public sealed class RecordedEngagement : IEngagementClient
     public void ActionComplete(string actionId)
     {
         EventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
-        ShareNotice.Show($"Every picture is past {Data.DataCode.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
+        ShareNotice.Show($"Every picture is past {World.Current.Session.DataTable.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
     }
 }

@@ -66,7 +66,7 @@ public class ExplorationTests
     [InlineData(20, 20, 0, -30, 30, 144)]
     public void ThePullBackGrowsToFourTenthsOfTheLargerRevealedExtent(int left, int right, int up, int down, int extent, int frames)
     {
-        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: () =>
+        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: _ =>
         {
             MainProcessCode.data_marker_on[0] = 1;
             MainProcessCode.data_marker_left[0] = left;

@@ -141,7 +141,7 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: () =>
+        using var run = StageFixture.Floor().Play(beforeFirstFrame: _ =>
         {
             MainProcessCode.data_stage = savedStage;
             MainProcessCode.data_player_on = playerOn;
