@@ -100,8 +100,8 @@ public sealed partial class MainProcessCode
     }
 
     /// <summary>
-    /// Where a cycle of moments starts: 0 to TRAP_CENTER_COUNT_RAND, each
-    /// equally likely. A negative setting (from a downloaded document) starts
+    /// Where a cycle of moments starts: 0 to the data table's
+    /// TRAP_CENTER_COUNT_RAND, each equally likely. A negative setting (from a downloaded document) starts
     /// at 0 rather than asking for an empty range.
     /// </summary>
     public static int randomCycleStart(DataCode data) => App.RandomInclusive(0, Math.Max(0, data.TRAP_CENTER_COUNT_RAND));

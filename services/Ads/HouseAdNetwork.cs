@@ -52,10 +52,11 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
     /// <summary>
     /// A resumable task that fetches the next ad of <paramref name="format"/>
     /// from the content server of <paramref name="session"/>'s world (which
-    /// also learns whether the server answered) and hands it to <paramref name="arrived"/>, its picture scaled down to
-    /// the <paramref name="drawn"/> size in window pixels (to its own shape
-    /// when <paramref name="keepShape"/>), so a huge picture costs no more
-    /// memory than one made for its slot.
+    /// also learns whether the server answered) and hands it to
+    /// <paramref name="arrived"/>, its picture scaled down to the
+    /// <paramref name="drawn"/> size in window pixels (to its own shape when
+    /// <paramref name="keepShape"/>), so a huge picture costs no more memory
+    /// than one made for its slot.
     /// </summary>
     internal IEnumerator Fetch(GameSession session, AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
     {
