@@ -101,6 +101,32 @@ public class SavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void AWorldOnAFreshFolderStartsFromNothingWhateverTheWorldBeforeItHeld()
+    {
+        MainProcessCode before;
+        using (var first = GameWorld.Boot())
+        {
+            first.ToTitle();
+            before = first.Main;
+            before.data_stage = 3;
+            before.data_volume = 0;
+            before.data_map[9] = true;
+            before.trap_count = 4;
+            before.settings_flag = true;
+            first.Session.PlayerSettings.music_volume = 20;
+        }
+
+        using var world = GameWorld.Boot();
+        world.Frames(1);
+
+        Assert.NotSame(before, world.Main);
+        Assert.Contains("=== RESET DATA ===", world.Log);
+        Assert.Equal((0, 1f, false, 0, false), (world.Main.data_stage, world.Main.data_volume, world.Main.data_map.Any(f => f), world.Main.trap_count, world.Main.settings_flag));
+        Assert.Equal(PlayerSettings.DEFAULT_VOLUME, world.Session.PlayerSettings.music_volume);
+        Assert.Equal(STATE_RESOURCE, world.Main.main_state);
+    }
+
+    [Fact]
     public void ARecordWhoseCheckIsZeroIsAFirstStart()
     {
         var store = Store();
