@@ -92,7 +92,7 @@ public static class Launcher
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
     static int BootOutcome(World world, TextWriter stderr)
     {
-        if (!ResourceCode.failed) return 0;
+        if (world.Session.Main.resourceCode is not { failed: true }) return 0;
         var download = world.Session.Download;
         stderr.WriteLine($"tessera: the data table could not be downloaded from {download.connection_address}: {download.connection_failure}");
         return 1;

@@ -22,6 +22,7 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
+        yield return new("MainProcessCode", session.Main);
         yield return new(nameof(DataCode), session.DataTable);
         yield return new(nameof(ConnectionCode), session.Download);
         yield return new(nameof(RemoteSettingsCode), session.RemoteSettings);

@@ -111,7 +111,7 @@ public class DataTableDownloadTests : IDisposable
         Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (data.TRAP_CENTER_COUNT, data.TRAP_CENTER_COUNT_RAND, data.TRAP_REFLESH_COUNT, data.TRAP_TIME, data.INTERSTITIAL_COUNT, data.REVIEW_TO_MAP, data.REVIEW_TO_MAP_COUNT, data.OSUSUME));
         Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME, data.RECTANGLE_FROM_ADGEN, data.RECTANGLE_PERCENT, data.TAPJOY_CPE_PERCENT, data.ATT_DIALOG));
         Assert.StartsWith("twonlines and\nWalk", data.getDataHint_HINT(0));
-        Assert.Equal(0, MainProcessCode.trap_count);
+        Assert.Equal(0, world.Main.trap_count);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class DataTableDownloadTests : IDisposable
         var frames = world.FramesUntil(() => world.Log.Any(l => l.StartsWith("www request", StringComparison.Ordinal)), limit: 400);
 
         Assert.InRange(world.World.Clock.GameTime, 2.0, 2.07);
-        Assert.Equal(MainProcessCode.STATE_RESOURCE, MainProcessCode.main_state);
+        Assert.Equal(MainProcessCode.STATE_RESOURCE, world.Main.main_state);
         Assert.True(frames > 120);
     }
 
@@ -201,7 +201,7 @@ public class DataTableDownloadTests : IDisposable
         // Long frames make the twenty seconds of game time a couple of hundred frames.
         using var world = Boot(url, frameSeconds: failure == Failure.Timeout ? 0.1 : 1.0 / 60);
 
-        world.FramesUntil(() => ResourceCode.failed, limit: 2000);
+        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 2000);
 
         Assert.Equal(ConnectionCode.CONNECTION_NULL, world.Session.Download.connection_status);
         Assert.Contains(reason, world.Session.Download.connection_failure);
@@ -224,11 +224,11 @@ public class DataTableDownloadTests : IDisposable
         Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, data.getDataHint_HINT(r).Length > 0));
         Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.TRAP_CENTER_COUNT);
         Assert.Equal((0.5f, 1), (data.TRAP_TIME, data.OSUSUME));
-        Assert.True(ResourceCode.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
-        Assert.Contains(reason, ResourceCode.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.True(world.Main.resourceCode!.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
+        Assert.Contains(reason, world.Main.resourceCode!.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
-        Assert.True(ResourceCode.failed);
+        Assert.True(world.Main.resourceCode!.failed);
         Assert.Equal(RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_CLOSE"));
     }
 
