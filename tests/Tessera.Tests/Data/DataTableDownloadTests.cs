@@ -233,6 +233,31 @@ public class DataTableDownloadTests : IDisposable
     }
 
     [Fact]
+    public void AWorldStartsFromTheBuiltInSettingsAndEmptyTablesWhateverTheWorldBeforeItDownloaded()
+    {
+        var doc = ShippedDocument();
+        doc["android_trap_center_count"] = "7";
+        doc["android_osusume"] = "0";
+        using (var server = Serve(Write(doc)))
+        using (var first = Boot(Url(server)))
+        {
+            first.ToTitle();
+            Assert.Equal((7, 0), (first.Session.DataTable.TRAP_CENTER_COUNT, first.Session.DataTable.OSUSUME));
+        }
+
+        // The next world finds no server: nothing of the first world's download is left in it.
+        var address = ClosedPort();
+        using var world = Boot(address);
+        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
+
+        var data = world.Session.DataTable;
+        Assert.Equal((5, 0.5f, 1, "https://tessera-game.example.com/store"), (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.ANDROID_STORE_URL));
+        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(-1, data.getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(0, DATA_HINT_MAX), r => Assert.Equal("", data.getDataHint_HINT(r)));
+        Assert.StartsWith(address, world.Session.Download.connection_address);
+    }
+
+    [Fact]
     public void AHeadlessRunThatEndsOnTheErrorPopupExitsNonZeroWithOneLineNamingTheAddressAndTheFault()
     {
         using var server = Serve(null);
