@@ -56,31 +56,31 @@ public sealed partial class MainProcessCode
         if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_UP)) changeVolume(ref PlayerSettings.effects_volume, 1);
         if (checkInput(InputCode.INPUT_BUTTON_FULL_SCREEN))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             App.FullScreen = !App.FullScreen;
             setStatusSettings("");
         }
         foreach (var (code, action, label) in KEY_ROWS)
         {
             if (!checkInput(code)) continue;
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             settings_waiting = action;
-            KeyboardTouches.keysCaptured = true;
-            setStatusSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.displayName(ControlBindings.keyOf(action))})");
+            this.Session.Keyboard.keysCaptured = true;
+            setStatusSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.displayName(this.Session.KeyBindings.keyOf(action))})");
         }
         if (checkInput(InputCode.INPUT_BUTTON_DEFAULTS))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             PlayerSettings.music_volume = PlayerSettings.effects_volume = PlayerSettings.DEFAULT_VOLUME;
-            PlayerSettings.applyVolumes();
+            PlayerSettings.applyVolumes(this.Session.Sound);
             PlayerSettings.saveVolumes();
-            ControlBindings.restoreDefaults();
-            PlayerSettings.saveKeys();
+            this.Session.KeyBindings.restoreDefaults();
+            PlayerSettings.saveKeys(this.Session.KeyBindings);
             setStatusSettings("Volumes and keys are back to their defaults");
         }
         if (checkInput(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             settings_flag = false;
             objectSettingsBase!.SetActive(false);
         }
@@ -93,7 +93,7 @@ public sealed partial class MainProcessCode
     /// </summary>
     void stepKeyCapture(ControlAction action)
     {
-        var tapped = InputCode.input_status[0] >= InputCode.INPUT_BUTTON_REVIEW;
+        var tapped = this.Session.Touch.input_status[0] >= InputCode.INPUT_BUTTON_REVIEW;
         var pressed = Controls.anyKeyPressed();
         if (pressed == null && !tapped) return;
         if (tapped || pressed == Key.Escape)
@@ -102,34 +102,34 @@ public sealed partial class MainProcessCode
             return;
         }
         var key = pressed!.Value;
-        if (!ControlBindings.bind(action, key))
+        if (!this.Session.KeyBindings.bind(action, key))
         {
             setStatusSettings($"{ControlBindings.displayName(key)} always has its own use: choose a letter or a digit");
             return;
         }
-        SoundCode.playSE(0, true);
-        PlayerSettings.saveKeys();
+        this.Session.Sound.playSE(0, true);
+        PlayerSettings.saveKeys(this.Session.KeyBindings);
         endKeyCapture("");
     }
 
     void endKeyCapture(string note)
     {
         settings_waiting = null;
-        KeyboardTouches.keysCaptured = false;
+        this.Session.Keyboard.keysCaptured = false;
         setStatusSettings(note);
     }
 
     /// <summary>The step is a tenth, within 0 to 100 %; the effect that confirms it plays at the new effects level.</summary>
-    static void changeVolume(ref int volume, int direction)
+    void changeVolume(ref int volume, int direction)
     {
         volume = Math.Clamp(volume + direction * PlayerSettings.VOLUME_STEP, 0, 100);
-        PlayerSettings.applyVolumes();
+        PlayerSettings.applyVolumes(this.Session.Sound);
         PlayerSettings.saveVolumes();
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         setStatusSettings("");
     }
 
-    static void setStatusSettings(string note)
+    void setStatusSettings(string note)
     {
         var o = objectSettingsBase!;
         Text(o, "music/value").Text = PlayerSettings.percent(PlayerSettings.music_volume);
@@ -138,7 +138,7 @@ public sealed partial class MainProcessCode
         foreach (var (code, action, label) in KEY_ROWS)
         {
             var name = InputCode.RELEASE_BUTTONS.First(b => b.Code == code).Name;
-            Text(o, name + "/caption").Text = settings_waiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.displayName(ControlBindings.keyOf(action))}";
+            Text(o, name + "/caption").Text = settings_waiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.displayName(this.Session.KeyBindings.keyOf(action))}";
         }
         Text(o, "note").Text = note;
     }

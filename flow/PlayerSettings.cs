@@ -38,13 +38,13 @@ public static class PlayerSettings
     }
 
     /// <summary>Reads the file (at start, before the first volume is applied) and applies the levels; a problem with the file is the run's one line about it.</summary>
-    public static void load()
+    public static void load(ControlBindings bindings, SoundChannels sound)
     {
         file = DesktopSettings.Load(World.Current.Options.ConfigFolder);
         if (file.Problem != null) Log.Write(file.Problem);
         readVolumes(file.Member(VOLUME_MEMBER));
-        readKeys(file.Member(KEYS_MEMBER));
-        applyVolumes();
+        readKeys(file.Member(KEYS_MEMBER), bindings);
+        applyVolumes(sound);
     }
 
     static void readVolumes(JsonNode? node)
@@ -68,7 +68,7 @@ public static class PlayerSettings
         return DEFAULT_VOLUME;
     }
 
-    static void readKeys(JsonNode? node)
+    static void readKeys(JsonNode? node, ControlBindings bindings)
     {
         if (node == null) return;
         if (node is not JsonObject keys)
@@ -81,21 +81,21 @@ public static class PlayerSettings
             var value = keys[name];
             if (value == null) continue;
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
-                && Enum.IsDefined(key) && !int.TryParse(text, out _) && ControlBindings.bind(action, key))
+                && Enum.IsDefined(key) && !int.TryParse(text, out _) && bindings.bind(action, key))
                 continue;
             Log.Write($"settings: the {name} key {Platform.Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.DEFAULTS[action]}");
         }
     }
 
     /// <summary>The levels go to the sound channels under the sound switch's volume.</summary>
-    public static void applyVolumes() => SoundCode.setLevels(music_volume / 100f, effects_volume / 100f);
+    public static void applyVolumes(SoundChannels sound) => sound.setLevels(music_volume / 100f, effects_volume / 100f);
 
     public static void saveVolumes() => write(VOLUME_MEMBER, new JsonObject { ["music"] = music_volume, ["effects"] = effects_volume });
 
-    public static void saveKeys()
+    public static void saveKeys(ControlBindings bindings)
     {
         var keys = new JsonObject();
-        foreach (var (action, name) in ControlBindings.FILE_NAMES) keys[name] = ControlBindings.keyOf(action).ToString();
+        foreach (var (action, name) in ControlBindings.FILE_NAMES) keys[name] = bindings.keyOf(action).ToString();
         write(KEYS_MEMBER, keys);
     }
 
