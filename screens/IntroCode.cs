@@ -43,6 +43,8 @@ public sealed class IntroCode : Component, IScreenController
 
     public override void onCreate() => this.Session.Title = this;
 
+    SoundChannels Sound => this.Session.Sound;
+
     public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
     public void init()
@@ -54,7 +56,7 @@ public sealed class IntroCode : Component, IScreenController
         count = 0;
         setStatus();
         // Music goes on undisturbed when the track already plays (coming back from play).
-        if (this.Session.Sound.checkBGM() != 0) this.Session.Sound.playBGM(0, true);
+        if (Sound.checkBGM() != 0) Sound.playBGM(0, true);
         if (!first)
         {
             mainProcessCode!.setupAd();
@@ -80,14 +82,14 @@ public sealed class IntroCode : Component, IScreenController
         {
             if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE))
             {
-                this.Session.Sound.playSE(0, true);
+                Sound.playSE(0, true);
                 popupNewGame = false;
                 main.setAnimation(PopupPlayer, "popup_out");
                 main.hideTrap();
             }
             if (main.checkInput(InputCode.INPUT_BUTTON_OK))
             {
-                this.Session.Sound.playSE(0, true);
+                Sound.playSE(0, true);
                 resetProgress();
                 main.saveData();
                 main.setChangeState(MainProcessCode.STATE_PLAY, 0);
@@ -98,13 +100,13 @@ public sealed class IntroCode : Component, IScreenController
 
         if (main.checkInput(InputCode.INPUT_BUTTON_CONTINUE))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             main.setChangeState(MainProcessCode.STATE_PLAY, 0);
             main.hideTrap();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_START))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             popupNewGame = true;
             main.setAnimation(PopupPlayer, "popup_in");
             main.showTrap();
@@ -113,28 +115,28 @@ public sealed class IntroCode : Component, IScreenController
         if (main.checkInput(InputCode.INPUT_BUTTON_SOUND_OFF)) switchSound(1);
         if (main.checkInput(InputCode.INPUT_BUTTON_REVIEW))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             main.reviewCall();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SHARE))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             main.shareCall(DataCode.SOCIAL_MESSAGE, SHARE_IMAGE);
         }
         for (var i = 0; i < 5; i++)
         {
             if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             Browser.Open(OSUSUME_URL[i], "title");
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SETTINGS))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             main.showSettings();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             Browser.Open(PRIVACY_POLICY_URL, "title");
         }
         if (main.checkInput(InputCode.INPUT_DOWN))
@@ -143,7 +145,7 @@ public sealed class IntroCode : Component, IScreenController
             Log.Write(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (count == CPE_SWITCH_PRESSES)
             {
-                this.Session.Sound.playSE(3, true);
+                Sound.playSE(3, true);
                 MainProcessCode.DEBUG_CPE_SEND_FLAG = true;
             }
         }
@@ -155,10 +157,10 @@ public sealed class IntroCode : Component, IScreenController
     void switchSound(float volume)
     {
         MainProcessCode.data_volume = volume;
-        this.Session.Sound.setBGMVolume(volume);
-        this.Session.Sound.setSEVolume(volume);
+        Sound.setBGMVolume(volume);
+        Sound.setSEVolume(volume);
         mainProcessCode!.saveData();
-        this.Session.Sound.playSE(0, true);
+        Sound.playSE(0, true);
         setStatus();
     }
 

@@ -44,6 +44,8 @@ public sealed class MapCode : Component, IScreenController
         map_open = new bool[DataCode.MAP_MAX];
     }
 
+    SoundChannels Sound => this.Session.Sound;
+
     public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
     public void init()
@@ -125,20 +127,20 @@ public sealed class MapCode : Component, IScreenController
         var main = mainProcessCode!;
         if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             main.hideTrap();
             main.setChangeState(MainProcessCode.STATE_PLAY, 0);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_LEFT))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             select--;
             if (select < 0) select = max - 1;
             setStatus(select);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_RIGHT))
         {
-            this.Session.Sound.playSE(0, true);
+            Sound.playSE(0, true);
             select++;
             if (select > max - 1) select = 0;
             setStatus(select);
