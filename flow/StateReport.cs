@@ -21,6 +21,7 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
+        yield return new("MainProcessCode", session.Main);
         yield return new("InputCode", session.Touch);
         yield return new("SoundCode", session.Sound);
         yield return new("IntroCode", session.Title);
