@@ -1,4 +1,5 @@
 using Tessera.Platform;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -22,4 +23,10 @@ public sealed class GameSession(World world)
     // The stage tables and the content download.
 
     // The outside services.
+    public ServiceClients Services { get; } = new(world);
+
+    // The service wrappers that keep state live as long as the world; each sets its own when the world creates it.
+    public ADGRectangleCode SecondaryRectangles { get; internal set; } = null!;
+    public SimpleAndroidNotificationsCode Notifications { get; internal set; } = null!;
+    public RemoteConfig RemoteConfig { get; internal set; } = null!;
 }

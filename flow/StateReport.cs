@@ -1,6 +1,7 @@
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -21,6 +22,8 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
+        if (session.SecondaryRectangles is { } rectangles) yield return new(nameof(ADGRectangleCode), rectangles);
+        if (session.Notifications is { } notifications) yield return new(nameof(SimpleAndroidNotificationsCode), notifications);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -133,7 +133,7 @@ public sealed class IntroCode : Component, IScreenController
         {
             if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
             SoundCode.playSE(0, true);
-            Browser.Open(OSUSUME_URL[i], "title");
+            Browser.Open(OSUSUME_URL[i], "title", this.Session.Services.Events);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SETTINGS))
         {
@@ -143,7 +143,7 @@ public sealed class IntroCode : Component, IScreenController
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
             SoundCode.playSE(0, true);
-            Browser.Open(PRIVACY_POLICY_URL, "title");
+            Browser.Open(PRIVACY_POLICY_URL, "title", this.Session.Services.Events);
         }
         if (main.checkInput(InputCode.INPUT_DOWN))
         {

@@ -99,7 +99,7 @@ public class SuspendTests
         var second = Pending(game);
         Assert.Equal(3, second.Count);
         Assert.True(second[0].Due >= first[0].Due);
-        Assert.Contains(EventLog.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
+        Assert.Contains(game.Events.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
 
         game.World.Find(MainProcessCode.NOTIFICATIONS_OBJECT)!.SendMessage("CancelAll");
         Assert.Empty(Pending(game));
@@ -113,7 +113,7 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop();
         var log = new List<string>();
-        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+        game.Session.Notifications.desktop = desktop.Reminders(log);
         DataCode.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
 
         game.Run("suspend", "resume");
@@ -145,7 +145,7 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop { HasPrograms = hasPrograms, ExitCode = exitCode };
         var log = new List<string>();
-        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+        game.Session.Notifications.desktop = desktop.Reminders(log);
 
         game.Run("suspend", "resume", "suspend");
 

@@ -35,7 +35,7 @@ public sealed class AdWrapperTests
     {
         using var ads = AdWorld.Boot();
         DataCode.INTERSTITIAL_COUNT = 1;
-        ads.Game.StepUntil(() => EventLog.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
+        ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
         Assert.True(ads.Visible(INTERSTITIAL));
 
@@ -65,16 +65,16 @@ public sealed class AdWrapperTests
     {
         using var ads = AdWorld.Boot();
         var mark = ads.Mark;
-        ADGRectangleCode.show(0);
-        ADGRectangleCode.hide(0);
-        ADGRectangleCode.show(0);
-        ADGRectangleCode.show(7);
+        ads.Game.Session.SecondaryRectangles.show(0);
+        ads.Game.Session.SecondaryRectangles.hide(0);
+        ads.Game.Session.SecondaryRectangles.show(0);
+        ads.Game.Session.SecondaryRectangles.show(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
         ads.WaitVisible(SECONDARY_CENTRE);
 
-        ADGRectangleCode.finish(0);
-        Assert.False(ADGRectangleCode.init_flag[0]);
+        ads.Game.Session.SecondaryRectangles.finish(0);
+        Assert.False(ads.Game.Session.SecondaryRectangles.init_flag[0]);
         Assert.Null(ads.Game.World.Find(SECONDARY_CENTRE));
     }
 }
