@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -166,6 +167,29 @@ public class SuspendTests
         Assert.Contains(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be read", StringComparison.Ordinal));
         Assert.Equal(3, Pending(game).Count);
     }
+
+    [Fact]
+    public void AReminderListThatCannotBeWrittenIsSaidOnceUntilAWriteWorksAgain()
+    {
+        using var game = GameWorld.Boot();
+        game.Frames(1);
+        var blocker = Directory.CreateDirectory(ReminderBook.PathIn(game.DataDir) + ".tmp").FullName;
+
+        game.Run("suspend", "resume", "suspend", "resume");
+
+        Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be written", StringComparison.Ordinal));
+        Assert.True(StoreFailing(game));
+        Assert.Empty(Pending(game));
+
+        Directory.Delete(blocker);
+        game.Run("suspend");
+        Assert.False(StoreFailing(game));
+        Assert.Equal(3, Pending(game).Count);
+    }
+
+    /// <summary>Whether the last write of the reminder list failed, as the state line reports it.</summary>
+    static bool StoreFailing(GameWorld game) =>
+        JsonDocument.Parse(StateReport.Json(game.World)).RootElement.GetProperty("SimpleAndroidNotificationsCode.storeFailing").GetBoolean();
 
     /// <summary>Each launch that ended at once used to save the character 0.6 higher than it was.</summary>
     [Fact]

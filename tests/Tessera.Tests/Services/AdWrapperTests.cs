@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Hit;
@@ -64,19 +65,26 @@ public sealed class AdWrapperTests
     public void The_secondary_network_initialises_a_slot_on_its_first_show_only()
     {
         using var ads = AdWorld.Boot();
+        var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
-        ads.Game.Session.SecondaryRectangles.show(0);
-        ads.Game.Session.SecondaryRectangles.hide(0);
-        ads.Game.Session.SecondaryRectangles.show(0);
-        ads.Game.Session.SecondaryRectangles.show(7);
+        rectangles.show(0);
+        rectangles.hide(0);
+        rectangles.show(0);
+        rectangles.show(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
+        Assert.Equal([true, false], InitialisedSlots(ads));
         ads.WaitVisible(SECONDARY_CENTRE);
 
-        ads.Game.Session.SecondaryRectangles.finish(0);
-        Assert.False(ads.Game.Session.SecondaryRectangles.init_flag[0]);
+        rectangles.finish(0);
+        Assert.Equal([false, false], InitialisedSlots(ads));
         Assert.Null(ads.Game.World.Find(SECONDARY_CENTRE));
     }
+
+    /// <summary>Which secondary slots are initialised, as the state line reports them.</summary>
+    static bool[] InitialisedSlots(AdWorld ads) =>
+        JsonDocument.Parse(StateReport.Json(ads.Game.World)).RootElement.GetProperty("ADGRectangleCode.init_flag")
+            .EnumerateArray().Select(e => e.GetBoolean()).ToArray();
 }
 
 [Collection("World")]
