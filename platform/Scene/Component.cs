@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Tessera.Platform.Physics;
 
@@ -8,6 +9,9 @@ namespace Tessera.Platform.Scene;
 /// component overrides the ones it needs. Per frame: overlap hooks (physics),
 /// every onFrame, scheduled calls and resumable tasks, every onFrameLate.
 /// </summary>
+// Which hooks a kind of component overrides is read from its public methods,
+// so a trimmed build keeps them on every component class.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     SceneObject? owner;
