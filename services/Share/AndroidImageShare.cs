@@ -1,5 +1,5 @@
-using Tessera.Flow;
 using System.Collections;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
