@@ -24,9 +24,8 @@ public static class StagePictures
             : Path.Combine(World.Current.Options.ContentFolder, "stages");
 
     /// <summary>Reads the stage's two pictures into the main controller's lists unless they are there already.</summary>
-    public static void ensureLoaded(int stage)
+    public static void ensureLoaded(MainProcessCode main, int stage)
     {
-        var main = MainProcessCode.instance!;
         main.spriteStage[stage] ??= load($"stage{stage}.png", isStagePicture: true);
         main.spriteStageData[stage] ??= load($"stage{stage}_data.png", isStagePicture: false);
     }

@@ -18,6 +18,18 @@ public sealed class GameSession(World world)
 
     // The main controller and the flow between screens.
 
+    /// <summary>The main controller of the start scene, which lives as long as the world; it enters itself when it is created.</summary>
+    public MainProcessCode Main
+    {
+        get => main ?? throw new InvalidOperationException("the start scene's main controller has not been created yet");
+        set => main = value;
+    }
+
+    MainProcessCode? main;
+
+    /// <summary>The player's volumes and keys, from the desktop settings file.</summary>
+    public PlayerSettings PlayerSettings { get; } = new(world);
+
     // Input, sound, the title and map screens.
 
     // The stage tables and the content download.
@@ -25,8 +37,30 @@ public sealed class GameSession(World world)
     // The outside services.
     public ServiceClients Services { get; } = new(world);
 
-    // The service wrappers that keep state live as long as the world; each sets its own when the world creates it.
-    public ADGRectangleCode SecondaryRectangles { get; internal set; } = null!;
-    public SimpleAndroidNotificationsCode Notifications { get; internal set; } = null!;
-    public RemoteConfig RemoteConfig { get; internal set; } = null!;
+    /// <summary>The secondary network's rectangle slots, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
+    public ADGRectangleCode SecondaryRectangles
+    {
+        get => secondaryRectangles ?? throw NotCreated(nameof(ADGRectangleCode));
+        set => secondaryRectangles = value;
+    }
+
+    /// <summary>The reminder notifications, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
+    public SimpleAndroidNotificationsCode Notifications
+    {
+        get => notifications ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode));
+        set => notifications = value;
+    }
+
+    /// <summary>The remote settings, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
+    public RemoteConfig RemoteConfig
+    {
+        get => remoteConfig ?? throw NotCreated(nameof(RemoteConfig));
+        set => remoteConfig = value;
+    }
+
+    ADGRectangleCode? secondaryRectangles;
+    SimpleAndroidNotificationsCode? notifications;
+    RemoteConfig? remoteConfig;
+
+    static InvalidOperationException NotCreated(string wrapper) => new($"the start scene's {wrapper} has not been created yet");
 }

@@ -22,8 +22,9 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
-        if (session.SecondaryRectangles is { } rectangles) yield return new(nameof(ADGRectangleCode), rectangles);
-        if (session.Notifications is { } notifications) yield return new(nameof(SimpleAndroidNotificationsCode), notifications);
+        yield return new("MainProcessCode", session.Main);
+        yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
+        yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -66,13 +66,13 @@ public class ExplorationTests
     [InlineData(20, 20, 0, -30, 30, 144)]
     public void ThePullBackGrowsToFourTenthsOfTheLargerRevealedExtent(int left, int right, int up, int down, int extent, int frames)
     {
-        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: () =>
+        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: main =>
         {
-            MainProcessCode.data_marker_on[0] = 1;
-            MainProcessCode.data_marker_left[0] = left;
-            MainProcessCode.data_marker_right[0] = right;
-            MainProcessCode.data_marker_up[0] = up;
-            MainProcessCode.data_marker_down[0] = down;
+            main.data_marker_on[0] = 1;
+            main.data_marker_left[0] = left;
+            main.data_marker_right[0] = right;
+            main.data_marker_up[0] = up;
+            main.data_marker_down[0] = down;
             hint_open_timer = 1000; // a running cool-down arms no hint popup, which would hold the camera
         });
         var limit = Math.Min(extent * (double)0.4f, CAMERA_DISTANCE_MAX);
@@ -97,10 +97,10 @@ public class ExplorationTests
         for (var k = 0; k < revealed; k++) map_open[k] = true;
         complete_max = counted;
 
-        MainProcessCode.playCode!.setComplete();
+        run.Main.playCode!.setComplete();
 
         Assert.Equal(text, Label());
-        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), MainProcessCode.data_copy_complete[0]);
+        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Main.data_copy_complete[0]);
     }
 
     [Fact]
@@ -111,9 +111,9 @@ public class ExplorationTests
         first.Game.Run("press 270 480", "move 370 480", "frames 59", "release 370 480", "frames 5");
         var place = first.Player;
         var revealed = Revealed().ToList();
-        MainProcessCode.playCode!.makeSaveData(0);
-        MainProcessCode.instance!.saveData();
-        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => MainProcessCode.data_map[k]));
+        first.Main.playCode!.makeSaveData(0);
+        first.Main.saveData();
+        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => first.Main.data_map[k]));
 
         using var second = first.Reboot();
 
@@ -122,7 +122,7 @@ public class ExplorationTests
         Assert.All(revealed, k => Assert.True(objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
         Assert.Equal((-57, -60, 19, 29), (camera_marker_up, camera_marker_down, camera_marker_left, camera_marker_right));
         // The arrival point stays the start cell of the first, fresh build.
-        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (second.Main.data_warp_out_stage, second.Main.data_warp_out_index));
         Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));
     }
 }

@@ -31,7 +31,7 @@ public class FrameStepTests
             case "popupMoveCheck": popupMoveCheck = true; break;
             case "popupHint": popupHint = true; break;
             case "popupCongra": popupCongra = true; break;
-            default: MainProcessCode.sub_state = 6; break;
+            default: run.Main.sub_state = 6; break;
         }
         map_open[0] = true; // a cell the character never reached
         run.Game.Frames(15);

@@ -68,7 +68,7 @@ public sealed class StageFixture
         new(Convert.ToByte(hex[..2], 16), Convert.ToByte(hex[2..4], 16), Convert.ToByte(hex[4..], 16), 255);
 
     /// <summary>Writes the pair as stage0.png and stage0_data.png into a fresh folder and boots the game straight into play on it.</summary>
-    public StageRun Play(int width = 540, int height = 960, Action? beforeFirstFrame = null) =>
+    public StageRun Play(int width = 540, int height = 960, Action<MainProcessCode>? beforeFirstFrame = null) =>
         StageRun.Start(dir => Save(dir, 0), width, height, beforeFirstFrame);
 
     /// <summary>As <see cref="Play"/>, with more stages written as stage 1, 2 … beside this one.</summary>
@@ -104,15 +104,16 @@ public sealed class StageRun : IDisposable
     }
 
     public GameWorld Game { get; }
+    public MainProcessCode Main => Game.Main;
 
-    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action? beforeFirstFrame = null, bool runFirstFrame = true)
+    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<MainProcessCode>? beforeFirstFrame = null, bool runFirstFrame = true)
     {
         var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tessera-stage-" + Guid.NewGuid().ToString("N"))).FullName;
         writeStages(Directory.CreateDirectory(Path.Combine(root, "stages")).FullName);
         return Boot(root, width, height, beforeFirstFrame, runFirstFrame);
     }
 
-    static StageRun Boot(string root, int width, int height, Action? beforeFirstFrame, bool runFirstFrame)
+    static StageRun Boot(string root, int width, int height, Action<MainProcessCode>? beforeFirstFrame, bool runFirstFrame)
     {
         var game = GameWorld.Boot(Path.Combine(root, "data"), width: width, height: height, settings: new Dictionary<string, string>
         {
@@ -120,7 +121,7 @@ public sealed class StageRun : IDisposable
             [GameSettings.START_STAGE] = "0",
         });
         var run = new StageRun(root, game);
-        beforeFirstFrame?.Invoke();
+        beforeFirstFrame?.Invoke(game.Main);
         if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
         // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
         DataCode.TRAP_CENTER_COUNT = int.MaxValue;
