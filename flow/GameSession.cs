@@ -1,4 +1,7 @@
+using Tessera.Audio;
+using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Screens;
 using Tessera.Services;
 
 namespace Tessera.Flow;
@@ -31,36 +34,25 @@ public sealed class GameSession(World world)
     public PlayerSettings PlayerSettings { get; } = new(world);
 
     // Input, sound, the title and map screens.
+    public TouchSamples Touch { get; } = new();
+    public ControlBindings KeyBindings { get; } = new();
+    public Controls Controls => field ??= new(KeyBindings);
+    public ControlsText ControlsText => field ??= new(KeyBindings);
+    public SoundChannels Sound { get; } = new();
+    public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
+    public IntroCode Title { get => field ?? throw NotCreated(nameof(IntroCode)); internal set; }
+    public MapCode Map { get => field ?? throw NotCreated(nameof(MapCode)); internal set; }
+
+    /// <summary>A controller of the start scene asked for before the scene created it (or in a scene without it).</summary>
+    static InvalidOperationException NotCreated(string controller) => new($"{controller} is not created in this world");
 
     // The stage tables and the content download.
 
     // The outside services.
     public ServiceClients Services { get; } = new(world);
 
-    /// <summary>The secondary network's rectangle slots, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
-    public ADGRectangleCode SecondaryRectangles
-    {
-        get => secondaryRectangles ?? throw NotCreated(nameof(ADGRectangleCode));
-        set => secondaryRectangles = value;
-    }
-
-    /// <summary>The reminder notifications, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
-    public SimpleAndroidNotificationsCode Notifications
-    {
-        get => notifications ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode));
-        set => notifications = value;
-    }
-
-    /// <summary>The remote settings, a wrapper of the start scene that lives as long as the world; it enters itself when it is created.</summary>
-    public RemoteConfig RemoteConfig
-    {
-        get => remoteConfig ?? throw NotCreated(nameof(RemoteConfig));
-        set => remoteConfig = value;
-    }
-
-    ADGRectangleCode? secondaryRectangles;
-    SimpleAndroidNotificationsCode? notifications;
-    RemoteConfig? remoteConfig;
-
-    static InvalidOperationException NotCreated(string wrapper) => new($"the start scene's {wrapper} has not been created yet");
+    // The service wrappers below live as long as the world; each enters itself when the world creates it.
+    public ADGRectangleCode SecondaryRectangles { get => field ?? throw NotCreated(nameof(ADGRectangleCode)); internal set; }
+    public SimpleAndroidNotificationsCode Notifications { get => field ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode)); internal set; }
+    public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }
