@@ -3,6 +3,7 @@ using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Screens;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -53,4 +54,10 @@ public sealed class GameSession(World world)
     public RemoteSettingsCode RemoteSettings { get; } = new();
 
     // The outside services.
+    public ServiceClients Services { get; } = new(world);
+
+    // The service wrappers below live as long as the world; each enters itself when the world creates it.
+    public ADGRectangleCode SecondaryRectangles { get => field ?? throw NotCreated(nameof(ADGRectangleCode)); internal set; }
+    public SimpleAndroidNotificationsCode Notifications { get => field ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode)); internal set; }
+    public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }

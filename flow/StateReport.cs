@@ -2,6 +2,7 @@ using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -27,6 +28,8 @@ public static class StateReport
         yield return new("SoundCode", session.Sound);
         yield return new("IntroCode", session.Title);
         yield return new("MapCode", session.Map);
+        yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
+        yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
         yield return new(nameof(DataCode), session.DataTable);
         yield return new(nameof(ConnectionCode), session.Download);
         yield return new(nameof(RemoteSettingsCode), session.RemoteSettings);
