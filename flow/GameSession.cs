@@ -1,4 +1,5 @@
 using Tessera.Platform;
+using Tessera.Play;
 
 namespace Tessera.Flow;
 
@@ -14,6 +15,9 @@ public sealed class GameSession(World world)
     public World World { get; } = world;
 
     // Stage play.
+    /// <summary>The play screen's controller: made with the start scene and kept for the world's life, its state with it.</summary>
+    public PlayCode Play { get => play ?? throw new InvalidOperationException("this world's scene has no play controller"); internal set => play = value; }
+    PlayCode? play;
 
     // The main controller and the flow between screens.
 

@@ -54,7 +54,7 @@ public sealed partial class MainProcessCode
         {
             Log.Write("=== CONTINUE DATA ===");
             foreach (var key in ProgressRecord.Keys) key.Load(prefs);
-            SavedProgressRepair.Apply(prefs);
+            SavedProgressRepair.Apply(this.Session.World, prefs);
             return;
         }
         Log.Write("=== RESET DATA ===");

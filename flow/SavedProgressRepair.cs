@@ -25,9 +25,9 @@ static class SavedProgressRepair
     /// </summary>
     const float MARGIN = 16;
 
-    public static void Apply(PreferenceStore prefs)
+    public static void Apply(World world, PreferenceStore prefs)
     {
-        if (!IsStage(data_stage) || !StagePictures.exist(data_stage))
+        if (!IsStage(data_stage) || !StagePictures.exist(world, data_stage))
         {
             Report(prefs, "data_stage", IsStage(data_stage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
             data_stage = 0;
@@ -49,9 +49,9 @@ static class SavedProgressRepair
         }
         // The arrival point is where a fall takes the character back; a fresh
         // start of the stage (player not placed) writes a sound one again.
-        if (data_player_on != 0 && !IsArrivalPoint())
+        if (data_player_on != 0 && !IsArrivalPoint(world))
         {
-            Report(prefs, IsStage(data_warp_out_stage) && StagePictures.exist(data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
+            Report(prefs, IsStage(data_warp_out_stage) && StagePictures.exist(world, data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
                 "it names no cell of a stage", "the character starts on the stage's start cell, which becomes the arrival point");
             data_player_on = 0;
         }
@@ -107,8 +107,8 @@ static class SavedProgressRepair
 
     static bool IsStage(int stage) => stage is >= 0 and < DataCode.STAGE_MAX;
 
-    static bool IsArrivalPoint() =>
-        IsStage(data_warp_out_stage) && StagePictures.exist(data_warp_out_stage)
+    static bool IsArrivalPoint(World world) =>
+        IsStage(data_warp_out_stage) && StagePictures.exist(world, data_warp_out_stage)
         && data_warp_out_index is >= 0 and < DataCode.MAP_X * DataCode.MAP_Y;
 
     static void Report(PreferenceStore prefs, string key, string why, string outcome) =>

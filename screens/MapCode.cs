@@ -109,7 +109,7 @@ public sealed class MapCode : Component, IScreenController
     static (Rgba32[] Colours, Rgba32[]? Datas) pictures(int stage)
     {
         var main = MainProcessCode.instance!;
-        if (StagePictures.exist(stage)) StagePictures.ensureLoaded(stage);
+        if (StagePictures.exist(main.Session.World, stage)) StagePictures.ensureLoaded(main, stage);
         var mapHolder = Scene.Require("Datas/map").RequireComponent<SpriteRenderer>();
         var dataHolder = Scene.Require("Datas/map_data").RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.spriteStage[stage];
