@@ -54,7 +54,7 @@ public sealed partial class MainProcessCode
         else
         {
             trap_center_flag = true;
-            Invoke(nameof(invokeShowTrap), DataCode.TRAP_TIME);
+            CallAfter(DataCode.TRAP_TIME, invokeShowTrap);
         }
         if (!trap_center_flag)
         {

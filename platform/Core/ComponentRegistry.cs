@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tessera.Platform.Scene;
 
 namespace Tessera.Platform;
@@ -99,7 +100,7 @@ sealed class ComponentRegistry
 
     readonly Dictionary<Type, List<List<Component>>> kindListsOfType = new();
 
-    static Hook[] HooksOverriddenBy(Type type)
+    static Hook[] HooksOverriddenBy([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         lock (HooksOfType)
         {

@@ -36,7 +36,7 @@ public sealed class TaskHandle
 public sealed class TaskRunner(Clock clock)
 {
     readonly List<TaskHandle> tasks = new();
-    readonly List<(Component Owner, string Method, double Due)> calls = new();
+    readonly List<(Component Owner, Action Call, double Due)> calls = new();
 
     public TaskHandle Start(Component owner, IEnumerator routine)
     {
@@ -47,8 +47,8 @@ public sealed class TaskRunner(Clock clock)
         return handle;
     }
 
-    public void Schedule(Component owner, string method, float delaySeconds) =>
-        calls.Add((owner, method, clock.GameTime + delaySeconds));
+    public void Schedule(Component owner, Action call, float delaySeconds) =>
+        calls.Add((owner, call, clock.GameTime + delaySeconds));
 
     public void RunFrame()
     {
@@ -57,7 +57,7 @@ public sealed class TaskRunner(Clock clock)
             if (call.Due > clock.GameTime + 1e-9) continue;
             calls.Remove(call);
             if (call.Owner.GameObject.IsDestroyed) continue;
-            Messages.Call(call.Owner, call.Method);
+            call.Call();
         }
 
         foreach (var task in tasks.ToArray())

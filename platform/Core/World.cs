@@ -6,13 +6,17 @@ using Tessera.Platform.Input;
 using Tessera.Platform.Physics;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Storage;
+using Tessera.Platform.Web;
 
 namespace Tessera.Platform;
 
 /// <summary>
 /// One running game: the scene, its clock, input, audio, physics, preference
-/// store and log. Only one world runs at a time; the game's class-wide state is
-/// reset when a world boots.
+/// store, log and the game's own state (<see cref="Game"/>). A world is booted
+/// and stepped on one thread, and is the current world there; worlds on other
+/// threads run side by side. Booting a world ends the one before it on the
+/// same thread. Class-wide state still marked for reset is reset when a world
+/// boots.
 ///
 /// Each frame, in this order: input is read; new components get onBegin; the
 /// physics pass runs the overlap hooks; every onFrame; scheduled calls and
@@ -21,7 +25,9 @@ namespace Tessera.Platform;
 /// </summary>
 public sealed class World : IDisposable
 {
-    static World? current;
+    // The world that runs on this thread. Each world is booted and stepped on one
+    // thread, so worlds on other threads (tests, stage checks) never see it.
+    [ThreadStatic] static World? current;
 
     readonly List<SceneObject> roots = new();
     bool rootsDestroyed;
@@ -44,7 +50,7 @@ public sealed class World : IDisposable
         Physics = new PhysicsWorld(registry);
     }
 
-    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    public static World Current => current ?? throw new InvalidOperationException("no world is running on this thread");
     public static World? CurrentOrNull => current;
 
     public WorldOptions Options { get; }
@@ -58,6 +64,7 @@ public sealed class World : IDisposable
     public Random Random { get; }
     public PreferenceStore Prefs { get; private set; } = null!;
     public IAudioDevice Audio => Backend.Audio;
+    public RunningRequests WebRequests { get; } = new();
     public bool QuitRequested { get; private set; }
 
     /// <summary>The game's state for this world, made by <see cref="IGameContent.CreateGame"/>; the engine never looks inside.</summary>
@@ -190,6 +197,7 @@ public sealed class World : IDisposable
     /// <summary>Runs one frame.</summary>
     public void Step()
     {
+        current = this;
         var seconds = Backend.BeginFrame(Input);
         Clock.Advance(seconds);
         RunPendingBegins();
@@ -232,6 +240,7 @@ public sealed class World : IDisposable
     /// <summary>The application is being suspended (true) or resumes (false).</summary>
     public void SetPaused(bool pause)
     {
+        current = this;
         if (paused == pause) return;
         paused = pause;
         LogSink.Write(pause ? "application suspended" : "application resumed");
@@ -244,6 +253,7 @@ public sealed class World : IDisposable
     /// <summary>The application ends: onQuit of every component, then the store is flushed.</summary>
     public void Quit()
     {
+        current = this;
         LogSink.Write("application quits");
         var quitting = registry.Hooked(Hook.Quit);
         for (int i = 0, n = quitting.Count; i < n; i++)

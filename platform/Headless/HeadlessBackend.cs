@@ -43,7 +43,10 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
 
     public double BeginFrame(InputState input)
     {
-        WebRequest.WaitForAnyRunning(WebWaitPerFrame);
+        // A headless run's frames take almost no real time: waiting a little for a
+        // running download lets a quick answer arrive in a frame or two rather than
+        // after thousands of frames of game time.
+        World.CurrentOrNull?.WebRequests.WaitForAny(WebWaitPerFrame);
         input.Pad.BeginFrame(ScriptPad.Sample());
         input.BeginFrame(touch.Next() is { } t ? [t] : [], keys);
         return FrameSeconds;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tessera.Platform.Scene;
 
 namespace Tessera.Platform.Physics;
@@ -115,7 +116,7 @@ public sealed partial class PhysicsWorld
         listenersChanged = true;
     }
 
-    static bool ListensToOverlaps(Type type)
+    static bool ListensToOverlaps([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         lock (ListenerTypes)
         {

@@ -7,13 +7,17 @@ namespace Tessera.Platform.Render;
 /// its settings, its material's colour, its object's place, scale, parent or
 /// active switch (or an ancestor's), a box added or an object destroyed. The
 /// drawer looks the static boxes over again only when it moved on, so a wall
-/// of thousands of cubes that stays as it is costs nothing per frame.
+/// of thousands of cubes that stays as it is costs nothing per frame. A
+/// material can be shared by worlds on several threads, so the count is one
+/// for the process: a change in one world at worst makes another look again.
 /// </summary>
 public static class StaticBoxLooks
 {
-    public static int Version { get; private set; }
+    static int version;
 
-    internal static void Changed() => Version++;
+    public static int Version => Volatile.Read(ref version);
+
+    internal static void Changed() => Interlocked.Increment(ref version);
 
     /// <summary>Counts a change when the object or a descendant holds a static box.</summary>
     internal static void ChangedUnder(SceneObject o)

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections;
 using Tessera.Platform.Physics;
 
@@ -8,6 +9,9 @@ namespace Tessera.Platform.Scene;
 /// component overrides the ones it needs. Per frame: overlap hooks (physics),
 /// every onFrame, scheduled calls and resumable tasks, every onFrameLate.
 /// </summary>
+// Which hooks a kind of component overrides is read from its public methods,
+// so a trimmed build keeps them on every component class.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     SceneObject? owner;
@@ -49,9 +53,11 @@ public abstract class Component
     public virtual void onOverlapEnter(Collider other) { }
     public virtual void onOverlapStay(Collider other) { }
 
-    /// <summary>Runs a resumable task on this component; it is resumed once per frame on the main thread.</summary>
-    public TaskHandle StartTask(IEnumerator routine) => World.Current.Tasks.Start(this, routine);
+    /// <summary>Runs a resumable task on this component; it is resumed once per frame on the world's thread.</summary>
+    public TaskHandle StartTask(IEnumerator routine) => RunningWorld.Tasks.Start(this, routine);
 
-    /// <summary>Calls the named method of this component once, after <paramref name="delaySeconds"/> of game time.</summary>
-    public void Invoke(string method, float delaySeconds) => World.Current.Tasks.Schedule(this, method, delaySeconds);
+    /// <summary>Makes the call once, after <paramref name="delaySeconds"/> of game time, unless this component's object is destroyed first.</summary>
+    public void CallAfter(float delaySeconds, Action call) => RunningWorld.Tasks.Schedule(this, call, delaySeconds);
+
+    World RunningWorld => GameObject.World ?? throw new InvalidOperationException($"{GetType().Name} is not in a running world");
 }

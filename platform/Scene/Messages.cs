@@ -27,14 +27,6 @@ public static class Messages
         if (!delivered) Log.Write($"message \"{method}\" to \"{target.PathFromRoot}\" has no receiver");
     }
 
-    /// <summary>Calls a component's method by name with no arguments (scheduled calls use this).</summary>
-    public static void Call(Component component, string method)
-    {
-        var m = Methods(component.GetType(), method).FirstOrDefault(x => x.GetParameters().Length == 0)
-            ?? throw new MissingMethodException(component.GetType().Name, method);
-        m.Invoke(component, null);
-    }
-
     static MethodInfo[] Methods(Type type, string name) =>
         Cache.GetOrAdd((type, name), key => key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1).ToArray());
 

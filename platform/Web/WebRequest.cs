@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -32,8 +31,6 @@ public sealed class WebRequest : IDisposable
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    static readonly ConcurrentDictionary<WebRequest, Task> Running = new();
-
     readonly CancellationTokenSource cancel = new();
     readonly WebRequestOptions options;
     volatile Outcome? outcome;
@@ -43,21 +40,26 @@ public sealed class WebRequest : IDisposable
 
     sealed record Outcome(int Status, string Error, byte[] Body, Encoding Encoding, bool Reached, bool Retryable, TimeSpan? RetryAfter);
 
-    WebRequest(Uri address, WebRequestOptions options)
+    readonly RunningRequests? group;
+
+    WebRequest(Uri address, WebRequestOptions options, RunningRequests? group)
     {
         Address = address;
         this.options = options;
+        this.group = group;
     }
 
     public Uri Address { get; }
 
-    /// <summary>Starts a GET of an http or https address.</summary>
+    /// <summary>Starts a GET of an http or https address; while a world runs on this thread the request counts among its running ones.</summary>
     public static WebRequest Get(Uri address, WebRequestOptions options)
     {
         if (!IsWeb(address))
             throw new ArgumentException($"only http and https addresses can be requested, not {address}", nameof(address));
-        var request = new WebRequest(address, options);
-        Running[request] = Task.Run(request.RunAsync);
+        var group = World.CurrentOrNull?.WebRequests;
+        var request = new WebRequest(address, options, group);
+        var task = Task.Run(request.RunAsync);
+        group?.Add(request, task);
         return request;
     }
 
@@ -104,18 +106,6 @@ public sealed class WebRequest : IDisposable
     /// <summary>How long the server asked the client to wait before trying again (its Retry-After), if it said.</summary>
     public TimeSpan? RetryAfter => outcome?.RetryAfter;
 
-    /// <summary>
-    /// Waits up to <paramref name="limit"/> for any running request to finish;
-    /// returns at once when none is running. A headless run, whose frames take
-    /// almost no real time, uses this so a quick answer arrives in a frame or two
-    /// rather than after thousands of frames of game time.
-    /// </summary>
-    public static void WaitForAnyRunning(TimeSpan limit)
-    {
-        var tasks = Running.Values.ToArray();
-        if (tasks.Length > 0) Task.WaitAny(tasks, limit);
-    }
-
     async Task RunAsync()
     {
         try
@@ -143,7 +133,7 @@ public sealed class WebRequest : IDisposable
         }
         finally
         {
-            Running.TryRemove(this, out _);
+            group?.Remove(this);
         }
     }
 
@@ -234,7 +224,7 @@ public sealed class WebRequest : IDisposable
     public void Dispose()
     {
         cancel.Cancel();
-        Running.TryRemove(this, out _);
+        group?.Remove(this);
     }
 }
 

@@ -30,7 +30,7 @@ public class FrameOrderTests
         public override void onBegin()
         {
             StartTask(EveryFrame());
-            Invoke(nameof(scheduled), 0);
+            CallAfter(0, scheduled);
         }
 
         public override void onFrame() => Note("onFrame");
@@ -44,7 +44,7 @@ public class FrameOrderTests
         public void scheduled()
         {
             Note("call");
-            Invoke(nameof(scheduled), 0);
+            CallAfter(0, scheduled);
         }
 
         IEnumerator EveryFrame()
