@@ -74,7 +74,7 @@ public static class Launcher
         var world = World.Boot(worldOptions, backend, new TesseraContent());
         if (carried != null) Log.Write(carried);
         new RunLoop(world, backend, stdout, () => StateReport.Json(world), options.MaxFrames).Run(script);
-        return BootOutcome(stderr);
+        return BootOutcome(world, stderr);
     }
 
     /// <summary>
@@ -90,9 +90,9 @@ public static class Launcher
     internal static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
 
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
-    static int BootOutcome(TextWriter stderr)
+    static int BootOutcome(World world, TextWriter stderr)
     {
-        if (!ResourceCode.failed) return 0;
+        if (world.Session.Main.resourceCode is not { failed: true }) return 0;
         stderr.WriteLine($"tessera: the data table could not be downloaded from {ConnectionCode.connection_address}: {ConnectionCode.connection_failure}");
         return 1;
     }
@@ -115,7 +115,7 @@ public static class Launcher
         new RunLoop(world, backend, stdout, () => StateReport.Json(world), long.MaxValue).Run(script);
         settings.Window = backend.Placement;
         if (!settings.Save(out var problem)) Log.Write(problem);
-        return BootOutcome(stderr);
+        return BootOutcome(world, stderr);
     }
 
     /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler, and its crash off the desktop's notifications.</summary>

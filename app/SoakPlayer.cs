@@ -71,8 +71,8 @@ sealed class SoakPlayer
         {
             end = Act();
             var now = world.Clock.FrameCount;
-            if (MainProcessCode.main_state == MainProcessCode.STATE_PLAY && !inPlay) output.WriteLine($"soak: playing stage {MainProcessCode.data_stage} at frame {now}");
-            inPlay = MainProcessCode.main_state == MainProcessCode.STATE_PLAY;
+            if (Main.main_state == MainProcessCode.STATE_PLAY && !inPlay) output.WriteLine($"soak: playing stage {Main.data_stage} at frame {now}");
+            inPlay = Main.main_state == MainProcessCode.STATE_PLAY;
             if (inPlay && now - stageStartedAt >= framesPerStage) stageDue = true;
             if (now >= nextReport)
             {
@@ -80,7 +80,7 @@ sealed class SoakPlayer
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
                 peakHeap = Math.Max(peakHeap, heap);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"soak: minute {now / FRAMES_PER_MINUTE}: state {MainProcessCode.main_state}/{MainProcessCode.sub_state}, stage {MainProcessCode.data_stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
+                    $"soak: minute {now / FRAMES_PER_MINUTE}: state {Main.main_state}/{Main.sub_state}, stage {Main.data_stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
             }
         }
         world.Quit();
@@ -105,8 +105,8 @@ sealed class SoakPlayer
         // The main controller's overlays (an advertisement, the review prompt) sit above every screen.
         foreach (var overlay in OverlayButtons)
             if (IsActive(overlay)) return Run("frames " + random.Next(10, 120)) ?? Tap(overlay);
-        if (MainProcessCode.settings_flag) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
-        switch (MainProcessCode.main_state)
+        if (Main.settings_flag) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
+        switch (Main.main_state)
         {
             case MainProcessCode.STATE_INTRO:
                 if (stageDue) NextStage();
@@ -150,10 +150,12 @@ sealed class SoakPlayer
     {
         stageDue = false;
         stageTurn++;
-        MainProcessCode.data_stage = stages[stageTurn % stages.Length];
-        MainProcessCode.data_player_on = 0;
+        Main.data_stage = stages[stageTurn % stages.Length];
+        Main.data_player_on = 0;
         stageStartedAt = world.Clock.FrameCount;
     }
+
+    MainProcessCode Main => world.Session.Main;
 
     bool IsActive(string name) => world.ComponentsOf<HitArea2D>().Any(a => a.GameObject.Name == name && a.GameObject.ActiveInHierarchy);
 

@@ -33,9 +33,9 @@ static class StageCells
     }
 
     /// <summary>Cells of the data picture with <paramref name="code"/>, in scan order.</summary>
-    public static List<int> WithCode(int stage, string code)
+    public static List<int> WithCode(MainProcessCode main, int stage, string code)
     {
-        var data = MainProcessCode.instance!.spriteStageData[stage]!.GetPixels32();
+        var data = main.spriteStageData[stage]!.GetPixels32();
         var cells = new List<int>();
         for (var k = 0; k < DataCode.MAP_MAX; k++)
         {

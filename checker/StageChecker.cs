@@ -108,13 +108,14 @@ public static class StageChecker
             // The first frame starts the scene; the play screen then opens on the stage, fresh, as a new game's
             // does. No later frame runs, so the boot screen never asks for the document.
             world.Step();
+            var main = world.Session.Main;
             var play = world.Session.Play;
-            MainProcessCode.data_player_on = 0;
-            MainProcessCode.data_stage = stage;
+            main.data_player_on = 0;
+            main.data_stage = stage;
             try { play.init(); }
             catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
 
-            var start = StartCell(play, stage);
+            var start = StartCell(main, play, stage);
             var gold = StageCells.Gold(play);
             var warps = StageCells.Warps(play);
             CheckRows(play, stage, rows, warps, problems);
@@ -156,7 +157,7 @@ public static class StageChecker
                 Seconds = clock.Elapsed.TotalSeconds,
             };
             if (heatmapFolder != null)
-                Heatmap.Write(report, MainProcessCode.instance!.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
+                Heatmap.Write(report, main.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
             return new StageOutcome(report, start, reached, problems);
         }
         finally
@@ -179,9 +180,9 @@ public static class StageChecker
     }
 
     /// <summary>The start cell as the build finds it (the last in scan order); it must stand on a cube.</summary>
-    static int StartCell(PlayCode play, int stage)
+    static int StartCell(MainProcessCode main, PlayCode play, int stage)
     {
-        var starts = StageCells.WithCode(stage, PlayCode.DATA_START);
+        var starts = StageCells.WithCode(main, stage, PlayCode.DATA_START);
         var file = $"stage{stage}_data.png";
         if (starts.Count == 0)
             throw new StageCheckException($"{file} has no start cell (colour {PlayCode.DATA_START}); the character would begin at the top left corner");

@@ -21,6 +21,18 @@ public sealed class GameSession(World world)
 
     // The main controller and the flow between screens.
 
+    /// <summary>The main controller of the start scene, which lives as long as the world; it enters itself when it is created.</summary>
+    public MainProcessCode Main
+    {
+        get => main ?? throw new InvalidOperationException("the start scene's main controller has not been created yet");
+        set => main = value;
+    }
+
+    MainProcessCode? main;
+
+    /// <summary>The player's volumes and keys, from the desktop settings file.</summary>
+    public PlayerSettings PlayerSettings { get; } = new(world);
+
     // Input, sound, the title and map screens.
 
     // The stage tables and the content download.

@@ -17,22 +17,13 @@ public sealed partial class MainProcessCode
 {
     const int RECTANGLE_TICKETS = 10;
 
-    public static bool trap_flag;
-    public static bool trap_center_flag;
-    public static int trap_count;
-    public static int trap_reflesh_count;
-    public static int rectangle_use;
-    public static bool interstitial_closed;
-    public static int interstitial_count;
-
-    static void resetAdPacing()
-    {
-        trap_flag = trap_center_flag = false;
-        trap_count = trap_reflesh_count = rectangle_use = interstitial_count = 0;
-        interstitial_closed = false;
-        ticketsSetting = null;
-        tickets = [];
-    }
+    public bool trap_flag;
+    public bool trap_center_flag;
+    public int trap_count;
+    public int trap_reflesh_count;
+    public int rectangle_use;
+    public bool interstitial_closed;
+    public int interstitial_count;
 
     /// <summary>Once a run, on the first title screen: the banner shows from now on, the rectangles and the interstitial load hidden.</summary>
     public void setupAd()
@@ -142,7 +133,7 @@ public sealed partial class MainProcessCode
     /// line the first time that setting is read, so a short or broken setting
     /// only lowers the secondary network's share.
     /// </summary>
-    static int[] rectangleTickets(string setting)
+    int[] rectangleTickets(string setting)
     {
         if (setting == ticketsSetting) return tickets;
         var read = new int[RECTANGLE_TICKETS];
@@ -157,8 +148,8 @@ public sealed partial class MainProcessCode
     }
 
     // The tickets of the setting last read, so each setting is read (and its faults logged) once.
-    static string? ticketsSetting;
-    static int[] tickets = [];
+    string? ticketsSetting;
+    int[] tickets = [];
 
     /// <summary>Hides slot <paramref name="type"/> on the network that showed the last rectangle, with a fresh ad after it if <paramref name="reload"/>.</summary>
     public void closeRectangle(int type, bool reload)

@@ -8,10 +8,8 @@ namespace Tessera.Flow;
 /// <summary>The review prompt and call, the network notice, sharing and the analytics event.</summary>
 public sealed partial class MainProcessCode
 {
-    public static bool review_flag;
-    public static bool network_flag;
-
-    static void resetReview() => review_flag = network_flag = false;
+    public bool review_flag;
+    public bool network_flag;
 
     public void showReview()
     {

@@ -11,26 +11,26 @@ public sealed partial class MainProcessCode
 {
     public const int DATA_MAP_FLAGS = DataCode.STAGE_MAX * DataCode.MAP_X * DataCode.MAP_Y;
 
-    public static float data_volume;
-    public static int data_is_review;
-    public static int data_hint_count;
-    public static int data_map_look_count;
-    public static int data_stage;
-    public static int data_player_on;
-    public static float data_player_x;
-    public static float data_player_y;
-    public static int data_warp_out_stage;
-    public static int data_warp_out_index;
-    public static int[] data_marker_on = [];
-    public static int[] data_marker_up = [];
-    public static int[] data_marker_down = [];
-    public static int[] data_marker_left = [];
-    public static int[] data_marker_right = [];
-    public static bool[] data_map = [];
-    public static float[] data_copy_complete = [];
-    public static int data_send_cpe;
+    public float data_volume;
+    public int data_is_review;
+    public int data_hint_count;
+    public int data_map_look_count;
+    public int data_stage;
+    public int data_player_on;
+    public float data_player_x;
+    public float data_player_y;
+    public int data_warp_out_stage;
+    public int data_warp_out_index;
+    public int[] data_marker_on = [];
+    public int[] data_marker_up = [];
+    public int[] data_marker_down = [];
+    public int[] data_marker_left = [];
+    public int[] data_marker_right = [];
+    public bool[] data_map = [];
+    public float[] data_copy_complete = [];
+    public int data_send_cpe;
 
-    static void resetSavedProgress()
+    void resetSavedProgress()
     {
         data_volume = 0;
         data_is_review = data_hint_count = data_map_look_count = 0;
@@ -49,12 +49,12 @@ public sealed partial class MainProcessCode
 
     public void loadData()
     {
-        var prefs = World.Current.Prefs;
+        var prefs = this.Session.World.Prefs;
         if (prefs.GetInt(ProgressRecord.CHECK_KEY) != 0)
         {
             Log.Write("=== CONTINUE DATA ===");
-            foreach (var key in ProgressRecord.Keys) key.Load(prefs);
-            SavedProgressRepair.Apply(this.Session.World, prefs);
+            foreach (var key in ProgressRecord.Keys) key.Load(prefs, this);
+            SavedProgressRepair.Apply(prefs, this);
             return;
         }
         Log.Write("=== RESET DATA ===");
@@ -66,8 +66,8 @@ public sealed partial class MainProcessCode
     public void saveData()
     {
         Log.Write("=== SAVE DATA ===");
-        var prefs = World.Current.Prefs;
+        var prefs = this.Session.World.Prefs;
         prefs.SetInt(ProgressRecord.CHECK_KEY, 1);
-        foreach (var key in ProgressRecord.Keys) key.Save(prefs);
+        foreach (var key in ProgressRecord.Keys) key.Save(prefs, this);
     }
 }

@@ -16,10 +16,10 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed partial class MainProcessCode
 {
-    public static bool settings_flag;
+    public bool settings_flag;
 
     /// <summary>The action whose key row waits for a key, or null.</summary>
-    public static ControlAction? settings_waiting;
+    public ControlAction? settings_waiting;
 
     static readonly (int Code, ControlAction Action, string Label)[] KEY_ROWS =
     [
@@ -28,12 +28,6 @@ public sealed partial class MainProcessCode
         (InputCode.INPUT_BUTTON_KEY_JUMP, ControlAction.Jump, "Jump"),
         (InputCode.INPUT_BUTTON_KEY_MENU, ControlAction.Menu, "Menu"),
     ];
-
-    static void resetSettings()
-    {
-        settings_flag = false;
-        settings_waiting = null;
-    }
 
     public void showSettings()
     {
@@ -50,10 +44,10 @@ public sealed partial class MainProcessCode
             stepKeyCapture(waiting);
             return;
         }
-        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_DOWN)) changeVolume(ref PlayerSettings.music_volume, -1);
-        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_UP)) changeVolume(ref PlayerSettings.music_volume, 1);
-        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_DOWN)) changeVolume(ref PlayerSettings.effects_volume, -1);
-        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_UP)) changeVolume(ref PlayerSettings.effects_volume, 1);
+        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_DOWN)) changeVolume(ref this.Session.PlayerSettings.music_volume, -1);
+        if (checkInput(InputCode.INPUT_BUTTON_MUSIC_UP)) changeVolume(ref this.Session.PlayerSettings.music_volume, 1);
+        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_DOWN)) changeVolume(ref this.Session.PlayerSettings.effects_volume, -1);
+        if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_UP)) changeVolume(ref this.Session.PlayerSettings.effects_volume, 1);
         if (checkInput(InputCode.INPUT_BUTTON_FULL_SCREEN))
         {
             SoundCode.playSE(0, true);
@@ -71,11 +65,12 @@ public sealed partial class MainProcessCode
         if (checkInput(InputCode.INPUT_BUTTON_DEFAULTS))
         {
             SoundCode.playSE(0, true);
-            PlayerSettings.music_volume = PlayerSettings.effects_volume = PlayerSettings.DEFAULT_VOLUME;
-            PlayerSettings.applyVolumes();
-            PlayerSettings.saveVolumes();
+            var settings = this.Session.PlayerSettings;
+            settings.music_volume = settings.effects_volume = PlayerSettings.DEFAULT_VOLUME;
+            settings.applyVolumes();
+            settings.saveVolumes();
             ControlBindings.restoreDefaults();
-            PlayerSettings.saveKeys();
+            settings.saveKeys();
             setStatusSettings("Volumes and keys are back to their defaults");
         }
         if (checkInput(InputCode.INPUT_BUTTON_CLOSE))
@@ -108,7 +103,7 @@ public sealed partial class MainProcessCode
             return;
         }
         SoundCode.playSE(0, true);
-        PlayerSettings.saveKeys();
+        this.Session.PlayerSettings.saveKeys();
         endKeyCapture("");
     }
 
@@ -120,20 +115,22 @@ public sealed partial class MainProcessCode
     }
 
     /// <summary>The step is a tenth, within 0 to 100 %; the effect that confirms it plays at the new effects level.</summary>
-    static void changeVolume(ref int volume, int direction)
+    void changeVolume(ref int volume, int direction)
     {
         volume = Math.Clamp(volume + direction * PlayerSettings.VOLUME_STEP, 0, 100);
-        PlayerSettings.applyVolumes();
-        PlayerSettings.saveVolumes();
+        var settings = this.Session.PlayerSettings;
+        settings.applyVolumes();
+        settings.saveVolumes();
         SoundCode.playSE(0, true);
         setStatusSettings("");
     }
 
-    static void setStatusSettings(string note)
+    void setStatusSettings(string note)
     {
         var o = objectSettingsBase!;
-        Text(o, "music/value").Text = PlayerSettings.percent(PlayerSettings.music_volume);
-        Text(o, "effects/value").Text = PlayerSettings.percent(PlayerSettings.effects_volume);
+        var settings = this.Session.PlayerSettings;
+        Text(o, "music/value").Text = PlayerSettings.percent(settings.music_volume);
+        Text(o, "effects/value").Text = PlayerSettings.percent(settings.effects_volume);
         Text(o, "INPUT_BUTTON_FULL_SCREEN/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
         foreach (var (code, action, label) in KEY_ROWS)
         {

@@ -38,60 +38,35 @@ public sealed partial class MainProcessCode : Component
     public Picture?[] spriteStage = new Picture?[DataCode.STAGE_MAX];
     public Picture?[] spriteStageData = new Picture?[DataCode.STAGE_MAX];
 
-    public static ConnectionCode? connectionCode;
-    public static ResourceCode? resourceCode;
-    public static IntroCode? introCode;
-    public static PlayCode? playCode;
-    public static MapCode? mapCode;
+    public ConnectionCode? connectionCode;
+    public ResourceCode? resourceCode;
+    public IntroCode? introCode;
+    public PlayCode? playCode;
+    public MapCode? mapCode;
 
-    public static SceneObject? objectFadeBase;
-    public static SceneObject? objectTrapCenterBase;
-    public static SceneObject? objectReviewSelectBase;
-    public static SceneObject? objectReviewStarBase;
-    public static SceneObject? objectNetworkBase;
-    public static SceneObject? objectSettingsBase;
+    public SceneObject? objectFadeBase;
+    public SceneObject? objectTrapCenterBase;
+    public SceneObject? objectReviewSelectBase;
+    public SceneObject? objectReviewStarBase;
+    public SceneObject? objectNetworkBase;
+    public SceneObject? objectSettingsBase;
 
-    public static int main_state;
-    public static int sub_state;
-    public static float wait_timer;
-    public static int suspend_resume_key;
-    public static int change_state;
-    public static float change_state_timer;
-    public static int change_state_type;
-    public static bool DEBUG_CPE_SEND_FLAG;
-    public static bool DEBUG_TAPS_FLAG;
+    public int main_state;
+    public int sub_state;
+    public float wait_timer;
+    public int suspend_resume_key;
+    public int change_state;
+    public float change_state_timer;
+    public int change_state_type;
+    public bool DEBUG_CPE_SEND_FLAG;
+    public bool DEBUG_TAPS_FLAG;
 
-    /// <summary>The component in the scene, for the code that reads its per-component fields (the stage pictures).</summary>
-    public static MainProcessCode? instance;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        connectionCode = null;
-        resourceCode = null;
-        introCode = null;
-        playCode = null;
-        mapCode = null;
-        objectFadeBase = objectTrapCenterBase = objectReviewSelectBase = objectReviewStarBase = objectNetworkBase = objectSettingsBase = null;
-        main_state = STATE_NULL;
-        sub_state = 0;
-        wait_timer = 0;
-        suspend_resume_key = 0;
-        change_state = 0;
-        change_state_timer = 0;
-        change_state_type = 0;
-        DEBUG_CPE_SEND_FLAG = false;
-        DEBUG_TAPS_FLAG = false;
-        instance = null;
-        resetAdPacing();
-        resetReview();
-        resetSavedProgress();
-        resetSettings();
-    }
+    /// <summary>A fresh controller holds an empty record until the saved one is loaded.</summary>
+    public MainProcessCode() => resetSavedProgress();
 
     public override void onCreate()
     {
-        instance = this;
+        this.Session.Main = this;
         Time.TimeScale = 1;
         Time.TargetFrameRate = 60;
         Time.VSyncCount = 0;
@@ -114,7 +89,7 @@ public sealed partial class MainProcessCode : Component
         objectNetworkBase.SetActive(false);
         objectSettingsBase.SetActive(false);
 
-        PlayerSettings.load();
+        this.Session.PlayerSettings.load();
         loadData();
         saveData();
     }
@@ -155,7 +130,7 @@ public sealed partial class MainProcessCode : Component
         return true;
     }
 
-    static IScreenController? ControllerOf(int state) => state switch
+    IScreenController? ControllerOf(int state) => state switch
     {
         STATE_RESOURCE => resourceCode,
         STATE_INTRO => introCode,
@@ -164,7 +139,7 @@ public sealed partial class MainProcessCode : Component
         _ => null,
     };
 
-    static AnimationPlayer FadePlayer => objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer FadePlayer => objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
 
     /// <summary>The per-frame step: exactly one branch runs, tried in this order.</summary>
     public override void onFrameLate()

@@ -15,39 +15,32 @@ namespace Tessera.Flow;
 /// (action name to key name), not in the saved record, whose sound switch
 /// stays what it is and mutes both. A file that cannot be read gives the
 /// defaults and one log line; a value that cannot be used gives its own
-/// default and one log line naming it.
+/// default and one log line naming it. Each world keeps its own.
 /// </summary>
-public static class PlayerSettings
+public sealed class PlayerSettings(World world)
 {
     public const int DEFAULT_VOLUME = 100;
     public const int VOLUME_STEP = 10;
     public const string VOLUME_MEMBER = "volume";
     public const string KEYS_MEMBER = "keys";
 
-    public static int music_volume;
-    public static int effects_volume;
+    public int music_volume = DEFAULT_VOLUME;
+    public int effects_volume = DEFAULT_VOLUME;
 
     /// <summary>The desktop settings file as this run read it; its own members are written through it.</summary>
-    static DesktopSettings? file;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        music_volume = effects_volume = DEFAULT_VOLUME;
-        file = null;
-    }
+    DesktopSettings? file;
 
     /// <summary>Reads the file (at start, before the first volume is applied) and applies the levels; a problem with the file is the run's one line about it.</summary>
-    public static void load()
+    public void load()
     {
-        file = DesktopSettings.Load(World.Current.Options.ConfigFolder);
+        file = DesktopSettings.Load(world.Options.ConfigFolder);
         if (file.Problem != null) Log.Write(file.Problem);
         readVolumes(file.Member(VOLUME_MEMBER));
         readKeys(file.Member(KEYS_MEMBER));
         applyVolumes();
     }
 
-    static void readVolumes(JsonNode? node)
+    void readVolumes(JsonNode? node)
     {
         if (node == null) return;
         if (node is not JsonObject volume)
@@ -59,7 +52,7 @@ public static class PlayerSettings
         effects_volume = readVolume(volume, "effects");
     }
 
-    static int readVolume(JsonObject volume, string name)
+    int readVolume(JsonObject volume, string name)
     {
         var node = volume[name];
         if (node == null) return DEFAULT_VOLUME;
@@ -68,7 +61,7 @@ public static class PlayerSettings
         return DEFAULT_VOLUME;
     }
 
-    static void readKeys(JsonNode? node)
+    void readKeys(JsonNode? node)
     {
         if (node == null) return;
         if (node is not JsonObject keys)
@@ -88,18 +81,18 @@ public static class PlayerSettings
     }
 
     /// <summary>The levels go to the sound channels under the sound switch's volume.</summary>
-    public static void applyVolumes() => SoundCode.setLevels(music_volume / 100f, effects_volume / 100f);
+    public void applyVolumes() => SoundCode.setLevels(music_volume / 100f, effects_volume / 100f);
 
-    public static void saveVolumes() => write(VOLUME_MEMBER, new JsonObject { ["music"] = music_volume, ["effects"] = effects_volume });
+    public void saveVolumes() => write(VOLUME_MEMBER, new JsonObject { ["music"] = music_volume, ["effects"] = effects_volume });
 
-    public static void saveKeys()
+    public void saveKeys()
     {
         var keys = new JsonObject();
         foreach (var (action, name) in ControlBindings.FILE_NAMES) keys[name] = ControlBindings.keyOf(action).ToString();
         write(KEYS_MEMBER, keys);
     }
 
-    static void write(string member, JsonNode value)
+    void write(string member, JsonNode value)
     {
         file!.SetMember(member, value);
         if (!file.Save(out var problem)) Log.Write($"{problem}; the change holds until the game ends");

@@ -6,7 +6,8 @@ namespace Tessera.Flow;
 
 /// <summary>
 /// The keys of the saved record, in the order a save writes them, each bound
-/// to its field. "check" comes first and marks that a record exists.
+/// to its field of the main controller. "check" comes first and marks that a
+/// record exists.
 /// </summary>
 public static class ProgressRecord
 {
@@ -14,37 +15,37 @@ public static class ProgressRecord
 
     public abstract record ProgressKey(string Name)
     {
-        public abstract void Load(PreferenceStore prefs);
-        public abstract void Save(PreferenceStore prefs);
+        public abstract void Load(PreferenceStore prefs, MainProcessCode main);
+        public abstract void Save(PreferenceStore prefs, MainProcessCode main);
     }
 
-    sealed record IntKey(string Name, Func<int> Get, Action<int> Set) : ProgressKey(Name)
+    sealed record IntKey(string Name, Func<MainProcessCode, int> Get, Action<MainProcessCode, int> Set) : ProgressKey(Name)
     {
-        public override void Load(PreferenceStore prefs) => Set(prefs.GetInt(Name));
-        public override void Save(PreferenceStore prefs) => prefs.SetInt(Name, Get());
+        public override void Load(PreferenceStore prefs, MainProcessCode main) => Set(main, prefs.GetInt(Name));
+        public override void Save(PreferenceStore prefs, MainProcessCode main) => prefs.SetInt(Name, Get(main));
     }
 
-    sealed record FloatKey(string Name, Func<float> Get, Action<float> Set) : ProgressKey(Name)
+    sealed record FloatKey(string Name, Func<MainProcessCode, float> Get, Action<MainProcessCode, float> Set) : ProgressKey(Name)
     {
-        public override void Load(PreferenceStore prefs) => Set(prefs.GetFloat(Name));
-        public override void Save(PreferenceStore prefs) => prefs.SetFloat(Name, Get());
+        public override void Load(PreferenceStore prefs, MainProcessCode main) => Set(main, prefs.GetFloat(Name));
+        public override void Save(PreferenceStore prefs, MainProcessCode main) => prefs.SetFloat(Name, Get(main));
     }
 
     /// <summary>The revealed flags of all stages, as one flag-array text.</summary>
     sealed record MapKey() : ProgressKey(MAP_KEY)
     {
-        public override void Load(PreferenceStore prefs)
+        public override void Load(PreferenceStore prefs, MainProcessCode main)
         {
             if (ReadMap(prefs.KindOf(Name), prefs.GetString(Name), out var flags) is not { } problem)
             {
-                data_map = flags;
+                main.data_map = flags;
                 return;
             }
             Log.Write($"saved \"{Name}\" is unreadable ({problem}); every cell starts hidden, the rest of the record is kept");
-            data_map = new bool[DATA_MAP_FLAGS];
+            main.data_map = new bool[DATA_MAP_FLAGS];
         }
 
-        public override void Save(PreferenceStore prefs) => prefs.SetString(Name, FlagArrayFormat.Encode(data_map));
+        public override void Save(PreferenceStore prefs, MainProcessCode main) => prefs.SetString(Name, FlagArrayFormat.Encode(main.data_map));
     }
 
     public const string MAP_KEY = "data_map";
@@ -87,37 +88,37 @@ public static class ProgressRecord
     {
         var keys = new List<ProgressKey>
         {
-            new FloatKey("data_volume", () => data_volume, v => data_volume = v),
-            new IntKey("data_is_review", () => data_is_review, v => data_is_review = v),
-            new IntKey("data_hint_count", () => data_hint_count, v => data_hint_count = v),
-            new IntKey("data_map_look_count", () => data_map_look_count, v => data_map_look_count = v),
-            new IntKey("data_stage", () => data_stage, v => data_stage = v),
-            new IntKey("data_player_on", () => data_player_on, v => data_player_on = v),
-            new FloatKey("data_player_x", () => data_player_x, v => data_player_x = v),
-            new FloatKey("data_player_y", () => data_player_y, v => data_player_y = v),
-            new IntKey("data_warp_out_stage", () => data_warp_out_stage, v => data_warp_out_stage = v),
-            new IntKey("data_warp_out_index", () => data_warp_out_index, v => data_warp_out_index = v),
+            new FloatKey("data_volume", m => m.data_volume, (m, v) => m.data_volume = v),
+            new IntKey("data_is_review", m => m.data_is_review, (m, v) => m.data_is_review = v),
+            new IntKey("data_hint_count", m => m.data_hint_count, (m, v) => m.data_hint_count = v),
+            new IntKey("data_map_look_count", m => m.data_map_look_count, (m, v) => m.data_map_look_count = v),
+            new IntKey("data_stage", m => m.data_stage, (m, v) => m.data_stage = v),
+            new IntKey("data_player_on", m => m.data_player_on, (m, v) => m.data_player_on = v),
+            new FloatKey("data_player_x", m => m.data_player_x, (m, v) => m.data_player_x = v),
+            new FloatKey("data_player_y", m => m.data_player_y, (m, v) => m.data_player_y = v),
+            new IntKey("data_warp_out_stage", m => m.data_warp_out_stage, (m, v) => m.data_warp_out_stage = v),
+            new IntKey("data_warp_out_index", m => m.data_warp_out_index, (m, v) => m.data_warp_out_index = v),
         };
         for (var i = 0; i < Data.DataCode.STAGE_MAX; i++)
         {
             var e = i;
-            keys.Add(Element("data_marker_on", e, () => data_marker_on));
-            keys.Add(Element("data_marker_up", e, () => data_marker_up));
-            keys.Add(Element("data_marker_down", e, () => data_marker_down));
-            keys.Add(Element("data_marker_left", e, () => data_marker_left));
-            keys.Add(Element("data_marker_right", e, () => data_marker_right));
+            keys.Add(Element("data_marker_on", e, m => m.data_marker_on));
+            keys.Add(Element("data_marker_up", e, m => m.data_marker_up));
+            keys.Add(Element("data_marker_down", e, m => m.data_marker_down));
+            keys.Add(Element("data_marker_left", e, m => m.data_marker_left));
+            keys.Add(Element("data_marker_right", e, m => m.data_marker_right));
         }
         keys.Add(new MapKey());
         for (var i = 0; i < Data.DataCode.STAGE_MAX; i++)
         {
             var e = i;
-            keys.Add(new FloatKey($"data_copy_complete[{e}]", () => data_copy_complete[e], v => data_copy_complete[e] = v));
+            keys.Add(new FloatKey($"data_copy_complete[{e}]", m => m.data_copy_complete[e], (m, v) => m.data_copy_complete[e] = v));
         }
-        keys.Add(new IntKey("data_send_cpe", () => data_send_cpe, v => data_send_cpe = v));
+        keys.Add(new IntKey("data_send_cpe", m => m.data_send_cpe, (m, v) => m.data_send_cpe = v));
         return keys;
     }
 
-    // The arrays are replaced at every class reset, so each key reaches its array through the field, not a captured copy.
-    static IntKey Element(string array, int i, Func<int[]> field) =>
-        new($"{array}[{i}]", () => field()[i], v => field()[i] = v);
+    // The arrays are replaced when a fresh record starts, so each key reaches its array through the field, not a captured copy.
+    static IntKey Element(string array, int i, Func<MainProcessCode, int[]> field) =>
+        new($"{array}[{i}]", m => field(m)[i], (m, v) => field(m)[i] = v);
 }

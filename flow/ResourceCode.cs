@@ -14,17 +14,9 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed class ResourceCode : Component, IScreenController
 {
-    public static MainProcessCode? mainProcessCode;
-    public static ConnectionCode? connectionCode;
-    public static SceneObject? objectResourceBase;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        mainProcessCode = null;
-        connectionCode = null;
-        objectResourceBase = null;
-    }
+    public MainProcessCode? mainProcessCode;
+    public ConnectionCode? connectionCode;
+    public SceneObject? objectResourceBase;
 
     public override void onBegin()
     {
@@ -34,42 +26,44 @@ public sealed class ResourceCode : Component, IScreenController
 
     public void init()
     {
-        objectResourceBase = ScreenEntry.enter(MainProcessCode.STATE_RESOURCE, "Prefabs/prefabResourceBase");
+        var main = mainProcessCode!;
+        objectResourceBase = ScreenEntry.enter(main, MainProcessCode.STATE_RESOURCE, "Prefabs/prefabResourceBase");
         objectResourceBase.Require("popupError").SetActive(true);
         objectResourceBase.Require("popupError/anim/base").SetActive(false);
-        objectResourceBase.Require("anim/base/cpe").SetActive(MainProcessCode.data_send_cpe != 0);
-        MainProcessCode.wait_timer = 2.0f;
+        objectResourceBase.Require("anim/base/cpe").SetActive(main.data_send_cpe != 0);
+        main.wait_timer = 2.0f;
     }
 
     public void process()
     {
-        switch (MainProcessCode.sub_state)
+        var main = mainProcessCode!;
+        switch (main.sub_state)
         {
             case 0:
                 // The task belongs to this component, which stays for the whole run, not to the screen.
                 StartTask(connectionCode!.connectionDataTable());
-                MainProcessCode.sub_state = 1;
+                main.sub_state = 1;
                 break;
             case 1:
                 if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_SUCCESS)
                 {
-                    MainProcessCode.sub_state = 2;
-                    MainProcessCode.wait_timer = 0;
+                    main.sub_state = 2;
+                    main.wait_timer = 0;
                     connectionCode!.connectionNull();
                 }
                 else if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_ERROR)
                 {
-                    MainProcessCode.sub_state = 3;
+                    main.sub_state = 3;
                     connectionCode!.connectionNull();
                     showError();
                 }
                 break;
             case 2:
-                MainProcessCode.trap_count = MainProcessCode.randomCycleStart();
-                mainProcessCode!.setChangeState(startStage() is { } stage ? enterStage(stage) : MainProcessCode.STATE_INTRO, 0);
+                main.trap_count = MainProcessCode.randomCycleStart();
+                main.setChangeState(startStage() is { } stage ? enterStage(main, stage) : MainProcessCode.STATE_INTRO, 0);
                 break;
             case 3:
-                if (mainProcessCode!.checkInput(InputCode.INPUT_BUTTON_CLOSE)) App.Quit();
+                if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE)) App.Quit();
                 break;
         }
     }
@@ -82,17 +76,17 @@ public sealed class ResourceCode : Component, IScreenController
     }
 
     /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>
-    public static bool failed => MainProcessCode.main_state == MainProcessCode.STATE_RESOURCE && MainProcessCode.sub_state == 3;
+    public bool failed => mainProcessCode is { main_state: MainProcessCode.STATE_RESOURCE, sub_state: 3 };
 
     /// <summary>The stage a run was started on (the command line's --stage), if any.</summary>
-    static int? startStage() =>
-        World.Current.Options.Settings.TryGetValue(GameSettings.START_STAGE, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : null;
+    int? startStage() =>
+        this.Session.World.Options.Settings.TryGetValue(GameSettings.START_STAGE, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : null;
 
     /// <summary>A run started on a stage goes into play there; another stage than the saved one starts on its start cell.</summary>
-    static int enterStage(int stage)
+    static int enterStage(MainProcessCode main, int stage)
     {
-        if (stage != MainProcessCode.data_stage) MainProcessCode.data_player_on = 0;
-        MainProcessCode.data_stage = stage;
+        if (stage != main.data_stage) main.data_player_on = 0;
+        main.data_stage = stage;
         return MainProcessCode.STATE_PLAY;
     }
 

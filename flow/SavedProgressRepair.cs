@@ -4,7 +4,6 @@ using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Storage;
 using Tessera.Play;
-using static Tessera.Flow.MainProcessCode;
 
 namespace Tessera.Flow;
 
@@ -25,63 +24,63 @@ static class SavedProgressRepair
     /// </summary>
     const float MARGIN = 16;
 
-    public static void Apply(World world, PreferenceStore prefs)
+    public static void Apply(PreferenceStore prefs, MainProcessCode main)
     {
-        if (!IsStage(data_stage) || !StagePictures.exist(world, data_stage))
+        if (!IsStage(main.data_stage) || !StagePictures.exist(main.Session.World, main.data_stage))
         {
-            Report(prefs, "data_stage", IsStage(data_stage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
-            data_stage = 0;
-            data_player_on = 0;
+            Report(prefs, "data_stage", IsStage(main.data_stage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
+            main.data_stage = 0;
+            main.data_player_on = 0;
         }
-        if (data_player_on != 0)
+        if (main.data_player_on != 0)
         {
             foreach (var (key, value, low, high) in new[]
             {
-                ("data_player_x", data_player_x, -MARGIN, DataCode.MAP_X - 1 + MARGIN),
-                ("data_player_y", data_player_y, PlayCode.FALL_LIMIT_Y - MARGIN, MARGIN),
+                ("data_player_x", main.data_player_x, -MARGIN, DataCode.MAP_X - 1 + MARGIN),
+                ("data_player_y", main.data_player_y, PlayCode.FALL_LIMIT_Y - MARGIN, MARGIN),
             })
             {
                 if (float.IsFinite(value) && value >= low && value <= high) continue;
                 Report(prefs, key, "it lies outside the stage", "the character starts on the stage's start cell");
-                data_player_on = 0;
+                main.data_player_on = 0;
                 break;
             }
         }
         // The arrival point is where a fall takes the character back; a fresh
         // start of the stage (player not placed) writes a sound one again.
-        if (data_player_on != 0 && !IsArrivalPoint(world))
+        if (main.data_player_on != 0 && !IsArrivalPoint(main))
         {
-            Report(prefs, IsStage(data_warp_out_stage) && StagePictures.exist(world, data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
+            Report(prefs, IsStage(main.data_warp_out_stage) && StagePictures.exist(main.Session.World, main.data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
                 "it names no cell of a stage", "the character starts on the stage's start cell, which becomes the arrival point");
-            data_player_on = 0;
+            main.data_player_on = 0;
         }
-        if (data_hint_count is < 0 or >= DataCode.DATA_HINT_MAX)
+        if (main.data_hint_count is < 0 or >= DataCode.DATA_HINT_MAX)
         {
             Report(prefs, "data_hint_count", $"the hint table has rows 0 to {DataCode.DATA_HINT_MAX - 1}", "the hints start again at row 0");
-            data_hint_count = 0;
+            main.data_hint_count = 0;
         }
-        if (data_volume is not (>= 0 and <= 1))
+        if (main.data_volume is not (>= 0 and <= 1))
         {
             Report(prefs, "data_volume", "a volume is from 0 to 1", "the sound is on");
-            data_volume = 1;
+            main.data_volume = 1;
         }
         // Counted up by every trip to the map: it must have room to count.
-        if (data_map_look_count is < 0 or int.MaxValue)
+        if (main.data_map_look_count is < 0 or int.MaxValue)
         {
             Report(prefs, "data_map_look_count", "a count of trips to the map is from 0 up", "the count starts again at 0");
-            data_map_look_count = 0;
+            main.data_map_look_count = 0;
         }
         for (var s = 0; s < DataCode.STAGE_MAX; s++)
         {
-            if (data_copy_complete[s] is not (>= 0 and <= 100))
+            if (main.data_copy_complete[s] is not (>= 0 and <= 100))
             {
                 Report(prefs, $"data_copy_complete[{s}]", "a completion is from 0 to 100 %", "it is counted again when the stage is played");
-                data_copy_complete[s] = 0;
+                main.data_copy_complete[s] = 0;
             }
-            if (data_marker_on[s] != 0 && BoundOffStage(s) is { } bound)
+            if (main.data_marker_on[s] != 0 && BoundOffStage(main, s) is { } bound)
             {
                 Report(prefs, bound, "the camera's bounds lie on the stage", "the stage's camera bounds start again from the character");
-                data_marker_on[s] = 0;
+                main.data_marker_on[s] = 0;
             }
         }
     }
@@ -92,14 +91,14 @@ static class SavedProgressRepair
     /// places the character passed, so they lie on the stage (with the margin
     /// of a saved position).
     /// </summary>
-    static string? BoundOffStage(int s)
+    static string? BoundOffStage(MainProcessCode main, int s)
     {
         foreach (var (key, value, low, high) in new[]
         {
-            ("data_marker_up", data_marker_up[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
-            ("data_marker_down", data_marker_down[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
-            ("data_marker_left", data_marker_left[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
-            ("data_marker_right", data_marker_right[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
+            ("data_marker_up", main.data_marker_up[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
+            ("data_marker_down", main.data_marker_down[s], -DataCode.MAP_Y - (int)MARGIN, (int)MARGIN),
+            ("data_marker_left", main.data_marker_left[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
+            ("data_marker_right", main.data_marker_right[s], -(int)MARGIN, DataCode.MAP_X + (int)MARGIN),
         })
             if (value < low || value > high) return $"{key}[{s}]";
         return null;
@@ -107,9 +106,9 @@ static class SavedProgressRepair
 
     static bool IsStage(int stage) => stage is >= 0 and < DataCode.STAGE_MAX;
 
-    static bool IsArrivalPoint(World world) =>
-        IsStage(data_warp_out_stage) && StagePictures.exist(world, data_warp_out_stage)
-        && data_warp_out_index is >= 0 and < DataCode.MAP_X * DataCode.MAP_Y;
+    static bool IsArrivalPoint(MainProcessCode main) =>
+        IsStage(main.data_warp_out_stage) && StagePictures.exist(main.Session.World, main.data_warp_out_stage)
+        && main.data_warp_out_index is >= 0 and < DataCode.MAP_X * DataCode.MAP_Y;
 
     static void Report(PreferenceStore prefs, string key, string why, string outcome) =>
         Log.Write($"saved \"{key}\" is {Stored(prefs, key)}, which cannot be used ({why}); {outcome}, the rest of the record is kept");

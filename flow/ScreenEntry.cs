@@ -6,12 +6,12 @@ namespace Tessera.Flow;
 public static class ScreenEntry
 {
     /// <summary>Tears every screen down, makes <paramref name="state"/> current with step 0 and no wait, and instantiates the screen's template.</summary>
-    public static SceneObject enter(int state, string templatePath)
+    public static SceneObject enter(MainProcessCode main, int state, string templatePath)
     {
-        MainProcessCode.instance!.destroyAll();
-        MainProcessCode.main_state = state;
-        MainProcessCode.sub_state = 0;
-        MainProcessCode.wait_timer = 0;
+        main.destroyAll();
+        main.main_state = state;
+        main.sub_state = 0;
+        main.wait_timer = 0;
         return Scene.Instantiate(templatePath);
     }
 

@@ -21,6 +21,7 @@ public static class StateReport
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
+        yield return new("MainProcessCode", session.Main);
         yield return new("PlayCode", session.Play);
     }
 

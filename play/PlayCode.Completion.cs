@@ -18,22 +18,22 @@ public sealed partial class PlayCode
 
     /// <summary>Copies the revealed cells into the stage's part of the saved reveal state.</summary>
     public void saveMapOpen(int stage) =>
-        Array.Copy(map_open, 0, MainProcessCode.data_map, stage * DataCode.MAP_MAX, DataCode.MAP_MAX);
+        Array.Copy(map_open, 0, mainProcessCode!.data_map, stage * DataCode.MAP_MAX, DataCode.MAP_MAX);
 
     /// <summary>The play progress into the saved-progress fields; the caller saves them.</summary>
     public void makeSaveData(int stage)
     {
-        MainProcessCode.data_stage = stage;
-        MainProcessCode.data_player_on = 1;
+        mainProcessCode!.data_stage = stage;
+        mainProcessCode!.data_player_on = 1;
         var p = playerPlace();
-        MainProcessCode.data_player_x = p.X;
-        MainProcessCode.data_player_y = p.Y;
-        var s = MainProcessCode.data_stage;
-        MainProcessCode.data_marker_on[s] = 1;
-        MainProcessCode.data_marker_up[s] = camera_marker_up;
-        MainProcessCode.data_marker_down[s] = camera_marker_down;
-        MainProcessCode.data_marker_left[s] = camera_marker_left;
-        MainProcessCode.data_marker_right[s] = camera_marker_right;
+        mainProcessCode!.data_player_x = p.X;
+        mainProcessCode!.data_player_y = p.Y;
+        var s = mainProcessCode!.data_stage;
+        mainProcessCode!.data_marker_on[s] = 1;
+        mainProcessCode!.data_marker_up[s] = camera_marker_up;
+        mainProcessCode!.data_marker_down[s] = camera_marker_down;
+        mainProcessCode!.data_marker_left[s] = camera_marker_left;
+        mainProcessCode!.data_marker_right[s] = camera_marker_right;
         saveMapOpen(s);
     }
 
@@ -51,7 +51,7 @@ public sealed partial class PlayCode
             label.Text = Completion.LabelText(percent);
             shownComplete = (label, percent);
         }
-        MainProcessCode.data_copy_complete[MainProcessCode.data_stage] = percent;
+        mainProcessCode!.data_copy_complete[mainProcessCode!.data_stage] = percent;
     }
 
 
@@ -71,11 +71,11 @@ public sealed partial class PlayCode
     /// </summary>
     public void checkTapJoyCPE()
     {
-        if (MainProcessCode.data_send_cpe == 1) return;
+        if (mainProcessCode!.data_send_cpe == 1) return;
         var reached = 0;
         for (var s = 0; s < DataCode.STAGE_MAX; s++)
-            if (MainProcessCode.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
-        if (reached != DataCode.STAGE_MAX && !MainProcessCode.DEBUG_CPE_SEND_FLAG) return;
+            if (mainProcessCode!.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
+        if (reached != DataCode.STAGE_MAX && !mainProcessCode!.DEBUG_CPE_SEND_FLAG) return;
         try
         {
             Scene.Require("AdBrixRmiOSCode").SendMessage("send");
@@ -83,8 +83,8 @@ public sealed partial class PlayCode
             Log.Write("###TapJoy CPE send start!");
             ServiceClients.Engagement.ActionComplete(RecordedEngagement.ACTION_ID);
             Log.Write("###TapJoy CPE send finish!");
-            MainProcessCode.data_send_cpe = 1;
-            makeSaveData(MainProcessCode.data_stage);
+            mainProcessCode!.data_send_cpe = 1;
+            makeSaveData(mainProcessCode!.data_stage);
             mainProcessCode!.saveData();
         }
         catch (Exception e)

@@ -47,7 +47,7 @@ public sealed partial class PlayCode
 
     void save()
     {
-        makeSaveData(MainProcessCode.data_stage);
+        makeSaveData(mainProcessCode!.data_stage);
         mainProcessCode!.saveData();
     }
 
@@ -64,7 +64,7 @@ public sealed partial class PlayCode
             SoundCode.playSE(0, true);
             if (mapWithoutReview())
             {
-                MainProcessCode.data_map_look_count++;
+                mainProcessCode!.data_map_look_count++;
                 save();
                 mainProcessCode!.setChangeState(MainProcessCode.STATE_MAP, 0);
                 mainProcessCode.hideTrap();
@@ -93,14 +93,14 @@ public sealed partial class PlayCode
     /// The way to the map asks for a review once the set number of visits is
     /// reached, until the player has gone to the review.
     /// </summary>
-    static bool mapWithoutReview() =>
-        MainProcessCode.data_is_review != 0
+    bool mapWithoutReview() =>
+        mainProcessCode!.data_is_review != 0
         || DataCode.REVIEW_TO_MAP != 1
-        || DataCode.REVIEW_TO_MAP_COUNT - 1 > MainProcessCode.data_map_look_count;
+        || DataCode.REVIEW_TO_MAP_COUNT - 1 > mainProcessCode!.data_map_look_count;
 
     void setVolume(float volume)
     {
-        MainProcessCode.data_volume = volume;
+        mainProcessCode!.data_volume = volume;
         SoundCode.setBGMVolume(volume);
         SoundCode.setSEVolume(volume);
         save();
@@ -188,11 +188,11 @@ public sealed partial class PlayCode
     void openHintPopup()
     {
         // A count beyond the table (a record from elsewhere) starts the cycle again.
-        var row = MainProcessCode.data_hint_count is >= 0 and < DataCode.DATA_HINT_MAX ? MainProcessCode.data_hint_count : 0;
+        var row = mainProcessCode!.data_hint_count is >= 0 and < DataCode.DATA_HINT_MAX ? mainProcessCode!.data_hint_count : 0;
         setStatusPopupHint(row);
         var next = row + 1;
         if (next >= DataCode.DATA_HINT_MAX || DataCode.getDataHint_HINT(next) == "") next = 0;
-        MainProcessCode.data_hint_count = next;
+        mainProcessCode!.data_hint_count = next;
         openPopup(ref popupHint, "popupHint");
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
         mainProcessCode!.probeNetwork();
@@ -201,7 +201,7 @@ public sealed partial class PlayCode
     /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>
     public void setStatusPopupConfig()
     {
-        var on = MainProcessCode.data_volume == 1.0f;
+        var on = mainProcessCode!.data_volume == 1.0f;
         objectPlayBase!.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
         objectPlayBase.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
         objectPlayBase.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = ControlsText.For(Controls.lastDevice);

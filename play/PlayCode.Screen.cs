@@ -20,7 +20,7 @@ public sealed partial class PlayCode
 
     public void init()
     {
-        objectPlayBase = ScreenEntry.enter(MainProcessCode.STATE_PLAY, "Prefabs/prefabPlayBase");
+        objectPlayBase = ScreenEntry.enter(mainProcessCode!, MainProcessCode.STATE_PLAY, "Prefabs/prefabPlayBase");
         foreach (var popup in POPUP_ROOTS)
         {
             objectPlayBase.Require(popup).SetActive(true);
@@ -51,11 +51,11 @@ public sealed partial class PlayCode
 
         popupConfig = popupReviewCheck = popupMoveCheck = popupHint = popupCongra = false;
         // A record that has never been played from: the controls card shows until the first move.
-        controls_card = MainProcessCode.data_player_on == 0;
+        controls_card = mainProcessCode!.data_player_on == 0;
         objectPlayBase.Require("anim/base/controlsCard").SetActive(controls_card);
 
-        setGame(MainProcessCode.data_stage);
-        makeSaveData(MainProcessCode.data_stage);
+        setGame(mainProcessCode!.data_stage);
+        makeSaveData(mainProcessCode!.data_stage);
         mainProcessCode!.saveData();
 
         playerController.Enabled = true;
@@ -139,7 +139,7 @@ public sealed partial class PlayCode
         updateControlsCard();
         if (processOpenPopup()) return;
 
-        switch (MainProcessCode.sub_state)
+        switch (mainProcessCode!.sub_state)
         {
             case SUB_STATE_PLAY: playStep(); break;
             case SUB_STATE_WARP_ENTRY: processWarpEntry(); break;

@@ -36,8 +36,8 @@ public sealed partial class PlayCode
         resetStageState();
         Log.Write("setGame stage is : " + stage);
 
-        var main = MainProcessCode.instance!;
-        StagePictures.ensureLoaded(main, stage);
+        StagePictures.ensureLoaded(mainProcessCode!, stage);
+        var main = mainProcessCode!;
         var mapHolder = Scene.Require("Datas/map").RequireComponent<SpriteRenderer>();
         var dataHolder = Scene.Require("Datas/map_data").RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.spriteStage[stage];
@@ -59,16 +59,16 @@ public sealed partial class PlayCode
         var saved = stage * DataCode.MAP_MAX;
         for (var k = 0; k < DataCode.MAP_MAX; k++)
         {
-            map_open[k] = MainProcessCode.data_map[saved + k];
+            map_open[k] = mainProcessCode!.data_map[saved + k];
             if (map_open[k]) objectCube[k]!.RequireComponent<BoxRenderer>().Enabled = true;
         }
 
         setComplete();
 
-        if (MainProcessCode.data_player_on == 0)
+        if (mainProcessCode!.data_player_on == 0)
         {
-            MainProcessCode.data_warp_out_stage = stage;
-            MainProcessCode.data_warp_out_index = start;
+            mainProcessCode!.data_warp_out_stage = stage;
+            mainProcessCode!.data_warp_out_index = start;
             Log.Write("e:" + start);
         }
 
@@ -242,14 +242,14 @@ public sealed partial class PlayCode
                     warp_on[w] = 1;
                     warp_index[w] = k;
                     objectWarp[w] = placeObject(prefabWarpBase!, "objectWarp[" + k + "]", new Vector3(c, -r, STAGE_Z));
-                    objectWarp[w]!.Require("text").SetActive(MainProcessCode.DEBUG_TAPS_FLAG);
+                    objectWarp[w]!.Require("text").SetActive(mainProcessCode!.DEBUG_TAPS_FLAG);
                 }
                 break;
             case DATA_OUT:
                 if (firstFree(objectOut) is { } o)
                 {
                     objectOut[o] = placeObject(prefabOutBase!, "objectOut[" + k + "]", new Vector3(c, -r, STAGE_Z));
-                    objectOut[o]!.Require("text").SetActive(MainProcessCode.DEBUG_TAPS_FLAG);
+                    objectOut[o]!.Require("text").SetActive(mainProcessCode!.DEBUG_TAPS_FLAG);
                 }
                 break;
             case DATA_ELE_SOURCE:
@@ -307,7 +307,7 @@ public sealed partial class PlayCode
     /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
     void placePlayer(int start)
     {
-        if (MainProcessCode.data_player_on != 0) placePlayerAbove(new Vector2(MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+        if (mainProcessCode!.data_player_on != 0) placePlayerAbove(new Vector2(mainProcessCode!.data_player_x, mainProcessCode!.data_player_y));
         else placePlayerAbove(cellPosition(start));
     }
 
@@ -338,12 +338,12 @@ public sealed partial class PlayCode
     /// <summary>The stage's saved bounds, or all four on the character's place.</summary>
     void restoreCameraBounds(int stage)
     {
-        if (MainProcessCode.data_marker_on[stage] != 0)
+        if (mainProcessCode!.data_marker_on[stage] != 0)
         {
-            camera_marker_up = MainProcessCode.data_marker_up[stage];
-            camera_marker_down = MainProcessCode.data_marker_down[stage];
-            camera_marker_left = MainProcessCode.data_marker_left[stage];
-            camera_marker_right = MainProcessCode.data_marker_right[stage];
+            camera_marker_up = mainProcessCode!.data_marker_up[stage];
+            camera_marker_down = mainProcessCode!.data_marker_down[stage];
+            camera_marker_left = mainProcessCode!.data_marker_left[stage];
+            camera_marker_right = mainProcessCode!.data_marker_right[stage];
             return;
         }
         var p = objectPlayerBase!.Position;

@@ -50,7 +50,7 @@ public sealed partial class PlayCode
     /// <summary>The character fell out of the stage: save where it fell, then return to the arrival point.</summary>
     void fallOut()
     {
-        makeSaveData(MainProcessCode.data_stage);
+        makeSaveData(mainProcessCode!.data_stage);
         mainProcessCode!.saveData();
         startReturn(RETURN_TO_ARRIVAL);
     }
@@ -58,7 +58,7 @@ public sealed partial class PlayCode
     /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
     public void startReturn(int type)
     {
-        MainProcessCode.sub_state = SUB_STATE_RETURN_START;
+        mainProcessCode!.sub_state = SUB_STATE_RETURN_START;
         warp_out_timer = 0;
         warp_out_type = type;
     }
@@ -121,7 +121,7 @@ public sealed partial class PlayCode
     {
         SoundCode.playSE(1, true);
         objectPlayerMapObjectHit!.SetActive(false);
-        MainProcessCode.sub_state = SUB_STATE_WARP_ENTRY;
+        mainProcessCode!.sub_state = SUB_STATE_WARP_ENTRY;
         warp_timer = WARP_ENTRY_SECONDS;
         warp_in_index = warp;
     }
@@ -133,7 +133,7 @@ public sealed partial class PlayCode
         objectPlayerMapObjectHit!.SetActive(false);
         walk_on = 0;
         mainProcessCode!.setAnimation(playerAnim!, "chara_wait");
-        MainProcessCode.sub_state = SUB_STATE_GOLD_FOUND;
+        mainProcessCode!.sub_state = SUB_STATE_GOLD_FOUND;
         gold_timer = GOLD_SECONDS;
         gold_index = player_gold_hit_index;
     }
@@ -146,10 +146,10 @@ public sealed partial class PlayCode
         warp_timer = (float)(warp_timer - copy_delta_time);
         if (!(warp_timer < 0)) return;
 
-        makeSaveData(MainProcessCode.data_stage);
+        makeSaveData(mainProcessCode!.data_stage);
         mainProcessCode!.saveData();
         mainProcessCode.setAnimation(warpFade, "warp_fade_out");
-        MainProcessCode.sub_state = SUB_STATE_WARP_TRANSFER;
+        mainProcessCode!.sub_state = SUB_STATE_WARP_TRANSFER;
         warp_timer = WARP_FADE_SECONDS;
     }
 
@@ -164,27 +164,27 @@ public sealed partial class PlayCode
         if (!(warp_timer < 0)) return;
 
         var warp = warp_in_index;
-        var row = warpRowFrom(MainProcessCode.data_stage, warp);
+        var row = warpRowFrom(mainProcessCode!.data_stage, warp);
         if (row >= 0)
         {
             var stage = DataCode.getDataWarp_OUT_MAP(row);
             var cell = DataCode.getDataWarp_OUT_INDEX(row);
-            MainProcessCode.data_stage = stage;
-            MainProcessCode.data_player_on = 1;
+            mainProcessCode!.data_stage = stage;
+            mainProcessCode!.data_player_on = 1;
             var at = cellPosition(cell);
-            MainProcessCode.data_player_x = at.X;
-            MainProcessCode.data_player_y = at.Y;
-            MainProcessCode.data_warp_out_stage = stage;
-            MainProcessCode.data_warp_out_index = cell;
+            mainProcessCode!.data_player_x = at.X;
+            mainProcessCode!.data_player_y = at.Y;
+            mainProcessCode!.data_warp_out_stage = stage;
+            mainProcessCode!.data_warp_out_index = cell;
         }
-        else Log.Write("warp " + warp + " of stage " + MainProcessCode.data_stage + " leads nowhere: the stage is built again");
+        else Log.Write("warp " + warp + " of stage " + mainProcessCode!.data_stage + " leads nowhere: the stage is built again");
 
-        rebuild(MainProcessCode.data_stage);
+        rebuild(mainProcessCode!.data_stage);
         if (row < 0) warp_idle_index = warp;
         playerController!.Enabled = true;
         objectPlayerMapObjectHit!.SetActive(true);
         mainProcessCode!.setAnimation(warpFade, "warp_fade_in");
-        MainProcessCode.sub_state = SUB_STATE_PLAY;
+        mainProcessCode!.sub_state = SUB_STATE_PLAY;
         warp_timer = 0;
     }
 
@@ -220,7 +220,7 @@ public sealed partial class PlayCode
         warp_out_timer = (float)(warp_out_timer - copy_delta_time);
         if (!(warp_out_timer < 0)) return;
         mainProcessCode!.setAnimation(warpFade, "warp_fade_out");
-        MainProcessCode.sub_state = SUB_STATE_RETURN_TRANSFER;
+        mainProcessCode!.sub_state = SUB_STATE_RETURN_TRANSFER;
         warp_out_timer = WARP_FADE_SECONDS;
     }
 
@@ -240,8 +240,8 @@ public sealed partial class PlayCode
         else if (warp_out_type == RETURN_TO_BEGINNING)
         {
             destroyGame();
-            MainProcessCode.data_stage = 0;
-            MainProcessCode.data_player_on = 0;
+            mainProcessCode!.data_stage = 0;
+            mainProcessCode!.data_player_on = 0;
             setGame(0);
             makeSaveData(0);
             mainProcessCode!.saveData();
@@ -251,26 +251,26 @@ public sealed partial class PlayCode
         var movePopup = objectPlayBase!.Require("popupMoveCheck/anim");
         if (movePopup.Require("base").ActiveSelf) mainProcessCode!.setAnimation(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
         mainProcessCode!.setAnimation(warpFade, "warp_fade_in");
-        MainProcessCode.sub_state = SUB_STATE_PLAY;
+        mainProcessCode!.sub_state = SUB_STATE_PLAY;
         warp_out_timer = 0;
     }
 
     void returnToArrival()
     {
-        var stage = MainProcessCode.data_warp_out_stage;
-        var cell = MainProcessCode.data_warp_out_index;
+        var stage = mainProcessCode!.data_warp_out_stage;
+        var cell = mainProcessCode!.data_warp_out_index;
         var at = cellPosition(cell);
-        MainProcessCode.data_stage = stage;
-        MainProcessCode.data_player_on = 1;
-        MainProcessCode.data_player_x = at.X;
-        MainProcessCode.data_player_y = at.Y;
+        mainProcessCode!.data_stage = stage;
+        mainProcessCode!.data_player_on = 1;
+        mainProcessCode!.data_player_x = at.X;
+        mainProcessCode!.data_player_y = at.Y;
 
         destroyGame();
         setGame(stage);
         if (!canStandIn(cell))
         {
             Log.Write("arrival cell " + cell + " of stage " + stage + " cannot hold the character: back to the start cell " + stage_start_index);
-            MainProcessCode.data_warp_out_index = stage_start_index;
+            mainProcessCode!.data_warp_out_index = stage_start_index;
             placePlayerAbove(cellPosition(stage_start_index));
             setObjects();
             setCamera();
@@ -303,7 +303,7 @@ public sealed partial class PlayCode
         gold_timer = (float)(gold_timer - copy_delta_time);
         if (!(gold_timer < 0)) return;
 
-        MainProcessCode.sub_state = SUB_STATE_PLAY;
+        mainProcessCode!.sub_state = SUB_STATE_PLAY;
         gold_timer = 0;
         setStatusPopupCongra();
         openPopup(ref popupCongra, "popupCongra");

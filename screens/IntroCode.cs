@@ -55,7 +55,7 @@ public sealed class IntroCode : Component, IScreenController
 
     public void init()
     {
-        objectIntroBase = ScreenEntry.enter(MainProcessCode.STATE_INTRO, "Prefabs/prefabIntroBase");
+        objectIntroBase = ScreenEntry.enter(mainProcessCode!, MainProcessCode.STATE_INTRO, "Prefabs/prefabIntroBase");
         objectIntroBase.Require("popupNewGame").SetActive(true);
         objectIntroBase.Require("popupNewGame/anim/base").SetActive(false);
         popupNewGame = false;
@@ -76,7 +76,7 @@ public sealed class IntroCode : Component, IScreenController
     public void setStatus()
     {
         for (var i = 0; i < 5; i++) objectIntroBase!.Require($"anim/base/INPUT_BUTTON_OSUSUME{i}").SetActive(DataCode.OSUSUME != 0);
-        var on = MainProcessCode.data_volume == 1.0f;
+        var on = mainProcessCode!.data_volume == 1.0f;
         objectIntroBase!.Require("anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
         objectIntroBase.Require("anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
     }
@@ -152,7 +152,7 @@ public sealed class IntroCode : Component, IScreenController
             if (count == CPE_SWITCH_PRESSES)
             {
                 SoundCode.playSE(3, true);
-                MainProcessCode.DEBUG_CPE_SEND_FLAG = true;
+                mainProcessCode!.DEBUG_CPE_SEND_FLAG = true;
             }
         }
     }
@@ -162,7 +162,7 @@ public sealed class IntroCode : Component, IScreenController
     /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
     void switchSound(float volume)
     {
-        MainProcessCode.data_volume = volume;
+        mainProcessCode!.data_volume = volume;
         SoundCode.setBGMVolume(volume);
         SoundCode.setSEVolume(volume);
         mainProcessCode!.saveData();
@@ -173,18 +173,18 @@ public sealed class IntroCode : Component, IScreenController
     /// <summary>A new game: stage 0 from its start, nothing revealed; the volume, the review and hint counters and the report flag stay.</summary>
     static void resetProgress()
     {
-        MainProcessCode.data_stage = 0;
-        MainProcessCode.data_player_on = 0;
-        MainProcessCode.data_player_x = 0;
-        MainProcessCode.data_player_y = 0;
-        MainProcessCode.data_warp_out_stage = 0;
-        MainProcessCode.data_warp_out_index = 0;
-        Array.Clear(MainProcessCode.data_marker_on);
-        Array.Clear(MainProcessCode.data_marker_up);
-        Array.Clear(MainProcessCode.data_marker_down);
-        Array.Clear(MainProcessCode.data_marker_left);
-        Array.Clear(MainProcessCode.data_marker_right);
-        Array.Clear(MainProcessCode.data_map);
-        Array.Clear(MainProcessCode.data_copy_complete);
+        mainProcessCode!.data_stage = 0;
+        mainProcessCode!.data_player_on = 0;
+        mainProcessCode!.data_player_x = 0;
+        mainProcessCode!.data_player_y = 0;
+        mainProcessCode!.data_warp_out_stage = 0;
+        mainProcessCode!.data_warp_out_index = 0;
+        Array.Clear(mainProcessCode!.data_marker_on);
+        Array.Clear(mainProcessCode!.data_marker_up);
+        Array.Clear(mainProcessCode!.data_marker_down);
+        Array.Clear(mainProcessCode!.data_marker_left);
+        Array.Clear(mainProcessCode!.data_marker_right);
+        Array.Clear(mainProcessCode!.data_map);
+        Array.Clear(mainProcessCode!.data_copy_complete);
     }
 }

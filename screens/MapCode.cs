@@ -53,8 +53,8 @@ public sealed class MapCode : Component, IScreenController
 
     public void init()
     {
-        objectMapBase = ScreenEntry.enter(MainProcessCode.STATE_MAP, "Prefabs/prefabMapBase");
-        select = MainProcessCode.data_stage;
+        objectMapBase = ScreenEntry.enter(mainProcessCode!, MainProcessCode.STATE_MAP, "Prefabs/prefabMapBase");
+        select = mainProcessCode!.data_stage;
         max = DataCode.STAGE_MAX;
         complete_max = 0;
         setStatus(select);
@@ -75,7 +75,7 @@ public sealed class MapCode : Component, IScreenController
             for (var c = 0; c < DataCode.MAP_X; c++)
             {
                 var p = fromBottom * DataCode.MAP_X + c;
-                if (MainProcessCode.data_map[at + (DataCode.MAP_Y - 1 - fromBottom) * DataCode.MAP_X + c]) continue;
+                if (mainProcessCode!.data_map[at + (DataCode.MAP_Y - 1 - fromBottom) * DataCode.MAP_X + c]) continue;
                 colours[p] = colours[p] with { R = 0, G = 0, B = 0 };
             }
         texture.SetPixels32(colours);
@@ -86,19 +86,19 @@ public sealed class MapCode : Component, IScreenController
         var voids = datas?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
         complete_max = n - voids;
         Log.Write("c.m:" + complete_max.ToString(CultureInfo.InvariantCulture));
-        Array.Copy(MainProcessCode.data_map, at, map_open, 0, n);
+        Array.Copy(mainProcessCode!.data_map, at, map_open, 0, n);
         setComplete();
 
         var marker = objectMapBase.Require("anim/base/rect");
-        var x = (int)Math.Abs(MainProcessCode.data_player_x);
-        var y = (int)(Math.Abs(MainProcessCode.data_player_y) + 0.5f);
+        var x = (int)Math.Abs(mainProcessCode!.data_player_x);
+        var y = (int)(Math.Abs(mainProcessCode!.data_player_y) + 0.5f);
         var idx = x + DataCode.MAP_X * y;
         if (idx < n)
             marker.Position = new System.Numerics.Vector3(
                 MAP_LEFT + (idx % DataCode.MAP_X + 0.5f) * MAP_PIXEL,
                 MAP_TOP - (idx / DataCode.MAP_X + 0.5f) * MAP_PIXEL,
                 marker.Position.Z);
-        marker.SetActive(stage == MainProcessCode.data_stage);
+        marker.SetActive(stage == mainProcessCode!.data_stage);
     }
 
     /// <summary>
@@ -108,7 +108,7 @@ public sealed class MapCode : Component, IScreenController
     /// </summary>
     static (Rgba32[] Colours, Rgba32[]? Datas) pictures(int stage)
     {
-        var main = MainProcessCode.instance!;
+        var main = mainProcessCode!;
         if (StagePictures.exist(main.Session.World, stage)) StagePictures.ensureLoaded(main, stage);
         var mapHolder = Scene.Require("Datas/map").RequireComponent<SpriteRenderer>();
         var dataHolder = Scene.Require("Datas/map_data").RequireComponent<SpriteRenderer>();

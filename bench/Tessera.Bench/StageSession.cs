@@ -48,7 +48,7 @@ public sealed class StageSession : IDisposable
         // stage, or the title fades in.
         var target = stage == null ? MainProcessCode.STATE_INTRO : MainProcessCode.STATE_PLAY;
         var booting = System.Diagnostics.Stopwatch.StartNew();
-        while (!(MainProcessCode.main_state == target && MainProcessCode.change_state == 0))
+        while (!(Main.main_state == target && Main.change_state == 0))
         {
             if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach state {target} within {BootPatience.TotalSeconds} s");
             World.Step();
@@ -68,8 +68,12 @@ public sealed class StageSession : IDisposable
 
     public int Stage { get; }
     public World World { get; }
+    /// <summary>The world's main controller.</summary>
+    public MainProcessCode Main => World.Session.Main;
+
     /// <summary>The play controller of the world (its screen is built only in play).</summary>
     public PlayCode Play => World.Session.Play;
+
 
     /// <summary>Plays script lines, as <c>tessera --script</c> would.</summary>
     public void Run(params string[] lines) =>

@@ -63,7 +63,7 @@ public static class WindowFigures
             screens.Add(("play, stage 0 fully revealed", Paced(session)));
             // As if the review had been given, and with no centre ad or interstitial
             // to come, so the way to the map and back never stops for them.
-            MainProcessCode.data_is_review = 1;
+            session.Main.data_is_review = 1;
             DataCode.TRAP_CENTER_COUNT = DataCode.INTERSTITIAL_COUNT = int.MaxValue;
             ToMap(session);
             screens.Add(("map", Paced(session)));
@@ -128,7 +128,7 @@ public static class WindowFigures
             while (settled < FRAMES_AFTER_BUILD)
             {
                 frames.Time(session.World.Step);
-                var playing = MainProcessCode.main_state == MainProcessCode.STATE_PLAY && MainProcessCode.change_state == 0;
+                var playing = session.Main.main_state == MainProcessCode.STATE_PLAY && session.Main.change_state == 0;
                 settled = playing ? settled + 1 : 0;
             }
             session.World.Clock.TargetFrameRate = 60;
@@ -142,7 +142,7 @@ public static class WindowFigures
     static void ToMap(StageSession session)
     {
         session.Run("tap INPUT_BUTTON_CONFIG", "wait 0.5", "tap INPUT_BUTTON_MAP", "wait 1.5");
-        if (MainProcessCode.main_state != MainProcessCode.STATE_MAP) throw new InvalidOperationException("the map did not open");
+        if (session.Main.main_state != MainProcessCode.STATE_MAP) throw new InvalidOperationException("the map did not open");
     }
 
     /// <summary>The empty window's rounds at one size, each a run of the bench's own program.</summary>

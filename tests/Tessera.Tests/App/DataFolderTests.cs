@@ -125,7 +125,7 @@ public class DataFolderTests : IDisposable
             game.Run("wait 3", "suspend", "resume", "wait 0.5");
 
             Assert.Single(game.Log, l => l.Contains(line, StringComparison.Ordinal) && l.Contains("is a symbolic link", StringComparison.Ordinal));
-            Assert.Equal(global::Tessera.Flow.MainProcessCode.STATE_INTRO, global::Tessera.Flow.MainProcessCode.main_state);
+            Assert.Equal(global::Tessera.Flow.MainProcessCode.STATE_INTRO, game.Main.main_state);
             game.Quit();
         }
         Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "kept")));

@@ -109,7 +109,7 @@ public class DataTableDownloadTests : IDisposable
         Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (TRAP_CENTER_COUNT, TRAP_CENTER_COUNT_RAND, TRAP_REFLESH_COUNT, TRAP_TIME, INTERSTITIAL_COUNT, REVIEW_TO_MAP, REVIEW_TO_MAP_COUNT, OSUSUME));
         Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (HINT_OPEN_TIME, MAP_CHANGE_TO_OPEN_HINT_TIME, RECTANGLE_FROM_ADGEN, RECTANGLE_PERCENT, TAPJOY_CPE_PERCENT, ATT_DIALOG));
         Assert.StartsWith("twonlines and\nWalk", getDataHint_HINT(0));
-        Assert.Equal(0, MainProcessCode.trap_count);
+        Assert.Equal(0, world.Main.trap_count);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public class DataTableDownloadTests : IDisposable
         var frames = world.FramesUntil(() => world.Log.Any(l => l.StartsWith("www request", StringComparison.Ordinal)), limit: 400);
 
         Assert.InRange(world.World.Clock.GameTime, 2.0, 2.07);
-        Assert.Equal(MainProcessCode.STATE_RESOURCE, MainProcessCode.main_state);
+        Assert.Equal(MainProcessCode.STATE_RESOURCE, world.Main.main_state);
         Assert.True(frames > 120);
     }
 
@@ -199,7 +199,7 @@ public class DataTableDownloadTests : IDisposable
         // Long frames make the twenty seconds of game time a couple of hundred frames.
         using var world = Boot(url, frameSeconds: failure == Failure.Timeout ? 0.1 : 1.0 / 60);
 
-        world.FramesUntil(() => ResourceCode.failed, limit: 2000);
+        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 2000);
 
         Assert.Equal(ConnectionCode.CONNECTION_NULL, ConnectionCode.connection_status);
         Assert.Contains(reason, ConnectionCode.connection_failure);
@@ -221,11 +221,11 @@ public class DataTableDownloadTests : IDisposable
         Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, getDataHint_HINT(r).Length > 0));
         Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, TRAP_CENTER_COUNT);
         Assert.Equal((0.5f, 1), (TRAP_TIME, OSUSUME));
-        Assert.True(ResourceCode.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
-        Assert.Contains(reason, ResourceCode.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.True(world.Main.resourceCode!.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
+        Assert.Contains(reason, world.Main.resourceCode!.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
-        Assert.True(ResourceCode.failed);
+        Assert.True(world.Main.resourceCode!.failed);
         Assert.Equal(RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_CLOSE"));
     }
 

@@ -90,7 +90,7 @@ public sealed class DownloadFaultTests
         {
             using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Url });
 
-            world.FramesUntil(() => ResourceCode.failed || MainProcessCode.main_state == MainProcessCode.STATE_INTRO, limit: 3000);
+            world.FramesUntil(() => world.Main.resourceCode!.failed || world.Main.main_state == MainProcessCode.STATE_INTRO, limit: 3000);
 
             // The game's version without the build's commit.
             Assert.Matches(@"^Tessera/\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", ContentRequest.USER_AGENT);
@@ -103,12 +103,12 @@ public sealed class DownloadFaultTests
             });
             if (reason == null)
             {
-                Assert.False(ResourceCode.failed, ConnectionCode.connection_failure);
+                Assert.False(world.Main.resourceCode!.failed, ConnectionCode.connection_failure);
                 Assert.Equal(requests - 1, world.Log.Count(l => l.Contains("www retry in ", StringComparison.Ordinal)) + (host == Host.RedirectsWithin ? 1 : 0));
                 if (host == Host.AsksToWaitThreeSeconds) Assert.InRange(world.World.Clock.GameTime, 2.0 + 3.0, 6.5);
                 return;
             }
-            Assert.True(ResourceCode.failed);
+            Assert.True(world.Main.resourceCode!.failed);
             Assert.Equal(reason, ConnectionCode.connection_failure);
             // Only the tries and their pauses (0.5, 1 and 2 seconds) take time; a failure that no try mends is reported at once.
             Assert.InRange(world.World.Clock.GameTime, 2.0, host == Host.AlwaysUnavailable ? 2.0 + 3.5 + 1.0 : 2.5);

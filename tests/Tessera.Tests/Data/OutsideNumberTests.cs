@@ -81,7 +81,7 @@ public class OutsideNumberTests : IDisposable
         using var server = Serve(doc);
         using var world = Boot(server);
 
-        world.FramesUntil(() => ResourceCode.failed, limit: 600);
+        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
 
         Assert.Contains(reason, ConnectionCode.connection_failure);
         Assert.Single(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
@@ -160,7 +160,7 @@ public class OutsideNumberTests : IDisposable
         using var server = Serve(doc);
         using var world = Boot(server);
         world.ToTitle();
-        var main = MainProcessCode.instance!;
+        var main = world.Main;
 
         for (var i = 0; i < 40; i++)
         {

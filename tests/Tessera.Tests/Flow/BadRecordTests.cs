@@ -28,27 +28,27 @@ public class BadRecordTests : IDisposable
     {
         using var world = Boot();
         world.Frames(1);
-        data_volume = 0;
-        data_stage = 2;
-        data_player_on = 1;
-        data_player_x = 20.5f;
-        data_player_y = -40;
-        data_warp_out_stage = 2;
-        data_warp_out_index = 130;
-        data_hint_count = 3;
-        data_map[2 * 4096 + 7] = true;
-        data_copy_complete[2] = 12.5f;
-        data_send_cpe = 1;
-        instance!.saveData();
+        world.Main.data_volume = 0;
+        world.Main.data_stage = 2;
+        world.Main.data_player_on = 1;
+        world.Main.data_player_x = 20.5f;
+        world.Main.data_player_y = -40;
+        world.Main.data_warp_out_stage = 2;
+        world.Main.data_warp_out_index = 130;
+        world.Main.data_hint_count = 3;
+        world.Main.data_map[2 * 4096 + 7] = true;
+        world.Main.data_copy_complete[2] = 12.5f;
+        world.Main.data_send_cpe = 1;
+        world.Main.saveData();
         world.Quit();
     }
 
-    static void AssertKeptFromGoodRecord(bool map = true)
+    static void AssertKeptFromGoodRecord(MainProcessCode main, bool map = true)
     {
-        Assert.Equal(0f, data_volume);
-        Assert.Equal(12.5f, data_copy_complete[2]);
-        Assert.Equal(1, data_send_cpe);
-        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), Enumerable.Range(0, data_map.Length).Where(k => data_map[k]));
+        Assert.Equal(0f, main.data_volume);
+        Assert.Equal(12.5f, main.data_copy_complete[2]);
+        Assert.Equal(1, main.data_send_cpe);
+        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), Enumerable.Range(0, main.data_map.Length).Where(k => main.data_map[k]));
     }
 
     /// <summary>Changes the saved record by hand (a whole, checksummed file), keeping the good one as the previous copy unless told.</summary>
@@ -93,11 +93,11 @@ public class BadRecordTests : IDisposable
         Assert.Contains("=== CONTINUE DATA ===", world.Log);
         Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        AssertKeptFromGoodRecord();
+        AssertKeptFromGoodRecord(world.Main);
         Assert.Empty(Directory.GetFileSystemEntries(Data, "*.broken-*"));
-        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (data_stage, data_player_on));
-        else if (name == "hint row") Assert.Equal((0, 2, 1), (data_hint_count, data_stage, data_player_on));
-        else Assert.Equal((2, 0), (data_stage, data_player_on));
+        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (world.Main.data_stage, world.Main.data_player_on));
+        else if (name == "hint row") Assert.Equal((0, 2, 1), (world.Main.data_hint_count, world.Main.data_stage, world.Main.data_player_on));
+        else Assert.Equal((2, 0), (world.Main.data_stage, world.Main.data_player_on));
 
         // The character is on the stage, and the next save writes values that load quietly.
         world.Quit();
@@ -107,21 +107,21 @@ public class BadRecordTests : IDisposable
         Assert.DoesNotContain(again.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, Action<PreferenceStore>, string, Func<bool>> NumbersOutOfRange => new()
+    public static TheoryData<string, Action<PreferenceStore>, string, Func<MainProcessCode, bool>> NumbersOutOfRange => new()
     {
-        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", () => data_volume == 1 },
-        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", () => data_volume == 1 },
-        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", () => data_map_look_count == 0 },
-        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", () => data_map_look_count == 0 },
-        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", () => data_copy_complete[4] == 0 },
-        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", () => data_copy_complete[4] == 0 },
-        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", () => data_marker_on[2] == 0 },
-        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", () => data_marker_on[2] == 0 },
+        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", m => m.data_volume == 1 },
+        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", m => m.data_volume == 1 },
+        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", m => m.data_map_look_count == 0 },
+        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", m => m.data_map_look_count == 0 },
+        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", m => m.data_copy_complete[4] == 0 },
+        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", m => m.data_copy_complete[4] == 0 },
+        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", m => m.data_marker_on[2] == 0 },
+        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", m => m.data_marker_on[2] == 0 },
     };
 
     [Theory]
     [MemberData(nameof(NumbersOutOfRange))]
-    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<bool> fellBack)
+    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<MainProcessCode, bool> fellBack)
     {
         SaveGoodRecord();
         Change(change, keepPrevious: true);
@@ -131,12 +131,12 @@ public class BadRecordTests : IDisposable
 
         Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        Assert.True(fellBack(), name);
-        Assert.Equal((2, 1, 20.5f, 12.5f), (data_stage, data_player_on, data_player_x, data_copy_complete[2]));
+        Assert.True(fellBack(world.Main), name);
+        Assert.Equal((2, 1, 20.5f, 12.5f), (world.Main.data_stage, world.Main.data_player_on, world.Main.data_player_x, world.Main.data_copy_complete[2]));
         // Play runs on the value it fell back to.
         world.ToTitle();
         world.Run("tap INPUT_BUTTON_CONTINUE", "wait 2");
-        Assert.Equal(STATE_PLAY, main_state);
+        Assert.Equal(STATE_PLAY, world.Main.main_state);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class BadRecordTests : IDisposable
         world.Frames(1);
 
         Assert.DoesNotContain(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        Assert.Equal((1, -80.1f, 2, 130), (data_player_on, data_player_y, data_warp_out_stage, data_warp_out_index));
+        Assert.Equal((1, -80.1f, 2, 130), (world.Main.data_player_on, world.Main.data_player_y, world.Main.data_warp_out_stage, world.Main.data_warp_out_index));
     }
 
     public static TheoryData<string, Action<PreferenceStore>, string> DamagedRecords => new()
@@ -184,8 +184,8 @@ public class BadRecordTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         Assert.Contains($"prefs: main record {problem}; loaded the previous copy; kept the damaged one as {Path.GetFileName(kept)}", world.Log);
         Assert.Contains("=== CONTINUE DATA ===", world.Log);
-        AssertKeptFromGoodRecord();
-        Assert.Equal((2, 1, 20.5f), (data_stage, data_player_on, data_player_x));
+        AssertKeptFromGoodRecord(world.Main);
+        Assert.Equal((2, 1, 20.5f), (world.Main.data_stage, world.Main.data_player_on, world.Main.data_player_x));
         Assert.NotEmpty(name);
     }
 
@@ -207,13 +207,13 @@ public class BadRecordTests : IDisposable
         {
             // Without the mark of a save nothing in it can be trusted: a first start, with the damaged file kept.
             Assert.Contains("=== RESET DATA ===", world.Log);
-            Assert.Equal(1f, data_volume);
+            Assert.Equal(1f, world.Main.data_volume);
         }
         else
         {
             Assert.Single(world.Log, l => l.StartsWith("saved \"data_map\" is unreadable (", StringComparison.Ordinal));
-            AssertKeptFromGoodRecord(map: false);
-            Assert.Equal((2, 1), (data_stage, data_player_on));
+            AssertKeptFromGoodRecord(world.Main, map: false);
+            Assert.Equal((2, 1), (world.Main.data_stage, world.Main.data_player_on));
         }
 
         // The record saved at start-up is whole again and loads quietly.

@@ -25,7 +25,7 @@ public class FrameOrderTests
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={MainProcessCode.wait_timer} input={InputCode.input_status[0]}"));
+            $"{Time.FrameCount} {hook} wait={this.Session.Main.wait_timer} input={InputCode.input_status[0]}"));
 
         public override void onBegin()
         {
@@ -107,6 +107,6 @@ public class FrameOrderTests
         Assert.Contains($"{frame} onFrame wait=0 input={sampled}", probe.Calls);
         Assert.Contains($"{frame} onFrameLate wait=0 input=0", probe.Calls);
         // The title screen's process consumed the code in the frame it was sampled.
-        Assert.Equal(changeRequested, MainProcessCode.change_state);
+        Assert.Equal(changeRequested, world.Main.change_state);
     }
 }

@@ -32,8 +32,8 @@ public class FullDiskTests : IDisposable
         // Saves fail too: a non-empty folder where the save moves the previous copy.
         var blocker = Directory.CreateDirectory(Path.Combine(folder.Backup, "in the way")).Parent!;
 
-        data_copy_complete[5] = 33.5f;
-        instance!.saveData();
+        game.Main.data_copy_complete[5] = 33.5f;
+        game.Main.saveData();
         game.Run("wait 3");
 
         Assert.Single(game.Log, l => l.StartsWith($"log: could not write {logFile} (", StringComparison.Ordinal));

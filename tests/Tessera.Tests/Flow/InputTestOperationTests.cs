@@ -22,9 +22,9 @@ public class InputTestOperationTests
         InputCode.input_status[0] = slot0;
         InputCode.input_status[1] = slot1;
 
-        Assert.Equal(found, instance!.checkInput(CONTINUE));
+        Assert.Equal(found, world.Main.checkInput(CONTINUE));
         Assert.Equal([after0, after1], InputCode.input_status);
-        Assert.False(instance.checkInput(CONTINUE)); // a tap is used once
+        Assert.False(world.Main.checkInput(CONTINUE)); // a tap is used once
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class InputTestOperationTests
         InputCode.input_status[0] = slot0;
         InputCode.input_status[1] = slot1;
 
-        Assert.Equal(cell, instance!.checkCellInput());
+        Assert.Equal(cell, world.Main.checkCellInput());
         Assert.Equal([slot0, slot1], InputCode.input_status);
     }
 }

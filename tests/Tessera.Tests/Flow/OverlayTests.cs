@@ -19,49 +19,49 @@ public class OverlayTests
 {
     static int EffectsPlayed(GameWorld world) => world.Audio.Requests.Count(r => r.Contains(": play se0", StringComparison.Ordinal));
 
-    static void ShowCentreAd()
+    static void ShowCentreAd(GameWorld world)
     {
-        trap_center_flag = true;
-        objectTrapCenterBase!.SetActive(true);
+        world.Main.trap_center_flag = true;
+        world.Main.objectTrapCenterBase!.SetActive(true);
     }
 
     /// <summary>A continue tap waiting in slot 1 (sampling never writes it): the title screen consumes it when it runs.</summary>
     static void QueueContinue() => InputCode.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
 
-    static bool TitleRan => change_state == STATE_PLAY;
+    static bool TitleRan(GameWorld world) => world.Main.change_state == STATE_PLAY;
 
     [Fact]
     public void TheCentreAdBlocksTheReviewPromptAndTheScreenUntilItsCloseButton()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        ShowCentreAd();
-        instance!.showReview();
+        ShowCentreAd(world);
+        world.Main.showReview();
         InputCode.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_CLOSE;
 
         // The ad's panel catches a tap meant for the title's button below it.
         world.Run("tap INPUT_BUTTON_CONTINUE", "frames 3");
 
-        Assert.True(trap_center_flag);
-        Assert.True(review_flag);
+        Assert.True(world.Main.trap_center_flag);
+        Assert.True(world.Main.review_flag);
         Assert.Equal(InputCode.INPUT_BUTTON_REVIEW_CLOSE, InputCode.input_status[1]);
 
         world.Run("tap INPUT_BUTTON_AD_CLOSE");
 
-        Assert.False(trap_center_flag);
-        Assert.False(objectTrapCenterBase!.ActiveSelf);
-        Assert.True(review_flag);
+        Assert.False(world.Main.trap_center_flag);
+        Assert.False(world.Main.objectTrapCenterBase!.ActiveSelf);
+        Assert.True(world.Main.review_flag);
         Assert.Equal(1, EffectsPlayed(world));
 
         world.Frames(1); // now the review prompt takes the close code that waited
 
-        Assert.False(review_flag);
-        Assert.False(objectReviewSelectBase!.ActiveSelf);
+        Assert.False(world.Main.review_flag);
+        Assert.False(world.Main.objectReviewSelectBase!.ActiveSelf);
         QueueContinue();
 
         world.Frames(1);
 
-        Assert.True(TitleRan);
+        Assert.True(TitleRan(world));
     }
 
     [Fact]
@@ -69,8 +69,8 @@ public class OverlayTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        ShowCentreAd();
-        instance!.showNetwork();
+        ShowCentreAd(world);
+        world.Main.showNetwork();
         InputCode.input_status[1] = InputCode.INPUT_BUTTON_NETWORK_CLOSE;
 
         world.Frames(3);
@@ -82,7 +82,7 @@ public class OverlayTests
         InputCode.input_status[0] = InputCode.INPUT_BUTTON_AD_CLOSE;
         world.Frames(1);
 
-        Assert.False(trap_center_flag);
+        Assert.False(world.Main.trap_center_flag);
         Assert.False(world.World.QuitRequested);
         Assert.Equal(RunEnd.GameQuit, world.Run("frames 1"));
     }
@@ -97,22 +97,22 @@ public class OverlayTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        instance!.showReview();
+        world.Main.showReview();
         var buttons = taps.Split(' ');
 
         world.Run(buttons.Select(b => $"tap {b}").ToArray());
 
-        Assert.Equal(stillUp, review_flag);
-        Assert.False(objectReviewSelectBase!.ActiveSelf);
-        Assert.Equal(stillUp, objectReviewStarBase!.ActiveSelf);
+        Assert.Equal(stillUp, world.Main.review_flag);
+        Assert.False(world.Main.objectReviewSelectBase!.ActiveSelf);
+        Assert.Equal(stillUp, world.Main.objectReviewStarBase!.ActiveSelf);
         Assert.Equal(buttons.Length, EffectsPlayed(world));
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(0, data_is_review);
+        Assert.Equal(0, world.Main.data_is_review);
 
         QueueContinue();
         world.Frames(1);
 
-        Assert.Equal(!stillUp, TitleRan);
+        Assert.Equal(!stillUp, TitleRan(world));
     }
 
     [Fact]
@@ -122,12 +122,12 @@ public class OverlayTests
         using (var world = GameWorld.Boot(folder.Path))
         {
             world.ToTitle();
-            instance!.showReview();
+            world.Main.showReview();
 
             world.Run("tap INPUT_BUTTON_REVIEW_SELECT_0", "tap INPUT_BUTTON_REVIEW_STAR");
 
-            Assert.False(review_flag);
-            Assert.False(objectReviewStarBase!.ActiveSelf);
+            Assert.False(world.Main.review_flag);
+            Assert.False(world.Main.objectReviewStarBase!.ActiveSelf);
             Assert.Equal([new Uri(DataCode.ANDROID_STORE_URL)], world.Backend.OpenedAddresses);
             var saved = world.Log.ToList().LastIndexOf("=== SAVE DATA ===");
             var opened = world.Log.ToList().FindIndex(l => l.StartsWith("open address:", StringComparison.Ordinal));
@@ -143,12 +143,12 @@ public class OverlayTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        instance!.showNetwork();
+        world.Main.showNetwork();
         QueueContinue();
 
         world.Frames(5);
 
-        Assert.False(TitleRan);
+        Assert.False(TitleRan(world));
         Assert.Equal(InputCode.INPUT_BUTTON_CONTINUE, InputCode.input_status[1]);
         Assert.False(world.World.QuitRequested);
 
@@ -156,6 +156,6 @@ public class OverlayTests
 
         Assert.Equal(RunEnd.GameQuit, end);
         Assert.True(world.World.QuitRequested);
-        Assert.False(TitleRan);
+        Assert.False(TitleRan(world));
     }
 }

@@ -42,11 +42,11 @@ public class SavedProgressTests : IDisposable
     PreferenceStore Store() => PreferenceStore.Open(folder.Path, _ => { });
 
     /// <summary>Boots on the folder, runs one frame so the record is flushed, and ends the run.</summary>
-    List<string> BootOnce(Action? whileRunning = null)
+    List<string> BootOnce(Action<MainProcessCode>? whileRunning = null)
     {
         using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = folder.StagesNumbered(0, 3) });
         world.Frames(1);
-        whileRunning?.Invoke();
+        whileRunning?.Invoke(world.Main);
         world.Quit();
         return world.Log.ToList();
     }
@@ -74,30 +74,56 @@ public class SavedProgressTests : IDisposable
     [Fact]
     public void ALaterStartContinuesWithTheSavedValues()
     {
-        BootOnce(() =>
+        BootOnce(main =>
         {
-            data_volume = 0;
-            data_stage = 3;
-            data_player_x = 12.5f;
-            data_marker_up[3] = 7;
-            data_map[4096 + 9] = true;
-            data_copy_complete[2] = 41.25f;
-            data_send_cpe = 1;
-            instance!.saveData();
+            main.data_volume = 0;
+            main.data_stage = 3;
+            main.data_player_x = 12.5f;
+            main.data_marker_up[3] = 7;
+            main.data_map[4096 + 9] = true;
+            main.data_copy_complete[2] = 41.25f;
+            main.data_send_cpe = 1;
+            main.saveData();
         });
 
-        var log = BootOnce(() =>
+        var log = BootOnce(main =>
         {
-            Assert.Equal(0f, data_volume);
-            Assert.Equal(3, data_stage);
-            Assert.Equal(12.5f, data_player_x);
-            Assert.Equal(7, data_marker_up[3]);
-            Assert.Equal([4096 + 9], Enumerable.Range(0, data_map.Length).Where(k => data_map[k]));
-            Assert.Equal(41.25f, data_copy_complete[2]);
-            Assert.Equal(1, data_send_cpe);
+            Assert.Equal(0f, main.data_volume);
+            Assert.Equal(3, main.data_stage);
+            Assert.Equal(12.5f, main.data_player_x);
+            Assert.Equal(7, main.data_marker_up[3]);
+            Assert.Equal([4096 + 9], Enumerable.Range(0, main.data_map.Length).Where(k => main.data_map[k]));
+            Assert.Equal(41.25f, main.data_copy_complete[2]);
+            Assert.Equal(1, main.data_send_cpe);
         });
 
         Assert.Equal(["=== CONTINUE DATA ===", "=== SAVE DATA ==="], log.Where(l => l.StartsWith("===", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void AWorldOnAFreshFolderStartsFromNothingWhateverTheWorldBeforeItHeld()
+    {
+        MainProcessCode before;
+        using (var first = GameWorld.Boot())
+        {
+            first.ToTitle();
+            before = first.Main;
+            before.data_stage = 3;
+            before.data_volume = 0;
+            before.data_map[9] = true;
+            before.trap_count = 4;
+            before.settings_flag = true;
+            first.Session.PlayerSettings.music_volume = 20;
+        }
+
+        using var world = GameWorld.Boot();
+        world.Frames(1);
+
+        Assert.NotSame(before, world.Main);
+        Assert.Contains("=== RESET DATA ===", world.Log);
+        Assert.Equal((0, 1f, false, 0, false), (world.Main.data_stage, world.Main.data_volume, world.Main.data_map.Any(f => f), world.Main.trap_count, world.Main.settings_flag));
+        Assert.Equal(PlayerSettings.DEFAULT_VOLUME, world.Session.PlayerSettings.music_volume);
+        Assert.Equal(STATE_RESOURCE, world.Main.main_state);
     }
 
     [Fact]
@@ -109,10 +135,10 @@ public class SavedProgressTests : IDisposable
         store.SetFloat("data_volume", 0);
         store.Flush();
 
-        var log = BootOnce(() =>
+        var log = BootOnce(main =>
         {
-            Assert.Equal(0, data_stage);
-            Assert.Equal(1f, data_volume);
+            Assert.Equal(0, main.data_stage);
+            Assert.Equal(1f, main.data_volume);
         });
 
         Assert.Contains("=== RESET DATA ===", log);

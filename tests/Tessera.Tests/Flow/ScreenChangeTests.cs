@@ -17,7 +17,7 @@ namespace Tessera.Tests.Flow;
 [Collection("World")]
 public class ScreenChangeTests
 {
-    static AnimationPlayer Fade => objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
+    static AnimationPlayer Fade(GameWorld world) => world.Main.objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
 
     static readonly string[] Channels = ["System/AudioBGM", "System/AudioSE0", "System/AudioSE1", "System/AudioSE2", "System/AudioSE3"];
 
@@ -36,17 +36,17 @@ public class ScreenChangeTests
         }
         using var world = GameWorld.Boot(folder.Path);
         Assert.Empty(world.Audio.Requests);
-        Assert.Equal(STATE_NULL, main_state);
+        Assert.Equal(STATE_NULL, world.Main.main_state);
 
         world.Frames(1);
 
         Assert.Equal(Channels.Select(c => $"{c}: volume {applied}"), world.Audio.Requests);
-        Assert.Equal(STATE_RESOURCE, main_state);
-        Assert.NotNull(ResourceCode.objectResourceBase);
-        Assert.Equal(SUSPEND_MARKER, suspend_resume_key);
-        Assert.Equal(0, change_state);
-        Assert.False(Fade.IsPlaying("fade_out"));
-        Assert.False(Fade.IsPlaying("fade_in"));
+        Assert.Equal(STATE_RESOURCE, world.Main.main_state);
+        Assert.NotNull(world.Main.resourceCode!.objectResourceBase);
+        Assert.Equal(SUSPEND_MARKER, world.Main.suspend_resume_key);
+        Assert.Equal(0, world.Main.change_state);
+        Assert.False(Fade(world).IsPlaying("fade_out"));
+        Assert.False(Fade(world).IsPlaying("fade_in"));
     }
 
     [Theory]
@@ -57,24 +57,24 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.ToTitle();
-        instance!.setChangeState(STATE_MAP, 0);
-        Assert.True(Fade.IsPlaying("fade_out"));
+        world.Main.setChangeState(STATE_MAP, 0);
+        Assert.True(Fade(world).IsPlaying("fade_out"));
         // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
         InputCode.input_status[1] = InputCode.INPUT_BUTTON_CLOSE;
 
-        var taken = world.FramesUntil(() => main_state == STATE_MAP);
+        var taken = world.FramesUntil(() => world.Main.main_state == STATE_MAP);
 
         Assert.Equal(frames, taken);
         Assert.NotNull(MapCode.objectMapBase);
         Assert.Null(IntroCode.objectIntroBase);
-        Assert.True(Fade.IsPlaying("fade_in"));
-        Assert.Equal(0, change_state);
+        Assert.True(Fade(world).IsPlaying("fade_in"));
+        Assert.Equal(0, world.Main.change_state);
         Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, InputCode.input_status[1]);
 
         world.Frames(1);
 
         Assert.Equal(InputCode.INPUT_NULL, InputCode.input_status[1]);
-        Assert.Equal(STATE_PLAY, change_state);
+        Assert.Equal(STATE_PLAY, world.Main.change_state);
     }
 
     [Theory]
@@ -86,19 +86,19 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        instance!.setChangeState(STATE_MAP, 0);
+        world.Main.setChangeState(STATE_MAP, 0);
         switch (what)
         {
             case "wait timer":
-                wait_timer = 5;
+                world.Main.wait_timer = 5;
                 break;
             case "centre ad":
-                trap_center_flag = true;
-                objectTrapCenterBase!.SetActive(true);
+                world.Main.trap_center_flag = true;
+                world.Main.objectTrapCenterBase!.SetActive(true);
                 InputCode.input_status[1] = InputCode.INPUT_BUTTON_AD_CLOSE;
                 break;
             case "review prompt":
-                instance.showReview();
+                world.Main.showReview();
                 InputCode.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_SELECT_0;
                 break;
             case "screen":
@@ -109,13 +109,13 @@ public class ScreenChangeTests
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
-        Assert.Equal(STATE_INTRO, main_state);
-        Assert.Equal(STATE_MAP, change_state);
+        Assert.Equal(STATE_INTRO, world.Main.main_state);
+        Assert.Equal(STATE_MAP, world.Main.change_state);
         Assert.Equal(slot, InputCode.input_status[1]);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
-        if (what == "wait timer") Assert.Equal(5f, wait_timer);
-        if (what == "centre ad") Assert.True(objectTrapCenterBase!.ActiveSelf);
-        if (what == "review prompt") Assert.True(objectReviewSelectBase!.ActiveSelf);
+        if (what == "wait timer") Assert.Equal(5f, world.Main.wait_timer);
+        if (what == "centre ad") Assert.True(world.Main.objectTrapCenterBase!.ActiveSelf);
+        if (what == "review prompt") Assert.True(world.Main.objectReviewSelectBase!.ActiveSelf);
     }
 
     [Fact]
@@ -123,16 +123,16 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        instance!.setChangeState(STATE_PLAY, 0);
+        world.Main.setChangeState(STATE_PLAY, 0);
         world.Frames(5);
-        Assert.Equal(0.3125f, Fade["fade_out"].Time);
+        Assert.Equal(0.3125f, Fade(world)["fade_out"].Time);
 
-        instance.setChangeState(STATE_MAP, 0);
+        world.Main.setChangeState(STATE_MAP, 0);
 
-        Assert.Equal(0f, Fade["fade_out"].Time);
-        Assert.True(Fade.IsPlaying("fade_out"));
+        Assert.Equal(0f, Fade(world)["fade_out"].Time);
+        Assert.True(Fade(world).IsPlaying("fade_out"));
         // A full half second from the second request, and play is never entered on the way.
-        Assert.Equal(8, world.FramesUntil(() => main_state != STATE_INTRO));
-        Assert.Equal(STATE_MAP, main_state);
+        Assert.Equal(8, world.FramesUntil(() => world.Main.main_state != STATE_INTRO));
+        Assert.Equal(STATE_MAP, world.Main.main_state);
     }
 }

@@ -40,7 +40,7 @@ public sealed class SettingsTests
     {
         world.ToTitle();
         world.Run("tap INPUT_BUTTON_SETTINGS", "frames 2");
-        Assert.True(settings_flag);
+        Assert.True(world.Main.settings_flag);
     }
 
     static void Tap(GameWorld world, string button, int times = 1)
@@ -74,12 +74,12 @@ public sealed class SettingsTests
             using (var world = GameWorld.Boot(dataDir))
             {
                 world.Frames(1);
-                Assert.Equal((70, 90, Key.J), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
                 Assert.Equal(0.7f, Volume(world, "AudioBGM"), 0.001f);
                 OpenSettings(world);
                 Assert.Equal("70 %", world.World.Find("prefabSettingsBase")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
                 Tap(world, "INPUT_BUTTON_DEFAULTS");
-                Assert.Equal((100, 100, Key.W), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
                 Assert.Equal(1f, Volume(world, "AudioBGM"));
                 world.Quit();
             }
@@ -112,7 +112,7 @@ public sealed class SettingsTests
             var path = SettingsPath(dataDir);
             using var again = GameWorld.Boot(dataDir);
             again.Frames(1);
-            Assert.Equal((100, 100, Key.A), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.WalkLeft)));
+            Assert.Equal((100, 100, Key.A), (again.Session.PlayerSettings.music_volume, again.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.WalkLeft)));
             var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal));
             Assert.Contains($"cannot be read: {problem}", line);
             Assert.EndsWith("; using the default settings", line);
@@ -136,7 +136,7 @@ public sealed class SettingsTests
         {
             using var world = GameWorld.Boot(dataDir);
             world.Frames(1);
-            Assert.Equal((music, effects, jump), (PlayerSettings.music_volume, PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+            Assert.Equal((music, effects, jump), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
             Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal)));
         });
     }
@@ -147,15 +147,15 @@ public sealed class SettingsTests
         using var world = GameWorld.Boot();
         OpenSettings(world);
         Tap(world, "INPUT_BUTTON_MUSIC_DOWN", 10);
-        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), data_volume));
+        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.data_volume));
         Tap(world, "INPUT_BUTTON_CLOSE");
-        Assert.False(settings_flag);
+        Assert.False(world.Main.settings_flag);
 
         world.Run("tap INPUT_BUTTON_SOUND_ON", "frames 1");
-        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), data_volume));
+        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.data_volume));
         world.Run("tap INPUT_BUTTON_SOUND_OFF", "frames 1");
         Assert.Equal((0f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")));
-        Assert.Equal(0, PlayerSettings.music_volume);
+        Assert.Equal(0, world.Session.PlayerSettings.music_volume);
     }
 
     [Theory]
@@ -174,7 +174,7 @@ public sealed class SettingsTests
         Assert.Equal((jump, menu), (ControlBindings.keyOf(ControlAction.Jump), ControlBindings.keyOf(ControlAction.Menu)));
         Assert.StartsWith(note, world.World.Find("prefabSettingsBase")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
         // Escape ended the wait; it did not close the settings.
-        Assert.True(settings_flag);
+        Assert.True(world.Main.settings_flag);
     }
 
     [Fact]
@@ -186,13 +186,13 @@ public sealed class SettingsTests
         world.Until(STATE_PLAY);
         world.FramesUntil(() => world.Session.Play.popupHint);
         world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20", "tap INPUT_BUTTON_CONFIG", "frames 20", "tap INPUT_BUTTON_SETTINGS", "frames 2");
-        Assert.True(settings_flag);
+        Assert.True(world.Main.settings_flag);
         var playFrames = world.Session.Play.complete_update_timer;
         world.Frames(5);
         Assert.Equal(playFrames, world.Session.Play.complete_update_timer);
 
         world.Run(Presses.Of("escape"));
-        Assert.False(settings_flag);
+        Assert.False(world.Main.settings_flag);
         Assert.True(world.Session.Play.popupConfig);
     }
 

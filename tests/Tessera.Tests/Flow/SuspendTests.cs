@@ -51,9 +51,9 @@ public class SuspendTests
         var reopened = run.Reboot();
         using (reopened)
         {
-            Assert.Equal(reopened.Player.X, MainProcessCode.data_player_x);
-            Assert.True(MainProcessCode.data_player_x > StageFixture.START_COLUMN + 3);
-            Assert.True(reopened.Play.map_open[59 * 64 + (int)MainProcessCode.data_player_x], "the cell walked through last was not kept revealed");
+            Assert.Equal(reopened.Player.X, reopened.Main.data_player_x);
+            Assert.True(reopened.Main.data_player_x > StageFixture.START_COLUMN + 3);
+            Assert.True(reopened.Play.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
         }
     }
 
@@ -63,7 +63,7 @@ public class SuspendTests
         using var run = StageFixture.Floor().Cell(23, 59, PlayCode.DATA_WARP).Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "wait 0.3");
-        Assert.Equal(PlayCode.SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Equal(PlayCode.SUB_STATE_WARP_ENTRY, run.Main.sub_state);
         var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
 
         run.Game.Run("suspend");
@@ -174,7 +174,7 @@ public class SuspendTests
         var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 20", "release 370 480", "wait 0.5", "suspend");
-        var saved = (MainProcessCode.data_player_x, MainProcessCode.data_player_y);
+        var saved = (run.Main.data_player_x, run.Main.data_player_y);
 
         for (var i = 0; i < 3; i++)
         {
@@ -182,6 +182,6 @@ public class SuspendTests
             run.Game.Run("suspend");
         }
         using (run)
-            Assert.Equal(saved, (MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+            Assert.Equal(saved, (run.Main.data_player_x, run.Main.data_player_y));
     }
 }

@@ -16,18 +16,18 @@ public class WaitTimerTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.Frames(1);
-        wait_timer = wait;
+        world.Main.wait_timer = wait;
         // Only a dispatched frame clears the input, so this code shows which frame dispatched.
         InputCode.input_status[1] = InputCode.INPUT_BUTTON_OK;
 
         for (var i = 1; i < waitFrames; i++)
         {
             world.Frames(1);
-            Assert.True(wait_timer > 0);
+            Assert.True(world.Main.wait_timer > 0);
         }
         world.Frames(1);
 
-        Assert.Equal(0f, wait_timer);
+        Assert.Equal(0f, world.Main.wait_timer);
         Assert.Equal(InputCode.INPUT_BUTTON_OK, InputCode.input_status[1]);
 
         world.Frames(1);

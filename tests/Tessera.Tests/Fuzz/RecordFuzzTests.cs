@@ -29,13 +29,13 @@ public class RecordFuzzTests : IDisposable
         using (var game = GameWorld.Boot(data))
         {
             game.Frames(1);
-            data_stage = 0;
-            data_player_on = 1;
-            data_player_x = 20;
-            data_player_y = -50;
-            data_map[77] = data_map[4096 * 3 + 5] = true;
-            data_copy_complete[0] = 1.5f;
-            instance!.saveData();
+            game.Main.data_stage = 0;
+            game.Main.data_player_on = 1;
+            game.Main.data_player_x = 20;
+            game.Main.data_player_y = -50;
+            game.Main.data_map[77] = game.Main.data_map[4096 * 3 + 5] = true;
+            game.Main.data_copy_complete[0] = 1.5f;
+            game.Main.saveData();
             game.Quit();
         }
         return File.ReadAllBytes(Path.Combine(data, "prefs.json"));
@@ -103,8 +103,8 @@ public class RecordFuzzTests : IDisposable
             {
                 using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = stages });
                 game.Run("wait 3", "tap INPUT_BUTTON_CONTINUE", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
-                Assert.Equal(STATE_PLAY, main_state);
-                instance!.saveData();
+                Assert.Equal(STATE_PLAY, game.Main.main_state);
+                game.Main.saveData();
                 game.Quit();
                 return 0;
             }, what);

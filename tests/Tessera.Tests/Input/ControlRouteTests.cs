@@ -1,5 +1,4 @@
 using Tessera.Flow;
-using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Tests.Support;
 
@@ -18,25 +17,25 @@ public sealed class ControlRouteTests
     public enum By { Touch, Keys, Pad }
 
     /// <summary>One step of the route in the three ways, and what it waits for before the state is read.</summary>
-    sealed record Step(string What, string Touch, string Keys, string Pad, Func<PlayCode, bool> Done);
+    sealed record Step(string What, string Touch, string Keys, string Pad, Func<GameWorld, bool> Done);
 
-    static bool Settled(int state) => MainProcessCode.main_state == state && MainProcessCode.change_state == 0;
+    static bool Settled(GameWorld world, int state) => world.Main.main_state == state && world.Main.change_state == 0;
 
     static readonly Step[] Route =
     [
-        new("continue", "tap:INPUT_BUTTON_CONTINUE", "enter", "pad:south", play => Settled(MainProcessCode.STATE_PLAY) && play.popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", play => !play.popupHint),
-        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", play => play.walk_on == 0),
-        new("jump", "tap-empty", "space", "pad:south", play => play.jump_on == 1),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "escape", "pad:start", play => play.popupConfig),
-        new("go to the map", "tap:INPUT_BUTTON_MAP", "up up enter", "pad:dpadup pad:dpadup pad:south", _ => Settled(MainProcessCode.STATE_MAP)),
+        new("continue", "tap:INPUT_BUTTON_CONTINUE", "enter", "pad:south", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
+        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
+        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.walk_on == 0),
+        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.jump_on == 1),
+        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "escape", "pad:start", w => w.Session.Play.popupConfig),
+        new("go to the map", "tap:INPUT_BUTTON_MAP", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_MAP)),
         new("page on", "tap:INPUT_BUTTON_RIGHT", "right", "pad:rightshoulder", _ => true),
-        new("back to play", "tap:INPUT_BUTTON_CLOSE", "escape", "pad:east", play => Settled(MainProcessCode.STATE_PLAY) && play.popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", play => !play.popupHint),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "p", "pad:start", play => play.popupConfig),
+        new("back to play", "tap:INPUT_BUTTON_CLOSE", "escape", "pad:east", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
+        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
+        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "p", "pad:start", w => w.Session.Play.popupConfig),
         // The fifth ad moment of the run holds the game with the centre ad, after its short wait.
-        new("close the centre ad", "tap:INPUT_BUTTON_AD_CLOSE", "enter", "pad:east", _ => !MainProcessCode.trap_center_flag),
-        new("to the title", "tap:INPUT_BUTTON_INTRO", "up enter", "pad:dpadup pad:south", _ => Settled(MainProcessCode.STATE_INTRO)),
+        new("close the centre ad", "tap:INPUT_BUTTON_AD_CLOSE", "enter", "pad:east", w => !w.Main.trap_center_flag),
+        new("to the title", "tap:INPUT_BUTTON_INTRO", "up enter", "pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_INTRO)),
     ];
 
     static string[] Lines(string presses) => presses.Split(' ').SelectMany(p => p.Split(':') switch
@@ -62,7 +61,7 @@ public sealed class ControlRouteTests
             world.Run(Lines(by switch { By.Touch => step.Touch, By.Keys => step.Keys, _ => step.Pad }));
             try
             {
-                world.FramesUntil(() => step.Done(play), limit: 600);
+                world.FramesUntil(() => step.Done(world), limit: 600);
             }
             catch (InvalidOperationException)
             {
@@ -71,7 +70,7 @@ public sealed class ControlRouteTests
             // Let the popup clips and the wait before an ad finish, as a player would before the next press.
             world.Frames(45);
             var moved = step.What == "walk right" ? $" walked={play.objectPlayerBase!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={MainProcessCode.main_state} menu={play.popupConfig} hint={play.popupHint} ad={MainProcessCode.trap_center_flag} page={MapCode.select}{moved}");
+            states.Add($"{step.What}: state={world.Main.main_state} menu={play.popupConfig} hint={play.popupHint} ad={world.Main.trap_center_flag} page={MapCode.select}{moved}");
         }
         return states;
     }

@@ -59,7 +59,7 @@ public class TouchSamplingTests : IDisposable
         probeRoot.AddComponent(probe);
         world.World.AddRoot(probeRoot);
         // A long wait keeps the title screen from acting on the codes, so every case ends on the same screen.
-        MainProcessCode.wait_timer = 1000;
+        world.Main.wait_timer = 1000;
     }
 
     public void Dispose() => world.Dispose();

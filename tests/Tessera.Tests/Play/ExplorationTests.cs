@@ -68,11 +68,11 @@ public class ExplorationTests
     {
         using var run = StageFixture.Floor(12).Play(beforeFirstFrame: booted =>
         {
-            MainProcessCode.data_marker_on[0] = 1;
-            MainProcessCode.data_marker_left[0] = left;
-            MainProcessCode.data_marker_right[0] = right;
-            MainProcessCode.data_marker_up[0] = up;
-            MainProcessCode.data_marker_down[0] = down;
+            booted.Main.data_marker_on[0] = 1;
+            booted.Main.data_marker_left[0] = left;
+            booted.Main.data_marker_right[0] = right;
+            booted.Main.data_marker_up[0] = up;
+            booted.Main.data_marker_down[0] = down;
             booted.Play.hint_open_timer = 1000; // a running cool-down arms no hint popup, which would hold the camera
         });
         var limit = Math.Min(extent * (double)0.4f, CAMERA_DISTANCE_MAX);
@@ -100,7 +100,7 @@ public class ExplorationTests
         run.Play.setComplete();
 
         Assert.Equal(text, Label(run));
-        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), MainProcessCode.data_copy_complete[0]);
+        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Main.data_copy_complete[0]);
     }
 
     [Fact]
@@ -112,8 +112,8 @@ public class ExplorationTests
         var place = first.Player;
         var revealed = Revealed(first).ToList();
         first.Play.makeSaveData(0);
-        MainProcessCode.instance!.saveData();
-        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => MainProcessCode.data_map[k]));
+        first.Main.saveData();
+        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => first.Main.data_map[k]));
 
         using var second = first.Reboot();
 
@@ -122,7 +122,7 @@ public class ExplorationTests
         Assert.All(revealed, k => Assert.True(second.Play.objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
         Assert.Equal((-57, -60, 19, 29), (second.Play.camera_marker_up, second.Play.camera_marker_down, second.Play.camera_marker_left, second.Play.camera_marker_right));
         // The arrival point stays the start cell of the first, fresh build.
-        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (second.Main.data_warp_out_stage, second.Main.data_warp_out_index));
         Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));
     }
 }

@@ -31,7 +31,7 @@ public class FrameStepTests
             case "popupMoveCheck": run.Play.popupMoveCheck = true; break;
             case "popupHint": run.Play.popupHint = true; break;
             case "popupCongra": run.Play.popupCongra = true; break;
-            default: MainProcessCode.sub_state = 6; break;
+            default: run.Main.sub_state = 6; break;
         }
         run.Play.map_open[0] = true; // a cell the character never reached
         run.Game.Frames(15);

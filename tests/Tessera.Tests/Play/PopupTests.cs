@@ -34,24 +34,24 @@ public class PopupTests
         Tap(run, "INPUT_BUTTON_CONFIG");
         Assert.True(run.Play.popupConfig);
         Assert.Equal(saves + 1, Saves(run));
-        Assert.True(MainProcessCode.trap_flag);
+        Assert.True(run.Main.trap_flag);
         Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
         Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
 
         Tap(run, "INPUT_BUTTON_SOUND_ON");
-        Assert.Equal((0f, 0f), (MainProcessCode.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Assert.Equal((0f, 0f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.Equal(0f, run.Game.Audio.Voice("System/AudioBGM")!.Volume);
         Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
         Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
 
         Tap(run, "INPUT_BUTTON_SOUND_OFF");
-        Assert.Equal((1f, 1f), (MainProcessCode.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Assert.Equal((1f, 1f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
 
         Tap(run, "INPUT_BUTTON_CLOSE");
         Assert.False(run.Play.popupConfig);
         Assert.False(Shown(run, "popupConfig/anim/base"));
-        Assert.False(MainProcessCode.trap_flag);
+        Assert.False(run.Main.trap_flag);
         run.Game.Run("press 270 480", "move 370 480", "frames 20");
         Assert.Equal(1, run.Play.walk_on);
     }
@@ -68,8 +68,8 @@ public class PopupTests
         using var run = Playing();
         DataCode.REVIEW_TO_MAP = reviewToMap;
         DataCode.REVIEW_TO_MAP_COUNT = count;
-        MainProcessCode.data_is_review = isReview;
-        MainProcessCode.data_map_look_count = looks;
+        run.Main.data_is_review = isReview;
+        run.Main.data_map_look_count = looks;
         Tap(run, "INPUT_BUTTON_CONFIG");
 
         Tap(run, "INPUT_BUTTON_MAP");
@@ -77,14 +77,14 @@ public class PopupTests
         Assert.Equal(toMap, !run.Play.popupReviewCheck);
         if (toMap)
         {
-            Assert.Equal(MainProcessCode.STATE_MAP, MainProcessCode.change_state);
+            Assert.Equal(MainProcessCode.STATE_MAP, run.Main.change_state);
             Assert.Equal(looks + 1, run.Game.World.Prefs.GetInt("data_map_look_count"));
         }
         else
         {
             Assert.False(run.Play.popupConfig);
             Assert.True(Shown(run, "popupReviewCheck/anim/base"));
-            Assert.Equal(0, MainProcessCode.change_state);
+            Assert.Equal(0, run.Main.change_state);
         }
     }
 
@@ -99,7 +99,7 @@ public class PopupTests
 
         Tap(run, "INPUT_BUTTON_CLOSE");
         Assert.False(run.Play.popupReviewCheck);
-        Assert.Equal(0, MainProcessCode.data_map_look_count);
+        Assert.Equal(0, run.Main.data_map_look_count);
         Tap(run, "INPUT_BUTTON_CONFIG");
         Tap(run, "INPUT_BUTTON_MAP");
         Assert.True(run.Play.popupReviewCheck);
@@ -118,7 +118,7 @@ public class PopupTests
 
         Tap(run, "INPUT_BUTTON_INTRO");
 
-        Assert.False(MainProcessCode.trap_flag);
+        Assert.False(run.Main.trap_flag);
         run.Game.Until(MainProcessCode.STATE_INTRO);
     }
 
@@ -137,7 +137,7 @@ public class PopupTests
 
         Tap(run, "INPUT_BUTTON_CLOSE");
         Assert.False(run.Play.popupMoveCheck);
-        Assert.Equal((SUB_STATE_PLAY, place), (MainProcessCode.sub_state, run.Player));
+        Assert.Equal((SUB_STATE_PLAY, place), (run.Main.sub_state, run.Player));
     }
 
     /// <summary>Opens the hint popup as the end of the hint delay does, and closes it; the text it showed.</summary>
@@ -158,10 +158,10 @@ public class PopupTests
         using var run = Playing();
         Array.Fill(DataCode.DATA_TABLE_HINT, "");
         for (var i = 0; i < 3; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
-        MainProcessCode.data_hint_count = 0;
+        run.Main.data_hint_count = 0;
 
         Assert.Equal(["hint 0", "hint 1", "hint 2", "hint 0", "hint 1"], Enumerable.Range(0, 5).Select(_ => NextHint(run)));
-        Assert.Equal(2, MainProcessCode.data_hint_count);
+        Assert.Equal(2, run.Main.data_hint_count);
 
         run.Game.Run("suspend");
         Assert.Equal(2, run.Game.World.Prefs.GetInt("data_hint_count"));
@@ -174,10 +174,10 @@ public class PopupTests
     {
         using var run = Playing();
         for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
-        MainProcessCode.data_hint_count = count;
+        run.Main.data_hint_count = count;
 
         Assert.Equal(shown, NextHint(run));
-        Assert.Equal(next, MainProcessCode.data_hint_count);
+        Assert.Equal(next, run.Main.data_hint_count);
     }
 
     [Fact]
@@ -192,17 +192,17 @@ public class PopupTests
 
         run.Play.map_change_to_open_hint_timer = 0.001f;
         run.Game.Frames(1);
-        run.Game.StepUntil(() => !MainProcessCode.instance!.checkNetwork(), "the hint's probe of the server");
+        run.Game.StepUntil(() => !run.Main.checkNetwork(), "the hint's probe of the server");
         Tap(run, "INPUT_BUTTON_CLOSE");
 
-        Assert.True(MainProcessCode.network_flag);
+        Assert.True(run.Main.network_flag);
     }
 
     /// <summary>Every stage at the set completion: stage 0 fully revealed, the others' saved percentages given.</summary>
     static void Complete(StageRun run, float others)
     {
         Array.Fill(run.Play.map_open, true);
-        for (var s = 1; s < DataCode.STAGE_MAX; s++) MainProcessCode.data_copy_complete[s] = others;
+        for (var s = 1; s < DataCode.STAGE_MAX; s++) run.Main.data_copy_complete[s] = others;
         run.Game.Run("wait 0.25");
     }
 
@@ -211,7 +211,7 @@ public class PopupTests
     {
         using var run = Playing();
         Complete(run, 49.9f);
-        Assert.Equal(0, MainProcessCode.data_send_cpe);
+        Assert.Equal(0, run.Main.data_send_cpe);
         Assert.DoesNotContain(run.Game.Log, l => l.StartsWith("###TapJoy", StringComparison.Ordinal));
 
         Complete(run, 50f);
@@ -248,12 +248,12 @@ public class PopupTests
         run.Game.Run("wait 1");
 
         Assert.True(client.Calls >= 4, $"tried {client.Calls} times");
-        Assert.Equal(0, MainProcessCode.data_send_cpe);
+        Assert.Equal(0, run.Main.data_send_cpe);
         Assert.Single(run.Game.Log, l => l.StartsWith("###TapJoy CPE send exception...", StringComparison.Ordinal));
 
         client.Fails = false;
         run.Game.Run("wait 0.5");
-        Assert.Equal(1, MainProcessCode.data_send_cpe);
+        Assert.Equal(1, run.Main.data_send_cpe);
         var calls = client.Calls;
         run.Game.Run("wait 0.5");
         Assert.Equal(calls, client.Calls);

@@ -90,7 +90,7 @@ public class StageBuildTests
 
         using var run = fixture.Play();
 
-        Assert.Equal((0, expected), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal((0, expected), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
         Assert.Contains("e:" + expected, run.Game.Log);
         Assert.Equal(new Vector3(expected % 64, -(expected / 64) + 0.5f + 0.1f, 1000), run.Player);
     }
@@ -108,7 +108,7 @@ public class StageBuildTests
         using var run = fixture.Play();
 
         Assert.Contains(line, run.Game.Log);
-        Assert.Equal(expected, MainProcessCode.data_warp_out_index);
+        Assert.Equal(expected, run.Main.data_warp_out_index);
         Assert.Equal(!floor, run.Game.Log.Contains("stage0_data.png has no cube cell (FF0000); nothing holds the character up"));
     }
 
@@ -141,19 +141,19 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: _ =>
+        using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
         {
-            MainProcessCode.data_stage = savedStage;
-            MainProcessCode.data_player_on = playerOn;
-            MainProcessCode.data_player_x = 30;
-            MainProcessCode.data_player_y = -50;
+            booted.Main.data_stage = savedStage;
+            booted.Main.data_player_on = playerOn;
+            booted.Main.data_player_x = 30;
+            booted.Main.data_player_y = -50;
         });
 
-        Assert.Equal(MainProcessCode.STATE_PLAY, MainProcessCode.main_state);
-        Assert.Equal(0, MainProcessCode.data_stage);
+        Assert.Equal(MainProcessCode.STATE_PLAY, run.Main.main_state);
+        Assert.Equal(0, run.Main.data_stage);
         Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
         // init saves at once the spot the character was put above, not the raised place it settles from.
-        Assert.Equal((1, x, y), (MainProcessCode.data_player_on, MainProcessCode.data_player_x, MainProcessCode.data_player_y));
+        Assert.Equal((1, x, y), (run.Main.data_player_on, run.Main.data_player_x, run.Main.data_player_y));
     }
 
     /// <summary>Every cell as the build left it: name, place, switch, whether drawn, colour and kind.</summary>

@@ -104,6 +104,7 @@ public sealed class StageRun : IDisposable
     }
 
     public GameWorld Game { get; }
+    public MainProcessCode Main => Game.Main;
 
     public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true)
     {

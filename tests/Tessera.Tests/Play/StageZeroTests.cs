@@ -63,7 +63,7 @@ public class StageZeroTests
         game.FramesUntil(() => Y(game) >= -25.6f, limit: 1200);
         game.Run("key right down");
 
-        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
         game.Run("key right up");
         game.FramesUntil(() => game.Session.Play.popupCongra, limit: 400);
         Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
@@ -75,14 +75,14 @@ public class StageZeroTests
         using var game = Playing();
         UpToTheCliffTop(game);
 
-        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_WARP_ENTRY, limit: 900);
+        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_WARP_ENTRY, limit: 900);
         game.Run("key right up");
-        game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_PLAY, limit: 120);
+        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_PLAY, limit: 120);
 
         // Stage 1's out marker, on the quay before the harbour office.
         var quay = 51 * 64 + 10;
-        Assert.Equal((1, quay), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
-        Assert.Equal(1, MainProcessCode.data_stage);
+        Assert.Equal((1, quay), (game.Main.data_warp_out_stage, game.Main.data_warp_out_index));
+        Assert.Equal(1, game.Main.data_stage);
         Assert.Equal(10, X(game));
         game.Run("wait 0.5");
         Assert.Equal(-51 + 0.5f, Y(game), 0);

@@ -29,7 +29,7 @@ public class TransportTests
     /// <summary>Steps until play is back in its normal step after a sequence, then closes the hint popup the rebuild brings.</summary>
     static void UntilPlaying(StageRun run)
     {
-        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_PLAY, limit: 200);
+        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_PLAY, limit: 200);
         run.Settle();
     }
 
@@ -105,15 +105,15 @@ public class TransportTests
         var cameraBefore = run.Camera;
 
         WalkRight(run, 0.3);
-        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se1", StringComparison.Ordinal));
         Assert.False(run.Play.objectPlayerMapObjectHit!.ActiveSelf);
         run.Game.Frames(20);
         Assert.True(run.Camera.Z > cameraBefore.Z, "the camera did not move in on the character");
 
         UntilPlaying(run);
-        Assert.Equal(1, MainProcessCode.data_stage);
-        Assert.Equal((1, Cell(30, 39)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal(1, run.Main.data_stage);
+        Assert.Equal((1, Cell(30, 39)), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
         Assert.Equal(30, run.Player.X);
         Assert.Equal(-40 + 0.5f + 1, run.Player.Y, 3);
         Assert.True(run.Play.objectPlayerMapObjectHit.ActiveSelf);
@@ -135,21 +135,21 @@ public class TransportTests
         run.Settle();
 
         WalkRight(run, 0.3);
-        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
         var stood = run.Player.X;
         UntilPlaying(run);
 
-        Assert.Equal(0, MainProcessCode.data_stage);
+        Assert.Equal(0, run.Main.data_stage);
         Assert.Equal(stood, run.Player.X, 3);
         Assert.Equal(STANDING_Y, run.Player.Y, 3);
         run.Game.Frames(30);
-        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
 
         WalkRight(run, 0.5);
-        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
         Assert.Equal(run.Player.X, run.Play.objectPlayerMapObjectHit!.Position.X);
         run.Game.Run("press 270 480", "move 170 480", "wait 0.6", "release 170 480");
-        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class TransportTests
         SoundCode.playBGM(0, true);
 
         run.Game.Run("press 270 480", "move 370 480");
-        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
         run.Game.Run("release 370 480");
         Assert.Equal((0, -1), (run.Play.walk_on, SoundCode.checkBGM()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
@@ -171,7 +171,7 @@ public class TransportTests
         Assert.True(run.Camera.Z > camera.Z);
         run.Game.Run("wait 0.2");
         Assert.True(run.Play.popupCongra);
-        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
 
         run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
         Assert.False(run.Play.popupCongra);
@@ -180,7 +180,7 @@ public class TransportTests
         Assert.True(run.Play.playerController!.Enabled);
 
         run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");
-        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
         Assert.True(run.Player.X < 23);
     }
 
@@ -189,7 +189,7 @@ public class TransportTests
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
-        var gold = Tessera.Platform.Scene.Scene.Instantiate(prefabGoldBase());
+        var gold = Tessera.Platform.Scene.Scene.Instantiate(prefabGoldBase(run));
         gold.Name = "objectGold[0]";
         gold.Position = new System.Numerics.Vector3(StageFixture.START_COLUMN, -59.5f, STAGE_Z);
 
@@ -197,15 +197,15 @@ public class TransportTests
         run.Game.Run("press 270 480", "release 270 480", "wait 1.5");
 
         Assert.True(run.Game.Audio.Requests.Any(r => r.Contains("play se2", StringComparison.Ordinal)), "the tap did not jump");
-        Assert.Equal(SUB_STATE_PLAY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
         Assert.DoesNotContain(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
 
         // The same gold is found as soon as the character walks on it.
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        Assert.Equal(SUB_STATE_GOLD_FOUND, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_GOLD_FOUND, run.Main.sub_state);
     }
 
-    static Tessera.Platform.Scene.Template prefabGoldBase() => MainProcessCode.playCode!.prefabGoldBase!;
+    static Tessera.Platform.Scene.Template prefabGoldBase(StageRun run) => run.Main.playCode!.prefabGoldBase!;
 
     [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
@@ -216,7 +216,7 @@ public class TransportTests
         run.Play.player_warp_hit_index = 5;
         run.Play.player_gold_hit_index = 0;
         run.Play.mainProcessCode!.onFrameLate();
-        Assert.Equal(SUB_STATE_WARP_ENTRY, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
     }
 
     /// <summary>A pit through the bottom edge at columns 22 to 24.</summary>
@@ -228,10 +228,10 @@ public class TransportTests
         using var run = Pit().Play();
         run.Settle();
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_RETURN_START, limit: 600);
+        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_RETURN_START, limit: 600);
 
-        Assert.True(MainProcessCode.data_player_y < FALL_LIMIT_Y);
-        Assert.Equal(MainProcessCode.data_player_y, World().Prefs.GetFloat("data_player_y"));
+        Assert.True(run.Main.data_player_y < FALL_LIMIT_Y);
+        Assert.Equal(run.Main.data_player_y, World().Prefs.GetFloat("data_player_y"));
 
         UntilPlaying(run);
         Assert.Equal(StageFixture.START_COLUMN, run.Player.X);
@@ -252,15 +252,15 @@ public class TransportTests
     {
         using var run = Pit().Play();
         run.Settle();
-        MainProcessCode.data_warp_out_index = Cell(c, r);
+        run.Main.data_warp_out_index = Cell(c, r);
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => MainProcessCode.sub_state == SUB_STATE_RETURN_START, limit: 600);
+        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_RETURN_START, limit: 600);
         UntilPlaying(run);
 
         Assert.Equal(x, run.Player.X);
         run.Game.Run("wait 2");
         Assert.Equal(STANDING_Y, run.Player.Y, 3);
-        Assert.Equal(Cell((int)x, 59), MainProcessCode.data_warp_out_index);
+        Assert.Equal(Cell((int)x, 59), run.Main.data_warp_out_index);
     }
 
     [Fact]
@@ -274,17 +274,17 @@ public class TransportTests
 
         run.Game.Run("tap INPUT_BUTTON_MOVE");
         Assert.True(run.Play.popupMoveCheck);
-        Assert.Equal(run.Player.X, MainProcessCode.data_player_x);
+        Assert.Equal(run.Player.X, run.Main.data_player_x);
         run.Game.Run("frames 12", "tap INPUT_BUTTON_OK");
         Assert.False(run.Play.popupMoveCheck);
-        Assert.Equal(SUB_STATE_RETURN_START, MainProcessCode.sub_state);
+        Assert.Equal(SUB_STATE_RETURN_START, run.Main.sub_state);
         UntilPlaying(run);
-        Assert.Equal((1, 30f), (MainProcessCode.data_stage, run.Player.X));
+        Assert.Equal((1, 30f), (run.Main.data_stage, run.Player.X));
 
         run.Game.Run("tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_NO");
         UntilPlaying(run);
-        Assert.Equal((0, (float)StageFixture.START_COLUMN), (MainProcessCode.data_stage, run.Player.X));
-        Assert.Equal((0, Cell(StageFixture.START_COLUMN, 59)), (MainProcessCode.data_warp_out_stage, MainProcessCode.data_warp_out_index));
+        Assert.Equal((0, (float)StageFixture.START_COLUMN), (run.Main.data_stage, run.Player.X));
+        Assert.Equal((0, Cell(StageFixture.START_COLUMN, 59)), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
         Assert.Equal(0, World().Prefs.GetInt("data_stage"));
     }
 

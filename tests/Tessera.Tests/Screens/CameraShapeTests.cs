@@ -88,7 +88,7 @@ public sealed class CameraShapeTests
 
         world.Run($"press {x} {y:0}", $"release {x} {y:0}");
 
-        Assert.Equal(hits ? MainProcessCode.STATE_PLAY : 0, MainProcessCode.change_state);
+        Assert.Equal(hits ? MainProcessCode.STATE_PLAY : 0, world.Main.change_state);
     }
 
     [Fact]

@@ -20,12 +20,12 @@ public class MapScreenTests
     static bool MarkerShown => MapCode.objectMapBase!.Require("anim/base/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
-    static GameWorld OnMap(Action progress)
+    static GameWorld OnMap(Action<MainProcessCode> progress)
     {
         var world = GameWorld.Boot();
         world.ToTitle();
-        progress();
-        instance!.setChangeState(STATE_MAP, 0);
+        progress(world.Main);
+        world.Main.setChangeState(STATE_MAP, 0);
         world.Until(STATE_MAP);
         return world;
     }
@@ -35,13 +35,13 @@ public class MapScreenTests
     {
         var revealed = new HashSet<int>();
         for (var k = 0; k < DataCode.MAP_MAX; k += 7) revealed.Add(k);
-        using var world = OnMap(() =>
+        using var world = OnMap(main =>
         {
-            foreach (var k in revealed) data_map[k] = true;
-            data_map[DataCode.MAP_MAX + 5] = true;
+            foreach (var k in revealed) main.data_map[k] = true;
+            main.data_map[DataCode.MAP_MAX + 5] = true;
         });
 
-        var stage = instance!.spriteStage[0]!;
+        var stage = world.Main.spriteStage[0]!;
         var shown = MapSprite.Picture!;
         Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite.PixelPerfect));
         for (var row = 0; row < 64; row++)
@@ -52,16 +52,16 @@ public class MapScreenTests
                 Assert.Equal(expected, shown.GetPixel(column, 63 - row));
             }
         Assert.Equal("1/8", Text("anim/base/page"));
-        var exists = instance.spriteStageData[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
+        var exists = world.Main.spriteStageData[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
         Assert.Equal(exists, MapCode.complete_max);
         Assert.Contains("c.m:" + exists, world.Log);
-        Assert.True(trap_flag);
+        Assert.True(world.Main.trap_flag);
     }
 
     [Fact]
     public void PagingWrapsBothWaysAndTheMarkerShowsOnlyOnTheStageBeingPlayed()
     {
-        using var world = OnMap(() => { });
+        using var world = OnMap(_ => { });
         Assert.True(MarkerShown);
 
         world.Run("tap INPUT_BUTTON_LEFT");
@@ -79,19 +79,19 @@ public class MapScreenTests
 
         // The ad moment of the entry may have brought up the centre ad by now; it goes first.
         world.Run("wait 1");
-        if (trap_center_flag) world.Run("tap INPUT_BUTTON_AD_CLOSE");
+        if (world.Main.trap_center_flag) world.Run("tap INPUT_BUTTON_AD_CLOSE");
         world.Run("tap INPUT_BUTTON_CLOSE");
-        Assert.Equal(STATE_PLAY, change_state);
-        Assert.False(trap_flag);
+        Assert.Equal(STATE_PLAY, world.Main.change_state);
+        Assert.False(world.Main.trap_flag);
     }
 
     [Fact]
     public void TheMarkerSitsOnTheCellOfTheSavedPlace()
     {
-        using var world = OnMap(() =>
+        using var world = OnMap(main =>
         {
-            data_player_x = 10.3f;
-            data_player_y = -5.6f;
+            main.data_player_x = 10.3f;
+            main.data_player_y = -5.6f;
         });
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
@@ -113,12 +113,12 @@ public class MapScreenTests
     [InlineData(0, 0, "100<size=70>.00%</size>")]
     public void TheCompletionHasTwoDecimalsWithTheFractionSmallerAndNeverPassesAHundred(int open, int cells, string text)
     {
-        using var world = OnMap(() => { });
+        using var world = OnMap(_ => { });
         Array.Clear(MapCode.map_open);
         for (var k = 0; k < open; k++) MapCode.map_open[k] = true;
         MapCode.complete_max = cells;
 
-        MainProcessCode.mapCode!.setComplete();
+        world.Main.mapCode!.setComplete();
 
         Assert.Equal(text, Text("anim/base/text"));
     }

@@ -23,20 +23,20 @@ public class TitleScreenTests
         using (var world = GameWorld.Boot(folder))
         {
             world.Frames(1);
-            data_player_on = 1;
-            data_player_x = 10;
-            data_player_y = -20;
-            data_warp_out_stage = 1;
-            data_warp_out_index = 77;
-            data_marker_on[2] = 1;
-            data_marker_left[2] = 3;
-            data_map[5] = data_map[2 * DataCode.MAP_MAX + 100] = true;
-            data_copy_complete[2] = 12.5f;
-            data_volume = 0;
-            data_hint_count = 4;
-            data_map_look_count = 3;
-            data_send_cpe = 1;
-            instance!.saveData();
+            world.Main.data_player_on = 1;
+            world.Main.data_player_x = 10;
+            world.Main.data_player_y = -20;
+            world.Main.data_warp_out_stage = 1;
+            world.Main.data_warp_out_index = 77;
+            world.Main.data_marker_on[2] = 1;
+            world.Main.data_marker_left[2] = 3;
+            world.Main.data_map[5] = world.Main.data_map[2 * DataCode.MAP_MAX + 100] = true;
+            world.Main.data_copy_complete[2] = 12.5f;
+            world.Main.data_volume = 0;
+            world.Main.data_hint_count = 4;
+            world.Main.data_map_look_count = 3;
+            world.Main.data_send_cpe = 1;
+            world.Main.saveData();
             world.Quit();
         }
     }
@@ -52,24 +52,24 @@ public class TitleScreenTests
         world.Run("tap INPUT_BUTTON_START", "wait 0.3");
         Assert.True(IntroCode.popupNewGame);
         Assert.True(IntroCode.objectIntroBase!.Require("popupNewGame/anim/base").ActiveInHierarchy);
-        Assert.True(trap_flag);
+        Assert.True(world.Main.trap_flag);
         world.Run("tap INPUT_BUTTON_CLOSE", "frames 1");
         Assert.True(Popup.IsPlaying("popup_out"));
         world.Run("wait 0.3");
         Assert.False(IntroCode.popupNewGame);
-        Assert.False(trap_flag);
-        Assert.Equal((1, 77, 2, 12.5f), (data_marker_on[2], data_warp_out_index, data_map.Count(f => f), data_copy_complete[2]));
+        Assert.False(world.Main.trap_flag);
+        Assert.Equal((1, 77, 2, 12.5f), (world.Main.data_marker_on[2], world.Main.data_warp_out_index, world.Main.data_map.Count(f => f), world.Main.data_copy_complete[2]));
 
         world.Run("tap INPUT_BUTTON_START", "wait 0.3", "tap INPUT_BUTTON_OK");
-        Assert.Equal(STATE_PLAY, change_state);
+        Assert.Equal(STATE_PLAY, world.Main.change_state);
         var saved = PreferenceStore.Open(folder.Path, _ => { });
         Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on_2")));
-        Assert.DoesNotContain(true, data_map);
-        Assert.All(data_copy_complete, c => Assert.Equal(0, c));
+        Assert.DoesNotContain(true, world.Main.data_map);
+        Assert.All(world.Main.data_copy_complete, c => Assert.Equal(0, c));
         Assert.Equal((0f, 4, 3, 1), (saved.GetFloat("data_volume"), saved.GetInt("data_hint_count"), saved.GetInt("data_map_look_count"), saved.GetInt("data_send_cpe")));
 
         world.Until(STATE_PLAY);
-        Assert.Equal((0, 0), (data_stage, data_marker_on[2]));
+        Assert.Equal((0, 0), (world.Main.data_stage, world.Main.data_marker_on[2]));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class TitleScreenTests
         using var folder = new StoreFolder();
         using var world = GameWorld.Boot(folder.Path);
         world.ToTitle();
-        Assert.Equal(1f, data_volume);
+        Assert.Equal(1f, world.Main.data_volume);
         Assert.True(Shown("INPUT_BUTTON_SOUND_ON"));
         Assert.False(Shown("INPUT_BUTTON_SOUND_OFF"));
         Assert.Equal(0, Tessera.Audio.SoundCode.checkBGM());
@@ -88,7 +88,7 @@ public class TitleScreenTests
         world.Run("tap INPUT_BUTTON_SOUND_ON");
         var requests = world.Audio.Requests.Skip(before).ToList();
 
-        Assert.Equal(0f, data_volume);
+        Assert.Equal(0f, world.Main.data_volume);
         Assert.Equal(0f, PreferenceStore.Open(folder.Path, _ => { }).GetFloat("data_volume"));
         Assert.Equal(["System/AudioBGM: volume 0", "System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests.Take(5));
         Assert.Matches("^System/AudioSE[012]: play se0 loop=False volume=0$", requests[5]);
@@ -96,7 +96,7 @@ public class TitleScreenTests
         Assert.True(Shown("INPUT_BUTTON_SOUND_OFF"));
 
         world.Run("tap INPUT_BUTTON_SOUND_OFF");
-        Assert.Equal(1f, data_volume);
+        Assert.Equal(1f, world.Main.data_volume);
         Assert.True(Shown("INPUT_BUTTON_SOUND_ON"));
     }
 
@@ -110,12 +110,12 @@ public class TitleScreenTests
 
         world.Run("tap INPUT_BUTTON_CONTINUE");
         world.Until(STATE_PLAY);
-        instance!.setChangeState(STATE_INTRO, 0);
+        world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.Equal(1, bgm.Starts);
 
         Tessera.Audio.SoundCode.stopBGM();
-        instance!.setChangeState(STATE_INTRO, 0);
+        world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.Equal((2, true), (bgm.Starts, bgm.IsPlaying));
     }
@@ -130,10 +130,10 @@ public class TitleScreenTests
 
         Assert.Equal([IntroCode.OSUSUME_URL[0], IntroCode.OSUSUME_URL[4], IntroCode.PRIVACY_POLICY_URL, DataCode.ANDROID_STORE_URL],
             world.Backend.OpenedAddresses.Select(a => a.ToString().TrimEnd('/')));
-        Assert.Equal(1, data_is_review);
+        Assert.Equal(1, world.Main.data_is_review);
 
         DataCode.OSUSUME = 0;
-        instance!.setChangeState(STATE_INTRO, 0);
+        world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown($"INPUT_BUTTON_OSUSUME{i}")));
     }
@@ -150,14 +150,14 @@ public class TitleScreenTests
         int FixedChannel() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play", StringComparison.Ordinal));
 
         for (var i = 0; i < 99; i++) world.Run(Press());
-        Assert.Equal((99, false, 0), (IntroCode.count, DEBUG_CPE_SEND_FLAG, Gold()));
+        Assert.Equal((99, false, 0), (IntroCode.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold()));
         world.Run(Press());
-        Assert.Equal((100, true, 1, 0), (IntroCode.count, DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
+        Assert.Equal((100, true, 1, 0), (IntroCode.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
         world.Run(Press());
         Assert.Equal((101, 1), (IntroCode.count, Gold()));
         Assert.Contains("100", world.Log);
 
-        instance!.setChangeState(STATE_INTRO, 0);
+        world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.Equal(0, IntroCode.count);
     }

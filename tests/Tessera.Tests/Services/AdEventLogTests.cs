@@ -25,7 +25,7 @@ public sealed class AdEventLogTests
         for (var i = 0; i < MOMENTS; i++)
         {
             ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
-            if (MainProcessCode.trap_center_flag)
+            if (ads.Main.trap_center_flag)
             {
                 centres++;
                 ads.Game.Run("wait 0.55", "tap INPUT_BUTTON_AD_CLOSE");

@@ -21,7 +21,7 @@ public sealed class AdFailureTests
         Assert.Equal(4, ads.Game.Log.Count(IsAdFailure));
         Assert.False(ads.Visible(BANNER));
         Assert.False(ads.Visible(BOTTOM));
-        Assert.Equal(1, MainProcessCode.trap_count);
+        Assert.Equal(1, ads.Main.trap_count);
 
         ads.Game.Run("tap INPUT_BUTTON_CONTINUE");
         ads.Game.Until(MainProcessCode.STATE_PLAY);

@@ -39,21 +39,21 @@ public sealed class AdPacingTests
         ads.Main.showTrap();
         ads.WaitVisible(BOTTOM);
         Assert.False(ads.Visible(BANNER));
-        Assert.Equal(1, MainProcessCode.interstitial_count);
+        Assert.Equal(1, ads.Main.interstitial_count);
 
         var mark = ads.Mark;
         ads.Main.hideTrap();
         Assert.Equal(["hide rectangle/bottom", "show banner/bottom"], ads.Events(PRIMARY, mark));
         Assert.True(ads.Visible(BANNER));
         Assert.False(ads.Visible(BOTTOM));
-        Assert.Equal((1, 1), (MainProcessCode.trap_count, MainProcessCode.trap_reflesh_count));
+        Assert.Equal((1, 1), (ads.Main.trap_count, ads.Main.trap_reflesh_count));
 
         ads.Main.showTrap();
         mark = ads.Mark;
         ads.Main.hideTrap();
         Assert.Equal(["hide rectangle/bottom", "destroy rectangle/bottom", "request rectangle/bottom", "hide rectangle/bottom", "show banner/bottom"],
             ads.Events(PRIMARY, mark));
-        Assert.Equal((2, 0), (MainProcessCode.trap_count, MainProcessCode.trap_reflesh_count));
+        Assert.Equal((2, 0), (ads.Main.trap_count, ads.Main.trap_reflesh_count));
     }
 
     [Fact]
@@ -67,17 +67,17 @@ public sealed class AdPacingTests
         Assert.Equal(mark, ads.Mark);
 
         ads.Main.showTrap();
-        var counters = Counters();
+        var counters = Counters(ads.Main);
         mark = ads.Mark;
         ads.Main.showTrap();
-        Assert.Equal(counters, Counters());
+        Assert.Equal(counters, Counters(ads.Main));
         Assert.Equal(mark, ads.Mark);
 
         ads.Main.hideTrap();
-        counters = Counters();
+        counters = Counters(ads.Main);
         mark = ads.Mark;
         ads.Main.hideTrap();
-        Assert.Equal(counters, Counters());
+        Assert.Equal(counters, Counters(ads.Main));
         Assert.Equal(mark, ads.Mark);
     }
 
@@ -89,35 +89,35 @@ public sealed class AdPacingTests
         ads.WaitVisible(BANNER);
 
         ads.Main.showTrap();
-        Assert.True(MainProcessCode.trap_center_flag);
+        Assert.True(ads.Main.trap_center_flag);
         Assert.False(ads.Visible(BANNER));
-        Assert.False(MainProcessCode.objectTrapCenterBase!.ActiveSelf);
+        Assert.False(ads.Main.objectTrapCenterBase!.ActiveSelf);
         ads.Game.Run("wait 0.6");
-        Assert.True(MainProcessCode.objectTrapCenterBase.ActiveSelf);
+        Assert.True(ads.Main.objectTrapCenterBase.ActiveSelf);
         ads.WaitVisible(CENTRE);
 
         // The title's continue button is below the overlay; the screens stand still however long it waits.
-        MainProcessCode.objectTrapCenterBase.SetActive(false);
+        ads.Main.objectTrapCenterBase.SetActive(false);
         ads.Game.Run("tap INPUT_BUTTON_CONTINUE", "wait 5");
-        MainProcessCode.objectTrapCenterBase.SetActive(true);
-        Assert.Equal(MainProcessCode.STATE_INTRO, MainProcessCode.main_state);
-        Assert.Equal(0, MainProcessCode.change_state);
-        Assert.True(MainProcessCode.trap_center_flag);
+        ads.Main.objectTrapCenterBase.SetActive(true);
+        Assert.Equal(MainProcessCode.STATE_INTRO, ads.Main.main_state);
+        Assert.Equal(0, ads.Main.change_state);
+        Assert.True(ads.Main.trap_center_flag);
 
         var mark = ads.Mark;
         ads.Game.Run("tap INPUT_BUTTON_AD_CLOSE");
-        Assert.False(MainProcessCode.trap_center_flag);
-        Assert.False(MainProcessCode.trap_flag);
-        Assert.False(MainProcessCode.objectTrapCenterBase.ActiveSelf);
+        Assert.False(ads.Main.trap_center_flag);
+        Assert.False(ads.Main.trap_flag);
+        Assert.False(ads.Main.objectTrapCenterBase.ActiveSelf);
         Assert.Equal(["show banner/bottom", "hide rectangle/centre", "destroy rectangle/centre", "request rectangle/centre", "hide rectangle/centre"],
             ads.Events(PRIMARY, mark));
         Assert.True(ads.Visible(BANNER));
-        Assert.InRange(MainProcessCode.trap_count, 0, DataCode.TRAP_CENTER_COUNT_RAND);
+        Assert.InRange(ads.Main.trap_count, 0, DataCode.TRAP_CENTER_COUNT_RAND);
 
         // With a cycle of one every moment is a centre moment, and none asks for the interstitial.
         ads.Main.showTrap();
-        Assert.True(MainProcessCode.trap_center_flag);
-        Assert.Equal(0, MainProcessCode.interstitial_count);
+        Assert.True(ads.Main.trap_center_flag);
+        Assert.Equal(0, ads.Main.interstitial_count);
         Assert.DoesNotContain(ads.Events(PRIMARY), e => e == "show interstitial");
     }
 
@@ -132,7 +132,7 @@ public sealed class AdPacingTests
         ads.Main.showTrap();
         ads.Game.Run("wait 0.6");
         ads.WaitVisible(SECONDARY_CENTRE);
-        Assert.Equal(1, MainProcessCode.rectangle_use);
+        Assert.Equal(1, ads.Main.rectangle_use);
 
         var mark = ads.Mark;
         ads.Game.Run("tap INPUT_BUTTON_AD_CLOSE");
@@ -152,7 +152,7 @@ public sealed class AdPacingTests
         for (var i = 0; i < 15; i++)
         {
             ads.Main.showTrap();
-            if (MainProcessCode.trap_center_flag)
+            if (ads.Main.trap_center_flag)
             {
                 kinds += "C";
                 ads.Game.Run("wait 0.6", "tap INPUT_BUTTON_AD_CLOSE");
@@ -178,7 +178,7 @@ public sealed class AdPacingTests
             ads.Main.hideTrap();
         }
         Assert.Equal(3, ads.Events(PRIMARY, mark).Count(e => e == "destroy rectangle/bottom"));
-        Assert.Equal(0, MainProcessCode.trap_reflesh_count);
+        Assert.Equal(0, ads.Main.trap_reflesh_count);
     }
 
     [Fact]
@@ -190,20 +190,20 @@ public sealed class AdPacingTests
         // Asked before its picture has arrived, the interstitial shows nothing and reports nothing.
         ads.Main.showTrap();
         Assert.False(ads.Visible(INTERSTITIAL));
-        Assert.False(MainProcessCode.interstitial_closed);
+        Assert.False(ads.Main.interstitial_closed);
         ads.Main.hideTrap();
 
         ads.Game.StepUntil(() => EventLog.Recorded.Any(e => e.Service == PRIMARY && e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Main.showTrap();
         Assert.True(ads.Visible(INTERSTITIAL));
-        Assert.Equal(0, MainProcessCode.interstitial_count);
+        Assert.Equal(0, ads.Main.interstitial_count);
 
         var mark = ads.Mark;
         ads.Game.Run("tap " + Tessera.Services.Ads.AdLayers.INTERSTITIAL_CLOSE);
         Assert.False(ads.Visible(INTERSTITIAL));
         ads.Game.Frames(30);
         Assert.Equal(["close interstitial", "destroy interstitial", "request interstitial"], ads.Events(PRIMARY, mark));
-        Assert.False(MainProcessCode.interstitial_closed);
+        Assert.False(ads.Main.interstitial_closed);
     }
 
     [Theory]
@@ -224,7 +224,7 @@ public sealed class AdPacingTests
         for (var i = 0; i < 60; i++)
         {
             ads.Main.showTrap();
-            uses.Add(MainProcessCode.rectangle_use);
+            uses.Add(ads.Main.rectangle_use);
             ads.Main.hideTrap();
         }
         Assert.InRange(uses.Min(), least, most);
@@ -240,7 +240,7 @@ public sealed class AdPacingTests
         for (var i = 0; i < 10; i++)
         {
             ads.Main.showTrap();
-            Assert.Equal(0, MainProcessCode.rectangle_use);
+            Assert.Equal(0, ads.Main.rectangle_use);
             ads.Main.hideTrap();
         }
         Assert.Empty(ads.Events(SECONDARY));
@@ -277,15 +277,14 @@ public sealed class AdPacingTests
                 "\"android_trap_center_count_rand\": \"1\"", "\"android_trap_center_count_rand\": \"-5\"", StringComparison.Ordinal));
         });
         Assert.Equal(-5, DataCode.TRAP_CENTER_COUNT_RAND);
-        Assert.Equal(MainProcessCode.STATE_INTRO, MainProcessCode.main_state);
+        Assert.Equal(MainProcessCode.STATE_INTRO, ads.Main.main_state);
 
         DataCode.TRAP_CENTER_COUNT = 1;
         ads.Main.showTrap();
         ads.Game.Run("wait 0.6", "tap INPUT_BUTTON_AD_CLOSE");
-        Assert.Equal(0, MainProcessCode.trap_count);
+        Assert.Equal(0, ads.Main.trap_count);
     }
 
-    static (bool, bool, int, int, int, int) Counters() =>
-        (MainProcessCode.trap_flag, MainProcessCode.trap_center_flag, MainProcessCode.trap_count, MainProcessCode.trap_reflesh_count,
-            MainProcessCode.rectangle_use, MainProcessCode.interstitial_count);
+    static (bool, bool, int, int, int, int) Counters(MainProcessCode main) =>
+        (main.trap_flag, main.trap_center_flag, main.trap_count, main.trap_reflesh_count, main.rectangle_use, main.interstitial_count);
 }

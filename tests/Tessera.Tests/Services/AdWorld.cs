@@ -32,7 +32,7 @@ sealed class AdWorld : IDisposable
         Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder, width: width, height: height);
         if (loseServer)
         {
-            Game.StepUntil(() => MainProcessCode.change_state == MainProcessCode.STATE_INTRO, "the data table download");
+            Game.StepUntil(() => Main.change_state == MainProcessCode.STATE_INTRO, "the data table download");
             server!.Dispose();
             server = null;
         }
@@ -74,7 +74,7 @@ sealed class AdWorld : IDisposable
     void SetUp()
     {
         if (Scene.Require("AdMobBannerCode").GetComponent<AdMobBannerCode>()!.view == null) Main.setupAd();
-        MainProcessCode.trap_count = 0;
+        Main.trap_count = 0;
     }
 
     public static void CopyFolder(string from, string to)
@@ -85,7 +85,7 @@ sealed class AdWorld : IDisposable
     }
 
     public GameWorld Game { get; }
-    public MainProcessCode Main => MainProcessCode.instance!;
+    public MainProcessCode Main => Game.Main;
 
     /// <summary>Whether the ad view of that name is drawn now.</summary>
     public bool Visible(string view) => Game.World.Find(view) is { ActiveSelf: true };

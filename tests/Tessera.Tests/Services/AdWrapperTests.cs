@@ -20,13 +20,13 @@ public sealed class AdWrapperTests
         using var ads = AdWorld.Boot();
         var wrapper = Scene.Require("AdMobInterstitialCode");
         var first = wrapper.GetComponent<AdMobInterstitialCode>()!.interstitial;
-        MainProcessCode.interstitial_closed = true;
+        ads.Main.interstitial_closed = true;
         var mark = ads.Mark;
 
         wrapper.SendMessage("init");
 
         Assert.Same(first, wrapper.GetComponent<AdMobInterstitialCode>()!.interstitial);
-        Assert.True(MainProcessCode.interstitial_closed);
+        Assert.True(ads.Main.interstitial_closed);
         Assert.Equal(mark, ads.Mark);
     }
 

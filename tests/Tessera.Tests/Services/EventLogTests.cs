@@ -78,8 +78,8 @@ public sealed class EventLogTests
 
         // The events stopped short of the record's room, and the record still saves.
         Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.RESERVED_BYTES, 200 << 10);
-        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 12.5f;
-        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Main.data_copy_complete[3] = 12.5f;
+        game.Main.saveData();
         game.Frames(1);
         Assert.False(game.World.Prefs.SaveFailing);
         Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
@@ -89,8 +89,8 @@ public sealed class EventLogTests
         disk.Free();
         EventLog.Record("ads", "hide");
         Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
-        global::Tessera.Flow.MainProcessCode.data_copy_complete[3] = 25f;
-        global::Tessera.Flow.MainProcessCode.instance!.saveData();
+        game.Main.data_copy_complete[3] = 25f;
+        game.Main.saveData();
         game.Frames(1);
         EventLog.Record("ads", "close");
 

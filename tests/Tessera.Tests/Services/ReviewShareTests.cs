@@ -38,9 +38,9 @@ public sealed class ReviewShareTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         DataCode.ANDROID_STORE_URL = "file:///etc/passwd";
-        MainProcessCode.instance!.reviewCall();
+        world.Main.reviewCall();
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(1, MainProcessCode.data_is_review);
+        Assert.Equal(1, world.Main.data_is_review);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class ReviewShareTests
         DataCode.ANDROID_STORE_URL = STORE;
         var mark = EventLog.Recorded.Count;
 
-        MainProcessCode.instance!.shareCall(text, "");
+        world.Main.shareCall(text, "");
 
         Assert.Equal(shared, world.Backend.ClipboardText);
         var share = Assert.Single(EventLog.Recorded.Skip(mark), e => e.Service == "share");
@@ -99,7 +99,7 @@ public sealed class ReviewShareTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        var main = MainProcessCode.instance!;
+        var main = world.Main;
 
         main.shareCall("look", IntroCode.SHARE_IMAGE);
         world.StepUntil(() => Shares() == 1, "the share");
@@ -120,7 +120,7 @@ public sealed class ReviewShareTests
     public void Analytics_sends_game_progress_with_its_one_parameter(int number, string key)
     {
         using var world = GameWorld.Boot();
-        MainProcessCode.instance!.sendAnalytics(number);
+        world.Main.sendAnalytics(number);
         var sent = Assert.Single(EventLog.Recorded, e => e.Service == "analytics");
         Assert.Equal("GameProgress", sent.What);
         Assert.Equal(new Dictionary<string, string> { [key] = "true" }, sent.Details);
@@ -135,7 +135,7 @@ public sealed class ReviewShareTests
         var server = StaticFileServer.Start(root);
         using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') });
         world.ToTitle();
-        var main = MainProcessCode.instance!;
+        var main = world.Main;
         Assert.True(main.checkNetwork());
 
         // The server goes away: the next ad the hint's popup asks for finds nobody there.
@@ -144,10 +144,10 @@ public sealed class ReviewShareTests
         world.StepUntil(() => world.Session.Play.popupHint, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.checkNetwork(), "a failed request to the content server");
         world.Run("frames 30", "tap INPUT_BUTTON_CLOSE", "frames 12");
-        Assert.True(MainProcessCode.network_flag);
+        Assert.True(world.Main.network_flag);
 
         world.Run("tap INPUT_BUTTON_CONFIG", "wait 1");
-        Assert.Equal((MainProcessCode.STATE_PLAY, 0), (MainProcessCode.main_state, MainProcessCode.change_state));
+        Assert.Equal((MainProcessCode.STATE_PLAY, 0), (world.Main.main_state, world.Main.change_state));
         Assert.Equal(Tessera.Platform.Scripting.RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_NETWORK_CLOSE"));
     }
 

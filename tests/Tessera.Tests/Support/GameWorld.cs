@@ -55,6 +55,7 @@ public sealed class GameWorld : IDisposable
     public HeadlessBackend Backend { get; }
     public World World { get; }
     public GameSession Session => World.Session;
+    public MainProcessCode Main => Session.Main;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
 
@@ -119,7 +120,7 @@ public sealed class GameWorld : IDisposable
     public void ToTitle() => Until(MainProcessCode.STATE_INTRO);
 
     /// <summary>Runs frames until <paramref name="state"/> is the current screen, built and no change pending.</summary>
-    public void Until(int state) => FramesUntil(() => MainProcessCode.main_state == state && MainProcessCode.change_state == 0, limit: 3000);
+    public void Until(int state) => FramesUntil(() => Main.main_state == state && Main.change_state == 0, limit: 3000);
 
     /// <summary>Ends the application as a run does (onQuit, store flushed), without deleting the data folder.</summary>
     public void Quit() => World.Quit();

@@ -273,7 +273,7 @@ public sealed class KeyboardTouchesTests
         // The sound switch changes its face in place, and the focus stays on it.
         world.Run(Presses("up up right right enter"));
         Assert.Equal("INPUT_BUTTON_SOUND_OFF", Focused());
-        Assert.Equal(0f, Tessera.Flow.MainProcessCode.data_volume);
+        Assert.Equal(0f, world.Main.data_volume);
     }
 
     [Fact]
