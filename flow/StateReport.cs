@@ -1,6 +1,8 @@
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Play;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -26,7 +28,9 @@ public static class StateReport
         yield return new("SoundCode", session.Sound);
         yield return new("IntroCode", session.Title);
         yield return new("MapCode", session.Map);
-        yield return new("PlayCode", session.Play);
+        yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
+        yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
+        yield return new(nameof(PlayCode), session.Play);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()
