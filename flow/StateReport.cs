@@ -1,6 +1,7 @@
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Play;
 using Tessera.Services;
 
 namespace Tessera.Flow;
@@ -29,6 +30,7 @@ public static class StateReport
         yield return new("MapCode", session.Map);
         yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
         yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
+        yield return new(nameof(PlayCode), session.Play);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

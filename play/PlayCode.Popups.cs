@@ -27,7 +27,7 @@ public sealed partial class PlayCode
         return true;
     }
 
-    static AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
 
     void openPopup(ref bool flag, string root)
     {
@@ -93,7 +93,7 @@ public sealed partial class PlayCode
     /// The way to the map asks for a review once the set number of visits is
     /// reached, until the player has gone to the review.
     /// </summary>
-    static bool mapWithoutReview() =>
+    bool mapWithoutReview() =>
         mainProcessCode!.data_is_review != 0
         || DataCode.REVIEW_TO_MAP != 1
         || DataCode.REVIEW_TO_MAP_COUNT - 1 > mainProcessCode!.data_map_look_count;
