@@ -2,6 +2,7 @@ using Tessera.Audio;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Services;
 
@@ -19,6 +20,15 @@ public sealed class GameSession(World world)
     public World World { get; } = world;
 
     // Stage play.
+
+    /// <summary>The play screen's controller, and with it the state of stage play: the start scene makes it and enters it here, and it lives as long as the world.</summary>
+    public PlayCode Play
+    {
+        get => play ?? throw new InvalidOperationException("this world's start scene has no play controller");
+        internal set => play = value;
+    }
+
+    PlayCode? play;
 
     // The main controller and the flow between screens.
 

@@ -29,10 +29,11 @@ public sealed partial class MainProcessCode
         }
         Log.Write("=== SUSPEND ===");
 
-        if (main_state == STATE_PLAY && PlayCode.objectPlayerBase != null)
+        var play = this.Session.Play;
+        if (main_state == STATE_PLAY && play.objectPlayerBase != null)
         {
-            PlayCode.walk_on = 0;
-            setAnimation(PlayCode.objectPlayerBase.Require("anim").RequireComponent<AnimationPlayer>(), "chara_wait");
+            play.walk_on = 0;
+            setAnimation(play.objectPlayerBase.Require("anim").RequireComponent<AnimationPlayer>(), "chara_wait");
             if (sub_state == PlayCode.SUB_STATE_PLAY)
             {
                 playCode!.makeSaveData(data_stage);

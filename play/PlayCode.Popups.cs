@@ -27,7 +27,7 @@ public sealed partial class PlayCode
         return true;
     }
 
-    static AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
 
     void openPopup(ref bool flag, string root)
     {

@@ -40,9 +40,9 @@ public sealed partial class PlayCode
     /// it does not carry again until the character has stepped off it, or the
     /// player would be caught warping on the spot for ever. −1 when none.
     /// </summary>
-    public static int warp_idle_index;
+    public int warp_idle_index = -1;
 
-    static AnimationPlayer warpFade => objectPlayBase!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
+    AnimationPlayer warpFade => objectPlayBase!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
 
     /// <summary>A cell's place on the stage plane: (column, −row).</summary>
     public static Vector2 cellPosition(int k) => new(k % DataCode.MAP_X, -(k / DataCode.MAP_X));
@@ -56,14 +56,14 @@ public sealed partial class PlayCode
     }
 
     /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
-    public static void startReturn(int type)
+    public void startReturn(int type)
     {
         mainProcessCode!.sub_state = SUB_STATE_RETURN_START;
         warp_out_timer = 0;
         warp_out_type = type;
     }
 
-    static readonly string?[] liftNames = new string?[ELE_SLOTS];
+    readonly string?[] liftNames = new string?[ELE_SLOTS];
 
     /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
     void stepLiftSources()
@@ -109,7 +109,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The warp report, unless it is the warp the character was left standing in; stepping off that one lets it carry again.</summary>
-    static int touchedWarp()
+    int touchedWarp()
     {
         if (warp_idle_index == -1) return player_warp_hit_index;
         if (player_warp_hit_index == warp_idle_index) return -1;
@@ -286,7 +286,7 @@ public sealed partial class PlayCode
     /// just built: the cell and the one above it are open, and a cube lies
     /// somewhere below in its column to land on.
     /// </summary>
-    static bool canStandIn(int k)
+    bool canStandIn(int k)
     {
         if (k < 0 || k >= DataCode.MAP_MAX || !isOpenCell(k)) return false;
         if (k >= DataCode.MAP_X && !isOpenCell(k - DataCode.MAP_X)) return false;
@@ -295,7 +295,7 @@ public sealed partial class PlayCode
         return false;
     }
 
-    static bool isOpenCell(int k) => map[k] != 0 && objectCube[k]!.ActiveSelf;
+    bool isOpenCell(int k) => map[k] != 0 && objectCube[k]!.ActiveSelf;
 
     /// <summary>The camera closes in on the character for the gold, then the congratulations popup opens.</summary>
     void processGoldFound()
@@ -311,7 +311,7 @@ public sealed partial class PlayCode
         openPopup(ref popupCongra, "popupCongra");
     }
 
-    static void moveCameraIn(float speed, float nearest)
+    void moveCameraIn(float speed, float nearest)
     {
         if (Vector3.Distance(objectMainCamera!.Position, objectPlayerBase!.Position) > nearest)
             stageCamera!.MoveForward((float)copy_delta_time * speed);

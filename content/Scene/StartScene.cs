@@ -41,7 +41,7 @@ public static class StartScene
             }),
             Controller(new ResourceCode()),
             Controller(new IntroCode()),
-            Controller(PlayTemplates.Controller(t)),
+            Controller(world.Session.Play = PlayTemplates.Controller(t)),
             Controller(new MapCode()),
             Controller(world.Session.Download),
             Controller(world.Session.DataTable),

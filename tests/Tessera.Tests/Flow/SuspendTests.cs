@@ -40,11 +40,11 @@ public class SuspendTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 40");
-        Assert.Equal(1, PlayCode.walk_on);
+        Assert.Equal(1, run.Play.walk_on);
 
         run.Game.Run("suspend");
 
-        Assert.Equal(0, PlayCode.walk_on);
+        Assert.Equal(0, run.Play.walk_on);
         var log = run.Game.Log.ToList();
         Assert.Equal("=== SAVE DATA ===", log[log.LastIndexOf("=== SUSPEND ===") + 1]);
         var prefs = run.Game.World.Prefs;
@@ -54,7 +54,7 @@ public class SuspendTests
         {
             Assert.Equal(reopened.Player.X, reopened.Main.data_player_x);
             Assert.True(reopened.Main.data_player_x > StageFixture.START_COLUMN + 3);
-            Assert.True(PlayCode.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
+            Assert.True(reopened.Play.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
         }
     }
 

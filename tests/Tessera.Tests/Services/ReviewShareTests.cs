@@ -141,7 +141,7 @@ public sealed class ReviewShareTests
         // The server goes away: the next ad the hint's popup asks for finds nobody there.
         server.Dispose();
         world.Run("tap INPUT_BUTTON_CONTINUE");
-        world.StepUntil(() => Tessera.Play.PlayCode.popupHint, "the hint popup", seconds: 30);
+        world.StepUntil(() => world.Session.Play.popupHint, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.checkNetwork(), "a failed request to the content server");
         world.Run("frames 30", "tap INPUT_BUTTON_CLOSE", "frames 12");
         Assert.True(world.Main.network_flag);
