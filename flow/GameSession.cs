@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Play;
@@ -57,6 +58,10 @@ public sealed class GameSession(World world)
     static InvalidOperationException NotCreated(string controller) => new($"{controller} is not created in this world");
 
     // The stage tables and the content download.
+    public DataCode DataTable { get; } = new();
+    public ConnectionCode Download { get; } = new();
+    public ContentRequest ContentRequests { get; } = new();
+    public RemoteSettingsCode RemoteSettings { get; } = new();
 
     // The outside services.
     public ServiceClients Services { get; } = new(world);

@@ -74,7 +74,7 @@ public sealed partial class PlayCode
         if (mainProcessCode!.data_send_cpe == 1) return;
         var reached = 0;
         for (var s = 0; s < DataCode.STAGE_MAX; s++)
-            if (mainProcessCode!.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
+            if (mainProcessCode!.data_copy_complete[s] >= this.Session.DataTable.TAPJOY_CPE_PERCENT) reached++;
         if (reached != DataCode.STAGE_MAX && !mainProcessCode!.DEBUG_CPE_SEND_FLAG) return;
         try
         {
@@ -115,5 +115,5 @@ public sealed partial class PlayCode
     }
 
     public void setStatusPopupHint(int index) =>
-        objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = DataCode.getDataHint_HINT(index);
+        objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = this.Session.DataTable.getDataHint_HINT(index);
 }

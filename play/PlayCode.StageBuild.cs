@@ -80,8 +80,8 @@ public sealed partial class PlayCode
 
         if (hint_open_timer == 0)
         {
-            hint_open_timer = DataCode.HINT_OPEN_TIME;
-            map_change_to_open_hint_timer = DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME;
+            hint_open_timer = this.Session.DataTable.HINT_OPEN_TIME;
+            map_change_to_open_hint_timer = this.Session.DataTable.MAP_CHANGE_TO_OPEN_HINT_TIME;
         }
     }
 

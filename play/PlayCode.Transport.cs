@@ -167,8 +167,9 @@ public sealed partial class PlayCode
         var row = warpRowFrom(mainProcessCode!.data_stage, warp);
         if (row >= 0)
         {
-            var stage = DataCode.getDataWarp_OUT_MAP(row);
-            var cell = DataCode.getDataWarp_OUT_INDEX(row);
+            var data = this.Session.DataTable;
+            var stage = data.getDataWarp_OUT_MAP(row);
+            var cell = data.getDataWarp_OUT_INDEX(row);
             mainProcessCode!.data_stage = stage;
             mainProcessCode!.data_player_on = 1;
             var at = cellPosition(cell);
@@ -189,22 +190,23 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The first used table row that leaves <paramref name="stage"/> through warp cell <paramref name="cell"/>; −1 when none.</summary>
-    static int warpRowFrom(int stage, int cell)
+    int warpRowFrom(int stage, int cell)
     {
+        var data = this.Session.DataTable;
         for (var i = 0; i < DataCode.DATA_WARP_MAX; i++)
         {
-            var inMap = DataCode.getDataWarp_IN_MAP(i);
-            if (inMap == -1 || inMap != stage || DataCode.getDataWarp_IN_INDEX(i) != cell) continue;
-            if (leadsIntoAStage(i)) return i;
-            Log.Write("warp table row " + i + " leads outside the stages (stage " + DataCode.getDataWarp_OUT_MAP(i) + ", cell " + DataCode.getDataWarp_OUT_INDEX(i) + ")");
+            var inMap = data.getDataWarp_IN_MAP(i);
+            if (inMap == -1 || inMap != stage || data.getDataWarp_IN_INDEX(i) != cell) continue;
+            if (leadsIntoAStage(data, i)) return i;
+            Log.Write("warp table row " + i + " leads outside the stages (stage " + data.getDataWarp_OUT_MAP(i) + ", cell " + data.getDataWarp_OUT_INDEX(i) + ")");
             return -1;
         }
         return -1;
     }
 
-    static bool leadsIntoAStage(int row) =>
-        DataCode.getDataWarp_OUT_MAP(row) is >= 0 and < DataCode.STAGE_MAX
-        && DataCode.getDataWarp_OUT_INDEX(row) >= 0 && DataCode.getDataWarp_OUT_INDEX(row) < DataCode.MAP_MAX;
+    static bool leadsIntoAStage(DataCode data, int row) =>
+        data.getDataWarp_OUT_MAP(row) is >= 0 and < DataCode.STAGE_MAX
+        && data.getDataWarp_OUT_INDEX(row) >= 0 && data.getDataWarp_OUT_INDEX(row) < DataCode.MAP_MAX;
 
     void rebuild(int stage)
     {

@@ -64,7 +64,7 @@ public static class WindowFigures
             // As if the review had been given, and with no centre ad or interstitial
             // to come, so the way to the map and back never stops for them.
             session.Main.data_is_review = 1;
-            DataCode.TRAP_CENTER_COUNT = DataCode.INTERSTITIAL_COUNT = int.MaxValue;
+            session.World.Session.DataTable.TRAP_CENTER_COUNT = session.World.Session.DataTable.INTERSTITIAL_COUNT = int.MaxValue;
             ToMap(session);
             screens.Add(("map", Paced(session)));
             longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";

@@ -13,7 +13,7 @@ public class PopupTests
     /// <summary>Play on the floor fixture with the hint popup closed, and no centre ad moment to hold the screens.</summary>
     static StageRun Playing()
     {
-        var run = StageFixture.Floor().Play(beforeFirstFrame: _ => DataCode.TRAP_CENTER_COUNT = 1000);
+        var run = StageFixture.Floor().Play(beforeFirstFrame: booted => booted.Game.Session.DataTable.TRAP_CENTER_COUNT = 1000);
         run.Settle();
         return run;
     }
@@ -66,8 +66,8 @@ public class PopupTests
     public void TheMapButtonGoesToTheMapOrAsksForTheReviewFirst(int reviewToMap, int count, int isReview, int looks, bool toMap)
     {
         using var run = Playing();
-        DataCode.REVIEW_TO_MAP = reviewToMap;
-        DataCode.REVIEW_TO_MAP_COUNT = count;
+        run.Game.Session.DataTable.REVIEW_TO_MAP = reviewToMap;
+        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = count;
         run.Main.data_is_review = isReview;
         run.Main.data_map_look_count = looks;
         Tap(run, "INPUT_BUTTON_CONFIG");
@@ -92,8 +92,8 @@ public class PopupTests
     public void TheReviewChecksCloseKeepsAskingAndItsOkRecordsTheReviewAndGoesToTheMap()
     {
         using var run = Playing();
-        DataCode.REVIEW_TO_MAP = 1;
-        DataCode.REVIEW_TO_MAP_COUNT = 1;
+        run.Game.Session.DataTable.REVIEW_TO_MAP = 1;
+        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = 1;
         Tap(run, "INPUT_BUTTON_CONFIG");
         Tap(run, "INPUT_BUTTON_MAP");
 
@@ -156,8 +156,9 @@ public class PopupTests
     public void HintsCycleThroughTheFilledRowsAndTheCountIsSaved()
     {
         using var run = Playing();
-        Array.Fill(DataCode.DATA_TABLE_HINT, "");
-        for (var i = 0; i < 3; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
+        var hints = run.Game.Session.DataTable.DATA_TABLE_HINT;
+        Array.Fill(hints, "");
+        for (var i = 0; i < 3; i++) hints[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
         run.Main.data_hint_count = 0;
 
         Assert.Equal(["hint 0", "hint 1", "hint 2", "hint 0", "hint 1"], Enumerable.Range(0, 5).Select(_ => NextHint(run)));
@@ -173,7 +174,7 @@ public class PopupTests
     public void TheHintAfterTheLastRowIsRowZero(int count, string shown, int next)
     {
         using var run = Playing();
-        for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
+        for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) run.Game.Session.DataTable.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
         run.Main.data_hint_count = count;
 
         Assert.Equal(shown, NextHint(run));
@@ -187,7 +188,7 @@ public class PopupTests
         // The server goes away: its port no longer takes connections.
         var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         gone.Start();
-        ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
+        run.Game.Session.Download.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
         gone.Stop();
 
         run.Play.map_change_to_open_hint_timer = 0.001f;

@@ -124,7 +124,7 @@ public sealed class StageRun : IDisposable
         beforeFirstFrame?.Invoke(run);
         if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
         // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
-        DataCode.TRAP_CENTER_COUNT = int.MaxValue;
+        game.Session.DataTable.TRAP_CENTER_COUNT = int.MaxValue;
         return run;
     }
 

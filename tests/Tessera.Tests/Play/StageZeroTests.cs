@@ -21,7 +21,7 @@ public class StageZeroTests
     {
         var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
         game.Until(MainProcessCode.STATE_PLAY);
-        DataCode.TRAP_CENTER_COUNT = 1000;
+        game.Session.DataTable.TRAP_CENTER_COUNT = 1000;
         game.FramesUntil(() => game.Session.Play.popupHint, limit: 120);
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;

@@ -17,10 +17,10 @@ public class TransportTests
     static int Cell(int c, int r) => r * 64 + c;
 
     /// <summary>A warp table row of the data table: from (stage, cell) to (stage, cell).</summary>
-    static void WarpRow(int row, int inStage, int inCell, int outStage, int outCell)
+    static void WarpRow(StageRun run, int row, int inStage, int inCell, int outStage, int outCell)
     {
         var cells = new[] { row.ToString(), inStage.ToString(), inCell.ToString(), outStage.ToString(), outCell.ToString() };
-        for (var i = 0; i < cells.Length; i++) DataCode.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
+        for (var i = 0; i < cells.Length; i++) run.Game.Session.DataTable.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
     }
 
     static void WalkRight(StageRun run, double seconds) =>
@@ -93,7 +93,7 @@ public class TransportTests
         var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
         var run = home.PlayWith(away);
         run.Settle();
-        WarpRow(3, 0, Cell(23, 59), 1, Cell(30, 39));
+        WarpRow(run, 3, 0, Cell(23, 59), 1, Cell(30, 39));
         return run;
     }
 
