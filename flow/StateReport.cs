@@ -1,34 +1,32 @@
+using Tessera.Audio;
 using Tessera.Data;
+using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Play;
+using Tessera.Screens;
 using Tessera.Services;
 
 namespace Tessera.Flow;
 
 /// <summary>
-/// The state line of a scripted run: the fields of the game's controllers,
-/// and the character's and the stage camera's position while play has them.
+/// The state line of a scripted run: the fields of the game's controllers in
+/// the world's session, and the character's and the stage camera's position
+/// while play has them.
 /// </summary>
 public static class StateReport
 {
-    /// <summary>Controllers whose state is still class-wide, each reported under its class's name.</summary>
-    static readonly Type[] ClassWide = typeof(MainProcessCode).Assembly.GetTypes()
-        .Where(t => t.Name.EndsWith("Code", StringComparison.Ordinal) && !t.IsNested)
-        .OrderBy(t => t.Name, StringComparer.Ordinal).ToArray();
-
     public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions());
 
     /// <summary>What the state line reports, each under the name scripts know it by.</summary>
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
-        foreach (var type in ClassWide) yield return new(type.Name, type);
-        yield return new("MainProcessCode", session.Main);
-        yield return new("InputCode", session.Touch);
-        yield return new("SoundCode", session.Sound);
-        yield return new("IntroCode", session.Title);
-        yield return new("MapCode", session.Map);
+        yield return new(nameof(MainProcessCode), session.Main);
+        yield return new(nameof(InputCode), session.Touch);
+        yield return new(nameof(SoundCode), session.Sound);
+        yield return new(nameof(IntroCode), session.Title);
+        yield return new(nameof(MapCode), session.Map);
         yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
         yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
         yield return new(nameof(PlayCode), session.Play);

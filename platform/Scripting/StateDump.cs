@@ -6,16 +6,15 @@ using System.Text.Json;
 namespace Tessera.Platform.Scripting;
 
 /// <summary>
-/// One JSON line of the state of the given holders: every field holding a
-/// number, a bool or a text, and every array of those with at most 64
-/// elements, keyed "Name.field"; then the extra values given. A holder that is
-/// a <see cref="Type"/> gives its class-wide fields, any other object the
-/// fields declared by its own class.
+/// One JSON line of the state of the given holders: every field declared by
+/// the holder's own class holding a number, a bool or a text, and every array
+/// of those with at most 64 elements, keyed "Name.field"; then the extra
+/// values given.
 /// </summary>
 public static class StateDump
 {
     const int MaxArray = 64;
-    const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
     public static string Json(IEnumerable<KeyValuePair<string, object>> holders, IEnumerable<KeyValuePair<string, double>> extras)
     {
@@ -25,11 +24,10 @@ public static class StateDump
             w.WriteStartObject();
             foreach (var (name, holder) in holders)
             {
-                var (type, instance, flags) = holder is Type t ? (t, null, BindingFlags.Static) : (holder.GetType(), holder, BindingFlags.Instance);
-                foreach (var f in type.GetFields(flags | Declared))
+                foreach (var f in holder.GetType().GetFields(Declared))
                 {
-                    if (f.IsLiteral || f.Name.Contains('<')) continue;
-                    WriteField(w, $"{name}.{f.Name}", f.GetValue(instance));
+                    if (f.Name.Contains('<')) continue;
+                    WriteField(w, $"{name}.{f.Name}", f.GetValue(holder));
                 }
             }
             foreach (var (key, value) in extras) w.WriteNumber(key, value);
