@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Content.Scene;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Physics;
@@ -41,6 +42,7 @@ sealed class ReachSearch
 
     readonly PlayCode play;
     readonly World world;
+    readonly TouchSamples touch;
     readonly RevealedCells revealed;
     readonly int goldCount, warpCount;
     readonly Collider mapProbe;
@@ -64,6 +66,7 @@ sealed class ReachSearch
     public ReachSearch(World world, PlayCode play, RevealedCells revealed, int goldCount, int warpCount)
     {
         this.world = world;
+        touch = world.Session.Touch;
         this.play = play;
         this.revealed = revealed;
         this.goldCount = goldCount;
@@ -178,14 +181,14 @@ sealed class ReachSearch
         var wasWalking = PlayCode.walk_on != 0;
         for (var f = 0; f < frames; f++)
         {
-            InputCode.input_status[0] = InputCode.INPUT_NULL;
+            touch.input_status[0] = InputCode.INPUT_NULL;
             switch (act)
             {
                 case Act.Left: Drag(-1); break;
                 case Act.Right: Drag(1); break;
                 case Act.LetGo when f == 0 && wasWalking:
                 case Act.Tap when f == 0 || (f == 1 && wasWalking):
-                    InputCode.input_status[0] = InputCode.INPUT_UP;
+                    touch.input_status[0] = InputCode.INPUT_UP;
                     break;
             }
             if (!Frame(entry)) return false;
@@ -194,19 +197,19 @@ sealed class ReachSearch
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
             if (act == Act.AwaitLift && !grounded && f >= DECISION_FRAMES_IN_AIR && PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded) break;
         }
-        InputCode.input_status[0] = InputCode.INPUT_NULL;
+        touch.input_status[0] = InputCode.INPUT_NULL;
         return true;
     }
 
     /// <summary>A finger held down in the middle of the screen and dragged a quarter of its width to one side.</summary>
-    static void Drag(int direction)
+    void Drag(int direction)
     {
         int w = Screen.Width, h = Screen.Height;
-        InputCode.input_status[0] = InputCode.INPUT_DOWNING;
-        InputCode.input_down_x[0] = w / 2;
-        InputCode.input_down_y[0] = h / 2;
-        InputCode.input_now_x[0] = w / 2 + direction * w / 4;
-        InputCode.input_now_y[0] = h / 2;
+        touch.input_status[0] = InputCode.INPUT_DOWNING;
+        touch.input_down_x[0] = w / 2;
+        touch.input_down_y[0] = h / 2;
+        touch.input_now_x[0] = w / 2 + direction * w / 4;
+        touch.input_now_y[0] = h / 2;
     }
 
     /// <summary>

@@ -1,4 +1,7 @@
+using Tessera.Audio;
+using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Screens;
 
 namespace Tessera.Flow;
 
@@ -30,6 +33,17 @@ public sealed class GameSession(World world)
     public PlayerSettings PlayerSettings { get; } = new(world);
 
     // Input, sound, the title and map screens.
+    public TouchSamples Touch { get; } = new();
+    public ControlBindings KeyBindings { get; } = new();
+    public Controls Controls => field ??= new(KeyBindings);
+    public ControlsText ControlsText => field ??= new(KeyBindings);
+    public SoundChannels Sound { get; } = new();
+    public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
+    public IntroCode Title { get => field ?? throw NotCreated(nameof(IntroCode)); internal set; }
+    public MapCode Map { get => field ?? throw NotCreated(nameof(MapCode)); internal set; }
+
+    /// <summary>A controller of the start scene asked for before the scene created it (or in a scene without it).</summary>
+    static InvalidOperationException NotCreated(string controller) => new($"{controller} is not created in this world");
 
     // The stage tables and the content download.
 

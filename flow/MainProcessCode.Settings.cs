@@ -50,32 +50,32 @@ public sealed partial class MainProcessCode
         if (checkInput(InputCode.INPUT_BUTTON_EFFECTS_UP)) changeVolume(ref this.Session.PlayerSettings.effects_volume, 1);
         if (checkInput(InputCode.INPUT_BUTTON_FULL_SCREEN))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             App.FullScreen = !App.FullScreen;
             setStatusSettings("");
         }
         foreach (var (code, action, label) in KEY_ROWS)
         {
             if (!checkInput(code)) continue;
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             settings_waiting = action;
-            KeyboardTouches.keysCaptured = true;
-            setStatusSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.displayName(ControlBindings.keyOf(action))})");
+            this.Session.Keyboard.keysCaptured = true;
+            setStatusSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.displayName(this.Session.KeyBindings.keyOf(action))})");
         }
         if (checkInput(InputCode.INPUT_BUTTON_DEFAULTS))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             var settings = this.Session.PlayerSettings;
             settings.music_volume = settings.effects_volume = PlayerSettings.DEFAULT_VOLUME;
             settings.applyVolumes();
             settings.saveVolumes();
-            ControlBindings.restoreDefaults();
+            this.Session.KeyBindings.restoreDefaults();
             settings.saveKeys();
             setStatusSettings("Volumes and keys are back to their defaults");
         }
         if (checkInput(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             settings_flag = false;
             objectSettingsBase!.SetActive(false);
         }
@@ -88,7 +88,7 @@ public sealed partial class MainProcessCode
     /// </summary>
     void stepKeyCapture(ControlAction action)
     {
-        var tapped = InputCode.input_status[0] >= InputCode.INPUT_BUTTON_REVIEW;
+        var tapped = this.Session.Touch.input_status[0] >= InputCode.INPUT_BUTTON_REVIEW;
         var pressed = Controls.anyKeyPressed();
         if (pressed == null && !tapped) return;
         if (tapped || pressed == Key.Escape)
@@ -97,12 +97,12 @@ public sealed partial class MainProcessCode
             return;
         }
         var key = pressed!.Value;
-        if (!ControlBindings.bind(action, key))
+        if (!this.Session.KeyBindings.bind(action, key))
         {
             setStatusSettings($"{ControlBindings.displayName(key)} always has its own use: choose a letter or a digit");
             return;
         }
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         this.Session.PlayerSettings.saveKeys();
         endKeyCapture("");
     }
@@ -110,7 +110,7 @@ public sealed partial class MainProcessCode
     void endKeyCapture(string note)
     {
         settings_waiting = null;
-        KeyboardTouches.keysCaptured = false;
+        this.Session.Keyboard.keysCaptured = false;
         setStatusSettings(note);
     }
 
@@ -121,7 +121,7 @@ public sealed partial class MainProcessCode
         var settings = this.Session.PlayerSettings;
         settings.applyVolumes();
         settings.saveVolumes();
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         setStatusSettings("");
     }
 
@@ -135,7 +135,7 @@ public sealed partial class MainProcessCode
         foreach (var (code, action, label) in KEY_ROWS)
         {
             var name = InputCode.RELEASE_BUTTONS.First(b => b.Code == code).Name;
-            Text(o, name + "/caption").Text = settings_waiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.displayName(ControlBindings.keyOf(action))}";
+            Text(o, name + "/caption").Text = settings_waiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.displayName(this.Session.KeyBindings.keyOf(action))}";
         }
         Text(o, "note").Text = note;
     }

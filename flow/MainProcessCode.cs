@@ -157,7 +157,7 @@ public sealed partial class MainProcessCode : Component
         {
             if (checkInput(InputCode.INPUT_BUTTON_AD_CLOSE))
             {
-                SoundCode.playSE(0, true);
+                this.Session.Sound.playSE(0, true);
                 trap_center_flag = false;
                 objectTrapCenterBase!.SetActive(false);
                 hideTrap();
@@ -181,7 +181,7 @@ public sealed partial class MainProcessCode : Component
         if (settings_flag)
         {
             stepSettings();
-            InputCode.clearInput();
+            this.Session.Touch.clearInput();
             return;
         }
 
@@ -189,8 +189,8 @@ public sealed partial class MainProcessCode : Component
         switch (main_state)
         {
             case STATE_NULL:
-                SoundCode.setBGMVolume(data_volume);
-                SoundCode.setSEVolume(data_volume);
+                this.Session.Sound.setBGMVolume(data_volume);
+                this.Session.Sound.setSEVolume(data_volume);
                 suspend_resume_key = SUSPEND_MARKER;
                 resourceCode!.init();
                 break;
@@ -199,31 +199,31 @@ public sealed partial class MainProcessCode : Component
             case STATE_PLAY: playCode!.process(); break;
             case STATE_MAP: mapCode!.process(); break;
         }
-        InputCode.clearInput();
+        this.Session.Touch.clearInput();
     }
 
     void stepReviewPrompt()
     {
         if (checkInput(InputCode.INPUT_BUTTON_REVIEW_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             review_flag = false;
             hideReview();
         }
         if (checkInput(InputCode.INPUT_BUTTON_REVIEW_SELECT_0) || checkInput(InputCode.INPUT_BUTTON_REVIEW_SELECT_1))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             changeReview();
         }
         if (checkInput(InputCode.INPUT_BUTTON_REVIEW_SELECT_2))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             review_flag = false;
             hideReview();
         }
         if (checkInput(InputCode.INPUT_BUTTON_REVIEW_STAR))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             review_flag = false;
             hideReview();
             reviewCall();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
-using Tessera.Audio;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -29,6 +28,8 @@ public sealed class PlayerSettings(World world)
 
     /// <summary>The desktop settings file as this run read it; its own members are written through it.</summary>
     DesktopSettings? file;
+
+    ControlBindings bindings => world.Session.KeyBindings;
 
     /// <summary>Reads the file (at start, before the first volume is applied) and applies the levels; a problem with the file is the run's one line about it.</summary>
     public void load()
@@ -74,21 +75,21 @@ public sealed class PlayerSettings(World world)
             var value = keys[name];
             if (value == null) continue;
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
-                && Enum.IsDefined(key) && !int.TryParse(text, out _) && ControlBindings.bind(action, key))
+                && Enum.IsDefined(key) && !int.TryParse(text, out _) && bindings.bind(action, key))
                 continue;
             Log.Write($"settings: the {name} key {Platform.Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.DEFAULTS[action]}");
         }
     }
 
     /// <summary>The levels go to the sound channels under the sound switch's volume.</summary>
-    public void applyVolumes() => SoundCode.setLevels(music_volume / 100f, effects_volume / 100f);
+    public void applyVolumes() => world.Session.Sound.setLevels(music_volume / 100f, effects_volume / 100f);
 
     public void saveVolumes() => write(VOLUME_MEMBER, new JsonObject { ["music"] = music_volume, ["effects"] = effects_volume });
 
     public void saveKeys()
     {
         var keys = new JsonObject();
-        foreach (var (action, name) in ControlBindings.FILE_NAMES) keys[name] = ControlBindings.keyOf(action).ToString();
+        foreach (var (action, name) in ControlBindings.FILE_NAMES) keys[name] = bindings.keyOf(action).ToString();
         write(KEYS_MEMBER, keys);
     }
 

@@ -22,6 +22,10 @@ public static class StateReport
     {
         foreach (var type in ClassWide) yield return new(type.Name, type);
         yield return new("MainProcessCode", session.Main);
+        yield return new("InputCode", session.Touch);
+        yield return new("SoundCode", session.Sound);
+        yield return new("IntroCode", session.Title);
+        yield return new("MapCode", session.Map);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -11,9 +11,9 @@ public enum ControlAction { WalkLeft, WalkRight, Jump, Menu }
 /// (the arrows, Space, Enter, Escape, Tab), which always work so that no
 /// binding can lock a player out of the menus. Only letters and digits can be
 /// bound, and two actions never share a key: binding a key that another
-/// action has swaps the two.
+/// action has swaps the two. Each world has its own, starting at the defaults.
 /// </summary>
-public static class ControlBindings
+public sealed class ControlBindings
 {
     public static readonly IReadOnlyDictionary<ControlAction, Key> DEFAULTS = new Dictionary<ControlAction, Key>
     {
@@ -32,22 +32,21 @@ public static class ControlBindings
         [ControlAction.Menu] = "menu",
     };
 
-    static readonly Dictionary<ControlAction, Key> keys = new();
+    readonly Dictionary<ControlAction, Key> keys = new();
 
-    [ResetOnBoot]
-    public static void classInit() => restoreDefaults();
+    public ControlBindings() => restoreDefaults();
 
-    public static void restoreDefaults()
+    public void restoreDefaults()
     {
         foreach (var (action, key) in DEFAULTS) keys[action] = key;
     }
 
-    public static Key keyOf(ControlAction action) => keys[action];
+    public Key keyOf(ControlAction action) => keys[action];
 
     public static bool isBindable(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit0 and <= Key.Digit9;
 
     /// <summary>Gives <paramref name="action"/> the key; an action that had it takes the action's old key. False for a key that cannot be bound.</summary>
-    public static bool bind(ControlAction action, Key key)
+    public bool bind(ControlAction action, Key key)
     {
         if (!isBindable(key)) return false;
         var old = keys[action];
@@ -57,7 +56,7 @@ public static class ControlBindings
         return true;
     }
 
-    public static bool isDefault => DEFAULTS.All(d => keys[d.Key] == d.Value);
+    public bool isDefault => DEFAULTS.All(d => keys[d.Key] == d.Value);
 
     /// <summary>A key as the settings and the controls card show it: "A", "7", "Space".</summary>
     public static string displayName(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();

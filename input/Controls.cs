@@ -17,7 +17,7 @@ public enum InputDevice { Mouse, Keyboard, Pad }
 /// presses, East goes back, Start opens the Menu, the shoulders page.
 /// Also remembers the device last used and logs pads coming and going.
 /// </summary>
-public static class Controls
+public sealed class Controls(ControlBindings bindings)
 {
     /// <summary>How far the stick must lean before it counts: a resting stick drifts a little.</summary>
     public const float STICK_DEAD_ZONE = 0.35f;
@@ -25,24 +25,15 @@ public static class Controls
     /// <summary>How far the stick must lean to move the focus one step; it must come back inside the dead zone before the next.</summary>
     const float STICK_STEP = 0.6f;
 
-    public static InputDevice lastDevice;
-    static string? padName;
-    static Vector2 stickStep;
-    static bool stickCentred;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        lastDevice = InputDevice.Mouse;
-        padName = null;
-        stickStep = Vector2.Zero;
-        stickCentred = true;
-    }
+    public InputDevice lastDevice = InputDevice.Mouse;
+    string? padName;
+    Vector2 stickStep;
+    bool stickCentred = true;
 
     static GamepadState Pad => PlayerInput.Pad;
 
     /// <summary>Called once a frame before anything reads the controls.</summary>
-    public static void update()
+    public void update()
     {
         if (Pad.Name != padName)
         {
@@ -83,17 +74,17 @@ public static class Controls
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
-    static bool held(ControlAction a) => PlayerInput.KeyHeld(ControlBindings.keyOf(a));
-    static bool pressed(ControlAction a) => PlayerInput.KeyPressed(ControlBindings.keyOf(a));
+    bool held(ControlAction a) => PlayerInput.KeyHeld(bindings.keyOf(a));
+    bool pressed(ControlAction a) => PlayerInput.KeyPressed(bindings.keyOf(a));
 
     /// <summary>-1, 0 or 1: the way the player holds to walk.</summary>
-    public static int walkDirection() => (walkHeld(1) ? 1 : 0) - (walkHeld(-1) ? 1 : 0);
+    public int walkDirection() => (walkHeld(1) ? 1 : 0) - (walkHeld(-1) ? 1 : 0);
 
-    public static bool walkHeld(int direction) => direction > 0
+    public bool walkHeld(int direction) => direction > 0
         ? PlayerInput.KeyHeld(Key.Right) || held(ControlAction.WalkRight) || Pad.Held(PadButton.DpadRight) || Pad.LeftStick.X >= STICK_DEAD_ZONE
         : PlayerInput.KeyHeld(Key.Left) || held(ControlAction.WalkLeft) || Pad.Held(PadButton.DpadLeft) || Pad.LeftStick.X <= -STICK_DEAD_ZONE;
 
-    public static bool jumpPressed() =>
+    public bool jumpPressed() =>
         PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up) || pressed(ControlAction.Jump) || Pad.Pressed(PadButton.South);
 
     /// <summary>Presses the focused button: Enter, Space or South.</summary>
@@ -104,13 +95,13 @@ public static class Controls
 
     public static bool backPressed() => PlayerInput.KeyPressed(Key.Escape) || Pad.Pressed(PadButton.East);
 
-    public static bool menuPressed() => pressed(ControlAction.Menu) || Pad.Pressed(PadButton.Start);
+    public bool menuPressed() => pressed(ControlAction.Menu) || Pad.Pressed(PadButton.Start);
 
     /// <summary>1 for Tab, -1 for Shift+Tab, else 0.</summary>
     public static int tabStep() => PlayerInput.KeyPressed(Key.Tab) ? (PlayerInput.KeyHeld(Key.Shift) ? -1 : 1) : 0;
 
     /// <summary>A step of the focus this frame (x right, y up), from the arrows, the d-pad or the stick; zero for none.</summary>
-    public static Vector2 navigateStep()
+    public Vector2 navigateStep()
     {
         if (PlayerInput.KeyPressed(Key.Up) || Pad.Pressed(PadButton.DpadUp)) return new Vector2(0, 1);
         if (PlayerInput.KeyPressed(Key.Down) || Pad.Pressed(PadButton.DpadDown)) return new Vector2(0, -1);
@@ -120,7 +111,7 @@ public static class Controls
     }
 
     /// <summary>-1 or 1 for a page back or on: the shoulders, and the walk keys (the arrows move the focus or page, as the screen has it).</summary>
-    public static int pageStep() =>
+    public int pageStep() =>
         Pad.Pressed(PadButton.LeftShoulder) || pressed(ControlAction.WalkLeft) ? -1
         : Pad.Pressed(PadButton.RightShoulder) || pressed(ControlAction.WalkRight) ? 1
         : 0;

@@ -5,17 +5,17 @@ namespace Tessera.Input;
 /// player's own keys: the controls card at the start of a fresh game and the
 /// Menu show it.
 /// </summary>
-public static class ControlsText
+public sealed class ControlsText(ControlBindings bindings)
 {
-    static InputDevice lastDevice = (InputDevice)(-1);
-    static (Platform.Input.Key, Platform.Input.Key, Platform.Input.Key, Platform.Input.Key) lastKeys;
-    static string last = "";
+    InputDevice lastDevice = (InputDevice)(-1);
+    (Platform.Input.Key, Platform.Input.Key, Platform.Input.Key, Platform.Input.Key) lastKeys;
+    string last = "";
 
     /// <summary>The text for <paramref name="device"/>; the same string again while nothing changed, so a label can take it every frame.</summary>
-    public static string For(InputDevice device)
+    public string For(InputDevice device)
     {
-        var keys = (ControlBindings.keyOf(ControlAction.WalkLeft), ControlBindings.keyOf(ControlAction.WalkRight),
-            ControlBindings.keyOf(ControlAction.Jump), ControlBindings.keyOf(ControlAction.Menu));
+        var keys = (bindings.keyOf(ControlAction.WalkLeft), bindings.keyOf(ControlAction.WalkRight),
+            bindings.keyOf(ControlAction.Jump), bindings.keyOf(ControlAction.Menu));
         if (device == lastDevice && keys == lastKeys) return last;
         (lastDevice, lastKeys) = (device, keys);
         last = device switch

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Input;
@@ -10,24 +11,13 @@ namespace Tessera.Input;
 
 /// <summary>
 /// Turns touch 0 into numbers that the screens poll: input states, button
-/// codes and cell codes in two-slot class-wide arrays. Sampling runs in
-/// onFrame, so it is complete before the main controller's per-frame step.
-/// Only slot 0 is written by sampling; consumers test both slots.
+/// codes and cell codes in the world's <see cref="TouchSamples"/>. Sampling
+/// runs in onFrame, so it is complete before the main controller's per-frame
+/// step.
 /// </summary>
 public sealed partial class InputCode : Component
 {
     static readonly Color PRESS_TINT = new(0.75f, 0.75f, 0.75f, 1);
-
-    public static int mode;
-    public static int[] input_status = [];
-    public static int[] input_down_status = [];
-    public static float[] input_time = [];
-    public static int[] input_down_x = [], input_down_y = [];
-    public static int[] input_now_x = [], input_now_y = [];
-    public static int[] input_up_x = [], input_up_y = [];
-    public static float[] input_world_down_x = [], input_world_down_y = [];
-    public static float[] input_world_now_x = [], input_world_now_y = [];
-    public static float[] input_world_up_x = [], input_world_up_y = [];
 
     /// <summary>1 = touch, 0 = mouse (left button); any other value samples nothing.</summary>
     public int input_type;
@@ -37,39 +27,21 @@ public sealed partial class InputCode : Component
     public RayHit2D? hit2D;
     public SceneObject? hitObject2D;
 
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        mode = MODE_SINGLE;
-        input_status = new int[2];
-        input_down_status = new int[2];
-        input_time = new float[2];
-        input_down_x = new int[2]; input_down_y = new int[2];
-        input_now_x = new int[2]; input_now_y = new int[2];
-        input_up_x = new int[2]; input_up_y = new int[2];
-        input_world_down_x = new float[2]; input_world_down_y = new float[2];
-        input_world_now_x = new float[2]; input_world_now_y = new float[2];
-        input_world_up_x = new float[2]; input_world_up_y = new float[2];
-    }
+    TouchSamples samples = null!;
 
     public override void onBegin()
     {
+        samples = this.Session.Touch;
         input_type = 1;
         Camera = Scene.Require("System/Main Camera").RequireComponent<Camera>();
         setMode(MODE_SINGLE);
     }
 
-    public static void setMode(int mode_param)
+    public void setMode(int mode_param)
     {
         if (mode_param == MODE_DOUBLE) PlayerInput.MultiTouchEnabled = true;
         else if (mode_param == MODE_SINGLE) PlayerInput.MultiTouchEnabled = false;
-        mode = mode_param;
-    }
-
-    public static void clearInput()
-    {
-        input_status[0] = input_status[1] = INPUT_NULL;
-        input_down_status[0] = input_down_status[1] = INPUT_NULL;
+        samples.mode = mode_param;
     }
 
     public static float checkInputDistance(float dx, float dy, float nx, float ny) =>
@@ -90,7 +62,7 @@ public sealed partial class InputCode : Component
             case TouchPhase.Began: pressStep(touch.Position); break;
             case TouchPhase.Moved: movingStep(touch.Position); break;
             case TouchPhase.Ended: releaseStep(touch.Position); break;
-            default: input_status[0] = INPUT_NULL; break;
+            default: samples.input_status[0] = INPUT_NULL; break;
         }
     }
 
@@ -99,52 +71,52 @@ public sealed partial class InputCode : Component
         if (PlayerInput.MouseButtonDown) pressStep(PlayerInput.MousePosition);
         else if (PlayerInput.MouseButtonHeld) movingStep(PlayerInput.MousePosition);
         else if (PlayerInput.MouseButtonUp) releaseStep(PlayerInput.MousePosition);
-        else input_status[0] = INPUT_NULL;
+        else samples.input_status[0] = INPUT_NULL;
     }
 
     void pressStep(Vector2 screen)
     {
-        input_status[0] = INPUT_DOWN;
-        input_time[0] = Time.RealTimeSinceStart;
+        samples.input_status[0] = INPUT_DOWN;
+        samples.input_time[0] = Time.RealTimeSinceStart;
         locate(screen);
-        input_down_x[0] = input_now_x[0] = (int)screen.X;
-        input_down_y[0] = input_now_y[0] = (int)screen.Y;
-        input_world_down_x[0] = input_world_now_x[0] = tapPoint2D.X;
-        input_world_down_y[0] = input_world_now_y[0] = tapPoint2D.Y;
+        samples.input_down_x[0] = samples.input_now_x[0] = (int)screen.X;
+        samples.input_down_y[0] = samples.input_now_y[0] = (int)screen.Y;
+        samples.input_world_down_x[0] = samples.input_world_now_x[0] = tapPoint2D.X;
+        samples.input_world_down_y[0] = samples.input_world_now_y[0] = tapPoint2D.Y;
         if (collition2D == null) return;
         if (rayCast() is not { } hit) return;
         var name = hit.GameObject.Name;
-        if (name == nameof(INPUT_BUTTON_TOP)) input_down_status[0] = INPUT_BUTTON_TOP;
-        if (name == nameof(INPUT_BUTTON_UNDER)) input_down_status[0] = INPUT_BUTTON_UNDER;
+        if (name == nameof(INPUT_BUTTON_TOP)) samples.input_down_status[0] = INPUT_BUTTON_TOP;
+        if (name == nameof(INPUT_BUTTON_UNDER)) samples.input_down_status[0] = INPUT_BUTTON_UNDER;
         tint(hit.GameObject, PRESS_TINT);
         hitObject2D = hit.GameObject;
-        input_status[0] = INPUT_NULL;
+        samples.input_status[0] = INPUT_NULL;
     }
 
     void movingStep(Vector2 screen)
     {
-        input_status[0] = INPUT_DOWNING;
+        samples.input_status[0] = INPUT_DOWNING;
         locate(screen);
-        input_now_x[0] = (int)screen.X;
-        input_now_y[0] = (int)screen.Y;
-        input_world_now_x[0] = tapPoint2D.X;
-        input_world_now_y[0] = tapPoint2D.Y;
+        samples.input_now_x[0] = (int)screen.X;
+        samples.input_now_y[0] = (int)screen.Y;
+        samples.input_world_now_x[0] = tapPoint2D.X;
+        samples.input_world_now_y[0] = tapPoint2D.Y;
         if (collition2D != null)
         {
-            if (rayCast() != null) input_status[0] = INPUT_NULL;
+            if (rayCast() != null) samples.input_status[0] = INPUT_NULL;
         }
         else forgetPressed();
     }
 
     void releaseStep(Vector2 screen)
     {
-        input_status[0] = INPUT_UP;
-        input_time[0] = Time.RealTimeSinceStart - input_time[0];
+        samples.input_status[0] = INPUT_UP;
+        samples.input_time[0] = Time.RealTimeSinceStart - samples.input_time[0];
         locate(screen);
-        input_up_x[0] = (int)screen.X;
-        input_up_y[0] = (int)screen.Y;
-        input_world_up_x[0] = tapPoint2D.X;
-        input_world_up_y[0] = tapPoint2D.Y;
+        samples.input_up_x[0] = (int)screen.X;
+        samples.input_up_y[0] = (int)screen.Y;
+        samples.input_world_up_x[0] = tapPoint2D.X;
+        samples.input_world_up_y[0] = tapPoint2D.Y;
         if (collition2D != null)
         {
             if (rayCast() != null && hitObject2D != null)
@@ -163,10 +135,10 @@ public sealed partial class InputCode : Component
         var pressed = hitObject2D?.Name;
         if (released == null || pressed == null) return;
         foreach (var (name, code) in RELEASE_BUTTONS)
-            if (released == name && pressed == name) input_status[i] = code;
+            if (released == name && pressed == name) samples.input_status[i] = code;
         if (released.Contains(CELL_OBJECT_PREFIX, StringComparison.Ordinal) && pressed.Contains(CELL_OBJECT_PREFIX, StringComparison.Ordinal) &&
             int.TryParse(released[(released.LastIndexOf('_') + 1)..], out var n))
-            input_status[i] = INPUT_BUTTON_CELL + n;
+            samples.input_status[i] = INPUT_BUTTON_CELL + n;
     }
 
     void locate(Vector2 screen)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Input;
@@ -42,11 +43,9 @@ public sealed class KeyboardTouches : Component
         [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
 
     /// <summary>While true (a settings row waits for its new key) the keys and the pad are left to whoever asked.</summary>
-    public static bool keysCaptured;
+    public bool keysCaptured;
 
-    [ResetOnBoot]
-    public static void classInit() => keysCaptured = false;
-
+    Controls controls = null!;
     Camera? uiCamera;
     ButtonFocus? focus;
     /// <summary>In play, whether Tab has put the focus on the play screen's buttons (until the next walk or jump).</summary>
@@ -57,17 +56,20 @@ public sealed class KeyboardTouches : Component
 
     public ButtonFocus Focus => focus!;
 
+    public override void onCreate() => this.Session.Keyboard = this;
+
     public override void onBegin()
     {
+        controls = this.Session.Controls;
         uiCamera = Scene.Require("System/Main Camera").RequireComponent<Camera>();
         focus = new ButtonFocus(Scene.Require("System/FocusRing"));
     }
 
     public override void onFrame()
     {
-        Controls.update();
+        controls.update();
         // A mouse player has no ring and no keys to act on: nothing to look for.
-        if (Controls.lastDevice == InputDevice.Mouse && dragDirection == 0)
+        if (controls.lastDevice == InputDevice.Mouse && dragDirection == 0)
         {
             focus!.Show(false);
             return;
@@ -77,7 +79,7 @@ public sealed class KeyboardTouches : Component
         var inPlay = focus.Has(nameof(InputCode.INPUT_BUTTON_CONFIG));
         if (!inPlay) playFocus = false;
         if (!keysCaptured) act(inPlay);
-        focus.Show(Controls.lastDevice != InputDevice.Mouse && (!inPlay || playFocus));
+        focus.Show(controls.lastDevice != InputDevice.Mouse && (!inPlay || playFocus));
     }
 
     void act(bool inPlay)
@@ -86,32 +88,32 @@ public sealed class KeyboardTouches : Component
         else if (inPlay) actInPlay();
         else if (Controls.tabStep() is var tab and not 0) focus!.Step(tab);
         else if (pageButton() is { } page) tapButton(page);
-        else if (Controls.navigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
+        else if (controls.navigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
         else if (Controls.confirmPressed()) tapButton(focus!.Current);
     }
 
     void actInPlay()
     {
-        if (Controls.menuPressed()) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
+        if (controls.menuPressed()) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
         else if (Controls.tabStep() is var tab and not 0)
         {
             if (playFocus) focus!.Step(tab);
             playFocus = true;
         }
         else if (playFocus && Controls.enterPressed()) tapButton(focus!.Current);
-        else if (dragDirection != 0 && Controls.jumpPressed())
+        else if (dragDirection != 0 && controls.jumpPressed())
         {
             playFocus = false;
             endDrag();
             tapEmpty();
         }
         else if (dragDirection != 0) continueDrag();
-        else if (Controls.walkDirection() is var direction and not 0)
+        else if (controls.walkDirection() is var direction and not 0)
         {
             playFocus = false;
             startDrag(direction);
         }
-        else if (Controls.jumpPressed())
+        else if (controls.jumpPressed())
         {
             playFocus = false;
             tapEmpty();
@@ -126,8 +128,8 @@ public sealed class KeyboardTouches : Component
     HitArea2D? pageButton()
     {
         if (!focus!.Has(nameof(InputCode.INPUT_BUTTON_LEFT)) || !focus.Has(nameof(InputCode.INPUT_BUTTON_RIGHT))) return null;
-        var page = Controls.pageStep();
-        if (page == 0) page = (int)Controls.navigateStep().X;
+        var page = controls.pageStep();
+        if (page == 0) page = (int)controls.navigateStep().X;
         return page switch
         {
             < 0 => focus.Find(nameof(InputCode.INPUT_BUTTON_LEFT)),
@@ -147,7 +149,7 @@ public sealed class KeyboardTouches : Component
     /// <summary>One step sideways while the walk is held, then the release; a step waits while the last one is still queued.</summary>
     void continueDrag()
     {
-        if (!Controls.walkHeld(dragDirection))
+        if (!controls.walkHeld(dragDirection))
         {
             endDrag();
             return;

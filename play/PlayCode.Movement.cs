@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Audio;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
 
@@ -48,17 +49,17 @@ public sealed partial class PlayCode
     void touchInput()
     {
         for (var i = 0; i < 2; i++)
-            if (InputCode.input_status[i] == InputCode.INPUT_UP) release(i);
+            if (this.Session.Touch.input_status[i] == InputCode.INPUT_UP) release(i);
         for (var i = 0; i < 2; i++)
-            if (InputCode.input_status[i] == InputCode.INPUT_DOWNING) drag(i);
+            if (this.Session.Touch.input_status[i] == InputCode.INPUT_DOWNING) drag(i);
     }
 
     void release(int i)
     {
-        InputCode.input_status[i] = InputCode.INPUT_NULL;
+        this.Session.Touch.input_status[i] = InputCode.INPUT_NULL;
         if (walk_on == 0 && isStanding() && jump_on == 0)
         {
-            SoundCode.playSE(2, true);
+            this.Session.Sound.playSE(2, true);
             startJump(JUMP_TAP);
         }
         walk_on = 0;
@@ -67,10 +68,10 @@ public sealed partial class PlayCode
 
     void drag(int i)
     {
-        InputCode.input_status[i] = InputCode.INPUT_NULL;
+        this.Session.Touch.input_status[i] = InputCode.INPUT_NULL;
         float w = Screen.Width, h = Screen.Height;
-        var down = new Vector2(InputCode.input_down_x[i] / w * DRAG_SCREEN_WIDTH, InputCode.input_down_y[i] / h * DRAG_SCREEN_HEIGHT);
-        var now = new Vector2(InputCode.input_now_x[i] / w * DRAG_SCREEN_WIDTH, InputCode.input_now_y[i] / h * DRAG_SCREEN_HEIGHT);
+        var down = new Vector2(this.Session.Touch.input_down_x[i] / w * DRAG_SCREEN_WIDTH, this.Session.Touch.input_down_y[i] / h * DRAG_SCREEN_HEIGHT);
+        var now = new Vector2(this.Session.Touch.input_now_x[i] / w * DRAG_SCREEN_WIDTH, this.Session.Touch.input_now_y[i] / h * DRAG_SCREEN_HEIGHT);
         var d = Vector2.Distance(down, now);
         // A drag to the left gives 90 degrees, to the right 270, downward 0, upward 180.
         var theta = (int)(MathF.Atan2(down.X - now.X, down.Y - now.Y) * RADIAN_TO_DEGREE);

@@ -55,13 +55,13 @@ public sealed partial class PlayCode
     {
         if (pressed(InputCode.INPUT_BUTTON_INTRO))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             mainProcessCode!.setChangeState(MainProcessCode.STATE_INTRO, 0);
             mainProcessCode.hideTrap();
         }
         if (pressed(InputCode.INPUT_BUTTON_MAP))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             if (mapWithoutReview())
             {
                 mainProcessCode!.data_map_look_count++;
@@ -77,14 +77,14 @@ public sealed partial class PlayCode
         }
         if (pressed(InputCode.INPUT_BUTTON_SETTINGS))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             mainProcessCode!.showSettings();
         }
         if (pressed(InputCode.INPUT_BUTTON_SOUND_ON)) setVolume(0);
         if (pressed(InputCode.INPUT_BUTTON_SOUND_OFF)) setVolume(1.0f);
         if (pressed(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             closePopup(ref popupConfig, "popupConfig");
         }
     }
@@ -101,10 +101,10 @@ public sealed partial class PlayCode
     void setVolume(float volume)
     {
         mainProcessCode!.data_volume = volume;
-        SoundCode.setBGMVolume(volume);
-        SoundCode.setSEVolume(volume);
+        this.Session.Sound.setBGMVolume(volume);
+        this.Session.Sound.setSEVolume(volume);
         save();
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         setStatusPopupConfig();
     }
 
@@ -112,7 +112,7 @@ public sealed partial class PlayCode
     {
         if (pressed(InputCode.INPUT_BUTTON_OK))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             mainProcessCode!.hideTrap();
             mainProcessCode.reviewCall();
             save();
@@ -120,7 +120,7 @@ public sealed partial class PlayCode
         }
         if (pressed(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             closePopup(ref popupReviewCheck, "popupReviewCheck");
         }
     }
@@ -130,7 +130,7 @@ public sealed partial class PlayCode
     {
         if (pressed(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             closePopup(ref popupMoveCheck, "popupMoveCheck");
         }
         if (pressed(InputCode.INPUT_BUTTON_OK)) returnFromMovePopup(RETURN_TO_ARRIVAL);
@@ -139,7 +139,7 @@ public sealed partial class PlayCode
 
     void returnFromMovePopup(int type)
     {
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         popupMoveCheck = false;
         mainProcessCode!.hideTrap();
         startReturn(type);
@@ -148,7 +148,7 @@ public sealed partial class PlayCode
     void processPopupHint()
     {
         if (!pressed(InputCode.INPUT_BUTTON_CLOSE)) return;
-        SoundCode.playSE(0, true);
+        this.Session.Sound.playSE(0, true);
         closePopup(ref popupHint, "popupHint");
         if (!mainProcessCode!.checkNetwork()) mainProcessCode.showNetwork();
     }
@@ -157,8 +157,8 @@ public sealed partial class PlayCode
     void processPopupCongra()
     {
         if (!pressed(InputCode.INPUT_BUTTON_CLOSE)) return;
-        SoundCode.playSE(0, true);
-        if (SoundCode.checkBGM() != 0) SoundCode.playBGM(0, true);
+        this.Session.Sound.playSE(0, true);
+        if (this.Session.Sound.checkBGM() != 0) this.Session.Sound.playBGM(0, true);
         if (gold_index >= 0) objectGold[gold_index]?.SetActive(false);
         playerController!.Enabled = true;
         objectPlayerMapObjectHit!.SetActive(true);
@@ -170,14 +170,14 @@ public sealed partial class PlayCode
     {
         if (pressed(InputCode.INPUT_BUTTON_MOVE))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             save();
             setStatusPopupMoveCheck();
             openPopup(ref popupMoveCheck, "popupMoveCheck");
         }
         else if (pressed(InputCode.INPUT_BUTTON_CONFIG))
         {
-            SoundCode.playSE(0, true);
+            this.Session.Sound.playSE(0, true);
             save();
             setStatusPopupConfig();
             openPopup(ref popupConfig, "popupConfig");
@@ -204,7 +204,7 @@ public sealed partial class PlayCode
         var on = mainProcessCode!.data_volume == 1.0f;
         objectPlayBase!.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
         objectPlayBase.Require("popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
-        objectPlayBase.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = ControlsText.For(Controls.lastDevice);
+        objectPlayBase.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.lastDevice);
     }
 
     public void setStatusPopupMoveCheck() { }

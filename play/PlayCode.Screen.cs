@@ -119,7 +119,7 @@ public sealed partial class PlayCode
             objectPlayBase!.Require("anim/base/controlsCard").SetActive(false);
             return;
         }
-        objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = ControlsText.For(Controls.lastDevice);
+        objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.lastDevice);
     }
 
     /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>

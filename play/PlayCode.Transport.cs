@@ -119,7 +119,7 @@ public sealed partial class PlayCode
 
     void startWarp(int warp)
     {
-        SoundCode.playSE(1, true);
+        this.Session.Sound.playSE(1, true);
         objectPlayerMapObjectHit!.SetActive(false);
         mainProcessCode!.sub_state = SUB_STATE_WARP_ENTRY;
         warp_timer = WARP_ENTRY_SECONDS;
@@ -128,8 +128,8 @@ public sealed partial class PlayCode
 
     void startGold()
     {
-        SoundCode.stopBGM();
-        SoundCode.playSE(3, true);
+        this.Session.Sound.stopBGM();
+        this.Session.Sound.playSE(3, true);
         objectPlayerMapObjectHit!.SetActive(false);
         walk_on = 0;
         mainProcessCode!.setAnimation(playerAnim!, "chara_wait");

@@ -35,21 +35,15 @@ public sealed class IntroCode : Component, IScreenController
     /// <summary>Presses outside the buttons in one visit that switch the engagement report on.</summary>
     public const int CPE_SWITCH_PRESSES = 100;
 
-    public static MainProcessCode? mainProcessCode;
-    public static SceneObject? objectIntroBase;
-    public static bool popupNewGame;
-    public static bool first;
-    public static int count;
+    public MainProcessCode? mainProcessCode;
+    public SceneObject? objectIntroBase;
+    public bool popupNewGame;
+    public bool first;
+    public int count;
 
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        mainProcessCode = null;
-        objectIntroBase = null;
-        popupNewGame = false;
-        first = false;
-        count = 0;
-    }
+    public override void onCreate() => this.Session.Title = this;
+
+    SoundChannels Sound => this.Session.Sound;
 
     public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
@@ -62,7 +56,7 @@ public sealed class IntroCode : Component, IScreenController
         count = 0;
         setStatus();
         // Music goes on undisturbed when the track already plays (coming back from play).
-        if (SoundCode.checkBGM() != 0) SoundCode.playBGM(0, true);
+        if (Sound.checkBGM() != 0) Sound.playBGM(0, true);
         if (!first)
         {
             mainProcessCode!.setupAd();
@@ -88,14 +82,14 @@ public sealed class IntroCode : Component, IScreenController
         {
             if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE))
             {
-                SoundCode.playSE(0, true);
+                Sound.playSE(0, true);
                 popupNewGame = false;
                 main.setAnimation(PopupPlayer, "popup_out");
                 main.hideTrap();
             }
             if (main.checkInput(InputCode.INPUT_BUTTON_OK))
             {
-                SoundCode.playSE(0, true);
+                Sound.playSE(0, true);
                 resetProgress();
                 main.saveData();
                 main.setChangeState(MainProcessCode.STATE_PLAY, 0);
@@ -106,13 +100,13 @@ public sealed class IntroCode : Component, IScreenController
 
         if (main.checkInput(InputCode.INPUT_BUTTON_CONTINUE))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             main.setChangeState(MainProcessCode.STATE_PLAY, 0);
             main.hideTrap();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_START))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             popupNewGame = true;
             main.setAnimation(PopupPlayer, "popup_in");
             main.showTrap();
@@ -121,28 +115,28 @@ public sealed class IntroCode : Component, IScreenController
         if (main.checkInput(InputCode.INPUT_BUTTON_SOUND_OFF)) switchSound(1);
         if (main.checkInput(InputCode.INPUT_BUTTON_REVIEW))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             main.reviewCall();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SHARE))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             main.shareCall(DataCode.SOCIAL_MESSAGE, SHARE_IMAGE);
         }
         for (var i = 0; i < 5; i++)
         {
             if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             Browser.Open(OSUSUME_URL[i], "title");
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SETTINGS))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             main.showSettings();
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             Browser.Open(PRIVACY_POLICY_URL, "title");
         }
         if (main.checkInput(InputCode.INPUT_DOWN))
@@ -151,27 +145,27 @@ public sealed class IntroCode : Component, IScreenController
             Log.Write(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (count == CPE_SWITCH_PRESSES)
             {
-                SoundCode.playSE(3, true);
+                Sound.playSE(3, true);
                 mainProcessCode!.DEBUG_CPE_SEND_FLAG = true;
             }
         }
     }
 
-    static AnimationPlayer PopupPlayer => objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer PopupPlayer => objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
 
     /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
     void switchSound(float volume)
     {
         mainProcessCode!.data_volume = volume;
-        SoundCode.setBGMVolume(volume);
-        SoundCode.setSEVolume(volume);
+        Sound.setBGMVolume(volume);
+        Sound.setSEVolume(volume);
         mainProcessCode!.saveData();
-        SoundCode.playSE(0, true);
+        Sound.playSE(0, true);
         setStatus();
     }
 
     /// <summary>A new game: stage 0 from its start, nothing revealed; the volume, the review and hint counters and the report flag stay.</summary>
-    static void resetProgress()
+    void resetProgress()
     {
         mainProcessCode!.data_stage = 0;
         mainProcessCode!.data_player_on = 0;

@@ -31,23 +31,20 @@ public sealed class MapCode : Component, IScreenController
     public const float MAP_LEFT = -DataCode.MAP_X * MAP_PIXEL / 2;
     public const float MAP_TOP = 4.0f;
 
-    public static MainProcessCode? mainProcessCode;
-    public static SceneObject? objectMapBase;
-    public static int select;
-    public static int max;
-    public static bool[] map_open = [];
-    public static int complete_max;
+    public MainProcessCode? mainProcessCode;
+    public SceneObject? objectMapBase;
+    public int select;
+    public int max = DataCode.STAGE_MAX;
+    public bool[] map_open = [];
+    public int complete_max;
 
-    [ResetOnBoot]
-    public static void classInit()
+    public override void onCreate()
     {
-        mainProcessCode = null;
-        objectMapBase = null;
-        select = 0;
-        max = DataCode.STAGE_MAX;
+        this.Session.Map = this;
         map_open = new bool[DataCode.MAP_MAX];
-        complete_max = 0;
     }
+
+    SoundChannels Sound => this.Session.Sound;
 
     public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
@@ -106,7 +103,7 @@ public sealed class MapCode : Component, IScreenController
     /// under "Datas/". A stage that is not shipped shows black and counts every
     /// cell as existing, so it reads 0 percent like a stage never entered.
     /// </summary>
-    static (Rgba32[] Colours, Rgba32[]? Datas) pictures(int stage)
+    (Rgba32[] Colours, Rgba32[]? Datas) pictures(int stage)
     {
         var main = mainProcessCode!;
         if (StagePictures.exist(stage)) StagePictures.ensureLoaded(mainProcessCode!, stage);
@@ -123,27 +120,27 @@ public sealed class MapCode : Component, IScreenController
         label("anim/base/text").Text = Completion.LabelText(Completion.Percent(map_open.Count(f => f), complete_max));
     }
 
-    static TextLabel label(string path) => objectMapBase!.Require(path).RequireComponent<TextLabel>();
+    TextLabel label(string path) => objectMapBase!.Require(path).RequireComponent<TextLabel>();
 
     public void process()
     {
         var main = mainProcessCode!;
         if (main.checkInput(InputCode.INPUT_BUTTON_CLOSE))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             main.hideTrap();
             main.setChangeState(MainProcessCode.STATE_PLAY, 0);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_LEFT))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             select--;
             if (select < 0) select = max - 1;
             setStatus(select);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_RIGHT))
         {
-            SoundCode.playSE(0, true);
+            Sound.playSE(0, true);
             select++;
             if (select > max - 1) select = 0;
             setStatus(select);

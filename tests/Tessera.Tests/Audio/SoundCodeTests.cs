@@ -26,7 +26,7 @@ public class SoundCodeTests
         // Effect i % 4 on call i: each request also shows which clip was started.
         var requests = RequestsAfter(world, () =>
         {
-            for (var i = 0; i < calls.Length; i++) SoundCode.playSE(i % 4, calls[i]);
+            for (var i = 0; i < calls.Length; i++) world.Session.Sound.playSE(i % 4, calls[i]);
         });
 
         Assert.Equal(
@@ -40,11 +40,11 @@ public class SoundCodeTests
         using var world = GameWorld.Boot();
         world.Frames(1);
 
-        var requests = RequestsAfter(world, () => SoundCode.setSEVolume(0));
+        var requests = RequestsAfter(world, () => world.Session.Sound.setSEVolume(0));
 
         Assert.Equal(["System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests);
         Assert.Equal(1f, world.Audio.Voice("System/AudioBGM")!.Volume);
-        SoundCode.playSE(0, true);
+        world.Session.Sound.playSE(0, true);
         Assert.Equal("System/AudioSE0: play se0 loop=False volume=0", world.Audio.Requests[^1]);
     }
 
@@ -53,14 +53,14 @@ public class SoundCodeTests
     {
         using var world = GameWorld.Boot();
 
-        Assert.Equal(-1, SoundCode.checkBGM());
+        Assert.Equal(-1, world.Session.Sound.checkBGM());
 
-        var requests = RequestsAfter(world, () => SoundCode.playBGM(0, true));
-        Assert.Equal(0, SoundCode.checkBGM());
+        var requests = RequestsAfter(world, () => world.Session.Sound.playBGM(0, true));
+        Assert.Equal(0, world.Session.Sound.checkBGM());
         Assert.Equal(["System/AudioBGM: play bgm0 loop=True volume=1"], requests);
 
-        SoundCode.stopBGM();
-        Assert.Equal(-1, SoundCode.checkBGM());
+        world.Session.Sound.stopBGM();
+        Assert.Equal(-1, world.Session.Sound.checkBGM());
         Assert.Equal("System/AudioBGM: stop", world.Audio.Requests[^1]);
     }
 }

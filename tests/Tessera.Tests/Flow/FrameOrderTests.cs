@@ -25,7 +25,7 @@ public class FrameOrderTests
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={this.Session.Main.wait_timer} input={InputCode.input_status[0]}"));
+            $"{Time.FrameCount} {hook} wait={this.Session.Main.wait_timer} input={this.Session.Touch.input_status[0]}"));
 
         public override void onBegin()
         {

@@ -19,11 +19,11 @@ public class InputTestOperationTests
     public void CheckInputConsumesEveryMatchingSlotAndLeavesTheOthers(int slot0, int slot1, bool found, int after0, int after1)
     {
         using var world = GameWorld.Boot();
-        InputCode.input_status[0] = slot0;
-        InputCode.input_status[1] = slot1;
+        world.Session.Touch.input_status[0] = slot0;
+        world.Session.Touch.input_status[1] = slot1;
 
         Assert.Equal(found, world.Main.checkInput(CONTINUE));
-        Assert.Equal([after0, after1], InputCode.input_status);
+        Assert.Equal([after0, after1], world.Session.Touch.input_status);
         Assert.False(world.Main.checkInput(CONTINUE)); // a tap is used once
     }
 
@@ -38,10 +38,10 @@ public class InputTestOperationTests
     public void CheckCellInputGivesTheCellOfTheLastSlotInRangeAndClearsNothing(int slot0, int slot1, int cell)
     {
         using var world = GameWorld.Boot();
-        InputCode.input_status[0] = slot0;
-        InputCode.input_status[1] = slot1;
+        world.Session.Touch.input_status[0] = slot0;
+        world.Session.Touch.input_status[1] = slot1;
 
         Assert.Equal(cell, world.Main.checkCellInput());
-        Assert.Equal([slot0, slot1], InputCode.input_status);
+        Assert.Equal([slot0, slot1], world.Session.Touch.input_status);
     }
 }

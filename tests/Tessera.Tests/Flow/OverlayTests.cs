@@ -26,7 +26,7 @@ public class OverlayTests
     }
 
     /// <summary>A continue tap waiting in slot 1 (sampling never writes it): the title screen consumes it when it runs.</summary>
-    static void QueueContinue() => InputCode.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
+    static void QueueContinue(GameWorld world) => world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
 
     static bool TitleRan(GameWorld world) => world.Main.change_state == STATE_PLAY;
 
@@ -37,14 +37,14 @@ public class OverlayTests
         world.ToTitle();
         ShowCentreAd(world);
         world.Main.showReview();
-        InputCode.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_CLOSE;
+        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_CLOSE;
 
         // The ad's panel catches a tap meant for the title's button below it.
         world.Run("tap INPUT_BUTTON_CONTINUE", "frames 3");
 
         Assert.True(world.Main.trap_center_flag);
         Assert.True(world.Main.review_flag);
-        Assert.Equal(InputCode.INPUT_BUTTON_REVIEW_CLOSE, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_BUTTON_REVIEW_CLOSE, world.Session.Touch.input_status[1]);
 
         world.Run("tap INPUT_BUTTON_AD_CLOSE");
 
@@ -57,7 +57,7 @@ public class OverlayTests
 
         Assert.False(world.Main.review_flag);
         Assert.False(world.Main.objectReviewSelectBase!.ActiveSelf);
-        QueueContinue();
+        QueueContinue(world);
 
         world.Frames(1);
 
@@ -71,15 +71,15 @@ public class OverlayTests
         world.ToTitle();
         ShowCentreAd(world);
         world.Main.showNetwork();
-        InputCode.input_status[1] = InputCode.INPUT_BUTTON_NETWORK_CLOSE;
+        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_NETWORK_CLOSE;
 
         world.Frames(3);
 
         Assert.False(world.World.QuitRequested);
-        Assert.Equal(InputCode.INPUT_BUTTON_NETWORK_CLOSE, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_BUTTON_NETWORK_CLOSE, world.Session.Touch.input_status[1]);
 
         // The notice is drawn in front of the ad, so the ad's close code goes into the slot a tap would fill.
-        InputCode.input_status[0] = InputCode.INPUT_BUTTON_AD_CLOSE;
+        world.Session.Touch.input_status[0] = InputCode.INPUT_BUTTON_AD_CLOSE;
         world.Frames(1);
 
         Assert.False(world.Main.trap_center_flag);
@@ -109,7 +109,7 @@ public class OverlayTests
         Assert.Empty(world.Backend.OpenedAddresses);
         Assert.Equal(0, world.Main.data_is_review);
 
-        QueueContinue();
+        QueueContinue(world);
         world.Frames(1);
 
         Assert.Equal(!stillUp, TitleRan(world));
@@ -144,12 +144,12 @@ public class OverlayTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         world.Main.showNetwork();
-        QueueContinue();
+        QueueContinue(world);
 
         world.Frames(5);
 
         Assert.False(TitleRan(world));
-        Assert.Equal(InputCode.INPUT_BUTTON_CONTINUE, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_BUTTON_CONTINUE, world.Session.Touch.input_status[1]);
         Assert.False(world.World.QuitRequested);
 
         var end = world.Run("tap INPUT_BUTTON_NETWORK_CLOSE", "frames 5");

@@ -60,20 +60,20 @@ public class ScreenChangeTests
         world.Main.setChangeState(STATE_MAP, 0);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
-        InputCode.input_status[1] = InputCode.INPUT_BUTTON_CLOSE;
+        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CLOSE;
 
         var taken = world.FramesUntil(() => world.Main.main_state == STATE_MAP);
 
         Assert.Equal(frames, taken);
-        Assert.NotNull(MapCode.objectMapBase);
-        Assert.Null(IntroCode.objectIntroBase);
+        Assert.NotNull(world.Session.Map.objectMapBase);
+        Assert.Null(world.Session.Title.objectIntroBase);
         Assert.True(Fade(world).IsPlaying("fade_in"));
         Assert.Equal(0, world.Main.change_state);
-        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, world.Session.Touch.input_status[1]);
 
         world.Frames(1);
 
-        Assert.Equal(InputCode.INPUT_NULL, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_NULL, world.Session.Touch.input_status[1]);
         Assert.Equal(STATE_PLAY, world.Main.change_state);
     }
 
@@ -95,23 +95,23 @@ public class ScreenChangeTests
             case "centre ad":
                 world.Main.trap_center_flag = true;
                 world.Main.objectTrapCenterBase!.SetActive(true);
-                InputCode.input_status[1] = InputCode.INPUT_BUTTON_AD_CLOSE;
+                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_AD_CLOSE;
                 break;
             case "review prompt":
                 world.Main.showReview();
-                InputCode.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_SELECT_0;
+                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_SELECT_0;
                 break;
             case "screen":
-                InputCode.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
+                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
                 break;
         }
-        var slot = InputCode.input_status[1];
+        var slot = world.Session.Touch.input_status[1];
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
         Assert.Equal(STATE_INTRO, world.Main.main_state);
         Assert.Equal(STATE_MAP, world.Main.change_state);
-        Assert.Equal(slot, InputCode.input_status[1]);
+        Assert.Equal(slot, world.Session.Touch.input_status[1]);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
         if (what == "wait timer") Assert.Equal(5f, world.Main.wait_timer);
         if (what == "centre ad") Assert.True(world.Main.objectTrapCenterBase!.ActiveSelf);

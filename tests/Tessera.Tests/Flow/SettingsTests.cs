@@ -61,7 +61,7 @@ public sealed class SettingsTests
                 Assert.Equal((0.7f, 0.9f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")), new FloatPair());
                 Tap(world, "INPUT_BUTTON_KEY_JUMP");
                 world.Run(Presses.Of("j"));
-                Assert.Equal(Key.J, ControlBindings.keyOf(ControlAction.Jump));
+                Assert.Equal(Key.J, world.Session.KeyBindings.keyOf(ControlAction.Jump));
                 Assert.Equal("Jump: J", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
                 world.Quit();
             }
@@ -74,12 +74,12 @@ public sealed class SettingsTests
             using (var world = GameWorld.Boot(dataDir))
             {
                 world.Frames(1);
-                Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
                 Assert.Equal(0.7f, Volume(world, "AudioBGM"), 0.001f);
                 OpenSettings(world);
                 Assert.Equal("70 %", world.World.Find("prefabSettingsBase")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
                 Tap(world, "INPUT_BUTTON_DEFAULTS");
-                Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
                 Assert.Equal(1f, Volume(world, "AudioBGM"));
                 world.Quit();
             }
@@ -112,7 +112,7 @@ public sealed class SettingsTests
             var path = SettingsPath(dataDir);
             using var again = GameWorld.Boot(dataDir);
             again.Frames(1);
-            Assert.Equal((100, 100, Key.A), (again.Session.PlayerSettings.music_volume, again.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.WalkLeft)));
+            Assert.Equal((100, 100, Key.A), (again.Session.PlayerSettings.music_volume, again.Session.PlayerSettings.effects_volume, again.Session.KeyBindings.keyOf(ControlAction.WalkLeft)));
             var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal));
             Assert.Contains($"cannot be read: {problem}", line);
             Assert.EndsWith("; using the default settings", line);
@@ -136,7 +136,7 @@ public sealed class SettingsTests
         {
             using var world = GameWorld.Boot(dataDir);
             world.Frames(1);
-            Assert.Equal((music, effects, jump), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, ControlBindings.keyOf(ControlAction.Jump)));
+            Assert.Equal((music, effects, jump), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
             Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal)));
         });
     }
@@ -171,7 +171,7 @@ public sealed class SettingsTests
         Assert.Equal("Jump: press a key", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
         world.Run(Presses.Of(press));
 
-        Assert.Equal((jump, menu), (ControlBindings.keyOf(ControlAction.Jump), ControlBindings.keyOf(ControlAction.Menu)));
+        Assert.Equal((jump, menu), (world.Session.KeyBindings.keyOf(ControlAction.Jump), world.Session.KeyBindings.keyOf(ControlAction.Menu)));
         Assert.StartsWith(note, world.World.Find("prefabSettingsBase")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
         // Escape ended the wait; it did not close the settings.
         Assert.True(world.Main.settings_flag);

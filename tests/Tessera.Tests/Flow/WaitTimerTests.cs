@@ -18,7 +18,7 @@ public class WaitTimerTests
         world.Frames(1);
         world.Main.wait_timer = wait;
         // Only a dispatched frame clears the input, so this code shows which frame dispatched.
-        InputCode.input_status[1] = InputCode.INPUT_BUTTON_OK;
+        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_OK;
 
         for (var i = 1; i < waitFrames; i++)
         {
@@ -28,10 +28,10 @@ public class WaitTimerTests
         world.Frames(1);
 
         Assert.Equal(0f, world.Main.wait_timer);
-        Assert.Equal(InputCode.INPUT_BUTTON_OK, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_BUTTON_OK, world.Session.Touch.input_status[1]);
 
         world.Frames(1);
 
-        Assert.Equal(InputCode.INPUT_NULL, InputCode.input_status[1]);
+        Assert.Equal(InputCode.INPUT_NULL, world.Session.Touch.input_status[1]);
     }
 }

@@ -70,7 +70,7 @@ public sealed class ControlRouteTests
             // Let the popup clips and the wait before an ad finish, as a player would before the next press.
             world.Frames(45);
             var moved = step.What == "walk right" ? $" walked={objectPlayerBase!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={world.Main.main_state} menu={popupConfig} hint={popupHint} ad={world.Main.trap_center_flag} page={MapCode.select}{moved}");
+            states.Add($"{step.What}: state={world.Main.main_state} menu={popupConfig} hint={popupHint} ad={world.Main.trap_center_flag} page={world.Session.Map.select}{moved}");
         }
         return states;
     }

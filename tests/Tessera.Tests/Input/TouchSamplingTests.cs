@@ -39,7 +39,9 @@ public class TouchSamplingTests : IDisposable
     {
         public readonly List<Sample> Samples = new();
 
-        public override void onFrame() => Samples.Add(new Sample(input_status[0], input_down_status[0], input_time[0], Time.RealTimeSinceStart,
+        TouchSamples Touch => this.Session.Touch;
+
+        public override void onFrame() => Samples.Add(new Sample(Touch.input_status[0], Touch.input_down_status[0], Touch.input_time[0], Time.RealTimeSinceStart,
             World.Current.ComponentsOf<HitArea2D>().Where(a => a.GameObject.Name.StartsWith("INPUT_BUTTON_", StringComparison.Ordinal))
                 .ToDictionary(a => a.GameObject.Name, a => a.GameObject.RequireComponent<SpriteRenderer>().Color)));
     }
@@ -148,9 +150,9 @@ public class TouchSamplingTests : IDisposable
 
         Assert.Equal([INPUT_DOWN, INPUT_DOWNING, INPUT_NULL, INPUT_UP], probe.Samples.Select(s => s.Status));
         Assert.All(probe.Samples, s => Assert.Equal(untouched, s.Tints[CONTINUE]));
-        Assert.Equal(((int)start.X, (int)start.Y), (input_down_x[0], input_down_y[0]));
-        Assert.Equal(((int)button.X, (int)button.Y), (input_now_x[0], input_now_y[0]));
-        Assert.Equal(((int)button.X, (int)button.Y), (input_up_x[0], input_up_y[0]));
+        Assert.Equal(((int)start.X, (int)start.Y), (world.Session.Touch.input_down_x[0], world.Session.Touch.input_down_y[0]));
+        Assert.Equal(((int)button.X, (int)button.Y), (world.Session.Touch.input_now_x[0], world.Session.Touch.input_now_y[0]));
+        Assert.Equal(((int)button.X, (int)button.Y), (world.Session.Touch.input_up_x[0], world.Session.Touch.input_up_y[0]));
     }
 
     [Theory]

@@ -157,12 +157,12 @@ public class TransportTests
     {
         using var run = StageFixture.Floor().Cell(24, 59, DATA_GOLD).Play();
         run.Settle();
-        SoundCode.playBGM(0, true);
+        run.Game.Session.Sound.playBGM(0, true);
 
         run.Game.Run("press 270 480", "move 370 480");
         run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
         run.Game.Run("release 370 480");
-        Assert.Equal((0, -1), (walk_on, SoundCode.checkBGM()));
+        Assert.Equal((0, -1), (walk_on, run.Game.Session.Sound.checkBGM()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
         var camera = run.Camera;
 
@@ -176,7 +176,7 @@ public class TransportTests
         run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
         Assert.False(popupCongra);
         Assert.False(objectGold[0]!.ActiveSelf);
-        Assert.Equal(0, SoundCode.checkBGM());
+        Assert.Equal(0, run.Game.Session.Sound.checkBGM());
         Assert.True(playerController!.Enabled);
 
         run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");

@@ -13,11 +13,11 @@ namespace Tessera.Tests.Screens;
 [Collection("World")]
 public class MapScreenTests
 {
-    static string Text(string path) => MapCode.objectMapBase!.Require(path).RequireComponent<TextLabel>().Text;
+    static string Text(GameWorld world, string path) => world.Session.Map.objectMapBase!.Require(path).RequireComponent<TextLabel>().Text;
 
-    static SpriteRenderer MapSprite => MapCode.objectMapBase!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
+    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.objectMapBase!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
 
-    static bool MarkerShown => MapCode.objectMapBase!.Require("anim/base/rect").ActiveInHierarchy;
+    static bool MarkerShown(GameWorld world) => world.Session.Map.objectMapBase!.Require("anim/base/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
     static GameWorld OnMap(Action<MainProcessCode> progress)
@@ -42,8 +42,8 @@ public class MapScreenTests
         });
 
         var stage = world.Main.spriteStage[0]!;
-        var shown = MapSprite.Picture!;
-        Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite.PixelPerfect));
+        var shown = MapSprite(world).Picture!;
+        Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite(world).PixelPerfect));
         for (var row = 0; row < 64; row++)
             for (var column = 0; column < 64; column++)
             {
@@ -51,9 +51,9 @@ public class MapScreenTests
                 var expected = revealed.Contains(row * 64 + column) ? original : original with { R = 0, G = 0, B = 0 };
                 Assert.Equal(expected, shown.GetPixel(column, 63 - row));
             }
-        Assert.Equal("1/8", Text("anim/base/page"));
+        Assert.Equal("1/8", Text(world, "anim/base/page"));
         var exists = world.Main.spriteStageData[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
-        Assert.Equal(exists, MapCode.complete_max);
+        Assert.Equal(exists, world.Session.Map.complete_max);
         Assert.Contains("c.m:" + exists, world.Log);
         Assert.True(world.Main.trap_flag);
     }
@@ -62,20 +62,20 @@ public class MapScreenTests
     public void PagingWrapsBothWaysAndTheMarkerShowsOnlyOnTheStageBeingPlayed()
     {
         using var world = OnMap(_ => { });
-        Assert.True(MarkerShown);
+        Assert.True(MarkerShown(world));
 
         world.Run("tap INPUT_BUTTON_LEFT");
-        Assert.Equal(("8/8", false, 7), (Text("anim/base/page"), MarkerShown, MapCode.select));
+        Assert.Equal(("8/8", false, 7), (Text(world, "anim/base/page"), MarkerShown(world), world.Session.Map.select));
         // A stage never entered is dark and uncovered to no part.
-        Assert.All(MapSprite.Picture!.GetPixels32(), p => Assert.Equal(0, p.R | p.G | p.B));
-        Assert.Equal("0<size=70>.00%</size>", Text("anim/base/text"));
+        Assert.All(MapSprite(world).Picture!.GetPixels32(), p => Assert.Equal(0, p.R | p.G | p.B));
+        Assert.Equal("0<size=70>.00%</size>", Text(world, "anim/base/text"));
 
         world.Run("tap INPUT_BUTTON_RIGHT");
-        Assert.Equal(("1/8", true), (Text("anim/base/page"), MarkerShown));
+        Assert.Equal(("1/8", true), (Text(world, "anim/base/page"), MarkerShown(world)));
         world.Run("key right down", "frames 2", "key right up", "frames 2");
-        Assert.Equal("2/8", Text("anim/base/page"));
+        Assert.Equal("2/8", Text(world, "anim/base/page"));
         world.Run("key left down", "frames 2", "key left up", "frames 2", "key left down", "frames 2", "key left up", "frames 2");
-        Assert.Equal("8/8", Text("anim/base/page"));
+        Assert.Equal("8/8", Text(world, "anim/base/page"));
 
         // The ad moment of the entry may have brought up the centre ad by now; it goes first.
         world.Run("wait 1");
@@ -95,9 +95,9 @@ public class MapScreenTests
         });
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
-        var marker = MapCode.objectMapBase!.Require("anim/base/rect").Position;
-        var map = MapCode.objectMapBase.Require("anim/base/map");
-        var size = MapSprite.Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
+        var marker = world.Session.Map.objectMapBase!.Require("anim/base/rect").Position;
+        var map = world.Session.Map.objectMapBase.Require("anim/base/map");
+        var size = MapSprite(world).Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
         var left = map.Position.X - size.X / 2;
         var top = map.Position.Y + size.Y / 2;
         Assert.Equal(10, (int)((marker.X - left) / size.X * 64));
@@ -114,12 +114,12 @@ public class MapScreenTests
     public void TheCompletionHasTwoDecimalsWithTheFractionSmallerAndNeverPassesAHundred(int open, int cells, string text)
     {
         using var world = OnMap(_ => { });
-        Array.Clear(MapCode.map_open);
-        for (var k = 0; k < open; k++) MapCode.map_open[k] = true;
-        MapCode.complete_max = cells;
+        Array.Clear(world.Session.Map.map_open);
+        for (var k = 0; k < open; k++) world.Session.Map.map_open[k] = true;
+        world.Session.Map.complete_max = cells;
 
         world.Main.mapCode!.setComplete();
 
-        Assert.Equal(text, Text("anim/base/text"));
+        Assert.Equal(text, Text(world, "anim/base/text"));
     }
 }

@@ -13,9 +13,9 @@ namespace Tessera.Tests.Screens;
 [Collection("World")]
 public class TitleScreenTests
 {
-    static bool Shown(string button) => IntroCode.objectIntroBase!.Require("anim/base/" + button).ActiveInHierarchy;
+    static bool Shown(GameWorld world, string button) => world.Session.Title.objectIntroBase!.Require("anim/base/" + button).ActiveInHierarchy;
 
-    static AnimationPlayer Popup => IntroCode.objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+    static AnimationPlayer Popup(GameWorld world) => world.Session.Title.objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
 
     /// <summary>A record part-way through: cells revealed on two stages, sound off, counters and the report flag set.</summary>
     static void WriteProgress(string folder)
@@ -50,13 +50,13 @@ public class TitleScreenTests
         world.ToTitle();
 
         world.Run("tap INPUT_BUTTON_START", "wait 0.3");
-        Assert.True(IntroCode.popupNewGame);
-        Assert.True(IntroCode.objectIntroBase!.Require("popupNewGame/anim/base").ActiveInHierarchy);
+        Assert.True(world.Session.Title.popupNewGame);
+        Assert.True(world.Session.Title.objectIntroBase!.Require("popupNewGame/anim/base").ActiveInHierarchy);
         Assert.True(world.Main.trap_flag);
         world.Run("tap INPUT_BUTTON_CLOSE", "frames 1");
-        Assert.True(Popup.IsPlaying("popup_out"));
+        Assert.True(Popup(world).IsPlaying("popup_out"));
         world.Run("wait 0.3");
-        Assert.False(IntroCode.popupNewGame);
+        Assert.False(world.Session.Title.popupNewGame);
         Assert.False(world.Main.trap_flag);
         Assert.Equal((1, 77, 2, 12.5f), (world.Main.data_marker_on[2], world.Main.data_warp_out_index, world.Main.data_map.Count(f => f), world.Main.data_copy_complete[2]));
 
@@ -79,9 +79,9 @@ public class TitleScreenTests
         using var world = GameWorld.Boot(folder.Path);
         world.ToTitle();
         Assert.Equal(1f, world.Main.data_volume);
-        Assert.True(Shown("INPUT_BUTTON_SOUND_ON"));
-        Assert.False(Shown("INPUT_BUTTON_SOUND_OFF"));
-        Assert.Equal(0, Tessera.Audio.SoundCode.checkBGM());
+        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_ON"));
+        Assert.False(Shown(world, "INPUT_BUTTON_SOUND_OFF"));
+        Assert.Equal(0, world.Session.Sound.checkBGM());
         Assert.Contains(world.Audio.Requests, r => r.StartsWith("System/AudioBGM: play bgm0 loop=True", StringComparison.Ordinal));
 
         var before = world.Audio.Requests.Count;
@@ -92,12 +92,12 @@ public class TitleScreenTests
         Assert.Equal(0f, PreferenceStore.Open(folder.Path, _ => { }).GetFloat("data_volume"));
         Assert.Equal(["System/AudioBGM: volume 0", "System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests.Take(5));
         Assert.Matches("^System/AudioSE[012]: play se0 loop=False volume=0$", requests[5]);
-        Assert.False(Shown("INPUT_BUTTON_SOUND_ON"));
-        Assert.True(Shown("INPUT_BUTTON_SOUND_OFF"));
+        Assert.False(Shown(world, "INPUT_BUTTON_SOUND_ON"));
+        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_OFF"));
 
         world.Run("tap INPUT_BUTTON_SOUND_OFF");
         Assert.Equal(1f, world.Main.data_volume);
-        Assert.True(Shown("INPUT_BUTTON_SOUND_ON"));
+        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_ON"));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class TitleScreenTests
         world.Until(STATE_INTRO);
         Assert.Equal(1, bgm.Starts);
 
-        Tessera.Audio.SoundCode.stopBGM();
+        world.Session.Sound.stopBGM();
         world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.Equal((2, true), (bgm.Starts, bgm.IsPlaying));
@@ -135,7 +135,7 @@ public class TitleScreenTests
         DataCode.OSUSUME = 0;
         world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
-        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown($"INPUT_BUTTON_OSUSUME{i}")));
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown(world, $"INPUT_BUTTON_OSUSUME{i}")));
     }
 
     [Fact]
@@ -150,15 +150,15 @@ public class TitleScreenTests
         int FixedChannel() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play", StringComparison.Ordinal));
 
         for (var i = 0; i < 99; i++) world.Run(Press());
-        Assert.Equal((99, false, 0), (IntroCode.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold()));
+        Assert.Equal((99, false, 0), (world.Session.Title.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold()));
         world.Run(Press());
-        Assert.Equal((100, true, 1, 0), (IntroCode.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
+        Assert.Equal((100, true, 1, 0), (world.Session.Title.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
         world.Run(Press());
-        Assert.Equal((101, 1), (IntroCode.count, Gold()));
+        Assert.Equal((101, 1), (world.Session.Title.count, Gold()));
         Assert.Contains("100", world.Log);
 
         world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
-        Assert.Equal(0, IntroCode.count);
+        Assert.Equal(0, world.Session.Title.count);
     }
 }

@@ -41,7 +41,7 @@ public sealed class AdWrapperTests
 
         ads.Game.Run("key escape down", "frames 3", "key escape up", "frames 3");
         Assert.False(ads.Visible(INTERSTITIAL));
-        Assert.True(Tessera.Screens.IntroCode.popupNewGame);
+        Assert.True(ads.Game.Session.Title.popupNewGame);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public sealed class KeyboardTouchesTests
         public override void onFrameLate()
         {
             if (PlayerInput.TouchCount == 0) return;
-            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, InputCode.input_status[0], InputCode.input_down_x[0], InputCode.input_now_x[0]));
+            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Touch.input_status[0], this.Session.Touch.input_down_x[0], this.Session.Touch.input_now_x[0]));
         }
     }
 

@@ -1,0 +1,36 @@
+using Tessera.Input;
+using Tessera.Platform.Input;
+using Tessera.Tests.Support;
+
+namespace Tessera.Tests.Flow;
+
+/// <summary>What one world's player did to the touch samples, the keys, the controls, the sound and the title stays in that world.</summary>
+[Collection("World")]
+public class OwnStateTests
+{
+    static (int TitlePresses, int DownX, Key Jump, InputDevice Device, float Music) Played(GameWorld world) =>
+        (world.Session.Title.count, world.Session.Touch.input_down_x[0], world.Session.KeyBindings.keyOf(ControlAction.Jump),
+            world.Session.Controls.lastDevice, world.Session.Sound.music_level);
+
+    [Fact]
+    public void ASecondWorldStartsFreshAndLeavesTheFirstWorldsStateAsItWas()
+    {
+        using var first = GameWorld.Boot();
+        first.ToTitle();
+        // A press outside the buttons, then the settings: the music a step down, and J, the last thing pressed, the jump key.
+        first.Run("press 270 700", "release 270 700", "tap INPUT_BUTTON_SETTINGS", "frames 2", "tap INPUT_BUTTON_MUSIC_DOWN", "frames 1",
+            "tap INPUT_BUTTON_KEY_JUMP", "frames 1");
+        first.Run(Presses.Of("j"));
+        var played = Played(first);
+        Assert.Equal((1, Key.J, InputDevice.Keyboard, 0.9f), (played.TitlePresses, played.Jump, played.Device, played.Music));
+        Assert.NotEqual(0, played.DownX);
+
+        using var second = GameWorld.Boot();
+        Assert.Equal((0, 0, Key.W, InputDevice.Mouse, 1f), Played(second));
+        Assert.Equal(-1, second.Session.Sound.checkBGM());
+        Assert.False(second.Session.Keyboard.keysCaptured);
+
+        second.ToTitle();
+        Assert.Equal(played, Played(first));
+    }
+}
