@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Services;
@@ -51,31 +52,32 @@ public sealed class RemoteSettingsCode : Component
         updateFinish = 0;
     }
 
-    public override void onBegin() => RemoteConfig.Subscribe(HandleRemoteUpdate);
+    public override void onBegin() => this.Session.RemoteConfig.Subscribe(HandleRemoteUpdate);
 
     public void HandleRemoteUpdate()
     {
-        _iOSTrapCenterCount = RemoteConfig.GetInt("iOSTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
-        _iOSTrapCenterCountRand = RemoteConfig.GetInt("iOSTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
-        _iOSTrapRefleshCount = RemoteConfig.GetInt("iOSTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
-        _iOSTrapTime = RemoteConfig.GetFloat("iOSTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
-        _iOSInterstitialCount = RemoteConfig.GetInt("iOSInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
-        _iOSReviewToMap = RemoteConfig.GetInt("iOSReviewToMap", 1);
-        _iOSReviewToMapCount = RemoteConfig.GetInt("iOSReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
-        _iOSOsusume = RemoteConfig.GetInt("iOSOsusume", 1);
-        _iOSHintOpenTime = RemoteConfig.GetFloat("iOSHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
-        _iOSMapChangeToOpenHintTime = RemoteConfig.GetFloat("iOSMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
-        _AndroidTrapCenterCount = RemoteConfig.GetInt("AndroidTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
-        _AndroidTrapCenterCountRand = RemoteConfig.GetInt("AndroidTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
-        _AndroidTrapRefleshCount = RemoteConfig.GetInt("AndroidTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
-        _AndroidTrapTime = RemoteConfig.GetFloat("AndroidTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
-        _AndroidInterstitialCount = RemoteConfig.GetInt("AndroidInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
-        _AndroidReviewToMap = RemoteConfig.GetInt("AndroidReviewToMap", 0);
-        _AndroidReviewToMapCount = RemoteConfig.GetInt("AndroidReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
-        _AndroidOsusume = RemoteConfig.GetInt("AndroidOsusume", 1);
-        _AndroidHintOpenTime = RemoteConfig.GetFloat("AndroidHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
-        _AndroidMapChangeToOpenHintTime = RemoteConfig.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
-        _SystemTapJoyCPEPercent = RemoteConfig.GetFloat("SystemTapJoyCPEPercent", 50.0f, 0, 100);
+        var remote = this.Session.RemoteConfig;
+        _iOSTrapCenterCount = remote.GetInt("iOSTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
+        _iOSTrapCenterCountRand = remote.GetInt("iOSTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
+        _iOSTrapRefleshCount = remote.GetInt("iOSTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
+        _iOSTrapTime = remote.GetFloat("iOSTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
+        _iOSInterstitialCount = remote.GetInt("iOSInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
+        _iOSReviewToMap = remote.GetInt("iOSReviewToMap", 1);
+        _iOSReviewToMapCount = remote.GetInt("iOSReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
+        _iOSOsusume = remote.GetInt("iOSOsusume", 1);
+        _iOSHintOpenTime = remote.GetFloat("iOSHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
+        _iOSMapChangeToOpenHintTime = remote.GetFloat("iOSMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidTrapCenterCount = remote.GetInt("AndroidTrapCenterCount", 5, min: OutsideNumber.COUNT_MIN);
+        _AndroidTrapCenterCountRand = remote.GetInt("AndroidTrapCenterCountRand", 1, max: OutsideNumber.DRAW_MAX);
+        _AndroidTrapRefleshCount = remote.GetInt("AndroidTrapRefleshCount", 2, min: OutsideNumber.COUNT_MIN);
+        _AndroidTrapTime = remote.GetFloat("AndroidTrapTime", 0.5f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidInterstitialCount = remote.GetInt("AndroidInterstitialCount", 10, min: OutsideNumber.COUNT_MIN);
+        _AndroidReviewToMap = remote.GetInt("AndroidReviewToMap", 0);
+        _AndroidReviewToMapCount = remote.GetInt("AndroidReviewToMapCount", 1, min: OutsideNumber.COUNT_MIN);
+        _AndroidOsusume = remote.GetInt("AndroidOsusume", 1);
+        _AndroidHintOpenTime = remote.GetFloat("AndroidHintOpenTime", 0.01f, 0, OutsideNumber.MAX_SECONDS);
+        _AndroidMapChangeToOpenHintTime = remote.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MAX_SECONDS);
+        _SystemTapJoyCPEPercent = remote.GetFloat("SystemTapJoyCPEPercent", 50.0f, 0, 100);
         updateFinish = UPDATE_FINISHED;
     }
 }

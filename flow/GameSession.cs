@@ -2,6 +2,7 @@ using Tessera.Audio;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Screens;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -48,4 +49,10 @@ public sealed class GameSession(World world)
     // The stage tables and the content download.
 
     // The outside services.
+    public ServiceClients Services { get; } = new(world);
+
+    // The service wrappers below live as long as the world; each enters itself when the world creates it.
+    public ADGRectangleCode SecondaryRectangles { get => field ?? throw NotCreated(nameof(ADGRectangleCode)); internal set; }
+    public SimpleAndroidNotificationsCode Notifications { get => field ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode)); internal set; }
+    public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }

@@ -117,7 +117,7 @@ public sealed partial class MainProcessCode
         if (use)
         {
             rectangle_use = 1;
-            ADGRectangleCode.show(type);
+            this.Session.SecondaryRectangles.show(type);
         }
         else
         {
@@ -156,8 +156,8 @@ public sealed partial class MainProcessCode
     {
         if (rectangle_use != 0)
         {
-            ADGRectangleCode.hide(type);
-            if (reload) ADGRectangleCode.load(type);
+            this.Session.SecondaryRectangles.hide(type);
+            if (reload) this.Session.SecondaryRectangles.load(type);
         }
         else
         {

@@ -59,7 +59,7 @@ public sealed partial class MainProcessCode
     {
         data_is_review = 1;
         saveData();
-        Browser.Open(DataCode.ANDROID_STORE_URL, "review");
+        Browser.Open(DataCode.ANDROID_STORE_URL, "review", this.Session.Services.Events);
     }
 
     /// <summary>Shares <paramref name="str"/> with the store address for every "&lt;url&gt;", with the packaged picture <paramref name="texture_str"/> unless it is empty.</summary>
@@ -68,7 +68,7 @@ public sealed partial class MainProcessCode
         var text = str.Replace("<url>", DataCode.ANDROID_STORE_URL, StringComparison.Ordinal);
         if (texture_str.Length == 0)
         {
-            ServiceClients.Share.Share(text, " ", null);
+            this.Session.Services.Share.Share(text, " ", null);
             return;
         }
         var share = Scene.Require("AndroidImageShare");
@@ -79,7 +79,7 @@ public sealed partial class MainProcessCode
 
     /// <summary>The analytics event "GameProgress" with the one parameter "progress_N" = true.</summary>
     public void sendAnalytics(int @event) =>
-        ServiceClients.Analytics.CustomEvent("GameProgress", new Dictionary<string, object>
+        this.Session.Services.Analytics.CustomEvent("GameProgress", new Dictionary<string, object>
         {
             ["progress_" + @event.ToString(System.Globalization.CultureInfo.InvariantCulture)] = true,
         });

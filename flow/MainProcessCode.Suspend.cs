@@ -50,7 +50,7 @@ public sealed partial class MainProcessCode
     /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>
     public override void onQuit()
     {
-        ADGRectangleCode.finish(0);
-        ADGRectangleCode.finish(1);
+        this.Session.SecondaryRectangles.finish(0);
+        this.Session.SecondaryRectangles.finish(1);
     }
 }

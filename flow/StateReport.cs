@@ -1,6 +1,7 @@
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -26,6 +27,8 @@ public static class StateReport
         yield return new("SoundCode", session.Sound);
         yield return new("IntroCode", session.Title);
         yield return new("MapCode", session.Map);
+        yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
+        yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -82,7 +82,7 @@ public sealed partial class PlayCode
             Scene.Require("AdBrixRmiOSCode").SendMessage("send");
             Scene.Require("AdBrixRmAOSCode").SendMessage("send");
             Log.Write("###TapJoy CPE send start!");
-            ServiceClients.Engagement.ActionComplete(RecordedEngagement.ACTION_ID);
+            this.Session.Services.Engagement.ActionComplete(RecordedEngagement.ACTION_ID);
             Log.Write("###TapJoy CPE send finish!");
             mainProcessCode!.data_send_cpe = 1;
             makeSaveData(mainProcessCode!.data_stage);

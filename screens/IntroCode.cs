@@ -127,7 +127,7 @@ public sealed class IntroCode : Component, IScreenController
         {
             if (!main.checkInput(InputCode.INPUT_BUTTON_OSUSUME0 + i)) continue;
             Sound.playSE(0, true);
-            Browser.Open(OSUSUME_URL[i], "title");
+            Browser.Open(OSUSUME_URL[i], "title", this.Session.Services.Events);
         }
         if (main.checkInput(InputCode.INPUT_BUTTON_SETTINGS))
         {
@@ -137,7 +137,7 @@ public sealed class IntroCode : Component, IScreenController
         if (main.checkInput(InputCode.INPUT_BUTTON_PP))
         {
             Sound.playSE(0, true);
-            Browser.Open(PRIVACY_POLICY_URL, "title");
+            Browser.Open(PRIVACY_POLICY_URL, "title", this.Session.Services.Events);
         }
         if (main.checkInput(InputCode.INPUT_DOWN))
         {

@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
@@ -11,26 +12,26 @@ public sealed class AdBrixRmAOSCode : Component
     const int MIN_UPLOAD_COUNT_INTERVAL = 10;
     const int MIN_UPLOAD_TIME_INTERVAL_SECONDS = 30;
 
-    public override void onCreate() => ServiceClients.Attribution.Initialise();
+    public override void onCreate() => this.Session.Services.Attribution.Initialise();
 
     public override void onPauseChange(bool paused)
     {
         if (paused)
         {
             Log.Write("go to Background");
-            ServiceClients.Attribution.EndSession();
+            this.Session.Services.Attribution.EndSession();
         }
         else
         {
             Log.Write("go to Foreground");
-            ServiceClients.Attribution.StartSession();
+            this.Session.Services.Attribution.StartSession();
         }
     }
 
     public void init()
     {
         Log.Write("### adbrix rm android init!");
-        var client = ServiceClients.Attribution;
+        var client = this.Session.Services.Attribution;
         client.SetLogLevel(LOG_LEVEL_ERROR);
         client.SetEventUploadCountInterval(MIN_UPLOAD_COUNT_INTERVAL);
         client.SetEventUploadTimeInterval(MIN_UPLOAD_TIME_INTERVAL_SECONDS);
@@ -40,7 +41,7 @@ public sealed class AdBrixRmAOSCode : Component
     public void send()
     {
         Log.Write("### adbrix rm android send!");
-        ServiceClients.Attribution.StageCleared("event15");
-        ServiceClients.Attribution.CustomEvent("event_target_clear");
+        this.Session.Services.Attribution.StageCleared("event15");
+        this.Session.Services.Attribution.CustomEvent("event_target_clear");
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform.Scene;
 using Tessera.Services.Ads;
 
@@ -11,7 +12,7 @@ public sealed class AdMobBannerCode : Component
     /// <summary>A new view on every call (callers send it once), loaded and hidden at once.</summary>
     public void init()
     {
-        view = ServiceClients.Primary.CreateView(AdUnits.BANNER, AdFormat.Banner, AdSize.Banner, AdPlacement.Bottom);
+        view = this.Session.Services.Primary.CreateView(AdUnits.BANNER, AdFormat.Banner, AdSize.Banner, AdPlacement.Bottom);
         view.Load();
         view.Hide();
     }

@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform.Scene;
 using Tessera.Services.Ads;
 
@@ -12,7 +13,7 @@ public sealed class AdMobInterstitialCode : Component
     public void init()
     {
         if (interstitial != null) return;
-        interstitial = ServiceClients.Primary.CreateInterstitial(AdUnits.INTERSTITIAL);
+        interstitial = this.Session.Services.Primary.CreateInterstitial(AdUnits.INTERSTITIAL);
         interstitial.Closed += HandleOnAdClosed;
         interstitial.Load();
         MainController().SendMessage("setInterstitialClosed", false);

@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Services.Ads;
@@ -13,7 +14,7 @@ public sealed class AdMobSmartBannerCode : Component
     {
         if (!isSlot(index)) return;
         var placement = index == 0 ? AdPlacement.Centre : AdPlacement.Bottom;
-        bannerView[index] = ServiceClients.Primary.CreateView(AdUnits.RECTANGLE, AdFormat.Rectangle, AdSize.MediumRectangle, placement);
+        bannerView[index] = this.Session.Services.Primary.CreateView(AdUnits.RECTANGLE, AdFormat.Rectangle, AdSize.MediumRectangle, placement);
         bannerView[index]!.Load();
         bannerView[index]!.Hide();
     }

@@ -9,10 +9,10 @@ public interface IAnalyticsClient
 }
 
 /// <summary>The desktop's analytics client: each event is a line of the event log, its parameters as details.</summary>
-public sealed class RecordedAnalytics : IAnalyticsClient
+public sealed class RecordedAnalytics(EventLog eventLog) : IAnalyticsClient
 {
     public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters) =>
-        EventLog.Record("analytics", name, parameters.ToDictionary(p => p.Key, p => p.Value switch
+        eventLog.Record("analytics", name, parameters.ToDictionary(p => p.Key, p => p.Value switch
         {
             bool b => b ? "true" : "false",
             IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),

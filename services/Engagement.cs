@@ -11,7 +11,7 @@ public interface IEngagementClient
 /// The desktop's engagement client: the report becomes a line of the event
 /// log, and a notice says so on screen for a moment. Nothing is sent.
 /// </summary>
-public sealed class RecordedEngagement : IEngagementClient
+public sealed class RecordedEngagement(EventLog eventLog) : IEngagementClient
 {
     public const string SERVICE = "engagement";
 
@@ -20,7 +20,7 @@ public sealed class RecordedEngagement : IEngagementClient
 
     public void ActionComplete(string actionId)
     {
-        EventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
+        eventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
         ShareNotice.Show($"Every picture is past {Data.DataCode.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
     }
 }

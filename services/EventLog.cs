@@ -17,9 +17,10 @@ public sealed record ServiceEvent(DateTimeOffset Time, string Service, string Wh
 /// (replacing the older one) and a new file starts. Tests read this run's
 /// events from <see cref="Recorded"/>, which keeps the latest ones only
 /// (between <see cref="KEPT_EVENTS"/> and twice as many), so a long session
-/// does not grow with them.
+/// does not grow with them. Each world keeps its own, writing into its own
+/// data folder.
 /// </summary>
-public static class EventLog
+public sealed class EventLog(World world)
 {
     public const string FILE_NAME = "events.jsonl";
     public const string ROTATED_FILE_NAME = "events.1.jsonl";
@@ -29,33 +30,25 @@ public static class EventLog
     /// <summary>Room on the disk events leave to the record: a save writes a whole new copy (some 10 KB) beside the two it keeps.</summary>
     public const long RESERVED_BYTES = 64 << 10;
 
-    static readonly List<ServiceEvent> recorded = new();
+    readonly List<ServiceEvent> recorded = new();
 
     /// <summary>Lines a person can read: "+", accents and Japanese stay as they are (the file is never embedded in a page).</summary>
     static readonly JsonWriterOptions LineOptions = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
-    static bool writeFailed;
+    bool writeFailed;
 
     // After a failed write: the record's save count then; events wait for the next save.
-    static long? waitingForSave;
+    long? waitingForSave;
 
     /// <summary>This run's events, oldest first.</summary>
-    public static IReadOnlyList<ServiceEvent> Recorded => recorded;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        recorded.Clear();
-        writeFailed = false;
-        waitingForSave = null;
-    }
+    public IReadOnlyList<ServiceEvent> Recorded => recorded;
 
     /// <summary>Records that <paramref name="service"/> was asked for <paramref name="what"/>, with optional details.</summary>
-    public static void Record(string service, string what, IReadOnlyDictionary<string, string>? details = null)
+    public void Record(string service, string what, IReadOnlyDictionary<string, string>? details = null)
     {
         var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
         if (recorded.Count >= 2 * KEPT_EVENTS) recorded.RemoveRange(0, KEPT_EVENTS);
         recorded.Add(e);
-        Append(World.Current.Options.DataFolder, e);
+        Append(world.Options.DataFolder, e);
     }
 
     /// <summary>The room left on the disk of <paramref name="folder"/>, or null where the system cannot tell.</summary>
@@ -90,9 +83,9 @@ public static class EventLog
     /// the last <see cref="RESERVED_BYTES"/> of the disk, and after a failed
     /// write none is written until the record has been saved again.
     /// </summary>
-    static void Append(string dataFolder, ServiceEvent e)
+    void Append(string dataFolder, ServiceEvent e)
     {
-        var prefs = World.Current.Prefs;
+        var prefs = world.Prefs;
         var saves = prefs?.Saves ?? 0;
         if (waitingForSave == saves || prefs?.SaveFailing == true) return;
         waitingForSave = null;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text.Json;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
@@ -25,20 +26,15 @@ public sealed class RemoteConfig : Component
     /// <summary>The most bytes the document may have (it is under 1 KB).</summary>
     public const long MAX_DOCUMENT_BYTES = 64 << 10;
 
-    static Dictionary<string, JsonElement> values = new();
-    static event Action? settingsUpdated;
+    Dictionary<string, JsonElement> values = new();
+    event Action? settingsUpdated;
 
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        values = new Dictionary<string, JsonElement>();
-        settingsUpdated = null;
-    }
+    public override void onCreate() => this.Session.RemoteConfig = this;
 
-    public static void Subscribe(Action handler) => settingsUpdated += handler;
+    public void Subscribe(Action handler) => settingsUpdated += handler;
 
     /// <summary>The key's whole number; the default when it is absent, or (with one log line) when it is not a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static int GetInt(string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
+    public int GetInt(string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
     {
         if (!values.TryGetValue(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && n >= min && n <= max) return n;
@@ -47,7 +43,7 @@ public sealed class RemoteConfig : Component
     }
 
     /// <summary>The key's number; the default when it is absent, or (with one log line) when it is not a finite number from <paramref name="min"/> to <paramref name="max"/>.</summary>
-    public static float GetFloat(string key, float fallback, float min, float max)
+    public float GetFloat(string key, float fallback, float min, float max)
     {
         if (!values.TryGetValue(key, out var v)) return fallback;
         if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f) && f >= min && f <= max) return f;

@@ -4,30 +4,34 @@ using Tessera.Services.Ads;
 namespace Tessera.Services;
 
 /// <summary>
-/// The desktop clients behind the wrappers of outside services, fresh for
-/// every run: the two house-ad networks (each with its own pictures on the
+/// The desktop clients behind the wrappers of outside services, one set for
+/// each world: the two house-ad networks (each with its own pictures on the
 /// content server), the attribution client, the analytics client, the
-/// share connector and the engagement client.
+/// share connector and the engagement client, all writing into the world's
+/// event log.
 /// </summary>
-public static class ServiceClients
+public sealed class ServiceClients
 {
-    public static IAdNetworkClient Primary { get; private set; } = null!;
-    public static IAdNetworkClient Secondary { get; private set; } = null!;
-    public static IAttributionClient Attribution { get; private set; } = null!;
-    public static IAnalyticsClient Analytics { get; private set; } = null!;
-    public static IShareConnector Share { get; private set; } = null!;
+    public ServiceClients(World world)
+    {
+        Events = new EventLog(world);
+        Primary = new HouseAdNetwork("ads-primary", "primary", Events);
+        Secondary = new HouseAdNetwork("ads-secondary", "secondary", Events);
+        Attribution = new RecordedAttribution(Events);
+        Analytics = new RecordedAnalytics(Events);
+        Share = new DesktopShare(world, Events);
+        Engagement = new RecordedEngagement(Events);
+    }
+
+    /// <summary>What the game asked of the outside services in this world.</summary>
+    public EventLog Events { get; }
+
+    public IAdNetworkClient Primary { get; }
+    public IAdNetworkClient Secondary { get; }
+    public IAttributionClient Attribution { get; }
+    public IAnalyticsClient Analytics { get; }
+    public IShareConnector Share { get; }
 
     /// <summary>The engagement network's client; tests put one in that fails, to see the report tried again.</summary>
-    public static IEngagementClient Engagement { get; set; } = null!;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        Primary = new HouseAdNetwork("ads-primary", "primary");
-        Secondary = new HouseAdNetwork("ads-secondary", "secondary");
-        Attribution = new RecordedAttribution();
-        Analytics = new RecordedAnalytics();
-        Share = new DesktopShare();
-        Engagement = new RecordedEngagement();
-    }
+    public IEngagementClient Engagement { get; set; }
 }

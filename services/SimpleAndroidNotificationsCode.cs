@@ -20,20 +20,14 @@ public sealed class SimpleAndroidNotificationsCode : Component
     public static readonly TimeSpan LONG_DELAY = TimeSpan.FromSeconds(604_800);
 
     /// <summary>The desktop's scheduler for this run; null keeps the reminders in the list only.</summary>
-    public static DesktopReminders? desktop;
+    public DesktopReminders? desktop;
 
     // The list could not be written last time: said once until a write works again.
-    static bool storeFailing;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        desktop = null;
-        storeFailing = false;
-    }
+    bool storeFailing;
 
     public override void onCreate()
     {
+        this.Session.Notifications = this;
         if (World.Current.Options.Settings.TryGetValue(GameSettings.DESKTOP_REMINDERS, out var on) && on == "on")
             desktop ??= DesktopReminders.System(Log.Write, World.Current.Options.ContentFolder);
     }
@@ -48,7 +42,7 @@ public sealed class SimpleAndroidNotificationsCode : Component
         foreach (var r in pending)
             if (r.Timer != null) desktop?.Cancel(r.Timer);
         Store([]);
-        EventLog.Record(SERVICE, "cancel all", new Dictionary<string, string> { ["cancelled"] = pending.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+        this.Session.Services.Events.Record(SERVICE, "cancel all", new Dictionary<string, string> { ["cancelled"] = pending.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) });
     }
 
     public void ScheduleNormal_short(string text) => Schedule("short", SHORT_DELAY, text);
@@ -57,14 +51,14 @@ public sealed class SimpleAndroidNotificationsCode : Component
 
     public void ScheduleNormal_long(string text) => Schedule("long", LONG_DELAY, text);
 
-    static void Schedule(string kind, TimeSpan delay, string text)
+    void Schedule(string kind, TimeSpan delay, string text)
     {
         var due = DateTimeOffset.UtcNow + delay;
         var timer = desktop?.Schedule(delay, text);
         var pending = Pending();
         pending.Add(new Reminder(kind, text, due, timer));
         Store(pending);
-        EventLog.Record(SERVICE, "schedule", new Dictionary<string, string>
+        this.Session.Services.Events.Record(SERVICE, "schedule", new Dictionary<string, string>
         {
             ["kind"] = kind,
             ["due"] = due.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
@@ -73,7 +67,7 @@ public sealed class SimpleAndroidNotificationsCode : Component
     }
 
     /// <summary>A list that cannot be written costs the reminders, never the game: one log line says so, until it can be written again.</summary>
-    static void Store(IReadOnlyList<Reminder> reminders)
+    void Store(IReadOnlyList<Reminder> reminders)
     {
         try
         {

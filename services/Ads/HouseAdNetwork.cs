@@ -20,7 +20,7 @@ public sealed record HouseAd(string Name, Picture Picture, string? Address);
 /// that fails logs one line and leaves the view empty; the game goes on.
 /// Pictures are only fetched from the content server that serves the list.
 /// </summary>
-public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkClient
+public sealed class HouseAdNetwork(string service, string folder, EventLog events) : IAdNetworkClient
 {
     /// <summary>The most bytes of an ad list and of an ad picture.</summary>
     public const long MAX_LIST_BYTES = 64 << 10, MAX_PICTURE_BYTES = 4 << 20;
@@ -45,7 +45,10 @@ public sealed class HouseAdNetwork(string service, string folder) : IAdNetworkCl
 
     public IInterstitialAd CreateInterstitial(string adUnit) => new HouseInterstitial(this, adUnit);
 
-    internal void Record(string what, IReadOnlyDictionary<string, string> details) => EventLog.Record(service, what, details);
+    /// <summary>Where the network's requests are recorded.</summary>
+    internal EventLog Events => events;
+
+    internal void Record(string what, IReadOnlyDictionary<string, string> details) => events.Record(service, what, details);
 
     /// <summary>
     /// A resumable task that fetches the next ad of <paramref name="format"/>

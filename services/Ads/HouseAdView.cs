@@ -101,7 +101,7 @@ sealed class HouseAdView : IAdView
     {
         if (ad == null) return;
         network.Record("click", With("address", ad.Address ?? ""));
-        if (ad.Address != null) Browser.Open(ad.Address, network.Service);
+        if (ad.Address != null) Browser.Open(ad.Address, network.Service, network.Events);
     }
 
     Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };

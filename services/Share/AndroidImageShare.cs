@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
@@ -35,7 +36,7 @@ public sealed class AndroidImageShare : Component
         if (!read.IsCompletedSuccessfully)
         {
             Log.Write($"share: could not read the picture {source} ({read.Exception?.GetBaseException().Message}); sharing the text alone");
-            ServiceClients.Share.Share(sharedText, " ", null);
+            this.Session.Services.Share.Share(sharedText, " ", null);
             yield break;
         }
 
@@ -51,6 +52,6 @@ public sealed class AndroidImageShare : Component
             Log.Write($"share: could not copy the picture to {target} ({e.Message})");
             yield break;
         }
-        ServiceClients.Share.Share(sharedText, " ", target);
+        this.Session.Services.Share.Share(sharedText, " ", target);
     }
 }

@@ -10,7 +10,7 @@ namespace Tessera.Services;
 /// went. Runs without a pictures folder (headless) record the share instead
 /// of saving, and their clipboard is the back end's own.
 /// </summary>
-public sealed class DesktopShare : IShareConnector
+public sealed class DesktopShare(World world, EventLog events) : IShareConnector
 {
     public const string PICTURES_SUBFOLDER = "Tessera";
     const int MAX_NAME_TRIES = 1000;
@@ -19,13 +19,13 @@ public sealed class DesktopShare : IShareConnector
     {
         // The phone's chooser takes the address after a tab; a blank address would only leave a tab and a space on the clipboard.
         var shared = string.IsNullOrWhiteSpace(address) ? text : text + "\t" + address;
-        World.Current.Backend.SetClipboardText(shared);
+        world.Backend.SetClipboardText(shared);
 
-        var folder = World.Current.Options.PicturesFolder;
+        var folder = world.Options.PicturesFolder;
         string? saved = null;
         if (picturePath != null && folder != null) saved = SaveCopy(picturePath, Path.Combine(folder, PICTURES_SUBFOLDER));
 
-        EventLog.Record("share", "share", new Dictionary<string, string>
+        events.Record("share", "share", new Dictionary<string, string>
         {
             ["text"] = shared,
             ["picture"] = picturePath ?? "",

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -99,7 +100,7 @@ public class SuspendTests
         var second = Pending(game);
         Assert.Equal(3, second.Count);
         Assert.True(second[0].Due >= first[0].Due);
-        Assert.Contains(EventLog.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
+        Assert.Contains(game.Events.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
 
         game.World.Find(MainProcessCode.NOTIFICATIONS_OBJECT)!.SendMessage("CancelAll");
         Assert.Empty(Pending(game));
@@ -113,7 +114,7 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop();
         var log = new List<string>();
-        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+        game.Session.Notifications.desktop = desktop.Reminders(log);
         DataCode.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
 
         game.Run("suspend", "resume");
@@ -145,7 +146,7 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop { HasPrograms = hasPrograms, ExitCode = exitCode };
         var log = new List<string>();
-        SimpleAndroidNotificationsCode.desktop = desktop.Reminders(log);
+        game.Session.Notifications.desktop = desktop.Reminders(log);
 
         game.Run("suspend", "resume", "suspend");
 
@@ -166,6 +167,29 @@ public class SuspendTests
         Assert.Contains(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be read", StringComparison.Ordinal));
         Assert.Equal(3, Pending(game).Count);
     }
+
+    [Fact]
+    public void AReminderListThatCannotBeWrittenIsSaidOnceUntilAWriteWorksAgain()
+    {
+        using var game = GameWorld.Boot();
+        game.Frames(1);
+        var blocker = Directory.CreateDirectory(ReminderBook.PathIn(game.DataDir) + ".tmp").FullName;
+
+        game.Run("suspend", "resume", "suspend", "resume");
+
+        Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be written", StringComparison.Ordinal));
+        Assert.True(StoreFailing(game));
+        Assert.Empty(Pending(game));
+
+        Directory.Delete(blocker);
+        game.Run("suspend");
+        Assert.False(StoreFailing(game));
+        Assert.Equal(3, Pending(game).Count);
+    }
+
+    /// <summary>Whether the last write of the reminder list failed, as the state line reports it.</summary>
+    static bool StoreFailing(GameWorld game) =>
+        JsonDocument.Parse(StateReport.Json(game.World)).RootElement.GetProperty("SimpleAndroidNotificationsCode.storeFailing").GetBoolean();
 
     /// <summary>Each launch that ended at once used to save the character 0.6 higher than it was.</summary>
     [Fact]

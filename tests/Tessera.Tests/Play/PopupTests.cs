@@ -106,7 +106,7 @@ public class PopupTests
 
         Tap(run, "INPUT_BUTTON_OK");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
-        Assert.Contains(EventLog.Recorded, e => e.Service == "browser");
+        Assert.Contains(run.Game.Events.Recorded, e => e.Service == "browser");
         run.Game.Until(MainProcessCode.STATE_MAP);
     }
 
@@ -219,9 +219,9 @@ public class PopupTests
 
         Assert.Equal(["###TapJoy CPE send start!", "###TapJoy CPE send finish!"], run.Game.Log.Where(l => l.StartsWith("###TapJoy", StringComparison.Ordinal)));
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_send_cpe"));
-        var report = Assert.Single(EventLog.Recorded, e => e.Service == RecordedEngagement.SERVICE);
+        var report = Assert.Single(run.Game.Events.Recorded, e => e.Service == RecordedEngagement.SERVICE);
         Assert.Equal(RecordedEngagement.ACTION_ID, report.Details["action"]);
-        Assert.Contains(EventLog.Recorded, e => e is { Service: "attribution", What: "stage cleared" });
+        Assert.Contains(run.Game.Events.Recorded, e => e is { Service: "attribution", What: "stage cleared" });
         Assert.Contains(EventLog.FILE_NAME, ShareNotice.Showing);
     }
 
@@ -242,7 +242,7 @@ public class PopupTests
     {
         using var run = Playing();
         var client = new FailingEngagement();
-        ServiceClients.Engagement = client;
+        run.Game.Session.Services.Engagement = client;
 
         Complete(run, 60f);
         run.Game.Run("wait 1");

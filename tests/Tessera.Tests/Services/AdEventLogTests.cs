@@ -51,8 +51,8 @@ public sealed class AdEventLogTests
         var whats = lines.Select(l => JsonDocument.Parse(l).RootElement).Select(e => e.GetProperty("service").GetString() + " " + e.GetProperty("what").GetString()).ToHashSet();
         Assert.Superset(new HashSet<string> { "ads-primary show", "ads-primary hide", "ads-primary request", "ads-primary destroy", "ads-primary loaded" }, whats);
         // The run keeps only its latest events in memory, and the file may hold more of them since it last turned over.
-        var both = Math.Min(lines.Length, EventLog.Recorded.Count);
+        var both = Math.Min(lines.Length, ads.Game.Events.Recorded.Count);
         Assert.True(both >= EventLog.KEPT_EVENTS / 2, $"only {both} events to compare");
-        Assert.Equal(EventLog.Recorded.TakeLast(both).Select(EventLog.ToJsonLine), lines.TakeLast(both));
+        Assert.Equal(ads.Game.Events.Recorded.TakeLast(both).Select(EventLog.ToJsonLine), lines.TakeLast(both));
     }
 }

@@ -147,7 +147,7 @@ public sealed class AdFailureTests
         var opened = Assert.Single(ads.Game.Backend.OpenedAddresses);
         Assert.Equal("http", opened.Scheme);
         Assert.EndsWith("/ads/pages/stages.html", opened.AbsolutePath);
-        Assert.Contains(EventLog.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["address"] == opened.ToString());
+        Assert.Contains(ads.Game.Events.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["address"] == opened.ToString());
     }
 
     [Theory]
@@ -166,7 +166,7 @@ public sealed class AdFailureTests
         ads.Game.Run("tap " + BANNER);
 
         Assert.Empty(ads.Game.Backend.OpenedAddresses);
-        Assert.Contains(EventLog.Recorded, e => e.Service == "browser" && e.What == "refused");
+        Assert.Contains(ads.Game.Events.Recorded, e => e.Service == "browser" && e.What == "refused");
         Assert.Contains(ads.Game.Log, l => l.StartsWith("open address refused", StringComparison.Ordinal));
     }
 

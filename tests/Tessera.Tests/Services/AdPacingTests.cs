@@ -16,7 +16,7 @@ public sealed class AdPacingTests
     {
         using var ads = AdWorld.Boot();
         ads.WaitVisible(BANNER);
-        ads.Game.StepUntil(() => EventLog.Recorded.Count(e => e.Service == PRIMARY && e.What == "loaded") == 4, "all four primary ads loaded");
+        ads.Game.StepUntil(() => ads.Game.Events.Recorded.Count(e => e.Service == PRIMARY && e.What == "loaded") == 4, "all four primary ads loaded");
 
         Assert.Equal(
             ["request banner/bottom", "hide banner/bottom", "show banner/bottom", "request rectangle/centre", "hide rectangle/centre",
@@ -138,8 +138,8 @@ public sealed class AdPacingTests
         ads.Game.Run("tap INPUT_BUTTON_AD_CLOSE");
         Assert.Equal(["hide rectangle/centre", "request rectangle/centre"], ads.Events(SECONDARY, mark));
         Assert.DoesNotContain(ads.Events(PRIMARY, mark), e => e.Contains("centre", StringComparison.Ordinal) && !e.StartsWith("loaded", StringComparison.Ordinal));
-        Assert.True(ADGRectangleCode.init_flag[0]);
-        Assert.False(ADGRectangleCode.init_flag[1]);
+        Assert.True(ads.Game.Session.SecondaryRectangles.init_flag[0]);
+        Assert.False(ads.Game.Session.SecondaryRectangles.init_flag[1]);
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class AdPacingTests
         Assert.False(ads.Main.interstitial_closed);
         ads.Main.hideTrap();
 
-        ads.Game.StepUntil(() => EventLog.Recorded.Any(e => e.Service == PRIMARY && e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
+        ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.Service == PRIMARY && e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Main.showTrap();
         Assert.True(ads.Visible(INTERSTITIAL));
         Assert.Equal(0, ads.Main.interstitial_count);
@@ -254,7 +254,7 @@ public sealed class AdPacingTests
         Tessera.Platform.Scene.Scene.Require("AdBrixRmiOSCode").SendMessage("send");
         Tessera.Platform.Scene.Scene.Require("AdBrixRmAOSCode").SendMessage("send");
 
-        var sent = EventLog.Recorded.Skip(mark).Where(e => e.Service == "attribution").ToList();
+        var sent = ads.Game.Events.Recorded.Skip(mark).Where(e => e.Service == "attribution").ToList();
         Assert.Equal(["stage cleared", "event"], sent.Select(e => e.What));
         Assert.Equal("event15", sent[0].Details["stage"]);
         Assert.Equal("event_target_clear", sent[1].Details["name"]);

@@ -94,10 +94,10 @@ sealed class AdWorld : IDisposable
 
     /// <summary>Events of one service recorded from the index <paramref name="from"/> on, as "what format/placement".</summary>
     public List<string> Events(string service, int from = 0) =>
-        EventLog.Recorded.Skip(from).Where(e => e.Service == service)
+        Game.Events.Recorded.Skip(from).Where(e => e.Service == service)
             .Select(e => e.What + " " + e.Details.GetValueOrDefault("format", "") + (e.Details.TryGetValue("placement", out var p) ? "/" + p : "")).ToList();
 
-    public int Mark => EventLog.Recorded.Count;
+    public int Mark => Game.Events.Recorded.Count;
 
     public void Dispose()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Hit;
@@ -35,7 +36,7 @@ public sealed class AdWrapperTests
     {
         using var ads = AdWorld.Boot();
         DataCode.INTERSTITIAL_COUNT = 1;
-        ads.Game.StepUntil(() => EventLog.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
+        ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
         Assert.True(ads.Visible(INTERSTITIAL));
 
@@ -64,19 +65,26 @@ public sealed class AdWrapperTests
     public void The_secondary_network_initialises_a_slot_on_its_first_show_only()
     {
         using var ads = AdWorld.Boot();
+        var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
-        ADGRectangleCode.show(0);
-        ADGRectangleCode.hide(0);
-        ADGRectangleCode.show(0);
-        ADGRectangleCode.show(7);
+        rectangles.show(0);
+        rectangles.hide(0);
+        rectangles.show(0);
+        rectangles.show(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
+        Assert.Equal([true, false], InitialisedSlots(ads));
         ads.WaitVisible(SECONDARY_CENTRE);
 
-        ADGRectangleCode.finish(0);
-        Assert.False(ADGRectangleCode.init_flag[0]);
+        rectangles.finish(0);
+        Assert.Equal([false, false], InitialisedSlots(ads));
         Assert.Null(ads.Game.World.Find(SECONDARY_CENTRE));
     }
+
+    /// <summary>Which secondary slots are initialised, as the state line reports them.</summary>
+    static bool[] InitialisedSlots(AdWorld ads) =>
+        JsonDocument.Parse(StateReport.Json(ads.Game.World)).RootElement.GetProperty("ADGRectangleCode.init_flag")
+            .EnumerateArray().Select(e => e.GetBoolean()).ToArray();
 }
 
 [Collection("World")]

@@ -11,9 +11,9 @@ public sealed class EventLogTests
     public void Each_event_is_one_json_line_in_the_data_folder_and_kept_for_the_run()
     {
         using var game = GameWorld.Boot();
-        var atBoot = EventLog.Recorded.Count;
-        EventLog.Record("analytics", "GameProgress", new Dictionary<string, string> { ["progress_3"] = "true" });
-        EventLog.Record("share", "text");
+        var atBoot = game.Events.Recorded.Count;
+        game.Events.Record("analytics", "GameProgress", new Dictionary<string, string> { ["progress_3"] = "true" });
+        game.Events.Record("share", "text");
 
         var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Skip(atBoot).ToArray();
         Assert.Equal(2, lines.Length);
@@ -21,14 +21,14 @@ public sealed class EventLogTests
         Assert.Equal("analytics", first.RootElement.GetProperty("service").GetString());
         Assert.Equal("GameProgress", first.RootElement.GetProperty("what").GetString());
         Assert.Equal("true", first.RootElement.GetProperty("progress_3").GetString());
-        Assert.Equal(["analytics", "share"], EventLog.Recorded.Skip(atBoot).Select(e => e.Service));
+        Assert.Equal(["analytics", "share"], game.Events.Recorded.Skip(atBoot).Select(e => e.Service));
     }
 
     [Fact]
     public void Lines_keep_plus_signs_accents_and_japanese_readable_and_quotes_escaped()
     {
         using var game = GameWorld.Boot();
-        EventLog.Record("reminders", "schedule", new Dictionary<string, string> { ["text"] = "脱出できた？ café +1 \"ok\"" });
+        game.Events.Record("reminders", "schedule", new Dictionary<string, string> { ["text"] = "脱出できた？ café +1 \"ok\"" });
         var line = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Last();
         Assert.Contains("脱出できた？ café +1 \\\"ok\\\"", line);
         Assert.Equal("脱出できた？ café +1 \"ok\"", JsonDocument.Parse(line).RootElement.GetProperty("text").GetString());
@@ -39,7 +39,7 @@ public sealed class EventLogTests
     {
         using var game = GameWorld.Boot();
         var padding = new Dictionary<string, string> { ["text"] = new string('x', 4000) };
-        for (var i = 0; i < 600; i++) EventLog.Record("ads", "show", padding);
+        for (var i = 0; i < 600; i++) game.Events.Record("ads", "show", padding);
 
         var current = new FileInfo(Path.Combine(game.DataDir, EventLog.FILE_NAME));
         var rotated = new FileInfo(Path.Combine(game.DataDir, EventLog.ROTATED_FILE_NAME));
@@ -52,14 +52,14 @@ public sealed class EventLogTests
     public void A_folder_that_cannot_be_written_logs_once_and_the_game_goes_on()
     {
         using var game = GameWorld.Boot();
-        var atBoot = EventLog.Recorded.Count;
+        var atBoot = game.Events.Recorded.Count;
         File.Delete(Path.Combine(game.DataDir, EventLog.FILE_NAME));
         Directory.CreateDirectory(Path.Combine(game.DataDir, EventLog.FILE_NAME));
-        EventLog.Record("ads", "show");
-        EventLog.Record("ads", "hide");
+        game.Events.Record("ads", "show");
+        game.Events.Record("ads", "hide");
 
         Assert.Single(game.Log, l => l.StartsWith("event log: could not write", StringComparison.Ordinal));
-        Assert.Equal(atBoot + 2, EventLog.Recorded.Count);
+        Assert.Equal(atBoot + 2, game.Events.Recorded.Count);
         game.Run("frames 5");
     }
 
@@ -74,7 +74,7 @@ public sealed class EventLogTests
         var big = new Dictionary<string, string> { ["text"] = new string('x', 6000) };
         disk.Fill(leaveBytes: 200 << 10);
 
-        for (var i = 0; i < 60; i++) EventLog.Record("ads", "show", big);
+        for (var i = 0; i < 60; i++) game.Events.Record("ads", "show", big);
 
         // The events stopped short of the record's room, and the record still saves.
         Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.RESERVED_BYTES, 200 << 10);
@@ -85,14 +85,14 @@ public sealed class EventLogTests
         Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
 
         // Still short of room after that save: refused again, quietly; with room, events wait for the next save.
-        EventLog.Record("ads", "show", big);
+        game.Events.Record("ads", "show", big);
         disk.Free();
-        EventLog.Record("ads", "hide");
+        game.Events.Record("ads", "hide");
         Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
         game.Main.data_copy_complete[3] = 25f;
         game.Main.saveData();
         game.Frames(1);
-        EventLog.Record("ads", "close");
+        game.Events.Record("ads", "close");
 
         var lines = File.ReadAllText(file).Split('\n');
         Assert.Equal("", lines[^1]);

@@ -29,7 +29,7 @@ public sealed class ReviewShareTests
 
         Assert.Equal(1, savedAtOpen);
         Assert.Equal(STORE, Assert.Single(world.Backend.OpenedAddresses).ToString());
-        Assert.Contains(EventLog.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["for"] == "review");
+        Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["for"] == "review");
     }
 
     [Fact]
@@ -51,12 +51,12 @@ public sealed class ReviewShareTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         DataCode.ANDROID_STORE_URL = STORE;
-        var mark = EventLog.Recorded.Count;
+        var mark = world.Events.Recorded.Count;
 
         world.Main.shareCall(text, "");
 
         Assert.Equal(shared, world.Backend.ClipboardText);
-        var share = Assert.Single(EventLog.Recorded.Skip(mark), e => e.Service == "share");
+        var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
         Assert.Equal("", Tessera.Platform.Scene.Scene.Require("AndroidImageShare").GetComponent<AndroidImageShare>()!.image);
         Assert.Equal("Text copied to the clipboard.", ShareNotice.Showing);
@@ -75,9 +75,9 @@ public sealed class ReviewShareTests
             var packaged = File.ReadAllBytes(Path.Combine(world.World.Options.ContentFolder, AndroidImageShare.PACKAGED_FOLDER, IntroCode.SHARE_IMAGE));
 
             world.Run("tap INPUT_BUTTON_SHARE");
-            world.StepUntil(() => Shares() == 1, "the first share");
+            world.StepUntil(() => Shares(world) == 1, "the first share");
             world.Run("tap INPUT_BUTTON_SHARE");
-            world.StepUntil(() => Shares() == 2, "the second share");
+            world.StepUntil(() => Shares(world) == 2, "the second share");
 
             Assert.Equal(packaged, File.ReadAllBytes(Path.Combine(world.World.Options.CacheFolder, IntroCode.SHARE_IMAGE)));
             var saved = Directory.GetFiles(Path.Combine(pictures, DesktopShare.PICTURES_SUBFOLDER)).Order().ToArray();
@@ -86,7 +86,7 @@ public sealed class ReviewShareTests
             Assert.Contains(DataCode.ANDROID_STORE_URL, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
             Assert.Contains("Picture saved to", ShareNotice.Showing);
-            Assert.Equal(saved, EventLog.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
+            Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
         }
         finally
         {
@@ -102,17 +102,17 @@ public sealed class ReviewShareTests
         var main = world.Main;
 
         main.shareCall("look", IntroCode.SHARE_IMAGE);
-        world.StepUntil(() => Shares() == 1, "the share");
-        Assert.Equal("recorded only", EventLog.Recorded.Last(e => e.Service == "share").Details["saved"]);
+        world.StepUntil(() => Shares(world) == 1, "the share");
+        Assert.Equal("recorded only", world.Events.Recorded.Last(e => e.Service == "share").Details["saved"]);
 
         main.shareCall("look again", "no_such_picture.png");
-        world.StepUntil(() => Shares() == 2, "the share without its picture");
+        world.StepUntil(() => Shares(world) == 2, "the share without its picture");
         Assert.Contains(world.Log, l => l.StartsWith("share: could not read the picture", StringComparison.Ordinal));
-        var last = EventLog.Recorded.Last(e => e.Service == "share");
+        var last = world.Events.Recorded.Last(e => e.Service == "share");
         Assert.Equal(("look again", ""), (last.Details["text"], last.Details["picture"]));
     }
 
-    static int Shares() => EventLog.Recorded.Count(e => e.Service == "share");
+    static int Shares(GameWorld world) => world.Events.Recorded.Count(e => e.Service == "share");
 
     [Theory]
     [InlineData(0, "progress_0")]
@@ -121,7 +121,7 @@ public sealed class ReviewShareTests
     {
         using var world = GameWorld.Boot();
         world.Main.sendAnalytics(number);
-        var sent = Assert.Single(EventLog.Recorded, e => e.Service == "analytics");
+        var sent = Assert.Single(world.Events.Recorded, e => e.Service == "analytics");
         Assert.Equal("GameProgress", sent.What);
         Assert.Equal(new Dictionary<string, string> { [key] = "true" }, sent.Details);
     }

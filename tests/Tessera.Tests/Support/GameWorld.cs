@@ -8,6 +8,7 @@ using Tessera.Platform.Headless;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scripting;
+using Tessera.Services;
 
 namespace Tessera.Tests.Support;
 
@@ -58,6 +59,9 @@ public sealed class GameWorld : IDisposable
     public MainProcessCode Main => Session.Main;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
+
+    /// <summary>What the game asked of the outside services in this world.</summary>
+    public EventLog Events => Session.Services.Events;
 
     /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
     public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
