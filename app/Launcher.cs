@@ -93,7 +93,8 @@ public static class Launcher
     static int BootOutcome(World world, TextWriter stderr)
     {
         if (world.Session.Main.resourceCode is not { failed: true }) return 0;
-        stderr.WriteLine($"tessera: the data table could not be downloaded from {ConnectionCode.connection_address}: {ConnectionCode.connection_failure}");
+        var download = world.Session.Download;
+        stderr.WriteLine($"tessera: the data table could not be downloaded from {download.connection_address}: {download.connection_failure}");
         return 1;
     }
 

@@ -54,7 +54,7 @@ sealed class SoakPlayer
         this.output = output;
         random = new Random(seed);
         loop = new RunLoop(world, backend, TextWriter.Null, () => StateReport.Json(world), frames);
-        stages = Enumerable.Range(0, Data.DataCode.STAGE_MAX).Where(Content.StagePictures.exist).ToArray();
+        stages = Enumerable.Range(0, Data.DataCode.STAGE_MAX).Where(stage => Content.StagePictures.exist(world, stage)).ToArray();
         framesPerStage = Math.Max(FRAMES_PER_MINUTE, frames / Math.Max(1, stages.Length));
         world.LogSink.LineWritten += line => { if (line == "=== SAVE DATA ===") saves++; };
     }

@@ -29,37 +29,37 @@ sealed class LiftRide
     public readonly record struct Riding(int Source, float Y);
 
     /// <summary>The source whose shaft (the lift's two columns) the character stands in above the birth place, or −1.</summary>
-    public static int ShaftUnder(Vector3 at)
+    public int ShaftUnder(Vector3 at)
     {
         var best = -1;
-        for (var i = 0; i < PlayCode.ele_on.Length; i++)
+        for (var i = 0; i < play.ele_on.Length; i++)
         {
-            if (PlayCode.ele_on[i] != 1) continue;
-            var birth = PlayCode.ele_start_pos[i];
+            if (play.ele_on[i] != 1) continue;
+            var birth = play.ele_start_pos[i];
             if (at.X < birth.X - 1 || at.X > birth.X + 1 || at.Y < birth.Y) continue;
-            if (best < 0 || PlayCode.ele_start_pos[best].Y < birth.Y) best = i;
+            if (best < 0 || play.ele_start_pos[best].Y < birth.Y) best = i;
         }
         return best;
     }
 
     public void Clear()
     {
-        var lift = PlayCode.objectEle[0];
+        var lift = play.objectEle[0];
         if (lift != null) Scene.Destroy(lift);
-        PlayCode.objectEle[0] = null;
+        play.objectEle[0] = null;
         source = -1;
     }
 
     /// <summary>A new lift of source <paramref name="i"/> at its birth place, as the lift source bears it.</summary>
-    public void Bear(int i) => Place(i, PlayCode.ele_start_pos[i].Y);
+    public void Bear(int i) => Place(i, play.ele_start_pos[i].Y);
 
     public void Place(int i, float y)
     {
         Clear();
         var lift = Scene.Instantiate(play.prefabEleBase!);
         lift.Name = "objectEle[0]";
-        lift.Position = new Vector3(PlayCode.ele_start_pos[i].X, y, PlayCode.STAGE_Z);
-        PlayCode.objectEle[0] = lift;
+        lift.Position = new Vector3(play.ele_start_pos[i].X, y, PlayCode.STAGE_Z);
+        play.objectEle[0] = lift;
         source = i;
     }
 
@@ -69,7 +69,7 @@ sealed class LiftRide
     /// </summary>
     public Riding? Ridden(Vector3 character)
     {
-        var lift = PlayCode.objectEle[0];
+        var lift = play.objectEle[0];
         if (lift == null || source < 0) return null;
         var p = lift.Position;
         var feet = character.Y - 1;
@@ -82,7 +82,7 @@ sealed class LiftRide
     /// <summary>Frames of waiting until the lift has come up under the feet and a little beyond.</summary>
     public int FramesToReach(Vector3 at)
     {
-        var lift = PlayCode.objectEle[0];
+        var lift = play.objectEle[0];
         if (lift == null) return 0;
         var top = lift.Position.Y + PlayTemplates.LIFT_SIZE.Y / 2;
         var feet = at.Y - 1;
@@ -93,6 +93,6 @@ sealed class LiftRide
     public void Step()
     {
         play.stepLifts();
-        if (PlayCode.objectEle[0] == null) source = -1;
+        if (play.objectEle[0] == null) source = -1;
     }
 }

@@ -71,7 +71,7 @@ sealed class ReachSearch
         this.revealed = revealed;
         this.goldCount = goldCount;
         this.warpCount = warpCount;
-        mapProbe = PlayCode.objectPlayerMapHit!.RequireComponent<BoxCollider>();
+        mapProbe = play.objectPlayerMapHit!.RequireComponent<BoxCollider>();
         liftRides = new LiftRide(play);
     }
 
@@ -147,38 +147,38 @@ sealed class ReachSearch
             // Standing still on the ground, letting go changes nothing.
             case Act.LetGo when s.Grounded && s.WalkOn == 0 && s.LiftSource < 0:
             case Act.Tap when !standing:
-            case Act.AwaitLift when s.LiftSource >= 0 || !standing || LiftRide.ShaftUnder(s.Position) < 0:
+            case Act.AwaitLift when s.LiftSource >= 0 || !standing || liftRides.ShaftUnder(s.Position) < 0:
                 return false;
         }
-        var p = PlayCode.objectPlayerBase!;
+        var p = play.objectPlayerBase!;
         p.Position = s.Position;
-        PlayCode.jump_on = s.JumpOn;
-        PlayCode.jump_type = s.JumpType;
-        PlayCode.jump_timer = s.JumpTimer;
-        PlayCode.walk_on = s.WalkOn;
-        PlayCode.walk_type = s.WalkType;
+        play.jump_on = s.JumpOn;
+        play.jump_type = s.JumpType;
+        play.jump_timer = s.JumpTimer;
+        play.walk_on = s.WalkOn;
+        play.walk_type = s.WalkType;
         liftRides.Clear();
-        if (act == Act.AwaitLift) liftRides.Bear(LiftRide.ShaftUnder(s.Position));
+        if (act == Act.AwaitLift) liftRides.Bear(liftRides.ShaftUnder(s.Position));
         else if (s.LiftSource >= 0) liftRides.Place(s.LiftSource, s.LiftY);
-        PlayCode.clearProbeReports();
+        play.clearProbeReports();
         play.setObjects();
         return true;
     }
 
     Sim Capture()
     {
-        var at = PlayCode.objectPlayerBase!.Position;
+        var at = play.objectPlayerBase!.Position;
         var lift = liftRides.Ridden(at);
-        return new Sim(at, PlayCode.jump_on, PlayCode.jump_type, PlayCode.jump_timer,
-            PlayCode.walk_on, PlayCode.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
+        return new Sim(at, play.jump_on, play.jump_type, play.jump_timer,
+            play.walk_on, play.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, play.jump_on == 0 && play.playerController!.IsGrounded);
     }
 
     /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp) or the decision turned out to be another one.</summary>
     bool Play(Act act, bool grounded, int entry)
     {
-        var frames = act == Act.AwaitLift ? liftRides.FramesToReach(PlayCode.objectPlayerBase!.Position)
+        var frames = act == Act.AwaitLift ? liftRides.FramesToReach(play.objectPlayerBase!.Position)
             : grounded ? DECISION_FRAMES : DECISION_FRAMES_IN_AIR;
-        var wasWalking = PlayCode.walk_on != 0;
+        var wasWalking = play.walk_on != 0;
         for (var f = 0; f < frames; f++)
         {
             touch.input_status[0] = InputCode.INPUT_NULL;
@@ -193,9 +193,9 @@ sealed class ReachSearch
             }
             if (!Frame(entry)) return false;
             // A tap that started no jump (the character was falling) only let go: that decision is searched on its own.
-            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && PlayCode.jump_on == 0) return false;
+            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && play.jump_on == 0) return false;
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
-            if (act == Act.AwaitLift && !grounded && f >= DECISION_FRAMES_IN_AIR && PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded) break;
+            if (act == Act.AwaitLift && !grounded && f >= DECISION_FRAMES_IN_AIR && play.jump_on == 0 && play.playerController!.IsGrounded) break;
         }
         touch.input_status[0] = InputCode.INPUT_NULL;
         return true;
@@ -220,29 +220,29 @@ sealed class ReachSearch
     bool Frame(int entry)
     {
         FramesPlayed++;
-        var leavingFrom = BodyCell(PlayCode.objectPlayerBase!.Position);
+        var leavingFrom = BodyCell(play.objectPlayerBase!.Position);
         world.Physics.Step();
-        PlayCode.copy_delta_time = FRAME_SECONDS;
+        play.copy_delta_time = FRAME_SECONDS;
         play.moveCharacter(playerInControl: true);
-        var y = PlayCode.objectPlayerBase!.Position.Y;
+        var y = play.objectPlayerBase!.Position.Y;
         if (y < PlayCode.FALL_LIMIT_Y || y - 1 < BELOW_THE_STAGE) return false;
-        if (OutsideThePicture(PlayCode.objectPlayerBase.Position))
+        if (OutsideThePicture(play.objectPlayerBase.Position))
         {
             LeavingCells.Add(leavingFrom);
             return false;
         }
         liftRides.Step();
-        if (PlayCode.player_warp_hit_index != -1)
+        if (play.player_warp_hit_index != -1)
         {
-            WarpCells.Add(PlayCode.player_warp_hit_index);
-            warpsByEntry[entry].Add(PlayCode.player_warp_hit_index);
+            WarpCells.Add(play.player_warp_hit_index);
+            warpsByEntry[entry].Add(play.player_warp_hit_index);
             return false;
         }
-        if (PlayCode.touchesGold())
-            GoldCells.Add(StageCells.GoldCell(PlayCode.player_gold_hit_index));
+        if (play.touchesGold())
+            GoldCells.Add(StageCells.GoldCell(play, play.player_gold_hit_index));
         play.setObjects();
         revealed.Mark(mapProbe);
-        PlayCode.clearProbeReports();
+        play.clearProbeReports();
         return true;
     }
 
@@ -252,9 +252,9 @@ sealed class ReachSearch
     /// where nothing is drawn, and the camera follows it into the dark. (A jump
     /// may carry it over the top row for a moment; it falls back in.)
     /// </summary>
-    static bool OutsideThePicture(Vector3 position) =>
+    bool OutsideThePicture(Vector3 position) =>
         position.X < -0.5f || position.X > DataCode.MAP_X - 0.5f ||
-        (position.Y - PlayerTemplate.CHARACTER_HEIGHT / 2 > 0 && PlayCode.jump_on == 0 && PlayCode.playerController!.IsGrounded);
+        (position.Y - PlayerTemplate.CHARACTER_HEIGHT / 2 > 0 && play.jump_on == 0 && play.playerController!.IsGrounded);
 
     /// <summary>The cell of the lower half of the body: standing, the cell above the floor.</summary>
     static int BodyCell(Vector3 position)

@@ -8,27 +8,27 @@ namespace Tessera.Checker;
 static class StageCells
 {
     /// <summary>A gold object lies half a unit below its cell's position, on the floor line.</summary>
-    public static int GoldCell(int slot)
+    public static int GoldCell(PlayCode play, int slot)
     {
-        var p = PlayCode.objectGold[slot]!.Position;
+        var p = play.objectGold[slot]!.Position;
         var c = (int)MathF.Round(p.X);
         var r = (int)MathF.Round(-(p.Y + 0.5f));
         return r * DataCode.MAP_X + c;
     }
 
-    public static List<int> Gold()
+    public static List<int> Gold(PlayCode play)
     {
         var cells = new List<int>();
-        for (var s = 0; s < PlayCode.objectGold.Length; s++)
-            if (PlayCode.objectGold[s] != null) cells.Add(GoldCell(s));
+        for (var s = 0; s < play.objectGold.Length; s++)
+            if (play.objectGold[s] != null) cells.Add(GoldCell(play, s));
         return cells;
     }
 
-    public static List<int> Warps()
+    public static List<int> Warps(PlayCode play)
     {
         var cells = new List<int>();
-        for (var s = 0; s < PlayCode.warp_on.Length; s++)
-            if (PlayCode.warp_on[s] == 1) cells.Add(PlayCode.warp_index[s]);
+        for (var s = 0; s < play.warp_on.Length; s++)
+            if (play.warp_on[s] == 1) cells.Add(play.warp_index[s]);
         return cells;
     }
 
@@ -46,7 +46,7 @@ static class StageCells
         return cells;
     }
 
-    public static bool IsVoid(int k) => PlayCode.objectCube[k] is { } o && !o.ActiveSelf;
+    public static bool IsVoid(PlayCode play, int k) => play.objectCube[k] is { } o && !o.ActiveSelf;
 
     public static string Name(int k) => $"({k % DataCode.MAP_X}, {k / DataCode.MAP_X})";
 }

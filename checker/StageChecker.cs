@@ -109,25 +109,25 @@ public static class StageChecker
             // does. No later frame runs, so the boot screen never asks for the document.
             world.Step();
             var main = world.Session.Main;
-            var play = main.playCode!;
+            var play = world.Session.Play;
             main.data_player_on = 0;
             main.data_stage = stage;
             try { play.init(); }
             catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
 
-            var start = StartCell(main, stage);
-            var gold = StageCells.Gold();
-            var warps = StageCells.Warps();
-            CheckRows(stage, rows, warps, problems);
+            var start = StartCell(main, play, stage);
+            var gold = StageCells.Gold(play);
+            var warps = StageCells.Warps(play);
+            CheckRows(play, stage, rows, warps, problems);
 
             var entries = new List<int> { start };
             foreach (var row in rows)
                 if (row.OutStage == stage && !entries.Contains(row.OutCell)) entries.Add(row.OutCell);
 
             var voids = new bool[DataCode.MAP_MAX];
-            for (var k = 0; k < DataCode.MAP_MAX; k++) voids[k] = StageCells.IsVoid(k);
-            var revealed = new RevealedCells(voids, PlayCode.complete_max);
-            LeaveWallsOutOfPhysics();
+            for (var k = 0; k < DataCode.MAP_MAX; k++) voids[k] = StageCells.IsVoid(play, k);
+            var revealed = new RevealedCells(voids, play.complete_max);
+            LeaveWallsOutOfPhysics(play);
             var reached = new List<EntryWarps>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var search = new ReachSearch(world, play, revealed, gold.Count, warps.Count);
@@ -139,7 +139,7 @@ public static class StageChecker
             var frames = search.FramesPlayed;
 
             var revealable = revealed.Cells;
-            var counted = PlayCode.complete_max;
+            var counted = play.complete_max;
             var shown = revealable.Count(b => b);
             var report = new StageReport(stage, counted, shown,
                 counted == 0 ? 100 : Math.Round(100.0 * shown / counted, 2),
@@ -172,15 +172,15 @@ public static class StageChecker
     /// walls no longer crowd the physics' grid that every move and probe looks
     /// through, thousands of times a second; the map probe is switched off.
     /// </summary>
-    static void LeaveWallsOutOfPhysics()
+    static void LeaveWallsOutOfPhysics(PlayCode play)
     {
         for (var k = 0; k < DataCode.MAP_MAX; k++)
-            if (PlayCode.map[k] != 0) Scene.Destroy(PlayCode.objectCube[k]);
-        PlayCode.objectPlayerMapHit!.SetActive(false);
+            if (play.map[k] != 0) Scene.Destroy(play.objectCube[k]);
+        play.objectPlayerMapHit!.SetActive(false);
     }
 
     /// <summary>The start cell as the build finds it (the last in scan order); it must stand on a cube.</summary>
-    static int StartCell(MainProcessCode main, int stage)
+    static int StartCell(MainProcessCode main, PlayCode play, int stage)
     {
         var starts = StageCells.WithCode(main, stage, PlayCode.DATA_START);
         var file = $"stage{stage}_data.png";
@@ -188,19 +188,19 @@ public static class StageChecker
             throw new StageCheckException($"{file} has no start cell (colour {PlayCode.DATA_START}); the character would begin at the top left corner");
         var start = starts[^1];
         var below = start + DataCode.MAP_X;
-        if (below >= DataCode.MAP_MAX || PlayCode.map[below] != 0)
+        if (below >= DataCode.MAP_MAX || play.map[below] != 0)
             throw new StageCheckException($"{file}: the start cell {StageCells.Name(start)} has no cube below it");
         return start;
     }
 
     /// <summary>A row must leave from a warp cell of its stage; its destination is checked when that stage is built.</summary>
-    static void CheckRows(int stage, IReadOnlyList<WarpRow> rows, List<int> warps, List<string> problems)
+    static void CheckRows(PlayCode play, int stage, IReadOnlyList<WarpRow> rows, List<int> warps, List<string> problems)
     {
         foreach (var row in rows)
         {
             if (row.InStage == stage && !warps.Contains(row.InCell))
                 problems.Add($"warp row element{row.Row}: stage {stage} has no warp at {StageCells.Name(row.InCell)} (cell {row.InCell})");
-            if (row.OutStage == stage && PlayCode.map[row.OutCell] == 0)
+            if (row.OutStage == stage && play.map[row.OutCell] == 0)
                 problems.Add($"warp row element{row.Row}: it lets the character out inside a cube of stage {stage} at {StageCells.Name(row.OutCell)} (cell {row.OutCell})");
         }
     }

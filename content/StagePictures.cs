@@ -18,25 +18,26 @@ public static class StagePictures
     /// <summary>The palette has 32 entries and entry 0 is black.</summary>
     public const int MAX_COLOURS_BESIDE_BLACK = DataCode.COLOR_MAX - 1;
 
-    public static string folder =>
-        World.Current.Options.Settings.TryGetValue(GameSettings.STAGES_FOLDER, out var dir)
+    public static string folder(World world) =>
+        world.Options.Settings.TryGetValue(GameSettings.STAGES_FOLDER, out var dir)
             ? dir
-            : Path.Combine(World.Current.Options.ContentFolder, "stages");
+            : Path.Combine(world.Options.ContentFolder, "stages");
 
     /// <summary>Reads the stage's two pictures into the main controller's lists unless they are there already.</summary>
     public static void ensureLoaded(MainProcessCode main, int stage)
     {
-        main.spriteStage[stage] ??= load($"stage{stage}.png", isStagePicture: true);
-        main.spriteStageData[stage] ??= load($"stage{stage}_data.png", isStagePicture: false);
+        var world = main.Session.World;
+        main.spriteStage[stage] ??= load(world, $"stage{stage}.png", isStagePicture: true);
+        main.spriteStageData[stage] ??= load(world, $"stage{stage}_data.png", isStagePicture: false);
     }
 
     /// <summary>Both picture files of the stage are there (whether they are usable is told when they are read).</summary>
-    public static bool exist(int stage) =>
-        File.Exists(Path.Combine(folder, $"stage{stage}.png")) && File.Exists(Path.Combine(folder, $"stage{stage}_data.png"));
+    public static bool exist(World world, int stage) =>
+        File.Exists(Path.Combine(folder(world), $"stage{stage}.png")) && File.Exists(Path.Combine(folder(world), $"stage{stage}_data.png"));
 
-    static Picture load(string fileName, bool isStagePicture)
+    static Picture load(World world, string fileName, bool isStagePicture)
     {
-        var path = Path.Combine(folder, fileName);
+        var path = Path.Combine(folder(world), fileName);
         try
         {
             var picture = PngCodec.Load(path);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Web;
@@ -27,39 +28,29 @@ public sealed class ConnectionCode : Component
     public const string DOCUMENT_PATH = "/Quorvel/php/dataJson.txt";
 
     /// <summary>The content server's base address, a setting of the build; the command line can replace it.</summary>
-    public static string CONTENT_SERVER = "";
+    public string CONTENT_SERVER = "https://content.tessera-game.example.com";
 
-    public static int connection_status;
-    public static float connection_progress;
+    public int connection_status = CONNECTION_NULL;
+    public float connection_progress;
 
     /// <summary>The address of the last download and, after a failure, what went wrong (status, time-out, not JSON, a missing or mistyped key).</summary>
-    public static string connection_address = "";
-    public static string connection_failure = "";
+    public string connection_address = "";
+    public string connection_failure = "";
 
-    public static Flow.MainProcessCode? mainProcessCode;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        CONTENT_SERVER = "https://content.tessera-game.example.com";
-        connection_status = CONNECTION_NULL;
-        connection_progress = 0;
-        connection_address = connection_failure = "";
-        mainProcessCode = null;
-    }
+    public MainProcessCode? mainProcessCode;
 
     /// <summary>The setting that replaces the content server's address (the command line's --content-url).</summary>
     public const string CONTENT_SERVER_SETTING = "content-url";
 
     public override void onCreate()
     {
-        if (World.Current.Options.Settings.TryGetValue(CONTENT_SERVER_SETTING, out var server)) CONTENT_SERVER = server;
+        if (this.Session.World.Options.Settings.TryGetValue(CONTENT_SERVER_SETTING, out var server)) CONTENT_SERVER = server;
     }
 
-    public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<Flow.MainProcessCode>();
+    public override void onBegin() => mainProcessCode = Scene.Require("System/MainProcessCode").RequireComponent<MainProcessCode>();
 
     /// <summary>The address of the document, without the time stamp query.</summary>
-    public static string API_OUT_DATA => CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH;
+    public string API_OUT_DATA => CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH;
 
     /// <summary>The most bytes the document may have (it is about 15 KB).</summary>
     public const long MAX_DOCUMENT_BYTES = 1 << 20;
@@ -105,9 +96,10 @@ public sealed class ConnectionCode : Component
     }
 
     /// <summary>Reads a finished (or timed-out) request: the seconds to pause before trying again, or null when the download has ended.</summary>
-    static float? read(WebRequest request, int tries, float left)
+    float? read(WebRequest request, int tries, float left)
     {
-        ContentRequest.note(request);
+        var session = this.Session;
+        session.ContentRequests.note(request);
         try
         {
             // A request still running here has timed out: its error and body read as empty.
@@ -126,7 +118,7 @@ public sealed class ConnectionCode : Component
                 return pause;
             }
             if (!done) throw new DataTableException($"no complete answer within {REQUEST_TIMEOUT:0} seconds");
-            DataTableDocument.apply(request.Text);
+            DataTableDocument.apply(request.Text, session.DataTable);
             connection_status = CONNECTION_SUCCESS;
             Log.Write("www data table read");
         }
@@ -142,7 +134,7 @@ public sealed class ConnectionCode : Component
         return null;
     }
 
-    static void fail(string reason)
+    void fail(string reason)
     {
         connection_status = CONNECTION_ERROR;
         connection_failure = reason;

@@ -7,34 +7,28 @@ namespace Tessera.Data;
 
 /// <summary>
 /// Every download from the content server goes through here: it names the
-/// game and its version to the server, caps the body, and keeps whether the
-/// server could be reached at all, which is what the network notice asks.
+/// game and its version to the server, caps the body, and keeps (for the
+/// world whose session holds it) whether the server could be reached at all,
+/// which is what the network notice asks.
 /// </summary>
-public static class ContentRequest
+public sealed class ContentRequest
 {
     /// <summary>"Tessera/" and the game's version, without the build's commit.</summary>
     public static readonly string USER_AGENT = "Tessera/" + GameVersion();
 
     /// <summary>False after a request found no server to answer it; true again once one answers.</summary>
-    public static bool server_reachable;
+    public bool server_reachable = true;
 
     /// <summary>A probe of the server is running; one at a time.</summary>
-    static bool probing;
+    bool probing;
 
     /// <summary>Seconds of game time a probe waits for an answer; a server silent that long counts as not reached.</summary>
     public const float PROBE_TIMEOUT = 10.0f;
 
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        server_reachable = true;
-        probing = false;
-    }
-
     public static WebRequest get(Uri address, long maxBytes) => WebRequest.Get(address, new WebRequestOptions(USER_AGENT, maxBytes));
 
     /// <summary>Notes what a finished request says about the server: it answered, or it could not be reached.</summary>
-    public static void note(WebRequest request)
+    public void note(WebRequest request)
     {
         if (!request.IsDone || request.Error == "cancelled") return;
         server_reachable = request.ServerReached;
@@ -45,7 +39,7 @@ public static class ContentRequest
     /// (a small document) only to learn whether it answers, so a check a
     /// moment later is up to date; nothing when a probe is already running.
     /// </summary>
-    public static IEnumerator probe(Uri address, long maxBytes)
+    public IEnumerator probe(Uri address, long maxBytes)
     {
         if (probing) yield break;
         probing = true;

@@ -16,41 +16,28 @@ public sealed class RemoteSettingsCode : Component
     /// <summary>What updateFinish holds once an update has been read.</summary>
     public const int UPDATE_FINISHED = 0x0F1E;
 
-    public static int _iOSTrapCenterCount;
-    public static int _iOSTrapCenterCountRand;
-    public static int _iOSTrapRefleshCount;
-    public static float _iOSTrapTime;
-    public static int _iOSInterstitialCount;
-    public static int _iOSReviewToMap;
-    public static int _iOSReviewToMapCount;
-    public static int _iOSOsusume;
-    public static float _iOSHintOpenTime;
-    public static float _iOSMapChangeToOpenHintTime;
-    public static int _AndroidTrapCenterCount;
-    public static int _AndroidTrapCenterCountRand;
-    public static int _AndroidTrapRefleshCount;
-    public static float _AndroidTrapTime;
-    public static int _AndroidInterstitialCount;
-    public static int _AndroidReviewToMap;
-    public static int _AndroidReviewToMapCount;
-    public static int _AndroidOsusume;
-    public static float _AndroidHintOpenTime;
-    public static float _AndroidMapChangeToOpenHintTime;
-    public static float _SystemTapJoyCPEPercent;
-    public static int updateFinish;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        _iOSTrapCenterCount = _iOSTrapCenterCountRand = _iOSTrapRefleshCount = _iOSInterstitialCount = 0;
-        _iOSReviewToMap = _iOSReviewToMapCount = _iOSOsusume = 0;
-        _iOSTrapTime = _iOSHintOpenTime = _iOSMapChangeToOpenHintTime = 0;
-        _AndroidTrapCenterCount = _AndroidTrapCenterCountRand = _AndroidTrapRefleshCount = _AndroidInterstitialCount = 0;
-        _AndroidReviewToMap = _AndroidReviewToMapCount = _AndroidOsusume = 0;
-        _AndroidTrapTime = _AndroidHintOpenTime = _AndroidMapChangeToOpenHintTime = 0;
-        _SystemTapJoyCPEPercent = 0;
-        updateFinish = 0;
-    }
+    public int _iOSTrapCenterCount;
+    public int _iOSTrapCenterCountRand;
+    public int _iOSTrapRefleshCount;
+    public float _iOSTrapTime;
+    public int _iOSInterstitialCount;
+    public int _iOSReviewToMap;
+    public int _iOSReviewToMapCount;
+    public int _iOSOsusume;
+    public float _iOSHintOpenTime;
+    public float _iOSMapChangeToOpenHintTime;
+    public int _AndroidTrapCenterCount;
+    public int _AndroidTrapCenterCountRand;
+    public int _AndroidTrapRefleshCount;
+    public float _AndroidTrapTime;
+    public int _AndroidInterstitialCount;
+    public int _AndroidReviewToMap;
+    public int _AndroidReviewToMapCount;
+    public int _AndroidOsusume;
+    public float _AndroidHintOpenTime;
+    public float _AndroidMapChangeToOpenHintTime;
+    public float _SystemTapJoyCPEPercent;
+    public int updateFinish;
 
     public override void onBegin() => this.Session.RemoteConfig.Subscribe(HandleRemoteUpdate);
 

@@ -1,6 +1,8 @@
 using Tessera.Audio;
+using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
+using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Services;
 
@@ -18,6 +20,15 @@ public sealed class GameSession(World world)
     public World World { get; } = world;
 
     // Stage play.
+
+    /// <summary>The play screen's controller, and with it the state of stage play: the start scene makes it and enters it here, and it lives as long as the world.</summary>
+    public PlayCode Play
+    {
+        get => play ?? throw new InvalidOperationException("this world's start scene has no play controller");
+        internal set => play = value;
+    }
+
+    PlayCode? play;
 
     // The main controller and the flow between screens.
 
@@ -47,6 +58,10 @@ public sealed class GameSession(World world)
     static InvalidOperationException NotCreated(string controller) => new($"{controller} is not created in this world");
 
     // The stage tables and the content download.
+    public DataCode DataTable { get; } = new();
+    public ConnectionCode Download { get; } = new();
+    public ContentRequest ContentRequests { get; } = new();
+    public RemoteSettingsCode RemoteSettings { get; } = new();
 
     // The outside services.
     public ServiceClients Services { get; } = new(world);

@@ -41,15 +41,16 @@ public sealed partial class MainProcessCode
     {
         if (trap_flag) return;
         trap_flag = true;
-        if (trap_count < DataCode.TRAP_CENTER_COUNT - 1) checkRectanglePercentAndShow(1);
+        var data = this.Session.DataTable;
+        if (trap_count < data.TRAP_CENTER_COUNT - 1) checkRectanglePercentAndShow(1);
         else
         {
             trap_center_flag = true;
-            CallAfter(DataCode.TRAP_TIME, invokeShowTrap);
+            CallAfter(data.TRAP_TIME, invokeShowTrap);
         }
         if (!trap_center_flag)
         {
-            if (interstitial_count < DataCode.INTERSTITIAL_COUNT - 1) interstitial_count++;
+            if (interstitial_count < data.INTERSTITIAL_COUNT - 1) interstitial_count++;
             else
             {
                 interstitial_count = 0;
@@ -70,9 +71,10 @@ public sealed partial class MainProcessCode
     {
         if (!trap_flag) return;
         trap_flag = false;
-        if (trap_count < DataCode.TRAP_CENTER_COUNT - 1)
+        var data = this.Session.DataTable;
+        if (trap_count < data.TRAP_CENTER_COUNT - 1)
         {
-            if (trap_reflesh_count < DataCode.TRAP_REFLESH_COUNT - 1)
+            if (trap_reflesh_count < data.TRAP_REFLESH_COUNT - 1)
             {
                 closeRectangle(1, false);
                 trap_reflesh_count++;
@@ -84,16 +86,16 @@ public sealed partial class MainProcessCode
             }
             trap_count++;
         }
-        else trap_count = randomCycleStart();
+        else trap_count = randomCycleStart(data);
         send("AdMobBannerCode", "show");
     }
 
     /// <summary>
-    /// Where a cycle of moments starts: 0 to TRAP_CENTER_COUNT_RAND, each
-    /// equally likely. A negative setting (from a downloaded document) starts
+    /// Where a cycle of moments starts: 0 to the data table's
+    /// TRAP_CENTER_COUNT_RAND, each equally likely. A negative setting (from a downloaded document) starts
     /// at 0 rather than asking for an empty range.
     /// </summary>
-    public static int randomCycleStart() => App.RandomInclusive(0, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND));
+    public static int randomCycleStart(DataCode data) => App.RandomInclusive(0, Math.Max(0, data.TRAP_CENTER_COUNT_RAND));
 
     public void setInterstitialClosed(bool flag) => interstitial_closed = flag;
 
@@ -109,9 +111,10 @@ public sealed partial class MainProcessCode
     public void checkRectanglePercentAndShow(int type)
     {
         var use = false;
-        if (DataCode.RECTANGLE_FROM_ADGEN != 0)
+        var data = this.Session.DataTable;
+        if (data.RECTANGLE_FROM_ADGEN != 0)
         {
-            var tickets = rectangleTickets(DataCode.RECTANGLE_PERCENT);
+            var tickets = rectangleTickets(data.RECTANGLE_PERCENT);
             use = tickets[App.RandomInclusive(0, RECTANGLE_TICKETS - 1)] != 0;
         }
         if (use)

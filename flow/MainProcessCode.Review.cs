@@ -44,14 +44,14 @@ public sealed partial class MainProcessCode
     /// interfaces do not decide it, so a game on its own embedded server plays
     /// on a machine with no network at all.
     /// </summary>
-    public bool checkNetwork() => ContentRequest.server_reachable;
+    public bool checkNetwork() => this.Session.ContentRequests.server_reachable;
 
     /// <summary>Asks the content server for its remote settings (a small document), so that checkNetwork a moment later says whether it answers now.</summary>
     public void probeNetwork()
     {
-        if (!Uri.TryCreate(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + RemoteConfig.DOCUMENT_PATH, UriKind.Absolute, out var address) ||
+        if (!Uri.TryCreate(this.Session.Download.CONTENT_SERVER.TrimEnd('/') + RemoteConfig.DOCUMENT_PATH, UriKind.Absolute, out var address) ||
             address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return;
-        StartTask(ContentRequest.probe(address, RemoteConfig.MAX_DOCUMENT_BYTES));
+        StartTask(this.Session.ContentRequests.probe(address, RemoteConfig.MAX_DOCUMENT_BYTES));
     }
 
     /// <summary>Saves before opening the store page, so the flag survives even if the game is killed meanwhile.</summary>
@@ -59,13 +59,13 @@ public sealed partial class MainProcessCode
     {
         data_is_review = 1;
         saveData();
-        Browser.Open(DataCode.ANDROID_STORE_URL, "review", this.Session.Services.Events);
+        Browser.Open(this.Session.DataTable.ANDROID_STORE_URL, "review", this.Session.Services.Events);
     }
 
     /// <summary>Shares <paramref name="str"/> with the store address for every "&lt;url&gt;", with the packaged picture <paramref name="texture_str"/> unless it is empty.</summary>
     public void shareCall(string str, string texture_str)
     {
-        var text = str.Replace("<url>", DataCode.ANDROID_STORE_URL, StringComparison.Ordinal);
+        var text = str.Replace("<url>", this.Session.DataTable.ANDROID_STORE_URL, StringComparison.Ordinal);
         if (texture_str.Length == 0)
         {
             this.Session.Services.Share.Share(text, " ", null);

@@ -29,10 +29,11 @@ public sealed partial class MainProcessCode
         }
         Log.Write("=== SUSPEND ===");
 
-        if (main_state == STATE_PLAY && PlayCode.objectPlayerBase != null)
+        var play = this.Session.Play;
+        if (main_state == STATE_PLAY && play.objectPlayerBase != null)
         {
-            PlayCode.walk_on = 0;
-            setAnimation(PlayCode.objectPlayerBase.Require("anim").RequireComponent<AnimationPlayer>(), "chara_wait");
+            play.walk_on = 0;
+            setAnimation(play.objectPlayerBase.Require("anim").RequireComponent<AnimationPlayer>(), "chara_wait");
             if (sub_state == PlayCode.SUB_STATE_PLAY)
             {
                 playCode!.makeSaveData(data_stage);
@@ -42,9 +43,10 @@ public sealed partial class MainProcessCode
 
         var notifications = Scene.Require(NOTIFICATIONS_OBJECT);
         notifications.SendMessage("CancelAll");
-        notifications.SendMessage("ScheduleNormal_short", DataCode.LOCAL_PUSH_SHORT);
-        notifications.SendMessage("ScheduleNormal_midium", DataCode.LOCAL_PUSH_MIDIUM);
-        notifications.SendMessage("ScheduleNormal_long", DataCode.LOCAL_PUSH_LONG);
+        var data = this.Session.DataTable;
+        notifications.SendMessage("ScheduleNormal_short", data.LOCAL_PUSH_SHORT);
+        notifications.SendMessage("ScheduleNormal_midium", data.LOCAL_PUSH_MIDIUM);
+        notifications.SendMessage("ScheduleNormal_long", data.LOCAL_PUSH_LONG);
     }
 
     /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>

@@ -45,13 +45,13 @@ public sealed class ResourceCode : Component, IScreenController
                 main.sub_state = 1;
                 break;
             case 1:
-                if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_SUCCESS)
+                if (this.Session.Download.connection_status == ConnectionCode.CONNECTION_SUCCESS)
                 {
                     main.sub_state = 2;
                     main.wait_timer = 0;
                     connectionCode!.connectionNull();
                 }
-                else if (ConnectionCode.connection_status == ConnectionCode.CONNECTION_ERROR)
+                else if (this.Session.Download.connection_status == ConnectionCode.CONNECTION_ERROR)
                 {
                     main.sub_state = 3;
                     connectionCode!.connectionNull();
@@ -59,7 +59,7 @@ public sealed class ResourceCode : Component, IScreenController
                 }
                 break;
             case 2:
-                main.trap_count = MainProcessCode.randomCycleStart();
+                main.trap_count = MainProcessCode.randomCycleStart(this.Session.DataTable);
                 main.setChangeState(startStage() is { } stage ? enterStage(main, stage) : MainProcessCode.STATE_INTRO, 0);
                 break;
             case 3:
@@ -71,7 +71,7 @@ public sealed class ResourceCode : Component, IScreenController
     /// <summary>The failure's own words go on the popup under its fixed text, so a player can tell a missing network from a broken document.</summary>
     void showError()
     {
-        objectResourceBase!.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text = ConnectionCode.connection_failure;
+        objectResourceBase!.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.connection_failure;
         mainProcessCode!.setAnimation(objectResourceBase.Require("popupError/anim").RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
     }
 

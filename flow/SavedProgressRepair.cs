@@ -26,7 +26,7 @@ static class SavedProgressRepair
 
     public static void Apply(PreferenceStore prefs, MainProcessCode main)
     {
-        if (!IsStage(main.data_stage) || !StagePictures.exist(main.data_stage))
+        if (!IsStage(main.data_stage) || !StagePictures.exist(main.Session.World, main.data_stage))
         {
             Report(prefs, "data_stage", IsStage(main.data_stage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
             main.data_stage = 0;
@@ -50,7 +50,7 @@ static class SavedProgressRepair
         // start of the stage (player not placed) writes a sound one again.
         if (main.data_player_on != 0 && !IsArrivalPoint(main))
         {
-            Report(prefs, IsStage(main.data_warp_out_stage) && StagePictures.exist(main.data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
+            Report(prefs, IsStage(main.data_warp_out_stage) && StagePictures.exist(main.Session.World, main.data_warp_out_stage) ? "data_warp_out_index" : "data_warp_out_stage",
                 "it names no cell of a stage", "the character starts on the stage's start cell, which becomes the arrival point");
             main.data_player_on = 0;
         }
@@ -107,7 +107,7 @@ static class SavedProgressRepair
     static bool IsStage(int stage) => stage is >= 0 and < DataCode.STAGE_MAX;
 
     static bool IsArrivalPoint(MainProcessCode main) =>
-        IsStage(main.data_warp_out_stage) && StagePictures.exist(main.data_warp_out_stage)
+        IsStage(main.data_warp_out_stage) && StagePictures.exist(main.Session.World, main.data_warp_out_stage)
         && main.data_warp_out_index is >= 0 and < DataCode.MAP_X * DataCode.MAP_Y;
 
     static void Report(PreferenceStore prefs, string key, string why, string outcome) =>

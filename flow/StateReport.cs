@@ -1,6 +1,8 @@
+using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
+using Tessera.Play;
 using Tessera.Services;
 
 namespace Tessera.Flow;
@@ -29,6 +31,10 @@ public static class StateReport
         yield return new("MapCode", session.Map);
         yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
         yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
+        yield return new(nameof(PlayCode), session.Play);
+        yield return new(nameof(DataCode), session.DataTable);
+        yield return new(nameof(ConnectionCode), session.Download);
+        yield return new(nameof(RemoteSettingsCode), session.RemoteSettings);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 
@@ -29,7 +30,8 @@ public sealed class Lantern : Component
     {
         if (pool.Count == 0) Fill();
         var used = 0;
-        if (PlayCode.objectPlayerBase is { } player && PlayCode.objectCube.Length == DataCode.MAP_MAX)
+        var play = this.Session.Play;
+        if (play.objectPlayerBase is { } player)
         {
             var p = player.Position;
             int c0 = (int)MathF.Round(p.X), r0 = (int)MathF.Round(0.5f - p.Y);
@@ -41,7 +43,7 @@ public sealed class Lantern : Component
                     var distance = MathF.Sqrt(dc * dc + dr * dr);
                     if (distance > REACH + 0.5f) continue;
                     var k = r * DataCode.MAP_X + c;
-                    if (PlayCode.map[k] != 0 || PlayCode.map_open[k] || PlayCode.objectCube[k] is not { ActiveSelf: true }) continue;
+                    if (play.map[k] != 0 || play.map_open[k] || play.objectCube[k] is not { ActiveSelf: true }) continue;
                     var box = pool[used++];
                     box.GameObject.Position = new Vector3(c, -r, PlayCode.STAGE_Z);
                     box.Brightness = 1 - distance / (REACH + 1.5f);

@@ -46,10 +46,10 @@ public sealed partial class PlayCode
         var percent = Completion.Percent(count, complete_max);
 
         var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
-        if (label != completeLabel || percent != completePercent)
+        if (label != shownComplete.Label || percent != shownComplete.Percent)
         {
             label.Text = Completion.LabelText(percent);
-            (completeLabel, completePercent) = (label, percent);
+            shownComplete = (label, percent);
         }
         mainProcessCode!.data_copy_complete[mainProcessCode!.data_stage] = percent;
     }
@@ -57,11 +57,10 @@ public sealed partial class PlayCode
 
     // What the completion label was last given, so that the refresh five times a
     // second writes a new text only when the figure changed.
-    TextLabel? completeLabel;
-    float completePercent;
+    (TextLabel? Label, float Percent) shownComplete;
 
     /// <summary>Whether this run already logged a failed engagement report; the retries after it are not logged again.</summary>
-    static bool cpe_failure_logged;
+    bool cpe_failure_logged;
 
     /// <summary>
     /// The engagement report, sent once every stage has reached the set
@@ -75,7 +74,7 @@ public sealed partial class PlayCode
         if (mainProcessCode!.data_send_cpe == 1) return;
         var reached = 0;
         for (var s = 0; s < DataCode.STAGE_MAX; s++)
-            if (mainProcessCode!.data_copy_complete[s] >= DataCode.TAPJOY_CPE_PERCENT) reached++;
+            if (mainProcessCode!.data_copy_complete[s] >= this.Session.DataTable.TAPJOY_CPE_PERCENT) reached++;
         if (reached != DataCode.STAGE_MAX && !mainProcessCode!.DEBUG_CPE_SEND_FLAG) return;
         try
         {
@@ -116,5 +115,5 @@ public sealed partial class PlayCode
     }
 
     public void setStatusPopupHint(int index) =>
-        objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = DataCode.getDataHint_HINT(index);
+        objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = this.Session.DataTable.getDataHint_HINT(index);
 }

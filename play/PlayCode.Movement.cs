@@ -43,7 +43,7 @@ public sealed partial class PlayCode
     const double RADIAN_TO_DEGREE = 57.295780181884766;
 
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
-    static bool isStanding() => player_under_hit == 1 || playerController!.IsGrounded;
+    bool isStanding() => player_under_hit == 1 || playerController!.IsGrounded;
 
     /// <summary>Releases of both slots first, then their drags.</summary>
     void touchInput()
@@ -106,7 +106,7 @@ public sealed partial class PlayCode
     /// the model is mirrored instead: its x scale takes the same sign, which
     /// brings its face to the side it walks to and keeps its boxes right-handed.
     /// </summary>
-    static void face(float zScale)
+    void face(float zScale)
     {
         var s = playerModel!.LocalScale;
         playerModel.LocalScale = new Vector3(MathF.CopySign(s.X, zScale), s.Y, zScale);
@@ -146,7 +146,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The index of the cell <paramref name="rows"/> above cube cell <paramref name="k"/>, from the cube's position.</summary>
-    static int cellAbove(int k, int rows)
+    int cellAbove(int k, int rows)
     {
         var p = objectCube[k]!.Position;
         var c = (int)MathF.Abs(p.X);
@@ -154,17 +154,17 @@ public sealed partial class PlayCode
         return (r - rows) * DataCode.MAP_X + c;
     }
 
-    static bool isOpen(int target) => target < 0 || map[target] != 0;
+    bool isOpen(int target) => target < 0 || map[target] != 0;
 
     /// <summary>The floor's collider stops the fall, not the grounded flag.</summary>
-    static void fall()
+    void fall()
     {
         if (jump_on == 0 && player_under_hit == 0)
             playerController!.Move(new Vector3(0, -1, 0) * (float)copy_delta_time * FALL_SPEED);
     }
 
     /// <summary>The phase passing 270 ends the jump, after this frame's motion.</summary>
-    static void jumpMotion()
+    void jumpMotion()
     {
         if (jump_on != 1) return;
         jump_timer = jump_timer + copy_delta_time * JUMP_PHASE_RATE[jump_type];
@@ -175,7 +175,7 @@ public sealed partial class PlayCode
         playerController!.Move(new Vector3(0, s, 0) * (float)copy_delta_time * JUMP_SPEED);
     }
 
-    static void walkMotion()
+    void walkMotion()
     {
         if (walk_on != 1) return;
         var direction = walk_type == 0 ? -1 : 1;

@@ -27,7 +27,7 @@ public sealed partial class PlayCode
         return true;
     }
 
-    static AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer popupPlayer(string root) => objectPlayBase!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
 
     void openPopup(ref bool flag, string root)
     {
@@ -93,10 +93,10 @@ public sealed partial class PlayCode
     /// The way to the map asks for a review once the set number of visits is
     /// reached, until the player has gone to the review.
     /// </summary>
-    static bool mapWithoutReview() =>
+    bool mapWithoutReview() =>
         mainProcessCode!.data_is_review != 0
-        || DataCode.REVIEW_TO_MAP != 1
-        || DataCode.REVIEW_TO_MAP_COUNT - 1 > mainProcessCode!.data_map_look_count;
+        || this.Session.DataTable.REVIEW_TO_MAP != 1
+        || this.Session.DataTable.REVIEW_TO_MAP_COUNT - 1 > mainProcessCode!.data_map_look_count;
 
     void setVolume(float volume)
     {
@@ -191,7 +191,7 @@ public sealed partial class PlayCode
         var row = mainProcessCode!.data_hint_count is >= 0 and < DataCode.DATA_HINT_MAX ? mainProcessCode!.data_hint_count : 0;
         setStatusPopupHint(row);
         var next = row + 1;
-        if (next >= DataCode.DATA_HINT_MAX || DataCode.getDataHint_HINT(next) == "") next = 0;
+        if (next >= DataCode.DATA_HINT_MAX || this.Session.DataTable.getDataHint_HINT(next) == "") next = 0;
         mainProcessCode!.data_hint_count = next;
         openPopup(ref popupHint, "popupHint");
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.

@@ -192,10 +192,10 @@ public sealed partial class PlayCode
     }
 
     /// <summary>Gold is found only walking and standing on it, not by landing on it.</summary>
-    internal static bool touchesGold() => player_gold_hit_index != -1 && walk_on != 0 && isStanding();
+    internal bool touchesGold() => player_gold_hit_index != -1 && walk_on != 0 && isStanding();
 
     /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
-    internal static void clearProbeReports()
+    internal void clearProbeReports()
     {
         player_left_side_hit_index = player_right_side_hit_index = -1;
         player_left_side_upper_hit_index = player_right_side_upper_hit_index = -1;

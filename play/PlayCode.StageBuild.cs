@@ -80,13 +80,13 @@ public sealed partial class PlayCode
 
         if (hint_open_timer == 0)
         {
-            hint_open_timer = DataCode.HINT_OPEN_TIME;
-            map_change_to_open_hint_timer = DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME;
+            hint_open_timer = this.Session.DataTable.HINT_OPEN_TIME;
+            map_change_to_open_hint_timer = this.Session.DataTable.MAP_CHANGE_TO_OPEN_HINT_TIME;
         }
     }
 
     /// <summary>Every transient value back to its start; the hint cool-down and the jump clip timer carry over.</summary>
-    static void resetStageState()
+    void resetStageState()
     {
         jump_on = jump_type = 0;
         jump_timer = 0;
@@ -122,7 +122,7 @@ public sealed partial class PlayCode
     /// (storage order, bottom row first) from entry 1 on; entry 0 and every entry
     /// not yet filled are black, so black never takes an entry.
     /// </summary>
-    static void buildPalette(Rgba32[] colors)
+    void buildPalette(Rgba32[] colors)
     {
         paletteEntries.Clear();
         paletteEntries[0] = 0;
@@ -137,7 +137,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The palette entry of each colour of the stage picture (the first that has it), so that a cell finds its material without a search.</summary>
-    static readonly Dictionary<int, int> paletteEntries = new();
+    readonly Dictionary<int, int> paletteEntries = new();
 
     /// <summary>The colour without its alpha: cells are opaque, so colours that differ only in alpha are one.</summary>
     static int rgb(Rgba32 pixel) => pixel.R << 16 | pixel.G << 8 | pixel.B;
@@ -196,7 +196,7 @@ public sealed partial class PlayCode
     /// open cell, in scan order, that stands on a cube with no cube above it,
     /// as a start cell should; cell 0 when there is none. Either way the log says so.
     /// </summary>
-    static int startInstead(int stage, Rgba32[] datas)
+    int startInstead(int stage, Rgba32[] datas)
     {
         string code(int r, int c) => datas[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c].ToHex6();
         for (var r = 0; r < DataCode.MAP_Y - 1; r++)
@@ -213,10 +213,10 @@ public sealed partial class PlayCode
 
     // A build names 4096 cells and reads 4096 data colours: both are kept once
     // made, so that building a stage again makes no new strings for them.
-    static string?[] cubeNames = [], wallNames = [];
-    static readonly Dictionary<int, string> dataCodes = new();
+    string?[] cubeNames = [], wallNames = [];
+    readonly Dictionary<int, string> dataCodes = new();
 
-    static string cellName(bool isCube, int k)
+    string cellName(bool isCube, int k)
     {
         ref var names = ref isCube ? ref cubeNames : ref wallNames;
         if (k >= names.Length) Array.Resize(ref names, Math.Max(k + 1, DataCode.MAP_MAX));
@@ -224,7 +224,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The data colour as six hex digits; a data picture of every colour there is does not grow the cache past a picture's worth.</summary>
-    static string dataCode(Rgba32 pixel)
+    string dataCode(Rgba32 pixel)
     {
         if (dataCodes.TryGetValue(rgb(pixel), out var code)) return code;
         if (dataCodes.Count >= DataCode.MAP_MAX) dataCodes.Clear();
@@ -293,7 +293,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The start cell of the stage last built (the last one drawn, 0 when none).</summary>
-    public static int stage_start_index;
+    public int stage_start_index;
 
     /// <summary>
     /// Where the build put the character, and the spot (a saved place or a
@@ -301,18 +301,18 @@ public sealed partial class PlayCode
     /// place: saving the raised position instead would lift it a little
     /// higher with every launch that ends before it settles.
     /// </summary>
-    static Vector3 placed_at;
-    static Vector2 placed_spot;
+    Vector3 placed_at;
+    Vector2 placed_spot;
 
     /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
-    static void placePlayer(int start)
+    void placePlayer(int start)
     {
         if (mainProcessCode!.data_player_on != 0) placePlayerAbove(new Vector2(mainProcessCode!.data_player_x, mainProcessCode!.data_player_y));
         else placePlayerAbove(cellPosition(start));
     }
 
     /// <summary>Puts the character 0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
-    static void placePlayerAbove(Vector2 spot)
+    void placePlayerAbove(Vector2 spot)
     {
         objectPlayerBase!.Position = placeAbove(spot);
         placed_at = objectPlayerBase.Position;
@@ -329,14 +329,14 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The character's place as saved progress: the spot it was put above while it has not moved since.</summary>
-    static Vector2 playerPlace()
+    Vector2 playerPlace()
     {
         var p = objectPlayerBase!.Position;
         return p == placed_at ? placed_spot : new Vector2(p.X, p.Y);
     }
 
     /// <summary>The stage's saved bounds, or all four on the character's place.</summary>
-    static void restoreCameraBounds(int stage)
+    void restoreCameraBounds(int stage)
     {
         if (mainProcessCode!.data_marker_on[stage] != 0)
         {

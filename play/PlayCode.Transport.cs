@@ -40,9 +40,9 @@ public sealed partial class PlayCode
     /// it does not carry again until the character has stepped off it, or the
     /// player would be caught warping on the spot for ever. −1 when none.
     /// </summary>
-    public static int warp_idle_index;
+    public int warp_idle_index = -1;
 
-    static AnimationPlayer warpFade => objectPlayBase!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
+    AnimationPlayer warpFade => objectPlayBase!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
 
     /// <summary>A cell's place on the stage plane: (column, −row).</summary>
     public static Vector2 cellPosition(int k) => new(k % DataCode.MAP_X, -(k / DataCode.MAP_X));
@@ -56,14 +56,14 @@ public sealed partial class PlayCode
     }
 
     /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
-    public static void startReturn(int type)
+    public void startReturn(int type)
     {
         mainProcessCode!.sub_state = SUB_STATE_RETURN_START;
         warp_out_timer = 0;
         warp_out_type = type;
     }
 
-    static readonly string?[] liftNames = new string?[ELE_SLOTS];
+    readonly string?[] liftNames = new string?[ELE_SLOTS];
 
     /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
     void stepLiftSources()
@@ -109,7 +109,7 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The warp report, unless it is the warp the character was left standing in; stepping off that one lets it carry again.</summary>
-    static int touchedWarp()
+    int touchedWarp()
     {
         if (warp_idle_index == -1) return player_warp_hit_index;
         if (player_warp_hit_index == warp_idle_index) return -1;
@@ -167,8 +167,9 @@ public sealed partial class PlayCode
         var row = warpRowFrom(mainProcessCode!.data_stage, warp);
         if (row >= 0)
         {
-            var stage = DataCode.getDataWarp_OUT_MAP(row);
-            var cell = DataCode.getDataWarp_OUT_INDEX(row);
+            var data = this.Session.DataTable;
+            var stage = data.getDataWarp_OUT_MAP(row);
+            var cell = data.getDataWarp_OUT_INDEX(row);
             mainProcessCode!.data_stage = stage;
             mainProcessCode!.data_player_on = 1;
             var at = cellPosition(cell);
@@ -189,22 +190,23 @@ public sealed partial class PlayCode
     }
 
     /// <summary>The first used table row that leaves <paramref name="stage"/> through warp cell <paramref name="cell"/>; −1 when none.</summary>
-    static int warpRowFrom(int stage, int cell)
+    int warpRowFrom(int stage, int cell)
     {
+        var data = this.Session.DataTable;
         for (var i = 0; i < DataCode.DATA_WARP_MAX; i++)
         {
-            var inMap = DataCode.getDataWarp_IN_MAP(i);
-            if (inMap == -1 || inMap != stage || DataCode.getDataWarp_IN_INDEX(i) != cell) continue;
-            if (leadsIntoAStage(i)) return i;
-            Log.Write("warp table row " + i + " leads outside the stages (stage " + DataCode.getDataWarp_OUT_MAP(i) + ", cell " + DataCode.getDataWarp_OUT_INDEX(i) + ")");
+            var inMap = data.getDataWarp_IN_MAP(i);
+            if (inMap == -1 || inMap != stage || data.getDataWarp_IN_INDEX(i) != cell) continue;
+            if (leadsIntoAStage(data, i)) return i;
+            Log.Write("warp table row " + i + " leads outside the stages (stage " + data.getDataWarp_OUT_MAP(i) + ", cell " + data.getDataWarp_OUT_INDEX(i) + ")");
             return -1;
         }
         return -1;
     }
 
-    static bool leadsIntoAStage(int row) =>
-        DataCode.getDataWarp_OUT_MAP(row) is >= 0 and < DataCode.STAGE_MAX
-        && DataCode.getDataWarp_OUT_INDEX(row) >= 0 && DataCode.getDataWarp_OUT_INDEX(row) < DataCode.MAP_MAX;
+    static bool leadsIntoAStage(DataCode data, int row) =>
+        data.getDataWarp_OUT_MAP(row) is >= 0 and < DataCode.STAGE_MAX
+        && data.getDataWarp_OUT_INDEX(row) >= 0 && data.getDataWarp_OUT_INDEX(row) < DataCode.MAP_MAX;
 
     void rebuild(int stage)
     {
@@ -284,7 +286,7 @@ public sealed partial class PlayCode
     /// just built: the cell and the one above it are open, and a cube lies
     /// somewhere below in its column to land on.
     /// </summary>
-    static bool canStandIn(int k)
+    bool canStandIn(int k)
     {
         if (k < 0 || k >= DataCode.MAP_MAX || !isOpenCell(k)) return false;
         if (k >= DataCode.MAP_X && !isOpenCell(k - DataCode.MAP_X)) return false;
@@ -293,7 +295,7 @@ public sealed partial class PlayCode
         return false;
     }
 
-    static bool isOpenCell(int k) => map[k] != 0 && objectCube[k]!.ActiveSelf;
+    bool isOpenCell(int k) => map[k] != 0 && objectCube[k]!.ActiveSelf;
 
     /// <summary>The camera closes in on the character for the gold, then the congratulations popup opens.</summary>
     void processGoldFound()
@@ -309,7 +311,7 @@ public sealed partial class PlayCode
         openPopup(ref popupCongra, "popupCongra");
     }
 
-    static void moveCameraIn(float speed, float nearest)
+    void moveCameraIn(float speed, float nearest)
     {
         if (Vector3.Distance(objectMainCamera!.Position, objectPlayerBase!.Position) > nearest)
             stageCamera!.MoveForward((float)copy_delta_time * speed);

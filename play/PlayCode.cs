@@ -13,9 +13,9 @@ namespace Tessera.Play;
 /// <summary>
 /// The play screen's controller: the stage built from its two pictures, the
 /// character walking and jumping through it, the probes that reveal the cells
-/// it passes, the camera and the completion. Almost all of its state is
-/// class-wide, so that the seven probes and the main controller read and write
-/// it without a reference to the component.
+/// it passes, the camera and the completion. It lives as long as its
+/// world, which reaches it through the session; the seven probes and the main
+/// controller read and write its state there.
 ///
 /// A cell's index is row × 64 + column, row 0 being the top row of the picture
 /// as displayed; the cell lies at (column, −row) on the stage plane at depth
@@ -52,143 +52,87 @@ public sealed partial class PlayCode : Component, IScreenController
     /// <summary>The three base surfaces each palette colour's material is copied from, one chosen at random per colour.</summary>
     public Material?[] materialCubeBase = new Material?[3];
 
-    public static MainProcessCode? mainProcessCode;
-    public static SceneObject? objectPlayBase;
-    public static SceneObject? objectMainCamera;
-    public static SceneObject? objectPlayerBase;
-    public static CharacterController? playerController;
-    public static SceneObject? objectPlayerMapHit;
-    public static SceneObject? objectPlayerLeftSideHit;
-    public static SceneObject? objectPlayerRightSideHit;
-    public static SceneObject? objectPlayerLeftSideUpperHit;
-    public static SceneObject? objectPlayerRightSideUpperHit;
-    public static SceneObject? objectPlayerUnderHit;
-    public static SceneObject? objectPlayerMapObjectHit;
-    public static SceneObject? objectCameraMarkerUp;
-    public static SceneObject? objectCameraMarkerDown;
-    public static SceneObject? objectCameraMarkerLeft;
-    public static SceneObject? objectCameraMarkerRight;
+    public MainProcessCode? mainProcessCode;
+    public SceneObject? objectPlayBase;
+    public SceneObject? objectMainCamera;
+    public SceneObject? objectPlayerBase;
+    public CharacterController? playerController;
+    public SceneObject? objectPlayerMapHit;
+    public SceneObject? objectPlayerLeftSideHit;
+    public SceneObject? objectPlayerRightSideHit;
+    public SceneObject? objectPlayerLeftSideUpperHit;
+    public SceneObject? objectPlayerRightSideUpperHit;
+    public SceneObject? objectPlayerUnderHit;
+    public SceneObject? objectPlayerMapObjectHit;
+    public SceneObject? objectCameraMarkerUp;
+    public SceneObject? objectCameraMarkerDown;
+    public SceneObject? objectCameraMarkerLeft;
+    public SceneObject? objectCameraMarkerRight;
 
     // Looked up once per visit of the screen rather than by path every frame.
-    static Camera? stageCamera;
-    static AnimationPlayer? playerAnim;
-    static SceneObject? playerModel;
+    Camera? stageCamera;
+    AnimationPlayer? playerAnim;
+    SceneObject? playerModel;
 
-    public static SceneObject?[] objectCube = [];
-    public static SceneObject?[] objectWarp = [];
-    public static SceneObject?[] objectOut = [];
-    public static SceneObject?[] objectEle = [];
-    public static SceneObject?[] objectEleSource = [];
-    public static SceneObject?[] objectGold = [];
-    public static Material?[] materialCube = [];
-    public static int[] map = [];
-    public static bool[] map_open = [];
-    public static Rgba32[] use_color32 = [];
-    public static int use_color32_count;
-    public static double[] sin_table = [];
-    public static int[] ele_on = [];
-    public static float[] ele_timer = [];
-    public static int[] ele_index = [];
-    public static Vector2[] ele_start_pos = [];
-    public static int[] end_ele_on = [];
-    public static Vector2[] end_ele_pos = [];
-    public static int[] warp_on = [];
-    public static int[] warp_index = [];
+    public SceneObject?[] objectCube = new SceneObject?[DataCode.MAP_MAX];
+    public SceneObject?[] objectWarp = new SceneObject?[WARP_SLOTS];
+    public SceneObject?[] objectOut = new SceneObject?[OUT_SLOTS];
+    public SceneObject?[] objectEle = new SceneObject?[ELE_SLOTS];
+    public SceneObject?[] objectEleSource = new SceneObject?[ELE_SOURCE_SLOTS];
+    public SceneObject?[] objectGold = new SceneObject?[GOLD_SLOTS];
+    public Material?[] materialCube = new Material?[DataCode.COLOR_MAX];
+    public int[] map = new int[DataCode.MAP_MAX];
+    public bool[] map_open = new bool[DataCode.MAP_MAX];
+    public Rgba32[] use_color32 = new Rgba32[DataCode.COLOR_MAX];
+    public int use_color32_count;
+    public double[] sin_table = new double[360];
+    public int[] ele_on = new int[ELE_SOURCE_SLOTS];
+    public float[] ele_timer = new float[ELE_SOURCE_SLOTS];
+    public int[] ele_index = new int[ELE_SOURCE_SLOTS];
+    public Vector2[] ele_start_pos = new Vector2[ELE_SOURCE_SLOTS];
+    public int[] end_ele_on = new int[ELE_SOURCE_SLOTS];
+    public Vector2[] end_ele_pos = new Vector2[ELE_SOURCE_SLOTS];
+    public int[] warp_on = new int[WARP_SLOTS];
+    public int[] warp_index = new int[WARP_SLOTS];
 
-    public static int jump_on;
-    public static int jump_type;
-    public static double jump_timer;
-    public static float chara_jump_timer;
-    public static int walk_on;
-    public static int walk_type;
-    public static double walk_look;
-    public static double copy_delta_time;
-    public static int camera_marker_up;
-    public static int camera_marker_down;
-    public static int camera_marker_left;
-    public static int camera_marker_right;
-    public static double camera_distance;
-    public static int player_left_side_hit_index;
-    public static int player_right_side_hit_index;
-    public static int player_left_side_upper_hit_index;
-    public static int player_right_side_upper_hit_index;
-    public static int player_under_hit;
-    public static int player_warp_hit_index;
-    public static int player_gold_hit_index;
-    public static int player_ele_hit_index;
-    public static int complete_max;
-    public static float complete_update_timer;
-    public static float hint_open_timer;
-    public static float map_change_to_open_hint_timer;
-    public static float warp_timer;
-    public static int warp_in_index;
-    public static float warp_out_timer;
-    public static int warp_out_type;
-    public static float gold_timer;
-    public static int gold_index;
-    public static bool popupConfig;
-    public static bool popupReviewCheck;
-    public static bool popupMoveCheck;
-    public static bool popupHint;
-    public static bool popupCongra;
+    public int jump_on;
+    public int jump_type;
+    public double jump_timer;
+    public float chara_jump_timer;
+    public int walk_on;
+    public int walk_type;
+    public double walk_look;
+    public double copy_delta_time;
+    public int camera_marker_up;
+    public int camera_marker_down;
+    public int camera_marker_left;
+    public int camera_marker_right;
+    public double camera_distance;
+    public int player_left_side_hit_index;
+    public int player_right_side_hit_index;
+    public int player_left_side_upper_hit_index;
+    public int player_right_side_upper_hit_index;
+    public int player_under_hit;
+    public int player_warp_hit_index;
+    public int player_gold_hit_index;
+    public int player_ele_hit_index;
+    public int complete_max;
+    public float complete_update_timer;
+    public float hint_open_timer;
+    public float map_change_to_open_hint_timer;
+    public float warp_timer;
+    /// <summary>0 until the first stage build, which sets it to −1 (no warp entered).</summary>
+    public int warp_in_index;
+    public float warp_out_timer;
+    public int warp_out_type;
+    public float gold_timer;
+    /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
+    public int gold_index;
+    public bool popupConfig;
+    public bool popupReviewCheck;
+    public bool popupMoveCheck;
+    public bool popupHint;
+    public bool popupCongra;
     /// <summary>Whether the controls card of a fresh game is still shown.</summary>
-    public static bool controls_card;
-
-    [ResetOnBoot]
-    public static void classInit()
-    {
-        controls_card = false;
-        mainProcessCode = null;
-        objectPlayBase = objectMainCamera = objectPlayerBase = null;
-        playerController = null;
-        objectPlayerMapHit = objectPlayerLeftSideHit = objectPlayerRightSideHit = null;
-        objectPlayerLeftSideUpperHit = objectPlayerRightSideUpperHit = objectPlayerUnderHit = objectPlayerMapObjectHit = null;
-        objectCameraMarkerUp = objectCameraMarkerDown = objectCameraMarkerLeft = objectCameraMarkerRight = null;
-        stageCamera = null;
-        playerAnim = null;
-        playerModel = null;
-
-        objectCube = new SceneObject?[DataCode.MAP_MAX];
-        objectWarp = new SceneObject?[WARP_SLOTS];
-        objectOut = new SceneObject?[OUT_SLOTS];
-        objectEle = new SceneObject?[ELE_SLOTS];
-        objectEleSource = new SceneObject?[ELE_SOURCE_SLOTS];
-        objectGold = new SceneObject?[GOLD_SLOTS];
-        materialCube = new Material?[DataCode.COLOR_MAX];
-        map = new int[DataCode.MAP_MAX];
-        map_open = new bool[DataCode.MAP_MAX];
-        use_color32 = new Rgba32[DataCode.COLOR_MAX];
-        use_color32_count = 0;
-        sin_table = new double[360];
-        ele_on = new int[ELE_SOURCE_SLOTS];
-        ele_timer = new float[ELE_SOURCE_SLOTS];
-        ele_index = new int[ELE_SOURCE_SLOTS];
-        ele_start_pos = new Vector2[ELE_SOURCE_SLOTS];
-        end_ele_on = new int[ELE_SOURCE_SLOTS];
-        end_ele_pos = new Vector2[ELE_SOURCE_SLOTS];
-        warp_on = new int[WARP_SLOTS];
-        warp_index = new int[WARP_SLOTS];
-
-        jump_on = jump_type = 0;
-        jump_timer = 0;
-        chara_jump_timer = 0;
-        walk_on = walk_type = 0;
-        walk_look = copy_delta_time = 0;
-        camera_marker_up = camera_marker_down = camera_marker_left = camera_marker_right = 0;
-        camera_distance = 0;
-        player_left_side_hit_index = player_right_side_hit_index = 0;
-        player_left_side_upper_hit_index = player_right_side_upper_hit_index = 0;
-        player_under_hit = 0;
-        player_warp_hit_index = player_gold_hit_index = player_ele_hit_index = 0;
-        complete_max = 0;
-        complete_update_timer = hint_open_timer = map_change_to_open_hint_timer = 0;
-        warp_timer = warp_out_timer = gold_timer = 0;
-        warp_in_index = warp_out_type = gold_index = 0;
-        warp_idle_index = -1;
-        cpe_failure_logged = false;
-        stage_start_index = 0;
-        placed_at = default;
-        placed_spot = default;
-        popupConfig = popupReviewCheck = popupMoveCheck = popupHint = popupCongra = false;
-    }
+    public bool controls_card;
 }

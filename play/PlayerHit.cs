@@ -1,11 +1,12 @@
+using Tessera.Flow;
 using Tessera.Platform.Scene;
 
 namespace Tessera.Play;
 
 /// <summary>
 /// What the seven probes share: a probe is a trigger volume that follows the
-/// character and reports the stage objects it overlaps into PlayCode's
-/// class-wide fields. A stage object's name carries its number between square
+/// character and reports the stage objects it overlaps into the play
+/// controller's fields. A stage object's name carries its number between square
 /// brackets ("objectCube[130]"); the fields hold the probe's scratch values.
 /// </summary>
 public abstract class PlayerHit : Component
@@ -15,6 +16,9 @@ public abstract class PlayerHit : Component
     public int index;
     public int x;
     public int y;
+
+    /// <summary>The play controller of the probe's world, which the reports go to.</summary>
+    protected PlayCode Play => this.Session.Play;
 
     protected static bool nameHas(string name, string word) => name.Contains(word, StringComparison.Ordinal);
 

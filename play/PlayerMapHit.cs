@@ -20,14 +20,15 @@ public sealed class PlayerMapHit : PlayerHit
     void reveal(string name)
     {
         parse(name);
-        PlayCode.map_open[index] = true;
-        var cell = PlayCode.objectCube[index]!;
+        var play = Play;
+        play.map_open[index] = true;
+        var cell = play.objectCube[index]!;
         cell.RequireComponent<BoxRenderer>().Enabled = true;
         x = (int)cell.Position.X;
         y = (int)cell.Position.Y;
-        if (y > PlayCode.camera_marker_up) PlayCode.camera_marker_up = y;
-        if (y < PlayCode.camera_marker_down) PlayCode.camera_marker_down = y;
-        if (x < PlayCode.camera_marker_left) PlayCode.camera_marker_left = x;
-        if (x > PlayCode.camera_marker_right) PlayCode.camera_marker_right = x;
+        if (y > play.camera_marker_up) play.camera_marker_up = y;
+        if (y < play.camera_marker_down) play.camera_marker_down = y;
+        if (x < play.camera_marker_left) play.camera_marker_left = x;
+        if (x > play.camera_marker_right) play.camera_marker_right = x;
     }
 }

@@ -11,12 +11,12 @@ public sealed class PlayerMapObjectHit : PlayerHit
         if (nameHas(name, "objectWarp"))
         {
             parse(name);
-            PlayCode.player_warp_hit_index = index;
+            Play.player_warp_hit_index = index;
         }
         if (nameHas(name, "objectGold"))
         {
             parse(name);
-            PlayCode.player_gold_hit_index = index;
+            Play.player_gold_hit_index = index;
         }
     }
 }

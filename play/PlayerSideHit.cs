@@ -17,6 +17,6 @@ public abstract class PlayerSideHit : PlayerHit
         report(index);
     }
 
-    /// <summary>Writes the cell index into this probe's report field of PlayCode.</summary>
+    /// <summary>Writes the cell index into this probe's report field of the play controller.</summary>
     protected abstract void report(int cell);
 }

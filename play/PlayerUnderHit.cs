@@ -11,13 +11,13 @@ public sealed class PlayerUnderHit : PlayerHit
         if (nameHas(name, "objectCube"))
         {
             parse(name);
-            PlayCode.player_under_hit = 1;
+            Play.player_under_hit = 1;
         }
         if (nameHas(name, "objectEle"))
         {
             parse(name);
-            PlayCode.player_under_hit = 1;
-            PlayCode.player_ele_hit_index = index;
+            Play.player_under_hit = 1;
+            Play.player_ele_hit_index = index;
         }
     }
 }

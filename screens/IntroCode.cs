@@ -69,7 +69,7 @@ public sealed class IntroCode : Component, IScreenController
     /// <summary>Shows the recommended apps unless the data table turns them off, and the one sound button that tells the current state.</summary>
     public void setStatus()
     {
-        for (var i = 0; i < 5; i++) objectIntroBase!.Require($"anim/base/INPUT_BUTTON_OSUSUME{i}").SetActive(DataCode.OSUSUME != 0);
+        for (var i = 0; i < 5; i++) objectIntroBase!.Require($"anim/base/INPUT_BUTTON_OSUSUME{i}").SetActive(this.Session.DataTable.OSUSUME != 0);
         var on = mainProcessCode!.data_volume == 1.0f;
         objectIntroBase!.Require("anim/base/INPUT_BUTTON_SOUND_ON").SetActive(on);
         objectIntroBase.Require("anim/base/INPUT_BUTTON_SOUND_OFF").SetActive(!on);
@@ -121,7 +121,7 @@ public sealed class IntroCode : Component, IScreenController
         if (main.checkInput(InputCode.INPUT_BUTTON_SHARE))
         {
             Sound.playSE(0, true);
-            main.shareCall(DataCode.SOCIAL_MESSAGE, SHARE_IMAGE);
+            main.shareCall(this.Session.DataTable.SOCIAL_MESSAGE, SHARE_IMAGE);
         }
         for (var i = 0; i < 5; i++)
         {

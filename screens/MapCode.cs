@@ -106,7 +106,7 @@ public sealed class MapCode : Component, IScreenController
     (Rgba32[] Colours, Rgba32[]? Datas) pictures(int stage)
     {
         var main = mainProcessCode!;
-        if (StagePictures.exist(stage)) StagePictures.ensureLoaded(mainProcessCode!, stage);
+        if (StagePictures.exist(main.Session.World, stage)) StagePictures.ensureLoaded(main, stage);
         var mapHolder = Scene.Require("Datas/map").RequireComponent<SpriteRenderer>();
         var dataHolder = Scene.Require("Datas/map_data").RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.spriteStage[stage];

@@ -1,3 +1,6 @@
+using Tessera.Flow;
+using Tessera.Platform;
+
 namespace Tessera.Services;
 
 /// <summary>The engagement network's client: the one report the game makes to it.</summary>
@@ -9,9 +12,10 @@ public interface IEngagementClient
 
 /// <summary>
 /// The desktop's engagement client: the report becomes a line of the event
-/// log, and a notice says so on screen for a moment. Nothing is sent.
+/// log, and a notice says so on screen for a moment, naming the share of
+/// every picture that the world's data table asks for. Nothing is sent.
 /// </summary>
-public sealed class RecordedEngagement(EventLog eventLog) : IEngagementClient
+public sealed class RecordedEngagement(World world, EventLog eventLog) : IEngagementClient
 {
     public const string SERVICE = "engagement";
 
@@ -21,6 +25,6 @@ public sealed class RecordedEngagement(EventLog eventLog) : IEngagementClient
     public void ActionComplete(string actionId)
     {
         eventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
-        ShareNotice.Show($"Every picture is past {Data.DataCode.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
+        ShareNotice.Show($"Every picture is past {world.Session.DataTable.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
     }
 }

@@ -59,12 +59,13 @@ public sealed class RemoteConfig : Component
     IEnumerator fetch()
     {
         Uri address;
-        try { address = new Uri(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH); }
-        catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(ConnectionCode.CONTENT_SERVER)}\" is not an address; no update"); yield break; }
+        var session = this.Session;
+        try { address = new Uri(session.Download.CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH); }
+        catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(session.Download.CONTENT_SERVER)}\" is not an address; no update"); yield break; }
         using var request = ContentRequest.get(address, MAX_DOCUMENT_BYTES);
         var start = Time.GameTime;
         while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
-        ContentRequest.note(request);
+        session.ContentRequests.note(request);
         if (!request.IsDone)
         {
             Log.Write($"remote settings: no answer from {address} within {REQUEST_TIMEOUT:0} seconds; no update");

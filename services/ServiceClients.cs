@@ -20,7 +20,7 @@ public sealed class ServiceClients
         Attribution = new RecordedAttribution(Events);
         Analytics = new RecordedAnalytics(Events);
         Share = new DesktopShare(world, Events);
-        Engagement = new RecordedEngagement(Events);
+        Engagement = new RecordedEngagement(world, Events);
     }
 
     /// <summary>What the game asked of the outside services in this world.</summary>

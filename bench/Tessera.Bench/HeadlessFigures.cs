@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Tessera.Platform.Headless;
-using Tessera.Play;
 
 namespace Tessera.Bench;
 
@@ -18,7 +17,7 @@ public static class HeadlessFigures
         using var backend = new HeadlessBackend();
         using var session = new StageSession(backend);
 
-        PlayCode.walk_on = 1;
+        session.Play.walk_on = 1;
         for (var i = 0; i < WARM_UP_FRAMES; i++) Walk(session, i);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
@@ -27,7 +26,7 @@ public static class HeadlessFigures
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         table.Add("headless play, frames per second", $"{MEASURED_FRAMES / seconds:N0}", "over 20,000");
         table.Add("bytes allocated per frame, headless", $"{(double)bytes / MEASURED_FRAMES:N0}", "0");
-        PlayCode.walk_on = 0;
+        session.Play.walk_on = 0;
         table.Add("bytes allocated per frame, headless, input held", HeldInput.Describe(session), "0");
 
         for (var i = 0; i < WARM_UP_BUILDS; i++) Build(session);
@@ -46,7 +45,7 @@ public static class HeadlessFigures
     /// <summary>A frame of walking that turns round now and then, so the character keeps moving through the stage.</summary>
     static void Walk(StageSession session, int frame)
     {
-        if (frame % TURN_EVERY == 0) PlayCode.walk_type = frame / TURN_EVERY % 2;
+        if (frame % TURN_EVERY == 0) session.Play.walk_type = frame / TURN_EVERY % 2;
         session.World.Step();
     }
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Tessera.Platform.Headless;
-using Tessera.Play;
 
 namespace Tessera.Bench;
 
@@ -23,8 +22,8 @@ public class PlayBenchmarks
     {
         backend = new HeadlessBackend();
         session = new StageSession(backend);
-        PlayCode.walk_on = 1;
-        PlayCode.walk_type = 0;
+        session.Play.walk_on = 1;
+        session.Play.walk_type = 0;
         session.Frames(60); // against the tree trunk
 
         // A stage build is measured one call at a time; build it often enough

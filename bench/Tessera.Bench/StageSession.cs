@@ -57,7 +57,7 @@ public sealed class StageSession : IDisposable
         if (stage != null)
         {
             Frames(120); // past the hint delay; the hint it opens is closed, as a player would
-            if (PlayCode.popupHint) Run("tap INPUT_BUTTON_CLOSE", "frames 30");
+            if (Play.popupHint) Run("tap INPUT_BUTTON_CLOSE", "frames 30");
         }
         if (!paced) World.Clock.TargetFrameRate = 0;
     }
@@ -71,8 +71,9 @@ public sealed class StageSession : IDisposable
     /// <summary>The world's main controller.</summary>
     public MainProcessCode Main => World.Session.Main;
 
-    /// <summary>The play screen of the moment (there is none on the title).</summary>
-    public PlayCode Play => Main.playCode!;
+    /// <summary>The play controller of the world (its screen is built only in play).</summary>
+    public PlayCode Play => World.Session.Play;
+
 
     /// <summary>Plays script lines, as <c>tessera --script</c> would.</summary>
     public void Run(params string[] lines) =>
@@ -95,23 +96,23 @@ public sealed class StageSession : IDisposable
     /// widens the camera bounds to the whole stage with the camera fully pulled
     /// back, as after exploring every corner.
     /// </summary>
-    public static void Reveal(double share)
+    public void Reveal(double share)
     {
-        var order = Enumerable.Range(0, PlayCode.objectCube.Length).ToArray();
+        var order = Enumerable.Range(0, Play.objectCube.Length).ToArray();
         new Random(7).Shuffle(order);
         var count = (int)Math.Round(share * order.Length);
         for (var i = 0; i < order.Length; i++)
         {
             var k = order[i];
-            if (PlayCode.objectCube[k] is not { } cell) continue;
-            PlayCode.map_open[k] = i < count;
+            if (Play.objectCube[k] is not { } cell) continue;
+            Play.map_open[k] = i < count;
             cell.RequireComponent<BoxRenderer>().Enabled = i < count;
         }
-        PlayCode.camera_marker_up = 0;
-        PlayCode.camera_marker_down = -(DataCode.MAP_Y - 1);
-        PlayCode.camera_marker_left = 0;
-        PlayCode.camera_marker_right = DataCode.MAP_X - 1;
-        PlayCode.camera_distance = PlayCode.CAMERA_DISTANCE_MAX;
+        Play.camera_marker_up = 0;
+        Play.camera_marker_down = -(DataCode.MAP_Y - 1);
+        Play.camera_marker_left = 0;
+        Play.camera_marker_right = DataCode.MAP_X - 1;
+        Play.camera_distance = PlayCode.CAMERA_DISTANCE_MAX;
     }
 
     public void Dispose()

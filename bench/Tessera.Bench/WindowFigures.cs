@@ -4,7 +4,6 @@ using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Raylib;
-using Tessera.Play;
 using static Raylib_cs.Raylib;
 
 namespace Tessera.Bench;
@@ -56,16 +55,16 @@ public static class WindowFigures
             screens.Add(("title", Paced(session)));
             // The hint popup opens a second into play, with the ad beside it.
             session.Run("tap INPUT_BUTTON_CONTINUE", "wait 2.5");
-            if (!PlayCode.popupHint) throw new InvalidOperationException("no hint popup a second into play");
+            if (!session.Play.popupHint) throw new InvalidOperationException("no hint popup a second into play");
             screens.Add(("play, a popup and an ad up", Paced(session)));
             session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
             screens.Add(("play, fresh stage 0", Paced(session)));
-            StageSession.Reveal(1.0);
+            session.Reveal(1.0);
             screens.Add(("play, stage 0 fully revealed", Paced(session)));
             // As if the review had been given, and with no centre ad or interstitial
             // to come, so the way to the map and back never stops for them.
             session.Main.data_is_review = 1;
-            DataCode.TRAP_CENTER_COUNT = DataCode.INTERSTITIAL_COUNT = int.MaxValue;
+            session.World.Session.DataTable.TRAP_CENTER_COUNT = session.World.Session.DataTable.INTERSTITIAL_COUNT = int.MaxValue;
             ToMap(session);
             screens.Add(("map", Paced(session)));
             longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
@@ -135,7 +134,7 @@ public static class WindowFigures
             session.World.Clock.TargetFrameRate = 60;
             // The hint popup of the stage's entry, closed.
             session.Run("wait 1.5");
-            if (PlayCode.popupHint) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
+            if (session.Play.popupHint) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
         return frames.Worst;
     }

@@ -41,10 +41,10 @@ public static class StartScene
             }),
             Controller(new ResourceCode()),
             Controller(new IntroCode()),
-            Controller(PlayTemplates.Controller(t)),
+            Controller(world.Session.Play = PlayTemplates.Controller(t)),
             Controller(new MapCode()),
-            Controller(new ConnectionCode()),
-            Controller(new DataCode()),
+            Controller(world.Session.Download),
+            Controller(world.Session.DataTable),
             Controller(new KeyboardTouches()),
             FocusRing(),
             Controller(new InputCode()),
@@ -58,11 +58,11 @@ public static class StartScene
             StageCamera());
         world.AddRoot(system);
         world.AddRoot(Node("Datas").With(Holder("map"), Holder("map_data")));
-        foreach (var wrapper in OutsideServices()) world.AddRoot(wrapper);
+        foreach (var wrapper in OutsideServices(world.Session)) world.AddRoot(wrapper);
     }
 
     /// <summary>The wrappers of outside services, each on a top-level object named after its class, where senders find it.</summary>
-    static SceneObject[] OutsideServices() =>
+    static SceneObject[] OutsideServices(GameSession session) =>
     [
         Controller(new AdMobBannerCode()),
         Controller(new AdMobSmartBannerCode()),
@@ -73,7 +73,7 @@ public static class StartScene
         Controller(new AndroidImageShare()),
         Controller(new SimpleAndroidNotificationsCode()),
         Controller(new RemoteConfig()),
-        Controller(new RemoteSettingsCode()),
+        Controller(session.RemoteSettings),
     ];
 
     static SceneObject Controller<T>(T component) where T : Component

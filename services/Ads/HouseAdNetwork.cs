@@ -1,5 +1,6 @@
 using System.Collections;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Images;
 using Tessera.Platform.Web;
@@ -38,7 +39,8 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
     /// <summary>The network's name in the event log.</summary>
     public string Service => service;
 
-    public Uri ListAddress => new(ConnectionCode.CONTENT_SERVER.TrimEnd('/') + "/ads/" + folder + "/ads.json");
+    /// <summary>Where the network's list is on the content server the world downloads from.</summary>
+    public Uri ListAddress(ConnectionCode download) => new(download.CONTENT_SERVER.TrimEnd('/') + "/ads/" + folder + "/ads.json");
 
     public IAdView CreateView(string adUnit, AdFormat format, AdSize size, AdPlacement placement) =>
         new HouseAdView(this, adUnit, format, size, placement);
@@ -52,16 +54,19 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
 
     /// <summary>
     /// A resumable task that fetches the next ad of <paramref name="format"/>
-    /// and hands it to <paramref name="arrived"/>, its picture scaled down to
-    /// the <paramref name="drawn"/> size in window pixels (to its own shape
-    /// when <paramref name="keepShape"/>), so a huge picture costs no more
-    /// memory than one made for its slot.
+    /// from the content server of <paramref name="session"/>'s world (which
+    /// also learns whether the server answered) and hands it to
+    /// <paramref name="arrived"/>, its picture scaled down to the
+    /// <paramref name="drawn"/> size in window pixels (to its own shape when
+    /// <paramref name="keepShape"/>), so a huge picture costs no more memory
+    /// than one made for its slot.
     /// </summary>
-    internal IEnumerator Fetch(AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
+    internal IEnumerator Fetch(GameSession session, AdFormat format, (int Width, int Height) drawn, bool keepShape, Action<HouseAd> arrived)
     {
         Uri listAddress;
-        try { listAddress = ListAddress; }
-        catch (UriFormatException) { fail(format, $"the content server address \"{ConnectionCode.CONTENT_SERVER}\" is not an address"); yield break; }
+        var requests = session.ContentRequests;
+        try { listAddress = ListAddress(session.Download); }
+        catch (UriFormatException) { fail(format, $"the content server address \"{session.Download.CONTENT_SERVER}\" is not an address"); yield break; }
 
         if (list == null)
         {
@@ -72,7 +77,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
             if (listRequest == request)
             {
                 listRequest = null;
-                readList(request);
+                readList(request, requests);
             }
             if (list == null)
             {
@@ -106,7 +111,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         {
             var start = Time.GameTime;
             while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
-            ContentRequest.note(request);
+            requests.note(request);
             if (!request.IsDone || request.Error.Length != 0)
             {
                 fail(format, $"{pictureAddress}: {(request.IsDone ? request.Error : $"no answer within {REQUEST_TIMEOUT:0} seconds")}");
@@ -127,11 +132,11 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
     }
 
     /// <summary>Keeps the list a finished (or timed-out) fetch brought, or why there is none; a failed list is fetched again by the next load.</summary>
-    void readList(WebRequest request)
+    void readList(WebRequest request, ContentRequest requests)
     {
         using (request)
         {
-            ContentRequest.note(request);
+            requests.note(request);
             if (!request.IsDone) listFailure = $"no answer within {REQUEST_TIMEOUT:0} seconds";
             else if (request.Error.Length != 0) listFailure = request.Error;
             else

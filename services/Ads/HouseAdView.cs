@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
@@ -55,7 +56,8 @@ sealed class HouseAdView : IAdView
     {
         if (root.IsDestroyed) return;
         network.Record("request", about);
-        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, arrived));
+        var behaviour = root.GetComponent<Behaviour>()!;
+        behaviour.StartTask(network.Fetch(behaviour.Session, Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, arrived));
     }
 
     void arrived(HouseAd next)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
@@ -72,7 +73,8 @@ sealed class HouseInterstitial : IInterstitialAd
     {
         if (root.IsDestroyed) return;
         network.Record("request", about);
-        root.GetComponent<Behaviour>()!.StartTask(network.Fetch(AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, arrived));
+        var behaviour = root.GetComponent<Behaviour>()!;
+        behaviour.StartTask(network.Fetch(behaviour.Session, AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, arrived));
     }
 
     void arrived(HouseAd next)

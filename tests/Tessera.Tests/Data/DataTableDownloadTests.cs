@@ -64,20 +64,21 @@ public class DataTableDownloadTests : IDisposable
 
         // Two seconds of the boot screen, a frame or two of download, two frames of steps, half a second of fade.
         Assert.InRange(world.World.Clock.GameTime, 2.5, 2.7);
-        Assert.Equal(ConnectionCode.CONNECTION_NULL, ConnectionCode.connection_status);
+        Assert.Equal(ConnectionCode.CONNECTION_NULL, world.Session.Download.connection_status);
         var request = Assert.Single(world.Log, l => l.StartsWith("www request: ", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}$"), request);
 
-        Assert.Equal([0, 0, 2620, 1, 3274], [getDataWarp_IN_MAP(0), getDataWarp_INDEX(0) - 0, getDataWarp_IN_INDEX(0), getDataWarp_OUT_MAP(0), getDataWarp_OUT_INDEX(0)]);
+        var data = world.Session.DataTable;
+        Assert.Equal([0, 0, 2620, 1, 3274], [data.getDataWarp_IN_MAP(0), data.getDataWarp_INDEX(0) - 0, data.getDataWarp_IN_INDEX(0), data.getDataWarp_OUT_MAP(0), data.getDataWarp_OUT_INDEX(0)]);
         // The warp ring through the eight stages and stage 7's shortcut fill rows 0 to 8.
-        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(getDataHint_HINT(r))));
-        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(["", "", ""], DATA_TABLE_WARP[(r * 8 + 5)..(r * 8 + 8)]));
-        Assert.StartsWith("https://", ANDROID_STORE_URL);
-        Assert.Contains("<url>", SOCIAL_MESSAGE);
-        Assert.Matches("^[ -~]+$", LOCAL_PUSH_SHORT + LOCAL_PUSH_MIDIUM + LOCAL_PUSH_LONG);
-        Assert.Equal(10, RECTANGLE_PERCENT.Split(',').Length);
+        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, data.getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, data.getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(data.getDataHint_HINT(r))));
+        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(["", "", ""], data.DATA_TABLE_WARP[(r * 8 + 5)..(r * 8 + 8)]));
+        Assert.StartsWith("https://", data.ANDROID_STORE_URL);
+        Assert.Contains("<url>", data.SOCIAL_MESSAGE);
+        Assert.Matches("^[ -~]+$", data.LOCAL_PUSH_SHORT + data.LOCAL_PUSH_MIDIUM + data.LOCAL_PUSH_LONG);
+        Assert.Equal(10, data.RECTANGLE_PERCENT.Split(',').Length);
     }
 
     [Fact]
@@ -103,12 +104,13 @@ public class DataTableDownloadTests : IDisposable
         using var world = Boot(Url(server));
         world.ToTitle();
 
+        var data = world.Session.DataTable;
         Assert.Equal(
             ("https://a.example/1", "https://a.example/2", "https://a.example/3", "https://a.example/4", "one", "two", "three", "share <url>"),
-            (IOS_STORE_URL, ANDROID_STORE_URL, IOS_REVIEW_URL, ANDROID_REVIEW_URL, LOCAL_PUSH_SHORT, LOCAL_PUSH_MIDIUM, LOCAL_PUSH_LONG, SOCIAL_MESSAGE));
-        Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (TRAP_CENTER_COUNT, TRAP_CENTER_COUNT_RAND, TRAP_REFLESH_COUNT, TRAP_TIME, INTERSTITIAL_COUNT, REVIEW_TO_MAP, REVIEW_TO_MAP_COUNT, OSUSUME));
-        Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (HINT_OPEN_TIME, MAP_CHANGE_TO_OPEN_HINT_TIME, RECTANGLE_FROM_ADGEN, RECTANGLE_PERCENT, TAPJOY_CPE_PERCENT, ATT_DIALOG));
-        Assert.StartsWith("twonlines and\nWalk", getDataHint_HINT(0));
+            (data.IOS_STORE_URL, data.ANDROID_STORE_URL, data.IOS_REVIEW_URL, data.ANDROID_REVIEW_URL, data.LOCAL_PUSH_SHORT, data.LOCAL_PUSH_MIDIUM, data.LOCAL_PUSH_LONG, data.SOCIAL_MESSAGE));
+        Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (data.TRAP_CENTER_COUNT, data.TRAP_CENTER_COUNT_RAND, data.TRAP_REFLESH_COUNT, data.TRAP_TIME, data.INTERSTITIAL_COUNT, data.REVIEW_TO_MAP, data.REVIEW_TO_MAP_COUNT, data.OSUSUME));
+        Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME, data.RECTANGLE_FROM_ADGEN, data.RECTANGLE_PERCENT, data.TAPJOY_CPE_PERCENT, data.ATT_DIALOG));
+        Assert.StartsWith("twonlines and\nWalk", data.getDataHint_HINT(0));
         Assert.Equal(0, world.Main.trap_count);
     }
 
@@ -201,8 +203,8 @@ public class DataTableDownloadTests : IDisposable
 
         world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 2000);
 
-        Assert.Equal(ConnectionCode.CONNECTION_NULL, ConnectionCode.connection_status);
-        Assert.Contains(reason, ConnectionCode.connection_failure);
+        Assert.Equal(ConnectionCode.CONNECTION_NULL, world.Session.Download.connection_status);
+        Assert.Contains(reason, world.Session.Download.connection_failure);
         Assert.Contains(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason));
         if (failure == Failure.Timeout)
         {
@@ -217,16 +219,42 @@ public class DataTableDownloadTests : IDisposable
             Failure.SettingNotANumber => (128, 16),
             _ => (0, 0),
         };
-        Assert.All(Enumerable.Range(0, 128), r => Assert.Equal(r < warpRows ? 1 : -1, getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, getDataHint_HINT(r).Length > 0));
-        Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, TRAP_CENTER_COUNT);
-        Assert.Equal((0.5f, 1), (TRAP_TIME, OSUSUME));
+        var data = world.Session.DataTable;
+        Assert.All(Enumerable.Range(0, 128), r => Assert.Equal(r < warpRows ? 1 : -1, data.getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, data.getDataHint_HINT(r).Length > 0));
+        Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.TRAP_CENTER_COUNT);
+        Assert.Equal((0.5f, 1), (data.TRAP_TIME, data.OSUSUME));
         Assert.True(world.Main.resourceCode!.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
         Assert.Contains(reason, world.Main.resourceCode!.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
         Assert.True(world.Main.resourceCode!.failed);
         Assert.Equal(RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_CLOSE"));
+    }
+
+    [Fact]
+    public void AWorldStartsFromTheBuiltInSettingsAndEmptyTablesWhateverTheWorldBeforeItDownloaded()
+    {
+        var doc = ShippedDocument();
+        doc["android_trap_center_count"] = "7";
+        doc["android_osusume"] = "0";
+        using (var server = Serve(Write(doc)))
+        using (var first = Boot(Url(server)))
+        {
+            first.ToTitle();
+            Assert.Equal((7, 0), (first.Session.DataTable.TRAP_CENTER_COUNT, first.Session.DataTable.OSUSUME));
+        }
+
+        // The next world finds no server: nothing of the first world's download is left in it.
+        var address = ClosedPort();
+        using var world = Boot(address);
+        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
+
+        var data = world.Session.DataTable;
+        Assert.Equal((5, 0.5f, 1, "https://tessera-game.example.com/store"), (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.ANDROID_STORE_URL));
+        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(-1, data.getDataWarp_IN_MAP(r)));
+        Assert.All(Enumerable.Range(0, DATA_HINT_MAX), r => Assert.Equal("", data.getDataHint_HINT(r)));
+        Assert.StartsWith(address, world.Session.Download.connection_address);
     }
 
     [Fact]

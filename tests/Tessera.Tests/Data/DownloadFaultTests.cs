@@ -103,13 +103,13 @@ public sealed class DownloadFaultTests
             });
             if (reason == null)
             {
-                Assert.False(world.Main.resourceCode!.failed, ConnectionCode.connection_failure);
+                Assert.False(world.Main.resourceCode!.failed, world.Session.Download.connection_failure);
                 Assert.Equal(requests - 1, world.Log.Count(l => l.Contains("www retry in ", StringComparison.Ordinal)) + (host == Host.RedirectsWithin ? 1 : 0));
                 if (host == Host.AsksToWaitThreeSeconds) Assert.InRange(world.World.Clock.GameTime, 2.0 + 3.0, 6.5);
                 return;
             }
             Assert.True(world.Main.resourceCode!.failed);
-            Assert.Equal(reason, ConnectionCode.connection_failure);
+            Assert.Equal(reason, world.Session.Download.connection_failure);
             // Only the tries and their pauses (0.5, 1 and 2 seconds) take time; a failure that no try mends is reported at once.
             Assert.InRange(world.World.Clock.GameTime, 2.0, host == Host.AlwaysUnavailable ? 2.0 + 3.5 + 1.0 : 2.5);
             if (host == Host.StreamsWithoutEnd) Assert.InRange(server.BytesSent, 1 << 20, 16 << 20);
@@ -135,7 +135,7 @@ public sealed class DownloadFaultTests
 
             Assert.Equal($"remote settings: no answer from {server.Url}/remote-settings.json within 10 seconds; no update", world.Log.Single(l => l.StartsWith("remote settings:", StringComparison.Ordinal)));
             Assert.InRange(world.World.Clock.GameTime, 10.0, 10.2);
-            Assert.Equal(0, RemoteSettingsCode.updateFinish);
+            Assert.Equal(0, world.Session.RemoteSettings.updateFinish);
         }
     }
 }

@@ -83,7 +83,7 @@ public class OutsideNumberTests : IDisposable
 
         world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
 
-        Assert.Contains(reason, ConnectionCode.connection_failure);
+        Assert.Contains(reason, world.Session.Download.connection_failure);
         Assert.Single(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
@@ -99,7 +99,7 @@ public class OutsideNumberTests : IDisposable
 
         world.ToTitle();
 
-        Assert.Equal(-1, DataCode.getDataWarp_IN_MAP(9));
+        Assert.Equal(-1, world.Session.DataTable.getDataWarp_IN_MAP(9));
     }
 
     [Fact]
@@ -114,10 +114,11 @@ public class OutsideNumberTests : IDisposable
 
         world.ToTitle();
 
+        var data = world.Session.DataTable;
         Assert.Equal((0.5f, 2f, 86400f, 100f, 2147483646),
-            (DataCode.TRAP_TIME, DataCode.HINT_OPEN_TIME, DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME, DataCode.TAPJOY_CPE_PERCENT, DataCode.TRAP_CENTER_COUNT_RAND));
+            (data.TRAP_TIME, data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME, data.TAPJOY_CPE_PERCENT, data.TRAP_CENTER_COUNT_RAND));
         // The largest random start is drawn without overflowing.
-        Assert.InRange(MainProcessCode.randomCycleStart(), 0, 2147483646);
+        Assert.InRange(MainProcessCode.randomCycleStart(data), 0, 2147483646);
     }
 
     [Fact]
@@ -133,9 +134,10 @@ public class OutsideNumberTests : IDisposable
 
         world.ToTitle();
 
-        Assert.Equal(UPDATE_FINISHED, updateFinish);
-        Assert.Equal((9, 1, 10, 1), (_iOSTrapCenterCount, _iOSTrapCenterCountRand, _iOSInterstitialCount, _iOSOsusume));
-        Assert.Equal((0.5f, 0.01f, 50f, 0), (_AndroidTrapTime, _AndroidHintOpenTime, _SystemTapJoyCPEPercent, _AndroidOsusume));
+        var remote = world.Session.RemoteSettings;
+        Assert.Equal(UPDATE_FINISHED, remote.updateFinish);
+        Assert.Equal((9, 1, 10, 1), (remote._iOSTrapCenterCount, remote._iOSTrapCenterCountRand, remote._iOSInterstitialCount, remote._iOSOsusume));
+        Assert.Equal((0.5f, 0.01f, 50f, 0), (remote._AndroidTrapTime, remote._AndroidHintOpenTime, remote._SystemTapJoyCPEPercent, remote._AndroidOsusume));
         var lines = world.Log.Where(l => l.StartsWith("remote settings: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(
         [

@@ -30,12 +30,13 @@ public class RemoteSettingsTests : IDisposable
     public void TheShippedDocumentArrivesInTheFirstFramesWithEveryKey()
     {
         using var world = GameWorld.Boot();
-        world.FramesUntil(() => updateFinish != 0, limit: 60);
+        var remote = world.Session.RemoteSettings;
+        world.FramesUntil(() => remote.updateFinish != 0, limit: 60);
 
         var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentServers.ShippedFolder, "remote-settings.json"))).RootElement;
         Assert.Equal(21, shipped.EnumerateObject().Count());
-        Assert.Equal(shipped.GetProperty("AndroidReviewToMap").GetInt32(), _AndroidReviewToMap);
-        Assert.Equal(shipped.GetProperty("SystemTapJoyCPEPercent").GetSingle(), _SystemTapJoyCPEPercent);
+        Assert.Equal(shipped.GetProperty("AndroidReviewToMap").GetInt32(), remote._AndroidReviewToMap);
+        Assert.Equal(shipped.GetProperty("SystemTapJoyCPEPercent").GetSingle(), remote._SystemTapJoyCPEPercent);
         Assert.Contains("remote settings: 21 keys fetched", world.Log);
     }
 
@@ -45,15 +46,16 @@ public class RemoteSettingsTests : IDisposable
         using var server = Serve("""{"iOSTrapCenterCount": 9, "AndroidTrapTime": 2.5, "AndroidOsusume": "3", "Unknown": true}""");
         using var world = Boot(server);
         world.ToTitle();
-        Assert.Equal(UPDATE_FINISHED, updateFinish);
-        var before = (DataCode.TRAP_CENTER_COUNT, DataCode.TRAP_TIME, DataCode.OSUSUME, DataCode.TAPJOY_CPE_PERCENT, DataCode.REVIEW_TO_MAP);
+        var (remote, data) = (world.Session.RemoteSettings, world.Session.DataTable);
+        Assert.Equal(UPDATE_FINISHED, remote.updateFinish);
+        var before = (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.TAPJOY_CPE_PERCENT, data.REVIEW_TO_MAP);
 
-        world.World.Find("RemoteSettingsCode")!.RequireComponent<RemoteSettingsCode>().HandleRemoteUpdate();
+        remote.HandleRemoteUpdate();
 
-        Assert.Equal((9, 2.5f, 1), (_iOSTrapCenterCount, _AndroidTrapTime, _AndroidOsusume));
-        Assert.Equal((1, 2, 0.5f, 10, 1, 1, 1, 0.01f, 1.0f), (_iOSTrapCenterCountRand, _iOSTrapRefleshCount, _iOSTrapTime, _iOSInterstitialCount, _iOSReviewToMap, _iOSReviewToMapCount, _iOSOsusume, _iOSHintOpenTime, _iOSMapChangeToOpenHintTime));
-        Assert.Equal((5, 1, 2, 10, 0, 1, 0.01f, 1.0f, 50.0f), (_AndroidTrapCenterCount, _AndroidTrapCenterCountRand, _AndroidTrapRefleshCount, _AndroidInterstitialCount, _AndroidReviewToMap, _AndroidReviewToMapCount, _AndroidHintOpenTime, _AndroidMapChangeToOpenHintTime, _SystemTapJoyCPEPercent));
-        Assert.Equal(before, (DataCode.TRAP_CENTER_COUNT, DataCode.TRAP_TIME, DataCode.OSUSUME, DataCode.TAPJOY_CPE_PERCENT, DataCode.REVIEW_TO_MAP));
+        Assert.Equal((9, 2.5f, 1), (remote._iOSTrapCenterCount, remote._AndroidTrapTime, remote._AndroidOsusume));
+        Assert.Equal((1, 2, 0.5f, 10, 1, 1, 1, 0.01f, 1.0f), (remote._iOSTrapCenterCountRand, remote._iOSTrapRefleshCount, remote._iOSTrapTime, remote._iOSInterstitialCount, remote._iOSReviewToMap, remote._iOSReviewToMapCount, remote._iOSOsusume, remote._iOSHintOpenTime, remote._iOSMapChangeToOpenHintTime));
+        Assert.Equal((5, 1, 2, 10, 0, 1, 0.01f, 1.0f, 50.0f), (remote._AndroidTrapCenterCount, remote._AndroidTrapCenterCountRand, remote._AndroidTrapRefleshCount, remote._AndroidInterstitialCount, remote._AndroidReviewToMap, remote._AndroidReviewToMapCount, remote._AndroidHintOpenTime, remote._AndroidMapChangeToOpenHintTime, remote._SystemTapJoyCPEPercent));
+        Assert.Equal(before, (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.TAPJOY_CPE_PERCENT, data.REVIEW_TO_MAP));
     }
 
     [Theory]
@@ -65,7 +67,8 @@ public class RemoteSettingsTests : IDisposable
         using var world = Boot(server);
         world.ToTitle();
 
-        Assert.Equal((0, 0, 0f), (updateFinish, _iOSTrapCenterCount, _SystemTapJoyCPEPercent));
+        var remote = world.Session.RemoteSettings;
+        Assert.Equal((0, 0, 0f), (remote.updateFinish, remote._iOSTrapCenterCount, remote._SystemTapJoyCPEPercent));
         var logged = Assert.Single(world.Log, l => l.StartsWith("remote settings:", StringComparison.Ordinal));
         Assert.StartsWith(line, logged);
         Assert.EndsWith("no update", logged);

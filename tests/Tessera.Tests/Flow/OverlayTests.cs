@@ -128,7 +128,7 @@ public class OverlayTests
 
             Assert.False(world.Main.review_flag);
             Assert.False(world.Main.objectReviewStarBase!.ActiveSelf);
-            Assert.Equal([new Uri(DataCode.ANDROID_STORE_URL)], world.Backend.OpenedAddresses);
+            Assert.Equal([new Uri(world.Session.DataTable.ANDROID_STORE_URL)], world.Backend.OpenedAddresses);
             var saved = world.Log.ToList().LastIndexOf("=== SAVE DATA ===");
             var opened = world.Log.ToList().FindIndex(l => l.StartsWith("open address:", StringComparison.Ordinal));
             Assert.InRange(saved, 0, opened - 1);

@@ -184,16 +184,16 @@ public sealed class SettingsTests
         world.ToTitle();
         world.Run("tap INPUT_BUTTON_CONTINUE");
         world.Until(STATE_PLAY);
-        world.FramesUntil(() => Tessera.Play.PlayCode.popupHint);
+        world.FramesUntil(() => world.Session.Play.popupHint);
         world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20", "tap INPUT_BUTTON_CONFIG", "frames 20", "tap INPUT_BUTTON_SETTINGS", "frames 2");
         Assert.True(world.Main.settings_flag);
-        var playFrames = Tessera.Play.PlayCode.complete_update_timer;
+        var playFrames = world.Session.Play.complete_update_timer;
         world.Frames(5);
-        Assert.Equal(playFrames, Tessera.Play.PlayCode.complete_update_timer);
+        Assert.Equal(playFrames, world.Session.Play.complete_update_timer);
 
         world.Run(Presses.Of("escape"));
         Assert.False(world.Main.settings_flag);
-        Assert.True(Tessera.Play.PlayCode.popupConfig);
+        Assert.True(world.Session.Play.popupConfig);
     }
 
     [Fact]

@@ -40,11 +40,11 @@ public class SuspendTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 40");
-        Assert.Equal(1, PlayCode.walk_on);
+        Assert.Equal(1, run.Play.walk_on);
 
         run.Game.Run("suspend");
 
-        Assert.Equal(0, PlayCode.walk_on);
+        Assert.Equal(0, run.Play.walk_on);
         var log = run.Game.Log.ToList();
         Assert.Equal("=== SAVE DATA ===", log[log.LastIndexOf("=== SUSPEND ===") + 1]);
         var prefs = run.Game.World.Prefs;
@@ -54,7 +54,7 @@ public class SuspendTests
         {
             Assert.Equal(reopened.Player.X, reopened.Main.data_player_x);
             Assert.True(reopened.Main.data_player_x > StageFixture.START_COLUMN + 3);
-            Assert.True(PlayCode.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
+            Assert.True(reopened.Play.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
         }
     }
 
@@ -86,7 +86,7 @@ public class SuspendTests
         game.Run("suspend");
         var first = Pending(game);
         Assert.Equal(["short", "middle", "long"], first.Select(r => r.Kind));
-        Assert.Equal([DataCode.LOCAL_PUSH_SHORT, DataCode.LOCAL_PUSH_MIDIUM, DataCode.LOCAL_PUSH_LONG], first.Select(r => r.Text));
+        Assert.Equal([game.Session.DataTable.LOCAL_PUSH_SHORT, game.Session.DataTable.LOCAL_PUSH_MIDIUM, game.Session.DataTable.LOCAL_PUSH_LONG], first.Select(r => r.Text));
         Assert.Equal([1.0, 3.0, 7.0], first.Select(r => Math.Round((r.Due - before).TotalDays, 3)));
         Assert.DoesNotContain("=== SAVE DATA ===", game.Log.SkipWhile(l => l != "=== SUSPEND ==="));
 
@@ -115,7 +115,7 @@ public class SuspendTests
         var desktop = new FakeDesktop();
         var log = new List<string>();
         game.Session.Notifications.desktop = desktop.Reminders(log);
-        DataCode.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
+        game.Session.DataTable.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
 
         game.Run("suspend", "resume");
         var timers = Pending(game).Select(r => r.Timer).ToList();
@@ -123,7 +123,7 @@ public class SuspendTests
         var (program, arguments) = desktop.Calls[0];
         Assert.Equal("/usr/bin/systemd-run", program);
         Assert.Contains("--on-active=86400s", arguments);
-        Assert.Equal(["--", "Tessera", DataCode.LOCAL_PUSH_SHORT], arguments[^3..]);
+        Assert.Equal(["--", "Tessera", game.Session.DataTable.LOCAL_PUSH_SHORT], arguments[^3..]);
         var notify = arguments[(Array.IndexOf(arguments, "--") + 1)..^3];
         Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:com.example.tessera_game.Tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
         var icon = Tessera.Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));

@@ -26,16 +26,16 @@ public class DocumentFuzzTests
             // As the download reads a body: UTF-8, a bad byte becoming U+FFFD.
             var text = Encoding.UTF8.GetString(mutator.Mutate(shipped));
             var what = $"case {i} (seed {Seed})";
-            DataCode.classInit();
+            var data = new DataCode();
             try
             {
                 FuzzBudget.Bounded(() =>
                 {
-                    DataTableDocument.apply(text);
+                    DataTableDocument.apply(text, data);
                     return 0;
                 }, what);
-                Assert.DoesNotContain(null, DataCode.DATA_TABLE_WARP.Where((_, k) => k % DataCode.DATA_WARP_ROW < 5));
-                Assert.DoesNotContain(null, DataCode.DATA_TABLE_HINT.Where((_, k) => k % DataCode.DATA_HINT_ROW < 2));
+                Assert.DoesNotContain(null, data.DATA_TABLE_WARP.Where((_, k) => k % DataCode.DATA_WARP_ROW < 5));
+                Assert.DoesNotContain(null, data.DATA_TABLE_HINT.Where((_, k) => k % DataCode.DATA_HINT_ROW < 2));
                 whole++;
             }
             catch (DataTableException e)
@@ -82,10 +82,10 @@ public class DocumentFuzzTests
             }
             var text = document.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             var what = $"case {i} (seed {Seed + 1})";
-            DataCode.classInit();
+            var data = new DataCode();
             try
             {
-                DataTableDocument.apply(text);
+                DataTableDocument.apply(text, data);
             }
             catch (DataTableException e)
             {
@@ -97,18 +97,18 @@ public class DocumentFuzzTests
             // What play does with the values: the warp lookups and the pacing's arithmetic.
             for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
             {
-                if (DataCode.getDataWarp_IN_MAP(r) is var inMap && inMap == -1) continue;
+                if (data.getDataWarp_IN_MAP(r) is var inMap && inMap == -1) continue;
                 Assert.InRange(inMap, 0, DataCode.STAGE_MAX - 1);
-                Assert.InRange(DataCode.getDataWarp_IN_INDEX(r), 0, 4095);
-                Assert.InRange(DataCode.getDataWarp_OUT_MAP(r), 0, DataCode.STAGE_MAX - 1);
-                Assert.InRange(DataCode.getDataWarp_OUT_INDEX(r), 0, 4095);
-                DataCode.getDataWarp_INDEX(r);
+                Assert.InRange(data.getDataWarp_IN_INDEX(r), 0, 4095);
+                Assert.InRange(data.getDataWarp_OUT_MAP(r), 0, DataCode.STAGE_MAX - 1);
+                Assert.InRange(data.getDataWarp_OUT_INDEX(r), 0, 4095);
+                data.getDataWarp_INDEX(r);
             }
-            _ = checked((DataCode.TRAP_CENTER_COUNT - 1, DataCode.TRAP_REFLESH_COUNT - 1, DataCode.INTERSTITIAL_COUNT - 1,
-                DataCode.REVIEW_TO_MAP_COUNT - 1, Math.Max(0, DataCode.TRAP_CENTER_COUNT_RAND) + 1));
-            foreach (var seconds in new[] { DataCode.TRAP_TIME, DataCode.HINT_OPEN_TIME, DataCode.MAP_CHANGE_TO_OPEN_HINT_TIME })
+            _ = checked((data.TRAP_CENTER_COUNT - 1, data.TRAP_REFLESH_COUNT - 1, data.INTERSTITIAL_COUNT - 1,
+                data.REVIEW_TO_MAP_COUNT - 1, Math.Max(0, data.TRAP_CENTER_COUNT_RAND) + 1));
+            foreach (var seconds in new[] { data.TRAP_TIME, data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME })
                 Assert.True(float.IsFinite(seconds) && seconds >= 0 && seconds - 1f / 60 < seconds, $"{what}: {seconds} s");
-            Assert.InRange(DataCode.TAPJOY_CPE_PERCENT, 0, 100);
+            Assert.InRange(data.TAPJOY_CPE_PERCENT, 0, 100);
         }
         Assert.True(taken > 0 && refused > 0, $"{taken} taken, {refused} refused");
     }

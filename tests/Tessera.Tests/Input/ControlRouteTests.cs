@@ -1,7 +1,6 @@
 using Tessera.Flow;
 using Tessera.Screens;
 using Tessera.Tests.Support;
-using static Tessera.Play.PlayCode;
 
 namespace Tessera.Tests.Input;
 
@@ -24,16 +23,16 @@ public sealed class ControlRouteTests
 
     static readonly Step[] Route =
     [
-        new("continue", "tap:INPUT_BUTTON_CONTINUE", "enter", "pad:south", w => Settled(w, MainProcessCode.STATE_PLAY) && popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !popupHint),
-        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => walk_on == 0),
-        new("jump", "tap-empty", "space", "pad:south", w => jump_on == 1),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "escape", "pad:start", w => popupConfig),
+        new("continue", "tap:INPUT_BUTTON_CONTINUE", "enter", "pad:south", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
+        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
+        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.walk_on == 0),
+        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.jump_on == 1),
+        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "escape", "pad:start", w => w.Session.Play.popupConfig),
         new("go to the map", "tap:INPUT_BUTTON_MAP", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_MAP)),
         new("page on", "tap:INPUT_BUTTON_RIGHT", "right", "pad:rightshoulder", _ => true),
-        new("back to play", "tap:INPUT_BUTTON_CLOSE", "escape", "pad:east", w => Settled(w, MainProcessCode.STATE_PLAY) && popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !popupHint),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "p", "pad:start", w => popupConfig),
+        new("back to play", "tap:INPUT_BUTTON_CLOSE", "escape", "pad:east", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
+        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
+        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "p", "pad:start", w => w.Session.Play.popupConfig),
         // The fifth ad moment of the run holds the game with the centre ad, after its short wait.
         new("close the centre ad", "tap:INPUT_BUTTON_AD_CLOSE", "enter", "pad:east", w => !w.Main.trap_center_flag),
         new("to the title", "tap:INPUT_BUTTON_INTRO", "up enter", "pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_INTRO)),
@@ -54,10 +53,11 @@ public sealed class ControlRouteTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         world.Frames(30);
+        var play = world.Session.Play;
         var states = new List<string>();
         foreach (var step in Route)
         {
-            var x = objectPlayerBase?.Position.X ?? 0;
+            var x = play.objectPlayerBase?.Position.X ?? 0;
             world.Run(Lines(by switch { By.Touch => step.Touch, By.Keys => step.Keys, _ => step.Pad }));
             try
             {
@@ -69,8 +69,8 @@ public sealed class ControlRouteTests
             }
             // Let the popup clips and the wait before an ad finish, as a player would before the next press.
             world.Frames(45);
-            var moved = step.What == "walk right" ? $" walked={objectPlayerBase!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={world.Main.main_state} menu={popupConfig} hint={popupHint} ad={world.Main.trap_center_flag} page={world.Session.Map.select}{moved}");
+            var moved = step.What == "walk right" ? $" walked={play.objectPlayerBase!.Position.X - x > 1}" : "";
+            states.Add($"{step.What}: state={world.Main.main_state} menu={play.popupConfig} hint={play.popupHint} ad={world.Main.trap_center_flag} page={world.Session.Map.select}{moved}");
         }
         return states;
     }

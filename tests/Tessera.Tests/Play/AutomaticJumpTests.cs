@@ -45,8 +45,8 @@ public class AutomaticJumpTests
             run.Frames(60, p =>
             {
                 last = p.X;
-                if (started != null || jump_on == 0) return;
-                started = jump_type;
+                if (started != null || run.Play.jump_on == 0) return;
+                started = run.Play.jump_type;
                 at = p.X;
             });
 

@@ -1,7 +1,6 @@
 using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Tests.Support;
-using static Tessera.Play.PlayCode;
 
 namespace Tessera.Tests.Play;
 
@@ -13,8 +12,8 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public sealed class ControlsCardTests
 {
-    static string CardText() => objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;
-    static bool CardShown() => objectPlayBase!.Require("anim/base/controlsCard").ActiveInHierarchy;
+    static string CardText(GameWorld world) => world.Session.Play.objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;
+    static bool CardShown(GameWorld world) => world.Session.Play.objectPlayBase!.Require("anim/base/controlsCard").ActiveInHierarchy;
 
     static void ToPlay(GameWorld world, string how)
     {
@@ -31,16 +30,16 @@ public sealed class ControlsCardTests
         using var world = GameWorld.Boot();
         ToPlay(world, how);
         world.Frames(2);
-        Assert.True(CardShown());
-        Assert.StartsWith(start, CardText());
+        Assert.True(CardShown(world));
+        Assert.StartsWith(start, CardText(world));
 
         // A click makes it the mouse's card; the hint popup that opened over it is closed with it.
-        world.FramesUntil(() => popupHint);
+        world.FramesUntil(() => world.Session.Play.popupHint);
         world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20");
-        Assert.StartsWith("Mouse: press on empty space and drag", CardText());
+        Assert.StartsWith("Mouse: press on empty space and drag", CardText(world));
 
         world.Run("press 270 300", "move 370 300", "frames 10", "release 370 300", "frames 2");
-        Assert.False(CardShown());
+        Assert.False(CardShown(world));
     }
 
     [Fact]
@@ -52,12 +51,12 @@ public sealed class ControlsCardTests
         using var again = GameWorld.Boot(world.DataDir);
         ToPlay(again, "enter");
         again.Frames(2);
-        Assert.False(CardShown());
+        Assert.False(CardShown(again));
 
-        again.FramesUntil(() => popupHint);
+        again.FramesUntil(() => again.Session.Play.popupHint);
         again.Run(["frames 20", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
-        Assert.True(popupConfig);
+        Assert.True(again.Session.Play.popupConfig);
         Assert.StartsWith("Keys: Left / Right or A / D walk, Space, Up or W jumps, Esc or P opens the Menu",
-            objectPlayBase!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
+            again.Session.Play.objectPlayBase!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
     }
 }

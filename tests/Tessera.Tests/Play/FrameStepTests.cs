@@ -21,23 +21,23 @@ public class FrameStepTests
         run.Settle();
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
         var place = run.Player;
-        var label = objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
+        var label = run.Play.objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
         var before = label.Text;
 
         switch (what)
         {
-            case "popupConfig": popupConfig = true; break;
-            case "popupReviewCheck": popupReviewCheck = true; break;
-            case "popupMoveCheck": popupMoveCheck = true; break;
-            case "popupHint": popupHint = true; break;
-            case "popupCongra": popupCongra = true; break;
+            case "popupConfig": run.Play.popupConfig = true; break;
+            case "popupReviewCheck": run.Play.popupReviewCheck = true; break;
+            case "popupMoveCheck": run.Play.popupMoveCheck = true; break;
+            case "popupHint": run.Play.popupHint = true; break;
+            case "popupCongra": run.Play.popupCongra = true; break;
             default: run.Main.sub_state = 6; break;
         }
-        map_open[0] = true; // a cell the character never reached
+        run.Play.map_open[0] = true; // a cell the character never reached
         run.Game.Frames(15);
 
         Assert.Equal(place, run.Player);
-        Assert.Equal(1, walk_on);
+        Assert.Equal(1, run.Play.walk_on);
         Assert.NotEqual(before, label.Text);
     }
 
@@ -47,17 +47,17 @@ public class FrameStepTests
         using var run = StageFixture.Floor().Play();
 
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
-        Assert.Equal(0, walk_on);
-        Assert.True(map_change_to_open_hint_timer > 0);
+        Assert.Equal(0, run.Play.walk_on);
+        Assert.True(run.Play.map_change_to_open_hint_timer > 0);
 
         // The delay ends in the hint popup, which holds the stage until it is closed.
         run.Game.Run("wait 1", "move 170 480");
-        Assert.Equal(0f, map_change_to_open_hint_timer);
-        Assert.True(popupHint);
-        Assert.Equal(0, walk_on);
+        Assert.Equal(0f, run.Play.map_change_to_open_hint_timer);
+        Assert.True(run.Play.popupHint);
+        Assert.Equal(0, run.Play.walk_on);
 
         run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12", "press 270 480", "move 170 480");
-        Assert.Equal(1, walk_on);
+        Assert.Equal(1, run.Play.walk_on);
     }
 
     /// <summary>
@@ -84,6 +84,6 @@ public class FrameStepTests
         for (var i = 0; i < 120; i++) run.Game.World.Step();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(walking == "still" ? 0 : 1, walk_on);
+        Assert.Equal(walking == "still" ? 0 : 1, run.Play.walk_on);
     }
 }

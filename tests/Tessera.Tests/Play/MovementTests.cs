@@ -14,8 +14,8 @@ public class MovementTests
     const int FLOOR_Y = -StageFixture.FLOOR_ROW;
     const float STANDING_Y = FLOOR_Y + 0.5f + 1;
 
-    static bool Playing(string clip) =>
-        mainProcessCode!.checkIsPlayAnimation(objectPlayerBase!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
+    static bool Playing(StageRun run, string clip) =>
+        run.Play.mainProcessCode!.checkIsPlayAnimation(run.Play.objectPlayerBase!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
 
     /// <summary>With the keyboard the drag is lifted for the tap and taken up again, so the jump carries the walk on through the air.</summary>
     [Fact]
@@ -28,7 +28,7 @@ public class MovementTests
 
         run.Game.Run("key space down", "frames 8", "key space up");
 
-        Assert.Equal((1, 1, 1), (jump_on, walk_on, walk_type));
+        Assert.Equal((1, 1, 1), (run.Play.jump_on, run.Play.walk_on, run.Play.walk_type));
         run.Game.Run("frames 30");
         Assert.True(run.Player.Y > STANDING_Y + 2, $"the jump rose to {run.Player.Y}");
         Assert.True(run.Player.X > before + 4, $"the walk went on only to {run.Player.X}");
@@ -52,8 +52,8 @@ public class MovementTests
 
         Assert.Equal(x, run.Player.X, 3);
         Assert.Equal(STANDING_Y, run.Player.Y, 4);
-        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (walk_on, walk_type, jump_on));
-        Assert.True(Playing("chara_walk"));
+        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (run.Play.walk_on, run.Play.walk_type, run.Play.jump_on));
+        Assert.True(Playing(run, "chara_walk"));
     }
 
     [Fact]
@@ -64,17 +64,17 @@ public class MovementTests
         var top = float.MinValue;
 
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.Equal((1, JUMP_TAP), (jump_on, jump_type));
-        Assert.True(Playing("chara_jump"));
+        Assert.Equal((1, JUMP_TAP), (run.Play.jump_on, run.Play.jump_type));
+        Assert.True(Playing(run, "chara_jump"));
         run.Frames(20, p => top = Math.Max(top, p.Y));
-        var phase = jump_timer;
+        var phase = run.Play.jump_timer;
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.True(jump_timer > phase);
+        Assert.True(run.Play.jump_timer > phase);
         run.Frames(100, p => top = Math.Max(top, p.Y));
 
         Assert.InRange(top - STANDING_Y, 4.5f, 4.7f);
         Assert.Equal(STANDING_Y, run.Player.Y, 4);
-        Assert.Equal(0, jump_on);
+        Assert.Equal(0, run.Play.jump_on);
         Assert.Single(run.Game.Audio.Requests, r => r.Contains("play se2", StringComparison.Ordinal));
     }
 
@@ -86,8 +86,8 @@ public class MovementTests
 
         run.Game.Run("press 270 480", "move 170 480", "frames 10", "release 170 480");
 
-        Assert.Equal((0, 0), (walk_on, jump_on));
-        Assert.True(Playing("chara_wait"));
+        Assert.Equal((0, 0), (run.Play.walk_on, run.Play.jump_on));
+        Assert.True(Playing(run, "chara_wait"));
     }
 
     [Fact]
@@ -125,12 +125,12 @@ public class MovementTests
 
         if (walkType < 0)
         {
-            Assert.Equal((0, 0.0), (walk_on, walk_look));
-            Assert.Equal(FACING_RIGHT, objectPlayerBase!.Require("anim/base/chara").LocalScale.Z);
+            Assert.Equal((0, 0.0), (run.Play.walk_on, run.Play.walk_look));
+            Assert.Equal(FACING_RIGHT, run.Play.objectPlayerBase!.Require("anim/base/chara").LocalScale.Z);
             return;
         }
-        Assert.Equal((1, walkType), (walk_on, walk_type));
-        var model = objectPlayerBase!.Require("anim/base/chara").LocalScale;
+        Assert.Equal((1, walkType), (run.Play.walk_on, run.Play.walk_type));
+        var model = run.Play.objectPlayerBase!.Require("anim/base/chara").LocalScale;
         var facing = walkType == 0 ? FACING_LEFT : FACING_RIGHT;
         Assert.Equal(facing, model.Z);
         Assert.Equal(Math.Sign(facing), Math.Sign(model.X));
@@ -143,11 +143,11 @@ public class MovementTests
         run.Settle();
 
         run.Game.Run(["press 270 480", .. Enumerable.Repeat("move 170 480", 40)]);
-        Assert.Equal(7.0, walk_look);
+        Assert.Equal(7.0, run.Play.walk_look);
         Assert.Equal(run.Player.X + 7, run.Camera.X, 4);
 
         run.Game.Run(Enumerable.Repeat("move 370 480", 80).ToArray());
-        Assert.Equal(-7.0, walk_look);
+        Assert.Equal(-7.0, run.Play.walk_look);
         Assert.Equal(run.Player.X - 7, run.Camera.X, 4);
     }
 }

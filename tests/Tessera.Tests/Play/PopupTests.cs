@@ -13,14 +13,14 @@ public class PopupTests
     /// <summary>Play on the floor fixture with the hint popup closed, and no centre ad moment to hold the screens.</summary>
     static StageRun Playing()
     {
-        var run = StageFixture.Floor().Play(beforeFirstFrame: _ => DataCode.TRAP_CENTER_COUNT = 1000);
+        var run = StageFixture.Floor().Play(beforeFirstFrame: booted => booted.Game.Session.DataTable.TRAP_CENTER_COUNT = 1000);
         run.Settle();
         return run;
     }
 
     static int Saves(StageRun run) => run.Game.Log.Count(l => l == "=== SAVE DATA ===");
 
-    static bool Shown(string path) => objectPlayBase!.Require(path).ActiveInHierarchy;
+    static bool Shown(StageRun run, string path) => run.Play.objectPlayBase!.Require(path).ActiveInHierarchy;
 
     /// <summary>Taps a popup button, then lets its clip finish.</summary>
     static void Tap(StageRun run, string button) => run.Game.Run($"tap {button}", "frames 12");
@@ -32,28 +32,28 @@ public class PopupTests
         var saves = Saves(run);
 
         Tap(run, "INPUT_BUTTON_CONFIG");
-        Assert.True(popupConfig);
+        Assert.True(run.Play.popupConfig);
         Assert.Equal(saves + 1, Saves(run));
         Assert.True(run.Main.trap_flag);
-        Assert.True(Shown("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
-        Assert.False(Shown("popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
+        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
+        Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
 
         Tap(run, "INPUT_BUTTON_SOUND_ON");
         Assert.Equal((0f, 0f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.Equal(0f, run.Game.Audio.Voice("System/AudioBGM")!.Volume);
-        Assert.True(Shown("popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
-        Assert.False(Shown("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
+        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
+        Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
 
         Tap(run, "INPUT_BUTTON_SOUND_OFF");
         Assert.Equal((1f, 1f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
-        Assert.True(Shown("popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
+        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
 
         Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(popupConfig);
-        Assert.False(Shown("popupConfig/anim/base"));
+        Assert.False(run.Play.popupConfig);
+        Assert.False(Shown(run, "popupConfig/anim/base"));
         Assert.False(run.Main.trap_flag);
         run.Game.Run("press 270 480", "move 370 480", "frames 20");
-        Assert.Equal(1, walk_on);
+        Assert.Equal(1, run.Play.walk_on);
     }
 
     [Theory]
@@ -66,15 +66,15 @@ public class PopupTests
     public void TheMapButtonGoesToTheMapOrAsksForTheReviewFirst(int reviewToMap, int count, int isReview, int looks, bool toMap)
     {
         using var run = Playing();
-        DataCode.REVIEW_TO_MAP = reviewToMap;
-        DataCode.REVIEW_TO_MAP_COUNT = count;
+        run.Game.Session.DataTable.REVIEW_TO_MAP = reviewToMap;
+        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = count;
         run.Main.data_is_review = isReview;
         run.Main.data_map_look_count = looks;
         Tap(run, "INPUT_BUTTON_CONFIG");
 
         Tap(run, "INPUT_BUTTON_MAP");
 
-        Assert.Equal(toMap, !popupReviewCheck);
+        Assert.Equal(toMap, !run.Play.popupReviewCheck);
         if (toMap)
         {
             Assert.Equal(MainProcessCode.STATE_MAP, run.Main.change_state);
@@ -82,8 +82,8 @@ public class PopupTests
         }
         else
         {
-            Assert.False(popupConfig);
-            Assert.True(Shown("popupReviewCheck/anim/base"));
+            Assert.False(run.Play.popupConfig);
+            Assert.True(Shown(run, "popupReviewCheck/anim/base"));
             Assert.Equal(0, run.Main.change_state);
         }
     }
@@ -92,17 +92,17 @@ public class PopupTests
     public void TheReviewChecksCloseKeepsAskingAndItsOkRecordsTheReviewAndGoesToTheMap()
     {
         using var run = Playing();
-        DataCode.REVIEW_TO_MAP = 1;
-        DataCode.REVIEW_TO_MAP_COUNT = 1;
+        run.Game.Session.DataTable.REVIEW_TO_MAP = 1;
+        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = 1;
         Tap(run, "INPUT_BUTTON_CONFIG");
         Tap(run, "INPUT_BUTTON_MAP");
 
         Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(popupReviewCheck);
+        Assert.False(run.Play.popupReviewCheck);
         Assert.Equal(0, run.Main.data_map_look_count);
         Tap(run, "INPUT_BUTTON_CONFIG");
         Tap(run, "INPUT_BUTTON_MAP");
-        Assert.True(popupReviewCheck);
+        Assert.True(run.Play.popupReviewCheck);
 
         Tap(run, "INPUT_BUTTON_OK");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
@@ -131,24 +131,24 @@ public class PopupTests
         var saves = Saves(run);
 
         Tap(run, "INPUT_BUTTON_MOVE");
-        Assert.True(popupMoveCheck);
+        Assert.True(run.Play.popupMoveCheck);
         Assert.Equal(saves + 1, Saves(run));
         Assert.Equal(place.X, run.Game.World.Prefs.GetFloat("data_player_x"));
 
         Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(popupMoveCheck);
+        Assert.False(run.Play.popupMoveCheck);
         Assert.Equal((SUB_STATE_PLAY, place), (run.Main.sub_state, run.Player));
     }
 
     /// <summary>Opens the hint popup as the end of the hint delay does, and closes it; the text it showed.</summary>
     static string NextHint(StageRun run)
     {
-        map_change_to_open_hint_timer = 0.001f;
+        run.Play.map_change_to_open_hint_timer = 0.001f;
         run.Game.Frames(1);
-        Assert.True(popupHint);
-        var text = objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
+        Assert.True(run.Play.popupHint);
+        var text = run.Play.objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
         Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(popupHint);
+        Assert.False(run.Play.popupHint);
         return text;
     }
 
@@ -156,8 +156,9 @@ public class PopupTests
     public void HintsCycleThroughTheFilledRowsAndTheCountIsSaved()
     {
         using var run = Playing();
-        Array.Fill(DataCode.DATA_TABLE_HINT, "");
-        for (var i = 0; i < 3; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
+        var hints = run.Game.Session.DataTable.DATA_TABLE_HINT;
+        Array.Fill(hints, "");
+        for (var i = 0; i < 3; i++) hints[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
         run.Main.data_hint_count = 0;
 
         Assert.Equal(["hint 0", "hint 1", "hint 2", "hint 0", "hint 1"], Enumerable.Range(0, 5).Select(_ => NextHint(run)));
@@ -173,7 +174,7 @@ public class PopupTests
     public void TheHintAfterTheLastRowIsRowZero(int count, string shown, int next)
     {
         using var run = Playing();
-        for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) DataCode.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
+        for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) run.Game.Session.DataTable.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
         run.Main.data_hint_count = count;
 
         Assert.Equal(shown, NextHint(run));
@@ -187,10 +188,10 @@ public class PopupTests
         // The server goes away: its port no longer takes connections.
         var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         gone.Start();
-        ConnectionCode.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
+        run.Game.Session.Download.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
         gone.Stop();
 
-        map_change_to_open_hint_timer = 0.001f;
+        run.Play.map_change_to_open_hint_timer = 0.001f;
         run.Game.Frames(1);
         run.Game.StepUntil(() => !run.Main.checkNetwork(), "the hint's probe of the server");
         Tap(run, "INPUT_BUTTON_CLOSE");
@@ -201,7 +202,7 @@ public class PopupTests
     /// <summary>Every stage at the set completion: stage 0 fully revealed, the others' saved percentages given.</summary>
     static void Complete(StageRun run, float others)
     {
-        Array.Fill(map_open, true);
+        Array.Fill(run.Play.map_open, true);
         for (var s = 1; s < DataCode.STAGE_MAX; s++) run.Main.data_copy_complete[s] = others;
         run.Game.Run("wait 0.25");
     }

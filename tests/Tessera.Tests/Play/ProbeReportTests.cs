@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Flow;
 using Tessera.Platform.Scene;
 using static Tessera.Play.PlayCode;
 
@@ -17,9 +18,13 @@ public class ProbeReportTests
     {
         public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Ele) Last;
 
-        public override void onFrame() => Last = (player_left_side_hit_index, player_right_side_hit_index,
-            player_left_side_upper_hit_index, player_right_side_upper_hit_index,
-            player_under_hit, player_warp_hit_index, player_gold_hit_index, player_ele_hit_index);
+        public override void onFrame()
+        {
+            var play = this.Session.Play;
+            Last = (play.player_left_side_hit_index, play.player_right_side_hit_index,
+                play.player_left_side_upper_hit_index, play.player_right_side_upper_hit_index,
+                play.player_under_hit, play.player_warp_hit_index, play.player_gold_hit_index, play.player_ele_hit_index);
+        }
     }
 
     static ReportReader Read(StageRun run)

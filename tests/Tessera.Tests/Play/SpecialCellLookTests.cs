@@ -3,6 +3,7 @@ using Tessera.Content.Scene;
 using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Play;
 using static Tessera.Play.PlayCode;
 
 namespace Tessera.Tests.Play;
@@ -46,12 +47,12 @@ public class SpecialCellLookTests
         { "lift source", 27, 28, true },
     };
 
-    static SceneObject Find(string what) => what switch
+    static SceneObject Find(PlayCode play, string what) => what switch
     {
-        "warp" => objectWarp[0]!,
-        "gold" => objectGold[0]!,
-        "out marker" => objectOut[0]!,
-        _ => objectEleSource[0]!,
+        "warp" => play.objectWarp[0]!,
+        "gold" => play.objectGold[0]!,
+        "out marker" => play.objectOut[0]!,
+        _ => play.objectEleSource[0]!,
     };
 
     [Theory]
@@ -59,7 +60,7 @@ public class SpecialCellLookTests
     public void A_special_cell_draws_inside_its_cell_and_moves_only_if_it_should(string what, int c0, int c1, bool moves)
     {
         using var run = Stage();
-        var o = Find(what);
+        var o = Find(run.Play, what);
         var changed = false;
         var before = Looks(o);
         for (var f = 0; f < 120; f++)
@@ -83,12 +84,12 @@ public class SpecialCellLookTests
     public void The_probes_touch_what_they_always_touched()
     {
         using var run = Stage();
-        var warp = objectWarp[0]!.RequireComponent<BoxCollider>();
-        var gold = objectGold[0]!.RequireComponent<BoxCollider>();
+        var warp = run.Play.objectWarp[0]!.RequireComponent<BoxCollider>();
+        var gold = run.Play.objectGold[0]!.RequireComponent<BoxCollider>();
         Assert.Equal((PlayTemplates.PICKUP_VOLUME, Vector3.Zero, true), (warp.Size, warp.Center, warp.IsTrigger));
         Assert.Equal((PlayTemplates.PICKUP_VOLUME, new Vector3(0, 0.5f, 0), true), (gold.Size, gold.Center, gold.IsTrigger));
-        Assert.Null(objectOut[0]!.GetComponent<Collider>());
-        Assert.DoesNotContain(Boxes(objectEleSource[0]!), b => b.GameObject.GetComponent<Collider>() != null);
+        Assert.Null(run.Play.objectOut[0]!.GetComponent<Collider>());
+        Assert.DoesNotContain(Boxes(run.Play.objectEleSource[0]!), b => b.GameObject.GetComponent<Collider>() != null);
     }
 }
 
@@ -96,7 +97,7 @@ public class SpecialCellLookTests
 [Collection("World")]
 public class LanternTests
 {
-    static HashSet<(int C, int R)> Lit() => objectPlayBase!.Require("lantern").Children
+    static HashSet<(int C, int R)> Lit(StageRun run) => run.Play.objectPlayBase!.Require("lantern").Children
         .Select(o => o.RequireComponent<BoxRenderer>()).Where(b => b.Enabled)
         .Select(b => ((int)MathF.Round(b.GameObject.Position.X), (int)MathF.Round(-b.GameObject.Position.Y))).ToHashSet();
 
@@ -106,14 +107,14 @@ public class LanternTests
         // A step of one cube at column 22 beside the start (20, 59); the floor is row 60.
         using var run = StageFixture.Floor().Cell(22, 59, DATA_CUBE).Play();
         run.Settle();
-        var lit = Lit();
+        var lit = Lit(run);
         Assert.Contains((23, 60), lit);          // hidden floor ahead
         Assert.Contains((22, 59), lit);          // and the step on it
         Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
         Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
         Assert.DoesNotContain((25, 60), lit);    // out of reach
-        Assert.All(lit, cell => Assert.Equal(0, map[cell.R * 64 + cell.C]));
-        Assert.All(lit, cell => Assert.False(map_open[cell.R * 64 + cell.C]));
-        Assert.All(objectPlayBase!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
+        Assert.All(lit, cell => Assert.Equal(0, run.Play.map[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.False(run.Play.map_open[cell.R * 64 + cell.C]));
+        Assert.All(run.Play.objectPlayBase!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
     }
 }

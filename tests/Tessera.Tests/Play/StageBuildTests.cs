@@ -17,7 +17,7 @@ public class StageBuildTests
 {
     static int Index(int c, int r) => r * StageFixture.SIZE + c;
 
-    static BoxRenderer Renderer(int k) => objectCube[k]!.RequireComponent<BoxRenderer>();
+    static BoxRenderer Renderer(PlayCode play, int k) => play.objectCube[k]!.RequireComponent<BoxRenderer>();
 
     /// <summary>One more of each special kind than its slots, in one row each, beside a floor.</summary>
     static StageFixture Crowded() => StageFixture.Floor()
@@ -33,14 +33,14 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(objectCube[k]));
+        Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.objectCube[k]));
         var floor = Index(7, StageFixture.FLOOR_ROW);
-        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (objectCube[floor]!.Name, objectCube[floor]!.Position, map[floor]));
+        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (run.Play.objectCube[floor]!.Name, run.Play.objectCube[floor]!.Position, run.Play.map[floor]));
         var open = Index(7, 5);
-        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (objectCube[open]!.Name, objectCube[open]!.Position, map[open]));
+        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (run.Play.objectCube[open]!.Name, run.Play.objectCube[open]!.Position, run.Play.map[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, "objectWall[1280]"), (map[1280], objectCube[1280]!.Name));
-        Assert.False(Renderer(Index(7, 5)).Enabled);
+        Assert.Equal((1, "objectWall[1280]"), (run.Play.map[1280], run.Play.objectCube[1280]!.Name));
+        Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
     [Fact]
@@ -48,23 +48,23 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => Index(c, 20)), warp_index);
-        Assert.All(warp_on, on => Assert.Equal(1, on));
-        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => $"objectWarp[{Index(c, 20)}]"), objectWarp.Select(o => o!.Name));
-        Assert.Equal(new Vector3(3, -20, 1000), objectWarp[3]!.Position);
-        Assert.Equal(Enumerable.Range(0, OUT_SLOTS).Select(c => $"objectOut[{Index(c, 21)}]"), objectOut.Select(o => o!.Name));
-        Assert.False(objectWarp[0]!.Require("text").ActiveSelf);
-        Assert.False(objectOut[0]!.Require("text").ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => Index(c, 20)), run.Play.warp_index);
+        Assert.All(run.Play.warp_on, on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => $"objectWarp[{Index(c, 20)}]"), run.Play.objectWarp.Select(o => o!.Name));
+        Assert.Equal(new Vector3(3, -20, 1000), run.Play.objectWarp[3]!.Position);
+        Assert.Equal(Enumerable.Range(0, OUT_SLOTS).Select(c => $"objectOut[{Index(c, 21)}]"), run.Play.objectOut.Select(o => o!.Name));
+        Assert.False(run.Play.objectWarp[0]!.Require("text").ActiveSelf);
+        Assert.False(run.Play.objectOut[0]!.Require("text").ActiveSelf);
 
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), ele_index);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), ele_start_pos);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), end_ele_pos);
-        Assert.All(ele_on.Concat(end_ele_on), on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), run.Play.ele_index);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), run.Play.ele_start_pos);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), run.Play.end_ele_pos);
+        Assert.All(run.Play.ele_on.Concat(run.Play.end_ele_on), on => Assert.Equal(1, on));
 
         // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
-        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), objectGold.Select(o => o!.Name));
-        Assert.Equal(new Vector3(5, -24.5f, 1000), objectGold[5]!.Position);
-        Assert.All(objectEle, o => Assert.Null(o));
+        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), run.Play.objectGold.Select(o => o!.Name));
+        Assert.Equal(new Vector3(5, -24.5f, 1000), run.Play.objectGold[5]!.Position);
+        Assert.All(run.Play.objectEle, o => Assert.Null(o));
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.Equal(4096 - 640, complete_max);
+        Assert.Equal(4096 - 640, run.Play.complete_max);
         Assert.Contains("c.m:3456", run.Game.Log);
         Assert.Contains("setGame stage is : 0", run.Game.Log);
-        Assert.False(objectCube[Index(9, 33)]!.ActiveSelf);
-        Assert.True(objectCube[Index(9, 29)]!.ActiveSelf);
+        Assert.False(run.Play.objectCube[Index(9, 33)]!.ActiveSelf);
+        Assert.True(run.Play.objectCube[Index(9, 29)]!.ActiveSelf);
     }
 
     [Theory]
@@ -124,15 +124,15 @@ public class StageBuildTests
 
         using var run = fixture.Play();
 
-        Assert.Equal(5, use_color32_count);
-        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], use_color32.Take(5));
-        Assert.All(use_color32.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
-        Assert.All(materialCube, m => Assert.NotNull(m));
-        Assert.Equal(Color.FromBytes(10, 10, 200), materialCube[3]!.Color);
-        Assert.Same(materialCube[1], Renderer(Index(0, 63)).Material);
-        Assert.Same(materialCube[0], Renderer(Index(5, 63)).Material);
-        Assert.Same(materialCube[4], Renderer(Index(63, 0)).Material);
-        Assert.Same(materialCube[2], Renderer(Index(7, StageFixture.FLOOR_ROW)).Material);
+        Assert.Equal(5, run.Play.use_color32_count);
+        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], run.Play.use_color32.Take(5));
+        Assert.All(run.Play.use_color32.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
+        Assert.All(run.Play.materialCube, m => Assert.NotNull(m));
+        Assert.Equal(Color.FromBytes(10, 10, 200), run.Play.materialCube[3]!.Color);
+        Assert.Same(run.Play.materialCube[1], Renderer(run.Play, Index(0, 63)).Material);
+        Assert.Same(run.Play.materialCube[0], Renderer(run.Play, Index(5, 63)).Material);
+        Assert.Same(run.Play.materialCube[4], Renderer(run.Play, Index(63, 0)).Material);
+        Assert.Same(run.Play.materialCube[2], Renderer(run.Play, Index(7, StageFixture.FLOOR_ROW)).Material);
     }
 
     [Theory]
@@ -141,12 +141,12 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: main =>
+        using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
         {
-            main.data_stage = savedStage;
-            main.data_player_on = playerOn;
-            main.data_player_x = 30;
-            main.data_player_y = -50;
+            booted.Main.data_stage = savedStage;
+            booted.Main.data_player_on = playerOn;
+            booted.Main.data_player_x = 30;
+            booted.Main.data_player_y = -50;
         });
 
         Assert.Equal(MainProcessCode.STATE_PLAY, run.Main.main_state);
@@ -157,10 +157,10 @@ public class StageBuildTests
     }
 
     /// <summary>Every cell as the build left it: name, place, switch, whether drawn, colour and kind.</summary>
-    static string[] Cells() => Enumerable.Range(0, 4096).Select(k =>
+    static string[] Cells(PlayCode play) => Enumerable.Range(0, 4096).Select(k =>
     {
-        var cell = objectCube[k]!;
-        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(k).Enabled} {Renderer(k).Material!.Color} {map[k]}";
+        var cell = play.objectCube[k]!;
+        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.map[k]}";
     }).ToArray();
 
     /// <summary>
@@ -176,42 +176,42 @@ public class StageBuildTests
         var red = new Rgba32(200, 30, 30, 255);
         var other = StageFixture.Floor(50).Fill(0, 63, 55, 63, DATA_VOID).Fill(0, 63, 30, 30, DATA_CUBE).Paint(4, 30, red);
         using var run = StageFixture.Floor().Fill(0, 63, 20, 22, DATA_VOID).PlayWith(other);
-        var play = run.Main.playCode!;
-        var first = Cells();
+        var play = run.Play;
+        var first = Cells(play);
 
         play.destroyGame();
         play.setGame(1);
-        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (objectCube[Index(4, 30)]!.Name, objectCube[Index(4, 30)]!.Position, objectCube[Index(4, 30)]!.ActiveSelf));
-        Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(Index(4, 30)).Material!.Color);
-        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (objectCube[Index(4, 60)]!.Name, objectCube[Index(4, 60)]!.Position, objectCube[Index(4, 60)]!.ActiveSelf));
-        Assert.True(objectCube[Index(4, 21)]!.ActiveSelf);
-        Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(k).Enabled));
+        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (play.objectCube[Index(4, 30)]!.Name, play.objectCube[Index(4, 30)]!.Position, play.objectCube[Index(4, 30)]!.ActiveSelf));
+        Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(play, Index(4, 30)).Material!.Color);
+        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (play.objectCube[Index(4, 60)]!.Name, play.objectCube[Index(4, 60)]!.Position, play.objectCube[Index(4, 60)]!.ActiveSelf));
+        Assert.True(play.objectCube[Index(4, 21)]!.ActiveSelf);
+        Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(play, k).Enabled));
 
         play.destroyGame();
         play.setGame(0);
 
-        Assert.Equal(first, Cells());
-        var objects = objectCube.ToArray();
+        Assert.Equal(first, Cells(play));
+        var objects = play.objectCube.ToArray();
         play.destroyGame();
         play.setGame(0);
-        Assert.Equal(objects, objectCube);
-        Assert.Equal(first, Cells());
+        Assert.Equal(objects, play.objectCube);
+        Assert.Equal(first, Cells(play));
     }
 
     [Fact]
     public void LeavingThePlayScreenEmptiesEverySlotAndDestroysTheMaterials()
     {
         using var run = Crowded().Play();
-        var materials = materialCube.ToArray();
-        var cells = objectCube.ToArray();
+        var materials = run.Play.materialCube.ToArray();
+        var cells = run.Play.objectCube.ToArray();
 
-        run.Main.playCode!.destroy();
+        run.Play.destroy();
 
-        Assert.All(objectCube.Concat(objectWarp).Concat(objectOut).Concat(objectEle).Concat(objectGold), o => Assert.Null(o));
-        Assert.All(materialCube, m => Assert.Null(m));
+        Assert.All(run.Play.objectCube.Concat(run.Play.objectWarp).Concat(run.Play.objectOut).Concat(run.Play.objectEle).Concat(run.Play.objectGold), o => Assert.Null(o));
+        Assert.All(run.Play.materialCube, m => Assert.Null(m));
         Assert.All(materials, m => Assert.True(m!.IsDestroyed));
         Assert.All(cells, c => Assert.True(c!.IsDestroyed));
-        Assert.Null(objectPlayBase);
+        Assert.Null(run.Play.objectPlayBase);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public class StageBuildTests
     {
         using var run = StageFixture.Floor().Play();
 
-        Assert.Equal((0.0, 1.0, -1.0), (sin_table[0], sin_table[90], sin_table[270]));
+        Assert.Equal((0.0, 1.0, -1.0), (run.Play.sin_table[0], run.Play.sin_table[90], run.Play.sin_table[270]));
     }
 
     [Fact]
@@ -228,7 +228,7 @@ public class StageBuildTests
         using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
         world.Until(MainProcessCode.STATE_PLAY);
 
-        Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), objectPlayerBase!.Position);
+        Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), world.Session.Play.objectPlayerBase!.Position);
         Assert.Contains("e:" + Index(5, 56), world.Log);
     }
 }

@@ -68,7 +68,7 @@ public sealed class StageFixture
         new(Convert.ToByte(hex[..2], 16), Convert.ToByte(hex[2..4], 16), Convert.ToByte(hex[4..], 16), 255);
 
     /// <summary>Writes the pair as stage0.png and stage0_data.png into a fresh folder and boots the game straight into play on it.</summary>
-    public StageRun Play(int width = 540, int height = 960, Action<MainProcessCode>? beforeFirstFrame = null) =>
+    public StageRun Play(int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null) =>
         StageRun.Start(dir => Save(dir, 0), width, height, beforeFirstFrame);
 
     /// <summary>As <see cref="Play"/>, with more stages written as stage 1, 2 … beside this one.</summary>
@@ -106,14 +106,14 @@ public sealed class StageRun : IDisposable
     public GameWorld Game { get; }
     public MainProcessCode Main => Game.Main;
 
-    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<MainProcessCode>? beforeFirstFrame = null, bool runFirstFrame = true)
+    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true)
     {
         var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tessera-stage-" + Guid.NewGuid().ToString("N"))).FullName;
         writeStages(Directory.CreateDirectory(Path.Combine(root, "stages")).FullName);
         return Boot(root, width, height, beforeFirstFrame, runFirstFrame);
     }
 
-    static StageRun Boot(string root, int width, int height, Action<MainProcessCode>? beforeFirstFrame, bool runFirstFrame)
+    static StageRun Boot(string root, int width, int height, Action<StageRun>? beforeFirstFrame, bool runFirstFrame)
     {
         var game = GameWorld.Boot(Path.Combine(root, "data"), width: width, height: height, settings: new Dictionary<string, string>
         {
@@ -121,10 +121,10 @@ public sealed class StageRun : IDisposable
             [GameSettings.START_STAGE] = "0",
         });
         var run = new StageRun(root, game);
-        beforeFirstFrame?.Invoke(game.Main);
+        beforeFirstFrame?.Invoke(run);
         if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
         // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
-        DataCode.TRAP_CENTER_COUNT = int.MaxValue;
+        game.Session.DataTable.TRAP_CENTER_COUNT = int.MaxValue;
         return run;
     }
 
@@ -137,9 +137,12 @@ public sealed class StageRun : IDisposable
         return Boot(root, Game.Backend.ScreenWidth, Game.Backend.ScreenHeight, null, true);
     }
 
-    public Vector3 Player => PlayCode.objectPlayerBase!.Position;
+    /// <summary>The play controller of this run's world.</summary>
+    public PlayCode Play => Game.Session.Play;
 
-    public Vector3 Camera => PlayCode.objectMainCamera!.Position;
+    public Vector3 Player => Play.objectPlayerBase!.Position;
+
+    public Vector3 Camera => Play.objectMainCamera!.Position;
 
     /// <summary>
     /// Lets the character settle onto the floor and the hint delay (one second,
@@ -148,7 +151,7 @@ public sealed class StageRun : IDisposable
     public void Settle()
     {
         Game.Run("wait 1.1");
-        if (PlayCode.popupHint) Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
+        if (Play.popupHint) Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
     }
 
     /// <summary>Steps frames one by one, handing each frame's character position to <paramref name="watch"/>.</summary>

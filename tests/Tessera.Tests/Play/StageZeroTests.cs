@@ -13,16 +13,16 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class StageZeroTests
 {
-    static float X => objectPlayerBase!.Position.X;
-    static float Y => objectPlayerBase!.Position.Y;
+    static float X(GameWorld game) => game.Session.Play.objectPlayerBase!.Position.X;
+    static float Y(GameWorld game) => game.Session.Play.objectPlayerBase!.Position.Y;
 
     /// <summary>In play on stage 0 with the first hint popup closed, and no centre ad moment to hold the screens.</summary>
     static GameWorld Playing()
     {
         var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
         game.Until(MainProcessCode.STATE_PLAY);
-        DataCode.TRAP_CENTER_COUNT = 1000;
-        game.FramesUntil(() => popupHint, limit: 120);
+        game.Session.DataTable.TRAP_CENTER_COUNT = 1000;
+        game.FramesUntil(() => game.Session.Play.popupHint, limit: 120);
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;
     }
@@ -33,16 +33,16 @@ public class StageZeroTests
     static void UpToTheCliffTop(GameWorld game)
     {
         game.Run("key right down");
-        game.FramesUntil(() => X >= 20.3f, limit: 300);
+        game.FramesUntil(() => X(game) >= 20.3f, limit: 300);
         Key(game, "space");
-        game.FramesUntil(() => X > 26, limit: 120);
-        Assert.True(Y > -56, $"the jump did not clear the ravine: ({X}, {Y})");
+        game.FramesUntil(() => X(game) > 26, limit: 120);
+        Assert.True(Y(game) > -56, $"the jump did not clear the ravine: ({X(game)}, {Y(game)})");
 
         // Against the terrace wall on the lift shaft until a lift carries the character up and it hops onto the terrace.
-        game.FramesUntil(() => X > 31 && Y > -43, limit: 1200);
-        game.FramesUntil(() => X >= 45, limit: 300);
+        game.FramesUntil(() => X(game) > 31 && Y(game) > -43, limit: 1200);
+        game.FramesUntil(() => X(game) >= 45, limit: 300);
         Key(game, "space");
-        game.FramesUntil(() => X >= 47 && Y > -40, limit: 120);
+        game.FramesUntil(() => X(game) >= 47 && Y(game) > -40, limit: 120);
     }
 
     [Fact]
@@ -53,20 +53,20 @@ public class StageZeroTests
         game.Run("key right up");
 
         // Into the shaft while it is clear at the floor, then wait on the lift source for the next lift.
-        bool shaftClear() => objectEle.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
-            && ele_timer.Zip(ele_start_pos).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
+        bool shaftClear() => game.Session.Play.objectEle.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
+            && game.Session.Play.ele_timer.Zip(game.Session.Play.ele_start_pos).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
         game.FramesUntil(shaftClear, limit: 600);
         game.Run("key right down");
-        game.FramesUntil(() => X >= 52.4f, limit: 120);
+        game.FramesUntil(() => X(game) >= 52.4f, limit: 120);
         game.Run("key right up");
-        game.FramesUntil(() => Y > -38, limit: 600);
-        game.FramesUntil(() => Y >= -25.6f, limit: 1200);
+        game.FramesUntil(() => Y(game) > -38, limit: 600);
+        game.FramesUntil(() => Y(game) >= -25.6f, limit: 1200);
         game.Run("key right down");
 
         game.FramesUntil(() => game.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
         game.Run("key right up");
-        game.FramesUntil(() => popupCongra, limit: 400);
-        Assert.True(X > 54 && Y > -26, $"the gold was found at ({X}, {Y})");
+        game.FramesUntil(() => game.Session.Play.popupCongra, limit: 400);
+        Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
     }
 
     [Fact]
@@ -83,8 +83,8 @@ public class StageZeroTests
         var quay = 51 * 64 + 10;
         Assert.Equal((1, quay), (game.Main.data_warp_out_stage, game.Main.data_warp_out_index));
         Assert.Equal(1, game.Main.data_stage);
-        Assert.Equal(10, X);
+        Assert.Equal(10, X(game));
         game.Run("wait 0.5");
-        Assert.Equal(-51 + 0.5f, Y, 0);
+        Assert.Equal(-51 + 0.5f, Y(game), 0);
     }
 }

@@ -17,10 +17,10 @@ public class TransportTests
     static int Cell(int c, int r) => r * 64 + c;
 
     /// <summary>A warp table row of the data table: from (stage, cell) to (stage, cell).</summary>
-    static void WarpRow(int row, int inStage, int inCell, int outStage, int outCell)
+    static void WarpRow(StageRun run, int row, int inStage, int inCell, int outStage, int outCell)
     {
         var cells = new[] { row.ToString(), inStage.ToString(), inCell.ToString(), outStage.ToString(), outCell.ToString() };
-        for (var i = 0; i < cells.Length; i++) DataCode.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
+        for (var i = 0; i < cells.Length; i++) run.Game.Session.DataTable.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
     }
 
     static void WalkRight(StageRun run, double seconds) =>
@@ -38,11 +38,11 @@ public class TransportTests
     {
         var fixture = StageFixture.Floor().Cell(40, 50, DATA_ELE_SOURCE).Cell(40, 45, DATA_ELE_END);
         // A running hint cool-down arms no hint popup, which would hold the stage.
-        using var run = fixture.Play(beforeFirstFrame: _ => hint_open_timer = 1000);
-        Assert.Null(objectEle[0]);
+        using var run = fixture.Play(beforeFirstFrame: booted => booted.Play.hint_open_timer = 1000);
+        Assert.Null(run.Play.objectEle[0]);
 
         run.Game.Frames(1);
-        var lift = objectEle[0]!;
+        var lift = run.Play.objectEle[0]!;
         Assert.Equal("objectEle[0]", lift.Name);
         Assert.Equal(40.5f, lift.Position.X);
         Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
@@ -51,15 +51,15 @@ public class TransportTests
         Assert.Equal(-50 + 1f / 60, lift.Position.Y, 3);
 
         // Removed once within one unit of the end's centre: 0.5 across, so below √0.75 up.
-        var frames = 61 + run.Game.FramesUntil(() => objectEle[0] == null);
+        var frames = 61 + run.Game.FramesUntil(() => run.Play.objectEle[0] == null);
         Assert.False(lift.ActiveInHierarchy);
         Assert.InRange(frames, 60 * (6 - MathF.Sqrt(0.75f)), 60 * (6 - MathF.Sqrt(0.75f)) + 2);
-        Assert.Null(objectEle[1]);
+        Assert.Null(run.Play.objectEle[1]);
 
         // The next lift is the same object again, switched on back at the bottom.
-        frames += run.Game.FramesUntil(() => objectEle[0] != null);
+        frames += run.Game.FramesUntil(() => run.Play.objectEle[0] != null);
         Assert.InRange(frames, 359, 362);
-        Assert.Same(lift, objectEle[0]);
+        Assert.Same(lift, run.Play.objectEle[0]);
         Assert.True(lift.ActiveInHierarchy);
         Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
     }
@@ -76,14 +76,14 @@ public class TransportTests
         run.Settle();
         Assert.True(run.Player.Y > STANDING_Y + 0.5f, $"the lift had not taken the character up: {run.Player}");
 
-        run.Game.FramesUntil(() => objectEle[0]!.Position.Y > -53.1f, limit: 600);
+        run.Game.FramesUntil(() => run.Play.objectEle[0]!.Position.Y > -53.1f, limit: 600);
         WalkRight(run, 0.5);
         run.Game.Run("wait 2");
 
         var onLedge = -53 + 0.5f + 1;
         Assert.True(run.Player.X > 27, $"the character did not walk onto the ledge: {run.Player}");
         Assert.InRange(run.Player.Y, onLedge - 0.01f, onLedge + 0.15f);
-        Assert.Null(objectEle[0]);
+        Assert.Null(run.Play.objectEle[0]);
     }
 
     /// <summary>Play on stage 0 with a warp at (23, 59) whose table row leads to cell (30, 39) of stage 1, a floor at row 40.</summary>
@@ -93,7 +93,7 @@ public class TransportTests
         var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
         var run = home.PlayWith(away);
         run.Settle();
-        WarpRow(3, 0, Cell(23, 59), 1, Cell(30, 39));
+        WarpRow(run, 3, 0, Cell(23, 59), 1, Cell(30, 39));
         return run;
     }
 
@@ -107,7 +107,7 @@ public class TransportTests
         WalkRight(run, 0.3);
         Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se1", StringComparison.Ordinal));
-        Assert.False(objectPlayerMapObjectHit!.ActiveSelf);
+        Assert.False(run.Play.objectPlayerMapObjectHit!.ActiveSelf);
         run.Game.Frames(20);
         Assert.True(run.Camera.Z > cameraBefore.Z, "the camera did not move in on the character");
 
@@ -116,16 +116,16 @@ public class TransportTests
         Assert.Equal((1, Cell(30, 39)), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
         Assert.Equal(30, run.Player.X);
         Assert.Equal(-40 + 0.5f + 1, run.Player.Y, 3);
-        Assert.True(objectPlayerMapObjectHit.ActiveSelf);
-        Assert.True(playerController!.Enabled);
+        Assert.True(run.Play.objectPlayerMapObjectHit.ActiveSelf);
+        Assert.True(run.Play.playerController!.Enabled);
         // Saved before the fade and after the rebuild.
         Assert.Equal(saves + 2, run.Game.Log.Count(l => l == "=== SAVE DATA ==="));
 
         // Play goes on there: the probes and the camera follow the walk.
         WalkRight(run, 0.5);
         Assert.True(run.Player.X > 32);
-        Assert.Equal(run.Player.X, objectPlayerMapObjectHit.Position.X);
-        Assert.Equal(run.Player.X + (float)walk_look, run.Camera.X, 3);
+        Assert.Equal(run.Player.X, run.Play.objectPlayerMapObjectHit.Position.X);
+        Assert.Equal(run.Player.X + (float)run.Play.walk_look, run.Camera.X, 3);
     }
 
     [Fact]
@@ -147,7 +147,7 @@ public class TransportTests
 
         WalkRight(run, 0.5);
         Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
-        Assert.Equal(run.Player.X, objectPlayerMapObjectHit!.Position.X);
+        Assert.Equal(run.Player.X, run.Play.objectPlayerMapObjectHit!.Position.X);
         run.Game.Run("press 270 480", "move 170 480", "wait 0.6", "release 170 480");
         Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
     }
@@ -162,22 +162,22 @@ public class TransportTests
         run.Game.Run("press 270 480", "move 370 480");
         run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
         run.Game.Run("release 370 480");
-        Assert.Equal((0, -1), (walk_on, run.Game.Session.Sound.checkBGM()));
+        Assert.Equal((0, -1), (run.Play.walk_on, run.Game.Session.Sound.checkBGM()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
         var camera = run.Camera;
 
         run.Game.Run("wait 4.9");
-        Assert.False(popupCongra);
+        Assert.False(run.Play.popupCongra);
         Assert.True(run.Camera.Z > camera.Z);
         run.Game.Run("wait 0.2");
-        Assert.True(popupCongra);
+        Assert.True(run.Play.popupCongra);
         Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
 
         run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
-        Assert.False(popupCongra);
-        Assert.False(objectGold[0]!.ActiveSelf);
+        Assert.False(run.Play.popupCongra);
+        Assert.False(run.Play.objectGold[0]!.ActiveSelf);
         Assert.Equal(0, run.Game.Session.Sound.checkBGM());
-        Assert.True(playerController!.Enabled);
+        Assert.True(run.Play.playerController!.Enabled);
 
         run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");
         Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
@@ -213,9 +213,9 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        player_warp_hit_index = 5;
-        player_gold_hit_index = 0;
-        mainProcessCode!.onFrameLate();
+        run.Play.player_warp_hit_index = 5;
+        run.Play.player_gold_hit_index = 0;
+        run.Play.mainProcessCode!.onFrameLate();
         Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
     }
 
@@ -273,10 +273,10 @@ public class TransportTests
         Assert.True(run.Player.X > 32);
 
         run.Game.Run("tap INPUT_BUTTON_MOVE");
-        Assert.True(popupMoveCheck);
+        Assert.True(run.Play.popupMoveCheck);
         Assert.Equal(run.Player.X, run.Main.data_player_x);
         run.Game.Run("frames 12", "tap INPUT_BUTTON_OK");
-        Assert.False(popupMoveCheck);
+        Assert.False(run.Play.popupMoveCheck);
         Assert.Equal(SUB_STATE_RETURN_START, run.Main.sub_state);
         UntilPlaying(run);
         Assert.Equal((1, 30f), (run.Main.data_stage, run.Player.X));

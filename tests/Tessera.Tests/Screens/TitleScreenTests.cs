@@ -128,11 +128,11 @@ public class TitleScreenTests
 
         world.Run("tap INPUT_BUTTON_OSUSUME0", "tap INPUT_BUTTON_OSUSUME4", "tap INPUT_BUTTON_PP", "tap INPUT_BUTTON_REVIEW");
 
-        Assert.Equal([IntroCode.OSUSUME_URL[0], IntroCode.OSUSUME_URL[4], IntroCode.PRIVACY_POLICY_URL, DataCode.ANDROID_STORE_URL],
+        Assert.Equal([IntroCode.OSUSUME_URL[0], IntroCode.OSUSUME_URL[4], IntroCode.PRIVACY_POLICY_URL, world.Session.DataTable.ANDROID_STORE_URL],
             world.Backend.OpenedAddresses.Select(a => a.ToString().TrimEnd('/')));
         Assert.Equal(1, world.Main.data_is_review);
 
-        DataCode.OSUSUME = 0;
+        world.Session.DataTable.OSUSUME = 0;
         world.Main.setChangeState(STATE_INTRO, 0);
         world.Until(STATE_INTRO);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown(world, $"INPUT_BUTTON_OSUSUME{i}")));

@@ -85,7 +85,7 @@ public sealed class AdPacingTests
     public void A_centre_moment_holds_the_screens_until_its_close_then_shows_the_banner_and_reloads_the_centre_rectangle()
     {
         using var ads = AdWorld.Boot();
-        DataCode.TRAP_CENTER_COUNT = 1;
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1;
         ads.WaitVisible(BANNER);
 
         ads.Main.showTrap();
@@ -112,7 +112,7 @@ public sealed class AdPacingTests
         Assert.Equal(["show banner/bottom", "hide rectangle/centre", "destroy rectangle/centre", "request rectangle/centre", "hide rectangle/centre"],
             ads.Events(PRIMARY, mark));
         Assert.True(ads.Visible(BANNER));
-        Assert.InRange(ads.Main.trap_count, 0, DataCode.TRAP_CENTER_COUNT_RAND);
+        Assert.InRange(ads.Main.trap_count, 0, ads.Game.Session.DataTable.TRAP_CENTER_COUNT_RAND);
 
         // With a cycle of one every moment is a centre moment, and none asks for the interstitial.
         ads.Main.showTrap();
@@ -125,9 +125,9 @@ public sealed class AdPacingTests
     public void A_centre_rectangle_of_the_secondary_network_is_hidden_and_reloaded_there()
     {
         using var ads = AdWorld.Boot();
-        DataCode.TRAP_CENTER_COUNT = 1;
-        DataCode.RECTANGLE_FROM_ADGEN = 1;
-        DataCode.RECTANGLE_PERCENT = "1,1,1,1,1,1,1,1,1,1";
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1;
+        ads.Game.Session.DataTable.RECTANGLE_FROM_ADGEN = 1;
+        ads.Game.Session.DataTable.RECTANGLE_PERCENT = "1,1,1,1,1,1,1,1,1,1";
 
         ads.Main.showTrap();
         ads.Game.Run("wait 0.6");
@@ -146,7 +146,7 @@ public sealed class AdPacingTests
     public void With_no_random_start_every_cycle_has_exactly_four_normal_moments()
     {
         using var ads = AdWorld.Boot();
-        DataCode.TRAP_CENTER_COUNT_RAND = 0;
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT_RAND = 0;
 
         var kinds = "";
         for (var i = 0; i < 15; i++)
@@ -170,7 +170,7 @@ public sealed class AdPacingTests
     public void With_a_reload_count_of_one_every_close_of_the_bottom_rectangle_reloads_it()
     {
         using var ads = AdWorld.Boot();
-        DataCode.TRAP_REFLESH_COUNT = 1;
+        ads.Game.Session.DataTable.TRAP_REFLESH_COUNT = 1;
         var mark = ads.Mark;
         for (var i = 0; i < 3; i++)
         {
@@ -185,7 +185,7 @@ public sealed class AdPacingTests
     public void With_an_interstitial_count_of_one_every_normal_moment_asks_for_it_and_each_close_reloads_it_once()
     {
         using var ads = AdWorld.Boot();
-        DataCode.INTERSTITIAL_COUNT = 1;
+        ads.Game.Session.DataTable.INTERSTITIAL_COUNT = 1;
 
         // Asked before its picture has arrived, the interstitial shows nothing and reports nothing.
         ads.Main.showTrap();
@@ -217,9 +217,9 @@ public sealed class AdPacingTests
     public void The_secondary_network_gets_the_share_of_non_zero_tickets_with_missing_or_malformed_ones_as_zero(string percent, int least, int most)
     {
         using var ads = AdWorld.Boot();
-        DataCode.RECTANGLE_FROM_ADGEN = 1;
-        DataCode.RECTANGLE_PERCENT = percent;
-        DataCode.TRAP_CENTER_COUNT = 1000;
+        ads.Game.Session.DataTable.RECTANGLE_FROM_ADGEN = 1;
+        ads.Game.Session.DataTable.RECTANGLE_PERCENT = percent;
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1000;
         var uses = new List<int>();
         for (var i = 0; i < 60; i++)
         {
@@ -236,7 +236,7 @@ public sealed class AdPacingTests
     public void With_the_secondary_network_off_the_setting_is_never_read()
     {
         using var ads = AdWorld.Boot();
-        DataCode.RECTANGLE_PERCENT = "1,1,1,1,1,1,1,1,1,1";
+        ads.Game.Session.DataTable.RECTANGLE_PERCENT = "1,1,1,1,1,1,1,1,1,1";
         for (var i = 0; i < 10; i++)
         {
             ads.Main.showTrap();
@@ -276,10 +276,10 @@ public sealed class AdPacingTests
             File.WriteAllText(document, File.ReadAllText(document).Replace(
                 "\"android_trap_center_count_rand\": \"1\"", "\"android_trap_center_count_rand\": \"-5\"", StringComparison.Ordinal));
         });
-        Assert.Equal(-5, DataCode.TRAP_CENTER_COUNT_RAND);
+        Assert.Equal(-5, ads.Game.Session.DataTable.TRAP_CENTER_COUNT_RAND);
         Assert.Equal(MainProcessCode.STATE_INTRO, ads.Main.main_state);
 
-        DataCode.TRAP_CENTER_COUNT = 1;
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1;
         ads.Main.showTrap();
         ads.Game.Run("wait 0.6", "tap INPUT_BUTTON_AD_CLOSE");
         Assert.Equal(0, ads.Main.trap_count);

@@ -35,7 +35,7 @@ public sealed class AdWrapperTests
     public void Escape_closes_a_shown_interstitial_and_nothing_below_it()
     {
         using var ads = AdWorld.Boot();
-        DataCode.INTERSTITIAL_COUNT = 1;
+        ads.Game.Session.DataTable.INTERSTITIAL_COUNT = 1;
         ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
         Assert.True(ads.Visible(INTERSTITIAL));
@@ -98,7 +98,7 @@ public sealed class AdPlacementTests
     public void Ads_keep_their_places_and_sizes_on_every_window_shape(int width, int height)
     {
         using var ads = AdWorld.Boot(width: width, height: height);
-        DataCode.TRAP_CENTER_COUNT = 1;
+        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1;
         ads.WaitVisible(BANNER);
         var camera = ads.Game.World.Find("System/Main Camera")!.RequireComponent<Camera>();
         var pixelsPerAdPixel = height / (2 * camera.OrthographicSize) / AdLayers.PIXELS_PER_UNIT;

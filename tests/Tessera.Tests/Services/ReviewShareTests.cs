@@ -18,7 +18,7 @@ public sealed class ReviewShareTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        DataCode.ANDROID_STORE_URL = STORE;
+        world.Session.DataTable.ANDROID_STORE_URL = STORE;
         var savedAtOpen = -1;
         world.World.LogSink.LineWritten += line =>
         {
@@ -37,7 +37,7 @@ public sealed class ReviewShareTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        DataCode.ANDROID_STORE_URL = "file:///etc/passwd";
+        world.Session.DataTable.ANDROID_STORE_URL = "file:///etc/passwd";
         world.Main.reviewCall();
         Assert.Empty(world.Backend.OpenedAddresses);
         Assert.Equal(1, world.Main.data_is_review);
@@ -50,7 +50,7 @@ public sealed class ReviewShareTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        DataCode.ANDROID_STORE_URL = STORE;
+        world.Session.DataTable.ANDROID_STORE_URL = STORE;
         var mark = world.Events.Recorded.Count;
 
         world.Main.shareCall(text, "");
@@ -83,7 +83,7 @@ public sealed class ReviewShareTests
             var saved = Directory.GetFiles(Path.Combine(pictures, DesktopShare.PICTURES_SUBFOLDER)).Order().ToArray();
             Assert.Equal(2, saved.Length);
             Assert.All(saved, path => Assert.Equal(packaged, File.ReadAllBytes(path)));
-            Assert.Contains(DataCode.ANDROID_STORE_URL, world.Backend.ClipboardText);
+            Assert.Contains(world.Session.DataTable.ANDROID_STORE_URL, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
             Assert.Contains("Picture saved to", ShareNotice.Showing);
             Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
@@ -141,7 +141,7 @@ public sealed class ReviewShareTests
         // The server goes away: the next ad the hint's popup asks for finds nobody there.
         server.Dispose();
         world.Run("tap INPUT_BUTTON_CONTINUE");
-        world.StepUntil(() => Tessera.Play.PlayCode.popupHint, "the hint popup", seconds: 30);
+        world.StepUntil(() => world.Session.Play.popupHint, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.checkNetwork(), "a failed request to the content server");
         world.Run("frames 30", "tap INPUT_BUTTON_CLOSE", "frames 12");
         Assert.True(world.Main.network_flag);
