@@ -8,8 +8,9 @@ namespace Tessera.Platform.Raylib;
 /// Latin and Japanese, far too many glyphs to rasterise up front, so the atlas
 /// starts with printable ASCII and is built again whenever a label shows a
 /// character it lacks. Without the font file, Raylib's built-in font is used.
-/// Reading the file, rasterising the starting glyphs and making the atlas's
-/// mipmaps are done on a pool thread from the moment the atlas is made; only
+/// The file is mapped rather than read, as labels need few of its pages.
+/// Mapping it, rasterising the starting glyphs and making the atlas's mipmaps
+/// are done on a pool thread from the moment the atlas is made; only
 /// the texture upload waits for the first frame (GL stays on the main thread).
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
@@ -27,9 +28,9 @@ public sealed unsafe class FontAtlas : IDisposable
     readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95));
     readonly Dictionary<int, int> glyphIndex = new();
     /// <summary>The file and the starting glyphs, read and rasterised away from the main thread.</summary>
-    readonly Task<(byte[]? Data, string? Problem, Rasterised? Glyphs)> starting;
+    readonly Task<(MappedFile? Data, string? Problem, Rasterised? Glyphs)> starting;
     Rasterised? startingGlyphs;
-    byte[]? fileData;
+    MappedFile? fileData;
     bool triedFile;
     bool loaded;
     bool dirty = true;
@@ -85,6 +86,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (glyphs == null)
         {
             Log.Write($"font {path} holds no font that can be read; labels use Raylib's built-in font, which has no Japanese");
+            fileData.Dispose();
             fileData = null;
             if (!loaded) Load(GetFontDefault(), owned: false);
             return;
@@ -117,11 +119,11 @@ public sealed unsafe class FontAtlas : IDisposable
     }
 
     /// <summary>The file's bytes, or why it cannot be read (said in the log once the world is there).</summary>
-    (byte[]? Data, string? Problem) ReadFile()
+    (MappedFile? Data, string? Problem) ReadFile()
     {
         try
         {
-            return (File.ReadAllBytes(path), null);
+            return (MappedFile.Open(path), null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -143,12 +145,12 @@ public sealed unsafe class FontAtlas : IDisposable
         public required Image Atlas;
 
         /// <summary>Null when the file holds no font Raylib can read.</summary>
-        public static Rasterised? From(byte[] data, int[] codepoints)
+        public static Rasterised? From(MappedFile data, int[] codepoints)
         {
+            if (data.Length == 0) return null;
             GlyphInfo* glyphs;
-            fixed (byte* file = data)
             fixed (int* points = codepoints)
-                glyphs = LoadFontData(file, data.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
+                glyphs = LoadFontData(data.Bytes, (int)data.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
@@ -236,10 +238,14 @@ public sealed unsafe class FontAtlas : IDisposable
         if (!triedFile)
         {
             triedFile = true;
-            starting.GetAwaiter().GetResult().Glyphs?.Free();
+            var (data, _, glyphs) = starting.GetAwaiter().GetResult();
+            glyphs?.Free();
+            fileData = data;
         }
         startingGlyphs?.Free();
         startingGlyphs = null;
+        fileData?.Dispose();
+        fileData = null;
         if (loaded && owned) UnloadFont(Font);
         loaded = false;
     }

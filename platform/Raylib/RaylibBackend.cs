@@ -65,10 +65,15 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | ConfigFlags.HiddenWindow);
         if (DisplayCheck.Problem() is { } problem)
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
+        // The font is read and rasterised on a pool thread while the window opens, which takes the longest of the launch.
+        var font = new FontAtlas(fontPath);
         InitWindow(WindowFit.WIDTH, WindowFit.HEIGHT, TITLE);
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
+        {
+            font.Dispose();
             throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
+        }
         link = WindowLink.Open(this, notes);
         SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
         // Escape is one of the game's keys, not a way out.
@@ -78,7 +83,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         ClearWindowState(ConfigFlags.HiddenWindow);
         if (placedAsRemembered && remembered is { Fullscreen: true }) ToggleFullscreen();
         ReadScreenSize();
-        renderer = new SceneRenderer(fontPath);
+        renderer = new SceneRenderer(font);
         audio = RaylibAudio.Open();
         if (audio.SilentReason is { } silent) notes.Add(silent);
         endSignals = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(signal => PosixSignalRegistration.Create(signal, context =>

@@ -24,9 +24,10 @@ public sealed class SceneRenderer : IDisposable
     readonly FlatLayerCache still = new();
     List<CameraLook> cameraLooks = new(), lastCameraLooks = new();
 
-    public SceneRenderer(string fontPath)
+    /// <summary>A renderer that labels with <paramref name="font"/>, which it then owns.</summary>
+    public SceneRenderer(FontAtlas font)
     {
-        font = new FontAtlas(fontPath);
+        this.font = font;
         flat = new FlatDrawer(textures, font);
     }
 

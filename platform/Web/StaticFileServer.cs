@@ -50,8 +50,10 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     {
         if (!Directory.Exists(rootFolder)) throw new DirectoryNotFoundException($"the folder to serve does not exist: {rootFolder}");
         var root = RealPath(Path.GetFullPath(rootFolder));
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
-        builder.Logging.ClearProviders();
+        // Only Kestrel and the services the pipeline below uses: no configuration files or their watchers, no logging
+        // providers, no host filtering; each would load assemblies and start threads the game pays for at every launch.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
+        builder.WebHost.UseKestrelCore();
         // The process that embeds the server keeps its own signal handling (a game suspends on SIGTERM before it ends).
         builder.Services.AddSingleton<IHostLifetime, NoSignalLifetime>();
         builder.Services.AddHttpContextAccessor();
