@@ -1,5 +1,6 @@
 #!/usr/bin/env bash
-# Runs every test. The window tests need a display: without one this script
+# Checks the code's format (dotnet format), then runs every test. The
+# window tests need a display: without one this script
 # uses Xvfb, installing it first when it is missing and the machine allows
 # (root with apt-get), with software OpenGL and the X libraries the window
 # opens through, and the openbox window manager with xdotool, xwininfo and
@@ -45,6 +46,14 @@ if ! command -v ip >/dev/null 2>&1; then
   else
     echo "test.sh: no ip command; the offline tests will be skipped"
   fi
+fi
+
+# The code must be laid out as dotnet format leaves it (whitespace, usings, style at its
+# configured severity); dotnet format Tessera.slnx puts it right.
+echo "test.sh: checking the format"
+if ! dotnet format Tessera.slnx --verify-no-changes; then
+  echo "test.sh: the format check failed: run dotnet format Tessera.slnx and commit what it changes" >&2
+  exit 1
 fi
 
 run=(dotnet test Tessera.slnx -c Release --logger "console;verbosity=normal" "$@")

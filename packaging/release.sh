@@ -54,7 +54,7 @@ build() {
     -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:DebugType=embedded -p:ContinuousIntegrationBuild=true \
     --artifacts-path artifacts/release -o "$folder" -nologo -v quiet
   cp "$here/copyright" "$folder/copyright"
-  cat content/fonts/LICENSE-VL-Gothic.txt >> "$folder/copyright"
+  cat game/content/fonts/LICENSE-VL-Gothic.txt >> "$folder/copyright"
   cp "$dotnet_root/ThirdPartyNotices.txt" "$folder/dotnet-THIRD-PARTY-NOTICES.txt"
   chmod -R u=rwX,go=rX "$folder"
   # Libraries are read, not run.
@@ -83,7 +83,7 @@ linux() {
   ln -s /opt/tessera/tessera "$root/usr/bin/tessera"
   install -m 644 "$here/$id.desktop" "$root/usr/share/applications/$id.desktop"
   sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" "$here/$id.metainfo.xml" > "$root/usr/share/metainfo/$id.metainfo.xml"
-  cp -a content/icons "$root/usr/share/icons"
+  cp -a game/content/icons "$root/usr/share/icons"
   mkdir -p "$root/usr/share/man/man6"
   sed -e "s/@VERSION@/$version/" "$here/tessera.6" | gzip -9n > "$root/usr/share/man/man6/tessera.6.gz"
   cp "$folder/copyright" "$folder/dotnet-THIRD-PARTY-NOTICES.txt" "$root/usr/share/doc/tessera/"

@@ -58,13 +58,13 @@ public class BadInputMessageTests : IDisposable
         Assert.DoesNotContain(line, c => char.IsControl(c));
     }
 
-    [SkippableTheory]
+    [Theory]
     [InlineData("script")]
     [InlineData("document")]
     [InlineData("stage0.png")]
     public void AnEndlessInputGetsAOneLineReasonInsteadOfFillingMemory(string kind)
     {
-        Skip.IfNot(File.Exists("/dev/zero"), "needs /dev/zero");
+        Assert.SkipUnless(File.Exists("/dev/zero"), "needs /dev/zero");
         var stages = folder.StagesNumbered(0);
         string[] args = kind switch
         {

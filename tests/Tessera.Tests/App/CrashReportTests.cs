@@ -15,15 +15,15 @@ namespace Tessera.Tests.App;
 /// </summary>
 public sealed class CrashReportTests
 {
-    [SkippableTheory]
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     [SupportedOSPlatform("linux")]
     public void ACrashInPlayLeavesAReportAndTheLastSavedRecord(bool headless)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "the stand-in notify-send is a shell script");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "the stand-in notify-send is a shell script");
         var reason = headless ? null : WindowDisplay.Shared.SkipReason;
-        Skip.If(reason != null, reason);
+        if (reason != null) Assert.Skip(reason);
 
         // A stand-in notify-send that writes down what it was asked to show.
         var desktop = Directory.CreateTempSubdirectory("tessera-notify-").FullName;

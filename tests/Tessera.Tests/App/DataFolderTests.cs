@@ -212,7 +212,7 @@ public class DataFolderTests : IDisposable
     public void AnOldPackFolderThatCannotBeMovedIsCopied()
     {
         var old = Path.Combine("/dev/shm", "tessera-pack-" + Guid.NewGuid().ToString("N"));
-        Skip.IfNot(Directory.Exists("/dev/shm"), "no second file system at /dev/shm");
+        Assert.SkipUnless(Directory.Exists("/dev/shm"), "no second file system at /dev/shm");
         Directory.CreateDirectory(Path.Combine(old, "kept"));
         try
         {

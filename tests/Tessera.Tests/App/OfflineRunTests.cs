@@ -24,10 +24,10 @@ public sealed class OfflineRunTests : IDisposable
     /// <summary>Runs tessera headless inside a new network namespace with only loopback up; exit code, standard output, standard error.</summary>
     (int Code, string Out, string Err) Offline(string script, params string[] options)
     {
-        Skip.IfNot(OperatingSystem.IsLinux(), "network namespaces are Linux's");
+        Assert.SkipUnless(OperatingSystem.IsLinux(), "network namespaces are Linux's");
         // -r maps the user to root inside, so this also works without root where user namespaces are allowed.
         var probe = Run("unshare", ["-rn", "ip", "link", "set", "lo", "up"]);
-        Skip.If(probe.Code != 0, $"cannot make a network namespace with loopback up here (needs unshare and ip, and root or user namespaces): {probe.Err.Trim()}");
+        Assert.SkipWhen(probe.Code != 0, $"cannot make a network namespace with loopback up here (needs unshare and ip, and root or user namespaces): {probe.Err.Trim()}");
         File.WriteAllText(folder.File("run.script"), script);
         return Run("unshare", ["-rn", "sh", "-c", "ip link set lo up && exec \"$@\"", "sh",
             DotnetHost.Path, typeof(Launcher).Assembly.Location, "--headless", "--data-dir", folder.File("data"), "--script", folder.File("run.script"), .. options]);
@@ -56,7 +56,7 @@ public sealed class OfflineRunTests : IDisposable
     static JsonElement[] States(string output) =>
         output.Split('\n').Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-    [SkippableFact]
+    [Fact]
     public void OnItsOwnServerTheGameReachesTheTitleAndPlaysPastTheHintWithNoNetworkNotice()
     {
         var (code, output, err) = Offline("""
@@ -86,7 +86,7 @@ public sealed class OfflineRunTests : IDisposable
         Assert.Contains("www data table read", output);
     }
 
-    [SkippableFact]
+    [Fact]
     public void AContentServerItCannotReachEndsOnTheErrorPopupWithTheReason()
     {
         // An address of the documentation range: no route to it from a namespace with only loopback.

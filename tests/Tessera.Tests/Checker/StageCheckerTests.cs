@@ -227,7 +227,11 @@ public sealed class CheckStagesCommandTests : IDisposable
     {
         var rows = Enumerable.Range(0, 128).ToDictionary(r => "element" + r, r => new Dictionary<string, string>
         {
-            ["INDEX"] = r.ToString(), ["IN_MAP"] = "", ["IN_INDEX"] = "", ["OUT_MAP"] = "", ["OUT_INDEX"] = "",
+            ["INDEX"] = r.ToString(),
+            ["IN_MAP"] = "",
+            ["IN_INDEX"] = "",
+            ["OUT_MAP"] = "",
+            ["OUT_INDEX"] = "",
         });
         var path = Path.Combine(folder, "dataJson.txt");
         File.WriteAllText(path, JsonSerializer.Serialize(new { Warps = rows }));
@@ -275,9 +279,9 @@ public sealed class CheckStagesCommandTests : IDisposable
             RedirectStandardError = true,
         };
         using var program = System.Diagnostics.Process.Start(start)!;
-        var programErr = program.StandardError.ReadToEndAsync();
-        var programOut = await program.StandardOutput.ReadToEndAsync();
-        await program.WaitForExitAsync();
+        var programErr = program.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var programOut = await program.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        await program.WaitForExitAsync(TestContext.Current.CancellationToken);
 
         Assert.Equal((code, stdout, stderr), (program.ExitCode, programOut, await programErr));
         Assert.Equal(stage5WithoutStart ? 2 : 1, code);

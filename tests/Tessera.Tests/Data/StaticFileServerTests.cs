@@ -171,7 +171,7 @@ public class StaticFileServerTests : IDisposable
                 File.WriteAllText(inside, "inside");
                 File.Move(inside, served, overwrite: true);
             }
-        });
+        }, TestContext.Current.CancellationToken);
         var outsideBytes = 0L;
         var answers = 0;
         using var client = new HttpClient();
@@ -246,7 +246,7 @@ public class StaticFileServerTests : IDisposable
 
         Assert.Equal([encoding], json.Content.Headers.ContentEncoding);
         Assert.Contains("Accept-Encoding", json.Headers.Vary);
-        using var compressed = json.Content.ReadAsStream();
+        using var compressed = json.Content.ReadAsStream(TestContext.Current.CancellationToken);
         using Stream decoder = encoding == "gzip" ? new GZipStream(compressed, CompressionMode.Decompress) : new BrotliStream(compressed, CompressionMode.Decompress);
         Assert.Equal(text, new StreamReader(decoder).ReadToEnd());
         Assert.Empty(png.Content.Headers.ContentEncoding);

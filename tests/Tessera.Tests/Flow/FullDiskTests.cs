@@ -18,15 +18,15 @@ public class FullDiskTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    [SkippableFact]
+    [Fact]
     public void AFullDiskCostsNeitherTheRunNorTheLinesNorTheRecord()
     {
-        Skip.IfNot(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
+        Assert.SkipUnless(OperatingSystem.IsLinux() && File.Exists("/dev/full"), "needs /dev/full");
         Directory.CreateDirectory(folder.Path);
         var logFile = folder.File("tessera.log");
         File.WriteAllText(logFile, "");
         using var full = SmallDisk.Mount(logFile, "--bind", "/dev/full");
-        Skip.If(full == null, "mounting /dev/full over a file needs root");
+        Assert.SkipWhen(full == null, "mounting /dev/full over a file needs root");
         using var game = GameWorld.Boot(folder.Path);
         game.Frames(1);
         // Saves fail too: a non-empty folder where the save moves the previous copy.

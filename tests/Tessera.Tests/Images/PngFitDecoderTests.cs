@@ -35,7 +35,9 @@ public sealed class PngFitDecoderTests
                     int p = left + up - upLeft, pa = Math.Abs(p - left), pb = Math.Abs(p - up), pc = Math.Abs(p - upLeft);
                     var predictor = filter switch
                     {
-                        1 => left, 2 => up, 3 => (left + up) / 2,
+                        1 => left,
+                        2 => up,
+                        3 => (left + up) / 2,
                         4 => pa <= pb && pa <= pc ? left : pb <= pc ? up : upLeft,
                         _ => 0,
                     };

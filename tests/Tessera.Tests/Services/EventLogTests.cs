@@ -63,11 +63,11 @@ public sealed class EventLogTests
         game.Run("frames 5");
     }
 
-    [SkippableFact]
+    [Fact]
     public void On_a_nearly_full_disk_events_leave_the_record_its_room_say_so_once_and_wait_for_the_next_save()
     {
         using var disk = SmallDisk.TryMount(kilobytes: 1024);
-        Skip.If(disk == null, "mounting a small disk needs root on Linux");
+        Assert.SkipWhen(disk == null, "mounting a small disk needs root on Linux");
         using var game = GameWorld.Boot(Path.Combine(disk!.Path, "data"));
         game.Frames(1);
         var file = Path.Combine(game.DataDir, EventLog.FILE_NAME);

@@ -12,11 +12,11 @@ namespace Tessera.Tests.Window;
 [Collection("World")]
 public sealed class AdWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void The_banner_sits_on_the_titles_bottom_edge_and_the_centre_rectangle_in_the_middle_of_its_overlay()
     {
         var reason = WindowDisplay.Shared.SkipReason;
-        Skip.If(reason != null, reason);
+        if (reason != null) Assert.Skip(reason);
         var folder = Path.Combine(Path.GetTempPath(), "tessera-adwindow-" + Guid.NewGuid().ToString("N"));
         try
         {

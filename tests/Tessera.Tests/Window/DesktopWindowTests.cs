@@ -24,10 +24,10 @@ public sealed class DesktopWindowTests
     static void RequireDesktop()
     {
         var reason = WindowDisplay.Shared.DesktopSkipReason;
-        Skip.If(reason != null, reason);
+        if (reason != null) Assert.Skip(reason);
     }
 
-    [SkippableFact]
+    [Fact]
     public void EveryQuickClickAndEveryQuickKeyTapTakesEffect()
     {
         RequireDesktop();
@@ -76,7 +76,7 @@ public sealed class DesktopWindowTests
     /// effect, F11 fills the screen and comes back, and the log says once why
     /// quick ones may be missed.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void WithoutTheWindowLibrarysOwnEventsTheGamePlaysFromPolledInput()
     {
         RequireDesktop();
@@ -118,7 +118,7 @@ public sealed class DesktopWindowTests
     }
 
     /// <summary>Minimised: suspended and saved, with no frames run; restored: play goes on; a signal while minimised still ends it well.</summary>
-    [SkippableFact]
+    [Fact]
     public void MinimisingSuspendsAndSavesAndRestoringPlaysOn()
     {
         RequireDesktop();
@@ -151,7 +151,7 @@ public sealed class DesktopWindowTests
     }
 
     /// <summary>A key held down when the player turns to another window is let go: the walk stops there.</summary>
-    [SkippableFact]
+    [Fact]
     public void AKeyHeldWhenTheWindowLosesFocusIsLetGo()
     {
         RequireDesktop();
@@ -183,7 +183,7 @@ public sealed class DesktopWindowTests
     }
 
     /// <summary>F11 and Alt+Enter each fill the screen and come back; a run that ends in full screen starts the next one in full screen.</summary>
-    [SkippableFact]
+    [Fact]
     public void F11AndAltEnterToggleFullScreenWhichIsRemembered()
     {
         RequireDesktop();
@@ -228,7 +228,7 @@ public sealed class DesktopWindowTests
     /// default place (the largest 9:16 that fits, centred) with one line in
     /// the log. The window carries the game's icon.
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData("""{"other": [1], "window": {"x": 100, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", 100, 50, 360, 640, null)]
     [InlineData("""{"other": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, 540, 960, "is not on any monitor")]
     [InlineData("""{"window": {"x": 100""", -1, -1, 540, 960, "cannot be read")]
@@ -278,7 +278,7 @@ public sealed class DesktopWindowTests
     /// that size; also where input is read once a frame (there the click is
     /// held across a frame).
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void OnAScaledDesktopTheWindowIsDrawnAndClickedAtItsRealPixels(bool polled)

@@ -12,10 +12,10 @@ namespace Tessera.Tests.Window;
 [Collection("World")]
 public sealed class KeyboardWindowTests
 {
-    [SkippableFact]
+    [Fact]
     public void TitlePlayMenuAndMapByKeysAlone()
     {
-        Skip.If(WindowDisplay.Shared.DesktopSkipReason != null, WindowDisplay.Shared.DesktopSkipReason);
+        if (WindowDisplay.Shared.DesktopSkipReason != null) Assert.Skip(WindowDisplay.Shared.DesktopSkipReason);
         // The run reports its state four times a second until the test is done with it.
         string[] script = ["wait 1", .. Enumerable.Repeat(new[] { "wait 0.25", "state" }, 240).SelectMany(x => x), "quit"];
         using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });

@@ -18,22 +18,22 @@ public sealed class NoDisplayTests
         AssertOneLineRefusal(run, reason);
     }
 
-    [SkippableFact]
+    [Fact]
     public void ADisplayWithoutOpenGlIsRefusedWithAReason()
     {
         var display = WindowDisplay.WithoutOpenGl;
-        Skip.If(display.SkipReason != null, display.SkipReason);
+        if (display.SkipReason != null) Assert.Skip(display.SkipReason);
 
         using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = display.Display!, ["WAYLAND_DISPLAY"] = "" });
 
         AssertOneLineRefusal(run, $"the display {display.Display} offers no OpenGL");
     }
 
-    [SkippableFact]
+    [Fact]
     public void WithoutTheRaylibLibraryTheWindowIsRefusedWithAReason()
     {
         var reason = WindowDisplay.Shared.SkipReason;
-        Skip.If(reason != null, reason);
+        if (reason != null) Assert.Skip(reason);
         // The game's assemblies on their own, without their dependency list, so the host finds no libraylib.so.
         var folder = Path.Combine(Path.GetTempPath(), "tessera-noraylib-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -27,10 +27,10 @@ public sealed class WindowRunTests
     static void RequireDisplay()
     {
         var reason = WindowDisplay.Shared.SkipReason;
-        Skip.If(reason != null, reason);
+        if (reason != null) Assert.Skip(reason);
     }
 
-    [SkippableFact]
+    [Fact]
     public void TheBootScreenIsDrawnWithItsLogoTheRightWayRound()
     {
         RequireDisplay();
@@ -74,7 +74,7 @@ public sealed class WindowRunTests
     /// from the background of unrevealed space; the completion label shows
     /// light text at the top.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void AWalkOnStageZeroShowsTheRevealedBandTheCharacterAndTheCompletion()
     {
         RequireDisplay();
@@ -119,7 +119,7 @@ public sealed class WindowRunTests
     /// change must show in the frames right after it, the kept picture must
     /// then hold it, and going back must give the very pixels of before.
     /// </summary>
-    [SkippableFact]
+    [Fact]
     public void AChangeOnAStillScreenShowsAtOnceAndUndoingItGivesTheSamePixels()
     {
         RequireDisplay();
@@ -137,7 +137,7 @@ public sealed class WindowRunTests
         Assert.Equal(Shot("on.png"), Shot("on-again.png"));
     }
 
-    [SkippableFact]
+    [Fact]
     public void AClickOnAButtonGivesTheSameResultAsAHeadlessTap()
     {
         RequireDisplay();
@@ -166,7 +166,7 @@ public sealed class WindowRunTests
         Assert.False(Directory.Exists(headless.ConfigFolder));
     }
 
-    [SkippableFact]
+    [Fact]
     public void WithoutASoundDeviceTheRunLogsOneLineAndGoesOn()
     {
         RequireDisplay();
@@ -178,7 +178,7 @@ public sealed class WindowRunTests
         Assert.Single(run.States);
     }
 
-    [SkippableFact]
+    [Fact]
     public void ClosingTheWindowSuspendsTheGameBeforeItQuits()
     {
         RequireDisplay();
@@ -204,7 +204,7 @@ public sealed class WindowRunTests
     /// ended: SIGTERM (the session ends), SIGINT (Ctrl+C in the terminal) or
     /// SIGHUP (the terminal closed).
     /// </summary>
-    [SkippableTheory]
+    [Theory]
     [InlineData(TesseraRun.SIGTERM)]
     [InlineData(TesseraRun.SIGINT)]
     [InlineData(TesseraRun.SIGHUP)]

@@ -48,7 +48,10 @@ sealed class HouseInterstitial : IInterstitialAd
         var close = new SceneObject(AdLayers.INTERSTITIAL_CLOSE);
         close.AddComponent(new SpriteRenderer
         {
-            Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE), Shape = SpriteShape.Circle, Fill = CloseFace, SortingOrder = AdLayers.INTERSTITIAL_ORDER + 2,
+            Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE),
+            Shape = SpriteShape.Circle,
+            Fill = CloseFace,
+            SortingOrder = AdLayers.INTERSTITIAL_ORDER + 2,
         });
         closeArea = close.AddComponent(new HitArea2D { Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE) });
         var cross = new SceneObject("caption");

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Draws the house-ad pictures of this folder and the shared picture of
-# content/packaged/ with ImageMagick (apt-get install imagemagick). The PNGs
+# game/content/packaged/ with ImageMagick (apt-get install imagemagick). The PNGs
 # are committed; run this only to change them. IM and IDENTIFY name the
 # ImageMagick tools where they are not on the PATH.
 set -euo pipefail
