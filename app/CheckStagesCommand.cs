@@ -16,7 +16,7 @@ namespace Tessera.App;
 /// </summary>
 static class CheckStagesCommand
 {
-    public const double DEFAULT_MIN_PERCENT = 98;
+    public const double DefaultMinPercent = 98;
 
     public static Command Create()
     {
@@ -24,8 +24,8 @@ static class CheckStagesCommand
         var document = OptionValues.File("--document", "Read the warp table from the content server document FILE instead of the game's own.");
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of lines of text." };
         var heatmap = OptionValues.Folder("--heatmap", "Write stageN_heatmap.png into DIR: the cells that can and cannot be revealed, over the picture.");
-        var minPercent = OptionValues.Percent("--min-percent", $"The share of a stage's counted cells that must be revealable ({DEFAULT_MIN_PERCENT} unless given).");
-        var worker = new Option<int?>(StageWorkers.WORKER_OPTION) { Hidden = true };
+        var minPercent = OptionValues.Percent("--min-percent", $"The share of a stage's counted cells that must be revealable ({DefaultMinPercent} unless given).");
+        var worker = new Option<int?>(StageWorkers.WorkerOption) { Hidden = true };
         var command = new Command("check-stages", "Play every stage from its entrances and report what cannot be reached.")
         {
             stages, document, json, heatmap, minPercent, worker,
@@ -37,7 +37,7 @@ static class CheckStagesCommand
             var (stdout, stderr) = (run.InvocationConfiguration.Output, run.InvocationConfiguration.Error);
             return run.GetValue(worker) is { } stage
                 ? StageWorkers.RunOne(stagesDir, documentPath, run.GetValue(heatmap), stage, stdout, stderr)
-                : Run(stagesDir, documentPath, run.GetValue(json), run.GetValue(heatmap), run.GetValue(minPercent) ?? DEFAULT_MIN_PERCENT, stdout, stderr);
+                : Run(stagesDir, documentPath, run.GetValue(json), run.GetValue(heatmap), run.GetValue(minPercent) ?? DefaultMinPercent, stdout, stderr);
         });
         return command;
     }

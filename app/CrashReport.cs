@@ -17,9 +17,9 @@ namespace Tessera.App;
 public static class CrashReport
 {
     /// <summary>The exit status of a crashed run (EX_SOFTWARE).</summary>
-    public const int EXIT_CODE = 70;
+    public const int ExitCode = 70;
 
-    const int LOG_LINES = 100;
+    const int LogLines = 100;
 
     /// <param name="desktop">Where to show the crash as a notification; null for none.</param>
     public static int Handle(Exception error, string dataFolder, Mode mode, TextWriter stderr, DesktopReminders? desktop)
@@ -28,7 +28,7 @@ public static class CrashReport
         var what = $"{error.GetType().Name}: {error.Message}";
         try
         {
-            var path = Write(dataFolder, Text(error, mode, log?.Tail(LOG_LINES) ?? []));
+            var path = Write(dataFolder, Text(error, mode, log?.Tail(LogLines) ?? []));
             log?.Write($"crash: {what}; the report is {path}");
             stderr.WriteLine($"tessera: the game crashed ({what}); the report is {path}");
             desktop?.ShowNow("Tessera crashed", $"It wrote a crash report, {path}: please send it with a bug report.");
@@ -40,7 +40,7 @@ public static class CrashReport
             stderr.WriteLine($"tessera: the game crashed and no report could be written in {dataFolder} ({e.Message}):");
             stderr.WriteLine(error);
         }
-        return EXIT_CODE;
+        return ExitCode;
     }
 
     static string Text(Exception error, Mode mode, IReadOnlyList<string> lastLines)

@@ -92,9 +92,9 @@ public static class Launcher
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
     static int BootOutcome(World world, TextWriter stderr)
     {
-        if (world.Session.Main.resourceCode is not { failed: true }) return 0;
+        if (world.Session.Main.BootController is not { Failed: true }) return 0;
         var download = world.Session.Download;
-        stderr.WriteLine($"tessera: the data table could not be downloaded from {download.connection_address}: {download.connection_failure}");
+        stderr.WriteLine($"tessera: the data table could not be downloaded from {download.Address}: {download.FailureReason}");
         return 1;
     }
 
@@ -120,19 +120,19 @@ public static class Launcher
     }
 
     /// <summary>Set to "off" to keep a window run's reminders in the data folder only, away from the desktop's scheduler, and its crash off the desktop's notifications.</summary>
-    public const string DESKTOP_REMINDERS_VARIABLE = "TESSERA_DESKTOP_REMINDERS";
+    public const string DesktopRemindersVariable = "TESSERA_DESKTOP_REMINDERS";
 
-    static bool DesktopAllowed => Environment.GetEnvironmentVariable(DESKTOP_REMINDERS_VARIABLE) != "off";
+    static bool DesktopAllowed => Environment.GetEnvironmentVariable(DesktopRemindersVariable) != "off";
 
     public static WorldOptions WorldOptionsFor(RunOptions options, bool echoLog)
     {
         RequirePlayablePack(options.StagesDir);
         var settings = new Dictionary<string, string>();
-        if (options.ContentUrl != null) settings[ConnectionCode.CONTENT_SERVER_SETTING] = options.ContentUrl;
-        if (options.Stage is { } stage) settings[GameSettings.START_STAGE] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (options.StagesDir != null) settings[GameSettings.STAGES_FOLDER] = Path.GetFullPath(options.StagesDir);
+        if (options.ContentUrl != null) settings[DataTableDownload.ContentServerSetting] = options.ContentUrl;
+        if (options.Stage is { } stage) settings[GameSettings.StartStage] = stage.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (options.StagesDir != null) settings[GameSettings.StagesFolder] = Path.GetFullPath(options.StagesDir);
         if (options.Mode == Mode.Window && DesktopAllowed)
-            settings[GameSettings.DESKTOP_REMINDERS] = "on";
+            settings[GameSettings.DesktopReminders] = "on";
         var worldOptions = new WorldOptions
         {
             FirstLogLine = $"tessera {GameVersion.Text} ({(options.Mode == Mode.Window ? "window" : "headless")})",
@@ -171,11 +171,11 @@ public static class Launcher
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir));
         var name = Path.GetFileName(full);
         var safe = Readable(name).Trim('.');
-        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PACK_HASH_DIGITS];
+        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PackHashDigits];
         return (safe.Length == 0 ? "pack" : safe) + "-" + hash;
     }
 
-    const int PACK_HASH_DIGITS = 10;
+    const int PackHashDigits = 10;
 
     /// <summary>A name with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
     internal static string Readable(string name) => new(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
@@ -195,13 +195,13 @@ public static class Launcher
     }
 
     /// <summary>Far more than any script needs; a longer input (a device, an endless pipe) is refused with this limit.</summary>
-    const int MAX_SCRIPT_BYTES = 16 << 20;
+    const int MaxScriptBytes = 16 << 20;
 
     static string[] ReadScript(string path)
     {
         if (!File.Exists(path)) throw new UsageException($"script {path}: file not found");
         var lines = new List<string>();
-        using var reader = new StringReader(BoundedFile.ReadAllText(path, MAX_SCRIPT_BYTES));
+        using var reader = new StringReader(BoundedFile.ReadAllText(path, MaxScriptBytes));
         while (reader.ReadLine() is { } line) lines.Add(line);
         return lines.ToArray();
     }

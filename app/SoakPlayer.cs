@@ -21,15 +21,15 @@ namespace Tessera.App;
 /// </summary>
 sealed class SoakPlayer
 {
-    const int FRAMES_PER_MINUTE = 60 * 60;
-    static readonly string[] OverlayButtons = ["INPUT_BUTTON_AD_CLOSE", "AD_INTERSTITIAL_CLOSE", "INPUT_BUTTON_REVIEW_CLOSE"];
-    static readonly string[] PopupButtons = ["INPUT_BUTTON_OK", "INPUT_BUTTON_CLOSE", "INPUT_BUTTON_NO", "INPUT_BUTTON_SOUND_ON", "INPUT_BUTTON_SOUND_OFF"];
+    const int FramesPerMinute = 60 * 60;
+    static readonly string[] OverlayButtons = ["AdCloseButton", "InterstitialCloseButton", "ReviewCloseButton"];
+    static readonly string[] PopupButtons = ["OkButton", "CloseButton", "NoButton", "SoundOnButton", "SoundOffButton"];
 
     /// <summary>The settings popup's buttons; a key row waits for a key, and the next tap ends the wait.</summary>
     static readonly string[] SettingsButtons =
     [
-        "INPUT_BUTTON_MUSIC_DOWN", "INPUT_BUTTON_MUSIC_UP", "INPUT_BUTTON_EFFECTS_DOWN", "INPUT_BUTTON_EFFECTS_UP", "INPUT_BUTTON_FULL_SCREEN",
-        "INPUT_BUTTON_KEY_WALK_LEFT", "INPUT_BUTTON_KEY_JUMP", "INPUT_BUTTON_DEFAULTS", "INPUT_BUTTON_CLOSE", "INPUT_BUTTON_CLOSE",
+        "MusicDownButton", "MusicUpButton", "EffectsDownButton", "EffectsUpButton", "FullScreenButton",
+        "WalkLeftKeyButton", "JumpKeyButton", "DefaultsButton", "CloseButton", "CloseButton",
     ];
 
     readonly World world;
@@ -54,8 +54,8 @@ sealed class SoakPlayer
         this.output = output;
         random = new Random(seed);
         loop = new RunLoop(world, backend, TextWriter.Null, () => StateReport.Json(world), frames);
-        stages = Enumerable.Range(0, Data.DataCode.STAGE_MAX).Where(stage => Content.StagePictures.exist(world, stage)).ToArray();
-        framesPerStage = Math.Max(FRAMES_PER_MINUTE, frames / Math.Max(1, stages.Length));
+        stages = Enumerable.Range(0, Data.GameData.StageCount).Where(stage => Content.StagePictures.Exists(world, stage)).ToArray();
+        framesPerStage = Math.Max(FramesPerMinute, frames / Math.Max(1, stages.Length));
         world.LogSink.LineWritten += line => { if (line == "=== SAVE DATA ===") saves++; };
     }
 
@@ -63,24 +63,24 @@ sealed class SoakPlayer
     public bool Play()
     {
         var watch = Stopwatch.StartNew();
-        output.WriteLine($"soak: {frames} frames ({frames / (double)FRAMES_PER_MINUTE:0.#} minutes of game time), stages {string.Join(" ", stages)}, data folder {world.Options.DataFolder}");
-        var nextReport = (long)FRAMES_PER_MINUTE;
+        output.WriteLine($"soak: {frames} frames ({frames / (double)FramesPerMinute:0.#} minutes of game time), stages {string.Join(" ", stages)}, data folder {world.Options.DataFolder}");
+        var nextReport = (long)FramesPerMinute;
         var inPlay = false;
         RunEnd? end = null;
         while (end == null)
         {
             end = Act();
             var now = world.Clock.FrameCount;
-            if (Main.main_state == MainProcessCode.STATE_PLAY && !inPlay) output.WriteLine($"soak: playing stage {Main.data_stage} at frame {now}");
-            inPlay = Main.main_state == MainProcessCode.STATE_PLAY;
+            if (Main.CurrentScreen == MainController.ScreenPlay && !inPlay) output.WriteLine($"soak: playing stage {Main.SavedStage} at frame {now}");
+            inPlay = Main.CurrentScreen == MainController.ScreenPlay;
             if (inPlay && now - stageStartedAt >= framesPerStage) stageDue = true;
             if (now >= nextReport)
             {
-                nextReport += FRAMES_PER_MINUTE;
+                nextReport += FramesPerMinute;
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
                 peakHeap = Math.Max(peakHeap, heap);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"soak: minute {now / FRAMES_PER_MINUTE}: state {Main.main_state}/{Main.sub_state}, stage {Main.data_stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
+                    $"soak: minute {now / FramesPerMinute}: state {Main.CurrentScreen}/{Main.SubState}, stage {Main.SavedStage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
             }
         }
         world.Quit();
@@ -96,7 +96,7 @@ sealed class SoakPlayer
         var lines = new List<string>();
         var record = Platform.Storage.PreferenceStore.Read(world.Options.DataFolder, lines.Add, ProgressRecord.Problem);
         problem = lines.Count > 0 ? string.Join("; ", lines) : ProgressRecord.Problem(record.Entries) ?? "";
-        return problem.Length == 0 && record.HasKey(ProgressRecord.CHECK_KEY);
+        return problem.Length == 0 && record.HasKey(ProgressRecord.CheckKey);
     }
 
     /// <summary>One choice of the player and the frames it takes.</summary>
@@ -105,15 +105,15 @@ sealed class SoakPlayer
         // The main controller's overlays (an advertisement, the review prompt) sit above every screen.
         foreach (var overlay in OverlayButtons)
             if (IsActive(overlay)) return Run("frames " + random.Next(10, 120)) ?? Tap(overlay);
-        if (Main.settings_flag) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
-        switch (Main.main_state)
+        if (Main.SettingsOpen) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
+        switch (Main.CurrentScreen)
         {
-            case MainProcessCode.STATE_INTRO:
+            case MainController.ScreenTitle:
                 if (stageDue) NextStage();
-                return Run("frames " + random.Next(10, 60)) ?? Tap("INPUT_BUTTON_CONTINUE");
-            case MainProcessCode.STATE_MAP:
-                return Run("frames " + random.Next(30, 240)) ?? Tap("INPUT_BUTTON_CLOSE");
-            case MainProcessCode.STATE_PLAY:
+                return Run("frames " + random.Next(10, 60)) ?? Tap("ContinueButton");
+            case MainController.ScreenMap:
+                return Run("frames " + random.Next(30, 240)) ?? Tap("CloseButton");
+            case MainController.ScreenPlay:
                 return PlayAction();
             default:
                 return Run("frames 30");
@@ -125,16 +125,16 @@ sealed class SoakPlayer
         var popup = PopupButtons.Where(IsActive).ToArray();
         if (popup.Length > 0)
         {
-            if (stageDue && IsActive("INPUT_BUTTON_INTRO")) return Tap("INPUT_BUTTON_INTRO");
-            var button = random.Next(10) == 0 && IsActive("INPUT_BUTTON_MAP") ? "INPUT_BUTTON_MAP"
-                : random.Next(20) == 0 && IsActive("INPUT_BUTTON_SETTINGS") ? "INPUT_BUTTON_SETTINGS"
+            if (stageDue && IsActive("TitleButton")) return Tap("TitleButton");
+            var button = random.Next(10) == 0 && IsActive("MapButton") ? "MapButton"
+                : random.Next(20) == 0 && IsActive("SettingsButton") ? "SettingsButton"
                 : popup[random.Next(popup.Length)];
             return Run("frames " + random.Next(5, 60)) ?? Tap(button);
         }
-        if (stageDue) return Tap("INPUT_BUTTON_CONFIG") ?? Run("frames 40");
+        if (stageDue) return Tap("MenuButton") ?? Run("frames 40");
         var roll = random.Next(100);
-        if (roll < 3) return Tap("INPUT_BUTTON_CONFIG") ?? Run("frames " + random.Next(20, 90));
-        if (roll < 5) return Tap("INPUT_BUTTON_MOVE") ?? Run("frames " + random.Next(20, 90));
+        if (roll < 3) return Tap("MenuButton") ?? Run("frames " + random.Next(20, 90));
+        if (roll < 5) return Tap("MoveButton") ?? Run("frames " + random.Next(20, 90));
         if (roll < 7) return Run("suspend", "frames 1", "resume", "frames 10");
         if (roll < 30) return Run("frames " + random.Next(1, 40), Touch("press", Middle()), Touch("release", Middle()), "frames " + random.Next(10, 90));
         var from = Middle();
@@ -150,12 +150,12 @@ sealed class SoakPlayer
     {
         stageDue = false;
         stageTurn++;
-        Main.data_stage = stages[stageTurn % stages.Length];
-        Main.data_player_on = 0;
+        Main.SavedStage = stages[stageTurn % stages.Length];
+        Main.SavedPlaceSet = 0;
         stageStartedAt = world.Clock.FrameCount;
     }
 
-    MainProcessCode Main => world.Session.Main;
+    MainController Main => world.Session.Main;
 
     bool IsActive(string name) => world.ComponentsOf<HitArea2D>().Any(a => a.GameObject.Name == name && a.GameObject.ActiveInHierarchy);
 

@@ -16,7 +16,7 @@ namespace Tessera.App;
 /// </summary>
 sealed class StageWorkers
 {
-    public const string WORKER_OPTION = "--worker-stage";
+    public const string WorkerOption = "--worker-stage";
 
     readonly string program;
     readonly string[] arguments;
@@ -46,7 +46,7 @@ sealed class StageWorkers
         await slots.WaitAsync();
         try
         {
-            var info = new ProcessStartInfo(program, [.. arguments, WORKER_OPTION, stage.ToString(CultureInfo.InvariantCulture)])
+            var info = new ProcessStartInfo(program, [.. arguments, WorkerOption, stage.ToString(CultureInfo.InvariantCulture)])
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
@@ -69,9 +69,9 @@ sealed class StageWorkers
     /// <summary>The worker's side: checks one stage and prints its outcome.</summary>
     public static int RunOne(string stagesDir, string documentPath, string? heatmapDir, int stage, TextWriter stdout, TextWriter stderr)
     {
-        if (stage < 0 || stage >= DataCode.STAGE_MAX)
+        if (stage < 0 || stage >= GameData.StageCount)
         {
-            stderr.WriteLine($"{WORKER_OPTION} {stage}: there is no such stage");
+            stderr.WriteLine($"{WorkerOption} {stage}: there is no such stage");
             return 2;
         }
         try

@@ -18,8 +18,8 @@ namespace Tessera.Bench;
 /// </summary>
 public static class AdMemoryFigures
 {
-    const int CYCLES = 300;
-    const int HUGE = 4096;
+    const int Cycles = 300;
+    const int Huge = 4096;
 
     public static void Measure(ReportTable table)
     {
@@ -33,13 +33,13 @@ public static class AdMemoryFigures
         {
             var script = Path.Combine(folder, "cycles.txt");
             var lines = new StringBuilder("wait 4\n");
-            for (var i = 0; i < CYCLES; i++) lines.Append("tap INPUT_BUTTON_START\nwait 0.25\ntap INPUT_BUTTON_CLOSE\nwait 0.25\n");
+            for (var i = 0; i < Cycles; i++) lines.Append("tap NewGameButton\nwait 0.25\ntap CloseButton\nwait 0.25\n");
             File.WriteAllText(script, lines.Append("quit\n").ToString());
 
             var normal = PeakKilobytes(game, Server(folder, "normal", huge: false), script, Path.Combine(folder, "data-normal"));
             var huge = PeakKilobytes(game, Server(folder, "huge", huge: true), script, Path.Combine(folder, "data-huge"));
-            table.Add($"ad pictures: peak memory over {CYCLES} popup cycles, shipped ads", $"{normal / 1024.0:F0} MB", "");
-            table.Add($"ad pictures: the same with {HUGE} x {HUGE} rectangle pictures", $"{huge / 1024.0:F0} MB ({(double)huge / normal:F2} x)", "within 1.5 x of the shipped ads");
+            table.Add($"ad pictures: peak memory over {Cycles} popup cycles, shipped ads", $"{normal / 1024.0:F0} MB", "");
+            table.Add($"ad pictures: the same with {Huge} x {Huge} rectangle pictures", $"{huge / 1024.0:F0} MB ({(double)huge / normal:F2} x)", "within 1.5 x of the shipped ads");
         }
         finally
         {
@@ -58,9 +58,9 @@ public static class AdMemoryFigures
         File.WriteAllText(table, document.ToJsonString());
         if (huge)
         {
-            var picture = new Picture(HUGE, HUGE);
-            for (var y = 0; y < HUGE; y++)
-                for (var x = 0; x < HUGE; x++)
+            var picture = new Picture(Huge, Huge);
+            for (var y = 0; y < Huge; y++)
+                for (var x = 0; x < Huge; x++)
                     picture.SetPixel(x, y, (x / 512 + y / 512) % 2 == 0 ? new Rgba32(20, 30, 120, 255) : new Rgba32(240, 160, 40, 255));
             var png = PngCodec.Encode(picture);
             foreach (var rectangle in new[] { "rect-stages.png", "rect-map.png" }) File.WriteAllBytes(Path.Combine(root, "ads", "primary", rectangle), png);

@@ -9,12 +9,12 @@ namespace Tessera.Bench;
 /// </summary>
 public static partial class CpuClock
 {
-    const int CLOCK_PROCESS_CPUTIME_ID = 2;
-    const int CLOCK_THREAD_CPUTIME_ID = 3;
+    const int ClockProcessCputimeId = 2;
+    const int ClockThreadCputimeId = 3;
 
-    public static double ProcessMilliseconds => Read(CLOCK_PROCESS_CPUTIME_ID);
+    public static double ProcessMilliseconds => Read(ClockProcessCputimeId);
 
-    public static double ThreadMilliseconds => Read(CLOCK_THREAD_CPUTIME_ID);
+    public static double ThreadMilliseconds => Read(ClockThreadCputimeId);
 
     static double Read(int clock)
     {

@@ -15,14 +15,14 @@ namespace Tessera.Bench;
 /// </summary>
 public static class EmptyWindow
 {
-    public const string COMMAND = "empty-window";
-    const int FRAME_RATE = 60;
-    const int SETTLE_FRAMES = 60;
+    public const string CommandName = "empty-window";
+    const int FrameRate = 60;
+    const int SettleFrames = 60;
 
     /// <summary>The command line of this program that measures the empty window.</summary>
     public static (string Program, string[] Args) Command(int width, int height, int rounds, int frames)
     {
-        string[] args = [COMMAND, $"{width}", $"{height}", $"{rounds}", $"{frames}"];
+        string[] args = [CommandName, $"{width}", $"{height}", $"{rounds}", $"{frames}"];
         var program = Environment.ProcessPath!;
         // Under "dotnet Tessera.Bench.dll" the program is the runtime's host.
         if (Path.GetFileNameWithoutExtension(program) == "dotnet") return (program, [typeof(EmptyWindow).Assembly.Location, .. args]);
@@ -40,12 +40,12 @@ public static class EmptyWindow
         SetExitKey(KeyboardKey.Null);
         if (width != 540 || height != 960) SetWindowSize(width, height);
         var pacer = new FramePacer();
-        for (var i = 0; i < SETTLE_FRAMES; i++) Frame(pacer);
+        for (var i = 0; i < SettleFrames; i++) Frame(pacer);
         for (var r = 0; r < rounds; r++)
         {
             var jitter = new Samples();
             double process = CpuClock.ProcessMilliseconds, main = CpuClock.ThreadMilliseconds;
-            for (var i = 0; i < frames; i++) jitter.Add(Math.Abs(Frame(pacer) * 1e3 - 1e3 / FRAME_RATE));
+            for (var i = 0; i < frames; i++) jitter.Add(Math.Abs(Frame(pacer) * 1e3 - 1e3 / FrameRate));
             process = CpuClock.ProcessMilliseconds - process;
             main = CpuClock.ThreadMilliseconds - main;
             Console.WriteLine(FormattableString.Invariant($"{process / frames:F3} {main / frames:F3} {jitter.Percentile(0.99):F3} {PeakMemory.OwnMebibytes:F1} {GetScreenWidth()}x{GetScreenHeight()}"));
@@ -56,7 +56,7 @@ public static class EmptyWindow
 
     static double Frame(FramePacer pacer)
     {
-        var seconds = pacer.NextFrame(FRAME_RATE);
+        var seconds = pacer.NextFrame(FrameRate);
         BeginDrawing();
         ClearBackground(Color.Black);
         EndDrawing();

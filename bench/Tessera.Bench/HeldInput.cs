@@ -11,7 +11,7 @@ namespace Tessera.Bench;
 /// </summary>
 public static class HeldInput
 {
-    const int FRAMES_EACH_WAY = 60;
+    const int FramesEachWay = 60;
 
     static readonly (string Name, Action<StageSession, int> Hold, Action<StageSession, int> Let)[] Holds =
     [
@@ -29,7 +29,7 @@ public static class HeldInput
         BothWays(session, hold, let); // once first, so everything on the way has run before
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         BothWays(session, hold, let);
-        return (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / (4 * FRAMES_EACH_WAY);
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - bytes) / (4 * FramesEachWay);
     }
 
     static void BothWays(StageSession session, Action<StageSession, int> hold, Action<StageSession, int> let)
@@ -37,9 +37,9 @@ public static class HeldInput
         for (var way = 0; way < 2; way++)
         {
             hold(session, way);
-            session.Frames(FRAMES_EACH_WAY);
+            session.Frames(FramesEachWay);
             let(session, way);
-            session.Frames(FRAMES_EACH_WAY);
+            session.Frames(FramesEachWay);
         }
     }
 

@@ -12,9 +12,9 @@ namespace Tessera.Bench;
 /// </summary>
 public static class LaunchFigures
 {
-    const int LAUNCHES = 5;
-    const double WATCH_SECONDS = 4;
-    const string TITLE_STATE = ".main_state\":2000";
+    const int Launches = 5;
+    const double WatchSeconds = 4;
+    const string TitleState = ".main_state\":2000";
 
     public static void Measure(ReportTable table, double? emptyWindowMemory)
     {
@@ -33,11 +33,11 @@ public static class LaunchFigures
         {
             var script = Path.Combine(folder, "launch.txt");
             var lines = new StringBuilder();
-            for (var i = 0; i < WATCH_SECONDS * 60; i++) lines.Append("frames 1\nstate\n");
+            for (var i = 0; i < WatchSeconds * 60; i++) lines.Append("frames 1\nstate\n");
             File.WriteAllText(script, lines.Append("quit\n").ToString());
 
             Samples runtime = new(), firstFrame = new(), title = new(), memory = new();
-            for (var i = 0; i < LAUNCHES; i++)
+            for (var i = 0; i < Launches; i++)
             {
                 runtime.Add(Launch(game, ["--help"], _ => false).Exited);
                 var data = Path.Combine(folder, $"data{i}");
@@ -46,7 +46,7 @@ public static class LaunchFigures
                 {
                     if (!line.StartsWith('{')) return false;
                     first ??= ms;
-                    if (!line.Contains(TITLE_STATE, StringComparison.Ordinal)) return false;
+                    if (!line.Contains(TitleState, StringComparison.Ordinal)) return false;
                     atTitle ??= ms;
                     if (PeakMemory.Of(process.Id) is { } peak) memory.Add(peak);
                     return true;

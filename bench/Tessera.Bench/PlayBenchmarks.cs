@@ -12,7 +12,7 @@ namespace Tessera.Bench;
 [MemoryDiagnoser]
 public class PlayBenchmarks
 {
-    const int WARM_UP_BUILDS = 40;
+    const int WarmUpBuilds = 40;
 
     HeadlessBackend? backend;
     StageSession? session;
@@ -22,13 +22,13 @@ public class PlayBenchmarks
     {
         backend = new HeadlessBackend();
         session = new StageSession(backend);
-        session.Play.walk_on = 1;
-        session.Play.walk_type = 0;
+        session.Play.WalkOn = 1;
+        session.Play.WalkSide = 0;
         session.Frames(60); // against the tree trunk
 
         // A stage build is measured one call at a time; build it often enough
         // first that it runs fully compiled, as it does in a long session.
-        for (var i = 0; i < WARM_UP_BUILDS; i++)
+        for (var i = 0; i < WarmUpBuilds; i++)
         {
             EmptyTheStage();
             SetGame();
@@ -39,7 +39,7 @@ public class PlayBenchmarks
     public void EmptyTheStage() => session!.EmptyTheStage();
 
     [Benchmark]
-    public void SetGame() => session!.Play.setGame(session.Stage);
+    public void SetGame() => session!.Play.BuildStage(session.Stage);
 
     [Benchmark]
     public void PlayFrame() => session!.World.Step();

@@ -12,7 +12,7 @@ using Tessera.Bench;
 // Directory.Build.props); the benchmark processes that BenchmarkDotNet starts
 // inherit this variable, so they measure the game as it runs.
 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
-if (args is [EmptyWindow.COMMAND, .. var sizeAndFrames]) return EmptyWindow.Run(sizeAndFrames);
+if (args is [EmptyWindow.CommandName, .. var sizeAndFrames]) return EmptyWindow.Run(sizeAndFrames);
 if (args is ["report"])
 {
     var table = new ReportTable();

@@ -33,9 +33,9 @@ public sealed class StageSession : IDisposable
         Stage = stage ?? 0;
         var settings = new Dictionary<string, string>
         {
-            [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/'),
+            [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/'),
         };
-        if (stage is { } s) settings[GameSettings.START_STAGE] = s.ToString(CultureInfo.InvariantCulture);
+        if (stage is { } s) settings[GameSettings.StartStage] = s.ToString(CultureInfo.InvariantCulture);
         World = World.Boot(new WorldOptions
         {
             DataFolder = dataFolder,
@@ -46,9 +46,9 @@ public sealed class StageSession : IDisposable
         // The boot screen reads the data table first (a real download, so the
         // frames go at a real pace), then the play screen opens and builds the
         // stage, or the title fades in.
-        var target = stage == null ? MainProcessCode.STATE_INTRO : MainProcessCode.STATE_PLAY;
+        var target = stage == null ? MainController.ScreenTitle : MainController.ScreenPlay;
         var booting = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Main.main_state == target && Main.change_state == 0))
+        while (!(Main.CurrentScreen == target && Main.NextScreen == 0))
         {
             if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach state {target} within {BootPatience.TotalSeconds} s");
             World.Step();
@@ -57,7 +57,7 @@ public sealed class StageSession : IDisposable
         if (stage != null)
         {
             Frames(120); // past the hint delay; the hint it opens is closed, as a player would
-            if (Play.popupHint) Run("tap INPUT_BUTTON_CLOSE", "frames 30");
+            if (Play.HintOpen) Run("tap CloseButton", "frames 30");
         }
         if (!paced) World.Clock.TargetFrameRate = 0;
     }
@@ -69,10 +69,10 @@ public sealed class StageSession : IDisposable
     public int Stage { get; }
     public World World { get; }
     /// <summary>The world's main controller.</summary>
-    public MainProcessCode Main => World.Session.Main;
+    public MainController Main => World.Session.Main;
 
     /// <summary>The play controller of the world (its screen is built only in play).</summary>
-    public PlayCode Play => World.Session.Play;
+    public StagePlay Play => World.Session.Play;
 
 
     /// <summary>Plays script lines, as <c>tessera --script</c> would.</summary>
@@ -87,7 +87,7 @@ public sealed class StageSession : IDisposable
     /// <summary>A stage change: the slots emptied, one frame for the engine to drop the destroyed objects, the stage built again.</summary>
     public void EmptyTheStage()
     {
-        Play.destroyGame();
+        Play.ClearStage();
         World.Step();
     }
 
@@ -98,21 +98,21 @@ public sealed class StageSession : IDisposable
     /// </summary>
     public void Reveal(double share)
     {
-        var order = Enumerable.Range(0, Play.objectCube.Length).ToArray();
+        var order = Enumerable.Range(0, Play.Cells.Length).ToArray();
         new Random(7).Shuffle(order);
         var count = (int)Math.Round(share * order.Length);
         for (var i = 0; i < order.Length; i++)
         {
             var k = order[i];
-            if (Play.objectCube[k] is not { } cell) continue;
-            Play.map_open[k] = i < count;
+            if (Play.Cells[k] is not { } cell) continue;
+            Play.Revealed[k] = i < count;
             cell.RequireComponent<BoxRenderer>().Enabled = i < count;
         }
-        Play.camera_marker_up = 0;
-        Play.camera_marker_down = -(DataCode.MAP_Y - 1);
-        Play.camera_marker_left = 0;
-        Play.camera_marker_right = DataCode.MAP_X - 1;
-        Play.camera_distance = PlayCode.CAMERA_DISTANCE_MAX;
+        Play.BoundTop = 0;
+        Play.BoundBottom = -(GameData.Rows - 1);
+        Play.BoundLeft = 0;
+        Play.BoundRight = GameData.Columns - 1;
+        Play.CameraPullBack = StagePlay.CameraDistanceMax;
     }
 
     public void Dispose()

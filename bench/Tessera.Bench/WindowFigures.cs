@@ -19,12 +19,12 @@ namespace Tessera.Bench;
 public static class WindowFigures
 {
     static readonly (int Width, int Height)[] Sizes = [(540, 960), (1080, 1920)];
-    const int ROUNDS = 3;
-    const int FRAMES_PER_ROUND = 120;
-    const int SETTLE_FRAMES = 60;
-    const int BUILDS = 10;
-    const int FRAMES_AFTER_BUILD = 60;
-    const double GOAL_RATIO = 1.3;
+    const int Rounds = 3;
+    const int FramesPerRound = 120;
+    const int SettleFrames = 60;
+    const int Builds = 10;
+    const int FramesAfterBuild = 60;
+    const double GoalRatio = 1.3;
 
     /// <summary>Adds the rows; returns the empty window's peak memory in MiB, for the launch's row to stand against.</summary>
     public static double? Measure(ReportTable table)
@@ -54,8 +54,8 @@ public static class WindowFigures
         {
             screens.Add(("title", Paced(session)));
             // The hint popup opens a second into play, with the ad beside it.
-            session.Run("tap INPUT_BUTTON_CONTINUE", "wait 2.5");
-            if (!session.Play.popupHint) throw new InvalidOperationException("no hint popup a second into play");
+            session.Run("tap ContinueButton", "wait 2.5");
+            if (!session.Play.HintOpen) throw new InvalidOperationException("no hint popup a second into play");
             screens.Add(("play, a popup and an ad up", Paced(session)));
             session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
             screens.Add(("play, fresh stage 0", Paced(session)));
@@ -63,8 +63,8 @@ public static class WindowFigures
             screens.Add(("play, stage 0 fully revealed", Paced(session)));
             // As if the review had been given, and with no centre ad or interstitial
             // to come, so the way to the map and back never stops for them.
-            session.Main.data_is_review = 1;
-            session.World.Session.DataTable.TRAP_CENTER_COUNT = session.World.Session.DataTable.INTERSTITIAL_COUNT = int.MaxValue;
+            session.Main.SavedReviewed = 1;
+            session.World.Session.DataTable.CentreAdEvery = session.World.Session.DataTable.InterstitialEvery = int.MaxValue;
             ToMap(session);
             screens.Add(("map", Paced(session)));
             longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
@@ -79,13 +79,13 @@ public static class WindowFigures
             var floor = empty[s].Cpu.Median;
             table.Add($"empty window, {w} x {h}, CPU per paced frame", $"{floor:F2} ms", "the floor");
             foreach (var (name, cpu) in screens)
-                table.Add($"{name}, {w} x {h}, CPU per paced frame", $"{cpu[s].Median:F2} ms, {cpu[s].Median / floor:F2} x the empty window", $"at most {GOAL_RATIO} x");
+                table.Add($"{name}, {w} x {h}, CPU per paced frame", $"{cpu[s].Median:F2} ms, {cpu[s].Median / floor:F2} x the empty window", $"at most {GoalRatio} x");
         }
         var small = empty[0];
         table.Add("pacer: main thread CPU of the paced empty frame", $"{small.MainThread.Median:F2} ms", "at most 0.5 ms");
         table.Add("pacer: frame-to-frame jitter, 99th percentile", $"{small.Jitter.Median:F2} ms", "at most 1 ms");
         table.Add("bytes allocated per frame, window, input held", heldBytes, "0");
-        table.Add($"longest window frame around {BUILDS} stage builds (map return)", longestAfterBuild, "under 8 ms");
+        table.Add($"longest window frame around {Builds} stage builds (map return)", longestAfterBuild, "under 8 ms");
         return small.PeakMemory;
     }
 
@@ -96,18 +96,18 @@ public static class WindowFigures
         for (var s = 0; s < Sizes.Length; s++)
         {
             SetWindowSize(Sizes[s].Width, Sizes[s].Height);
-            session.Frames(SETTLE_FRAMES);
+            session.Frames(SettleFrames);
             if (GetScreenWidth() != Sizes[s].Width || GetScreenHeight() != Sizes[s].Height)
                 throw new InvalidOperationException($"the window came out {GetScreenWidth()}x{GetScreenHeight()} (is the display large enough?)");
-            for (var r = 0; r < ROUNDS; r++)
+            for (var r = 0; r < Rounds; r++)
             {
                 var start = CpuClock.ProcessMilliseconds;
-                session.Frames(FRAMES_PER_ROUND);
-                cpu[s].Add((CpuClock.ProcessMilliseconds - start) / FRAMES_PER_ROUND);
+                session.Frames(FramesPerRound);
+                cpu[s].Add((CpuClock.ProcessMilliseconds - start) / FramesPerRound);
             }
         }
         SetWindowSize(Sizes[0].Width, Sizes[0].Height);
-        session.Frames(SETTLE_FRAMES);
+        session.Frames(SettleFrames);
         return cpu;
     }
 
@@ -119,30 +119,30 @@ public static class WindowFigures
     static double LongestAroundBuilds(StageSession session)
     {
         var frames = new Samples();
-        for (var b = 0; b < BUILDS; b++)
+        for (var b = 0; b < Builds; b++)
         {
             if (b > 0) ToMap(session);
-            session.Run("tap INPUT_BUTTON_CLOSE");
+            session.Run("tap CloseButton");
             session.World.Clock.TargetFrameRate = 0;
             var settled = 0;
-            while (settled < FRAMES_AFTER_BUILD)
+            while (settled < FramesAfterBuild)
             {
                 frames.Time(session.World.Step);
-                var playing = session.Main.main_state == MainProcessCode.STATE_PLAY && session.Main.change_state == 0;
+                var playing = session.Main.CurrentScreen == MainController.ScreenPlay && session.Main.NextScreen == 0;
                 settled = playing ? settled + 1 : 0;
             }
             session.World.Clock.TargetFrameRate = 60;
             // The hint popup of the stage's entry, closed.
             session.Run("wait 1.5");
-            if (session.Play.popupHint) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
+            if (session.Play.HintOpen) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
         return frames.Worst;
     }
 
     static void ToMap(StageSession session)
     {
-        session.Run("tap INPUT_BUTTON_CONFIG", "wait 0.5", "tap INPUT_BUTTON_MAP", "wait 1.5");
-        if (session.Main.main_state != MainProcessCode.STATE_MAP) throw new InvalidOperationException("the map did not open");
+        session.Run("tap MenuButton", "wait 0.5", "tap MapButton", "wait 1.5");
+        if (session.Main.CurrentScreen != MainController.ScreenMap) throw new InvalidOperationException("the map did not open");
     }
 
     /// <summary>The empty window's rounds at one size, each a run of the bench's own program.</summary>
@@ -155,7 +155,7 @@ public static class WindowFigures
 
         public void Measure((int Width, int Height) size)
         {
-            var (program, args) = EmptyWindow.Command(size.Width, size.Height, ROUNDS, FRAMES_PER_ROUND);
+            var (program, args) = EmptyWindow.Command(size.Width, size.Height, Rounds, FramesPerRound);
             var info = new ProcessStartInfo(program, args) { RedirectStandardOutput = true, UseShellExecute = false };
             using var process = Process.Start(info)!;
             while (process.StandardOutput.ReadLine() is { } line)

@@ -12,7 +12,7 @@ namespace Tessera.Checker;
 /// </summary>
 public static class Heatmap
 {
-    public const int CELL_PIXELS = 8;
+    public const int CellPixels = 8;
     public static readonly Rgba32 Revealable = new(60, 220, 90, 255);
     public static readonly Rgba32 Hidden = new(235, 40, 40, 255);
     public static readonly Rgba32 Unreachable = new(255, 0, 255, 255);
@@ -20,24 +20,24 @@ public static class Heatmap
 
     public static void Write(StageReport report, Picture stagePicture, string path)
     {
-        var size = DataCode.MAP_X * CELL_PIXELS;
+        var size = GameData.Columns * CellPixels;
         var heat = new Picture(size, size);
         var colours = stagePicture.GetPixels32();
         var unreachable = report.UnreachableGold.Concat(report.UnreachableWarps).ToHashSet();
         var leaving = report.LeavesPicture.ToHashSet();
-        for (var k = 0; k < DataCode.MAP_MAX; k++)
+        for (var k = 0; k < GameData.CellCount; k++)
         {
-            int c = k % DataCode.MAP_X, r = k / DataCode.MAP_X;
-            var colour = colours[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c];
+            int c = k % GameData.Columns, r = k / GameData.Columns;
+            var colour = colours[(GameData.Rows - 1 - r) * GameData.Columns + c];
             Rgba32? frame = report.VoidCells[k] ? null : report.RevealableCells[k] ? Revealable : Hidden;
             if (report.VoidCells[k]) colour = new Rgba32((byte)(colour.R / 5), (byte)(colour.G / 5), (byte)(colour.B / 5), 255);
             if (unreachable.Contains(k)) colour = Unreachable;
             if (leaving.Contains(k)) colour = Leaving;
-            for (var y = 0; y < CELL_PIXELS; y++)
-                for (var x = 0; x < CELL_PIXELS; x++)
+            for (var y = 0; y < CellPixels; y++)
+                for (var x = 0; x < CellPixels; x++)
                 {
-                    var edge = x == 0 || y == 0 || x == CELL_PIXELS - 1 || y == CELL_PIXELS - 1;
-                    heat.SetPixel(c * CELL_PIXELS + x, size - 1 - (r * CELL_PIXELS + y), edge && frame is { } f ? f : colour with { A = 255 });
+                    var edge = x == 0 || y == 0 || x == CellPixels - 1 || y == CellPixels - 1;
+                    heat.SetPixel(c * CellPixels + x, size - 1 - (r * CellPixels + y), edge && frame is { } f ? f : colour with { A = 255 });
                 }
         }
         PngCodec.Save(heat, path);

@@ -16,15 +16,15 @@ namespace Tessera.Checker;
 sealed class LiftRide
 {
     /// <summary>The longest wait for a lift: one that crosses the whole stage.</summary>
-    const int MAX_WAIT_FRAMES = 64 * 60 + 60;
+    const int MaxWaitFrames = 64 * 60 + 60;
 
     /// <summary>A tap jump rises about 4.6 units: higher above the lift, the character is not on it any more.</summary>
-    const float MAX_JUMP_ABOVE = 5;
+    const float MaxJumpAbove = 5;
 
-    readonly PlayCode play;
+    readonly StagePlay play;
     int source = -1;
 
-    public LiftRide(PlayCode play) => this.play = play;
+    public LiftRide(StagePlay play) => this.play = play;
 
     public readonly record struct Riding(int Source, float Y);
 
@@ -32,34 +32,34 @@ sealed class LiftRide
     public int ShaftUnder(Vector3 at)
     {
         var best = -1;
-        for (var i = 0; i < play.ele_on.Length; i++)
+        for (var i = 0; i < play.LiftSourceOn.Length; i++)
         {
-            if (play.ele_on[i] != 1) continue;
-            var birth = play.ele_start_pos[i];
+            if (play.LiftSourceOn[i] != 1) continue;
+            var birth = play.LiftStart[i];
             if (at.X < birth.X - 1 || at.X > birth.X + 1 || at.Y < birth.Y) continue;
-            if (best < 0 || play.ele_start_pos[best].Y < birth.Y) best = i;
+            if (best < 0 || play.LiftStart[best].Y < birth.Y) best = i;
         }
         return best;
     }
 
     public void Clear()
     {
-        var lift = play.objectEle[0];
+        var lift = play.Lifts[0];
         if (lift != null) Scene.Destroy(lift);
-        play.objectEle[0] = null;
+        play.Lifts[0] = null;
         source = -1;
     }
 
     /// <summary>A new lift of source <paramref name="i"/> at its birth place, as the lift source bears it.</summary>
-    public void Bear(int i) => Place(i, play.ele_start_pos[i].Y);
+    public void Bear(int i) => Place(i, play.LiftStart[i].Y);
 
     public void Place(int i, float y)
     {
         Clear();
-        var lift = Scene.Instantiate(play.prefabEleBase!);
+        var lift = Scene.Instantiate(play.LiftTemplate!);
         lift.Name = "objectEle[0]";
-        lift.Position = new Vector3(play.ele_start_pos[i].X, y, PlayCode.STAGE_Z);
-        play.objectEle[0] = lift;
+        lift.Position = new Vector3(play.LiftStart[i].X, y, StagePlay.StageZ);
+        play.Lifts[0] = lift;
         source = i;
     }
 
@@ -69,30 +69,30 @@ sealed class LiftRide
     /// </summary>
     public Riding? Ridden(Vector3 character)
     {
-        var lift = play.objectEle[0];
+        var lift = play.Lifts[0];
         if (lift == null || source < 0) return null;
         var p = lift.Position;
         var feet = character.Y - 1;
-        var top = p.Y + PlayTemplates.LIFT_SIZE.Y / 2;
-        var half = PlayTemplates.LIFT_SIZE.X / 2;
-        if (character.X < p.X - half || character.X > p.X + half || feet < top - 0.25f || feet > top + MAX_JUMP_ABOVE) return null;
+        var top = p.Y + PlayTemplates.LiftSize.Y / 2;
+        var half = PlayTemplates.LiftSize.X / 2;
+        if (character.X < p.X - half || character.X > p.X + half || feet < top - 0.25f || feet > top + MaxJumpAbove) return null;
         return new Riding(source, p.Y);
     }
 
     /// <summary>Frames of waiting until the lift has come up under the feet and a little beyond.</summary>
     public int FramesToReach(Vector3 at)
     {
-        var lift = play.objectEle[0];
+        var lift = play.Lifts[0];
         if (lift == null) return 0;
-        var top = lift.Position.Y + PlayTemplates.LIFT_SIZE.Y / 2;
+        var top = lift.Position.Y + PlayTemplates.LiftSize.Y / 2;
         var feet = at.Y - 1;
-        return Math.Clamp((int)MathF.Ceiling((feet - top) * 60) + ReachSearch.DECISION_FRAMES, ReachSearch.DECISION_FRAMES, MAX_WAIT_FRAMES);
+        return Math.Clamp((int)MathF.Ceiling((feet - top) * 60) + ReachSearch.DecisionFrames, ReachSearch.DecisionFrames, MaxWaitFrames);
     }
 
     /// <summary>The play step's lift motion; a lift that met its end is gone.</summary>
     public void Step()
     {
-        play.stepLifts();
-        if (play.objectEle[0] == null) source = -1;
+        play.StepLifts();
+        if (play.Lifts[0] == null) source = -1;
     }
 }

@@ -25,22 +25,22 @@ namespace Tessera.Checker;
 sealed class ReachSearch
 {
     /// <summary>Frames between two decisions of the player: a tenth of a second, a fifth in the air.</summary>
-    public const int DECISION_FRAMES = 6;
-    public const int DECISION_FRAMES_IN_AIR = 12;
+    public const int DecisionFrames = 6;
+    public const int DecisionFramesInAir = 12;
 
-    public const float FRAME_SECONDS = 1f / 60;
+    public const float FrameSeconds = 1f / 60;
 
     /// <summary>Feet below the bottom row: nothing solid is left below, so the fall out of the stage is certain.</summary>
-    const float BELOW_THE_STAGE = -(DataCode.MAP_Y - 1) - 0.5f;
+    const float BelowTheStage = -(GameData.Rows - 1) - 0.5f;
 
     enum Act { Left, Right, LetGo, Tap, AwaitLift }
 
     static readonly Act[] ACTS = [Act.Left, Act.Right, Act.LetGo, Act.Tap, Act.AwaitLift];
 
     /// <summary>States played between two looks at whether an entry's search has found all there is.</summary>
-    const int DONE_CHECK_STATES = 256;
+    const int DoneCheckStates = 256;
 
-    readonly PlayCode play;
+    readonly StagePlay play;
     readonly World world;
     readonly TouchSamples touch;
     readonly RevealedCells revealed;
@@ -63,7 +63,7 @@ sealed class ReachSearch
     public int States => seen.Count;
     public long FramesPlayed { get; private set; }
 
-    public ReachSearch(World world, PlayCode play, RevealedCells revealed, int goldCount, int warpCount)
+    public ReachSearch(World world, StagePlay play, RevealedCells revealed, int goldCount, int warpCount)
     {
         this.world = world;
         touch = world.Session.Touch;
@@ -71,7 +71,7 @@ sealed class ReachSearch
         this.revealed = revealed;
         this.goldCount = goldCount;
         this.warpCount = warpCount;
-        mapProbe = play.objectPlayerMapHit!.RequireComponent<BoxCollider>();
+        mapProbe = play.RevealProbeObject!.RequireComponent<BoxCollider>();
         liftRides = new LiftRide(play);
     }
 
@@ -89,11 +89,11 @@ sealed class ReachSearch
         var entry = warpsByEntry.Count;
         warpsByEntry.Add(new HashSet<int>());
         joinedEntries.Add(new HashSet<int>());
-        var start = new Sim(PlayCode.placeAbove(PlayCode.cellPosition(cell)), 0, 0, 0, 0, 0, -1, 0, false);
+        var start = new Sim(StagePlay.PlaceAbove(StagePlay.CellPosition(cell)), 0, 0, 0, 0, 0, -1, 0, false);
         Keep(start, entry);
         for (var played = 1; queue.Count > 0; played++)
         {
-            if (played % DONE_CHECK_STATES == 0 && FoundAll(entry))
+            if (played % DoneCheckStates == 0 && FoundAll(entry))
             {
                 queue.Clear();
                 break;
@@ -150,54 +150,54 @@ sealed class ReachSearch
             case Act.AwaitLift when s.LiftSource >= 0 || !standing || liftRides.ShaftUnder(s.Position) < 0:
                 return false;
         }
-        var p = play.objectPlayerBase!;
+        var p = play.Character!;
         p.Position = s.Position;
-        play.jump_on = s.JumpOn;
-        play.jump_type = s.JumpType;
-        play.jump_timer = s.JumpTimer;
-        play.walk_on = s.WalkOn;
-        play.walk_type = s.WalkType;
+        play.JumpOn = s.JumpOn;
+        play.JumpKind = s.JumpType;
+        play.JumpTimer = s.JumpTimer;
+        play.WalkOn = s.WalkOn;
+        play.WalkSide = s.WalkType;
         liftRides.Clear();
         if (act == Act.AwaitLift) liftRides.Bear(liftRides.ShaftUnder(s.Position));
         else if (s.LiftSource >= 0) liftRides.Place(s.LiftSource, s.LiftY);
-        play.clearProbeReports();
-        play.setObjects();
+        play.ClearProbeReports();
+        play.PlaceProbes();
         return true;
     }
 
     Sim Capture()
     {
-        var at = play.objectPlayerBase!.Position;
+        var at = play.Character!.Position;
         var lift = liftRides.Ridden(at);
-        return new Sim(at, play.jump_on, play.jump_type, play.jump_timer,
-            play.walk_on, play.walk_type, lift?.Source ?? -1, lift?.Y ?? 0, play.jump_on == 0 && play.playerController!.IsGrounded);
+        return new Sim(at, play.JumpOn, play.JumpKind, play.JumpTimer,
+            play.WalkOn, play.WalkSide, lift?.Source ?? -1, lift?.Y ?? 0, play.JumpOn == 0 && play.CharacterMotion!.IsGrounded);
     }
 
     /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp) or the decision turned out to be another one.</summary>
     bool Play(Act act, bool grounded, int entry)
     {
-        var frames = act == Act.AwaitLift ? liftRides.FramesToReach(play.objectPlayerBase!.Position)
-            : grounded ? DECISION_FRAMES : DECISION_FRAMES_IN_AIR;
-        var wasWalking = play.walk_on != 0;
+        var frames = act == Act.AwaitLift ? liftRides.FramesToReach(play.Character!.Position)
+            : grounded ? DecisionFrames : DecisionFramesInAir;
+        var wasWalking = play.WalkOn != 0;
         for (var f = 0; f < frames; f++)
         {
-            touch.input_status[0] = InputCode.INPUT_NULL;
+            touch.Status[0] = TouchInput.NoInput;
             switch (act)
             {
                 case Act.Left: Drag(-1); break;
                 case Act.Right: Drag(1); break;
                 case Act.LetGo when f == 0 && wasWalking:
                 case Act.Tap when f == 0 || (f == 1 && wasWalking):
-                    touch.input_status[0] = InputCode.INPUT_UP;
+                    touch.Status[0] = TouchInput.ReleaseInput;
                     break;
             }
             if (!Frame(entry)) return false;
             // A tap that started no jump (the character was falling) only let go: that decision is searched on its own.
-            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && play.jump_on == 0) return false;
+            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && play.JumpOn == 0) return false;
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
-            if (act == Act.AwaitLift && !grounded && f >= DECISION_FRAMES_IN_AIR && play.jump_on == 0 && play.playerController!.IsGrounded) break;
+            if (act == Act.AwaitLift && !grounded && f >= DecisionFramesInAir && play.JumpOn == 0 && play.CharacterMotion!.IsGrounded) break;
         }
-        touch.input_status[0] = InputCode.INPUT_NULL;
+        touch.Status[0] = TouchInput.NoInput;
         return true;
     }
 
@@ -205,11 +205,11 @@ sealed class ReachSearch
     void Drag(int direction)
     {
         int w = Screen.Width, h = Screen.Height;
-        touch.input_status[0] = InputCode.INPUT_DOWNING;
-        touch.input_down_x[0] = w / 2;
-        touch.input_down_y[0] = h / 2;
-        touch.input_now_x[0] = w / 2 + direction * w / 4;
-        touch.input_now_y[0] = h / 2;
+        touch.Status[0] = TouchInput.DragInput;
+        touch.DownX[0] = w / 2;
+        touch.DownY[0] = h / 2;
+        touch.NowX[0] = w / 2 + direction * w / 4;
+        touch.NowY[0] = h / 2;
     }
 
     /// <summary>
@@ -220,29 +220,29 @@ sealed class ReachSearch
     bool Frame(int entry)
     {
         FramesPlayed++;
-        var leavingFrom = BodyCell(play.objectPlayerBase!.Position);
+        var leavingFrom = BodyCell(play.Character!.Position);
         world.Physics.Step();
-        play.copy_delta_time = FRAME_SECONDS;
-        play.moveCharacter(playerInControl: true);
-        var y = play.objectPlayerBase!.Position.Y;
-        if (y < PlayCode.FALL_LIMIT_Y || y - 1 < BELOW_THE_STAGE) return false;
-        if (OutsideThePicture(play.objectPlayerBase.Position))
+        play.FrameTime = FrameSeconds;
+        play.MoveCharacter(playerInControl: true);
+        var y = play.Character!.Position.Y;
+        if (y < StagePlay.FallLimitY || y - 1 < BelowTheStage) return false;
+        if (OutsideThePicture(play.Character.Position))
         {
             LeavingCells.Add(leavingFrom);
             return false;
         }
         liftRides.Step();
-        if (play.player_warp_hit_index != -1)
+        if (play.WarpTouched != -1)
         {
-            WarpCells.Add(play.player_warp_hit_index);
-            warpsByEntry[entry].Add(play.player_warp_hit_index);
+            WarpCells.Add(play.WarpTouched);
+            warpsByEntry[entry].Add(play.WarpTouched);
             return false;
         }
-        if (play.touchesGold())
-            GoldCells.Add(StageCells.GoldCell(play, play.player_gold_hit_index));
-        play.setObjects();
+        if (play.TouchesGold())
+            GoldCells.Add(StageCells.GoldCell(play, play.GoldTouched));
+        play.PlaceProbes();
         revealed.Mark(mapProbe);
-        play.clearProbeReports();
+        play.ClearProbeReports();
         return true;
     }
 
@@ -253,15 +253,15 @@ sealed class ReachSearch
     /// may carry it over the top row for a moment; it falls back in.)
     /// </summary>
     bool OutsideThePicture(Vector3 position) =>
-        position.X < -0.5f || position.X > DataCode.MAP_X - 0.5f ||
-        (position.Y - PlayerTemplate.CHARACTER_HEIGHT / 2 > 0 && play.jump_on == 0 && play.playerController!.IsGrounded);
+        position.X < -0.5f || position.X > GameData.Columns - 0.5f ||
+        (position.Y - PlayerTemplate.CharacterHeight / 2 > 0 && play.JumpOn == 0 && play.CharacterMotion!.IsGrounded);
 
     /// <summary>The cell of the lower half of the body: standing, the cell above the floor.</summary>
     static int BodyCell(Vector3 position)
     {
-        var c = Math.Clamp((int)MathF.Round(position.X), 0, DataCode.MAP_X - 1);
-        var r = Math.Clamp((int)MathF.Round(0.5f - position.Y), 0, DataCode.MAP_Y - 1);
-        return r * DataCode.MAP_X + c;
+        var c = Math.Clamp((int)MathF.Round(position.X), 0, GameData.Columns - 1);
+        var r = Math.Clamp((int)MathF.Round(0.5f - position.Y), 0, GameData.Rows - 1);
+        return r * GameData.Columns + c;
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ namespace Tessera.Checker;
 sealed class RevealedCells
 {
     /// <summary>The physics' touching margin: boxes sharing less than this only touch.</summary>
-    const float TOUCHING = 1e-4f;
+    const float Touching = 1e-4f;
 
     readonly bool[] voids;
     readonly int countedCells;
@@ -28,7 +28,7 @@ sealed class RevealedCells
         this.countedCells = countedCells;
     }
 
-    public bool[] Cells { get; } = new bool[DataCode.MAP_MAX];
+    public bool[] Cells { get; } = new bool[GameData.CellCount];
 
     /// <summary>Every counted cell has been revealed.</summary>
     public bool All => revealedCells == countedCells;
@@ -37,15 +37,15 @@ sealed class RevealedCells
     {
         var (min, max) = mapProbe.Bounds;
         var c0 = Math.Max(0, (int)MathF.Floor(min.X));
-        var c1 = Math.Min(DataCode.MAP_X - 1, (int)MathF.Ceiling(max.X));
+        var c1 = Math.Min(GameData.Columns - 1, (int)MathF.Ceiling(max.X));
         var r0 = Math.Max(0, (int)MathF.Floor(-max.Y));
-        var r1 = Math.Min(DataCode.MAP_Y - 1, (int)MathF.Ceiling(-min.Y));
+        var r1 = Math.Min(GameData.Rows - 1, (int)MathF.Ceiling(-min.Y));
         for (var r = r0; r <= r1; r++)
         {
             if (!Overlaps(min.Y, max.Y, -r)) continue;
             for (var c = c0; c <= c1; c++)
             {
-                var k = r * DataCode.MAP_X + c;
+                var k = r * GameData.Columns + c;
                 if (!voids[k] && !Cells[k] && Overlaps(min.X, max.X, c))
                 {
                     Cells[k] = true;
@@ -57,5 +57,5 @@ sealed class RevealedCells
 
     /// <summary>The span [lo, hi] and the unit cell centred on <paramref name="centre"/> share more than the margin.</summary>
     static bool Overlaps(float lo, float hi, float centre) =>
-        MathF.Min(hi, centre + 0.5f) - MathF.Max(lo, centre - 0.5f) > TOUCHING;
+        MathF.Min(hi, centre + 0.5f) - MathF.Max(lo, centre - 0.5f) > Touching;
 }

@@ -8,45 +8,45 @@ namespace Tessera.Checker;
 static class StageCells
 {
     /// <summary>A gold object lies half a unit below its cell's position, on the floor line.</summary>
-    public static int GoldCell(PlayCode play, int slot)
+    public static int GoldCell(StagePlay play, int slot)
     {
-        var p = play.objectGold[slot]!.Position;
+        var p = play.GoldPieces[slot]!.Position;
         var c = (int)MathF.Round(p.X);
         var r = (int)MathF.Round(-(p.Y + 0.5f));
-        return r * DataCode.MAP_X + c;
+        return r * GameData.Columns + c;
     }
 
-    public static List<int> Gold(PlayCode play)
+    public static List<int> Gold(StagePlay play)
     {
         var cells = new List<int>();
-        for (var s = 0; s < play.objectGold.Length; s++)
-            if (play.objectGold[s] != null) cells.Add(GoldCell(play, s));
+        for (var s = 0; s < play.GoldPieces.Length; s++)
+            if (play.GoldPieces[s] != null) cells.Add(GoldCell(play, s));
         return cells;
     }
 
-    public static List<int> Warps(PlayCode play)
+    public static List<int> Warps(StagePlay play)
     {
         var cells = new List<int>();
-        for (var s = 0; s < play.warp_on.Length; s++)
-            if (play.warp_on[s] == 1) cells.Add(play.warp_index[s]);
+        for (var s = 0; s < play.WarpOn.Length; s++)
+            if (play.WarpOn[s] == 1) cells.Add(play.WarpCell[s]);
         return cells;
     }
 
     /// <summary>Cells of the data picture with <paramref name="code"/>, in scan order.</summary>
-    public static List<int> WithCode(MainProcessCode main, int stage, string code)
+    public static List<int> WithCode(MainController main, int stage, string code)
     {
-        var data = main.spriteStageData[stage]!.GetPixels32();
+        var data = main.DataPictures[stage]!.GetPixels32();
         var cells = new List<int>();
-        for (var k = 0; k < DataCode.MAP_MAX; k++)
+        for (var k = 0; k < GameData.CellCount; k++)
         {
-            var r = k / DataCode.MAP_X;
-            var c = k % DataCode.MAP_X;
-            if (data[(DataCode.MAP_Y - 1 - r) * DataCode.MAP_X + c].ToHex6() == code) cells.Add(k);
+            var r = k / GameData.Columns;
+            var c = k % GameData.Columns;
+            if (data[(GameData.Rows - 1 - r) * GameData.Columns + c].ToHex6() == code) cells.Add(k);
         }
         return cells;
     }
 
-    public static bool IsVoid(PlayCode play, int k) => play.objectCube[k] is { } o && !o.ActiveSelf;
+    public static bool IsVoid(StagePlay play, int k) => play.Cells[k] is { } o && !o.ActiveSelf;
 
-    public static string Name(int k) => $"({k % DataCode.MAP_X}, {k / DataCode.MAP_X})";
+    public static string Name(int k) => $"({k % GameData.Columns}, {k / GameData.Columns})";
 }

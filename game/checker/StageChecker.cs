@@ -29,11 +29,11 @@ public static class StageChecker
         Func<int, Task<StageOutcome>>? checkStage = null)
     {
         var outcomes = checkStage == null
-            ? Enumerable.Range(0, DataCode.STAGE_MAX).Select(n => (n, CheckStage(stagesFolder, n, rows, heatmapFolder)))
+            ? Enumerable.Range(0, GameData.StageCount).Select(n => (n, CheckStage(stagesFolder, n, rows, heatmapFolder)))
             : InStageOrder(checkStage);
         var stages = new List<StageReport>();
         var edges = new List<(int Stage, int Entry, int ToStage, int ToCell)>();
-        var starts = new int[DataCode.STAGE_MAX];
+        var starts = new int[GameData.StageCount];
         var problems = new List<string>();
         foreach (var (n, outcome) in outcomes)
         {
@@ -55,7 +55,7 @@ public static class StageChecker
     /// </summary>
     static IEnumerable<(int Stage, StageOutcome Outcome)> InStageOrder(Func<int, Task<StageOutcome>> checkStage)
     {
-        var work = Enumerable.Range(0, DataCode.STAGE_MAX).Select(checkStage).ToArray();
+        var work = Enumerable.Range(0, GameData.StageCount).Select(checkStage).ToArray();
         for (var n = 0; n < work.Length; n++) yield return (n, Outcome(work, n));
     }
 
@@ -83,7 +83,7 @@ public static class StageChecker
             foreach (var edge in edges)
                 if (edge.Stage == s && edge.Entry == e && reached.Add((edge.ToStage, edge.ToCell))) queue.Enqueue((edge.ToStage, edge.ToCell));
         }
-        return Enumerable.Range(0, DataCode.STAGE_MAX).Where(n => !reached.Any(r => r.Item1 == n)).ToList();
+        return Enumerable.Range(0, GameData.StageCount).Where(n => !reached.Any(r => r.Item1 == n)).ToList();
     }
 
     /// <summary>Checks stage <paramref name="stage"/> of the pack alone: its entries are its start cell and the cells the rows lead to in it.</summary>
@@ -103,16 +103,16 @@ public static class StageChecker
                 DataFolder = dataFolder,
                 ContentFolder = TesseraContent.DefaultContentFolder,
                 RandomSeed = 1,
-                Settings = new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = Path.GetFullPath(stagesFolder) },
+                Settings = new Dictionary<string, string> { [GameSettings.StagesFolder] = Path.GetFullPath(stagesFolder) },
             }, backend, new TesseraContent());
             // The first frame starts the scene; the play screen then opens on the stage, fresh, as a new game's
             // does. No later frame runs, so the boot screen never asks for the document.
             world.Step();
             var main = world.Session.Main;
             var play = world.Session.Play;
-            main.data_player_on = 0;
-            main.data_stage = stage;
-            try { play.init(); }
+            main.SavedPlaceSet = 0;
+            main.SavedStage = stage;
+            try { play.Enter(); }
             catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
 
             var start = StartCell(main, play, stage);
@@ -124,9 +124,9 @@ public static class StageChecker
             foreach (var row in rows)
                 if (row.OutStage == stage && !entries.Contains(row.OutCell)) entries.Add(row.OutCell);
 
-            var voids = new bool[DataCode.MAP_MAX];
-            for (var k = 0; k < DataCode.MAP_MAX; k++) voids[k] = StageCells.IsVoid(play, k);
-            var revealed = new RevealedCells(voids, play.complete_max);
+            var voids = new bool[GameData.CellCount];
+            for (var k = 0; k < GameData.CellCount; k++) voids[k] = StageCells.IsVoid(play, k);
+            var revealed = new RevealedCells(voids, play.CountedCells);
             LeaveWallsOutOfPhysics(play);
             var reached = new List<EntryWarps>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -139,7 +139,7 @@ public static class StageChecker
             var frames = search.FramesPlayed;
 
             var revealable = revealed.Cells;
-            var counted = play.complete_max;
+            var counted = play.CountedCells;
             var shown = revealable.Count(b => b);
             var report = new StageReport(stage, counted, shown,
                 counted == 0 ? 100 : Math.Round(100.0 * shown / counted, 2),
@@ -157,7 +157,7 @@ public static class StageChecker
                 Seconds = clock.Elapsed.TotalSeconds,
             };
             if (heatmapFolder != null)
-                Heatmap.Write(report, main.spriteStage[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
+                Heatmap.Write(report, main.ColourPictures[stage]!, Path.Combine(heatmapFolder, $"stage{stage}_heatmap.png"));
             return new StageOutcome(report, start, reached, problems);
         }
         finally
@@ -172,35 +172,35 @@ public static class StageChecker
     /// walls no longer crowd the physics' grid that every move and probe looks
     /// through, thousands of times a second; the map probe is switched off.
     /// </summary>
-    static void LeaveWallsOutOfPhysics(PlayCode play)
+    static void LeaveWallsOutOfPhysics(StagePlay play)
     {
-        for (var k = 0; k < DataCode.MAP_MAX; k++)
-            if (play.map[k] != 0) Scene.Destroy(play.objectCube[k]);
-        play.objectPlayerMapHit!.SetActive(false);
+        for (var k = 0; k < GameData.CellCount; k++)
+            if (play.CellKind[k] != 0) Scene.Destroy(play.Cells[k]);
+        play.RevealProbeObject!.SetActive(false);
     }
 
     /// <summary>The start cell as the build finds it (the last in scan order); it must stand on a cube.</summary>
-    static int StartCell(MainProcessCode main, PlayCode play, int stage)
+    static int StartCell(MainController main, StagePlay play, int stage)
     {
-        var starts = StageCells.WithCode(main, stage, PlayCode.DATA_START);
+        var starts = StageCells.WithCode(main, stage, StagePlay.StartColour);
         var file = $"stage{stage}_data.png";
         if (starts.Count == 0)
-            throw new StageCheckException($"{file} has no start cell (colour {PlayCode.DATA_START}); the character would begin at the top left corner");
+            throw new StageCheckException($"{file} has no start cell (colour {StagePlay.StartColour}); the character would begin at the top left corner");
         var start = starts[^1];
-        var below = start + DataCode.MAP_X;
-        if (below >= DataCode.MAP_MAX || play.map[below] != 0)
+        var below = start + GameData.Columns;
+        if (below >= GameData.CellCount || play.CellKind[below] != 0)
             throw new StageCheckException($"{file}: the start cell {StageCells.Name(start)} has no cube below it");
         return start;
     }
 
     /// <summary>A row must leave from a warp cell of its stage; its destination is checked when that stage is built.</summary>
-    static void CheckRows(PlayCode play, int stage, IReadOnlyList<WarpRow> rows, List<int> warps, List<string> problems)
+    static void CheckRows(StagePlay play, int stage, IReadOnlyList<WarpRow> rows, List<int> warps, List<string> problems)
     {
         foreach (var row in rows)
         {
             if (row.InStage == stage && !warps.Contains(row.InCell))
                 problems.Add($"warp row element{row.Row}: stage {stage} has no warp at {StageCells.Name(row.InCell)} (cell {row.InCell})");
-            if (row.OutStage == stage && play.map[row.OutCell] == 0)
+            if (row.OutStage == stage && play.CellKind[row.OutCell] == 0)
                 problems.Add($"warp row element{row.Row}: it lets the character out inside a cube of stage {stage} at {StageCells.Name(row.OutCell)} (cell {row.OutCell})");
         }
     }

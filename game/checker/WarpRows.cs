@@ -17,12 +17,12 @@ public readonly record struct WarpRow(int Row, int InStage, int InCell, int OutS
 public static class WarpRows
 {
     /// <summary>The shipped document is some 20 KB; one past this size is not a data table.</summary>
-    const int MAX_DOCUMENT_BYTES = 4 << 20;
+    const int MaxDocumentBytes = 4 << 20;
 
     public static IReadOnlyList<WarpRow> Load(string path)
     {
         string text;
-        try { text = BoundedFile.ReadAllText(path, MAX_DOCUMENT_BYTES); }
+        try { text = BoundedFile.ReadAllText(path, MaxDocumentBytes); }
         catch (FileNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
         catch (DirectoryNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StageCheckException(e is FileTooLargeException ? e.Message : $"{path}: cannot be read ({e.Message})"); }
@@ -39,7 +39,7 @@ public static class WarpRows
             if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("Warps", out var warps) || warps.ValueKind != JsonValueKind.Object)
                 throw new StageCheckException($"{nameForErrors}: has no \"Warps\" object");
             var rows = new List<WarpRow>();
-            for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
+            for (var r = 0; r < GameData.WarpRowCount; r++)
             {
                 var name = "element" + r.ToString(CultureInfo.InvariantCulture);
                 if (!warps.TryGetProperty(name, out var e) || e.ValueKind != JsonValueKind.Object)
@@ -47,10 +47,10 @@ public static class WarpRows
                 var inMap = Text(e, "IN_MAP");
                 if (inMap.Length == 0) continue;
                 rows.Add(new WarpRow(r,
-                    Number(inMap, name, "IN_MAP", DataCode.STAGE_MAX - 1, nameForErrors),
-                    Number(Text(e, "IN_INDEX"), name, "IN_INDEX", DataCode.MAP_X * DataCode.MAP_Y - 1, nameForErrors),
-                    Number(Text(e, "OUT_MAP"), name, "OUT_MAP", DataCode.STAGE_MAX - 1, nameForErrors),
-                    Number(Text(e, "OUT_INDEX"), name, "OUT_INDEX", DataCode.MAP_X * DataCode.MAP_Y - 1, nameForErrors)));
+                    Number(inMap, name, "IN_MAP", GameData.StageCount - 1, nameForErrors),
+                    Number(Text(e, "IN_INDEX"), name, "IN_INDEX", GameData.Columns * GameData.Rows - 1, nameForErrors),
+                    Number(Text(e, "OUT_MAP"), name, "OUT_MAP", GameData.StageCount - 1, nameForErrors),
+                    Number(Text(e, "OUT_INDEX"), name, "OUT_INDEX", GameData.Columns * GameData.Rows - 1, nameForErrors)));
             }
             return rows;
         }

@@ -16,35 +16,35 @@ namespace Tessera.Content;
 public static class StagePictures
 {
     /// <summary>The palette has 32 entries and entry 0 is black.</summary>
-    public const int MAX_COLOURS_BESIDE_BLACK = DataCode.COLOR_MAX - 1;
+    public const int MaxColoursBesideBlack = GameData.PaletteSize - 1;
 
-    public static string folder(World world) =>
-        world.Options.Settings.TryGetValue(GameSettings.STAGES_FOLDER, out var dir)
+    public static string Folder(World world) =>
+        world.Options.Settings.TryGetValue(GameSettings.StagesFolder, out var dir)
             ? dir
             : Path.Combine(world.Options.ContentFolder, "stages");
 
     /// <summary>Reads the stage's two pictures into the main controller's lists unless they are there already.</summary>
-    public static void ensureLoaded(MainProcessCode main, int stage)
+    public static void EnsureLoaded(MainController main, int stage)
     {
         var world = main.Session.World;
-        main.spriteStage[stage] ??= load(world, $"stage{stage}.png", isStagePicture: true);
-        main.spriteStageData[stage] ??= load(world, $"stage{stage}_data.png", isStagePicture: false);
+        main.ColourPictures[stage] ??= Load(world, $"stage{stage}.png", isStagePicture: true);
+        main.DataPictures[stage] ??= Load(world, $"stage{stage}_data.png", isStagePicture: false);
     }
 
     /// <summary>Both picture files of the stage are there (whether they are usable is told when they are read).</summary>
-    public static bool exist(World world, int stage) =>
-        File.Exists(Path.Combine(folder(world), $"stage{stage}.png")) && File.Exists(Path.Combine(folder(world), $"stage{stage}_data.png"));
+    public static bool Exists(World world, int stage) =>
+        File.Exists(Path.Combine(Folder(world), $"stage{stage}.png")) && File.Exists(Path.Combine(Folder(world), $"stage{stage}_data.png"));
 
-    static Picture load(World world, string fileName, bool isStagePicture)
+    static Picture Load(World world, string fileName, bool isStagePicture)
     {
-        var path = Path.Combine(folder(world), fileName);
+        var path = Path.Combine(Folder(world), fileName);
         try
         {
             var picture = PngCodec.Load(path);
-            if (picture.Width != DataCode.MAP_X || picture.Height != DataCode.MAP_Y)
-                throw new PictureLoadException(path, $"is {picture.Width} x {picture.Height} pixels; a stage picture must be {DataCode.MAP_X} x {DataCode.MAP_Y}");
-            if (isStagePicture && coloursBesideBlack(picture) is var n and > MAX_COLOURS_BESIDE_BLACK)
-                throw new PictureLoadException(path, $"has {n} distinct colours besides black; a stage picture may have at most {MAX_COLOURS_BESIDE_BLACK}");
+            if (picture.Width != GameData.Columns || picture.Height != GameData.Rows)
+                throw new PictureLoadException(path, $"is {picture.Width} x {picture.Height} pixels; a stage picture must be {GameData.Columns} x {GameData.Rows}");
+            if (isStagePicture && ColoursBesideBlack(picture) is var n and > MaxColoursBesideBlack)
+                throw new PictureLoadException(path, $"has {n} distinct colours besides black; a stage picture may have at most {MaxColoursBesideBlack}");
             return picture;
         }
         catch (PictureLoadException e)
@@ -55,7 +55,7 @@ public static class StagePictures
     }
 
     /// <summary>Colours are told apart by red, green and blue, as the stage build's palette does.</summary>
-    static int coloursBesideBlack(Picture picture)
+    static int ColoursBesideBlack(Picture picture)
     {
         var colours = new HashSet<int>();
         foreach (var p in picture.GetPixels32())

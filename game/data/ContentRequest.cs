@@ -14,24 +14,24 @@ namespace Tessera.Data;
 public sealed class ContentRequest
 {
     /// <summary>"Tessera/" and the game's version, without the build's commit.</summary>
-    public static readonly string USER_AGENT = "Tessera/" + GameVersion();
+    public static readonly string UserAgent = "Tessera/" + GameVersion();
 
     /// <summary>False after a request found no server to answer it; true again once one answers.</summary>
-    public bool server_reachable = true;
+    public bool ServerReachable = true;
 
     /// <summary>A probe of the server is running; one at a time.</summary>
     bool probing;
 
     /// <summary>Seconds of game time a probe waits for an answer; a server silent that long counts as not reached.</summary>
-    public const float PROBE_TIMEOUT = 10.0f;
+    public const float ProbeTimeout = 10.0f;
 
-    public static WebRequest get(Uri address, long maxBytes) => WebRequest.Get(address, new WebRequestOptions(USER_AGENT, maxBytes));
+    public static WebRequest Get(Uri address, long maxBytes) => WebRequest.Get(address, new WebRequestOptions(UserAgent, maxBytes));
 
     /// <summary>Notes what a finished request says about the server: it answered, or it could not be reached.</summary>
-    public void note(WebRequest request)
+    public void Note(WebRequest request)
     {
         if (!request.IsDone || request.Error == "cancelled") return;
-        server_reachable = request.ServerReached;
+        ServerReachable = request.ServerReached;
     }
 
     /// <summary>
@@ -39,16 +39,16 @@ public sealed class ContentRequest
     /// (a small document) only to learn whether it answers, so a check a
     /// moment later is up to date; nothing when a probe is already running.
     /// </summary>
-    public IEnumerator probe(Uri address, long maxBytes)
+    public IEnumerator Probe(Uri address, long maxBytes)
     {
         if (probing) yield break;
         probing = true;
         try
         {
-            using var request = get(address, maxBytes);
+            using var request = Get(address, maxBytes);
             var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < PROBE_TIMEOUT) yield return null;
-            server_reachable = request.ServerReached;
+            while (!request.IsDone && Time.GameTime - start < ProbeTimeout) yield return null;
+            ServerReachable = request.ServerReached;
         }
         finally
         {

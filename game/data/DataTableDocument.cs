@@ -9,7 +9,7 @@ namespace Tessera.Data;
 public sealed class DataTableException(string message) : Exception(message);
 
 /// <summary>
-/// Reads the data-table document into a world's <see cref="DataCode"/>: the warp rows,
+/// Reads the data-table document into a world's <see cref="GameData"/>: the warp rows,
 /// the hint rows, then the settings, each row and setting stored as soon as it
 /// is read. A missing member, a value that is not a JSON string, or a number
 /// that is not whole or not in the range its use allows stops the reading with
@@ -19,14 +19,14 @@ public sealed class DataTableException(string message) : Exception(message);
 public static class DataTableDocument
 {
     /// <summary>Reads the document text: backslashes are deleted first, so the document carries its texts literally.</summary>
-    public static void apply(string text, DataCode data)
+    public static void Apply(string text, GameData data)
     {
         using var document = Parse(text);
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new DataTableException($"not a JSON object but {Kind(root)}");
 
         var warps = Table(root, "Warps");
-        for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
+        for (var r = 0; r < GameData.WarpRowCount; r++)
         {
             var row = Row(warps, "Warps", r);
             var where = $"Warps row {r}";
@@ -34,41 +34,41 @@ public static class DataTableDocument
             // A free row (empty IN_MAP) may carry anything else; a used one must lead from a cell of a stage to a cell of a stage.
             if (cells[1].Length != 0)
                 for (var c = 0; c < WarpColumns.Length; c++) Whole(cells[c], $"\"{WarpColumns[c].Key}\" of {where}", WarpColumns[c].Min, WarpColumns[c].Max);
-            cells.CopyTo(data.DATA_TABLE_WARP, r * DataCode.DATA_WARP_ROW);
+            cells.CopyTo(data.WarpTable, r * GameData.WarpRowCells);
         }
         var hints = Table(root, "Hints");
-        for (var r = 0; r < DataCode.DATA_HINT_MAX; r++)
+        for (var r = 0; r < GameData.HintRowCount; r++)
         {
             var row = Row(hints, "Hints", r);
             var index = Text(row, "INDEX", $"Hints row {r}");
             var hint = Text(row, "HINT", $"Hints row {r}");
             if (hint.Length != 0) Whole(index, $"\"INDEX\" of Hints row {r}", int.MinValue, int.MaxValue);
-            data.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW] = index;
-            data.DATA_TABLE_HINT[r * DataCode.DATA_HINT_ROW + 1] = hint;
+            data.HintTable[r * GameData.HintRowCells] = index;
+            data.HintTable[r * GameData.HintRowCells + 1] = hint;
         }
 
-        data.IOS_STORE_URL = Text(root, "ios_store_url");
-        data.ANDROID_STORE_URL = Text(root, "android_store_url");
-        data.IOS_REVIEW_URL = Text(root, "ios_review_url");
-        data.ANDROID_REVIEW_URL = Text(root, "android_review_url");
-        data.LOCAL_PUSH_SHORT = Text(root, "local_push_short");
-        data.LOCAL_PUSH_MIDIUM = Text(root, "local_push_midium");
-        data.LOCAL_PUSH_LONG = Text(root, "local_push_long");
-        data.SOCIAL_MESSAGE = Text(root, "social_message");
-        data.TRAP_CENTER_COUNT = Integer(root, "android_trap_center_count", OutsideNumber.COUNT_MIN, int.MaxValue);
-        data.TRAP_CENTER_COUNT_RAND = Integer(root, "android_trap_center_count_rand", int.MinValue, OutsideNumber.DRAW_MAX);
-        data.TRAP_REFLESH_COUNT = Integer(root, "android_trap_reflesh_count", OutsideNumber.COUNT_MIN, int.MaxValue);
-        data.TRAP_TIME = Number(root, "android_tarp_time", 0, OutsideNumber.MAX_SECONDS);
-        data.INTERSTITIAL_COUNT = Integer(root, "android_interstitial_count", OutsideNumber.COUNT_MIN, int.MaxValue);
-        data.REVIEW_TO_MAP = Integer(root, "android_review_to_map", int.MinValue, int.MaxValue);
-        data.REVIEW_TO_MAP_COUNT = Integer(root, "android_review_to_map_count", OutsideNumber.COUNT_MIN, int.MaxValue);
-        data.OSUSUME = Integer(root, "android_osusume", int.MinValue, int.MaxValue);
-        data.HINT_OPEN_TIME = Number(root, "android_hint_open_time", 0, OutsideNumber.MAX_SECONDS);
-        data.MAP_CHANGE_TO_OPEN_HINT_TIME = Number(root, "android_map_change_to_open_hint_time", 0, OutsideNumber.MAX_SECONDS);
-        data.RECTANGLE_FROM_ADGEN = Integer(root, "android_rectangle_from_adgen", int.MinValue, int.MaxValue);
-        data.RECTANGLE_PERCENT = Text(root, "android_rectangle_percent");
-        data.TAPJOY_CPE_PERCENT = Number(root, "system_tapjoy_cpe_percent", 0, 100);
-        data.ATT_DIALOG = Integer(root, "system_att_dialog", int.MinValue, int.MaxValue);
+        data.OtherStoreUrl = Text(root, "ios_store_url");
+        data.StoreUrl = Text(root, "android_store_url");
+        data.OtherReviewUrl = Text(root, "ios_review_url");
+        data.ReviewUrl = Text(root, "android_review_url");
+        data.ReminderAfterADay = Text(root, "local_push_short");
+        data.ReminderAfterThreeDays = Text(root, "local_push_midium");
+        data.ReminderAfterAWeek = Text(root, "local_push_long");
+        data.ShareMessage = Text(root, "social_message");
+        data.CentreAdEvery = Integer(root, "android_trap_center_count", OutsideNumber.CountMin, int.MaxValue);
+        data.CentreAdCycleStartMax = Integer(root, "android_trap_center_count_rand", int.MinValue, OutsideNumber.DrawMax);
+        data.RectangleRefreshEvery = Integer(root, "android_trap_reflesh_count", OutsideNumber.CountMin, int.MaxValue);
+        data.CentreAdDelay = Number(root, "android_tarp_time", 0, OutsideNumber.MaxSeconds);
+        data.InterstitialEvery = Integer(root, "android_interstitial_count", OutsideNumber.CountMin, int.MaxValue);
+        data.ReviewBeforeMap = Integer(root, "android_review_to_map", int.MinValue, int.MaxValue);
+        data.ReviewBeforeMapVisits = Integer(root, "android_review_to_map_count", OutsideNumber.CountMin, int.MaxValue);
+        data.RecommendedGamesShown = Integer(root, "android_osusume", int.MinValue, int.MaxValue);
+        data.HintCooldownSeconds = Number(root, "android_hint_open_time", 0, OutsideNumber.MaxSeconds);
+        data.HintDelaySeconds = Number(root, "android_map_change_to_open_hint_time", 0, OutsideNumber.MaxSeconds);
+        data.SecondaryRectanglesOn = Integer(root, "android_rectangle_from_adgen", int.MinValue, int.MaxValue);
+        data.SecondaryRectangleTickets = Text(root, "android_rectangle_percent");
+        data.EngagementPercent = Number(root, "system_tapjoy_cpe_percent", 0, 100);
+        data.TrackingPrompt = Integer(root, "system_att_dialog", int.MinValue, int.MaxValue);
     }
 
     static JsonDocument Parse(string text)
@@ -133,10 +133,10 @@ public static class DataTableDocument
     static readonly (string Key, int Min, int Max)[] WarpColumns =
     [
         ("INDEX", int.MinValue, int.MaxValue),
-        ("IN_MAP", 0, DataCode.STAGE_MAX - 1),
-        ("IN_INDEX", 0, DataCode.MAP_X * DataCode.MAP_Y - 1),
-        ("OUT_MAP", 0, DataCode.STAGE_MAX - 1),
-        ("OUT_INDEX", 0, DataCode.MAP_X * DataCode.MAP_Y - 1),
+        ("IN_MAP", 0, GameData.StageCount - 1),
+        ("IN_INDEX", 0, GameData.Columns * GameData.Rows - 1),
+        ("OUT_MAP", 0, GameData.StageCount - 1),
+        ("OUT_INDEX", 0, GameData.Columns * GameData.Rows - 1),
     ];
 
     static int Whole(string text, string what, int min, int max) =>

@@ -18,11 +18,11 @@ namespace Tessera.Data;
 /// </summary>
 public sealed class DesktopSettings
 {
-    public const string FILE_NAME = "settings.json";
-    public const string DAMAGED_SUFFIX = ".damaged";
-    const string WINDOW = "window";
+    public const string FileName = "settings.json";
+    public const string DamagedSuffix = ".damaged";
+    const string WindowMember = "window";
     /// <summary>A settings file is a few hundred bytes; anything far bigger is not one.</summary>
-    const long MAX_BYTES = 64 * 1024;
+    const long MaxBytes = 64 * 1024;
 
     readonly string path;
     readonly JsonObject members;
@@ -51,10 +51,10 @@ public sealed class DesktopSettings
 
     public static DesktopSettings Load(string folder)
     {
-        var path = Path.Combine(folder, FILE_NAME);
+        var path = Path.Combine(folder, FileName);
         var members = Read(path, out var reason);
         if (members == null) return new DesktopSettings(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings");
-        return new DesktopSettings(path, members, members.ContainsKey(WINDOW) && ReadWindow(members[WINDOW]) == null
+        return new DesktopSettings(path, members, members.ContainsKey(WindowMember) && ReadWindow(members[WindowMember]) == null
             ? $"settings: the window member of {path} is not a place and size; the window opens at its default place"
             : null);
     }
@@ -67,7 +67,7 @@ public sealed class DesktopSettings
         try
         {
             using var file = File.OpenRead(path);
-            if (file.Length > MAX_BYTES) reason = $"it is {file.Length} bytes long";
+            if (file.Length > MaxBytes) reason = $"it is {file.Length} bytes long";
             else if (JsonNode.Parse(file) is JsonObject members) return members;
             else reason = "it does not hold a JSON object";
         }
@@ -95,12 +95,12 @@ public sealed class DesktopSettings
     /// <summary>The window's remembered place and size; null when none is remembered.</summary>
     public WindowPlacement? Window
     {
-        get => members.TryGetPropertyValue(WINDOW, out var node) ? ReadWindow(node) : null;
+        get => members.TryGetPropertyValue(WindowMember, out var node) ? ReadWindow(node) : null;
         set
         {
-            if (value is not { } w) members.Remove(WINDOW);
-            else members[WINDOW] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height, ["fullscreen"] = w.Fullscreen };
-            changed.Add(WINDOW);
+            if (value is not { } w) members.Remove(WindowMember);
+            else members[WindowMember] = new JsonObject { ["x"] = w.X, ["y"] = w.Y, ["width"] = w.Width, ["height"] = w.Height, ["fullscreen"] = w.Fullscreen };
+            changed.Add(WindowMember);
         }
     }
 
@@ -128,7 +128,7 @@ public sealed class DesktopSettings
             var whole = Read(path, out _);
             if (whole == null)
             {
-                File.Move(path, path + DAMAGED_SUFFIX, overwrite: true);
+                File.Move(path, path + DamagedSuffix, overwrite: true);
                 whole = new JsonObject();
             }
             foreach (var name in changed)

@@ -18,13 +18,13 @@ public static class OutsideNumber
     /// any sensible one and well inside what a float timer counted down by
     /// frame times can still count (past 2^17 s a frame's time is lost to rounding).
     /// </summary>
-    public const float MAX_SECONDS = 86_400;
+    public const float MaxSeconds = 86_400;
 
     /// <summary>The least a count the game uses as "every N-th" may be: N − 1 must not overflow (N of 1 or less means every one).</summary>
-    public const int COUNT_MIN = int.MinValue + 1;
+    public const int CountMin = int.MinValue + 1;
 
     /// <summary>The most the upper end of a random draw "0 to N inclusive" may be: N + 1 must not overflow.</summary>
-    public const int DRAW_MAX = int.MaxValue - 1;
+    public const int DrawMax = int.MaxValue - 1;
 
     /// <summary>The white space a whole number may have around it, as the platform's integer parsing allows it.</summary>
     const string WhiteSpace = " \t\n\v\f\r";

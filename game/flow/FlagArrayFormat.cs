@@ -7,17 +7,17 @@ namespace Tessera.Flow;
 /// </summary>
 public static class FlagArrayFormat
 {
-    const byte FLAG_ARRAY_TAG = 2;
-    const int HEADER = 5;
+    const byte FlagArrayTag = 2;
+    const int Header = 5;
 
     public static byte[] ToBytes(bool[] flags)
     {
-        var bytes = new byte[HEADER + (flags.Length + 7) / 8];
-        bytes[0] = FLAG_ARRAY_TAG;
+        var bytes = new byte[Header + (flags.Length + 7) / 8];
+        bytes[0] = FlagArrayTag;
         BitConverter.TryWriteBytes(bytes.AsSpan(1, 4), flags.Length);
         if (!BitConverter.IsLittleEndian) bytes.AsSpan(1, 4).Reverse();
         for (var k = 0; k < flags.Length; k++)
-            if (flags[k]) bytes[HEADER + k / 8] |= (byte)(1 << (k % 8));
+            if (flags[k]) bytes[Header + k / 8] |= (byte)(1 << (k % 8));
         return bytes;
     }
 
@@ -31,13 +31,13 @@ public static class FlagArrayFormat
         byte[] bytes;
         try { bytes = Convert.FromBase64String(text); }
         catch (FormatException) { problem = "it is not Base64"; return false; }
-        if (bytes.Length < HEADER) { problem = $"it holds {bytes.Length} bytes, fewer than a header"; return false; }
-        if (bytes[0] != FLAG_ARRAY_TAG) { problem = $"its type tag is {bytes[0]}, not {FLAG_ARRAY_TAG}"; return false; }
+        if (bytes.Length < Header) { problem = $"it holds {bytes.Length} bytes, fewer than a header"; return false; }
+        if (bytes[0] != FlagArrayTag) { problem = $"its type tag is {bytes[0]}, not {FlagArrayTag}"; return false; }
         var count = bytes[1] | bytes[2] << 8 | bytes[3] << 16 | bytes[4] << 24;
         // In 64 bits: a count near 2^31 would wrap the byte length below zero and pass.
-        if (count < 0 || bytes.Length < HEADER + (count + 7L) / 8) { problem = $"it is too short for its {count} flags"; return false; }
+        if (count < 0 || bytes.Length < Header + (count + 7L) / 8) { problem = $"it is too short for its {count} flags"; return false; }
         flags = new bool[count];
-        for (var k = 0; k < count; k++) flags[k] = (bytes[HEADER + k / 8] & (1 << (k % 8))) != 0;
+        for (var k = 0; k < count; k++) flags[k] = (bytes[Header + k / 8] & (1 << (k % 8))) != 0;
         problem = "";
         return true;
     }

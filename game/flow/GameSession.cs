@@ -22,24 +22,24 @@ public sealed class GameSession(World world)
     // Stage play.
 
     /// <summary>The play screen's controller, and with it the state of stage play: the start scene makes it and enters it here, and it lives as long as the world.</summary>
-    public PlayCode Play
+    public StagePlay Play
     {
         get => play ?? throw new InvalidOperationException("this world's start scene has no play controller");
         internal set => play = value;
     }
 
-    PlayCode? play;
+    StagePlay? play;
 
     // The main controller and the flow between screens.
 
     /// <summary>The main controller of the start scene, which lives as long as the world; it enters itself when it is created.</summary>
-    public MainProcessCode Main
+    public MainController Main
     {
         get => main ?? throw new InvalidOperationException("the start scene's main controller has not been created yet");
         set => main = value;
     }
 
-    MainProcessCode? main;
+    MainController? main;
 
     /// <summary>The player's volumes and keys, from the desktop settings file.</summary>
     public PlayerSettings PlayerSettings { get; } = new(world);
@@ -51,23 +51,23 @@ public sealed class GameSession(World world)
     public ControlsText ControlsText => field ??= new(KeyBindings);
     public SoundChannels Sound { get; } = new();
     public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
-    public IntroCode Title { get => field ?? throw NotCreated(nameof(IntroCode)); internal set; }
-    public MapCode Map { get => field ?? throw NotCreated(nameof(MapCode)); internal set; }
+    public TitleScreen Title { get => field ?? throw NotCreated(nameof(TitleScreen)); internal set; }
+    public MapScreen Map { get => field ?? throw NotCreated(nameof(MapScreen)); internal set; }
 
     /// <summary>A controller of the start scene asked for before the scene created it (or in a scene without it).</summary>
     static InvalidOperationException NotCreated(string controller) => new($"{controller} is not created in this world");
 
     // The stage tables and the content download.
-    public DataCode DataTable { get; } = new();
-    public ConnectionCode Download { get; } = new();
+    public GameData DataTable { get; } = new();
+    public DataTableDownload Download { get; } = new();
     public ContentRequest ContentRequests { get; } = new();
-    public RemoteSettingsCode RemoteSettings { get; } = new();
+    public RemoteSettingsCopy RemoteSettings { get; } = new();
 
     // The outside services.
     public ServiceClients Services { get; } = new(world);
 
     // The service wrappers below live as long as the world; each enters itself when the world creates it.
-    public ADGRectangleCode SecondaryRectangles { get => field ?? throw NotCreated(nameof(ADGRectangleCode)); internal set; }
-    public SimpleAndroidNotificationsCode Notifications { get => field ?? throw NotCreated(nameof(SimpleAndroidNotificationsCode)); internal set; }
+    public SecondaryRectangles SecondaryRectangles { get => field ?? throw NotCreated(nameof(SecondaryRectangles)); internal set; }
+    public ReminderNotifications Notifications { get => field ?? throw NotCreated(nameof(ReminderNotifications)); internal set; }
     public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }

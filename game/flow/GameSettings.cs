@@ -4,11 +4,11 @@ namespace Tessera.Flow;
 public static class GameSettings
 {
     /// <summary>Start directly in play on this stage (0 to 7) instead of the boot screen.</summary>
-    public const string START_STAGE = "stage";
+    public const string StartStage = "stage";
 
     /// <summary>A folder of stage pictures (stageN.png, stageN_data.png) used instead of the content's.</summary>
-    public const string STAGES_FOLDER = "stages";
+    public const string StagesFolder = "stages";
 
     /// <summary>"on": reminders are also handed to the desktop's user scheduler, not only kept in the data folder.</summary>
-    public const string DESKTOP_REMINDERS = "desktop-reminders";
+    public const string DesktopReminders = "desktop-reminders";
 }

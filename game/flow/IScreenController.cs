@@ -7,7 +7,7 @@ namespace Tessera.Flow;
 /// </summary>
 public interface IScreenController
 {
-    void init();
-    void process();
-    void destroy();
+    void Enter();
+    void Step();
+    void TearDown();
 }

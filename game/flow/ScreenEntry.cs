@@ -6,17 +6,17 @@ namespace Tessera.Flow;
 public static class ScreenEntry
 {
     /// <summary>Tears every screen down, makes <paramref name="state"/> current with step 0 and no wait, and instantiates the screen's template.</summary>
-    public static SceneObject enter(MainProcessCode main, int state, string templatePath)
+    public static SceneObject Enter(MainController main, int state, string templatePath)
     {
-        main.destroyAll();
-        main.main_state = state;
-        main.sub_state = 0;
-        main.wait_timer = 0;
+        main.TearDownScreens();
+        main.CurrentScreen = state;
+        main.SubState = 0;
+        main.WaitTimer = 0;
         return Scene.Instantiate(templatePath);
     }
 
     /// <summary>Destroys a screen's root if it is built and forgets it.</summary>
-    public static void tearDown(ref SceneObject? root)
+    public static void TearDown(ref SceneObject? root)
     {
         Scene.Destroy(root);
         root = null;

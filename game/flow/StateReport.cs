@@ -22,17 +22,17 @@ public static class StateReport
     /// <summary>What the state line reports, each under the name scripts know it by.</summary>
     static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
     {
-        yield return new(nameof(MainProcessCode), session.Main);
-        yield return new(nameof(InputCode), session.Touch);
-        yield return new(nameof(SoundCode), session.Sound);
-        yield return new(nameof(IntroCode), session.Title);
-        yield return new(nameof(MapCode), session.Map);
-        yield return new(nameof(ADGRectangleCode), session.SecondaryRectangles);
-        yield return new(nameof(SimpleAndroidNotificationsCode), session.Notifications);
-        yield return new(nameof(PlayCode), session.Play);
-        yield return new(nameof(DataCode), session.DataTable);
-        yield return new(nameof(ConnectionCode), session.Download);
-        yield return new(nameof(RemoteSettingsCode), session.RemoteSettings);
+        yield return new(nameof(MainController), session.Main);
+        yield return new(nameof(TouchInput), session.Touch);
+        yield return new(nameof(SoundChannels), session.Sound);
+        yield return new(nameof(TitleScreen), session.Title);
+        yield return new(nameof(MapScreen), session.Map);
+        yield return new(nameof(SecondaryRectangles), session.SecondaryRectangles);
+        yield return new(nameof(ReminderNotifications), session.Notifications);
+        yield return new(nameof(StagePlay), session.Play);
+        yield return new(nameof(GameData), session.DataTable);
+        yield return new(nameof(DataTableDownload), session.Download);
+        yield return new(nameof(RemoteSettingsCopy), session.RemoteSettings);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()
@@ -40,7 +40,7 @@ public static class StateReport
         var player = Scene.FindByName("PlayerBase");
         if (player == null) yield break;
         foreach (var kv in Xyz("player", player.Position)) yield return kv;
-        var camera = Scene.Find("System/3D Camera");
+        var camera = Scene.Find("System/Stage Camera");
         if (camera != null)
             foreach (var kv in Xyz("camera", camera.Position)) yield return kv;
     }

@@ -18,17 +18,17 @@ namespace Tessera.Input;
 public sealed class ButtonFocus(SceneObject ring)
 {
     /// <summary>How far the ring stands off the button's edge, and its thickness, in world units.</summary>
-    const float RING_GAP = 0.05f;
-    const float RING_WIDTH = 0.06f;
+    const float RingGap = 0.05f;
+    const float RingWidth = 0.06f;
 
-    static readonly string[] FIRST_CHOICE =
+    static readonly string[] firstChoice =
     [
-        nameof(InputCode.INPUT_BUTTON_CONTINUE), nameof(InputCode.INPUT_BUTTON_CLOSE), nameof(InputCode.INPUT_BUTTON_AD_CLOSE),
-        Services.Ads.AdLayers.INTERSTITIAL_CLOSE,
+        nameof(TouchInput.ContinueButton), nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton),
+        Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
-    static readonly HashSet<string> BUTTON_NAMES =
-        [.. InputCode.RELEASE_BUTTONS.Select(b => b.Name), Services.Ads.AdLayers.INTERSTITIAL_CLOSE];
+    static readonly HashSet<string> buttonNames =
+        [.. TouchInput.ReleaseButtons.Select(b => b.Name), Services.Ads.AdLayers.InterstitialCloseButton];
 
     readonly List<HitArea2D> buttons = new();
     /// <summary>Where the focused button was last seen; none before the first focus.</summary>
@@ -43,13 +43,13 @@ public sealed class ButtonFocus(SceneObject ring)
     {
         buttons.Clear();
         foreach (var area in World.Current.ComponentsOf<HitArea2D>())
-            if (BUTTON_NAMES.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
+            if (buttonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
                 buttons.Add(area);
-        buttons.Sort(READING_ORDER);
+        buttons.Sort(readingOrder);
 
         if (Current == null || !buttons.Contains(Current))
         {
-            if (Current != null) remember(Current);
+            if (Current != null) Remember(Current);
             Current = SamePlace() ?? Earlier() ?? FirstChoice();
         }
         if (Current != null) lastCentre = Centre(Current);
@@ -101,12 +101,12 @@ public sealed class ButtonFocus(SceneObject ring)
 
     /// <summary>Buttons that had the focus before what covered them (a popup) or replaced them, the latest last.</summary>
     readonly List<HitArea2D> earlier = new();
-    const int EARLIER_KEPT = 8;
+    const int EarlierKept = 8;
 
-    void remember(HitArea2D button)
+    void Remember(HitArea2D button)
     {
         earlier.Remove(button);
-        if (earlier.Count == EARLIER_KEPT) earlier.RemoveAt(0);
+        if (earlier.Count == EarlierKept) earlier.RemoveAt(0);
         earlier.Add(button);
     }
 
@@ -133,14 +133,14 @@ public sealed class ButtonFocus(SceneObject ring)
 
     HitArea2D? FirstChoice()
     {
-        foreach (var name in FIRST_CHOICE)
+        foreach (var name in firstChoice)
             if (Find(name) is { } b) return b;
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
     static Vector2 Centre(HitArea2D a) => (a.Bounds.Min + a.Bounds.Max) / 2;
 
-    static readonly Comparison<HitArea2D> READING_ORDER = ReadingOrder;
+    static readonly Comparison<HitArea2D> readingOrder = ReadingOrder;
 
     /// <summary>Top to bottom, then left to right; buttons whose centres are nearly level count as one row.</summary>
     static int ReadingOrder(HitArea2D a, HitArea2D b)
@@ -158,13 +158,13 @@ public sealed class ButtonFocus(SceneObject ring)
         if (!shown) return;
         var (min, max) = Current!.Bounds;
         var centre = (min + max) / 2;
-        var half = (max - min) / 2 + new Vector2(RING_GAP + RING_WIDTH / 2);
+        var half = (max - min) / 2 + new Vector2(RingGap + RingWidth / 2);
         var order = (Current.GameObject.GetComponent<SpriteRenderer>()?.SortingOrder ?? 0) + 1;
         ring.Position = new Vector3(centre, 0);
-        Bar(0, new Vector2(0, half.Y), new Vector2(2 * half.X + RING_WIDTH, RING_WIDTH), order);
-        Bar(1, new Vector2(0, -half.Y), new Vector2(2 * half.X + RING_WIDTH, RING_WIDTH), order);
-        Bar(2, new Vector2(-half.X, 0), new Vector2(RING_WIDTH, 2 * half.Y + RING_WIDTH), order);
-        Bar(3, new Vector2(half.X, 0), new Vector2(RING_WIDTH, 2 * half.Y + RING_WIDTH), order);
+        Bar(0, new Vector2(0, half.Y), new Vector2(2 * half.X + RingWidth, RingWidth), order);
+        Bar(1, new Vector2(0, -half.Y), new Vector2(2 * half.X + RingWidth, RingWidth), order);
+        Bar(2, new Vector2(-half.X, 0), new Vector2(RingWidth, 2 * half.Y + RingWidth), order);
+        Bar(3, new Vector2(half.X, 0), new Vector2(RingWidth, 2 * half.Y + RingWidth), order);
     }
 
     void Bar(int i, Vector2 at, Vector2 size, int order)

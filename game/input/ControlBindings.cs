@@ -15,7 +15,7 @@ public enum ControlAction { WalkLeft, WalkRight, Jump, Menu }
 /// </summary>
 public sealed class ControlBindings
 {
-    public static readonly IReadOnlyDictionary<ControlAction, Key> DEFAULTS = new Dictionary<ControlAction, Key>
+    public static readonly IReadOnlyDictionary<ControlAction, Key> Defaults = new Dictionary<ControlAction, Key>
     {
         [ControlAction.WalkLeft] = Key.A,
         [ControlAction.WalkRight] = Key.D,
@@ -24,7 +24,7 @@ public sealed class ControlBindings
     };
 
     /// <summary>How each action is named in the settings file.</summary>
-    public static readonly IReadOnlyDictionary<ControlAction, string> FILE_NAMES = new Dictionary<ControlAction, string>
+    public static readonly IReadOnlyDictionary<ControlAction, string> FileNames = new Dictionary<ControlAction, string>
     {
         [ControlAction.WalkLeft] = "walk_left",
         [ControlAction.WalkRight] = "walk_right",
@@ -34,21 +34,21 @@ public sealed class ControlBindings
 
     readonly Dictionary<ControlAction, Key> keys = new();
 
-    public ControlBindings() => restoreDefaults();
+    public ControlBindings() => RestoreDefaults();
 
-    public void restoreDefaults()
+    public void RestoreDefaults()
     {
-        foreach (var (action, key) in DEFAULTS) keys[action] = key;
+        foreach (var (action, key) in Defaults) keys[action] = key;
     }
 
-    public Key keyOf(ControlAction action) => keys[action];
+    public Key KeyOf(ControlAction action) => keys[action];
 
-    public static bool isBindable(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit0 and <= Key.Digit9;
+    public static bool IsBindable(Key key) => key is >= Key.A and <= Key.Z or >= Key.Digit0 and <= Key.Digit9;
 
     /// <summary>Gives <paramref name="action"/> the key; an action that had it takes the action's old key. False for a key that cannot be bound.</summary>
-    public bool bind(ControlAction action, Key key)
+    public bool Bind(ControlAction action, Key key)
     {
-        if (!isBindable(key)) return false;
+        if (!IsBindable(key)) return false;
         var old = keys[action];
         foreach (var other in keys.Keys.ToArray())
             if (keys[other] == key) keys[other] = old;
@@ -56,8 +56,8 @@ public sealed class ControlBindings
         return true;
     }
 
-    public bool isDefault => DEFAULTS.All(d => keys[d.Key] == d.Value);
+    public bool IsDefault => Defaults.All(d => keys[d.Key] == d.Value);
 
     /// <summary>A key as the settings and the controls card show it: "A", "7", "Space".</summary>
-    public static string displayName(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();
+    public static string DisplayName(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();
 }

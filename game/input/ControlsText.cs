@@ -14,14 +14,14 @@ public sealed class ControlsText(ControlBindings bindings)
     /// <summary>The text for <paramref name="device"/>; the same string again while nothing changed, so a label can take it every frame.</summary>
     public string For(InputDevice device)
     {
-        var keys = (bindings.keyOf(ControlAction.WalkLeft), bindings.keyOf(ControlAction.WalkRight),
-            bindings.keyOf(ControlAction.Jump), bindings.keyOf(ControlAction.Menu));
+        var keys = (bindings.KeyOf(ControlAction.WalkLeft), bindings.KeyOf(ControlAction.WalkRight),
+            bindings.KeyOf(ControlAction.Jump), bindings.KeyOf(ControlAction.Menu));
         if (device == lastDevice && keys == lastKeys) return last;
         (lastDevice, lastKeys) = (device, keys);
         last = device switch
         {
             InputDevice.Keyboard =>
-                $"Keys: Left / Right or {name(keys.Item1)} / {name(keys.Item2)} walk, Space, Up or {name(keys.Item3)} jumps, Esc or {name(keys.Item4)} opens the Menu, Tab and Enter press buttons",
+                $"Keys: Left / Right or {Name(keys.Item1)} / {Name(keys.Item2)} walk, Space, Up or {Name(keys.Item3)} jumps, Esc or {Name(keys.Item4)} opens the Menu, Tab and Enter press buttons",
             InputDevice.Pad =>
                 "Pad: stick or d-pad walks, A / Cross jumps and presses, B / Circle goes back, Start opens the Menu",
             _ => "Mouse: press on empty space and drag sideways to walk, click to jump, Menu at the top right",
@@ -29,5 +29,5 @@ public sealed class ControlsText(ControlBindings bindings)
         return last;
     }
 
-    static string name(Platform.Input.Key k) => ControlBindings.displayName(k);
+    static string Name(Platform.Input.Key k) => ControlBindings.DisplayName(k);
 }

@@ -28,22 +28,22 @@ namespace Tessera.Input;
 public sealed class KeyboardTouches : Component
 {
     /// <summary>How far a drag moves each frame, and at most, as parts of the screen width.</summary>
-    const float DRAG_STEP = 1f / 64;
-    const float DRAG_REACH = 1f / 4;
+    const float DragStep = 1f / 64;
+    const float DragReach = 1f / 4;
 
     /// <summary>Close buttons that Escape taps, the front-most one first; the Menu button when none is open.</summary>
-    static readonly string[] ESCAPE_BUTTONS =
+    static readonly string[] escapeButtons =
     [
-        nameof(InputCode.INPUT_BUTTON_CLOSE), nameof(InputCode.INPUT_BUTTON_AD_CLOSE), nameof(InputCode.INPUT_BUTTON_REVIEW_CLOSE),
-        Services.Ads.AdLayers.INTERSTITIAL_CLOSE,
+        nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton), nameof(TouchInput.ReviewCloseButton),
+        Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
     /// <summary>Where a tap or a drag may start, as parts of the screen, tried in order until one lies outside every hit area.</summary>
-    static readonly Vector2[] EMPTY_SPOTS =
+    static readonly Vector2[] emptySpots =
         [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
 
     /// <summary>While true (a settings row waits for its new key) the keys and the pad are left to whoever asked.</summary>
-    public bool keysCaptured;
+    public bool KeysCaptured;
 
     Controls controls = null!;
     Camera? uiCamera;
@@ -56,67 +56,67 @@ public sealed class KeyboardTouches : Component
 
     public ButtonFocus Focus => focus!;
 
-    public override void onCreate() => this.Session.Keyboard = this;
+    public override void OnCreate() => this.Session.Keyboard = this;
 
-    public override void onBegin()
+    public override void OnBegin()
     {
         controls = this.Session.Controls;
-        uiCamera = Scene.Require("System/Main Camera").RequireComponent<Camera>();
+        uiCamera = Scene.Require("System/UI Camera").RequireComponent<Camera>();
         focus = new ButtonFocus(Scene.Require("System/FocusRing"));
     }
 
-    public override void onFrame()
+    public override void OnFrame()
     {
-        controls.update();
+        controls.Update();
         // A mouse player has no ring and no keys to act on: nothing to look for.
-        if (controls.lastDevice == InputDevice.Mouse && dragDirection == 0)
+        if (controls.LastDevice == InputDevice.Mouse && dragDirection == 0)
         {
             focus!.Show(false);
             return;
         }
         focus!.Collect();
         // The play screen with nothing over it: its Menu button is within reach.
-        var inPlay = focus.Has(nameof(InputCode.INPUT_BUTTON_CONFIG));
+        var inPlay = focus.Has(nameof(TouchInput.MenuButton));
         if (!inPlay) playFocus = false;
-        if (!keysCaptured) act(inPlay);
-        focus.Show(controls.lastDevice != InputDevice.Mouse && (!inPlay || playFocus));
+        if (!KeysCaptured) Act(inPlay);
+        focus.Show(controls.LastDevice != InputDevice.Mouse && (!inPlay || playFocus));
     }
 
-    void act(bool inPlay)
+    void Act(bool inPlay)
     {
-        if (Controls.backPressed()) tapButton(frontMost(ESCAPE_BUTTONS) ?? (inPlay ? frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)) : null));
-        else if (inPlay) actInPlay();
-        else if (Controls.tabStep() is var tab and not 0) focus!.Step(tab);
-        else if (pageButton() is { } page) tapButton(page);
-        else if (controls.navigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
-        else if (Controls.confirmPressed()) tapButton(focus!.Current);
+        if (Controls.BackPressed()) TapButton(FrontMost(escapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : null));
+        else if (inPlay) ActInPlay();
+        else if (Controls.TabStep() is var tab and not 0) focus!.Step(tab);
+        else if (PageButton() is { } page) TapButton(page);
+        else if (controls.NavigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
+        else if (Controls.ConfirmPressed()) TapButton(focus!.Current);
     }
 
-    void actInPlay()
+    void ActInPlay()
     {
-        if (controls.menuPressed()) tapButton(frontMost(nameof(InputCode.INPUT_BUTTON_CONFIG)));
-        else if (Controls.tabStep() is var tab and not 0)
+        if (controls.MenuPressed()) TapButton(FrontMost(nameof(TouchInput.MenuButton)));
+        else if (Controls.TabStep() is var tab and not 0)
         {
             if (playFocus) focus!.Step(tab);
             playFocus = true;
         }
-        else if (playFocus && Controls.enterPressed()) tapButton(focus!.Current);
-        else if (dragDirection != 0 && controls.jumpPressed())
+        else if (playFocus && Controls.EnterPressed()) TapButton(focus!.Current);
+        else if (dragDirection != 0 && controls.JumpPressed())
         {
             playFocus = false;
-            endDrag();
-            tapEmpty();
+            EndDrag();
+            TapEmpty();
         }
-        else if (dragDirection != 0) continueDrag();
-        else if (controls.walkDirection() is var direction and not 0)
+        else if (dragDirection != 0) ContinueDrag();
+        else if (controls.WalkDirection() is var direction and not 0)
         {
             playFocus = false;
-            startDrag(direction);
+            StartDrag(direction);
         }
-        else if (controls.jumpPressed())
+        else if (controls.JumpPressed())
         {
             playFocus = false;
-            tapEmpty();
+            TapEmpty();
         }
     }
 
@@ -125,72 +125,72 @@ public sealed class KeyboardTouches : Component
     /// map): the shoulders, the walk keys, and there Left and Right (arrows,
     /// d-pad, stick) too, instead of moving the focus sideways.
     /// </summary>
-    HitArea2D? pageButton()
+    HitArea2D? PageButton()
     {
-        if (!focus!.Has(nameof(InputCode.INPUT_BUTTON_LEFT)) || !focus.Has(nameof(InputCode.INPUT_BUTTON_RIGHT))) return null;
-        var page = controls.pageStep();
-        if (page == 0) page = (int)controls.navigateStep().X;
+        if (!focus!.Has(nameof(TouchInput.LeftButton)) || !focus.Has(nameof(TouchInput.RightButton))) return null;
+        var page = controls.PageStep();
+        if (page == 0) page = (int)controls.NavigateStep().X;
         return page switch
         {
-            < 0 => focus.Find(nameof(InputCode.INPUT_BUTTON_LEFT)),
-            > 0 => focus.Find(nameof(InputCode.INPUT_BUTTON_RIGHT)),
+            < 0 => focus.Find(nameof(TouchInput.LeftButton)),
+            > 0 => focus.Find(nameof(TouchInput.RightButton)),
             _ => null,
         };
     }
 
-    void startDrag(int direction)
+    void StartDrag(int direction)
     {
         dragDirection = direction;
         dragOffset = 0;
-        dragStart = emptySpot(new Vector2(direction * DRAG_REACH * Screen.Width, 0));
-        queue(TouchPhase.Began, dragStart);
+        dragStart = EmptySpot(new Vector2(direction * DragReach * Screen.Width, 0));
+        Queue(TouchPhase.Began, dragStart);
     }
 
     /// <summary>One step sideways while the walk is held, then the release; a step waits while the last one is still queued.</summary>
-    void continueDrag()
+    void ContinueDrag()
     {
-        if (!controls.walkHeld(dragDirection))
+        if (!controls.WalkHeld(dragDirection))
         {
-            endDrag();
+            EndDrag();
             return;
         }
         if (World.Current.Input.SyntheticTouchesPending > 0) return;
-        var reach = DRAG_REACH * Screen.Width;
+        var reach = DragReach * Screen.Width;
         // Once the drag has its full reach the finger is held still, as a real one would be.
         var phase = dragOffset < reach ? TouchPhase.Moved : TouchPhase.Stationary;
-        dragOffset = MathF.Min(dragOffset + DRAG_STEP * Screen.Width, reach);
-        queue(phase, dragPoint());
+        dragOffset = MathF.Min(dragOffset + DragStep * Screen.Width, reach);
+        Queue(phase, DragPoint());
     }
 
-    void endDrag()
+    void EndDrag()
     {
-        queue(TouchPhase.Ended, dragPoint());
+        Queue(TouchPhase.Ended, DragPoint());
         dragDirection = 0;
     }
 
-    Vector2 dragPoint() => dragStart + new Vector2(dragDirection * dragOffset, 0);
+    Vector2 DragPoint() => dragStart + new Vector2(dragDirection * dragOffset, 0);
 
-    void tapEmpty()
+    void TapEmpty()
     {
-        var at = emptySpot(Vector2.Zero);
-        queue(TouchPhase.Began, at);
-        queue(TouchPhase.Ended, at);
+        var at = EmptySpot(Vector2.Zero);
+        Queue(TouchPhase.Began, at);
+        Queue(TouchPhase.Ended, at);
     }
 
     /// <summary>A press and a release on the centre of the button; a drag in progress is released first.</summary>
-    void tapButton(HitArea2D? button)
+    void TapButton(HitArea2D? button)
     {
         if (button == null) return;
-        if (dragDirection != 0) endDrag();
+        if (dragDirection != 0) EndDrag();
         var (min, max) = button.Bounds;
         var centre = (min + max) / 2;
         var at = uiCamera!.WorldToScreenPoint(new Vector3(centre, 0), Screen.Width, Screen.Height);
-        queue(TouchPhase.Began, at);
-        queue(TouchPhase.Ended, at);
+        Queue(TouchPhase.Began, at);
+        Queue(TouchPhase.Ended, at);
     }
 
     /// <summary>The live button of one of the names drawn in front of the others (highest sorting order, then the last added).</summary>
-    static HitArea2D? frontMost(params string[] names)
+    static HitArea2D? FrontMost(params string[] names)
     {
         HitArea2D? best = null;
         var bestOrder = int.MinValue;
@@ -206,22 +206,22 @@ public sealed class KeyboardTouches : Component
     }
 
     /// <summary>A screen point outside every hit area, from which <paramref name="reach"/> pixels away is outside them too; the centre if none is.</summary>
-    Vector2 emptySpot(Vector2 reach)
+    Vector2 EmptySpot(Vector2 reach)
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
-        foreach (var spot in EMPTY_SPOTS)
+        foreach (var spot in emptySpots)
         {
             var at = spot * screen;
-            if (isEmpty(at) && isEmpty(at + reach)) return at;
+            if (IsEmpty(at) && IsEmpty(at + reach)) return at;
         }
-        return EMPTY_SPOTS[0] * screen;
+        return emptySpots[0] * screen;
     }
 
-    bool isEmpty(Vector2 screenPoint)
+    bool IsEmpty(Vector2 screenPoint)
     {
         var world = uiCamera!.ScreenToWorldPoint(screenPoint, Screen.Width, Screen.Height);
         return HitTest2D.OverlapPoint(new Vector2(world.X, world.Y)) == null;
     }
 
-    static void queue(TouchPhase phase, Vector2 at) => PlayerInput.QueueSyntheticTouch(new TouchPoint(0, phase, at));
+    static void Queue(TouchPhase phase, Vector2 at) => PlayerInput.QueueSyntheticTouch(new TouchPoint(0, phase, at));
 }

@@ -17,36 +17,36 @@ namespace Tessera.Play;
 public sealed class Lantern : Component
 {
     /// <summary>How far the light reaches, in cells from the lower cell of the character's body.</summary>
-    public const int REACH = 3;
+    public const int Reach = 3;
 
     public static readonly Color Glimmer = Color.Hex("2A3246");
 
     /// <summary>A little smaller than a cell, so the blocks read as a shadow of the ground rather than the ground itself.</summary>
-    const float BLOCK = 0.9f;
+    const float Block = 0.9f;
 
     readonly List<BoxRenderer> pool = new();
 
-    public override void onFrame()
+    public override void OnFrame()
     {
         if (pool.Count == 0) Fill();
         var used = 0;
         var play = this.Session.Play;
-        if (play.objectPlayerBase is { } player)
+        if (play.Character is { } player)
         {
             var p = player.Position;
             int c0 = (int)MathF.Round(p.X), r0 = (int)MathF.Round(0.5f - p.Y);
-            for (var dr = -REACH; dr <= REACH; dr++)
-                for (var dc = -REACH; dc <= REACH; dc++)
+            for (var dr = -Reach; dr <= Reach; dr++)
+                for (var dc = -Reach; dc <= Reach; dc++)
                 {
                     int c = c0 + dc, r = r0 + dr;
-                    if (c < 0 || r < 0 || c >= DataCode.MAP_X || r >= DataCode.MAP_Y) continue;
+                    if (c < 0 || r < 0 || c >= GameData.Columns || r >= GameData.Rows) continue;
                     var distance = MathF.Sqrt(dc * dc + dr * dr);
-                    if (distance > REACH + 0.5f) continue;
-                    var k = r * DataCode.MAP_X + c;
-                    if (play.map[k] != 0 || play.map_open[k] || play.objectCube[k] is not { ActiveSelf: true }) continue;
+                    if (distance > Reach + 0.5f) continue;
+                    var k = r * GameData.Columns + c;
+                    if (play.CellKind[k] != 0 || play.Revealed[k] || play.Cells[k] is not { ActiveSelf: true }) continue;
                     var box = pool[used++];
-                    box.GameObject.Position = new Vector3(c, -r, PlayCode.STAGE_Z);
-                    box.Brightness = 1 - distance / (REACH + 1.5f);
+                    box.GameObject.Position = new Vector3(c, -r, StagePlay.StageZ);
+                    box.Brightness = 1 - distance / (Reach + 1.5f);
                     box.Enabled = true;
                 }
         }
@@ -55,11 +55,11 @@ public sealed class Lantern : Component
 
     void Fill()
     {
-        for (var i = 0; i < (2 * REACH + 1) * (2 * REACH + 1); i++)
+        for (var i = 0; i < (2 * Reach + 1) * (2 * Reach + 1); i++)
         {
             var o = new SceneObject("glimmer");
             GameObject.AddChild(o);
-            pool.Add(o.AddComponent(new BoxRenderer { Size = new Vector3(BLOCK), Material = new Material("glimmer", Glimmer), Enabled = false }));
+            pool.Add(o.AddComponent(new BoxRenderer { Size = new Vector3(Block), Material = new Material("glimmer", Glimmer), Enabled = false }));
         }
     }
 }

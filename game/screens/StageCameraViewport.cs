@@ -11,22 +11,22 @@ namespace Tessera.Screens;
 /// window can be resized at any time, so the viewport is worked out again
 /// whenever the screen size changes.
 /// </summary>
-public sealed class FixAspectFor3DCamera : Component
+public sealed class StageCameraViewport : Component
 {
-    public float x_aspect = 9;
-    public float y_aspect = 16;
+    public float AspectWidth = 9;
+    public float AspectHeight = 16;
 
     int appliedWidth, appliedHeight;
 
-    public override void onCreate() => apply();
+    public override void OnCreate() => Apply();
 
-    public override void onFrame()
+    public override void OnFrame()
     {
-        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) apply();
+        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
     }
 
     /// <summary>The centred viewport of ratio width : height on the current screen; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
-    public ViewportRect calcAspect(float width, float height)
+    public ViewportRect ViewportFor(float width, float height)
     {
         var target = width / height;
         var screen = (float)Screen.Width / Screen.Height;
@@ -36,10 +36,10 @@ public sealed class FixAspectFor3DCamera : Component
         return new ViewportRect((1 - b) / 2, 0, b, 1);
     }
 
-    void apply()
+    void Apply()
     {
         appliedWidth = Screen.Width;
         appliedHeight = Screen.Height;
-        GameObject.RequireComponent<Camera>().Viewport = calcAspect(x_aspect, y_aspect);
+        GameObject.RequireComponent<Camera>().Viewport = ViewportFor(AspectWidth, AspectHeight);
     }
 }

@@ -10,36 +10,36 @@ namespace Tessera.Screens;
 /// width stays that of a size-5 view at that ratio. Wider screens keep the
 /// size set in the scene. The view follows a resize of the window.
 /// </summary>
-public sealed class FixAspectFor2DCamera : Component
+public sealed class UiCameraWidening : Component
 {
     /// <summary>Width over height of the reference screen, 640 x 1136.</summary>
-    public const float REFERENCE_RATIO = 0.5633803f;
-    const float REFERENCE_SIZE = 5;
+    public const float ReferenceRatio = 0.5633803f;
+    const float ReferenceSize = 5;
 
     float sceneSize;
     int appliedWidth, appliedHeight;
 
-    public override void onBegin()
+    public override void OnBegin()
     {
         sceneSize = GameObject.RequireComponent<Camera>().OrthographicSize;
-        apply();
+        Apply();
     }
 
-    public override void onFrame()
+    public override void OnFrame()
     {
-        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) apply();
+        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
     }
 
-    void apply()
+    void Apply()
     {
         appliedWidth = Screen.Width;
         appliedHeight = Screen.Height;
         var camera = GameObject.RequireComponent<Camera>();
         var s = (float)Screen.Width / Screen.Height;
-        if (s < REFERENCE_RATIO)
+        if (s < ReferenceRatio)
         {
-            var k = s / REFERENCE_RATIO;
-            camera.OrthographicSize = REFERENCE_SIZE / k;
+            var k = s / ReferenceRatio;
+            camera.OrthographicSize = ReferenceSize / k;
         }
         else camera.OrthographicSize = sceneSize;
     }

@@ -15,8 +15,8 @@ public sealed class DesktopReminders
     /// <summary>Runs a program with arguments; its exit code and what it wrote on error, or null when it could not be started.</summary>
     public delegate (int ExitCode, string Error)? ProgramRunner(string program, IReadOnlyList<string> arguments);
 
-    public const string TIMER_PREFIX = "tessera-reminder-";
-    const string APP_NAME = "Tessera";
+    public const string TimerPrefix = "tessera-reminder-";
+    const string AppName = "Tessera";
 
     readonly ProgramRunner run;
     readonly Func<string, string?> findProgram;
@@ -41,7 +41,7 @@ public sealed class DesktopReminders
     public static string IconFile(string contentFolder) => Path.Combine(contentFolder, "icons", "hicolor", "128x128", "apps", "tessera.png");
 
     /// <summary>The name of the game's desktop entry (its .desktop file), which desktops take the notification's name and icon from.</summary>
-    const string DESKTOP_ENTRY = "com.example.tessera_game.Tessera";
+    const string DesktopEntry = "com.example.tessera_game.Tessera";
 
     /// <summary>Schedules <paramref name="text"/> in <paramref name="delay"/>; the name of the timer that carries it, or null when the desktop took nothing.</summary>
     public string? Schedule(TimeSpan delay, string text)
@@ -54,12 +54,12 @@ public sealed class DesktopReminders
             GiveUp("this desktop has no user scheduler and notification sender (systemd-run and notify-send)");
             return null;
         }
-        var timer = TIMER_PREFIX + Guid.NewGuid().ToString("N");
+        var timer = TimerPrefix + Guid.NewGuid().ToString("N");
         var outcome = run(systemdRun,
         [
             "--user", "--quiet", "--collect", "--unit=" + timer,
             "--on-active=" + (long)delay.TotalSeconds + "s",
-            "--", notifySend, .. NotifyOptions(), "--", APP_NAME, text,
+            "--", notifySend, .. NotifyOptions(), "--", AppName, text,
         ]);
         if (outcome is { ExitCode: 0 }) return timer;
         GiveUp(outcome is { } o ? $"systemd-run --user failed ({Trimmed(o.Error)})" : "systemd-run could not be started");
@@ -75,7 +75,7 @@ public sealed class DesktopReminders
     /// <summary>notify-send's options: the game's name, desktop entry and icon.</summary>
     List<string> NotifyOptions()
     {
-        List<string> options = ["--app-name=" + APP_NAME, "--hint=string:desktop-entry:" + DESKTOP_ENTRY];
+        List<string> options = ["--app-name=" + AppName, "--hint=string:desktop-entry:" + DesktopEntry];
         if (icon != null) options.Add("--icon=" + icon);
         return options;
     }
@@ -83,14 +83,14 @@ public sealed class DesktopReminders
     /// <summary>Stops the timer of a reminder handed over earlier; a timer that already fired or is gone is no fault.</summary>
     public void Cancel(string timer)
     {
-        if (!timer.StartsWith(TIMER_PREFIX, StringComparison.Ordinal) || findProgram("systemctl") is not { } systemctl) return;
+        if (!timer.StartsWith(TimerPrefix, StringComparison.Ordinal) || findProgram("systemctl") is not { } systemctl) return;
         run(systemctl, ["--user", "--quiet", "stop", "--", timer + ".timer"]);
     }
 
     void GiveUp(string why)
     {
         givenUp = true;
-        log($"reminders: {why}; they are kept in {ReminderBook.FILE_NAME} only");
+        log($"reminders: {why}; they are kept in {ReminderBook.FileName} only");
     }
 
     static string Trimmed(string error)

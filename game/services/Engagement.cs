@@ -17,14 +17,14 @@ public interface IEngagementClient
 /// </summary>
 public sealed class RecordedEngagement(World world, EventLog eventLog) : IEngagementClient
 {
-    public const string SERVICE = "engagement";
+    public const string Service = "engagement";
 
     /// <summary>The action the partners know the report by; a setting of the build.</summary>
-    public const string ACTION_ID = "6f1c2a9e-3b47-4d8e-9a15-7c0e2b9d4f31";
+    public const string ActionId = "6f1c2a9e-3b47-4d8e-9a15-7c0e2b9d4f31";
 
     public void ActionComplete(string actionId)
     {
-        eventLog.Record(SERVICE, "action complete", new Dictionary<string, string> { ["action"] = actionId });
-        ShareNotice.Show($"Every picture is past {world.Session.DataTable.TAPJOY_CPE_PERCENT:0.#}%: the partners' report is noted in {EventLog.FILE_NAME}.");
+        eventLog.Record(Service, "action complete", new Dictionary<string, string> { ["action"] = actionId });
+        ShareNotice.Show($"Every picture is past {world.Session.DataTable.EngagementPercent:0.#}%: the partners' report is noted in {EventLog.FileName}.");
     }
 }

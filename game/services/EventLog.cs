@@ -13,22 +13,22 @@ public sealed record ServiceEvent(DateTimeOffset Time, string Service, string Wh
 /// these requests leave for ad networks and analytics; here each becomes one
 /// JSON object a line in "events.jsonl" of the data folder, so a player or a
 /// developer can see exactly what would have been sent. The file is capped:
-/// when it would pass <see cref="MAX_BYTES"/> it becomes "events.1.jsonl"
+/// when it would pass <see cref="MaxBytes"/> it becomes "events.1.jsonl"
 /// (replacing the older one) and a new file starts. Tests read this run's
 /// events from <see cref="Recorded"/>, which keeps the latest ones only
-/// (between <see cref="KEPT_EVENTS"/> and twice as many), so a long session
+/// (between <see cref="KeptEvents"/> and twice as many), so a long session
 /// does not grow with them. Each world keeps its own, writing into its own
 /// data folder.
 /// </summary>
 public sealed class EventLog(World world)
 {
-    public const string FILE_NAME = "events.jsonl";
-    public const string ROTATED_FILE_NAME = "events.1.jsonl";
-    public const long MAX_BYTES = 1 << 20;
-    public const int KEPT_EVENTS = 1000;
+    public const string FileName = "events.jsonl";
+    public const string RotatedFileName = "events.1.jsonl";
+    public const long MaxBytes = 1 << 20;
+    public const int KeptEvents = 1000;
 
     /// <summary>Room on the disk events leave to the record: a save writes a whole new copy (some 10 KB) beside the two it keeps.</summary>
-    public const long RESERVED_BYTES = 64 << 10;
+    public const long ReservedBytes = 64 << 10;
 
     readonly List<ServiceEvent> recorded = new();
 
@@ -46,7 +46,7 @@ public sealed class EventLog(World world)
     public void Record(string service, string what, IReadOnlyDictionary<string, string>? details = null)
     {
         var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
-        if (recorded.Count >= 2 * KEPT_EVENTS) recorded.RemoveRange(0, KEPT_EVENTS);
+        if (recorded.Count >= 2 * KeptEvents) recorded.RemoveRange(0, KeptEvents);
         recorded.Add(e);
         Append(world.Options.DataFolder, e);
     }
@@ -80,7 +80,7 @@ public sealed class EventLog(World world)
     /// full disk, a read-only folder) is cut back off the file. The first
     /// failure of a run is logged, once; the log never ends the game. Events
     /// yield to the record: none is written while its saves fail, none takes
-    /// the last <see cref="RESERVED_BYTES"/> of the disk, and after a failed
+    /// the last <see cref="ReservedBytes"/> of the disk, and after a failed
     /// write none is written until the record has been saved again.
     /// </summary>
     void Append(string dataFolder, ServiceEvent e)
@@ -90,15 +90,15 @@ public sealed class EventLog(World world)
         if (waitingForSave == saves || prefs?.SaveFailing == true) return;
         waitingForSave = null;
         var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
-        var path = Path.Combine(dataFolder, FILE_NAME);
+        var path = Path.Combine(dataFolder, FileName);
         try
         {
             Directory.CreateDirectory(dataFolder);
-            if (FreeBytes(dataFolder) is { } free && free < RESERVED_BYTES + line.Length)
+            if (FreeBytes(dataFolder) is { } free && free < ReservedBytes + line.Length)
                 throw new IOException($"only {free} bytes are left on the disk, which the record keeps for its saves");
             var info = new FileInfo(path);
-            if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MAX_BYTES)
-                File.Move(path, Path.Combine(dataFolder, ROTATED_FILE_NAME), overwrite: true);
+            if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MaxBytes)
+                File.Move(path, Path.Combine(dataFolder, RotatedFileName), overwrite: true);
             using var file = BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
             var end = file.Seek(0, SeekOrigin.End);
             try
@@ -117,7 +117,7 @@ public sealed class EventLog(World world)
             waitingForSave = saves;
             if (writeFailed) return;
             writeFailed = true;
-            Log.Write($"event log: could not write {FILE_NAME} ({x.Message}); events are kept for this run only, and none is written until the record has been saved again");
+            Log.Write($"event log: could not write {FileName} ({x.Message}); events are kept for this run only, and none is written until the record has been saved again");
         }
     }
 }

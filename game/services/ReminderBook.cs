@@ -19,16 +19,16 @@ public sealed record Reminder(
 /// </summary>
 public static class ReminderBook
 {
-    public const string FILE_NAME = "reminders.json";
+    public const string FileName = "reminders.json";
 
     sealed record Contents([property: JsonPropertyName("reminders")] List<Reminder> Reminders);
 
     static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
     /// <summary>Far more than three reminders take; a bigger list is not one this game wrote.</summary>
-    const int MAX_BYTES = 1 << 20;
+    const int MaxBytes = 1 << 20;
 
-    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FILE_NAME);
+    public static string PathIn(string dataFolder) => Path.Combine(dataFolder, FileName);
 
     /// <summary>
     /// The reminders in the folder's list, soonest first; an empty list when
@@ -41,14 +41,14 @@ public static class ReminderBook
         if (!File.Exists(path)) return [];
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(BoundedFile.ReadAllText(path, MAX_BYTES, noLink: true), Json);
+            var contents = JsonSerializer.Deserialize<Contents>(BoundedFile.ReadAllText(path, MaxBytes, noLink: true), Json);
             var list = contents?.Reminders?.Where(r => r is { Kind: not null, Text: not null }).ToList() ?? [];
             list.Sort((a, b) => a.Due.CompareTo(b.Due));
             return list;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            problem($"{FILE_NAME} cannot be read ({e.Message}); it is taken as holding no reminders");
+            problem($"{FileName} cannot be read ({e.Message}); it is taken as holding no reminders");
             return [];
         }
     }

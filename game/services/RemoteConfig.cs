@@ -18,20 +18,20 @@ namespace Tessera.Services;
 /// </summary>
 public sealed class RemoteConfig : Component
 {
-    public const string DOCUMENT_PATH = "/remote-settings.json";
+    public const string DocumentPath = "/remote-settings.json";
 
     /// <summary>Seconds of game time the fetch may take; the game never waits for it.</summary>
-    public const float REQUEST_TIMEOUT = 10.0f;
+    public const float RequestTimeout = 10.0f;
 
     /// <summary>The most bytes the document may have (it is under 1 KB).</summary>
-    public const long MAX_DOCUMENT_BYTES = 64 << 10;
+    public const long MaxDocumentBytes = 64 << 10;
 
     Dictionary<string, JsonElement> values = new();
-    event Action? settingsUpdated;
+    event Action? SettingsUpdated;
 
-    public override void onCreate() => this.Session.RemoteConfig = this;
+    public override void OnCreate() => this.Session.RemoteConfig = this;
 
-    public void Subscribe(Action handler) => settingsUpdated += handler;
+    public void Subscribe(Action handler) => SettingsUpdated += handler;
 
     /// <summary>The key's whole number; the default when it is absent, or (with one log line) when it is not a whole number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public int GetInt(string key, int fallback, int min = int.MinValue, int max = int.MaxValue)
@@ -54,21 +54,21 @@ public sealed class RemoteConfig : Component
     static void Ignored(string key, JsonElement value, string expected, string fallback) =>
         Log.Write($"remote settings: \"{Excerpt.Of(key)}\" is {Excerpt.Of(value.GetRawText())}, not {expected}; it is ignored and {fallback} used");
 
-    public override void onBegin() => StartTask(fetch());
+    public override void OnBegin() => StartTask(Fetch());
 
-    IEnumerator fetch()
+    IEnumerator Fetch()
     {
         Uri address;
         var session = this.Session;
-        try { address = new Uri(session.Download.CONTENT_SERVER.TrimEnd('/') + DOCUMENT_PATH); }
-        catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(session.Download.CONTENT_SERVER)}\" is not an address; no update"); yield break; }
-        using var request = ContentRequest.get(address, MAX_DOCUMENT_BYTES);
+        try { address = new Uri(session.Download.ContentServer.TrimEnd('/') + DocumentPath); }
+        catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(session.Download.ContentServer)}\" is not an address; no update"); yield break; }
+        using var request = ContentRequest.Get(address, MaxDocumentBytes);
         var start = Time.GameTime;
-        while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
-        session.ContentRequests.note(request);
+        while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
+        session.ContentRequests.Note(request);
         if (!request.IsDone)
         {
-            Log.Write($"remote settings: no answer from {address} within {REQUEST_TIMEOUT:0} seconds; no update");
+            Log.Write($"remote settings: no answer from {address} within {RequestTimeout:0} seconds; no update");
             yield break;
         }
         if (request.Error.Length != 0)
@@ -88,7 +88,7 @@ public sealed class RemoteConfig : Component
             yield break;
         }
         Log.Write("remote settings: " + values.Count.ToString(CultureInfo.InvariantCulture) + " keys fetched");
-        settingsUpdated?.Invoke();
+        SettingsUpdated?.Invoke();
     }
 
     /// <summary>The document's keys; a key written twice keeps its first value, and one that is not valid text is left out, each with one log line.</summary>

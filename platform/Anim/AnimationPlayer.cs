@@ -16,7 +16,7 @@ public sealed class AnimationState(AnimationClip clip)
 /// A player of named clips on a scene object. Playing a clip starts it from
 /// its current time at its speed and stops the player's other clips; a clip
 /// that does not loop stops on its last pose. Players advance after every
-/// onFrameLate hook of the frame.
+/// OnFrameLate hook of the frame.
 /// </summary>
 public sealed class AnimationPlayer : Component
 {

@@ -6,7 +6,7 @@ namespace Tessera.Platform.Backend;
 /// <summary>A gamepad as a script drives it: plugged in or out, buttons held, the left stick where the script left it.</summary>
 public sealed class ScriptedPad
 {
-    public const string DEFAULT_NAME = "Scripted gamepad";
+    public const string DefaultName = "Scripted gamepad";
 
     readonly HashSet<PadButton> held = new();
     string? name;
@@ -26,14 +26,14 @@ public sealed class ScriptedPad
 
     public void SetButton(PadButton button, bool down)
     {
-        name ??= DEFAULT_NAME;
+        name ??= DefaultName;
         if (down) held.Add(button);
         else held.Remove(button);
     }
 
     public void SetStick(Vector2 value)
     {
-        name ??= DEFAULT_NAME;
+        name ??= DefaultName;
         stick = value;
     }
 

@@ -57,7 +57,7 @@ sealed class ComponentRegistry
         return new LiveComponents<T>(list);
     }
 
-    /// <summary>Takes the components that have been created but have not had onBegin yet.</summary>
+    /// <summary>Takes the components that have been created but have not had OnBegin yet.</summary>
     /// <remarks>The list returned is reused by the next call: walk it before asking again.</remarks>
     public List<Component> TakeAwaitingBegin()
     {
@@ -113,9 +113,9 @@ sealed class ComponentRegistry
 
     static string HookMethod(Hook hook) => hook switch
     {
-        Hook.Frame => nameof(Component.onFrame),
-        Hook.FrameLate => nameof(Component.onFrameLate),
-        Hook.PauseChange => nameof(Component.onPauseChange),
-        _ => nameof(Component.onQuit),
+        Hook.Frame => nameof(Component.OnFrame),
+        Hook.FrameLate => nameof(Component.OnFrameLate),
+        Hook.PauseChange => nameof(Component.OnPauseChange),
+        _ => nameof(Component.OnQuit),
     };
 }

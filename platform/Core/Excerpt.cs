@@ -11,13 +11,13 @@ namespace Tessera.Platform;
 /// </summary>
 public static class Excerpt
 {
-    public const int MAX_CHARACTERS = 60;
+    public const int MaxCharacters = 60;
 
     public static string Of(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        var shown = new StringBuilder(Math.Min(text.Length, MAX_CHARACTERS) + 32);
-        for (var i = 0; i < text.Length && shown.Length < MAX_CHARACTERS; i++)
+        var shown = new StringBuilder(Math.Min(text.Length, MaxCharacters) + 32);
+        for (var i = 0; i < text.Length && shown.Length < MaxCharacters; i++)
         {
             var c = text[i];
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))

@@ -22,16 +22,16 @@ public static class Log
 /// file gone, standard output closed) never ends the game: the line stays in
 /// <see cref="Lines"/>, one line says the file stopped, and the next line
 /// tries the file again, first writing every line it missed. Memory keeps the
-/// latest lines only (between <see cref="KEPT_LINES"/> and twice as many), so
+/// latest lines only (between <see cref="KeptLines"/> and twice as many), so
 /// a long session does not grow with its log. The file is capped: when a line
-/// would take it past <see cref="MAX_BYTES"/> it becomes "NAME.1.log"
+/// would take it past <see cref="MaxBytes"/> it becomes "NAME.1.log"
 /// (replacing the older one) and a new file starts. A symbolic link in place
 /// of the file is never followed: the lines stay in memory, as on a full disk.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
-    public const int KEPT_LINES = 10_000;
-    public const long MAX_BYTES = 1 << 20;
+    public const int KeptLines = 10_000;
+    public const long MaxBytes = 1 << 20;
 
     readonly List<string> lines = new();
     /// <summary>When each of <see cref="lines"/> was written.</summary>
@@ -61,7 +61,7 @@ public sealed class LogSink : IDisposable
 
     public void Write(string line)
     {
-        if (lines.Count >= 2 * KEPT_LINES) Forget(KEPT_LINES);
+        if (lines.Count >= 2 * KeptLines) Forget(KeptLines);
         Add(line);
         WriteFile();
         if (echo) Echo(line);
@@ -97,7 +97,7 @@ public sealed class LogSink : IDisposable
     /// <summary>Starts a new file when <paramref name="line"/> would take this one past the cap.</summary>
     void RotateFor(string line)
     {
-        if (file!.BaseStream.Length + file.Encoding.GetByteCount(line) + 1 <= MAX_BYTES) return;
+        if (file!.BaseStream.Length + file.Encoding.GetByteCount(line) + 1 <= MaxBytes) return;
         Close();
         File.Move(filePath!, RotatedPath(filePath!), overwrite: true);
         file = Open(filePath!);

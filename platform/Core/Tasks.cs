@@ -25,7 +25,7 @@ public sealed class TaskHandle
 
 /// <summary>
 /// Resumable tasks (iterator style) and scheduled calls. Both run on the main
-/// thread once per frame, after every onFrame hook and before any onFrameLate.
+/// thread once per frame, after every OnFrame hook and before any OnFrameLate.
 /// A task yields null to wait one frame, a <see cref="WaitSeconds"/>, another
 /// iterator (run as a nested task, resumed at once) or a <see cref="TaskHandle"/>.
 /// Tasks and calls of a destroyed object are dropped. A task runs at most once

@@ -18,9 +18,9 @@ namespace Tessera.Platform;
 /// same thread. Class-wide state still marked for reset is reset when a world
 /// boots.
 ///
-/// Each frame, in this order: input is read; new components get onBegin; the
-/// physics pass runs the overlap hooks; every onFrame; scheduled calls and
-/// resumable tasks; every onFrameLate; animation players advance; the
+/// Each frame, in this order: input is read; new components get OnBegin; the
+/// physics pass runs the overlap hooks; every OnFrame; scheduled calls and
+/// resumable tasks; every OnFrameLate; animation players advance; the
 /// preference store is flushed if a hook changed it; the back end draws.
 /// </summary>
 public sealed class World : IDisposable
@@ -74,7 +74,7 @@ public sealed class World : IDisposable
     /// Boots a world: takes the data folder's lock (a second game on the same
     /// folder is refused with <see cref="FolderInUseException"/>), resets the
     /// game's class-wide state, opens the preference store, builds the start
-    /// scene, then runs onCreate and onBegin of every component, in scene order.
+    /// scene, then runs OnCreate and OnBegin of every component, in scene order.
     /// </summary>
     public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
     {
@@ -120,7 +120,7 @@ public sealed class World : IDisposable
         return root;
     }
 
-    /// <summary>Runs onCreate of every component of the tree that has not had it, parents before children.</summary>
+    /// <summary>Runs OnCreate of every component of the tree that has not had it, parents before children.</summary>
     public void RunCreate(SceneObject tree)
     {
         var components = tree.ComponentList;
@@ -129,7 +129,7 @@ public sealed class World : IDisposable
             var c = components[i];
             if (c.Created) continue;
             c.Created = true;
-            c.onCreate();
+            c.OnCreate();
         }
         var children = tree.ChildList;
         for (var i = 0; i < children.Count; i++) RunCreate(children[i]);
@@ -222,8 +222,8 @@ public sealed class World : IDisposable
         {
             var c = hooked[i];
             if (!c.IsLive) continue;
-            if (hook == Hook.Frame) c.onFrame();
-            else c.onFrameLate();
+            if (hook == Hook.Frame) c.OnFrame();
+            else c.OnFrameLate();
         }
     }
 
@@ -233,7 +233,7 @@ public sealed class World : IDisposable
         {
             if (c.Begun || c.GameObject.IsDestroyed) continue;
             c.Begun = true;
-            c.onBegin();
+            c.OnBegin();
         }
     }
 
@@ -246,18 +246,18 @@ public sealed class World : IDisposable
         LogSink.Write(pause ? "application suspended" : "application resumed");
         var listening = registry.Hooked(Hook.PauseChange);
         for (int i = 0, n = listening.Count; i < n; i++)
-            if (!listening[i].GameObject.IsDestroyed) listening[i].onPauseChange(pause);
+            if (!listening[i].GameObject.IsDestroyed) listening[i].OnPauseChange(pause);
         Prefs.Flush();
     }
 
-    /// <summary>The application ends: onQuit of every component, then the store is flushed.</summary>
+    /// <summary>The application ends: OnQuit of every component, then the store is flushed.</summary>
     public void Quit()
     {
         current = this;
         LogSink.Write("application quits");
         var quitting = registry.Hooked(Hook.Quit);
         for (int i = 0, n = quitting.Count; i < n; i++)
-            if (!quitting[i].GameObject.IsDestroyed) quitting[i].onQuit();
+            if (!quitting[i].GameObject.IsDestroyed) quitting[i].OnQuit();
         Prefs.Flush();
     }
 

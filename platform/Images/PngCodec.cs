@@ -20,10 +20,10 @@ public static class PngCodec
     /// header before it reads a pixel, so a few changed header bytes could
     /// otherwise ask for gigabytes.
     /// </summary>
-    public const long MAX_PIXELS = 4096L * 4096;
+    public const long MaxPixels = 4096L * 4096;
 
     /// <summary>A PNG file read from disk may hold at most this many bytes (the largest picture, stored raw, fits).</summary>
-    public const int MAX_FILE_BYTES = 80 << 20;
+    public const int MaxFileBytes = 80 << 20;
 
     /// <summary>Loads a PNG file; every failure is a <see cref="PictureLoadException"/> naming the path as given.</summary>
     public static Picture Load(string path)
@@ -31,7 +31,7 @@ public static class PngCodec
         byte[] bytes;
         try
         {
-            bytes = BoundedFile.ReadAllBytes(path, MAX_FILE_BYTES);
+            bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -39,7 +39,7 @@ public static class PngCodec
         }
         catch (FileTooLargeException e)
         {
-            throw new PictureLoadException(path, $"is larger than {BoundedFile.Size(MAX_FILE_BYTES)}, the most a picture file may hold", e);
+            throw new PictureLoadException(path, $"is larger than {BoundedFile.Size(MaxFileBytes)}, the most a picture file may hold", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -58,8 +58,8 @@ public static class PngCodec
         {
             var width = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16));
             var height = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20));
-            if ((ulong)width * height > MAX_PIXELS)
-                throw new PictureLoadException(nameForErrors, $"is {width} x {height} pixels, more than a picture may have ({MAX_PIXELS} pixels)");
+            if ((ulong)width * height > MaxPixels)
+                throw new PictureLoadException(nameForErrors, $"is {width} x {height} pixels, more than a picture may have ({MaxPixels} pixels)");
         }
 
         ImageResult image;

@@ -31,8 +31,8 @@ public static class PngFitDecoder
             if (keepShape) (maxWidth, maxHeight) = Fit(whole.Width, whole.Height, maxWidth, maxHeight);
             return ScaleDown(whole, maxWidth, maxHeight);
         }
-        if ((long)h.Width * h.Height > PngCodec.MAX_PIXELS)
-            throw new PictureLoadException(nameForErrors, $"is {h.Width} x {h.Height} pixels, more than a picture may have ({PngCodec.MAX_PIXELS} pixels)");
+        if ((long)h.Width * h.Height > PngCodec.MaxPixels)
+            throw new PictureLoadException(nameForErrors, $"is {h.Width} x {h.Height} pixels, more than a picture may have ({PngCodec.MaxPixels} pixels)");
         try
         {
             return new RowReader(png, h).Read(Math.Min(h.Width, maxWidth), Math.Min(h.Height, maxHeight));

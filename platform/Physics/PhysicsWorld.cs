@@ -8,7 +8,7 @@ namespace Tessera.Platform.Physics;
 /// and character controllers, filed in a spatial grid.
 ///
 /// The world steps the physics once per frame, at the start of the frame,
-/// before every onFrame hook. Overlaps are therefore evaluated from the
+/// before every OnFrame hook. Overlaps are therefore evaluated from the
 /// positions the previous frame left: a probe the game places in its late
 /// per-frame step of frame N reports what it overlaps in frame N + 1.
 ///
@@ -121,8 +121,8 @@ public sealed partial class PhysicsWorld
         lock (ListenerTypes)
         {
             if (ListenerTypes.TryGetValue(type, out var yes)) return yes;
-            yes = type.GetMethod(nameof(Component.onOverlapEnter))!.DeclaringType != typeof(Component)
-                || type.GetMethod(nameof(Component.onOverlapStay))!.DeclaringType != typeof(Component);
+            yes = type.GetMethod(nameof(Component.OnOverlapEnter))!.DeclaringType != typeof(Component)
+                || type.GetMethod(nameof(Component.OnOverlapStay))!.DeclaringType != typeof(Component);
             ListenerTypes[type] = yes;
             return yes;
         }
@@ -192,8 +192,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// For each trigger whose object listens: onOverlapEnter for a collider it
-    /// did not overlap at the previous step, then onOverlapStay, on every live
+    /// For each trigger whose object listens: OnOverlapEnter for a collider it
+    /// did not overlap at the previous step, then OnOverlapStay, on every live
     /// component of the trigger's object; colliders in registration order.
     /// </summary>
     void ReportOverlaps()
@@ -244,9 +244,9 @@ public sealed partial class PhysicsWorld
         var components = to.ComponentList;
         if (entered)
             for (var i = 0; i < components.Count; i++)
-                if (components[i].IsLive) components[i].onOverlapEnter(other);
+                if (components[i].IsLive) components[i].OnOverlapEnter(other);
         for (var i = 0; i < components.Count; i++)
-            if (components[i].IsLive) components[i].onOverlapStay(other);
+            if (components[i].IsLive) components[i].OnOverlapStay(other);
     }
 
     /// <summary>Live colliders strictly overlapping the entry's filed bounds, in registration order.</summary>

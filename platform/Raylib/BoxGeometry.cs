@@ -17,16 +17,16 @@ public static class BoxGeometry
     public const int FloatsPerBox = VerticesPerBox * 3;
     public const int BytesOfColourPerBox = VerticesPerBox * 4;
 
-    const float AMBIENT = 0.5f;
-    const float DIFFUSE = 0.5f;
+    const float Ambient = 0.5f;
+    const float Diffuse = 0.5f;
 
     /// <summary>How far a face of a black box is lifted towards white: the top, the front, and the other faces.</summary>
-    const float LIFT_TOP = 0.16f;
-    const float LIFT_FRONT = 0.07f;
-    const float LIFT_SIDE = 0.04f;
+    const float LiftTop = 0.16f;
+    const float LiftFront = 0.07f;
+    const float LiftSide = 0.04f;
 
     /// <summary>The front face's lightness runs from this much above its colour at the upper left to this much below at the lower right.</summary>
-    const float FRONT_EDGE = 0.07f;
+    const float FrontEdge = 0.07f;
 
     /// <summary>Towards the light, in the game's world: up, to the left and towards the viewer.</summary>
     static readonly Vector3 ToLight = Vector3.Normalize(new Vector3(-0.35f, 0.55f, -1f));
@@ -46,7 +46,7 @@ public static class BoxGeometry
     public static Vector3 ToRaylib(Vector3 world) => new(world.X, world.Y, -world.Z);
 
     /// <summary>How brightly the light falls on a face of the given outward normal in the game's world.</summary>
-    public static float Shade(Vector3 worldNormal) => AMBIENT + DIFFUSE * MathF.Max(0, Vector3.Dot(worldNormal, ToLight));
+    public static float Shade(Vector3 worldNormal) => Ambient + Diffuse * MathF.Max(0, Vector3.Dot(worldNormal, ToLight));
 
     /// <summary>Writes the box's 36 vertices and their colours: each face's four corners as two triangles.</summary>
     public static void Write(Vector3 worldCentre, Vector3 size, Color color, Span<float> positions, Span<byte> colors)
@@ -95,7 +95,7 @@ public static class BoxGeometry
         var shade = Shade(new Vector3(n.X, n.Y, -n.Z));
         var (axis, sign) = FaceSide(face);
         var front = axis == 2 && sign < 0;
-        var lift = axis == 1 && sign > 0 ? LIFT_TOP : front ? LIFT_FRONT : LIFT_SIDE;
+        var lift = axis == 1 && sign > 0 ? LiftTop : front ? LiftFront : LiftSide;
         float r = Lit(color.R, shade, lift), g = Lit(color.G, shade, lift), b = Lit(color.B, shade, lift);
         for (var k = 0; k < 4; k++)
         {
@@ -105,7 +105,7 @@ public static class BoxGeometry
             positions[k * 3 + 1] = corner.Y;
             positions[k * 3 + 2] = corner.Z;
             // On the front face u runs along x and v along y: (−1, +1) is the upper left corner.
-            var edge = front ? 1 + FRONT_EDGE * (sv - su) / 2 : 1;
+            var edge = front ? 1 + FrontEdge * (sv - su) / 2 : 1;
             colors[k * 4] = RaylibColors.Channel(r * edge);
             colors[k * 4 + 1] = RaylibColors.Channel(g * edge);
             colors[k * 4 + 2] = RaylibColors.Channel(b * edge);

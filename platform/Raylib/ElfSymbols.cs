@@ -12,7 +12,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 static class ElfSymbols
 {
-    const uint SHT_SYMTAB = 2;
+    const uint SymbolTableSection = 2;
 
     /// <summary>The value (offset from the load address) of each name found; names missing from the table are left out.</summary>
     public static Dictionary<string, ulong> Read(string path, IReadOnlyCollection<string> names)
@@ -29,7 +29,7 @@ static class ElfSymbols
         for (var i = 0; i < count; i++)
         {
             var section = sections.AsSpan(i * entrySize, entrySize);
-            if (U32(section, 4) != SHT_SYMTAB) continue;
+            if (U32(section, 4) != SymbolTableSection) continue;
             var stringSection = sections.AsSpan((int)U32(section, 0x28) * entrySize, entrySize);
             var strings = ReadAt(file, (long)U64(stringSection, 0x18), (int)U64(stringSection, 0x20));
             var table = ReadAt(file, (long)U64(section, 0x18), (int)U64(section, 0x20));

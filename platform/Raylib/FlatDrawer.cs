@@ -14,16 +14,16 @@ namespace Tessera.Platform.Raylib;
 public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
 {
     /// <summary>Corner radius of rounded rectangles, in world units.</summary>
-    const float CORNER_RADIUS = 0.12f;
-    const int CORNER_SEGMENTS = 6;
+    const float CornerRadius = 0.12f;
+    const int CornerSegments = 6;
 
     /// <summary>
     /// Every label has a soft dark copy under it, a little down and to the
     /// right (a share of the text size), so that light text over bright cubes
     /// stays legible.
     /// </summary>
-    const float SHADOW_OFFSET = 0.035f;
-    const float SHADOW_ALPHA = 0.45f;
+    const float ShadowOffset = 0.035f;
+    const float ShadowAlpha = 0.45f;
 
     readonly List<(int Order, int Kind, int Sequence, object Item)> items = new();
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<TextLabel, LaidOut> layouts = new();
@@ -107,8 +107,8 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
                 DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), w / 2, h / 2, fill);
                 break;
             case SpriteShape.RoundedRectangle when MathF.Min(w, h) > 0:
-                var roundness = MathF.Min(1, 2 * CORNER_RADIUS * view.PixelsPerUnit / MathF.Min(w, h));
-                DrawRectangleRounded(dest, roundness, CORNER_SEGMENTS, fill);
+                var roundness = MathF.Min(1, 2 * CornerRadius * view.PixelsPerUnit / MathF.Min(w, h));
+                DrawRectangleRounded(dest, roundness, CornerSegments, fill);
                 break;
             default:
                 DrawRectangleRec(dest, fill);
@@ -125,8 +125,8 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         if (size < 1) return;
         var anchor = view.ToScreen(o.Position);
         var glyphs = GlyphsOf(label, size, label.MaxWidth * scale * view.PixelsPerUnit);
-        var shadowOffset = MathF.Max(1, MathF.Round(size * SHADOW_OFFSET));
-        var shadow = RaylibColors.Of(Render.Color.Black.WithAlpha(label.Color.A * SHADOW_ALPHA));
+        var shadowOffset = MathF.Max(1, MathF.Round(size * ShadowOffset));
+        var shadow = RaylibColors.Of(Render.Color.Black.WithAlpha(label.Color.A * ShadowAlpha));
         DrawGlyphs(glyphs, anchor + new Vector2(shadowOffset), shadow);
         DrawGlyphs(glyphs, anchor, RaylibColors.Of(label.Color));
     }

@@ -14,9 +14,9 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 public sealed unsafe partial class FlatLayerCache : IDisposable
 {
-    const int GL_READ_FRAMEBUFFER = 0x8CA8;
-    const int GL_DRAW_FRAMEBUFFER = 0x8CA9;
-    const int GL_COLOR_BUFFER_BIT = 0x4000;
+    const int GlReadFramebuffer = 0x8CA8;
+    const int GlDrawFramebuffer = 0x8CA9;
+    const int GlColorBufferBit = 0x4000;
 
     RenderTexture2D target;
     bool holdsPicture;
@@ -47,9 +47,9 @@ public sealed unsafe partial class FlatLayerCache : IDisposable
     {
         Rlgl.DrawRenderBatchActive();
         int w = target.Texture.Width, h = target.Texture.Height;
-        Rlgl.BindFramebuffer(GL_READ_FRAMEBUFFER, target.Id);
-        Rlgl.BindFramebuffer(GL_DRAW_FRAMEBUFFER, 0);
-        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GL_COLOR_BUFFER_BIT);
+        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
         Rlgl.DisableFramebuffer();
     }
 

@@ -16,13 +16,13 @@ namespace Tessera.Platform.Raylib;
 public sealed unsafe class FontAtlas : IDisposable
 {
     /// <summary>Pixel height the glyphs are rasterised at; drawing scales them.</summary>
-    const int BASE_SIZE = 64;
+    const int BaseSize = 64;
 
     /// <summary>Raylib's built-in font is set tight; it needs a tenth of its size between letters.</summary>
-    const float BUILT_IN_SPACING = 0.1f;
+    const float BuiltInSpacing = 0.1f;
 
     /// <summary>The space Raylib leaves around each glyph of a font it loads from a file.</summary>
-    const int GLYPH_PADDING = 4;
+    const int GlyphPadding = 4;
 
     readonly string path;
     readonly SortedSet<int> codepoints = new(Enumerable.Range(32, 95));
@@ -115,7 +115,7 @@ public sealed unsafe class FontAtlas : IDisposable
         if (!glyphIndex.TryGetValue(codepoint, out var i) && !glyphIndex.TryGetValue('?', out i)) return 0.5f;
         var a = font.Glyphs[i].AdvanceX;
         var width = a != 0 ? a : font.Recs[i].Width;
-        return width / font.BaseSize + (owned ? 0 : BUILT_IN_SPACING);
+        return width / font.BaseSize + (owned ? 0 : BuiltInSpacing);
     }
 
     /// <summary>The file's bytes, or why it cannot be read (said in the log once the world is there).</summary>
@@ -150,10 +150,10 @@ public sealed unsafe class FontAtlas : IDisposable
             if (data.Length == 0) return null;
             GlyphInfo* glyphs;
             fixed (int* points = codepoints)
-                glyphs = LoadFontData(data.Bytes, (int)data.Length, BASE_SIZE, points, codepoints.Length, FontType.Default);
+                glyphs = LoadFontData(data.Bytes, (int)data.Length, BaseSize, points, codepoints.Length, FontType.Default);
             if (glyphs == null) return null;
             Rectangle* recs = null;
-            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BASE_SIZE, GLYPH_PADDING, 0);
+            var atlas = GenImageFontAtlas(glyphs, &recs, codepoints.Length, BaseSize, GlyphPadding, 0);
             // Each glyph keeps its picture cut from the atlas, as a font loaded by Raylib does.
             for (var i = 0; i < codepoints.Length; i++)
             {
@@ -170,17 +170,17 @@ public sealed unsafe class FontAtlas : IDisposable
         /// </summary>
         static Image WithMipmaps(Image atlas)
         {
-            const int BYTES_PER_TEXEL = 2;
+            const int bytesPerTexel = 2;
             if (atlas.Format != PixelFormat.UncompressedGrayAlpha) throw new InvalidOperationException($"font atlas in {atlas.Format}, not gray and alpha");
-            int levels = 1, total = atlas.Width * atlas.Height * BYTES_PER_TEXEL;
+            int levels = 1, total = atlas.Width * atlas.Height * bytesPerTexel;
             for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
             {
                 w = Math.Max(1, w / 2);
                 h = Math.Max(1, h / 2);
-                total += w * h * BYTES_PER_TEXEL;
+                total += w * h * bytesPerTexel;
             }
             var data = (byte*)MemAlloc((uint)total);
-            var level0 = atlas.Width * atlas.Height * BYTES_PER_TEXEL;
+            var level0 = atlas.Width * atlas.Height * bytesPerTexel;
             new ReadOnlySpan<byte>(atlas.Data, level0).CopyTo(new Span<byte>(data, level0));
             byte* from = data, to = data + level0;
             for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1;)
@@ -192,16 +192,16 @@ public sealed unsafe class FontAtlas : IDisposable
                     for (var x = 0; x < nw; x++)
                     {
                         int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                        for (var c = 0; c < BYTES_PER_TEXEL; c++)
+                        for (var c = 0; c < bytesPerTexel; c++)
                         {
-                            var sum = from[(y0 * w + x0) * BYTES_PER_TEXEL + c] + from[(y0 * w + x1) * BYTES_PER_TEXEL + c]
-                                + from[(y1 * w + x0) * BYTES_PER_TEXEL + c] + from[(y1 * w + x1) * BYTES_PER_TEXEL + c];
-                            to[(y * nw + x) * BYTES_PER_TEXEL + c] = (byte)((sum + 2) / 4);
+                            var sum = from[(y0 * w + x0) * bytesPerTexel + c] + from[(y0 * w + x1) * bytesPerTexel + c]
+                                + from[(y1 * w + x0) * bytesPerTexel + c] + from[(y1 * w + x1) * bytesPerTexel + c];
+                            to[(y * nw + x) * bytesPerTexel + c] = (byte)((sum + 2) / 4);
                         }
                     }
                 }
                 from = to;
-                to += nw * nh * BYTES_PER_TEXEL;
+                to += nw * nh * bytesPerTexel;
                 (w, h) = (nw, nh);
             }
             var chain = new Image { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
@@ -214,9 +214,9 @@ public sealed unsafe class FontAtlas : IDisposable
         {
             var font = new Font
             {
-                BaseSize = BASE_SIZE,
+                BaseSize = BaseSize,
                 GlyphCount = Codepoints.Length,
-                GlyphPadding = GLYPH_PADDING,
+                GlyphPadding = GlyphPadding,
                 Glyphs = Glyphs,
                 Recs = Recs,
                 Texture = LoadTextureFromImage(Atlas),

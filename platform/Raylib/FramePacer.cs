@@ -14,10 +14,10 @@ public sealed partial class FramePacer
     /// The part of the wait spent spinning: a precise sleep wakes within a
     /// tenth of a millisecond or so, and the spin takes up that slack.
     /// </summary>
-    const double SPIN_SECONDS = 0.0001;
+    const double SpinSeconds = 0.0001;
 
     /// <summary>Where the only sleep at hand is the coarse one, it may overshoot by a millisecond.</summary>
-    const double COARSE_SPIN_SECONDS = 0.001;
+    const double CoarseSpinSeconds = 0.001;
 
     readonly Stopwatch clock = Stopwatch.StartNew();
     double due;
@@ -47,9 +47,9 @@ public sealed partial class FramePacer
         var remaining = time - clock.Elapsed.TotalSeconds;
         if (OperatingSystem.IsWindows())
         {
-            if (remaining > 2 * COARSE_SPIN_SECONDS) Thread.Sleep(TimeSpan.FromSeconds(remaining - COARSE_SPIN_SECONDS));
+            if (remaining > 2 * CoarseSpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(remaining - CoarseSpinSeconds));
         }
-        else if (remaining > SPIN_SECONDS) SleepPrecisely(remaining - SPIN_SECONDS);
+        else if (remaining > SpinSeconds) SleepPrecisely(remaining - SpinSeconds);
         while (clock.Elapsed.TotalSeconds < time) Thread.SpinWait(16);
     }
 
@@ -59,10 +59,10 @@ public sealed partial class FramePacer
         var whole = Math.Floor(seconds);
         var request = new TimeSpec { Seconds = (nint)whole, Nanoseconds = (nint)((seconds - whole) * 1e9) };
         TimeSpec rest;
-        while (nanosleep(&request, &rest) != 0 && Marshal.GetLastPInvokeError() == EINTR) request = rest;
+        while (nanosleep(&request, &rest) != 0 && Marshal.GetLastPInvokeError() == Interrupted) request = rest;
     }
 
-    const int EINTR = 4;
+    const int Interrupted = 4;
 
     struct TimeSpec
     {

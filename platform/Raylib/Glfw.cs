@@ -12,9 +12,9 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 static unsafe class Glfw
 {
-    public const int PRESS = 1, REPEAT = 2;
-    public const int MOUSE_BUTTON_LEFT = 0;
-    public const int MOD_ALT = 0x0004;
+    public const int Press = 1, Repeat = 2;
+    public const int MouseButtonLeft = 0;
+    public const int ModAlt = 0x0004;
 
     [StructLayout(LayoutKind.Sequential)]
     public struct VideoMode

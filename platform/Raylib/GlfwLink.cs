@@ -79,18 +79,18 @@ sealed unsafe class GlfwLink : IWindowLink
     static void OnMouseButton(IntPtr handle, int button, int action, int mods)
     {
         raylibMouseButton(handle, button, action, mods);
-        if (attached is not { } backend || button != Glfw.MOUSE_BUTTON_LEFT || action == Glfw.REPEAT) return;
+        if (attached is not { } backend || button != Glfw.MouseButtonLeft || action == Glfw.Repeat) return;
         double x, y;
         Glfw.GetCursorPos(handle, &x, &y);
-        backend.ButtonChanged(action == Glfw.PRESS, new Vector2((float)x, (float)y));
+        backend.ButtonChanged(action == Glfw.Press, new Vector2((float)x, (float)y));
     }
 
     [UnmanagedCallersOnly]
     static void OnKey(IntPtr handle, int key, int scancode, int action, int mods)
     {
         raylibKey(handle, key, scancode, action, mods);
-        if (attached is not { } backend || action == Glfw.REPEAT) return;
-        backend.KeyChanged(key, action == Glfw.PRESS, (mods & Glfw.MOD_ALT) != 0);
+        if (attached is not { } backend || action == Glfw.Repeat) return;
+        backend.KeyChanged(key, action == Glfw.Press, (mods & Glfw.ModAlt) != 0);
     }
 
     public void Dispose()

@@ -13,7 +13,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 public sealed class RaylibAudio : IAudioDevice
 {
-    public const string DISABLE_VARIABLE = "TESSERA_NO_AUDIO";
+    public const string DisableVariable = "TESSERA_NO_AUDIO";
 
     readonly List<RaylibVoice> voices = new();
     readonly HashSet<string> unplayable = new();
@@ -27,8 +27,8 @@ public sealed class RaylibAudio : IAudioDevice
     /// <summary>Opens the machine's sound device, or stays silent.</summary>
     public static RaylibAudio Open()
     {
-        if (Environment.GetEnvironmentVariable(DISABLE_VARIABLE) == "1")
-            return new RaylibAudio(false, $"sound off: {DISABLE_VARIABLE}=1; playing silently");
+        if (Environment.GetEnvironmentVariable(DisableVariable) == "1")
+            return new RaylibAudio(false, $"sound off: {DisableVariable}=1; playing silently");
         // The missing-device case is reported by the line below, not by Raylib's or ALSA's own messages.
         AlsaErrors.Silence();
         SetTraceLogLevel(TraceLogLevel.Error);

@@ -26,13 +26,13 @@ public sealed partial class RaylibBackend
             ClearWindowState(ConfigFlags.UndecoratedWindow);
             SetWindowSize(windowed.Width, windowed.Height);
             SetWindowPosition(windowed.X, windowed.Y);
-            returningFrames = RETURN_FRAMES;
+            returningFrames = ReturnFrames;
         }
         fullscreen = !fullscreen;
     }
 
     /// <summary>About a second at 60 frames a second.</summary>
-    const int RETURN_FRAMES = 60, RETURN_ASK_EVERY = 10;
+    const int ReturnFrames = 60, ReturnAskEvery = 10;
 
     /// <summary>
     /// Follows the player's own moves and resizes of the window. Back from full
@@ -48,7 +48,7 @@ public sealed partial class RaylibBackend
         if (returningFrames > 0 && now != windowed)
         {
             returningFrames--;
-            if (returningFrames % RETURN_ASK_EVERY == 0)
+            if (returningFrames % ReturnAskEvery == 0)
             {
                 SetWindowSize(windowed.Width, windowed.Height);
                 SetWindowPosition(windowed.X, windowed.Y);
@@ -74,7 +74,7 @@ public sealed partial class RaylibBackend
         }
         if (remembered is { } lost)
             notes.Add($"window: the remembered place {lost.Width}x{lost.Height} at {lost.X},{lost.Y} is not on any monitor; opening at the default place");
-        var area = WindowFit.Default(monitors.Count > 0 ? monitors[0].WorkArea : new DesktopArea(0, 0, WindowFit.WIDTH, WindowFit.HEIGHT),
+        var area = WindowFit.Default(monitors.Count > 0 ? monitors[0].WorkArea : new DesktopArea(0, 0, WindowFit.Width, WindowFit.Height),
             link.Frame(), GetWindowScaleDPI().Y);
         SetWindowSize(area.Width, area.Height);
         SetWindowPosition(area.X, area.Y);

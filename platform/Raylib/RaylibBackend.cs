@@ -28,7 +28,7 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// </summary>
 public sealed unsafe partial class RaylibBackend : IScriptableBackend
 {
-    const string TITLE = "Tessera";
+    const string Title = "Tessera";
 
     /// <summary>How long a minimised window sleeps between looks at its events.</summary>
     static readonly TimeSpan HiddenPoll = TimeSpan.FromMilliseconds(50);
@@ -67,7 +67,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         // The font is read and rasterised on a pool thread while the window opens, which takes the longest of the launch.
         var font = new FontAtlas(fontPath);
-        InitWindow(WindowFit.WIDTH, WindowFit.HEIGHT, TITLE);
+        InitWindow(WindowFit.Width, WindowFit.Height, Title);
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
         {
@@ -75,7 +75,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
         }
         link = WindowLink.Open(this, notes);
-        SetWindowMinSize(WindowFit.MIN_WIDTH, WindowFit.MIN_HEIGHT);
+        SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
         if (iconPath != null) SetIcon(iconPath);

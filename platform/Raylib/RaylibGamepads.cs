@@ -12,7 +12,7 @@ namespace Tessera.Platform.Raylib;
 /// </summary>
 sealed class RaylibGamepads
 {
-    const int SLOTS = 4;
+    const int Slots = 4;
 
     static readonly (PadButton Button, GamepadButton Raylib)[] Buttons =
     [
@@ -44,7 +44,7 @@ sealed class RaylibGamepads
     {
         slot = -1;
         name = null;
-        for (var i = 0; i < SLOTS; i++)
+        for (var i = 0; i < Slots; i++)
         {
             if (!IsGamepadAvailable(i)) continue;
             slot = i;

@@ -16,7 +16,7 @@ public readonly record struct PlacedGlyph(int Codepoint, float X, float Top, flo
 public static class TextLayout
 {
     /// <summary>Where the baseline sits in a line box, as a part of the line height.</summary>
-    const float BASELINE = 0.8f;
+    const float Baseline = 0.8f;
 
     readonly record struct Item(int Codepoint, float Size, float Width);
 
@@ -72,10 +72,10 @@ public static class TextLayout
                 TextAlign.Right => -lineWidth,
                 _ => -lineWidth / 2,
             };
-            var baseline = top + heights[n] * BASELINE;
+            var baseline = top + heights[n] * Baseline;
             foreach (var i in items)
             {
-                placed.Add(new PlacedGlyph(i.Codepoint, x, baseline - i.Size * BASELINE, i.Size));
+                placed.Add(new PlacedGlyph(i.Codepoint, x, baseline - i.Size * Baseline, i.Size));
                 x += i.Width;
             }
             top += heights[n];

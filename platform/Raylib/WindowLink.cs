@@ -33,12 +33,12 @@ interface IWindowLink : IDisposable
 static class WindowLink
 {
     /// <summary>Set (to anything) in tests to read the window as where the window library's functions cannot be reached.</summary>
-    public const string POLLED_VARIABLE = "TESSERA_POLLED_INPUT";
+    public const string PolledVariable = "TESSERA_POLLED_INPUT";
 
     /// <summary>The link to the open window: the window library's own when it can be reached, else the polled one with a note why.</summary>
     public static IWindowLink Open(RaylibBackend backend, List<string> notes)
     {
-        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(POLLED_VARIABLE)) ? $"{POLLED_VARIABLE} is set" : Resolve();
+        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PolledVariable)) ? $"{PolledVariable} is set" : Resolve();
         if (unreachable == null) return new GlfwLink(backend);
         notes.Add($"window: input is read once a frame, so a quick click or key tap between two frames may be missed ({unreachable})");
         return new PolledLink(backend);

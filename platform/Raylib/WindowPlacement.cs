@@ -21,14 +21,14 @@ public readonly record struct FrameExtents(int Left, int Top, int Right, int Bot
 /// </summary>
 public static class WindowFit
 {
-    public const int WIDTH = 540, HEIGHT = 960;
-    public const int MIN_WIDTH = 90, MIN_HEIGHT = 160;
+    public const int Width = 540, Height = 960;
+    public const int MinWidth = 90, MinHeight = 160;
 
     public static DesktopArea Default(DesktopArea workArea, FrameExtents frame, float scale)
     {
-        var roomWidth = Math.Max(MIN_WIDTH, workArea.Width - frame.Left - frame.Right);
-        var roomHeight = Math.Max(MIN_HEIGHT, workArea.Height - frame.Top - frame.Bottom);
-        var height = Math.Min((int)MathF.Round(HEIGHT * Math.Max(scale, 1)), roomHeight);
+        var roomWidth = Math.Max(MinWidth, workArea.Width - frame.Left - frame.Right);
+        var roomHeight = Math.Max(MinHeight, workArea.Height - frame.Top - frame.Bottom);
+        var height = Math.Min((int)MathF.Round(Height * Math.Max(scale, 1)), roomHeight);
         var width = height * 9 / 16;
         if (width > roomWidth)
         {
@@ -41,7 +41,7 @@ public static class WindowFit
     /// <summary>Whether a remembered drawing area can be used again: not smaller than the least size, and whole on one monitor.</summary>
     public static bool Usable(WindowPlacement remembered, IEnumerable<DesktopArea> monitors)
     {
-        if (remembered.Width < MIN_WIDTH || remembered.Height < MIN_HEIGHT) return false;
+        if (remembered.Width < MinWidth || remembered.Height < MinHeight) return false;
         var area = new DesktopArea(remembered.X, remembered.Y, remembered.Width, remembered.Height);
         return monitors.Any(m => m.Contains(area));
     }

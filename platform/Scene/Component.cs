@@ -7,7 +7,7 @@ namespace Tessera.Platform.Scene;
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls the hooks below; a
 /// component overrides the ones it needs. Per frame: overlap hooks (physics),
-/// every onFrame, scheduled calls and resumable tasks, every onFrameLate.
+/// every OnFrame, scheduled calls and resumable tasks, every OnFrameLate.
 /// </summary>
 // Which hooks a kind of component overrides is read from its public methods,
 // so a trimmed build keeps them on every component class.
@@ -44,14 +44,14 @@ public abstract class Component
         owner = o;
     }
 
-    public virtual void onCreate() { }
-    public virtual void onBegin() { }
-    public virtual void onFrame() { }
-    public virtual void onFrameLate() { }
-    public virtual void onPauseChange(bool paused) { }
-    public virtual void onQuit() { }
-    public virtual void onOverlapEnter(Collider other) { }
-    public virtual void onOverlapStay(Collider other) { }
+    public virtual void OnCreate() { }
+    public virtual void OnBegin() { }
+    public virtual void OnFrame() { }
+    public virtual void OnFrameLate() { }
+    public virtual void OnPauseChange(bool paused) { }
+    public virtual void OnQuit() { }
+    public virtual void OnOverlapEnter(Collider other) { }
+    public virtual void OnOverlapStay(Collider other) { }
 
     /// <summary>Runs a resumable task on this component; it is resumed once per frame on the world's thread.</summary>
     public TaskHandle StartTask(IEnumerator routine) => RunningWorld.Tasks.Start(this, routine);

@@ -9,7 +9,7 @@ public sealed class Template(string resourcePath, Func<SceneObject> build)
 {
     public string ResourcePath { get; } = resourcePath;
 
-    /// <summary>Builds the tree, adds it to the current world as a root object and runs its components' onCreate.</summary>
+    /// <summary>Builds the tree, adds it to the current world as a root object and runs its components' OnCreate.</summary>
     public SceneObject Instantiate() => World.Current.AddRoot(build());
 
     public override string ToString() => ResourcePath;

@@ -121,7 +121,7 @@ public static class ScriptParser
         const string usage = "\"pad\" needs connect [NAME], disconnect, a button (south, east, start, dpadleft, leftshoulder, ...) and down or up, or stick X Y";
         switch (w.Length > 1 ? w[1].ToLowerInvariant() : "")
         {
-            case "connect" when w.Length <= 3: return new(n, ScriptVerb.PadConnect, Text: w.Length == 3 ? w[2] : Backend.ScriptedPad.DEFAULT_NAME);
+            case "connect" when w.Length <= 3: return new(n, ScriptVerb.PadConnect, Text: w.Length == 3 ? w[2] : Backend.ScriptedPad.DefaultName);
             case "disconnect" when w.Length == 2: return new(n, ScriptVerb.PadDisconnect);
             case "stick" when w.Length == 4:
                 var at = Point(w[1..]);

@@ -47,7 +47,7 @@ public static class BoundedFile
     /// <summary>
     /// Opens a file of the data folder as <see cref="FileStream"/> would,
     /// refusing a symbolic link in its place (even one that leads nowhere): on
-    /// Linux the kernel refuses it as it opens (O_NOFOLLOW); elsewhere the
+    /// Linux the kernel refuses it as it opens (NoFollow); elsewhere the
     /// path is looked at just before.
     /// </summary>
     public static FileStream OpenNoLink(string path, FileMode mode, FileAccess access, FileShare share)

@@ -10,17 +10,17 @@ namespace Tessera.Platform.Storage;
 /// </summary>
 static partial class DirectorySync
 {
-    const int O_RDONLY = 0;
-    const int EINVAL = 22;
+    const int ReadOnly = 0;
+    const int InvalidArgument = 22;
 
     public static void Flush(string folder)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var fd = Open(folder, O_RDONLY);
+        var fd = Open(folder, ReadOnly);
         if (fd < 0) throw Failure("open", folder);
         try
         {
-            if (FSync(fd) != 0 && Marshal.GetLastPInvokeError() != EINVAL) throw Failure("fsync", folder);
+            if (FSync(fd) != 0 && Marshal.GetLastPInvokeError() != InvalidArgument) throw Failure("fsync", folder);
         }
         finally
         {

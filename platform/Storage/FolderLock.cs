@@ -10,7 +10,7 @@ namespace Tessera.Platform.Storage;
 /// </summary>
 public sealed class FolderLock : IDisposable
 {
-    public const string FILE_NAME = "tessera.lock";
+    public const string FileName = "tessera.lock";
 
     readonly FileStream stream;
 
@@ -20,7 +20,7 @@ public sealed class FolderLock : IDisposable
     public static FolderLock Take(string folder)
     {
         Directory.CreateDirectory(folder);
-        var path = Path.Combine(folder, FILE_NAME);
+        var path = Path.Combine(folder, FileName);
         if (Directory.Exists(path)) throw new IOException($"{path} is a folder; the data folder needs that name for its lock file");
         try
         {

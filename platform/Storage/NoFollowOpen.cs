@@ -4,40 +4,40 @@ using Microsoft.Win32.SafeHandles;
 namespace Tessera.Platform.Storage;
 
 /// <summary>
-/// Opens a file on Linux with O_NOFOLLOW, so the kernel itself refuses a
+/// Opens a file on Linux with NoFollow, so the kernel itself refuses a
 /// symbolic link in its place (also one swapped in after any check), and
 /// takes the exclusive lock .NET takes for <see cref="FileShare.None"/>
 /// (flock), so such a file still locks out a second game.
 /// </summary>
 static partial class NoFollowOpen
 {
-    const int O_WRONLY = 1, O_RDWR = 2, O_CREAT = 0x40, O_EXCL = 0x80, O_TRUNC = 0x200, O_APPEND = 0x400, O_CLOEXEC = 0x80000;
-    const int LOCK_EX = 2, LOCK_NB = 4;
-    const int EPERM = 1, ENOENT = 2, EACCES = 13, ENOTDIR = 20, EISDIR = 21, ELOOP = 40;
+    const int WriteOnly = 1, ReadWrite = 2, Create = 0x40, Exclusive = 0x80, Truncate = 0x200, Append = 0x400, CloseOnExec = 0x80000;
+    const int LockExclusive = 2, LockWithoutWaiting = 4;
+    const int NotPermitted = 1, NoSuchFile = 2, AccessDenied = 13, NotAFolder = 20, IsAFolder = 21, IsALink = 40;
 
     // The one flag whose value differs between the architectures the game builds for.
-    static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
+    static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
 
     public static FileStream Open(string path, FileMode mode, FileAccess access, FileShare share)
     {
         var flags = access switch
         {
             FileAccess.Read => 0,
-            FileAccess.Write => O_WRONLY,
-            _ => O_RDWR,
+            FileAccess.Write => WriteOnly,
+            _ => ReadWrite,
         } | mode switch
         {
             FileMode.Open => 0,
-            FileMode.OpenOrCreate => O_CREAT,
-            FileMode.Create => O_CREAT | O_TRUNC,
-            FileMode.CreateNew => O_CREAT | O_EXCL,
-            FileMode.Append => O_CREAT | O_APPEND,
-            _ => O_TRUNC,
+            FileMode.OpenOrCreate => Create,
+            FileMode.Create => Create | Truncate,
+            FileMode.CreateNew => Create | Exclusive,
+            FileMode.Append => Create | Append,
+            _ => Truncate,
         };
         var fd = Descriptor(path, flags, Convert.ToInt32("666", 8));
         if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        if (share == FileShare.None && Flock(fd, LOCK_EX | LOCK_NB) != 0)
+        if (share == FileShare.None && Flock(fd, LockExclusive | LockWithoutWaiting) != 0)
         {
             handle.Dispose();
             throw new IOException($"{path} is locked by another process");
@@ -50,7 +50,7 @@ static partial class NoFollowOpen
     /// link in its last name and never inherited by a child process; -1 on failure, with the error in
     /// <see cref="Marshal.GetLastPInvokeError"/>.
     /// </summary>
-    internal static int Descriptor(string path, int flags, int mode = 0) => OpenFile(path, flags | O_CLOEXEC | O_NOFOLLOW, mode);
+    internal static int Descriptor(string path, int flags, int mode = 0) => OpenFile(path, flags | CloseOnExec | NoFollow, mode);
 
     /// <summary>The exception FileStream would throw for that error, and a link refused as such.</summary>
     static Exception Failure(string path, int errno)
@@ -58,10 +58,10 @@ static partial class NoFollowOpen
         var reason = $"{path}: {Marshal.GetPInvokeErrorMessage(errno)}";
         return errno switch
         {
-            ELOOP => new LinkRefusedException(path),
-            ENOENT => new FileNotFoundException(reason, path),
-            ENOTDIR => new DirectoryNotFoundException(reason),
-            EACCES or EPERM or EISDIR => new UnauthorizedAccessException(reason),
+            IsALink => new LinkRefusedException(path),
+            NoSuchFile => new FileNotFoundException(reason, path),
+            NotAFolder => new DirectoryNotFoundException(reason),
+            AccessDenied or NotPermitted or IsAFolder => new UnauthorizedAccessException(reason),
             _ => new IOException(reason, errno),
         };
     }

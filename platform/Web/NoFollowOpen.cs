@@ -16,10 +16,10 @@ sealed record OpenedFile(SafeFileHandle Handle, long Length, DateTimeOffset Last
 /// </summary>
 static unsafe partial class NoFollowOpen
 {
-    const int O_RDONLY = 0, O_NONBLOCK = 0x800;
-    const int AT_EMPTY_PATH = 0x1000;
-    const uint STATX_TYPE = 0x1, STATX_MTIME = 0x40, STATX_SIZE = 0x200;
-    const int S_IFMT = 0xF000, S_IFREG = 0x8000;
+    const int ReadOnly = 0, NonBlocking = 0x800;
+    const int EmptyPath = 0x1000;
+    const uint StatxType = 0x1, StatxMtime = 0x40, StatxSize = 0x200;
+    const int FileTypeMask = 0xF000, RegularFile = 0x8000;
 
     // statx's buffer has the same layout on every architecture, unlike stat's.
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
@@ -28,11 +28,11 @@ static unsafe partial class NoFollowOpen
     /// <summary>The regular file at <paramref name="path"/>, or null when there is none, it is anything else, or its last name is a link.</summary>
     public static OpenedFile? Open(string path)
     {
-        var fd = Storage.NoFollowOpen.Descriptor(path, O_RDONLY | O_NONBLOCK);
+        var fd = Storage.NoFollowOpen.Descriptor(path, ReadOnly | NonBlocking);
         if (fd < 0) return null;
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         var buffer = stackalloc byte[256];
-        if (statx(fd, "", AT_EMPTY_PATH, STATX_TYPE | STATX_SIZE | STATX_MTIME, buffer) != 0 || (*(ushort*)(buffer + 28) & S_IFMT) != S_IFREG)
+        if (statx(fd, "", EmptyPath, StatxType | StatxSize | StatxMtime, buffer) != 0 || (*(ushort*)(buffer + 28) & FileTypeMask) != RegularFile)
         {
             handle.Dispose();
             return null;

@@ -20,7 +20,7 @@ public abstract class CellMotion : Component
     Vector3 home;
     bool homed;
 
-    public override void onFrame()
+    public override void OnFrame()
     {
         var o = GameObject;
         if (!homed)

@@ -19,42 +19,42 @@ public static class PlayTemplates
     /// behind, yet bright enough that even a night sky of deep blues stays
     /// clearly apart from the near-black of the unrevealed space around it.
     /// </summary>
-    public const float WALL_BRIGHTNESS = 0.6f;
+    public const float WallBrightness = 0.6f;
 
     /// <summary>A lift is two cells wide and one high: it fills the shaft (its column and the next) and carries the character on its top.</summary>
-    public static readonly Vector3 LIFT_SIZE = new(2, 1, 1);
+    public static readonly Vector3 LiftSize = new(2, 1, 1);
 
     /// <summary>The volume the object probe overlaps: most of the cell a warp or gold lies in.</summary>
-    public static readonly Vector3 PICKUP_VOLUME = new(0.8f, 1, 0.8f);
+    public static readonly Vector3 PickupVolume = new(0.8f, 1, 0.8f);
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Prefabs/prefabPlayBase", PlayBaseTemplate.Build);
-        t.Register("Prefabs/prefabCubeBase", Cube);
-        t.Register("Prefabs/prefabCubeForWallBase", Wall);
-        t.Register("Prefabs/prefabWarpBase", Warp);
-        t.Register("Prefabs/prefabOutBase", Out);
-        t.Register("Prefabs/prefabEleBase", Lift);
-        t.Register("Prefabs/prefabEleSourceBase", LiftSource);
-        t.Register("Prefabs/prefabGoldBase", Gold);
+        t.Register("Templates/PlayScreen", PlayBaseTemplate.Build);
+        t.Register("Templates/Cube", Cube);
+        t.Register("Templates/Wall", Wall);
+        t.Register("Templates/Warp", Warp);
+        t.Register("Templates/OutMarker", Out);
+        t.Register("Templates/Lift", Lift);
+        t.Register("Templates/LiftSource", LiftSource);
+        t.Register("Templates/Gold", Gold);
     }
 
-    public static PlayCode Controller(TemplateLibrary t)
+    public static StagePlay Controller(TemplateLibrary t)
     {
-        var code = new PlayCode
+        var code = new StagePlay
         {
-            prefabCubeBase = t.Get("Prefabs/prefabCubeBase"),
-            prefabCubeForWallBase = t.Get("Prefabs/prefabCubeForWallBase"),
-            prefabWarpBase = t.Get("Prefabs/prefabWarpBase"),
-            prefabOutBase = t.Get("Prefabs/prefabOutBase"),
-            prefabEleBase = t.Get("Prefabs/prefabEleBase"),
-            prefabEleSourceBase = t.Get("Prefabs/prefabEleSourceBase"),
-            prefabGoldBase = t.Get("Prefabs/prefabGoldBase"),
+            CubeTemplate = t.Get("Templates/Cube"),
+            WallTemplate = t.Get("Templates/Wall"),
+            WarpTemplate = t.Get("Templates/Warp"),
+            OutMarkerTemplate = t.Get("Templates/OutMarker"),
+            LiftTemplate = t.Get("Templates/Lift"),
+            LiftSourceTemplate = t.Get("Templates/LiftSource"),
+            GoldTemplate = t.Get("Templates/Gold"),
         };
         // Three surfaces, so that neighbouring cubes of one colour still catch the light differently.
-        code.materialCubeBase[0] = new Material("cube matte", Color.White, 0.05f);
-        code.materialCubeBase[1] = new Material("cube satin", Color.White, 0.35f);
-        code.materialCubeBase[2] = new Material("cube glazed", Color.White, 0.8f);
+        code.CubeSurfaces[0] = new Material("cube matte", Color.White, 0.05f);
+        code.CubeSurfaces[1] = new Material("cube satin", Color.White, 0.35f);
+        code.CubeSurfaces[2] = new Material("cube glazed", Color.White, 0.8f);
         return code;
     }
 
@@ -72,7 +72,7 @@ public static class PlayTemplates
     {
         var o = Node("objectWall");
         o.AddComponent(new BoxCollider { IsTrigger = true });
-        o.AddComponent(new BoxRenderer { Static = true, Brightness = WALL_BRIGHTNESS });
+        o.AddComponent(new BoxRenderer { Static = true, Brightness = WallBrightness });
         return o;
     }
 
@@ -80,7 +80,7 @@ public static class PlayTemplates
     static SceneObject Warp()
     {
         var o = Node("objectWarp");
-        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME });
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume });
         return o.With(SpecialCells.WarpParts()).With(DebugText("warp"));
     }
 
@@ -94,8 +94,8 @@ public static class PlayTemplates
     static SceneObject Lift()
     {
         var o = Node("objectEle");
-        o.AddComponent(new BoxCollider { Size = LIFT_SIZE });
-        o.AddComponent(new BoxRenderer { Size = LIFT_SIZE, Material = new Material("lift", Color.Hex("9C6B3F"), 0.2f) });
+        o.AddComponent(new BoxCollider { Size = LiftSize });
+        o.AddComponent(new BoxRenderer { Size = LiftSize, Material = new Material("lift", Color.Hex("9C6B3F"), 0.2f) });
         return o;
     }
 
@@ -103,7 +103,7 @@ public static class PlayTemplates
     static SceneObject Gold()
     {
         var o = Node("objectGold");
-        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PICKUP_VOLUME, Center = new Vector3(0, 0.5f, 0) });
+        o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume, Center = new Vector3(0, 0.5f, 0) });
         return o.With(SpecialCells.GoldParts());
     }
 

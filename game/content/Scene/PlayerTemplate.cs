@@ -26,9 +26,9 @@ namespace Tessera.Content.Scene;
 /// </summary>
 public static class PlayerTemplate
 {
-    public const float CHARACTER_WIDTH = 0.8f;
-    public const float CHARACTER_HEIGHT = 2.0f;
-    public const float CHARACTER_DEPTH = 0.8f;
+    public const float CharacterWidth = 0.8f;
+    public const float CharacterHeight = 2.0f;
+    public const float CharacterDepth = 0.8f;
 
     /// <summary>
     /// The automatic jumps rise a little less than the one or two cubes they
@@ -36,29 +36,29 @@ public static class PlayerTemplate
     /// controller climbs the rest. Far below one cube, so walking alone never
     /// climbs a step.
     /// </summary>
-    public const float CHARACTER_STEP_OFFSET = 0.4f;
+    public const float CharacterStepOffset = 0.4f;
 
     /// <summary>The body and half a cell all round: standing, it reveals the floor under the feet, the body's two cells and the cell over the head, in the body's column and the ones beside it.</summary>
-    public static readonly Vector3 MAP_PROBE_SIZE = new(CHARACTER_WIDTH + 1, CHARACTER_HEIGHT + 1, 1);
+    public static readonly Vector3 RevealProbeSize = new(CharacterWidth + 1, CharacterHeight + 1, 1);
 
     /// <summary>From the body's middle to 0.2 past its side: a side probe reports a cube the body is against or within 0.2 of.</summary>
-    public static readonly Vector3 SIDE_PROBE_SIZE = new(0.6f, 0.6f, 0.5f);
-    public static readonly Vector3 LEFT_PROBE_CENTER = new(-0.3f, 0, 0);
-    public static readonly Vector3 RIGHT_PROBE_CENTER = new(0.3f, 0, 0);
+    public static readonly Vector3 SideProbeSize = new(0.6f, 0.6f, 0.5f);
+    public static readonly Vector3 LeftProbeCenter = new(-0.3f, 0, 0);
+    public static readonly Vector3 RightProbeCenter = new(0.3f, 0, 0);
 
     /// <summary>Reaches 0.05 into the cell below the feet: the floor a character stands on, but not the 0.1 gap a fresh stage leaves under it.</summary>
-    public static readonly Vector3 UNDER_PROBE_SIZE = new(0.6f, 0.6f, 0.5f);
+    public static readonly Vector3 FloorProbeSize = new(0.6f, 0.6f, 0.5f);
 
     /// <summary>The body's width at foot height: the warp or gold the character stands in.</summary>
-    public static readonly Vector3 OBJECT_PROBE_SIZE = new(CHARACTER_WIDTH, 0.6f, 0.5f);
+    public static readonly Vector3 PickupProbeSize = new(CharacterWidth, 0.6f, 0.5f);
 
     /// <summary>Model units per world unit are 1 / 0.086, the size the facing scale gives.</summary>
-    const float MODEL_SCALE = PlayCode.FACING_RIGHT;
+    const float ModelScale = StagePlay.FacingRight;
 
     public static SceneObject Character()
     {
-        var o = Node("PlayerBase", 0, 0, PlayCode.STAGE_Z);
-        o.AddComponent(new CharacterController { Width = CHARACTER_WIDTH, Height = CHARACTER_HEIGHT, Depth = CHARACTER_DEPTH, StepOffset = CHARACTER_STEP_OFFSET });
+        var o = Node("PlayerBase", 0, 0, StagePlay.StageZ);
+        o.AddComponent(new CharacterController { Width = CharacterWidth, Height = CharacterHeight, Depth = CharacterDepth, StepOffset = CharacterStepOffset });
         var anim = Node("anim").With(Node("base").With(Model()));
         anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
         return o.With(anim);
@@ -72,8 +72,8 @@ public static class PlayerTemplate
     /// </summary>
     static SceneObject Model()
     {
-        var chara = Node("chara");
-        chara.LocalScale = new Vector3(MODEL_SCALE);
+        var chara = Node("model");
+        chara.LocalScale = new Vector3(ModelScale);
         return chara.With(
             Part("body", new Vector3(0, -5.13f, 0), new Vector3(7, 13, 7), "E8743B"),
             Part("head", new Vector3(0.5f, 5.87f, 0), new Vector3(9, 9, 8), "F6D2B0"),
@@ -88,13 +88,13 @@ public static class PlayerTemplate
     }
 
     // The clips move and squash "base", never the model, whose scale is the facing.
-    static AnimationClip Wait() => Pose("chara_wait", 1.2f, Vector3.One,
+    static AnimationClip Wait() => Pose("character_wait", 1.2f, Vector3.One,
         new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(0.6f, new Vector3(0, 0.03f, 0)), new Key<Vector3>(1.2f, Vector3.Zero));
 
-    static AnimationClip Walk() => Pose("chara_walk", 0.3f, Vector3.One,
+    static AnimationClip Walk() => Pose("character_walk", 0.3f, Vector3.One,
         new Key<Vector3>(0, Vector3.Zero), new Key<Vector3>(0.15f, new Vector3(0, 0.08f, 0)), new Key<Vector3>(0.3f, Vector3.Zero));
 
-    static AnimationClip Jump() => Pose("chara_jump", 0.4f, new Vector3(0.92f, 1.08f, 1),
+    static AnimationClip Jump() => Pose("character_jump", 0.4f, new Vector3(0.92f, 1.08f, 1),
         new Key<Vector3>(0, Vector3.Zero));
 
     /// <summary>A looping clip, so that it is still playing for as long as it should show.</summary>
@@ -103,17 +103,17 @@ public static class PlayerTemplate
         new ScaleTrack("base", new Key<Vector3>(0, scale)));
 
     public static SceneObject Probes() => Node("probes").With(
-        Probe<PlayerMapHit>("PlayerMapHit", MAP_PROBE_SIZE, Vector3.Zero),
-        Probe<PlayerLeftSideHit>("PlayerLeftSideHit", SIDE_PROBE_SIZE, LEFT_PROBE_CENTER),
-        Probe<PlayerRightSideHit>("PlayerRightSideHit", SIDE_PROBE_SIZE, RIGHT_PROBE_CENTER),
-        Probe<PlayerLeftSideUpperHit>("PlayerLeftSideUpperHit", SIDE_PROBE_SIZE, LEFT_PROBE_CENTER),
-        Probe<PlayerRightSideUpperHit>("PlayerRightSideUpperHit", SIDE_PROBE_SIZE, RIGHT_PROBE_CENTER),
-        Probe<PlayerUnderHit>("PlayerUnderHit", UNDER_PROBE_SIZE, Vector3.Zero),
-        Probe<PlayerMapObjectHit>("PlayerMapObjectHit", OBJECT_PROBE_SIZE, Vector3.Zero));
+        Probe<RevealProbe>("RevealProbe", RevealProbeSize, Vector3.Zero),
+        Probe<LeftFootProbe>("LeftFootProbe", SideProbeSize, LeftProbeCenter),
+        Probe<RightFootProbe>("RightFootProbe", SideProbeSize, RightProbeCenter),
+        Probe<LeftHeadProbe>("LeftHeadProbe", SideProbeSize, LeftProbeCenter),
+        Probe<RightHeadProbe>("RightHeadProbe", SideProbeSize, RightProbeCenter),
+        Probe<FloorProbe>("FloorProbe", FloorProbeSize, Vector3.Zero),
+        Probe<PickupProbe>("PickupProbe", PickupProbeSize, Vector3.Zero));
 
     static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new()
     {
-        var o = Node(name, 0, 0, PlayCode.STAGE_Z);
+        var o = Node(name, 0, 0, StagePlay.StageZ);
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = centre });
         o.AddComponent(new T());
         return o;
@@ -121,8 +121,8 @@ public static class PlayerTemplate
 
     /// <summary>All four on one point: the play controller sets the y of up and down and the x of left and right, so each pair lies on one line.</summary>
     public static SceneObject CameraMarkers() => Node("cameraMarkers").With(
-        Node("CameraMarkerUp", 0, 0, PlayCode.STAGE_Z),
-        Node("CameraMarkerDown", 0, 0, PlayCode.STAGE_Z),
-        Node("CameraMarkerLeft", 0, 0, PlayCode.STAGE_Z),
-        Node("CameraMarkerRight", 0, 0, PlayCode.STAGE_Z));
+        Node("CameraMarkerUp", 0, 0, StagePlay.StageZ),
+        Node("CameraMarkerDown", 0, 0, StagePlay.StageZ),
+        Node("CameraMarkerLeft", 0, 0, StagePlay.StageZ),
+        Node("CameraMarkerRight", 0, 0, StagePlay.StageZ));
 }

@@ -12,14 +12,14 @@ namespace Tessera.Content.Scene;
 public static class Screens
 {
     static readonly Color Night = Color.Hex("111A2E");
-    const int POPUP_ORDER = 200;
-    const float TITLE_Y = 1.2f;
+    const int PopupOrder = 200;
+    const float TitleY = 1.2f;
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Prefabs/prefabResourceBase", Boot);
-        t.Register("Prefabs/prefabIntroBase", Title);
-        t.Register("Prefabs/prefabMapBase", Map);
+        t.Register("Templates/BootScreen", Boot);
+        t.Register("Templates/TitleScreen", Title);
+        t.Register("Templates/MapScreen", Map);
     }
 
     static SceneObject Background() => Sprite("background", 0, 0, 40, 40, Night, 0, SpriteShape.Rectangle);
@@ -27,17 +27,17 @@ public static class Screens
     static SceneObject Boot()
     {
         var cpe = Sprite("cpe", 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
-        var error = Popup("popupError", 3.6f, POPUP_ORDER,
-            Label("title", 0, 1.15f, "Could not load the game data", 0.32f, POPUP_ORDER + 2),
-            Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, POPUP_ORDER + 2),
-            Label("reason", 0, -0.1f, "", 0.2f, POPUP_ORDER + 2, Muted, maxWidth: 4.4f),
-            Button("INPUT_BUTTON_CLOSE", 0, -1.1f, 2.4f, 0.6f, "Quit", POPUP_ORDER + 2));
-        return Node("prefabResourceBase").With(
+        var error = Popup("popupError", 3.6f, PopupOrder,
+            Label("title", 0, 1.15f, "Could not load the game data", 0.32f, PopupOrder + 2),
+            Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, PopupOrder + 2),
+            Label("reason", 0, -0.1f, "", 0.2f, PopupOrder + 2, Muted, maxWidth: 4.4f),
+            Button("CloseButton", 0, -1.1f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
+        return Node("bootScreen").With(
             Background(),
             Node("anim").With(Node("base").With(
                 Backdrop(),
                 Logo(),
-                Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
+                Label("title", 0, TitleY, "TESSERA", 0.8f, 2),
                 Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, Muted),
                 cpe)),
             error);
@@ -69,34 +69,34 @@ public static class Screens
     /// </summary>
     static SceneObject Title()
     {
-        var newGame = Popup("popupNewGame", 3.8f, POPUP_ORDER,
-            Label("title", 0, 1.3f, "Start a new game?", 0.36f, POPUP_ORDER + 2),
-            Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, POPUP_ORDER + 2, Muted, maxWidth: 4.2f),
-            Button("INPUT_BUTTON_OK", -1.1f, -1.1f, 2.0f, 0.65f, "Start over", POPUP_ORDER + 2, Warm),
-            Button("INPUT_BUTTON_CLOSE", 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", POPUP_ORDER + 2, Secondary));
+        var newGame = Popup("popupNewGame", 3.8f, PopupOrder,
+            Label("title", 0, 1.3f, "Start a new game?", 0.36f, PopupOrder + 2),
+            Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
+            Button("OkButton", -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
+            Button("CloseButton", 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", PopupOrder + 2, Secondary));
         var apps = Enumerable.Range(0, 5).Select(i =>
         {
-            var button = Button($"INPUT_BUTTON_OSUSUME{i}", (i - 2) * 1.05f, -3.95f, 0.82f, 0.82f, "", 3, Color.Hex("1A243A"));
+            var button = Button($"RecommendedGame{i}Button", (i - 2) * 1.05f, -3.95f, 0.82f, 0.82f, "", 3, Color.Hex("1A243A"));
             var icon = Sprite("icon", 0, 0, 0.66f, 0.66f, Color.White, 4, SpriteShape.Rectangle);
             icon.RequireComponent<SpriteRenderer>().Picture = TitleArt.Icon(i);
             return button.With(icon);
         });
-        return Node("prefabIntroBase").With(
+        return Node("titleScreen").With(
             Background(),
             Node("anim").With(Node("base").With(
                 [
                     Backdrop(),
                     Logo(),
-                    Label("title", 0, TITLE_Y, "TESSERA", 0.8f, 2),
+                    Label("title", 0, TitleY, "TESSERA", 0.8f, 2),
                     Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", 0.24f, 2, Muted),
-                    Button("INPUT_BUTTON_PP", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
-                    Button("INPUT_BUTTON_SETTINGS", 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
-                    Button("INPUT_BUTTON_SOUND_ON", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
-                    Button("INPUT_BUTTON_SOUND_OFF", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
-                    Button("INPUT_BUTTON_CONTINUE", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
-                    Button("INPUT_BUTTON_START", 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
-                    Button("INPUT_BUTTON_REVIEW", -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
-                    Button("INPUT_BUTTON_SHARE", 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
+                    Button("PrivacyButton", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
+                    Button("SettingsButton", 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
+                    Button("SoundOnButton", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
+                    Button("SoundOffButton", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
+                    Button("ContinueButton", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
+                    Button("NewGameButton", 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
+                    Button("RateButton", -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
+                    Button("ShareButton", 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
                     Label("more", 0, -3.25f, "more games from us", 0.22f, 2, Muted),
                     .. apps,
                 ])),
@@ -122,23 +122,23 @@ public static class Screens
     /// </summary>
     static SceneObject Map()
     {
-        var size = DataCode.MAP_X * MapCode.MAP_PIXEL;
-        var centreY = MapCode.MAP_TOP - size / 2;
+        var size = GameData.Columns * MapScreen.PixelSize;
+        var centreY = MapScreen.PictureTop - size / 2;
         var map = Sprite("map", 0, centreY, size, size, Color.White, 3, SpriteShape.Rectangle);
-        map.RequireComponent<SpriteRenderer>().Picture = new Picture(DataCode.MAP_X, DataCode.MAP_Y);
+        map.RequireComponent<SpriteRenderer>().Picture = new Picture(GameData.Columns, GameData.Rows);
         var marker = Node("rect", 0, centreY).With(
-            Sprite("edge", 0, 0, MapCode.MAP_PIXEL * 2.4f, MapCode.MAP_PIXEL * 2.4f, Color.White, 5, SpriteShape.Rectangle),
-            Sprite("core", 0, 0, MapCode.MAP_PIXEL * 1.4f, MapCode.MAP_PIXEL * 1.4f, Color.Hex("E4572E"), 6, SpriteShape.Rectangle));
-        return Node("prefabMapBase").With(
+            Sprite("edge", 0, 0, MapScreen.PixelSize * 2.4f, MapScreen.PixelSize * 2.4f, Color.White, 5, SpriteShape.Rectangle),
+            Sprite("core", 0, 0, MapScreen.PixelSize * 1.4f, MapScreen.PixelSize * 1.4f, Color.Hex("E4572E"), 6, SpriteShape.Rectangle));
+        return Node("mapScreen").With(
             Background(),
             Node("anim").With(Node("base").With(
-                Button("INPUT_BUTTON_LEFT", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
+                Button("LeftButton", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
                 Label("page", 0, 4.5f, "1/8", 0.46f, 2),
-                Button("INPUT_BUTTON_RIGHT", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
+                Button("RightButton", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
                 Sprite("frame", 0, centreY, size + 0.16f, size + 0.16f, PanelEdge, 2, SpriteShape.Rectangle),
                 map,
                 marker,
                 Label("text", 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
-                Button("INPUT_BUTTON_CLOSE", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
+                Button("CloseButton", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
     }
 }

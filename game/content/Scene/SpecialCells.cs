@@ -29,16 +29,16 @@ public static class SpecialCells
     static readonly Color LiftArrow = Color.Hex("FFB060");
 
     /// <summary>The wall layer's front face lies on the stage plane: the glow and the doorway are laid just in front of it.</summary>
-    const float GLOW_Z = -0.005f;
-    const float DOOR_Z = -0.02f;
+    const float GlowZ = -0.005f;
+    const float DoorZ = -0.02f;
 
     /// <summary>A gate of two posts and a lintel round a glowing doorway, in a halo that glows when the doorway dims, four sparks circling in it.</summary>
     public static SceneObject[] WarpParts()
     {
         var parts = new List<SceneObject>
         {
-            Box("halo", 0, 0, GLOW_Z, new Vector3(0.96f, 0.96f, 0.01f), GateGlow, new Pulse { Period = 1.6f, Phase = 0.5f, Low = 0.25f }),
-            Box("door", 0, -0.1f, DOOR_Z, new Vector3(0.48f, 0.7f, 0.02f), DoorLight, new Pulse { Period = 1.6f, Low = 0.45f }),
+            Box("halo", 0, 0, GlowZ, new Vector3(0.96f, 0.96f, 0.01f), GateGlow, new Pulse { Period = 1.6f, Phase = 0.5f, Low = 0.25f }),
+            Box("door", 0, -0.1f, DoorZ, new Vector3(0.48f, 0.7f, 0.02f), DoorLight, new Pulse { Period = 1.6f, Low = 0.45f }),
             Box("post left", -0.3f, -0.1f, 0, new Vector3(0.12f, 0.74f, 0.3f), GateGreen),
             Box("post right", 0.3f, -0.1f, 0, new Vector3(0.12f, 0.74f, 0.3f), GateGreen),
             Box("lintel", 0, 0.3f, 0, new Vector3(0.74f, 0.12f, 0.34f), GateGreen),

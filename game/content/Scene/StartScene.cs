@@ -30,48 +30,48 @@ public static class StartScene
         var content = world.Options.ContentFolder;
         var system = Node("System");
         system.With(
-            Controller(new MainProcessCode
+            Controller(new MainController
             {
-                prefabFadeBase = t.Get("Prefabs/prefabFadeBase"),
-                prefabTrapCenterBase = t.Get("Prefabs/prefabTrapCenterBase"),
-                prefabReviewSelectBase = t.Get("Prefabs/prefabReviewSelectBase"),
-                prefabReviewStarBase = t.Get("Prefabs/prefabReviewStarBase"),
-                prefabNetworkBase = t.Get("Prefabs/prefabNetworkBase"),
-                prefabSettingsBase = t.Get("Prefabs/prefabSettingsBase"),
+                FadeTemplate = t.Get("Templates/Fade"),
+                CentreAdTemplate = t.Get("Templates/CentreAd"),
+                ReviewSelectTemplate = t.Get("Templates/ReviewSelect"),
+                ReviewStarTemplate = t.Get("Templates/ReviewStar"),
+                NetworkNoticeTemplate = t.Get("Templates/NetworkNotice"),
+                SettingsTemplate = t.Get("Templates/Settings"),
             }),
-            Controller(new ResourceCode()),
-            Controller(new IntroCode()),
+            Controller(new BootScreen()),
+            Controller(new TitleScreen()),
             Controller(world.Session.Play = PlayTemplates.Controller(t)),
-            Controller(new MapCode()),
+            Controller(new MapScreen()),
             Controller(world.Session.Download),
             Controller(world.Session.DataTable),
             Controller(new KeyboardTouches()),
             FocusRing(),
-            Controller(new InputCode()),
-            Controller(new SoundCode
+            Controller(new TouchInput()),
+            Controller(new SoundSetup
             {
-                bgmClip = Clips(content, 8, "bgm0"),
-                seClip = Clips(content, 24, "se0", "se1", "se2", "se3"),
+                MusicClips = Clips(content, 8, "bgm0"),
+                EffectClips = Clips(content, 24, "se0", "se1", "se2", "se3"),
             }),
             Channel("AudioBGM"), Channel("AudioSE0"), Channel("AudioSE1"), Channel("AudioSE2"), Channel("AudioSE3"),
             UiCamera(),
             StageCamera());
         world.AddRoot(system);
-        world.AddRoot(Node("Datas").With(Holder("map"), Holder("map_data")));
+        world.AddRoot(Node("StagePictures").With(Holder("map"), Holder("map_data")));
         foreach (var wrapper in OutsideServices(world.Session)) world.AddRoot(wrapper);
     }
 
     /// <summary>The wrappers of outside services, each on a top-level object named after its class, where senders find it.</summary>
     static SceneObject[] OutsideServices(GameSession session) =>
     [
-        Controller(new AdMobBannerCode()),
-        Controller(new AdMobSmartBannerCode()),
-        Controller(new AdMobInterstitialCode()),
-        Controller(new ADGRectangleCode()),
-        Controller(new AdBrixRmAOSCode()),
-        Controller(new AdBrixRmiOSCode()),
-        Controller(new AndroidImageShare()),
-        Controller(new SimpleAndroidNotificationsCode()),
+        Controller(new PrimaryBanner()),
+        Controller(new PrimaryRectangles()),
+        Controller(new PrimaryInterstitial()),
+        Controller(new SecondaryRectangles()),
+        Controller(new AttributionTracker()),
+        Controller(new LoggingAttribution()),
+        Controller(new PictureShare()),
+        Controller(new ReminderNotifications()),
         Controller(new RemoteConfig()),
         Controller(session.RemoteSettings),
     ];
@@ -101,21 +101,21 @@ public static class StartScene
     /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera; widened on narrower screens.</summary>
     static SceneObject UiCamera()
     {
-        var o = Node("Main Camera", 0, 0, -10);
+        var o = Node("UI Camera", 0, 0, -10);
         o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, Depth = 1, ClearsScreen = false });
-        o.AddComponent(new FixAspectFor2DCamera());
+        o.AddComponent(new UiCameraWidening());
         return o;
     }
 
     /// <summary>What unrevealed cells show: near black, darker than the darkest revealed wall, yet not quite the black of the bars.</summary>
-    static readonly Color STAGE_BACKGROUND = Color.Hex("05060A");
+    static readonly Color stageBackground = Color.Hex("05060A");
 
     /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
-        var o = Node("3D Camera", 0, 0, 990);
-        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = STAGE_BACKGROUND });
-        o.AddComponent(new FixAspectFor3DCamera());
+        var o = Node("Stage Camera", 0, 0, 990);
+        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = stageBackground });
+        o.AddComponent(new StageCameraViewport());
         return o;
     }
 

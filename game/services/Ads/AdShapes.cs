@@ -23,19 +23,19 @@ public readonly record struct AdSize(int Width, int Height)
 /// </summary>
 public static class AdLayers
 {
-    public const float PIXELS_PER_UNIT = 96;
-    public const int BOTTOM_ORDER = 300;
-    public const int CENTRE_ORDER = 853;
-    public const int INTERSTITIAL_ORDER = 1100;
+    public const float PixelsPerUnit = 96;
+    public const int BottomOrder = 300;
+    public const int CentreOrder = 853;
+    public const int InterstitialOrder = 1100;
 
     /// <summary>How many window pixels a size in interface units covers now (at least one each way).</summary>
     public static (int Width, int Height) WindowPixels(System.Numerics.Vector2 units)
     {
         var camera = AdTap.UiCamera();
-        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PIXELS_PER_UNIT : Tessera.Platform.Screen.Height / (2 * camera.OrthographicSize);
+        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PixelsPerUnit : Tessera.Platform.Screen.Height / (2 * camera.OrthographicSize);
         return (Math.Max(1, (int)MathF.Ceiling(units.X * perUnit)), Math.Max(1, (int)MathF.Ceiling(units.Y * perUnit)));
     }
 
     /// <summary>The name of the interstitial's own close button (Escape taps it like a popup's close button).</summary>
-    public const string INTERSTITIAL_CLOSE = "AD_INTERSTITIAL_CLOSE";
+    public const string InterstitialCloseButton = "InterstitialCloseButton";
 }

@@ -35,5 +35,5 @@ sealed class AdTap
         return clicked;
     }
 
-    public static Camera? UiCamera() => Scene.Find("System/Main Camera")?.GetComponent<Camera>();
+    public static Camera? UiCamera() => Scene.Find("System/UI Camera")?.GetComponent<Camera>();
 }

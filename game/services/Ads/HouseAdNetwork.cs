@@ -24,10 +24,10 @@ public sealed record HouseAd(string Name, Picture Picture, string? Address);
 public sealed class HouseAdNetwork(string service, string folder, EventLog events) : IAdNetworkClient
 {
     /// <summary>The most bytes of an ad list and of an ad picture.</summary>
-    public const long MAX_LIST_BYTES = 64 << 10, MAX_PICTURE_BYTES = 4 << 20;
+    public const long MaxListBytes = 64 << 10, MaxPictureBytes = 4 << 20;
 
     /// <summary>Seconds of game time a fetch of the list or of a picture may take.</summary>
-    public const float REQUEST_TIMEOUT = 10.0f;
+    public const float RequestTimeout = 10.0f;
 
     HouseAdList? list;
     HouseAdList? noted;
@@ -40,7 +40,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
     public string Service => service;
 
     /// <summary>Where the network's list is on the content server the world downloads from.</summary>
-    public Uri ListAddress(ConnectionCode download) => new(download.CONTENT_SERVER.TrimEnd('/') + "/ads/" + folder + "/ads.json");
+    public Uri ListAddress(DataTableDownload download) => new(download.ContentServer.TrimEnd('/') + "/ads/" + folder + "/ads.json");
 
     public IAdView CreateView(string adUnit, AdFormat format, AdSize size, AdPlacement placement) =>
         new HouseAdView(this, adUnit, format, size, placement);
@@ -66,22 +66,22 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         Uri listAddress;
         var requests = session.ContentRequests;
         try { listAddress = ListAddress(session.Download); }
-        catch (UriFormatException) { fail(format, $"the content server address \"{session.Download.CONTENT_SERVER}\" is not an address"); yield break; }
+        catch (UriFormatException) { Fail(format, $"the content server address \"{session.Download.ContentServer}\" is not an address"); yield break; }
 
         if (list == null)
         {
-            var request = listRequest ??= ContentRequest.get(listAddress, MAX_LIST_BYTES);
+            var request = listRequest ??= ContentRequest.Get(listAddress, MaxListBytes);
             var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
+            while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
             // The first load to see the list's fetch end reads it for every load that waited.
             if (listRequest == request)
             {
                 listRequest = null;
-                readList(request, requests);
+                ReadList(request, requests);
             }
             if (list == null)
             {
-                fail(format, $"{listAddress}: {listFailure}");
+                Fail(format, $"{listAddress}: {listFailure}");
                 yield break;
             }
         }
@@ -95,26 +95,26 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         var entries = list.Of(format);
         if (entries.Count == 0)
         {
-            fail(format, $"{listAddress} lists no {format.ToString().ToLowerInvariant()} ads");
+            Fail(format, $"{listAddress} lists no {format.ToString().ToLowerInvariant()} ads");
             yield break;
         }
         var entry = entries[turn[(int)format]++ % entries.Count];
         if (!Uri.TryCreate(listAddress, entry.Picture, out var pictureAddress) ||
             Uri.Compare(pictureAddress, listAddress, UriComponents.SchemeAndServer, UriFormat.UriEscaped, StringComparison.OrdinalIgnoreCase) != 0)
         {
-            fail(format, $"the picture \"{entry.Picture}\" is not on the content server");
+            Fail(format, $"the picture \"{entry.Picture}\" is not on the content server");
             yield break;
         }
 
         byte[] png;
-        using (var request = ContentRequest.get(pictureAddress, MAX_PICTURE_BYTES))
+        using (var request = ContentRequest.Get(pictureAddress, MaxPictureBytes))
         {
             var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < REQUEST_TIMEOUT) yield return null;
-            requests.note(request);
+            while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
+            requests.Note(request);
             if (!request.IsDone || request.Error.Length != 0)
             {
-                fail(format, $"{pictureAddress}: {(request.IsDone ? request.Error : $"no answer within {REQUEST_TIMEOUT:0} seconds")}");
+                Fail(format, $"{pictureAddress}: {(request.IsDone ? request.Error : $"no answer within {RequestTimeout:0} seconds")}");
                 yield break;
             }
             png = request.Bytes.ToArray();
@@ -123,7 +123,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         while (!pictureTask.IsCompleted) yield return null;
         if (!pictureTask.IsCompletedSuccessfully)
         {
-            fail(format, $"{pictureAddress}: {pictureTask.Exception?.GetBaseException().Message ?? "cancelled"}");
+            Fail(format, $"{pictureAddress}: {pictureTask.Exception?.GetBaseException().Message ?? "cancelled"}");
             yield break;
         }
         var target = string.IsNullOrWhiteSpace(entry.Address) ? null
@@ -132,12 +132,12 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
     }
 
     /// <summary>Keeps the list a finished (or timed-out) fetch brought, or why there is none; a failed list is fetched again by the next load.</summary>
-    void readList(WebRequest request, ContentRequest requests)
+    void ReadList(WebRequest request, ContentRequest requests)
     {
         using (request)
         {
-            requests.note(request);
-            if (!request.IsDone) listFailure = $"no answer within {REQUEST_TIMEOUT:0} seconds";
+            requests.Note(request);
+            if (!request.IsDone) listFailure = $"no answer within {RequestTimeout:0} seconds";
             else if (request.Error.Length != 0) listFailure = request.Error;
             else
             {
@@ -147,7 +147,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         }
     }
 
-    void fail(AdFormat format, string why)
+    void Fail(AdFormat format, string why)
     {
         Log.Write($"ad: {service} {format.ToString().ToLowerInvariant()} not loaded: {why}");
         Record("failed", new Dictionary<string, string> { ["format"] = format.ToString().ToLowerInvariant(), ["reason"] = why });

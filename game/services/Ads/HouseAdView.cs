@@ -35,11 +35,11 @@ sealed class HouseAdView : IAdView
             ["placement"] = placement.ToString().ToLowerInvariant(),
         };
         root = new SceneObject($"{network.Service}-{about["format"]}-{about["placement"]}");
-        var units = new Vector2(size.Width, size.Height) / AdLayers.PIXELS_PER_UNIT;
+        var units = new Vector2(size.Width, size.Height) / AdLayers.PixelsPerUnit;
         sprite = root.AddComponent(new SpriteRenderer
         {
             Size = units,
-            SortingOrder = placement == AdPlacement.Centre ? AdLayers.CENTRE_ORDER : AdLayers.BOTTOM_ORDER,
+            SortingOrder = placement == AdPlacement.Centre ? AdLayers.CentreOrder : AdLayers.BottomOrder,
             PixelPerfect = false,
         });
         Area = root.AddComponent(new HitArea2D { Size = units });
@@ -57,16 +57,16 @@ sealed class HouseAdView : IAdView
         if (root.IsDestroyed) return;
         network.Record("request", about);
         var behaviour = root.GetComponent<Behaviour>()!;
-        behaviour.StartTask(network.Fetch(behaviour.Session, Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, arrived));
+        behaviour.StartTask(network.Fetch(behaviour.Session, Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, Arrived));
     }
 
-    void arrived(HouseAd next)
+    void Arrived(HouseAd next)
     {
         ad?.Picture.Retire();
         ad = next;
         sprite.Picture = next.Picture;
         network.Record("loaded", With("picture", next.Name));
-        refresh();
+        Refresh();
     }
 
     public void Show()
@@ -74,7 +74,7 @@ sealed class HouseAdView : IAdView
         if (root.IsDestroyed) return;
         shown = true;
         network.Record("show", With("picture", ad?.Name ?? ""));
-        refresh();
+        Refresh();
     }
 
     public void Hide()
@@ -82,7 +82,7 @@ sealed class HouseAdView : IAdView
         if (root.IsDestroyed) return;
         shown = false;
         network.Record("hide", about);
-        refresh();
+        Refresh();
     }
 
     public void Destroy()
@@ -93,13 +93,13 @@ sealed class HouseAdView : IAdView
         Scene.Destroy(root);
     }
 
-    void refresh()
+    void Refresh()
     {
         root.SetActive(shown && ad != null);
-        if (root.ActiveSelf) root.GetComponent<Behaviour>()!.place();
+        if (root.ActiveSelf) root.GetComponent<Behaviour>()!.Place();
     }
 
-    void click()
+    void Click()
     {
         if (ad == null) return;
         network.Record("click", With("address", ad.Address ?? ""));
@@ -114,13 +114,13 @@ sealed class HouseAdView : IAdView
         readonly AdTap tap = new();
         Camera? camera;
 
-        public override void onFrameLate()
+        public override void OnFrameLate()
         {
-            if (place() && tap.Sample(camera, view.Area) != null) view.click();
+            if (Place() && tap.Sample(camera, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>
-        public bool place()
+        public bool Place()
         {
             camera ??= AdTap.UiCamera();
             if (camera == null) return false;

@@ -18,8 +18,8 @@ namespace Tessera.Services.Ads;
 /// </summary>
 sealed class HouseInterstitial : IInterstitialAd
 {
-    const float CLOSE_SIZE = 0.6f;
-    const float CLOSE_MARGIN = 0.15f;
+    const float CloseSize = 0.6f;
+    const float CloseMargin = 0.15f;
     static readonly Color Cover = new(0.02f, 0.02f, 0.04f, 0.94f);
     static readonly Color CloseFace = new(0.1f, 0.1f, 0.12f, 0.9f);
 
@@ -38,24 +38,24 @@ sealed class HouseInterstitial : IInterstitialAd
         root = new SceneObject($"{network.Service}-interstitial");
 
         var cover = new SceneObject("cover");
-        cover.AddComponent(new SpriteRenderer { Size = new Vector2(60, 60), Fill = Cover, SortingOrder = AdLayers.INTERSTITIAL_ORDER });
+        cover.AddComponent(new SpriteRenderer { Size = new Vector2(60, 60), Fill = Cover, SortingOrder = AdLayers.InterstitialOrder });
         cover.AddComponent(new HitArea2D { Size = new Vector2(60, 60) });
 
         var pictureObject = new SceneObject($"{network.Service}-interstitial-picture");
-        picture = pictureObject.AddComponent(new SpriteRenderer { SortingOrder = AdLayers.INTERSTITIAL_ORDER + 1, PixelPerfect = false });
+        picture = pictureObject.AddComponent(new SpriteRenderer { SortingOrder = AdLayers.InterstitialOrder + 1, PixelPerfect = false });
         pictureArea = pictureObject.AddComponent(new HitArea2D());
 
-        var close = new SceneObject(AdLayers.INTERSTITIAL_CLOSE);
+        var close = new SceneObject(AdLayers.InterstitialCloseButton);
         close.AddComponent(new SpriteRenderer
         {
-            Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE),
+            Size = new Vector2(CloseSize, CloseSize),
             Shape = SpriteShape.Circle,
             Fill = CloseFace,
-            SortingOrder = AdLayers.INTERSTITIAL_ORDER + 2,
+            SortingOrder = AdLayers.InterstitialOrder + 2,
         });
-        closeArea = close.AddComponent(new HitArea2D { Size = new Vector2(CLOSE_SIZE, CLOSE_SIZE) });
+        closeArea = close.AddComponent(new HitArea2D { Size = new Vector2(CloseSize, CloseSize) });
         var cross = new SceneObject("caption");
-        cross.AddComponent(new TextLabel { Text = "×", FontSize = CLOSE_SIZE * 0.8f, SortingOrder = AdLayers.INTERSTITIAL_ORDER + 3 });
+        cross.AddComponent(new TextLabel { Text = "×", FontSize = CloseSize * 0.8f, SortingOrder = AdLayers.InterstitialOrder + 3 });
         close.AddChild(cross);
 
         root.AddChild(cover);
@@ -77,10 +77,10 @@ sealed class HouseInterstitial : IInterstitialAd
         if (root.IsDestroyed) return;
         network.Record("request", about);
         var behaviour = root.GetComponent<Behaviour>()!;
-        behaviour.StartTask(network.Fetch(behaviour.Session, AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, arrived));
+        behaviour.StartTask(network.Fetch(behaviour.Session, AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, Arrived));
     }
 
-    void arrived(HouseAd next)
+    void Arrived(HouseAd next)
     {
         ad?.Picture.Retire();
         ad = next;
@@ -95,7 +95,7 @@ sealed class HouseInterstitial : IInterstitialAd
         network.Record("show", With("picture", IsLoaded ? ad!.Name : ""));
         if (!IsLoaded || Showing) return;
         root.SetActive(true);
-        root.GetComponent<Behaviour>()!.layout();
+        root.GetComponent<Behaviour>()!.Layout();
     }
 
     public void Destroy()
@@ -106,7 +106,7 @@ sealed class HouseInterstitial : IInterstitialAd
         Scene.Destroy(root);
     }
 
-    void close()
+    void Close()
     {
         root.SetActive(false);
         IsLoaded = false;
@@ -114,7 +114,7 @@ sealed class HouseInterstitial : IInterstitialAd
         Closed?.Invoke();
     }
 
-    void click()
+    void Click()
     {
         network.Record("click", With("address", ad?.Address ?? ""));
         if (ad?.Address != null) Browser.Open(ad.Address, network.Service, network.Events);
@@ -128,16 +128,16 @@ sealed class HouseInterstitial : IInterstitialAd
         readonly AdTap tap = new();
         Camera? camera;
 
-        public override void onFrameLate()
+        public override void OnFrameLate()
         {
-            if (!layout()) return;
+            if (!Layout()) return;
             var clicked = tap.Sample(camera, ad.closeArea, ad.pictureArea);
-            if (clicked == ad.closeArea) ad.close();
-            else if (clicked == ad.pictureArea) ad.click();
+            if (clicked == ad.closeArea) ad.Close();
+            else if (clicked == ad.pictureArea) ad.Click();
         }
 
         /// <summary>False when there is no interface camera to fit to.</summary>
-        public bool layout()
+        public bool Layout()
         {
             camera ??= AdTap.UiCamera();
             if (camera == null) return false;
@@ -152,7 +152,7 @@ sealed class HouseInterstitial : IInterstitialAd
                 ad.pictureArea.Size = ad.picture.Size;
             }
             ad.closeArea.GameObject.LocalPosition = new Vector3(
-                width / 2 - CLOSE_SIZE / 2 - CLOSE_MARGIN, height / 2 - CLOSE_SIZE / 2 - CLOSE_MARGIN, 0);
+                width / 2 - CloseSize / 2 - CloseMargin, height / 2 - CloseSize / 2 - CloseMargin, 0);
             return true;
         }
     }

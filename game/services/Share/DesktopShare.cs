@@ -12,8 +12,8 @@ namespace Tessera.Services;
 /// </summary>
 public sealed class DesktopShare(World world, EventLog events) : IShareConnector
 {
-    public const string PICTURES_SUBFOLDER = "Tessera";
-    const int MAX_NAME_TRIES = 1000;
+    public const string PicturesSubfolder = "Tessera";
+    const int MaxNameTries = 1000;
 
     public void Share(string text, string address, string? picturePath)
     {
@@ -23,7 +23,7 @@ public sealed class DesktopShare(World world, EventLog events) : IShareConnector
 
         var folder = world.Options.PicturesFolder;
         string? saved = null;
-        if (picturePath != null && folder != null) saved = SaveCopy(picturePath, Path.Combine(folder, PICTURES_SUBFOLDER));
+        if (picturePath != null && folder != null) saved = SaveCopy(picturePath, Path.Combine(folder, PicturesSubfolder));
 
         events.Record("share", "share", new Dictionary<string, string>
         {
@@ -45,7 +45,7 @@ public sealed class DesktopShare(World world, EventLog events) : IShareConnector
             var bytes = File.ReadAllBytes(picturePath);
             Directory.CreateDirectory(folder);
             var stem = "tessera-share-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            for (var n = 1; n <= MAX_NAME_TRIES; n++)
+            for (var n = 1; n <= MaxNameTries; n++)
             {
                 var path = Path.Combine(folder, n == 1 ? stem + ".png" : $"{stem}-{n}.png");
                 if (File.Exists(path)) continue;

@@ -33,15 +33,15 @@ public sealed class CrashReportTests
         var environment = new Dictionary<string, string>
         {
             ["PATH"] = desktop + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"),
-            [Launcher.DESKTOP_REMINDERS_VARIABLE] = "",
+            [Launcher.DesktopRemindersVariable] = "",
         };
 
         using var run = TesseraRun.Complete(
             // Continue, close the hint popup, walk right for a second, crash.
-            ["wait 4.5", "tap INPUT_BUTTON_CONTINUE", "wait 2", "key escape down", "frames 2", "key escape up", "wait 0.3", "state",
+            ["wait 4.5", "tap ContinueButton", "wait 2", "key escape down", "frames 2", "key escape up", "wait 0.3", "state",
              "key right down", "wait 1", "state", "crash"], headless, environment);
 
-        Assert.True(run.ExitCode == CrashReport.EXIT_CODE, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(run.ExitCode == CrashReport.ExitCode, $"exit {run.ExitCode}: {run.Errors}");
         var report = Assert.Single(Directory.GetFiles(run.DataFolder, "crash-*.txt"));
         Assert.Contains($"tessera: the game crashed (ScriptedCrashException: line 12: the script asked for a crash); the report is {report}", run.Errors);
         var text = File.ReadAllText(report);

@@ -102,7 +102,7 @@ public class DataFolderTests : IDisposable
         Assert.Equal(0, Record(Tessera("prefs", "--data-dir", Data).Out).GetProperty("data_stage").GetInt32());
 
         // Continue on the main game plays its own stage 0.
-        File.WriteAllText(folder.File("continue.script"), "wait 3\ntap INPUT_BUTTON_CONTINUE\nwait 1\n");
+        File.WriteAllText(folder.File("continue.script"), "wait 3\ntap ContinueButton\nwait 1\n");
         var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--script", folder.File("continue.script"));
         Assert.Equal((0, ""), (code, errors));
         Assert.Equal("setGame stage is : 0", LogFile.Texts(Path.Combine(Data, "tessera.log")).Last(l => l.StartsWith("setGame", StringComparison.Ordinal)));
@@ -125,7 +125,7 @@ public class DataFolderTests : IDisposable
             game.Run("wait 3", "suspend", "resume", "wait 0.5");
 
             Assert.Single(game.Log, l => l.Contains(line, StringComparison.Ordinal) && l.Contains("is a symbolic link", StringComparison.Ordinal));
-            Assert.Equal(global::Tessera.Flow.MainProcessCode.STATE_INTRO, game.Main.main_state);
+            Assert.Equal(global::Tessera.Flow.MainController.ScreenTitle, game.Main.CurrentScreen);
             game.Quit();
         }
         Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "kept")));
@@ -137,12 +137,12 @@ public class DataFolderTests : IDisposable
     public void ALinkInPlaceOfTheLockStopsTheGameBeforeItStartsWithOneLine()
     {
         Directory.CreateDirectory(Data);
-        File.CreateSymbolicLink(Path.Combine(Data, FolderLock.FILE_NAME), folder.File("elsewhere.lock"));
+        File.CreateSymbolicLink(Path.Combine(Data, FolderLock.FileName), folder.File("elsewhere.lock"));
 
         var (code, _, errors) = Tessera("--headless", "--data-dir", Data, "--max-frames", "2");
 
         Assert.Equal(2, code);
-        Assert.Equal($"tessera: {Path.Combine(Data, FolderLock.FILE_NAME)} is a symbolic link; the game does not follow links in place of its own files\n", errors);
+        Assert.Equal($"tessera: {Path.Combine(Data, FolderLock.FileName)} is a symbolic link; the game does not follow links in place of its own files\n", errors);
         Assert.False(File.Exists(folder.File("elsewhere.lock")));
     }
 

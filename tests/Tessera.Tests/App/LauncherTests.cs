@@ -79,8 +79,8 @@ public class LauncherTests : IDisposable
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         var state = JsonDocument.Parse(lines[0]).RootElement;
-        Assert.Equal(2000, state.GetProperty("MainProcessCode.main_state").GetInt32());
-        Assert.Equal(2, state.GetProperty("InputCode.input_status").GetArrayLength());
+        Assert.Equal(2000, state.GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal(2, state.GetProperty("TouchInput.Status").GetArrayLength());
     }
 
     [Theory]
@@ -147,7 +147,7 @@ public class LauncherTests : IDisposable
     [InlineData("frames 1\njump 3\n", "run.script:2:", "jump")]
     [InlineData("frames two\n", "run.script:1:", "frames two")]
     [InlineData("press 10\n", "run.script:1:", "press 10")]
-    [InlineData("frames 1\n# no such button\ntap INPUT_BUTTON_NOPE\n", "line 3", "INPUT_BUTTON_NOPE")]
+    [InlineData("frames 1\n# no such button\ntap NoSuchButton\n", "line 3", "NoSuchButton")]
     public void ABadScriptLineEndsWithAOneLineReasonNamingTheLine(string script, string where, string what)
     {
         var (code, _, err) = Headless(script);

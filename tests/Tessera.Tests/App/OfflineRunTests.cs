@@ -62,10 +62,10 @@ public sealed class OfflineRunTests : IDisposable
         var (code, output, err) = Offline("""
             wait 3
             state
-            tap INPUT_BUTTON_CONTINUE
+            tap ContinueButton
             wait 2.5
             state
-            tap INPUT_BUTTON_CLOSE
+            tap CloseButton
             wait 1
             key right down
             wait 1.5
@@ -76,12 +76,12 @@ public sealed class OfflineRunTests : IDisposable
 
         Assert.True(code == 0, $"exit {code}: {err}\n{output}");
         var states = States(output);
-        Assert.Equal(MainProcessCode.STATE_INTRO, states[0].GetProperty("MainProcessCode.main_state").GetInt32());
-        Assert.True(states[1].GetProperty("PlayCode.popupHint").GetBoolean());
+        Assert.Equal(MainController.ScreenTitle, states[0].GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.True(states[1].GetProperty("StagePlay.HintOpen").GetBoolean());
         var last = states[2];
-        Assert.Equal(MainProcessCode.STATE_PLAY, last.GetProperty("MainProcessCode.main_state").GetInt32());
-        Assert.False(last.GetProperty("PlayCode.popupHint").GetBoolean());
-        Assert.False(last.GetProperty("MainProcessCode.network_flag").GetBoolean());
+        Assert.Equal(MainController.ScreenPlay, last.GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.False(last.GetProperty("StagePlay.HintOpen").GetBoolean());
+        Assert.False(last.GetProperty("MainController.NetworkNoticeOpen").GetBoolean());
         Assert.True(last.GetProperty("player.x").GetDouble() > states[1].GetProperty("player.x").GetDouble() + 1, "the character did not walk");
         Assert.Contains("www data table read", output);
     }
@@ -97,6 +97,6 @@ public sealed class OfflineRunTests : IDisposable
         Assert.StartsWith("tessera: the data table could not be downloaded from http://192.0.2.1/Quorvel/php/dataJson.txt?t=", line);
         Assert.EndsWith("(after 4 tries)", line);
         Assert.Contains("unreachable", line, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(MainProcessCode.STATE_RESOURCE, States(output).Last().GetProperty("MainProcessCode.main_state").GetInt32());
+        Assert.Equal(MainController.ScreenBoot, States(output).Last().GetProperty("MainController.CurrentScreen").GetInt32());
     }
 }

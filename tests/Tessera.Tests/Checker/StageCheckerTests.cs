@@ -15,7 +15,7 @@ namespace Tessera.Tests.Checker;
 [Collection("World")]
 public sealed class StageCheckerTests : IDisposable
 {
-    const int FLOOR = StageFixture.FLOOR_ROW;
+    const int Floor = StageFixture.FloorRow;
     readonly string folder = Directory.CreateTempSubdirectory("tessera-checker-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -24,8 +24,8 @@ public sealed class StageCheckerTests : IDisposable
 
     /// <summary>A floor with walls at both ends: nothing leaves except by what a test adds.</summary>
     static StageFixture Walled() => StageFixture.Floor()
-        .Fill(0, 0, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE)
-        .Fill(63, 63, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE);
+        .Fill(0, 0, Floor - 6, Floor - 1, StagePlay.CubeColour)
+        .Fill(63, 63, Floor - 6, Floor - 1, StagePlay.CubeColour);
 
     StageReport Check(StageFixture stage, params WarpRow[] rows)
     {
@@ -35,59 +35,59 @@ public sealed class StageCheckerTests : IDisposable
     }
 
     [Fact]
-    public void A_ledge_above_every_jump_keeps_its_gold_until_a_lift_rises_beside_it()
+    public void ALedgeAboveEveryJumpKeepsItsGoldUntilALiftRisesBesideIt()
     {
         // A ledge seven cubes over the floor, its gold on top.
-        var ledge = Walled().Fill(30, 36, FLOOR - 7, FLOOR - 7, PlayCode.DATA_CUBE).Cell(33, FLOOR - 8, PlayCode.DATA_GOLD);
-        var gold = Cell(33, FLOOR - 8);
+        var ledge = Walled().Fill(30, 36, Floor - 7, Floor - 7, StagePlay.CubeColour).Cell(33, Floor - 8, StagePlay.GoldColour);
+        var gold = Cell(33, Floor - 8);
         Assert.Equal([gold], Check(ledge).UnreachableGold);
 
         // A lift from the floor up the shaft of columns 28 and 29; the ledge starts at the second column right of it.
-        var withLift = ledge.Cell(28, FLOOR - 1, PlayCode.DATA_ELE_SOURCE).Cell(28, FLOOR - 8, PlayCode.DATA_ELE_END);
+        var withLift = ledge.Cell(28, Floor - 1, StagePlay.LiftSourceColour).Cell(28, Floor - 8, StagePlay.LiftEndColour);
         Assert.Empty(Check(withLift).UnreachableGold);
     }
 
     [Theory]
     [InlineData(3, true)]
     [InlineData(12, false)]
-    public void A_walking_jump_clears_a_gap_of_three_but_not_one_wider_than_the_longest_jump(int gap, bool reached)
+    public void AWalkingJumpClearsAGapOfThreeButNotOneWiderThanTheLongestJump(int gap, bool reached)
     {
         // The floor breaks off after column 25 through the bottom edge; gold waits on the far side.
-        var stage = Walled().Fill(26, 25 + gap, FLOOR, 63, StageFixture.OPEN).Cell(26 + gap + 5, FLOOR - 1, PlayCode.DATA_GOLD);
+        var stage = Walled().Fill(26, 25 + gap, Floor, 63, StageFixture.Open).Cell(26 + gap + 5, Floor - 1, StagePlay.GoldColour);
         var report = Check(stage);
         Assert.Equal(reached, report.UnreachableGold.Count == 0);
-        Assert.Equal(reached, report.RevealableCells[Cell(26 + gap + 10, FLOOR)]);
+        Assert.Equal(reached, report.RevealableCells[Cell(26 + gap + 10, Floor)]);
     }
 
     [Fact]
-    public void A_warp_row_into_the_stage_makes_its_out_cell_a_starting_point()
+    public void AWarpRowIntoTheStageMakesItsOutCellAStartingPoint()
     {
         // A sealed room to the right of the start, with an out marker and gold inside.
         var stage = Walled()
-            .Fill(40, 40, FLOOR - 8, FLOOR - 1, PlayCode.DATA_CUBE).Fill(40, 62, FLOOR - 8, FLOOR - 8, PlayCode.DATA_CUBE)
-            .Cell(45, FLOOR - 1, PlayCode.DATA_OUT).Cell(55, FLOOR - 1, PlayCode.DATA_GOLD);
-        var gold = Cell(55, FLOOR - 1);
+            .Fill(40, 40, Floor - 8, Floor - 1, StagePlay.CubeColour).Fill(40, 62, Floor - 8, Floor - 8, StagePlay.CubeColour)
+            .Cell(45, Floor - 1, StagePlay.OutMarkerColour).Cell(55, Floor - 1, StagePlay.GoldColour);
+        var gold = Cell(55, Floor - 1);
         Assert.Equal([gold], Check(stage).UnreachableGold);
 
-        var report = Check(stage, new WarpRow(0, 3, Cell(10, 10), 0, Cell(45, FLOOR - 1)));
+        var report = Check(stage, new WarpRow(0, 3, Cell(10, 10), 0, Cell(45, Floor - 1)));
         Assert.Empty(report.UnreachableGold);
-        Assert.Contains(Cell(45, FLOOR - 1), report.Entries);
+        Assert.Contains(Cell(45, Floor - 1), report.Entries);
     }
 
     [Fact]
-    public void Warps_the_character_can_touch_are_reached_and_a_walled_off_one_is_not()
+    public void WarpsTheCharacterCanTouchAreReachedAndAWalledOffOneIsNot()
     {
-        var stage = Walled().Cell(30, FLOOR - 1, PlayCode.DATA_WARP)
-            .Fill(50, 50, FLOOR - 8, FLOOR - 1, PlayCode.DATA_CUBE).Cell(55, FLOOR - 1, PlayCode.DATA_WARP);
+        var stage = Walled().Cell(30, Floor - 1, StagePlay.WarpColour)
+            .Fill(50, 50, Floor - 8, Floor - 1, StagePlay.CubeColour).Cell(55, Floor - 1, StagePlay.WarpColour);
         var report = Check(stage);
-        Assert.Equal([Cell(30, FLOOR - 1), Cell(55, FLOOR - 1)], report.Warps);
-        Assert.Equal([Cell(55, FLOOR - 1)], report.UnreachableWarps);
+        Assert.Equal([Cell(30, Floor - 1), Cell(55, Floor - 1)], report.Warps);
+        Assert.Equal([Cell(55, Floor - 1)], report.UnreachableWarps);
     }
 
     public static TheoryData<string, int[]> WaysOut => new()
     {
         // The floor runs on past the east edge: walking right, or jumping while walking, takes the character off the picture.
-        { "walk-off edge", [Cell(63, FLOOR - 5), Cell(63, FLOOR - 4), Cell(63, FLOOR - 3), Cell(63, FLOOR - 2), Cell(63, FLOOR - 1)] },
+        { "walk-off edge", [Cell(63, Floor - 5), Cell(63, Floor - 4), Cell(63, Floor - 3), Cell(63, Floor - 2), Cell(63, Floor - 1)] },
         // One-high steps climb from a floor at row 5 onto a cube of the top row, and the character stands above the picture.
         { "climb above the top row", [Cell(25, 0), Cell(26, 0), Cell(27, 0)] },
         // Walls at both ends higher than any jump; jumps from a floor five rows down reach over the top row and fall back.
@@ -96,14 +96,14 @@ public sealed class StageCheckerTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WaysOut))]
-    public void A_path_out_of_the_picture_is_reported_with_the_cell_it_leaves_from(string stage, int[] leaving)
+    public void APathOutOfThePictureIsReportedWithTheCellItLeavesFrom(string stage, int[] leaving)
     {
         var fixture = stage switch
         {
-            "walk-off edge" => StageFixture.Floor().Fill(0, 0, FLOOR - 6, FLOOR - 1, PlayCode.DATA_CUBE),
-            "climb above the top row" => StageFixture.Floor(5).Fill(0, 0, 0, 4, PlayCode.DATA_CUBE).Fill(63, 63, 0, 4, PlayCode.DATA_CUBE)
-                .Cell(22, 4, PlayCode.DATA_CUBE).Cell(23, 3, PlayCode.DATA_CUBE).Cell(24, 2, PlayCode.DATA_CUBE).Cell(25, 1, PlayCode.DATA_CUBE).Cell(26, 0, PlayCode.DATA_CUBE),
-            _ => StageFixture.Floor(5).Fill(0, 0, 0, 4, PlayCode.DATA_CUBE).Fill(63, 63, 0, 4, PlayCode.DATA_CUBE),
+            "walk-off edge" => StageFixture.Floor().Fill(0, 0, Floor - 6, Floor - 1, StagePlay.CubeColour),
+            "climb above the top row" => StageFixture.Floor(5).Fill(0, 0, 0, 4, StagePlay.CubeColour).Fill(63, 63, 0, 4, StagePlay.CubeColour)
+                .Cell(22, 4, StagePlay.CubeColour).Cell(23, 3, StagePlay.CubeColour).Cell(24, 2, StagePlay.CubeColour).Cell(25, 1, StagePlay.CubeColour).Cell(26, 0, StagePlay.CubeColour),
+            _ => StageFixture.Floor(5).Fill(0, 0, 0, 4, StagePlay.CubeColour).Fill(63, 63, 0, 4, StagePlay.CubeColour),
         };
         var report = Check(fixture);
         Assert.Equal(leaving, report.LeavesPicture);
@@ -113,24 +113,24 @@ public sealed class StageCheckerTests : IDisposable
         Heatmap.Write(report, fixture.StagePicture(), heat);
         var picture = PngCodec.Load(heat);
         var marked = Enumerable.Range(0, 64 * 64).Where(k =>
-            picture.GetPixel(k % 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2, picture.Height - 1 - (k / 64 * Heatmap.CELL_PIXELS + Heatmap.CELL_PIXELS / 2)) == Heatmap.Leaving);
+            picture.GetPixel(k % 64 * Heatmap.CellPixels + Heatmap.CellPixels / 2, picture.Height - 1 - (k / 64 * Heatmap.CellPixels + Heatmap.CellPixels / 2)) == Heatmap.Leaving);
         Assert.Equal(leaving, marked);
     }
 
     [Theory]
     [InlineData("none", "has no start cell")]
     [InlineData("in the air", "has no cube below it")]
-    public void A_start_cell_that_cannot_hold_the_character_is_named(string start, string message)
+    public void AStartCellThatCannotHoldTheCharacterIsNamed(string start, string message)
     {
-        var stage = new StageFixture().Fill(0, 63, FLOOR, FLOOR, PlayCode.DATA_CUBE);
-        if (start == "in the air") stage.Cell(20, FLOOR - 5, PlayCode.DATA_START);
+        var stage = new StageFixture().Fill(0, 63, Floor, Floor, StagePlay.CubeColour);
+        if (start == "in the air") stage.Cell(20, Floor - 5, StagePlay.StartColour);
         var e = Assert.Throws<StageCheckException>(() => Check(stage));
         Assert.Contains("stage0_data.png", e.Message);
         Assert.Contains(message, e.Message);
     }
 
     [Fact]
-    public void A_missing_picture_is_named()
+    public void AMissingPictureIsNamed()
     {
         PngCodec.Save(Walled().DataPicture(), Path.Combine(folder, "stage0_data.png"));
         var e = Assert.Throws<StageCheckException>(() => StageChecker.CheckOne(folder, 0, []));
@@ -138,7 +138,7 @@ public sealed class StageCheckerTests : IDisposable
     }
 
     [Fact]
-    public void The_report_prints_as_the_documented_JSON_object()
+    public void TheReportPrintsAsTheDocumentedJsonObject()
     {
         var report = new CheckReport([new StageReport(2, 3000, 2950, 98.33, [130], []) { LeavesPicture = [4031] }], [5], []);
         using var json = JsonDocument.Parse(JsonSerializer.Serialize(report));
@@ -169,7 +169,7 @@ public sealed class WarpRowsTests
     }
 
     [Fact]
-    public void Used_rows_are_read_and_free_ones_skipped()
+    public void UsedRowsAreReadAndFreeOnesSkipped()
     {
         var rows = WarpRows.Parse(Document(("0", "2620", "1", "3274"), ("", "", "", ""), ("7", " 12 ", "0", "2789")), "doc");
         Assert.Equal([new WarpRow(0, 0, 2620, 1, 3274), new WarpRow(2, 7, 12, 0, 2789)], rows);
@@ -179,14 +179,14 @@ public sealed class WarpRowsTests
     [InlineData("{}", "has no \"Warps\" object")]
     [InlineData("{\"Warps\": {}}", "no row object \"element0\"")]
     [InlineData("not json", "not a JSON document")]
-    public void A_document_without_the_table_is_refused(string json, string message) =>
+    public void ADocumentWithoutTheTableIsRefused(string json, string message) =>
         Assert.Contains(message, Assert.Throws<StageCheckException>(() => WarpRows.Parse(json, "doc")).Message);
 
     [Theory]
     [InlineData("8", "2620", "IN_MAP")]
     [InlineData("0", "4096", "IN_INDEX")]
     [InlineData("0", "x", "IN_INDEX")]
-    public void A_row_that_names_no_stage_or_cell_is_refused(string inMap, string inIndex, string key)
+    public void ARowThatNamesNoStageOrCellIsRefused(string inMap, string inIndex, string key)
     {
         var e = Assert.Throws<StageCheckException>(() => WarpRows.Parse(Document((inMap, inIndex, "1", "3274")), "doc"));
         Assert.Contains("element0", e.Message);
@@ -214,7 +214,7 @@ public sealed class CheckStagesCommandTests : IDisposable
     {
         var stages = Directory.CreateDirectory(Path.Combine(folder, "stages")).FullName;
         // A short walled floor: most of the open picture above it is out of reach.
-        var stage = StageFixture.Floor().Fill(0, 0, 50, 59, PlayCode.DATA_CUBE).Fill(30, 30, 50, 59, PlayCode.DATA_CUBE);
+        var stage = StageFixture.Floor().Fill(0, 0, 50, 59, StagePlay.CubeColour).Fill(30, 30, 50, 59, StagePlay.CubeColour);
         for (var n = 0; n < 8; n++)
         {
             PngCodec.Save(stage.StagePicture(), Path.Combine(stages, $"stage{n}.png"));
@@ -239,7 +239,7 @@ public sealed class CheckStagesCommandTests : IDisposable
     }
 
     [Fact]
-    public void A_pack_that_falls_short_exits_1_naming_each_shortfall_and_prints_its_JSON_and_heat_maps()
+    public void APackThatFallsShortExits1NamingEachShortfallAndPrintsItsJsonAndHeatMaps()
     {
         var heat = Path.Combine(folder, "heat");
         var (code, stdout, stderr) = Command("check-stages", "--stages", Pack(), "--document", Document(), "--json", "--heatmap", heat);
@@ -265,10 +265,10 @@ public sealed class CheckStagesCommandTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public async Task Stages_checked_in_worker_processes_report_what_one_process_does(bool stage5WithoutStart)
+    public async Task StagesCheckedInWorkerProcessesReportWhatOneProcessDoes(bool stage5WithoutStart)
     {
         var stages = Pack();
-        if (stage5WithoutStart) PngCodec.Save(new Picture(DataCode.MAP_X, DataCode.MAP_Y), Path.Combine(stages, "stage5_data.png"));
+        if (stage5WithoutStart) PngCodec.Save(new Picture(GameData.Columns, GameData.Rows), Path.Combine(stages, "stage5_data.png"));
         string[] args = ["check-stages", "--stages", stages, "--document", Document(), "--json"];
         var (code, stdout, stderr) = Command([.. args, "--heatmap", Path.Combine(folder, "heat-here")]);
 
@@ -286,13 +286,13 @@ public sealed class CheckStagesCommandTests : IDisposable
         Assert.Equal((code, stdout, stderr), (program.ExitCode, programOut, await programErr));
         Assert.Equal(stage5WithoutStart ? 2 : 1, code);
         if (stage5WithoutStart) return;
-        for (var n = 0; n < DataCode.STAGE_MAX; n++)
+        for (var n = 0; n < GameData.StageCount; n++)
             Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "heat-here", $"stage{n}_heatmap.png")),
                 File.ReadAllBytes(Path.Combine(folder, "heat-workers", $"stage{n}_heatmap.png")));
     }
 
     [Fact]
-    public void A_missing_document_ends_with_status_2_naming_it()
+    public void AMissingDocumentEndsWithStatus2NamingIt()
     {
         var (code, _, stderr) = Command("check-stages", "--stages", Pack(), "--document", Path.Combine(folder, "none.txt"));
         Assert.Equal(2, code);

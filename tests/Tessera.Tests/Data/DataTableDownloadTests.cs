@@ -11,7 +11,7 @@ using Tessera.Platform.Scripting;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Data.DataCode;
+using static Tessera.Data.GameData;
 
 namespace Tessera.Tests.Data;
 
@@ -52,7 +52,7 @@ public class DataTableDownloadTests : IDisposable
     }
 
     static GameWorld Boot(string contentUrl, double frameSeconds = 1.0 / 60) =>
-        GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds);
+        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds);
 
     static string Url(StaticFileServer server) => server.Address.ToString();
 
@@ -64,21 +64,21 @@ public class DataTableDownloadTests : IDisposable
 
         // Two seconds of the boot screen, a frame or two of download, two frames of steps, half a second of fade.
         Assert.InRange(world.World.Clock.GameTime, 2.5, 2.7);
-        Assert.Equal(ConnectionCode.CONNECTION_NULL, world.Session.Download.connection_status);
+        Assert.Equal(DataTableDownload.StatusIdle, world.Session.Download.Status);
         var request = Assert.Single(world.Log, l => l.StartsWith("www request: ", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}$"), request);
 
         var data = world.Session.DataTable;
-        Assert.Equal([0, 0, 2620, 1, 3274], [data.getDataWarp_IN_MAP(0), data.getDataWarp_INDEX(0) - 0, data.getDataWarp_IN_INDEX(0), data.getDataWarp_OUT_MAP(0), data.getDataWarp_OUT_INDEX(0)]);
+        Assert.Equal([0, 0, 2620, 1, 3274], [data.WarpEntryStage(0), data.WarpRowIndex(0) - 0, data.WarpEntryCell(0), data.WarpExitStage(0), data.WarpExitCell(0)]);
         // The warp ring through the eight stages and stage 7's shortcut fill rows 0 to 8.
-        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, data.getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, data.getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(data.getDataHint_HINT(r))));
-        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(["", "", ""], data.DATA_TABLE_WARP[(r * 8 + 5)..(r * 8 + 8)]));
-        Assert.StartsWith("https://", data.ANDROID_STORE_URL);
-        Assert.Contains("<url>", data.SOCIAL_MESSAGE);
-        Assert.Matches("^[ -~]+$", data.LOCAL_PUSH_SHORT + data.LOCAL_PUSH_MIDIUM + data.LOCAL_PUSH_LONG);
-        Assert.Equal(10, data.RECTANGLE_PERCENT.Split(',').Length);
+        Assert.All(Enumerable.Range(1, 8), r => Assert.NotEqual(-1, data.WarpEntryStage(r)));
+        Assert.All(Enumerable.Range(9, 119), r => Assert.Equal(-1, data.WarpEntryStage(r)));
+        Assert.All(Enumerable.Range(0, 16), r => Assert.False(string.IsNullOrWhiteSpace(data.HintText(r))));
+        Assert.All(Enumerable.Range(0, WarpRowCount), r => Assert.Equal(["", "", ""], data.WarpTable[(r * 8 + 5)..(r * 8 + 8)]));
+        Assert.StartsWith("https://", data.StoreUrl);
+        Assert.Contains("<url>", data.ShareMessage);
+        Assert.Matches("^[ -~]+$", data.ReminderAfterADay + data.ReminderAfterThreeDays + data.ReminderAfterAWeek);
+        Assert.Equal(10, data.SecondaryRectangleTickets.Split(',').Length);
     }
 
     [Fact]
@@ -107,11 +107,11 @@ public class DataTableDownloadTests : IDisposable
         var data = world.Session.DataTable;
         Assert.Equal(
             ("https://a.example/1", "https://a.example/2", "https://a.example/3", "https://a.example/4", "one", "two", "three", "share <url>"),
-            (data.IOS_STORE_URL, data.ANDROID_STORE_URL, data.IOS_REVIEW_URL, data.ANDROID_REVIEW_URL, data.LOCAL_PUSH_SHORT, data.LOCAL_PUSH_MIDIUM, data.LOCAL_PUSH_LONG, data.SOCIAL_MESSAGE));
-        Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (data.TRAP_CENTER_COUNT, data.TRAP_CENTER_COUNT_RAND, data.TRAP_REFLESH_COUNT, data.TRAP_TIME, data.INTERSTITIAL_COUNT, data.REVIEW_TO_MAP, data.REVIEW_TO_MAP_COUNT, data.OSUSUME));
-        Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME, data.RECTANGLE_FROM_ADGEN, data.RECTANGLE_PERCENT, data.TAPJOY_CPE_PERCENT, data.ATT_DIALOG));
-        Assert.StartsWith("twonlines and\nWalk", data.getDataHint_HINT(0));
-        Assert.Equal(0, world.Main.trap_count);
+            (data.OtherStoreUrl, data.StoreUrl, data.OtherReviewUrl, data.ReviewUrl, data.ReminderAfterADay, data.ReminderAfterThreeDays, data.ReminderAfterAWeek, data.ShareMessage));
+        Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (data.CentreAdEvery, data.CentreAdCycleStartMax, data.RectangleRefreshEvery, data.CentreAdDelay, data.InterstitialEvery, data.ReviewBeforeMap, data.ReviewBeforeMapVisits, data.RecommendedGamesShown));
+        Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HintCooldownSeconds, data.HintDelaySeconds, data.SecondaryRectanglesOn, data.SecondaryRectangleTickets, data.EngagementPercent, data.TrackingPrompt));
+        Assert.StartsWith("twonlines and\nWalk", data.HintText(0));
+        Assert.Equal(0, world.Main.AdMomentCount);
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public class DataTableDownloadTests : IDisposable
         var frames = world.FramesUntil(() => world.Log.Any(l => l.StartsWith("www request", StringComparison.Ordinal)), limit: 400);
 
         Assert.InRange(world.World.Clock.GameTime, 2.0, 2.07);
-        Assert.Equal(MainProcessCode.STATE_RESOURCE, world.Main.main_state);
+        Assert.Equal(MainController.ScreenBoot, world.Main.CurrentScreen);
         Assert.True(frames > 120);
     }
 
@@ -201,10 +201,10 @@ public class DataTableDownloadTests : IDisposable
         // Long frames make the twenty seconds of game time a couple of hundred frames.
         using var world = Boot(url, frameSeconds: failure == Failure.Timeout ? 0.1 : 1.0 / 60);
 
-        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 2000);
+        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 2000);
 
-        Assert.Equal(ConnectionCode.CONNECTION_NULL, world.Session.Download.connection_status);
-        Assert.Contains(reason, world.Session.Download.connection_failure);
+        Assert.Equal(DataTableDownload.StatusIdle, world.Session.Download.Status);
+        Assert.Contains(reason, world.Session.Download.FailureReason);
         Assert.Contains(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason));
         if (failure == Failure.Timeout)
         {
@@ -220,16 +220,16 @@ public class DataTableDownloadTests : IDisposable
             _ => (0, 0),
         };
         var data = world.Session.DataTable;
-        Assert.All(Enumerable.Range(0, 128), r => Assert.Equal(r < warpRows ? 1 : -1, data.getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, data.getDataHint_HINT(r).Length > 0));
-        Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.TRAP_CENTER_COUNT);
-        Assert.Equal((0.5f, 1), (data.TRAP_TIME, data.OSUSUME));
-        Assert.True(world.Main.resourceCode!.objectResourceBase!.Require("popupError/anim/base").ActiveSelf);
-        Assert.Contains(reason, world.Main.resourceCode!.objectResourceBase.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.All(Enumerable.Range(0, 128), r => Assert.Equal(r < warpRows ? 1 : -1, data.WarpEntryStage(r)));
+        Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, data.HintText(r).Length > 0));
+        Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.CentreAdEvery);
+        Assert.Equal((0.5f, 1), (data.CentreAdDelay, data.RecommendedGamesShown));
+        Assert.True(world.Main.BootController!.ScreenRoot!.Require("popupError/anim/base").ActiveSelf);
+        Assert.Contains(reason, world.Main.BootController!.ScreenRoot.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
-        Assert.True(world.Main.resourceCode!.failed);
-        Assert.Equal(RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_CLOSE"));
+        Assert.True(world.Main.BootController!.Failed);
+        Assert.Equal(RunEnd.GameQuit, world.Run("tap CloseButton"));
     }
 
     [Fact]
@@ -242,19 +242,19 @@ public class DataTableDownloadTests : IDisposable
         using (var first = Boot(Url(server)))
         {
             first.ToTitle();
-            Assert.Equal((7, 0), (first.Session.DataTable.TRAP_CENTER_COUNT, first.Session.DataTable.OSUSUME));
+            Assert.Equal((7, 0), (first.Session.DataTable.CentreAdEvery, first.Session.DataTable.RecommendedGamesShown));
         }
 
         // The next world finds no server: nothing of the first world's download is left in it.
         var address = ClosedPort();
         using var world = Boot(address);
-        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
+        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 600);
 
         var data = world.Session.DataTable;
-        Assert.Equal((5, 0.5f, 1, "https://tessera-game.example.com/store"), (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.ANDROID_STORE_URL));
-        Assert.All(Enumerable.Range(0, DATA_WARP_MAX), r => Assert.Equal(-1, data.getDataWarp_IN_MAP(r)));
-        Assert.All(Enumerable.Range(0, DATA_HINT_MAX), r => Assert.Equal("", data.getDataHint_HINT(r)));
-        Assert.StartsWith(address, world.Session.Download.connection_address);
+        Assert.Equal((5, 0.5f, 1, "https://tessera-game.example.com/store"), (data.CentreAdEvery, data.CentreAdDelay, data.RecommendedGamesShown, data.StoreUrl));
+        Assert.All(Enumerable.Range(0, WarpRowCount), r => Assert.Equal(-1, data.WarpEntryStage(r)));
+        Assert.All(Enumerable.Range(0, HintRowCount), r => Assert.Equal("", data.HintText(r)));
+        Assert.StartsWith(address, world.Session.Download.Address);
     }
 
     [Fact]
@@ -286,10 +286,10 @@ public class DataTableDownloadTests : IDisposable
         Assert.Matches(new Regex(@"www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
         Assert.Contains("www data table read", log);
         var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        int State(JsonElement s) => s.GetProperty("MainProcessCode.main_state").GetInt32();
-        int Change(JsonElement s) => s.GetProperty("MainProcessCode.change_state").GetInt32();
+        int State(JsonElement s) => s.GetProperty("MainController.CurrentScreen").GetInt32();
+        int Change(JsonElement s) => s.GetProperty("MainController.NextScreen").GetInt32();
         // Still fading at 2.5 s, on the title at 2.6 s.
-        Assert.Equal([(MainProcessCode.STATE_RESOURCE, MainProcessCode.STATE_INTRO), (MainProcessCode.STATE_INTRO, 0)], states.Select(s => (State(s), Change(s))));
+        Assert.Equal([(MainController.ScreenBoot, MainController.ScreenTitle), (MainController.ScreenTitle, 0)], states.Select(s => (State(s), Change(s))));
     }
 
     [Theory]
@@ -297,8 +297,8 @@ public class DataTableDownloadTests : IDisposable
     [InlineData("https://host/doc?a=1", "https://host/doc?a=1&t=20260102030405")]
     public void TheTimeStampIsTheLocalDateAndTimeInFourteenDigits(string address, string stamped)
     {
-        Assert.Equal(stamped, URLAddTimeStump.urlAddTimeStump(address, new DateTime(2026, 1, 2, 3, 4, 5, 600)));
-        Assert.Equal(URLAddTimeStump.urlAddTimeStump(address, new DateTime(2026, 1, 2, 3, 4, 5, 0)), URLAddTimeStump.urlAddTimeStump(address, new DateTime(2026, 1, 2, 3, 4, 5, 999)));
-        Assert.NotEqual(URLAddTimeStump.urlAddTimeStump(address, new DateTime(2026, 1, 2, 3, 4, 5)), URLAddTimeStump.urlAddTimeStump(address, new DateTime(2026, 1, 2, 3, 4, 6)));
+        Assert.Equal(stamped, CacheBustingAddress.WithTimeStamp(address, new DateTime(2026, 1, 2, 3, 4, 5, 600)));
+        Assert.Equal(CacheBustingAddress.WithTimeStamp(address, new DateTime(2026, 1, 2, 3, 4, 5, 0)), CacheBustingAddress.WithTimeStamp(address, new DateTime(2026, 1, 2, 3, 4, 5, 999)));
+        Assert.NotEqual(CacheBustingAddress.WithTimeStamp(address, new DateTime(2026, 1, 2, 3, 4, 5)), CacheBustingAddress.WithTimeStamp(address, new DateTime(2026, 1, 2, 3, 4, 6)));
     }
 }

@@ -8,7 +8,7 @@ namespace Tessera.Tests.Data;
 public sealed class DesktopSettingsTests : IDisposable
 {
     readonly string folder = Path.Combine(Path.GetTempPath(), "tessera-settings-" + Guid.NewGuid().ToString("N"));
-    string FilePath => Path.Combine(folder, DesktopSettings.FILE_NAME);
+    string FilePath => Path.Combine(folder, DesktopSettings.FileName);
 
     public void Dispose()
     {
@@ -36,7 +36,7 @@ public sealed class DesktopSettingsTests : IDisposable
         Assert.Equal("""{"music":0.5}""", written["volume"]!.ToJsonString());
         Assert.Equal("""["Left","A"]""", written["keys"]!.ToJsonString());
         Assert.Equal(new WindowPlacement(-1900, 40, 417, 743, true), DesktopSettings.Load(folder).Window);
-        Assert.Equal([DesktopSettings.FILE_NAME], Directory.GetFiles(folder).Select(Path.GetFileName));
+        Assert.Equal([DesktopSettings.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class DesktopSettingsTests : IDisposable
         settings.Window = new WindowPlacement(5, 6, 540, 960, false);
         Assert.True(settings.Save(out _));
 
-        Assert.Equal(text, File.ReadAllText(FilePath + DesktopSettings.DAMAGED_SUFFIX));
+        Assert.Equal(text, File.ReadAllText(FilePath + DesktopSettings.DamagedSuffix));
         var again = DesktopSettings.Load(folder);
         Assert.Null(again.Problem);
         Assert.Equal(new WindowPlacement(5, 6, 540, 960, false), again.Window);
@@ -89,7 +89,7 @@ public sealed class DesktopSettingsTests : IDisposable
         settings.Window = new WindowPlacement(5, 6, 540, 960, false);
         Assert.True(settings.Save(out _));
         Assert.Equal("[1]", JsonNode.Parse(File.ReadAllText(FilePath))!["keys"]!.ToJsonString());
-        Assert.False(File.Exists(FilePath + DesktopSettings.DAMAGED_SUFFIX));
+        Assert.False(File.Exists(FilePath + DesktopSettings.DamagedSuffix));
     }
 
     /// <summary>

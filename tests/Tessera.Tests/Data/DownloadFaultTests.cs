@@ -24,7 +24,7 @@ public sealed class DownloadFaultTests
         RedirectsWithin, RedirectsToAFile, RedirectsWithoutEnd, StreamsWithoutEnd, SendsGzipUnasked, DeclaresUtf7, SpeaksNoHttp,
     }
 
-    const string DOCUMENT = "/Quorvel/php/dataJson.txt";
+    const string DocumentPath = "/Quorvel/php/dataJson.txt";
 
     /// <summary>The answer to the data table's request number <paramref name="n"/> (from 0); other paths are not found.</summary>
     static Task Answer(ScriptedHttpServer server, Host host, int n, NetworkStream s, CancellationToken stop)
@@ -40,7 +40,7 @@ public sealed class DownloadFaultTests
             Host.NotFound => server.Write(s, "404 Not Found", []),
             Host.RedirectsWithin when n == 0 => server.Write(s, "302 Found", ["Location: /moved/dataJson.txt"]),
             Host.RedirectsToAFile => server.Write(s, "302 Found", ["Location: file:///etc/passwd"]),
-            Host.RedirectsWithoutEnd => server.Write(s, "301 Moved Permanently", [$"Location: {DOCUMENT}?again={n}"]),
+            Host.RedirectsWithoutEnd => server.Write(s, "301 Moved Permanently", [$"Location: {DocumentPath}?again={n}"]),
             Host.StreamsWithoutEnd => Endless(server, s, stop),
             Host.SendsGzipUnasked => server.Write(s, "200 OK", [.. text, "Content-Encoding: gzip"], Gzip(Document)),
             Host.DeclaresUtf7 => server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-7"], Document),
@@ -83,33 +83,33 @@ public sealed class DownloadFaultTests
         var asked = 0;
         ScriptedHttpServer server = null!;
         server = new ScriptedHttpServer((path, s, stop) =>
-            path.StartsWith(DOCUMENT, StringComparison.Ordinal) || path.StartsWith("/moved/", StringComparison.Ordinal)
+            path.StartsWith(DocumentPath, StringComparison.Ordinal) || path.StartsWith("/moved/", StringComparison.Ordinal)
                 ? Answer(server, host, Interlocked.Increment(ref asked) - 1, s, stop)
                 : server.Write(s, "404 Not Found", []));
         using (server)
         {
-            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Url });
+            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url });
 
-            world.FramesUntil(() => world.Main.resourceCode!.failed || world.Main.main_state == MainProcessCode.STATE_INTRO, limit: 3000);
+            world.FramesUntil(() => world.Main.BootController!.Failed || world.Main.CurrentScreen == MainController.ScreenTitle, limit: 3000);
 
             // The game's version without the build's commit.
-            Assert.Matches(@"^Tessera/\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", ContentRequest.USER_AGENT);
+            Assert.Matches(@"^Tessera/\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", ContentRequest.UserAgent);
             var tableRequests = server.Requests.Where(r => r.StartsWith("GET /Quorvel/", StringComparison.Ordinal) || r.StartsWith("GET /moved/", StringComparison.Ordinal)).ToList();
             Assert.Equal(requests, tableRequests.Count);
             Assert.All(tableRequests, r =>
             {
-                Assert.Contains($"\r\nUser-Agent: {ContentRequest.USER_AGENT}\r\n", r);
+                Assert.Contains($"\r\nUser-Agent: {ContentRequest.UserAgent}\r\n", r);
                 Assert.Matches("\r\nAccept-Encoding: (?=.*gzip)(?=.*br).*\r\n", r);
             });
             if (reason == null)
             {
-                Assert.False(world.Main.resourceCode!.failed, world.Session.Download.connection_failure);
+                Assert.False(world.Main.BootController!.Failed, world.Session.Download.FailureReason);
                 Assert.Equal(requests - 1, world.Log.Count(l => l.Contains("www retry in ", StringComparison.Ordinal)) + (host == Host.RedirectsWithin ? 1 : 0));
                 if (host == Host.AsksToWaitThreeSeconds) Assert.InRange(world.World.Clock.GameTime, 2.0 + 3.0, 6.5);
                 return;
             }
-            Assert.True(world.Main.resourceCode!.failed);
-            Assert.Equal(reason, world.Session.Download.connection_failure);
+            Assert.True(world.Main.BootController!.Failed);
+            Assert.Equal(reason, world.Session.Download.FailureReason);
             // Only the tries and their pauses (0.5, 1 and 2 seconds) take time; a failure that no try mends is reported at once.
             Assert.InRange(world.World.Clock.GameTime, 2.0, host == Host.AlwaysUnavailable ? 2.0 + 3.5 + 1.0 : 2.5);
             if (host == Host.StreamsWithoutEnd) Assert.InRange(server.BytesSent, 1 << 20, 16 << 20);
@@ -122,20 +122,20 @@ public sealed class DownloadFaultTests
         ScriptedHttpServer server = null!;
         server = new ScriptedHttpServer(async (path, s, stop) =>
         {
-            if (path.StartsWith(DOCUMENT, StringComparison.Ordinal)) await server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-8"], Document);
-            else if (path == RemoteConfig.DOCUMENT_PATH) await Task.Delay(Timeout.Infinite, stop);
+            if (path.StartsWith(DocumentPath, StringComparison.Ordinal)) await server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-8"], Document);
+            else if (path == RemoteConfig.DocumentPath) await Task.Delay(Timeout.Infinite, stop);
             else await server.Write(s, "404 Not Found", []);
         });
         using (server)
         {
-            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Url }, frameSeconds: 0.05);
+            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url }, frameSeconds: 0.05);
             world.ToTitle();
 
             world.StepUntil(() => world.Log.Any(l => l.StartsWith("remote settings:", StringComparison.Ordinal)), "the remote settings' outcome", seconds: 15);
 
             Assert.Equal($"remote settings: no answer from {server.Url}/remote-settings.json within 10 seconds; no update", world.Log.Single(l => l.StartsWith("remote settings:", StringComparison.Ordinal)));
             Assert.InRange(world.World.Clock.GameTime, 10.0, 10.2);
-            Assert.Equal(0, world.Session.RemoteSettings.updateFinish);
+            Assert.Equal(0, world.Session.RemoteSettings.UpdateRead);
         }
     }
 }

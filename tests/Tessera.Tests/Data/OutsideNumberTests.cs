@@ -6,7 +6,7 @@ using Tessera.Flow;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Data.RemoteSettingsCode;
+using static Tessera.Data.RemoteSettingsCopy;
 
 namespace Tessera.Tests.Data;
 
@@ -38,7 +38,7 @@ public class OutsideNumberTests : IDisposable
     }
 
     static GameWorld Boot(StaticFileServer server) =>
-        GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') });
+        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/') });
 
     public static TheoryData<string, string, string, string> RefusedInTheDataTable => new()
     {
@@ -81,9 +81,9 @@ public class OutsideNumberTests : IDisposable
         using var server = Serve(doc);
         using var world = Boot(server);
 
-        world.FramesUntil(() => world.Main.resourceCode!.failed, limit: 600);
+        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 600);
 
-        Assert.Contains(reason, world.Session.Download.connection_failure);
+        Assert.Contains(reason, world.Session.Download.FailureReason);
         Assert.Single(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
     }
 
@@ -99,7 +99,7 @@ public class OutsideNumberTests : IDisposable
 
         world.ToTitle();
 
-        Assert.Equal(-1, world.Session.DataTable.getDataWarp_IN_MAP(9));
+        Assert.Equal(-1, world.Session.DataTable.WarpEntryStage(9));
     }
 
     [Fact]
@@ -116,9 +116,9 @@ public class OutsideNumberTests : IDisposable
 
         var data = world.Session.DataTable;
         Assert.Equal((0.5f, 2f, 86400f, 100f, 2147483646),
-            (data.TRAP_TIME, data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME, data.TAPJOY_CPE_PERCENT, data.TRAP_CENTER_COUNT_RAND));
+            (data.CentreAdDelay, data.HintCooldownSeconds, data.HintDelaySeconds, data.EngagementPercent, data.CentreAdCycleStartMax));
         // The largest random start is drawn without overflowing.
-        Assert.InRange(MainProcessCode.randomCycleStart(data), 0, 2147483646);
+        Assert.InRange(MainController.RandomCycleStart(data), 0, 2147483646);
     }
 
     [Fact]
@@ -135,9 +135,9 @@ public class OutsideNumberTests : IDisposable
         world.ToTitle();
 
         var remote = world.Session.RemoteSettings;
-        Assert.Equal(UPDATE_FINISHED, remote.updateFinish);
-        Assert.Equal((9, 1, 10, 1), (remote._iOSTrapCenterCount, remote._iOSTrapCenterCountRand, remote._iOSInterstitialCount, remote._iOSOsusume));
-        Assert.Equal((0.5f, 0.01f, 50f, 0), (remote._AndroidTrapTime, remote._AndroidHintOpenTime, remote._SystemTapJoyCPEPercent, remote._AndroidOsusume));
+        Assert.Equal(UpdateReadMark, remote.UpdateRead);
+        Assert.Equal((9, 1, 10, 1), (remote.IosCentreAdEvery, remote.IosCentreAdCycleStartMax, remote.IosInterstitialEvery, remote.IosRecommendedGamesShown));
+        Assert.Equal((0.5f, 0.01f, 50f, 0), (remote.AndroidCentreAdDelay, remote.AndroidHintCooldownSeconds, remote.EngagementPercent, remote.AndroidRecommendedGamesShown));
         var lines = world.Log.Where(l => l.StartsWith("remote settings: ", StringComparison.Ordinal)).ToList();
         Assert.Equal(
         [
@@ -166,8 +166,8 @@ public class OutsideNumberTests : IDisposable
 
         for (var i = 0; i < 40; i++)
         {
-            main.checkRectanglePercentAndShow(1);
-            main.closeRectangle(1, false);
+            main.ShowRectangle(1);
+            main.CloseRectangle(1, false);
         }
 
         var lines = world.Log.Where(l => l.Contains("of \"android_rectangle_percent\" is", StringComparison.Ordinal)).ToList();

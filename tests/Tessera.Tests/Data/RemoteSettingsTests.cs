@@ -3,7 +3,7 @@ using Tessera.Data;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Data.RemoteSettingsCode;
+using static Tessera.Data.RemoteSettingsCopy;
 
 namespace Tessera.Tests.Data;
 
@@ -24,19 +24,19 @@ public class RemoteSettingsTests : IDisposable
     }
 
     static GameWorld Boot(StaticFileServer server) =>
-        GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') });
+        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/') });
 
     [Fact]
     public void TheShippedDocumentArrivesInTheFirstFramesWithEveryKey()
     {
         using var world = GameWorld.Boot();
         var remote = world.Session.RemoteSettings;
-        world.FramesUntil(() => remote.updateFinish != 0, limit: 60);
+        world.FramesUntil(() => remote.UpdateRead != 0, limit: 60);
 
         var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentServers.ShippedFolder, "remote-settings.json"))).RootElement;
         Assert.Equal(21, shipped.EnumerateObject().Count());
-        Assert.Equal(shipped.GetProperty("AndroidReviewToMap").GetInt32(), remote._AndroidReviewToMap);
-        Assert.Equal(shipped.GetProperty("SystemTapJoyCPEPercent").GetSingle(), remote._SystemTapJoyCPEPercent);
+        Assert.Equal(shipped.GetProperty("AndroidReviewToMap").GetInt32(), remote.AndroidReviewBeforeMap);
+        Assert.Equal(shipped.GetProperty("SystemTapJoyCPEPercent").GetSingle(), remote.EngagementPercent);
         Assert.Contains("remote settings: 21 keys fetched", world.Log);
     }
 
@@ -47,15 +47,15 @@ public class RemoteSettingsTests : IDisposable
         using var world = Boot(server);
         world.ToTitle();
         var (remote, data) = (world.Session.RemoteSettings, world.Session.DataTable);
-        Assert.Equal(UPDATE_FINISHED, remote.updateFinish);
-        var before = (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.TAPJOY_CPE_PERCENT, data.REVIEW_TO_MAP);
+        Assert.Equal(UpdateReadMark, remote.UpdateRead);
+        var before = (data.CentreAdEvery, data.CentreAdDelay, data.RecommendedGamesShown, data.EngagementPercent, data.ReviewBeforeMap);
 
         remote.HandleRemoteUpdate();
 
-        Assert.Equal((9, 2.5f, 1), (remote._iOSTrapCenterCount, remote._AndroidTrapTime, remote._AndroidOsusume));
-        Assert.Equal((1, 2, 0.5f, 10, 1, 1, 1, 0.01f, 1.0f), (remote._iOSTrapCenterCountRand, remote._iOSTrapRefleshCount, remote._iOSTrapTime, remote._iOSInterstitialCount, remote._iOSReviewToMap, remote._iOSReviewToMapCount, remote._iOSOsusume, remote._iOSHintOpenTime, remote._iOSMapChangeToOpenHintTime));
-        Assert.Equal((5, 1, 2, 10, 0, 1, 0.01f, 1.0f, 50.0f), (remote._AndroidTrapCenterCount, remote._AndroidTrapCenterCountRand, remote._AndroidTrapRefleshCount, remote._AndroidInterstitialCount, remote._AndroidReviewToMap, remote._AndroidReviewToMapCount, remote._AndroidHintOpenTime, remote._AndroidMapChangeToOpenHintTime, remote._SystemTapJoyCPEPercent));
-        Assert.Equal(before, (data.TRAP_CENTER_COUNT, data.TRAP_TIME, data.OSUSUME, data.TAPJOY_CPE_PERCENT, data.REVIEW_TO_MAP));
+        Assert.Equal((9, 2.5f, 1), (remote.IosCentreAdEvery, remote.AndroidCentreAdDelay, remote.AndroidRecommendedGamesShown));
+        Assert.Equal((1, 2, 0.5f, 10, 1, 1, 1, 0.01f, 1.0f), (remote.IosCentreAdCycleStartMax, remote.IosRectangleRefreshEvery, remote.IosCentreAdDelay, remote.IosInterstitialEvery, remote.IosReviewBeforeMap, remote.IosReviewBeforeMapVisits, remote.IosRecommendedGamesShown, remote.IosHintCooldownSeconds, remote.IosHintDelaySeconds));
+        Assert.Equal((5, 1, 2, 10, 0, 1, 0.01f, 1.0f, 50.0f), (remote.AndroidCentreAdEvery, remote.AndroidCentreAdCycleStartMax, remote.AndroidRectangleRefreshEvery, remote.AndroidInterstitialEvery, remote.AndroidReviewBeforeMap, remote.AndroidReviewBeforeMapVisits, remote.AndroidHintCooldownSeconds, remote.AndroidHintDelaySeconds, remote.EngagementPercent));
+        Assert.Equal(before, (data.CentreAdEvery, data.CentreAdDelay, data.RecommendedGamesShown, data.EngagementPercent, data.ReviewBeforeMap));
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class RemoteSettingsTests : IDisposable
         world.ToTitle();
 
         var remote = world.Session.RemoteSettings;
-        Assert.Equal((0, 0, 0f), (remote.updateFinish, remote._iOSTrapCenterCount, remote._SystemTapJoyCPEPercent));
+        Assert.Equal((0, 0, 0f), (remote.UpdateRead, remote.IosCentreAdEvery, remote.EngagementPercent));
         var logged = Assert.Single(world.Log, l => l.StartsWith("remote settings:", StringComparison.Ordinal));
         Assert.StartsWith(line, logged);
         Assert.EndsWith("no update", logged);

@@ -2,7 +2,7 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -19,7 +19,7 @@ public class BadRecordTests : IDisposable
     public void Dispose() => folder.Dispose();
 
     /// <summary>Boots on the record, with pictures for stages 0 and 2 only.</summary>
-    GameWorld Boot() => GameWorld.Boot(folder.File("data"), settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = folder.StagesNumbered(0, 2) });
+    GameWorld Boot() => GameWorld.Boot(folder.File("data"), settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = folder.StagesNumbered(0, 2) });
 
     string Data => folder.File("data");
 
@@ -28,27 +28,27 @@ public class BadRecordTests : IDisposable
     {
         using var world = Boot();
         world.Frames(1);
-        world.Main.data_volume = 0;
-        world.Main.data_stage = 2;
-        world.Main.data_player_on = 1;
-        world.Main.data_player_x = 20.5f;
-        world.Main.data_player_y = -40;
-        world.Main.data_warp_out_stage = 2;
-        world.Main.data_warp_out_index = 130;
-        world.Main.data_hint_count = 3;
-        world.Main.data_map[2 * 4096 + 7] = true;
-        world.Main.data_copy_complete[2] = 12.5f;
-        world.Main.data_send_cpe = 1;
-        world.Main.saveData();
+        world.Main.SavedVolume = 0;
+        world.Main.SavedStage = 2;
+        world.Main.SavedPlaceSet = 1;
+        world.Main.SavedPlaceX = 20.5f;
+        world.Main.SavedPlaceY = -40;
+        world.Main.SavedArrivalStage = 2;
+        world.Main.SavedArrivalCell = 130;
+        world.Main.SavedNextHint = 3;
+        world.Main.SavedRevealed[2 * 4096 + 7] = true;
+        world.Main.SavedCompletion[2] = 12.5f;
+        world.Main.SavedEngagementSent = 1;
+        world.Main.SaveProgress();
         world.Quit();
     }
 
-    static void AssertKeptFromGoodRecord(MainProcessCode main, bool map = true)
+    static void AssertKeptFromGoodRecord(MainController main, bool map = true)
     {
-        Assert.Equal(0f, main.data_volume);
-        Assert.Equal(12.5f, main.data_copy_complete[2]);
-        Assert.Equal(1, main.data_send_cpe);
-        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), Enumerable.Range(0, main.data_map.Length).Where(k => main.data_map[k]));
+        Assert.Equal(0f, main.SavedVolume);
+        Assert.Equal(12.5f, main.SavedCompletion[2]);
+        Assert.Equal(1, main.SavedEngagementSent);
+        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), Enumerable.Range(0, main.SavedRevealed.Length).Where(k => main.SavedRevealed[k]));
     }
 
     /// <summary>Changes the saved record by hand (a whole, checksummed file), keeping the good one as the previous copy unless told.</summary>
@@ -95,9 +95,9 @@ public class BadRecordTests : IDisposable
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
         AssertKeptFromGoodRecord(world.Main);
         Assert.Empty(Directory.GetFileSystemEntries(Data, "*.broken-*"));
-        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (world.Main.data_stage, world.Main.data_player_on));
-        else if (name == "hint row") Assert.Equal((0, 2, 1), (world.Main.data_hint_count, world.Main.data_stage, world.Main.data_player_on));
-        else Assert.Equal((2, 0), (world.Main.data_stage, world.Main.data_player_on));
+        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (world.Main.SavedStage, world.Main.SavedPlaceSet));
+        else if (name == "hint row") Assert.Equal((0, 2, 1), (world.Main.SavedNextHint, world.Main.SavedStage, world.Main.SavedPlaceSet));
+        else Assert.Equal((2, 0), (world.Main.SavedStage, world.Main.SavedPlaceSet));
 
         // The character is on the stage, and the next save writes values that load quietly.
         world.Quit();
@@ -107,21 +107,21 @@ public class BadRecordTests : IDisposable
         Assert.DoesNotContain(again.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, Action<PreferenceStore>, string, Func<MainProcessCode, bool>> NumbersOutOfRange => new()
+    public static TheoryData<string, Action<PreferenceStore>, string, Func<MainController, bool>> NumbersOutOfRange => new()
     {
-        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", m => m.data_volume == 1 },
-        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", m => m.data_volume == 1 },
-        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", m => m.data_map_look_count == 0 },
-        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", m => m.data_map_look_count == 0 },
-        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", m => m.data_copy_complete[4] == 0 },
-        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", m => m.data_copy_complete[4] == 0 },
-        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", m => m.data_marker_on[2] == 0 },
-        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", m => m.data_marker_on[2] == 0 },
+        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", m => m.SavedVolume == 1 },
+        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", m => m.SavedVolume == 1 },
+        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", m => m.SavedMapVisits == 0 },
+        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", m => m.SavedMapVisits == 0 },
+        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", m => m.SavedCompletion[4] == 0 },
+        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", m => m.SavedCompletion[4] == 0 },
+        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", m => m.SavedBoundsSet[2] == 0 },
+        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", m => m.SavedBoundsSet[2] == 0 },
     };
 
     [Theory]
     [MemberData(nameof(NumbersOutOfRange))]
-    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<MainProcessCode, bool> fellBack)
+    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<MainController, bool> fellBack)
     {
         SaveGoodRecord();
         Change(change, keepPrevious: true);
@@ -132,11 +132,11 @@ public class BadRecordTests : IDisposable
         Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
         Assert.True(fellBack(world.Main), name);
-        Assert.Equal((2, 1, 20.5f, 12.5f), (world.Main.data_stage, world.Main.data_player_on, world.Main.data_player_x, world.Main.data_copy_complete[2]));
+        Assert.Equal((2, 1, 20.5f, 12.5f), (world.Main.SavedStage, world.Main.SavedPlaceSet, world.Main.SavedPlaceX, world.Main.SavedCompletion[2]));
         // Play runs on the value it fell back to.
         world.ToTitle();
-        world.Run("tap INPUT_BUTTON_CONTINUE", "wait 2");
-        Assert.Equal(STATE_PLAY, world.Main.main_state);
+        world.Run("tap ContinueButton", "wait 2");
+        Assert.Equal(ScreenPlay, world.Main.CurrentScreen);
     }
 
     [Fact]
@@ -150,7 +150,7 @@ public class BadRecordTests : IDisposable
         world.Frames(1);
 
         Assert.DoesNotContain(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        Assert.Equal((1, -80.1f, 2, 130), (world.Main.data_player_on, world.Main.data_player_y, world.Main.data_warp_out_stage, world.Main.data_warp_out_index));
+        Assert.Equal((1, -80.1f, 2, 130), (world.Main.SavedPlaceSet, world.Main.SavedPlaceY, world.Main.SavedArrivalStage, world.Main.SavedArrivalCell));
     }
 
     public static TheoryData<string, Action<PreferenceStore>, string> DamagedRecords => new()
@@ -185,7 +185,7 @@ public class BadRecordTests : IDisposable
         Assert.Contains($"prefs: main record {problem}; loaded the previous copy; kept the damaged one as {Path.GetFileName(kept)}", world.Log);
         Assert.Contains("=== CONTINUE DATA ===", world.Log);
         AssertKeptFromGoodRecord(world.Main);
-        Assert.Equal((2, 1, 20.5f), (world.Main.data_stage, world.Main.data_player_on, world.Main.data_player_x));
+        Assert.Equal((2, 1, 20.5f), (world.Main.SavedStage, world.Main.SavedPlaceSet, world.Main.SavedPlaceX));
         Assert.NotEmpty(name);
     }
 
@@ -207,13 +207,13 @@ public class BadRecordTests : IDisposable
         {
             // Without the mark of a save nothing in it can be trusted: a first start, with the damaged file kept.
             Assert.Contains("=== RESET DATA ===", world.Log);
-            Assert.Equal(1f, world.Main.data_volume);
+            Assert.Equal(1f, world.Main.SavedVolume);
         }
         else
         {
             Assert.Single(world.Log, l => l.StartsWith("saved \"data_map\" is unreadable (", StringComparison.Ordinal));
             AssertKeptFromGoodRecord(world.Main, map: false);
-            Assert.Equal((2, 1), (world.Main.data_stage, world.Main.data_player_on));
+            Assert.Equal((2, 1), (world.Main.SavedStage, world.Main.SavedPlaceSet));
         }
 
         // The record saved at start-up is whole again and loads quietly.

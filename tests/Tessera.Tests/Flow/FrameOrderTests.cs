@@ -10,11 +10,11 @@ using Tessera.Tests.Support;
 namespace Tessera.Tests.Flow;
 
 /// <summary>
-/// One frame runs the physics' overlap hooks, then every onFrame (the touch
+/// One frame runs the physics' overlap hooks, then every OnFrame (the touch
 /// sampling among them), then the scheduled calls and resumable tasks, then
-/// every onFrameLate (the main controller's step among them). A probe added after the boot runs after the
+/// every OnFrameLate (the main controller's step among them). A probe added after the boot runs after the
 /// game's own components in each of these phases, so it sees every phase's
-/// input and, in its onFrameLate, the main controller's step already done.
+/// input and, in its OnFrameLate, the main controller's step already done.
 /// </summary>
 [Collection("World")]
 public class FrameOrderTests
@@ -25,26 +25,26 @@ public class FrameOrderTests
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={this.Session.Main.wait_timer} input={this.Session.Touch.input_status[0]}"));
+            $"{Time.FrameCount} {hook} wait={this.Session.Main.WaitTimer} input={this.Session.Touch.Status[0]}"));
 
-        public override void onBegin()
+        public override void OnBegin()
         {
             StartTask(EveryFrame());
-            CallAfter(0, scheduled);
+            CallAfter(0, Scheduled);
         }
 
-        public override void onFrame() => Note("onFrame");
+        public override void OnFrame() => Note("onFrame");
 
-        public override void onFrameLate() => Note("onFrameLate");
+        public override void OnFrameLate() => Note("onFrameLate");
 
-        public override void onOverlapEnter(Collider other) => Note("overlap enter");
+        public override void OnOverlapEnter(Collider other) => Note("overlap enter");
 
-        public override void onOverlapStay(Collider other) => Note("overlap stay");
+        public override void OnOverlapStay(Collider other) => Note("overlap stay");
 
-        public void scheduled()
+        public void Scheduled()
         {
             Note("call");
-            CallAfter(0, scheduled);
+            CallAfter(0, Scheduled);
         }
 
         IEnumerator EveryFrame()
@@ -92,8 +92,8 @@ public class FrameOrderTests
     }
 
     [Theory]
-    [InlineData("INPUT_BUTTON_CONTINUE", InputCode.INPUT_BUTTON_CONTINUE, MainProcessCode.STATE_PLAY)]
-    [InlineData(null, InputCode.INPUT_UP, 0)]
+    [InlineData("ContinueButton", TouchInput.ContinueButton, MainController.ScreenPlay)]
+    [InlineData(null, TouchInput.ReleaseInput, 0)]
     public void TheFramesInputReachesTheScreenInThatFrameAndIsClearedAfterIt(string? button, int sampled, int changeRequested)
     {
         using var world = GameWorld.Boot();
@@ -107,6 +107,6 @@ public class FrameOrderTests
         Assert.Contains($"{frame} onFrame wait=0 input={sampled}", probe.Calls);
         Assert.Contains($"{frame} onFrameLate wait=0 input=0", probe.Calls);
         // The title screen's process consumed the code in the frame it was sampled.
-        Assert.Equal(changeRequested, world.Main.change_state);
+        Assert.Equal(changeRequested, world.Main.NextScreen);
     }
 }

@@ -1,6 +1,6 @@
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -32,8 +32,8 @@ public class FullDiskTests : IDisposable
         // Saves fail too: a non-empty folder where the save moves the previous copy.
         var blocker = Directory.CreateDirectory(Path.Combine(folder.Backup, "in the way")).Parent!;
 
-        game.Main.data_copy_complete[5] = 33.5f;
-        game.Main.saveData();
+        game.Main.SavedCompletion[5] = 33.5f;
+        game.Main.SaveProgress();
         game.Run("wait 3");
 
         Assert.Single(game.Log, l => l.StartsWith($"log: could not write {logFile} (", StringComparison.Ordinal));
@@ -63,14 +63,14 @@ public class FullDiskTests : IDisposable
         var logFile = folder.File("tessera.log");
         var previous = folder.File("tessera.1.log");
         File.WriteAllText(previous, "an older run\n");
-        File.WriteAllText(logFile, new string('o', (int)Tessera.Platform.LogSink.MAX_BYTES - 100) + "\n");
+        File.WriteAllText(logFile, new string('o', (int)Tessera.Platform.LogSink.MaxBytes - 100) + "\n");
         using var game = GameWorld.Boot(folder.Path);
         game.Frames(1);
 
         for (var i = 0; i < 2000; i++) Log($"line {i} " + new string('x', 900));
 
-        Assert.InRange(new FileInfo(logFile).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
-        Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MAX_BYTES);
+        Assert.InRange(new FileInfo(logFile).Length, 1, Tessera.Platform.LogSink.MaxBytes);
+        Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MaxBytes);
         Assert.False(File.Exists(folder.File("tessera.2.log")));
         // Nothing is lost between the two: the previous file ends where the current one begins.
         var last = LogFile.Text(File.ReadLines(previous).Last());

@@ -1,30 +1,30 @@
 using Tessera.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
-/// <summary>The main controller's tests of the two input slots: checkInput consumes every matching slot, checkCellInput reads cell taps.</summary>
+/// <summary>The main controller's tests of the two input slots: TakeTap consumes every matching slot, TappedCell reads cell taps.</summary>
 [Collection("World")]
 public class InputTestOperationTests
 {
-    const int CONTINUE = InputCode.INPUT_BUTTON_CONTINUE;
-    const int OK = InputCode.INPUT_BUTTON_OK;
+    const int Continue = TouchInput.ContinueButton;
+    const int OK = TouchInput.OkButton;
 
     [Theory]
-    [InlineData(CONTINUE, CONTINUE, true, 0, 0)]
-    [InlineData(CONTINUE, 0, true, 0, 0)]
-    [InlineData(OK, CONTINUE, true, OK, 0)]
-    [InlineData(OK, InputCode.INPUT_UP, false, OK, InputCode.INPUT_UP)]
+    [InlineData(Continue, Continue, true, 0, 0)]
+    [InlineData(Continue, 0, true, 0, 0)]
+    [InlineData(OK, Continue, true, OK, 0)]
+    [InlineData(OK, TouchInput.ReleaseInput, false, OK, TouchInput.ReleaseInput)]
     public void CheckInputConsumesEveryMatchingSlotAndLeavesTheOthers(int slot0, int slot1, bool found, int after0, int after1)
     {
         using var world = GameWorld.Boot();
-        world.Session.Touch.input_status[0] = slot0;
-        world.Session.Touch.input_status[1] = slot1;
+        world.Session.Touch.Status[0] = slot0;
+        world.Session.Touch.Status[1] = slot1;
 
-        Assert.Equal(found, world.Main.checkInput(CONTINUE));
-        Assert.Equal([after0, after1], world.Session.Touch.input_status);
-        Assert.False(world.Main.checkInput(CONTINUE)); // a tap is used once
+        Assert.Equal(found, world.Main.TakeTap(Continue));
+        Assert.Equal([after0, after1], world.Session.Touch.Status);
+        Assert.False(world.Main.TakeTap(Continue)); // a tap is used once
     }
 
     [Theory]
@@ -38,10 +38,10 @@ public class InputTestOperationTests
     public void CheckCellInputGivesTheCellOfTheLastSlotInRangeAndClearsNothing(int slot0, int slot1, int cell)
     {
         using var world = GameWorld.Boot();
-        world.Session.Touch.input_status[0] = slot0;
-        world.Session.Touch.input_status[1] = slot1;
+        world.Session.Touch.Status[0] = slot0;
+        world.Session.Touch.Status[1] = slot1;
 
-        Assert.Equal(cell, world.Main.checkCellInput());
-        Assert.Equal([slot0, slot1], world.Session.Touch.input_status);
+        Assert.Equal(cell, world.Main.TappedCell());
+        Assert.Equal([slot0, slot1], world.Session.Touch.Status);
     }
 }

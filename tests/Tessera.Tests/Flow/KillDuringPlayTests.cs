@@ -47,7 +47,7 @@ public class KillDuringPlayTests : IDisposable
             var log = new List<string>();
             var record = PreferenceStore.Read(folder.Path, log.Add, ProgressRecord.Problem);
             Assert.True(log.Count == 0, $"{where}: {string.Join(" | ", log)}");
-            Assert.Equal(1, record.GetInt(ProgressRecord.CHECK_KEY));
+            Assert.Equal(1, record.GetInt(ProgressRecord.CheckKey));
             Assert.True(FlagArrayFormat.TryDecode(record.GetString("data_map"), out var map, out _), where);
             var now = Enumerable.Range(0, map.Length).Where(k => map[k]).ToHashSet();
             Assert.True(revealed.IsSubsetOf(now), $"{where}: {revealed.Except(now).Count()} revealed cells lost");

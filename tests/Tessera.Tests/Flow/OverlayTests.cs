@@ -5,7 +5,7 @@ using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -19,44 +19,44 @@ public class OverlayTests
 {
     static int EffectsPlayed(GameWorld world) => world.Audio.Requests.Count(r => r.Contains(": play se0", StringComparison.Ordinal));
 
-    static void ShowCentreAd(GameWorld world)
+    static void OpenCentreAd(GameWorld world)
     {
-        world.Main.trap_center_flag = true;
-        world.Main.objectTrapCenterBase!.SetActive(true);
+        world.Main.CentreAdOpen = true;
+        world.Main.CentreAdOverlay!.SetActive(true);
     }
 
     /// <summary>A continue tap waiting in slot 1 (sampling never writes it): the title screen consumes it when it runs.</summary>
-    static void QueueContinue(GameWorld world) => world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
+    static void QueueContinue(GameWorld world) => world.Session.Touch.Status[1] = TouchInput.ContinueButton;
 
-    static bool TitleRan(GameWorld world) => world.Main.change_state == STATE_PLAY;
+    static bool TitleRan(GameWorld world) => world.Main.NextScreen == ScreenPlay;
 
     [Fact]
     public void TheCentreAdBlocksTheReviewPromptAndTheScreenUntilItsCloseButton()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        ShowCentreAd(world);
-        world.Main.showReview();
-        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_CLOSE;
+        OpenCentreAd(world);
+        world.Main.ShowReview();
+        world.Session.Touch.Status[1] = TouchInput.ReviewCloseButton;
 
         // The ad's panel catches a tap meant for the title's button below it.
-        world.Run("tap INPUT_BUTTON_CONTINUE", "frames 3");
+        world.Run("tap ContinueButton", "frames 3");
 
-        Assert.True(world.Main.trap_center_flag);
-        Assert.True(world.Main.review_flag);
-        Assert.Equal(InputCode.INPUT_BUTTON_REVIEW_CLOSE, world.Session.Touch.input_status[1]);
+        Assert.True(world.Main.CentreAdOpen);
+        Assert.True(world.Main.ReviewOpen);
+        Assert.Equal(TouchInput.ReviewCloseButton, world.Session.Touch.Status[1]);
 
-        world.Run("tap INPUT_BUTTON_AD_CLOSE");
+        world.Run("tap AdCloseButton");
 
-        Assert.False(world.Main.trap_center_flag);
-        Assert.False(world.Main.objectTrapCenterBase!.ActiveSelf);
-        Assert.True(world.Main.review_flag);
+        Assert.False(world.Main.CentreAdOpen);
+        Assert.False(world.Main.CentreAdOverlay!.ActiveSelf);
+        Assert.True(world.Main.ReviewOpen);
         Assert.Equal(1, EffectsPlayed(world));
 
         world.Frames(1); // now the review prompt takes the close code that waited
 
-        Assert.False(world.Main.review_flag);
-        Assert.False(world.Main.objectReviewSelectBase!.ActiveSelf);
+        Assert.False(world.Main.ReviewOpen);
+        Assert.False(world.Main.ReviewSelectOverlay!.ActiveSelf);
         QueueContinue(world);
 
         world.Frames(1);
@@ -69,45 +69,45 @@ public class OverlayTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        ShowCentreAd(world);
-        world.Main.showNetwork();
-        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_NETWORK_CLOSE;
+        OpenCentreAd(world);
+        world.Main.ShowNetwork();
+        world.Session.Touch.Status[1] = TouchInput.NetworkQuitButton;
 
         world.Frames(3);
 
         Assert.False(world.World.QuitRequested);
-        Assert.Equal(InputCode.INPUT_BUTTON_NETWORK_CLOSE, world.Session.Touch.input_status[1]);
+        Assert.Equal(TouchInput.NetworkQuitButton, world.Session.Touch.Status[1]);
 
         // The notice is drawn in front of the ad, so the ad's close code goes into the slot a tap would fill.
-        world.Session.Touch.input_status[0] = InputCode.INPUT_BUTTON_AD_CLOSE;
+        world.Session.Touch.Status[0] = TouchInput.AdCloseButton;
         world.Frames(1);
 
-        Assert.False(world.Main.trap_center_flag);
+        Assert.False(world.Main.CentreAdOpen);
         Assert.False(world.World.QuitRequested);
         Assert.Equal(RunEnd.GameQuit, world.Run("frames 1"));
     }
 
     [Theory]
-    [InlineData("INPUT_BUTTON_REVIEW_SELECT_0", true)]
-    [InlineData("INPUT_BUTTON_REVIEW_SELECT_1", true)]
-    [InlineData("INPUT_BUTTON_REVIEW_SELECT_2", false)]
-    [InlineData("INPUT_BUTTON_REVIEW_CLOSE", false)]
-    [InlineData("INPUT_BUTTON_REVIEW_SELECT_0 INPUT_BUTTON_REVIEW_CLOSE", false)]
+    [InlineData("ReviewYesButton", true)]
+    [InlineData("ReviewFineButton", true)]
+    [InlineData("ReviewNoButton", false)]
+    [InlineData("ReviewCloseButton", false)]
+    [InlineData("ReviewYesButton ReviewCloseButton", false)]
     public void TheFirstTwoAnswersTurnTheReviewPageTheOthersCloseIt(string taps, bool stillUp)
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Main.showReview();
+        world.Main.ShowReview();
         var buttons = taps.Split(' ');
 
         world.Run(buttons.Select(b => $"tap {b}").ToArray());
 
-        Assert.Equal(stillUp, world.Main.review_flag);
-        Assert.False(world.Main.objectReviewSelectBase!.ActiveSelf);
-        Assert.Equal(stillUp, world.Main.objectReviewStarBase!.ActiveSelf);
+        Assert.Equal(stillUp, world.Main.ReviewOpen);
+        Assert.False(world.Main.ReviewSelectOverlay!.ActiveSelf);
+        Assert.Equal(stillUp, world.Main.ReviewStarOverlay!.ActiveSelf);
         Assert.Equal(buttons.Length, EffectsPlayed(world));
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(0, world.Main.data_is_review);
+        Assert.Equal(0, world.Main.SavedReviewed);
 
         QueueContinue(world);
         world.Frames(1);
@@ -122,13 +122,13 @@ public class OverlayTests
         using (var world = GameWorld.Boot(folder.Path))
         {
             world.ToTitle();
-            world.Main.showReview();
+            world.Main.ShowReview();
 
-            world.Run("tap INPUT_BUTTON_REVIEW_SELECT_0", "tap INPUT_BUTTON_REVIEW_STAR");
+            world.Run("tap ReviewYesButton", "tap ReviewRateButton");
 
-            Assert.False(world.Main.review_flag);
-            Assert.False(world.Main.objectReviewStarBase!.ActiveSelf);
-            Assert.Equal([new Uri(world.Session.DataTable.ANDROID_STORE_URL)], world.Backend.OpenedAddresses);
+            Assert.False(world.Main.ReviewOpen);
+            Assert.False(world.Main.ReviewStarOverlay!.ActiveSelf);
+            Assert.Equal([new Uri(world.Session.DataTable.StoreUrl)], world.Backend.OpenedAddresses);
             var saved = world.Log.ToList().LastIndexOf("=== SAVE DATA ===");
             var opened = world.Log.ToList().FindIndex(l => l.StartsWith("open address:", StringComparison.Ordinal));
             Assert.InRange(saved, 0, opened - 1);
@@ -143,16 +143,16 @@ public class OverlayTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Main.showNetwork();
+        world.Main.ShowNetwork();
         QueueContinue(world);
 
         world.Frames(5);
 
         Assert.False(TitleRan(world));
-        Assert.Equal(InputCode.INPUT_BUTTON_CONTINUE, world.Session.Touch.input_status[1]);
+        Assert.Equal(TouchInput.ContinueButton, world.Session.Touch.Status[1]);
         Assert.False(world.World.QuitRequested);
 
-        var end = world.Run("tap INPUT_BUTTON_NETWORK_CLOSE", "frames 5");
+        var end = world.Run("tap NetworkQuitButton", "frames 5");
 
         Assert.Equal(RunEnd.GameQuit, end);
         Assert.True(world.World.QuitRequested);

@@ -9,8 +9,8 @@ namespace Tessera.Tests.Flow;
 public class OwnStateTests
 {
     static (int TitlePresses, int DownX, Key Jump, InputDevice Device, float Music) Played(GameWorld world) =>
-        (world.Session.Title.count, world.Session.Touch.input_down_x[0], world.Session.KeyBindings.keyOf(ControlAction.Jump),
-            world.Session.Controls.lastDevice, world.Session.Sound.music_level);
+        (world.Session.Title.StrayPresses, world.Session.Touch.DownX[0], world.Session.KeyBindings.KeyOf(ControlAction.Jump),
+            world.Session.Controls.LastDevice, world.Session.Sound.MusicLevel);
 
     [Fact]
     public void ASecondWorldStartsFreshAndLeavesTheFirstWorldsStateAsItWas()
@@ -18,8 +18,8 @@ public class OwnStateTests
         using var first = GameWorld.Boot();
         first.ToTitle();
         // A press outside the buttons, then the settings: the music a step down, and J, the last thing pressed, the jump key.
-        first.Run("press 270 700", "release 270 700", "tap INPUT_BUTTON_SETTINGS", "frames 2", "tap INPUT_BUTTON_MUSIC_DOWN", "frames 1",
-            "tap INPUT_BUTTON_KEY_JUMP", "frames 1");
+        first.Run("press 270 700", "release 270 700", "tap SettingsButton", "frames 2", "tap MusicDownButton", "frames 1",
+            "tap JumpKeyButton", "frames 1");
         first.Run(Presses.Of("j"));
         var played = Played(first);
         Assert.Equal((1, Key.J, InputDevice.Keyboard, 0.9f), (played.TitlePresses, played.Jump, played.Device, played.Music));
@@ -27,8 +27,8 @@ public class OwnStateTests
 
         using var second = GameWorld.Boot();
         Assert.Equal((0, 0, Key.W, InputDevice.Mouse, 1f), Played(second));
-        Assert.Equal(-1, second.Session.Sound.checkBGM());
-        Assert.False(second.Session.Keyboard.keysCaptured);
+        Assert.Equal(-1, second.Session.Sound.CurrentMusic());
+        Assert.False(second.Session.Keyboard.KeysCaptured);
 
         second.ToTitle();
         Assert.Equal(played, Played(first));

@@ -2,7 +2,7 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -42,9 +42,9 @@ public class SavedProgressTests : IDisposable
     PreferenceStore Store() => PreferenceStore.Open(folder.Path, _ => { });
 
     /// <summary>Boots on the folder, runs one frame so the record is flushed, and ends the run.</summary>
-    List<string> BootOnce(Action<MainProcessCode>? whileRunning = null)
+    List<string> BootOnce(Action<MainController>? whileRunning = null)
     {
-        using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = folder.StagesNumbered(0, 3) });
+        using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = folder.StagesNumbered(0, 3) });
         world.Frames(1);
         whileRunning?.Invoke(world.Main);
         world.Quit();
@@ -76,25 +76,25 @@ public class SavedProgressTests : IDisposable
     {
         BootOnce(main =>
         {
-            main.data_volume = 0;
-            main.data_stage = 3;
-            main.data_player_x = 12.5f;
-            main.data_marker_up[3] = 7;
-            main.data_map[4096 + 9] = true;
-            main.data_copy_complete[2] = 41.25f;
-            main.data_send_cpe = 1;
-            main.saveData();
+            main.SavedVolume = 0;
+            main.SavedStage = 3;
+            main.SavedPlaceX = 12.5f;
+            main.SavedBoundTop[3] = 7;
+            main.SavedRevealed[4096 + 9] = true;
+            main.SavedCompletion[2] = 41.25f;
+            main.SavedEngagementSent = 1;
+            main.SaveProgress();
         });
 
         var log = BootOnce(main =>
         {
-            Assert.Equal(0f, main.data_volume);
-            Assert.Equal(3, main.data_stage);
-            Assert.Equal(12.5f, main.data_player_x);
-            Assert.Equal(7, main.data_marker_up[3]);
-            Assert.Equal([4096 + 9], Enumerable.Range(0, main.data_map.Length).Where(k => main.data_map[k]));
-            Assert.Equal(41.25f, main.data_copy_complete[2]);
-            Assert.Equal(1, main.data_send_cpe);
+            Assert.Equal(0f, main.SavedVolume);
+            Assert.Equal(3, main.SavedStage);
+            Assert.Equal(12.5f, main.SavedPlaceX);
+            Assert.Equal(7, main.SavedBoundTop[3]);
+            Assert.Equal([4096 + 9], Enumerable.Range(0, main.SavedRevealed.Length).Where(k => main.SavedRevealed[k]));
+            Assert.Equal(41.25f, main.SavedCompletion[2]);
+            Assert.Equal(1, main.SavedEngagementSent);
         });
 
         Assert.Equal(["=== CONTINUE DATA ===", "=== SAVE DATA ==="], log.Where(l => l.StartsWith("===", StringComparison.Ordinal)));
@@ -103,17 +103,17 @@ public class SavedProgressTests : IDisposable
     [Fact]
     public void AWorldOnAFreshFolderStartsFromNothingWhateverTheWorldBeforeItHeld()
     {
-        MainProcessCode before;
+        MainController before;
         using (var first = GameWorld.Boot())
         {
             first.ToTitle();
             before = first.Main;
-            before.data_stage = 3;
-            before.data_volume = 0;
-            before.data_map[9] = true;
-            before.trap_count = 4;
-            before.settings_flag = true;
-            first.Session.PlayerSettings.music_volume = 20;
+            before.SavedStage = 3;
+            before.SavedVolume = 0;
+            before.SavedRevealed[9] = true;
+            before.AdMomentCount = 4;
+            before.SettingsOpen = true;
+            first.Session.PlayerSettings.MusicVolume = 20;
         }
 
         using var world = GameWorld.Boot();
@@ -121,9 +121,9 @@ public class SavedProgressTests : IDisposable
 
         Assert.NotSame(before, world.Main);
         Assert.Contains("=== RESET DATA ===", world.Log);
-        Assert.Equal((0, 1f, false, 0, false), (world.Main.data_stage, world.Main.data_volume, world.Main.data_map.Any(f => f), world.Main.trap_count, world.Main.settings_flag));
-        Assert.Equal(PlayerSettings.DEFAULT_VOLUME, world.Session.PlayerSettings.music_volume);
-        Assert.Equal(STATE_RESOURCE, world.Main.main_state);
+        Assert.Equal((0, 1f, false, 0, false), (world.Main.SavedStage, world.Main.SavedVolume, world.Main.SavedRevealed.Any(f => f), world.Main.AdMomentCount, world.Main.SettingsOpen));
+        Assert.Equal(PlayerSettings.DefaultVolume, world.Session.PlayerSettings.MusicVolume);
+        Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
     }
 
     [Fact]
@@ -137,8 +137,8 @@ public class SavedProgressTests : IDisposable
 
         var log = BootOnce(main =>
         {
-            Assert.Equal(0, main.data_stage);
-            Assert.Equal(1f, main.data_volume);
+            Assert.Equal(0, main.SavedStage);
+            Assert.Equal(1f, main.SavedVolume);
         });
 
         Assert.Contains("=== RESET DATA ===", log);

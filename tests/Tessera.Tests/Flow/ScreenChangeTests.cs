@@ -5,7 +5,7 @@ using Tessera.Platform.Storage;
 using Tessera.Screens;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -17,7 +17,7 @@ namespace Tessera.Tests.Flow;
 [Collection("World")]
 public class ScreenChangeTests
 {
-    static AnimationPlayer Fade(GameWorld world) => world.Main.objectFadeBase!.Require("anim").RequireComponent<AnimationPlayer>();
+    static AnimationPlayer Fade(GameWorld world) => world.Main.FadeOverlay!.Require("anim").RequireComponent<AnimationPlayer>();
 
     static readonly string[] Channels = ["System/AudioBGM", "System/AudioSE0", "System/AudioSE1", "System/AudioSE2", "System/AudioSE3"];
 
@@ -36,15 +36,15 @@ public class ScreenChangeTests
         }
         using var world = GameWorld.Boot(folder.Path);
         Assert.Empty(world.Audio.Requests);
-        Assert.Equal(STATE_NULL, world.Main.main_state);
+        Assert.Equal(ScreenNone, world.Main.CurrentScreen);
 
         world.Frames(1);
 
         Assert.Equal(Channels.Select(c => $"{c}: volume {applied}"), world.Audio.Requests);
-        Assert.Equal(STATE_RESOURCE, world.Main.main_state);
-        Assert.NotNull(world.Main.resourceCode!.objectResourceBase);
-        Assert.Equal(SUSPEND_MARKER, world.Main.suspend_resume_key);
-        Assert.Equal(0, world.Main.change_state);
+        Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
+        Assert.NotNull(world.Main.BootController!.ScreenRoot);
+        Assert.Equal(FirstFrameMarker, world.Main.FirstFrameKey);
+        Assert.Equal(0, world.Main.NextScreen);
         Assert.False(Fade(world).IsPlaying("fade_out"));
         Assert.False(Fade(world).IsPlaying("fade_in"));
     }
@@ -57,24 +57,24 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.ToTitle();
-        world.Main.setChangeState(STATE_MAP, 0);
+        world.Main.ChangeScreen(ScreenMap, 0);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
-        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CLOSE;
+        world.Session.Touch.Status[1] = TouchInput.CloseButton;
 
-        var taken = world.FramesUntil(() => world.Main.main_state == STATE_MAP);
+        var taken = world.FramesUntil(() => world.Main.CurrentScreen == ScreenMap);
 
         Assert.Equal(frames, taken);
-        Assert.NotNull(world.Session.Map.objectMapBase);
-        Assert.Null(world.Session.Title.objectIntroBase);
+        Assert.NotNull(world.Session.Map.ScreenRoot);
+        Assert.Null(world.Session.Title.ScreenRoot);
         Assert.True(Fade(world).IsPlaying("fade_in"));
-        Assert.Equal(0, world.Main.change_state);
-        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, world.Session.Touch.input_status[1]);
+        Assert.Equal(0, world.Main.NextScreen);
+        Assert.Equal(TouchInput.CloseButton, world.Session.Touch.Status[1]);
 
         world.Frames(1);
 
-        Assert.Equal(InputCode.INPUT_NULL, world.Session.Touch.input_status[1]);
-        Assert.Equal(STATE_PLAY, world.Main.change_state);
+        Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
+        Assert.Equal(ScreenPlay, world.Main.NextScreen);
     }
 
     [Theory]
@@ -86,36 +86,36 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        world.Main.setChangeState(STATE_MAP, 0);
+        world.Main.ChangeScreen(ScreenMap, 0);
         switch (what)
         {
             case "wait timer":
-                world.Main.wait_timer = 5;
+                world.Main.WaitTimer = 5;
                 break;
             case "centre ad":
-                world.Main.trap_center_flag = true;
-                world.Main.objectTrapCenterBase!.SetActive(true);
-                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_AD_CLOSE;
+                world.Main.CentreAdOpen = true;
+                world.Main.CentreAdOverlay!.SetActive(true);
+                world.Session.Touch.Status[1] = TouchInput.AdCloseButton;
                 break;
             case "review prompt":
-                world.Main.showReview();
-                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_REVIEW_SELECT_0;
+                world.Main.ShowReview();
+                world.Session.Touch.Status[1] = TouchInput.ReviewYesButton;
                 break;
             case "screen":
-                world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_CONTINUE;
+                world.Session.Touch.Status[1] = TouchInput.ContinueButton;
                 break;
         }
-        var slot = world.Session.Touch.input_status[1];
+        var slot = world.Session.Touch.Status[1];
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
-        Assert.Equal(STATE_INTRO, world.Main.main_state);
-        Assert.Equal(STATE_MAP, world.Main.change_state);
-        Assert.Equal(slot, world.Session.Touch.input_status[1]);
+        Assert.Equal(ScreenTitle, world.Main.CurrentScreen);
+        Assert.Equal(ScreenMap, world.Main.NextScreen);
+        Assert.Equal(slot, world.Session.Touch.Status[1]);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
-        if (what == "wait timer") Assert.Equal(5f, world.Main.wait_timer);
-        if (what == "centre ad") Assert.True(world.Main.objectTrapCenterBase!.ActiveSelf);
-        if (what == "review prompt") Assert.True(world.Main.objectReviewSelectBase!.ActiveSelf);
+        if (what == "wait timer") Assert.Equal(5f, world.Main.WaitTimer);
+        if (what == "centre ad") Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);
+        if (what == "review prompt") Assert.True(world.Main.ReviewSelectOverlay!.ActiveSelf);
     }
 
     [Fact]
@@ -123,16 +123,16 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        world.Main.setChangeState(STATE_PLAY, 0);
+        world.Main.ChangeScreen(ScreenPlay, 0);
         world.Frames(5);
         Assert.Equal(0.3125f, Fade(world)["fade_out"].Time);
 
-        world.Main.setChangeState(STATE_MAP, 0);
+        world.Main.ChangeScreen(ScreenMap, 0);
 
         Assert.Equal(0f, Fade(world)["fade_out"].Time);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A full half second from the second request, and play is never entered on the way.
-        Assert.Equal(8, world.FramesUntil(() => world.Main.main_state != STATE_INTRO));
-        Assert.Equal(STATE_MAP, world.Main.main_state);
+        Assert.Equal(8, world.FramesUntil(() => world.Main.CurrentScreen != ScreenTitle));
+        Assert.Equal(ScreenMap, world.Main.CurrentScreen);
     }
 }

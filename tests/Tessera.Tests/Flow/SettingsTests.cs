@@ -4,7 +4,7 @@ using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -39,8 +39,8 @@ public sealed class SettingsTests
     static void OpenSettings(GameWorld world)
     {
         world.ToTitle();
-        world.Run("tap INPUT_BUTTON_SETTINGS", "frames 2");
-        Assert.True(world.Main.settings_flag);
+        world.Run("tap SettingsButton", "frames 2");
+        Assert.True(world.Main.SettingsOpen);
     }
 
     static void Tap(GameWorld world, string button, int times = 1)
@@ -56,13 +56,13 @@ public sealed class SettingsTests
             using (var world = GameWorld.Boot(dataDir))
             {
                 OpenSettings(world);
-                Tap(world, "INPUT_BUTTON_MUSIC_DOWN", 3);
-                Tap(world, "INPUT_BUTTON_EFFECTS_DOWN");
+                Tap(world, "MusicDownButton", 3);
+                Tap(world, "EffectsDownButton");
                 Assert.Equal((0.7f, 0.9f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")), new FloatPair());
-                Tap(world, "INPUT_BUTTON_KEY_JUMP");
+                Tap(world, "JumpKeyButton");
                 world.Run(Presses.Of("j"));
-                Assert.Equal(Key.J, world.Session.KeyBindings.keyOf(ControlAction.Jump));
-                Assert.Equal("Jump: J", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
+                Assert.Equal(Key.J, world.Session.KeyBindings.KeyOf(ControlAction.Jump));
+                Assert.Equal("Jump: J", Caption(world, "JumpKeyButton"));
                 world.Quit();
             }
 
@@ -74,12 +74,12 @@ public sealed class SettingsTests
             using (var world = GameWorld.Boot(dataDir))
             {
                 world.Frames(1);
-                Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.MusicVolume, world.Session.PlayerSettings.EffectsVolume, world.Session.KeyBindings.KeyOf(ControlAction.Jump)));
                 Assert.Equal(0.7f, Volume(world, "AudioBGM"), 0.001f);
                 OpenSettings(world);
-                Assert.Equal("70 %", world.World.Find("prefabSettingsBase")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
-                Tap(world, "INPUT_BUTTON_DEFAULTS");
-                Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
+                Assert.Equal("70 %", world.World.Find("settingsOverlay")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+                Tap(world, "DefaultsButton");
+                Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.MusicVolume, world.Session.PlayerSettings.EffectsVolume, world.Session.KeyBindings.KeyOf(ControlAction.Jump)));
                 Assert.Equal(1f, Volume(world, "AudioBGM"));
                 world.Quit();
             }
@@ -98,7 +98,7 @@ public sealed class SettingsTests
     }
 
     static string Caption(GameWorld world, string button) =>
-        world.World.Find("prefabSettingsBase")!.Require(button + "/caption").RequireComponent<Tessera.Platform.Render.TextLabel>().Text;
+        world.World.Find("settingsOverlay")!.Require(button + "/caption").RequireComponent<Tessera.Platform.Render.TextLabel>().Text;
 
     [Theory]
     [InlineData("not json at all", "it is not JSON")]
@@ -112,14 +112,14 @@ public sealed class SettingsTests
             var path = SettingsPath(dataDir);
             using var again = GameWorld.Boot(dataDir);
             again.Frames(1);
-            Assert.Equal((100, 100, Key.A), (again.Session.PlayerSettings.music_volume, again.Session.PlayerSettings.effects_volume, again.Session.KeyBindings.keyOf(ControlAction.WalkLeft)));
-            var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal));
+            Assert.Equal((100, 100, Key.A), (again.Session.PlayerSettings.MusicVolume, again.Session.PlayerSettings.EffectsVolume, again.Session.KeyBindings.KeyOf(ControlAction.WalkLeft)));
+            var line = Assert.Single(again.Log, l => l.Contains(DesktopSettings.FileName, StringComparison.Ordinal));
             Assert.Contains($"cannot be read: {problem}", line);
             Assert.EndsWith("; using the default settings", line);
 
             OpenSettings(again);
-            Tap(again, "INPUT_BUTTON_MUSIC_UP");
-            Assert.Equal(content, File.ReadAllText(path + DesktopSettings.DAMAGED_SUFFIX));
+            Tap(again, "MusicUpButton");
+            Assert.Equal(content, File.ReadAllText(path + DesktopSettings.DamagedSuffix));
             Assert.Equal(100, (int)JsonNode.Parse(File.ReadAllText(path))!["volume"]!["music"]!);
         });
     }
@@ -136,8 +136,8 @@ public sealed class SettingsTests
         {
             using var world = GameWorld.Boot(dataDir);
             world.Frames(1);
-            Assert.Equal((music, effects, jump), (world.Session.PlayerSettings.music_volume, world.Session.PlayerSettings.effects_volume, world.Session.KeyBindings.keyOf(ControlAction.Jump)));
-            Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal)));
+            Assert.Equal((music, effects, jump), (world.Session.PlayerSettings.MusicVolume, world.Session.PlayerSettings.EffectsVolume, world.Session.KeyBindings.KeyOf(ControlAction.Jump)));
+            Assert.Contains(named, Assert.Single(world.Log, l => l.Contains(DesktopSettings.FileName, StringComparison.Ordinal)));
         });
     }
 
@@ -146,16 +146,16 @@ public sealed class SettingsTests
     {
         using var world = GameWorld.Boot();
         OpenSettings(world);
-        Tap(world, "INPUT_BUTTON_MUSIC_DOWN", 10);
-        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.data_volume));
-        Tap(world, "INPUT_BUTTON_CLOSE");
-        Assert.False(world.Main.settings_flag);
+        Tap(world, "MusicDownButton", 10);
+        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.SavedVolume));
+        Tap(world, "CloseButton");
+        Assert.False(world.Main.SettingsOpen);
 
-        world.Run("tap INPUT_BUTTON_SOUND_ON", "frames 1");
-        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.data_volume));
-        world.Run("tap INPUT_BUTTON_SOUND_OFF", "frames 1");
+        world.Run("tap SoundOnButton", "frames 1");
+        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.SavedVolume));
+        world.Run("tap SoundOffButton", "frames 1");
         Assert.Equal((0f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")));
-        Assert.Equal(0, world.Session.PlayerSettings.music_volume);
+        Assert.Equal(0, world.Session.PlayerSettings.MusicVolume);
     }
 
     [Theory]
@@ -167,14 +167,14 @@ public sealed class SettingsTests
     {
         using var world = GameWorld.Boot();
         OpenSettings(world);
-        Tap(world, "INPUT_BUTTON_KEY_JUMP");
-        Assert.Equal("Jump: press a key", Caption(world, "INPUT_BUTTON_KEY_JUMP"));
+        Tap(world, "JumpKeyButton");
+        Assert.Equal("Jump: press a key", Caption(world, "JumpKeyButton"));
         world.Run(Presses.Of(press));
 
-        Assert.Equal((jump, menu), (world.Session.KeyBindings.keyOf(ControlAction.Jump), world.Session.KeyBindings.keyOf(ControlAction.Menu)));
-        Assert.StartsWith(note, world.World.Find("prefabSettingsBase")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.Equal((jump, menu), (world.Session.KeyBindings.KeyOf(ControlAction.Jump), world.Session.KeyBindings.KeyOf(ControlAction.Menu)));
+        Assert.StartsWith(note, world.World.Find("settingsOverlay")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
         // Escape ended the wait; it did not close the settings.
-        Assert.True(world.Main.settings_flag);
+        Assert.True(world.Main.SettingsOpen);
     }
 
     [Fact]
@@ -182,18 +182,18 @@ public sealed class SettingsTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Run("tap INPUT_BUTTON_CONTINUE");
-        world.Until(STATE_PLAY);
-        world.FramesUntil(() => world.Session.Play.popupHint);
-        world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20", "tap INPUT_BUTTON_CONFIG", "frames 20", "tap INPUT_BUTTON_SETTINGS", "frames 2");
-        Assert.True(world.Main.settings_flag);
-        var playFrames = world.Session.Play.complete_update_timer;
+        world.Run("tap ContinueButton");
+        world.Until(ScreenPlay);
+        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.Run("frames 20", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
+        Assert.True(world.Main.SettingsOpen);
+        var playFrames = world.Session.Play.CompletionRefreshTimer;
         world.Frames(5);
-        Assert.Equal(playFrames, world.Session.Play.complete_update_timer);
+        Assert.Equal(playFrames, world.Session.Play.CompletionRefreshTimer);
 
         world.Run(Presses.Of("escape"));
-        Assert.False(world.Main.settings_flag);
-        Assert.True(world.Session.Play.popupConfig);
+        Assert.False(world.Main.SettingsOpen);
+        Assert.True(world.Session.Play.MenuOpen);
     }
 
     [Fact]
@@ -201,11 +201,11 @@ public sealed class SettingsTests
     {
         using var world = GameWorld.Boot();
         OpenSettings(world);
-        Assert.Equal("Full screen: off", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
-        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.Equal("Full screen: off", Caption(world, "FullScreenButton"));
+        Tap(world, "FullScreenButton");
         Assert.True(world.Backend.FullScreen);
-        Assert.Equal("Full screen: on", Caption(world, "INPUT_BUTTON_FULL_SCREEN"));
-        Tap(world, "INPUT_BUTTON_FULL_SCREEN");
+        Assert.Equal("Full screen: on", Caption(world, "FullScreenButton"));
+        Tap(world, "FullScreenButton");
         Assert.False(world.Backend.FullScreen);
     }
 }

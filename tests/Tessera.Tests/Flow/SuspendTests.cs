@@ -40,11 +40,11 @@ public class SuspendTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 40");
-        Assert.Equal(1, run.Play.walk_on);
+        Assert.Equal(1, run.Play.WalkOn);
 
         run.Game.Run("suspend");
 
-        Assert.Equal(0, run.Play.walk_on);
+        Assert.Equal(0, run.Play.WalkOn);
         var log = run.Game.Log.ToList();
         Assert.Equal("=== SAVE DATA ===", log[log.LastIndexOf("=== SUSPEND ===") + 1]);
         var prefs = run.Game.World.Prefs;
@@ -52,19 +52,19 @@ public class SuspendTests
         var reopened = run.Reboot();
         using (reopened)
         {
-            Assert.Equal(reopened.Player.X, reopened.Main.data_player_x);
-            Assert.True(reopened.Main.data_player_x > StageFixture.START_COLUMN + 3);
-            Assert.True(reopened.Play.map_open[59 * 64 + (int)reopened.Main.data_player_x], "the cell walked through last was not kept revealed");
+            Assert.Equal(reopened.Player.X, reopened.Main.SavedPlaceX);
+            Assert.True(reopened.Main.SavedPlaceX > StageFixture.StartColumn + 3);
+            Assert.True(reopened.Play.Revealed[59 * 64 + (int)reopened.Main.SavedPlaceX], "the cell walked through last was not kept revealed");
         }
     }
 
     [Fact]
     public void ASuspensionDuringAWarpSavesNothing()
     {
-        using var run = StageFixture.Floor().Cell(23, 59, PlayCode.DATA_WARP).Play();
+        using var run = StageFixture.Floor().Cell(23, 59, StagePlay.WarpColour).Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "wait 0.3");
-        Assert.Equal(PlayCode.SUB_STATE_WARP_ENTRY, run.Main.sub_state);
+        Assert.Equal(StagePlay.SubStateWarpEntry, run.Main.SubState);
         var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
 
         run.Game.Run("suspend");
@@ -86,7 +86,7 @@ public class SuspendTests
         game.Run("suspend");
         var first = Pending(game);
         Assert.Equal(["short", "middle", "long"], first.Select(r => r.Kind));
-        Assert.Equal([game.Session.DataTable.LOCAL_PUSH_SHORT, game.Session.DataTable.LOCAL_PUSH_MIDIUM, game.Session.DataTable.LOCAL_PUSH_LONG], first.Select(r => r.Text));
+        Assert.Equal([game.Session.DataTable.ReminderAfterADay, game.Session.DataTable.ReminderAfterThreeDays, game.Session.DataTable.ReminderAfterAWeek], first.Select(r => r.Text));
         Assert.Equal([1.0, 3.0, 7.0], first.Select(r => Math.Round((r.Due - before).TotalDays, 3)));
         Assert.DoesNotContain("=== SAVE DATA ===", game.Log.SkipWhile(l => l != "=== SUSPEND ==="));
 
@@ -100,9 +100,9 @@ public class SuspendTests
         var second = Pending(game);
         Assert.Equal(3, second.Count);
         Assert.True(second[0].Due >= first[0].Due);
-        Assert.Contains(game.Events.Recorded, e => e is { Service: SimpleAndroidNotificationsCode.SERVICE, What: "cancel all" } && e.Details["cancelled"] == "3");
+        Assert.Contains(game.Events.Recorded, e => e is { Service: ReminderNotifications.Service, What: "cancel all" } && e.Details["cancelled"] == "3");
 
-        game.World.Find(MainProcessCode.NOTIFICATIONS_OBJECT)!.SendMessage("CancelAll");
+        game.World.Find(MainController.RemindersObject)!.SendMessage("CancelAll");
         Assert.Empty(Pending(game));
     }
 
@@ -114,16 +114,16 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop();
         var log = new List<string>();
-        game.Session.Notifications.desktop = desktop.Reminders(log);
-        game.Session.DataTable.LOCAL_PUSH_SHORT = "--help; rm -rf ~ \"$HOME\"";
+        game.Session.Notifications.DesktopScheduler = desktop.Reminders(log);
+        game.Session.DataTable.ReminderAfterADay = "--help; rm -rf ~ \"$HOME\"";
 
         game.Run("suspend", "resume");
         var timers = Pending(game).Select(r => r.Timer).ToList();
-        Assert.All(timers, t => Assert.StartsWith(DesktopReminders.TIMER_PREFIX, t));
+        Assert.All(timers, t => Assert.StartsWith(DesktopReminders.TimerPrefix, t));
         var (program, arguments) = desktop.Calls[0];
         Assert.Equal("/usr/bin/systemd-run", program);
         Assert.Contains("--on-active=86400s", arguments);
-        Assert.Equal(["--", "Tessera", game.Session.DataTable.LOCAL_PUSH_SHORT], arguments[^3..]);
+        Assert.Equal(["--", "Tessera", game.Session.DataTable.ReminderAfterADay], arguments[^3..]);
         var notify = arguments[(Array.IndexOf(arguments, "--") + 1)..^3];
         Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:com.example.tessera_game.Tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
         var icon = Tessera.Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
@@ -146,7 +146,7 @@ public class SuspendTests
         game.Frames(1);
         var desktop = new FakeDesktop { HasPrograms = hasPrograms, ExitCode = exitCode };
         var log = new List<string>();
-        game.Session.Notifications.desktop = desktop.Reminders(log);
+        game.Session.Notifications.DesktopScheduler = desktop.Reminders(log);
 
         game.Run("suspend", "resume", "suspend");
 
@@ -164,7 +164,7 @@ public class SuspendTests
 
         game.Run("suspend");
 
-        Assert.Contains(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be read", StringComparison.Ordinal));
+        Assert.Contains(game.Log, l => l.StartsWith(ReminderBook.FileName + " cannot be read", StringComparison.Ordinal));
         Assert.Equal(3, Pending(game).Count);
     }
 
@@ -177,7 +177,7 @@ public class SuspendTests
 
         game.Run("suspend", "resume", "suspend", "resume");
 
-        Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FILE_NAME + " cannot be written", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FileName + " cannot be written", StringComparison.Ordinal));
         Assert.True(StoreFailing(game));
         Assert.Empty(Pending(game));
 
@@ -189,7 +189,7 @@ public class SuspendTests
 
     /// <summary>Whether the last write of the reminder list failed, as the state line reports it.</summary>
     static bool StoreFailing(GameWorld game) =>
-        JsonDocument.Parse(StateReport.Json(game.World)).RootElement.GetProperty("SimpleAndroidNotificationsCode.storeFailing").GetBoolean();
+        JsonDocument.Parse(StateReport.Json(game.World)).RootElement.GetProperty("ReminderNotifications.storeFailing").GetBoolean();
 
     /// <summary>Each launch that ended at once used to save the character 0.6 higher than it was.</summary>
     [Fact]
@@ -198,7 +198,7 @@ public class SuspendTests
         var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 20", "release 370 480", "wait 0.5", "suspend");
-        var saved = (run.Main.data_player_x, run.Main.data_player_y);
+        var saved = (run.Main.SavedPlaceX, run.Main.SavedPlaceY);
 
         for (var i = 0; i < 3; i++)
         {
@@ -206,6 +206,6 @@ public class SuspendTests
             run.Game.Run("suspend");
         }
         using (run)
-            Assert.Equal(saved, (run.Main.data_player_x, run.Main.data_player_y));
+            Assert.Equal(saved, (run.Main.SavedPlaceX, run.Main.SavedPlaceY));
     }
 }

@@ -1,6 +1,6 @@
 using Tessera.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -16,22 +16,22 @@ public class WaitTimerTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.Frames(1);
-        world.Main.wait_timer = wait;
+        world.Main.WaitTimer = wait;
         // Only a dispatched frame clears the input, so this code shows which frame dispatched.
-        world.Session.Touch.input_status[1] = InputCode.INPUT_BUTTON_OK;
+        world.Session.Touch.Status[1] = TouchInput.OkButton;
 
         for (var i = 1; i < waitFrames; i++)
         {
             world.Frames(1);
-            Assert.True(world.Main.wait_timer > 0);
+            Assert.True(world.Main.WaitTimer > 0);
         }
         world.Frames(1);
 
-        Assert.Equal(0f, world.Main.wait_timer);
-        Assert.Equal(InputCode.INPUT_BUTTON_OK, world.Session.Touch.input_status[1]);
+        Assert.Equal(0f, world.Main.WaitTimer);
+        Assert.Equal(TouchInput.OkButton, world.Session.Touch.Status[1]);
 
         world.Frames(1);
 
-        Assert.Equal(InputCode.INPUT_NULL, world.Session.Touch.input_status[1]);
+        Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
     }
 }

@@ -26,16 +26,16 @@ public class DocumentFuzzTests
             // As the download reads a body: UTF-8, a bad byte becoming U+FFFD.
             var text = Encoding.UTF8.GetString(mutator.Mutate(shipped));
             var what = $"case {i} (seed {Seed})";
-            var data = new DataCode();
+            var data = new GameData();
             try
             {
                 FuzzBudget.Bounded(() =>
                 {
-                    DataTableDocument.apply(text, data);
+                    DataTableDocument.Apply(text, data);
                     return 0;
                 }, what);
-                Assert.DoesNotContain(null, data.DATA_TABLE_WARP.Where((_, k) => k % DataCode.DATA_WARP_ROW < 5));
-                Assert.DoesNotContain(null, data.DATA_TABLE_HINT.Where((_, k) => k % DataCode.DATA_HINT_ROW < 2));
+                Assert.DoesNotContain(null, data.WarpTable.Where((_, k) => k % GameData.WarpRowCells < 5));
+                Assert.DoesNotContain(null, data.HintTable.Where((_, k) => k % GameData.HintRowCells < 2));
                 whole++;
             }
             catch (DataTableException e)
@@ -82,10 +82,10 @@ public class DocumentFuzzTests
             }
             var text = document.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             var what = $"case {i} (seed {Seed + 1})";
-            var data = new DataCode();
+            var data = new GameData();
             try
             {
-                DataTableDocument.apply(text, data);
+                DataTableDocument.Apply(text, data);
             }
             catch (DataTableException e)
             {
@@ -95,20 +95,20 @@ public class DocumentFuzzTests
             }
             taken++;
             // What play does with the values: the warp lookups and the pacing's arithmetic.
-            for (var r = 0; r < DataCode.DATA_WARP_MAX; r++)
+            for (var r = 0; r < GameData.WarpRowCount; r++)
             {
-                if (data.getDataWarp_IN_MAP(r) is var inMap && inMap == -1) continue;
-                Assert.InRange(inMap, 0, DataCode.STAGE_MAX - 1);
-                Assert.InRange(data.getDataWarp_IN_INDEX(r), 0, 4095);
-                Assert.InRange(data.getDataWarp_OUT_MAP(r), 0, DataCode.STAGE_MAX - 1);
-                Assert.InRange(data.getDataWarp_OUT_INDEX(r), 0, 4095);
-                data.getDataWarp_INDEX(r);
+                if (data.WarpEntryStage(r) is var inMap && inMap == -1) continue;
+                Assert.InRange(inMap, 0, GameData.StageCount - 1);
+                Assert.InRange(data.WarpEntryCell(r), 0, 4095);
+                Assert.InRange(data.WarpExitStage(r), 0, GameData.StageCount - 1);
+                Assert.InRange(data.WarpExitCell(r), 0, 4095);
+                data.WarpRowIndex(r);
             }
-            _ = checked((data.TRAP_CENTER_COUNT - 1, data.TRAP_REFLESH_COUNT - 1, data.INTERSTITIAL_COUNT - 1,
-                data.REVIEW_TO_MAP_COUNT - 1, Math.Max(0, data.TRAP_CENTER_COUNT_RAND) + 1));
-            foreach (var seconds in new[] { data.TRAP_TIME, data.HINT_OPEN_TIME, data.MAP_CHANGE_TO_OPEN_HINT_TIME })
+            _ = checked((data.CentreAdEvery - 1, data.RectangleRefreshEvery - 1, data.InterstitialEvery - 1,
+                data.ReviewBeforeMapVisits - 1, Math.Max(0, data.CentreAdCycleStartMax) + 1));
+            foreach (var seconds in new[] { data.CentreAdDelay, data.HintCooldownSeconds, data.HintDelaySeconds })
                 Assert.True(float.IsFinite(seconds) && seconds >= 0 && seconds - 1f / 60 < seconds, $"{what}: {seconds} s");
-            Assert.InRange(data.TAPJOY_CPE_PERCENT, 0, 100);
+            Assert.InRange(data.EngagementPercent, 0, 100);
         }
         Assert.True(taken > 0 && refused > 0, $"{taken} taken, {refused} refused");
     }

@@ -3,7 +3,7 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Fuzz;
 
@@ -29,13 +29,13 @@ public class RecordFuzzTests : IDisposable
         using (var game = GameWorld.Boot(data))
         {
             game.Frames(1);
-            game.Main.data_stage = 0;
-            game.Main.data_player_on = 1;
-            game.Main.data_player_x = 20;
-            game.Main.data_player_y = -50;
-            game.Main.data_map[77] = game.Main.data_map[4096 * 3 + 5] = true;
-            game.Main.data_copy_complete[0] = 1.5f;
-            game.Main.saveData();
+            game.Main.SavedStage = 0;
+            game.Main.SavedPlaceSet = 1;
+            game.Main.SavedPlaceX = 20;
+            game.Main.SavedPlaceY = -50;
+            game.Main.SavedRevealed[77] = game.Main.SavedRevealed[4096 * 3 + 5] = true;
+            game.Main.SavedCompletion[0] = 1.5f;
+            game.Main.SaveProgress();
             game.Quit();
         }
         return File.ReadAllBytes(Path.Combine(data, "prefs.json"));
@@ -101,17 +101,17 @@ public class RecordFuzzTests : IDisposable
 
             FuzzBudget.Bounded(() =>
             {
-                using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.STAGES_FOLDER] = stages });
-                game.Run("wait 3", "tap INPUT_BUTTON_CONTINUE", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
-                Assert.Equal(STATE_PLAY, game.Main.main_state);
-                game.Main.saveData();
+                using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = stages });
+                game.Run("wait 3", "tap ContinueButton", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
+                Assert.Equal(ScreenPlay, game.Main.CurrentScreen);
+                game.Main.SaveProgress();
                 game.Quit();
                 return 0;
             }, what);
 
             var saved = PreferenceStore.Read(dir, _ => { });
             Assert.Null(ProgressRecord.Problem(saved.Entries));
-            Assert.Empty(ProgressRecord.Keys.Select(k => k.Name).Append(ProgressRecord.CHECK_KEY).Except(saved.Entries.Select(e => e.Key)));
+            Assert.Empty(ProgressRecord.Keys.Select(k => k.Name).Append(ProgressRecord.CheckKey).Except(saved.Entries.Select(e => e.Key)));
         }
     }
 

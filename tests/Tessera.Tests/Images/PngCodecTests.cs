@@ -8,11 +8,11 @@ public sealed class PngCodecTests : IDisposable
 {
     // Made by hand outside our encoder, 2 x 2 RGBA, top row first as in any
     // PNG: red, green / blue, white at half alpha.
-    const string REFERENCE_2X2 =
+    const string Reference2X2 =
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAACCAYAAABytg0kAAAAE0lEQVR4nGP4z8DwHwyBNAg0AABJSQl4KKDbdwAAAABJRU5ErkJggg==";
 
     // 2 x 1 RGB without an alpha channel: 123456, ABCDEF.
-    const string REFERENCE_RGB_2X1 =
+    const string ReferenceRgb2X1 =
         "iVBORw0KGgoAAAANSUhEUgAAAAIAAAABCAIAAAB7QOjdAAAAD0lEQVR4nGMQMglbffY9AAdZAwSh3xl9AAAAAElFTkSuQmCC";
 
     readonly string folder = Directory.CreateTempSubdirectory("tessera-png-").FullName;
@@ -22,7 +22,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void DecodingPutsTheTopRowOfTheFileLastInStorage()
     {
-        Picture picture = PngCodec.Decode(Convert.FromBase64String(REFERENCE_2X2), "reference.png");
+        Picture picture = PngCodec.Decode(Convert.FromBase64String(Reference2X2), "reference.png");
 
         Assert.Equal((2, 2), (picture.Width, picture.Height));
         Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 1));
@@ -36,7 +36,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void APictureWithoutAlphaDecodesOpaque()
     {
-        Picture picture = PngCodec.Decode(Convert.FromBase64String(REFERENCE_RGB_2X1), "rgb.png");
+        Picture picture = PngCodec.Decode(Convert.FromBase64String(ReferenceRgb2X1), "rgb.png");
 
         Assert.Equal(["123456", "ABCDEF"], picture.GetPixels32().Select(p => p.ToHex6()));
         Assert.All(picture.GetPixels32(), p => Assert.Equal(255, p.A));

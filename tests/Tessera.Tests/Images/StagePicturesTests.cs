@@ -9,7 +9,7 @@ namespace Tessera.Tests.Images;
 /// </summary>
 public sealed class StagePicturesTests
 {
-    const int SIZE = 64;
+    const int Size = 64;
 
     static readonly string stages = Path.Combine(AppContext.BaseDirectory, "content", "stages");
 
@@ -31,8 +31,8 @@ public sealed class StagePicturesTests
         Picture picture = PngCodec.Load(Path.Combine(stages, $"stage{stage}.png"));
         Picture data = PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png"));
 
-        Assert.Equal((SIZE, SIZE), (picture.Width, picture.Height));
-        Assert.Equal((SIZE, SIZE), (data.Width, data.Height));
+        Assert.Equal((Size, Size), (picture.Width, picture.Height));
+        Assert.Equal((Size, Size), (data.Width, data.Height));
         int colours = picture.GetPixels32().Select(p => p.ToHex6()).Where(hex => hex != "000000").Distinct().Count();
         Assert.InRange(colours, 1, 31);
     }
@@ -74,14 +74,14 @@ public sealed class StagePicturesTests
     /// <summary>Cells by (column, row from the top) as the stage build numbers them.</summary>
     sealed class StageCells(Picture data)
     {
-        public string Code(int c, int r) => data.GetPixel(c, SIZE - 1 - r).ToHex6();
+        public string Code(int c, int r) => data.GetPixel(c, Size - 1 - r).ToHex6();
 
-        public bool IsCube(int c, int r) => c is >= 0 and < SIZE && r is >= 0 and < SIZE && Code(c, r) == "FF0000";
+        public bool IsCube(int c, int r) => c is >= 0 and < Size && r is >= 0 and < Size && Code(c, r) == "FF0000";
 
         public IEnumerable<(int c, int r)> All(string code)
         {
-            for (int r = 0; r < SIZE; r++)
-                for (int c = 0; c < SIZE; c++)
+            for (int r = 0; r < Size; r++)
+                for (int c = 0; c < Size; c++)
                     if (Code(c, r) == code) yield return (c, r);
         }
     }

@@ -17,25 +17,25 @@ public sealed class ControlRouteTests
     public enum By { Touch, Keys, Pad }
 
     /// <summary>One step of the route in the three ways, and what it waits for before the state is read.</summary>
-    sealed record Step(string What, string Touch, string Keys, string Pad, Func<GameWorld, bool> Done);
+    sealed record RouteStep(string What, string Touch, string Keys, string Pad, Func<GameWorld, bool> Done);
 
-    static bool Settled(GameWorld world, int state) => world.Main.main_state == state && world.Main.change_state == 0;
+    static bool Settled(GameWorld world, int state) => world.Main.CurrentScreen == state && world.Main.NextScreen == 0;
 
-    static readonly Step[] Route =
+    static readonly RouteStep[] Route =
     [
-        new("continue", "tap:INPUT_BUTTON_CONTINUE", "enter", "pad:south", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
-        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.walk_on == 0),
-        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.jump_on == 1),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "escape", "pad:start", w => w.Session.Play.popupConfig),
-        new("go to the map", "tap:INPUT_BUTTON_MAP", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_MAP)),
-        new("page on", "tap:INPUT_BUTTON_RIGHT", "right", "pad:rightshoulder", _ => true),
-        new("back to play", "tap:INPUT_BUTTON_CLOSE", "escape", "pad:east", w => Settled(w, MainProcessCode.STATE_PLAY) && w.Session.Play.popupHint),
-        new("close the hint", "tap:INPUT_BUTTON_CLOSE", "enter", "pad:south", w => !w.Session.Play.popupHint),
-        new("open the Menu", "tap:INPUT_BUTTON_CONFIG", "p", "pad:start", w => w.Session.Play.popupConfig),
+        new("continue", "tap:ContinueButton", "enter", "pad:south", w => Settled(w, MainController.ScreenPlay) && w.Session.Play.HintOpen),
+        new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.HintOpen),
+        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.WalkOn == 0),
+        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.JumpOn == 1),
+        new("open the Menu", "tap:MenuButton", "escape", "pad:start", w => w.Session.Play.MenuOpen),
+        new("go to the map", "tap:MapButton", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainController.ScreenMap)),
+        new("page on", "tap:RightButton", "right", "pad:rightshoulder", _ => true),
+        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, MainController.ScreenPlay) && w.Session.Play.HintOpen),
+        new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.HintOpen),
+        new("open the Menu", "tap:MenuButton", "p", "pad:start", w => w.Session.Play.MenuOpen),
         // The fifth ad moment of the run holds the game with the centre ad, after its short wait.
-        new("close the centre ad", "tap:INPUT_BUTTON_AD_CLOSE", "enter", "pad:east", w => !w.Main.trap_center_flag),
-        new("to the title", "tap:INPUT_BUTTON_INTRO", "up enter", "pad:dpadup pad:south", w => Settled(w, MainProcessCode.STATE_INTRO)),
+        new("close the centre ad", "tap:AdCloseButton", "enter", "pad:east", w => !w.Main.CentreAdOpen),
+        new("to the title", "tap:TitleButton", "up enter", "pad:dpadup pad:south", w => Settled(w, MainController.ScreenTitle)),
     ];
 
     static string[] Lines(string presses) => presses.Split(' ').SelectMany(p => p.Split(':') switch
@@ -48,7 +48,7 @@ public sealed class ControlRouteTests
     }).ToArray();
 
     /// <summary>What each step leaves: the screen, the open popups, the page of the map and how the character moved.</summary>
-    static List<string> Walk(By by)
+    static List<string> RouteBy(By by)
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
@@ -57,7 +57,7 @@ public sealed class ControlRouteTests
         var states = new List<string>();
         foreach (var step in Route)
         {
-            var x = play.objectPlayerBase?.Position.X ?? 0;
+            var x = play.Character?.Position.X ?? 0;
             world.Run(Lines(by switch { By.Touch => step.Touch, By.Keys => step.Keys, _ => step.Pad }));
             try
             {
@@ -69,8 +69,8 @@ public sealed class ControlRouteTests
             }
             // Let the popup clips and the wait before an ad finish, as a player would before the next press.
             world.Frames(45);
-            var moved = step.What == "walk right" ? $" walked={play.objectPlayerBase!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={world.Main.main_state} menu={play.popupConfig} hint={play.popupHint} ad={world.Main.trap_center_flag} page={world.Session.Map.select}{moved}");
+            var moved = step.What == "walk right" ? $" walked={play.Character!.Position.X - x > 1}" : "";
+            states.Add($"{step.What}: state={world.Main.CurrentScreen} menu={play.MenuOpen} hint={play.HintOpen} ad={world.Main.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
         }
         return states;
     }
@@ -80,12 +80,12 @@ public sealed class ControlRouteTests
     [InlineData(By.Pad)]
     public void TheWholeRouteReachesTheSameStatesAsByTouches(By by)
     {
-        var touches = Walk(By.Touch);
+        var touches = RouteBy(By.Touch);
         Assert.Contains("walked=True", touches[2]);
         Assert.Equal(1, int.Parse(touches[6].Split("page=")[1]));
-        Assert.StartsWith($"to the title: state={MainProcessCode.STATE_INTRO}", touches[^1]);
+        Assert.StartsWith($"to the title: state={MainController.ScreenTitle}", touches[^1]);
         Assert.Contains("ad=True", touches[^3]);
 
-        Assert.Equal(touches, Walk(by));
+        Assert.Equal(touches, RouteBy(by));
     }
 }

@@ -7,7 +7,7 @@ namespace Tessera.Tests.Physics;
 [Collection("World")]
 public sealed class CharacterControllerTests
 {
-    const float FLUSH = 1e-3f;
+    const float Flush = 1e-3f;
 
     // Maps: '#' solid cube, 'w' wall trigger; cell (c, r) is centred on (c, -r). The character is
     // 0.8 wide and 2 tall around its position, so standing on row r + 1 puts it at y = -r + 0.5.
@@ -30,7 +30,7 @@ public sealed class CharacterControllerTests
         var flags = cc.Move(new Vector3(dx, dy, 0));
 
         var at = cc.GameObject.Position;
-        Assert.True(MathF.Abs(at.X - expectedX) < FLUSH && MathF.Abs(at.Y - expectedY) < FLUSH, $"{why}: ended at {at}");
+        Assert.True(MathF.Abs(at.X - expectedX) < Flush && MathF.Abs(at.Y - expectedY) < Flush, $"{why}: ended at {at}");
         Assert.Equal(PhysicsScene.Z, at.Z);
         Assert.Equal(expectedFlags, flags);
         Assert.Equal(grounded, cc.IsGrounded);
@@ -51,7 +51,7 @@ public sealed class CharacterControllerTests
         var flags = cc.Move(new Vector3(1.2f, 0, 0));
 
         var at = cc.GameObject.Position;
-        Assert.True(MathF.Abs(at.X - expectedX) < FLUSH && MathF.Abs(at.Y - expectedY) < FLUSH, $"{why}: ended at {at}");
+        Assert.True(MathF.Abs(at.X - expectedX) < Flush && MathF.Abs(at.Y - expectedY) < Flush, $"{why}: ended at {at}");
         Assert.Equal(expectedFlags, flags);
     }
 
@@ -67,7 +67,7 @@ public sealed class CharacterControllerTests
         Assert.False(cc.IsGrounded);
         scene.Frames(3);
 
-        Assert.Equal(-4.5f, cc.Bounds.Min.Y, FLUSH);
+        Assert.Equal(-4.5f, cc.Bounds.Min.Y, Flush);
         Assert.True(cc.IsGrounded);
         Assert.Equal([CollisionFlags.None, CollisionFlags.None, CollisionFlags.None, CollisionFlags.Below, CollisionFlags.Below], falls);
     }
@@ -117,17 +117,17 @@ public sealed class CharacterControllerTests
         for (var frame = 0; frame < afterPhysics.Count; frame++)
         {
             var (liftTop, feet, grounded) = afterPhysics[frame];
-            Assert.Equal(MathF.Max(liftTop, 0.25f + gap), feet, FLUSH);
+            Assert.Equal(MathF.Max(liftTop, 0.25f + gap), feet, Flush);
             Assert.Equal(gap == 0 || frame > 0, grounded);
         }
         scene.Frames(20);
 
-        Assert.Equal(4.5f, cc.Bounds.Max.Y, FLUSH);
+        Assert.Equal(4.5f, cc.Bounds.Max.Y, Flush);
         Assert.Equal(0.3f, cc.GameObject.Position.X);
     }
 
     sealed class EachFrame(Action act) : Component
     {
-        public override void onFrame() => act();
+        public override void OnFrame() => act();
     }
 }

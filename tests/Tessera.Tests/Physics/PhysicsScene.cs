@@ -81,6 +81,6 @@ sealed class PhysicsScene : IDisposable
 /// <summary>Writes "enter NAME" and "stay NAME" lines for the overlaps its object's trigger reports.</summary>
 sealed class OverlapLog(List<string> lines) : Component
 {
-    public override void onOverlapEnter(Collider other) => lines.Add($"enter {other.GameObject.Name}");
-    public override void onOverlapStay(Collider other) => lines.Add($"stay {other.GameObject.Name}");
+    public override void OnOverlapEnter(Collider other) => lines.Add($"enter {other.GameObject.Name}");
+    public override void OnOverlapStay(Collider other) => lines.Add($"stay {other.GameObject.Name}");
 }

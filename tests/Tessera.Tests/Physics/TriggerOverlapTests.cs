@@ -180,7 +180,7 @@ public sealed class TriggerOverlapTests
 
     sealed class DestroyOnStay(string seen, SceneObject victim) : Component
     {
-        public override void onOverlapStay(Collider other)
+        public override void OnOverlapStay(Collider other)
         {
             if (other.GameObject.Name == seen) Scene.Destroy(victim);
         }

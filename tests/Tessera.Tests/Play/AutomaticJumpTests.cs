@@ -1,4 +1,4 @@
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -10,7 +10,7 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class AutomaticJumpTests
 {
-    const int DISTANCE = 3;
+    const int Distance = 3;
 
     /// <summary>Rows of the obstacle's cubes, counted up from the foot cell (0 foot height, 1 head height).</summary>
     static int[] Obstacle(string kind) => kind switch
@@ -23,18 +23,18 @@ public class AutomaticJumpTests
     };
 
     [Theory]
-    [InlineData("one", 60, JUMP_STEP)]
-    [InlineData("two", 60, JUMP_HIGH)]
+    [InlineData("one", 60, JumpStep)]
+    [InlineData("two", 60, JumpHigh)]
     [InlineData("three", 60, -1)]
-    [InlineData("head", 60, JUMP_HIGH)]  // a cube at head height over an open foot cell
-    [InlineData("one", 1, JUMP_STEP)]    // a cube in row 0: the cell above it is outside the stage, so open
+    [InlineData("head", 60, JumpHigh)]  // a cube at head height over an open foot cell
+    [InlineData("one", 1, JumpStep)]    // a cube in row 0: the cell above it is outside the stage, so open
     public void WalkingIntoAnObstacleStartsTheJumpItsHeightCallsFor(string kind, int floorRow, int jump)
     {
         foreach (var direction in new[] { -1, 1 })
         {
-            var column = StageFixture.START_COLUMN + direction * DISTANCE;
+            var column = StageFixture.StartColumn + direction * Distance;
             var fixture = StageFixture.Floor(floorRow);
-            foreach (var up in Obstacle(kind)) fixture.Cell(column, floorRow - 1 - up, DATA_CUBE);
+            foreach (var up in Obstacle(kind)) fixture.Cell(column, floorRow - 1 - up, CubeColour);
             using var run = fixture.Play();
             run.Settle();
             int? started = null;
@@ -45,8 +45,8 @@ public class AutomaticJumpTests
             run.Frames(60, p =>
             {
                 last = p.X;
-                if (started != null || run.Play.jump_on == 0) return;
-                started = run.Play.jump_type;
+                if (started != null || run.Play.JumpOn == 0) return;
+                started = run.Play.JumpKind;
                 at = p.X;
             });
 

@@ -12,14 +12,14 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public sealed class ControlsCardTests
 {
-    static string CardText(GameWorld world) => world.Session.Play.objectPlayBase!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;
-    static bool CardShown(GameWorld world) => world.Session.Play.objectPlayBase!.Require("anim/base/controlsCard").ActiveInHierarchy;
+    static string CardText(GameWorld world) => world.Session.Play.ScreenRoot!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;
+    static bool CardShown(GameWorld world) => world.Session.Play.ScreenRoot!.Require("anim/base/controlsCard").ActiveInHierarchy;
 
     static void ToPlay(GameWorld world, string how)
     {
         world.ToTitle();
         world.Run(Presses.Of(how));
-        world.Until(MainProcessCode.STATE_PLAY);
+        world.Until(MainController.ScreenPlay);
     }
 
     [Theory]
@@ -34,8 +34,8 @@ public sealed class ControlsCardTests
         Assert.StartsWith(start, CardText(world));
 
         // A click makes it the mouse's card; the hint popup that opened over it is closed with it.
-        world.FramesUntil(() => world.Session.Play.popupHint);
-        world.Run("frames 20", "tap INPUT_BUTTON_CLOSE", "frames 20");
+        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.Run("frames 20", "tap CloseButton", "frames 20");
         Assert.StartsWith("Mouse: press on empty space and drag", CardText(world));
 
         world.Run("press 270 300", "move 370 300", "frames 10", "release 370 300", "frames 2");
@@ -53,10 +53,10 @@ public sealed class ControlsCardTests
         again.Frames(2);
         Assert.False(CardShown(again));
 
-        again.FramesUntil(() => again.Session.Play.popupHint);
+        again.FramesUntil(() => again.Session.Play.HintOpen);
         again.Run(["frames 20", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
-        Assert.True(again.Session.Play.popupConfig);
+        Assert.True(again.Session.Play.MenuOpen);
         Assert.StartsWith("Keys: Left / Right or A / D walk, Space, Up or W jumps, Esc or P opens the Menu",
-            again.Session.Play.objectPlayBase!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
+            again.Session.Play.ScreenRoot!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
     }
 }

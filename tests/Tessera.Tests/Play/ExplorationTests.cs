@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessera.Flow;
 using Tessera.Platform.Render;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -13,34 +13,34 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class ExplorationTests
 {
-    static int Index(int c, int r) => r * StageFixture.SIZE + c;
+    static int Index(int c, int r) => r * StageFixture.Size + c;
 
-    static IEnumerable<int> Revealed(StageRun run) => Enumerable.Range(0, run.Play.map_open.Length).Where(k => run.Play.map_open[k]);
+    static IEnumerable<int> RevealedIndices(StageRun run) => Enumerable.Range(0, run.Play.Revealed.Length).Where(k => run.Play.Revealed[k]);
 
     /// <summary>The cells of columns c0..c1 and rows r0..r1, by index.</summary>
     static IEnumerable<int> Block(int c0, int c1, int r0, int r1) =>
         from r in Enumerable.Range(r0, r1 - r0 + 1) from c in Enumerable.Range(c0, c1 - c0 + 1) orderby r, c select Index(c, r);
 
-    static string Label(StageRun run) => run.Play.objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>().Text;
+    static string Label(StageRun run) => run.Play.ScreenRoot!.Require("anim/base/text").RequireComponent<TextLabel>().Text;
 
     /// <summary>Standing on row 60, the map probe covers rows 57 (over the head) to 60 (the floor) and the columns beside the body.</summary>
     [Fact]
     public void WalkingRevealsABandOfCellsAroundTheBodyAndWidensTheCameraBounds()
     {
-        using var run = StageFixture.Floor().Fill(25, 26, 57, 59, DATA_VOID).Play();
+        using var run = StageFixture.Floor().Fill(25, 26, 57, 59, VoidColour).Play();
         run.Settle();
-        Assert.Equal(Block(19, 21, 57, 60), Revealed(run));
-        Assert.Equal((-57, -60, 19, 21), (run.Play.camera_marker_up, run.Play.camera_marker_down, run.Play.camera_marker_left, run.Play.camera_marker_right));
+        Assert.Equal(Block(19, 21, 57, 60), RevealedIndices(run));
+        Assert.Equal((-57, -60, 19, 21), (run.Play.BoundTop, run.Play.BoundBottom, run.Play.BoundLeft, run.Play.BoundRight));
 
         run.Game.Run("press 270 480", "move 370 480", "frames 59");
 
         var band = Block(19, 29, 57, 60).Except(Block(25, 26, 57, 59)).ToList();
-        Assert.Equal(band, Revealed(run));
-        Assert.All(band, k => Assert.True(run.Play.objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
-        Assert.False(run.Play.objectCube[Index(24, 56)]!.RequireComponent<BoxRenderer>().Enabled);
-        Assert.Equal((-57, -60, 19, 29), (run.Play.camera_marker_up, run.Play.camera_marker_down, run.Play.camera_marker_left, run.Play.camera_marker_right));
+        Assert.Equal(band, RevealedIndices(run));
+        Assert.All(band, k => Assert.True(run.Play.Cells[k]!.RequireComponent<BoxRenderer>().Enabled));
+        Assert.False(run.Play.Cells[Index(24, 56)]!.RequireComponent<BoxRenderer>().Enabled);
+        Assert.Equal((-57, -60, 19, 29), (run.Play.BoundTop, run.Play.BoundBottom, run.Play.BoundLeft, run.Play.BoundRight));
         run.Game.Frames(12); // the completion refresh comes every 0.2 s
-        Assert.Equal($"{(float)band.Count / run.Play.complete_max * 100f:F2}".Replace(".", "<size=70>.") + "%</size>", Label(run));
+        Assert.Equal($"{(float)band.Count / run.Play.CountedCells * 100f:F2}".Replace(".", "<size=70>.") + "%</size>", Label(run));
     }
 
     [Fact]
@@ -50,8 +50,8 @@ public class ExplorationTests
 
         var p = run.Player;
         Assert.Equal(new Vector3(p.X, p.Y + 6, p.Z - 5), run.Camera);
-        Assert.Equal(0.0, run.Play.camera_distance);
-        Assert.Equal(Vector3.Normalize(new Vector3(0, -6, 5)), run.Play.objectMainCamera!.RequireComponent<Camera>().Forward);
+        Assert.Equal(0.0, run.Play.CameraPullBack);
+        Assert.Equal(Vector3.Normalize(new Vector3(0, -6, 5)), run.Play.StageCameraObject!.RequireComponent<Camera>().Forward);
     }
 
     /// <summary>
@@ -68,16 +68,16 @@ public class ExplorationTests
     {
         using var run = StageFixture.Floor(12).Play(beforeFirstFrame: booted =>
         {
-            booted.Main.data_marker_on[0] = 1;
-            booted.Main.data_marker_left[0] = left;
-            booted.Main.data_marker_right[0] = right;
-            booted.Main.data_marker_up[0] = up;
-            booted.Main.data_marker_down[0] = down;
-            booted.Play.hint_open_timer = 1000; // a running cool-down arms no hint popup, which would hold the camera
+            booted.Main.SavedBoundsSet[0] = 1;
+            booted.Main.SavedBoundLeft[0] = left;
+            booted.Main.SavedBoundRight[0] = right;
+            booted.Main.SavedBoundTop[0] = up;
+            booted.Main.SavedBoundBottom[0] = down;
+            booted.Play.HintCooldown = 1000; // a running cool-down arms no hint popup, which would hold the camera
         });
-        var limit = Math.Min(extent * (double)0.4f, CAMERA_DISTANCE_MAX);
+        var limit = Math.Min(extent * (double)0.4f, CameraDistanceMax);
 
-        var reached = run.Game.FramesUntil(() => run.Play.camera_distance == limit, limit: 400);
+        var reached = run.Game.FramesUntil(() => run.Play.CameraPullBack == limit, limit: 400);
 
         Assert.Equal(frames, reached);
         Assert.Equal(run.Player.Z - (float)(limit + 5), run.Camera.Z);
@@ -93,14 +93,14 @@ public class ExplorationTests
     public void TheCompletionLabelShowsTheWholePercentAndASmallerTwoDecimals(int revealed, int counted, string text)
     {
         using var run = StageFixture.Floor().Play();
-        Array.Clear(run.Play.map_open);
-        for (var k = 0; k < revealed; k++) run.Play.map_open[k] = true;
-        run.Play.complete_max = counted;
+        Array.Clear(run.Play.Revealed);
+        for (var k = 0; k < revealed; k++) run.Play.Revealed[k] = true;
+        run.Play.CountedCells = counted;
 
-        run.Play.setComplete();
+        run.Play.UpdateCompletion();
 
         Assert.Equal(text, Label(run));
-        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Main.data_copy_complete[0]);
+        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Main.SavedCompletion[0]);
     }
 
     [Fact]
@@ -110,19 +110,19 @@ public class ExplorationTests
         first.Settle();
         first.Game.Run("press 270 480", "move 370 480", "frames 59", "release 370 480", "frames 5");
         var place = first.Player;
-        var revealed = Revealed(first).ToList();
-        first.Play.makeSaveData(0);
-        first.Main.saveData();
-        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => first.Main.data_map[k]));
+        var revealed = RevealedIndices(first).ToList();
+        first.Play.WriteProgress(0);
+        first.Main.SaveProgress();
+        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => first.Main.SavedRevealed[k]));
 
         using var second = first.Reboot();
 
         Assert.Equal(place + new Vector3(0, 0.5f + 0.1f, 0), second.Player);
-        Assert.Equal(revealed, Revealed(second));
-        Assert.All(revealed, k => Assert.True(second.Play.objectCube[k]!.RequireComponent<BoxRenderer>().Enabled));
-        Assert.Equal((-57, -60, 19, 29), (second.Play.camera_marker_up, second.Play.camera_marker_down, second.Play.camera_marker_left, second.Play.camera_marker_right));
+        Assert.Equal(revealed, RevealedIndices(second));
+        Assert.All(revealed, k => Assert.True(second.Play.Cells[k]!.RequireComponent<BoxRenderer>().Enabled));
+        Assert.Equal((-57, -60, 19, 29), (second.Play.BoundTop, second.Play.BoundBottom, second.Play.BoundLeft, second.Play.BoundRight));
         // The arrival point stays the start cell of the first, fresh build.
-        Assert.Equal((0, Index(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1)), (second.Main.data_warp_out_stage, second.Main.data_warp_out_index));
+        Assert.Equal((0, Index(StageFixture.StartColumn, StageFixture.FloorRow - 1)), (second.Main.SavedArrivalStage, second.Main.SavedArrivalCell));
         Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));
     }
 }

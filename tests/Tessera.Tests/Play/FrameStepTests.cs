@@ -1,6 +1,6 @@
 using Tessera.Flow;
 using Tessera.Platform.Render;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -13,7 +13,7 @@ public class FrameStepTests
     [InlineData("popupReviewCheck")]
     [InlineData("popupMoveCheck")]
     [InlineData("popupHint")]
-    [InlineData("popupCongra")]
+    [InlineData("popupCongratulations")]
     [InlineData("sub_state 6")]
     public void WhileAPopupIsOpenOrTheSubStateIsUnknownNothingMovesButTheCompletionRefreshes(string what)
     {
@@ -21,23 +21,23 @@ public class FrameStepTests
         run.Settle();
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
         var place = run.Player;
-        var label = run.Play.objectPlayBase!.Require("anim/base/text").RequireComponent<TextLabel>();
+        var label = run.Play.ScreenRoot!.Require("anim/base/text").RequireComponent<TextLabel>();
         var before = label.Text;
 
         switch (what)
         {
-            case "popupConfig": run.Play.popupConfig = true; break;
-            case "popupReviewCheck": run.Play.popupReviewCheck = true; break;
-            case "popupMoveCheck": run.Play.popupMoveCheck = true; break;
-            case "popupHint": run.Play.popupHint = true; break;
-            case "popupCongra": run.Play.popupCongra = true; break;
-            default: run.Main.sub_state = 6; break;
+            case "popupConfig": run.Play.MenuOpen = true; break;
+            case "popupReviewCheck": run.Play.ReviewCheckOpen = true; break;
+            case "popupMoveCheck": run.Play.MoveCheckOpen = true; break;
+            case "popupHint": run.Play.HintOpen = true; break;
+            case "popupCongratulations": run.Play.CongratulationsOpen = true; break;
+            default: run.Main.SubState = 6; break;
         }
-        run.Play.map_open[0] = true; // a cell the character never reached
+        run.Play.Revealed[0] = true; // a cell the character never reached
         run.Game.Frames(15);
 
         Assert.Equal(place, run.Player);
-        Assert.Equal(1, run.Play.walk_on);
+        Assert.Equal(1, run.Play.WalkOn);
         Assert.NotEqual(before, label.Text);
     }
 
@@ -47,17 +47,17 @@ public class FrameStepTests
         using var run = StageFixture.Floor().Play();
 
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
-        Assert.Equal(0, run.Play.walk_on);
-        Assert.True(run.Play.map_change_to_open_hint_timer > 0);
+        Assert.Equal(0, run.Play.WalkOn);
+        Assert.True(run.Play.HintDelay > 0);
 
         // The delay ends in the hint popup, which holds the stage until it is closed.
         run.Game.Run("wait 1", "move 170 480");
-        Assert.Equal(0f, run.Play.map_change_to_open_hint_timer);
-        Assert.True(run.Play.popupHint);
-        Assert.Equal(0, run.Play.walk_on);
+        Assert.Equal(0f, run.Play.HintDelay);
+        Assert.True(run.Play.HintOpen);
+        Assert.Equal(0, run.Play.WalkOn);
 
-        run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12", "press 270 480", "move 170 480");
-        Assert.Equal(1, run.Play.walk_on);
+        run.Game.Run("tap CloseButton", "frames 12", "press 270 480", "move 170 480");
+        Assert.Equal(1, run.Play.WalkOn);
     }
 
     /// <summary>
@@ -72,8 +72,8 @@ public class FrameStepTests
     [InlineData("stick")]
     public void ASteadyFrameAllocatesNothing(string walking)
     {
-        var wall = StageFixture.START_COLUMN + 2;
-        using var run = StageFixture.Floor().Fill(wall, wall, StageFixture.FLOOR_ROW - 4, StageFixture.FLOOR_ROW - 1, DATA_CUBE).Play();
+        var wall = StageFixture.StartColumn + 2;
+        using var run = StageFixture.Floor().Fill(wall, wall, StageFixture.FloorRow - 4, StageFixture.FloorRow - 1, CubeColour).Play();
         run.Settle();
         if (walking == "drag") run.Game.Run("press 270 480", "move 370 480");
         if (walking == "key") run.Game.Run("key right down");
@@ -84,6 +84,6 @@ public class FrameStepTests
         for (var i = 0; i < 120; i++) run.Game.World.Step();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(walking == "still" ? 0 : 1, run.Play.walk_on);
+        Assert.Equal(walking == "still" ? 0 : 1, run.Play.WalkOn);
     }
 }

@@ -1,5 +1,5 @@
 using Tessera.Platform.Anim;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -11,11 +11,11 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class MovementTests
 {
-    const int FLOOR_Y = -StageFixture.FLOOR_ROW;
-    const float STANDING_Y = FLOOR_Y + 0.5f + 1;
+    const int FloorY = -StageFixture.FloorRow;
+    const float StandingY = FloorY + 0.5f + 1;
 
     static bool Playing(StageRun run, string clip) =>
-        run.Play.mainProcessCode!.checkIsPlayAnimation(run.Play.objectPlayerBase!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
+        run.Play.Main!.IsPlaying(run.Play.Character!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
 
     /// <summary>With the keyboard the drag is lifted for the tap and taken up again, so the jump carries the walk on through the air.</summary>
     [Fact]
@@ -28,9 +28,9 @@ public class MovementTests
 
         run.Game.Run("key space down", "frames 8", "key space up");
 
-        Assert.Equal((1, 1, 1), (run.Play.jump_on, run.Play.walk_on, run.Play.walk_type));
+        Assert.Equal((1, 1, 1), (run.Play.JumpOn, run.Play.WalkOn, run.Play.WalkSide));
         run.Game.Run("frames 30");
-        Assert.True(run.Player.Y > STANDING_Y + 2, $"the jump rose to {run.Player.Y}");
+        Assert.True(run.Player.Y > StandingY + 2, $"the jump rose to {run.Player.Y}");
         Assert.True(run.Player.X > before + 4, $"the walk went on only to {run.Player.X}");
     }
 
@@ -42,18 +42,18 @@ public class MovementTests
     public void ADragWalksEightUnitsASecondUntilACubeStopsIt(int dragX, int wallColumn, float x)
     {
         var fixture = StageFixture.Floor();
-        if (wallColumn >= 0) fixture.Fill(wallColumn, wallColumn, StageFixture.FLOOR_ROW - 3, StageFixture.FLOOR_ROW - 1, DATA_CUBE);
+        if (wallColumn >= 0) fixture.Fill(wallColumn, wallColumn, StageFixture.FloorRow - 3, StageFixture.FloorRow - 1, CubeColour);
         using var run = fixture.Play();
         run.Settle();
-        Assert.Equal(StageFixture.START_COLUMN, run.Player.X);
-        Assert.Equal(STANDING_Y, run.Player.Y, 4);
+        Assert.Equal(StageFixture.StartColumn, run.Player.X);
+        Assert.Equal(StandingY, run.Player.Y, 4);
 
         run.Game.Run("press 270 480", $"move {270 + dragX} 480", "frames 59");
 
         Assert.Equal(x, run.Player.X, 3);
-        Assert.Equal(STANDING_Y, run.Player.Y, 4);
-        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (run.Play.walk_on, run.Play.walk_type, run.Play.jump_on));
-        Assert.True(Playing(run, "chara_walk"));
+        Assert.Equal(StandingY, run.Player.Y, 4);
+        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (run.Play.WalkOn, run.Play.WalkSide, run.Play.JumpOn));
+        Assert.True(Playing(run, "character_walk"));
     }
 
     [Fact]
@@ -64,17 +64,17 @@ public class MovementTests
         var top = float.MinValue;
 
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.Equal((1, JUMP_TAP), (run.Play.jump_on, run.Play.jump_type));
-        Assert.True(Playing(run, "chara_jump"));
+        Assert.Equal((1, JumpTap), (run.Play.JumpOn, run.Play.JumpKind));
+        Assert.True(Playing(run, "character_jump"));
         run.Frames(20, p => top = Math.Max(top, p.Y));
-        var phase = run.Play.jump_timer;
+        var phase = run.Play.JumpTimer;
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.True(run.Play.jump_timer > phase);
+        Assert.True(run.Play.JumpTimer > phase);
         run.Frames(100, p => top = Math.Max(top, p.Y));
 
-        Assert.InRange(top - STANDING_Y, 4.5f, 4.7f);
-        Assert.Equal(STANDING_Y, run.Player.Y, 4);
-        Assert.Equal(0, run.Play.jump_on);
+        Assert.InRange(top - StandingY, 4.5f, 4.7f);
+        Assert.Equal(StandingY, run.Player.Y, 4);
+        Assert.Equal(0, run.Play.JumpOn);
         Assert.Single(run.Game.Audio.Requests, r => r.Contains("play se2", StringComparison.Ordinal));
     }
 
@@ -86,15 +86,15 @@ public class MovementTests
 
         run.Game.Run("press 270 480", "move 170 480", "frames 10", "release 170 480");
 
-        Assert.Equal((0, 0), (run.Play.walk_on, run.Play.jump_on));
-        Assert.True(Playing(run, "chara_wait"));
+        Assert.Equal((0, 0), (run.Play.WalkOn, run.Play.JumpOn));
+        Assert.True(Playing(run, "character_wait"));
     }
 
     [Fact]
     public void NothingUnderTheFeetFallsTwelveUnitsASecond()
     {
-        using var run = StageFixture.Floor().Cell(StageFixture.START_COLUMN, StageFixture.FLOOR_ROW - 1, StageFixture.OPEN)
-            .Cell(StageFixture.START_COLUMN, 10, DATA_START).Play();
+        using var run = StageFixture.Floor().Cell(StageFixture.StartColumn, StageFixture.FloorRow - 1, StageFixture.Open)
+            .Cell(StageFixture.StartColumn, 10, StartColour).Play();
         run.Game.Frames(5);
         var y = run.Player.Y;
 
@@ -125,13 +125,13 @@ public class MovementTests
 
         if (walkType < 0)
         {
-            Assert.Equal((0, 0.0), (run.Play.walk_on, run.Play.walk_look));
-            Assert.Equal(FACING_RIGHT, run.Play.objectPlayerBase!.Require("anim/base/chara").LocalScale.Z);
+            Assert.Equal((0, 0.0), (run.Play.WalkOn, run.Play.WalkLook));
+            Assert.Equal(FacingRight, run.Play.Character!.Require("anim/base/model").LocalScale.Z);
             return;
         }
-        Assert.Equal((1, walkType), (run.Play.walk_on, run.Play.walk_type));
-        var model = run.Play.objectPlayerBase!.Require("anim/base/chara").LocalScale;
-        var facing = walkType == 0 ? FACING_LEFT : FACING_RIGHT;
+        Assert.Equal((1, walkType), (run.Play.WalkOn, run.Play.WalkSide));
+        var model = run.Play.Character!.Require("anim/base/model").LocalScale;
+        var facing = walkType == 0 ? FacingLeft : FacingRight;
         Assert.Equal(facing, model.Z);
         Assert.Equal(Math.Sign(facing), Math.Sign(model.X));
     }
@@ -143,11 +143,11 @@ public class MovementTests
         run.Settle();
 
         run.Game.Run(["press 270 480", .. Enumerable.Repeat("move 170 480", 40)]);
-        Assert.Equal(7.0, run.Play.walk_look);
+        Assert.Equal(7.0, run.Play.WalkLook);
         Assert.Equal(run.Player.X + 7, run.Camera.X, 4);
 
         run.Game.Run(Enumerable.Repeat("move 370 480", 80).ToArray());
-        Assert.Equal(-7.0, run.Play.walk_look);
+        Assert.Equal(-7.0, run.Play.WalkLook);
         Assert.Equal(run.Player.X - 7, run.Camera.X, 4);
     }
 }

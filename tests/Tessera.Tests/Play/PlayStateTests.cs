@@ -24,18 +24,18 @@ public sealed class PlayStateTests
             played.Settle();
             played.Game.Run("press 270 480", "move 370 480", "frames 20");
             var walking = State(played.Game);
-            Assert.Equal((1, 1, -1), (Int(walking, "PlayCode.walk_on"), Int(walking, "PlayCode.walk_type"), Int(walking, "PlayCode.gold_index")));
-            Assert.Contains(played.Play.map_open, open => open);
+            Assert.Equal((1, 1, -1), (Int(walking, "StagePlay.WalkOn"), Int(walking, "StagePlay.WalkSide"), Int(walking, "StagePlay.FoundGold")));
+            Assert.Contains(played.Play.Revealed, open => open);
         }
 
         using var fresh = GameWorld.Boot();
         var state = State(fresh);
 
         // Before its first stage build a world holds no warp or gold (0) and no warp it was left standing in (-1).
-        Assert.Equal((0, 0, 0, -1, 0), (Int(state, "PlayCode.walk_on"), Int(state, "PlayCode.walk_type"),
-            Int(state, "PlayCode.warp_in_index"), Int(state, "PlayCode.warp_idle_index"), Int(state, "PlayCode.gold_index")));
-        Assert.False(state.GetProperty("PlayCode.popupHint").GetBoolean());
-        Assert.DoesNotContain(fresh.Session.Play.map_open, open => open);
-        Assert.All(fresh.Session.Play.objectCube, cell => Assert.Null(cell));
+        Assert.Equal((0, 0, 0, -1, 0), (Int(state, "StagePlay.WalkOn"), Int(state, "StagePlay.WalkSide"),
+            Int(state, "StagePlay.EnteredWarp"), Int(state, "StagePlay.IdleWarp"), Int(state, "StagePlay.FoundGold")));
+        Assert.False(state.GetProperty("StagePlay.HintOpen").GetBoolean());
+        Assert.DoesNotContain(fresh.Session.Play.Revealed, open => open);
+        Assert.All(fresh.Session.Play.Cells, cell => Assert.Null(cell));
     }
 }

@@ -2,7 +2,7 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Services;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -13,14 +13,14 @@ public class PopupTests
     /// <summary>Play on the floor fixture with the hint popup closed, and no centre ad moment to hold the screens.</summary>
     static StageRun Playing()
     {
-        var run = StageFixture.Floor().Play(beforeFirstFrame: booted => booted.Game.Session.DataTable.TRAP_CENTER_COUNT = 1000);
+        var run = StageFixture.Floor().Play(beforeFirstFrame: booted => booted.Game.Session.DataTable.CentreAdEvery = 1000);
         run.Settle();
         return run;
     }
 
     static int Saves(StageRun run) => run.Game.Log.Count(l => l == "=== SAVE DATA ===");
 
-    static bool Shown(StageRun run, string path) => run.Play.objectPlayBase!.Require(path).ActiveInHierarchy;
+    static bool Shown(StageRun run, string path) => run.Play.ScreenRoot!.Require(path).ActiveInHierarchy;
 
     /// <summary>Taps a popup button, then lets its clip finish.</summary>
     static void Tap(StageRun run, string button) => run.Game.Run($"tap {button}", "frames 12");
@@ -31,29 +31,29 @@ public class PopupTests
         using var run = Playing();
         var saves = Saves(run);
 
-        Tap(run, "INPUT_BUTTON_CONFIG");
-        Assert.True(run.Play.popupConfig);
+        Tap(run, "MenuButton");
+        Assert.True(run.Play.MenuOpen);
         Assert.Equal(saves + 1, Saves(run));
-        Assert.True(run.Main.trap_flag);
-        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
-        Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
+        Assert.True(run.Main.AdMomentOpen);
+        Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
+        Assert.False(Shown(run, "popupConfig/anim/base/SoundOffButton"));
 
-        Tap(run, "INPUT_BUTTON_SOUND_ON");
-        Assert.Equal((0f, 0f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Tap(run, "SoundOnButton");
+        Assert.Equal((0f, 0f), (run.Main.SavedVolume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.Equal(0f, run.Game.Audio.Voice("System/AudioBGM")!.Volume);
-        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_OFF"));
-        Assert.False(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
+        Assert.True(Shown(run, "popupConfig/anim/base/SoundOffButton"));
+        Assert.False(Shown(run, "popupConfig/anim/base/SoundOnButton"));
 
-        Tap(run, "INPUT_BUTTON_SOUND_OFF");
-        Assert.Equal((1f, 1f), (run.Main.data_volume, run.Game.World.Prefs.GetFloat("data_volume")));
-        Assert.True(Shown(run, "popupConfig/anim/base/INPUT_BUTTON_SOUND_ON"));
+        Tap(run, "SoundOffButton");
+        Assert.Equal((1f, 1f), (run.Main.SavedVolume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
 
-        Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(run.Play.popupConfig);
+        Tap(run, "CloseButton");
+        Assert.False(run.Play.MenuOpen);
         Assert.False(Shown(run, "popupConfig/anim/base"));
-        Assert.False(run.Main.trap_flag);
+        Assert.False(run.Main.AdMomentOpen);
         run.Game.Run("press 270 480", "move 370 480", "frames 20");
-        Assert.Equal(1, run.Play.walk_on);
+        Assert.Equal(1, run.Play.WalkOn);
     }
 
     [Theory]
@@ -66,25 +66,25 @@ public class PopupTests
     public void TheMapButtonGoesToTheMapOrAsksForTheReviewFirst(int reviewToMap, int count, int isReview, int looks, bool toMap)
     {
         using var run = Playing();
-        run.Game.Session.DataTable.REVIEW_TO_MAP = reviewToMap;
-        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = count;
-        run.Main.data_is_review = isReview;
-        run.Main.data_map_look_count = looks;
-        Tap(run, "INPUT_BUTTON_CONFIG");
+        run.Game.Session.DataTable.ReviewBeforeMap = reviewToMap;
+        run.Game.Session.DataTable.ReviewBeforeMapVisits = count;
+        run.Main.SavedReviewed = isReview;
+        run.Main.SavedMapVisits = looks;
+        Tap(run, "MenuButton");
 
-        Tap(run, "INPUT_BUTTON_MAP");
+        Tap(run, "MapButton");
 
-        Assert.Equal(toMap, !run.Play.popupReviewCheck);
+        Assert.Equal(toMap, !run.Play.ReviewCheckOpen);
         if (toMap)
         {
-            Assert.Equal(MainProcessCode.STATE_MAP, run.Main.change_state);
+            Assert.Equal(MainController.ScreenMap, run.Main.NextScreen);
             Assert.Equal(looks + 1, run.Game.World.Prefs.GetInt("data_map_look_count"));
         }
         else
         {
-            Assert.False(run.Play.popupConfig);
+            Assert.False(run.Play.MenuOpen);
             Assert.True(Shown(run, "popupReviewCheck/anim/base"));
-            Assert.Equal(0, run.Main.change_state);
+            Assert.Equal(0, run.Main.NextScreen);
         }
     }
 
@@ -92,34 +92,34 @@ public class PopupTests
     public void TheReviewChecksCloseKeepsAskingAndItsOkRecordsTheReviewAndGoesToTheMap()
     {
         using var run = Playing();
-        run.Game.Session.DataTable.REVIEW_TO_MAP = 1;
-        run.Game.Session.DataTable.REVIEW_TO_MAP_COUNT = 1;
-        Tap(run, "INPUT_BUTTON_CONFIG");
-        Tap(run, "INPUT_BUTTON_MAP");
+        run.Game.Session.DataTable.ReviewBeforeMap = 1;
+        run.Game.Session.DataTable.ReviewBeforeMapVisits = 1;
+        Tap(run, "MenuButton");
+        Tap(run, "MapButton");
 
-        Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(run.Play.popupReviewCheck);
-        Assert.Equal(0, run.Main.data_map_look_count);
-        Tap(run, "INPUT_BUTTON_CONFIG");
-        Tap(run, "INPUT_BUTTON_MAP");
-        Assert.True(run.Play.popupReviewCheck);
+        Tap(run, "CloseButton");
+        Assert.False(run.Play.ReviewCheckOpen);
+        Assert.Equal(0, run.Main.SavedMapVisits);
+        Tap(run, "MenuButton");
+        Tap(run, "MapButton");
+        Assert.True(run.Play.ReviewCheckOpen);
 
-        Tap(run, "INPUT_BUTTON_OK");
+        Tap(run, "OkButton");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
         Assert.Contains(run.Game.Events.Recorded, e => e.Service == "browser");
-        run.Game.Until(MainProcessCode.STATE_MAP);
+        run.Game.Until(MainController.ScreenMap);
     }
 
     [Fact]
     public void TheTitleButtonLeavesPlayForTheTitleScreen()
     {
         using var run = Playing();
-        Tap(run, "INPUT_BUTTON_CONFIG");
+        Tap(run, "MenuButton");
 
-        Tap(run, "INPUT_BUTTON_INTRO");
+        Tap(run, "TitleButton");
 
-        Assert.False(run.Main.trap_flag);
-        run.Game.Until(MainProcessCode.STATE_INTRO);
+        Assert.False(run.Main.AdMomentOpen);
+        run.Game.Until(MainController.ScreenTitle);
     }
 
     [Fact]
@@ -130,25 +130,25 @@ public class PopupTests
         var place = run.Player;
         var saves = Saves(run);
 
-        Tap(run, "INPUT_BUTTON_MOVE");
-        Assert.True(run.Play.popupMoveCheck);
+        Tap(run, "MoveButton");
+        Assert.True(run.Play.MoveCheckOpen);
         Assert.Equal(saves + 1, Saves(run));
         Assert.Equal(place.X, run.Game.World.Prefs.GetFloat("data_player_x"));
 
-        Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(run.Play.popupMoveCheck);
-        Assert.Equal((SUB_STATE_PLAY, place), (run.Main.sub_state, run.Player));
+        Tap(run, "CloseButton");
+        Assert.False(run.Play.MoveCheckOpen);
+        Assert.Equal((SubStatePlay, place), (run.Main.SubState, run.Player));
     }
 
     /// <summary>Opens the hint popup as the end of the hint delay does, and closes it; the text it showed.</summary>
     static string NextHint(StageRun run)
     {
-        run.Play.map_change_to_open_hint_timer = 0.001f;
+        run.Play.HintDelay = 0.001f;
         run.Game.Frames(1);
-        Assert.True(run.Play.popupHint);
-        var text = run.Play.objectPlayBase!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
-        Tap(run, "INPUT_BUTTON_CLOSE");
-        Assert.False(run.Play.popupHint);
+        Assert.True(run.Play.HintOpen);
+        var text = run.Play.ScreenRoot!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
+        Tap(run, "CloseButton");
+        Assert.False(run.Play.HintOpen);
         return text;
     }
 
@@ -156,13 +156,13 @@ public class PopupTests
     public void HintsCycleThroughTheFilledRowsAndTheCountIsSaved()
     {
         using var run = Playing();
-        var hints = run.Game.Session.DataTable.DATA_TABLE_HINT;
+        var hints = run.Game.Session.DataTable.HintTable;
         Array.Fill(hints, "");
-        for (var i = 0; i < 3; i++) hints[i * DataCode.DATA_HINT_ROW + 1] = "hint " + i;
-        run.Main.data_hint_count = 0;
+        for (var i = 0; i < 3; i++) hints[i * GameData.HintRowCells + 1] = "hint " + i;
+        run.Main.SavedNextHint = 0;
 
         Assert.Equal(["hint 0", "hint 1", "hint 2", "hint 0", "hint 1"], Enumerable.Range(0, 5).Select(_ => NextHint(run)));
-        Assert.Equal(2, run.Main.data_hint_count);
+        Assert.Equal(2, run.Main.SavedNextHint);
 
         run.Game.Run("suspend");
         Assert.Equal(2, run.Game.World.Prefs.GetInt("data_hint_count"));
@@ -174,11 +174,11 @@ public class PopupTests
     public void TheHintAfterTheLastRowIsRowZero(int count, string shown, int next)
     {
         using var run = Playing();
-        for (var i = 0; i < DataCode.DATA_HINT_MAX; i++) run.Game.Session.DataTable.DATA_TABLE_HINT[i * DataCode.DATA_HINT_ROW + 1] = "row " + i;
-        run.Main.data_hint_count = count;
+        for (var i = 0; i < GameData.HintRowCount; i++) run.Game.Session.DataTable.HintTable[i * GameData.HintRowCells + 1] = "row " + i;
+        run.Main.SavedNextHint = count;
 
         Assert.Equal(shown, NextHint(run));
-        Assert.Equal(next, run.Main.data_hint_count);
+        Assert.Equal(next, run.Main.SavedNextHint);
     }
 
     [Fact]
@@ -188,22 +188,22 @@ public class PopupTests
         // The server goes away: its port no longer takes connections.
         var gone = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
         gone.Start();
-        run.Game.Session.Download.CONTENT_SERVER = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
+        run.Game.Session.Download.ContentServer = $"http://127.0.0.1:{((System.Net.IPEndPoint)gone.LocalEndpoint).Port}";
         gone.Stop();
 
-        run.Play.map_change_to_open_hint_timer = 0.001f;
+        run.Play.HintDelay = 0.001f;
         run.Game.Frames(1);
-        run.Game.StepUntil(() => !run.Main.checkNetwork(), "the hint's probe of the server");
-        Tap(run, "INPUT_BUTTON_CLOSE");
+        run.Game.StepUntil(() => !run.Main.ServerReachable(), "the hint's probe of the server");
+        Tap(run, "CloseButton");
 
-        Assert.True(run.Main.network_flag);
+        Assert.True(run.Main.NetworkNoticeOpen);
     }
 
     /// <summary>Every stage at the set completion: stage 0 fully revealed, the others' saved percentages given.</summary>
     static void Complete(StageRun run, float others)
     {
-        Array.Fill(run.Play.map_open, true);
-        for (var s = 1; s < DataCode.STAGE_MAX; s++) run.Main.data_copy_complete[s] = others;
+        Array.Fill(run.Play.Revealed, true);
+        for (var s = 1; s < GameData.StageCount; s++) run.Main.SavedCompletion[s] = others;
         run.Game.Run("wait 0.25");
     }
 
@@ -212,7 +212,7 @@ public class PopupTests
     {
         using var run = Playing();
         Complete(run, 49.9f);
-        Assert.Equal(0, run.Main.data_send_cpe);
+        Assert.Equal(0, run.Main.SavedEngagementSent);
         Assert.DoesNotContain(run.Game.Log, l => l.StartsWith("###TapJoy", StringComparison.Ordinal));
 
         Complete(run, 50f);
@@ -220,10 +220,10 @@ public class PopupTests
 
         Assert.Equal(["###TapJoy CPE send start!", "###TapJoy CPE send finish!"], run.Game.Log.Where(l => l.StartsWith("###TapJoy", StringComparison.Ordinal)));
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_send_cpe"));
-        var report = Assert.Single(run.Game.Events.Recorded, e => e.Service == RecordedEngagement.SERVICE);
-        Assert.Equal(RecordedEngagement.ACTION_ID, report.Details["action"]);
+        var report = Assert.Single(run.Game.Events.Recorded, e => e.Service == RecordedEngagement.Service);
+        Assert.Equal(RecordedEngagement.ActionId, report.Details["action"]);
         Assert.Contains(run.Game.Events.Recorded, e => e is { Service: "attribution", What: "stage cleared" });
-        Assert.Contains(EventLog.FILE_NAME, ShareNotice.Showing);
+        Assert.Contains(EventLog.FileName, ShareNotice.Showing);
     }
 
     sealed class FailingEngagement : IEngagementClient
@@ -249,12 +249,12 @@ public class PopupTests
         run.Game.Run("wait 1");
 
         Assert.True(client.Calls >= 4, $"tried {client.Calls} times");
-        Assert.Equal(0, run.Main.data_send_cpe);
+        Assert.Equal(0, run.Main.SavedEngagementSent);
         Assert.Single(run.Game.Log, l => l.StartsWith("###TapJoy CPE send exception...", StringComparison.Ordinal));
 
         client.Fails = false;
         run.Game.Run("wait 0.5");
-        Assert.Equal(1, run.Main.data_send_cpe);
+        Assert.Equal(1, run.Main.SavedEngagementSent);
         var calls = client.Calls;
         run.Game.Run("wait 0.5");
         Assert.Equal(calls, client.Calls);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessera.Flow;
 using Tessera.Platform.Scene;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -13,17 +13,17 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class ProbeReportTests
 {
-    /// <summary>Notes the probes' reports in onFrame: after the physics step, before the play screen's step.</summary>
+    /// <summary>Notes the probes' reports in OnFrame: after the physics step, before the play screen's step.</summary>
     sealed class ReportReader : Component
     {
         public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Ele) Last;
 
-        public override void onFrame()
+        public override void OnFrame()
         {
             var play = this.Session.Play;
-            Last = (play.player_left_side_hit_index, play.player_right_side_hit_index,
-                play.player_left_side_upper_hit_index, play.player_right_side_upper_hit_index,
-                play.player_under_hit, play.player_warp_hit_index, play.player_gold_hit_index, play.player_ele_hit_index);
+            Last = (play.LeftFootCube, play.RightFootCube,
+                play.LeftHeadCube, play.RightHeadCube,
+                play.FloorUnderFeet, play.WarpTouched, play.GoldTouched, play.LiftUnderFeet);
         }
     }
 
@@ -45,7 +45,7 @@ public class ProbeReportTests
     [InlineData(21, 57, "none")]       // over the head's row
     public void ASideProbeReportsTheCubeInTheNextColumnAtItsHeight(int c, int r, string probe)
     {
-        using var run = StageFixture.Floor().Cell(c, r, DATA_CUBE).Play();
+        using var run = StageFixture.Floor().Cell(c, r, CubeColour).Play();
         run.Settle();
 
         var report = Read(run).Last;
@@ -57,17 +57,17 @@ public class ProbeReportTests
     }
 
     [Theory]
-    [InlineData("Prefabs/prefabWarpBase", "objectWarp[1234]", 20, -59, 1234, -1, -1)]  // in the cell the character stands in
-    [InlineData("Prefabs/prefabWarpBase", "objectWarp[1234]", 21, -59, -1, -1, -1)]   // in the next cell
-    [InlineData("Prefabs/prefabGoldBase", "objectGold[3]", 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
-    [InlineData("Prefabs/prefabEleBase", "objectEle[5]", 20.5f, -60, -1, -1, 5)]       // a lift under the feet
+    [InlineData("Templates/Warp", "objectWarp[1234]", 20, -59, 1234, -1, -1)]  // in the cell the character stands in
+    [InlineData("Templates/Warp", "objectWarp[1234]", 21, -59, -1, -1, -1)]   // in the next cell
+    [InlineData("Templates/Gold", "objectGold[3]", 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
+    [InlineData("Templates/Lift", "objectEle[5]", 20.5f, -60, -1, -1, 5)]       // a lift under the feet
     public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, string name, float x, float y, int warp, int gold, int ele)
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var o = Scene.Instantiate(template);
         o.Name = name;
-        o.Position = new Vector3(x, y, STAGE_Z);
+        o.Position = new Vector3(x, y, StageZ);
 
         var report = Read(run).Last;
 

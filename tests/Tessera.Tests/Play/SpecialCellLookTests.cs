@@ -4,7 +4,7 @@ using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Play;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -16,11 +16,11 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class SpecialCellLookTests
 {
-    const int ROW = StageFixture.FLOOR_ROW - 1;
+    const int Row = StageFixture.FloorRow - 1;
 
     static StageRun Stage() => StageFixture.Floor()
-        .Cell(14, ROW, DATA_WARP).Cell(16, ROW, DATA_GOLD).Cell(24, ROW, DATA_OUT)
-        .Cell(27, ROW, DATA_ELE_SOURCE).Cell(27, ROW - 8, DATA_ELE_END).Play();
+        .Cell(14, Row, WarpColour).Cell(16, Row, GoldColour).Cell(24, Row, OutMarkerColour)
+        .Cell(27, Row, LiftSourceColour).Cell(27, Row - 8, LiftEndColour).Play();
 
     static List<BoxRenderer> Boxes(SceneObject o)
     {
@@ -38,7 +38,7 @@ public class SpecialCellLookTests
     static List<(Vector3, Vector3, float)> Looks(SceneObject o) =>
         Boxes(o).Select(b => (b.GameObject.Position, b.Size * b.GameObject.WorldScale, b.Brightness)).ToList();
 
-    public static TheoryData<string, int, int, bool> Cells => new()
+    public static TheoryData<string, int, int, bool> SpecialCellCases => new()
     {
         // object, leftmost and rightmost column it may draw in, whether it moves
         { "warp", 14, 14, true },
@@ -47,17 +47,17 @@ public class SpecialCellLookTests
         { "lift source", 27, 28, true },
     };
 
-    static SceneObject Find(PlayCode play, string what) => what switch
+    static SceneObject Find(StagePlay play, string what) => what switch
     {
-        "warp" => play.objectWarp[0]!,
-        "gold" => play.objectGold[0]!,
-        "out marker" => play.objectOut[0]!,
-        _ => play.objectEleSource[0]!,
+        "warp" => play.Warps[0]!,
+        "gold" => play.GoldPieces[0]!,
+        "out marker" => play.OutMarkers[0]!,
+        _ => play.LiftSourceMarkers[0]!,
     };
 
     [Theory]
-    [MemberData(nameof(Cells))]
-    public void A_special_cell_draws_inside_its_cell_and_moves_only_if_it_should(string what, int c0, int c1, bool moves)
+    [MemberData(nameof(SpecialCellCases))]
+    public void ASpecialCellDrawsInsideItsCellAndMovesOnlyIfItShould(string what, int c0, int c1, bool moves)
     {
         using var run = Stage();
         var o = Find(run.Play, what);
@@ -72,8 +72,8 @@ public class SpecialCellLookTests
                 var p = b.GameObject.Position;
                 Assert.InRange(p.X - half.X, c0 - 0.5f, c1 + 0.5f);
                 Assert.InRange(p.X + half.X, c0 - 0.5f, c1 + 0.5f);
-                Assert.InRange(p.Y - half.Y, -ROW - 0.5f, -ROW + 0.5f);
-                Assert.InRange(p.Y + half.Y, -ROW - 0.5f, -ROW + 0.5f);
+                Assert.InRange(p.Y - half.Y, -Row - 0.5f, -Row + 0.5f);
+                Assert.InRange(p.Y + half.Y, -Row - 0.5f, -Row + 0.5f);
             }
             changed |= !Looks(o).SequenceEqual(before);
         }
@@ -81,15 +81,15 @@ public class SpecialCellLookTests
     }
 
     [Fact]
-    public void The_probes_touch_what_they_always_touched()
+    public void TheProbesTouchWhatTheyAlwaysTouched()
     {
         using var run = Stage();
-        var warp = run.Play.objectWarp[0]!.RequireComponent<BoxCollider>();
-        var gold = run.Play.objectGold[0]!.RequireComponent<BoxCollider>();
-        Assert.Equal((PlayTemplates.PICKUP_VOLUME, Vector3.Zero, true), (warp.Size, warp.Center, warp.IsTrigger));
-        Assert.Equal((PlayTemplates.PICKUP_VOLUME, new Vector3(0, 0.5f, 0), true), (gold.Size, gold.Center, gold.IsTrigger));
-        Assert.Null(run.Play.objectOut[0]!.GetComponent<Collider>());
-        Assert.DoesNotContain(Boxes(run.Play.objectEleSource[0]!), b => b.GameObject.GetComponent<Collider>() != null);
+        var warp = run.Play.Warps[0]!.RequireComponent<BoxCollider>();
+        var gold = run.Play.GoldPieces[0]!.RequireComponent<BoxCollider>();
+        Assert.Equal((PlayTemplates.PickupVolume, Vector3.Zero, true), (warp.Size, warp.Center, warp.IsTrigger));
+        Assert.Equal((PlayTemplates.PickupVolume, new Vector3(0, 0.5f, 0), true), (gold.Size, gold.Center, gold.IsTrigger));
+        Assert.Null(run.Play.OutMarkers[0]!.GetComponent<Collider>());
+        Assert.DoesNotContain(Boxes(run.Play.LiftSourceMarkers[0]!), b => b.GameObject.GetComponent<Collider>() != null);
     }
 }
 
@@ -97,15 +97,15 @@ public class SpecialCellLookTests
 [Collection("World")]
 public class LanternTests
 {
-    static HashSet<(int C, int R)> Lit(StageRun run) => run.Play.objectPlayBase!.Require("lantern").Children
+    static HashSet<(int C, int R)> Lit(StageRun run) => run.Play.ScreenRoot!.Require("lantern").Children
         .Select(o => o.RequireComponent<BoxRenderer>()).Where(b => b.Enabled)
         .Select(b => ((int)MathF.Round(b.GameObject.Position.X), (int)MathF.Round(-b.GameObject.Position.Y))).ToHashSet();
 
     [Fact]
-    public void Hidden_cubes_in_reach_glimmer_and_revealed_ones_open_cells_and_far_cubes_do_not()
+    public void HiddenCubesInReachGlimmerAndRevealedOnesOpenCellsAndFarCubesDoNot()
     {
         // A step of one cube at column 22 beside the start (20, 59); the floor is row 60.
-        using var run = StageFixture.Floor().Cell(22, 59, DATA_CUBE).Play();
+        using var run = StageFixture.Floor().Cell(22, 59, CubeColour).Play();
         run.Settle();
         var lit = Lit(run);
         Assert.Contains((23, 60), lit);          // hidden floor ahead
@@ -113,8 +113,8 @@ public class LanternTests
         Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
         Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
         Assert.DoesNotContain((25, 60), lit);    // out of reach
-        Assert.All(lit, cell => Assert.Equal(0, run.Play.map[cell.R * 64 + cell.C]));
-        Assert.All(lit, cell => Assert.False(run.Play.map_open[cell.R * 64 + cell.C]));
-        Assert.All(run.Play.objectPlayBase!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
+        Assert.All(lit, cell => Assert.Equal(0, run.Play.CellKind[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.False(run.Play.Revealed[cell.R * 64 + cell.C]));
+        Assert.All(run.Play.ScreenRoot!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
     }
 }

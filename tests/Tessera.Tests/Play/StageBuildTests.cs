@@ -4,7 +4,7 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Play;
 using Tessera.Tests.Support;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -15,31 +15,31 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class StageBuildTests
 {
-    static int Index(int c, int r) => r * StageFixture.SIZE + c;
+    static int Index(int c, int r) => r * StageFixture.Size + c;
 
-    static BoxRenderer Renderer(PlayCode play, int k) => play.objectCube[k]!.RequireComponent<BoxRenderer>();
+    static BoxRenderer Renderer(StagePlay play, int k) => play.Cells[k]!.RequireComponent<BoxRenderer>();
 
     /// <summary>One more of each special kind than its slots, in one row each, beside a floor.</summary>
     static StageFixture Crowded() => StageFixture.Floor()
-        .Fill(0, WARP_SLOTS, 20, 20, DATA_WARP)
-        .Fill(0, OUT_SLOTS, 21, 21, DATA_OUT)
-        .Fill(0, ELE_SOURCE_SLOTS, 22, 22, DATA_ELE_SOURCE)
-        .Fill(0, ELE_SOURCE_SLOTS, 23, 23, DATA_ELE_END)
-        .Fill(0, GOLD_SLOTS, 24, 24, DATA_GOLD)
-        .Fill(0, 63, 30, 39, DATA_VOID);
+        .Fill(0, WarpSlots, 20, 20, WarpColour)
+        .Fill(0, OutMarkerSlots, 21, 21, OutMarkerColour)
+        .Fill(0, LiftSourceSlots, 22, 22, LiftSourceColour)
+        .Fill(0, LiftSourceSlots, 23, 23, LiftEndColour)
+        .Fill(0, GoldSlots, 24, 24, GoldColour)
+        .Fill(0, 63, 30, 39, VoidColour);
 
     [Fact]
     public void EveryCellGetsOneHiddenObjectNamedAndPlacedByItsKind()
     {
         using var run = Crowded().Play();
 
-        Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.objectCube[k]));
-        var floor = Index(7, StageFixture.FLOOR_ROW);
-        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (run.Play.objectCube[floor]!.Name, run.Play.objectCube[floor]!.Position, run.Play.map[floor]));
+        Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.Cells[k]));
+        var floor = Index(7, StageFixture.FloorRow);
+        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
         var open = Index(7, 5);
-        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (run.Play.objectCube[open]!.Name, run.Play.objectCube[open]!.Position, run.Play.map[open]));
+        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, "objectWall[1280]"), (run.Play.map[1280], run.Play.objectCube[1280]!.Name));
+        Assert.Equal((1, "objectWall[1280]"), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
         Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
@@ -48,23 +48,23 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => Index(c, 20)), run.Play.warp_index);
-        Assert.All(run.Play.warp_on, on => Assert.Equal(1, on));
-        Assert.Equal(Enumerable.Range(0, WARP_SLOTS).Select(c => $"objectWarp[{Index(c, 20)}]"), run.Play.objectWarp.Select(o => o!.Name));
-        Assert.Equal(new Vector3(3, -20, 1000), run.Play.objectWarp[3]!.Position);
-        Assert.Equal(Enumerable.Range(0, OUT_SLOTS).Select(c => $"objectOut[{Index(c, 21)}]"), run.Play.objectOut.Select(o => o!.Name));
-        Assert.False(run.Play.objectWarp[0]!.Require("text").ActiveSelf);
-        Assert.False(run.Play.objectOut[0]!.Require("text").ActiveSelf);
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => Index(c, 20)), run.Play.WarpCell);
+        Assert.All(run.Play.WarpOn, on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => $"objectWarp[{Index(c, 20)}]"), run.Play.Warps.Select(o => o!.Name));
+        Assert.Equal(new Vector3(3, -20, 1000), run.Play.Warps[3]!.Position);
+        Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => $"objectOut[{Index(c, 21)}]"), run.Play.OutMarkers.Select(o => o!.Name));
+        Assert.False(run.Play.Warps[0]!.Require("text").ActiveSelf);
+        Assert.False(run.Play.OutMarkers[0]!.Require("text").ActiveSelf);
 
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), run.Play.ele_index);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), run.Play.ele_start_pos);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), run.Play.end_ele_pos);
-        Assert.All(run.Play.ele_on.Concat(run.Play.end_ele_on), on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), run.Play.LiftSourceCell);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), run.Play.LiftStart);
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), run.Play.LiftEnd);
+        Assert.All(run.Play.LiftSourceOn.Concat(run.Play.LiftEndOn), on => Assert.Equal(1, on));
 
         // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
-        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), run.Play.objectGold.Select(o => o!.Name));
-        Assert.Equal(new Vector3(5, -24.5f, 1000), run.Play.objectGold[5]!.Position);
-        Assert.All(run.Play.objectEle, o => Assert.Null(o));
+        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), run.Play.GoldPieces.Select(o => o!.Name));
+        Assert.Equal(new Vector3(5, -24.5f, 1000), run.Play.GoldPieces[5]!.Position);
+        Assert.All(run.Play.Lifts, o => Assert.Null(o));
     }
 
     [Fact]
@@ -72,11 +72,11 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.Equal(4096 - 640, run.Play.complete_max);
+        Assert.Equal(4096 - 640, run.Play.CountedCells);
         Assert.Contains("c.m:3456", run.Game.Log);
         Assert.Contains("setGame stage is : 0", run.Game.Log);
-        Assert.False(run.Play.objectCube[Index(9, 33)]!.ActiveSelf);
-        Assert.True(run.Play.objectCube[Index(9, 29)]!.ActiveSelf);
+        Assert.False(run.Play.Cells[Index(9, 33)]!.ActiveSelf);
+        Assert.True(run.Play.Cells[Index(9, 29)]!.ActiveSelf);
     }
 
     [Theory]
@@ -86,11 +86,11 @@ public class StageBuildTests
     public void TheLastStartCellInScanOrderIsTheArrivalPointOfAFreshStage(int[] starts, int expected)
     {
         var fixture = new StageFixture();
-        for (var i = 0; i < starts.Length; i += 2) fixture.Cell(starts[i], starts[i + 1], DATA_START);
+        for (var i = 0; i < starts.Length; i += 2) fixture.Cell(starts[i], starts[i + 1], StartColour);
 
         using var run = fixture.Play();
 
-        Assert.Equal((0, expected), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
+        Assert.Equal((0, expected), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
         Assert.Contains("e:" + expected, run.Game.Log);
         Assert.Equal(new Vector3(expected % 64, -(expected / 64) + 0.5f + 0.1f, 1000), run.Player);
     }
@@ -103,12 +103,12 @@ public class StageBuildTests
         // A floor of cubes on row 60: a void cell on it is no place to start, and
         // the cell under a cube at (2, 58) neither; the cell on top of that cube comes first in scan order.
         var fixture = new StageFixture();
-        if (floor) fixture.Fill(0, 63, 60, 60, DATA_CUBE).Cell(0, 59, DATA_VOID).Cell(1, 59, DATA_CUBE).Cell(2, 58, DATA_CUBE);
+        if (floor) fixture.Fill(0, 63, 60, 60, CubeColour).Cell(0, 59, VoidColour).Cell(1, 59, CubeColour).Cell(2, 58, CubeColour);
 
         using var run = fixture.Play();
 
         Assert.Contains(line, run.Game.Log);
-        Assert.Equal(expected, run.Main.data_warp_out_index);
+        Assert.Equal(expected, run.Main.SavedArrivalCell);
         Assert.Equal(!floor, run.Game.Log.Contains("stage0_data.png has no cube cell (FF0000); nothing holds the character up"));
     }
 
@@ -124,15 +124,15 @@ public class StageBuildTests
 
         using var run = fixture.Play();
 
-        Assert.Equal(5, run.Play.use_color32_count);
-        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], run.Play.use_color32.Take(5));
-        Assert.All(run.Play.use_color32.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
-        Assert.All(run.Play.materialCube, m => Assert.NotNull(m));
-        Assert.Equal(Color.FromBytes(10, 10, 200), run.Play.materialCube[3]!.Color);
-        Assert.Same(run.Play.materialCube[1], Renderer(run.Play, Index(0, 63)).Material);
-        Assert.Same(run.Play.materialCube[0], Renderer(run.Play, Index(5, 63)).Material);
-        Assert.Same(run.Play.materialCube[4], Renderer(run.Play, Index(63, 0)).Material);
-        Assert.Same(run.Play.materialCube[2], Renderer(run.Play, Index(7, StageFixture.FLOOR_ROW)).Material);
+        Assert.Equal(5, run.Play.PaletteCount);
+        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], run.Play.Palette.Take(5));
+        Assert.All(run.Play.Palette.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
+        Assert.All(run.Play.PaletteMaterials, m => Assert.NotNull(m));
+        Assert.Equal(Color.FromBytes(10, 10, 200), run.Play.PaletteMaterials[3]!.Color);
+        Assert.Same(run.Play.PaletteMaterials[1], Renderer(run.Play, Index(0, 63)).Material);
+        Assert.Same(run.Play.PaletteMaterials[0], Renderer(run.Play, Index(5, 63)).Material);
+        Assert.Same(run.Play.PaletteMaterials[4], Renderer(run.Play, Index(63, 0)).Material);
+        Assert.Same(run.Play.PaletteMaterials[2], Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material);
     }
 
     [Theory]
@@ -143,24 +143,24 @@ public class StageBuildTests
     {
         using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
         {
-            booted.Main.data_stage = savedStage;
-            booted.Main.data_player_on = playerOn;
-            booted.Main.data_player_x = 30;
-            booted.Main.data_player_y = -50;
+            booted.Main.SavedStage = savedStage;
+            booted.Main.SavedPlaceSet = playerOn;
+            booted.Main.SavedPlaceX = 30;
+            booted.Main.SavedPlaceY = -50;
         });
 
-        Assert.Equal(MainProcessCode.STATE_PLAY, run.Main.main_state);
-        Assert.Equal(0, run.Main.data_stage);
+        Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
+        Assert.Equal(0, run.Main.SavedStage);
         Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
         // init saves at once the spot the character was put above, not the raised place it settles from.
-        Assert.Equal((1, x, y), (run.Main.data_player_on, run.Main.data_player_x, run.Main.data_player_y));
+        Assert.Equal((1, x, y), (run.Main.SavedPlaceSet, run.Main.SavedPlaceX, run.Main.SavedPlaceY));
     }
 
     /// <summary>Every cell as the build left it: name, place, switch, whether drawn, colour and kind.</summary>
-    static string[] Cells(PlayCode play) => Enumerable.Range(0, 4096).Select(k =>
+    static string[] CellStates(StagePlay play) => Enumerable.Range(0, 4096).Select(k =>
     {
-        var cell = play.objectCube[k]!;
-        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.map[k]}";
+        var cell = play.Cells[k]!;
+        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.CellKind[k]}";
     }).ToArray();
 
     /// <summary>
@@ -174,44 +174,44 @@ public class StageBuildTests
     public void AStageBuiltAgainReusesItsCellsAndMatchesTheFirstBuild()
     {
         var red = new Rgba32(200, 30, 30, 255);
-        var other = StageFixture.Floor(50).Fill(0, 63, 55, 63, DATA_VOID).Fill(0, 63, 30, 30, DATA_CUBE).Paint(4, 30, red);
-        using var run = StageFixture.Floor().Fill(0, 63, 20, 22, DATA_VOID).PlayWith(other);
+        var other = StageFixture.Floor(50).Fill(0, 63, 55, 63, VoidColour).Fill(0, 63, 30, 30, CubeColour).Paint(4, 30, red);
+        using var run = StageFixture.Floor().Fill(0, 63, 20, 22, VoidColour).PlayWith(other);
         var play = run.Play;
-        var first = Cells(play);
+        var first = CellStates(play);
 
-        play.destroyGame();
-        play.setGame(1);
-        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (play.objectCube[Index(4, 30)]!.Name, play.objectCube[Index(4, 30)]!.Position, play.objectCube[Index(4, 30)]!.ActiveSelf));
+        play.ClearStage();
+        play.BuildStage(1);
+        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (play.Cells[Index(4, 30)]!.Name, play.Cells[Index(4, 30)]!.Position, play.Cells[Index(4, 30)]!.ActiveSelf));
         Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(play, Index(4, 30)).Material!.Color);
-        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (play.objectCube[Index(4, 60)]!.Name, play.objectCube[Index(4, 60)]!.Position, play.objectCube[Index(4, 60)]!.ActiveSelf));
-        Assert.True(play.objectCube[Index(4, 21)]!.ActiveSelf);
+        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (play.Cells[Index(4, 60)]!.Name, play.Cells[Index(4, 60)]!.Position, play.Cells[Index(4, 60)]!.ActiveSelf));
+        Assert.True(play.Cells[Index(4, 21)]!.ActiveSelf);
         Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(play, k).Enabled));
 
-        play.destroyGame();
-        play.setGame(0);
+        play.ClearStage();
+        play.BuildStage(0);
 
-        Assert.Equal(first, Cells(play));
-        var objects = play.objectCube.ToArray();
-        play.destroyGame();
-        play.setGame(0);
-        Assert.Equal(objects, play.objectCube);
-        Assert.Equal(first, Cells(play));
+        Assert.Equal(first, CellStates(play));
+        var objects = play.Cells.ToArray();
+        play.ClearStage();
+        play.BuildStage(0);
+        Assert.Equal(objects, play.Cells);
+        Assert.Equal(first, CellStates(play));
     }
 
     [Fact]
     public void LeavingThePlayScreenEmptiesEverySlotAndDestroysTheMaterials()
     {
         using var run = Crowded().Play();
-        var materials = run.Play.materialCube.ToArray();
-        var cells = run.Play.objectCube.ToArray();
+        var materials = run.Play.PaletteMaterials.ToArray();
+        var cells = run.Play.Cells.ToArray();
 
-        run.Play.destroy();
+        run.Play.TearDown();
 
-        Assert.All(run.Play.objectCube.Concat(run.Play.objectWarp).Concat(run.Play.objectOut).Concat(run.Play.objectEle).Concat(run.Play.objectGold), o => Assert.Null(o));
-        Assert.All(run.Play.materialCube, m => Assert.Null(m));
+        Assert.All(run.Play.Cells.Concat(run.Play.Warps).Concat(run.Play.OutMarkers).Concat(run.Play.Lifts).Concat(run.Play.GoldPieces), o => Assert.Null(o));
+        Assert.All(run.Play.PaletteMaterials, m => Assert.Null(m));
         Assert.All(materials, m => Assert.True(m!.IsDestroyed));
         Assert.All(cells, c => Assert.True(c!.IsDestroyed));
-        Assert.Null(run.Play.objectPlayBase);
+        Assert.Null(run.Play.ScreenRoot);
     }
 
     [Fact]
@@ -219,16 +219,16 @@ public class StageBuildTests
     {
         using var run = StageFixture.Floor().Play();
 
-        Assert.Equal((0.0, 1.0, -1.0), (run.Play.sin_table[0], run.Play.sin_table[90], run.Play.sin_table[270]));
+        Assert.Equal((0.0, 1.0, -1.0), (run.Play.SineTable[0], run.Play.SineTable[90], run.Play.SineTable[270]));
     }
 
     [Fact]
     public void TheShippedStageZeroStartsOnItsStartCellFromTheContentFolder()
     {
-        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
-        world.Until(MainProcessCode.STATE_PLAY);
+        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
+        world.Until(MainController.ScreenPlay);
 
-        Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), world.Session.Play.objectPlayerBase!.Position);
+        Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), world.Session.Play.Character!.Position);
         Assert.Contains("e:" + Index(5, 56), world.Log);
     }
 }

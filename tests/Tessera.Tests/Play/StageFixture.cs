@@ -14,25 +14,25 @@ namespace Tessera.Tests.Play;
 /// </summary>
 public sealed class StageFixture
 {
-    public const string OPEN = "404040";
-    public const int SIZE = 64;
+    public const string Open = "404040";
+    public const int Size = 64;
     public static readonly Rgba32 Grey = new(90, 90, 90, 255);
 
     /// <summary>The floor every movement fixture stands on, and where the character starts on it.</summary>
-    public const int FLOOR_ROW = 60;
-    public const int START_COLUMN = 20;
+    public const int FloorRow = 60;
+    public const int StartColumn = 20;
 
-    readonly string[] data = Enumerable.Repeat(OPEN, SIZE * SIZE).ToArray();
-    readonly Rgba32[] colours = Enumerable.Repeat(Grey, SIZE * SIZE).ToArray();
+    readonly string[] data = Enumerable.Repeat(Open, Size * Size).ToArray();
+    readonly Rgba32[] colours = Enumerable.Repeat(Grey, Size * Size).ToArray();
 
     /// <summary>A floor of cubes along a row (60 unless given) with the start cell on it at column 20.</summary>
-    public static StageFixture Floor(int row = FLOOR_ROW) => new StageFixture()
-        .Fill(0, SIZE - 1, row, row, PlayCode.DATA_CUBE)
-        .Cell(START_COLUMN, row - 1, PlayCode.DATA_START);
+    public static StageFixture Floor(int row = FloorRow) => new StageFixture()
+        .Fill(0, Size - 1, row, row, StagePlay.CubeColour)
+        .Cell(StartColumn, row - 1, StagePlay.StartColour);
 
     public StageFixture Cell(int c, int r, string code)
     {
-        data[r * SIZE + c] = code;
+        data[r * Size + c] = code;
         return this;
     }
 
@@ -47,7 +47,7 @@ public sealed class StageFixture
 
     public StageFixture Paint(int c, int r, Rgba32 colour)
     {
-        colours[r * SIZE + c] = colour;
+        colours[r * Size + c] = colour;
         return this;
     }
 
@@ -57,10 +57,10 @@ public sealed class StageFixture
 
     static Picture Draw(Func<int, Rgba32> cell)
     {
-        var p = new Picture(SIZE, SIZE);
-        for (var r = 0; r < SIZE; r++)
-            for (var c = 0; c < SIZE; c++)
-                p.SetPixel(c, SIZE - 1 - r, cell(r * SIZE + c));
+        var p = new Picture(Size, Size);
+        for (var r = 0; r < Size; r++)
+            for (var c = 0; c < Size; c++)
+                p.SetPixel(c, Size - 1 - r, cell(r * Size + c));
         return p;
     }
 
@@ -104,7 +104,7 @@ public sealed class StageRun : IDisposable
     }
 
     public GameWorld Game { get; }
-    public MainProcessCode Main => Game.Main;
+    public MainController Main => Game.Main;
 
     public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true)
     {
@@ -117,14 +117,14 @@ public sealed class StageRun : IDisposable
     {
         var game = GameWorld.Boot(Path.Combine(root, "data"), width: width, height: height, settings: new Dictionary<string, string>
         {
-            [GameSettings.STAGES_FOLDER] = Path.Combine(root, "stages"),
-            [GameSettings.START_STAGE] = "0",
+            [GameSettings.StagesFolder] = Path.Combine(root, "stages"),
+            [GameSettings.StartStage] = "0",
         });
         var run = new StageRun(root, game);
         beforeFirstFrame?.Invoke(run);
-        if (runFirstFrame) game.Until(MainProcessCode.STATE_PLAY);
+        if (runFirstFrame) game.Until(MainController.ScreenPlay);
         // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
-        game.Session.DataTable.TRAP_CENTER_COUNT = int.MaxValue;
+        game.Session.DataTable.CentreAdEvery = int.MaxValue;
         return run;
     }
 
@@ -138,11 +138,11 @@ public sealed class StageRun : IDisposable
     }
 
     /// <summary>The play controller of this run's world.</summary>
-    public PlayCode Play => Game.Session.Play;
+    public StagePlay Play => Game.Session.Play;
 
-    public Vector3 Player => Play.objectPlayerBase!.Position;
+    public Vector3 Player => Play.Character!.Position;
 
-    public Vector3 Camera => Play.objectMainCamera!.Position;
+    public Vector3 Camera => Play.StageCameraObject!.Position;
 
     /// <summary>
     /// Lets the character settle onto the floor and the hint delay (one second,
@@ -151,7 +151,7 @@ public sealed class StageRun : IDisposable
     public void Settle()
     {
         Game.Run("wait 1.1");
-        if (Play.popupHint) Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
+        if (Play.HintOpen) Game.Run("tap CloseButton", "frames 12");
     }
 
     /// <summary>Steps frames one by one, handing each frame's character position to <paramref name="watch"/>.</summary>

@@ -1,7 +1,7 @@
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Tests.Support;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -13,16 +13,16 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class StageZeroTests
 {
-    static float X(GameWorld game) => game.Session.Play.objectPlayerBase!.Position.X;
-    static float Y(GameWorld game) => game.Session.Play.objectPlayerBase!.Position.Y;
+    static float X(GameWorld game) => game.Session.Play.Character!.Position.X;
+    static float Y(GameWorld game) => game.Session.Play.Character!.Position.Y;
 
     /// <summary>In play on stage 0 with the first hint popup closed, and no centre ad moment to hold the screens.</summary>
     static GameWorld Playing()
     {
-        var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
-        game.Until(MainProcessCode.STATE_PLAY);
-        game.Session.DataTable.TRAP_CENTER_COUNT = 1000;
-        game.FramesUntil(() => game.Session.Play.popupHint, limit: 120);
+        var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
+        game.Until(MainController.ScreenPlay);
+        game.Session.DataTable.CentreAdEvery = 1000;
+        game.FramesUntil(() => game.Session.Play.HintOpen, limit: 120);
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;
     }
@@ -53,9 +53,9 @@ public class StageZeroTests
         game.Run("key right up");
 
         // Into the shaft while it is clear at the floor, then wait on the lift source for the next lift.
-        bool shaftClear() => game.Session.Play.objectEle.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
-            && game.Session.Play.ele_timer.Zip(game.Session.Play.ele_start_pos).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
-        game.FramesUntil(shaftClear, limit: 600);
+        bool ShaftClear() => game.Session.Play.Lifts.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
+            && game.Session.Play.LiftSourceTimer.Zip(game.Session.Play.LiftStart).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
+        game.FramesUntil(ShaftClear, limit: 600);
         game.Run("key right down");
         game.FramesUntil(() => X(game) >= 52.4f, limit: 120);
         game.Run("key right up");
@@ -63,9 +63,9 @@ public class StageZeroTests
         game.FramesUntil(() => Y(game) >= -25.6f, limit: 1200);
         game.Run("key right down");
 
-        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        game.FramesUntil(() => game.Main.SubState == SubStateGoldFound, limit: 60);
         game.Run("key right up");
-        game.FramesUntil(() => game.Session.Play.popupCongra, limit: 400);
+        game.FramesUntil(() => game.Session.Play.CongratulationsOpen, limit: 400);
         Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
     }
 
@@ -75,14 +75,14 @@ public class StageZeroTests
         using var game = Playing();
         UpToTheCliffTop(game);
 
-        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_WARP_ENTRY, limit: 900);
+        game.FramesUntil(() => game.Main.SubState == SubStateWarpEntry, limit: 900);
         game.Run("key right up");
-        game.FramesUntil(() => game.Main.sub_state == SUB_STATE_PLAY, limit: 120);
+        game.FramesUntil(() => game.Main.SubState == SubStatePlay, limit: 120);
 
         // Stage 1's out marker, on the quay before the harbour office.
         var quay = 51 * 64 + 10;
-        Assert.Equal((1, quay), (game.Main.data_warp_out_stage, game.Main.data_warp_out_index));
-        Assert.Equal(1, game.Main.data_stage);
+        Assert.Equal((1, quay), (game.Main.SavedArrivalStage, game.Main.SavedArrivalCell));
+        Assert.Equal(1, game.Main.SavedStage);
         Assert.Equal(10, X(game));
         game.Run("wait 0.5");
         Assert.Equal(-51 + 0.5f, Y(game), 0);

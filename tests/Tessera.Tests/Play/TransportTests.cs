@@ -1,7 +1,7 @@
 using Tessera.Audio;
 using Tessera.Data;
 using Tessera.Flow;
-using static Tessera.Play.PlayCode;
+using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
 
@@ -12,7 +12,7 @@ namespace Tessera.Tests.Play;
 [Collection("World")]
 public class TransportTests
 {
-    const float STANDING_Y = -StageFixture.FLOOR_ROW + 0.5f + 1;
+    const float StandingY = -StageFixture.FloorRow + 0.5f + 1;
 
     static int Cell(int c, int r) => r * 64 + c;
 
@@ -20,7 +20,7 @@ public class TransportTests
     static void WarpRow(StageRun run, int row, int inStage, int inCell, int outStage, int outCell)
     {
         var cells = new[] { row.ToString(), inStage.ToString(), inCell.ToString(), outStage.ToString(), outCell.ToString() };
-        for (var i = 0; i < cells.Length; i++) run.Game.Session.DataTable.DATA_TABLE_WARP[row * DataCode.DATA_WARP_ROW + i] = cells[i];
+        for (var i = 0; i < cells.Length; i++) run.Game.Session.DataTable.WarpTable[row * GameData.WarpRowCells + i] = cells[i];
     }
 
     static void WalkRight(StageRun run, double seconds) =>
@@ -29,20 +29,20 @@ public class TransportTests
     /// <summary>Steps until play is back in its normal step after a sequence, then closes the hint popup the rebuild brings.</summary>
     static void UntilPlaying(StageRun run)
     {
-        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_PLAY, limit: 200);
+        run.Game.FramesUntil(() => run.Main.SubState == SubStatePlay, limit: 200);
         run.Settle();
     }
 
     [Fact]
     public void ALiftIsBornEverySixSecondsOneUnitBelowItsSourceAndRisesToItsEnd()
     {
-        var fixture = StageFixture.Floor().Cell(40, 50, DATA_ELE_SOURCE).Cell(40, 45, DATA_ELE_END);
+        var fixture = StageFixture.Floor().Cell(40, 50, LiftSourceColour).Cell(40, 45, LiftEndColour);
         // A running hint cool-down arms no hint popup, which would hold the stage.
-        using var run = fixture.Play(beforeFirstFrame: booted => booted.Play.hint_open_timer = 1000);
-        Assert.Null(run.Play.objectEle[0]);
+        using var run = fixture.Play(beforeFirstFrame: booted => booted.Play.HintCooldown = 1000);
+        Assert.Null(run.Play.Lifts[0]);
 
         run.Game.Frames(1);
-        var lift = run.Play.objectEle[0]!;
+        var lift = run.Play.Lifts[0]!;
         Assert.Equal("objectEle[0]", lift.Name);
         Assert.Equal(40.5f, lift.Position.X);
         Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
@@ -51,15 +51,15 @@ public class TransportTests
         Assert.Equal(-50 + 1f / 60, lift.Position.Y, 3);
 
         // Removed once within one unit of the end's centre: 0.5 across, so below √0.75 up.
-        var frames = 61 + run.Game.FramesUntil(() => run.Play.objectEle[0] == null);
+        var frames = 61 + run.Game.FramesUntil(() => run.Play.Lifts[0] == null);
         Assert.False(lift.ActiveInHierarchy);
         Assert.InRange(frames, 60 * (6 - MathF.Sqrt(0.75f)), 60 * (6 - MathF.Sqrt(0.75f)) + 2);
-        Assert.Null(run.Play.objectEle[1]);
+        Assert.Null(run.Play.Lifts[1]);
 
         // The next lift is the same object again, switched on back at the bottom.
-        frames += run.Game.FramesUntil(() => run.Play.objectEle[0] != null);
+        frames += run.Game.FramesUntil(() => run.Play.Lifts[0] != null);
         Assert.InRange(frames, 359, 362);
-        Assert.Same(lift, run.Play.objectEle[0]);
+        Assert.Same(lift, run.Play.Lifts[0]);
         Assert.True(lift.ActiveInHierarchy);
         Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
     }
@@ -69,28 +69,28 @@ public class TransportTests
     public void ALiftCarriesTheCharacterStandingOnItUpToTheLedgeItWalksOnto()
     {
         var fixture = StageFixture.Floor()
-            .Cell(StageFixture.START_COLUMN, 59, StageFixture.OPEN).Cell(25, 59, DATA_START)
-            .Cell(24, 59, DATA_ELE_SOURCE).Cell(24, 52, DATA_ELE_END)
-            .Fill(26, 40, 53, 53, DATA_CUBE);
+            .Cell(StageFixture.StartColumn, 59, StageFixture.Open).Cell(25, 59, StartColour)
+            .Cell(24, 59, LiftSourceColour).Cell(24, 52, LiftEndColour)
+            .Fill(26, 40, 53, 53, CubeColour);
         using var run = fixture.Play();
         run.Settle();
-        Assert.True(run.Player.Y > STANDING_Y + 0.5f, $"the lift had not taken the character up: {run.Player}");
+        Assert.True(run.Player.Y > StandingY + 0.5f, $"the lift had not taken the character up: {run.Player}");
 
-        run.Game.FramesUntil(() => run.Play.objectEle[0]!.Position.Y > -53.1f, limit: 600);
+        run.Game.FramesUntil(() => run.Play.Lifts[0]!.Position.Y > -53.1f, limit: 600);
         WalkRight(run, 0.5);
         run.Game.Run("wait 2");
 
         var onLedge = -53 + 0.5f + 1;
         Assert.True(run.Player.X > 27, $"the character did not walk onto the ledge: {run.Player}");
         Assert.InRange(run.Player.Y, onLedge - 0.01f, onLedge + 0.15f);
-        Assert.Null(run.Play.objectEle[0]);
+        Assert.Null(run.Play.Lifts[0]);
     }
 
     /// <summary>Play on stage 0 with a warp at (23, 59) whose table row leads to cell (30, 39) of stage 1, a floor at row 40.</summary>
     static StageRun TwoStages()
     {
-        var home = StageFixture.Floor().Cell(23, 59, DATA_WARP);
-        var away = StageFixture.Floor(40).Cell(10, 39, DATA_START);
+        var home = StageFixture.Floor().Cell(23, 59, WarpColour);
+        var away = StageFixture.Floor(40).Cell(10, 39, StartColour);
         var run = home.PlayWith(away);
         run.Settle();
         WarpRow(run, 3, 0, Cell(23, 59), 1, Cell(30, 39));
@@ -105,82 +105,82 @@ public class TransportTests
         var cameraBefore = run.Camera;
 
         WalkRight(run, 0.3);
-        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
+        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se1", StringComparison.Ordinal));
-        Assert.False(run.Play.objectPlayerMapObjectHit!.ActiveSelf);
+        Assert.False(run.Play.PickupProbeObject!.ActiveSelf);
         run.Game.Frames(20);
         Assert.True(run.Camera.Z > cameraBefore.Z, "the camera did not move in on the character");
 
         UntilPlaying(run);
-        Assert.Equal(1, run.Main.data_stage);
-        Assert.Equal((1, Cell(30, 39)), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
+        Assert.Equal(1, run.Main.SavedStage);
+        Assert.Equal((1, Cell(30, 39)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
         Assert.Equal(30, run.Player.X);
         Assert.Equal(-40 + 0.5f + 1, run.Player.Y, 3);
-        Assert.True(run.Play.objectPlayerMapObjectHit.ActiveSelf);
-        Assert.True(run.Play.playerController!.Enabled);
+        Assert.True(run.Play.PickupProbeObject.ActiveSelf);
+        Assert.True(run.Play.CharacterMotion!.Enabled);
         // Saved before the fade and after the rebuild.
         Assert.Equal(saves + 2, run.Game.Log.Count(l => l == "=== SAVE DATA ==="));
 
         // Play goes on there: the probes and the camera follow the walk.
         WalkRight(run, 0.5);
         Assert.True(run.Player.X > 32);
-        Assert.Equal(run.Player.X, run.Play.objectPlayerMapObjectHit.Position.X);
-        Assert.Equal(run.Player.X + (float)run.Play.walk_look, run.Camera.X, 3);
+        Assert.Equal(run.Player.X, run.Play.PickupProbeObject.Position.X);
+        Assert.Equal(run.Player.X + (float)run.Play.WalkLook, run.Camera.X, 3);
     }
 
     [Fact]
     public void AWarpWithoutARowBuildsTheStageAgainWhereTheCharacterStoodAndCarriesAgainOnlyAfterItStepsOff()
     {
-        using var run = StageFixture.Floor().Cell(23, 59, DATA_WARP).Play();
+        using var run = StageFixture.Floor().Cell(23, 59, WarpColour).Play();
         run.Settle();
 
         WalkRight(run, 0.3);
-        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
+        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
         var stood = run.Player.X;
         UntilPlaying(run);
 
-        Assert.Equal(0, run.Main.data_stage);
+        Assert.Equal(0, run.Main.SavedStage);
         Assert.Equal(stood, run.Player.X, 3);
-        Assert.Equal(STANDING_Y, run.Player.Y, 3);
+        Assert.Equal(StandingY, run.Player.Y, 3);
         run.Game.Frames(30);
-        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
+        Assert.Equal(SubStatePlay, run.Main.SubState);
 
         WalkRight(run, 0.5);
-        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
-        Assert.Equal(run.Player.X, run.Play.objectPlayerMapObjectHit!.Position.X);
+        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(run.Player.X, run.Play.PickupProbeObject!.Position.X);
         run.Game.Run("press 270 480", "move 170 480", "wait 0.6", "release 170 480");
-        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
+        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
     }
 
     [Fact]
     public void GoldWhileWalkingMovesTheCameraInThenOpensTheCongratulationsAndItsCloseTakesTheGoldAway()
     {
-        using var run = StageFixture.Floor().Cell(24, 59, DATA_GOLD).Play();
+        using var run = StageFixture.Floor().Cell(24, 59, GoldColour).Play();
         run.Settle();
-        run.Game.Session.Sound.playBGM(0, true);
+        run.Game.Session.Sound.PlayMusic(0, true);
 
         run.Game.Run("press 270 480", "move 370 480");
-        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_GOLD_FOUND, limit: 60);
+        run.Game.FramesUntil(() => run.Main.SubState == SubStateGoldFound, limit: 60);
         run.Game.Run("release 370 480");
-        Assert.Equal((0, -1), (run.Play.walk_on, run.Game.Session.Sound.checkBGM()));
+        Assert.Equal((0, -1), (run.Play.WalkOn, run.Game.Session.Sound.CurrentMusic()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
         var camera = run.Camera;
 
         run.Game.Run("wait 4.9");
-        Assert.False(run.Play.popupCongra);
+        Assert.False(run.Play.CongratulationsOpen);
         Assert.True(run.Camera.Z > camera.Z);
         run.Game.Run("wait 0.2");
-        Assert.True(run.Play.popupCongra);
-        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
+        Assert.True(run.Play.CongratulationsOpen);
+        Assert.Equal(SubStatePlay, run.Main.SubState);
 
-        run.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 12");
-        Assert.False(run.Play.popupCongra);
-        Assert.False(run.Play.objectGold[0]!.ActiveSelf);
-        Assert.Equal(0, run.Game.Session.Sound.checkBGM());
-        Assert.True(run.Play.playerController!.Enabled);
+        run.Game.Run("tap CloseButton", "frames 12");
+        Assert.False(run.Play.CongratulationsOpen);
+        Assert.False(run.Play.GoldPieces[0]!.ActiveSelf);
+        Assert.Equal(0, run.Game.Session.Sound.CurrentMusic());
+        Assert.True(run.Play.CharacterMotion!.Enabled);
 
         run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");
-        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
+        Assert.Equal(SubStatePlay, run.Main.SubState);
         Assert.True(run.Player.X < 23);
     }
 
@@ -189,23 +189,23 @@ public class TransportTests
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
-        var gold = Tessera.Platform.Scene.Scene.Instantiate(prefabGoldBase(run));
+        var gold = Tessera.Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
         gold.Name = "objectGold[0]";
-        gold.Position = new System.Numerics.Vector3(StageFixture.START_COLUMN, -59.5f, STAGE_Z);
+        gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
-        run.Game.Run("wait 0.5", "tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_CLOSE", "frames 12");
+        run.Game.Run("wait 0.5", "tap MoveButton", "frames 12", "tap CloseButton", "frames 12");
         run.Game.Run("press 270 480", "release 270 480", "wait 1.5");
 
         Assert.True(run.Game.Audio.Requests.Any(r => r.Contains("play se2", StringComparison.Ordinal)), "the tap did not jump");
-        Assert.Equal(SUB_STATE_PLAY, run.Main.sub_state);
+        Assert.Equal(SubStatePlay, run.Main.SubState);
         Assert.DoesNotContain(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
 
         // The same gold is found as soon as the character walks on it.
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        Assert.Equal(SUB_STATE_GOLD_FOUND, run.Main.sub_state);
+        Assert.Equal(SubStateGoldFound, run.Main.SubState);
     }
 
-    static Tessera.Platform.Scene.Template prefabGoldBase(StageRun run) => run.Main.playCode!.prefabGoldBase!;
+    static Tessera.Platform.Scene.Template PrefabGoldBase(StageRun run) => run.Main.PlayController!.GoldTemplate!;
 
     [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
@@ -213,14 +213,14 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        run.Play.player_warp_hit_index = 5;
-        run.Play.player_gold_hit_index = 0;
-        run.Play.mainProcessCode!.onFrameLate();
-        Assert.Equal(SUB_STATE_WARP_ENTRY, run.Main.sub_state);
+        run.Play.WarpTouched = 5;
+        run.Play.GoldTouched = 0;
+        run.Play.Main!.OnFrameLate();
+        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
     }
 
     /// <summary>A pit through the bottom edge at columns 22 to 24.</summary>
-    static StageFixture Pit() => StageFixture.Floor().Fill(22, 24, 60, 60, StageFixture.OPEN);
+    static StageFixture Pit() => StageFixture.Floor().Fill(22, 24, 60, 60, StageFixture.Open);
 
     [Fact]
     public void AFallBelowMinus80SavesWhereItFellAndReturnsToTheArrivalPoint()
@@ -228,15 +228,15 @@ public class TransportTests
         using var run = Pit().Play();
         run.Settle();
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_RETURN_START, limit: 600);
+        run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
 
-        Assert.True(run.Main.data_player_y < FALL_LIMIT_Y);
-        Assert.Equal(run.Main.data_player_y, World().Prefs.GetFloat("data_player_y"));
+        Assert.True(run.Main.SavedPlaceY < FallLimitY);
+        Assert.Equal(run.Main.SavedPlaceY, World().Prefs.GetFloat("data_player_y"));
 
         UntilPlaying(run);
-        Assert.Equal(StageFixture.START_COLUMN, run.Player.X);
-        Assert.Equal(STANDING_Y, run.Player.Y, 3);
-        Assert.Equal(StageFixture.START_COLUMN, World().Prefs.GetFloat("data_player_x"));
+        Assert.Equal(StageFixture.StartColumn, run.Player.X);
+        Assert.Equal(StandingY, run.Player.Y, 3);
+        Assert.Equal(StageFixture.StartColumn, World().Prefs.GetFloat("data_player_x"));
     }
 
     /// <summary>
@@ -252,15 +252,15 @@ public class TransportTests
     {
         using var run = Pit().Play();
         run.Settle();
-        run.Main.data_warp_out_index = Cell(c, r);
+        run.Main.SavedArrivalCell = Cell(c, r);
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => run.Main.sub_state == SUB_STATE_RETURN_START, limit: 600);
+        run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
         UntilPlaying(run);
 
         Assert.Equal(x, run.Player.X);
         run.Game.Run("wait 2");
-        Assert.Equal(STANDING_Y, run.Player.Y, 3);
-        Assert.Equal(Cell((int)x, 59), run.Main.data_warp_out_index);
+        Assert.Equal(StandingY, run.Player.Y, 3);
+        Assert.Equal(Cell((int)x, 59), run.Main.SavedArrivalCell);
     }
 
     [Fact]
@@ -272,19 +272,19 @@ public class TransportTests
         WalkRight(run, 0.5);
         Assert.True(run.Player.X > 32);
 
-        run.Game.Run("tap INPUT_BUTTON_MOVE");
-        Assert.True(run.Play.popupMoveCheck);
-        Assert.Equal(run.Player.X, run.Main.data_player_x);
-        run.Game.Run("frames 12", "tap INPUT_BUTTON_OK");
-        Assert.False(run.Play.popupMoveCheck);
-        Assert.Equal(SUB_STATE_RETURN_START, run.Main.sub_state);
+        run.Game.Run("tap MoveButton");
+        Assert.True(run.Play.MoveCheckOpen);
+        Assert.Equal(run.Player.X, run.Main.SavedPlaceX);
+        run.Game.Run("frames 12", "tap OkButton");
+        Assert.False(run.Play.MoveCheckOpen);
+        Assert.Equal(SubStateReturnStart, run.Main.SubState);
         UntilPlaying(run);
-        Assert.Equal((1, 30f), (run.Main.data_stage, run.Player.X));
+        Assert.Equal((1, 30f), (run.Main.SavedStage, run.Player.X));
 
-        run.Game.Run("tap INPUT_BUTTON_MOVE", "frames 12", "tap INPUT_BUTTON_NO");
+        run.Game.Run("tap MoveButton", "frames 12", "tap NoButton");
         UntilPlaying(run);
-        Assert.Equal((0, (float)StageFixture.START_COLUMN), (run.Main.data_stage, run.Player.X));
-        Assert.Equal((0, Cell(StageFixture.START_COLUMN, 59)), (run.Main.data_warp_out_stage, run.Main.data_warp_out_index));
+        Assert.Equal((0, (float)StageFixture.StartColumn), (run.Main.SavedStage, run.Player.X));
+        Assert.Equal((0, Cell(StageFixture.StartColumn, 59)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
         Assert.Equal(0, World().Prefs.GetInt("data_stage"));
     }
 

@@ -17,8 +17,8 @@ public sealed class CameraShapeTests
 {
     const float Tolerance = 1e-5f;
 
-    static Camera StageCamera(GameWorld w) => w.World.Find("System/3D Camera")!.RequireComponent<Camera>();
-    static Camera UiCamera(GameWorld w) => w.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+    static Camera StageCamera(GameWorld w) => w.World.Find("System/Stage Camera")!.RequireComponent<Camera>();
+    static Camera UiCamera(GameWorld w) => w.World.Find("System/UI Camera")!.RequireComponent<Camera>();
 
     [Theory]
     [InlineData(1080, 1920, 0, 0, 1, 1)]
@@ -83,12 +83,12 @@ public sealed class CameraShapeTests
         world.Backend.ScreenWidth = 720;
         world.Backend.ScreenHeight = 1600;
         world.Frames(1);
-        var button = world.World.Find("prefabIntroBase/anim/base/INPUT_BUTTON_CONTINUE")!;
+        var button = world.World.Find("titleScreen/anim/base/ContinueButton")!;
         var y = UiCamera(world).WorldToScreenPoint(button.Position, 720, 1600).Y;
 
         world.Run($"press {x} {y:0}", $"release {x} {y:0}");
 
-        Assert.Equal(hits ? MainProcessCode.STATE_PLAY : 0, world.Main.change_state);
+        Assert.Equal(hits ? MainController.ScreenPlay : 0, world.Main.NextScreen);
     }
 
     [Fact]
@@ -97,7 +97,7 @@ public sealed class CameraShapeTests
         using var world = GameWorld.Boot();
         var holder = new SceneObject("caption");
         var label = holder.AddComponent(new TextLabel { Text = "hint", SortingOrder = 0 });
-        var order = holder.AddComponent(new setTextMeshSortingOrder { SortingOrder = 7 });
+        var order = holder.AddComponent(new LabelSortingOrder { SortingOrder = 7 });
         world.World.AddRoot(holder);
         world.Frames(1);
         Assert.Equal(7, label.SortingOrder);

@@ -5,7 +5,7 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Screens;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Screens;
 
@@ -13,20 +13,20 @@ namespace Tessera.Tests.Screens;
 [Collection("World")]
 public class MapScreenTests
 {
-    static string Text(GameWorld world, string path) => world.Session.Map.objectMapBase!.Require(path).RequireComponent<TextLabel>().Text;
+    static string Text(GameWorld world, string path) => world.Session.Map.ScreenRoot!.Require(path).RequireComponent<TextLabel>().Text;
 
-    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.objectMapBase!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
+    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
 
-    static bool MarkerShown(GameWorld world) => world.Session.Map.objectMapBase!.Require("anim/base/rect").ActiveInHierarchy;
+    static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
-    static GameWorld OnMap(Action<MainProcessCode> progress)
+    static GameWorld OnMap(Action<MainController> progress)
     {
         var world = GameWorld.Boot();
         world.ToTitle();
         progress(world.Main);
-        world.Main.setChangeState(STATE_MAP, 0);
-        world.Until(STATE_MAP);
+        world.Main.ChangeScreen(ScreenMap, 0);
+        world.Until(ScreenMap);
         return world;
     }
 
@@ -34,14 +34,14 @@ public class MapScreenTests
     public void RevealedCellsKeepThePictureColourExactlyAndTheRestTurnBlackWithTheirAlpha()
     {
         var revealed = new HashSet<int>();
-        for (var k = 0; k < DataCode.MAP_MAX; k += 7) revealed.Add(k);
+        for (var k = 0; k < GameData.CellCount; k += 7) revealed.Add(k);
         using var world = OnMap(main =>
         {
-            foreach (var k in revealed) main.data_map[k] = true;
-            main.data_map[DataCode.MAP_MAX + 5] = true;
+            foreach (var k in revealed) main.SavedRevealed[k] = true;
+            main.SavedRevealed[GameData.CellCount + 5] = true;
         });
 
-        var stage = world.Main.spriteStage[0]!;
+        var stage = world.Main.ColourPictures[0]!;
         var shown = MapSprite(world).Picture!;
         Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite(world).PixelPerfect));
         for (var row = 0; row < 64; row++)
@@ -52,10 +52,10 @@ public class MapScreenTests
                 Assert.Equal(expected, shown.GetPixel(column, 63 - row));
             }
         Assert.Equal("1/8", Text(world, "anim/base/page"));
-        var exists = world.Main.spriteStageData[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
-        Assert.Equal(exists, world.Session.Map.complete_max);
+        var exists = world.Main.DataPictures[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
+        Assert.Equal(exists, world.Session.Map.CountedCells);
         Assert.Contains("c.m:" + exists, world.Log);
-        Assert.True(world.Main.trap_flag);
+        Assert.True(world.Main.AdMomentOpen);
     }
 
     [Fact]
@@ -64,13 +64,13 @@ public class MapScreenTests
         using var world = OnMap(_ => { });
         Assert.True(MarkerShown(world));
 
-        world.Run("tap INPUT_BUTTON_LEFT");
-        Assert.Equal(("8/8", false, 7), (Text(world, "anim/base/page"), MarkerShown(world), world.Session.Map.select));
+        world.Run("tap LeftButton");
+        Assert.Equal(("8/8", false, 7), (Text(world, "anim/base/page"), MarkerShown(world), world.Session.Map.ShownStage));
         // A stage never entered is dark and uncovered to no part.
         Assert.All(MapSprite(world).Picture!.GetPixels32(), p => Assert.Equal(0, p.R | p.G | p.B));
         Assert.Equal("0<size=70>.00%</size>", Text(world, "anim/base/text"));
 
-        world.Run("tap INPUT_BUTTON_RIGHT");
+        world.Run("tap RightButton");
         Assert.Equal(("1/8", true), (Text(world, "anim/base/page"), MarkerShown(world)));
         world.Run("key right down", "frames 2", "key right up", "frames 2");
         Assert.Equal("2/8", Text(world, "anim/base/page"));
@@ -79,10 +79,10 @@ public class MapScreenTests
 
         // The ad moment of the entry may have brought up the centre ad by now; it goes first.
         world.Run("wait 1");
-        if (world.Main.trap_center_flag) world.Run("tap INPUT_BUTTON_AD_CLOSE");
-        world.Run("tap INPUT_BUTTON_CLOSE");
-        Assert.Equal(STATE_PLAY, world.Main.change_state);
-        Assert.False(world.Main.trap_flag);
+        if (world.Main.CentreAdOpen) world.Run("tap AdCloseButton");
+        world.Run("tap CloseButton");
+        Assert.Equal(ScreenPlay, world.Main.NextScreen);
+        Assert.False(world.Main.AdMomentOpen);
     }
 
     [Fact]
@@ -90,13 +90,13 @@ public class MapScreenTests
     {
         using var world = OnMap(main =>
         {
-            main.data_player_x = 10.3f;
-            main.data_player_y = -5.6f;
+            main.SavedPlaceX = 10.3f;
+            main.SavedPlaceY = -5.6f;
         });
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
-        var marker = world.Session.Map.objectMapBase!.Require("anim/base/rect").Position;
-        var map = world.Session.Map.objectMapBase.Require("anim/base/map");
+        var marker = world.Session.Map.ScreenRoot!.Require("anim/base/rect").Position;
+        var map = world.Session.Map.ScreenRoot.Require("anim/base/map");
         var size = MapSprite(world).Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
         var left = map.Position.X - size.X / 2;
         var top = map.Position.Y + size.Y / 2;
@@ -114,11 +114,11 @@ public class MapScreenTests
     public void TheCompletionHasTwoDecimalsWithTheFractionSmallerAndNeverPassesAHundred(int open, int cells, string text)
     {
         using var world = OnMap(_ => { });
-        Array.Clear(world.Session.Map.map_open);
-        for (var k = 0; k < open; k++) world.Session.Map.map_open[k] = true;
-        world.Session.Map.complete_max = cells;
+        Array.Clear(world.Session.Map.Revealed);
+        for (var k = 0; k < open; k++) world.Session.Map.Revealed[k] = true;
+        world.Session.Map.CountedCells = cells;
 
-        world.Main.mapCode!.setComplete();
+        world.Main.MapController!.UpdateCompletion();
 
         Assert.Equal(text, Text(world, "anim/base/text"));
     }

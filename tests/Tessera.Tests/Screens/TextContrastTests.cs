@@ -16,13 +16,13 @@ namespace Tessera.Tests.Screens;
 [Collection("World")]
 public sealed class TextContrastTests
 {
-    const double MINIMUM = 4.5;
+    const double Minimum = 4.5;
 
     public static readonly TheoryData<string> Templates = new()
     {
-        "Prefabs/prefabResourceBase", "Prefabs/prefabIntroBase", "Prefabs/prefabMapBase", "Prefabs/prefabPlayBase",
-        "Prefabs/prefabTrapCenterBase", "Prefabs/prefabReviewSelectBase", "Prefabs/prefabReviewStarBase",
-        "Prefabs/prefabNetworkBase", "Prefabs/prefabSettingsBase",
+        "Templates/BootScreen", "Templates/TitleScreen", "Templates/MapScreen", "Templates/PlayScreen",
+        "Templates/CentreAd", "Templates/ReviewSelect", "Templates/ReviewStar",
+        "Templates/NetworkNotice", "Templates/Settings",
     };
 
     [Theory]
@@ -44,7 +44,7 @@ public sealed class TextContrastTests
         {
             if (label.Text.Length == 0 || Worst(label, sprites) is not { } contrast) continue;
             measured++;
-            if (contrast < MINIMUM) failures.Add($"{label.GameObject.PathFromRoot} \"{label.Text}\": {contrast:0.00}:1");
+            if (contrast < Minimum) failures.Add($"{label.GameObject.PathFromRoot} \"{label.Text}\": {contrast:0.00}:1");
         }
         Assert.True(measured > 0, "no text of the template was measured");
         Assert.True(failures.Count == 0, "texts below 4.5:1:\n" + string.Join("\n", failures));

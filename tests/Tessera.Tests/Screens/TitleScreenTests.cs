@@ -5,7 +5,7 @@ using Tessera.Platform.Storage;
 using Tessera.Screens;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainProcessCode;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Screens;
 
@@ -13,9 +13,9 @@ namespace Tessera.Tests.Screens;
 [Collection("World")]
 public class TitleScreenTests
 {
-    static bool Shown(GameWorld world, string button) => world.Session.Title.objectIntroBase!.Require("anim/base/" + button).ActiveInHierarchy;
+    static bool Shown(GameWorld world, string button) => world.Session.Title.ScreenRoot!.Require("anim/base/" + button).ActiveInHierarchy;
 
-    static AnimationPlayer Popup(GameWorld world) => world.Session.Title.objectIntroBase!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+    static AnimationPlayer Popup(GameWorld world) => world.Session.Title.ScreenRoot!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
 
     /// <summary>A record part-way through: cells revealed on two stages, sound off, counters and the report flag set.</summary>
     static void WriteProgress(string folder)
@@ -23,20 +23,20 @@ public class TitleScreenTests
         using (var world = GameWorld.Boot(folder))
         {
             world.Frames(1);
-            world.Main.data_player_on = 1;
-            world.Main.data_player_x = 10;
-            world.Main.data_player_y = -20;
-            world.Main.data_warp_out_stage = 1;
-            world.Main.data_warp_out_index = 77;
-            world.Main.data_marker_on[2] = 1;
-            world.Main.data_marker_left[2] = 3;
-            world.Main.data_map[5] = world.Main.data_map[2 * DataCode.MAP_MAX + 100] = true;
-            world.Main.data_copy_complete[2] = 12.5f;
-            world.Main.data_volume = 0;
-            world.Main.data_hint_count = 4;
-            world.Main.data_map_look_count = 3;
-            world.Main.data_send_cpe = 1;
-            world.Main.saveData();
+            world.Main.SavedPlaceSet = 1;
+            world.Main.SavedPlaceX = 10;
+            world.Main.SavedPlaceY = -20;
+            world.Main.SavedArrivalStage = 1;
+            world.Main.SavedArrivalCell = 77;
+            world.Main.SavedBoundsSet[2] = 1;
+            world.Main.SavedBoundLeft[2] = 3;
+            world.Main.SavedRevealed[5] = world.Main.SavedRevealed[2 * GameData.CellCount + 100] = true;
+            world.Main.SavedCompletion[2] = 12.5f;
+            world.Main.SavedVolume = 0;
+            world.Main.SavedNextHint = 4;
+            world.Main.SavedMapVisits = 3;
+            world.Main.SavedEngagementSent = 1;
+            world.Main.SaveProgress();
             world.Quit();
         }
     }
@@ -49,27 +49,27 @@ public class TitleScreenTests
         using var world = GameWorld.Boot(folder.Path);
         world.ToTitle();
 
-        world.Run("tap INPUT_BUTTON_START", "wait 0.3");
-        Assert.True(world.Session.Title.popupNewGame);
-        Assert.True(world.Session.Title.objectIntroBase!.Require("popupNewGame/anim/base").ActiveInHierarchy);
-        Assert.True(world.Main.trap_flag);
-        world.Run("tap INPUT_BUTTON_CLOSE", "frames 1");
+        world.Run("tap NewGameButton", "wait 0.3");
+        Assert.True(world.Session.Title.NewGameOpen);
+        Assert.True(world.Session.Title.ScreenRoot!.Require("popupNewGame/anim/base").ActiveInHierarchy);
+        Assert.True(world.Main.AdMomentOpen);
+        world.Run("tap CloseButton", "frames 1");
         Assert.True(Popup(world).IsPlaying("popup_out"));
         world.Run("wait 0.3");
-        Assert.False(world.Session.Title.popupNewGame);
-        Assert.False(world.Main.trap_flag);
-        Assert.Equal((1, 77, 2, 12.5f), (world.Main.data_marker_on[2], world.Main.data_warp_out_index, world.Main.data_map.Count(f => f), world.Main.data_copy_complete[2]));
+        Assert.False(world.Session.Title.NewGameOpen);
+        Assert.False(world.Main.AdMomentOpen);
+        Assert.Equal((1, 77, 2, 12.5f), (world.Main.SavedBoundsSet[2], world.Main.SavedArrivalCell, world.Main.SavedRevealed.Count(f => f), world.Main.SavedCompletion[2]));
 
-        world.Run("tap INPUT_BUTTON_START", "wait 0.3", "tap INPUT_BUTTON_OK");
-        Assert.Equal(STATE_PLAY, world.Main.change_state);
+        world.Run("tap NewGameButton", "wait 0.3", "tap OkButton");
+        Assert.Equal(ScreenPlay, world.Main.NextScreen);
         var saved = PreferenceStore.Open(folder.Path, _ => { });
         Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on_2")));
-        Assert.DoesNotContain(true, world.Main.data_map);
-        Assert.All(world.Main.data_copy_complete, c => Assert.Equal(0, c));
+        Assert.DoesNotContain(true, world.Main.SavedRevealed);
+        Assert.All(world.Main.SavedCompletion, c => Assert.Equal(0, c));
         Assert.Equal((0f, 4, 3, 1), (saved.GetFloat("data_volume"), saved.GetInt("data_hint_count"), saved.GetInt("data_map_look_count"), saved.GetInt("data_send_cpe")));
 
-        world.Until(STATE_PLAY);
-        Assert.Equal((0, 0), (world.Main.data_stage, world.Main.data_marker_on[2]));
+        world.Until(ScreenPlay);
+        Assert.Equal((0, 0), (world.Main.SavedStage, world.Main.SavedBoundsSet[2]));
     }
 
     [Fact]
@@ -78,26 +78,26 @@ public class TitleScreenTests
         using var folder = new StoreFolder();
         using var world = GameWorld.Boot(folder.Path);
         world.ToTitle();
-        Assert.Equal(1f, world.Main.data_volume);
-        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_ON"));
-        Assert.False(Shown(world, "INPUT_BUTTON_SOUND_OFF"));
-        Assert.Equal(0, world.Session.Sound.checkBGM());
+        Assert.Equal(1f, world.Main.SavedVolume);
+        Assert.True(Shown(world, "SoundOnButton"));
+        Assert.False(Shown(world, "SoundOffButton"));
+        Assert.Equal(0, world.Session.Sound.CurrentMusic());
         Assert.Contains(world.Audio.Requests, r => r.StartsWith("System/AudioBGM: play bgm0 loop=True", StringComparison.Ordinal));
 
         var before = world.Audio.Requests.Count;
-        world.Run("tap INPUT_BUTTON_SOUND_ON");
+        world.Run("tap SoundOnButton");
         var requests = world.Audio.Requests.Skip(before).ToList();
 
-        Assert.Equal(0f, world.Main.data_volume);
+        Assert.Equal(0f, world.Main.SavedVolume);
         Assert.Equal(0f, PreferenceStore.Open(folder.Path, _ => { }).GetFloat("data_volume"));
         Assert.Equal(["System/AudioBGM: volume 0", "System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests.Take(5));
         Assert.Matches("^System/AudioSE[012]: play se0 loop=False volume=0$", requests[5]);
-        Assert.False(Shown(world, "INPUT_BUTTON_SOUND_ON"));
-        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_OFF"));
+        Assert.False(Shown(world, "SoundOnButton"));
+        Assert.True(Shown(world, "SoundOffButton"));
 
-        world.Run("tap INPUT_BUTTON_SOUND_OFF");
-        Assert.Equal(1f, world.Main.data_volume);
-        Assert.True(Shown(world, "INPUT_BUTTON_SOUND_ON"));
+        world.Run("tap SoundOffButton");
+        Assert.Equal(1f, world.Main.SavedVolume);
+        Assert.True(Shown(world, "SoundOnButton"));
     }
 
     [Fact]
@@ -108,15 +108,15 @@ public class TitleScreenTests
         var bgm = world.Audio.Voice("System/AudioBGM")!;
         Assert.Equal((1, true), (bgm.Starts, bgm.IsPlaying));
 
-        world.Run("tap INPUT_BUTTON_CONTINUE");
-        world.Until(STATE_PLAY);
-        world.Main.setChangeState(STATE_INTRO, 0);
-        world.Until(STATE_INTRO);
+        world.Run("tap ContinueButton");
+        world.Until(ScreenPlay);
+        world.Main.ChangeScreen(ScreenTitle, 0);
+        world.Until(ScreenTitle);
         Assert.Equal(1, bgm.Starts);
 
-        world.Session.Sound.stopBGM();
-        world.Main.setChangeState(STATE_INTRO, 0);
-        world.Until(STATE_INTRO);
+        world.Session.Sound.StopMusic();
+        world.Main.ChangeScreen(ScreenTitle, 0);
+        world.Until(ScreenTitle);
         Assert.Equal((2, true), (bgm.Starts, bgm.IsPlaying));
     }
 
@@ -126,16 +126,16 @@ public class TitleScreenTests
         using var world = GameWorld.Boot();
         world.ToTitle();
 
-        world.Run("tap INPUT_BUTTON_OSUSUME0", "tap INPUT_BUTTON_OSUSUME4", "tap INPUT_BUTTON_PP", "tap INPUT_BUTTON_REVIEW");
+        world.Run("tap RecommendedGame0Button", "tap RecommendedGame4Button", "tap PrivacyButton", "tap RateButton");
 
-        Assert.Equal([IntroCode.OSUSUME_URL[0], IntroCode.OSUSUME_URL[4], IntroCode.PRIVACY_POLICY_URL, world.Session.DataTable.ANDROID_STORE_URL],
+        Assert.Equal([TitleScreen.RecommendedGameUrls[0], TitleScreen.RecommendedGameUrls[4], TitleScreen.PrivacyPolicyUrl, world.Session.DataTable.StoreUrl],
             world.Backend.OpenedAddresses.Select(a => a.ToString().TrimEnd('/')));
-        Assert.Equal(1, world.Main.data_is_review);
+        Assert.Equal(1, world.Main.SavedReviewed);
 
-        world.Session.DataTable.OSUSUME = 0;
-        world.Main.setChangeState(STATE_INTRO, 0);
-        world.Until(STATE_INTRO);
-        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown(world, $"INPUT_BUTTON_OSUSUME{i}")));
+        world.Session.DataTable.RecommendedGamesShown = 0;
+        world.Main.ChangeScreen(ScreenTitle, 0);
+        world.Until(ScreenTitle);
+        Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown(world, $"RecommendedGame{i}Button")));
     }
 
     [Fact]
@@ -145,20 +145,20 @@ public class TitleScreenTests
         world.ToTitle();
         // Above the bottom banner and clear of every button.
         string[] Press() => ["press 270 700", "release 270 700"];
-        // Like every effect of the game it is played with count_use true: on the rotating channels, never on the fixed fourth one.
+        // Like every effect of the game it is played with countUse true: on the rotating channels, never on the fixed fourth one.
         int Gold() => world.Audio.Requests.Count(r => r.Contains(": play se3", StringComparison.Ordinal));
         int FixedChannel() => world.Audio.Requests.Count(r => r.StartsWith("System/AudioSE3: play", StringComparison.Ordinal));
 
         for (var i = 0; i < 99; i++) world.Run(Press());
-        Assert.Equal((99, false, 0), (world.Session.Title.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold()));
+        Assert.Equal((99, false, 0), (world.Session.Title.StrayPresses, world.Main.ForceEngagementReport, Gold()));
         world.Run(Press());
-        Assert.Equal((100, true, 1, 0), (world.Session.Title.count, world.Main.DEBUG_CPE_SEND_FLAG, Gold(), FixedChannel()));
+        Assert.Equal((100, true, 1, 0), (world.Session.Title.StrayPresses, world.Main.ForceEngagementReport, Gold(), FixedChannel()));
         world.Run(Press());
-        Assert.Equal((101, 1), (world.Session.Title.count, Gold()));
+        Assert.Equal((101, 1), (world.Session.Title.StrayPresses, Gold()));
         Assert.Contains("100", world.Log);
 
-        world.Main.setChangeState(STATE_INTRO, 0);
-        world.Until(STATE_INTRO);
-        Assert.Equal(0, world.Session.Title.count);
+        world.Main.ChangeScreen(ScreenTitle, 0);
+        world.Until(ScreenTitle);
+        Assert.Equal(0, world.Session.Title.StrayPresses);
     }
 }

@@ -7,7 +7,7 @@ namespace Tessera.Tests.Services;
 [Collection("World")]
 public sealed class AdEventLogTests
 {
-    const int MOMENTS = 2500;
+    const int Moments = 2500;
 
     /// <summary>
     /// A long session on the title: the new-game popup opened and cancelled
@@ -16,43 +16,43 @@ public sealed class AdEventLogTests
     /// and stays within its cap by rotating.
     /// </summary>
     [Fact]
-    public void A_long_run_of_ad_moments_is_recorded_line_by_line_within_the_cap()
+    public void ALongRunOfAdMomentsIsRecordedLineByLineWithinTheCap()
     {
         using var ads = AdWorld.Boot();
-        ads.WaitVisible(AdWorld.BANNER);
+        ads.WaitVisible(AdWorld.Banner);
         var centres = 0;
         var interstitials = 0;
-        for (var i = 0; i < MOMENTS; i++)
+        for (var i = 0; i < Moments; i++)
         {
-            ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
-            if (ads.Main.trap_center_flag)
+            ads.Game.Run("tap NewGameButton", "frames 15");
+            if (ads.Main.CentreAdOpen)
             {
                 centres++;
-                ads.Game.Run("wait 0.55", "tap INPUT_BUTTON_AD_CLOSE");
+                ads.Game.Run("wait 0.55", "tap AdCloseButton");
             }
-            if (ads.Visible(AdWorld.INTERSTITIAL))
+            if (ads.Visible(AdWorld.Interstitial))
             {
                 interstitials++;
-                ads.Game.Run("tap " + Tessera.Services.Ads.AdLayers.INTERSTITIAL_CLOSE, "frames 2");
+                ads.Game.Run("tap " + Tessera.Services.Ads.AdLayers.InterstitialCloseButton, "frames 2");
             }
-            ads.Game.Run("tap INPUT_BUTTON_CLOSE", "frames 15");
+            ads.Game.Run("tap CloseButton", "frames 15");
         }
 
-        Assert.InRange(centres, MOMENTS / 6, MOMENTS / 3);
+        Assert.InRange(centres, Moments / 6, Moments / 3);
         // Every tenth normal moment asks for one; it shows when its reload has arrived in time.
-        Assert.InRange(interstitials, 1, (MOMENTS - centres) / 10);
-        var current = new FileInfo(Path.Combine(ads.Game.DataDir, EventLog.FILE_NAME));
-        var rotated = new FileInfo(Path.Combine(ads.Game.DataDir, EventLog.ROTATED_FILE_NAME));
+        Assert.InRange(interstitials, 1, (Moments - centres) / 10);
+        var current = new FileInfo(Path.Combine(ads.Game.DataDir, EventLog.FileName));
+        var rotated = new FileInfo(Path.Combine(ads.Game.DataDir, EventLog.RotatedFileName));
         Assert.True(rotated.Exists);
-        Assert.InRange(current.Length, 1, EventLog.MAX_BYTES);
-        Assert.InRange(rotated.Length, 1, EventLog.MAX_BYTES);
+        Assert.InRange(current.Length, 1, EventLog.MaxBytes);
+        Assert.InRange(rotated.Length, 1, EventLog.MaxBytes);
 
         var lines = File.ReadAllLines(current.FullName);
         var whats = lines.Select(l => JsonDocument.Parse(l).RootElement).Select(e => e.GetProperty("service").GetString() + " " + e.GetProperty("what").GetString()).ToHashSet();
         Assert.Superset(new HashSet<string> { "ads-primary show", "ads-primary hide", "ads-primary request", "ads-primary destroy", "ads-primary loaded" }, whats);
         // The run keeps only its latest events in memory, and the file may hold more of them since it last turned over.
         var both = Math.Min(lines.Length, ads.Game.Events.Recorded.Count);
-        Assert.True(both >= EventLog.KEPT_EVENTS / 2, $"only {both} events to compare");
+        Assert.True(both >= EventLog.KeptEvents / 2, $"only {both} events to compare");
         Assert.Equal(ads.Game.Events.Recorded.TakeLast(both).Select(EventLog.ToJsonLine), lines.TakeLast(both));
     }
 }

@@ -14,12 +14,12 @@ namespace Tessera.Tests.Services;
 /// </summary>
 sealed class AdWorld : IDisposable
 {
-    public const string BANNER = "ads-primary-banner-bottom";
-    public const string BOTTOM = "ads-primary-rectangle-bottom";
-    public const string CENTRE = "ads-primary-rectangle-centre";
-    public const string SECONDARY_BOTTOM = "ads-secondary-rectangle-bottom";
-    public const string SECONDARY_CENTRE = "ads-secondary-rectangle-centre";
-    public const string INTERSTITIAL = "ads-primary-interstitial";
+    public const string Banner = "ads-primary-banner-bottom";
+    public const string Bottom = "ads-primary-rectangle-bottom";
+    public const string Centre = "ads-primary-rectangle-centre";
+    public const string SecondaryBottom = "ads-secondary-rectangle-bottom";
+    public const string SecondaryCentre = "ads-secondary-rectangle-centre";
+    public const string Interstitial = "ads-primary-interstitial";
 
     StaticFileServer? server;
     readonly string? serverFolder;
@@ -28,11 +28,11 @@ sealed class AdWorld : IDisposable
     {
         this.serverFolder = serverFolder;
         server = serverFolder == null ? null : StaticFileServer.Start(serverFolder);
-        var settings = server == null ? null : new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') };
+        var settings = server == null ? null : new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/') };
         Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder, width: width, height: height);
         if (loseServer)
         {
-            Game.StepUntil(() => Main.change_state == MainProcessCode.STATE_INTRO, "the data table download");
+            Game.StepUntil(() => Main.NextScreen == MainController.ScreenTitle, "the data table download");
             server!.Dispose();
             server = null;
         }
@@ -73,8 +73,8 @@ sealed class AdWorld : IDisposable
     /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>
     void SetUp()
     {
-        if (Scene.Require("AdMobBannerCode").GetComponent<AdMobBannerCode>()!.view == null) Main.setupAd();
-        Main.trap_count = 0;
+        if (Scene.Require("PrimaryBanner").GetComponent<PrimaryBanner>()!.View == null) Main.StartAds();
+        Main.AdMomentCount = 0;
     }
 
     public static void CopyFolder(string from, string to)
@@ -85,7 +85,7 @@ sealed class AdWorld : IDisposable
     }
 
     public GameWorld Game { get; }
-    public MainProcessCode Main => Game.Main;
+    public MainController Main => Game.Main;
 
     /// <summary>Whether the ad view of that name is drawn now.</summary>
     public bool Visible(string view) => Game.World.Find(view) is { ActiveSelf: true };

@@ -16,74 +16,74 @@ namespace Tessera.Tests.Services;
 public sealed class AdWrapperTests
 {
     [Fact]
-    public void A_second_interstitial_init_changes_nothing_and_sends_no_flag()
+    public void ASecondInterstitialInitChangesNothingAndSendsNoFlag()
     {
         using var ads = AdWorld.Boot();
-        var wrapper = Scene.Require("AdMobInterstitialCode");
-        var first = wrapper.GetComponent<AdMobInterstitialCode>()!.interstitial;
-        ads.Main.interstitial_closed = true;
+        var wrapper = Scene.Require("PrimaryInterstitial");
+        var first = wrapper.GetComponent<PrimaryInterstitial>()!.Interstitial;
+        ads.Main.InterstitialClosed = true;
         var mark = ads.Mark;
 
-        wrapper.SendMessage("init");
+        wrapper.SendMessage("Init");
 
-        Assert.Same(first, wrapper.GetComponent<AdMobInterstitialCode>()!.interstitial);
-        Assert.True(ads.Main.interstitial_closed);
+        Assert.Same(first, wrapper.GetComponent<PrimaryInterstitial>()!.Interstitial);
+        Assert.True(ads.Main.InterstitialClosed);
         Assert.Equal(mark, ads.Mark);
     }
 
     [Fact]
-    public void Escape_closes_a_shown_interstitial_and_nothing_below_it()
+    public void EscapeClosesAShownInterstitialAndNothingBelowIt()
     {
         using var ads = AdWorld.Boot();
-        ads.Game.Session.DataTable.INTERSTITIAL_COUNT = 1;
+        ads.Game.Session.DataTable.InterstitialEvery = 1;
         ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
-        ads.Game.Run("tap INPUT_BUTTON_START", "frames 15");
-        Assert.True(ads.Visible(INTERSTITIAL));
+        ads.Game.Run("tap NewGameButton", "frames 15");
+        Assert.True(ads.Visible(Interstitial));
 
         ads.Game.Run("key escape down", "frames 3", "key escape up", "frames 3");
-        Assert.False(ads.Visible(INTERSTITIAL));
-        Assert.True(ads.Game.Session.Title.popupNewGame);
+        Assert.False(ads.Visible(Interstitial));
+        Assert.True(ads.Game.Session.Title.NewGameOpen);
     }
 
     [Fact]
-    public void Destroying_an_empty_rectangle_slot_does_nothing_and_a_following_init_loads_a_fresh_hidden_view()
+    public void DestroyingAnEmptyRectangleSlotDoesNothingAndAFollowingInitLoadsAFreshHiddenView()
     {
         using var ads = AdWorld.Boot();
-        var wrapper = Scene.Require("AdMobSmartBannerCode");
-        wrapper.SendMessage("destroy", 1);
+        var wrapper = Scene.Require("PrimaryRectangles");
+        wrapper.SendMessage("Destroy", 1);
         var mark = ads.Mark;
-        wrapper.SendMessage("destroy", 1);
+        wrapper.SendMessage("Destroy", 1);
         Assert.Equal(mark, ads.Mark);
 
-        wrapper.SendMessage("init", 1);
+        wrapper.SendMessage("Init", 1);
         Assert.Equal(["request rectangle/bottom", "hide rectangle/bottom"], ads.Events("ads-primary", mark));
         ads.Game.StepUntil(() => ads.Events("ads-primary", mark).Contains("loaded rectangle/bottom"), "the fresh rectangle");
-        Assert.False(ads.Visible(BOTTOM));
+        Assert.False(ads.Visible(Bottom));
     }
 
     [Fact]
-    public void The_secondary_network_initialises_a_slot_on_its_first_show_only()
+    public void TheSecondaryNetworkInitialisesASlotOnItsFirstShowOnly()
     {
         using var ads = AdWorld.Boot();
         var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
-        rectangles.show(0);
-        rectangles.hide(0);
-        rectangles.show(0);
-        rectangles.show(7);
+        rectangles.Show(0);
+        rectangles.Hide(0);
+        rectangles.Show(0);
+        rectangles.Show(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
         Assert.Equal([true, false], InitialisedSlots(ads));
-        ads.WaitVisible(SECONDARY_CENTRE);
+        ads.WaitVisible(SecondaryCentre);
 
-        rectangles.finish(0);
+        rectangles.Finish(0);
         Assert.Equal([false, false], InitialisedSlots(ads));
-        Assert.Null(ads.Game.World.Find(SECONDARY_CENTRE));
+        Assert.Null(ads.Game.World.Find(SecondaryCentre));
     }
 
     /// <summary>Which secondary slots are initialised, as the state line reports them.</summary>
     static bool[] InitialisedSlots(AdWorld ads) =>
-        JsonDocument.Parse(StateReport.Json(ads.Game.World)).RootElement.GetProperty("ADGRectangleCode.init_flag")
+        JsonDocument.Parse(StateReport.Json(ads.Game.World)).RootElement.GetProperty("SecondaryRectangles.ClientStarted")
             .EnumerateArray().Select(e => e.GetBoolean()).ToArray();
 }
 
@@ -95,19 +95,19 @@ public sealed class AdPlacementTests
     [InlineData(540, 960)]
     [InlineData(360, 960)]
     [InlineData(1280, 720)]
-    public void Ads_keep_their_places_and_sizes_on_every_window_shape(int width, int height)
+    public void AdsKeepTheirPlacesAndSizesOnEveryWindowShape(int width, int height)
     {
         using var ads = AdWorld.Boot(width: width, height: height);
-        ads.Game.Session.DataTable.TRAP_CENTER_COUNT = 1;
-        ads.WaitVisible(BANNER);
-        var camera = ads.Game.World.Find("System/Main Camera")!.RequireComponent<Camera>();
-        var pixelsPerAdPixel = height / (2 * camera.OrthographicSize) / AdLayers.PIXELS_PER_UNIT;
+        ads.Game.Session.DataTable.CentreAdEvery = 1;
+        ads.WaitVisible(Banner);
+        var camera = ads.Game.World.Find("System/UI Camera")!.RequireComponent<Camera>();
+        var pixelsPerAdPixel = height / (2 * camera.OrthographicSize) / AdLayers.PixelsPerUnit;
 
-        AssertAt(ads, BANNER, new Vector2(width / 2f, 25 * pixelsPerAdPixel), AdSize.Banner, pixelsPerAdPixel);
-        ads.Main.showTrap();
+        AssertAt(ads, Banner, new Vector2(width / 2f, 25 * pixelsPerAdPixel), AdSize.Banner, pixelsPerAdPixel);
+        ads.Main.OpenAdMoment();
         ads.Game.Run("wait 0.6");
-        ads.WaitVisible(CENTRE);
-        AssertAt(ads, CENTRE, new Vector2(width / 2f, height / 2f), AdSize.MediumRectangle, pixelsPerAdPixel);
+        ads.WaitVisible(Centre);
+        AssertAt(ads, Centre, new Vector2(width / 2f, height / 2f), AdSize.MediumRectangle, pixelsPerAdPixel);
     }
 
     static void AssertAt(AdWorld ads, string view, Vector2 centre, AdSize size, float scale)

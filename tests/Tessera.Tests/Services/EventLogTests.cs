@@ -8,14 +8,14 @@ namespace Tessera.Tests.Services;
 public sealed class EventLogTests
 {
     [Fact]
-    public void Each_event_is_one_json_line_in_the_data_folder_and_kept_for_the_run()
+    public void EachEventIsOneJsonLineInTheDataFolderAndKeptForTheRun()
     {
         using var game = GameWorld.Boot();
         var atBoot = game.Events.Recorded.Count;
         game.Events.Record("analytics", "GameProgress", new Dictionary<string, string> { ["progress_3"] = "true" });
         game.Events.Record("share", "text");
 
-        var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Skip(atBoot).ToArray();
+        var lines = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FileName)).Skip(atBoot).ToArray();
         Assert.Equal(2, lines.Length);
         using var first = JsonDocument.Parse(lines[0]);
         Assert.Equal("analytics", first.RootElement.GetProperty("service").GetString());
@@ -25,36 +25,36 @@ public sealed class EventLogTests
     }
 
     [Fact]
-    public void Lines_keep_plus_signs_accents_and_japanese_readable_and_quotes_escaped()
+    public void LinesKeepPlusSignsAccentsAndJapaneseReadableAndQuotesEscaped()
     {
         using var game = GameWorld.Boot();
         game.Events.Record("reminders", "schedule", new Dictionary<string, string> { ["text"] = "脱出できた？ café +1 \"ok\"" });
-        var line = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FILE_NAME)).Last();
+        var line = File.ReadAllLines(Path.Combine(game.DataDir, EventLog.FileName)).Last();
         Assert.Contains("脱出できた？ café +1 \\\"ok\\\"", line);
         Assert.Equal("脱出できた？ café +1 \"ok\"", JsonDocument.Parse(line).RootElement.GetProperty("text").GetString());
     }
 
     [Fact]
-    public void The_file_rotates_at_its_cap_and_never_grows_past_it()
+    public void TheFileRotatesAtItsCapAndNeverGrowsPastIt()
     {
         using var game = GameWorld.Boot();
         var padding = new Dictionary<string, string> { ["text"] = new string('x', 4000) };
         for (var i = 0; i < 600; i++) game.Events.Record("ads", "show", padding);
 
-        var current = new FileInfo(Path.Combine(game.DataDir, EventLog.FILE_NAME));
-        var rotated = new FileInfo(Path.Combine(game.DataDir, EventLog.ROTATED_FILE_NAME));
+        var current = new FileInfo(Path.Combine(game.DataDir, EventLog.FileName));
+        var rotated = new FileInfo(Path.Combine(game.DataDir, EventLog.RotatedFileName));
         Assert.True(rotated.Exists);
-        Assert.InRange(current.Length, 1, EventLog.MAX_BYTES);
-        Assert.InRange(rotated.Length, 1, EventLog.MAX_BYTES);
+        Assert.InRange(current.Length, 1, EventLog.MaxBytes);
+        Assert.InRange(rotated.Length, 1, EventLog.MaxBytes);
     }
 
     [Fact]
-    public void A_folder_that_cannot_be_written_logs_once_and_the_game_goes_on()
+    public void AFolderThatCannotBeWrittenLogsOnceAndTheGameGoesOn()
     {
         using var game = GameWorld.Boot();
         var atBoot = game.Events.Recorded.Count;
-        File.Delete(Path.Combine(game.DataDir, EventLog.FILE_NAME));
-        Directory.CreateDirectory(Path.Combine(game.DataDir, EventLog.FILE_NAME));
+        File.Delete(Path.Combine(game.DataDir, EventLog.FileName));
+        Directory.CreateDirectory(Path.Combine(game.DataDir, EventLog.FileName));
         game.Events.Record("ads", "show");
         game.Events.Record("ads", "hide");
 
@@ -64,22 +64,22 @@ public sealed class EventLogTests
     }
 
     [Fact]
-    public void On_a_nearly_full_disk_events_leave_the_record_its_room_say_so_once_and_wait_for_the_next_save()
+    public void OnANearlyFullDiskEventsLeaveTheRecordItsRoomSaySoOnceAndWaitForTheNextSave()
     {
         using var disk = SmallDisk.TryMount(kilobytes: 1024);
         Assert.SkipWhen(disk == null, "mounting a small disk needs root on Linux");
         using var game = GameWorld.Boot(Path.Combine(disk!.Path, "data"));
         game.Frames(1);
-        var file = Path.Combine(game.DataDir, EventLog.FILE_NAME);
+        var file = Path.Combine(game.DataDir, EventLog.FileName);
         var big = new Dictionary<string, string> { ["text"] = new string('x', 6000) };
         disk.Fill(leaveBytes: 200 << 10);
 
         for (var i = 0; i < 60; i++) game.Events.Record("ads", "show", big);
 
         // The events stopped short of the record's room, and the record still saves.
-        Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.RESERVED_BYTES, 200 << 10);
-        game.Main.data_copy_complete[3] = 12.5f;
-        game.Main.saveData();
+        Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.ReservedBytes, 200 << 10);
+        game.Main.SavedCompletion[3] = 12.5f;
+        game.Main.SaveProgress();
         game.Frames(1);
         Assert.False(game.World.Prefs.SaveFailing);
         Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
@@ -89,8 +89,8 @@ public sealed class EventLogTests
         disk.Free();
         game.Events.Record("ads", "hide");
         Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
-        game.Main.data_copy_complete[3] = 25f;
-        game.Main.saveData();
+        game.Main.SavedCompletion[3] = 25f;
+        game.Main.SaveProgress();
         game.Frames(1);
         game.Events.Record("ads", "close");
 

@@ -11,79 +11,79 @@ namespace Tessera.Tests.Services;
 [Collection("World")]
 public sealed class ReviewShareTests
 {
-    const string STORE = "https://store.example/tessera";
+    const string Store = "https://store.example/tessera";
 
     [Fact]
-    public void The_review_call_saves_that_the_player_went_before_it_opens_the_store_page()
+    public void TheReviewCallSavesThatThePlayerWentBeforeItOpensTheStorePage()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Session.DataTable.ANDROID_STORE_URL = STORE;
+        world.Session.DataTable.StoreUrl = Store;
         var savedAtOpen = -1;
         world.World.LogSink.LineWritten += line =>
         {
             if (line.StartsWith("open address:", StringComparison.Ordinal)) savedAtOpen = world.World.Prefs.GetInt("data_is_review");
         };
 
-        world.Run("tap INPUT_BUTTON_REVIEW");
+        world.Run("tap RateButton");
 
         Assert.Equal(1, savedAtOpen);
-        Assert.Equal(STORE, Assert.Single(world.Backend.OpenedAddresses).ToString());
+        Assert.Equal(Store, Assert.Single(world.Backend.OpenedAddresses).ToString());
         Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["for"] == "review");
     }
 
     [Fact]
-    public void A_store_address_that_is_not_http_or_https_is_refused()
+    public void AStoreAddressThatIsNotHttpOrHttpsIsRefused()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Session.DataTable.ANDROID_STORE_URL = "file:///etc/passwd";
-        world.Main.reviewCall();
+        world.Session.DataTable.StoreUrl = "file:///etc/passwd";
+        world.Main.OpenReview();
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(1, world.Main.data_is_review);
+        Assert.Equal(1, world.Main.SavedReviewed);
     }
 
     [Theory]
     [InlineData("Uncover the lighthouse", "Uncover the lighthouse")]
-    [InlineData("Play <url> now, or later: <url>", "Play " + STORE + " now, or later: " + STORE)]
-    public void A_text_share_goes_to_the_clipboard_with_the_store_address_for_each_url(string text, string shared)
+    [InlineData("Play <url> now, or later: <url>", "Play " + Store + " now, or later: " + Store)]
+    public void ATextShareGoesToTheClipboardWithTheStoreAddressForEachUrl(string text, string shared)
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        world.Session.DataTable.ANDROID_STORE_URL = STORE;
+        world.Session.DataTable.StoreUrl = Store;
         var mark = world.Events.Recorded.Count;
 
-        world.Main.shareCall(text, "");
+        world.Main.ShareGame(text, "");
 
         Assert.Equal(shared, world.Backend.ClipboardText);
         var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
-        Assert.Equal("", Tessera.Platform.Scene.Scene.Require("AndroidImageShare").GetComponent<AndroidImageShare>()!.image);
+        Assert.Equal("", Tessera.Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
         Assert.Equal("Text copied to the clipboard.", ShareNotice.Showing);
-        world.Run($"wait {ShareNotice.SECONDS + 0.1}");
+        world.Run($"wait {ShareNotice.Seconds + 0.1}");
         Assert.Null(ShareNotice.Showing);
     }
 
     [Fact]
-    public void The_share_button_copies_the_picture_into_the_cache_and_saves_it_in_the_pictures_folder_never_over_an_earlier_one()
+    public void TheShareButtonCopiesThePictureIntoTheCacheAndSavesItInThePicturesFolderNeverOverAnEarlierOne()
     {
         var pictures = Path.Combine(Path.GetTempPath(), "tessera-pictures-" + Guid.NewGuid().ToString("N"));
         try
         {
             using var world = GameWorld.Boot(picturesFolder: pictures);
             world.ToTitle();
-            var packaged = File.ReadAllBytes(Path.Combine(world.World.Options.ContentFolder, AndroidImageShare.PACKAGED_FOLDER, IntroCode.SHARE_IMAGE));
+            var packaged = File.ReadAllBytes(Path.Combine(world.World.Options.ContentFolder, PictureShare.PackagedFolder, TitleScreen.ShareImage));
 
-            world.Run("tap INPUT_BUTTON_SHARE");
+            world.Run("tap ShareButton");
             world.StepUntil(() => Shares(world) == 1, "the first share");
-            world.Run("tap INPUT_BUTTON_SHARE");
+            world.Run("tap ShareButton");
             world.StepUntil(() => Shares(world) == 2, "the second share");
 
-            Assert.Equal(packaged, File.ReadAllBytes(Path.Combine(world.World.Options.CacheFolder, IntroCode.SHARE_IMAGE)));
-            var saved = Directory.GetFiles(Path.Combine(pictures, DesktopShare.PICTURES_SUBFOLDER)).Order().ToArray();
+            Assert.Equal(packaged, File.ReadAllBytes(Path.Combine(world.World.Options.CacheFolder, TitleScreen.ShareImage)));
+            var saved = Directory.GetFiles(Path.Combine(pictures, DesktopShare.PicturesSubfolder)).Order().ToArray();
             Assert.Equal(2, saved.Length);
             Assert.All(saved, path => Assert.Equal(packaged, File.ReadAllBytes(path)));
-            Assert.Contains(world.Session.DataTable.ANDROID_STORE_URL, world.Backend.ClipboardText);
+            Assert.Contains(world.Session.DataTable.StoreUrl, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
             Assert.Contains("Picture saved to", ShareNotice.Showing);
             Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
@@ -95,17 +95,17 @@ public sealed class ReviewShareTests
     }
 
     [Fact]
-    public void A_headless_share_records_the_picture_instead_of_saving_it_and_a_missing_one_shares_the_text_alone()
+    public void AHeadlessShareRecordsThePictureInsteadOfSavingItAndAMissingOneSharesTheTextAlone()
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
         var main = world.Main;
 
-        main.shareCall("look", IntroCode.SHARE_IMAGE);
+        main.ShareGame("look", TitleScreen.ShareImage);
         world.StepUntil(() => Shares(world) == 1, "the share");
         Assert.Equal("recorded only", world.Events.Recorded.Last(e => e.Service == "share").Details["saved"]);
 
-        main.shareCall("look again", "no_such_picture.png");
+        main.ShareGame("look again", "no_such_picture.png");
         world.StepUntil(() => Shares(world) == 2, "the share without its picture");
         Assert.Contains(world.Log, l => l.StartsWith("share: could not read the picture", StringComparison.Ordinal));
         var last = world.Events.Recorded.Last(e => e.Service == "share");
@@ -117,38 +117,38 @@ public sealed class ReviewShareTests
     [Theory]
     [InlineData(0, "progress_0")]
     [InlineData(3, "progress_3")]
-    public void Analytics_sends_game_progress_with_its_one_parameter(int number, string key)
+    public void AnalyticsSendsGameProgressWithItsOneParameter(int number, string key)
     {
         using var world = GameWorld.Boot();
-        world.Main.sendAnalytics(number);
+        world.Main.SendProgressEvent(number);
         var sent = Assert.Single(world.Events.Recorded, e => e.Service == "analytics");
         Assert.Equal("GameProgress", sent.What);
         Assert.Equal(new Dictionary<string, string> { [key] = "true" }, sent.Details);
     }
 
     [Fact]
-    public void The_network_notice_follows_whether_the_content_server_answers_and_freezes_the_screens_until_it_ends_the_game()
+    public void TheNetworkNoticeFollowsWhetherTheContentServerAnswersAndFreezesTheScreensUntilItEndsTheGame()
     {
         using var folder = new StoreFolder();
         var root = Directory.CreateDirectory(folder.File("server")).FullName;
         CopyFolder(ContentServers.ShippedFolder, root);
         var server = StaticFileServer.Start(root);
-        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [ConnectionCode.CONTENT_SERVER_SETTING] = server.Address.ToString().TrimEnd('/') });
+        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/') });
         world.ToTitle();
         var main = world.Main;
-        Assert.True(main.checkNetwork());
+        Assert.True(main.ServerReachable());
 
         // The server goes away: the next ad the hint's popup asks for finds nobody there.
         server.Dispose();
-        world.Run("tap INPUT_BUTTON_CONTINUE");
-        world.StepUntil(() => world.Session.Play.popupHint, "the hint popup", seconds: 30);
-        world.StepUntil(() => !main.checkNetwork(), "a failed request to the content server");
-        world.Run("frames 30", "tap INPUT_BUTTON_CLOSE", "frames 12");
-        Assert.True(world.Main.network_flag);
+        world.Run("tap ContinueButton");
+        world.StepUntil(() => world.Session.Play.HintOpen, "the hint popup", seconds: 30);
+        world.StepUntil(() => !main.ServerReachable(), "a failed request to the content server");
+        world.Run("frames 30", "tap CloseButton", "frames 12");
+        Assert.True(world.Main.NetworkNoticeOpen);
 
-        world.Run("tap INPUT_BUTTON_CONFIG", "wait 1");
-        Assert.Equal((MainProcessCode.STATE_PLAY, 0), (world.Main.main_state, world.Main.change_state));
-        Assert.Equal(Tessera.Platform.Scripting.RunEnd.GameQuit, world.Run("tap INPUT_BUTTON_NETWORK_CLOSE"));
+        world.Run("tap MenuButton", "wait 1");
+        Assert.Equal((MainController.ScreenPlay, 0), (world.Main.CurrentScreen, world.Main.NextScreen));
+        Assert.Equal(Tessera.Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
     }
 
     static void CopyFolder(string from, string to)

@@ -48,7 +48,7 @@ public sealed class GameWorld : IDisposable
     static Dictionary<string, string> WithContentServer(IReadOnlyDictionary<string, string>? settings)
     {
         var all = new Dictionary<string, string>(settings ?? new Dictionary<string, string>());
-        all.TryAdd(ConnectionCode.CONTENT_SERVER_SETTING, ContentServers.Shipped.ToString().TrimEnd('/'));
+        all.TryAdd(DataTableDownload.ContentServerSetting, ContentServers.Shipped.ToString().TrimEnd('/'));
         return all;
     }
 
@@ -56,7 +56,7 @@ public sealed class GameWorld : IDisposable
     public HeadlessBackend Backend { get; }
     public World World { get; }
     public GameSession Session => World.Session;
-    public MainProcessCode Main => Session.Main;
+    public MainController Main => Session.Main;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
 
@@ -72,7 +72,7 @@ public sealed class GameWorld : IDisposable
         return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings, picturesFolder);
     }
 
-    /// <summary>Runs script lines, e.g. Run("tap INPUT_BUTTON_CONTINUE", "frames 30").</summary>
+    /// <summary>Runs script lines, e.g. Run("tap ContinueButton", "frames 30").</summary>
     public RunEnd? Run(params string[] lines) => loop.Execute(ScriptParser.Parse(lines, "test"));
 
     public void Frames(int n) => Run($"frames {n}");
@@ -114,19 +114,19 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>A world point of the user-interface plane in screen pixels.</summary>
     public Vector2 ScreenPoint(Vector2 world) =>
-        World.Find("System/Main Camera")!.RequireComponent<Camera>().WorldToScreenPoint(new Vector3(world, 0), Backend.ScreenWidth, Backend.ScreenHeight);
+        World.Find("System/UI Camera")!.RequireComponent<Camera>().WorldToScreenPoint(new Vector3(world, 0), Backend.ScreenWidth, Backend.ScreenHeight);
 
     /// <summary>A touch script line at a screen point, e.g. Touch("press", p).</summary>
     public static string Touch(string verb, Vector2 at) =>
         string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
     /// <summary>Boots past the boot screen's two seconds, the download and the fade, onto the title screen.</summary>
-    public void ToTitle() => Until(MainProcessCode.STATE_INTRO);
+    public void ToTitle() => Until(MainController.ScreenTitle);
 
     /// <summary>Runs frames until <paramref name="state"/> is the current screen, built and no change pending.</summary>
-    public void Until(int state) => FramesUntil(() => Main.main_state == state && Main.change_state == 0, limit: 3000);
+    public void Until(int state) => FramesUntil(() => Main.CurrentScreen == state && Main.NextScreen == 0, limit: 3000);
 
-    /// <summary>Ends the application as a run does (onQuit, store flushed), without deleting the data folder.</summary>
+    /// <summary>Ends the application as a run does (OnQuit, store flushed), without deleting the data folder.</summary>
     public void Quit() => World.Quit();
 
     public void Dispose()

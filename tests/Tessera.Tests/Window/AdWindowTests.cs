@@ -13,7 +13,7 @@ namespace Tessera.Tests.Window;
 public sealed class AdWindowTests
 {
     [Fact]
-    public void The_banner_sits_on_the_titles_bottom_edge_and_the_centre_rectangle_in_the_middle_of_its_overlay()
+    public void TheBannerSitsOnTheTitlesBottomEdgeAndTheCentreRectangleInTheMiddleOfItsOverlay()
     {
         var reason = WindowDisplay.Shared.SkipReason;
         if (reason != null) Assert.Skip(reason);
@@ -27,7 +27,7 @@ public sealed class AdWindowTests
             using var server = StaticFileServer.Start(folder);
 
             using var run = TesseraRun.Complete(
-                ["wait 4.5", "screenshot title.png", "tap INPUT_BUTTON_START", "wait 1.5", "screenshot centre.png"],
+                ["wait 4.5", "screenshot title.png", "tap NewGameButton", "wait 1.5", "screenshot centre.png"],
                 options: ["--content-url", server.Address.ToString().TrimEnd('/')]);
             Assert.True(run.ExitCode == 0, run.Errors);
 

@@ -24,7 +24,7 @@ public sealed class BoxShadingTests
     [InlineData("000000")]
     [InlineData("10121C")]
     [InlineData("2A1A12")]
-    public void A_dark_box_stands_off_the_black_with_its_top_lighter_than_its_front_and_the_front_than_its_sides(string hex)
+    public void ADarkBoxStandsOffTheBlackWithItsTopLighterThanItsFrontAndTheFrontThanItsSides(string hex)
     {
         var colour = Color.Hex(hex);
         double top = Mean(Corners(FaceOf(1, 1), colour)), front = Mean(Corners(FaceOf(2, -1), colour)), side = Mean(Corners(FaceOf(0, 1), colour));
@@ -33,7 +33,7 @@ public sealed class BoxShadingTests
     }
 
     [Fact]
-    public void A_light_colour_keeps_its_hue_and_the_front_face_is_edged_from_its_neighbour()
+    public void ALightColourKeepsItsHueAndTheFrontFaceIsEdgedFromItsNeighbour()
     {
         var front = Corners(FaceOf(2, -1), Color.Hex("E8743B"));
         Assert.All(front, c => Assert.True(c.R > c.G && c.G > c.B));

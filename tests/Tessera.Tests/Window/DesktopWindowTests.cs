@@ -34,8 +34,8 @@ public sealed class DesktopWindowTests
         using var run = TesseraRun.Start(
         [
             "wait 4", "state", "wait 12",
-            "tap INPUT_BUTTON_CONTINUE", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
-            "tap INPUT_BUTTON_CONFIG", "wait 1", "tap INPUT_BUTTON_MAP", "wait 2", "state", "wait 12", "state", "frames 1000000",
+            "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
+            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 12", "state", "frames 1000000",
         ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
         run.WaitForLine(l => l.StartsWith('{'));
         var window = XTool.WindowOf(run);
@@ -43,7 +43,7 @@ public sealed class DesktopWindowTests
         Assert.Equal((540, 960), (width, height));
 
         // Each click on the sound switch turns the sound over and saves the record.
-        var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON");
+        var sound = ButtonOnWindow("SoundOnButton");
         XTool.Activate(window);
         XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
@@ -57,8 +57,8 @@ public sealed class DesktopWindowTests
         Assert.Equal(20, Saves() - before);
 
         // On the map, each Right tap turns one page: 20 taps over 8 pages end on page 5 (select 4).
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainProcessCode.main_state\":4000", StringComparison.Ordinal));
-        Assert.Equal(0, run.States[^1].GetProperty("MapCode.select").GetInt32());
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainController.CurrentScreen\":4000", StringComparison.Ordinal));
+        Assert.Equal(0, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         XTool.Activate(window);
         for (var i = 0; i < 20; i++)
         {
@@ -66,7 +66,7 @@ public sealed class DesktopWindowTests
             Thread.Sleep(120);
         }
         WaitUntilStates(run, 3);
-        Assert.Equal(4, run.States[^1].GetProperty("MapCode.select").GetInt32());
+        Assert.Equal(4, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
     }
 
     /// <summary>
@@ -83,8 +83,8 @@ public sealed class DesktopWindowTests
         using var run = TesseraRun.Start(
         [
             "wait 4", "state", "wait 8",
-            "tap INPUT_BUTTON_CONTINUE", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
-            "tap INPUT_BUTTON_CONFIG", "wait 1", "tap INPUT_BUTTON_MAP", "wait 2", "state", "wait 6", "state", "frames 1000000",
+            "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
+            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 6", "state", "frames 1000000",
         ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1", ["TESSERA_POLLED_INPUT"] = "1" });
         run.WaitForLine(l => l.StartsWith('{'));
         Assert.Single(run.Log, l => l.Contains("a quick click or key tap between two frames may be missed", StringComparison.Ordinal));
@@ -93,7 +93,7 @@ public sealed class DesktopWindowTests
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
         Assert.InRange(windowed.X - (1280 - 540) / 2, -2, 2);
 
-        var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON");
+        var sound = ButtonOnWindow("SoundOnButton");
         XTool.Activate(window);
         XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
@@ -107,11 +107,11 @@ public sealed class DesktopWindowTests
         XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
         Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
 
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainProcessCode.main_state\":4000", StringComparison.Ordinal));
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainController.CurrentScreen\":4000", StringComparison.Ordinal));
         XTool.Activate(window);
         for (var i = 0; i < 2; i++) XTool.Run("xdotool", "keydown", "Right", "sleep", "0.1", "keyup", "Right", "sleep", "0.1");
         WaitUntilStates(run, 3);
-        Assert.Equal(2, run.States[^1].GetProperty("MapCode.select").GetInt32());
+        Assert.Equal(2, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         run.Terminate();
         run.WaitForExit();
         Assert.True(run.ExitCode == 0, run.Errors);
@@ -201,7 +201,7 @@ public sealed class DesktopWindowTests
             XTool.Run("xdotool", "key", keys);
             Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
         }
-        Assert.DoesNotContain(run.States, s => s.GetProperty("MainProcessCode.main_state").GetInt32() != 2000);
+        Assert.DoesNotContain(run.States, s => s.GetProperty("MainController.CurrentScreen").GetInt32() != 2000);
 
         XTool.Run("xdotool", "key", "F11");
         XTool.GeometryWhen(window, g => g.Width == 1280);
@@ -237,7 +237,7 @@ public sealed class DesktopWindowTests
         RequireDesktop();
         var config = Path.Combine(Path.GetTempPath(), "tessera-config-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(config, "tessera"));
-        var file = Path.Combine(config, "tessera", DesktopSettings.FILE_NAME);
+        var file = Path.Combine(config, "tessera", DesktopSettings.FileName);
         File.WriteAllText(file, settings);
         try
         {
@@ -250,7 +250,7 @@ public sealed class DesktopWindowTests
             // The default place: centred across, whole on the screen.
             else Assert.InRange(geometry.X - (1280 - width) / 2, -2, 2);
             Assert.True(geometry.Y >= 0 && geometry.Y + height <= 1024, $"the window reaches off the screen: {geometry}");
-            Assert.Equal(logged == null ? 0 : 1, run.Log.Count(l => l.Contains(DesktopSettings.FILE_NAME, StringComparison.Ordinal) || l.Contains("window: ", StringComparison.Ordinal)));
+            Assert.Equal(logged == null ? 0 : 1, run.Log.Count(l => l.Contains(DesktopSettings.FileName, StringComparison.Ordinal) || l.Contains("window: ", StringComparison.Ordinal)));
             if (logged != null) Assert.Contains(run.Log, l => l.Contains(logged, StringComparison.Ordinal));
 
             // The icon: the 32 x 32 logo.
@@ -307,7 +307,7 @@ public sealed class DesktopWindowTests
             var shot = Platform.Images.PngCodec.Load(Path.Combine(run.Folder, "title.png"));
             Assert.Equal((width, height), (shot.Width, shot.Height));
 
-            var sound = ButtonOnWindow("INPUT_BUTTON_SOUND_ON", width, height);
+            var sound = ButtonOnWindow("SoundOnButton", width, height);
             XTool.Activate(window);
             XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
             var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
@@ -324,7 +324,7 @@ public sealed class DesktopWindowTests
         using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
         var (min, max) = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == name).Bounds;
-        var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+        var camera = world.World.Find("System/UI Camera")!.RequireComponent<Camera>();
         var screen = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), width, height);
         return new Vector2(screen.X, height - screen.Y);
     }

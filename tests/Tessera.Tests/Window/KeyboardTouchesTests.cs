@@ -31,10 +31,10 @@ public sealed class KeyboardTouchesTests
     {
         public readonly List<Sample> Samples = new();
 
-        public override void onFrameLate()
+        public override void OnFrameLate()
         {
             if (PlayerInput.TouchCount == 0) return;
-            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Touch.input_status[0], this.Session.Touch.input_down_x[0], this.Session.Touch.input_now_x[0]));
+            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Touch.Status[0], this.Session.Touch.DownX[0], this.Session.Touch.NowX[0]));
         }
     }
 
@@ -43,17 +43,17 @@ public sealed class KeyboardTouchesTests
     {
         public readonly Recorder Recorder = new();
 
-        public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(InputCode).Assembly];
+        public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TouchInput).Assembly];
 
         public object CreateGame(World world) => new GameSession(world);
 
         public void BuildStartScene(World world)
         {
             var system = new SceneObject("System");
-            var camera = system.AddChild(new SceneObject("Main Camera") { LocalPosition = new Vector3(0, 0, -10) });
+            var camera = system.AddChild(new SceneObject("UI Camera") { LocalPosition = new Vector3(0, 0, -10) });
             camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5 });
             system.AddChild(new SceneObject("KeyboardTouches")).AddComponent(new KeyboardTouches());
-            system.AddChild(new SceneObject("InputCode")).AddComponent(new InputCode());
+            system.AddChild(new SceneObject("TouchInput")).AddComponent(new TouchInput());
             system.AddChild(new SceneObject("Recorder")).AddComponent(Recorder);
             system.AddChild(Content.Scene.Ui.FocusRing());
             world.AddRoot(system);
@@ -75,10 +75,10 @@ public sealed class KeyboardTouchesTests
     }
 
     /// <summary>The Menu button at the top right, within reach: the fixture is play.</summary>
-    static readonly (string, float, float, int) MenuButton = ("INPUT_BUTTON_CONFIG", 2, 4, 0);
+    static readonly (string, float, float, int) MenuButton = ("MenuButton", 2, 4, 0);
 
     /// <summary>The codes the sampling reported, in order.</summary>
-    static List<int> Codes(Recorder r) => r.Samples.Where(x => x.Status >= InputCode.INPUT_BUTTON_REVIEW).Select(x => x.Status).ToList();
+    static List<int> Codes(Recorder r) => r.Samples.Where(x => x.Status >= TouchInput.RateButton).Select(x => x.Status).ToList();
 
     static string[] Presses(string presses) => Support.Presses.Of(presses);
 
@@ -89,21 +89,21 @@ public sealed class KeyboardTouchesTests
     [InlineData("a", -1)]
     public void AHeldArrowIsADragThatWayUntilTheKeyIsLetGo(string key, int direction)
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
+        var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 20", $"key {key} up", "frames 3");
 
         var s = recorder.Samples;
         Assert.Equal(TouchPhase.Began, s[0].Phase);
-        Assert.Equal(InputCode.INPUT_DOWN, s[0].Status);
+        Assert.Equal(TouchInput.PressInput, s[0].Status);
         Assert.Equal(TouchPhase.Ended, s[^1].Phase);
-        Assert.Equal(InputCode.INPUT_UP, s[^1].Status);
+        Assert.Equal(TouchInput.ReleaseInput, s[^1].Status);
         var moves = s.Skip(1).SkipLast(1).ToList();
         Assert.True(moves.Count >= 15, $"only {moves.Count} moving frames for 20 held");
         // The finger moves on until the drag has its full reach, then is held still there until the key is let go.
         var moving = moves.TakeWhile(m => m.Phase == TouchPhase.Moved).ToList();
-        Assert.All(moving, m => Assert.Equal(InputCode.INPUT_DOWNING, m.Status));
-        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, InputCode.INPUT_NULL), (m.Phase, m.Status)));
+        Assert.All(moving, m => Assert.Equal(TouchInput.DragInput, m.Status));
+        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, TouchInput.NoInput), (m.Phase, m.Status)));
         Assert.True(moving.Count >= 8, $"only {moving.Count} moving frames");
         // Far enough sideways to walk: more than a quarter of a sixteenth of the screen width.
         Assert.True((moves[^1].NowX - moves[^1].DownX) * direction > 540 / 64, $"moved from {moves[^1].DownX} to {moves[^1].NowX}");
@@ -117,11 +117,11 @@ public sealed class KeyboardTouchesTests
     public void InPlaySpaceUpOrTheJumpKeyIsATapOnEmptySpace(string key)
     {
         // A button over the centre of the screen: the tap must go around it.
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
+        var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 4", $"key {key} up", "frames 2");
 
-        Assert.Equal([(TouchPhase.Began, InputCode.INPUT_DOWN), (TouchPhase.Ended, InputCode.INPUT_UP)],
+        Assert.Equal([(TouchPhase.Began, TouchInput.PressInput), (TouchPhase.Ended, TouchInput.ReleaseInput)],
             recorder.Samples.Select(x => (x.Phase, x.Status)));
     }
 
@@ -129,12 +129,12 @@ public sealed class KeyboardTouchesTests
     public void EscapeTapsTheFrontMostCloseButton()
     {
         // The same button twice: the one drawn in front (an open popup over the screen) is the one tapped.
-        var (world, recorder) = Boot(("INPUT_BUTTON_CLOSE", -1.5f, 2, 5), ("INPUT_BUTTON_CLOSE", 1.5f, -2, 210), MenuButton);
+        var (world, recorder) = Boot(("CloseButton", -1.5f, 2, 5), ("CloseButton", 1.5f, -2, 210), MenuButton);
         using var _ = world;
         world.Run("key escape down", "frames 3", "key escape up", "frames 2");
 
         var release = Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended);
-        Assert.Equal(InputCode.INPUT_BUTTON_CLOSE, release.Status);
+        Assert.Equal(TouchInput.CloseButton, release.Status);
         Assert.True(release.NowX > 270, $"tapped at x {release.NowX}, not on the front button");
     }
 
@@ -149,27 +149,27 @@ public sealed class KeyboardTouchesTests
         using var _ = world;
         world.Run(Presses(press));
 
-        Assert.Equal([InputCode.INPUT_BUTTON_CONFIG], Codes(recorder));
+        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
     }
 
     /// <summary>A popup's buttons: OK and NO side by side, CLOSE below them; the first choice of the focus is CLOSE.</summary>
     static readonly (string, float, float, int)[] PopupButtons =
-        [("INPUT_BUTTON_OK", -1, 1, 0), ("INPUT_BUTTON_NO", 1, 1, 0), ("INPUT_BUTTON_CLOSE", 0, -1, 0)];
+        [("OkButton", -1, 1, 0), ("NoButton", 1, 1, 0), ("CloseButton", 0, -1, 0)];
 
     [Theory]
-    [InlineData("enter", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("space", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("pad:south", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("up enter", InputCode.INPUT_BUTTON_OK)]
-    [InlineData("up right enter", InputCode.INPUT_BUTTON_NO)]
-    [InlineData("up right left down space", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("down down enter", InputCode.INPUT_BUTTON_CLOSE)]
-    [InlineData("tab enter", InputCode.INPUT_BUTTON_OK)]
-    [InlineData("tab tab tab tab enter", InputCode.INPUT_BUTTON_OK)]
-    [InlineData("shift+tab enter", InputCode.INPUT_BUTTON_NO)]
-    [InlineData("pad:dpadup pad:dpadright pad:south", InputCode.INPUT_BUTTON_NO)]
-    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", InputCode.INPUT_BUTTON_NO)]
-    [InlineData("stick:0,0.3 pad:south", InputCode.INPUT_BUTTON_CLOSE)]
+    [InlineData("enter", TouchInput.CloseButton)]
+    [InlineData("space", TouchInput.CloseButton)]
+    [InlineData("pad:south", TouchInput.CloseButton)]
+    [InlineData("up enter", TouchInput.OkButton)]
+    [InlineData("up right enter", TouchInput.NoButton)]
+    [InlineData("up right left down space", TouchInput.CloseButton)]
+    [InlineData("down down enter", TouchInput.CloseButton)]
+    [InlineData("tab enter", TouchInput.OkButton)]
+    [InlineData("tab tab tab tab enter", TouchInput.OkButton)]
+    [InlineData("shift+tab enter", TouchInput.NoButton)]
+    [InlineData("pad:dpadup pad:dpadright pad:south", TouchInput.NoButton)]
+    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", TouchInput.NoButton)]
+    [InlineData("stick:0,0.3 pad:south", TouchInput.CloseButton)]
     public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, int code)
     {
         var (world, recorder) = Boot(PopupButtons);
@@ -183,7 +183,7 @@ public sealed class KeyboardTouchesTests
     public void TheFocusStaysOnThePopupOverTheScreenAndTheRingFollowsIt()
     {
         // The Menu button lies under the popup's dim layer: out of reach, so this is no longer play and Space presses.
-        var (world, recorder) = Boot(MenuButton, ("blocker", 0, 0, 200), ("INPUT_BUTTON_OK", 0, 0, 202), ("INPUT_BUTTON_CLOSE", 0, -1, 202));
+        var (world, recorder) = Boot(MenuButton, ("blocker", 0, 0, 200), ("OkButton", 0, 0, 202), ("CloseButton", 0, -1, 202));
         using var _ = world;
         var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
         world.Frames(1);
@@ -191,8 +191,8 @@ public sealed class KeyboardTouchesTests
         Assert.False(focus.Shown);
 
         world.Run(Presses("tab tab tab"));
-        Assert.Equal(["INPUT_BUTTON_CLOSE", "INPUT_BUTTON_OK"], focus.Buttons.Select(b => b.GameObject.Name).OrderBy(n => n));
-        Assert.Equal("INPUT_BUTTON_OK", focus.Current!.GameObject.Name);
+        Assert.Equal(["CloseButton", "OkButton"], focus.Buttons.Select(b => b.GameObject.Name).OrderBy(n => n));
+        Assert.Equal("OkButton", focus.Current!.GameObject.Name);
         Assert.True(focus.Shown);
         var ring = world.World.Find("System/FocusRing")!;
         Assert.Equal(new Vector2(0, 0), new Vector2(ring.Position.X, ring.Position.Y));
@@ -200,13 +200,13 @@ public sealed class KeyboardTouchesTests
         Assert.All(ring.Children, bar => Assert.Equal(203, bar.RequireComponent<SpriteRenderer>().SortingOrder));
 
         world.Run(Presses("space"));
-        Assert.Equal([InputCode.INPUT_BUTTON_OK], Codes(recorder));
+        Assert.Equal([TouchInput.OkButton], Codes(recorder));
     }
 
     [Fact]
     public void InPlayTabPutsTheFocusOnTheScreenButtonsForEnterAndAWalkTakesItAway()
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_MOVE", -2, 4, 0), MenuButton);
+        var (world, recorder) = Boot(("MoveButton", -2, 4, 0), MenuButton);
         using var _ = world;
         var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
         world.Run(Presses("enter"));
@@ -215,21 +215,21 @@ public sealed class KeyboardTouchesTests
         world.Run(Presses("tab"));
         Assert.True(focus.Shown);
         world.Run(Presses("tab enter"));
-        Assert.Equal([InputCode.INPUT_BUTTON_CONFIG], Codes(recorder));
+        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
 
         world.Run(Presses("right"));
         Assert.False(focus.Shown);
     }
 
     [Theory]
-    [InlineData("left", InputCode.INPUT_BUTTON_LEFT)]
-    [InlineData("d", InputCode.INPUT_BUTTON_RIGHT)]
-    [InlineData("pad:leftshoulder", InputCode.INPUT_BUTTON_LEFT)]
-    [InlineData("pad:rightshoulder", InputCode.INPUT_BUTTON_RIGHT)]
-    [InlineData("stick:-0.9,0", InputCode.INPUT_BUTTON_LEFT)]
+    [InlineData("left", TouchInput.LeftButton)]
+    [InlineData("d", TouchInput.RightButton)]
+    [InlineData("pad:leftshoulder", TouchInput.LeftButton)]
+    [InlineData("pad:rightshoulder", TouchInput.RightButton)]
+    [InlineData("stick:-0.9,0", TouchInput.LeftButton)]
     public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, int code)
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_LEFT", -2, 4, 0), ("INPUT_BUTTON_RIGHT", 2, 4, 0), ("INPUT_BUTTON_CLOSE", 0, -2, 0));
+        var (world, recorder) = Boot(("LeftButton", -2, 4, 0), ("RightButton", 2, 4, 0), ("CloseButton", 0, -2, 0));
         using var _ = world;
         world.Run(Presses(press));
 
@@ -263,23 +263,23 @@ public sealed class KeyboardTouchesTests
         string Focused() => focus.Current!.GameObject.Name;
 
         world.Run(Presses("down"));
-        Assert.Equal("INPUT_BUTTON_START", Focused());
+        Assert.Equal("NewGameButton", Focused());
         world.Run([.. Presses("enter"), "frames 20"]);
         // The new-game popup: the safe choice first.
-        Assert.Equal("INPUT_BUTTON_CLOSE", Focused());
+        Assert.Equal("CloseButton", Focused());
         world.Run([.. Presses("enter"), "frames 20"]);
-        Assert.Equal("INPUT_BUTTON_START", Focused());
+        Assert.Equal("NewGameButton", Focused());
 
         // The sound switch changes its face in place, and the focus stays on it.
         world.Run(Presses("up up right right enter"));
-        Assert.Equal("INPUT_BUTTON_SOUND_OFF", Focused());
-        Assert.Equal(0f, world.Main.data_volume);
+        Assert.Equal("SoundOffButton", Focused());
+        Assert.Equal(0f, world.Main.SavedVolume);
     }
 
     [Fact]
     public void KeysWaitWhileAFingerIsDown()
     {
-        var (world, recorder) = Boot(("INPUT_BUTTON_OK", 0, 0, 0), MenuButton);
+        var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run("press 100 100", "key space down", "frames 5", "key space up", "release 100 100", "frames 3");
 

@@ -22,20 +22,20 @@ public sealed class KeyboardWindowTests
 
         XTool.Activate(XTool.WindowOf(run));
 
-        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_INTRO && Int(s, "MainProcessCode.change_state") == 0, "the title");
+        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenTitle && Int(s, "MainController.NextScreen") == 0, "the title");
         XTool.QuickTap("Return");
-        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_PLAY && Bool(s, "PlayCode.popupHint"), "play with the hint open");
+        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenPlay && Bool(s, "StagePlay.HintOpen"), "play with the hint open");
         Thread.Sleep(500);
         XTool.QuickTap("Return");
-        WaitFor(run, s => !Bool(s, "PlayCode.popupHint"), "the hint closed");
+        WaitFor(run, s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
         Thread.Sleep(500);
         XTool.QuickTap("Escape");
-        WaitFor(run, s => Bool(s, "PlayCode.popupConfig"), "the Menu");
+        WaitFor(run, s => Bool(s, "StagePlay.MenuOpen"), "the Menu");
         Thread.Sleep(500);
         XTool.QuickTap("Up");
         XTool.QuickTap("Up");
         XTool.QuickTap("Return");
-        WaitFor(run, s => Int(s, "MainProcessCode.main_state") == MainProcessCode.STATE_MAP && Int(s, "MainProcessCode.change_state") == 0, "the map");
+        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenMap && Int(s, "MainController.NextScreen") == 0, "the map");
     }
 
     static void WaitFor(TesseraRun run, Func<JsonElement, bool> reached, string what)

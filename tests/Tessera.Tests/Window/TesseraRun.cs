@@ -67,7 +67,7 @@ public sealed class TesseraRun : IDisposable
         };
         if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
         // A test's window must leave no reminder with the desktop of the machine running the tests.
-        start.Environment[Tessera.App.Launcher.DESKTOP_REMINDERS_VARIABLE] = "off";
+        start.Environment[Tessera.App.Launcher.DesktopRemindersVariable] = "off";
         // Nor any settings in the desktop's configuration folder.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
@@ -128,7 +128,7 @@ public sealed class TesseraRun : IDisposable
     }
 
     /// <summary>Sends SIGTERM, as a desktop session does when it ends an application.</summary>
-    public void Terminate() => Signal(SIGTERM);
+    public void Terminate() => Signal(Sigterm);
 
     /// <summary>Sends a signal: SIGINT is Ctrl+C in the terminal, SIGHUP the terminal closing.</summary>
     public void Signal(int signal)
@@ -136,7 +136,7 @@ public sealed class TesseraRun : IDisposable
         if (kill(process.Id, signal) != 0) throw new InvalidOperationException($"kill failed with error {Marshal.GetLastPInvokeError()}");
     }
 
-    public const int SIGHUP = 1, SIGINT = 2, SIGTERM = 15;
+    public const int Sighup = 1, Sigint = 2, Sigterm = 15;
 
     [DllImport("libc", SetLastError = true)]
     static extern int kill(int pid, int signal);

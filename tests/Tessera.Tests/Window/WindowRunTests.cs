@@ -40,8 +40,8 @@ public sealed class WindowRunTests
 
         using var world = GameWorld.Boot(width: shot.Width, height: shot.Height);
         world.Frames(10);
-        var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
-        var boot = world.World.Find("prefabResourceBase/anim/base")!;
+        var camera = world.World.Find("System/UI Camera")!.RequireComponent<Camera>();
+        var boot = world.World.Find("bootScreen/anim/base")!;
         Vector2 Screen(Vector2 p) => camera.WorldToScreenPoint(new Vector3(p, 0), shot.Width, shot.Height);
 
         Assert.True(shot.GetPixels32().Distinct().Count() > 16, "the screenshot is nearly one colour");
@@ -85,14 +85,14 @@ public sealed class WindowRunTests
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
-        using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.START_STAGE] = "0" });
-        world.Until(MainProcessCode.STATE_PLAY);
+        using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
+        world.Until(MainController.ScreenPlay);
         world.Frames(5);
-        var stageCamera = world.World.Find("System/3D Camera")!.RequireComponent<Camera>();
+        var stageCamera = world.World.Find("System/Stage Camera")!.RequireComponent<Camera>();
         var view = stageCamera.Viewport;
         var character = new Vector2((view.X + view.Width / 2) * shot.Width, (view.Y + view.Height / 2) * shot.Height);
         Rgba32 ModelColour(string part) =>
-            Bytes(world.World.Find("prefabPlayBase/PlayerBase/anim/base/chara/" + part)!.RequireComponent<BoxRenderer>().Color);
+            Bytes(world.World.Find("playScreen/PlayerBase/anim/base/model/" + part)!.RequireComponent<BoxRenderer>().Color);
 
         var figure = PixelsAround(shot, character, 40, 90).ToList();
         foreach (var part in new[] { "body", "head" })
@@ -108,7 +108,7 @@ public sealed class WindowRunTests
         var sky = band.Count(c => c.B > c.R + 15 && c.B > background.B + 20);
         Assert.True(sky > 2000, $"only {sky} pixels of revealed night sky around the character");
 
-        var label = world.World.Find("prefabPlayBase/anim/base/text")!;
+        var label = world.World.Find("playScreen/anim/base/text")!;
         var labelCentre = world.ScreenPoint(new Vector2(label.Position.X, label.Position.Y));
         var light = PixelsAround(shot, labelCentre, 70, 22).Count(c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.True(light > 150, $"only {light} light pixels where the completion label should be");
@@ -126,8 +126,8 @@ public sealed class WindowRunTests
         using var run = TesseraRun.Complete(
         [
             "wait 4.5", "screenshot on.png",
-            "tap INPUT_BUTTON_SOUND_ON", "frames 1", "screenshot off.png", "wait 0.5", "screenshot off-later.png",
-            "tap INPUT_BUTTON_SOUND_OFF", "wait 0.5", "screenshot on-again.png",
+            "tap SoundOnButton", "frames 1", "screenshot off.png", "wait 0.5", "screenshot off-later.png",
+            "tap SoundOffButton", "wait 0.5", "screenshot on-again.png",
         ]);
         Assert.True(run.ExitCode == 0, run.Errors);
         byte[] Shot(string name) => PngCodec.Load(Path.Combine(run.Folder, name)).Rgba;
@@ -145,9 +145,9 @@ public sealed class WindowRunTests
         using (var world = GameWorld.Boot())
         {
             world.ToTitle();
-            var area = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == "INPUT_BUTTON_CONTINUE");
+            var area = world.World.ComponentsOf<HitArea2D>().Single(a => a.GameObject.Name == "ContinueButton");
             var (min, max) = area.Bounds;
-            var camera = world.World.Find("System/Main Camera")!.RequireComponent<Camera>();
+            var camera = world.World.Find("System/UI Camera")!.RequireComponent<Camera>();
             button = camera.WorldToScreenPoint(new Vector3((min + max) / 2, 0), 540, 960);
         }
         string[] script = ["wait 4", "state", $"press {button.X:0} {button.Y:0}", $"release {button.X:0} {button.Y:0}", "state", "wait 1", "state"];
@@ -157,12 +157,12 @@ public sealed class WindowRunTests
 
         Assert.True(window.ExitCode == 0, window.Errors);
         Assert.True(headless.ExitCode == 0, headless.Errors);
-        int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "MainProcessCode.main_state"), Int(s, "MainProcessCode.change_state") }).ToArray();
+        int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "MainController.CurrentScreen"), Int(s, "MainController.NextScreen") }).ToArray();
         // On the title; the release turns into the continue code, which starts the change to play; then play.
         Assert.Equal([[2000, 0], [2000, 3000], [3000, 0]], Flow(headless));
         Assert.Equal(Flow(headless), Flow(window));
         // Only the window keeps desktop settings; the headless run has its fixed screen and writes none.
-        Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FILE_NAME)));
+        Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FileName)));
         Assert.False(Directory.Exists(headless.ConfigFolder));
     }
 
@@ -205,9 +205,9 @@ public sealed class WindowRunTests
     /// SIGHUP (the terminal closed).
     /// </summary>
     [Theory]
-    [InlineData(TesseraRun.SIGTERM)]
-    [InlineData(TesseraRun.SIGINT)]
-    [InlineData(TesseraRun.SIGHUP)]
+    [InlineData(TesseraRun.Sigterm)]
+    [InlineData(TesseraRun.Sigint)]
+    [InlineData(TesseraRun.Sighup)]
     public void AWalkEndedByASignalIsKeptInTheSavedRecord(int signal)
     {
         RequireDisplay();

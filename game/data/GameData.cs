@@ -1,0 +1,86 @@
+using System.Globalization;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Data;
+
+/// <summary>
+/// The game's fixed sizes, and each world's tunable settings and two content
+/// tables (warps and hints), held by the world's session. The settings start
+/// from the defaults below in every world; the data-table download replaces them.
+/// </summary>
+public sealed class GameData : Component
+{
+    public const int Columns = 64;
+    public const int Rows = 64;
+    public const int StageCount = 8;
+    public const int PaletteSize = 32;
+    public const int WarpSlots = 16;
+    public const int CellButtonMax = 100;
+    public const int ItemSlots = 10;
+    public const int WarpRowCount = 128;
+    public const int WarpRowCells = 8;
+    public const int HintRowCount = 16;
+    public const int HintRowCells = 4;
+
+    /// <summary>Cells of one stage; other classes size their per-stage arrays with it.</summary>
+    public const int CellCount = Columns * Rows;
+
+    // Placeholder store addresses of the build; the downloaded document always replaces them.
+    const string PlaceholderOtherStoreUrl = "https://tessera-game.example.com/store/other";
+    const string PlaceholderStoreUrl = "https://tessera-game.example.com/store";
+
+    public string OtherStoreUrl = PlaceholderOtherStoreUrl;
+    public string StoreUrl = PlaceholderStoreUrl;
+    public string OtherReviewUrl = PlaceholderOtherStoreUrl;
+    public string ReviewUrl = PlaceholderStoreUrl;
+    public string ReminderAfterADay = "脱出できた？えっ、ウソ、、、！？";
+    public string ReminderAfterThreeDays = "こないだのムギャポの謎解けた？";
+    public string ReminderAfterAWeek = "ムギャポな脱出の結末見たくないんかぃ！";
+    public int CentreAdEvery = 5;
+    public int CentreAdCycleStartMax = 1;
+    public int RectangleRefreshEvery = 2;
+    public float CentreAdDelay = 0.5f;
+    public int InterstitialEvery = 10;
+    public float HintCooldownSeconds = 0.01f;
+    public float HintDelaySeconds = 1.0f;
+    public int SecondaryRectanglesOn;
+    public string SecondaryRectangleTickets = "";
+    public int ReviewBeforeMap = 1;
+    public int ReviewBeforeMapVisits = 1;
+    public int RecommendedGamesShown = 1;
+    public float EngagementPercent = 50.0f;
+    public string ShareMessage = "";
+    public int TrackingPrompt;
+
+    /// <summary>Warp table: 128 rows of 8 text cells, row-major (INDEX, IN_MAP, IN_INDEX, OUT_MAP, OUT_INDEX, 3 unused); no text in any cell until the first frame.</summary>
+    public string[] WarpTable = new string[WarpRowCount * WarpRowCells];
+
+    /// <summary>Hint table: 16 rows of 4 text cells (INDEX, HINT, 2 unused).</summary>
+    public string[] HintTable = new string[HintRowCount * HintRowCells];
+
+    /// <summary>Empties every table cell before the first frame, so the download starts from clean tables.</summary>
+    public override void OnBegin()
+    {
+        Array.Fill(WarpTable, "");
+        Array.Fill(HintTable, "");
+    }
+
+    public int WarpRowIndex(int index) => ParseInt(WarpTable[index * WarpRowCells]);
+
+    /// <summary>The stage of the entry warp of a row, or -1 for a free row (empty text).</summary>
+    public int WarpEntryStage(int index)
+    {
+        var cell = WarpTable[index * WarpRowCells + 1];
+        return cell.Length == 0 ? -1 : ParseInt(cell);
+    }
+
+    public int WarpEntryCell(int index) => ParseInt(WarpTable[index * WarpRowCells + 2]);
+    public int WarpExitStage(int index) => ParseInt(WarpTable[index * WarpRowCells + 3]);
+    public int WarpExitCell(int index) => ParseInt(WarpTable[index * WarpRowCells + 4]);
+    public int HintRowIndex(int index) => ParseInt(HintTable[index * HintRowCells]);
+    public string HintText(int index) => HintTable[index * HintRowCells + 1];
+
+    /// <summary>A decimal integer with optional sign and surrounding white space; anything else is a format error.</summary>
+    public static int ParseInt(string text) =>
+        int.Parse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite, CultureInfo.InvariantCulture);
+}

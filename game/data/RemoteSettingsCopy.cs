@@ -1,0 +1,70 @@
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+using Tessera.Services;
+
+namespace Tessera.Data;
+
+/// <summary>
+/// A second, remotely kept copy of the ad-pacing, review and hint settings,
+/// one set per mobile platform and one shared value, read whenever the
+/// remote-configuration service reports fresh settings. Nothing reads them:
+/// the settings that drive the game are GameData's, from the data table.
+/// </summary>
+public sealed class RemoteSettingsCopy : Component
+{
+    /// <summary>What UpdateRead holds once an update has been read.</summary>
+    public const int UpdateReadMark = 0x0F1E;
+
+    public int IosCentreAdEvery;
+    public int IosCentreAdCycleStartMax;
+    public int IosRectangleRefreshEvery;
+    public float IosCentreAdDelay;
+    public int IosInterstitialEvery;
+    public int IosReviewBeforeMap;
+    public int IosReviewBeforeMapVisits;
+    public int IosRecommendedGamesShown;
+    public float IosHintCooldownSeconds;
+    public float IosHintDelaySeconds;
+    public int AndroidCentreAdEvery;
+    public int AndroidCentreAdCycleStartMax;
+    public int AndroidRectangleRefreshEvery;
+    public float AndroidCentreAdDelay;
+    public int AndroidInterstitialEvery;
+    public int AndroidReviewBeforeMap;
+    public int AndroidReviewBeforeMapVisits;
+    public int AndroidRecommendedGamesShown;
+    public float AndroidHintCooldownSeconds;
+    public float AndroidHintDelaySeconds;
+    public float EngagementPercent;
+    public int UpdateRead;
+
+    public override void OnBegin() => this.Session.RemoteConfig.Subscribe(HandleRemoteUpdate);
+
+    public void HandleRemoteUpdate()
+    {
+        var remote = this.Session.RemoteConfig;
+        IosCentreAdEvery = remote.GetInt("iOSTrapCenterCount", 5, min: OutsideNumber.CountMin);
+        IosCentreAdCycleStartMax = remote.GetInt("iOSTrapCenterCountRand", 1, max: OutsideNumber.DrawMax);
+        IosRectangleRefreshEvery = remote.GetInt("iOSTrapRefleshCount", 2, min: OutsideNumber.CountMin);
+        IosCentreAdDelay = remote.GetFloat("iOSTrapTime", 0.5f, 0, OutsideNumber.MaxSeconds);
+        IosInterstitialEvery = remote.GetInt("iOSInterstitialCount", 10, min: OutsideNumber.CountMin);
+        IosReviewBeforeMap = remote.GetInt("iOSReviewToMap", 1);
+        IosReviewBeforeMapVisits = remote.GetInt("iOSReviewToMapCount", 1, min: OutsideNumber.CountMin);
+        IosRecommendedGamesShown = remote.GetInt("iOSOsusume", 1);
+        IosHintCooldownSeconds = remote.GetFloat("iOSHintOpenTime", 0.01f, 0, OutsideNumber.MaxSeconds);
+        IosHintDelaySeconds = remote.GetFloat("iOSMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MaxSeconds);
+        AndroidCentreAdEvery = remote.GetInt("AndroidTrapCenterCount", 5, min: OutsideNumber.CountMin);
+        AndroidCentreAdCycleStartMax = remote.GetInt("AndroidTrapCenterCountRand", 1, max: OutsideNumber.DrawMax);
+        AndroidRectangleRefreshEvery = remote.GetInt("AndroidTrapRefleshCount", 2, min: OutsideNumber.CountMin);
+        AndroidCentreAdDelay = remote.GetFloat("AndroidTrapTime", 0.5f, 0, OutsideNumber.MaxSeconds);
+        AndroidInterstitialEvery = remote.GetInt("AndroidInterstitialCount", 10, min: OutsideNumber.CountMin);
+        AndroidReviewBeforeMap = remote.GetInt("AndroidReviewToMap", 0);
+        AndroidReviewBeforeMapVisits = remote.GetInt("AndroidReviewToMapCount", 1, min: OutsideNumber.CountMin);
+        AndroidRecommendedGamesShown = remote.GetInt("AndroidOsusume", 1);
+        AndroidHintCooldownSeconds = remote.GetFloat("AndroidHintOpenTime", 0.01f, 0, OutsideNumber.MaxSeconds);
+        AndroidHintDelaySeconds = remote.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MaxSeconds);
+        EngagementPercent = remote.GetFloat("SystemTapJoyCPEPercent", 50.0f, 0, 100);
+        UpdateRead = UpdateReadMark;
+    }
+}

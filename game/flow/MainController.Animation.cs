@@ -1,0 +1,29 @@
+using Tessera.Platform.Anim;
+
+namespace Tessera.Flow;
+
+/// <summary>Helpers on an animation player, usually that of a screen's child "anim".</summary>
+public sealed partial class MainController
+{
+    public void PlayClip(AnimationPlayer player, string name) => PlayClipAtSpeed(player, name, 1);
+
+    public void PlayClipAtSpeed(AnimationPlayer player, string name, float speed)
+    {
+        var state = player[name];
+        state.Speed = speed;
+        state.Time = 0;
+        player.Play(name);
+    }
+
+    public void StopClips(AnimationPlayer player, string name)
+    {
+        var state = player[name];
+        state.Speed = 1;
+        state.Time = 0;
+        player.StopAll();
+    }
+
+    public bool IsPlaying(AnimationPlayer player, string name) => player.IsPlaying(name);
+
+    public void EnableClip(AnimationPlayer player, string name, bool flag) => player[name].Enabled = flag;
+}

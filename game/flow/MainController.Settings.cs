@@ -1,0 +1,144 @@
+using Tessera.Audio;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Platform.Input;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// The settings popup, opened from the title screen and from the Menu of
+/// play, over whatever screen is shown, which stands still until it closes:
+/// the music and effects volumes (applied and kept at once), full screen, and
+/// the keys of play. A key row waits for the next key (Escape keeps the old
+/// one); Defaults puts back the volumes and the keys.
+/// </summary>
+public sealed partial class MainController
+{
+    public bool SettingsOpen;
+
+    /// <summary>The action whose key row waits for a key, or null.</summary>
+    public ControlAction? KeyRowWaiting;
+
+    static readonly (int Code, ControlAction Action, string Label)[] keyRows =
+    [
+        (TouchInput.WalkLeftKeyButton, ControlAction.WalkLeft, "Walk left"),
+        (TouchInput.WalkRightKeyButton, ControlAction.WalkRight, "Walk right"),
+        (TouchInput.JumpKeyButton, ControlAction.Jump, "Jump"),
+        (TouchInput.MenuKeyButton, ControlAction.Menu, "Menu"),
+    ];
+
+    public void ShowSettings()
+    {
+        SettingsOpen = true;
+        KeyRowWaiting = null;
+        SettingsOverlay!.SetActive(true);
+        UpdateSettings("");
+    }
+
+    void StepSettings()
+    {
+        if (KeyRowWaiting is { } waiting)
+        {
+            StepKeyCapture(waiting);
+            return;
+        }
+        if (TakeTap(TouchInput.MusicDownButton)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, -1);
+        if (TakeTap(TouchInput.MusicUpButton)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, 1);
+        if (TakeTap(TouchInput.EffectsDownButton)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, -1);
+        if (TakeTap(TouchInput.EffectsUpButton)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, 1);
+        if (TakeTap(TouchInput.FullScreenButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            App.FullScreen = !App.FullScreen;
+            UpdateSettings("");
+        }
+        foreach (var (code, action, label) in keyRows)
+        {
+            if (!TakeTap(code)) continue;
+            this.Session.Sound.PlayEffect(0, true);
+            KeyRowWaiting = action;
+            this.Session.Keyboard.KeysCaptured = true;
+            UpdateSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))})");
+        }
+        if (TakeTap(TouchInput.DefaultsButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            var settings = this.Session.PlayerSettings;
+            settings.MusicVolume = settings.EffectsVolume = PlayerSettings.DefaultVolume;
+            settings.ApplyVolumes();
+            settings.SaveVolumes();
+            this.Session.KeyBindings.RestoreDefaults();
+            settings.SaveKeys();
+            UpdateSettings("Volumes and keys are back to their defaults");
+        }
+        if (TakeTap(TouchInput.CloseButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            SettingsOpen = false;
+            SettingsOverlay!.SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A key row waits: the next letter or digit becomes the action's key,
+    /// Escape (or a tap anywhere) keeps the old one, any other key is refused
+    /// with a word and the row goes on waiting.
+    /// </summary>
+    void StepKeyCapture(ControlAction action)
+    {
+        var tapped = this.Session.Touch.Status[0] >= TouchInput.RateButton;
+        var pressed = Controls.AnyKeyPressed();
+        if (pressed == null && !tapped) return;
+        if (tapped || pressed == Key.Escape)
+        {
+            EndKeyCapture("");
+            return;
+        }
+        var key = pressed!.Value;
+        if (!this.Session.KeyBindings.Bind(action, key))
+        {
+            UpdateSettings($"{ControlBindings.DisplayName(key)} always has its own use: choose a letter or a digit");
+            return;
+        }
+        this.Session.Sound.PlayEffect(0, true);
+        this.Session.PlayerSettings.SaveKeys();
+        EndKeyCapture("");
+    }
+
+    void EndKeyCapture(string note)
+    {
+        KeyRowWaiting = null;
+        this.Session.Keyboard.KeysCaptured = false;
+        UpdateSettings(note);
+    }
+
+    /// <summary>The step is a tenth, within 0 to 100 %; the effect that confirms it plays at the new effects level.</summary>
+    void ChangeVolume(ref int volume, int direction)
+    {
+        volume = Math.Clamp(volume + direction * PlayerSettings.VolumeStep, 0, 100);
+        var settings = this.Session.PlayerSettings;
+        settings.ApplyVolumes();
+        settings.SaveVolumes();
+        this.Session.Sound.PlayEffect(0, true);
+        UpdateSettings("");
+    }
+
+    void UpdateSettings(string note)
+    {
+        var o = SettingsOverlay!;
+        var settings = this.Session.PlayerSettings;
+        Text(o, "music/value").Text = PlayerSettings.Percent(settings.MusicVolume);
+        Text(o, "effects/value").Text = PlayerSettings.Percent(settings.EffectsVolume);
+        Text(o, "FullScreenButton/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
+        foreach (var (code, action, label) in keyRows)
+        {
+            var name = TouchInput.ReleaseButtons.First(b => b.Code == code).Name;
+            Text(o, name + "/caption").Text = KeyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";
+        }
+        Text(o, "note").Text = note;
+    }
+
+    static TextLabel Text(SceneObject root, string path) => root.Require(path).RequireComponent<TextLabel>();
+}

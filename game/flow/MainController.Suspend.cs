@@ -1,0 +1,58 @@
+using Tessera.Data;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Scene;
+using Tessera.Play;
+using Tessera.Services;
+
+namespace Tessera.Flow;
+
+/// <summary>
+/// Suspension, resumption and the end of the application. A suspension stops
+/// the character's walk, saves the play in its normal step and replaces the
+/// pending reminders with three fresh ones; resuming only notes it. The end
+/// of the application releases the secondary ad network's rectangles.
+/// </summary>
+public sealed partial class MainController
+{
+    /// <summary>The scene object that schedules the reminder notifications.</summary>
+    public const string RemindersObject = "ReminderNotifications";
+
+    public override void OnPauseChange(bool pauseStatus)
+    {
+        // Nothing is set up before the first frame has been dispatched.
+        if (FirstFrameKey != FirstFrameMarker) return;
+        if (!pauseStatus)
+        {
+            Log.Write("=== RESUME ===");
+            return;
+        }
+        Log.Write("=== SUSPEND ===");
+
+        var play = this.Session.Play;
+        if (CurrentScreen == ScreenPlay && play.Character != null)
+        {
+            play.WalkOn = 0;
+            PlayClip(play.Character.Require("anim").RequireComponent<AnimationPlayer>(), "character_wait");
+            if (SubState == StagePlay.SubStatePlay)
+            {
+                PlayController!.WriteProgress(SavedStage);
+                SaveProgress();
+            }
+        }
+
+        var notifications = Scene.Require(RemindersObject);
+        notifications.SendMessage("CancelAll");
+        var data = this.Session.DataTable;
+        notifications.SendMessage("ScheduleShort", data.ReminderAfterADay);
+        notifications.SendMessage("ScheduleMedium", data.ReminderAfterThreeDays);
+        notifications.SendMessage("ScheduleLong", data.ReminderAfterAWeek);
+    }
+
+    /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>
+    public override void OnQuit()
+    {
+        this.Session.SecondaryRectangles.Finish(0);
+        this.Session.SecondaryRectangles.Finish(1);
+    }
+}

@@ -1,0 +1,213 @@
+using Tessera.Audio;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Render;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// The play screen's five popups and its move and config buttons. While a
+/// popup is open the stage is frozen and only that popup's buttons are
+/// handled. Opening one plays "popup_in" on its clip player and opens an ad
+/// moment; closing plays "popup_out" and ends it.
+/// </summary>
+public sealed partial class StagePlay
+{
+    /// <summary>Handles the first open popup, in the order config, review check, move check, hint, congratulations; false when none is open.</summary>
+    bool StepOpenPopup()
+    {
+        if (MenuOpen) StepMenu();
+        else if (ReviewCheckOpen) StepReviewCheck();
+        else if (MoveCheckOpen) StepMoveCheck();
+        else if (HintOpen) StepHint();
+        else if (CongratulationsOpen) StepCongratulations();
+        else return false;
+        return true;
+    }
+
+    AnimationPlayer PopupClips(string root) => ScreenRoot!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
+
+    void OpenPopup(ref bool flag, string root)
+    {
+        flag = true;
+        Main!.PlayClip(PopupClips(root), "popup_in");
+        Main.OpenAdMoment();
+    }
+
+    void ClosePopup(ref bool flag, string root)
+    {
+        flag = false;
+        Main!.PlayClip(PopupClips(root), "popup_out");
+        Main.CloseAdMoment();
+    }
+
+    bool Pressed(int code) => Main!.TakeTap(code);
+
+    void Save()
+    {
+        WriteProgress(Main!.SavedStage);
+        Main!.SaveProgress();
+    }
+
+    void StepMenu()
+    {
+        if (Pressed(TouchInput.TitleButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            Main!.ChangeScreen(MainController.ScreenTitle, 0);
+            Main.CloseAdMoment();
+        }
+        if (Pressed(TouchInput.MapButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            if (MapWithoutReview())
+            {
+                Main!.SavedMapVisits++;
+                Save();
+                Main!.ChangeScreen(MainController.ScreenMap, 0);
+                Main.CloseAdMoment();
+            }
+            else
+            {
+                ClosePopup(ref MenuOpen, "popupConfig");
+                OpenPopup(ref ReviewCheckOpen, "popupReviewCheck");
+            }
+        }
+        if (Pressed(TouchInput.SettingsButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            Main!.ShowSettings();
+        }
+        if (Pressed(TouchInput.SoundOnButton)) SetVolume(0);
+        if (Pressed(TouchInput.SoundOffButton)) SetVolume(1.0f);
+        if (Pressed(TouchInput.CloseButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            ClosePopup(ref MenuOpen, "popupConfig");
+        }
+    }
+
+    /// <summary>
+    /// The way to the map asks for a review once the set number of visits is
+    /// reached, until the player has gone to the review.
+    /// </summary>
+    bool MapWithoutReview() =>
+        Main!.SavedReviewed != 0
+        || this.Session.DataTable.ReviewBeforeMap != 1
+        || this.Session.DataTable.ReviewBeforeMapVisits - 1 > Main!.SavedMapVisits;
+
+    void SetVolume(float volume)
+    {
+        Main!.SavedVolume = volume;
+        this.Session.Sound.SetMusicVolume(volume);
+        this.Session.Sound.SetEffectsVolume(volume);
+        Save();
+        this.Session.Sound.PlayEffect(0, true);
+        UpdateMenu();
+    }
+
+    void StepReviewCheck()
+    {
+        if (Pressed(TouchInput.OkButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            Main!.CloseAdMoment();
+            Main.OpenReview();
+            Save();
+            Main.ChangeScreen(MainController.ScreenMap, 0);
+        }
+        if (Pressed(TouchInput.CloseButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            ClosePopup(ref ReviewCheckOpen, "popupReviewCheck");
+        }
+    }
+
+    /// <summary>OK and NO start a return under the fade; the popup slides out when it ends.</summary>
+    void StepMoveCheck()
+    {
+        if (Pressed(TouchInput.CloseButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            ClosePopup(ref MoveCheckOpen, "popupMoveCheck");
+        }
+        if (Pressed(TouchInput.OkButton)) ReturnFromMovePopup(ReturnToArrival);
+        if (Pressed(TouchInput.NoButton)) ReturnFromMovePopup(ReturnToBeginning);
+    }
+
+    void ReturnFromMovePopup(int type)
+    {
+        this.Session.Sound.PlayEffect(0, true);
+        MoveCheckOpen = false;
+        Main!.CloseAdMoment();
+        StartReturn(type);
+    }
+
+    void StepHint()
+    {
+        if (!Pressed(TouchInput.CloseButton)) return;
+        this.Session.Sound.PlayEffect(0, true);
+        ClosePopup(ref HintOpen, "popupHint");
+        if (!Main!.ServerReachable()) Main.ShowNetwork();
+    }
+
+    /// <summary>Closing it takes the gold away, brings the music back and hands control back on the same stage.</summary>
+    void StepCongratulations()
+    {
+        if (!Pressed(TouchInput.CloseButton)) return;
+        this.Session.Sound.PlayEffect(0, true);
+        if (this.Session.Sound.CurrentMusic() != 0) this.Session.Sound.PlayMusic(0, true);
+        if (FoundGold >= 0) GoldPieces[FoundGold]?.SetActive(false);
+        CharacterMotion!.Enabled = true;
+        PickupProbeObject!.SetActive(true);
+        ClosePopup(ref CongratulationsOpen, "popupCongratulations");
+    }
+
+    /// <summary>The move and config buttons of the play screen; both save first.</summary>
+    void PlayScreenButtons()
+    {
+        if (Pressed(TouchInput.MoveButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            Save();
+            UpdateMoveCheck();
+            OpenPopup(ref MoveCheckOpen, "popupMoveCheck");
+        }
+        else if (Pressed(TouchInput.MenuButton))
+        {
+            this.Session.Sound.PlayEffect(0, true);
+            Save();
+            UpdateMenu();
+            OpenPopup(ref MenuOpen, "popupConfig");
+        }
+    }
+
+    /// <summary>Opened by the hint delay running out: the next row of the hint table, then the count moves on, back to row 0 after the last filled row.</summary>
+    void OpenHintPopup()
+    {
+        // A count beyond the table (a record from elsewhere) starts the cycle again.
+        var row = Main!.SavedNextHint is >= 0 and < GameData.HintRowCount ? Main!.SavedNextHint : 0;
+        ShowHint(row);
+        var next = row + 1;
+        if (next >= GameData.HintRowCount || this.Session.DataTable.HintText(next) == "") next = 0;
+        Main!.SavedNextHint = next;
+        OpenPopup(ref HintOpen, "popupHint");
+        // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
+        Main!.ProbeServer();
+    }
+
+    /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>
+    public void UpdateMenu()
+    {
+        var on = Main!.SavedVolume == 1.0f;
+        ScreenRoot!.Require("popupConfig/anim/base/SoundOnButton").SetActive(on);
+        ScreenRoot.Require("popupConfig/anim/base/SoundOffButton").SetActive(!on);
+        ScreenRoot.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+    }
+
+    public void UpdateMoveCheck() { }
+
+    public void UpdateCongratulations() { }
+}

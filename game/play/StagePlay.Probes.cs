@@ -1,0 +1,50 @@
+using System.Numerics;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// Placing the seven probes on the character after it moved. The probes
+/// share placement points; which side of the body each covers is the shape
+/// of its volume.
+/// </summary>
+public sealed partial class StagePlay
+{
+    public static readonly Vector2 RevealProbeOffset = new(0, 0);
+    public static readonly Vector2 FootProbeOffset = new(0, -0.4f);
+    public static readonly Vector2 HeadProbeOffset = new(0, 0.4f);
+    public static readonly Vector2 FloorProbeOffset = new(0, -0.75f);
+    public static readonly Vector2 PickupProbeOffset = new(0, -0.4f);
+
+    /// <summary>
+    /// Puts the probes and the camera markers in place, then runs the jump
+    /// clip's timer: when it ends, a jump clip still showing gives way to the
+    /// walk or wait clip.
+    /// </summary>
+    public void PlaceProbes()
+    {
+        var p = Character!.Position;
+        PlaceProbe(RevealProbeObject!, p, RevealProbeOffset);
+        PlaceProbe(LeftFootProbeObject!, p, FootProbeOffset);
+        PlaceProbe(RightFootProbeObject!, p, FootProbeOffset);
+        PlaceProbe(LeftHeadProbeObject!, p, HeadProbeOffset);
+        PlaceProbe(RightHeadProbeObject!, p, HeadProbeOffset);
+        PlaceProbe(FloorProbeObject!, p, FloorProbeOffset);
+        PlaceProbe(PickupProbeObject!, p, PickupProbeOffset);
+
+        CameraMarkerTop!.Position = CameraMarkerTop.Position with { Y = BoundTop };
+        CameraMarkerBottom!.Position = CameraMarkerBottom.Position with { Y = BoundBottom };
+        CameraMarkerLeft!.Position = CameraMarkerLeft.Position with { X = BoundLeft };
+        CameraMarkerRight!.Position = CameraMarkerRight.Position with { X = BoundRight };
+
+        if (JumpClipTimer == 0) return;
+        JumpClipTimer = (float)(JumpClipTimer - FrameTime);
+        if (JumpClipTimer > 0) return;
+        JumpClipTimer = 0;
+        if (Main!.IsPlaying(characterClips!, "character_jump"))
+            Main.PlayClip(characterClips!, WalkOn != 0 ? "character_walk" : "character_wait");
+    }
+
+    static void PlaceProbe(SceneObject probe, Vector3 at, Vector2 offset) =>
+        probe.Position = new Vector3(at.X + offset.X, at.Y + offset.Y, at.Z);
+}

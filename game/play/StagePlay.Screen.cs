@@ -1,0 +1,205 @@
+using Tessera.Input;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>The play screen's life cycle and its frame step.</summary>
+public sealed partial class StagePlay
+{
+    static readonly string[] popupRoots = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongratulations"];
+
+    /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
+    const float DegreeToRadian = 0.017453292f;
+
+    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+
+    public void Enter()
+    {
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, "Templates/PlayScreen");
+        foreach (var popup in popupRoots)
+        {
+            ScreenRoot.Require(popup).SetActive(true);
+            ScreenRoot.Require(popup + "/anim/base").SetActive(false);
+        }
+
+        StageCameraObject = Scene.Require("System/Stage Camera");
+        stageCamera = StageCameraObject.RequireComponent<Camera>();
+        Character = FindByName("PlayerBase");
+        RevealProbeObject = FindByName("RevealProbe");
+        LeftFootProbeObject = FindByName("LeftFootProbe");
+        RightFootProbeObject = FindByName("RightFootProbe");
+        LeftHeadProbeObject = FindByName("LeftHeadProbe");
+        RightHeadProbeObject = FindByName("RightHeadProbe");
+        FloorProbeObject = FindByName("FloorProbe");
+        PickupProbeObject = FindByName("PickupProbe");
+        CameraMarkerTop = FindByName("CameraMarkerUp");
+        CameraMarkerBottom = FindByName("CameraMarkerDown");
+        CameraMarkerLeft = FindByName("CameraMarkerLeft");
+        CameraMarkerRight = FindByName("CameraMarkerRight");
+        characterClips = Character.Require("anim").RequireComponent<AnimationPlayer>();
+        characterModel = Character.Require("anim/base/model");
+
+        CharacterMotion = Character.RequireComponent<CharacterController>();
+        CharacterMotion.Enabled = false;
+
+        for (var i = 0; i < SineTable.Length; i++) SineTable[i] = MathF.Sin(i * DegreeToRadian);
+
+        MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
+        // A record that has never been played from: the controls card shows until the first move.
+        ControlsCardShown = Main!.SavedPlaceSet == 0;
+        ScreenRoot.Require("anim/base/controlsCard").SetActive(ControlsCardShown);
+
+        BuildStage(Main!.SavedStage);
+        WriteProgress(Main!.SavedStage);
+        Main!.SaveProgress();
+
+        CharacterMotion.Enabled = true;
+        UpdateScreen();
+    }
+
+    static SceneObject FindByName(string name) =>
+        Scene.FindByName(name) ?? throw new SceneContentException($"the play screen has no object \"{name}\"");
+
+    public void TearDown()
+    {
+        ClearStage();
+        spareCubes.DestroyAll();
+        spareWalls.DestroyAll();
+        spareLifts.DestroyAll();
+        ScreenEntry.TearDown(ref ScreenRoot);
+    }
+
+    /// <summary>Empties the stage's slots: the cells and lifts are kept aside to be used again, the other objects and the palette's materials destroyed; empty slots are skipped.</summary>
+    public void ClearStage()
+    {
+        for (var k = Cells.Length - 1; k >= 0; k--)
+        {
+            if (Cells[k] is { } cell) (CellKind[k] == 0 ? spareCubes : spareWalls).Keep(cell);
+            Cells[k] = null;
+        }
+        DestroyAll(Warps);
+        DestroyAll(OutMarkers);
+        for (var j = 0; j < Lifts.Length; j++)
+        {
+            if (Lifts[j] is { } lift) spareLifts.Keep(lift);
+            Lifts[j] = null;
+        }
+        DestroyAll(LiftSourceMarkers);
+        DestroyAll(GoldPieces);
+        for (var e = 0; e < PaletteMaterials.Length; e++)
+        {
+            PaletteMaterials[e]?.Destroy();
+            PaletteMaterials[e] = null;
+        }
+    }
+
+    static void DestroyAll(SceneObject?[] slots)
+    {
+        for (var i = 0; i < slots.Length; i++)
+        {
+            Scene.Destroy(slots[i]);
+            slots[i] = null;
+        }
+    }
+
+    public void UpdateScreen() { }
+
+    /// <summary>The card tells the controls of the device used last, and goes once the character walks or jumps.</summary>
+    void UpdateControlsCard()
+    {
+        if (!ControlsCardShown) return;
+        if (WalkOn != 0 || JumpOn != 0)
+        {
+            ControlsCardShown = false;
+            ScreenRoot!.Require("anim/base/controlsCard").SetActive(false);
+            return;
+        }
+        ScreenRoot!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+    }
+
+    /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>
+    public void Step()
+    {
+        FrameTime = Time.DeltaTime;
+
+        // The completion refresh runs whatever is open; it counts down in single precision, unlike every other timer.
+        CompletionRefreshTimer -= Time.DeltaTime;
+        if (!(CompletionRefreshTimer > 0))
+        {
+            CompletionRefreshTimer = 0.2f;
+            UpdateCompletion();
+            SendEngagementReport();
+        }
+
+        UpdateControlsCard();
+        if (StepOpenPopup()) return;
+
+        switch (Main!.SubState)
+        {
+            case SubStatePlay: PlayStep(); break;
+            case SubStateWarpEntry: ProcessWarpEntry(); break;
+            case SubStateWarpTransfer: ProcessWarpTransfer(); break;
+            case SubStateReturnStart: ProcessReturnStart(); break;
+            case SubStateReturnTransfer: ProcessReturnTransfer(); break;
+            case SubStateGoldFound: ProcessGoldFound(); break;
+        }
+        ClearProbeReports();
+    }
+
+    void PlayStep()
+    {
+        var hintOpened = StepHintTimers();
+        var playerInControl = HintDelay == 0 && !hintOpened;
+
+        MoveCharacter(playerInControl);
+
+        if (Character!.Position.Y < FallLimitY)
+        {
+            FallOut();
+            return;
+        }
+
+        StepLiftSources();
+        StepLifts();
+
+        if (WarpToTake() is var warp and not -1) StartWarp(warp);
+        else if (TouchesGold()) StartGoldFound();
+        else
+        {
+            if (playerInControl) PlayScreenButtons();
+            PlaceProbes();
+            PlaceCamera();
+        }
+    }
+
+    /// <summary>
+    /// The character's own motion in one play step: the player's touches (unless
+    /// the hint delay holds them back), the automatic jumps, the fall, the jump
+    /// and the walk. The stage checker plays stages through this same step.
+    /// </summary>
+    internal void MoveCharacter(bool playerInControl)
+    {
+        if (playerInControl) ReadTouches();
+        AutomaticJumps();
+        Fall();
+        JumpMotion();
+        WalkMotion();
+    }
+
+    /// <summary>Gold is found only walking and standing on it, not by landing on it.</summary>
+    internal bool TouchesGold() => GoldTouched != -1 && WalkOn != 0 && IsStanding();
+
+    /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
+    internal void ClearProbeReports()
+    {
+        LeftFootCube = RightFootCube = -1;
+        LeftHeadCube = RightHeadCube = -1;
+        FloorUnderFeet = 0;
+        WarpTouched = GoldTouched = LiftUnderFeet = -1;
+    }
+}

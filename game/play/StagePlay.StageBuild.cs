@@ -1,0 +1,353 @@
+using System.Numerics;
+using Tessera.Content;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>Building a stage from its stage picture (colours) and data picture (what every cell is).</summary>
+public sealed partial class StagePlay
+{
+    // Data-picture colours, compared as six hex digits.
+    public const string CubeColour = "FF0000";
+    public const string VoidColour = "000000";
+    public const string StartColour = "0000FF";
+    public const string WarpColour = "00FF00";
+    public const string OutMarkerColour = "FFFF00";
+    public const string LiftSourceColour = "7F00FF";
+    public const string LiftEndColour = "FF00FF";
+    public const string GoldColour = "777777";
+
+    public const float StageZ = 1000;
+    public const float WallZ = 1000.5f;
+
+    /// <summary>
+    /// Builds stage <paramref name="stage"/>: one cube or wall object per cell
+    /// (all hidden until revealed), the warp, out and gold objects, the lift
+    /// sources and ends, the palette materials, the revealed cells, the
+    /// character's place and the camera bounds. The slots must be empty (ClearStage).
+    /// </summary>
+    public void BuildStage(int stage)
+    {
+        ResetStageState();
+        Log.Write("setGame stage is : " + stage);
+
+        StagePictures.EnsureLoaded(Main!, stage);
+        var main = Main!;
+        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        mapHolder.Picture = main.ColourPictures[stage];
+        dataHolder.Picture = main.DataPictures[stage];
+        var colors = mapHolder.Picture!.GetPixels32();
+        var datas = dataHolder.Picture!.GetPixels32();
+
+        BuildPalette(colors);
+        BuildMaterials();
+        var (found, voids) = BuildCells(colors, datas);
+        var start = found ?? StartInstead(stage, datas);
+        StartCell = start;
+        if (Array.IndexOf(CellKind, 0) < 0)
+            Log.Write($"stage{stage}_data.png has no cube cell ({CubeColour}); nothing holds the character up");
+
+        CountedCells = GameData.CellCount - voids;
+        Log.Write("c.m:" + CountedCells);
+
+        var saved = stage * GameData.CellCount;
+        for (var k = 0; k < GameData.CellCount; k++)
+        {
+            Revealed[k] = Main!.SavedRevealed[saved + k];
+            if (Revealed[k]) Cells[k]!.RequireComponent<BoxRenderer>().Enabled = true;
+        }
+
+        UpdateCompletion();
+
+        if (Main!.SavedPlaceSet == 0)
+        {
+            Main!.SavedArrivalStage = stage;
+            Main!.SavedArrivalCell = start;
+            Log.Write("e:" + start);
+        }
+
+        PlacePlayer(start);
+        RestoreCameraBounds(stage);
+        Main!.PlayClip(characterClips!, "character_wait");
+        PlaceProbes();
+        PlaceCamera();
+
+        if (HintCooldown == 0)
+        {
+            HintCooldown = this.Session.DataTable.HintCooldownSeconds;
+            HintDelay = this.Session.DataTable.HintDelaySeconds;
+        }
+    }
+
+    /// <summary>Every transient value back to its start; the hint cool-down and the jump clip timer carry over.</summary>
+    void ResetStageState()
+    {
+        JumpOn = JumpKind = 0;
+        JumpTimer = 0;
+        WalkOn = WalkSide = 0;
+        WalkLook = FrameTime = 0;
+        BoundTop = BoundBottom = BoundLeft = BoundRight = 0;
+        CameraPullBack = 0;
+        ClearProbeReports();
+        CountedCells = 0;
+        CompletionRefreshTimer = HintDelay = 0;
+        for (var i = 0; i < LiftSourceSlots; i++)
+        {
+            LiftSourceOn[i] = LiftSourceCell[i] = LiftEndOn[i] = 0;
+            LiftSourceTimer[i] = 0;
+            LiftStart[i] = LiftEnd[i] = Vector2.Zero;
+        }
+        WarpTimer = 0;
+        EnteredWarp = -1;
+        IdleWarp = -1;
+        Array.Clear(WarpOn);
+        Array.Clear(WarpCell);
+        ReturnTimer = GoldTimer = 0;
+        ReturnKind = 0;
+        FoundGold = -1;
+        Array.Clear(CellKind);
+        Array.Clear(Revealed);
+        PaletteCount = 0;
+        for (var e = 0; e < Palette.Length; e++) Palette[e] = Palette[e] with { R = 0, G = 0, B = 0 };
+    }
+
+    /// <summary>
+    /// The distinct colours of the stage picture in order of first appearance
+    /// (storage order, bottom row first) from entry 1 on; entry 0 and every entry
+    /// not yet filled are black, so black never takes an entry.
+    /// </summary>
+    void BuildPalette(Rgba32[] colors)
+    {
+        paletteEntries.Clear();
+        paletteEntries[0] = 0;
+        var next = 1;
+        foreach (var pixel in colors)
+        {
+            if (paletteEntries.ContainsKey(Rgb(pixel))) continue;
+            Palette[next] = pixel;
+            paletteEntries[Rgb(pixel)] = next++;
+        }
+        PaletteCount = next;
+    }
+
+    /// <summary>The palette entry of each colour of the stage picture (the first that has it), so that a cell finds its material without a search.</summary>
+    readonly Dictionary<int, int> paletteEntries = new();
+
+    /// <summary>The colour without its alpha: cells are opaque, so colours that differ only in alpha are one.</summary>
+    static int Rgb(Rgba32 pixel) => pixel.R << 16 | pixel.G << 8 | pixel.B;
+
+    void BuildMaterials()
+    {
+        for (var e = 0; e < PaletteMaterials.Length; e++)
+        {
+            if (PaletteMaterials[e] != null) continue;
+            var copy = CubeSurfaces[App.RandomInclusive(0, 2)]!.Copy();
+            var c = Palette[e];
+            copy.Color = Color.FromBytes(c.R, c.G, c.B);
+            PaletteMaterials[e] = copy;
+        }
+    }
+
+    /// <summary>The cells in scan order (top row first); the start cell (last one wins, null when none) and the number of void cells.</summary>
+    (int? Start, int Voids) BuildCells(Rgba32[] colors, Rgba32[] datas)
+    {
+        int? start = null;
+        var voids = 0;
+        for (var r = 0; r < GameData.Rows; r++)
+            for (var c = 0; c < GameData.Columns; c++)
+            {
+                var k = r * GameData.Columns + c;
+                var pixel = (GameData.Rows - 1 - r) * GameData.Columns + c;
+                var code = DataColour(datas[pixel]);
+                var isCube = code == CubeColour;
+
+                var cell = Cells[k] ??= TakeCell(isCube);
+                var box = cell.RequireComponent<BoxRenderer>();
+                box.Enabled = false;
+                box.Material = PaletteMaterials[paletteEntries[Rgb(colors[pixel])]];
+                cell.SetActive(code != VoidColour);
+                if (code == VoidColour) voids++;
+                CellKind[k] = isCube ? 0 : 1;
+                cell.Name = CellName(isCube, k);
+                cell.Position = new Vector3(c, -r, isCube ? StageZ : WallZ);
+
+                if (code == StartColour) start = k;
+                PlaceSpecial(code, k, c, r);
+
+            }
+        return (start, voids);
+    }
+
+    readonly SpareObjects spareCubes = new(), spareWalls = new(), spareLifts = new();
+
+    /// <summary>A cell of the kind: one kept from the stage taken down, else a new one.</summary>
+    SceneObject TakeCell(bool isCube) => isCube
+        ? spareCubes.Take() ?? Scene.Instantiate(CubeTemplate!)
+        : spareWalls.Take() ?? Scene.Instantiate(WallTemplate!);
+
+    /// <summary>
+    /// A data picture without a start cell: the character starts in the first
+    /// open cell, in scan order, that stands on a cube with no cube above it,
+    /// as a start cell should; cell 0 when there is none. Either way the log says so.
+    /// </summary>
+    int StartInstead(int stage, Rgba32[] datas)
+    {
+        string Code(int r, int c) => datas[(GameData.Rows - 1 - r) * GameData.Columns + c].ToHex6();
+        for (var r = 0; r < GameData.Rows - 1; r++)
+            for (var c = 0; c < GameData.Columns; c++)
+            {
+                var k = r * GameData.Columns + c;
+                if (CellKind[k] == 0 || Code(r, c) == VoidColour || CellKind[k + GameData.Columns] != 0 || (r > 0 && CellKind[k - GameData.Columns] == 0)) continue;
+                Log.Write($"stage{stage}_data.png has no start cell ({StartColour}); the character starts on the first cell that stands on a cube, cell {k}");
+                return k;
+            }
+        Log.Write($"stage{stage}_data.png has no start cell ({StartColour}) and no open cell stands on a cube; the character starts at cell 0");
+        return 0;
+    }
+
+    // A build names 4096 cells and reads 4096 data colours: both are kept once
+    // made, so that building a stage again makes no new strings for them.
+    string?[] cubeNames = [], wallNames = [];
+    readonly Dictionary<int, string> dataColours = new();
+
+    string CellName(bool isCube, int k)
+    {
+        ref var names = ref isCube ? ref cubeNames : ref wallNames;
+        if (k >= names.Length) Array.Resize(ref names, Math.Max(k + 1, GameData.CellCount));
+        return names[k] ??= (isCube ? "objectCube[" : "objectWall[") + k + "]";
+    }
+
+    /// <summary>The data colour as six hex digits; a data picture of every colour there is does not grow the cache past a picture's worth.</summary>
+    string DataColour(Rgba32 pixel)
+    {
+        if (dataColours.TryGetValue(Rgb(pixel), out var code)) return code;
+        if (dataColours.Count >= GameData.CellCount) dataColours.Clear();
+        return dataColours[Rgb(pixel)] = pixel.ToHex6();
+    }
+
+    /// <summary>The entry a special cell adds beside its wall object; a cell beyond the slots of its kind gets none.</summary>
+    void PlaceSpecial(string code, int k, int c, int r)
+    {
+        switch (code)
+        {
+            case WarpColour:
+                if (FirstFree(Warps) is { } w)
+                {
+                    WarpOn[w] = 1;
+                    WarpCell[w] = k;
+                    Warps[w] = PlaceObject(WarpTemplate!, "objectWarp[" + k + "]", new Vector3(c, -r, StageZ));
+                    Warps[w]!.Require("text").SetActive(Main!.ShowCellLabels);
+                }
+                break;
+            case OutMarkerColour:
+                if (FirstFree(OutMarkers) is { } o)
+                {
+                    OutMarkers[o] = PlaceObject(OutMarkerTemplate!, "objectOut[" + k + "]", new Vector3(c, -r, StageZ));
+                    OutMarkers[o]!.Require("text").SetActive(Main!.ShowCellLabels);
+                }
+                break;
+            case LiftSourceColour:
+                var s = Array.IndexOf(LiftSourceOn, 0);
+                if (s >= 0)
+                {
+                    LiftSourceOn[s] = 1;
+                    LiftSourceTimer[s] = 0;
+                    LiftSourceCell[s] = k;
+                    LiftStart[s] = new Vector2(c + 0.5f, -r - 1);
+                    LiftSourceMarkers[s] = PlaceObject(LiftSourceTemplate!, "objectEleSource[" + s + "]", new Vector3(c, -r, StageZ));
+                }
+                break;
+            case LiftEndColour:
+                var e = Array.IndexOf(LiftEndOn, 0);
+                if (e >= 0)
+                {
+                    LiftEndOn[e] = 1;
+                    LiftEnd[e] = new Vector2(c, -r);
+                }
+                break;
+            case GoldColour:
+                if (FirstFree(GoldPieces) is { } g)
+                    GoldPieces[g] = PlaceObject(GoldTemplate!, "objectGold[" + g + "]", new Vector3(c, -r - 0.5f, StageZ));
+                break;
+        }
+    }
+
+    static int? FirstFree(SceneObject?[] slots)
+    {
+        var i = Array.IndexOf(slots, null);
+        return i < 0 ? null : i;
+    }
+
+    static SceneObject PlaceObject(Template template, string name, Vector3 at)
+    {
+        var o = Scene.Instantiate(template);
+        o.Name = name;
+        o.Position = at;
+        return o;
+    }
+
+    /// <summary>The start cell of the stage last built (the last one drawn, 0 when none).</summary>
+    public int StartCell;
+
+    /// <summary>
+    /// Where the build put the character, and the spot (a saved place or a
+    /// cell) it was put above. Until the character moves, that spot is its
+    /// place: saving the raised position instead would lift it a little
+    /// higher with every launch that ends before it settles.
+    /// </summary>
+    Vector3 placedAt;
+    Vector2 placedSpot;
+
+    /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
+    void PlacePlayer(int start)
+    {
+        if (Main!.SavedPlaceSet != 0) PlacePlayerAbove(new Vector2(Main!.SavedPlaceX, Main!.SavedPlaceY));
+        else PlacePlayerAbove(CellPosition(start));
+    }
+
+    /// <summary>Puts the character 0.6 above <paramref name="spot"/>, to settle onto the floor.</summary>
+    void PlacePlayerAbove(Vector2 spot)
+    {
+        Character!.Position = PlaceAbove(spot);
+        placedAt = Character.Position;
+        placedSpot = spot;
+    }
+
+    /// <summary>The character's place 0.6 above <paramref name="spot"/>.</summary>
+    internal static Vector3 PlaceAbove(Vector2 spot)
+    {
+        var y = spot.Y;
+        y += 0.5f;
+        y += 0.1f;
+        return new Vector3(spot.X, y, StageZ);
+    }
+
+    /// <summary>The character's place as saved progress: the spot it was put above while it has not moved since.</summary>
+    Vector2 PlayerPlace()
+    {
+        var p = Character!.Position;
+        return p == placedAt ? placedSpot : new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The stage's saved bounds, or all four on the character's place.</summary>
+    void RestoreCameraBounds(int stage)
+    {
+        if (Main!.SavedBoundsSet[stage] != 0)
+        {
+            BoundTop = Main!.SavedBoundTop[stage];
+            BoundBottom = Main!.SavedBoundBottom[stage];
+            BoundLeft = Main!.SavedBoundLeft[stage];
+            BoundRight = Main!.SavedBoundRight[stage];
+            return;
+        }
+        var p = Character!.Position;
+        BoundTop = BoundBottom = (int)p.Y;
+        BoundLeft = BoundRight = (int)p.X;
+    }
+}

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Tessera.Audio;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// Warps, lifts, gold and returns: the pieces that carry the character or take
+/// control from the player for a moment. A warp moves the camera in, fades out
+/// and rebuilds the stage its table row names; a return (after a fall or from
+/// the move popup) fades out and rebuilds the arrival point's stage or stage 0;
+/// gold stops the music, moves the camera in and opens the congratulations
+/// popup. Every timer here is counted down in double precision and stored in
+/// single precision.
+/// </summary>
+public sealed partial class StagePlay
+{
+    /// <summary>Below this height the character has fallen out of the stage.</summary>
+    public const float FallLimitY = -80;
+
+    public const float LiftBirthSeconds = 6.0f;
+    public const float LiftEndRadius = 0.5f;
+    public const float WarpEntrySeconds = 0.5f;
+    public const float WarpFadeSeconds = 0.5f;
+    public const float GoldSeconds = 5.0f;
+    public const float WarpCameraSpeed = 10;
+    public const float WarpCameraNearest = 5;
+    public const float GoldCameraSpeed = 4;
+    public const float GoldCameraNearest = 7.5f;
+
+    public const int ReturnToArrival = 0;
+    public const int ReturnToBeginning = 1;
+
+    /// <summary>
+    /// The warp a rebuild without a table row left the character standing in:
+    /// it does not carry again until the character has stepped off it, or the
+    /// player would be caught warping on the spot for ever. −1 when none.
+    /// </summary>
+    public int IdleWarp = -1;
+
+    AnimationPlayer WarpFadeClips => ScreenRoot!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
+
+    /// <summary>A cell's place on the stage plane: (column, −row).</summary>
+    public static Vector2 CellPosition(int k) => new(k % GameData.Columns, -(k / GameData.Columns));
+
+    /// <summary>The character fell out of the stage: save where it fell, then return to the arrival point.</summary>
+    void FallOut()
+    {
+        WriteProgress(Main!.SavedStage);
+        Main!.SaveProgress();
+        StartReturn(ReturnToArrival);
+    }
+
+    /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
+    public void StartReturn(int type)
+    {
+        Main!.SubState = SubStateReturnStart;
+        ReturnTimer = 0;
+        ReturnKind = type;
+    }
+
+    readonly string?[] liftNames = new string?[LiftSlots];
+
+    /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
+    void StepLiftSources()
+    {
+        for (var i = 0; i < LiftSourceSlots; i++)
+        {
+            if (LiftSourceOn[i] != 1) continue;
+            LiftSourceTimer[i] = (float)(LiftSourceTimer[i] - FrameTime);
+            if (LiftSourceTimer[i] > 0) continue;
+            LiftSourceTimer[i] = LiftBirthSeconds;
+            if (FirstFree(Lifts) is not { } j) continue;
+            var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
+            lift.Name = liftNames[j] ??= "objectEle[" + j + "]";
+            lift.Position = new Vector3(LiftStart[i], StageZ);
+        }
+    }
+
+    /// <summary>
+    /// Lifts rise one unit per second and vanish at the first lift end they
+    /// come near. The physics carries a character standing on a lift as it
+    /// rises; the small push down here keeps it pressed onto the lift's top.
+    /// </summary>
+    internal void StepLifts()
+    {
+        for (var j = 0; j < LiftSlots; j++)
+        {
+            var lift = Lifts[j];
+            if (lift == null) continue;
+            var p = lift.Position;
+            lift.Position = p with { Y = (float)(p.Y + FrameTime) };
+            if (j == LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
+
+            p = lift.Position;
+            for (var e = 0; e < LiftSourceSlots; e++)
+            {
+                if (LiftEndOn[e] != 1) continue;
+                if (!CirclesOverlap(p.X, p.Y, LiftEndRadius, LiftEnd[e].X, LiftEnd[e].Y, LiftEndRadius)) continue;
+                spareLifts.Keep(lift);
+                Lifts[j] = null;
+                break;
+            }
+        }
+    }
+
+    /// <summary>The warp report, unless it is the warp the character was left standing in; stepping off that one lets it carry again.</summary>
+    int WarpToTake()
+    {
+        if (IdleWarp == -1) return WarpTouched;
+        if (WarpTouched == IdleWarp) return -1;
+        IdleWarp = -1;
+        return WarpTouched;
+    }
+
+    void StartWarp(int warp)
+    {
+        this.Session.Sound.PlayEffect(1, true);
+        PickupProbeObject!.SetActive(false);
+        Main!.SubState = SubStateWarpEntry;
+        WarpTimer = WarpEntrySeconds;
+        EnteredWarp = warp;
+    }
+
+    void StartGoldFound()
+    {
+        this.Session.Sound.StopMusic();
+        this.Session.Sound.PlayEffect(3, true);
+        PickupProbeObject!.SetActive(false);
+        WalkOn = 0;
+        Main!.PlayClip(characterClips!, "character_wait");
+        Main!.SubState = SubStateGoldFound;
+        GoldTimer = GoldSeconds;
+        FoundGold = GoldTouched;
+    }
+
+    /// <summary>The camera closes in on the character for half a second, then the warp fade covers the screen.</summary>
+    void ProcessWarpEntry()
+    {
+        CharacterMotion!.Enabled = false;
+        MoveCameraIn(WarpCameraSpeed, WarpCameraNearest);
+        WarpTimer = (float)(WarpTimer - FrameTime);
+        if (!(WarpTimer < 0)) return;
+
+        WriteProgress(Main!.SavedStage);
+        Main!.SaveProgress();
+        Main.PlayClip(WarpFadeClips, "warp_fade_out");
+        Main!.SubState = SubStateWarpTransfer;
+        WarpTimer = WarpFadeSeconds;
+    }
+
+    /// <summary>
+    /// Under the fade: the first table row leaving this warp names the stage and
+    /// cell to arrive at, which becomes the arrival point. Without a row the
+    /// same stage is rebuilt with the character where it stood.
+    /// </summary>
+    void ProcessWarpTransfer()
+    {
+        WarpTimer = (float)(WarpTimer - FrameTime);
+        if (!(WarpTimer < 0)) return;
+
+        var warp = EnteredWarp;
+        var row = WarpRowFrom(Main!.SavedStage, warp);
+        if (row >= 0)
+        {
+            var data = this.Session.DataTable;
+            var stage = data.WarpExitStage(row);
+            var cell = data.WarpExitCell(row);
+            Main!.SavedStage = stage;
+            Main!.SavedPlaceSet = 1;
+            var at = CellPosition(cell);
+            Main!.SavedPlaceX = at.X;
+            Main!.SavedPlaceY = at.Y;
+            Main!.SavedArrivalStage = stage;
+            Main!.SavedArrivalCell = cell;
+        }
+        else Log.Write("warp " + warp + " of stage " + Main!.SavedStage + " leads nowhere: the stage is built again");
+
+        Rebuild(Main!.SavedStage);
+        if (row < 0) IdleWarp = warp;
+        CharacterMotion!.Enabled = true;
+        PickupProbeObject!.SetActive(true);
+        Main!.PlayClip(WarpFadeClips, "warp_fade_in");
+        Main!.SubState = SubStatePlay;
+        WarpTimer = 0;
+    }
+
+    /// <summary>The first used table row that leaves <paramref name="stage"/> through warp cell <paramref name="cell"/>; −1 when none.</summary>
+    int WarpRowFrom(int stage, int cell)
+    {
+        var data = this.Session.DataTable;
+        for (var i = 0; i < GameData.WarpRowCount; i++)
+        {
+            var inMap = data.WarpEntryStage(i);
+            if (inMap == -1 || inMap != stage || data.WarpEntryCell(i) != cell) continue;
+            if (LeadsIntoAStage(data, i)) return i;
+            Log.Write("warp table row " + i + " leads outside the stages (stage " + data.WarpExitStage(i) + ", cell " + data.WarpExitCell(i) + ")");
+            return -1;
+        }
+        return -1;
+    }
+
+    static bool LeadsIntoAStage(GameData data, int row) =>
+        data.WarpExitStage(row) is >= 0 and < GameData.StageCount
+        && data.WarpExitCell(row) >= 0 && data.WarpExitCell(row) < GameData.CellCount;
+
+    void Rebuild(int stage)
+    {
+        ClearStage();
+        BuildStage(stage);
+        WriteProgress(stage);
+        Main!.SaveProgress();
+    }
+
+    void ProcessReturnStart()
+    {
+        CharacterMotion!.Enabled = false;
+        ReturnTimer = (float)(ReturnTimer - FrameTime);
+        if (!(ReturnTimer < 0)) return;
+        Main!.PlayClip(WarpFadeClips, "warp_fade_out");
+        Main!.SubState = SubStateReturnTransfer;
+        ReturnTimer = WarpFadeSeconds;
+    }
+
+    /// <summary>
+    /// Under the fade: back to the arrival point, or to the start of stage 0.
+    /// The arrival point is a cell (the last warp's destination, or a stage's
+    /// start cell); the character is put on that cell, and on the stage's
+    /// start cell when nothing there would hold it up, so that a return never
+    /// leaves it falling again and again.
+    /// </summary>
+    void ProcessReturnTransfer()
+    {
+        ReturnTimer = (float)(ReturnTimer - FrameTime);
+        if (!(ReturnTimer < 0)) return;
+
+        if (ReturnKind == ReturnToArrival) RebuildAtArrival();
+        else if (ReturnKind == ReturnToBeginning)
+        {
+            ClearStage();
+            Main!.SavedStage = 0;
+            Main!.SavedPlaceSet = 0;
+            BuildStage(0);
+            WriteProgress(0);
+            Main!.SaveProgress();
+        }
+
+        CharacterMotion!.Enabled = true;
+        var movePopup = ScreenRoot!.Require("popupMoveCheck/anim");
+        if (movePopup.Require("base").ActiveSelf) Main!.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
+        Main!.PlayClip(WarpFadeClips, "warp_fade_in");
+        Main!.SubState = SubStatePlay;
+        ReturnTimer = 0;
+    }
+
+    void RebuildAtArrival()
+    {
+        var stage = Main!.SavedArrivalStage;
+        var cell = Main!.SavedArrivalCell;
+        var at = CellPosition(cell);
+        Main!.SavedStage = stage;
+        Main!.SavedPlaceSet = 1;
+        Main!.SavedPlaceX = at.X;
+        Main!.SavedPlaceY = at.Y;
+
+        ClearStage();
+        BuildStage(stage);
+        if (!CanStandIn(cell))
+        {
+            Log.Write("arrival cell " + cell + " of stage " + stage + " cannot hold the character: back to the start cell " + StartCell);
+            Main!.SavedArrivalCell = StartCell;
+            PlacePlayerAbove(CellPosition(StartCell));
+            PlaceProbes();
+            PlaceCamera();
+        }
+        WriteProgress(stage);
+        Main!.SaveProgress();
+    }
+
+    /// <summary>
+    /// Whether the character can stand in cell <paramref name="k"/> of the stage
+    /// just built: the cell and the one above it are open, and a cube lies
+    /// somewhere below in its column to land on.
+    /// </summary>
+    bool CanStandIn(int k)
+    {
+        if (k < 0 || k >= GameData.CellCount || !IsOpenCell(k)) return false;
+        if (k >= GameData.Columns && !IsOpenCell(k - GameData.Columns)) return false;
+        for (var below = k + GameData.Columns; below < GameData.CellCount; below += GameData.Columns)
+            if (CellKind[below] == 0) return true;
+        return false;
+    }
+
+    bool IsOpenCell(int k) => CellKind[k] != 0 && Cells[k]!.ActiveSelf;
+
+    /// <summary>The camera closes in on the character for the gold, then the congratulations popup opens.</summary>
+    void ProcessGoldFound()
+    {
+        CharacterMotion!.Enabled = false;
+        MoveCameraIn(GoldCameraSpeed, GoldCameraNearest);
+        GoldTimer = (float)(GoldTimer - FrameTime);
+        if (!(GoldTimer < 0)) return;
+
+        Main!.SubState = SubStatePlay;
+        GoldTimer = 0;
+        UpdateCongratulations();
+        OpenPopup(ref CongratulationsOpen, "popupCongratulations");
+    }
+
+    void MoveCameraIn(float speed, float nearest)
+    {
+        if (Vector3.Distance(StageCameraObject!.Position, Character!.Position) > nearest)
+            stageCamera!.MoveForward((float)FrameTime * speed);
+    }
+
+    /// <summary>True when the circles (a, ar) and (b, br) overlap: the centres are closer than the radii together.</summary>
+    public bool CirclesOverlap(float ax, float ay, float ar, float bx, float by, float br)
+    {
+        var dx = ax - bx;
+        var dy = ay - by;
+        return MathF.Sqrt(dx * dx + dy * dy) < ar + br;
+    }
+}

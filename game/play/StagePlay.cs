@@ -1,0 +1,138 @@
+using System.Numerics;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Images;
+using Tessera.Platform.Physics;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Play;
+
+/// <summary>
+/// The play screen's controller: the stage built from its two pictures, the
+/// character walking and jumping through it, the probes that reveal the cells
+/// it passes, the camera and the completion. It lives as long as its
+/// world, which reaches it through the session; the seven probes and the main
+/// controller read and write its state there.
+///
+/// A cell's index is row × 64 + column, row 0 being the top row of the picture
+/// as displayed; the cell lies at (column, −row) on the stage plane at depth
+/// 1000 (wall cells at 1000.5, behind it).
+/// </summary>
+public sealed partial class StagePlay : Component, IScreenController
+{
+    public const double CameraDistanceMax = 15.0;
+
+    // The play sub-states, held in the main controller's SubState while play is the screen.
+    public const int SubStatePlay = 0;
+    public const int SubStateWarpEntry = 1;
+    public const int SubStateWarpTransfer = 2;
+    public const int SubStateReturnStart = 3;
+    public const int SubStateReturnTransfer = 4;
+    public const int SubStateGoldFound = 5;
+
+    public const int WarpSlots = GameData.WarpSlots;
+    public const int OutMarkerSlots = 16;
+    public const int LiftSlots = 32;
+    public const int GoldSlots = 8;
+    public const int LiftSourceSlots = 8;
+
+    public Template? CubeTemplate;
+    public Template? WallTemplate;
+    public Template? WarpTemplate;
+    public Template? OutMarkerTemplate;
+    public Template? LiftTemplate;
+    public Template? GoldTemplate;
+
+    /// <summary>The marker drawn at each lift source, so the player sees where lifts come up before one does.</summary>
+    public Template? LiftSourceTemplate;
+
+    /// <summary>The three base surfaces each palette colour's material is copied from, one chosen at random per colour.</summary>
+    public Material?[] CubeSurfaces = new Material?[3];
+
+    public MainController? Main;
+    public SceneObject? ScreenRoot;
+    public SceneObject? StageCameraObject;
+    public SceneObject? Character;
+    public CharacterController? CharacterMotion;
+    public SceneObject? RevealProbeObject;
+    public SceneObject? LeftFootProbeObject;
+    public SceneObject? RightFootProbeObject;
+    public SceneObject? LeftHeadProbeObject;
+    public SceneObject? RightHeadProbeObject;
+    public SceneObject? FloorProbeObject;
+    public SceneObject? PickupProbeObject;
+    public SceneObject? CameraMarkerTop;
+    public SceneObject? CameraMarkerBottom;
+    public SceneObject? CameraMarkerLeft;
+    public SceneObject? CameraMarkerRight;
+
+    // Looked up once per visit of the screen rather than by path every frame.
+    Camera? stageCamera;
+    AnimationPlayer? characterClips;
+    SceneObject? characterModel;
+
+    public SceneObject?[] Cells = new SceneObject?[GameData.CellCount];
+    public SceneObject?[] Warps = new SceneObject?[WarpSlots];
+    public SceneObject?[] OutMarkers = new SceneObject?[OutMarkerSlots];
+    public SceneObject?[] Lifts = new SceneObject?[LiftSlots];
+    public SceneObject?[] LiftSourceMarkers = new SceneObject?[LiftSourceSlots];
+    public SceneObject?[] GoldPieces = new SceneObject?[GoldSlots];
+    public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
+    public int[] CellKind = new int[GameData.CellCount];
+    public bool[] Revealed = new bool[GameData.CellCount];
+    public Rgba32[] Palette = new Rgba32[GameData.PaletteSize];
+    public int PaletteCount;
+    public double[] SineTable = new double[360];
+    public int[] LiftSourceOn = new int[LiftSourceSlots];
+    public float[] LiftSourceTimer = new float[LiftSourceSlots];
+    public int[] LiftSourceCell = new int[LiftSourceSlots];
+    public Vector2[] LiftStart = new Vector2[LiftSourceSlots];
+    public int[] LiftEndOn = new int[LiftSourceSlots];
+    public Vector2[] LiftEnd = new Vector2[LiftSourceSlots];
+    public int[] WarpOn = new int[WarpSlots];
+    public int[] WarpCell = new int[WarpSlots];
+
+    public int JumpOn;
+    public int JumpKind;
+    public double JumpTimer;
+    public float JumpClipTimer;
+    public int WalkOn;
+    public int WalkSide;
+    public double WalkLook;
+    public double FrameTime;
+    public int BoundTop;
+    public int BoundBottom;
+    public int BoundLeft;
+    public int BoundRight;
+    public double CameraPullBack;
+    public int LeftFootCube;
+    public int RightFootCube;
+    public int LeftHeadCube;
+    public int RightHeadCube;
+    public int FloorUnderFeet;
+    public int WarpTouched;
+    public int GoldTouched;
+    public int LiftUnderFeet;
+    public int CountedCells;
+    public float CompletionRefreshTimer;
+    public float HintCooldown;
+    public float HintDelay;
+    public float WarpTimer;
+    /// <summary>0 until the first stage build, which sets it to −1 (no warp entered).</summary>
+    public int EnteredWarp;
+    public float ReturnTimer;
+    public int ReturnKind;
+    public float GoldTimer;
+    /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
+    public int FoundGold;
+    public bool MenuOpen;
+    public bool ReviewCheckOpen;
+    public bool MoveCheckOpen;
+    public bool HintOpen;
+    public bool CongratulationsOpen;
+    /// <summary>Whether the controls card of a fresh game is still shown.</summary>
+    public bool ControlsCardShown;
+}

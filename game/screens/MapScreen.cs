@@ -1,0 +1,149 @@
+using System.Globalization;
+using Tessera.Audio;
+using Tessera.Content;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Platform.Images;
+using Tessera.Platform.Render;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Screens;
+
+/// <summary>
+/// The map screen: one stage at a time, its picture with every cell not yet
+/// revealed painted black, the page, the completion and, on the stage being
+/// played, a marker on the character's saved place. Left and right page
+/// through all eight stages with wrap-around; close goes back to play. It
+/// reads the saved progress and never writes it.
+/// </summary>
+public sealed class MapScreen : Component, IScreenController
+{
+    /// <summary>
+    /// World units per picture pixel: seven screen pixels a cell at 540 x 960
+    /// (96 to the unit), so nearest-neighbour scaling stays even, and the screen
+    /// keeps its bottom quarter free for the rectangle ad of its ad moment.
+    /// </summary>
+    public const float PixelSize = 7f / 96;
+
+    /// <summary>The top-left corner of the drawn picture, in world units.</summary>
+    public const float PictureLeft = -GameData.Columns * PixelSize / 2;
+    public const float PictureTop = 4.0f;
+
+    public MainController? Main;
+    public SceneObject? ScreenRoot;
+    public int ShownStage;
+    public int StageCount = GameData.StageCount;
+    public bool[] Revealed = [];
+    public int CountedCells;
+
+    public override void OnCreate()
+    {
+        this.Session.Map = this;
+        Revealed = new bool[GameData.CellCount];
+    }
+
+    SoundChannels Sound => this.Session.Sound;
+
+    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+
+    public void Enter()
+    {
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, "Templates/MapScreen");
+        ShownStage = Main!.SavedStage;
+        StageCount = GameData.StageCount;
+        CountedCells = 0;
+        ShowStage(ShownStage);
+        Main!.OpenAdMoment();
+    }
+
+    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+
+    /// <summary>Builds the whole screen for <paramref name="stage"/>.</summary>
+    public void ShowStage(int stage)
+    {
+        var (colours, datas) = StagePictureOf(stage);
+        var texture = ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>().Picture!;
+        var n = GameData.CellCount;
+        var at = stage * n;
+        // Pixels count rows from the bottom, cells from the top.
+        for (var fromBottom = 0; fromBottom < GameData.Rows; fromBottom++)
+            for (var c = 0; c < GameData.Columns; c++)
+            {
+                var p = fromBottom * GameData.Columns + c;
+                if (Main!.SavedRevealed[at + (GameData.Rows - 1 - fromBottom) * GameData.Columns + c]) continue;
+                colours[p] = colours[p] with { R = 0, G = 0, B = 0 };
+            }
+        texture.SetPixels32(colours);
+        texture.Apply();
+
+        LabelAt("anim/base/page").Text = (ShownStage + 1).ToString(CultureInfo.InvariantCulture) + "/" + StageCount.ToString(CultureInfo.InvariantCulture);
+
+        var voids = datas?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
+        CountedCells = n - voids;
+        Log.Write("c.m:" + CountedCells.ToString(CultureInfo.InvariantCulture));
+        Array.Copy(Main!.SavedRevealed, at, Revealed, 0, n);
+        UpdateCompletion();
+
+        var marker = ScreenRoot.Require("anim/base/rect");
+        var x = (int)Math.Abs(Main!.SavedPlaceX);
+        var y = (int)(Math.Abs(Main!.SavedPlaceY) + 0.5f);
+        var idx = x + GameData.Columns * y;
+        if (idx < n)
+            marker.Position = new System.Numerics.Vector3(
+                PictureLeft + (idx % GameData.Columns + 0.5f) * PixelSize,
+                PictureTop - (idx / GameData.Columns + 0.5f) * PixelSize,
+                marker.Position.Z);
+        marker.SetActive(stage == Main!.SavedStage);
+    }
+
+    /// <summary>
+    /// The stage's picture and data picture as pixel arrays, through the holders
+    /// under "Datas/". A stage that is not shipped shows black and counts every
+    /// cell as existing, so it reads 0 percent like a stage never entered.
+    /// </summary>
+    (Rgba32[] Colours, Rgba32[]? Datas) StagePictureOf(int stage)
+    {
+        var main = Main!;
+        if (StagePictures.Exists(main.Session.World, stage)) StagePictures.EnsureLoaded(main, stage);
+        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        mapHolder.Picture = main.ColourPictures[stage];
+        dataHolder.Picture = main.DataPictures[stage];
+        return (mapHolder.Picture?.GetPixels32() ?? new Rgba32[GameData.CellCount], dataHolder.Picture?.GetPixels32());
+    }
+
+    /// <summary>The completion in percent with two decimals, the point and the fraction drawn smaller.</summary>
+    public void UpdateCompletion()
+    {
+        LabelAt("anim/base/text").Text = Completion.LabelText(Completion.Percent(Revealed.Count(f => f), CountedCells));
+    }
+
+    TextLabel LabelAt(string path) => ScreenRoot!.Require(path).RequireComponent<TextLabel>();
+
+    public void Step()
+    {
+        var main = Main!;
+        if (main.TakeTap(TouchInput.CloseButton))
+        {
+            Sound.PlayEffect(0, true);
+            main.CloseAdMoment();
+            main.ChangeScreen(MainController.ScreenPlay, 0);
+        }
+        if (main.TakeTap(TouchInput.LeftButton))
+        {
+            Sound.PlayEffect(0, true);
+            ShownStage--;
+            if (ShownStage < 0) ShownStage = StageCount - 1;
+            ShowStage(ShownStage);
+        }
+        if (main.TakeTap(TouchInput.RightButton))
+        {
+            Sound.PlayEffect(0, true);
+            ShownStage++;
+            if (ShownStage > StageCount - 1) ShownStage = 0;
+            ShowStage(ShownStage);
+        }
+    }
+}

@@ -1,0 +1,184 @@
+using Tessera.Audio;
+using Tessera.Data;
+using Tessera.Flow;
+using Tessera.Input;
+using Tessera.Platform;
+using Tessera.Platform.Anim;
+using Tessera.Platform.Scene;
+using Tessera.Services;
+
+namespace Tessera.Screens;
+
+/// <summary>
+/// The title screen: continue, a new game after a confirmation popup, the
+/// sound switch, review, share, five recommended apps and the privacy policy.
+/// Presses outside every button are counted; the hundredth of one visit lets
+/// the engagement report go out whatever the progress (a switch for testing it).
+/// </summary>
+public sealed class TitleScreen : Component, IScreenController
+{
+    /// <summary>Store pages of the five recommended apps, settings of the build: pages of this game's own site.</summary>
+    public static readonly string[] RecommendedGameUrls =
+    [
+        "https://tessera-game.example.com/apps/1",
+        "https://tessera-game.example.com/apps/2",
+        "https://tessera-game.example.com/apps/3",
+        "https://tessera-game.example.com/apps/4",
+        "https://tessera-game.example.com/apps/5",
+    ];
+
+    /// <summary>The privacy policy page, a setting of the build.</summary>
+    public const string PrivacyPolicyUrl = "https://tessera-game.example.com/privacy";
+
+    public const string ShareImage = "share_image.png";
+
+    /// <summary>Presses outside the buttons in one visit that switch the engagement report on.</summary>
+    public const int EngagementSwitchPresses = 100;
+
+    public MainController? Main;
+    public SceneObject? ScreenRoot;
+    public bool NewGameOpen;
+    public bool AdsStarted;
+    public int StrayPresses;
+
+    public override void OnCreate() => this.Session.Title = this;
+
+    SoundChannels Sound => this.Session.Sound;
+
+    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+
+    public void Enter()
+    {
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenTitle, "Templates/TitleScreen");
+        ScreenRoot.Require("popupNewGame").SetActive(true);
+        ScreenRoot.Require("popupNewGame/anim/base").SetActive(false);
+        NewGameOpen = false;
+        StrayPresses = 0;
+        UpdateButtons();
+        // Music goes on undisturbed when the track already plays (coming back from play).
+        if (Sound.CurrentMusic() != 0) Sound.PlayMusic(0, true);
+        if (!AdsStarted)
+        {
+            Main!.StartAds();
+            AdsStarted = true;
+        }
+    }
+
+    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+
+    /// <summary>Shows the recommended apps unless the data table turns them off, and the one sound button that tells the current state.</summary>
+    public void UpdateButtons()
+    {
+        for (var i = 0; i < 5; i++) ScreenRoot!.Require($"anim/base/RecommendedGame{i}Button").SetActive(this.Session.DataTable.RecommendedGamesShown != 0);
+        var on = Main!.SavedVolume == 1.0f;
+        ScreenRoot!.Require("anim/base/SoundOnButton").SetActive(on);
+        ScreenRoot.Require("anim/base/SoundOffButton").SetActive(!on);
+    }
+
+    public void Step()
+    {
+        var main = Main!;
+        if (NewGameOpen)
+        {
+            if (main.TakeTap(TouchInput.CloseButton))
+            {
+                Sound.PlayEffect(0, true);
+                NewGameOpen = false;
+                main.PlayClip(PopupPlayer, "popup_out");
+                main.CloseAdMoment();
+            }
+            if (main.TakeTap(TouchInput.OkButton))
+            {
+                Sound.PlayEffect(0, true);
+                ResetProgress();
+                main.SaveProgress();
+                main.ChangeScreen(MainController.ScreenPlay, 0);
+                main.CloseAdMoment();
+            }
+            return;
+        }
+
+        if (main.TakeTap(TouchInput.ContinueButton))
+        {
+            Sound.PlayEffect(0, true);
+            main.ChangeScreen(MainController.ScreenPlay, 0);
+            main.CloseAdMoment();
+        }
+        if (main.TakeTap(TouchInput.NewGameButton))
+        {
+            Sound.PlayEffect(0, true);
+            NewGameOpen = true;
+            main.PlayClip(PopupPlayer, "popup_in");
+            main.OpenAdMoment();
+        }
+        if (main.TakeTap(TouchInput.SoundOnButton)) SwitchSound(0);
+        if (main.TakeTap(TouchInput.SoundOffButton)) SwitchSound(1);
+        if (main.TakeTap(TouchInput.RateButton))
+        {
+            Sound.PlayEffect(0, true);
+            main.OpenReview();
+        }
+        if (main.TakeTap(TouchInput.ShareButton))
+        {
+            Sound.PlayEffect(0, true);
+            main.ShareGame(this.Session.DataTable.ShareMessage, ShareImage);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            if (!main.TakeTap(TouchInput.RecommendedGame0Button + i)) continue;
+            Sound.PlayEffect(0, true);
+            Browser.Open(RecommendedGameUrls[i], "title", this.Session.Services.Events);
+        }
+        if (main.TakeTap(TouchInput.SettingsButton))
+        {
+            Sound.PlayEffect(0, true);
+            main.ShowSettings();
+        }
+        if (main.TakeTap(TouchInput.PrivacyButton))
+        {
+            Sound.PlayEffect(0, true);
+            Browser.Open(PrivacyPolicyUrl, "title", this.Session.Services.Events);
+        }
+        if (main.TakeTap(TouchInput.PressInput))
+        {
+            StrayPresses++;
+            Log.Write(StrayPresses.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (StrayPresses == EngagementSwitchPresses)
+            {
+                Sound.PlayEffect(3, true);
+                Main!.ForceEngagementReport = true;
+            }
+        }
+    }
+
+    AnimationPlayer PopupPlayer => ScreenRoot!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+
+    /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
+    void SwitchSound(float volume)
+    {
+        Main!.SavedVolume = volume;
+        Sound.SetMusicVolume(volume);
+        Sound.SetEffectsVolume(volume);
+        Main!.SaveProgress();
+        Sound.PlayEffect(0, true);
+        UpdateButtons();
+    }
+
+    /// <summary>A new game: stage 0 from its start, nothing revealed; the volume, the review and hint counters and the report flag stay.</summary>
+    void ResetProgress()
+    {
+        Main!.SavedStage = 0;
+        Main!.SavedPlaceSet = 0;
+        Main!.SavedPlaceX = 0;
+        Main!.SavedPlaceY = 0;
+        Main!.SavedArrivalStage = 0;
+        Main!.SavedArrivalCell = 0;
+        Array.Clear(Main!.SavedBoundsSet);
+        Array.Clear(Main!.SavedBoundTop);
+        Array.Clear(Main!.SavedBoundBottom);
+        Array.Clear(Main!.SavedBoundLeft);
+        Array.Clear(Main!.SavedBoundRight);
+        Array.Clear(Main!.SavedRevealed);
+        Array.Clear(Main!.SavedCompletion);
+    }
+}

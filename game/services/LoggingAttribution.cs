@@ -1,0 +1,12 @@
+using Tessera.Platform;
+using Tessera.Platform.Scene;
+
+namespace Tessera.Services;
+
+/// <summary>The attribution wrapper of the other phone platform: it only logs what it is asked.</summary>
+public sealed class LoggingAttribution : Component
+{
+    public void Init() => Log.Write("### adbrix rm init!");
+
+    public void Send() => Log.Write("### adbrix rm send!");
+}

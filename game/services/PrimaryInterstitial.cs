@@ -1,0 +1,39 @@
+using Tessera.Flow;
+using Tessera.Platform.Scene;
+using Tessera.Services.Ads;
+
+namespace Tessera.Services;
+
+/// <summary>The primary ad network's interstitial; reports its close to the main controller.</summary>
+public sealed class PrimaryInterstitial : Component
+{
+    public IInterstitialAd? Interstitial;
+
+    /// <summary>Creates and requests an interstitial unless one exists, then tells the main controller that none is waiting to be reloaded.</summary>
+    public void Init()
+    {
+        if (Interstitial != null) return;
+        Interstitial = this.Session.Services.Primary.CreateInterstitial(AdUnits.Interstitial);
+        Interstitial.Closed += HandleClosed;
+        Interstitial.Load();
+        ControllerObject().SendMessage("SetInterstitialClosed", false);
+    }
+
+    /// <summary>Shows the interstitial if it has loaded; otherwise nothing.</summary>
+    public void Show()
+    {
+        if (Interstitial is { IsLoaded: true }) Interstitial.Show();
+    }
+
+    public void Destroy()
+    {
+        if (Interstitial == null) return;
+        Interstitial.Closed -= HandleClosed;
+        Interstitial.Destroy();
+        Interstitial = null;
+    }
+
+    void HandleClosed() => ControllerObject().SendMessage("SetInterstitialClosed", true);
+
+    static SceneObject ControllerObject() => Scene.Require("System/MainController");
+}
