@@ -140,13 +140,8 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
-        {
-            booted.Main.SavedStage = savedStage;
-            booted.Main.SavedPlaceSet = playerOn;
-            booted.Main.SavedPlaceX = 30;
-            booted.Main.SavedPlaceY = -50;
-        });
+        using var run = StageFixture.Floor().Play(record: new SavedRecord()
+            .With("data_stage", savedStage).With("data_player_on", playerOn).With("data_player_x", 30f).With("data_player_y", -50f));
 
         Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
         Assert.Equal(0, run.Main.SavedStage);
