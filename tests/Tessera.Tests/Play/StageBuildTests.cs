@@ -10,7 +10,7 @@ namespace Tessera.Tests.Play;
 
 /// <summary>
 /// A stage built from fixture pictures: what each data colour makes, the
-/// slot limits, the void cells, the palette, and where the character starts.
+/// slot limits, the void cells, the colours drawn, and where the character starts.
 /// </summary>
 [Collection("World")]
 public class StageBuildTests
@@ -113,26 +113,25 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void PaletteTakesColoursInStorageOrderWithBlackAtEntryZeroAndEveryCellWearsItsColour()
+    public void EveryCellIsDrawnInItsPictureColourWithOneMaterialPerColour()
     {
         Rgba32 a = new(200, 10, 10, 255), b = new(10, 200, 10, 255), c = new(10, 10, 200, 128);
         var fixture = StageFixture.Floor()
-            .Paint(0, 63, a)             // storage element 0: the bottom row comes first
+            .Paint(0, 63, a)             // the first pixel stored: the bottom row comes first
             .Paint(5, 63, new Rgba32(0, 0, 0, 255))
             .Paint(10, 62, c)
-            .Paint(63, 0, b);            // the very last storage element
+            .Paint(63, 0, b);            // the very last pixel stored
 
         using var run = fixture.Play();
 
-        Assert.Equal(5, run.Play.PaletteCount);
-        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], run.Play.Palette.Take(5));
-        Assert.All(run.Play.Palette.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
-        Assert.All(run.Play.PaletteMaterials, m => Assert.NotNull(m));
-        Assert.Equal(Color.FromBytes(10, 10, 200), run.Play.PaletteMaterials[3]!.Color);
-        Assert.Same(run.Play.PaletteMaterials[1], Renderer(run.Play, Index(0, 63)).Material);
-        Assert.Same(run.Play.PaletteMaterials[0], Renderer(run.Play, Index(5, 63)).Material);
-        Assert.Same(run.Play.PaletteMaterials[4], Renderer(run.Play, Index(63, 0)).Material);
-        Assert.Same(run.Play.PaletteMaterials[2], Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material);
+        // Five colours are drawn, one material each: a pixel of plain black wears the black of the empty picture.
+        Assert.Equal(5, Enumerable.Range(0, 4096).Select(k => Renderer(run.Play, k).Material).Distinct().Count());
+        Assert.Equal(Color.FromBytes(0, 0, 0), Renderer(run.Play, Index(5, 63)).Material!.Color);
+        Assert.Equal(Color.FromBytes(200, 10, 10), Renderer(run.Play, Index(0, 63)).Material!.Color);
+        Assert.Equal(Color.FromBytes(10, 10, 200), Renderer(run.Play, Index(10, 62)).Material!.Color);
+        Assert.Equal(Color.FromBytes(10, 200, 10), Renderer(run.Play, Index(63, 0)).Material!.Color);
+        Assert.Equal(Color.FromBytes(90, 90, 90), Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material!.Color);
+        Assert.Same(Renderer(run.Play, Index(7, 5)).Material, Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material);
     }
 
     [Theory]
@@ -141,13 +140,8 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
-        {
-            booted.Main.SavedStage = savedStage;
-            booted.Main.SavedPlaceSet = playerOn;
-            booted.Main.SavedPlaceX = 30;
-            booted.Main.SavedPlaceY = -50;
-        });
+        using var run = StageFixture.Floor().Play(record: new SavedRecord()
+            .With("data_stage", savedStage).With("data_player_on", playerOn).With("data_player_x", 30f).With("data_player_y", -50f));
 
         Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
         Assert.Equal(0, run.Main.SavedStage);
@@ -214,12 +208,31 @@ public class StageBuildTests
         Assert.Null(run.Play.ScreenRoot);
     }
 
+    /// <summary>
+    /// A jump's climb follows the sine of its phase, from a quarter turn on: it
+    /// starts at nearly the full jump speed, and at the top (the half turn) the
+    /// character stands still in the air for exactly one frame.
+    /// </summary>
     [Fact]
-    public void TheSineTableIsExactAtTheQuarterTurns()
+    public void AJumpStartsAtNearlyTheFullJumpSpeedAndHangsStillForOneFrameAtItsTop()
     {
         using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var steps = new List<float>();
 
-        Assert.Equal((0.0, 1.0, -1.0), (run.Play.SineTable[0], run.Play.SineTable[90], run.Play.SineTable[270]));
+        run.Game.Run("press 270 480", "release 270 480");
+        var last = run.Player.Y;
+        while (run.Play.JumpOn == 1)
+        {
+            run.Game.Frames(1);
+            steps.Add(run.Player.Y - last);
+            last = run.Player.Y;
+        }
+
+        var top = steps.FindIndex(step => step <= 0);
+        Assert.Equal(0f, steps[top], 5);
+        Assert.True(steps[top - 1] > 0 && steps[top + 1] < 0, "the jump turns at its top");
+        Assert.InRange(steps[0], 0.99f * JumpSpeed / 60, JumpSpeed / 60);
     }
 
     [Fact]
