@@ -198,7 +198,7 @@ public sealed partial class StagePlay
         Main!.ProbeServer();
     }
 
-    /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>
+    /// <summary>Shows the sound button that matches the volume: the "sound on" button while the sound is on.</summary>
     public void UpdateMenu()
     {
         var on = Main!.SavedVolume == 1.0f;
