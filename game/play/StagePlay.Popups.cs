@@ -172,7 +172,6 @@ public sealed partial class StagePlay
         {
             this.Session.Sound.PlayEffect(0, true);
             Save();
-            UpdateMoveCheck();
             OpenPopup(ref MoveCheckOpen, "popupMoveCheck");
         }
         else if (Pressed(TouchInput.MenuButton))
@@ -206,8 +205,4 @@ public sealed partial class StagePlay
         ScreenRoot.Require("popupConfig/anim/base/SoundOffButton").SetActive(!on);
         ScreenRoot.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
     }
-
-    public void UpdateMoveCheck() { }
-
-    public void UpdateCongratulations() { }
 }

@@ -307,7 +307,6 @@ public sealed partial class StagePlay
 
         Main!.SubState = SubStatePlay;
         GoldTimer = 0;
-        UpdateCongratulations();
         OpenPopup(ref CongratulationsOpen, "popupCongratulations");
     }
 
