@@ -17,7 +17,7 @@ public class ProbeReportTests
     /// <summary>Notes the probes' reports in OnFrame: after the physics step, before the play screen's step.</summary>
     sealed class ReportReader : Component
     {
-        public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Ele) Last;
+        public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Lift) Last;
 
         public override void OnFrame()
         {
@@ -54,7 +54,7 @@ public class ProbeReportTests
         var k = r * 64 + c;
         Assert.Equal((probe == "left" ? k : -1, probe == "right" ? k : -1, probe == "left upper" ? k : -1, probe == "right upper" ? k : -1),
             (report.Left, report.Right, report.LeftUpper, report.RightUpper));
-        Assert.Equal((1, -1, -1, -1), (report.Under, report.Warp, report.Gold, report.Ele));
+        Assert.Equal((1, -1, -1, -1), (report.Under, report.Warp, report.Gold, report.Lift));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class ProbeReportTests
     [InlineData("Templates/Warp", StageObjectName.Warp, 1234, 21, -59, -1, -1, -1)]   // in the next cell
     [InlineData("Templates/Gold", StageObjectName.Gold, 3, 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
     [InlineData("Templates/Lift", StageObjectName.Lift, 5, 20.5f, -60, -1, -1, 5)]       // a lift under the feet
-    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, string kind, int number, float x, float y, int warp, int gold, int ele)
+    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, string kind, int number, float x, float y, int warp, int gold, int lift)
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
@@ -74,6 +74,6 @@ public class ProbeReportTests
 
         // The side probes react to cubes only.
         Assert.Equal((-1, -1, -1, -1), (report.Left, report.Right, report.LeftUpper, report.RightUpper));
-        Assert.Equal((1, warp, gold, ele), (report.Under, report.Warp, report.Gold, report.Ele));
+        Assert.Equal((1, warp, gold, lift), (report.Under, report.Warp, report.Gold, report.Lift));
     }
 }
