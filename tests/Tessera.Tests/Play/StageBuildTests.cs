@@ -35,11 +35,11 @@ public class StageBuildTests
 
         Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.Cells[k]));
         var floor = Index(7, StageFixture.FloorRow);
-        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
         var open = Index(7, 5);
-        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, "objectWall[1280]"), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
+        Assert.Equal((1, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
         Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
@@ -50,9 +50,9 @@ public class StageBuildTests
 
         Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => Index(c, 20)), run.Play.WarpCell);
         Assert.All(run.Play.WarpOn, on => Assert.Equal(1, on));
-        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => $"objectWarp[{Index(c, 20)}]"), run.Play.Warps.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => StageObjectName.Of(StageObjectName.Warp, Index(c, 20))), run.Play.Warps.Select(o => o!.Name));
         Assert.Equal(new Vector3(3, -20, 1000), run.Play.Warps[3]!.Position);
-        Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => $"objectOut[{Index(c, 21)}]"), run.Play.OutMarkers.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => StageObjectName.Of(StageObjectName.OutMarker, Index(c, 21))), run.Play.OutMarkers.Select(o => o!.Name));
         Assert.False(run.Play.Warps[0]!.Require("text").ActiveSelf);
         Assert.False(run.Play.OutMarkers[0]!.Require("text").ActiveSelf);
 
@@ -62,7 +62,7 @@ public class StageBuildTests
         Assert.All(run.Play.LiftSourceOn.Concat(run.Play.LiftEndOn), on => Assert.Equal(1, on));
 
         // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
-        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), run.Play.GoldPieces.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, 8).Select(s => StageObjectName.Of(StageObjectName.Gold, s)), run.Play.GoldPieces.Select(o => o!.Name));
         Assert.Equal(new Vector3(5, -24.5f, 1000), run.Play.GoldPieces[5]!.Position);
         Assert.All(run.Play.Lifts, o => Assert.Null(o));
     }
@@ -175,9 +175,9 @@ public class StageBuildTests
 
         play.ClearStage();
         play.BuildStage(1);
-        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (play.Cells[Index(4, 30)]!.Name, play.Cells[Index(4, 30)]!.Position, play.Cells[Index(4, 30)]!.ActiveSelf));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, Index(4, 30)), new Vector3(4, -30, 1000), true), (play.Cells[Index(4, 30)]!.Name, play.Cells[Index(4, 30)]!.Position, play.Cells[Index(4, 30)]!.ActiveSelf));
         Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(play, Index(4, 30)).Material!.Color);
-        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (play.Cells[Index(4, 60)]!.Name, play.Cells[Index(4, 60)]!.Position, play.Cells[Index(4, 60)]!.ActiveSelf));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, Index(4, 60)), new Vector3(4, -60, 1000.5f), false), (play.Cells[Index(4, 60)]!.Name, play.Cells[Index(4, 60)]!.Position, play.Cells[Index(4, 60)]!.ActiveSelf));
         Assert.True(play.Cells[Index(4, 21)]!.ActiveSelf);
         Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(play, k).Enabled));
 
