@@ -67,7 +67,13 @@ public sealed class GameSession(World world)
     public ServiceClients Services { get; } = new(world);
 
     // The service wrappers below live as long as the world; each enters itself when the world creates it.
+    public PrimaryBanner Banner { get => field ?? throw NotCreated(nameof(PrimaryBanner)); internal set; }
+    public PrimaryRectangles PrimaryRectangles { get => field ?? throw NotCreated(nameof(PrimaryRectangles)); internal set; }
+    public PrimaryInterstitial Interstitial { get => field ?? throw NotCreated(nameof(PrimaryInterstitial)); internal set; }
     public SecondaryRectangles SecondaryRectangles { get => field ?? throw NotCreated(nameof(SecondaryRectangles)); internal set; }
+    public AttributionTracker Attribution { get => field ?? throw NotCreated(nameof(AttributionTracker)); internal set; }
+    public LoggingAttribution LoggingAttribution { get => field ?? throw NotCreated(nameof(LoggingAttribution)); internal set; }
+    public PictureShare PictureShare { get => field ?? throw NotCreated(nameof(PictureShare)); internal set; }
     public ReminderNotifications Notifications { get => field ?? throw NotCreated(nameof(ReminderNotifications)); internal set; }
     public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }

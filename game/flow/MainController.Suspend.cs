@@ -15,9 +15,6 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed partial class MainController
 {
-    /// <summary>The scene object that schedules the reminder notifications.</summary>
-    public const string RemindersObject = "ReminderNotifications";
-
     public override void OnPauseChange(bool pauseStatus)
     {
         // Nothing is set up before the first frame has been dispatched.
@@ -41,12 +38,12 @@ public sealed partial class MainController
             }
         }
 
-        var notifications = Scene.Require(RemindersObject);
-        notifications.SendMessage("CancelAll");
+        var notifications = this.Session.Notifications;
+        notifications.CancelAll();
         var data = this.Session.DataTable;
-        notifications.SendMessage("ScheduleShort", data.ReminderAfterADay);
-        notifications.SendMessage("ScheduleMedium", data.ReminderAfterThreeDays);
-        notifications.SendMessage("ScheduleLong", data.ReminderAfterAWeek);
+        notifications.ScheduleShort(data.ReminderAfterADay);
+        notifications.ScheduleMedium(data.ReminderAfterThreeDays);
+        notifications.ScheduleLong(data.ReminderAfterAWeek);
     }
 
     /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>

@@ -78,8 +78,8 @@ public sealed partial class StagePlay
         if (reached != GameData.StageCount && !Main!.ForceEngagementReport) return;
         try
         {
-            Scene.Require("LoggingAttribution").SendMessage("Send");
-            Scene.Require("AttributionTracker").SendMessage("Send");
+            this.Session.LoggingAttribution.Send();
+            this.Session.Attribution.Send();
             Log.Write("###TapJoy CPE send start!");
             this.Session.Services.Engagement.ActionComplete(RecordedEngagement.ActionId);
             Log.Write("###TapJoy CPE send finish!");

@@ -10,6 +10,8 @@ public sealed class PrimaryRectangles : Component
 {
     public IAdView?[] Slots = new IAdView?[2];
 
+    public override void OnCreate() => this.Session.PrimaryRectangles = this;
+
     public void Init(int index)
     {
         if (!IsSlot(index)) return;
