@@ -20,8 +20,8 @@ public sealed class BootScreen : Component, IScreenController
 
     public override void OnBegin()
     {
-        Main = Scene.Require("System/MainController").RequireComponent<MainController>();
-        Download = Scene.Require("System/DataTableDownload").RequireComponent<DataTableDownload>();
+        Main = this.Session.Main;
+        Download = this.Session.Download;
     }
 
     public void Enter()

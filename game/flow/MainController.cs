@@ -7,6 +7,7 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Scene;
 using Tessera.Play;
 using Tessera.Screens;
+using Tessera.Content.Scene;
 
 namespace Tessera.Flow;
 
@@ -71,11 +72,11 @@ public sealed partial class MainController : Component
         Time.TargetFrameRate = 60;
         Time.VSyncCount = 0;
 
-        Download = Scene.Require("System/DataTableDownload").RequireComponent<DataTableDownload>();
-        BootController = Scene.Require("System/BootScreen").RequireComponent<BootScreen>();
-        TitleController = Scene.Require("System/TitleScreen").RequireComponent<TitleScreen>();
-        PlayController = Scene.Require("System/StagePlay").RequireComponent<StagePlay>();
-        MapController = Scene.Require("System/MapScreen").RequireComponent<MapScreen>();
+        Download = this.Session.Download;
+        BootController = Scene.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
+        TitleController = Scene.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
+        PlayController = this.Session.Play;
+        MapController = Scene.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
 
         FadeOverlay ??= Required(FadeTemplate, nameof(FadeTemplate)).Instantiate();
         CentreAdOverlay ??= Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate();

@@ -7,6 +7,7 @@ using Tessera.Platform.Scripting;
 using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Services;
+using Tessera.Content.Scene;
 
 namespace Tessera.Flow;
 
@@ -37,10 +38,10 @@ public static class StateReport
 
     static IEnumerable<KeyValuePair<string, double>> Positions()
     {
-        var player = Scene.FindByName("PlayerBase");
+        var player = Scene.FindByName(CharacterNames.Character);
         if (player == null) yield break;
         foreach (var kv in Xyz("player", player.Position)) yield return kv;
-        var camera = Scene.Find("System/Stage Camera");
+        var camera = Scene.Find(StartSceneNames.StageCameraPath);
         if (camera != null)
             foreach (var kv in Xyz("camera", camera.Position)) yield return kv;
     }

@@ -5,6 +5,7 @@ using Tessera.Platform.Anim;
 using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Content.Scene;
 
 namespace Tessera.Play;
 
@@ -16,7 +17,7 @@ public sealed partial class StagePlay
     /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
     const float DegreeToRadian = 0.017453292f;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
@@ -27,20 +28,20 @@ public sealed partial class StagePlay
             ScreenRoot.Require(popup + "/anim/base").SetActive(false);
         }
 
-        StageCameraObject = Scene.Require("System/Stage Camera");
+        StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
-        Character = FindByName("PlayerBase");
-        RevealProbeObject = FindByName("RevealProbe");
-        LeftFootProbeObject = FindByName("LeftFootProbe");
-        RightFootProbeObject = FindByName("RightFootProbe");
-        LeftHeadProbeObject = FindByName("LeftHeadProbe");
-        RightHeadProbeObject = FindByName("RightHeadProbe");
-        FloorProbeObject = FindByName("FloorProbe");
-        PickupProbeObject = FindByName("PickupProbe");
-        CameraMarkerTop = FindByName("CameraMarkerUp");
-        CameraMarkerBottom = FindByName("CameraMarkerDown");
-        CameraMarkerLeft = FindByName("CameraMarkerLeft");
-        CameraMarkerRight = FindByName("CameraMarkerRight");
+        Character = FindByName(CharacterNames.Character);
+        RevealProbeObject = FindByName(CharacterNames.RevealProbe);
+        LeftFootProbeObject = FindByName(CharacterNames.LeftFootProbe);
+        RightFootProbeObject = FindByName(CharacterNames.RightFootProbe);
+        LeftHeadProbeObject = FindByName(CharacterNames.LeftHeadProbe);
+        RightHeadProbeObject = FindByName(CharacterNames.RightHeadProbe);
+        FloorProbeObject = FindByName(CharacterNames.FloorProbe);
+        PickupProbeObject = FindByName(CharacterNames.PickupProbe);
+        CameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
+        CameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
+        CameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
+        CameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
         characterClips = Character.Require("anim").RequireComponent<AnimationPlayer>();
         characterModel = Character.Require("anim/base/model");
 

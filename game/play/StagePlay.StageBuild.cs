@@ -6,6 +6,7 @@ using Tessera.Platform;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Content.Scene;
 
 namespace Tessera.Play;
 
@@ -38,8 +39,8 @@ public sealed partial class StagePlay
 
         StagePictures.EnsureLoaded(Main!, stage);
         var main = Main!;
-        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         var colors = mapHolder.Picture!.GetPixels32();

@@ -8,6 +8,7 @@ using Tessera.Platform;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Content.Scene;
 
 namespace Tessera.Screens;
 
@@ -46,7 +47,7 @@ public sealed class MapScreen : Component, IScreenController
 
     SoundChannels Sound => this.Session.Sound;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
@@ -107,8 +108,8 @@ public sealed class MapScreen : Component, IScreenController
     {
         var main = Main!;
         if (StagePictures.Exists(main.Session.World, stage)) StagePictures.EnsureLoaded(main, stage);
-        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         return (mapHolder.Picture?.GetPixels32() ?? new Rgba32[GameData.CellCount], dataHolder.Picture?.GetPixels32());

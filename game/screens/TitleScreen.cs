@@ -45,7 +45,7 @@ public sealed class TitleScreen : Component, IScreenController
 
     SoundChannels Sound => this.Session.Sound;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {

@@ -57,7 +57,7 @@ public static class PlayerTemplate
 
     public static SceneObject Character()
     {
-        var o = Node("PlayerBase", 0, 0, StagePlay.StageZ);
+        var o = Node(CharacterNames.Character, 0, 0, StagePlay.StageZ);
         o.AddComponent(new CharacterController { Width = CharacterWidth, Height = CharacterHeight, Depth = CharacterDepth, StepOffset = CharacterStepOffset });
         var anim = Node("anim").With(Node("base").With(Model()));
         anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
@@ -103,13 +103,13 @@ public static class PlayerTemplate
         new ScaleTrack("base", new Key<Vector3>(0, scale)));
 
     public static SceneObject Probes() => Node("probes").With(
-        Probe<RevealProbe>("RevealProbe", RevealProbeSize, Vector3.Zero),
-        Probe<LeftFootProbe>("LeftFootProbe", SideProbeSize, LeftProbeCenter),
-        Probe<RightFootProbe>("RightFootProbe", SideProbeSize, RightProbeCenter),
-        Probe<LeftHeadProbe>("LeftHeadProbe", SideProbeSize, LeftProbeCenter),
-        Probe<RightHeadProbe>("RightHeadProbe", SideProbeSize, RightProbeCenter),
-        Probe<FloorProbe>("FloorProbe", FloorProbeSize, Vector3.Zero),
-        Probe<PickupProbe>("PickupProbe", PickupProbeSize, Vector3.Zero));
+        Probe<RevealProbe>(CharacterNames.RevealProbe, RevealProbeSize, Vector3.Zero),
+        Probe<LeftFootProbe>(CharacterNames.LeftFootProbe, SideProbeSize, LeftProbeCenter),
+        Probe<RightFootProbe>(CharacterNames.RightFootProbe, SideProbeSize, RightProbeCenter),
+        Probe<LeftHeadProbe>(CharacterNames.LeftHeadProbe, SideProbeSize, LeftProbeCenter),
+        Probe<RightHeadProbe>(CharacterNames.RightHeadProbe, SideProbeSize, RightProbeCenter),
+        Probe<FloorProbe>(CharacterNames.FloorProbe, FloorProbeSize, Vector3.Zero),
+        Probe<PickupProbe>(CharacterNames.PickupProbe, PickupProbeSize, Vector3.Zero));
 
     static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new()
     {
@@ -121,8 +121,8 @@ public static class PlayerTemplate
 
     /// <summary>All four on one point: the play controller sets the y of up and down and the x of left and right, so each pair lies on one line.</summary>
     public static SceneObject CameraMarkers() => Node("cameraMarkers").With(
-        Node("CameraMarkerUp", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerDown", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerLeft", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerRight", 0, 0, StagePlay.StageZ));
+        Node(CharacterNames.CameraMarkerTop, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerBottom, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerLeft, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerRight, 0, 0, StagePlay.StageZ));
 }

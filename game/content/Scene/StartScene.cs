@@ -16,7 +16,7 @@ namespace Tessera.Content.Scene;
 
 /// <summary>
 /// The start scene: the controllers under "System/", the sound channels, the
-/// two cameras and the picture holders under "Datas/".
+/// two cameras and the picture holders under StagePictures.
 /// </summary>
 public static class StartScene
 {
@@ -28,7 +28,7 @@ public static class StartScene
         PlayTemplates.Register(t);
 
         var content = world.Options.ContentFolder;
-        var system = Node("System");
+        var system = Node(StartSceneNames.System);
         system.With(
             Controller(new MainController
             {
@@ -53,11 +53,11 @@ public static class StartScene
                 MusicClips = Clips(content, 8, "bgm0"),
                 EffectClips = Clips(content, 24, "se0", "se1", "se2", "se3"),
             }),
-            Channel("AudioBGM"), Channel("AudioSE0"), Channel("AudioSE1"), Channel("AudioSE2"), Channel("AudioSE3"),
+            Channel(StartSceneNames.MusicChannel), Channel(StartSceneNames.EffectChannel0), Channel(StartSceneNames.EffectChannel1), Channel(StartSceneNames.EffectChannel2), Channel(StartSceneNames.FixedEffectChannel),
             UiCamera(),
             StageCamera());
         world.AddRoot(system);
-        world.AddRoot(Node("StagePictures").With(Holder("map"), Holder("map_data")));
+        world.AddRoot(Node(StartSceneNames.StagePictures).With(Holder(StartSceneNames.MapPicture), Holder(StartSceneNames.DataPicture)));
         foreach (var wrapper in OutsideServices(world.Session)) world.AddRoot(wrapper);
     }
 
@@ -101,7 +101,7 @@ public static class StartScene
     /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera; widened on narrower screens.</summary>
     static SceneObject UiCamera()
     {
-        var o = Node("UI Camera", 0, 0, -10);
+        var o = Node(StartSceneNames.UiCamera, 0, 0, -10);
         o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, Depth = 1, ClearsScreen = false });
         o.AddComponent(new UiCameraWidening());
         return o;
@@ -113,7 +113,7 @@ public static class StartScene
     /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
-        var o = Node("Stage Camera", 0, 0, 990);
+        var o = Node(StartSceneNames.StageCamera, 0, 0, 990);
         o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = stageBackground });
         o.AddComponent(new StageCameraViewport());
         return o;

@@ -86,7 +86,7 @@ public static class Ui
     /// <summary>The ring the keyboard and the pad move between buttons: four bars that the focus places and sizes, off until shown.</summary>
     public static SceneObject FocusRing()
     {
-        var ring = Node("FocusRing").With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
+        var ring = Node(StartSceneNames.FocusRing).With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
         ring.SetActive(false);
         return ring;
     }
