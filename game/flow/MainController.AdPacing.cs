@@ -30,8 +30,8 @@ public sealed partial class MainController
     {
         this.Session.Banner.Init();
         this.Session.Banner.Show();
-        this.Session.PrimaryRectangles.Init(0);
-        this.Session.PrimaryRectangles.Init(1);
+        this.Session.PrimaryRectangles.Prepare(0);
+        this.Session.PrimaryRectangles.Prepare(1);
         this.Session.Interstitial.Init();
         this.Session.LoggingAttribution.Init();
         this.Session.Attribution.Init();
@@ -167,7 +167,7 @@ public sealed partial class MainController
             this.Session.PrimaryRectangles.Hide(type);
             if (!reload) return;
             this.Session.PrimaryRectangles.Destroy(type);
-            this.Session.PrimaryRectangles.Init(type);
+            this.Session.PrimaryRectangles.Prepare(type);
         }
     }
 }

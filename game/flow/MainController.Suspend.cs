@@ -1,3 +1,4 @@
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
@@ -30,7 +31,7 @@ public sealed partial class MainController
         if (CurrentScreen == ScreenPlay && play.Character != null)
         {
             play.WalkOn = 0;
-            PlayClip(play.Character.Require("anim").RequireComponent<AnimationPlayer>(), "character_wait");
+            PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (SubState == StagePlay.SubStatePlay)
             {
                 PlayController!.WriteProgress(SavedStage);
@@ -49,7 +50,7 @@ public sealed partial class MainController
     /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>
     public override void OnQuit()
     {
-        this.Session.SecondaryRectangles.Finish(0);
-        this.Session.SecondaryRectangles.Finish(1);
+        this.Session.SecondaryRectangles.Destroy(0);
+        this.Session.SecondaryRectangles.Destroy(1);
     }
 }

@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -7,7 +8,6 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Scene;
 using Tessera.Play;
 using Tessera.Screens;
-using Tessera.Content.Scene;
 
 namespace Tessera.Flow;
 
@@ -140,7 +140,7 @@ public sealed partial class MainController : Component
         _ => null,
     };
 
-    AnimationPlayer FadePlayer => FadeOverlay!.Require("anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer FadePlayer => FadeOverlay!.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
 
     /// <summary>The per-frame step: exactly one branch runs, tried in this order.</summary>
     public override void OnFrameLate()

@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -7,7 +8,6 @@ using Tessera.Platform.Scripting;
 using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Services;
-using Tessera.Content.Scene;
 
 namespace Tessera.Flow;
 
@@ -28,7 +28,7 @@ public static class StateReport
         yield return new(nameof(SoundChannels), session.Sound);
         yield return new(nameof(TitleScreen), session.Title);
         yield return new(nameof(MapScreen), session.Map);
-        yield return new(nameof(SecondaryRectangles), session.SecondaryRectangles);
+        yield return new(nameof(GameSession.SecondaryRectangles), session.SecondaryRectangles);
         yield return new(nameof(ReminderNotifications), session.Notifications);
         yield return new(nameof(StagePlay), session.Play);
         yield return new(nameof(GameData), session.DataTable);

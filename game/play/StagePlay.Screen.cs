@@ -1,11 +1,11 @@
-using Tessera.Input;
+using Tessera.Content.Scene;
 using Tessera.Flow;
+using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
-using Tessera.Content.Scene;
 
 namespace Tessera.Play;
 
@@ -21,7 +21,7 @@ public sealed partial class StagePlay
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, "Templates/PlayScreen");
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
         foreach (var popup in popupRoots)
         {
             ScreenRoot.Require(popup).SetActive(true);
@@ -42,8 +42,8 @@ public sealed partial class StagePlay
         CameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
         CameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
         CameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
-        characterClips = Character.Require("anim").RequireComponent<AnimationPlayer>();
-        characterModel = Character.Require("anim/base/model");
+        characterClips = Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
+        characterModel = Character.Require(ScreenNames.Play.CharacterModelPath);
 
         CharacterMotion = Character.RequireComponent<CharacterController>();
         CharacterMotion.Enabled = false;
@@ -53,7 +53,7 @@ public sealed partial class StagePlay
         MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
         // A record that has never been played from: the controls card shows until the first move.
         ControlsCardShown = Main!.SavedPlaceSet == 0;
-        ScreenRoot.Require("anim/base/controlsCard").SetActive(ControlsCardShown);
+        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
 
         BuildStage(Main!.SavedStage);
         WriteProgress(Main!.SavedStage);
@@ -117,10 +117,10 @@ public sealed partial class StagePlay
         if (WalkOn != 0 || JumpOn != 0)
         {
             ControlsCardShown = false;
-            ScreenRoot!.Require("anim/base/controlsCard").SetActive(false);
+            ScreenRoot!.Require(ScreenNames.Play.ControlsCardPath).SetActive(false);
             return;
         }
-        ScreenRoot!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+        ScreenRoot!.Require(ScreenNames.Play.ControlsCardTextPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
     }
 
     /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Tessera.Content;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
-using Tessera.Content.Scene;
 
 namespace Tessera.Play;
 
@@ -243,14 +243,14 @@ public sealed partial class StagePlay
                     WarpOn[w] = 1;
                     WarpCell[w] = k;
                     Warps[w] = PlaceObject(WarpTemplate!, "objectWarp[" + k + "]", new Vector3(c, -r, StageZ));
-                    Warps[w]!.Require("text").SetActive(Main!.ShowCellLabels);
+                    Warps[w]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                 }
                 break;
             case OutMarkerColour:
                 if (FirstFree(OutMarkers) is { } o)
                 {
                     OutMarkers[o] = PlaceObject(OutMarkerTemplate!, "objectOut[" + k + "]", new Vector3(c, -r, StageZ));
-                    OutMarkers[o]!.Require("text").SetActive(Main!.ShowCellLabels);
+                    OutMarkers[o]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                 }
                 break;
             case LiftSourceColour:

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Audio;
 using Tessera.Content;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
@@ -8,7 +9,6 @@ using Tessera.Platform;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
-using Tessera.Content.Scene;
 
 namespace Tessera.Screens;
 
@@ -51,7 +51,7 @@ public sealed class MapScreen : Component, IScreenController
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, "Templates/MapScreen");
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, TemplateNames.MapScreen);
         ShownStage = Main!.SavedStage;
         StageCount = GameData.StageCount;
         CountedCells = 0;
@@ -65,7 +65,7 @@ public sealed class MapScreen : Component, IScreenController
     public void ShowStage(int stage)
     {
         var (colours, datas) = StagePictureOf(stage);
-        var texture = ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>().Picture!;
+        var texture = ScreenRoot!.Require(ScreenNames.Map.PicturePath).RequireComponent<SpriteRenderer>().Picture!;
         var n = GameData.CellCount;
         var at = stage * n;
         // Pixels count rows from the bottom, cells from the top.
@@ -87,7 +87,7 @@ public sealed class MapScreen : Component, IScreenController
         Array.Copy(Main!.SavedRevealed, at, Revealed, 0, n);
         UpdateCompletion();
 
-        var marker = ScreenRoot.Require("anim/base/rect");
+        var marker = ScreenRoot.Require(ScreenNames.Map.MarkerPath);
         var x = (int)Math.Abs(Main!.SavedPlaceX);
         var y = (int)(Math.Abs(Main!.SavedPlaceY) + 0.5f);
         var idx = x + GameData.Columns * y;

@@ -59,7 +59,7 @@ public static class PlayerTemplate
     {
         var o = Node(CharacterNames.Character, 0, 0, StagePlay.StageZ);
         o.AddComponent(new CharacterController { Width = CharacterWidth, Height = CharacterHeight, Depth = CharacterDepth, StepOffset = CharacterStepOffset });
-        var anim = Node("anim").With(Node("base").With(Model()));
+        var anim = Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(Model()));
         anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
         return o.With(anim);
     }
@@ -72,7 +72,7 @@ public static class PlayerTemplate
     /// </summary>
     static SceneObject Model()
     {
-        var chara = Node("model");
+        var chara = Node(ScreenNames.Play.CharacterModel);
         chara.LocalScale = new Vector3(ModelScale);
         return chara.With(
             Part("body", new Vector3(0, -5.13f, 0), new Vector3(7, 13, 7), "E8743B"),
@@ -99,8 +99,8 @@ public static class PlayerTemplate
 
     /// <summary>A looping clip, so that it is still playing for as long as it should show.</summary>
     static AnimationClip Pose(string name, float length, Vector3 scale, params Key<Vector3>[] bob) => new(name, length, true,
-        new PositionTrack("base", bob),
-        new ScaleTrack("base", new Key<Vector3>(0, scale)));
+        new PositionTrack(ScreenNames.Body, bob),
+        new ScaleTrack(ScreenNames.Body, new Key<Vector3>(0, scale)));
 
     public static SceneObject Probes() => Node("probes").With(
         Probe<RevealProbe>(CharacterNames.RevealProbe, RevealProbeSize, Vector3.Zero),

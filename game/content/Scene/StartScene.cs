@@ -32,12 +32,12 @@ public static class StartScene
         system.With(
             Controller(new MainController
             {
-                FadeTemplate = t.Get("Templates/Fade"),
-                CentreAdTemplate = t.Get("Templates/CentreAd"),
-                ReviewSelectTemplate = t.Get("Templates/ReviewSelect"),
-                ReviewStarTemplate = t.Get("Templates/ReviewStar"),
-                NetworkNoticeTemplate = t.Get("Templates/NetworkNotice"),
-                SettingsTemplate = t.Get("Templates/Settings"),
+                FadeTemplate = t.Get(TemplateNames.Fade),
+                CentreAdTemplate = t.Get(TemplateNames.CentreAd),
+                ReviewSelectTemplate = t.Get(TemplateNames.ReviewSelect),
+                ReviewStarTemplate = t.Get(TemplateNames.ReviewStar),
+                NetworkNoticeTemplate = t.Get(TemplateNames.NetworkNotice),
+                SettingsTemplate = t.Get(TemplateNames.Settings),
             }),
             Controller(new BootScreen()),
             Controller(new TitleScreen()),
@@ -61,13 +61,11 @@ public static class StartScene
         foreach (var wrapper in OutsideServices(world.Session)) world.AddRoot(wrapper);
     }
 
-    /// <summary>The wrappers of outside services, each on a top-level object named after its class, where senders find it.</summary>
+    /// <summary>The wrappers of outside services, each on a top-level object named after its class; each enters itself in the session, where the game reaches it.</summary>
     static SceneObject[] OutsideServices(GameSession session) =>
     [
         Controller(new PrimaryBanner()),
-        Controller(new PrimaryRectangles()),
         Controller(new PrimaryInterstitial()),
-        Controller(new SecondaryRectangles()),
         Controller(new AttributionTracker()),
         Controller(new LoggingAttribution()),
         Controller(new PictureShare()),

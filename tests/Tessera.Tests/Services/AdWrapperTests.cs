@@ -55,7 +55,7 @@ public sealed class AdWrapperTests
         wrapper.Destroy(1);
         Assert.Equal(mark, ads.Mark);
 
-        wrapper.Init(1);
+        wrapper.Prepare(1);
         Assert.Equal(["request rectangle/bottom", "hide rectangle/bottom"], ads.Events("ads-primary", mark));
         ads.Game.StepUntil(() => ads.Events("ads-primary", mark).Contains("loaded rectangle/bottom"), "the fresh rectangle");
         Assert.False(ads.Visible(Bottom));
@@ -76,7 +76,7 @@ public sealed class AdWrapperTests
         Assert.Equal([true, false], InitialisedSlots(ads));
         ads.WaitVisible(SecondaryCentre);
 
-        rectangles.Finish(0);
+        rectangles.Destroy(0);
         Assert.Equal([false, false], InitialisedSlots(ads));
         Assert.Null(ads.Game.World.Find(SecondaryCentre));
     }
