@@ -120,7 +120,7 @@ public sealed partial class MainController
         if (use)
         {
             RectangleFromSecondary = 1;
-            this.Session.SecondaryRectangles.Show(type);
+            this.Session.SecondaryRectangles.ShowMakingView(type);
         }
         else
         {

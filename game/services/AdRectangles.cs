@@ -7,7 +7,8 @@ namespace Tessera.Services;
 /// One ad network's medium rectangles: slot 0 in the centre of the screen,
 /// slot 1 on its bottom edge, each its own view. A slot's view is made either
 /// ahead of time, loaded and hidden (<see cref="Prepare"/>), or by the slot's
-/// first show; it lasts until it is destroyed, and a later show makes a new one.
+/// first show that asks for it (<see cref="ShowMakingView"/>); it lasts until
+/// it is destroyed.
 /// </summary>
 public sealed class AdRectangles(IAdNetworkClient network, string adUnit)
 {
@@ -23,8 +24,14 @@ public sealed class AdRectangles(IAdNetworkClient network, string adUnit)
         views[index]!.Hide();
     }
 
-    /// <summary>Shows the slot, making and loading its view first if it has none.</summary>
+    /// <summary>Shows the slot's view, if it has one.</summary>
     public void Show(int index)
+    {
+        if (IsSlot(index)) views[index]?.Show();
+    }
+
+    /// <summary>Shows the slot, making and loading its view first if it has none.</summary>
+    public void ShowMakingView(int index)
     {
         if (!IsSlot(index)) return;
         if (!ClientStarted[index]) Start(index);

@@ -67,10 +67,10 @@ public sealed class AdWrapperTests
         using var ads = AdWorld.Boot();
         var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
-        rectangles.Show(0);
+        rectangles.ShowMakingView(0);
         rectangles.Hide(0);
-        rectangles.Show(0);
-        rectangles.Show(7);
+        rectangles.ShowMakingView(0);
+        rectangles.ShowMakingView(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
         Assert.Equal([true, false], InitialisedSlots(ads));
