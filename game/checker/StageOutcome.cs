@@ -1,7 +1,5 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Text.Json.Serialization.Metadata;
 
 namespace Tessera.Checker;
 
@@ -15,31 +13,54 @@ public sealed record EntryWarps(int Entry, IReadOnlyCollection<int> Warps);
 /// </summary>
 public sealed record StageOutcome(StageReport Report, int Start, IReadOnlyList<EntryWarps> Reached, IReadOnlyList<string> Problems)
 {
-    public string ToJson() => JsonSerializer.Serialize(this, Whole);
+    public string ToJson() => JsonSerializer.Serialize(Document.Of(this), CheckerJson.Default.StageOutcomeDocument);
 
     public static StageOutcome FromJson(string json) =>
-        JsonSerializer.Deserialize<StageOutcome>(json, Whole) ?? throw new JsonException("an empty stage outcome");
+        (JsonSerializer.Deserialize(json, CheckerJson.Default.StageOutcomeDocument) ?? throw new JsonException("an empty stage outcome")).ToOutcome();
 
     /// <summary>
-    /// The report's JSON for players leaves out what only the heat map and
-    /// the progress lines use; between processes those go too, each under its
-    /// property name after "whole_".
+    /// The outcome as it crosses: the report's JSON for players leaves out
+    /// what only the heat map and the progress lines use; between processes
+    /// those go too, each under its property name after "whole_".
     /// </summary>
-    static readonly JsonSerializerOptions Whole = new()
+    internal sealed record Document(WholeReport Report, int Start, IReadOnlyList<EntryWarps> Reached, IReadOnlyList<string> Problems)
     {
-        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { AddLeftOutProperties } },
-    };
+        public static Document Of(StageOutcome o) => new(WholeReport.Of(o.Report), o.Start, o.Reached, o.Problems);
 
-    static void AddLeftOutProperties(JsonTypeInfo type)
+        public StageOutcome ToOutcome() => new(Report.ToReport(), Start, Reached, Problems);
+    }
+
+    internal sealed record WholeReport(
+        [property: JsonPropertyName("stage")] int Stage,
+        [property: JsonPropertyName("counted")] int Counted,
+        [property: JsonPropertyName("revealable")] int Revealable,
+        [property: JsonPropertyName("percent")] double Percent,
+        [property: JsonPropertyName("unreachable_gold")] IReadOnlyList<int> UnreachableGold,
+        [property: JsonPropertyName("unreachable_warps")] IReadOnlyList<int> UnreachableWarps,
+        [property: JsonPropertyName("leaves_picture")] IReadOnlyList<int> LeavesPicture,
+        [property: JsonPropertyName("whole_RevealableCells")] bool[] RevealableCells,
+        [property: JsonPropertyName("whole_VoidCells")] bool[] VoidCells,
+        [property: JsonPropertyName("whole_Gold")] IReadOnlyList<int> Gold,
+        [property: JsonPropertyName("whole_Warps")] IReadOnlyList<int> Warps,
+        [property: JsonPropertyName("whole_Entries")] IReadOnlyList<int> Entries,
+        [property: JsonPropertyName("whole_States")] int States,
+        [property: JsonPropertyName("whole_Frames")] long Frames,
+        [property: JsonPropertyName("whole_Seconds")] double Seconds)
     {
-        if (type.Type != typeof(StageReport)) return;
-        foreach (var property in typeof(StageReport).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        public static WholeReport Of(StageReport r) => new(r.Stage, r.Counted, r.Revealable, r.Percent, r.UnreachableGold, r.UnreachableWarps,
+            r.LeavesPicture, r.RevealableCells, r.VoidCells, r.Gold, r.Warps, r.Entries, r.States, r.Frames, r.Seconds);
+
+        public StageReport ToReport() => new(Stage, Counted, Revealable, Percent, UnreachableGold, UnreachableWarps)
         {
-            if (property.GetCustomAttribute<JsonIgnoreAttribute>() == null) continue;
-            var json = type.CreateJsonPropertyInfo(property.PropertyType, "whole_" + property.Name);
-            json.Get = property.GetValue;
-            json.Set = property.SetValue;
-            type.Properties.Add(json);
-        }
+            LeavesPicture = LeavesPicture,
+            RevealableCells = RevealableCells,
+            VoidCells = VoidCells,
+            Gold = Gold,
+            Warps = Warps,
+            Entries = Entries,
+            States = States,
+            Frames = Frames,
+            Seconds = Seconds,
+        };
     }
 }

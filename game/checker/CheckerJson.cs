@@ -1,0 +1,8 @@
+using System.Text.Json.Serialization;
+
+namespace Tessera.Checker;
+
+/// <summary>The checker's JSON documents, written and read without reflection.</summary>
+[JsonSerializable(typeof(CheckReport))]
+[JsonSerializable(typeof(StageOutcome.Document), TypeInfoPropertyName = "StageOutcomeDocument")]
+internal sealed partial class CheckerJson : JsonSerializerContext;
