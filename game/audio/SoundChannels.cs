@@ -1,5 +1,6 @@
 using Tessera.Platform.Audio;
 using Tessera.Platform.Scene;
+using Tessera.Content.Scene;
 
 namespace Tessera.Audio;
 
@@ -30,11 +31,11 @@ public sealed class SoundChannels
     /// <summary>Takes the scene's channel objects and the clips set up with it: music slot 0, effect slots 0 to 3.</summary>
     public void Collect(SoundClip?[] bgmClip, SoundClip?[] seClip)
     {
-        MusicChannel = Scene.Require("System/AudioBGM");
-        EffectChannel0 = Scene.Require("System/AudioSE0");
-        EffectChannel1 = Scene.Require("System/AudioSE1");
-        EffectChannel2 = Scene.Require("System/AudioSE2");
-        FixedEffectChannel = Scene.Require("System/AudioSE3");
+        MusicChannel = Scene.Require(StartSceneNames.MusicChannelPath);
+        EffectChannel0 = Scene.Require(StartSceneNames.EffectChannel0Path);
+        EffectChannel1 = Scene.Require(StartSceneNames.EffectChannel1Path);
+        EffectChannel2 = Scene.Require(StartSceneNames.EffectChannel2Path);
+        FixedEffectChannel = Scene.Require(StartSceneNames.FixedEffectChannelPath);
         MusicSlots[0] = bgmClip[0];
         for (var i = 0; i < 4; i++) EffectSlots[i] = seClip[i];
     }

@@ -46,7 +46,7 @@ public sealed class DataTableDownload : Component
         if (this.Session.World.Options.Settings.TryGetValue(ContentServerSetting, out var server)) ContentServer = server;
     }
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     /// <summary>The address of the document, without the time stamp query.</summary>
     public string DocumentAddress => ContentServer.TrimEnd('/') + DocumentPath;

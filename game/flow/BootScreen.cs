@@ -1,4 +1,5 @@
 using System.Globalization;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -20,17 +21,17 @@ public sealed class BootScreen : Component, IScreenController
 
     public override void OnBegin()
     {
-        Main = Scene.Require("System/MainController").RequireComponent<MainController>();
-        Download = Scene.Require("System/DataTableDownload").RequireComponent<DataTableDownload>();
+        Main = this.Session.Main;
+        Download = this.Session.Download;
     }
 
     public void Enter()
     {
         var main = Main!;
-        ScreenRoot = ScreenEntry.Enter(main, MainController.ScreenBoot, "Templates/BootScreen");
-        ScreenRoot.Require("popupError").SetActive(true);
-        ScreenRoot.Require("popupError/anim/base").SetActive(false);
-        ScreenRoot.Require("anim/base/cpe").SetActive(main.SavedEngagementSent != 0);
+        ScreenRoot = ScreenEntry.Enter(main, MainController.ScreenBoot, TemplateNames.BootScreen);
+        ScreenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
+        ScreenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
+        ScreenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(main.SavedEngagementSent != 0);
         main.WaitTimer = 2.0f;
     }
 
@@ -71,8 +72,8 @@ public sealed class BootScreen : Component, IScreenController
     /// <summary>The failure's own words go on the popup under its fixed text, so a player can tell a missing network from a broken document.</summary>
     void ShowError()
     {
-        ScreenRoot!.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
-        Main!.PlayClip(ScreenRoot.Require("popupError/anim").RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
+        ScreenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
+        Main!.PlayClip(ScreenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
     }
 
     /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>

@@ -66,8 +66,16 @@ public sealed class GameSession(World world)
     // The outside services.
     public ServiceClients Services { get; } = new(world);
 
+    // The medium rectangles of the two ad networks.
+    public AdRectangles PrimaryRectangles => field ??= new(Services.Primary, AdUnits.Rectangle);
+    public AdRectangles SecondaryRectangles => field ??= new(Services.Secondary, AdUnits.SecondaryLocation);
+
     // The service wrappers below live as long as the world; each enters itself when the world creates it.
-    public SecondaryRectangles SecondaryRectangles { get => field ?? throw NotCreated(nameof(SecondaryRectangles)); internal set; }
+    public PrimaryBanner Banner { get => field ?? throw NotCreated(nameof(PrimaryBanner)); internal set; }
+    public PrimaryInterstitial Interstitial { get => field ?? throw NotCreated(nameof(PrimaryInterstitial)); internal set; }
+    public AttributionTracker Attribution { get => field ?? throw NotCreated(nameof(AttributionTracker)); internal set; }
+    public LoggingAttribution LoggingAttribution { get => field ?? throw NotCreated(nameof(LoggingAttribution)); internal set; }
+    public PictureShare PictureShare { get => field ?? throw NotCreated(nameof(PictureShare)); internal set; }
     public ReminderNotifications Notifications { get => field ?? throw NotCreated(nameof(ReminderNotifications)); internal set; }
     public RemoteConfig RemoteConfig { get => field ?? throw NotCreated(nameof(RemoteConfig)); internal set; }
 }

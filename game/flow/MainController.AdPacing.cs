@@ -28,13 +28,13 @@ public sealed partial class MainController
     /// <summary>Once a run, on the first title screen: the banner shows from now on, the rectangles and the interstitial load hidden.</summary>
     public void StartAds()
     {
-        SendToWrapper("PrimaryBanner", "Init");
-        SendToWrapper("PrimaryBanner", "Show");
-        SendToWrapper("PrimaryRectangles", "Init", 0);
-        SendToWrapper("PrimaryRectangles", "Init", 1);
-        SendToWrapper("PrimaryInterstitial", "Init");
-        SendToWrapper("LoggingAttribution", "Init");
-        SendToWrapper("AttributionTracker", "Init");
+        this.Session.Banner.Init();
+        this.Session.Banner.Show();
+        this.Session.PrimaryRectangles.Prepare(0);
+        this.Session.PrimaryRectangles.Prepare(1);
+        this.Session.Interstitial.Init();
+        this.Session.LoggingAttribution.Init();
+        this.Session.Attribution.Init();
     }
 
     public void OpenAdMoment()
@@ -54,10 +54,10 @@ public sealed partial class MainController
             else
             {
                 InterstitialCount = 0;
-                SendToWrapper("PrimaryInterstitial", "Show");
+                this.Session.Interstitial.Show();
             }
         }
-        SendToWrapper("PrimaryBanner", "Hide");
+        this.Session.Banner.Hide();
     }
 
     /// <summary>The centre moment's delayed half: the overlay covers the screen and the centre rectangle shows on it.</summary>
@@ -87,7 +87,7 @@ public sealed partial class MainController
             AdMomentCount++;
         }
         else AdMomentCount = RandomCycleStart(data);
-        SendToWrapper("PrimaryBanner", "Show");
+        this.Session.Banner.Show();
     }
 
     /// <summary>
@@ -99,12 +99,12 @@ public sealed partial class MainController
 
     public void SetInterstitialClosed(bool flag) => InterstitialClosed = flag;
 
-    /// <summary>A closed interstitial is replaced by a fresh one; the wrapper's "init" answers with the flag false, so each close reloads once.</summary>
+    /// <summary>A closed interstitial is replaced by a fresh one; the wrapper's Init answers with the flag false, so each close reloads once.</summary>
     public void ReloadInterstitial()
     {
         if (!InterstitialClosed) return;
-        SendToWrapper("PrimaryInterstitial", "Destroy");
-        SendToWrapper("PrimaryInterstitial", "Init");
+        this.Session.Interstitial.Destroy();
+        this.Session.Interstitial.Init();
     }
 
     /// <summary>Shows a rectangle in slot <paramref name="type"/>, from the secondary network when one of ten tickets drawn says so.</summary>
@@ -120,12 +120,12 @@ public sealed partial class MainController
         if (use)
         {
             RectangleFromSecondary = 1;
-            this.Session.SecondaryRectangles.Show(type);
+            this.Session.SecondaryRectangles.ShowMakingView(type);
         }
         else
         {
             RectangleFromSecondary = 0;
-            SendToWrapper("PrimaryRectangles", "Show", type);
+            this.Session.PrimaryRectangles.Show(type);
         }
     }
 
@@ -164,13 +164,10 @@ public sealed partial class MainController
         }
         else
         {
-            SendToWrapper("PrimaryRectangles", "Hide", type);
+            this.Session.PrimaryRectangles.Hide(type);
             if (!reload) return;
-            SendToWrapper("PrimaryRectangles", "Destroy", type);
-            SendToWrapper("PrimaryRectangles", "Init", type);
+            this.Session.PrimaryRectangles.Destroy(type);
+            this.Session.PrimaryRectangles.Prepare(type);
         }
     }
-
-    /// <summary>A named message to a top-level ad wrapper; the scene must have it.</summary>
-    static void SendToWrapper(string wrapper, string message, object? argument = null) => Scene.Require(wrapper).SendMessage(message, argument);
 }

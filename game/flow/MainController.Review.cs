@@ -71,10 +71,10 @@ public sealed partial class MainController
             this.Session.Services.Share.Share(text, " ", null);
             return;
         }
-        var share = Scene.Require("PictureShare");
-        share.SendMessage("SetText", text);
-        share.SendMessage("SetImage", textureStr);
-        share.SendMessage("Share");
+        var share = this.Session.PictureShare;
+        share.SetText(text);
+        share.SetImage(textureStr);
+        share.Share();
     }
 
     /// <summary>The analytics event "GameProgress" with the one parameter "progress_N" = true.</summary>

@@ -1,3 +1,4 @@
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
@@ -15,9 +16,6 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed partial class MainController
 {
-    /// <summary>The scene object that schedules the reminder notifications.</summary>
-    public const string RemindersObject = "ReminderNotifications";
-
     public override void OnPauseChange(bool pauseStatus)
     {
         // Nothing is set up before the first frame has been dispatched.
@@ -33,7 +31,7 @@ public sealed partial class MainController
         if (CurrentScreen == ScreenPlay && play.Character != null)
         {
             play.WalkOn = 0;
-            PlayClip(play.Character.Require("anim").RequireComponent<AnimationPlayer>(), "character_wait");
+            PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (SubState == StagePlay.SubStatePlay)
             {
                 PlayController!.WriteProgress(SavedStage);
@@ -41,18 +39,18 @@ public sealed partial class MainController
             }
         }
 
-        var notifications = Scene.Require(RemindersObject);
-        notifications.SendMessage("CancelAll");
+        var notifications = this.Session.Notifications;
+        notifications.CancelAll();
         var data = this.Session.DataTable;
-        notifications.SendMessage("ScheduleShort", data.ReminderAfterADay);
-        notifications.SendMessage("ScheduleMedium", data.ReminderAfterThreeDays);
-        notifications.SendMessage("ScheduleLong", data.ReminderAfterAWeek);
+        notifications.ScheduleShort(data.ReminderAfterADay);
+        notifications.ScheduleMedium(data.ReminderAfterThreeDays);
+        notifications.ScheduleLong(data.ReminderAfterAWeek);
     }
 
     /// <summary>The end of the application releases the secondary network's two rectangle slots.</summary>
     public override void OnQuit()
     {
-        this.Session.SecondaryRectangles.Finish(0);
-        this.Session.SecondaryRectangles.Finish(1);
+        this.Session.SecondaryRectangles.Destroy(0);
+        this.Session.SecondaryRectangles.Destroy(1);
     }
 }

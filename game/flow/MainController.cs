@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -71,11 +72,11 @@ public sealed partial class MainController : Component
         Time.TargetFrameRate = 60;
         Time.VSyncCount = 0;
 
-        Download = Scene.Require("System/DataTableDownload").RequireComponent<DataTableDownload>();
-        BootController = Scene.Require("System/BootScreen").RequireComponent<BootScreen>();
-        TitleController = Scene.Require("System/TitleScreen").RequireComponent<TitleScreen>();
-        PlayController = Scene.Require("System/StagePlay").RequireComponent<StagePlay>();
-        MapController = Scene.Require("System/MapScreen").RequireComponent<MapScreen>();
+        Download = this.Session.Download;
+        BootController = Scene.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
+        TitleController = Scene.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
+        PlayController = this.Session.Play;
+        MapController = Scene.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
 
         FadeOverlay ??= Required(FadeTemplate, nameof(FadeTemplate)).Instantiate();
         CentreAdOverlay ??= Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate();
@@ -139,7 +140,7 @@ public sealed partial class MainController : Component
         _ => null,
     };
 
-    AnimationPlayer FadePlayer => FadeOverlay!.Require("anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer FadePlayer => FadeOverlay!.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
 
     /// <summary>The per-frame step: exactly one branch runs, tried in this order.</summary>
     public override void OnFrameLate()

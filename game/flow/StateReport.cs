@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
@@ -27,7 +28,7 @@ public static class StateReport
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);
         yield return StateDump.Holder.Of(nameof(MapScreen), session.Map);
-        yield return StateDump.Holder.Of(nameof(SecondaryRectangles), session.SecondaryRectangles);
+        yield return StateDump.Holder.Of(nameof(GameSession.SecondaryRectangles), session.SecondaryRectangles);
         yield return StateDump.Holder.Of(nameof(ReminderNotifications), session.Notifications);
         yield return StateDump.Holder.Of(nameof(StagePlay), session.Play);
         yield return StateDump.Holder.Of(nameof(GameData), session.DataTable);
@@ -37,10 +38,10 @@ public static class StateReport
 
     static IEnumerable<KeyValuePair<string, double>> Positions()
     {
-        var player = Scene.FindByName("PlayerBase");
+        var player = Scene.FindByName(CharacterNames.Character);
         if (player == null) yield break;
         foreach (var kv in Xyz("player", player.Position)) yield return kv;
-        var camera = Scene.Find("System/Stage Camera");
+        var camera = Scene.Find(StartSceneNames.StageCameraPath);
         if (camera != null)
             foreach (var kv in Xyz("camera", camera.Position)) yield return kv;
     }

@@ -6,6 +6,7 @@ using Tessera.Platform.Input;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
+using Tessera.Content.Scene;
 
 namespace Tessera.Input;
 
@@ -61,8 +62,8 @@ public sealed class KeyboardTouches : Component
     public override void OnBegin()
     {
         controls = this.Session.Controls;
-        uiCamera = Scene.Require("System/UI Camera").RequireComponent<Camera>();
-        focus = new ButtonFocus(Scene.Require("System/FocusRing"));
+        uiCamera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
+        focus = new ButtonFocus(Scene.Require(StartSceneNames.FocusRingPath));
     }
 
     public override void OnFrame()

@@ -6,6 +6,7 @@ using Tessera.Platform.Input;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
+using Tessera.Content.Scene;
 
 namespace Tessera.Input;
 
@@ -33,7 +34,7 @@ public sealed partial class TouchInput : Component
     {
         samples = this.Session.Touch;
         SampledDevice = 1;
-        Camera = Scene.Require("System/UI Camera").RequireComponent<Camera>();
+        Camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
         // One finger plays: a second one does not move the character.
         PlayerInput.MultiTouchEnabled = false;
         samples.Mode = SingleTouch;

@@ -1,3 +1,4 @@
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
@@ -45,7 +46,7 @@ public sealed partial class StagePlay
             if (open) count++;
         var percent = Completion.Percent(count, CountedCells);
 
-        var label = ScreenRoot!.Require("anim/base/text").RequireComponent<TextLabel>();
+        var label = ScreenRoot!.Require(ScreenNames.Play.CompletionPath).RequireComponent<TextLabel>();
         if (label != shownComplete.Label || percent != shownComplete.Percent)
         {
             label.Text = Completion.LabelText(percent);
@@ -78,8 +79,8 @@ public sealed partial class StagePlay
         if (reached != GameData.StageCount && !Main!.ForceEngagementReport) return;
         try
         {
-            Scene.Require("LoggingAttribution").SendMessage("Send");
-            Scene.Require("AttributionTracker").SendMessage("Send");
+            this.Session.LoggingAttribution.Send();
+            this.Session.Attribution.Send();
             Log.Write("###TapJoy CPE send start!");
             this.Session.Services.Engagement.ActionComplete(RecordedEngagement.ActionId);
             Log.Write("###TapJoy CPE send finish!");
@@ -115,5 +116,5 @@ public sealed partial class StagePlay
     }
 
     public void ShowHint(int index) =>
-        ScreenRoot!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text = this.Session.DataTable.HintText(index);
+        ScreenRoot!.Require(ScreenNames.Play.HintTextPath).RequireComponent<TextLabel>().Text = this.Session.DataTable.HintText(index);
 }

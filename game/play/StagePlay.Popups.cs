@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
@@ -201,8 +202,8 @@ public sealed partial class StagePlay
     public void UpdateMenu()
     {
         var on = Main!.SavedVolume == 1.0f;
-        ScreenRoot!.Require("popupConfig/anim/base/SoundOnButton").SetActive(on);
-        ScreenRoot.Require("popupConfig/anim/base/SoundOffButton").SetActive(!on);
-        ScreenRoot.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+        ScreenRoot!.Require(ScreenNames.Play.ConfigSoundOnPath).SetActive(on);
+        ScreenRoot.Require(ScreenNames.Play.ConfigSoundOffPath).SetActive(!on);
+        ScreenRoot.Require(ScreenNames.Play.ConfigControlsPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
     }
 }

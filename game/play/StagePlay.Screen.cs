@@ -1,5 +1,6 @@
-using Tessera.Input;
+using Tessera.Content.Scene;
 using Tessera.Flow;
+using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Physics;
@@ -16,33 +17,33 @@ public sealed partial class StagePlay
     /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
     const float DegreeToRadian = 0.017453292f;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, "Templates/PlayScreen");
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
         foreach (var popup in popupRoots)
         {
             ScreenRoot.Require(popup).SetActive(true);
             ScreenRoot.Require(popup + "/anim/base").SetActive(false);
         }
 
-        StageCameraObject = Scene.Require("System/Stage Camera");
+        StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
-        Character = FindByName("PlayerBase");
-        RevealProbeObject = FindByName("RevealProbe");
-        LeftFootProbeObject = FindByName("LeftFootProbe");
-        RightFootProbeObject = FindByName("RightFootProbe");
-        LeftHeadProbeObject = FindByName("LeftHeadProbe");
-        RightHeadProbeObject = FindByName("RightHeadProbe");
-        FloorProbeObject = FindByName("FloorProbe");
-        PickupProbeObject = FindByName("PickupProbe");
-        CameraMarkerTop = FindByName("CameraMarkerUp");
-        CameraMarkerBottom = FindByName("CameraMarkerDown");
-        CameraMarkerLeft = FindByName("CameraMarkerLeft");
-        CameraMarkerRight = FindByName("CameraMarkerRight");
-        characterClips = Character.Require("anim").RequireComponent<AnimationPlayer>();
-        characterModel = Character.Require("anim/base/model");
+        Character = FindByName(CharacterNames.Character);
+        RevealProbeObject = FindByName(CharacterNames.RevealProbe);
+        LeftFootProbeObject = FindByName(CharacterNames.LeftFootProbe);
+        RightFootProbeObject = FindByName(CharacterNames.RightFootProbe);
+        LeftHeadProbeObject = FindByName(CharacterNames.LeftHeadProbe);
+        RightHeadProbeObject = FindByName(CharacterNames.RightHeadProbe);
+        FloorProbeObject = FindByName(CharacterNames.FloorProbe);
+        PickupProbeObject = FindByName(CharacterNames.PickupProbe);
+        CameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
+        CameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
+        CameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
+        CameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
+        characterClips = Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
+        characterModel = Character.Require(ScreenNames.Play.CharacterModelPath);
 
         CharacterMotion = Character.RequireComponent<CharacterController>();
         CharacterMotion.Enabled = false;
@@ -52,7 +53,7 @@ public sealed partial class StagePlay
         MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
         // A record that has never been played from: the controls card shows until the first move.
         ControlsCardShown = Main!.SavedPlaceSet == 0;
-        ScreenRoot.Require("anim/base/controlsCard").SetActive(ControlsCardShown);
+        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
 
         BuildStage(Main!.SavedStage);
         WriteProgress(Main!.SavedStage);
@@ -113,10 +114,10 @@ public sealed partial class StagePlay
         if (WalkOn != 0 || JumpOn != 0)
         {
             ControlsCardShown = false;
-            ScreenRoot!.Require("anim/base/controlsCard").SetActive(false);
+            ScreenRoot!.Require(ScreenNames.Play.ControlsCardPath).SetActive(false);
             return;
         }
-        ScreenRoot!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+        ScreenRoot!.Require(ScreenNames.Play.ControlsCardTextPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
     }
 
     /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Content;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
@@ -38,8 +39,8 @@ public sealed partial class StagePlay
 
         StagePictures.EnsureLoaded(Main!, stage);
         var main = Main!;
-        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         var colors = mapHolder.Picture!.GetPixels32();
@@ -242,14 +243,14 @@ public sealed partial class StagePlay
                     WarpOn[w] = 1;
                     WarpCell[w] = k;
                     Warps[w] = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
-                    Warps[w]!.Require("text").SetActive(Main!.ShowCellLabels);
+                    Warps[w]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                 }
                 break;
             case OutMarkerColour:
                 if (FirstFree(OutMarkers) is { } o)
                 {
                     OutMarkers[o] = PlaceObject(OutMarkerTemplate!, StageObjectName.Of(StageObjectName.OutMarker, k), new Vector3(c, -r, StageZ));
-                    OutMarkers[o]!.Require("text").SetActive(Main!.ShowCellLabels);
+                    OutMarkers[o]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                 }
                 break;
             case LiftSourceColour:

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
@@ -42,7 +43,7 @@ public sealed partial class StagePlay
     /// </summary>
     public int IdleWarp = -1;
 
-    AnimationPlayer WarpFadeClips => ScreenRoot!.Require("anim/base/warp_fade").RequireComponent<AnimationPlayer>();
+    AnimationPlayer WarpFadeClips => ScreenRoot!.Require(ScreenNames.Play.WarpFadePath).RequireComponent<AnimationPlayer>();
 
     /// <summary>A cell's place on the stage plane: (column, −row).</summary>
     public static Vector2 CellPosition(int k) => new(k % GameData.Columns, -(k / GameData.Columns));
@@ -250,8 +251,8 @@ public sealed partial class StagePlay
         }
 
         CharacterMotion!.Enabled = true;
-        var movePopup = ScreenRoot!.Require("popupMoveCheck/anim");
-        if (movePopup.Require("base").ActiveSelf) Main!.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
+        var movePopup = ScreenRoot!.Require(ScreenNames.Play.MovePlayerPath);
+        if (movePopup.Require(ScreenNames.Body).ActiveSelf) Main!.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
         Main!.PlayClip(WarpFadeClips, "warp_fade_in");
         Main!.SubState = SubStatePlay;
         ReturnTimer = 0;

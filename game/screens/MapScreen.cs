@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Audio;
 using Tessera.Content;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
@@ -46,11 +47,11 @@ public sealed class MapScreen : Component, IScreenController
 
     SoundChannels Sound => this.Session.Sound;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, "Templates/MapScreen");
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, TemplateNames.MapScreen);
         ShownStage = Main!.SavedStage;
         StageCount = GameData.StageCount;
         CountedCells = 0;
@@ -64,7 +65,7 @@ public sealed class MapScreen : Component, IScreenController
     public void ShowStage(int stage)
     {
         var (colours, dataPixels) = StagePictureOf(stage);
-        var texture = ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>().Picture!;
+        var texture = ScreenRoot!.Require(ScreenNames.Map.PicturePath).RequireComponent<SpriteRenderer>().Picture!;
         var n = GameData.CellCount;
         var at = stage * n;
         // Pixels count rows from the bottom, cells from the top.
@@ -86,7 +87,7 @@ public sealed class MapScreen : Component, IScreenController
         Array.Copy(Main!.SavedRevealed, at, Revealed, 0, n);
         UpdateCompletion();
 
-        var marker = ScreenRoot.Require("anim/base/rect");
+        var marker = ScreenRoot.Require(ScreenNames.Map.MarkerPath);
         var x = (int)Math.Abs(Main!.SavedPlaceX);
         var y = (int)(Math.Abs(Main!.SavedPlaceY) + 0.5f);
         var idx = x + GameData.Columns * y;
@@ -107,8 +108,8 @@ public sealed class MapScreen : Component, IScreenController
     {
         var main = Main!;
         if (StagePictures.Exists(main.Session.World, stage)) StagePictures.EnsureLoaded(main, stage);
-        var mapHolder = Scene.Require("StagePictures/map").RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require("StagePictures/map_data").RequireComponent<SpriteRenderer>();
+        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         return (mapHolder.Picture?.GetPixels32() ?? new Rgba32[GameData.CellCount], dataHolder.Picture?.GetPixels32());

@@ -1,4 +1,5 @@
 using Tessera.Audio;
+using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
@@ -45,13 +46,13 @@ public sealed class TitleScreen : Component, IScreenController
 
     SoundChannels Sound => this.Session.Sound;
 
-    public override void OnBegin() => Main = Scene.Require("System/MainController").RequireComponent<MainController>();
+    public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenTitle, "Templates/TitleScreen");
-        ScreenRoot.Require("popupNewGame").SetActive(true);
-        ScreenRoot.Require("popupNewGame/anim/base").SetActive(false);
+        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenTitle, TemplateNames.TitleScreen);
+        ScreenRoot.Require(ScreenNames.Title.NewGamePopup).SetActive(true);
+        ScreenRoot.Require(ScreenNames.Title.NewGameBodyPath).SetActive(false);
         NewGameOpen = false;
         StrayPresses = 0;
         UpdateButtons();
@@ -69,10 +70,10 @@ public sealed class TitleScreen : Component, IScreenController
     /// <summary>Shows the recommended apps unless the data table turns them off, and the one sound button that tells the current state.</summary>
     public void UpdateButtons()
     {
-        for (var i = 0; i < 5; i++) ScreenRoot!.Require($"anim/base/RecommendedGame{i}Button").SetActive(this.Session.DataTable.RecommendedGamesShown != 0);
+        for (var i = 0; i < 5; i++) ScreenRoot!.Require($"{ScreenNames.BodyPath}/RecommendedGame{i}Button").SetActive(this.Session.DataTable.RecommendedGamesShown != 0);
         var on = Main!.SavedVolume == 1.0f;
-        ScreenRoot!.Require("anim/base/SoundOnButton").SetActive(on);
-        ScreenRoot.Require("anim/base/SoundOffButton").SetActive(!on);
+        ScreenRoot!.Require(ScreenNames.Title.SoundOnPath).SetActive(on);
+        ScreenRoot.Require(ScreenNames.Title.SoundOffPath).SetActive(!on);
     }
 
     public void Step()
@@ -151,7 +152,7 @@ public sealed class TitleScreen : Component, IScreenController
         }
     }
 
-    AnimationPlayer PopupPlayer => ScreenRoot!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
+    AnimationPlayer PopupPlayer => ScreenRoot!.Require(ScreenNames.Title.NewGamePlayerPath).RequireComponent<AnimationPlayer>();
 
     /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
     void SwitchSound(float volume)

@@ -12,7 +12,11 @@ public sealed class AttributionTracker : Component
     const int MinUploadCountInterval = 10;
     const int MinUploadTimeIntervalSeconds = 30;
 
-    public override void OnCreate() => this.Session.Services.Attribution.Initialise();
+    public override void OnCreate()
+    {
+        this.Session.Attribution = this;
+        this.Session.Services.Attribution.Initialise();
+    }
 
     public override void OnPauseChange(bool paused)
     {

@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
 
@@ -6,6 +7,8 @@ namespace Tessera.Services;
 /// <summary>The attribution wrapper of the other phone platform: it only logs what it is asked.</summary>
 public sealed class LoggingAttribution : Component
 {
+    public override void OnCreate() => this.Session.LoggingAttribution = this;
+
     public void Init() => Log.Write("### adbrix rm init!");
 
     public void Send() => Log.Write("### adbrix rm send!");

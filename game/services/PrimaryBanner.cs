@@ -4,10 +4,12 @@ using Tessera.Services.Ads;
 
 namespace Tessera.Services;
 
-/// <summary>The bottom banner of the primary ad network, driven by named messages.</summary>
+/// <summary>The bottom banner of the primary ad network, driven by the main controller's ad moments.</summary>
 public sealed class PrimaryBanner : Component
 {
     public IAdView? View;
+
+    public override void OnCreate() => this.Session.Banner = this;
 
     /// <summary>A new view on every call (callers send it once), loaded and hidden at once.</summary>
     public void Init()

@@ -9,6 +9,8 @@ public sealed class PrimaryInterstitial : Component
 {
     public IInterstitialAd? Interstitial;
 
+    public override void OnCreate() => this.Session.Interstitial = this;
+
     /// <summary>Creates and requests an interstitial unless one exists, then tells the main controller that none is waiting to be reloaded.</summary>
     public void Init()
     {
@@ -16,7 +18,7 @@ public sealed class PrimaryInterstitial : Component
         Interstitial = this.Session.Services.Primary.CreateInterstitial(AdUnits.Interstitial);
         Interstitial.Closed += HandleClosed;
         Interstitial.Load();
-        ControllerObject().SendMessage("SetInterstitialClosed", false);
+        this.Session.Main.SetInterstitialClosed(false);
     }
 
     /// <summary>Shows the interstitial if it has loaded; otherwise nothing.</summary>
@@ -33,7 +35,5 @@ public sealed class PrimaryInterstitial : Component
         Interstitial = null;
     }
 
-    void HandleClosed() => ControllerObject().SendMessage("SetInterstitialClosed", true);
-
-    static SceneObject ControllerObject() => Scene.Require("System/MainController");
+    void HandleClosed() => this.Session.Main.SetInterstitialClosed(true);
 }

@@ -5,8 +5,8 @@ using Tessera.Platform.Scene;
 namespace Tessera.Services;
 
 /// <summary>
-/// The reminder notifications, on named messages: "CancelAll" and the three
-/// "ScheduleNormal_*" with the reminder's text. The pending reminders are kept
+/// The reminder notifications: CancelAll and the three schedules (short,
+/// medium, long) with the reminder's text. The pending reminders are kept
 /// in the data folder's reminder list (and each schedule noted in the event
 /// log); when the run hands reminders to the desktop they are also given to
 /// its user scheduler, and cancelled there.

@@ -149,12 +149,6 @@ public sealed class SceneObject
                 yield return o;
     }
 
-    /// <summary>
-    /// Delivers a named message synchronously to every component of this object
-    /// that has a method of that name taking no argument or one.
-    /// </summary>
-    public void SendMessage(string method, object? argument = null) => Messages.Send(this, method, argument);
-
     internal void AdoptWorld(World? world)
     {
         if (World == world) return;

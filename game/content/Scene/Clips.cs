@@ -12,13 +12,13 @@ public static class Clips
 
     /// <summary>Shows "base" and grows it from 80 % to full size.</summary>
     public static AnimationClip PopupIn() => new("popup_in", PopupSeconds, false,
-        new ActiveTrack("base", new Key<bool>(0, true)),
-        new ScaleTrack("base", new Key<Vector3>(0, new Vector3(0.8f)), new Key<Vector3>(PopupSeconds, Vector3.One)));
+        new ActiveTrack(ScreenNames.Body, new Key<bool>(0, true)),
+        new ScaleTrack(ScreenNames.Body, new Key<Vector3>(0, new Vector3(0.8f)), new Key<Vector3>(PopupSeconds, Vector3.One)));
 
     /// <summary>Shrinks "base" and hides it at the end.</summary>
     public static AnimationClip PopupOut() => new("popup_out", PopupSeconds, false,
-        new ScaleTrack("base", new Key<Vector3>(0, Vector3.One), new Key<Vector3>(PopupSeconds, new Vector3(0.8f))),
-        new ActiveTrack("base", new Key<bool>(0, true), new Key<bool>(PopupSeconds, false)));
+        new ScaleTrack(ScreenNames.Body, new Key<Vector3>(0, Vector3.One), new Key<Vector3>(PopupSeconds, new Vector3(0.8f))),
+        new ActiveTrack(ScreenNames.Body, new Key<bool>(0, true), new Key<bool>(PopupSeconds, false)));
 
     /// <summary>Covers the screen with <paramref name="child"/> within the change time of half a second.</summary>
     public static AnimationClip FadeOut(string name, string child) => new(name, FadeSeconds, false,

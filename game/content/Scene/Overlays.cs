@@ -16,15 +16,15 @@ public static class Overlays
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Templates/Fade", ScreenFade);
-        t.Register("Templates/CentreAd", CenterAd);
-        t.Register("Templates/ReviewSelect", ReviewSelect);
-        t.Register("Templates/ReviewStar", ReviewStar);
-        t.Register("Templates/NetworkNotice", Network);
-        t.Register("Templates/Settings", Settings);
+        t.Register(TemplateNames.Fade, ScreenFade);
+        t.Register(TemplateNames.CentreAd, CenterAd);
+        t.Register(TemplateNames.ReviewSelect, ReviewSelect);
+        t.Register(TemplateNames.ReviewStar, ReviewStar);
+        t.Register(TemplateNames.NetworkNotice, Network);
+        t.Register(TemplateNames.Settings, Settings);
     }
 
-    static SceneObject ScreenFade() => Node("fadeOverlay").With(Fade("anim", "base", FadeOrder, "fade_out", "fade_in"));
+    static SceneObject ScreenFade() => Node("fadeOverlay").With(Fade(ScreenNames.Player, ScreenNames.Body, FadeOrder, "fade_out", "fade_in"));
 
     /// <summary>
     /// The centre ad: a panel over the whole screen until the player closes it.

@@ -20,26 +20,26 @@ public static class PlayBaseTemplate
     const float TopRowY = 4.45f;
 
     public static SceneObject Build() => Node("playScreen").With(
-        Node("anim").With(Node("base").With(
-            Label("text", 0, TopRowY, "0<size=70>.00%</size>", 0.62f, LabelOrder),
+        Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
+            Label(ScreenNames.Text, 0, TopRowY, "0<size=70>.00%</size>", 0.62f, LabelOrder),
             Button("MoveButton", -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder),
             Button("MenuButton", 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder),
             ControlsCard(),
             // Over the popups, so that a return that starts from the move popup fades it out too.
-            Fade("warp_fade", "cover", WarpFadeOrder, "warp_fade_out", "warp_fade_in"))),
+            Fade(ScreenNames.Play.WarpFade, "cover", WarpFadeOrder, "warp_fade_out", "warp_fade_in"))),
         ConfigPopup(),
         Popup("popupReviewCheck", 3.2f, PopupOrder,
             Text("Before the map: would you rate Tessera?", 0.8f),
             Button("OkButton", 0, -0.2f, 3.2f, 0.6f, "Rate it", PopupOrder + 2),
             Button("CloseButton", 0, -1.0f, 3.2f, 0.6f, "Not now", PopupOrder + 2, PanelEdge)),
-        Popup("popupMoveCheck", 3.8f, PopupOrder,
+        Popup(ScreenNames.Play.MovePopup, 3.8f, PopupOrder,
             Text("Where to?", 1.2f),
             Button("OkButton", 0, 0.4f, 3.8f, 0.6f, "Back to where I arrived", PopupOrder + 2),
             Button("NoButton", 0, -0.4f, 3.8f, 0.6f, "Back to the very start", PopupOrder + 2),
             Button("CloseButton", 0, -1.2f, 3.8f, 0.6f, "Stay here", PopupOrder + 2, PanelEdge)),
-        Popup("popupHint", 3.6f, PopupOrder,
+        Popup(ScreenNames.Play.HintPopup, 3.6f, PopupOrder,
             Text("Hint", 1.2f),
-            Label("text", 0, 0.2f, "", 0.28f, PopupOrder + 2, maxWidth: 4.4f),
+            Label(ScreenNames.Text, 0, 0.2f, "", 0.28f, PopupOrder + 2, maxWidth: 4.4f),
             Button("CloseButton", 0, -1.1f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
         Popup("popupCongratulations", 3.2f, PopupOrder,
             Text("Congratulations!", 0.8f),
@@ -60,9 +60,9 @@ public static class PlayBaseTemplate
     /// <summary>The controls card of a fresh game, low on the screen above the banner; play shows it and fills it in.</summary>
     static SceneObject ControlsCard()
     {
-        var card = Node("controlsCard", 0, -3.6f).With(
+        var card = Node(ScreenNames.Play.ControlsCard, 0, -3.6f).With(
             Sprite("panel", 0, 0, 5.2f, 1.0f, Panel, CardOrder),
-            Label("text", 0, 0, "", 0.22f, CardOrder + 1, maxWidth: 4.9f));
+            Label(ScreenNames.Text, 0, 0, "", 0.22f, CardOrder + 1, maxWidth: 4.9f));
         card.SetActive(false);
         return card;
     }
@@ -76,13 +76,13 @@ public static class PlayBaseTemplate
     /// matches the volume. "controls" tells the controls of the device last used.
     /// Everything stays above the bottom rectangle ad that shows while a popup is open.
     /// </summary>
-    static SceneObject ConfigPopup() => Popup("popupConfig", 0.45f, 5.4f, PopupOrder,
+    static SceneObject ConfigPopup() => Popup(ScreenNames.Play.ConfigPopup, 0.45f, 5.4f, PopupOrder,
         Text("Menu", 2.65f),
-        Button("SoundOnButton", 0, 1.9f, 3.2f, 0.58f, "Sound: on", PopupOrder + 2),
-        Button("SoundOffButton", 0, 1.9f, 3.2f, 0.58f, "Sound: off", PopupOrder + 2, PanelEdge),
+        Button(ScreenNames.SoundOnButton, 0, 1.9f, 3.2f, 0.58f, "Sound: on", PopupOrder + 2),
+        Button(ScreenNames.SoundOffButton, 0, 1.9f, 3.2f, 0.58f, "Sound: off", PopupOrder + 2, PanelEdge),
         Button("SettingsButton", 0, 1.2f, 3.2f, 0.58f, "Settings", PopupOrder + 2),
         Button("MapButton", 0, 0.5f, 3.2f, 0.58f, "Map", PopupOrder + 2),
         Button("TitleButton", 0, -0.2f, 3.2f, 0.58f, "Title screen", PopupOrder + 2),
-        Label("controls", 0, -0.95f, "", 0.19f, PopupOrder + 2, Muted, maxWidth: 4.6f),
+        Label(ScreenNames.Play.ControlsText, 0, -0.95f, "", 0.19f, PopupOrder + 2, Muted, maxWidth: 4.6f),
         Button("CloseButton", 0, -1.7f, 3.2f, 0.58f, "Close", PopupOrder + 2, PanelEdge));
 }

@@ -29,27 +29,27 @@ public static class PlayTemplates
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Templates/PlayScreen", PlayBaseTemplate.Build);
-        t.Register("Templates/Cube", Cube);
-        t.Register("Templates/Wall", Wall);
-        t.Register("Templates/Warp", Warp);
-        t.Register("Templates/OutMarker", Out);
-        t.Register("Templates/Lift", Lift);
-        t.Register("Templates/LiftSource", LiftSource);
-        t.Register("Templates/Gold", Gold);
+        t.Register(TemplateNames.PlayScreen, PlayBaseTemplate.Build);
+        t.Register(TemplateNames.Cube, Cube);
+        t.Register(TemplateNames.Wall, Wall);
+        t.Register(TemplateNames.Warp, Warp);
+        t.Register(TemplateNames.OutMarker, Out);
+        t.Register(TemplateNames.Lift, Lift);
+        t.Register(TemplateNames.LiftSource, LiftSource);
+        t.Register(TemplateNames.Gold, Gold);
     }
 
     public static StagePlay Controller(TemplateLibrary t)
     {
         var code = new StagePlay
         {
-            CubeTemplate = t.Get("Templates/Cube"),
-            WallTemplate = t.Get("Templates/Wall"),
-            WarpTemplate = t.Get("Templates/Warp"),
-            OutMarkerTemplate = t.Get("Templates/OutMarker"),
-            LiftTemplate = t.Get("Templates/Lift"),
-            LiftSourceTemplate = t.Get("Templates/LiftSource"),
-            GoldTemplate = t.Get("Templates/Gold"),
+            CubeTemplate = t.Get(TemplateNames.Cube),
+            WallTemplate = t.Get(TemplateNames.Wall),
+            WarpTemplate = t.Get(TemplateNames.Warp),
+            OutMarkerTemplate = t.Get(TemplateNames.OutMarker),
+            LiftTemplate = t.Get(TemplateNames.Lift),
+            LiftSourceTemplate = t.Get(TemplateNames.LiftSource),
+            GoldTemplate = t.Get(TemplateNames.Gold),
         };
         // Three surfaces, so that neighbouring cubes of one colour still catch the light differently.
         code.CubeSurfaces[0] = new Material("cube matte", Color.White, 0.05f);
@@ -110,7 +110,7 @@ public static class PlayTemplates
     /// <summary>The cell's label for debugging taps; the stage build switches it on only when the debug flag is set.</summary>
     static SceneObject DebugText(string text)
     {
-        var label = Label("text", 0, 0.7f, text, 0.25f, 50);
+        var label = Label(ScreenNames.Text, 0, 0.7f, text, 0.25f, 50);
         label.SetActive(false);
         return label;
     }

@@ -57,9 +57,9 @@ public static class PlayerTemplate
 
     public static SceneObject Character()
     {
-        var o = Node("PlayerBase", 0, 0, StagePlay.StageZ);
+        var o = Node(CharacterNames.Character, 0, 0, StagePlay.StageZ);
         o.AddComponent(new CharacterController { Width = CharacterWidth, Height = CharacterHeight, Depth = CharacterDepth, StepOffset = CharacterStepOffset });
-        var anim = Node("anim").With(Node("base").With(Model()));
+        var anim = Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(Model()));
         anim.AddComponent(new AnimationPlayer()).Add(Wait()).Add(Walk()).Add(Jump());
         return o.With(anim);
     }
@@ -72,7 +72,7 @@ public static class PlayerTemplate
     /// </summary>
     static SceneObject Model()
     {
-        var chara = Node("model");
+        var chara = Node(ScreenNames.Play.CharacterModel);
         chara.LocalScale = new Vector3(ModelScale);
         return chara.With(
             Part("body", new Vector3(0, -5.13f, 0), new Vector3(7, 13, 7), "E8743B"),
@@ -99,17 +99,17 @@ public static class PlayerTemplate
 
     /// <summary>A looping clip, so that it is still playing for as long as it should show.</summary>
     static AnimationClip Pose(string name, float length, Vector3 scale, params Key<Vector3>[] bob) => new(name, length, true,
-        new PositionTrack("base", bob),
-        new ScaleTrack("base", new Key<Vector3>(0, scale)));
+        new PositionTrack(ScreenNames.Body, bob),
+        new ScaleTrack(ScreenNames.Body, new Key<Vector3>(0, scale)));
 
     public static SceneObject Probes() => Node("probes").With(
-        Probe<RevealProbe>("RevealProbe", RevealProbeSize, Vector3.Zero),
-        Probe("LeftFootProbe", SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftFoot }),
-        Probe("RightFootProbe", SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightFoot }),
-        Probe("LeftHeadProbe", SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftHead }),
-        Probe("RightHeadProbe", SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightHead }),
-        Probe<FloorProbe>("FloorProbe", FloorProbeSize, Vector3.Zero),
-        Probe<PickupProbe>("PickupProbe", PickupProbeSize, Vector3.Zero));
+        Probe<RevealProbe>(CharacterNames.RevealProbe, RevealProbeSize, Vector3.Zero),
+        Probe(CharacterNames.LeftFootProbe, SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftFoot }),
+        Probe(CharacterNames.RightFootProbe, SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightFoot }),
+        Probe(CharacterNames.LeftHeadProbe, SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftHead }),
+        Probe(CharacterNames.RightHeadProbe, SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightHead }),
+        Probe<FloorProbe>(CharacterNames.FloorProbe, FloorProbeSize, Vector3.Zero),
+        Probe<PickupProbe>(CharacterNames.PickupProbe, PickupProbeSize, Vector3.Zero));
 
     static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new() =>
         Probe(name, size, centre, new T());
@@ -124,8 +124,8 @@ public static class PlayerTemplate
 
     /// <summary>All four on one point: the play controller sets the y of up and down and the x of left and right, so each pair lies on one line.</summary>
     public static SceneObject CameraMarkers() => Node("cameraMarkers").With(
-        Node("CameraMarkerUp", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerDown", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerLeft", 0, 0, StagePlay.StageZ),
-        Node("CameraMarkerRight", 0, 0, StagePlay.StageZ));
+        Node(CharacterNames.CameraMarkerTop, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerBottom, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerLeft, 0, 0, StagePlay.StageZ),
+        Node(CharacterNames.CameraMarkerRight, 0, 0, StagePlay.StageZ));
 }

@@ -17,24 +17,24 @@ public static class Screens
 
     public static void Register(TemplateLibrary t)
     {
-        t.Register("Templates/BootScreen", Boot);
-        t.Register("Templates/TitleScreen", Title);
-        t.Register("Templates/MapScreen", Map);
+        t.Register(TemplateNames.BootScreen, Boot);
+        t.Register(TemplateNames.TitleScreen, Title);
+        t.Register(TemplateNames.MapScreen, Map);
     }
 
     static SceneObject Background() => Sprite("background", 0, 0, 40, 40, Night, 0, SpriteShape.Rectangle);
 
     static SceneObject Boot()
     {
-        var cpe = Sprite("cpe", 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
-        var error = Popup("popupError", 3.6f, PopupOrder,
+        var cpe = Sprite(ScreenNames.Boot.EngagementMark, 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle);
+        var error = Popup(ScreenNames.Boot.ErrorPopup, 3.6f, PopupOrder,
             Label("title", 0, 1.15f, "Could not load the game data", 0.32f, PopupOrder + 2),
             Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, PopupOrder + 2),
-            Label("reason", 0, -0.1f, "", 0.2f, PopupOrder + 2, Muted, maxWidth: 4.4f),
+            Label(ScreenNames.Boot.FailureReason, 0, -0.1f, "", 0.2f, PopupOrder + 2, Muted, maxWidth: 4.4f),
             Button("CloseButton", 0, -1.1f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
         return Node("bootScreen").With(
             Background(),
-            Node("anim").With(Node("base").With(
+            Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 Backdrop(),
                 Logo(),
                 Label("title", 0, TitleY, "TESSERA", 0.8f, 2),
@@ -69,7 +69,7 @@ public static class Screens
     /// </summary>
     static SceneObject Title()
     {
-        var newGame = Popup("popupNewGame", 3.8f, PopupOrder,
+        var newGame = Popup(ScreenNames.Title.NewGamePopup, 3.8f, PopupOrder,
             Label("title", 0, 1.3f, "Start a new game?", 0.36f, PopupOrder + 2),
             Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
             Button("OkButton", -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
@@ -83,7 +83,7 @@ public static class Screens
         });
         return Node("titleScreen").With(
             Background(),
-            Node("anim").With(Node("base").With(
+            Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 [
                     Backdrop(),
                     Logo(),
@@ -91,8 +91,8 @@ public static class Screens
                     Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", 0.24f, 2, Muted),
                     Button("PrivacyButton", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
                     Button("SettingsButton", 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
-                    Button("SoundOnButton", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
-                    Button("SoundOffButton", 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
+                    Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
+                    Button(ScreenNames.SoundOffButton, 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
                     Button("ContinueButton", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
                     Button("NewGameButton", 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
                     Button("RateButton", -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
@@ -124,21 +124,21 @@ public static class Screens
     {
         var size = GameData.Columns * MapScreen.PixelSize;
         var centreY = MapScreen.PictureTop - size / 2;
-        var map = Sprite("map", 0, centreY, size, size, Color.White, 3, SpriteShape.Rectangle);
+        var map = Sprite(ScreenNames.Map.Picture, 0, centreY, size, size, Color.White, 3, SpriteShape.Rectangle);
         map.RequireComponent<SpriteRenderer>().Picture = new Picture(GameData.Columns, GameData.Rows);
-        var marker = Node("rect", 0, centreY).With(
+        var marker = Node(ScreenNames.Map.Marker, 0, centreY).With(
             Sprite("edge", 0, 0, MapScreen.PixelSize * 2.4f, MapScreen.PixelSize * 2.4f, Color.White, 5, SpriteShape.Rectangle),
             Sprite("core", 0, 0, MapScreen.PixelSize * 1.4f, MapScreen.PixelSize * 1.4f, Color.Hex("E4572E"), 6, SpriteShape.Rectangle));
         return Node("mapScreen").With(
             Background(),
-            Node("anim").With(Node("base").With(
+            Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 Button("LeftButton", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
                 Label("page", 0, 4.5f, "1/8", 0.46f, 2),
                 Button("RightButton", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
                 Sprite("frame", 0, centreY, size + 0.16f, size + 0.16f, PanelEdge, 2, SpriteShape.Rectangle),
                 map,
                 marker,
-                Label("text", 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
+                Label(ScreenNames.Text, 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
                 Button("CloseButton", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
     }
 }

@@ -28,16 +28,16 @@ public static class StartScene
         PlayTemplates.Register(t);
 
         var content = world.Options.ContentFolder;
-        var system = Node("System");
+        var system = Node(StartSceneNames.System);
         system.With(
             Controller(new MainController
             {
-                FadeTemplate = t.Get("Templates/Fade"),
-                CentreAdTemplate = t.Get("Templates/CentreAd"),
-                ReviewSelectTemplate = t.Get("Templates/ReviewSelect"),
-                ReviewStarTemplate = t.Get("Templates/ReviewStar"),
-                NetworkNoticeTemplate = t.Get("Templates/NetworkNotice"),
-                SettingsTemplate = t.Get("Templates/Settings"),
+                FadeTemplate = t.Get(TemplateNames.Fade),
+                CentreAdTemplate = t.Get(TemplateNames.CentreAd),
+                ReviewSelectTemplate = t.Get(TemplateNames.ReviewSelect),
+                ReviewStarTemplate = t.Get(TemplateNames.ReviewStar),
+                NetworkNoticeTemplate = t.Get(TemplateNames.NetworkNotice),
+                SettingsTemplate = t.Get(TemplateNames.Settings),
             }),
             Controller(new BootScreen()),
             Controller(new TitleScreen()),
@@ -53,21 +53,19 @@ public static class StartScene
                 MusicClips = Clips(content, 8, "bgm0"),
                 EffectClips = Clips(content, 24, "se0", "se1", "se2", "se3"),
             }),
-            Channel("AudioBGM"), Channel("AudioSE0"), Channel("AudioSE1"), Channel("AudioSE2"), Channel("AudioSE3"),
+            Channel(StartSceneNames.MusicChannel), Channel(StartSceneNames.EffectChannel0), Channel(StartSceneNames.EffectChannel1), Channel(StartSceneNames.EffectChannel2), Channel(StartSceneNames.FixedEffectChannel),
             UiCamera(),
             StageCamera());
         world.AddRoot(system);
-        world.AddRoot(Node("StagePictures").With(Holder("map"), Holder("map_data")));
+        world.AddRoot(Node(StartSceneNames.StagePictures).With(Holder(StartSceneNames.MapPicture), Holder(StartSceneNames.DataPicture)));
         foreach (var wrapper in OutsideServices(world.Session)) world.AddRoot(wrapper);
     }
 
-    /// <summary>The wrappers of outside services, each on a top-level object named after its class, where senders find it.</summary>
+    /// <summary>The wrappers of outside services, each on a top-level object named after its class; each enters itself in the session, where the game reaches it.</summary>
     static SceneObject[] OutsideServices(GameSession session) =>
     [
         Controller(new PrimaryBanner()),
-        Controller(new PrimaryRectangles()),
         Controller(new PrimaryInterstitial()),
-        Controller(new SecondaryRectangles()),
         Controller(new AttributionTracker()),
         Controller(new LoggingAttribution()),
         Controller(new PictureShare()),
@@ -101,7 +99,7 @@ public static class StartScene
     /// <summary>The user-interface camera: orthographic, 10 units high, drawn over the stage camera; widened on narrower screens.</summary>
     static SceneObject UiCamera()
     {
-        var o = Node("UI Camera", 0, 0, -10);
+        var o = Node(StartSceneNames.UiCamera, 0, 0, -10);
         o.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5, Depth = 1, ClearsScreen = false });
         o.AddComponent(new UiCameraWidening());
         return o;
@@ -113,7 +111,7 @@ public static class StartScene
     /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
-        var o = Node("Stage Camera", 0, 0, 990);
+        var o = Node(StartSceneNames.StageCamera, 0, 0, 990);
         o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = stageBackground });
         o.AddComponent(new StageCameraViewport());
         return o;

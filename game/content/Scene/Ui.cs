@@ -86,7 +86,7 @@ public static class Ui
     /// <summary>The ring the keyboard and the pad move between buttons: four bars that the focus places and sizes, off until shown.</summary>
     public static SceneObject FocusRing()
     {
-        var ring = Node("FocusRing").With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
+        var ring = Node(StartSceneNames.FocusRing).With(Enumerable.Range(0, 4).Select(i => Sprite($"bar{i}", 0, 0, 0.1f, 0.1f, Focus, 0, SpriteShape.Rectangle)).ToArray());
         ring.SetActive(false);
         return ring;
     }
@@ -107,10 +107,10 @@ public static class Ui
     /// <summary>A popup whose panel is centred at <paramref name="panelY"/> instead of the middle of the screen.</summary>
     public static SceneObject Popup(string rootName, float panelY, float panelHeight, int order, params SceneObject[] content)
     {
-        var body = Node("base").With(Dim(order), Blocker(order), Sprite("panel", 0, panelY, 5.0f, panelHeight, Panel, order + 1));
+        var body = Node(ScreenNames.Body).With(Dim(order), Blocker(order), Sprite("panel", 0, panelY, 5.0f, panelHeight, Panel, order + 1));
         body.With(content);
         body.SetActive(false);
-        var anim = Node("anim").With(body);
+        var anim = Node(ScreenNames.Player).With(body);
         anim.AddComponent(new AnimationPlayer()).Add(Clips.PopupIn()).Add(Clips.PopupOut());
         return Node(rootName).With(anim);
     }

@@ -4,6 +4,7 @@ using Tessera.Platform.Hit;
 using Tessera.Platform.Input;
 using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
+using Tessera.Content.Scene;
 
 namespace Tessera.Services.Ads;
 
@@ -35,5 +36,5 @@ sealed class AdTap
         return clicked;
     }
 
-    public static Camera? UiCamera() => Scene.Find("System/UI Camera")?.GetComponent<Camera>();
+    public static Camera? UiCamera() => Scene.Find(StartSceneNames.UiCameraPath)?.GetComponent<Camera>();
 }

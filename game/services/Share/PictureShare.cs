@@ -17,6 +17,8 @@ public sealed class PictureShare : Component
     public string SharedText = "";
     public string PictureName = "";
 
+    public override void OnCreate() => this.Session.PictureShare = this;
+
     public void SetText(string value) => SharedText = value;
 
     public void SetImage(string value) => PictureName = value;

@@ -102,7 +102,7 @@ public class SuspendTests
         Assert.True(second[0].Due >= first[0].Due);
         Assert.Contains(game.Events.Recorded, e => e is { Service: ReminderNotifications.Service, What: "cancel all" } && e.Details["cancelled"] == "3");
 
-        game.World.Find(MainController.RemindersObject)!.SendMessage("CancelAll");
+        game.Session.Notifications.CancelAll();
         Assert.Empty(Pending(game));
     }
 

@@ -251,8 +251,8 @@ public sealed class AdPacingTests
     {
         using var ads = AdWorld.Boot();
         var mark = ads.Mark;
-        Tessera.Platform.Scene.Scene.Require("LoggingAttribution").SendMessage("Send");
-        Tessera.Platform.Scene.Scene.Require("AttributionTracker").SendMessage("Send");
+        ads.Game.Session.LoggingAttribution.Send();
+        ads.Game.Session.Attribution.Send();
 
         var sent = ads.Game.Events.Recorded.Skip(mark).Where(e => e.Service == "attribution").ToList();
         Assert.Equal(["stage cleared", "event"], sent.Select(e => e.What));

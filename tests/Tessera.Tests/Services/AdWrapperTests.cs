@@ -11,7 +11,7 @@ using static Tessera.Tests.Services.AdWorld;
 
 namespace Tessera.Tests.Services;
 
-/// <summary>The wrappers' own promises, driven by the named messages and calls the pacing uses.</summary>
+/// <summary>The wrappers' own promises, driven by the calls the pacing uses.</summary>
 [Collection("World")]
 public sealed class AdWrapperTests
 {
@@ -19,14 +19,14 @@ public sealed class AdWrapperTests
     public void ASecondInterstitialInitChangesNothingAndSendsNoFlag()
     {
         using var ads = AdWorld.Boot();
-        var wrapper = Scene.Require("PrimaryInterstitial");
-        var first = wrapper.GetComponent<PrimaryInterstitial>()!.Interstitial;
+        var wrapper = ads.Game.Session.Interstitial;
+        var first = wrapper.Interstitial;
         ads.Main.InterstitialClosed = true;
         var mark = ads.Mark;
 
-        wrapper.SendMessage("Init");
+        wrapper.Init();
 
-        Assert.Same(first, wrapper.GetComponent<PrimaryInterstitial>()!.Interstitial);
+        Assert.Same(first, wrapper.Interstitial);
         Assert.True(ads.Main.InterstitialClosed);
         Assert.Equal(mark, ads.Mark);
     }
@@ -49,13 +49,13 @@ public sealed class AdWrapperTests
     public void DestroyingAnEmptyRectangleSlotDoesNothingAndAFollowingInitLoadsAFreshHiddenView()
     {
         using var ads = AdWorld.Boot();
-        var wrapper = Scene.Require("PrimaryRectangles");
-        wrapper.SendMessage("Destroy", 1);
+        var wrapper = ads.Game.Session.PrimaryRectangles;
+        wrapper.Destroy(1);
         var mark = ads.Mark;
-        wrapper.SendMessage("Destroy", 1);
+        wrapper.Destroy(1);
         Assert.Equal(mark, ads.Mark);
 
-        wrapper.SendMessage("Init", 1);
+        wrapper.Prepare(1);
         Assert.Equal(["request rectangle/bottom", "hide rectangle/bottom"], ads.Events("ads-primary", mark));
         ads.Game.StepUntil(() => ads.Events("ads-primary", mark).Contains("loaded rectangle/bottom"), "the fresh rectangle");
         Assert.False(ads.Visible(Bottom));
@@ -67,16 +67,16 @@ public sealed class AdWrapperTests
         using var ads = AdWorld.Boot();
         var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
-        rectangles.Show(0);
+        rectangles.ShowMakingView(0);
         rectangles.Hide(0);
-        rectangles.Show(0);
-        rectangles.Show(7);
+        rectangles.ShowMakingView(0);
+        rectangles.ShowMakingView(7);
 
         Assert.Equal(["request rectangle/centre", "show rectangle/centre", "hide rectangle/centre", "show rectangle/centre"], ads.Events("ads-secondary", mark));
         Assert.Equal([true, false], InitialisedSlots(ads));
         ads.WaitVisible(SecondaryCentre);
 
-        rectangles.Finish(0);
+        rectangles.Destroy(0);
         Assert.Equal([false, false], InitialisedSlots(ads));
         Assert.Null(ads.Game.World.Find(SecondaryCentre));
     }

@@ -1,0 +1,69 @@
+namespace Tessera.Content.Scene;
+
+/// <summary>
+/// The names of the screens' objects that the screens' code finds by path,
+/// shared with the templates that name them, so the two cannot drift apart.
+/// Every screen and popup has the same frame: an animation player
+/// <see cref="Player"/> over the visible <see cref="Body"/>.
+/// </summary>
+public static class ScreenNames
+{
+    public const string Player = "anim";
+    public const string Body = "base";
+    public const string Text = "text";
+    public const string SoundOnButton = "SoundOnButton";
+    public const string SoundOffButton = "SoundOffButton";
+
+    /// <summary>The path of the body from a screen's root or a popup's root.</summary>
+    public const string BodyPath = $"{Player}/{Body}";
+
+    public static class Boot
+    {
+        public const string ErrorPopup = "popupError";
+        public const string EngagementMark = "cpe";
+        public const string FailureReason = "reason";
+        public const string EngagementMarkPath = $"{BodyPath}/{EngagementMark}";
+        public const string ErrorPlayerPath = $"{ErrorPopup}/{Player}";
+        public const string ErrorBodyPath = $"{ErrorPopup}/{BodyPath}";
+        public const string FailureReasonPath = $"{ErrorBodyPath}/{FailureReason}";
+    }
+
+    public static class Title
+    {
+        public const string NewGamePopup = "popupNewGame";
+        public const string NewGamePlayerPath = $"{NewGamePopup}/{Player}";
+        public const string NewGameBodyPath = $"{NewGamePopup}/{BodyPath}";
+        public const string SoundOnPath = $"{BodyPath}/{SoundOnButton}";
+        public const string SoundOffPath = $"{BodyPath}/{SoundOffButton}";
+    }
+
+    public static class Map
+    {
+        public const string Picture = "map";
+        public const string Marker = "rect";
+        public const string PicturePath = $"{BodyPath}/{Picture}";
+        public const string MarkerPath = $"{BodyPath}/{Marker}";
+    }
+
+    public static class Play
+    {
+        public const string ConfigPopup = "popupConfig";
+        public const string MovePopup = "popupMoveCheck";
+        public const string HintPopup = "popupHint";
+        public const string WarpFade = "warp_fade";
+        public const string ControlsCard = "controlsCard";
+        public const string ControlsText = "controls";
+        public const string CharacterModel = "model";
+
+        public const string CompletionPath = $"{BodyPath}/{Text}";
+        public const string WarpFadePath = $"{BodyPath}/{WarpFade}";
+        public const string ControlsCardPath = $"{BodyPath}/{ControlsCard}";
+        public const string ControlsCardTextPath = $"{ControlsCardPath}/{Text}";
+        public const string MovePlayerPath = $"{MovePopup}/{Player}";
+        public const string HintTextPath = $"{HintPopup}/{BodyPath}/{Text}";
+        public const string ConfigSoundOnPath = $"{ConfigPopup}/{BodyPath}/{SoundOnButton}";
+        public const string ConfigSoundOffPath = $"{ConfigPopup}/{BodyPath}/{SoundOffButton}";
+        public const string ConfigControlsPath = $"{ConfigPopup}/{BodyPath}/{ControlsText}";
+        public const string CharacterModelPath = $"{BodyPath}/{CharacterModel}";
+    }
+}
