@@ -60,6 +60,9 @@ public sealed class GameWorld : IDisposable
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
 
+    /// <summary>What the script's lines printed so far (the <c>state</c> lines).</summary>
+    public string Output => output.ToString();
+
     /// <summary>What the game asked of the outside services in this world.</summary>
     public EventLog Events => Session.Services.Events;
 
