@@ -12,7 +12,6 @@ namespace Tessera.Tests.Checker;
 /// The checker on small stages drawn in code: each is played headless by the
 /// game's own movement, so what it finds is what a player can do there.
 /// </summary>
-[Collection("World")]
 public sealed class StageCheckerTests : IDisposable
 {
     const int Floor = StageFixture.FloorRow;
@@ -195,7 +194,6 @@ public sealed class WarpRowsTests
 }
 
 /// <summary>The check-stages command on a pack of eight small stages: its exit status, its JSON and its heat maps.</summary>
-[Collection("World")]
 public sealed class CheckStagesCommandTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("tessera-check-command-").FullName;

@@ -41,7 +41,7 @@ public sealed partial class ParallelWorldsTests
         // The data folders differ, and so do the times downloads take: log lines naming either are left out.
         // The download's address carries the clock's second, which two runs need not share.
         var log = string.Join('\n', game.Log.Where(l => !l.Contains(game.DataDir, StringComparison.Ordinal) && !Timing().IsMatch(l)));
-        return (ClockStamp().Replace(game.Output, "t=?"), log);
+        return (ClockStamp().Replace(game.Output, "t=?"), ClockStamp().Replace(log, "t=?"));
     }
 
     [GeneratedRegex(@"\d+ ms|\d+\.\d+ s\b")]

@@ -12,10 +12,6 @@ using Tessera.Services;
 
 namespace Tessera.Tests.Support;
 
-/// <summary>Tests that boot a world share the game's class-wide state, so they run one at a time.</summary>
-[CollectionDefinition("World", DisableParallelization = true)]
-public sealed class WorldCollection;
-
 /// <summary>
 /// The real game booted headless in a fresh data folder, driven by the same
 /// script lines as `tessera --headless --script` (press, move, release, tap,

@@ -9,7 +9,7 @@ namespace Tessera.Tests.Window;
 /// frames: Enter on the title (the focus starts on Continue), Enter to close
 /// the hint, Escape for the Menu, Up twice and Enter for the map.
 /// </summary>
-[Collection("World")]
+[Collection(DesktopCollection.Name)]
 public sealed class KeyboardWindowTests
 {
     [Fact]

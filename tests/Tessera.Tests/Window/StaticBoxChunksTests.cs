@@ -10,7 +10,6 @@ namespace Tessera.Tests.Window;
 /// The chunk meshes of boxes that do not move: only faces that can be seen,
 /// and a change rebuilds only the chunks it touches.
 /// </summary>
-[Collection("World")]
 public sealed class StaticBoxChunksTests : IDisposable
 {
     const int N = StaticBoxChunks.ChunkCells;
