@@ -60,7 +60,7 @@ static class CheckStagesCommand
             return 2;
         }
 
-        if (json) stdout.WriteLine(JsonSerializer.Serialize(report));
+        if (json) stdout.WriteLine(report.ToJson());
         else stdout.WriteLine($"checked in {clock.Elapsed.TotalSeconds:0.0} s");
         var failures = report.Failures(minPercent);
         foreach (var line in failures) stderr.WriteLine($"tessera check-stages: {line}");

@@ -34,6 +34,9 @@ public sealed record CheckReport(
     [property: JsonPropertyName("unreachable_stages")] IReadOnlyList<int> UnreachableStages,
     [property: JsonPropertyName("warp_row_problems")] IReadOnlyList<string> WarpRowProblems)
 {
+    /// <summary>The report for players, as `check-stages --json` prints it.</summary>
+    public string ToJson() => System.Text.Json.JsonSerializer.Serialize(this, CheckerJson.Default.CheckReport);
+
     /// <summary>Why the stages fall short of <paramref name="minPercent"/>, one line each; empty when they pass.</summary>
     public List<string> Failures(double minPercent)
     {

@@ -20,19 +20,19 @@ public static class StateReport
     public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions());
 
     /// <summary>What the state line reports, each under the name scripts know it by.</summary>
-    static IEnumerable<KeyValuePair<string, object>> Holders(GameSession session)
+    static IEnumerable<StateDump.Holder> Holders(GameSession session)
     {
-        yield return new(nameof(MainController), session.Main);
-        yield return new(nameof(TouchInput), session.Touch);
-        yield return new(nameof(SoundChannels), session.Sound);
-        yield return new(nameof(TitleScreen), session.Title);
-        yield return new(nameof(MapScreen), session.Map);
-        yield return new(nameof(SecondaryRectangles), session.SecondaryRectangles);
-        yield return new(nameof(ReminderNotifications), session.Notifications);
-        yield return new(nameof(StagePlay), session.Play);
-        yield return new(nameof(GameData), session.DataTable);
-        yield return new(nameof(DataTableDownload), session.Download);
-        yield return new(nameof(RemoteSettingsCopy), session.RemoteSettings);
+        yield return StateDump.Holder.Of(nameof(MainController), session.Main);
+        yield return StateDump.Holder.Of(nameof(TouchInput), session.Touch);
+        yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
+        yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);
+        yield return StateDump.Holder.Of(nameof(MapScreen), session.Map);
+        yield return StateDump.Holder.Of(nameof(SecondaryRectangles), session.SecondaryRectangles);
+        yield return StateDump.Holder.Of(nameof(ReminderNotifications), session.Notifications);
+        yield return StateDump.Holder.Of(nameof(StagePlay), session.Play);
+        yield return StateDump.Holder.Of(nameof(GameData), session.DataTable);
+        yield return StateDump.Holder.Of(nameof(DataTableDownload), session.Download);
+        yield return StateDump.Holder.Of(nameof(RemoteSettingsCopy), session.RemoteSettings);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

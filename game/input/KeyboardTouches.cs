@@ -154,7 +154,7 @@ public sealed class KeyboardTouches : Component
             EndDrag();
             return;
         }
-        if (World.Current.Input.SyntheticTouchesPending > 0) return;
+        if (this.Session.World.Input.SyntheticTouchesPending > 0) return;
         var reach = DragReach * Screen.Width;
         // Once the drag has its full reach the finger is held still, as a real one would be.
         var phase = dragOffset < reach ? TouchPhase.Moved : TouchPhase.Stationary;

@@ -21,9 +21,7 @@ public static class ReminderBook
 {
     public const string FileName = "reminders.json";
 
-    sealed record Contents([property: JsonPropertyName("reminders")] List<Reminder> Reminders);
-
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+    internal sealed record Contents([property: JsonPropertyName("reminders")] List<Reminder> Reminders);
 
     /// <summary>Far more than three reminders take; a bigger list is not one this game wrote.</summary>
     const int MaxBytes = 1 << 20;
@@ -41,7 +39,7 @@ public static class ReminderBook
         if (!File.Exists(path)) return [];
         try
         {
-            var contents = JsonSerializer.Deserialize<Contents>(BoundedFile.ReadAllText(path, MaxBytes, noLink: true), Json);
+            var contents = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxBytes, noLink: true), ReminderJson.Relaxed.ReminderBookContents);
             var list = contents?.Reminders?.Where(r => r is { Kind: not null, Text: not null }).ToList() ?? [];
             list.Sort((a, b) => a.Due.CompareTo(b.Due));
             return list;
@@ -59,7 +57,7 @@ public static class ReminderBook
         var path = PathIn(dataFolder);
         var temporary = path + ".tmp";
         using (var file = BoundedFile.OpenNoLink(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            JsonSerializer.Serialize(file, new Contents(reminders.ToList()), Json);
+            JsonSerializer.Serialize(file, new Contents(reminders.ToList()), ReminderJson.Relaxed.ReminderBookContents);
         File.Move(temporary, path, overwrite: true);
     }
 }

@@ -28,13 +28,14 @@ public sealed class ReminderNotifications : Component
     public override void OnCreate()
     {
         this.Session.Notifications = this;
-        if (World.Current.Options.Settings.TryGetValue(GameSettings.DesktopReminders, out var on) && on == "on")
-            DesktopScheduler ??= DesktopReminders.System(Log.Write, World.Current.Options.ContentFolder);
+        var options = this.Session.World.Options;
+        if (options.Settings.TryGetValue(GameSettings.DesktopReminders, out var on) && on == "on")
+            DesktopScheduler ??= DesktopReminders.System(Log.Write, options.ContentFolder);
     }
 
-    static string Folder => World.Current.Options.DataFolder;
+    string Folder => this.Session.World.Options.DataFolder;
 
-    static List<Reminder> Pending() => ReminderBook.Read(Folder, Log.Write);
+    List<Reminder> Pending() => ReminderBook.Read(Folder, Log.Write);
 
     public void CancelAll()
     {

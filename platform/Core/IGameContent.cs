@@ -1,13 +1,10 @@
-using System.Reflection;
 using Tessera.Platform.Storage;
 
 namespace Tessera.Platform;
 
-/// <summary>The game as the engine sees it: its assemblies (for class resets) and the builder of its start scene.</summary>
+/// <summary>The game as the engine sees it: its state for one world and the builder of its start scene.</summary>
 public interface IGameContent
 {
-    IReadOnlyList<Assembly> Assemblies { get; }
-
     /// <summary>
     /// The game's own state for one world, made when the world boots, before
     /// the start scene is built; the world keeps it as <see cref="World.Game"/>.

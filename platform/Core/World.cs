@@ -1,5 +1,3 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
 using Tessera.Platform.Audio;
 using Tessera.Platform.Backend;
 using Tessera.Platform.Input;
@@ -72,8 +70,8 @@ public sealed class World : IDisposable
 
     /// <summary>
     /// Boots a world: takes the data folder's lock (a second game on the same
-    /// folder is refused with <see cref="FolderInUseException"/>), resets the
-    /// game's class-wide state, opens the preference store, builds the start
+    /// folder is refused with <see cref="FolderInUseException"/>), opens the
+    /// preference store, makes the game's state, builds the start
     /// scene, then runs OnCreate and OnBegin of every component, in scene order.
     /// </summary>
     public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
@@ -88,7 +86,6 @@ public sealed class World : IDisposable
             throw;
         }
         current = world;
-        ResetClasses(content.Assemblies);
         world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
         world.Game = content.CreateGame(world);
         world.building = true;
@@ -100,16 +97,6 @@ public sealed class World : IDisposable
     }
 
     bool building;
-
-    static void ResetClasses(IEnumerable<Assembly> assemblies)
-    {
-        var resets = assemblies.SelectMany(a => a.GetTypes())
-            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            .Select(m => (Method: m, Attr: m.GetCustomAttribute<ResetOnBootAttribute>()))
-            .Where(x => x.Attr != null)
-            .OrderBy(x => x.Attr!.Order).ThenBy(x => x.Method.DeclaringType!.FullName, StringComparer.Ordinal);
-        foreach (var (method, _) in resets) Unwrap(() => method.Invoke(null, null));
-    }
 
     /// <summary>Adds a root object; outside the start-scene build its components are created at once.</summary>
     public SceneObject AddRoot(SceneObject root)
@@ -268,14 +255,5 @@ public sealed class World : IDisposable
         if (current == this) current = null;
         LogSink.Dispose();
         folderLock.Dispose();
-    }
-
-    static void Unwrap(Action call)
-    {
-        try { call(); }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
     }
 }

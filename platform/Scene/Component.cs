@@ -9,8 +9,9 @@ namespace Tessera.Platform.Scene;
 /// component overrides the ones it needs. Per frame: overlap hooks (physics),
 /// every OnFrame, scheduled calls and resumable tasks, every OnFrameLate.
 /// </summary>
-// Which hooks a kind of component overrides is read from its public methods,
-// so a trimmed build keeps them on every component class.
+// Which hooks a kind of component overrides, and which of its methods receive
+// named messages, is read from its public methods, so a trimmed build keeps
+// them on every component class.
 [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {

@@ -1,20 +1,21 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Tessera.Platform.Scene;
 
-/// <summary>Named messages: calls of a method by its name, with no argument or one, delivered synchronously.</summary>
+/// <summary>Named messages: calls of a component's public method by its name, with no argument or one, delivered synchronously.</summary>
 public static class Messages
 {
     static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Cache = new();
-    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public;
 
     public static void Send(SceneObject target, string method, object? argument)
     {
         var delivered = false;
         foreach (var component in target.Components.ToArray())
         {
-            foreach (var m in Methods(component.GetType(), method))
+            foreach (var m in MethodsOf(component, method))
             {
                 var ps = m.GetParameters();
                 if (ps.Length == 0) m.Invoke(component, null);
@@ -27,8 +28,13 @@ public static class Messages
         if (!delivered) Log.Write($"message \"{method}\" to \"{target.PathFromRoot}\" has no receiver");
     }
 
-    static MethodInfo[] Methods(Type type, string name) =>
-        Cache.GetOrAdd((type, name), key => key.Item1.GetMethods(Flags).Where(m => m.Name == key.Item2 && m.GetParameters().Length <= 1).ToArray());
+    static MethodInfo[] MethodsOf(Component component, string name) => Methods(component.GetType(), name);
+
+    static MethodInfo[] Methods([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    {
+        if (Cache.TryGetValue((type, name), out var found)) return found;
+        return Cache[(type, name)] = type.GetMethods(Flags).Where(m => m.Name == name && m.GetParameters().Length <= 1).ToArray();
+    }
 
     static bool Accepts(Type parameter, object? argument) =>
         argument == null ? !parameter.IsValueType || Nullable.GetUnderlyingType(parameter) != null : parameter.IsInstanceOfType(argument);

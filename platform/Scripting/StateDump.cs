@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -16,20 +17,40 @@ public static class StateDump
     const int MaxArray = 64;
     const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static string Json(IEnumerable<KeyValuePair<string, object>> holders, IEnumerable<KeyValuePair<string, double>> extras)
+    /// <summary>A holder of the state line under its name, with the fields its own class declares.</summary>
+    public sealed class Holder
+    {
+        readonly object value;
+        readonly FieldInfo[] fields;
+
+        Holder(string name, object value, FieldInfo[] fields)
+        {
+            Name = name;
+            this.value = value;
+            this.fields = fields;
+        }
+
+        public string Name { get; }
+
+        /// <summary>The fields are those of <typeparamref name="T"/>, which a trimmed build keeps because they are named here.</summary>
+        public static Holder Of<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] T>(string name, T value)
+            where T : class => new(name, value, typeof(T).GetFields(Declared));
+
+        internal IEnumerable<KeyValuePair<string, object?>> Fields()
+        {
+            foreach (var f in fields)
+                if (!f.Name.Contains('<')) yield return new($"{Name}.{f.Name}", f.GetValue(value));
+        }
+    }
+
+    public static string Json(IEnumerable<Holder> holders, IEnumerable<KeyValuePair<string, double>> extras)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
-            foreach (var (name, holder) in holders)
-            {
-                foreach (var f in holder.GetType().GetFields(Declared))
-                {
-                    if (f.Name.Contains('<')) continue;
-                    WriteField(w, $"{name}.{f.Name}", f.GetValue(holder));
-                }
-            }
+            foreach (var holder in holders)
+                foreach (var (key, value) in holder.Fields()) WriteField(w, key, value);
             foreach (var (key, value) in extras) w.WriteNumber(key, value);
             w.WriteEndObject();
         }

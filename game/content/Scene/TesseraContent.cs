@@ -1,4 +1,3 @@
-using System.Reflection;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Storage;
@@ -8,8 +7,6 @@ namespace Tessera.Content.Scene;
 /// <summary>The game as the engine boots it.</summary>
 public sealed class TesseraContent : IGameContent
 {
-    public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TesseraContent).Assembly];
-
     public object CreateGame(World world) => new GameSession(world);
 
     public void BuildStartScene(World world) => StartScene.Build(world);

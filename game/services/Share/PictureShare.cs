@@ -21,7 +21,7 @@ public sealed class PictureShare : Component
 
     public void SetImage(string value) => PictureName = value;
 
-    public void Share() => StartTask(CopyAndShare(SharedText, Path.Combine(World.Current.Options.ContentFolder, PackagedFolder, PictureName)));
+    public void Share() => StartTask(CopyAndShare(SharedText, Path.Combine(this.Session.World.Options.ContentFolder, PackagedFolder, PictureName)));
 
     /// <summary>
     /// Reads the packaged picture off the main thread, writes it into the cache
@@ -40,7 +40,7 @@ public sealed class PictureShare : Component
             yield break;
         }
 
-        var cache = World.Current.Options.CacheFolder;
+        var cache = this.Session.World.Options.CacheFolder;
         var target = Path.Combine(cache, PictureName);
         try
         {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Physics;
@@ -71,7 +70,6 @@ sealed class PhysicsScene : IDisposable
 
     sealed class Content(Action<World> build) : IGameContent
     {
-        public IReadOnlyList<Assembly> Assemblies => [];
         public object CreateGame(World world) => new();
 
         public void BuildStartScene(World world) => build(world);

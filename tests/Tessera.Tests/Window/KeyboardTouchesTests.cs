@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
@@ -41,8 +40,6 @@ public sealed class KeyboardTouchesTests
     sealed class Fixture(params (string Name, float X, float Y, int Order)[] buttons) : IGameContent
     {
         public readonly Recorder Recorder = new();
-
-        public IReadOnlyList<Assembly> Assemblies { get; } = [typeof(TouchInput).Assembly];
 
         public object CreateGame(World world) => new GameSession(world);
 
