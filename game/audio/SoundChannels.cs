@@ -72,11 +72,6 @@ public sealed class SoundChannels
         channel.Play();
     }
 
-    public void StopEffects()
-    {
-        foreach (var o in EffectChannels()) ChannelOf(o).Stop();
-    }
-
     public void SetMusicVolume(float data)
     {
         musicVolume = data;
@@ -98,8 +93,6 @@ public sealed class SoundChannels
         SetMusicVolume(musicVolume);
         SetEffectsVolume(effectsVolume);
     }
-
-    public void SetMusicPitch(float data) => ChannelOf(MusicChannel).Pitch = data;
 
     SceneObject?[] EffectChannels() => [EffectChannel0, EffectChannel1, EffectChannel2, FixedEffectChannel];
 

@@ -57,7 +57,7 @@ sealed class LiftRide
     {
         Clear();
         var lift = Scene.Instantiate(play.LiftTemplate!);
-        lift.Name = "objectEle[0]";
+        lift.Name = StageObjectName.Of(StageObjectName.Lift, 0);
         lift.Position = new Vector3(play.LiftStart[i].X, y, StagePlay.StageZ);
         play.Lifts[0] = lift;
         source = i;

@@ -15,7 +15,6 @@ namespace Tessera.Data;
 /// </summary>
 public sealed class DataTableDownload : Component
 {
-    public const bool UseServer = true;
     public const int StatusIdle = 0;
     public const int StatusRunning = 1000;
     public const int StatusSucceeded = 2000;
@@ -171,8 +170,4 @@ public sealed class DataTableDownload : Component
     }
 
     public void ResetStatus() => Status = StatusIdle;
-
-    public float CurrentProgress() => Progress;
-
-    public void ResetProgress() => Progress = 0;
 }

@@ -16,7 +16,6 @@ public sealed class GameData : Component
     public const int PaletteSize = 32;
     public const int WarpSlots = 16;
     public const int CellButtonMax = 100;
-    public const int ItemSlots = 10;
     public const int WarpRowCount = 128;
     public const int WarpRowCells = 8;
     public const int HintRowCount = 16;
@@ -77,7 +76,6 @@ public sealed class GameData : Component
     public int WarpEntryCell(int index) => ParseInt(WarpTable[index * WarpRowCells + 2]);
     public int WarpExitStage(int index) => ParseInt(WarpTable[index * WarpRowCells + 3]);
     public int WarpExitCell(int index) => ParseInt(WarpTable[index * WarpRowCells + 4]);
-    public int HintRowIndex(int index) => ParseInt(HintTable[index * HintRowCells]);
     public string HintText(int index) => HintTable[index * HintRowCells + 1];
 
     /// <summary>A decimal integer with optional sign and surrounding white space; anything else is a format error.</summary>

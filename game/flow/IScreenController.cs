@@ -1,9 +1,10 @@
 namespace Tessera.Flow;
 
 /// <summary>
-/// A screen of the state machine. init enters it (first tearing every screen
-/// down through destroyAll), process runs one dispatched frame of it, destroy
-/// tears it down and must be harmless when it is not built.
+/// A screen of the state machine. Enter builds it (first tearing every screen
+/// down through the main controller's TearDownScreens), Step runs one
+/// dispatched frame of it, TearDown takes it down and must be harmless when it
+/// is not built.
 /// </summary>
 public interface IScreenController
 {

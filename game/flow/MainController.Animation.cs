@@ -15,15 +15,5 @@ public sealed partial class MainController
         player.Play(name);
     }
 
-    public void StopClips(AnimationPlayer player, string name)
-    {
-        var state = player[name];
-        state.Speed = 1;
-        state.Time = 0;
-        player.StopAll();
-    }
-
     public bool IsPlaying(AnimationPlayer player, string name) => player.IsPlaying(name);
-
-    public void EnableClip(AnimationPlayer player, string name, bool flag) => player[name].Enabled = flag;
 }

@@ -7,11 +7,6 @@ public sealed partial class MainController
 {
     public bool TakeTap(int code) => TakeFromSlots(this.Session.Touch.Status, code);
 
-    public bool IsTapped(int code) =>
-        this.Session.Touch.Status[0] == code || this.Session.Touch.Status[1] == code;
-
-    public bool TakePress(int code) => TakeFromSlots(this.Session.Touch.PressStatus, code);
-
     /// <summary>The cell number of a cell tap (0 to 100), or -1; a later slot overrides an earlier one. Nothing is cleared.</summary>
     public int TappedCell()
     {

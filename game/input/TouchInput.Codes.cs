@@ -9,7 +9,6 @@ public sealed partial class TouchInput
     public const int ReleaseInput = 3000;
 
     public const int SingleTouch = 0;
-    public const int MultiTouch = 1000;
 
     public const int RateButton = 10000000;
     public const int SoundOnButton = 10000010;
@@ -18,17 +17,11 @@ public sealed partial class TouchInput
     public const int ContinueButton = 10000040;
     public const int OkButton = 10000050;
     public const int TitleButton = 10000060;
-    public const int RetryButton = 10000070;
     public const int CloseButton = 10000080;
     public const int LeftButton = 10000090;
     public const int RightButton = 10000100;
-    public const int DownButton = 10000110;
-    public const int ItemLeftButton = 10000120;
-    public const int ItemRightButton = 10000130;
-    public const int YesButton = 10000140;
     public const int NoButton = 10000150;
     public const int MenuButton = 10000160;
-    public const int HintButton = 10000170;
     public const int AdCloseButton = 10000180;
     public const int ReviewCloseButton = 10000190;
     public const int ReviewYesButton = 10000200;
@@ -38,7 +31,6 @@ public sealed partial class TouchInput
     public const int ShareButton = 10000240;
     public const int TopButton = 10000250;
     public const int BottomButton = 10000260;
-    public const int BonusButton = 10000270;
     public const int RecommendedGame0Button = 10000280;
     public const int RecommendedGame1Button = 10000281;
     public const int RecommendedGame2Button = 10000282;
@@ -48,16 +40,6 @@ public sealed partial class TouchInput
     public const int MoveButton = 10000300;
     public const int PrivacyButton = 10000310;
     public const int NetworkQuitButton = 10000320;
-    public const int Item0Button = 20000000;
-    public const int Item1Button = 20000010;
-    public const int Item2Button = 20000020;
-    public const int Item3Button = 20000030;
-    public const int Item4Button = 20000040;
-    public const int Item5Button = 20000050;
-    public const int Item6Button = 20000060;
-    public const int Item7Button = 20000070;
-    public const int Item8Button = 20000080;
-    public const int Item9Button = 20000090;
 
     // The settings popup and the buttons that open it.
     public const int SettingsButton = 10000330;

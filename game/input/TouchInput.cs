@@ -34,18 +34,10 @@ public sealed partial class TouchInput : Component
         samples = this.Session.Touch;
         SampledDevice = 1;
         Camera = Scene.Require("System/UI Camera").RequireComponent<Camera>();
-        SetMode(SingleTouch);
+        // One finger plays: a second one does not move the character.
+        PlayerInput.MultiTouchEnabled = false;
+        samples.Mode = SingleTouch;
     }
-
-    public void SetMode(int modeParam)
-    {
-        if (modeParam == MultiTouch) PlayerInput.MultiTouchEnabled = true;
-        else if (modeParam == SingleTouch) PlayerInput.MultiTouchEnabled = false;
-        samples.Mode = modeParam;
-    }
-
-    public static float Distance(float dx, float dy, float nx, float ny) =>
-        Vector2.Distance(new Vector2(dx, dy), new Vector2(nx, ny));
 
     public override void OnFrame()
     {

@@ -1,4 +1,5 @@
 using Tessera.Platform.Physics;
+using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -8,16 +9,12 @@ public sealed class FloorProbe : CharacterProbe
     public override void OnOverlapStay(Collider other)
     {
         var name = other.GameObject.Name;
-        if (NameHas(name, "objectCube"))
-        {
-            ReadNumber(name);
+        if (IsKind(name, Cube))
             Play.FloorUnderFeet = 1;
-        }
-        if (NameHas(name, "objectEle"))
+        if (IsKind(name, Lift))
         {
-            ReadNumber(name);
             Play.FloorUnderFeet = 1;
-            Play.LiftUnderFeet = Number;
+            Play.LiftUnderFeet = NumberOf(name);
         }
     }
 }

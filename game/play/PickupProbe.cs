@@ -1,4 +1,5 @@
 using Tessera.Platform.Physics;
+using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -8,15 +9,9 @@ public sealed class PickupProbe : CharacterProbe
     public override void OnOverlapStay(Collider other)
     {
         var name = other.GameObject.Name;
-        if (NameHas(name, "objectWarp"))
-        {
-            ReadNumber(name);
-            Play.WarpTouched = Number;
-        }
-        if (NameHas(name, "objectGold"))
-        {
-            ReadNumber(name);
-            Play.GoldTouched = Number;
-        }
+        if (IsKind(name, Warp))
+            Play.WarpTouched = NumberOf(name);
+        if (IsKind(name, Gold))
+            Play.GoldTouched = NumberOf(name);
     }
 }

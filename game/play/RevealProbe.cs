@@ -1,5 +1,6 @@
 using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
+using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -13,22 +14,20 @@ public sealed class RevealProbe : CharacterProbe
     public override void OnOverlapEnter(Collider other)
     {
         var name = other.GameObject.Name;
-        if (NameHas(name, "objectCube")) Reveal(name);
-        if (NameHas(name, "objectWall")) Reveal(name);
+        if (IsKind(name, Cube) || IsKind(name, Wall)) Reveal(NumberOf(name));
     }
 
-    void Reveal(string name)
+    void Reveal(int k)
     {
-        ReadNumber(name);
         var play = Play;
-        play.Revealed[Number] = true;
-        var cell = play.Cells[Number]!;
+        play.Revealed[k] = true;
+        var cell = play.Cells[k]!;
         cell.RequireComponent<BoxRenderer>().Enabled = true;
-        X = (int)cell.Position.X;
-        Y = (int)cell.Position.Y;
-        if (Y > play.BoundTop) play.BoundTop = Y;
-        if (Y < play.BoundBottom) play.BoundBottom = Y;
-        if (X < play.BoundLeft) play.BoundLeft = X;
-        if (X > play.BoundRight) play.BoundRight = X;
+        var x = (int)cell.Position.X;
+        var y = (int)cell.Position.Y;
+        if (y > play.BoundTop) play.BoundTop = y;
+        if (y < play.BoundBottom) play.BoundBottom = y;
+        if (x < play.BoundLeft) play.BoundLeft = x;
+        if (x > play.BoundRight) play.BoundRight = x;
     }
 }

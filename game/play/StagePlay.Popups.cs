@@ -172,7 +172,6 @@ public sealed partial class StagePlay
         {
             this.Session.Sound.PlayEffect(0, true);
             Save();
-            UpdateMoveCheck();
             OpenPopup(ref MoveCheckOpen, "popupMoveCheck");
         }
         else if (Pressed(TouchInput.MenuButton))
@@ -198,7 +197,7 @@ public sealed partial class StagePlay
         Main!.ProbeServer();
     }
 
-    /// <summary>Shows the sound button that matches the volume: SOUND_ON while the sound is on.</summary>
+    /// <summary>Shows the sound button that matches the volume: the "sound on" button while the sound is on.</summary>
     public void UpdateMenu()
     {
         var on = Main!.SavedVolume == 1.0f;
@@ -206,8 +205,4 @@ public sealed partial class StagePlay
         ScreenRoot.Require("popupConfig/anim/base/SoundOffButton").SetActive(!on);
         ScreenRoot.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
     }
-
-    public void UpdateMoveCheck() { }
-
-    public void UpdateCongratulations() { }
 }

@@ -59,7 +59,6 @@ public sealed partial class StagePlay
         Main!.SaveProgress();
 
         CharacterMotion.Enabled = true;
-        UpdateScreen();
     }
 
     static SceneObject FindByName(string name) =>
@@ -106,8 +105,6 @@ public sealed partial class StagePlay
             slots[i] = null;
         }
     }
-
-    public void UpdateScreen() { }
 
     /// <summary>The card tells the controls of the device used last, and goes once the character walks or jumps.</summary>
     void UpdateControlsCard()

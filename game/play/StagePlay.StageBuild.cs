@@ -43,12 +43,12 @@ public sealed partial class StagePlay
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         var colors = mapHolder.Picture!.GetPixels32();
-        var datas = dataHolder.Picture!.GetPixels32();
+        var dataPixels = dataHolder.Picture!.GetPixels32();
 
         BuildPalette(colors);
         BuildMaterials();
-        var (found, voids) = BuildCells(colors, datas);
-        var start = found ?? StartInstead(stage, datas);
+        var (found, voids) = BuildCells(colors, dataPixels);
+        var start = found ?? StartInstead(stage, dataPixels);
         StartCell = start;
         if (Array.IndexOf(CellKind, 0) < 0)
             Log.Write($"stage{stage}_data.png has no cube cell ({CubeColour}); nothing holds the character up");
@@ -155,7 +155,7 @@ public sealed partial class StagePlay
     }
 
     /// <summary>The cells in scan order (top row first); the start cell (last one wins, null when none) and the number of void cells.</summary>
-    (int? Start, int Voids) BuildCells(Rgba32[] colors, Rgba32[] datas)
+    (int? Start, int Voids) BuildCells(Rgba32[] colors, Rgba32[] dataPixels)
     {
         int? start = null;
         var voids = 0;
@@ -164,7 +164,7 @@ public sealed partial class StagePlay
             {
                 var k = r * GameData.Columns + c;
                 var pixel = (GameData.Rows - 1 - r) * GameData.Columns + c;
-                var code = DataColour(datas[pixel]);
+                var code = DataColour(dataPixels[pixel]);
                 var isCube = code == CubeColour;
 
                 var cell = Cells[k] ??= TakeCell(isCube);
@@ -196,9 +196,9 @@ public sealed partial class StagePlay
     /// open cell, in scan order, that stands on a cube with no cube above it,
     /// as a start cell should; cell 0 when there is none. Either way the log says so.
     /// </summary>
-    int StartInstead(int stage, Rgba32[] datas)
+    int StartInstead(int stage, Rgba32[] dataPixels)
     {
-        string Code(int r, int c) => datas[(GameData.Rows - 1 - r) * GameData.Columns + c].ToHex6();
+        string Code(int r, int c) => dataPixels[(GameData.Rows - 1 - r) * GameData.Columns + c].ToHex6();
         for (var r = 0; r < GameData.Rows - 1; r++)
             for (var c = 0; c < GameData.Columns; c++)
             {
@@ -220,7 +220,7 @@ public sealed partial class StagePlay
     {
         ref var names = ref isCube ? ref cubeNames : ref wallNames;
         if (k >= names.Length) Array.Resize(ref names, Math.Max(k + 1, GameData.CellCount));
-        return names[k] ??= (isCube ? "objectCube[" : "objectWall[") + k + "]";
+        return names[k] ??= StageObjectName.Of(isCube ? StageObjectName.Cube : StageObjectName.Wall, k);
     }
 
     /// <summary>The data colour as six hex digits; a data picture of every colour there is does not grow the cache past a picture's worth.</summary>
@@ -241,14 +241,14 @@ public sealed partial class StagePlay
                 {
                     WarpOn[w] = 1;
                     WarpCell[w] = k;
-                    Warps[w] = PlaceObject(WarpTemplate!, "objectWarp[" + k + "]", new Vector3(c, -r, StageZ));
+                    Warps[w] = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
                     Warps[w]!.Require("text").SetActive(Main!.ShowCellLabels);
                 }
                 break;
             case OutMarkerColour:
                 if (FirstFree(OutMarkers) is { } o)
                 {
-                    OutMarkers[o] = PlaceObject(OutMarkerTemplate!, "objectOut[" + k + "]", new Vector3(c, -r, StageZ));
+                    OutMarkers[o] = PlaceObject(OutMarkerTemplate!, StageObjectName.Of(StageObjectName.OutMarker, k), new Vector3(c, -r, StageZ));
                     OutMarkers[o]!.Require("text").SetActive(Main!.ShowCellLabels);
                 }
                 break;
@@ -260,7 +260,7 @@ public sealed partial class StagePlay
                     LiftSourceTimer[s] = 0;
                     LiftSourceCell[s] = k;
                     LiftStart[s] = new Vector2(c + 0.5f, -r - 1);
-                    LiftSourceMarkers[s] = PlaceObject(LiftSourceTemplate!, "objectEleSource[" + s + "]", new Vector3(c, -r, StageZ));
+                    LiftSourceMarkers[s] = PlaceObject(LiftSourceTemplate!, StageObjectName.Of(StageObjectName.LiftSource, s), new Vector3(c, -r, StageZ));
                 }
                 break;
             case LiftEndColour:
@@ -273,7 +273,7 @@ public sealed partial class StagePlay
                 break;
             case GoldColour:
                 if (FirstFree(GoldPieces) is { } g)
-                    GoldPieces[g] = PlaceObject(GoldTemplate!, "objectGold[" + g + "]", new Vector3(c, -r - 0.5f, StageZ));
+                    GoldPieces[g] = PlaceObject(GoldTemplate!, StageObjectName.Of(StageObjectName.Gold, g), new Vector3(c, -r - 0.5f, StageZ));
                 break;
         }
     }

@@ -76,7 +76,7 @@ public sealed partial class StagePlay
             LiftSourceTimer[i] = LiftBirthSeconds;
             if (FirstFree(Lifts) is not { } j) continue;
             var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
-            lift.Name = liftNames[j] ??= "objectEle[" + j + "]";
+            lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
             lift.Position = new Vector3(LiftStart[i], StageZ);
         }
     }
@@ -307,7 +307,6 @@ public sealed partial class StagePlay
 
         Main!.SubState = SubStatePlay;
         GoldTimer = 0;
-        UpdateCongratulations();
         OpenPopup(ref CongratulationsOpen, "popupCongratulations");
     }
 

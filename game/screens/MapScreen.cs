@@ -63,7 +63,7 @@ public sealed class MapScreen : Component, IScreenController
     /// <summary>Builds the whole screen for <paramref name="stage"/>.</summary>
     public void ShowStage(int stage)
     {
-        var (colours, datas) = StagePictureOf(stage);
+        var (colours, dataPixels) = StagePictureOf(stage);
         var texture = ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>().Picture!;
         var n = GameData.CellCount;
         var at = stage * n;
@@ -80,7 +80,7 @@ public sealed class MapScreen : Component, IScreenController
 
         LabelAt("anim/base/page").Text = (ShownStage + 1).ToString(CultureInfo.InvariantCulture) + "/" + StageCount.ToString(CultureInfo.InvariantCulture);
 
-        var voids = datas?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
+        var voids = dataPixels?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
         CountedCells = n - voids;
         Log.Write("c.m:" + CountedCells.ToString(CultureInfo.InvariantCulture));
         Array.Copy(Main!.SavedRevealed, at, Revealed, 0, n);
@@ -100,10 +100,10 @@ public sealed class MapScreen : Component, IScreenController
 
     /// <summary>
     /// The stage's picture and data picture as pixel arrays, through the holders
-    /// under "Datas/". A stage that is not shipped shows black and counts every
+    /// under "StagePictures/". A stage that is not shipped shows black and counts every
     /// cell as existing, so it reads 0 percent like a stage never entered.
     /// </summary>
-    (Rgba32[] Colours, Rgba32[]? Datas) StagePictureOf(int stage)
+    (Rgba32[] Colours, Rgba32[]? DataPixels) StagePictureOf(int stage)
     {
         var main = Main!;
         if (StagePictures.Exists(main.Session.World, stage)) StagePictures.EnsureLoaded(main, stage);

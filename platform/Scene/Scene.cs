@@ -3,7 +3,7 @@ namespace Tessera.Platform.Scene;
 /// <summary>The scene graph of the current world: find by path, instantiate templates, destroy.</summary>
 public static class Scene
 {
-    /// <summary>Finds an object by its path from a root, e.g. "System/PlayCode"; null when there is none.</summary>
+    /// <summary>Finds an object by its path from a root, e.g. "Parent/Child"; null when there is none.</summary>
     public static SceneObject? Find(string path) => World.Current.Find(path);
 
     /// <summary>Finds an object by path, failing loudly: the scene content must provide it.</summary>

@@ -2,7 +2,7 @@ namespace Tessera.Platform.Scene;
 
 /// <summary>
 /// A stored scene object that is instantiated at run time. Templates are
-/// builders registered under a resource path such as "Prefabs/prefabPlayBase";
+/// builders registered under a resource path such as "Templates/Cube";
 /// each instantiation builds a fresh object tree.
 /// </summary>
 public sealed class Template(string resourcePath, Func<SceneObject> build)

@@ -4,7 +4,7 @@ using static Tessera.Content.Scene.Ui;
 namespace Tessera.Content.Scene;
 
 /// <summary>
-/// "Prefabs/prefabPlayBase": the play screen's own layer over the stage (the
+/// "Templates/PlayScreen": the play screen's own layer over the stage (the
 /// completion label, the move and config buttons, the warp fade), its five
 /// popups, the character with its probes and the camera markers, and the
 /// lantern that shows the hidden ground round it.

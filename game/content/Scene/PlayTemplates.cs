@@ -61,7 +61,7 @@ public static class PlayTemplates
     /// <summary>A cube cell: solid, drawn in its palette colour once revealed. It never moves, so it is drawn merged with the others.</summary>
     static SceneObject Cube()
     {
-        var o = Node("objectCube");
+        var o = Node(StageObjectName.Cube);
         o.AddComponent(new BoxCollider());
         o.AddComponent(new BoxRenderer { Static = true });
         return o;
@@ -70,7 +70,7 @@ public static class PlayTemplates
     /// <summary>A wall cell: behind the stage plane, a trigger the map probe overlaps but nothing stands on.</summary>
     static SceneObject Wall()
     {
-        var o = Node("objectWall");
+        var o = Node(StageObjectName.Wall);
         o.AddComponent(new BoxCollider { IsTrigger = true });
         o.AddComponent(new BoxRenderer { Static = true, Brightness = WallBrightness });
         return o;
@@ -79,21 +79,21 @@ public static class PlayTemplates
     /// <summary>A warp: a glowing gate in its cell (see <see cref="SpecialCells"/>).</summary>
     static SceneObject Warp()
     {
-        var o = Node("objectWarp");
+        var o = Node(StageObjectName.Warp);
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume });
         return o.With(SpecialCells.WarpParts()).With(DebugText("warp"));
     }
 
     /// <summary>An out marker: a landing pad on the floor of its cell. Nothing reacts to it.</summary>
-    static SceneObject Out() => Node("objectOut").With(SpecialCells.OutParts()).With(DebugText("out"));
+    static SceneObject Out() => Node(StageObjectName.OutMarker).With(SpecialCells.OutParts()).With(DebugText("out"));
 
     /// <summary>A lift source's marker: where the lifts come up. Nothing reacts to it.</summary>
-    static SceneObject LiftSource() => Node("objectEleSource").With(SpecialCells.LiftSourceParts());
+    static SceneObject LiftSource() => Node(StageObjectName.LiftSource).With(SpecialCells.LiftSourceParts());
 
     /// <summary>A lift: a solid platform that rises and carries the character standing on it.</summary>
     static SceneObject Lift()
     {
-        var o = Node("objectEle");
+        var o = Node(StageObjectName.Lift);
         o.AddComponent(new BoxCollider { Size = LiftSize });
         o.AddComponent(new BoxRenderer { Size = LiftSize, Material = new Material("lift", Color.Hex("9C6B3F"), 0.2f) });
         return o;
@@ -102,7 +102,7 @@ public static class PlayTemplates
     /// <summary>Gold: placed on the floor line of its cell; its volume fills the cell above that line.</summary>
     static SceneObject Gold()
     {
-        var o = Node("objectGold");
+        var o = Node(StageObjectName.Gold);
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume, Center = new Vector3(0, 0.5f, 0) });
         return o.With(SpecialCells.GoldParts());
     }

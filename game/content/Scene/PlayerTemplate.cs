@@ -104,18 +104,21 @@ public static class PlayerTemplate
 
     public static SceneObject Probes() => Node("probes").With(
         Probe<RevealProbe>("RevealProbe", RevealProbeSize, Vector3.Zero),
-        Probe<LeftFootProbe>("LeftFootProbe", SideProbeSize, LeftProbeCenter),
-        Probe<RightFootProbe>("RightFootProbe", SideProbeSize, RightProbeCenter),
-        Probe<LeftHeadProbe>("LeftHeadProbe", SideProbeSize, LeftProbeCenter),
-        Probe<RightHeadProbe>("RightHeadProbe", SideProbeSize, RightProbeCenter),
+        Probe("LeftFootProbe", SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftFoot }),
+        Probe("RightFootProbe", SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightFoot }),
+        Probe("LeftHeadProbe", SideProbeSize, LeftProbeCenter, new SideProbe { Side = ProbeSide.LeftHead }),
+        Probe("RightHeadProbe", SideProbeSize, RightProbeCenter, new SideProbe { Side = ProbeSide.RightHead }),
         Probe<FloorProbe>("FloorProbe", FloorProbeSize, Vector3.Zero),
         Probe<PickupProbe>("PickupProbe", PickupProbeSize, Vector3.Zero));
 
-    static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new()
+    static SceneObject Probe<T>(string name, Vector3 size, Vector3 centre) where T : Component, new() =>
+        Probe(name, size, centre, new T());
+
+    static SceneObject Probe(string name, Vector3 size, Vector3 centre, Component probe)
     {
         var o = Node(name, 0, 0, StagePlay.StageZ);
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = size, Center = centre });
-        o.AddComponent(new T());
+        o.AddComponent(probe);
         return o;
     }
 

@@ -16,7 +16,7 @@ namespace Tessera.Content.Scene;
 
 /// <summary>
 /// The start scene: the controllers under "System/", the sound channels, the
-/// two cameras and the picture holders under "Datas/".
+/// two cameras and the picture holders under "StagePictures/".
 /// </summary>
 public static class StartScene
 {

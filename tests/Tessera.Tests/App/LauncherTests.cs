@@ -1,6 +1,7 @@
 using Tessera.Tests.Support;
 using System.Text.Json;
 using Tessera.App;
+using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Flow;
 using Tessera.Tests.Storage;
@@ -78,7 +79,7 @@ public class LauncherTests : IDisposable
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         var state = JsonDocument.Parse(lines[0]).RootElement;
-        Assert.Equal(2000, state.GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal(MainController.ScreenTitle, state.GetProperty("MainController.CurrentScreen").GetInt32());
         Assert.Equal(2, state.GetProperty("TouchInput.Status").GetArrayLength());
     }
 

@@ -23,24 +23,12 @@ public class BadRecordTests : IDisposable
     string Data => folder.File("data");
 
     /// <summary>A record a player could have: on stage 2, placed, with revealed cells, completion and settings of their own.</summary>
-    void SaveGoodRecord()
-    {
-        using var world = Boot();
-        world.Frames(1);
-        world.Main.SavedVolume = 0;
-        world.Main.SavedStage = 2;
-        world.Main.SavedPlaceSet = 1;
-        world.Main.SavedPlaceX = 20.5f;
-        world.Main.SavedPlaceY = -40;
-        world.Main.SavedArrivalStage = 2;
-        world.Main.SavedArrivalCell = 130;
-        world.Main.SavedNextHint = 3;
-        world.Main.SavedRevealed[2 * 4096 + 7] = true;
-        world.Main.SavedCompletion[2] = 12.5f;
-        world.Main.SavedEngagementSent = 1;
-        world.Main.SaveProgress();
-        world.Quit();
-    }
+    void SaveGoodRecord() => new SavedRecord()
+        .With("data_volume", 0f).With("data_stage", 2)
+        .With("data_player_on", 1).With("data_player_x", 20.5f).With("data_player_y", -40f)
+        .With("data_warp_out_stage", 2).With("data_warp_out_index", 130).With("data_hint_count", 3)
+        .Revealed(2, 7).With("data_copy_complete[2]", 12.5f).With("data_send_cpe", 1)
+        .WriteTo(Data);
 
     static void AssertKeptFromGoodRecord(MainController main, bool map = true)
     {

@@ -27,13 +27,11 @@ public class FullDiskTests : IDisposable
         using var full = SmallDisk.Mount(logFile, "--bind", "/dev/full");
         Assert.SkipWhen(full == null, "mounting /dev/full over a file needs root");
         using var game = GameWorld.Boot(folder.Path);
-        game.Frames(1);
+        game.ToTitle();
         // Saves fail too: a non-empty folder where the save moves the previous copy.
         var blocker = Directory.CreateDirectory(Path.Combine(folder.Backup, "in the way")).Parent!;
 
-        game.Main.SavedCompletion[5] = 33.5f;
-        game.Main.SaveProgress();
-        game.Run("wait 3");
+        game.Run("tap SoundOnButton", "wait 3"); // the sound switch is saved at once
 
         Assert.Single(game.Log, l => l.StartsWith($"log: could not write {logFile} (", StringComparison.Ordinal));
         Assert.Single(game.Log, l => l.StartsWith("prefs: could not save the record (", StringComparison.Ordinal));
@@ -47,7 +45,7 @@ public class FullDiskTests : IDisposable
         Log("after the disk has room");
 
         Assert.Contains("prefs: the record is saved again", game.Log);
-        Assert.Equal(33.5f, Tessera.Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_copy_complete[5]"));
+        Assert.Equal(0f, Tessera.Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_volume"));
         var written = LogFile.Texts(logFile);
         Assert.Equal(game.Log, written);
         Assert.Contains("log: the log file is written again", written);

@@ -1,3 +1,4 @@
+using Tessera.Data;
 using Tessera.Input;
 using Tessera.Tests.Support;
 using static Tessera.Flow.MainController;
@@ -26,14 +27,17 @@ public class InputTestOperationTests
         Assert.False(world.Main.TakeTap(Continue)); // a tap is used once
     }
 
+    const int Cell = TouchInput.CellButton;
+    const int LastCell = GameData.CellButtonMax;
+
     [Theory]
-    [InlineData(30000000, 0, 0)]
-    [InlineData(30000100, 0, 100)]
-    [InlineData(30000101, 0, -1)]
-    [InlineData(29999999, 0, -1)]
-    [InlineData(0, 30000042, 42)]
-    [InlineData(30000005, 30000007, 7)]
-    [InlineData(30000005, 30000101, 5)]
+    [InlineData(Cell + 0, 0, 0)]
+    [InlineData(Cell + LastCell, 0, LastCell)]
+    [InlineData(Cell + LastCell + 1, 0, -1)]
+    [InlineData(Cell - 1, 0, -1)]
+    [InlineData(0, Cell + 42, 42)]
+    [InlineData(Cell + 5, Cell + 7, 7)]
+    [InlineData(Cell + 5, Cell + LastCell + 1, 5)]
     public void CheckCellInputGivesTheCellOfTheLastSlotInRangeAndClearsNothing(int slot0, int slot1, int cell)
     {
         using var world = GameWorld.Boot();

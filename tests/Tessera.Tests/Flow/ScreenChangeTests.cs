@@ -43,7 +43,7 @@ public class ScreenChangeTests
         Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
         Assert.NotNull(world.Main.BootController!.ScreenRoot);
         Assert.Equal(FirstFrameMarker, world.Main.FirstFrameKey);
-        Assert.Equal(0, world.Main.NextScreen);
+        Assert.Equal(ScreenNone, world.Main.NextScreen);
         Assert.False(Fade(world).IsPlaying("fade_out"));
         Assert.False(Fade(world).IsPlaying("fade_in"));
     }
@@ -67,7 +67,7 @@ public class ScreenChangeTests
         Assert.NotNull(world.Session.Map.ScreenRoot);
         Assert.Null(world.Session.Title.ScreenRoot);
         Assert.True(Fade(world).IsPlaying("fade_in"));
-        Assert.Equal(0, world.Main.NextScreen);
+        Assert.Equal(ScreenNone, world.Main.NextScreen);
         Assert.Equal(TouchInput.CloseButton, world.Session.Touch.Status[1]);
 
         world.Frames(1);

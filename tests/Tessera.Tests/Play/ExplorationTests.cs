@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Flow;
 using Tessera.Platform.Render;
+using Tessera.Tests.Support;
 using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
@@ -65,15 +66,10 @@ public class ExplorationTests
     [InlineData(20, 20, 0, -30, 30, 144)]
     public void ThePullBackGrowsToFourTenthsOfTheLargerRevealedExtent(int left, int right, int up, int down, int extent, int frames)
     {
-        using var run = StageFixture.Floor(12).Play(beforeFirstFrame: booted =>
-        {
-            booted.Main.SavedBoundsSet[0] = 1;
-            booted.Main.SavedBoundLeft[0] = left;
-            booted.Main.SavedBoundRight[0] = right;
-            booted.Main.SavedBoundTop[0] = up;
-            booted.Main.SavedBoundBottom[0] = down;
-            booted.Play.HintCooldown = 1000; // a running cool-down arms no hint popup, which would hold the camera
-        });
+        var bounds = new SavedRecord().With("data_marker_on[0]", 1)
+            .With("data_marker_left[0]", left).With("data_marker_right[0]", right).With("data_marker_up[0]", up).With("data_marker_down[0]", down);
+        using var run = StageFixture.Floor(12).Play(record: bounds,
+            beforeFirstFrame: booted => booted.Play.HintCooldown = 1000); // a running cool-down arms no hint popup, which would hold the camera
         var limit = Math.Min(extent * (double)0.4f, CameraDistanceMax);
 
         var reached = run.Game.FramesUntil(() => run.Play.CameraPullBack == limit, limit: 400);

@@ -83,7 +83,7 @@ public class PopupTests
         {
             Assert.False(run.Play.MenuOpen);
             Assert.True(Shown(run, "popupReviewCheck/anim/base"));
-            Assert.Equal(0, run.Main.NextScreen);
+            Assert.Equal(MainController.ScreenNone, run.Main.NextScreen);
         }
     }
 

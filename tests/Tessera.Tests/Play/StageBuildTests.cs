@@ -10,7 +10,7 @@ namespace Tessera.Tests.Play;
 
 /// <summary>
 /// A stage built from fixture pictures: what each data colour makes, the
-/// slot limits, the void cells, the palette, and where the character starts.
+/// slot limits, the void cells, the colours drawn, and where the character starts.
 /// </summary>
 public class StageBuildTests
 {
@@ -34,11 +34,11 @@ public class StageBuildTests
 
         Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.Cells[k]));
         var floor = Index(7, StageFixture.FloorRow);
-        Assert.Equal(($"objectCube[{floor}]", new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
         var open = Index(7, 5);
-        Assert.Equal(($"objectWall[{open}]", new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, "objectWall[1280]"), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
+        Assert.Equal((1, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
         Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
@@ -49,9 +49,9 @@ public class StageBuildTests
 
         Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => Index(c, 20)), run.Play.WarpCell);
         Assert.All(run.Play.WarpOn, on => Assert.Equal(1, on));
-        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => $"objectWarp[{Index(c, 20)}]"), run.Play.Warps.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => StageObjectName.Of(StageObjectName.Warp, Index(c, 20))), run.Play.Warps.Select(o => o!.Name));
         Assert.Equal(new Vector3(3, -20, 1000), run.Play.Warps[3]!.Position);
-        Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => $"objectOut[{Index(c, 21)}]"), run.Play.OutMarkers.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => StageObjectName.Of(StageObjectName.OutMarker, Index(c, 21))), run.Play.OutMarkers.Select(o => o!.Name));
         Assert.False(run.Play.Warps[0]!.Require("text").ActiveSelf);
         Assert.False(run.Play.OutMarkers[0]!.Require("text").ActiveSelf);
 
@@ -61,7 +61,7 @@ public class StageBuildTests
         Assert.All(run.Play.LiftSourceOn.Concat(run.Play.LiftEndOn), on => Assert.Equal(1, on));
 
         // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
-        Assert.Equal(Enumerable.Range(0, 8).Select(s => $"objectGold[{s}]"), run.Play.GoldPieces.Select(o => o!.Name));
+        Assert.Equal(Enumerable.Range(0, 8).Select(s => StageObjectName.Of(StageObjectName.Gold, s)), run.Play.GoldPieces.Select(o => o!.Name));
         Assert.Equal(new Vector3(5, -24.5f, 1000), run.Play.GoldPieces[5]!.Position);
         Assert.All(run.Play.Lifts, o => Assert.Null(o));
     }
@@ -112,26 +112,25 @@ public class StageBuildTests
     }
 
     [Fact]
-    public void PaletteTakesColoursInStorageOrderWithBlackAtEntryZeroAndEveryCellWearsItsColour()
+    public void EveryCellIsDrawnInItsPictureColourWithOneMaterialPerColour()
     {
         Rgba32 a = new(200, 10, 10, 255), b = new(10, 200, 10, 255), c = new(10, 10, 200, 128);
         var fixture = StageFixture.Floor()
-            .Paint(0, 63, a)             // storage element 0: the bottom row comes first
+            .Paint(0, 63, a)             // the first pixel stored: the bottom row comes first
             .Paint(5, 63, new Rgba32(0, 0, 0, 255))
             .Paint(10, 62, c)
-            .Paint(63, 0, b);            // the very last storage element
+            .Paint(63, 0, b);            // the very last pixel stored
 
         using var run = fixture.Play();
 
-        Assert.Equal(5, run.Play.PaletteCount);
-        Assert.Equal([new Rgba32(0, 0, 0, 0), a, StageFixture.Grey, c, b], run.Play.Palette.Take(5));
-        Assert.All(run.Play.Palette.Skip(5), e => Assert.Equal((0, 0, 0), (e.R, e.G, e.B)));
-        Assert.All(run.Play.PaletteMaterials, m => Assert.NotNull(m));
-        Assert.Equal(Color.FromBytes(10, 10, 200), run.Play.PaletteMaterials[3]!.Color);
-        Assert.Same(run.Play.PaletteMaterials[1], Renderer(run.Play, Index(0, 63)).Material);
-        Assert.Same(run.Play.PaletteMaterials[0], Renderer(run.Play, Index(5, 63)).Material);
-        Assert.Same(run.Play.PaletteMaterials[4], Renderer(run.Play, Index(63, 0)).Material);
-        Assert.Same(run.Play.PaletteMaterials[2], Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material);
+        // Five colours are drawn, one material each: a pixel of plain black wears the black of the empty picture.
+        Assert.Equal(5, Enumerable.Range(0, 4096).Select(k => Renderer(run.Play, k).Material).Distinct().Count());
+        Assert.Equal(Color.FromBytes(0, 0, 0), Renderer(run.Play, Index(5, 63)).Material!.Color);
+        Assert.Equal(Color.FromBytes(200, 10, 10), Renderer(run.Play, Index(0, 63)).Material!.Color);
+        Assert.Equal(Color.FromBytes(10, 10, 200), Renderer(run.Play, Index(10, 62)).Material!.Color);
+        Assert.Equal(Color.FromBytes(10, 200, 10), Renderer(run.Play, Index(63, 0)).Material!.Color);
+        Assert.Equal(Color.FromBytes(90, 90, 90), Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material!.Color);
+        Assert.Same(Renderer(run.Play, Index(7, 5)).Material, Renderer(run.Play, Index(7, StageFixture.FloorRow)).Material);
     }
 
     [Theory]
@@ -140,13 +139,8 @@ public class StageBuildTests
     [InlineData(0, 0, 20, -59)] // a fresh start of the stage: its start cell
     public void AStartStageOpensPlayAtTheSavedPlaceOnlyWhenItIsTheSavedStage(int savedStage, int playerOn, float x, float y)
     {
-        using var run = StageFixture.Floor().Play(beforeFirstFrame: booted =>
-        {
-            booted.Main.SavedStage = savedStage;
-            booted.Main.SavedPlaceSet = playerOn;
-            booted.Main.SavedPlaceX = 30;
-            booted.Main.SavedPlaceY = -50;
-        });
+        using var run = StageFixture.Floor().Play(record: new SavedRecord()
+            .With("data_stage", savedStage).With("data_player_on", playerOn).With("data_player_x", 30f).With("data_player_y", -50f));
 
         Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
         Assert.Equal(0, run.Main.SavedStage);
@@ -180,9 +174,9 @@ public class StageBuildTests
 
         play.ClearStage();
         play.BuildStage(1);
-        Assert.Equal(($"objectCube[{Index(4, 30)}]", new Vector3(4, -30, 1000), true), (play.Cells[Index(4, 30)]!.Name, play.Cells[Index(4, 30)]!.Position, play.Cells[Index(4, 30)]!.ActiveSelf));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, Index(4, 30)), new Vector3(4, -30, 1000), true), (play.Cells[Index(4, 30)]!.Name, play.Cells[Index(4, 30)]!.Position, play.Cells[Index(4, 30)]!.ActiveSelf));
         Assert.Equal(Color.FromBytes(200, 30, 30), Renderer(play, Index(4, 30)).Material!.Color);
-        Assert.Equal(($"objectWall[{Index(4, 60)}]", new Vector3(4, -60, 1000.5f), false), (play.Cells[Index(4, 60)]!.Name, play.Cells[Index(4, 60)]!.Position, play.Cells[Index(4, 60)]!.ActiveSelf));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, Index(4, 60)), new Vector3(4, -60, 1000.5f), false), (play.Cells[Index(4, 60)]!.Name, play.Cells[Index(4, 60)]!.Position, play.Cells[Index(4, 60)]!.ActiveSelf));
         Assert.True(play.Cells[Index(4, 21)]!.ActiveSelf);
         Assert.All(Enumerable.Range(0, 4096), k => Assert.False(Renderer(play, k).Enabled));
 
@@ -213,12 +207,31 @@ public class StageBuildTests
         Assert.Null(run.Play.ScreenRoot);
     }
 
+    /// <summary>
+    /// A jump's climb follows the sine of its phase, from a quarter turn on: it
+    /// starts at nearly the full jump speed, and at the top (the half turn) the
+    /// character stands still in the air for exactly one frame.
+    /// </summary>
     [Fact]
-    public void TheSineTableIsExactAtTheQuarterTurns()
+    public void AJumpStartsAtNearlyTheFullJumpSpeedAndHangsStillForOneFrameAtItsTop()
     {
         using var run = StageFixture.Floor().Play();
+        run.Settle();
+        var steps = new List<float>();
 
-        Assert.Equal((0.0, 1.0, -1.0), (run.Play.SineTable[0], run.Play.SineTable[90], run.Play.SineTable[270]));
+        run.Game.Run("press 270 480", "release 270 480");
+        var last = run.Player.Y;
+        while (run.Play.JumpOn == 1)
+        {
+            run.Game.Frames(1);
+            steps.Add(run.Player.Y - last);
+            last = run.Player.Y;
+        }
+
+        var top = steps.FindIndex(step => step <= 0);
+        Assert.Equal(0f, steps[top], 5);
+        Assert.True(steps[top - 1] > 0 && steps[top + 1] < 0, "the jump turns at its top");
+        Assert.InRange(steps[0], 0.99f * JumpSpeed / 60, JumpSpeed / 60);
     }
 
     [Fact]

@@ -67,9 +67,13 @@ public sealed class StageFixture
     static Rgba32 Rgba(string hex) =>
         new(Convert.ToByte(hex[..2], 16), Convert.ToByte(hex[2..4], 16), Convert.ToByte(hex[4..], 16), 255);
 
-    /// <summary>Writes the pair as stage0.png and stage0_data.png into a fresh folder and boots the game straight into play on it.</summary>
-    public StageRun Play(int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null) =>
-        StageRun.Start(dir => Save(dir, 0), width, height, beforeFirstFrame);
+    /// <summary>
+    /// Writes the pair as stage0.png and stage0_data.png into a fresh folder and
+    /// boots the game straight into play on it, on <paramref name="record"/> as
+    /// its saved progress when one is given.
+    /// </summary>
+    public StageRun Play(int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, SavedRecord? record = null) =>
+        StageRun.Start(dir => Save(dir, 0), width, height, beforeFirstFrame, record: record);
 
     /// <summary>As <see cref="Play"/>, with more stages written as stage 1, 2 … beside this one.</summary>
     public StageRun PlayWith(params StageFixture[] more) =>
@@ -106,10 +110,12 @@ public sealed class StageRun : IDisposable
     public GameWorld Game { get; }
     public MainController Main => Game.Main;
 
-    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true)
+    public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true,
+        SavedRecord? record = null)
     {
         var root = Directory.CreateDirectory(Path.Combine(Path.GetTempPath(), "tessera-stage-" + Guid.NewGuid().ToString("N"))).FullName;
         writeStages(Directory.CreateDirectory(Path.Combine(root, "stages")).FullName);
+        record?.WriteTo(Path.Combine(root, "data"));
         return Boot(root, width, height, beforeFirstFrame, runFirstFrame);
     }
 

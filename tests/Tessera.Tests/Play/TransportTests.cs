@@ -1,6 +1,7 @@
 using Tessera.Audio;
 using Tessera.Data;
 using Tessera.Flow;
+using Tessera.Play;
 using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
@@ -42,7 +43,7 @@ public class TransportTests
 
         run.Game.Frames(1);
         var lift = run.Play.Lifts[0]!;
-        Assert.Equal("objectEle[0]", lift.Name);
+        Assert.Equal(StageObjectName.Of(StageObjectName.Lift, 0), lift.Name);
         Assert.Equal(40.5f, lift.Position.X);
         Assert.Equal(-51 + 1f / 60, lift.Position.Y, 4);
 
@@ -189,7 +190,7 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var gold = Tessera.Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
-        gold.Name = "objectGold[0]";
+        gold.Name = StageObjectName.Of(StageObjectName.Gold, 0);
         gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
         run.Game.Run("wait 0.5", "tap MoveButton", "frames 12", "tap CloseButton", "frames 12");

@@ -17,28 +17,13 @@ public class TitleScreenTests
     static AnimationPlayer Popup(GameWorld world) => world.Session.Title.ScreenRoot!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
 
     /// <summary>A record part-way through: cells revealed on two stages, sound off, counters and the report flag set.</summary>
-    static void WriteProgress(string folder)
-    {
-        using (var world = GameWorld.Boot(folder))
-        {
-            world.Frames(1);
-            world.Main.SavedPlaceSet = 1;
-            world.Main.SavedPlaceX = 10;
-            world.Main.SavedPlaceY = -20;
-            world.Main.SavedArrivalStage = 1;
-            world.Main.SavedArrivalCell = 77;
-            world.Main.SavedBoundsSet[2] = 1;
-            world.Main.SavedBoundLeft[2] = 3;
-            world.Main.SavedRevealed[5] = world.Main.SavedRevealed[2 * GameData.CellCount + 100] = true;
-            world.Main.SavedCompletion[2] = 12.5f;
-            world.Main.SavedVolume = 0;
-            world.Main.SavedNextHint = 4;
-            world.Main.SavedMapVisits = 3;
-            world.Main.SavedEngagementSent = 1;
-            world.Main.SaveProgress();
-            world.Quit();
-        }
-    }
+    static void WriteProgress(string folder) => new SavedRecord()
+        .With("data_player_on", 1).With("data_player_x", 10f).With("data_player_y", -20f)
+        .With("data_warp_out_stage", 1).With("data_warp_out_index", 77)
+        .With("data_marker_on[2]", 1).With("data_marker_left[2]", 3)
+        .Revealed(0, 5).Revealed(2, 100).With("data_copy_complete[2]", 12.5f)
+        .With("data_volume", 0f).With("data_hint_count", 4).With("data_map_look_count", 3).With("data_send_cpe", 1)
+        .WriteTo(folder);
 
     [Fact]
     public void NewGameResetsTheProgressAfterItsPopupAndKeepsVolumeAndCountersWhileCloseLeavesAllAsItWas()
@@ -62,7 +47,7 @@ public class TitleScreenTests
         world.Run("tap NewGameButton", "wait 0.3", "tap OkButton");
         Assert.Equal(ScreenPlay, world.Main.NextScreen);
         var saved = PreferenceStore.Open(folder.Path, _ => { });
-        Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on_2")));
+        Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on[2]")));
         Assert.DoesNotContain(true, world.Main.SavedRevealed);
         Assert.All(world.Main.SavedCompletion, c => Assert.Equal(0, c));
         Assert.Equal((0f, 4, 3, 1), (saved.GetFloat("data_volume"), saved.GetInt("data_hint_count"), saved.GetInt("data_map_look_count"), saved.GetInt("data_send_cpe")));

@@ -100,7 +100,7 @@ public sealed class AdPacingTests
         ads.Game.Run("tap ContinueButton", "wait 5");
         ads.Main.CentreAdOverlay.SetActive(true);
         Assert.Equal(MainController.ScreenTitle, ads.Main.CurrentScreen);
-        Assert.Equal(0, ads.Main.NextScreen);
+        Assert.Equal(MainController.ScreenNone, ads.Main.NextScreen);
         Assert.True(ads.Main.CentreAdOpen);
 
         var mark = ads.Mark;

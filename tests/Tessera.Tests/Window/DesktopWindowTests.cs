@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform.Hit;
 using Tessera.Tests.Support;
 using Camera = Tessera.Platform.Render.Camera;
@@ -57,7 +58,7 @@ public sealed class DesktopWindowTests
         Assert.Equal(20, Saves() - before);
 
         // On the map, each Right tap turns one page: 20 taps over 8 pages end on page 5 (select 4).
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainController.CurrentScreen\":4000", StringComparison.Ordinal));
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
         Assert.Equal(0, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         XTool.Activate(window);
         for (var i = 0; i < 20; i++)
@@ -107,7 +108,7 @@ public sealed class DesktopWindowTests
         XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
         Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
 
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains("\"MainController.CurrentScreen\":4000", StringComparison.Ordinal));
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
         XTool.Activate(window);
         for (var i = 0; i < 2; i++) XTool.Run("xdotool", "keydown", "Right", "sleep", "0.1", "keyup", "Right", "sleep", "0.1");
         WaitUntilStates(run, 3);
@@ -201,7 +202,7 @@ public sealed class DesktopWindowTests
             XTool.Run("xdotool", "key", keys);
             Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
         }
-        Assert.DoesNotContain(run.States, s => s.GetProperty("MainController.CurrentScreen").GetInt32() != 2000);
+        Assert.DoesNotContain(run.States, s => s.GetProperty("MainController.CurrentScreen").GetInt32() != MainController.ScreenTitle);
 
         XTool.Run("xdotool", "key", "F11");
         XTool.GeometryWhen(window, g => g.Width == 1280);

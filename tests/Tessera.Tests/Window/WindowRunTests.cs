@@ -7,6 +7,7 @@ using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Tests.Support;
 using Camera = Tessera.Platform.Render.Camera;
+using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Window;
 
@@ -158,7 +159,7 @@ public sealed class WindowRunTests
         Assert.True(headless.ExitCode == 0, headless.Errors);
         int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "MainController.CurrentScreen"), Int(s, "MainController.NextScreen") }).ToArray();
         // On the title; the release turns into the continue code, which starts the change to play; then play.
-        Assert.Equal([[2000, 0], [2000, 3000], [3000, 0]], Flow(headless));
+        Assert.Equal([[ScreenTitle, ScreenNone], [ScreenTitle, ScreenPlay], [ScreenPlay, ScreenNone]], Flow(headless));
         Assert.Equal(Flow(headless), Flow(window));
         // Only the window keeps desktop settings; the headless run has its fixed screen and writes none.
         Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FileName)));
