@@ -25,19 +25,16 @@ static class CheckStagesCommand
         var json = new Option<bool>("--json") { Description = "Print one JSON object instead of lines of text." };
         var heatmap = OptionValues.Folder("--heatmap", "Write stageN_heatmap.png into DIR: the cells that can and cannot be revealed, over the picture.");
         var minPercent = OptionValues.Percent("--min-percent", $"The share of a stage's counted cells that must be revealable ({DefaultMinPercent} unless given).");
-        var worker = new Option<int?>(StageWorkers.WorkerOption) { Hidden = true };
         var command = new Command("check-stages", "Play every stage from its entrances and report what cannot be reached.")
         {
-            stages, document, json, heatmap, minPercent, worker,
+            stages, document, json, heatmap, minPercent,
         };
         command.SetAction(run =>
         {
             var stagesDir = run.GetValue(stages) ?? Path.Combine(TesseraContent.DefaultContentFolder, "stages");
             var documentPath = run.GetValue(document) ?? Path.Combine(TesseraContent.DefaultContentFolder, "server", "Quorvel", "php", "dataJson.txt");
             var (stdout, stderr) = (run.InvocationConfiguration.Output, run.InvocationConfiguration.Error);
-            return run.GetValue(worker) is { } stage
-                ? StageWorkers.RunOne(stagesDir, documentPath, run.GetValue(heatmap), stage, stdout, stderr)
-                : Run(stagesDir, documentPath, run.GetValue(json), run.GetValue(heatmap), run.GetValue(minPercent) ?? DefaultMinPercent, stdout, stderr);
+            return Run(stagesDir, documentPath, run.GetValue(json), run.GetValue(heatmap), run.GetValue(minPercent) ?? DefaultMinPercent, stdout, stderr);
         });
         return command;
     }
@@ -50,8 +47,7 @@ static class CheckStagesCommand
         {
             if (heatmapDir != null) Directory.CreateDirectory(heatmapDir);
             var rows = WarpRows.Load(documentPath);
-            var workers = StageWorkers.OfThisProgram(stagesDir, documentPath, heatmapDir);
-            report = StageChecker.Check(stagesDir, rows, heatmapDir, checkStage: workers == null ? null : workers.Check, checkedStage: json ? null : s => stdout.WriteLine(
+            report = StageChecker.Check(stagesDir, rows, heatmapDir, checkedStage: json ? null : s => stdout.WriteLine(
                 $"stage {s.Stage}: {s.Revealable} of {s.Counted} counted cells can be revealed ({s.Percent:0.00}%), " +
                 $"gold {s.Gold.Count - s.UnreachableGold.Count}/{s.Gold.Count}, warps {s.Warps.Count - s.UnreachableWarps.Count}/{s.Warps.Count} reached " +
                 $"from {s.Entries.Count} entr{(s.Entries.Count == 1 ? "y" : "ies")}, " +

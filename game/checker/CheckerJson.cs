@@ -4,5 +4,4 @@ namespace Tessera.Checker;
 
 /// <summary>The checker's JSON documents, written and read without reflection.</summary>
 [JsonSerializable(typeof(CheckReport))]
-[JsonSerializable(typeof(StageOutcome.Document), TypeInfoPropertyName = "StageOutcomeDocument")]
 internal sealed partial class CheckerJson : JsonSerializerContext;

@@ -19,23 +19,17 @@ namespace Tessera.Checker;
 public static class StageChecker
 {
     /// <summary>
-    /// Checks every stage of the pack. Each stage is checked by
-    /// <paramref name="checkStage"/> when given, every stage started at once
-    /// (the command hands them to worker processes, as the game's state is
-    /// the process's own), else here one after the other; either way
+    /// Checks every stage of the pack, each in a world of its own on a thread
+    /// of its own, as many at a time as there are processors;
     /// <paramref name="checkedStage"/> hears of them in stage order.
     /// </summary>
-    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null, Action<StageReport>? checkedStage = null,
-        Func<int, Task<StageOutcome>>? checkStage = null)
+    public static CheckReport Check(string stagesFolder, IReadOnlyList<WarpRow> rows, string? heatmapFolder = null, Action<StageReport>? checkedStage = null)
     {
-        var outcomes = checkStage == null
-            ? Enumerable.Range(0, GameData.StageCount).Select(n => (n, CheckStage(stagesFolder, n, rows, heatmapFolder)))
-            : InStageOrder(checkStage);
         var stages = new List<StageReport>();
         var edges = new List<(int Stage, int Entry, int ToStage, int ToCell)>();
         var starts = new int[GameData.StageCount];
         var problems = new List<string>();
-        foreach (var (n, outcome) in outcomes)
+        foreach (var (n, outcome) in InStageOrder(n => CheckStage(stagesFolder, n, rows, heatmapFolder)))
         {
             stages.Add(outcome.Report);
             checkedStage?.Invoke(outcome.Report);
@@ -53,9 +47,22 @@ public static class StageChecker
     /// it are done. The first failure in stage order is thrown, once every
     /// stage has finished, so that no check is left running behind it.
     /// </summary>
-    static IEnumerable<(int Stage, StageOutcome Outcome)> InStageOrder(Func<int, Task<StageOutcome>> checkStage)
+    static IEnumerable<(int Stage, StageOutcome Outcome)> InStageOrder(Func<int, StageOutcome> checkStage)
     {
-        var work = Enumerable.Range(0, GameData.StageCount).Select(checkStage).ToArray();
+        // A world belongs to the thread it was booted on, so each check gets a thread of its own rather than a pool thread.
+        using var slots = new SemaphoreSlim(Environment.ProcessorCount);
+        var work = Enumerable.Range(0, GameData.StageCount).Select(n => Task.Factory.StartNew(() =>
+        {
+            slots.Wait();
+            try
+            {
+                return checkStage(n);
+            }
+            finally
+            {
+                slots.Release();
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
         for (var n = 0; n < work.Length; n++) yield return (n, Outcome(work, n));
     }
 

@@ -9,7 +9,6 @@ namespace Tessera.Tests.App;
 /// piece of it: no NULs or terminal escapes from a binary file, no megabytes
 /// of one bad line.
 /// </summary>
-[Collection("World")]
 public class BadInputMessageTests : IDisposable
 {
     readonly StoreFolder folder = new();

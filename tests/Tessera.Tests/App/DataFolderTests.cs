@@ -11,7 +11,6 @@ namespace Tessera.Tests.App;
 /// record of its own, and tessera prefs reading beside a running game without
 /// changing anything.
 /// </summary>
-[Collection("World")]
 public class DataFolderTests : IDisposable
 {
     readonly StoreFolder folder = new();

@@ -9,7 +9,6 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>The tessera command: headless runs, their scripts and limits, and the record printed by prefs.</summary>
-[Collection("World")]
 public class LauncherTests : IDisposable
 {
     readonly StoreFolder folder = new();

@@ -4,7 +4,6 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>`tessera reminders`: what the last suspension left pending, soonest first.</summary>
-[Collection("World")]
 public class RemindersCommandTests : IDisposable
 {
     readonly StoreFolder folder = new();

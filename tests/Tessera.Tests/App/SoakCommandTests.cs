@@ -4,7 +4,6 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>A short soak: the random player gets into play, takes every stage in turn and leaves a whole record.</summary>
-[Collection("World")]
 public class SoakCommandTests : IDisposable
 {
     readonly StoreFolder folder = new();

@@ -4,7 +4,6 @@ using Tessera.Tests.Support;
 namespace Tessera.Tests.Audio;
 
 /// <summary>The five sound channels as the headless back end records what each was asked to do.</summary>
-[Collection("World")]
 public class SoundChannelsTests
 {
     static List<string> RequestsAfter(GameWorld world, Action act)

@@ -5,8 +5,7 @@ namespace Tessera.Tests.Checker;
 
 /// <summary>
 /// The JSON documents the game writes, to the byte: the checker's report for
-/// players, a stage's outcome between processes (with the report's parts
-/// players do not see under "whole_"), and the reminder list.
+/// players and the reminder list.
 /// </summary>
 public sealed class JsonDocumentsTests
 {
@@ -28,19 +27,6 @@ public sealed class JsonDocumentsTests
     {
         var report = new CheckReport([Report()], [6, 7], ["row 4: \"Grün\" <warp> & more"]);
         Assert.Equal("""{"stages":[{"stage":3,"counted":100,"revealable":87,"percent":87.5,"unreachable_gold":[12,13],"unreachable_warps":[640],"leaves_picture":[5]}],"unreachable_stages":[6,7],"warp_row_problems":["row 4: \u0022Gr\u00FCn\u0022 \u003Cwarp\u003E \u0026 more"]}""", report.ToJson());
-    }
-
-    [Fact]
-    public void AStageOutcomeCrossesWholeAndReadsBackTheSame()
-    {
-        var outcome = new StageOutcome(Report(), 321, [new EntryWarps(70, [640, 641]), new EntryWarps(71, [])], ["row 2: é \"x\""]);
-        var json = outcome.ToJson();
-        Assert.Equal("""{"Report":{"stage":3,"counted":100,"revealable":87,"percent":87.5,"unreachable_gold":[12,13],"unreachable_warps":[640],"leaves_picture":[5],"whole_RevealableCells":[true,false,true],"whole_VoidCells":[false,true],"whole_Gold":[12,13,14],"whole_Warps":[640,641],"whole_Entries":[70],"whole_States":4321,"whole_Frames":98765432101,"whole_Seconds":1.25},"Start":321,"Reached":[{"Entry":70,"Warps":[640,641]},{"Entry":71,"Warps":[]}],"Problems":["row 2: \u00E9 \u0022x\u0022"]}""", json);
-
-        var back = StageOutcome.FromJson(json);
-        Assert.Equal(json, back.ToJson());
-        Assert.Equal(outcome.Report.RevealableCells, back.Report.RevealableCells);
-        Assert.Equal(outcome.Report.Frames, back.Report.Frames);
     }
 
     [Fact]

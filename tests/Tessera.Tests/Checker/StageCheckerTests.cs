@@ -12,7 +12,6 @@ namespace Tessera.Tests.Checker;
 /// The checker on small stages drawn in code: each is played headless by the
 /// game's own movement, so what it finds is what a player can do there.
 /// </summary>
-[Collection("World")]
 public sealed class StageCheckerTests : IDisposable
 {
     const int Floor = StageFixture.FloorRow;
@@ -195,7 +194,6 @@ public sealed class WarpRowsTests
 }
 
 /// <summary>The check-stages command on a pack of eight small stages: its exit status, its JSON and its heat maps.</summary>
-[Collection("World")]
 public sealed class CheckStagesCommandTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("tessera-check-command-").FullName;
@@ -258,37 +256,28 @@ public sealed class CheckStagesCommandTests : IDisposable
     }
 
     /// <summary>
-    /// Run as its own program, the command hands each stage to a worker
-    /// process; what it prints, the heat maps it writes and how it fails must
-    /// be what the command checking every stage itself gives.
+    /// The command checks the stages on worlds side by side, one thread each;
+    /// every stage must report what checking it alone does.
     /// </summary>
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task StagesCheckedInWorkerProcessesReportWhatOneProcessDoes(bool stage5WithoutStart)
+    [Fact]
+    public void StagesCheckedSideBySideReportWhatEachDoesAlone()
     {
         var stages = Pack();
-        if (stage5WithoutStart) PngCodec.Save(new Picture(GameData.Columns, GameData.Rows), Path.Combine(stages, "stage5_data.png"));
-        string[] args = ["check-stages", "--stages", stages, "--document", Document(), "--json"];
-        var (code, stdout, stderr) = Command([.. args, "--heatmap", Path.Combine(folder, "heat-here")]);
-
-        var start = new System.Diagnostics.ProcessStartInfo(DotnetHost.Path,
-            [typeof(global::Tessera.App.Launcher).Assembly.Location, .. args, "--heatmap", Path.Combine(folder, "heat-workers")])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        using var program = System.Diagnostics.Process.Start(start)!;
-        var programErr = program.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
-        var programOut = await program.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
-        await program.WaitForExitAsync(TestContext.Current.CancellationToken);
-
-        Assert.Equal((code, stdout, stderr), (program.ExitCode, programOut, await programErr));
-        Assert.Equal(stage5WithoutStart ? 2 : 1, code);
-        if (stage5WithoutStart) return;
+        // Floors of different lengths, so that one stage's state showing up in another would change its report.
         for (var n = 0; n < GameData.StageCount; n++)
-            Assert.Equal(File.ReadAllBytes(Path.Combine(folder, "heat-here", $"stage{n}_heatmap.png")),
-                File.ReadAllBytes(Path.Combine(folder, "heat-workers", $"stage{n}_heatmap.png")));
+        {
+            var stage = StageFixture.Floor().Fill(0, 0, 50, 59, StagePlay.CubeColour).Fill(30 + 3 * n, 30 + 3 * n, 50, 59, StagePlay.CubeColour);
+            PngCodec.Save(stage.StagePicture(), Path.Combine(stages, $"stage{n}.png"));
+            PngCodec.Save(stage.DataPicture(), Path.Combine(stages, $"stage{n}_data.png"));
+        }
+        var (_, stdout, _) = Command("check-stages", "--stages", stages, "--document", Document(), "--json");
+
+        using var json = JsonDocument.Parse(stdout);
+        var rows = WarpRows.Load(Document());
+        var side = json.RootElement.GetProperty("stages").EnumerateArray().Select(e => e.GetRawText()).ToList();
+        var alone = Enumerable.Range(0, GameData.StageCount).Select(n => JsonSerializer.Serialize(StageChecker.CheckOne(stages, n, rows))).ToList();
+        Assert.Equal(alone, side);
+        Assert.True(alone.Distinct().Count() > 1, "the stages should report differently");
     }
 
     [Fact]

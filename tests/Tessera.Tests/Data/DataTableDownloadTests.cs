@@ -20,7 +20,7 @@ namespace Tessera.Tests.Data;
 /// loopback: what a good document sets, and how each kind of failure ends on
 /// the error popup, whose button ends the run.
 /// </summary>
-[Collection("World")]
+[Collection(AloneCollection.Name)]
 public class DataTableDownloadTests : IDisposable
 {
     readonly StoreFolder folder = new();

@@ -13,7 +13,6 @@ namespace Tessera.Tests.Data;
 /// a host that is briefly unavailable is tried again within the time-out, and
 /// every other fault ends the download at once with its own reason.
 /// </summary>
-[Collection("World")]
 public sealed class DownloadFaultTests
 {
     static readonly byte[] Document = File.ReadAllBytes(Path.Combine(ContentServers.ShippedFolder, "Quorvel", "php", "dataJson.txt"));
@@ -131,7 +130,7 @@ public sealed class DownloadFaultTests
             using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url }, frameSeconds: 0.05);
             world.ToTitle();
 
-            world.StepUntil(() => world.Log.Any(l => l.StartsWith("remote settings:", StringComparison.Ordinal)), "the remote settings' outcome", seconds: 15);
+            world.StepUntil(() => world.Log.Any(l => l.StartsWith("remote settings:", StringComparison.Ordinal)), "the remote settings' outcome", seconds: 60);
 
             Assert.Equal($"remote settings: no answer from {server.Url}/remote-settings.json within 10 seconds; no update", world.Log.Single(l => l.StartsWith("remote settings:", StringComparison.Ordinal)));
             Assert.InRange(world.World.Clock.GameTime, 10.0, 10.2);

@@ -16,7 +16,6 @@ namespace Tessera.Tests.Data;
 /// fails the download naming the key; one in the remote settings or the ad
 /// tickets is ignored with one log line. Each case is booted for real.
 /// </summary>
-[Collection("World")]
 public class OutsideNumberTests : IDisposable
 {
     readonly StoreFolder folder = new();

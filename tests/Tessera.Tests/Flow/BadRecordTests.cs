@@ -11,7 +11,6 @@ namespace Tessera.Tests.Flow;
 /// play from, each booted for real: every one starts the game with a defined
 /// outcome and a log line that names it, and nothing that was whole is lost.
 /// </summary>
-[Collection("World")]
 public class BadRecordTests : IDisposable
 {
     readonly StoreFolder folder = new();

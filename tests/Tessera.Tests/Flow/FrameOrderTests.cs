@@ -16,7 +16,6 @@ namespace Tessera.Tests.Flow;
 /// game's own components in each of these phases, so it sees every phase's
 /// input and, in its OnFrameLate, the main controller's step already done.
 /// </summary>
-[Collection("World")]
 public class FrameOrderTests
 {
     /// <summary>Writes one line per hook call: the hook, the frame, the wait timer and slot 0 of the input.</summary>

@@ -11,7 +11,6 @@ namespace Tessera.Tests.Flow;
 /// game plays on, and when there is room again the missed log lines and the
 /// record are written. Mounting needs root.
 /// </summary>
-[Collection("World")]
 public class FullDiskTests : IDisposable
 {
     readonly StoreFolder folder = new();

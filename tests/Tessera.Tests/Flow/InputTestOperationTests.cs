@@ -6,7 +6,6 @@ using static Tessera.Flow.MainController;
 namespace Tessera.Tests.Flow;
 
 /// <summary>The main controller's tests of the two input slots: TakeTap consumes every matching slot, TappedCell reads cell taps.</summary>
-[Collection("World")]
 public class InputTestOperationTests
 {
     const int Continue = TouchInput.ContinueButton;

@@ -14,7 +14,6 @@ namespace Tessera.Tests.Flow;
 /// the centre ad comes before the review prompt, the review prompt before the
 /// network notice, and the screens run only when none of them is up.
 /// </summary>
-[Collection("World")]
 public class OverlayTests
 {
     static int EffectsPlayed(GameWorld world) => world.Audio.Requests.Count(r => r.Contains(": play se0", StringComparison.Ordinal));

@@ -5,7 +5,6 @@ using Tessera.Tests.Support;
 namespace Tessera.Tests.Flow;
 
 /// <summary>What one world's player did to the touch samples, the keys, the controls, the sound and the title stays in that world.</summary>
-[Collection("World")]
 public class OwnStateTests
 {
     static (int TitlePresses, int DownX, Key Jump, InputDevice Device, float Music) Played(GameWorld world) =>

@@ -11,7 +11,6 @@ namespace Tessera.Tests.Flow;
 /// record at once, a later start reads it back, and an unreadable revealed-cell
 /// text costs only the revealed cells.
 /// </summary>
-[Collection("World")]
 public class SavedProgressTests : IDisposable
 {
     readonly StoreFolder folder = new();

@@ -14,7 +14,6 @@ namespace Tessera.Tests.Flow;
 /// every later change runs a half-second fade-out during which nothing else
 /// advances, then the new screen's init, and its process from the next frame.
 /// </summary>
-[Collection("World")]
 public class ScreenChangeTests
 {
     static AnimationPlayer Fade(GameWorld world) => world.Main.FadeOverlay!.Require("anim").RequireComponent<AnimationPlayer>();

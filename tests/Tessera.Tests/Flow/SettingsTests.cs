@@ -13,7 +13,6 @@ namespace Tessera.Tests.Flow;
 /// at once, survive a restart beside whatever else the file holds, come back
 /// to their defaults, and a damaged file or value falls back with a log line.
 /// </summary>
-[Collection("World")]
 public sealed class SettingsTests
 {
     static string SettingsPath(string dataDir) => Path.Combine(dataDir, "config", "settings.json");

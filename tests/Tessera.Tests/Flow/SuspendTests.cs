@@ -11,7 +11,6 @@ using Tessera.Tests.Support;
 namespace Tessera.Tests.Flow;
 
 /// <summary>Suspending and resuming the game: the save in play, the walk stop and the three reminders.</summary>
-[Collection("World")]
 public class SuspendTests
 {
     static List<Reminder> Pending(GameWorld game) => ReminderBook.Read(game.DataDir, line => throw new InvalidOperationException(line));

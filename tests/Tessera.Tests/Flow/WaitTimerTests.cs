@@ -5,7 +5,6 @@ using static Tessera.Flow.MainController;
 namespace Tessera.Tests.Flow;
 
 /// <summary>The general wait: while it runs the per-frame step only counts it down; it ends at exactly 0.</summary>
-[Collection("World")]
 public class WaitTimerTests
 {
     [Theory]

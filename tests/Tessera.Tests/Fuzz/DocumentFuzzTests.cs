@@ -9,7 +9,6 @@ namespace Tessera.Tests.Fuzz;
 /// tables whole or is refused with a <see cref="DataTableException"/> whose
 /// message is short and printable; never another exception, never a hang.
 /// </summary>
-[Collection("World")]
 public class DocumentFuzzTests
 {
     const int Seed = 12_0002;

@@ -11,7 +11,6 @@ namespace Tessera.Tests.Input;
 /// each on a fresh record, reaching at every step the same state as the same
 /// way by touches.
 /// </summary>
-[Collection("World")]
 public sealed class ControlRouteTests
 {
     public enum By { Touch, Keys, Pad }

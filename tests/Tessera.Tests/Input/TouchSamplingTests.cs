@@ -15,7 +15,6 @@ namespace Tessera.Tests.Input;
 /// (two cells and the press-only top button) and on empty space, driven by
 /// scripted press, move and release lines.
 /// </summary>
-[Collection("World")]
 public class TouchSamplingTests : IDisposable
 {
     const string Continue = "ContinueButton";

@@ -4,7 +4,6 @@ using Tessera.Platform.Scene;
 
 namespace Tessera.Tests.Physics;
 
-[Collection("World")]
 public sealed class CharacterControllerTests
 {
     const float Flush = 1e-3f;

@@ -7,7 +7,6 @@ namespace Tessera.Tests.Play;
 /// foot or head height, and the jump that starts (if any) depends on the
 /// cells above it. The jump starts where the body meets the obstacle.
 /// </summary>
-[Collection("World")]
 public class AutomaticJumpTests
 {
     const int Distance = 3;

@@ -9,7 +9,6 @@ namespace Tessera.Tests.Play;
 /// used last, goes away at the first move, and only a record never played from
 /// shows it; the Menu tells the same controls.
 /// </summary>
-[Collection("World")]
 public sealed class ControlsCardTests
 {
     static string CardText(GameWorld world) => world.Session.Play.ScreenRoot!.Require("anim/base/controlsCard/text").RequireComponent<TextLabel>().Text;

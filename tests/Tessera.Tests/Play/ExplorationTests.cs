@@ -11,7 +11,6 @@ namespace Tessera.Tests.Play;
 /// the revealed extent grows, the completion label, and the reveal and place
 /// kept in the saved progress.
 /// </summary>
-[Collection("World")]
 public class ExplorationTests
 {
     static int Index(int c, int r) => r * StageFixture.Size + c;

@@ -5,7 +5,6 @@ using static Tessera.Play.StagePlay;
 namespace Tessera.Tests.Play;
 
 /// <summary>The play screen's frame step: what runs while a popup is open, in an unknown sub-state, or during the hint delay.</summary>
-[Collection("World")]
 public class FrameStepTests
 {
     [Theory]

@@ -8,7 +8,6 @@ namespace Tessera.Tests.Play;
 /// tapping to jump, falling, the drag angles and the dead zone, and the
 /// sideways camera drift. Touch lines are in screen pixels, origin lower left.
 /// </summary>
-[Collection("World")]
 public class MovementTests
 {
     const int FloorY = -StageFixture.FloorRow;

@@ -9,7 +9,6 @@ namespace Tessera.Tests.Play;
 /// the play controller's name, and a world booted after another one played
 /// starts from nothing of it.
 /// </summary>
-[Collection("World")]
 public sealed class PlayStateTests
 {
     static JsonElement State(GameWorld game) => JsonDocument.Parse(StateReport.Json(game.World)).RootElement;

@@ -7,7 +7,6 @@ using static Tessera.Play.StagePlay;
 namespace Tessera.Tests.Play;
 
 /// <summary>The play popups opened from the Move and Menu buttons and by the hint delay, their buttons and their saves.</summary>
-[Collection("World")]
 public class PopupTests
 {
     /// <summary>Play on the floor fixture with the hint popup closed, and no centre ad moment to hold the screens.</summary>

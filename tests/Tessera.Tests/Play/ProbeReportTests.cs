@@ -11,7 +11,6 @@ namespace Tessera.Tests.Play;
 /// floor of row 60 (its body in rows 59 and 58). The reports are read between
 /// the physics step that writes them and the frame step that clears them.
 /// </summary>
-[Collection("World")]
 public class ProbeReportTests
 {
     /// <summary>Notes the probes' reports in OnFrame: after the physics step, before the play screen's step.</summary>

@@ -13,7 +13,6 @@ namespace Tessera.Tests.Play;
 /// lift source's inside its shaft's two columns), what moves and what stays
 /// still, and the volumes the probes touch left as they were.
 /// </summary>
-[Collection("World")]
 public class SpecialCellLookTests
 {
     const int Row = StageFixture.FloorRow - 1;
@@ -94,7 +93,6 @@ public class SpecialCellLookTests
 }
 
 /// <summary>The lantern: hidden ground close to the character shows, dim and colourless; nothing else does.</summary>
-[Collection("World")]
 public class LanternTests
 {
     static HashSet<(int C, int R)> Lit(StageRun run) => run.Play.ScreenRoot!.Require("lantern").Children

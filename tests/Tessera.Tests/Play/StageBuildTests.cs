@@ -12,7 +12,6 @@ namespace Tessera.Tests.Play;
 /// A stage built from fixture pictures: what each data colour makes, the
 /// slot limits, the void cells, the colours drawn, and where the character starts.
 /// </summary>
-[Collection("World")]
 public class StageBuildTests
 {
     static int Index(int c, int r) => r * StageFixture.Size + c;

@@ -10,7 +10,6 @@ namespace Tessera.Tests.Play;
 /// unusable ends the run with one line naming it, logged as well. A pack
 /// without stage 0's pictures is refused before the game starts.
 /// </summary>
-[Collection("World")]
 public class StagePictureLoadTests
 {
     /// <summary>A stage picture of <paramref name="colours"/> distinct non-black colours (on black), as wide and high as given.</summary>

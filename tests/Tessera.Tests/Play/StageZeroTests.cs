@@ -10,7 +10,6 @@ namespace Tessera.Tests.Play;
 /// ravine, up the cliff lift, over the wall, then up the lighthouse lift to the
 /// gold, or along the cliff top to the warp.
 /// </summary>
-[Collection("World")]
 public class StageZeroTests
 {
     static float X(GameWorld game) => game.Session.Play.Character!.Position.X;

@@ -10,7 +10,6 @@ namespace Tessera.Tests.Play;
 /// Lifts, warps, gold and returns on small fixture stages: the character on a
 /// floor at row 60, starting at column 20 (standing with its middle at y −58.5).
 /// </summary>
-[Collection("World")]
 public class TransportTests
 {
     const float StandingY = -StageFixture.FloorRow + 0.5f + 1;

@@ -12,7 +12,6 @@ namespace Tessera.Tests.Screens;
 /// camera's 9:16 viewport with bars, the user-interface camera widened on
 /// narrow screens, both following a resize; and the text order component.
 /// </summary>
-[Collection("World")]
 public sealed class CameraShapeTests
 {
     const float Tolerance = 1e-5f;

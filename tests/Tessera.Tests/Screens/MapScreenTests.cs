@@ -10,7 +10,6 @@ using static Tessera.Flow.MainController;
 namespace Tessera.Tests.Screens;
 
 /// <summary>The map screen driven headless on the shipped stage 0: the revealed picture, the paging, the marker, the completion and the ad moment.</summary>
-[Collection("World")]
 public class MapScreenTests
 {
     static string Text(GameWorld world, string path) => world.Session.Map.ScreenRoot!.Require(path).RequireComponent<TextLabel>().Text;

@@ -13,7 +13,6 @@ namespace Tessera.Tests.Screens;
 /// worst sample counts. Texts over the stage alone (the completion figure of
 /// play) have no fixed background and are left out: their shadow carries them.
 /// </summary>
-[Collection("World")]
 public sealed class TextContrastTests
 {
     const double Minimum = 4.5;

@@ -10,7 +10,6 @@ using static Tessera.Flow.MainController;
 namespace Tessera.Tests.Screens;
 
 /// <summary>The title screen driven headless: new game, the sound switch, the links, the hidden press counter and the music.</summary>
-[Collection("World")]
 public class TitleScreenTests
 {
     static bool Shown(GameWorld world, string button) => world.Session.Title.ScreenRoot!.Require("anim/base/" + button).ActiveInHierarchy;

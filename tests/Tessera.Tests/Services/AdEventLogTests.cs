@@ -4,7 +4,6 @@ using Tessera.Services;
 
 namespace Tessera.Tests.Services;
 
-[Collection("World")]
 public sealed class AdEventLogTests
 {
     const int Moments = 2500;

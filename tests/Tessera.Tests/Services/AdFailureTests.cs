@@ -6,7 +6,6 @@ using static Tessera.Tests.Services.AdWorld;
 namespace Tessera.Tests.Services;
 
 /// <summary>What a player sees of ads that cannot be fetched or point somewhere they must not, and of a click on a good one.</summary>
-[Collection("World")]
 public sealed class AdFailureTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using static Tessera.Tests.Services.AdWorld;
 
 namespace Tessera.Tests.Services;
 
-[Collection("World")]
 public sealed class AdPacingTests
 {
     const string Primary = "ads-primary";

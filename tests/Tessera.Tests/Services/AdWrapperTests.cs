@@ -12,7 +12,6 @@ using static Tessera.Tests.Services.AdWorld;
 namespace Tessera.Tests.Services;
 
 /// <summary>The wrappers' own promises, driven by the calls the pacing uses.</summary>
-[Collection("World")]
 public sealed class AdWrapperTests
 {
     [Fact]
@@ -87,7 +86,6 @@ public sealed class AdWrapperTests
             .EnumerateArray().Select(e => e.GetBoolean()).ToArray();
 }
 
-[Collection("World")]
 public sealed class AdPlacementTests
 {
     /// <summary>On any window shape the banner and the bottom rectangle stand on the bottom edge, centred, and the centre rectangle in the middle, at their ad sizes in the interface's scale.</summary>

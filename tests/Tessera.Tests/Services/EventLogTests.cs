@@ -4,7 +4,6 @@ using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Services;
 
-[Collection("World")]
 public sealed class EventLogTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Services;
 
-[Collection("World")]
 public sealed class ReviewShareTests
 {
     const string Store = "https://store.example/tessera";

@@ -12,10 +12,6 @@ using Tessera.Services;
 
 namespace Tessera.Tests.Support;
 
-/// <summary>Tests that boot a world share the game's class-wide state, so they run one at a time.</summary>
-[CollectionDefinition("World", DisableParallelization = true)]
-public sealed class WorldCollection;
-
 /// <summary>
 /// The real game booted headless in a fresh data folder, driven by the same
 /// script lines as `tessera --headless --script` (press, move, release, tap,
@@ -59,6 +55,9 @@ public sealed class GameWorld : IDisposable
     public MainController Main => Session.Main;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
+
+    /// <summary>What the script's lines printed so far (the <c>state</c> lines).</summary>
+    public string Output => output.ToString();
 
     /// <summary>What the game asked of the outside services in this world.</summary>
     public EventLog Events => Session.Services.Events;

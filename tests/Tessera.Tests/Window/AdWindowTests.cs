@@ -9,7 +9,6 @@ namespace Tessera.Tests.Window;
 /// the title and the centre rectangle in the middle of the centre-ad overlay,
 /// each at its ad size (at the 540 x 960 window an ad pixel is a window pixel).
 /// </summary>
-[Collection("World")]
 public sealed class AdWindowTests
 {
     [Fact]

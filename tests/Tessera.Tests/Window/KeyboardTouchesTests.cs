@@ -21,7 +21,6 @@ namespace Tessera.Tests.Window;
 /// in every frame that had a touch. A fixture with the Menu button within
 /// reach is play; one without is a screen or popup that the focus works.
 /// </summary>
-[Collection("World")]
 public sealed class KeyboardTouchesTests
 {
     sealed record Sample(TouchPhase Phase, int Status, int DownX, int NowX);

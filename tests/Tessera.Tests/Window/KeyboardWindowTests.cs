@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessera.Flow;
+using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Window;
 
@@ -9,7 +10,7 @@ namespace Tessera.Tests.Window;
 /// frames: Enter on the title (the focus starts on Continue), Enter to close
 /// the hint, Escape for the Menu, Up twice and Enter for the map.
 /// </summary>
-[Collection("World")]
+[Collection(AloneCollection.Name)]
 public sealed class KeyboardWindowTests
 {
     [Fact]

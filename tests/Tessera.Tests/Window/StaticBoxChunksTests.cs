@@ -8,9 +8,11 @@ namespace Tessera.Tests.Window;
 
 /// <summary>
 /// The chunk meshes of boxes that do not move: only faces that can be seen,
-/// and a change rebuilds only the chunks it touches.
+/// and a change rebuilds only the chunks it touches. The count of changes
+/// to static boxes is the process's own (materials may be shared between
+/// worlds), so these run alone: another test's world would move it.
 /// </summary>
-[Collection("World")]
+[Collection(AloneCollection.Name)]
 public sealed class StaticBoxChunksTests : IDisposable
 {
     const int N = StaticBoxChunks.ChunkCells;

@@ -17,7 +17,6 @@ namespace Tessera.Tests.Window;
 /// sound and when it is told to close. The expected places on screen come from
 /// the same scene booted headless at the window's size.
 /// </summary>
-[Collection("World")]
 public sealed class WindowRunTests
 {
     static readonly Rgba32 Night = new(0x11, 0x1A, 0x2E, 255);
