@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Diagnostics;
-using System.Text.Json;
 using Tessera.Checker;
 using Tessera.Content.Scene;
 using Tessera.Platform.Images;

@@ -3,7 +3,6 @@ using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
-using Tessera.Platform.Backend;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Images;
 using Tessera.Platform.Raylib;
@@ -190,8 +189,10 @@ public static class Launcher
     {
         if (stagesDir == null) return;
         foreach (var name in new[] { "stage0.png", "stage0_data.png" })
+        {
             if (!File.Exists(Path.Combine(stagesDir, name)))
                 throw new UsageException($"--stages {stagesDir}: {name} is missing; a stage pack needs at least the two pictures of stage 0");
+        }
     }
 
     /// <summary>Far more than any script needs; a longer input (a device, an endless pipe) is refused with this limit.</summary>

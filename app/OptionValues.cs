@@ -66,7 +66,10 @@ static class OptionValues
             if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
                 !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
                 w is < 16 or > 16384 || h is < 16 or > 16384)
+            {
                 return false;
+            }
+
             value = (w, h);
             return true;
         });

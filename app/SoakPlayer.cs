@@ -6,7 +6,6 @@ using Tessera.Platform;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Scripting;
-using Tessera.Play;
 
 namespace Tessera.App;
 

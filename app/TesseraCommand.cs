@@ -29,8 +29,10 @@ static class TesseraCommand
         {
             if (run.GetValue(headless)) return;
             foreach (var headlessOnly in new Option[] { frameTime, maxFrames, screen })
+            {
                 if (run.GetResult(headlessOnly) != null)
                     run.AddError($"{headlessOnly.Name} goes with --headless");
+            }
         });
         root.SetAction(run =>
         {

@@ -60,8 +60,11 @@ public static class AdMemoryFigures
         {
             var picture = new Picture(Huge, Huge);
             for (var y = 0; y < Huge; y++)
+            {
                 for (var x = 0; x < Huge; x++)
                     picture.SetPixel(x, y, (x / 512 + y / 512) % 2 == 0 ? new Rgba32(20, 30, 120, 255) : new Rgba32(240, 160, 40, 255));
+            }
+
             var png = PngCodec.Encode(picture);
             foreach (var rectangle in new[] { "rect-stages.png", "rect-map.png" }) File.WriteAllBytes(Path.Combine(root, "ads", "primary", rectangle), png);
         }

@@ -12,8 +12,10 @@ public static class PeakMemory
         try
         {
             foreach (var line in File.ReadLines($"/proc/{process}/status"))
+            {
                 if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
                     return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+            }
         }
         catch (IOException) { }
         return null;

@@ -10,6 +10,7 @@ namespace Tessera.Bench;
 /// world to the west.
 /// </summary>
 [MemoryDiagnoser]
+#pragma warning disable CA1001 // the benchmark process ends after the run, taking the headless world with it
 public class PlayBenchmarks
 {
     const int WarmUpBuilds = 40;

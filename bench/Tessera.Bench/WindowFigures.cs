@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessera.Content.Scene;
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Raylib;
 using static Raylib_cs.Raylib;

@@ -66,7 +66,11 @@ public sealed class SoundChannels
             NextEffectChannel++;
             if (NextEffectChannel > 2) NextEffectChannel = 0;
         }
-        else target = FixedEffectChannel;
+        else
+        {
+            target = FixedEffectChannel;
+        }
+
         var channel = ChannelOf(target);
         channel.Clip = EffectSlots[num];
         channel.Loop = false;

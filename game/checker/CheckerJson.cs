@@ -4,4 +4,4 @@ namespace Tessera.Checker;
 
 /// <summary>The checker's JSON documents, written and read without reflection.</summary>
 [JsonSerializable(typeof(CheckReport))]
-internal sealed partial class CheckerJson : JsonSerializerContext;
+sealed partial class CheckerJson : JsonSerializerContext;

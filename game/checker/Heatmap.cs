@@ -34,11 +34,13 @@ public static class Heatmap
             if (unreachable.Contains(k)) colour = Unreachable;
             if (leaving.Contains(k)) colour = Leaving;
             for (var y = 0; y < CellPixels; y++)
+            {
                 for (var x = 0; x < CellPixels; x++)
                 {
                     var edge = x == 0 || y == 0 || x == CellPixels - 1 || y == CellPixels - 1;
                     heat.SetPixel(c * CellPixels + x, size - 1 - (r * CellPixels + y), edge && frame is { } f ? f : colour with { A = 255 });
                 }
+            }
         }
         PngCodec.Save(heat, path);
     }

@@ -272,11 +272,11 @@ sealed class ReachSearch
     static long Key(Sim s)
     {
         var scale = s.Grounded ? 2 : 1;
-        long x = (long)MathF.Round(s.Position.X * scale) + 512;
-        long y = (long)MathF.Round(s.Position.Y * scale) + 1024;
-        long jump = s.JumpOn == 0 ? 0 : 1 + s.JumpType * 40 + (long)(s.JumpTimer / 45);
+        var x = (long)MathF.Round(s.Position.X * scale) + 512;
+        var y = (long)MathF.Round(s.Position.Y * scale) + 1024;
+        var jump = s.JumpOn == 0 ? 0 : 1 + s.JumpType * 40 + (long)(s.JumpTimer / 45);
         long walk = (s.WalkOn == 0 ? 0 : 1 + s.WalkType) + (s.Grounded ? 3 : 0);
-        long lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 2) + 512;
+        var lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 2) + 512;
         return x | y << 11 | jump << 22 | walk << 30 | lift << 32;
     }
 }

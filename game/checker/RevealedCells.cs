@@ -1,6 +1,5 @@
 using Tessera.Data;
 using Tessera.Platform.Physics;
-using Tessera.Play;
 
 namespace Tessera.Checker;
 

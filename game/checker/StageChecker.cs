@@ -36,8 +36,10 @@ public static class StageChecker
             starts[n] = outcome.Start;
             problems.AddRange(outcome.Problems);
             foreach (var (entry, warps) in outcome.Reached)
+            {
                 foreach (var row in rows)
                     if (row.InStage == n && warps.Contains(row.InCell)) edges.Add((n, entry, row.OutStage, row.OutCell));
+            }
         }
         return new CheckReport(stages, UnreachableStages(starts[0], edges), problems);
     }

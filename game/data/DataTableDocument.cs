@@ -103,7 +103,10 @@ public static class DataTableDocument
                 escaped ??= new StringBuilder(text, 0, i, text.Length + 16);
                 escaped.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
             }
-            else escaped?.Append(c);
+            else
+            {
+                escaped?.Append(c);
+            }
         }
         return escaped?.ToString() ?? text;
     }

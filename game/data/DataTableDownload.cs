@@ -110,9 +110,12 @@ public sealed class DataTableDownload : Component
                 var asked = request.RetryAfter;
                 var pause = asked.HasValue ? (float)asked.Value.TotalSeconds : FirstRetryDelay * (1 << (tries - 1));
                 if (pause >= left)
+                {
                     throw new DataTableException(asked.HasValue
                         ? $"{request.Error}; asked to try again after {pause:0.#} seconds, past the {RequestTimeout:0}-second limit"
                         : $"{request.Error} (after {tries} tries)");
+                }
+
                 Log.Write($"www retry in {pause:0.##} s: {request.Error}");
                 return pause;
             }

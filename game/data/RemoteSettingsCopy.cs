@@ -1,7 +1,5 @@
 using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Platform.Scene;
-using Tessera.Services;
 
 namespace Tessera.Data;
 

@@ -73,7 +73,7 @@ public sealed class BootScreen : Component, IScreenController
     void ShowError()
     {
         ScreenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
-        Main!.PlayClip(ScreenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
+        MainController.PlayClip(ScreenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
     }
 
     /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>

@@ -1,7 +1,5 @@
 using Tessera.Data;
 using Tessera.Platform;
-using Tessera.Platform.Scene;
-using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -42,7 +40,10 @@ public sealed partial class MainController
         if (AdMomentOpen) return;
         AdMomentOpen = true;
         var data = this.Session.DataTable;
-        if (AdMomentCount < data.CentreAdEvery - 1) ShowRectangle(1);
+        if (AdMomentCount < data.CentreAdEvery - 1)
+        {
+            ShowRectangle(1);
+        }
         else
         {
             CentreAdOpen = true;
@@ -50,7 +51,10 @@ public sealed partial class MainController
         }
         if (!CentreAdOpen)
         {
-            if (InterstitialCount < data.InterstitialEvery - 1) InterstitialCount++;
+            if (InterstitialCount < data.InterstitialEvery - 1)
+            {
+                InterstitialCount++;
+            }
             else
             {
                 InterstitialCount = 0;
@@ -86,7 +90,11 @@ public sealed partial class MainController
             }
             AdMomentCount++;
         }
-        else AdMomentCount = RandomCycleStart(data);
+        else
+        {
+            AdMomentCount = RandomCycleStart(data);
+        }
+
         this.Session.Banner.Show();
     }
 

@@ -5,9 +5,9 @@ namespace Tessera.Flow;
 /// <summary>Helpers on an animation player, usually that of a screen's child "anim".</summary>
 public sealed partial class MainController
 {
-    public void PlayClip(AnimationPlayer player, string name) => PlayClipAtSpeed(player, name, 1);
+    public static void PlayClip(AnimationPlayer player, string name) => PlayClipAtSpeed(player, name, 1);
 
-    public void PlayClipAtSpeed(AnimationPlayer player, string name, float speed)
+    public static void PlayClipAtSpeed(AnimationPlayer player, string name, float speed)
     {
         var state = player[name];
         state.Speed = speed;
@@ -15,5 +15,5 @@ public sealed partial class MainController
         player.Play(name);
     }
 
-    public bool IsPlaying(AnimationPlayer player, string name) => player.IsPlaying(name);
+    public static bool IsPlaying(AnimationPlayer player, string name) => player.IsPlaying(name);
 }

@@ -1,6 +1,3 @@
-using Tessera.Data;
-using Tessera.Platform;
-using Tessera.Platform.Scene;
 using Tessera.Services;
 
 namespace Tessera.Flow;
@@ -50,7 +47,11 @@ public sealed partial class MainController
     public void ProbeServer()
     {
         if (!Uri.TryCreate(this.Session.Download.ContentServer.TrimEnd('/') + RemoteConfig.DocumentPath, UriKind.Absolute, out var address) ||
-            address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps) return;
+            address.Scheme != Uri.UriSchemeHttp && address.Scheme != Uri.UriSchemeHttps)
+        {
+            return;
+        }
+
         StartTask(this.Session.ContentRequests.Probe(address, RemoteConfig.MaxDocumentBytes));
     }
 

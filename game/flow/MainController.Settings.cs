@@ -1,4 +1,3 @@
-using Tessera.Audio;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Input;
@@ -21,7 +20,7 @@ public sealed partial class MainController
     /// <summary>The action whose key row waits for a key, or null.</summary>
     public ControlAction? KeyRowWaiting;
 
-    static readonly (int Code, ControlAction Action, string Label)[] keyRows =
+    static readonly (int Code, ControlAction Action, string Label)[] KeyRows =
     [
         (TouchInput.WalkLeftKeyButton, ControlAction.WalkLeft, "Walk left"),
         (TouchInput.WalkRightKeyButton, ControlAction.WalkRight, "Walk right"),
@@ -54,7 +53,7 @@ public sealed partial class MainController
             App.FullScreen = !App.FullScreen;
             UpdateSettings("");
         }
-        foreach (var (code, action, label) in keyRows)
+        foreach (var (code, action, label) in KeyRows)
         {
             if (!TakeTap(code)) continue;
             this.Session.Sound.PlayEffect(0, true);
@@ -132,7 +131,7 @@ public sealed partial class MainController
         Text(o, "music/value").Text = PlayerSettings.Percent(settings.MusicVolume);
         Text(o, "effects/value").Text = PlayerSettings.Percent(settings.EffectsVolume);
         Text(o, "FullScreenButton/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
-        foreach (var (code, action, label) in keyRows)
+        foreach (var (code, action, label) in KeyRows)
         {
             var name = TouchInput.ReleaseButtons.First(b => b.Code == code).Name;
             Text(o, name + "/caption").Text = KeyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";

@@ -1,10 +1,7 @@
 using Tessera.Content.Scene;
-using Tessera.Data;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
-using Tessera.Platform.Scene;
 using Tessera.Play;
-using Tessera.Services;
 
 namespace Tessera.Flow;
 
@@ -16,11 +13,11 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed partial class MainController
 {
-    public override void OnPauseChange(bool pauseStatus)
+    public override void OnPauseChange(bool paused)
     {
         // Nothing is set up before the first frame has been dispatched.
         if (FirstFrameKey != FirstFrameMarker) return;
-        if (!pauseStatus)
+        if (!paused)
         {
             Log.Write("=== RESUME ===");
             return;

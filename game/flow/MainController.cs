@@ -1,4 +1,3 @@
-using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;

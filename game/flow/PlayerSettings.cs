@@ -58,7 +58,7 @@ public sealed class PlayerSettings(World world)
         var node = volume[name];
         if (node == null) return DefaultVolume;
         if (node is JsonValue v && v.TryGetValue<int>(out var level) && level is >= 0 and <= 100) return level;
-        Log.Write($"settings: the {name} volume {Platform.Excerpt.Of(node.ToJsonString())} of {file!.FilePath} is not a whole number from 0 to 100; using {DefaultVolume}");
+        Log.Write($"settings: the {name} volume {Excerpt.Of(node.ToJsonString())} of {file!.FilePath} is not a whole number from 0 to 100; using {DefaultVolume}");
         return DefaultVolume;
     }
 
@@ -76,8 +76,11 @@ public sealed class PlayerSettings(World world)
             if (value == null) continue;
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
                 && Enum.IsDefined(key) && !int.TryParse(text, out _) && Bindings.Bind(action, key))
+            {
                 continue;
-            Log.Write($"settings: the {name} key {Platform.Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.Defaults[action]}");
+            }
+
+            Log.Write($"settings: the {name} key {Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.Defaults[action]}");
         }
     }
 

@@ -100,7 +100,10 @@ static class SavedProgressRepair
             ("data_marker_left", main.SavedBoundLeft[s], -(int)Margin, GameData.Columns + (int)Margin),
             ("data_marker_right", main.SavedBoundRight[s], -(int)Margin, GameData.Columns + (int)Margin),
         })
+        {
             if (value < low || value > high) return $"{key}[{s}]";
+        }
+
         return null;
     }
 

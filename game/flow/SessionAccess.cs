@@ -4,6 +4,7 @@ using Tessera.Platform.Scene;
 namespace Tessera.Flow;
 
 /// <summary>How the game's code reaches the session of the world it runs in.</summary>
+#pragma warning disable CA1708 // the analyzer takes the extension blocks for members named alike
 public static class SessionAccess
 {
     extension(World world)

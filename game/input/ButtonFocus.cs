@@ -21,13 +21,13 @@ public sealed class ButtonFocus(SceneObject ring)
     const float RingGap = 0.05f;
     const float RingWidth = 0.06f;
 
-    static readonly string[] firstChoice =
+    static readonly string[] FirstChoiceNames =
     [
         nameof(TouchInput.ContinueButton), nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton),
         Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
-    static readonly HashSet<string> buttonNames =
+    static readonly HashSet<string> ButtonNames =
         [.. TouchInput.ReleaseButtons.Select(b => b.Name), Services.Ads.AdLayers.InterstitialCloseButton];
 
     readonly List<HitArea2D> buttons = new();
@@ -43,9 +43,12 @@ public sealed class ButtonFocus(SceneObject ring)
     {
         buttons.Clear();
         foreach (var area in World.Current.ComponentsOf<HitArea2D>())
-            if (buttonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
+        {
+            if (ButtonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
                 buttons.Add(area);
-        buttons.Sort(readingOrder);
+        }
+
+        buttons.Sort(ByReadingOrder);
 
         if (Current == null || !buttons.Contains(Current))
         {
@@ -133,14 +136,14 @@ public sealed class ButtonFocus(SceneObject ring)
 
     HitArea2D? FirstChoice()
     {
-        foreach (var name in firstChoice)
+        foreach (var name in FirstChoiceNames)
             if (Find(name) is { } b) return b;
         return buttons.Count > 0 ? buttons[0] : null;
     }
 
     static Vector2 Centre(HitArea2D a) => (a.Bounds.Min + a.Bounds.Max) / 2;
 
-    static readonly Comparison<HitArea2D> readingOrder = ReadingOrder;
+    static readonly Comparison<HitArea2D> ByReadingOrder = ReadingOrder;
 
     /// <summary>Top to bottom, then left to right; buttons whose centres are nearly level count as one row.</summary>
     static int ReadingOrder(HitArea2D a, HitArea2D b)

@@ -1,4 +1,3 @@
-using Tessera.Platform;
 using Tessera.Platform.Input;
 
 namespace Tessera.Input;
@@ -59,5 +58,5 @@ public sealed class ControlBindings
     public bool IsDefault => Defaults.All(d => keys[d.Key] == d.Value);
 
     /// <summary>A key as the settings and the controls card show it: "A", "7", "Space".</summary>
-    public static string DisplayName(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();
+    public static string DisplayName(Key key) => key is >= Key.Digit0 and <= Key.Digit9 ? (key - Key.Digit0).ToString(System.Globalization.CultureInfo.InvariantCulture) : key.ToString();
 }

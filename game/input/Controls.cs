@@ -47,7 +47,10 @@ public sealed class Controls(ControlBindings bindings)
             stickStep = MathF.Abs(stick.X) >= MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
             stickCentred = false;
         }
-        else if (stick.Length() < StickDeadZone) stickCentred = true;
+        else if (stick.Length() < StickDeadZone)
+        {
+            stickCentred = true;
+        }
 
         if (AnyPadActivity()) LastDevice = InputDevice.Pad;
         else if (AnyKeyPressed() != null) LastDevice = InputDevice.Keyboard;

@@ -33,14 +33,14 @@ public sealed class KeyboardTouches : Component
     const float DragReach = 1f / 4;
 
     /// <summary>Close buttons that Escape taps, the front-most one first; the Menu button when none is open.</summary>
-    static readonly string[] escapeButtons =
+    static readonly string[] EscapeButtons =
     [
         nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton), nameof(TouchInput.ReviewCloseButton),
         Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
     /// <summary>Where a tap or a drag may start, as parts of the screen, tried in order until one lies outside every hit area.</summary>
-    static readonly Vector2[] emptySpots =
+    static readonly Vector2[] EmptySpots =
         [new(0.5f, 0.5f), new(0.5f, 0.35f), new(0.5f, 0.65f), new(0.3f, 0.5f), new(0.7f, 0.5f), new(0.5f, 0.2f), new(0.5f, 0.8f)];
 
     /// <summary>While true (a settings row waits for its new key) the keys and the pad are left to whoever asked.</summary>
@@ -85,7 +85,7 @@ public sealed class KeyboardTouches : Component
 
     void Act(bool inPlay)
     {
-        if (Controls.BackPressed()) TapButton(FrontMost(escapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : null));
+        if (Controls.BackPressed()) TapButton(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : null));
         else if (inPlay) ActInPlay();
         else if (Controls.TabStep() is var tab and not 0) focus!.Step(tab);
         else if (PageButton() is { } page) TapButton(page);
@@ -95,20 +95,29 @@ public sealed class KeyboardTouches : Component
 
     void ActInPlay()
     {
-        if (controls.MenuPressed()) TapButton(FrontMost(nameof(TouchInput.MenuButton)));
+        if (controls.MenuPressed())
+        {
+            TapButton(FrontMost(nameof(TouchInput.MenuButton)));
+        }
         else if (Controls.TabStep() is var tab and not 0)
         {
             if (playFocus) focus!.Step(tab);
             playFocus = true;
         }
-        else if (playFocus && Controls.EnterPressed()) TapButton(focus!.Current);
+        else if (playFocus && Controls.EnterPressed())
+        {
+            TapButton(focus!.Current);
+        }
         else if (dragDirection != 0 && controls.JumpPressed())
         {
             playFocus = false;
             EndDrag();
             TapEmpty();
         }
-        else if (dragDirection != 0) ContinueDrag();
+        else if (dragDirection != 0)
+        {
+            ContinueDrag();
+        }
         else if (controls.WalkDirection() is var direction and not 0)
         {
             playFocus = false;
@@ -210,12 +219,12 @@ public sealed class KeyboardTouches : Component
     Vector2 EmptySpot(Vector2 reach)
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
-        foreach (var spot in emptySpots)
+        foreach (var spot in EmptySpots)
         {
             var at = spot * screen;
             if (IsEmpty(at) && IsEmpty(at + reach)) return at;
         }
-        return emptySpots[0] * screen;
+        return EmptySpots[0] * screen;
     }
 
     bool IsEmpty(Vector2 screenPoint)

@@ -18,7 +18,7 @@ namespace Tessera.Input;
 /// </summary>
 public sealed partial class TouchInput : Component
 {
-    static readonly Color pressTint = new(0.75f, 0.75f, 0.75f, 1);
+    static readonly Color PressTint = new(0.75f, 0.75f, 0.75f, 1);
 
     /// <summary>1 = touch, 0 = mouse (left button); any other value samples nothing.</summary>
     public int SampledDevice;
@@ -81,7 +81,7 @@ public sealed partial class TouchInput : Component
         var name = hit.GameObject.Name;
         if (name == nameof(TopButton)) samples.PressStatus[0] = TopButton;
         if (name == nameof(BottomButton)) samples.PressStatus[0] = BottomButton;
-        Tint(hit.GameObject, pressTint);
+        Tint(hit.GameObject, PressTint);
         PressedObject = hit.GameObject;
         samples.Status[0] = NoInput;
     }
@@ -98,7 +98,10 @@ public sealed partial class TouchInput : Component
         {
             if (RayCast() != null) samples.Status[0] = NoInput;
         }
-        else ForgetPressed();
+        else
+        {
+            ForgetPressed();
+        }
     }
 
     void ReleaseStep(Vector2 screen)
@@ -118,7 +121,10 @@ public sealed partial class TouchInput : Component
                 ForgetPressed();
             }
         }
-        else ForgetPressed();
+        else
+        {
+            ForgetPressed();
+        }
     }
 
     /// <summary>Resolves a release into a button or cell code when the press and the release are on objects of that name.</summary>
@@ -131,7 +137,9 @@ public sealed partial class TouchInput : Component
             if (released == name && pressed == name) samples.Status[i] = code;
         if (released.Contains(CellButtonPrefix, StringComparison.Ordinal) && pressed.Contains(CellButtonPrefix, StringComparison.Ordinal) &&
             int.TryParse(released[(released.LastIndexOf('_') + 1)..], out var n))
+        {
             samples.Status[i] = CellButton + n;
+        }
     }
 
     void Locate(Vector2 screen)

@@ -36,6 +36,7 @@ public sealed class Lantern : Component
             var p = player.Position;
             int c0 = (int)MathF.Round(p.X), r0 = (int)MathF.Round(0.5f - p.Y);
             for (var dr = -Reach; dr <= Reach; dr++)
+            {
                 for (var dc = -Reach; dc <= Reach; dc++)
                 {
                     int c = c0 + dc, r = r0 + dr;
@@ -49,6 +50,7 @@ public sealed class Lantern : Component
                     box.Brightness = 1 - distance / (Reach + 1.5f);
                     box.Enabled = true;
                 }
+            }
         }
         for (var i = used; i < pool.Count; i++) pool[i].Enabled = false;
     }

@@ -3,7 +3,6 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Render;
-using Tessera.Platform.Scene;
 using Tessera.Services;
 
 namespace Tessera.Play;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Audio;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
@@ -25,10 +24,10 @@ public sealed partial class StagePlay
     public const float JumpSpeed = 12;
 
     /// <summary>Phase rate in degrees per second, by jump type.</summary>
-    static readonly double[] jumpPhaseRate = [150, 700, 370];
+    static readonly double[] JumpPhaseRate = [150, 700, 370];
 
     /// <summary>Seconds the jump clip holds against the walk clip, by jump type.</summary>
-    static readonly float[] jumpClipSeconds = [0.75f, 0.1f, 0.2f];
+    static readonly float[] JumpClipSeconds = [0.75f, 0.1f, 0.2f];
 
     /// <summary>The model's z scale: its sign is the facing.</summary>
     public const float FacingLeft = -0.086f;
@@ -63,7 +62,7 @@ public sealed partial class StagePlay
             StartJump(JumpTap);
         }
         WalkOn = 0;
-        if (Main!.IsPlaying(characterClips!, "character_walk")) Main.PlayClip(characterClips!, "character_wait");
+        if (MainController.IsPlaying(characterClips!, "character_walk")) MainController.PlayClip(characterClips!, "character_wait");
     }
 
     void Drag(int i)
@@ -96,8 +95,8 @@ public sealed partial class StagePlay
     {
         WalkOn = 1;
         WalkSide = type;
-        if (!(JumpClipTimer > 0) && !Main!.IsPlaying(characterClips!, "character_walk"))
-            Main.PlayClip(characterClips!, "character_walk");
+        if (!(JumpClipTimer > 0) && !MainController.IsPlaying(characterClips!, "character_walk"))
+            MainController.PlayClip(characterClips!, "character_walk");
         Face(facing);
     }
 
@@ -117,8 +116,8 @@ public sealed partial class StagePlay
         JumpOn = 1;
         JumpKind = type;
         JumpTimer = 90;
-        JumpClipTimer = jumpClipSeconds[type];
-        Main!.PlayClip(characterClips!, "character_jump");
+        JumpClipTimer = JumpClipSeconds[type];
+        MainController.PlayClip(characterClips!, "character_jump");
     }
 
     /// <summary>
@@ -167,7 +166,7 @@ public sealed partial class StagePlay
     void JumpMotion()
     {
         if (JumpOn != 1) return;
-        JumpTimer = JumpTimer + FrameTime * jumpPhaseRate[JumpKind];
+        JumpTimer = JumpTimer + FrameTime * JumpPhaseRate[JumpKind];
         if (!(JumpTimer < 270)) JumpOn = 0;
         // The frame-time cap keeps one step of the phase below 90 degrees, so the
         // phase stays below 360; the table's last entry stands in beyond it.

@@ -1,4 +1,3 @@
-using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -33,15 +32,15 @@ public sealed partial class StagePlay
     void OpenPopup(ref bool flag, string root)
     {
         flag = true;
-        Main!.PlayClip(PopupClips(root), "popup_in");
-        Main.OpenAdMoment();
+        MainController.PlayClip(PopupClips(root), "popup_in");
+        Main!.OpenAdMoment();
     }
 
     void ClosePopup(ref bool flag, string root)
     {
         flag = false;
-        Main!.PlayClip(PopupClips(root), "popup_out");
-        Main.CloseAdMoment();
+        MainController.PlayClip(PopupClips(root), "popup_out");
+        Main!.CloseAdMoment();
     }
 
     bool Pressed(int code) => Main!.TakeTap(code);

@@ -41,8 +41,8 @@ public sealed partial class StagePlay
         JumpClipTimer = (float)(JumpClipTimer - FrameTime);
         if (JumpClipTimer > 0) return;
         JumpClipTimer = 0;
-        if (Main!.IsPlaying(characterClips!, "character_jump"))
-            Main.PlayClip(characterClips!, WalkOn != 0 ? "character_walk" : "character_wait");
+        if (Flow.MainController.IsPlaying(characterClips!, "character_jump"))
+            Flow.MainController.PlayClip(characterClips!, WalkOn != 0 ? "character_walk" : "character_wait");
     }
 
     static void PlaceProbe(SceneObject probe, Vector3 at, Vector2 offset) =>

@@ -1,6 +1,5 @@
 using Tessera.Content.Scene;
 using Tessera.Flow;
-using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Physics;
@@ -12,7 +11,7 @@ namespace Tessera.Play;
 /// <summary>The play screen's life cycle and its frame step.</summary>
 public sealed partial class StagePlay
 {
-    static readonly string[] popupRoots = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongratulations"];
+    static readonly string[] PopupRoots = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongratulations"];
 
     /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
     const float DegreeToRadian = 0.017453292f;
@@ -22,7 +21,7 @@ public sealed partial class StagePlay
     public void Enter()
     {
         ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
-        foreach (var popup in popupRoots)
+        foreach (var popup in PopupRoots)
         {
             ScreenRoot.Require(popup).SetActive(true);
             ScreenRoot.Require(popup + "/anim/base").SetActive(false);
@@ -165,8 +164,14 @@ public sealed partial class StagePlay
         StepLiftSources();
         StepLifts();
 
-        if (WarpToTake() is var warp and not -1) StartWarp(warp);
-        else if (TouchesGold()) StartGoldFound();
+        if (WarpToTake() is var warp and not -1)
+        {
+            StartWarp(warp);
+        }
+        else if (TouchesGold())
+        {
+            StartGoldFound();
+        }
         else
         {
             if (playerInControl) PlayScreenButtons();

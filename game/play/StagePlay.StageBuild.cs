@@ -75,7 +75,7 @@ public sealed partial class StagePlay
 
         PlacePlayer(start);
         RestoreCameraBounds(stage);
-        Main!.PlayClip(characterClips!, "character_wait");
+        MainController.PlayClip(characterClips!, "character_wait");
         PlaceProbes();
         PlaceCamera();
 
@@ -161,6 +161,7 @@ public sealed partial class StagePlay
         int? start = null;
         var voids = 0;
         for (var r = 0; r < GameData.Rows; r++)
+        {
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var k = r * GameData.Columns + c;
@@ -182,6 +183,8 @@ public sealed partial class StagePlay
                 PlaceSpecial(code, k, c, r);
 
             }
+        }
+
         return (start, voids);
     }
 
@@ -201,6 +204,7 @@ public sealed partial class StagePlay
     {
         string Code(int r, int c) => dataPixels[(GameData.Rows - 1 - r) * GameData.Columns + c].ToHex6();
         for (var r = 0; r < GameData.Rows - 1; r++)
+        {
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var k = r * GameData.Columns + c;
@@ -208,6 +212,8 @@ public sealed partial class StagePlay
                 Log.Write($"stage{stage}_data.png has no start cell ({StartColour}); the character starts on the first cell that stands on a cube, cell {k}");
                 return k;
             }
+        }
+
         Log.Write($"stage{stage}_data.png has no start cell ({StartColour}) and no open cell stands on a cube; the character starts at cell 0");
         return 0;
     }

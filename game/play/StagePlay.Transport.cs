@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -133,7 +132,7 @@ public sealed partial class StagePlay
         this.Session.Sound.PlayEffect(3, true);
         PickupProbeObject!.SetActive(false);
         WalkOn = 0;
-        Main!.PlayClip(characterClips!, "character_wait");
+        MainController.PlayClip(characterClips!, "character_wait");
         Main!.SubState = SubStateGoldFound;
         GoldTimer = GoldSeconds;
         FoundGold = GoldTouched;
@@ -149,7 +148,7 @@ public sealed partial class StagePlay
 
         WriteProgress(Main!.SavedStage);
         Main!.SaveProgress();
-        Main.PlayClip(WarpFadeClips, "warp_fade_out");
+        MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         Main!.SubState = SubStateWarpTransfer;
         WarpTimer = WarpFadeSeconds;
     }
@@ -179,13 +178,16 @@ public sealed partial class StagePlay
             Main!.SavedArrivalStage = stage;
             Main!.SavedArrivalCell = cell;
         }
-        else Log.Write("warp " + warp + " of stage " + Main!.SavedStage + " leads nowhere: the stage is built again");
+        else
+        {
+            Log.Write("warp " + warp + " of stage " + Main!.SavedStage + " leads nowhere: the stage is built again");
+        }
 
         Rebuild(Main!.SavedStage);
         if (row < 0) IdleWarp = warp;
         CharacterMotion!.Enabled = true;
         PickupProbeObject!.SetActive(true);
-        Main!.PlayClip(WarpFadeClips, "warp_fade_in");
+        MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         Main!.SubState = SubStatePlay;
         WarpTimer = 0;
     }
@@ -222,7 +224,7 @@ public sealed partial class StagePlay
         CharacterMotion!.Enabled = false;
         ReturnTimer = (float)(ReturnTimer - FrameTime);
         if (!(ReturnTimer < 0)) return;
-        Main!.PlayClip(WarpFadeClips, "warp_fade_out");
+        MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         Main!.SubState = SubStateReturnTransfer;
         ReturnTimer = WarpFadeSeconds;
     }
@@ -239,7 +241,10 @@ public sealed partial class StagePlay
         ReturnTimer = (float)(ReturnTimer - FrameTime);
         if (!(ReturnTimer < 0)) return;
 
-        if (ReturnKind == ReturnToArrival) RebuildAtArrival();
+        if (ReturnKind == ReturnToArrival)
+        {
+            RebuildAtArrival();
+        }
         else if (ReturnKind == ReturnToBeginning)
         {
             ClearStage();
@@ -252,8 +257,8 @@ public sealed partial class StagePlay
 
         CharacterMotion!.Enabled = true;
         var movePopup = ScreenRoot!.Require(ScreenNames.Play.MovePlayerPath);
-        if (movePopup.Require(ScreenNames.Body).ActiveSelf) Main!.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
-        Main!.PlayClip(WarpFadeClips, "warp_fade_in");
+        if (movePopup.Require(ScreenNames.Body).ActiveSelf) MainController.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
+        MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         Main!.SubState = SubStatePlay;
         ReturnTimer = 0;
     }
@@ -318,7 +323,7 @@ public sealed partial class StagePlay
     }
 
     /// <summary>True when the circles (a, ar) and (b, br) overlap: the centres are closer than the radii together.</summary>
-    public bool CirclesOverlap(float ax, float ay, float ar, float bx, float by, float br)
+    public static bool CirclesOverlap(float ax, float ay, float ar, float bx, float by, float br)
     {
         var dx = ax - bx;
         var dy = ay - by;

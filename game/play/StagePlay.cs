@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Data;
 using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Images;
 using Tessera.Platform.Physics;

@@ -70,12 +70,15 @@ public sealed class MapScreen : Component, IScreenController
         var at = stage * n;
         // Pixels count rows from the bottom, cells from the top.
         for (var fromBottom = 0; fromBottom < GameData.Rows; fromBottom++)
+        {
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var p = fromBottom * GameData.Columns + c;
                 if (Main!.SavedRevealed[at + (GameData.Rows - 1 - fromBottom) * GameData.Columns + c]) continue;
                 colours[p] = colours[p] with { R = 0, G = 0, B = 0 };
             }
+        }
+
         texture.SetPixels32(colours);
         texture.Apply();
 
@@ -92,10 +95,13 @@ public sealed class MapScreen : Component, IScreenController
         var y = (int)(Math.Abs(Main!.SavedPlaceY) + 0.5f);
         var idx = x + GameData.Columns * y;
         if (idx < n)
+        {
             marker.Position = new System.Numerics.Vector3(
                 PictureLeft + (idx % GameData.Columns + 0.5f) * PixelSize,
                 PictureTop - (idx / GameData.Columns + 0.5f) * PixelSize,
                 marker.Position.Z);
+        }
+
         marker.SetActive(stage == Main!.SavedStage);
     }
 

@@ -26,7 +26,7 @@ public sealed class StageCameraViewport : Component
     }
 
     /// <summary>The centred viewport of ratio width : height on the current screen; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
-    public ViewportRect ViewportFor(float width, float height)
+    public static ViewportRect ViewportFor(float width, float height)
     {
         var target = width / height;
         var screen = (float)Screen.Width / Screen.Height;

@@ -1,6 +1,5 @@
 using Tessera.Audio;
 using Tessera.Content.Scene;
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
@@ -85,7 +84,7 @@ public sealed class TitleScreen : Component, IScreenController
             {
                 Sound.PlayEffect(0, true);
                 NewGameOpen = false;
-                main.PlayClip(PopupPlayer, "popup_out");
+                MainController.PlayClip(PopupPlayer, "popup_out");
                 main.CloseAdMoment();
             }
             if (main.TakeTap(TouchInput.OkButton))
@@ -109,7 +108,7 @@ public sealed class TitleScreen : Component, IScreenController
         {
             Sound.PlayEffect(0, true);
             NewGameOpen = true;
-            main.PlayClip(PopupPlayer, "popup_in");
+            MainController.PlayClip(PopupPlayer, "popup_in");
             main.OpenAdMoment();
         }
         if (main.TakeTap(TouchInput.SoundOnButton)) SwitchSound(0);

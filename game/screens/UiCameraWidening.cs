@@ -41,6 +41,9 @@ public sealed class UiCameraWidening : Component
             var k = s / ReferenceRatio;
             camera.OrthographicSize = ReferenceSize / k;
         }
-        else camera.OrthographicSize = sceneSize;
+        else
+        {
+            camera.OrthographicSize = sceneSize;
+        }
     }
 }

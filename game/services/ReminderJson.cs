@@ -6,7 +6,7 @@ namespace Tessera.Services;
 
 /// <summary>The reminder list's JSON, written and read without reflection: indented, its texts kept as they are, not escaped.</summary>
 [JsonSerializable(typeof(ReminderBook.Contents), TypeInfoPropertyName = "ReminderBookContents")]
-internal sealed partial class ReminderJson : JsonSerializerContext
+sealed partial class ReminderJson : JsonSerializerContext
 {
     public static ReminderJson Relaxed { get; } = new(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
 }

@@ -54,7 +54,10 @@ public sealed class AnimationPlayer : Component
             if (!s.Playing || !s.Enabled) continue;
             s.Time += dt * s.Speed;
             var length = s.Clip.Length;
-            if (s.Clip.Loop && length > 0) s.Time %= length;
+            if (s.Clip.Loop && length > 0)
+            {
+                s.Time %= length;
+            }
             else if (s.Time >= length)
             {
                 s.Time = length;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessera.Platform.Input;
 
 namespace Tessera.Platform.Backend;

@@ -91,7 +91,7 @@ public sealed class World : IDisposable
         world.building = true;
         content.BuildStartScene(world);
         world.building = false;
-        foreach (var root in world.roots.ToArray()) world.RunCreate(root);
+        foreach (var root in world.roots.ToArray()) RunCreate(root);
         world.RunPendingBegins();
         return world;
     }
@@ -108,7 +108,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>Runs OnCreate of every component of the tree that has not had it, parents before children.</summary>
-    public void RunCreate(SceneObject tree)
+    public static void RunCreate(SceneObject tree)
     {
         var components = tree.ComponentList;
         for (var i = 0; i < components.Count; i++)
@@ -139,9 +139,14 @@ public sealed class World : IDisposable
     public SceneObject? FindByName(string name)
     {
         foreach (var root in roots)
+        {
             if (!root.IsDestroyed)
+            {
                 foreach (var o in root.SelfAndDescendants())
                     if (o.Name == name && o.ActiveInHierarchy) return o;
+            }
+        }
+
         return null;
     }
 

@@ -1,7 +1,6 @@
 using Tessera.Platform.Audio;
 using Tessera.Platform.Backend;
 using Tessera.Platform.Input;
-using Tessera.Platform.Web;
 
 namespace Tessera.Platform.Headless;
 
@@ -31,7 +30,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
 
     public void Idle() { }
 
-    public void SetScriptTouch(TouchPoint? t) => touch.Set(t);
+    public void SetScriptTouch(TouchPoint? touch) => this.touch.Set(touch);
 
     public void SetScriptKey(Key key, bool down)
     {

@@ -7,13 +7,13 @@ namespace Tessera.Platform.Images;
 /// </summary>
 static class Crc32
 {
-    static readonly uint[] table = BuildTable();
+    static readonly uint[] Table = BuildTable();
 
     public static uint Compute(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second)
     {
-        uint crc = 0xFFFFFFFFu;
-        foreach (byte b in first) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (byte b in second) crc = table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        var crc = 0xFFFFFFFFu;
+        foreach (var b in first) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (var b in second) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return crc ^ 0xFFFFFFFFu;
     }
 
@@ -22,8 +22,8 @@ static class Crc32
         var t = new uint[256];
         for (uint n = 0; n < 256; n++)
         {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
+            var c = n;
+            for (var k = 0; k < 8; k++)
                 c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
             t[n] = c;
         }

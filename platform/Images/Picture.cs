@@ -15,7 +15,7 @@ public sealed class Picture
     /// <summary>Wraps rows given bottom row first; the buffer is kept, not copied.</summary>
     public Picture(int width, int height, byte[] rgba)
     {
-        int expected = ByteCount(width, height);
+        var expected = ByteCount(width, height);
         ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != expected)
             throw new ArgumentException($"a {width} x {height} picture needs {expected} bytes of RGBA, got {rgba.Length}", nameof(rgba));
@@ -31,13 +31,13 @@ public sealed class Picture
 
     public Rgba32 GetPixel(int x, int yFromBottom)
     {
-        int i = Offset(x, yFromBottom);
+        var i = Offset(x, yFromBottom);
         return new Rgba32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
     }
 
     public void SetPixel(int x, int yFromBottom, Rgba32 c)
     {
-        int i = Offset(x, yFromBottom);
+        var i = Offset(x, yFromBottom);
         Rgba[i] = c.R;
         Rgba[i + 1] = c.G;
         Rgba[i + 2] = c.B;
@@ -48,9 +48,9 @@ public sealed class Picture
     public Rgba32[] GetPixels32()
     {
         var pixels = new Rgba32[Width * Height];
-        for (int p = 0; p < pixels.Length; p++)
+        for (var p = 0; p < pixels.Length; p++)
         {
-            int i = p * 4;
+            var i = p * 4;
             pixels[p] = new Rgba32(Rgba[i], Rgba[i + 1], Rgba[i + 2], Rgba[i + 3]);
         }
         return pixels;
@@ -62,9 +62,9 @@ public sealed class Picture
         ArgumentNullException.ThrowIfNull(pixels);
         if (pixels.Length != Width * Height)
             throw new ArgumentException($"a {Width} x {Height} picture has {Width * Height} pixels, got {pixels.Length}", nameof(pixels));
-        for (int p = 0; p < pixels.Length; p++)
+        for (var p = 0; p < pixels.Length; p++)
         {
-            int i = p * 4;
+            var i = p * 4;
             Rgba[i] = pixels[p].R;
             Rgba[i + 1] = pixels[p].G;
             Rgba[i + 2] = pixels[p].B;
@@ -93,7 +93,7 @@ public sealed class Picture
     {
         if (width <= 0 || height <= 0)
             throw new ArgumentOutOfRangeException(width <= 0 ? nameof(width) : nameof(height), "a picture needs at least one pixel each way");
-        long count = (long)width * height * 4;
+        var count = (long)width * height * 4;
         if (count > Array.MaxLength)
             throw new ArgumentOutOfRangeException(nameof(width), $"a {width} x {height} picture is too large to hold");
         return (int)count;

@@ -12,7 +12,7 @@ namespace Tessera.Platform.Images;
 /// </summary>
 public static class PngCodec
 {
-    static readonly byte[] signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     /// <summary>
     /// The largest picture read: 4096 x 4096 pixels (64 MB of RGBA), far
@@ -51,7 +51,7 @@ public static class PngCodec
     public static Picture Decode(byte[] png, string nameForErrors)
     {
         ArgumentNullException.ThrowIfNull(png);
-        if (!png.AsSpan().StartsWith(signature))
+        if (!png.AsSpan().StartsWith(Signature))
             throw new PictureLoadException(nameForErrors, "not a PNG picture");
 
         if (png.Length >= 24 && png.AsSpan(12, 4).SequenceEqual("IHDR"u8))
@@ -92,7 +92,7 @@ public static class PngCodec
     {
         ArgumentNullException.ThrowIfNull(picture);
         using var file = new MemoryStream();
-        file.Write(signature);
+        file.Write(Signature);
 
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), picture.Width);
@@ -110,11 +110,11 @@ public static class PngCodec
 
     static byte[] CompressRows(Picture picture)
     {
-        int rowBytes = picture.Width * 4;
+        var rowBytes = picture.Width * 4;
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.SmallestSize, leaveOpen: true))
         {
-            for (int fileRow = 0; fileRow < picture.Height; fileRow++)
+            for (var fileRow = 0; fileRow < picture.Height; fileRow++)
             {
                 zlib.WriteByte(0);  // filter type None: pictures here are small and flat-coloured
                 zlib.Write(picture.Rgba, (picture.Height - 1 - fileRow) * rowBytes, rowBytes);
@@ -128,7 +128,7 @@ public static class PngCodec
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
         file.Write(word);
-        byte[] typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
+        var typeBytes = System.Text.Encoding.ASCII.GetBytes(type);
         file.Write(typeBytes);
         file.Write(data);
         BinaryPrimitives.WriteUInt32BigEndian(word, Crc32.Compute(typeBytes, data));
@@ -137,9 +137,9 @@ public static class PngCodec
 
     static byte[] FlipRows(byte[] topFirst, int width, int height)
     {
-        int rowBytes = width * 4;
+        var rowBytes = width * 4;
         var bottomFirst = new byte[topFirst.Length];
-        for (int row = 0; row < height; row++)
+        for (var row = 0; row < height; row++)
             Buffer.BlockCopy(topFirst, row * rowBytes, bottomFirst, (height - 1 - row) * rowBytes, rowBytes);
         return bottomFirst;
     }

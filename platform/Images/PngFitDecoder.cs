@@ -182,7 +182,11 @@ public static class PngFitDecoder
                         int red = Sample(row, x * 3, depth), green = Sample(row, x * 3 + 1, depth), blue = Sample(row, x * 3 + 2, depth);
                         (r, g, b) = (Eight(red, depth), Eight(green, depth), Eight(blue, depth));
                         if (transparency.Length >= 6 && red == BinaryPrimitives.ReadUInt16BigEndian(transparency)
-                            && green == BinaryPrimitives.ReadUInt16BigEndian(transparency[2..]) && blue == BinaryPrimitives.ReadUInt16BigEndian(transparency[4..])) a = 0;
+                            && green == BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(2)) && blue == BinaryPrimitives.ReadUInt16BigEndian(transparency.AsSpan(4)))
+                        {
+                            a = 0;
+                        }
+
                         break;
                     case 4:
                         r = g = b = Eight(Sample(row, x * 2, depth), depth);
@@ -283,8 +287,10 @@ public static class PngFitDecoder
             {
                 var at = (result.Height - 1 - row) * result.Width * 4;
                 for (var x = 0; x < result.Width; x++)
+                {
                     for (var c = 0; c < 4; c++)
                         result.Rgba[at + x * 4 + c] = (byte)((sums[x * 4 + c] + counts[x] / 2) / Math.Max(1, counts[x]));
+                }
             }
             Array.Clear(sums);
             Array.Clear(counts);

@@ -34,11 +34,11 @@ public sealed class CharacterController : Collider
     /// to be stopped). A solid that has risen into the character's feet lifts it
     /// out first. Does nothing while the controller or its object is not live.
     /// </summary>
-    public CollisionFlags Move(Vector3 motion)
+    public CollisionSides Move(Vector3 motion)
     {
         if (!float.IsFinite(motion.X) || !float.IsFinite(motion.Y) || !float.IsFinite(motion.Z))
             throw new ArgumentException($"character controller on \"{GameObject}\" was asked to move by {motion}, which is not a finite motion", nameof(motion));
-        if (!IsLive) return CollisionFlags.None;
+        if (!IsLive) return CollisionSides.None;
         var physics = PhysicsOrNull ?? throw new InvalidOperationException($"character controller on \"{GameObject}\" is not in a world");
         return physics.MoveCharacter(this, motion);
     }

@@ -17,7 +17,7 @@ public sealed partial class PhysicsWorld
 
     readonly List<ColliderEntry> moveScratch = new();
 
-    internal CollisionFlags MoveCharacter(CharacterController cc, Vector3 motion)
+    internal CollisionSides MoveCharacter(CharacterController cc, Vector3 motion)
     {
         FileUnfiled();
         var solids = SolidsInReach(cc, motion);
@@ -47,17 +47,20 @@ public sealed partial class PhysicsWorld
         var box = cc.WorldBounds();
         var halfHeight = (box.Max.Y - box.Min.Y) * 0.5f;
         foreach (var b in SolidsNear(cc, box))
+        {
             if (box.OverlapsOn(b, 0) && box.OverlapsOn(b, 2) && b.Max.Y >= box.Min.Y - Skin && b.Max.Y <= box.Min.Y + halfHeight)
                 return true;
+        }
+
         return false;
     }
 
-    CollisionFlags MoveAxes(CharacterController cc, Vector3 motion, List<Aabb> solids)
+    static CollisionSides MoveAxes(CharacterController cc, Vector3 motion, List<Aabb> solids)
     {
-        var flags = CollisionFlags.None;
-        if (motion.Y != 0 && Sweep(cc, 1, motion.Y, solids)) flags |= motion.Y > 0 ? CollisionFlags.Above : CollisionFlags.Below;
-        if (motion.X != 0 && SweepOrStepUp(cc, 0, motion.X, solids)) flags |= CollisionFlags.Sides;
-        if (motion.Z != 0 && SweepOrStepUp(cc, 2, motion.Z, solids)) flags |= CollisionFlags.Sides;
+        var flags = CollisionSides.None;
+        if (motion.Y != 0 && Sweep(cc, 1, motion.Y, solids)) flags |= motion.Y > 0 ? CollisionSides.Above : CollisionSides.Below;
+        if (motion.X != 0 && SweepOrStepUp(cc, 0, motion.X, solids)) flags |= CollisionSides.Sides;
+        if (motion.Z != 0 && SweepOrStepUp(cc, 2, motion.Z, solids)) flags |= CollisionSides.Sides;
         return flags;
     }
 
@@ -69,7 +72,7 @@ public sealed partial class PhysicsWorld
     /// character goes back where the plain sweep stopped it. True when it was
     /// stopped.
     /// </summary>
-    bool SweepOrStepUp(CharacterController cc, int axis, float distance, List<Aabb> solids)
+    static bool SweepOrStepUp(CharacterController cc, int axis, float distance, List<Aabb> solids)
     {
         var start = cc.GameObject.Position;
         if (!Sweep(cc, axis, distance, solids)) return false;
@@ -98,7 +101,7 @@ public sealed partial class PhysicsWorld
     /// it is: a lift that rose into the feet while a ceiling kept the character
     /// from climbing onto it is still stood on, not sunk into.
     /// </summary>
-    bool Sweep(CharacterController cc, int axis, float distance, List<Aabb> solids)
+    static bool Sweep(CharacterController cc, int axis, float distance, List<Aabb> solids)
     {
         var box = cc.WorldBounds();
         var holdDepth = axis == 1 ? (box.Max.Y - box.Min.Y) * 0.5f : Aabb.Epsilon;
@@ -126,7 +129,7 @@ public sealed partial class PhysicsWorld
     /// A solid that rose into the lower half of the character (a lift that moved
     /// up into its feet) lifts it onto its top, as far as the solids above allow.
     /// </summary>
-    void LiftOutOfRisenSolid(CharacterController cc, List<Aabb> solids)
+    static void LiftOutOfRisenSolid(CharacterController cc, List<Aabb> solids)
     {
         var box = cc.WorldBounds();
         var halfHeight = (box.Max.Y - box.Min.Y) * 0.5f;

@@ -243,8 +243,11 @@ public sealed partial class PhysicsWorld
         // Hooks may add components to the object; they are only ever appended.
         var components = to.ComponentList;
         if (entered)
+        {
             for (var i = 0; i < components.Count; i++)
                 if (components[i].IsLive) components[i].OnOverlapEnter(other);
+        }
+
         for (var i = 0; i < components.Count; i++)
             if (components[i].IsLive) components[i].OnOverlapStay(other);
     }

@@ -36,6 +36,7 @@ sealed class SpatialGrid
         e.InGrid = true;
         if (IsOversized(bounds, e.Cells)) { oversized.Add(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
+        {
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
             {
                 var key = Key(x >> ChunkBits, y >> ChunkBits);
@@ -43,6 +44,7 @@ sealed class SpatialGrid
                 ref var list = ref chunk[Slot(x, y)];
                 (list ??= new List<ColliderEntry>(4)).Add(e);
             }
+        }
     }
 
     public void Remove(ColliderEntry e)
@@ -51,13 +53,17 @@ sealed class SpatialGrid
         e.InGrid = false;
         if (IsOversized(e.Hashed, e.Cells)) { oversized.Remove(e); return; }
         for (var y = e.Cells.MinY; y <= e.Cells.MaxY; y++)
+        {
             for (var x = e.Cells.MinX; x <= e.Cells.MaxX; x++)
+            {
                 if (ChunkAt(Key(x >> ChunkBits, y >> ChunkBits))?[Slot(x, y)] is { } list && list.IndexOf(e) is var at and >= 0)
                 {
                     // Order within a cell means nothing (queries sort what they report): the last entry fills the gap.
                     list[at] = list[^1];
                     list.RemoveAt(list.Count - 1);
                 }
+            }
+        }
     }
 
     /// <summary>Files the entry under new bounds, touching the cells only when the block of cells changed.</summary>
@@ -101,22 +107,33 @@ sealed class SpatialGrid
         if (IsOversized(region, range))
         {
             foreach (var chunk in chunks.Values)
+            {
                 foreach (var list in chunk)
+                {
                     if (list != null)
                         foreach (var e in list) Collect(e, into);
+                }
+            }
+
             return;
         }
         for (var cy = range.MinY >> ChunkBits; cy <= range.MaxY >> ChunkBits; cy++)
+        {
             for (var cx = range.MinX >> ChunkBits; cx <= range.MaxX >> ChunkBits; cx++)
             {
                 if (ChunkAt(Key(cx, cy)) is not { } chunk) continue;
                 int x0 = Math.Max(range.MinX, cx << ChunkBits), x1 = Math.Min(range.MaxX, (cx << ChunkBits) + ChunkMask);
                 int y0 = Math.Max(range.MinY, cy << ChunkBits), y1 = Math.Min(range.MaxY, (cy << ChunkBits) + ChunkMask);
                 for (var y = y0; y <= y1; y++)
+                {
                     for (var x = x0; x <= x1; x++)
+                    {
                         if (chunk[Slot(x, y)] is { } list)
                             foreach (var e in CollectionsMarshal.AsSpan(list)) Collect(e, into);
+                    }
+                }
             }
+        }
     }
 
     void Collect(ColliderEntry e, List<ColliderEntry> into)

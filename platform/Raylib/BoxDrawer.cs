@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Tessera.Platform.Render;
 using static Raylib_cs.Raylib;
@@ -70,7 +69,7 @@ public sealed unsafe class BoxDrawer : IDisposable
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         var eye = camera.GameObject.Position;
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(BoxGeometry.ToRaylib(eye), BoxGeometry.ToRaylib(eye + camera.Forward), camera.Up));
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(BoxGeometry.ToRaylib(eye), BoxGeometry.ToRaylib(eye + camera.Forward), RenderCamera.Up));
         Rlgl.EnableDepthTest();
     }
 

@@ -22,7 +22,7 @@ static partial class DisplayCheck
             var display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return $"the display {name} cannot be reached";
             var glx = XQueryExtension(display, "GLX", out _, out _, out _) != 0;
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             if (!glx) return $"the display {name} offers no OpenGL (it has no GLX extension)";
             if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "the OpenGL library (libGL.so.1) is not installed";
             NativeLibrary.Free(gl);

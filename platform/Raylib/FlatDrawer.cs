@@ -145,7 +145,9 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
     void DrawGlyphs(List<PlacedGlyph> glyphs, Vector2 anchor, Raylib_cs.Color tint)
     {
         foreach (var g in glyphs)
+        {
             if (g.Codepoint != ' ')
                 DrawTextCodepoint(font.Font, g.Codepoint, new Vector2(anchor.X + g.X, anchor.Y + g.Top), g.Size, tint);
+        }
     }
 }

@@ -49,7 +49,11 @@ public sealed partial class FramePacer
         {
             if (remaining > 2 * CoarseSpinSeconds) Thread.Sleep(TimeSpan.FromSeconds(remaining - CoarseSpinSeconds));
         }
-        else if (remaining > SpinSeconds) SleepPrecisely(remaining - SpinSeconds);
+        else if (remaining > SpinSeconds)
+        {
+            SleepPrecisely(remaining - SpinSeconds);
+        }
+
         while (clock.Elapsed.TotalSeconds < time) Thread.SpinWait(16);
     }
 

@@ -50,8 +50,8 @@ static unsafe class Glfw
         var missing = Names.Where(n => !symbols.ContainsKey(n)).ToList();
         if (missing.Count > 0) return $"{path} has no symbol table entry for {string.Join(", ", missing)}";
         var library = NativeLibrary.Load(path);
-        var loadedAt = (long)NativeLibrary.GetExport(library, "InitWindow") - (long)symbols["InitWindow"];
-        IntPtr At(string name) => (IntPtr)(loadedAt + (long)symbols[name]);
+        var loadedAt = NativeLibrary.GetExport(library, "InitWindow") - (long)symbols["InitWindow"];
+        IntPtr At(string name) => new IntPtr(loadedAt + (long)symbols[name]);
 
         GetCurrentContext = (delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext");
         SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback");

@@ -47,8 +47,11 @@ public sealed class SceneRenderer : IDisposable
         foreach (var camera in world.ComponentsOf<RenderCamera>()) cameras.Add(camera);
         // Stable, so cameras of equal depth keep the order they were added in.
         for (var i = 1; i < cameras.Count; i++)
+        {
             for (var j = i; j > 0 && cameras[j - 1].Depth > cameras[j].Depth; j--)
                 (cameras[j - 1], cameras[j]) = (cameras[j], cameras[j - 1]);
+        }
+
         flat.Collect(world);
         if (WithoutBoxes(world) && still.Usable(pixelWidth, pixelHeight))
         {

@@ -69,7 +69,11 @@ public sealed class StaticBoxChunks
             p = new Placed(box);
             placed.Add(box, p);
         }
-        else if (p.SeenFrame == frame) return;
+        else if (p.SeenFrame == frame)
+        {
+            return;
+        }
+
         p.SeenFrame = frame;
         seen++;
         var look = LookOf(box);
@@ -198,12 +202,14 @@ public sealed class StaticBoxChunks
 
         ChunkPart? part = null;
         foreach (var face in FaceOrder)
+        {
             foreach (var p in chunk.Boxes)
             {
                 if (occupied.ContainsKey(new Spot(NeighbourCentre(p.Look, face), p.Look.Size))) continue;
                 if (part == null || part.VertexCount + 4 > MaxVerticesPerPart) part = chunk.NextPart();
                 part.AddFace(face, p.Look.Centre, p.Look.Size, p.Look.Color);
             }
+        }
     }
 
     /// <summary>Where a drawn box stands and how big it is: a face flush against a box of the same spot's size is hidden.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using Tessera.Platform.Render;
 
 namespace Tessera.Platform.Raylib;

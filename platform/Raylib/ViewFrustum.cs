@@ -17,7 +17,7 @@ public readonly struct ViewFrustum
     {
         eye = camera.GameObject.Position;
         forward = camera.Forward;
-        var across = Vector3.Cross(camera.Up, forward);
+        var across = Vector3.Cross(RenderCamera.Up, forward);
         right = across.LengthSquared() > 1e-12f ? Vector3.Normalize(across) : Vector3.UnitX;
         up = Vector3.Cross(forward, right);
         tanHalfHeight = MathF.Tan(camera.FieldOfViewDegrees * MathF.PI / 360);

@@ -32,7 +32,7 @@ public sealed class Camera : Component
     /// <summary>Unit vector the camera looks along.</summary>
     public Vector3 Forward { get; private set; } = Vector3.UnitZ;
 
-    public Vector3 Up => Vector3.UnitY;
+    public static Vector3 Up => Vector3.UnitY;
 
     public void LookAt(Vector3 target)
     {

@@ -145,8 +145,10 @@ public sealed class SceneObject
     {
         yield return this;
         foreach (var child in children.ToArray())
+        {
             foreach (var o in child.SelfAndDescendants())
                 yield return o;
+        }
     }
 
     internal void AdoptWorld(World? world)

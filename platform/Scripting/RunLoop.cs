@@ -105,7 +105,10 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
             hiddenPause = backend.Hidden;
             world.SetPaused(hiddenPause);
         }
-        if (hiddenPause) backend.Idle();
+        if (hiddenPause)
+        {
+            backend.Idle();
+        }
         else
         {
             world.Step();

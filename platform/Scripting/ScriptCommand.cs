@@ -28,9 +28,9 @@ public static class ScriptParser
     static Dictionary<string, Key> KeyNameTable()
     {
         var names = Enum.GetValues<Key>().ToDictionary(k => k.ToString(), StringComparer.OrdinalIgnoreCase);
-        names["esc"] = Input.Key.Escape;
-        names["return"] = Input.Key.Enter;
-        for (var d = 0; d <= 9; d++) names[d.ToString(CultureInfo.InvariantCulture)] = Input.Key.Digit0 + d;
+        names["esc"] = Key.Escape;
+        names["return"] = Key.Enter;
+        for (var d = 0; d <= 9; d++) names[d.ToString(CultureInfo.InvariantCulture)] = Key.Digit0 + d;
         return names;
     }
 
@@ -105,7 +105,10 @@ public static class ScriptParser
     {
         if (w.Length == 3 && float.TryParse(w[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) &&
             float.TryParse(w[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) && float.IsFinite(x) && float.IsFinite(y))
+        {
             return new Vector2(x, y);
+        }
+
         throw new ScriptException($"\"{w[0]}\" needs a screen position X Y");
     }
 

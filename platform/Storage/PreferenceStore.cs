@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Collections.ObjectModel;
 using System.Text;
 using System.Text.Json;
 
@@ -28,7 +27,7 @@ public sealed class PreferenceStore
         this.log = log;
         this.entries = entries;
         positions = new Dictionary<string, int>(entries.Count, StringComparer.Ordinal);
-        for (int i = 0; i < entries.Count; i++) positions.Add(entries[i].Key, i);
+        for (var i = 0; i < entries.Count; i++) positions.Add(entries[i].Key, i);
         Entries = entries.AsReadOnly();
     }
 

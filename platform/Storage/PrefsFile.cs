@@ -44,7 +44,7 @@ static class PrefsFile
         array.Write("["u8);
         using (var writer = new Utf8JsonWriter(array, PrefJson.WriterOptions(indented: false)))
         {
-            for (int i = 0; i < entries.Count; i++)
+            for (var i = 0; i < entries.Count; i++)
             {
                 array.Write(i == 0 ? "\n    "u8 : ",\n    "u8);
                 var (key, value) = entries[i];
@@ -91,7 +91,10 @@ static class PrefsFile
     {
         if (root.ValueKind != JsonValueKind.Object
             || !root.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).SequenceEqual(["entries", "format", "sha256"]))
+        {
             throw NotARecord("it must hold exactly format, entries and sha256");
+        }
+
         if (root.GetProperty("format").ValueKind != JsonValueKind.String || root.GetProperty("format").GetString() != Format)
             throw NotARecord($"the format is not \"{Format}\"");
         var checksum = root.GetProperty("sha256");
@@ -113,7 +116,10 @@ static class PrefsFile
                 || !entry.TryGetProperty("key", out var key) || key.ValueKind != JsonValueKind.String
                 || !entry.TryGetProperty("kind", out var kind) || kind.ValueKind != JsonValueKind.String
                 || !entry.TryGetProperty("value", out var value))
+            {
                 throw NotARecord($"entry {entries.Count} must hold exactly key, kind and value");
+            }
+
             var name = key.GetString()!;
             if (!keys.Add(name)) throw NotARecord($"the key \"{Excerpt.Of(name)}\" appears twice");
             entries.Add(new(name, DecodeValue(name, kind.GetString()!, value)));

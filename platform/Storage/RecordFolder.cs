@@ -144,7 +144,7 @@ sealed class RecordFolder
         if (readOnly) return null;
         var stem = $"{Path.GetFileName(path)}.broken-{DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture)}";
         var name = stem;
-        for (int n = 2; Path.Exists(Path.Combine(folder, name)); n++) name = $"{stem}-{n}";
+        for (var n = 2; Path.Exists(Path.Combine(folder, name)); n++) name = $"{stem}-{n}";
         try
         {
             if (Directory.Exists(path)) Directory.Move(path, Path.Combine(folder, name));

@@ -134,7 +134,10 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         catch (Exception) when (!context.RequestAborted.IsCancellationRequested)
         {
             status = StatusCodes.Status500InternalServerError;
-            if (context.Response.HasStarted) context.Abort();
+            if (context.Response.HasStarted)
+            {
+                context.Abort();
+            }
             else
             {
                 context.Response.Clear();
@@ -220,8 +223,11 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     {
         var types = new FileExtensionContentTypeProvider();
         foreach (var (extension, type) in types.Mappings.ToArray())
+        {
             if (type.StartsWith("text/", StringComparison.Ordinal) || type is "application/json" or "application/javascript" or "image/svg+xml")
                 types.Mappings[extension] = type + "; charset=utf-8";
+        }
+
         return types;
     }
 

@@ -17,8 +17,8 @@ public static class LoopRecord
     public static List<KeyValuePair<string, PrefValue>> For(int iteration)
     {
         var entries = new List<KeyValuePair<string, PrefValue>> { Int(IterationKey, iteration) };
-        for (int k = 0; k < IntKeys; k++) entries.Add(Int($"count[{k}]", iteration * 31 + k));
-        for (int k = 0; k < FloatKeys; k++) entries.Add(new($"ratio[{k}]", new(PrefKind.Float, 0, iteration + k * 0.125f, "")));
+        for (var k = 0; k < IntKeys; k++) entries.Add(Int($"count[{k}]", iteration * 31 + k));
+        for (var k = 0; k < FloatKeys; k++) entries.Add(new($"ratio[{k}]", new(PrefKind.Float, 0, iteration + k * 0.125f, "")));
         entries.Add(new("map", new(PrefKind.Text, 0, 0f, Convert.ToBase64String(MapFor(iteration)))));
         return entries;
     }
@@ -42,7 +42,7 @@ public static class LoopRecord
     {
         var bytes = new byte[MapBytes];
         BitConverter.TryWriteBytes(bytes, iteration);
-        for (int j = sizeof(int); j < bytes.Length; j++) bytes[j] = (byte)(iteration * 7 + j * 13);
+        for (var j = sizeof(int); j < bytes.Length; j++) bytes[j] = (byte)(iteration * 7 + j * 13);
         return bytes;
     }
 }

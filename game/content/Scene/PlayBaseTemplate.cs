@@ -53,7 +53,7 @@ public static class PlayBaseTemplate
     static SceneObject Lantern()
     {
         var o = Node("lantern");
-        o.AddComponent(new Tessera.Play.Lantern());
+        o.AddComponent(new Play.Lantern());
         return o;
     }
 

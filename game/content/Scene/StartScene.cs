@@ -1,13 +1,10 @@
-using System.Numerics;
 using Tessera.Audio;
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Audio;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
-using Tessera.Play;
 using Tessera.Screens;
 using Tessera.Services;
 using static Tessera.Content.Scene.Ui;
@@ -106,13 +103,13 @@ public static class StartScene
     }
 
     /// <summary>What unrevealed cells show: near black, darker than the darkest revealed wall, yet not quite the black of the bars.</summary>
-    static readonly Color stageBackground = Color.Hex("05060A");
+    static readonly Color StageBackground = Color.Hex("05060A");
 
     /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
     static SceneObject StageCamera()
     {
         var o = Node(StartSceneNames.StageCamera, 0, 0, 990);
-        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = stageBackground });
+        o.AddComponent(new Camera { FieldOfViewDegrees = 60, Depth = 0, Background = StageBackground });
         o.AddComponent(new StageCameraViewport());
         return o;
     }

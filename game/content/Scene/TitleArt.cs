@@ -25,6 +25,7 @@ public static class TitleArt
         }
         var shown = stage.Clone();
         for (var y = 0; y < shown.Height; y++)
+        {
             for (var x = 0; x < shown.Width; x++)
             {
                 // A band that rises from the meadow at the bottom left to the lighthouse at the top right, frayed at its edges.
@@ -35,6 +36,8 @@ public static class TitleArt
                 var p = shown.GetPixel(x, y);
                 shown.SetPixel(x, y, new Rgba32((byte)(p.R / 9), (byte)(p.G / 9), (byte)(p.B / 7 + 6), p.A));
             }
+        }
+
         shown.Apply();
         return shown;
     }
@@ -49,12 +52,15 @@ public static class TitleArt
         var back = new Rgba32(0x1A, 0x24, 0x3A, 255);
         var icon = new Picture(8, 8);
         for (var y = 0; y < 8; y++)
+        {
             for (var x = 0; x < 4; x++)
             {
                 var on = Noise(x + index * 17, y + index * 31) > 0.45f || (x == 3 && y is 3 or 4);
                 icon.SetPixel(x, y, on ? fore : back);
                 icon.SetPixel(7 - x, y, on ? fore : back);
             }
+        }
+
         icon.Apply();
         return icon;
     }

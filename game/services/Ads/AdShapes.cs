@@ -32,7 +32,7 @@ public static class AdLayers
     public static (int Width, int Height) WindowPixels(System.Numerics.Vector2 units)
     {
         var camera = AdTap.UiCamera();
-        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PixelsPerUnit : Tessera.Platform.Screen.Height / (2 * camera.OrthographicSize);
+        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PixelsPerUnit : Platform.Screen.Height / (2 * camera.OrthographicSize);
         return (Math.Max(1, (int)MathF.Ceiling(units.X * perUnit)), Math.Max(1, (int)MathF.Ceiling(units.Y * perUnit)));
     }
 

@@ -137,8 +137,14 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         using (request)
         {
             requests.Note(request);
-            if (!request.IsDone) listFailure = $"no answer within {RequestTimeout:0} seconds";
-            else if (request.Error.Length != 0) listFailure = request.Error;
+            if (!request.IsDone)
+            {
+                listFailure = $"no answer within {RequestTimeout:0} seconds";
+            }
+            else if (request.Error.Length != 0)
+            {
+                listFailure = request.Error;
+            }
             else
             {
                 try { list = HouseAdList.Parse(request.Text); }

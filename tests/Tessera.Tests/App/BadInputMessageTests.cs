@@ -1,5 +1,4 @@
 using Tessera.App;
-using Tessera.Platform.Images;
 using Tessera.Tests.Storage;
 
 namespace Tessera.Tests.App;
@@ -9,7 +8,7 @@ namespace Tessera.Tests.App;
 /// piece of it: no NULs or terminal escapes from a binary file, no megabytes
 /// of one bad line.
 /// </summary>
-public class BadInputMessageTests : IDisposable
+public sealed class BadInputMessageTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

@@ -65,7 +65,9 @@ public sealed class CrashReportTests
         var shown = File.Exists(notifySend + ".calls") ? File.ReadAllLines(notifySend + ".calls") : [];
         Directory.Delete(desktop, recursive: true);
         if (headless)
+        {
             Assert.Empty(shown);
+        }
         else
         {
             Assert.Contains("--app-name=Tessera", shown);

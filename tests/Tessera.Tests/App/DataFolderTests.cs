@@ -11,7 +11,7 @@ namespace Tessera.Tests.App;
 /// record of its own, and tessera prefs reading beside a running game without
 /// changing anything.
 /// </summary>
-public class DataFolderTests : IDisposable
+public sealed class DataFolderTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -119,7 +119,7 @@ public class DataFolderTests : IDisposable
         File.CreateSymbolicLink(Path.Combine(Data, name), Path.Combine(outside, "kept"));
         File.CreateSymbolicLink(Path.Combine(Data, name + ".new"), Path.Combine(outside, "made"));
 
-        using (var game = Support.GameWorld.Boot(Data))
+        using (var game = GameWorld.Boot(Data))
         {
             game.Run("wait 3", "suspend", "resume", "wait 0.5");
 

@@ -9,7 +9,7 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>The tessera command: headless runs, their scripts and limits, and the record printed by prefs.</summary>
-public class LauncherTests : IDisposable
+public sealed class LauncherTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -17,7 +17,7 @@ public class LauncherTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    (int Code, string Out, string Err) Tessera(params string[] args)
+    static (int Code, string Out, string Err) Tessera(params string[] args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();

@@ -4,7 +4,7 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>`tessera reminders`: what the last suspension left pending, soonest first.</summary>
-public class RemindersCommandTests : IDisposable
+public sealed class RemindersCommandTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -12,7 +12,7 @@ public class RemindersCommandTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    (int Code, string[] Lines) Tessera(params string[] args)
+    static (int Code, string[] Lines) Tessera(params string[] args)
     {
         var stdout = new StringWriter();
         var code = Launcher.Run(args, stdout, new StringWriter());

@@ -4,7 +4,7 @@ using Tessera.Tests.Storage;
 namespace Tessera.Tests.App;
 
 /// <summary>A short soak: the random player gets into play, takes every stage in turn and leaves a whole record.</summary>
-public class SoakCommandTests : IDisposable
+public sealed class SoakCommandTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

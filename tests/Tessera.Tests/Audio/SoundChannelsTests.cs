@@ -1,4 +1,3 @@
-using Tessera.Audio;
 using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Audio;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tessera.Data;
-using Tessera.Tests.Support;
 using Tessera.Checker;
 using Tessera.Platform.Images;
 using Tessera.Play;
@@ -204,7 +203,7 @@ public sealed class CheckStagesCommandTests : IDisposable
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = global::Tessera.App.Launcher.Run(args, stdout, stderr);
+        var code = Tessera.App.Launcher.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

@@ -20,8 +20,8 @@ namespace Tessera.Tests.Data;
 /// loopback: what a good document sets, and how each kind of failure ends on
 /// the error popup, whose button ends the run.
 /// </summary>
-[Collection(AloneCollection.Name)]
-public class DataTableDownloadTests : IDisposable
+[Collection(RunAlone.Name)]
+public sealed class DataTableDownloadTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -225,7 +225,7 @@ public class DataTableDownloadTests : IDisposable
         Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.CentreAdEvery);
         Assert.Equal((0.5f, 1), (data.CentreAdDelay, data.RecommendedGamesShown));
         Assert.True(world.Main.BootController!.ScreenRoot!.Require("popupError/anim/base").ActiveSelf);
-        Assert.Contains(reason, world.Main.BootController!.ScreenRoot.Require("popupError/anim/base/reason").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.Contains(reason, world.Main.BootController!.ScreenRoot.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
         Assert.True(world.Main.BootController!.Failed);

@@ -16,7 +16,7 @@ namespace Tessera.Tests.Data;
 /// fails the download naming the key; one in the remote settings or the ad
 /// tickets is ignored with one log line. Each case is booted for real.
 /// </summary>
-public class OutsideNumberTests : IDisposable
+public sealed class OutsideNumberTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

@@ -8,7 +8,7 @@ using static Tessera.Data.RemoteSettingsCopy;
 namespace Tessera.Tests.Data;
 
 /// <summary>The remote settings fetched at launch from the content server and read on the main thread; they drive nothing.</summary>
-public class RemoteSettingsTests : IDisposable
+public sealed class RemoteSettingsTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

@@ -18,7 +18,7 @@ namespace Tessera.Tests.Data;
 /// requests go over a raw socket so the test, not a client, decides what the
 /// request looks like.
 /// </summary>
-public class StaticFileServerTests : IDisposable
+public sealed class StaticFileServerTests : IDisposable
 {
     readonly StoreFolder folder = new();
     readonly ConcurrentQueue<string> log = new();

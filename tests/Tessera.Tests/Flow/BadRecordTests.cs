@@ -11,7 +11,7 @@ namespace Tessera.Tests.Flow;
 /// play from, each booted for real: every one starts the game with a defined
 /// outcome and a log line that names it, and nothing that was whole is lost.
 /// </summary>
-public class BadRecordTests : IDisposable
+public sealed class BadRecordTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

@@ -1,6 +1,5 @@
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -11,7 +10,7 @@ namespace Tessera.Tests.Flow;
 /// game plays on, and when there is room again the missed log lines and the
 /// record are written. Mounting needs root.
 /// </summary>
-public class FullDiskTests : IDisposable
+public sealed class FullDiskTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -45,13 +44,13 @@ public class FullDiskTests : IDisposable
         Log("after the disk has room");
 
         Assert.Contains("prefs: the record is saved again", game.Log);
-        Assert.Equal(0f, Tessera.Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_volume"));
+        Assert.Equal(0f, Platform.Storage.PreferenceStore.Read(folder.Path, _ => { }).GetFloat("data_volume"));
         var written = LogFile.Texts(logFile);
         Assert.Equal(game.Log, written);
         Assert.Contains("log: the log file is written again", written);
     }
 
-    static void Log(string line) => Tessera.Platform.Log.Write(line);
+    static void Log(string line) => Platform.Log.Write(line);
 
     [Fact]
     public void TheLogFileIsCappedWithOnePreviousFileKept()
@@ -60,14 +59,14 @@ public class FullDiskTests : IDisposable
         var logFile = folder.File("tessera.log");
         var previous = folder.File("tessera.1.log");
         File.WriteAllText(previous, "an older run\n");
-        File.WriteAllText(logFile, new string('o', (int)Tessera.Platform.LogSink.MaxBytes - 100) + "\n");
+        File.WriteAllText(logFile, new string('o', (int)Platform.LogSink.MaxBytes - 100) + "\n");
         using var game = GameWorld.Boot(folder.Path);
         game.Frames(1);
 
         for (var i = 0; i < 2000; i++) Log($"line {i} " + new string('x', 900));
 
-        Assert.InRange(new FileInfo(logFile).Length, 1, Tessera.Platform.LogSink.MaxBytes);
-        Assert.InRange(new FileInfo(previous).Length, 1, Tessera.Platform.LogSink.MaxBytes);
+        Assert.InRange(new FileInfo(logFile).Length, 1, Platform.LogSink.MaxBytes);
+        Assert.InRange(new FileInfo(previous).Length, 1, Platform.LogSink.MaxBytes);
         Assert.False(File.Exists(folder.File("tessera.2.log")));
         // Nothing is lost between the two: the previous file ends where the current one begins.
         var last = LogFile.Text(File.ReadLines(previous).Last());

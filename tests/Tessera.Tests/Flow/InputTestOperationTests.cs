@@ -1,7 +1,6 @@
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 

@@ -17,7 +17,7 @@ namespace Tessera.Tests.Flow;
 /// the environment runs N (1000 or more for the full test). While the first
 /// soak plays, a second game on the folder is refused.
 /// </summary>
-public class KillDuringPlayTests : IDisposable
+public sealed class KillDuringPlayTests : IDisposable
 {
     const int Seed = 12_0003;
     const int NormalRounds = 4;

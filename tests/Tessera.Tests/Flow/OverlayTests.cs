@@ -1,5 +1,3 @@
-using Tessera.Data;
-using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;

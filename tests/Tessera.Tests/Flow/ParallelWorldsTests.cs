@@ -18,7 +18,7 @@ public sealed partial class ParallelWorldsTests
     ];
 
     [Fact]
-    public void Two_worlds_on_two_threads_play_as_each_does_alone()
+    public void TwoWorldsOnTwoThreadsPlayAsEachDoesAlone()
     {
         var alone = Play();
         var results = new (string State, string Log)[2];

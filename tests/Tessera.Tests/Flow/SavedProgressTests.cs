@@ -11,7 +11,7 @@ namespace Tessera.Tests.Flow;
 /// record at once, a later start reads it back, and an unreadable revealed-cell
 /// text costs only the revealed cells.
 /// </summary>
-public class SavedProgressTests : IDisposable
+public sealed class SavedProgressTests : IDisposable
 {
     readonly StoreFolder folder = new();
 
@@ -30,8 +30,11 @@ public class SavedProgressTests : IDisposable
             ("data_warp_out_stage", PrefKind.Int), ("data_warp_out_index", PrefKind.Int),
         };
         for (var i = 0; i < 8; i++)
+        {
             foreach (var side in new[] { "on", "up", "down", "left", "right" })
                 keys.Add(($"data_marker_{side}[{i}]", PrefKind.Int));
+        }
+
         keys.Add(("data_map", PrefKind.Text));
         for (var i = 0; i < 8; i++) keys.Add(($"data_copy_complete[{i}]", PrefKind.Float));
         keys.Add(("data_send_cpe", PrefKind.Int));

@@ -1,8 +1,6 @@
-using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Storage;
-using Tessera.Screens;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
 using static Tessera.Flow.MainController;

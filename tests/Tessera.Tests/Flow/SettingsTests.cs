@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Tessera.Data;
-using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Input;
 using Tessera.Tests.Support;
@@ -76,7 +75,7 @@ public sealed class SettingsTests
                 Assert.Equal((70, 90, Key.J), (world.Session.PlayerSettings.MusicVolume, world.Session.PlayerSettings.EffectsVolume, world.Session.KeyBindings.KeyOf(ControlAction.Jump)));
                 Assert.Equal(0.7f, Volume(world, "AudioBGM"), 0.001f);
                 OpenSettings(world);
-                Assert.Equal("70 %", world.World.Find("settingsOverlay")!.Require("music/value").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+                Assert.Equal("70 %", world.World.Find("settingsOverlay")!.Require("music/value").RequireComponent<Platform.Render.TextLabel>().Text);
                 Tap(world, "DefaultsButton");
                 Assert.Equal((100, 100, Key.W), (world.Session.PlayerSettings.MusicVolume, world.Session.PlayerSettings.EffectsVolume, world.Session.KeyBindings.KeyOf(ControlAction.Jump)));
                 Assert.Equal(1f, Volume(world, "AudioBGM"));
@@ -97,7 +96,7 @@ public sealed class SettingsTests
     }
 
     static string Caption(GameWorld world, string button) =>
-        world.World.Find("settingsOverlay")!.Require(button + "/caption").RequireComponent<Tessera.Platform.Render.TextLabel>().Text;
+        world.World.Find("settingsOverlay")!.Require(button + "/caption").RequireComponent<Platform.Render.TextLabel>().Text;
 
     [Theory]
     [InlineData("not json at all", "it is not JSON")]
@@ -171,7 +170,7 @@ public sealed class SettingsTests
         world.Run(Presses.Of(press));
 
         Assert.Equal((jump, menu), (world.Session.KeyBindings.KeyOf(ControlAction.Jump), world.Session.KeyBindings.KeyOf(ControlAction.Menu)));
-        Assert.StartsWith(note, world.World.Find("settingsOverlay")!.Require("note").RequireComponent<Tessera.Platform.Render.TextLabel>().Text);
+        Assert.StartsWith(note, world.World.Find("settingsOverlay")!.Require("note").RequireComponent<Platform.Render.TextLabel>().Text);
         // Escape ended the wait; it did not close the settings.
         Assert.True(world.Main.SettingsOpen);
     }

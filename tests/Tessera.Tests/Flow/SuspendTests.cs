@@ -1,8 +1,6 @@
 using System.Text.Json;
 using Tessera.Content.Scene;
-using Tessera.Data;
 using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Play;
 using Tessera.Services;
 using Tessera.Tests.Play;
@@ -125,7 +123,7 @@ public class SuspendTests
         Assert.Equal(["--", "Tessera", game.Session.DataTable.ReminderAfterADay], arguments[^3..]);
         var notify = arguments[(Array.IndexOf(arguments, "--") + 1)..^3];
         Assert.Equal(["/usr/bin/notify-send", "--app-name=Tessera", "--hint=string:desktop-entry:com.example.tessera_game.Tessera", "--icon=" + DesktopReminders.IconFile(TesseraContent.DefaultContentFolder)], notify);
-        var icon = Tessera.Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
+        var icon = Platform.Images.PngCodec.Load(DesktopReminders.IconFile(TesseraContent.DefaultContentFolder));
         Assert.Equal((128, 128), (icon.Width, icon.Height));
         Assert.Contains("--on-active=604800s", desktop.Calls[2].Arguments);
 

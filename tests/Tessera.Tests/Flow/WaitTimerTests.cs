@@ -1,6 +1,5 @@
 using Tessera.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 

@@ -61,6 +61,7 @@ public class DocumentFuzzTests
         "android_hint_open_time", "android_map_change_to_open_hint_time", "android_rectangle_from_adgen",
         "system_tapjoy_cpe_percent", "system_att_dialog",
     ];
+    static readonly string[] WarpKeys = new[] { "INDEX", "IN_MAP", "IN_INDEX", "OUT_MAP", "OUT_INDEX" };
 
     [Fact]
     public void HostileNumbersAreRefusedOrLeaveNothingThatCanFailInPlay()
@@ -77,7 +78,7 @@ public class DocumentFuzzTests
                 var value = random.Next(4) == 0 ? random.NextInt64(-3_000_000_000, 3_000_000_000).ToString(System.Globalization.CultureInfo.InvariantCulture)
                     : HostileNumbers[random.Next(HostileNumbers.Length)];
                 if (random.Next(2) == 0) document[NumberSettings[random.Next(NumberSettings.Length)]] = value;
-                else document["Warps"]![$"element{random.Next(10)}"]![new[] { "INDEX", "IN_MAP", "IN_INDEX", "OUT_MAP", "OUT_INDEX" }[random.Next(5)]] = value;
+                else document["Warps"]![$"element{random.Next(10)}"]![WarpKeys[random.Next(5)]] = value;
             }
             var text = document.ToJsonString(new System.Text.Json.JsonSerializerOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
             var what = $"case {i} (seed {Seed + 1})";

@@ -13,7 +13,7 @@ namespace Tessera.Tests.Fuzz;
 /// place; records whose changed entries still carry a valid checksum boot the
 /// game into play and leave a whole record behind.
 /// </summary>
-public class RecordFuzzTests : IDisposable
+public sealed class RecordFuzzTests : IDisposable
 {
     const int Seed = 12_0001;
 

@@ -28,11 +28,13 @@ public sealed class DesktopIconTests
 
         Assert.Equal((size, size), (icon.Width, icon.Height));
         for (var y = 0; y < size; y++)
+        {
             for (var x = 0; x < size; x++)
             {
                 var under = logo.GetPixel((int)((x + 0.5) * logo.Width / size), (int)((y + 0.5) * logo.Height / size));
                 if (icon.GetPixel(x, y) != under)
                     Assert.Fail($"the {size} px icon differs from the logo at ({x}, {y}); run packaging/draw-icons.cs again");
             }
+        }
     }
 }

@@ -1,5 +1,4 @@
 using Tessera.Platform.Images;
-using Xunit;
 
 namespace Tessera.Tests.Images;
 
@@ -48,7 +47,7 @@ public sealed class PictureTests
         var picture = new Picture(1, 1);
         picture.Apply();
         picture.Apply();
-        Picture copy = picture.Clone();
+        var copy = picture.Clone();
 
         copy.SetPixel(0, 0, new Rgba32(9, 9, 9, 9));
 

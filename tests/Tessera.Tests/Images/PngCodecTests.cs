@@ -1,6 +1,5 @@
 using StbImageSharp;
 using Tessera.Platform.Images;
-using Xunit;
 
 namespace Tessera.Tests.Images;
 
@@ -22,7 +21,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void DecodingPutsTheTopRowOfTheFileLastInStorage()
     {
-        Picture picture = PngCodec.Decode(Convert.FromBase64String(Reference2X2), "reference.png");
+        var picture = PngCodec.Decode(Convert.FromBase64String(Reference2X2), "reference.png");
 
         Assert.Equal((2, 2), (picture.Width, picture.Height));
         Assert.Equal(new Rgba32(255, 0, 0, 255), picture.GetPixel(0, 1));
@@ -36,7 +35,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void APictureWithoutAlphaDecodesOpaque()
     {
-        Picture picture = PngCodec.Decode(Convert.FromBase64String(ReferenceRgb2X1), "rgb.png");
+        var picture = PngCodec.Decode(Convert.FromBase64String(ReferenceRgb2X1), "rgb.png");
 
         Assert.Equal(["123456", "ABCDEF"], picture.GetPixels32().Select(p => p.ToHex6()));
         Assert.All(picture.GetPixels32(), p => Assert.Equal(255, p.A));
@@ -45,11 +44,11 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void AnAsymmetricPictureSurvivesSaveAndLoad()
     {
-        Picture original = Asymmetric(5, 3);
-        string path = Path.Combine(folder, "round.png");
+        var original = Asymmetric(5, 3);
+        var path = Path.Combine(folder, "round.png");
 
         PngCodec.Save(original, path);
-        Picture loaded = PngCodec.Load(path);
+        var loaded = PngCodec.Load(path);
 
         Assert.Equal((original.Width, original.Height), (loaded.Width, loaded.Height));
         Assert.Equal(original.Rgba, loaded.Rgba);
@@ -58,13 +57,13 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void TheEncodedFileStartsWithTheTopRowAsAnyReaderSeesIt()
     {
-        Picture original = Asymmetric(4, 3);
+        var original = Asymmetric(4, 3);
 
-        ImageResult read = ImageResult.FromMemory(PngCodec.Encode(original), ColorComponents.RedGreenBlueAlpha);
+        var read = ImageResult.FromMemory(PngCodec.Encode(original), ColorComponents.RedGreenBlueAlpha);
 
         Rgba32 fileTopLeft = new(read.Data[0], read.Data[1], read.Data[2], read.Data[3]);
         Assert.Equal(original.GetPixel(0, original.Height - 1), fileTopLeft);
-        int last = read.Data.Length - 4;
+        var last = read.Data.Length - 4;
         Rgba32 fileBottomRight = new(read.Data[last], read.Data[last + 1], read.Data[last + 2], read.Data[last + 3]);
         Assert.Equal(original.GetPixel(original.Width - 1, 0), fileBottomRight);
     }
@@ -72,7 +71,7 @@ public sealed class PngCodecTests : IDisposable
     [Fact]
     public void ChunkChecksumsAreTheStandardOnes()
     {
-        byte[] png = PngCodec.Encode(new Picture(1, 1));
+        var png = PngCodec.Encode(new Picture(1, 1));
 
         // IHDR of a 1 x 1 RGBA picture and the empty IEND have fixed bytes,
         // checksums included; a reader that checks them rejects anything else.
@@ -92,7 +91,7 @@ public sealed class PngCodecTests : IDisposable
     [InlineData("huge.png", "\u0089PNG\r\n\u001a\n\0\0\0\rIHDR\0\0\u00ff\u00ff\0\0\u00ff\u00ff\b\u0006\0\0\0", "is 65535 x 65535 pixels, more than a picture may have")]
     public void AFileThatIsNoPictureNamesItselfAndTheReason(string name, string? contents, string reason)
     {
-        string path = Path.Combine(folder, name);
+        var path = Path.Combine(folder, name);
         if (contents != null) File.WriteAllBytes(path, contents.Select(ch => (byte)ch).ToArray());
 
         var error = Assert.Throws<PictureLoadException>(() => PngCodec.Load(path));
@@ -105,9 +104,12 @@ public sealed class PngCodecTests : IDisposable
     static Picture Asymmetric(int width, int height)
     {
         var picture = new Picture(width, height);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++)
                 picture.SetPixel(x, y, new Rgba32((byte)(x * 40), (byte)(y * 70), (byte)(200 - x * 10 - y), (byte)(255 - x - y * width)));
+        }
+
         return picture;
     }
 }

@@ -1,5 +1,4 @@
 using Tessera.Platform.Images;
-using Xunit;
 
 namespace Tessera.Tests.Images;
 
@@ -11,10 +10,10 @@ public sealed class StagePicturesTests
 {
     const int Size = 64;
 
-    static readonly string stages = Path.Combine(AppContext.BaseDirectory, "content", "stages");
+    static readonly string Stages = Path.Combine(AppContext.BaseDirectory, "content", "stages");
 
     static IEnumerable<int> ShippedStageNumbers() =>
-        Enumerable.Range(0, 8).Where(n => File.Exists(Path.Combine(stages, $"stage{n}_data.png")));
+        Enumerable.Range(0, 8).Where(n => File.Exists(Path.Combine(Stages, $"stage{n}_data.png")));
 
     public static TheoryData<int> ShippedStages() => new(ShippedStageNumbers());
 
@@ -28,12 +27,12 @@ public sealed class StagePicturesTests
     [MemberData(nameof(ShippedStages))]
     public void BothPicturesAre64By64WithAtMost31ColoursBesideBlack(int stage)
     {
-        Picture picture = PngCodec.Load(Path.Combine(stages, $"stage{stage}.png"));
-        Picture data = PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png"));
+        var picture = PngCodec.Load(Path.Combine(Stages, $"stage{stage}.png"));
+        var data = PngCodec.Load(Path.Combine(Stages, $"stage{stage}_data.png"));
 
         Assert.Equal((Size, Size), (picture.Width, picture.Height));
         Assert.Equal((Size, Size), (data.Width, data.Height));
-        int colours = picture.GetPixels32().Select(p => p.ToHex6()).Where(hex => hex != "000000").Distinct().Count();
+        var colours = picture.GetPixels32().Select(p => p.ToHex6()).Where(hex => hex != "000000").Distinct().Count();
         Assert.InRange(colours, 1, 31);
     }
 
@@ -41,7 +40,7 @@ public sealed class StagePicturesTests
     [MemberData(nameof(ShippedStages))]
     public void TheCharacterCanStandAtTheStartAndAtEveryWarpAndGold(int stage)
     {
-        var cells = new StageCells(PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png")));
+        var cells = new StageCells(PngCodec.Load(Path.Combine(Stages, $"stage{stage}_data.png")));
 
         var starts = cells.All("0000FF").ToList();
         Assert.Single(starts);
@@ -56,17 +55,17 @@ public sealed class StagePicturesTests
     [MemberData(nameof(ShippedStages))]
     public void EveryLiftRisesThroughAnOpenShaftToItsEnd(int stage)
     {
-        var cells = new StageCells(PngCodec.Load(Path.Combine(stages, $"stage{stage}_data.png")));
+        var cells = new StageCells(PngCodec.Load(Path.Combine(Stages, $"stage{stage}_data.png")));
         var ends = cells.All("FF00FF").ToList();
 
         foreach (var (c, r) in cells.All("7F00FF"))
         {
-            int[] rowsAbove = ends.Where(e => e.c == c && e.r < r).Select(e => e.r).ToArray();
+            var rowsAbove = ends.Where(e => e.c == c && e.r < r).Select(e => e.r).ToArray();
             Assert.True(rowsAbove.Length > 0, $"stage {stage}: the lift at ({c}, {r}) has no end above it");
-            int endRow = rowsAbove.Max();
-            for (int row = endRow; row <= r; row++)
+            var endRow = rowsAbove.Max();
+            for (var row = endRow; row <= r; row++)
                 Assert.False(cells.IsCube(c, row) || cells.IsCube(c + 1, row), $"stage {stage}: cube in the lift shaft of ({c}, {r}) at row {row}");
-            bool ledge = cells.IsCube(c - 1, endRow + 1) || cells.IsCube(c + 2, endRow + 1);
+            var ledge = cells.IsCube(c - 1, endRow + 1) || cells.IsCube(c + 2, endRow + 1);
             Assert.True(ledge, $"stage {stage}: no ledge beside the lift end ({c}, {endRow})");
         }
     }
@@ -80,9 +79,11 @@ public sealed class StagePicturesTests
 
         public IEnumerable<(int c, int r)> All(string code)
         {
-            for (int r = 0; r < Size; r++)
-                for (int c = 0; c < Size; c++)
+            for (var r = 0; r < Size; r++)
+            {
+                for (var c = 0; c < Size; c++)
                     if (Code(c, r) == code) yield return (c, r);
+            }
         }
     }
 }

@@ -1,5 +1,4 @@
 using Tessera.Flow;
-using Tessera.Screens;
 using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Input;

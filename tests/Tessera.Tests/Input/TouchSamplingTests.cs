@@ -15,7 +15,7 @@ namespace Tessera.Tests.Input;
 /// (two cells and the press-only top button) and on empty space, driven by
 /// scripted press, move and release lines.
 /// </summary>
-public class TouchSamplingTests : IDisposable
+public sealed class TouchSamplingTests : IDisposable
 {
     const string Continue = "ContinueButton";
     const string Cell3 = "CellButton_3";

@@ -11,17 +11,17 @@ public sealed class CharacterControllerTests
     // Maps: '#' solid cube, 'w' wall trigger; cell (c, r) is centred on (c, -r). The character is
     // 0.8 wide and 2 tall around its position, so standing on row r + 1 puts it at y = -r + 0.5.
     [Theory]
-    [InlineData("falls onto a floor", "...|...|###", 1, 0, 0, -1.2f, 1, -0.5f, CollisionFlags.Below, true)]
-    [InlineData("walks into a wall", "..#|..#|###", 0.5f, -0.5f, 1.2f, 0, 1.1f, -0.5f, CollisionFlags.Sides, true)]
-    [InlineData("walks left into a wall", "#..|#..|###", 1.5f, -0.5f, -1.2f, 0, 0.9f, -0.5f, CollisionFlags.Sides, true)]
-    [InlineData("a long step does not tunnel", "...#...|#######", 2.05f, 0.5f, 1.2f, 0, 2.1f, 0.5f, CollisionFlags.Sides, true)]
-    [InlineData("a long fall does not tunnel", "#|.|.", 0, 2.35f, 0, -1.2f, 0, 1.5f, CollisionFlags.Below, true)]
-    [InlineData("passes through a wall cell", "..w.|####", 1, 0.5f, 1.2f, 0, 2.2f, 0.5f, CollisionFlags.None, true)]
-    [InlineData("walks along a floor of cubes", "......|######", 0.5f, 0.5f, 3, 0, 3.5f, 0.5f, CollisionFlags.None, true)]
-    [InlineData("jumps into a ceiling", "#|.|.|.|#", 0, -2.5f, 0, 1.2f, 0, -1.5f, CollisionFlags.Above, false)]
-    [InlineData("walks off a ledge", "...|#..", 0, 0.5f, 1.2f, 0, 1.2f, 0.5f, CollisionFlags.None, false)]
+    [InlineData("falls onto a floor", "...|...|###", 1, 0, 0, -1.2f, 1, -0.5f, CollisionSides.Below, true)]
+    [InlineData("walks into a wall", "..#|..#|###", 0.5f, -0.5f, 1.2f, 0, 1.1f, -0.5f, CollisionSides.Sides, true)]
+    [InlineData("walks left into a wall", "#..|#..|###", 1.5f, -0.5f, -1.2f, 0, 0.9f, -0.5f, CollisionSides.Sides, true)]
+    [InlineData("a long step does not tunnel", "...#...|#######", 2.05f, 0.5f, 1.2f, 0, 2.1f, 0.5f, CollisionSides.Sides, true)]
+    [InlineData("a long fall does not tunnel", "#|.|.", 0, 2.35f, 0, -1.2f, 0, 1.5f, CollisionSides.Below, true)]
+    [InlineData("passes through a wall cell", "..w.|####", 1, 0.5f, 1.2f, 0, 2.2f, 0.5f, CollisionSides.None, true)]
+    [InlineData("walks along a floor of cubes", "......|######", 0.5f, 0.5f, 3, 0, 3.5f, 0.5f, CollisionSides.None, true)]
+    [InlineData("jumps into a ceiling", "#|.|.|.|#", 0, -2.5f, 0, 1.2f, 0, -1.5f, CollisionSides.Above, false)]
+    [InlineData("walks off a ledge", "...|#..", 0, 0.5f, 1.2f, 0, 1.2f, 0.5f, CollisionSides.None, false)]
     public void OneMoveStopsFlushAtSolidsOnly(string why, string map, float x, float y, float dx, float dy,
-        float expectedX, float expectedY, CollisionFlags expectedFlags, bool grounded)
+        float expectedX, float expectedY, CollisionSides expectedFlags, bool grounded)
     {
         using var scene = new PhysicsScene(map);
         var cc = scene.Character(new Vector3(x, y, PhysicsScene.Z));
@@ -38,10 +38,10 @@ public sealed class CharacterControllerTests
     // The cube at column 2 of row 1 has its top at y = -0.5; the character moves right by 1.2 from x = 0.5
     // with a step offset of 0.4, its feet the given height below that top.
     [Theory]
-    [InlineData("a ledge 0.3 above the feet is climbed", "...|..#|###", 0.3f, 1.7f, -0.5f + 1, CollisionFlags.None)]
-    [InlineData("a ledge 0.45 above the feet stops it", "...|..#|###", 0.45f, 1.1f, -0.95f + 1, CollisionFlags.Sides)]
-    [InlineData("a second cube on the ledge stops it", "..#|..#|###", 0.3f, 1.1f, -0.8f + 1, CollisionFlags.Sides)]
-    public void ASidewaysMoveClimbsALedgeWithinTheStepOffset(string why, string map, float belowTop, float expectedX, float expectedY, CollisionFlags expectedFlags)
+    [InlineData("a ledge 0.3 above the feet is climbed", "...|..#|###", 0.3f, 1.7f, -0.5f + 1, CollisionSides.None)]
+    [InlineData("a ledge 0.45 above the feet stops it", "...|..#|###", 0.45f, 1.1f, -0.95f + 1, CollisionSides.Sides)]
+    [InlineData("a second cube on the ledge stops it", "..#|..#|###", 0.3f, 1.1f, -0.8f + 1, CollisionSides.Sides)]
+    public void ASidewaysMoveClimbsALedgeWithinTheStepOffset(string why, string map, float belowTop, float expectedX, float expectedY, CollisionSides expectedFlags)
     {
         using var scene = new PhysicsScene(map);
         var cc = scene.Character(new Vector3(0.5f, -0.5f - belowTop + 1, PhysicsScene.Z));
@@ -59,7 +59,7 @@ public sealed class CharacterControllerTests
     {
         using var scene = new PhysicsScene("..|..|..|..|..|##");
         var cc = scene.Character(new Vector3(0.5f, 0.3f, PhysicsScene.Z));
-        var falls = new List<CollisionFlags>();
+        var falls = new List<CollisionSides>();
         cc.GameObject.AddComponent(new EachFrame(() => falls.Add(cc.Move(new Vector3(0, -1.2f, 0)))));
 
         scene.Frames(2);
@@ -68,7 +68,7 @@ public sealed class CharacterControllerTests
 
         Assert.Equal(-4.5f, cc.Bounds.Min.Y, Flush);
         Assert.True(cc.IsGrounded);
-        Assert.Equal([CollisionFlags.None, CollisionFlags.None, CollisionFlags.None, CollisionFlags.Below, CollisionFlags.Below], falls);
+        Assert.Equal([CollisionSides.None, CollisionSides.None, CollisionSides.None, CollisionSides.Below, CollisionSides.Below], falls);
     }
 
     [Fact]
@@ -78,10 +78,10 @@ public sealed class CharacterControllerTests
         var cc = scene.Character(new Vector3(0, 0, PhysicsScene.Z));
 
         cc.Enabled = false;
-        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(1, 0, 0)));
+        Assert.Equal(CollisionSides.None, cc.Move(new Vector3(1, 0, 0)));
         cc.Enabled = true;
         cc.GameObject.SetActive(false);
-        Assert.Equal(CollisionFlags.None, cc.Move(new Vector3(1, 0, 0)));
+        Assert.Equal(CollisionSides.None, cc.Move(new Vector3(1, 0, 0)));
 
         Assert.Equal(0, cc.GameObject.Position.X);
     }

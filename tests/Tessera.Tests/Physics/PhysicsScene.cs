@@ -36,12 +36,16 @@ sealed class PhysicsScene : IDisposable
     {
         var rows = map.Length == 0 ? [] : map.Split('|');
         for (var r = 0; r < rows.Length; r++)
+        {
             for (var c = 0; c < rows[r].Length; c++)
+            {
                 switch (rows[r][c])
                 {
                     case '#': Box(w, $"cube({c},{r})", new Vector3(c, -r, Z)); break;
                     case 'w': Box(w, $"wall({c},{r})", new Vector3(c, -r, Z + 0.5f), trigger: true); break;
                 }
+            }
+        }
     }
 
     public SceneObject Box(string name, Vector3 at, bool trigger = false, Vector3? size = null) => Box(World, name, at, trigger, size);

@@ -66,8 +66,10 @@ public sealed class TriggerOverlapTests
         void Switch(bool on)
         {
             foreach (var o in targets)
+            {
                 if (what.EndsWith("inactive")) o.SetActive(on);
                 else o.GetComponent<Collider>()!.Enabled = on;
+            }
         }
 
         Switch(false);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Tests.Support;
 using static Tessera.Play.StagePlay;

@@ -1,4 +1,3 @@
-using Tessera.Flow;
 using Tessera.Platform.Render;
 using static Tessera.Play.StagePlay;
 

@@ -14,7 +14,7 @@ public class MovementTests
     const float StandingY = FloorY + 0.5f + 1;
 
     static bool Playing(StageRun run, string clip) =>
-        run.Play.Main!.IsPlaying(run.Play.Character!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
+        Tessera.Flow.MainController.IsPlaying(run.Play.Character!.Require("anim").RequireComponent<AnimationPlayer>(), clip);
 
     /// <summary>With the keyboard the drag is lifted for the tap and taken up again, so the jump carries the walk on through the air.</summary>
     [Fact]

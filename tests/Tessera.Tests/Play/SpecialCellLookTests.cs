@@ -113,6 +113,6 @@ public class LanternTests
         Assert.DoesNotContain((25, 60), lit);    // out of reach
         Assert.All(lit, cell => Assert.Equal(0, run.Play.CellKind[cell.R * 64 + cell.C]));
         Assert.All(lit, cell => Assert.False(run.Play.Revealed[cell.R * 64 + cell.C]));
-        Assert.All(run.Play.ScreenRoot!.Require("lantern").Children, o => Assert.Equal(Tessera.Play.Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
+        Assert.All(run.Play.ScreenRoot!.Require("lantern").Children, o => Assert.Equal(Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
     }
 }

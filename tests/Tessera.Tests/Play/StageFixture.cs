@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Images;
 using Tessera.Play;
@@ -40,8 +39,11 @@ public sealed class StageFixture
     public StageFixture Fill(int c0, int c1, int r0, int r1, string code)
     {
         for (var r = r0; r <= r1; r++)
+        {
             for (var c = c0; c <= c1; c++)
                 Cell(c, r, code);
+        }
+
         return this;
     }
 
@@ -59,8 +61,11 @@ public sealed class StageFixture
     {
         var p = new Picture(Size, Size);
         for (var r = 0; r < Size; r++)
+        {
             for (var c = 0; c < Size; c++)
                 p.SetPixel(c, Size - 1 - r, cell(r * Size + c));
+        }
+
         return p;
     }
 

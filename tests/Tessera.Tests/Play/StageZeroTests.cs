@@ -1,4 +1,3 @@
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Tests.Support;
 using static Tessera.Play.StagePlay;

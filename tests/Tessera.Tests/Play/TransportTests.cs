@@ -1,6 +1,4 @@
-using Tessera.Audio;
 using Tessera.Data;
-using Tessera.Flow;
 using Tessera.Play;
 using static Tessera.Play.StagePlay;
 
@@ -189,7 +187,7 @@ public class TransportTests
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
-        var gold = Tessera.Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
+        var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
         gold.Name = StageObjectName.Of(StageObjectName.Gold, 0);
         gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
@@ -205,7 +203,7 @@ public class TransportTests
         Assert.Equal(SubStateGoldFound, run.Main.SubState);
     }
 
-    static Tessera.Platform.Scene.Template PrefabGoldBase(StageRun run) => run.Main.PlayController!.GoldTemplate!;
+    static Platform.Scene.Template PrefabGoldBase(StageRun run) => run.Main.PlayController!.GoldTemplate!;
 
     [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
@@ -283,10 +281,10 @@ public class TransportTests
 
         run.Game.Run("tap MoveButton", "frames 12", "tap NoButton");
         UntilPlaying(run);
-        Assert.Equal((0, (float)StageFixture.StartColumn), (run.Main.SavedStage, run.Player.X));
+        Assert.Equal((0, StageFixture.StartColumn), (run.Main.SavedStage, run.Player.X));
         Assert.Equal((0, Cell(StageFixture.StartColumn, 59)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
         Assert.Equal(0, World().Prefs.GetInt("data_stage"));
     }
 
-    static Tessera.Platform.World World() => Tessera.Platform.World.Current;
+    static Platform.World World() => Platform.World.Current;
 }

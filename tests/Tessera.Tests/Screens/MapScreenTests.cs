@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tessera.Data;
 using Tessera.Flow;
-using Tessera.Platform.Images;
 using Tessera.Platform.Render;
-using Tessera.Screens;
 using Tessera.Tests.Support;
 using static Tessera.Flow.MainController;
 
@@ -44,12 +42,15 @@ public class MapScreenTests
         var shown = MapSprite(world).Picture!;
         Assert.Equal((64, 64, true), (shown.Width, shown.Height, MapSprite(world).PixelPerfect));
         for (var row = 0; row < 64; row++)
+        {
             for (var column = 0; column < 64; column++)
             {
                 var original = stage.GetPixel(column, 63 - row);
                 var expected = revealed.Contains(row * 64 + column) ? original : original with { R = 0, G = 0, B = 0 };
                 Assert.Equal(expected, shown.GetPixel(column, 63 - row));
             }
+        }
+
         Assert.Equal("1/8", Text(world, "anim/base/page"));
         var exists = world.Main.DataPictures[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
         Assert.Equal(exists, world.Session.Map.CountedCells);

@@ -70,14 +70,17 @@ public sealed class TextContrastTests
         // The popups of a screen are all shown at once here; a text has only its own popup and the screen under it behind it.
         var popup = PopupOf(label.GameObject);
         var behind = sprites.Where(s => s.Sprite.SortingOrder <= label.SortingOrder && PopupOf(s.Sprite.GameObject) is var p && (p == null || p == popup)).OrderBy(s => s.Sprite.SortingOrder).ThenBy(s => s.Sequence).ToList();
-        double worst = double.MaxValue;
+        var worst = double.MaxValue;
         for (var i = 0; i <= 8; i++)
+        {
             for (var j = 0; j <= 2; j++)
             {
                 var at = centre - half + new Vector2(2 * half.X * i / 8, 2 * half.Y * j / 2);
                 if (Background(at, behind) is not { } background) return null;
                 worst = Math.Min(worst, Contrast(label.Color, background));
             }
+        }
+
         return worst;
     }
 
@@ -102,7 +105,7 @@ public sealed class TextContrastTests
         return solid ? colour : null;
     }
 
-    static (Vector3, float) PixelAt(Tessera.Platform.Images.Picture p, Vector2 uv, Color tint)
+    static (Vector3, float) PixelAt(Platform.Images.Picture p, Vector2 uv, Color tint)
     {
         var c = p.GetPixel(Math.Min(p.Width - 1, (int)(uv.X * p.Width)), Math.Min(p.Height - 1, (int)(uv.Y * p.Height)));
         return (new Vector3(c.R / 255f * tint.R, c.G / 255f * tint.G, c.B / 255f * tint.B), c.A / 255f * tint.A);

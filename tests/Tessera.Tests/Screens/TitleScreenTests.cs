@@ -1,5 +1,3 @@
-using Tessera.Data;
-using Tessera.Flow;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Storage;
 using Tessera.Screens;

@@ -11,7 +11,7 @@ public sealed class AdFailureTests
     [Fact]
     public void WithoutAServerEveryAdShowsNothingLogsOneLineAndTheGameGoesOn()
     {
-        using var ads = AdWorld.BootThenLoseServer();
+        using var ads = BootThenLoseServer();
         ads.Game.StepUntil(() => ads.Game.Log.Count(IsAdFailure) == 4, "four failed fetches");
 
         ads.Main.OpenAdMoment();
@@ -29,7 +29,7 @@ public sealed class AdFailureTests
     [Fact]
     public void AListedPictureTheServerDoesNotHaveIsA404ThatShowsNothing()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             Directory.CreateDirectory(Path.Combine(folder, "primary"));
             File.WriteAllText(Path.Combine(folder, "primary", "ads.json"), """{ "banner": [ { "picture": "gone.png" } ] }""");
@@ -45,7 +45,7 @@ public sealed class AdFailureTests
     [Fact]
     public void APictureThatClaimsToBeHugeIsRefusedBeforeItIsDecoded()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
             var png = File.ReadAllBytes(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"));
@@ -62,7 +62,7 @@ public sealed class AdFailureTests
     [Fact]
     public void APictureLargerThanTheCapIsRefusedUnread()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
             using (var big = File.Create(Path.Combine(primary, "big.png"))) big.SetLength(Tessera.Services.Ads.HouseAdNetwork.MaxPictureBytes + 1);
@@ -78,7 +78,7 @@ public sealed class AdFailureTests
     [InlineData("""{ "banner": [ { "picture": "http://elsewhere.example/b.png" } ] }""")]
     public void ABrokenListOrAPictureFromAnotherServerIsRefusedWithoutAFetch(string list)
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             Directory.CreateDirectory(Path.Combine(folder, "primary"));
             File.WriteAllText(Path.Combine(folder, "primary", "ads.json"), list);
@@ -90,7 +90,7 @@ public sealed class AdFailureTests
     [Fact]
     public void BadEntriesOfAListAreLeftOutWithOneLineEachAndTheGoodOnesShow()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
             File.Copy(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"), Path.Combine(primary, "b.png"));
@@ -113,18 +113,20 @@ public sealed class AdFailureTests
         ], lines.Select(l => l[(l.IndexOf("ads.json: ", StringComparison.Ordinal) + 10)..]));
     }
 
+    static readonly string[] AdPictures = new[] { "one.png", "two.png" };
+
     [Fact]
     public void APictureLargerThanItsSlotArrivesAtTheSizeItIsDrawnAndAReplacedOneIsRetired()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
-            foreach (var name in new[] { "one.png", "two.png" })
-                File.WriteAllBytes(Path.Combine(primary, name), Tessera.Platform.Images.PngCodec.Encode(new Tessera.Platform.Images.Picture(1600, 1000)));
+            foreach (var name in AdPictures)
+                File.WriteAllBytes(Path.Combine(primary, name), Platform.Images.PngCodec.Encode(new Platform.Images.Picture(1600, 1000)));
             File.WriteAllText(Path.Combine(primary, "ads.json"), """{ "banner": [ { "picture": "one.png" }, { "picture": "two.png" } ] }""");
         });
         ads.WaitVisible(Banner);
-        Tessera.Platform.Images.Picture Shown() => ads.Game.World.Find(Banner)!.RequireComponent<Tessera.Platform.Render.SpriteRenderer>().Picture!;
+        Platform.Images.Picture Shown() => ads.Game.World.Find(Banner)!.RequireComponent<Platform.Render.SpriteRenderer>().Picture!;
         var first = Shown();
 
         // At the 540 x 960 window an ad pixel is a window pixel.
@@ -139,7 +141,7 @@ public sealed class AdFailureTests
     [Fact]
     public void AClickOnAShownAdOpensItsAddressInTheBrowser()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.WaitVisible(Banner);
         ads.Game.Run("tap " + Banner);
 
@@ -155,7 +157,7 @@ public sealed class AdFailureTests
     [InlineData("mailto:someone@example.com")]
     public void AnAddressThatIsNotHttpOrHttpsIsNeverOpened(string address)
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var primary = Directory.CreateDirectory(Path.Combine(folder, "primary")).FullName;
             File.Copy(Path.Combine(ContentServers.ShippedFolder, "ads", "primary", "banner-stages.png"), Path.Combine(primary, "b.png"));

@@ -1,6 +1,4 @@
-using Tessera.Data;
 using Tessera.Flow;
-using Tessera.Services;
 using static Tessera.Tests.Services.AdWorld;
 
 namespace Tessera.Tests.Services;
@@ -13,7 +11,7 @@ public sealed class AdPacingTests
     [Fact]
     public void SetUpShowsTheBannerAndLoadsBothRectanglesAndTheInterstitialHidden()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.WaitVisible(Banner);
         ads.Game.StepUntil(() => ads.Game.Events.Recorded.Count(e => e.Service == Primary && e.What == "loaded") == 4, "all four primary ads loaded");
 
@@ -32,7 +30,7 @@ public sealed class AdPacingTests
     [Fact]
     public void ANormalMomentSwapsTheBannerForTheBottomRectangleAndEverySecondCloseReloadsIt()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.WaitVisible(Banner);
 
         ads.Main.OpenAdMoment();
@@ -58,7 +56,7 @@ public sealed class AdPacingTests
     [Fact]
     public void ShowingTwiceOrHidingWithoutAMomentChangesNothing()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.WaitVisible(Banner);
 
         var mark = ads.Mark;
@@ -83,7 +81,7 @@ public sealed class AdPacingTests
     [Fact]
     public void ACentreMomentHoldsTheScreensUntilItsCloseThenShowsTheBannerAndReloadsTheCentreRectangle()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.CentreAdEvery = 1;
         ads.WaitVisible(Banner);
 
@@ -123,7 +121,7 @@ public sealed class AdPacingTests
     [Fact]
     public void ACentreRectangleOfTheSecondaryNetworkIsHiddenAndReloadedThere()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.CentreAdEvery = 1;
         ads.Game.Session.DataTable.SecondaryRectanglesOn = 1;
         ads.Game.Session.DataTable.SecondaryRectangleTickets = "1,1,1,1,1,1,1,1,1,1";
@@ -144,7 +142,7 @@ public sealed class AdPacingTests
     [Fact]
     public void WithNoRandomStartEveryCycleHasExactlyFourNormalMoments()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.CentreAdCycleStartMax = 0;
 
         var kinds = "";
@@ -168,7 +166,7 @@ public sealed class AdPacingTests
     [Fact]
     public void WithAReloadCountOfOneEveryCloseOfTheBottomRectangleReloadsIt()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.RectangleRefreshEvery = 1;
         var mark = ads.Mark;
         for (var i = 0; i < 3; i++)
@@ -183,7 +181,7 @@ public sealed class AdPacingTests
     [Fact]
     public void WithAnInterstitialCountOfOneEveryNormalMomentAsksForItAndEachCloseReloadsItOnce()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.InterstitialEvery = 1;
 
         // Asked before its picture has arrived, the interstitial shows nothing and reports nothing.
@@ -215,7 +213,7 @@ public sealed class AdPacingTests
     [InlineData("1,1,1", 0, 1)]
     public void TheSecondaryNetworkGetsTheShareOfNonZeroTicketsWithMissingOrMalformedOnesAsZero(string percent, int least, int most)
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.SecondaryRectanglesOn = 1;
         ads.Game.Session.DataTable.SecondaryRectangleTickets = percent;
         ads.Game.Session.DataTable.CentreAdEvery = 1000;
@@ -234,7 +232,7 @@ public sealed class AdPacingTests
     [Fact]
     public void WithTheSecondaryNetworkOffTheSettingIsNeverRead()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.SecondaryRectangleTickets = "1,1,1,1,1,1,1,1,1,1";
         for (var i = 0; i < 10; i++)
         {
@@ -248,7 +246,7 @@ public sealed class AdPacingTests
     [Fact]
     public void SendReportsTwoAttributionEventsStageClearedFirst()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         var mark = ads.Mark;
         ads.Game.Session.LoggingAttribution.Send();
         ads.Game.Session.Attribution.Send();
@@ -269,7 +267,7 @@ public sealed class AdPacingTests
     [Fact]
     public void ANegativeRandomStartFromTheDocumentStartsEveryCycleAtZero()
     {
-        using var ads = AdWorld.Boot(folder =>
+        using var ads = Boot(folder =>
         {
             var document = Path.Combine(folder, "..", "Quorvel", "php", "dataJson.txt");
             File.WriteAllText(document, File.ReadAllText(document).Replace(

@@ -21,7 +21,7 @@ sealed class AdWorld : IDisposable
     public const string SecondaryCentre = "ads-secondary-rectangle-centre";
     public const string Interstitial = "ads-primary-interstitial";
 
-    StaticFileServer? server;
+    readonly StaticFileServer? server;
     readonly string? serverFolder;
 
     AdWorld(string? serverFolder, string? picturesFolder, bool loseServer = false, int width = 540, int height = 960)

@@ -1,10 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
-using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Hit;
-using Tessera.Platform.Scene;
-using Tessera.Services;
 using Tessera.Services.Ads;
 using Camera = Tessera.Platform.Render.Camera;
 using static Tessera.Tests.Services.AdWorld;
@@ -17,7 +14,7 @@ public sealed class AdWrapperTests
     [Fact]
     public void ASecondInterstitialInitChangesNothingAndSendsNoFlag()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         var wrapper = ads.Game.Session.Interstitial;
         var first = wrapper.Interstitial;
         ads.Main.InterstitialClosed = true;
@@ -33,7 +30,7 @@ public sealed class AdWrapperTests
     [Fact]
     public void EscapeClosesAShownInterstitialAndNothingBelowIt()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         ads.Game.Session.DataTable.InterstitialEvery = 1;
         ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
         ads.Game.Run("tap NewGameButton", "frames 15");
@@ -47,7 +44,7 @@ public sealed class AdWrapperTests
     [Fact]
     public void DestroyingAnEmptyRectangleSlotDoesNothingAndAFollowingInitLoadsAFreshHiddenView()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         var wrapper = ads.Game.Session.PrimaryRectangles;
         wrapper.Destroy(1);
         var mark = ads.Mark;
@@ -63,7 +60,7 @@ public sealed class AdWrapperTests
     [Fact]
     public void TheSecondaryNetworkInitialisesASlotOnItsFirstShowOnly()
     {
-        using var ads = AdWorld.Boot();
+        using var ads = Boot();
         var rectangles = ads.Game.Session.SecondaryRectangles;
         var mark = ads.Mark;
         rectangles.ShowMakingView(0);
@@ -95,7 +92,7 @@ public sealed class AdPlacementTests
     [InlineData(1280, 720)]
     public void AdsKeepTheirPlacesAndSizesOnEveryWindowShape(int width, int height)
     {
-        using var ads = AdWorld.Boot(width: width, height: height);
+        using var ads = Boot(width: width, height: height);
         ads.Game.Session.DataTable.CentreAdEvery = 1;
         ads.WaitVisible(Banner);
         var camera = ads.Game.World.Find("System/UI Camera")!.RequireComponent<Camera>();

@@ -57,7 +57,7 @@ public sealed class ReviewShareTests
         Assert.Equal(shared, world.Backend.ClipboardText);
         var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
-        Assert.Equal("", Tessera.Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
+        Assert.Equal("", Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
         Assert.Equal("Text copied to the clipboard.", ShareNotice.Showing);
         world.Run($"wait {ShareNotice.Seconds + 0.1}");
         Assert.Null(ShareNotice.Showing);
@@ -147,7 +147,7 @@ public sealed class ReviewShareTests
 
         world.Run("tap MenuButton", "wait 1");
         Assert.Equal((MainController.ScreenPlay, 0), (world.Main.CurrentScreen, world.Main.NextScreen));
-        Assert.Equal(Tessera.Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
+        Assert.Equal(Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
     }
 
     static void CopyFolder(string from, string to)

@@ -1,6 +1,5 @@
 using Tessera.Tests.Support;
 using System.Diagnostics;
-using Tessera.Platform.Storage;
 using Tessera.SaveLoop;
 
 namespace Tessera.Tests.Storage;
@@ -10,7 +9,7 @@ namespace Tessera.Tests.Storage;
 /// moments, and checks after every kill that the record on disk is whole and
 /// is one that was saved, never older than the one seen before.
 /// </summary>
-public class CrashSafetyTests : IDisposable
+public sealed class CrashSafetyTests : IDisposable
 {
     const int Rounds = 40;
     const int RoundsKilledWhileStarting = 5;
@@ -26,7 +25,7 @@ public class CrashSafetyTests : IDisposable
     {
         var random = new Random(Seed);
         var seen = 0;
-        for (int round = 0; round < Rounds; round++)
+        for (var round = 0; round < Rounds; round++)
         {
             var delay = random.Next(MaxKillDelayMs + 1);
             var where = $"round {round}, killed {delay} ms after {(round < RoundsKilledWhileStarting ? "start" : "ready")} (seed {Seed})";

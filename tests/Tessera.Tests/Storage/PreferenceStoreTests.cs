@@ -3,7 +3,7 @@ using Tessera.Platform.Storage;
 
 namespace Tessera.Tests.Storage;
 
-public class PreferenceStoreTests : IDisposable
+public sealed class PreferenceStoreTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

@@ -9,7 +9,7 @@ namespace Tessera.Tests.Storage;
 /// says so, keeps every damaged file under another name, and only starts empty
 /// when no copy can be read.
 /// </summary>
-public class RecordRecoveryTests : IDisposable
+public sealed class RecordRecoveryTests : IDisposable
 {
     readonly StoreFolder folder = new();
 

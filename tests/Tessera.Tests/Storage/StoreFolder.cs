@@ -20,10 +20,13 @@ sealed class StoreFolder : IDisposable
     public string StagesNumbered(params int[] stages)
     {
         var folder = Directory.CreateDirectory(File("stages")).FullName;
-        var shipped = System.IO.Path.Combine(Tessera.Content.Scene.TesseraContent.DefaultContentFolder, "stages");
+        var shipped = System.IO.Path.Combine(Content.Scene.TesseraContent.DefaultContentFolder, "stages");
         foreach (var n in stages)
+        {
             foreach (var (from, to) in new[] { ("stage0.png", $"stage{n}.png"), ("stage0_data.png", $"stage{n}_data.png") })
                 System.IO.File.Copy(System.IO.Path.Combine(shipped, from), System.IO.Path.Combine(folder, to), overwrite: true);
+        }
+
         return folder;
     }
 

@@ -10,9 +10,9 @@ namespace Tessera.Tests.Support;
 /// </summary>
 public static class ContentServers
 {
-    static readonly Lazy<StaticFileServer> shipped = new(() => StaticFileServer.Start(ShippedFolder));
+    static readonly Lazy<StaticFileServer> ShippedServer = new(() => StaticFileServer.Start(ShippedFolder));
 
     public static string ShippedFolder => Path.Combine(TesseraContent.DefaultContentFolder, "server");
 
-    public static Uri Shipped => shipped.Value.Address;
+    public static Uri Shipped => ShippedServer.Value.Address;
 }

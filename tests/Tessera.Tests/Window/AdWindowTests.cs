@@ -11,6 +11,8 @@ namespace Tessera.Tests.Window;
 /// </summary>
 public sealed class AdWindowTests
 {
+    static readonly string[] RectanglePictures = new[] { "rect-stages.png", "rect-map.png" };
+
     [Fact]
     public void TheBannerSitsOnTheTitlesBottomEdgeAndTheCentreRectangleInTheMiddleOfItsOverlay()
     {
@@ -36,7 +38,7 @@ public sealed class AdWindowTests
             AssertDrawnAt(title, banner, (title.Width - banner.Width) / 2, 0, "the banner");
 
             var centre = PngCodec.Load(Path.Combine(run.Folder, "centre.png"));
-            var rectangles = new[] { "rect-stages.png", "rect-map.png" }.Select(n => PngCodec.Load(Path.Combine(ads, n)));
+            var rectangles = RectanglePictures.Select(n => PngCodec.Load(Path.Combine(ads, n)));
             var best = rectangles.MinBy(r => Difference(centre, r, (centre.Width - r.Width) / 2, (centre.Height - r.Height) / 2))!;
             AssertDrawnAt(centre, best, (centre.Width - best.Width) / 2, (centre.Height - best.Height) / 2, "the centre rectangle");
         }
@@ -57,12 +59,15 @@ public sealed class AdWindowTests
     {
         double sum = 0;
         for (var y = 0; y < ad.Height; y++)
+        {
             for (var x = 0; x < ad.Width; x++)
             {
                 var a = ad.GetPixel(x, y);
                 var s = shot.GetPixel(left + x, bottom + y);
                 sum += Math.Abs(a.R - s.R) + Math.Abs(a.G - s.G) + Math.Abs(a.B - s.B);
             }
+        }
+
         return sum / (3.0 * ad.Width * ad.Height);
     }
 }

@@ -15,7 +15,7 @@ namespace Tessera.Tests.Window;
 /// press and release fall between two frames, minimising and restoring,
 /// signals, full screen, and the place and size remembered between runs.
 /// </summary>
-[Collection(AloneCollection.Name)]
+[Collection(RunAlone.Name)]
 public sealed class DesktopWindowTests
 {
     /// <summary>Stage 0, the hint popup closed, then a short walk to the right; a state line once it stands.</summary>

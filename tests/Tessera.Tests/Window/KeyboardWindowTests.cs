@@ -10,15 +10,17 @@ namespace Tessera.Tests.Window;
 /// frames: Enter on the title (the focus starts on Continue), Enter to close
 /// the hint, Escape for the Menu, Up twice and Enter for the map.
 /// </summary>
-[Collection(AloneCollection.Name)]
+[Collection(RunAlone.Name)]
 public sealed class KeyboardWindowTests
 {
+    static readonly string[] WaitThenState = new[] { "wait 0.25", "state" };
+
     [Fact]
     public void TitlePlayMenuAndMapByKeysAlone()
     {
         if (WindowDisplay.Shared.DesktopSkipReason != null) Assert.Skip(WindowDisplay.Shared.DesktopSkipReason);
         // The run reports its state four times a second until the test is done with it.
-        string[] script = ["wait 1", .. Enumerable.Repeat(new[] { "wait 0.25", "state" }, 240).SelectMany(x => x), "quit"];
+        string[] script = ["wait 1", .. Enumerable.Repeat(WaitThenState, 240).SelectMany(x => x), "quit"];
         using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
 
         XTool.Activate(XTool.WindowOf(run));

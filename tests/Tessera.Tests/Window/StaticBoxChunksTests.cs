@@ -12,7 +12,7 @@ namespace Tessera.Tests.Window;
 /// to static boxes is the process's own (materials may be shared between
 /// worlds), so these run alone: another test's world would move it.
 /// </summary>
-[Collection(AloneCollection.Name)]
+[Collection(RunAlone.Name)]
 public sealed class StaticBoxChunksTests : IDisposable
 {
     const int N = StaticBoxChunks.ChunkCells;

@@ -67,7 +67,7 @@ public sealed class TesseraRun : IDisposable
         };
         if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
         // A test's window must leave no reminder with the desktop of the machine running the tests.
-        start.Environment[Tessera.App.Launcher.DesktopRemindersVariable] = "off";
+        start.Environment[Launcher.DesktopRemindersVariable] = "off";
         // Nor any settings in the desktop's configuration folder.
         start.Environment["XDG_CONFIG_HOME"] = Path.Combine(folder, "config");
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
@@ -118,6 +118,7 @@ public sealed class TesseraRun : IDisposable
     {
         var until = DateTime.UtcNow + Patience;
         lock (output)
+        {
             while (!output.Any(match))
             {
                 var left = until - DateTime.UtcNow;
@@ -125,6 +126,7 @@ public sealed class TesseraRun : IDisposable
                     throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{errorText}");
                 Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
             }
+        }
     }
 
     /// <summary>Sends SIGTERM, as a desktop session does when it ends an application.</summary>

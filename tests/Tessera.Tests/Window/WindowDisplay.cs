@@ -11,8 +11,8 @@ namespace Tessera.Tests.Window;
 /// </summary>
 public sealed class WindowDisplay
 {
-    static readonly Lazy<WindowDisplay> shared = new(Find);
-    static readonly Lazy<WindowDisplay> withoutOpenGl = new(() =>
+    static readonly Lazy<WindowDisplay> SharedDisplay = new(Find);
+    static readonly Lazy<WindowDisplay> DisplayWithoutOpenGl = new(() =>
         OnPath("Xvfb") is { } xvfb ? StartXvfb(xvfb, "-extension", "GLX") : new WindowDisplay(null, "no Xvfb to start a display without OpenGL"));
 
     WindowDisplay(string? display, string? skipReason, bool windowManager = false)
@@ -22,10 +22,10 @@ public sealed class WindowDisplay
         HasWindowManager = windowManager;
     }
 
-    public static WindowDisplay Shared => shared.Value;
+    public static WindowDisplay Shared => SharedDisplay.Value;
 
     /// <summary>A private Xvfb display without OpenGL (no GLX extension), as on a machine with no graphics driver.</summary>
-    public static WindowDisplay WithoutOpenGl => withoutOpenGl.Value;
+    public static WindowDisplay WithoutOpenGl => DisplayWithoutOpenGl.Value;
 
     /// <summary>The value of DISPLAY for a window process; null when there is none.</summary>
     public string? Display { get; }
@@ -38,7 +38,9 @@ public sealed class WindowDisplay
     /// <summary>Why a test that needs a window manager and real X input cannot run here; null when it can.</summary>
     public string? DesktopSkipReason =>
         SkipReason ?? (!HasWindowManager ? "no window manager on the test display; ./test.sh installs openbox where it can"
-            : new[] { "xdotool", "xwininfo", "xprop", "xmessage" }.FirstOrDefault(t => OnPath(t) == null) is { } tool ? $"{tool} is missing; ./test.sh installs it where it can" : null);
+            : WindowTools.FirstOrDefault(t => OnPath(t) == null) is { } tool ? $"{tool} is missing; ./test.sh installs it where it can" : null);
+
+    static readonly string[] WindowTools = new[] { "xdotool", "xwininfo", "xprop", "xmessage" };
 
     static WindowDisplay Find()
     {

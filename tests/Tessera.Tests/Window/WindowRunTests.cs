@@ -4,7 +4,6 @@ using Tessera.Flow;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
-using Tessera.Platform.Scene;
 using Tessera.Tests.Support;
 using Camera = Tessera.Platform.Render.Camera;
 using static Tessera.Flow.MainController;
@@ -86,7 +85,7 @@ public sealed class WindowRunTests
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
         using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        world.Until(MainController.ScreenPlay);
+        world.Until(ScreenPlay);
         world.Frames(5);
         var stageCamera = world.World.Find("System/Stage Camera")!.RequireComponent<Camera>();
         var view = stageCamera.Viewport;
@@ -233,8 +232,10 @@ public sealed class WindowRunTests
     static IEnumerable<Rgba32> PixelsAround(Picture shot, Vector2 centre, int halfWidth, int halfHeight)
     {
         for (var y = (int)centre.Y - halfHeight; y <= (int)centre.Y + halfHeight; y++)
+        {
             for (var x = (int)centre.X - halfWidth; x <= (int)centre.X + halfWidth; x++)
                 if (x >= 0 && y >= 0 && x < shot.Width && y < shot.Height) yield return shot.GetPixel(x, y);
+        }
     }
 
     static Rgba32 Bytes(Color c) => new((byte)MathF.Round(c.R * 255), (byte)MathF.Round(c.G * 255), (byte)MathF.Round(c.B * 255), 255);

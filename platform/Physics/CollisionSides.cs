@@ -2,7 +2,7 @@ namespace Tessera.Platform.Physics;
 
 /// <summary>Which sides of a character controller a move was stopped on.</summary>
 [Flags]
-public enum CollisionFlags
+public enum CollisionSides
 {
     None = 0,
     Sides = 1,

@@ -9,7 +9,7 @@ namespace Tessera.Tests.Support;
 /// frames must keep pace with a real download.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AloneCollection
+public sealed class RunAlone
 {
     public const string Name = "Alone";
 }
