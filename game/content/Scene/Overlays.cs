@@ -37,24 +37,24 @@ public static class Overlays
         Sprite("panel", 0, -0.1f, 4.6f, 4.8f, Panel, CenterAdOrder + 1),
         Label("title", 0, 1.75f, "Tessera", 0.36f, CenterAdOrder + 2),
         Label("text", 0, 0, "Every picture hides a path.\nUncover all eight.", 0.28f, AdLayers.CentreOrder - 1),
-        Button("AdCloseButton", 0, -1.9f, 2.4f, 0.6f, "Close", AdLayers.CentreOrder + 1));
+        Button(nameof(TouchInput.AdCloseButton), 0, -1.9f, 2.4f, 0.6f, "Close", AdLayers.CentreOrder + 1));
 
     static SceneObject ReviewSelect() => Node("reviewSelectOverlay").With(
         Dim(ReviewOrder), Blocker(ReviewOrder),
         Sprite("panel", 0, 0, 4.8f, 4.6f, Panel, ReviewOrder + 1),
         Label("title", 0, 1.6f, "Enjoying Tessera?", 0.38f, ReviewOrder + 2),
-        Button("ReviewYesButton", 0, 0.7f, 3.6f, 0.6f, "Yes, a lot!", ReviewOrder + 2),
-        Button("ReviewFineButton", 0, -0.1f, 3.6f, 0.6f, "It's fine", ReviewOrder + 2),
-        Button("ReviewNoButton", 0, -0.9f, 3.6f, 0.6f, "Not really", ReviewOrder + 2, PanelEdge),
-        Button("ReviewCloseButton", 2.05f, 1.95f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
+        Button(nameof(TouchInput.ReviewYesButton), 0, 0.7f, 3.6f, 0.6f, "Yes, a lot!", ReviewOrder + 2),
+        Button(nameof(TouchInput.ReviewFineButton), 0, -0.1f, 3.6f, 0.6f, "It's fine", ReviewOrder + 2),
+        Button(nameof(TouchInput.ReviewNoButton), 0, -0.9f, 3.6f, 0.6f, "Not really", ReviewOrder + 2, PanelEdge),
+        Button(nameof(TouchInput.ReviewCloseButton), 2.05f, 1.95f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
 
     static SceneObject ReviewStar() => Node("reviewStarOverlay").With(
         Dim(ReviewOrder), Blocker(ReviewOrder),
         Sprite("panel", 0, 0, 4.8f, 3.8f, Panel, ReviewOrder + 1),
         Label("title", 0, 1.1f, "Would you rate it?", 0.38f, ReviewOrder + 2),
         Label("text", 0, 0.45f, "A few stars help a small team.", 0.26f, ReviewOrder + 2),
-        Button("ReviewRateButton", 0, -0.45f, 3.6f, 0.65f, "★★★★★  Rate", ReviewOrder + 2),
-        Button("ReviewCloseButton", 2.05f, 1.55f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
+        Button(nameof(TouchInput.ReviewRateButton), 0, -0.45f, 3.6f, 0.65f, "★★★★★  Rate", ReviewOrder + 2),
+        Button(nameof(TouchInput.ReviewCloseButton), 2.05f, 1.55f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
 
     /// <summary>
     /// The settings: the two volumes with their steps, full screen, the four
@@ -76,15 +76,15 @@ public static class Overlays
             Label("title", 0, 3.6f, "Settings", 0.38f, o),
             Level("music", "Music", nameof(TouchInput.MusicDownButton), nameof(TouchInput.MusicUpButton), 2.85f),
             Level("effects", "Effects", nameof(TouchInput.EffectsDownButton), nameof(TouchInput.EffectsUpButton), 2.15f),
-            Button("FullScreenButton", 0, 1.4f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
+            Button(nameof(TouchInput.FullScreenButton), 0, 1.4f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
             Label("keys", 0, 0.68f, "Keys of play (the arrows, Space, Enter, Esc and Tab always work)", 0.2f, o, Muted, maxWidth: 4.4f),
-            KeyRow("WalkLeftKeyButton", 0.0f),
-            KeyRow("WalkRightKeyButton", -0.65f),
-            KeyRow("JumpKeyButton", -1.3f),
-            KeyRow("MenuKeyButton", -1.95f),
+            KeyRow(nameof(TouchInput.WalkLeftKeyButton), 0.0f),
+            KeyRow(nameof(TouchInput.WalkRightKeyButton), -0.65f),
+            KeyRow(nameof(TouchInput.JumpKeyButton), -1.3f),
+            KeyRow(nameof(TouchInput.MenuKeyButton), -1.95f),
             Label("note", 0, -2.6f, "", 0.22f, o, Muted, maxWidth: 4.4f),
-            Button("DefaultsButton", -1.15f, -3.5f, 2.0f, 0.6f, "Defaults", o, PanelEdge),
-            Button("CloseButton", 1.15f, -3.5f, 2.0f, 0.6f, "Close", o));
+            Button(nameof(TouchInput.DefaultsButton), -1.15f, -3.5f, 2.0f, 0.6f, "Defaults", o, PanelEdge),
+            Button(nameof(TouchInput.CloseButton), 1.15f, -3.5f, 2.0f, 0.6f, "Close", o));
     }
 
     static SceneObject Network() => Node("networkNotice").With(
@@ -92,5 +92,5 @@ public static class Overlays
         Sprite("panel", 0, 0, 4.8f, 3.4f, Panel, NetworkOrder + 1),
         Label("title", 0, 0.9f, "No network connection", 0.36f, NetworkOrder + 2),
         Label("text", 0, 0.2f, "Tessera needs the network to go on.", 0.24f, NetworkOrder + 2),
-        Button("NetworkQuitButton", 0, -0.8f, 2.6f, 0.6f, "Quit", NetworkOrder + 2));
+        Button(nameof(TouchInput.NetworkQuitButton), 0, -0.8f, 2.6f, 0.6f, "Quit", NetworkOrder + 2));
 }

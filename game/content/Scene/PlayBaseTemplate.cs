@@ -1,3 +1,4 @@
+using Tessera.Input;
 using Tessera.Platform.Scene;
 using static Tessera.Content.Scene.Ui;
 
@@ -22,29 +23,29 @@ public static class PlayBaseTemplate
     public static SceneObject Build() => Node("playScreen").With(
         Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
             Label(ScreenNames.Text, 0, TopRowY, "0<size=70>.00%</size>", 0.62f, LabelOrder),
-            Button("MoveButton", -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder),
-            Button("MenuButton", 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder),
+            Button(nameof(TouchInput.MoveButton), -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder),
+            Button(nameof(TouchInput.MenuButton), 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder),
             ControlsCard(),
             // Over the popups, so that a return that starts from the move popup fades it out too.
             Fade(ScreenNames.Play.WarpFade, "cover", WarpFadeOrder, "warp_fade_out", "warp_fade_in"))),
         ConfigPopup(),
         Popup("popupReviewCheck", 3.2f, PopupOrder,
             Text("Before the map: would you rate Tessera?", 0.8f),
-            Button("OkButton", 0, -0.2f, 3.2f, 0.6f, "Rate it", PopupOrder + 2),
-            Button("CloseButton", 0, -1.0f, 3.2f, 0.6f, "Not now", PopupOrder + 2, PanelEdge)),
+            Button(nameof(TouchInput.OkButton), 0, -0.2f, 3.2f, 0.6f, "Rate it", PopupOrder + 2),
+            Button(nameof(TouchInput.CloseButton), 0, -1.0f, 3.2f, 0.6f, "Not now", PopupOrder + 2, PanelEdge)),
         Popup(ScreenNames.Play.MovePopup, 3.8f, PopupOrder,
             Text("Where to?", 1.2f),
-            Button("OkButton", 0, 0.4f, 3.8f, 0.6f, "Back to where I arrived", PopupOrder + 2),
-            Button("NoButton", 0, -0.4f, 3.8f, 0.6f, "Back to the very start", PopupOrder + 2),
-            Button("CloseButton", 0, -1.2f, 3.8f, 0.6f, "Stay here", PopupOrder + 2, PanelEdge)),
+            Button(nameof(TouchInput.OkButton), 0, 0.4f, 3.8f, 0.6f, "Back to where I arrived", PopupOrder + 2),
+            Button(nameof(TouchInput.NoButton), 0, -0.4f, 3.8f, 0.6f, "Back to the very start", PopupOrder + 2),
+            Button(nameof(TouchInput.CloseButton), 0, -1.2f, 3.8f, 0.6f, "Stay here", PopupOrder + 2, PanelEdge)),
         Popup(ScreenNames.Play.HintPopup, 3.6f, PopupOrder,
             Text("Hint", 1.2f),
             Label(ScreenNames.Text, 0, 0.2f, "", 0.28f, PopupOrder + 2, maxWidth: 4.4f),
-            Button("CloseButton", 0, -1.1f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
+            Button(nameof(TouchInput.CloseButton), 0, -1.1f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
         Popup("popupCongratulations", 3.2f, PopupOrder,
             Text("Congratulations!", 0.8f),
             Label("message", 0, 0.1f, "You found the gold.", 0.28f, PopupOrder + 2),
-            Button("CloseButton", 0, -0.9f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
+            Button(nameof(TouchInput.CloseButton), 0, -0.9f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
         PlayerTemplate.Character(),
         PlayerTemplate.Probes(),
         PlayerTemplate.CameraMarkers(),
@@ -80,9 +81,9 @@ public static class PlayBaseTemplate
         Text("Menu", 2.65f),
         Button(ScreenNames.SoundOnButton, 0, 1.9f, 3.2f, 0.58f, "Sound: on", PopupOrder + 2),
         Button(ScreenNames.SoundOffButton, 0, 1.9f, 3.2f, 0.58f, "Sound: off", PopupOrder + 2, PanelEdge),
-        Button("SettingsButton", 0, 1.2f, 3.2f, 0.58f, "Settings", PopupOrder + 2),
-        Button("MapButton", 0, 0.5f, 3.2f, 0.58f, "Map", PopupOrder + 2),
-        Button("TitleButton", 0, -0.2f, 3.2f, 0.58f, "Title screen", PopupOrder + 2),
+        Button(nameof(TouchInput.SettingsButton), 0, 1.2f, 3.2f, 0.58f, "Settings", PopupOrder + 2),
+        Button(nameof(TouchInput.MapButton), 0, 0.5f, 3.2f, 0.58f, "Map", PopupOrder + 2),
+        Button(nameof(TouchInput.TitleButton), 0, -0.2f, 3.2f, 0.58f, "Title screen", PopupOrder + 2),
         Label(ScreenNames.Play.ControlsText, 0, -0.95f, "", 0.19f, PopupOrder + 2, Muted, maxWidth: 4.6f),
-        Button("CloseButton", 0, -1.7f, 3.2f, 0.58f, "Close", PopupOrder + 2, PanelEdge));
+        Button(nameof(TouchInput.CloseButton), 0, -1.7f, 3.2f, 0.58f, "Close", PopupOrder + 2, PanelEdge));
 }

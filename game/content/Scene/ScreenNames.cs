@@ -1,3 +1,5 @@
+using Tessera.Input;
+
 namespace Tessera.Content.Scene;
 
 /// <summary>
@@ -11,8 +13,8 @@ public static class ScreenNames
     public const string Player = "anim";
     public const string Body = "base";
     public const string Text = "text";
-    public const string SoundOnButton = "SoundOnButton";
-    public const string SoundOffButton = "SoundOffButton";
+    public const string SoundOnButton = nameof(TouchInput.SoundOnButton);
+    public const string SoundOffButton = nameof(TouchInput.SoundOffButton);
 
     /// <summary>The path of the body from a screen's root or a popup's root.</summary>
     public const string BodyPath = $"{Player}/{Body}";

@@ -1,9 +1,10 @@
 using Tessera.Data;
+using Tessera.Input;
 using Tessera.Platform;
-using Tessera.Screens;
 using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Screens;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
@@ -31,7 +32,7 @@ public static class Screens
             Label("title", 0, 1.15f, "Could not load the game data", 0.32f, PopupOrder + 2),
             Label("text", 0, 0.55f, "Check the connection and start again.", 0.24f, PopupOrder + 2),
             Label(ScreenNames.Boot.FailureReason, 0, -0.1f, "", 0.2f, PopupOrder + 2, Muted, maxWidth: 4.4f),
-            Button("CloseButton", 0, -1.1f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
+            Button(nameof(TouchInput.CloseButton), 0, -1.1f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
         return Node("bootScreen").With(
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
@@ -72,8 +73,8 @@ public static class Screens
         var newGame = Popup(ScreenNames.Title.NewGamePopup, 3.8f, PopupOrder,
             Label("title", 0, 1.3f, "Start a new game?", 0.36f, PopupOrder + 2),
             Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
-            Button("OkButton", -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
-            Button("CloseButton", 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", PopupOrder + 2, Secondary));
+            Button(nameof(TouchInput.OkButton), -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
+            Button(nameof(TouchInput.CloseButton), 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", PopupOrder + 2, Secondary));
         var apps = Enumerable.Range(0, 5).Select(i =>
         {
             var button = Button($"RecommendedGame{i}Button", (i - 2) * 1.05f, -3.95f, 0.82f, 0.82f, "", 3, Color.Hex("1A243A"));
@@ -89,14 +90,14 @@ public static class Screens
                     Logo(),
                     Label("title", 0, TitleY, "TESSERA", 0.8f, 2),
                     Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", 0.24f, 2, Muted),
-                    Button("PrivacyButton", -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
-                    Button("SettingsButton", 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
+                    Button(nameof(TouchInput.PrivacyButton), -1.95f, 4.45f, 1.45f, 0.5f, "Privacy", 3, Secondary),
+                    Button(nameof(TouchInput.SettingsButton), 0, 4.45f, 1.45f, 0.5f, "Settings", 3, Secondary),
                     Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.45f, 0.5f, "Sound: on", 3, Secondary),
                     Button(ScreenNames.SoundOffButton, 1.95f, 4.45f, 1.45f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")),
-                    Button("ContinueButton", 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
-                    Button("NewGameButton", 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
-                    Button("RateButton", -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
-                    Button("ShareButton", 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
+                    Button(nameof(TouchInput.ContinueButton), 0, -0.45f, 3.2f, 0.8f, "Continue", 3),
+                    Button(nameof(TouchInput.NewGameButton), 0, -1.4f, 3.2f, 0.68f, "New game", 3, Secondary),
+                    Button(nameof(TouchInput.RateButton), -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
+                    Button(nameof(TouchInput.ShareButton), 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
                     Label("more", 0, -3.25f, "more games from us", 0.22f, 2, Muted),
                     .. apps,
                 ])),
@@ -132,13 +133,13 @@ public static class Screens
         return Node("mapScreen").With(
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
-                Button("LeftButton", -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
+                Button(nameof(TouchInput.LeftButton), -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary),
                 Label("page", 0, 4.5f, "1/8", 0.46f, 2),
-                Button("RightButton", 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
+                Button(nameof(TouchInput.RightButton), 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary),
                 Sprite("frame", 0, centreY, size + 0.16f, size + 0.16f, PanelEdge, 2, SpriteShape.Rectangle),
                 map,
                 marker,
                 Label(ScreenNames.Text, 0, -1.25f, "0<size=70>.00%</size>", 0.72f, 2),
-                Button("CloseButton", 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
+                Button(nameof(TouchInput.CloseButton), 0, -1.98f, 3.0f, 0.56f, "Back to play", 3))));
     }
 }
