@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using Tessera.Flow;
 
 namespace Tessera.Bench;
 
@@ -14,7 +15,8 @@ public static class LaunchFigures
 {
     const int Launches = 5;
     const double WatchSeconds = 4;
-    const string TitleState = ".main_state\":2000";
+    /// <summary>The state line's key and value of the title screen, built from the names, so a rename cannot leave it behind.</summary>
+    const string TitleState = $"\"{nameof(MainController)}.{nameof(MainController.CurrentScreen)}\":2000";
 
     public static void Measure(ReportTable table, double? emptyWindowMemory)
     {

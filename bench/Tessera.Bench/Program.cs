@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
-// dotnet run -c Release --project bench/Tessera.Bench -- report
-//     the figures of the game side by side from one run (the window's only
+// dotnet run -c Release --project bench/Tessera.Bench -- report [headless] [window] [launch] [ads]
+//     the figures of the game side by side from one run (all, or the parts named) (the window's only
 //     under a display: xvfb-run -a -s "-screen 0 1280x1024x24" for a virtual one)
 // dotnet run -c Release --project bench/Tessera.Bench -- --job short --filter '*'
 //     the BenchmarkDotNet benchmarks
@@ -13,13 +13,20 @@ using Tessera.Bench;
 // inherit this variable, so they measure the game as it runs.
 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
 if (args is [EmptyWindow.CommandName, .. var sizeAndFrames]) return EmptyWindow.Run(sizeAndFrames);
-if (args is ["report"])
+if (args is ["report", .. var parts])
 {
+    string[] known = ["headless", "window", "launch", "ads"];
+    if (parts.FirstOrDefault(p => !known.Contains(p)) is { } unknown)
+    {
+        Console.Error.WriteLine($"report: no part \"{unknown}\"; the parts are {string.Join(", ", known)} (none: all of them)");
+        return 2;
+    }
+    bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
     var table = new ReportTable();
-    HeadlessFigures.Measure(table);
-    var emptyWindowMemory = WindowFigures.Measure(table);
-    LaunchFigures.Measure(table, emptyWindowMemory);
-    AdMemoryFigures.Measure(table);
+    if (Wanted("headless")) HeadlessFigures.Measure(table);
+    var emptyWindowMemory = Wanted("window") || Wanted("launch") ? WindowFigures.Measure(table, screens: Wanted("window")) : null;
+    if (Wanted("launch")) LaunchFigures.Measure(table, emptyWindowMemory);
+    if (Wanted("ads")) AdMemoryFigures.Measure(table);
     table.Write(Console.Out);
     return 0;
 }

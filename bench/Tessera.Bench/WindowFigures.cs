@@ -25,8 +25,11 @@ public static class WindowFigures
     const int FramesAfterBuild = 60;
     const double GoalRatio = 1.3;
 
-    /// <summary>Adds the rows; returns the empty window's peak memory in MiB, for the launch's row to stand against.</summary>
-    public static double? Measure(ReportTable table)
+    /// <summary>
+    /// Adds the rows (only the empty window's without <paramref name="screens"/>); returns the empty window's peak
+    /// memory in MiB, for the launch's row to stand against.
+    /// </summary>
+    public static double? Measure(ReportTable table, bool screens)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -35,6 +38,11 @@ public static class WindowFigures
         }
         var empty = Sizes.Select(_ => new EmptyRounds()).ToArray();
         for (var s = 0; s < Sizes.Length; s++) empty[s].Measure(Sizes[s]);
+        if (!screens)
+        {
+            AddPacerRows(table, empty[0]);
+            return empty[0].PeakMemory;
+        }
 
         RaylibBackend backend;
         try
@@ -46,26 +54,26 @@ public static class WindowFigures
             table.Add("window figures", $"skipped: {e.Message}", "");
             return null;
         }
-        var screens = new List<(string Name, Samples[] Cpu)>();
+        var shown = new List<(string Name, Samples[] Cpu)>();
         string heldBytes, longestAfterBuild;
         using (backend)
         using (var session = new StageSession(backend, stage: null, paced: true))
         {
-            screens.Add(("title", Paced(session)));
+            shown.Add(("title", Paced(session)));
             // The hint popup opens a second into play, with the ad beside it.
             session.Run("tap ContinueButton", "wait 2.5");
             if (!session.Play.HintOpen) throw new InvalidOperationException("no hint popup a second into play");
-            screens.Add(("play, a popup and an ad up", Paced(session)));
+            shown.Add(("play, a popup and an ad up", Paced(session)));
             session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
-            screens.Add(("play, fresh stage 0", Paced(session)));
+            shown.Add(("play, fresh stage 0", Paced(session)));
             session.Reveal(1.0);
-            screens.Add(("play, stage 0 fully revealed", Paced(session)));
+            shown.Add(("play, stage 0 fully revealed", Paced(session)));
             // As if the review had been given, and with no centre ad or interstitial
             // to come, so the way to the map and back never stops for them.
             session.Main.SavedReviewed = 1;
             session.World.Session.DataTable.CentreAdEvery = session.World.Session.DataTable.InterstitialEvery = int.MaxValue;
             ToMap(session);
-            screens.Add(("map", Paced(session)));
+            shown.Add(("map", Paced(session)));
             longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
             // Last, as walking may take the character anywhere.
             heldBytes = HeldInput.Describe(session);
@@ -77,15 +85,19 @@ public static class WindowFigures
             var (w, h) = Sizes[s];
             var floor = empty[s].Cpu.Median;
             table.Add($"empty window, {w} x {h}, CPU per paced frame", $"{floor:F2} ms", "the floor");
-            foreach (var (name, cpu) in screens)
+            foreach (var (name, cpu) in shown)
                 table.Add($"{name}, {w} x {h}, CPU per paced frame", $"{cpu[s].Median:F2} ms, {cpu[s].Median / floor:F2} x the empty window", $"at most {GoalRatio} x");
         }
-        var small = empty[0];
-        table.Add("pacer: main thread CPU of the paced empty frame", $"{small.MainThread.Median:F2} ms", "at most 0.5 ms");
-        table.Add("pacer: frame-to-frame jitter, 99th percentile", $"{small.Jitter.Median:F2} ms", "at most 1 ms");
+        AddPacerRows(table, empty[0]);
         table.Add("bytes allocated per frame, window, input held", heldBytes, "0");
         table.Add($"longest window frame around {Builds} stage builds (map return)", longestAfterBuild, "under 8 ms");
-        return small.PeakMemory;
+        return empty[0].PeakMemory;
+    }
+
+    static void AddPacerRows(ReportTable table, EmptyRounds small)
+    {
+        table.Add("pacer: main thread CPU of the paced empty frame", $"{small.MainThread.Median:F2} ms", "at most 0.5 ms");
+        table.Add("pacer: frame-to-frame jitter, 99th percentile", $"{small.Jitter.Median:F2} ms", "at most 1 ms");
     }
 
     /// <summary>CPU per paced frame of the whole process on the screen of the moment, at each size: the median of a few rounds.</summary>

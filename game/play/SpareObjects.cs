@@ -28,11 +28,4 @@ sealed class SpareObjects
         o.SetActive(true);
         return o;
     }
-
-    /// <summary>Leaving the play screen: the kept objects go for good.</summary>
-    public void DestroyAll()
-    {
-        foreach (var o in kept) Scene.Destroy(o);
-        kept.Clear();
-    }
 }

@@ -66,10 +66,9 @@ public sealed partial class StagePlay
 
     public void TearDown()
     {
+        // The stage's cells and lifts are kept switched off, not destroyed: coming back from the map or the title
+        // builds the stage from them instead of making 4096 objects anew in one frame.
         ClearStage();
-        spareCubes.DestroyAll();
-        spareWalls.DestroyAll();
-        spareLifts.DestroyAll();
         ScreenEntry.TearDown(ref ScreenRoot);
     }
 

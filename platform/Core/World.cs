@@ -136,17 +136,22 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>The first active object of that name, roots in the order they came, each depth first with parents before children.</summary>
     public SceneObject? FindByName(string name)
     {
         foreach (var root in roots)
-        {
-            if (!root.IsDestroyed)
-            {
-                foreach (var o in root.SelfAndDescendants())
-                    if (o.Name == name && o.ActiveInHierarchy) return o;
-            }
-        }
+            if (FindActive(root, name) is { } found) return found;
+        return null;
+    }
 
+    /// <summary>An object switched off hides its whole subtree, which is not walked: the play screen keeps thousands of cells switched off.</summary>
+    static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return null;
+        if (o.Name == name) return o;
+        var children = o.ChildList;
+        for (var i = 0; i < children.Count; i++)
+            if (FindActive(children[i], name) is { } found) return found;
         return null;
     }
 

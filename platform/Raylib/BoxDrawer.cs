@@ -49,7 +49,7 @@ public sealed unsafe class BoxDrawer : IDisposable
         var view = new ViewFrustum(camera, aspect);
         foreach (var chunk in chunks.Chunks)
         {
-            if (!view.MayShow(chunk.Min, chunk.Max)) continue;
+            if (chunks.SetAside || !view.MayShow(chunk.Min, chunk.Max)) continue;
             var mesh = chunk.Gpu as ChunkMesh ?? (ChunkMesh)(chunk.Gpu = new ChunkMesh());
             mesh.Sync(chunk);
             mesh.Draw(material);

@@ -11,7 +11,7 @@ namespace Tessera.Platform.Raylib;
 /// label draws over a sprite, so a caption stays on its button; otherwise
 /// things draw in the order they were added.
 /// </summary>
-public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
+public sealed class FlatDrawer(TextureCache textures, FontAtlas font, PlainShader plain)
 {
     /// <summary>Corner radius of rounded rectangles, in world units.</summary>
     const float CornerRadius = 0.12f;
@@ -74,6 +74,13 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
 
     List<ItemLook> looks = new(), lastLooks = new();
 
+    /// <summary>The frame is shown as it was kept: the pictures it shows stay uploaded, as if drawn.</summary>
+    public void KeepTexturesInUse()
+    {
+        foreach (var (_, _, _, item) in items)
+            if (item is SpriteRenderer { Picture: { } picture } sprite) textures.Get(picture, sprite.PixelPerfect);
+    }
+
     /// <summary>Draws what <see cref="Collect"/> gathered, through the camera whose mapping of world units to screen pixels is <paramref name="view"/>.</summary>
     public void DrawCollected(FlatView view)
     {
@@ -82,6 +89,7 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
             if (item is SpriteRenderer sprite) DrawSprite(sprite, view);
             else DrawLabel((TextLabel)item, view);
         }
+        plain.End();
     }
 
     void DrawSprite(SpriteRenderer sprite, FlatView view)
@@ -94,6 +102,7 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         if (sprite.Picture is { } picture)
         {
+            plain.End();
             var texture = textures.Get(picture, sprite.PixelPerfect);
             // Negative source height: the picture's first row is its bottom row. A negative scale mirrors.
             var source = new Rectangle(0, 0, picture.Width * MathF.Sign(scale.X == 0 ? 1 : scale.X), -picture.Height * MathF.Sign(scale.Y == 0 ? 1 : scale.Y));
@@ -101,6 +110,7 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
             return;
         }
         var fill = RaylibColors.Of(sprite.DrawnColor);
+        plain.Begin();
         switch (sprite.Shape)
         {
             case SpriteShape.Circle:
@@ -125,6 +135,7 @@ public sealed class FlatDrawer(TextureCache textures, FontAtlas font)
         if (size < 1) return;
         var anchor = view.ToScreen(o.Position);
         var glyphs = GlyphsOf(label, size, label.MaxWidth * scale * view.PixelsPerUnit);
+        plain.End();
         var shadowOffset = MathF.Max(1, MathF.Round(size * ShadowOffset));
         var shadow = RaylibColors.Of(Render.Color.Black.WithAlpha(label.Color.A * ShadowAlpha));
         DrawGlyphs(glyphs, anchor + new Vector2(shadowOffset), shadow);

@@ -10,25 +10,29 @@ namespace Tessera.Platform.Raylib;
 /// camera's viewport), then every live camera in increasing depth, each
 /// inside its own viewport. A camera that clears fills its viewport with its
 /// background first; the perspective camera draws the boxes, the
-/// orthographic one the sprites and labels. A frame without boxes (the
-/// title, the map, the boot screen) is kept, and while nothing in it changes
-/// the kept picture is shown again instead of drawing it all anew.
+/// orthographic one the sprites and labels. A software renderer pays for
+/// every pixel of every frame, and a screen of sprites and labels alone (the
+/// title, the map, the boot screen) mostly stands still: a frame without
+/// boxes drawn the same twice in a row is kept, and while nothing changes the
+/// kept picture is shown instead of drawing it all anew. A frame that changes
+/// is drawn straight to the screen and costs no copy.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     readonly TextureCache textures = new();
     readonly FontAtlas font;
     readonly FlatDrawer flat;
+    readonly PlainShader plain = new();
     readonly BoxDrawer boxes = new();
     readonly List<RenderCamera> cameras = new();
-    readonly FlatLayerCache still = new();
+    readonly KeptFrame still = new();
     List<CameraLook> cameraLooks = new(), lastCameraLooks = new();
 
     /// <summary>A renderer that labels with <paramref name="font"/>, which it then owns.</summary>
     public SceneRenderer(FontAtlas font)
     {
         this.font = font;
-        flat = new FlatDrawer(textures, font);
+        flat = new FlatDrawer(textures, font, plain);
     }
 
     /// <summary>Draws into the current frame, a framebuffer of that many pixels; the caller brackets it with Raylib's BeginDrawing and EndDrawing.</summary>
@@ -53,20 +57,17 @@ public sealed class SceneRenderer : IDisposable
         }
 
         flat.Collect(world);
-        if (WithoutBoxes(world) && still.Usable(pixelWidth, pixelHeight))
+        var unchanged = LooksAsBefore(pixelWidth, pixelHeight) && WithoutBoxes(world);
+        if (unchanged && still.Holds(pixelWidth, pixelHeight))
         {
-            if (still.MustRedraw(LooksAsBefore(pixelWidth, pixelHeight)))
-            {
-                still.BeginRedraw();
-                DrawCameras(world, pixelWidth, pixelHeight);
-                still.EndRedraw();
-            }
             still.Show();
+            flat.KeepTexturesInUse();
         }
         else
         {
-            still.Forget();
             DrawCameras(world, pixelWidth, pixelHeight);
+            if (unchanged) still.Keep(pixelWidth, pixelHeight);
+            else still.Forget();
         }
         textures.EndFrame();
     }
@@ -91,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Play always has something moving in view (the character breathes as it stands): a frame with boxes is never kept.</summary>
     static bool WithoutBoxes(World world)
     {
         foreach (var _ in world.ComponentsOf<BoxRenderer>()) return false;
@@ -130,6 +132,7 @@ public sealed class SceneRenderer : IDisposable
     {
         still.Dispose();
         boxes.Dispose();
+        plain.Dispose();
         textures.Dispose();
         font.Dispose();
     }

@@ -14,7 +14,10 @@ namespace Tessera.Platform.Raylib;
 ///
 /// Each frame the drawer hands over the live static boxes between
 /// <see cref="Begin"/> and <see cref="End"/>; a box not handed over is no
-/// longer drawn.
+/// longer drawn. A pass that hands over none at all sets the chunks aside
+/// instead of taking them apart: a screen that switches its whole wall off
+/// for a while (play while the map shows) gets it back, when the same boxes
+/// come back as they were, without rebuilding a chunk.
 /// </summary>
 public sealed class StaticBoxChunks
 {
@@ -52,6 +55,9 @@ public sealed class StaticBoxChunks
     /// <summary>Chunks emptied since the drawer last took them: their meshes can go.</summary>
     public List<Chunk> Retired { get; } = new();
 
+    /// <summary>The last pass handed over no box: the chunks are kept as they were, and not drawn.</summary>
+    public bool SetAside { get; private set; }
+
     /// <summary>Chunk meshes built since the start (for tests and the benchmark: a reveal rebuilds one or a few).</summary>
     public int Rebuilds { get; private set; }
 
@@ -85,6 +91,8 @@ public sealed class StaticBoxChunks
     /// <summary>Drops the boxes not handed over this frame and builds the meshes of the chunks that changed.</summary>
     public void End()
     {
+        SetAside = seen == 0 && placed.Count > 0;
+        if (SetAside) return;
         if (seen < placed.Count)
         {
             foreach (var p in placed.Values)

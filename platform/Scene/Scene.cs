@@ -25,6 +25,10 @@ public static class Scene
         if (o != null) World.Current.Destroy(o);
     }
 
-    /// <summary>Asks for a full collection of memory no longer referenced.</summary>
-    public static void ReclaimMemory() => GC.Collect();
+    /// <summary>
+    /// Asks for a full collection of memory no longer referenced. It runs in
+    /// the background: a blocking one would stop the frame that asks (a
+    /// change of screens) for milliseconds.
+    /// </summary>
+    public static void ReclaimMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
 }

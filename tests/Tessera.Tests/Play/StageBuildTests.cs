@@ -191,20 +191,30 @@ public class StageBuildTests
         Assert.Equal(first, CellStates(play));
     }
 
+    /// <summary>
+    /// Leaving play empties its slots and destroys the materials, but keeps
+    /// the cells switched off: play opened again (back from the map) builds the
+    /// stage from the very same objects, in the state of the first build.
+    /// </summary>
     [Fact]
-    public void LeavingThePlayScreenEmptiesEverySlotAndDestroysTheMaterials()
+    public void LeavingThePlayScreenEmptiesEverySlotAndPlayAgainTakesTheSameCellsBack()
     {
         using var run = Crowded().Play();
         var materials = run.Play.PaletteMaterials.ToArray();
         var cells = run.Play.Cells.ToArray();
+        var first = CellStates(run.Play);
 
         run.Play.TearDown();
 
         Assert.All(run.Play.Cells.Concat(run.Play.Warps).Concat(run.Play.OutMarkers).Concat(run.Play.Lifts).Concat(run.Play.GoldPieces), o => Assert.Null(o));
         Assert.All(run.Play.PaletteMaterials, m => Assert.Null(m));
         Assert.All(materials, m => Assert.True(m!.IsDestroyed));
-        Assert.All(cells, c => Assert.True(c!.IsDestroyed));
+        Assert.All(cells, c => Assert.False(c!.IsDestroyed || c.ActiveSelf));
         Assert.Null(run.Play.ScreenRoot);
+
+        run.Play.Enter();
+        Assert.Equal(cells, run.Play.Cells);
+        Assert.Equal(first, CellStates(run.Play));
     }
 
     /// <summary>

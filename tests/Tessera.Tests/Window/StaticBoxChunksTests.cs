@@ -110,16 +110,47 @@ public sealed class StaticBoxChunksTests : IDisposable
     {
         var far = Box(3 * N, 1);
         var near = Box(1, 1);
+        Box(-3 * N, 1);
         Update();
-        Assert.Equal(2, chunks.Chunks.Count);
+        Assert.Equal(3, chunks.Chunks.Count);
 
         Scene.Destroy(far.GameObject);
         world.Frames(1);
         near.Enabled = false;
         Update();
 
-        Assert.Empty(chunks.Chunks);
+        Assert.Single(chunks.Chunks);
         Assert.Equal(2, chunks.Retired.Count);
+    }
+
+    /// <summary>
+    /// Play switches its whole wall off while the map shows: the chunks are
+    /// set aside, not taken apart, and the same boxes coming back as they were
+    /// rebuild nothing; other boxes coming back take the old chunks apart.
+    /// </summary>
+    [Fact]
+    public void AWallSwitchedOffIsSetAsideAndComesBackWithoutARebuild()
+    {
+        var boxes = Enumerable.Range(0, 3 * N).Select(x => Box(x, 1)).ToList();
+        Update();
+
+        wall.SetActive(false);
+        Assert.Equal(0, Update());
+        Assert.True(chunks.SetAside);
+        Assert.Equal(3, chunks.Chunks.Count);
+
+        wall.SetActive(true);
+        Assert.Equal(0, Update());
+        Assert.False(chunks.SetAside);
+
+        wall.SetActive(false);
+        Update();
+        foreach (var b in boxes) b.Enabled = false;
+        wall.SetActive(true);
+        Box(-N, 1);
+        Update();
+        Assert.Equal(-N - 0.5f, Assert.Single(chunks.Chunks).Min.X);
+        Assert.Equal(3, chunks.Retired.Count);
     }
 
     [Theory]

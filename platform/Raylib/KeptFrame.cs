@@ -4,15 +4,13 @@ using static Raylib_cs.Raylib;
 namespace Tessera.Platform.Raylib;
 
 /// <summary>
-/// The last picture of a frame, kept in an off-screen framebuffer the size
-/// of the window. A screen of sprites and labels alone mostly stands still,
-/// and a software renderer pays for every sprite and glyph of it every
-/// frame; while nothing in it changes, the kept picture is copied instead.
-/// Its pixels are stored as the window's are (8 bits of red, green and blue,
-/// no alpha), so blending into it rounds as on screen and the copy is pixel
-/// for pixel what drawing again would give.
+/// The last picture drawn, kept in an off-screen framebuffer the size of the
+/// window: copied from the screen once a frame has been drawn the same twice,
+/// and copied back for as long as the frames stay the same. Its pixels are
+/// stored as the window's are (8 bits of red, green and blue), so the copy
+/// back is pixel for pixel what drawing again would give.
 /// </summary>
-public sealed unsafe partial class FlatLayerCache : IDisposable
+public sealed unsafe partial class KeptFrame : IDisposable
 {
     const int GlReadFramebuffer = 0x8CA8;
     const int GlDrawFramebuffer = 0x8CA9;
@@ -21,24 +19,21 @@ public sealed unsafe partial class FlatLayerCache : IDisposable
     RenderTexture2D target;
     bool holdsPicture;
 
-    /// <summary>Whether a kept picture can stand for the frame (there is a framebuffer for it); the framebuffer follows the window's size in pixels.</summary>
-    public bool Usable(int pixelWidth, int pixelHeight)
+    /// <summary>Whether a picture is kept for a framebuffer of this size.</summary>
+    public bool Holds(int pixelWidth, int pixelHeight) =>
+        holdsPicture && target.Texture.Width == pixelWidth && target.Texture.Height == pixelHeight;
+
+    /// <summary>Keeps what has been drawn on the screen this frame (where a framebuffer for it can be made).</summary>
+    public void Keep(int pixelWidth, int pixelHeight)
     {
-        if (target.Id != 0 && target.Texture.Width == pixelWidth && target.Texture.Height == pixelHeight) return true;
-        Release();
-        target = Load(pixelWidth, pixelHeight);
-        return target.Id != 0;
-    }
-
-    /// <summary>Whether the frame must be drawn again: something changed, or nothing is kept yet.</summary>
-    public bool MustRedraw(bool unchanged) => !unchanged || !holdsPicture;
-
-    /// <summary>What is drawn from here to <see cref="EndRedraw"/> goes into the kept picture.</summary>
-    public void BeginRedraw() => BeginTextureMode(target);
-
-    public void EndRedraw()
-    {
-        EndTextureMode();
+        if (target.Id == 0 || target.Texture.Width != pixelWidth || target.Texture.Height != pixelHeight)
+        {
+            Release();
+            target = Load(pixelWidth, pixelHeight);
+            if (target.Id == 0) return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Copy(from: 0, to: target.Id, pixelWidth, pixelHeight);
         holdsPicture = true;
     }
 
@@ -46,15 +41,19 @@ public sealed unsafe partial class FlatLayerCache : IDisposable
     public void Show()
     {
         Rlgl.DrawRenderBatchActive();
-        int w = target.Texture.Width, h = target.Texture.Height;
-        Rlgl.BindFramebuffer(GlReadFramebuffer, target.Id);
-        Rlgl.BindFramebuffer(GlDrawFramebuffer, 0);
-        rlBlitFramebuffer(0, 0, w, h, 0, 0, w, h, GlColorBufferBit);
-        Rlgl.DisableFramebuffer();
+        Copy(from: target.Id, to: 0, target.Texture.Width, target.Texture.Height);
     }
 
-    /// <summary>The next frame draws afresh (a frame with boxes came in between).</summary>
+    /// <summary>The frame changed: what is kept no longer stands for it.</summary>
     public void Forget() => holdsPicture = false;
+
+    static void Copy(uint from, uint to, int width, int height)
+    {
+        Rlgl.BindFramebuffer(GlReadFramebuffer, from);
+        Rlgl.BindFramebuffer(GlDrawFramebuffer, to);
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        Rlgl.DisableFramebuffer();
+    }
 
     static RenderTexture2D Load(int width, int height)
     {
