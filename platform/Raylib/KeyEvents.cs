@@ -16,8 +16,8 @@ public sealed class KeyEvents
 
     public void Add(Key key, bool down) => pending.Enqueue((key, down));
 
-    /// <summary>The keys held in the coming frame.</summary>
-    public IReadOnlySet<Key> Next()
+    /// <summary>The keys held in the coming frame (the set itself, walked without an allocation).</summary>
+    public HashSet<Key> Next()
     {
         changed.Clear();
         while (pending.TryPeek(out var e) && !changed.Contains(e.Key))

@@ -147,9 +147,10 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         var fromMouse = pointer.Next(ToScreen(link.Cursor()));
         var touch = scripted.Active ? scripted.Next() : fromMouse;
 
+        // Added one by one: HashSet's UnionWith walks its argument through an interface, which allocates every frame.
         keys.Clear();
-        keys.UnionWith(keyEvents.Next());
-        keys.UnionWith(scriptKeys);
+        foreach (var key in keyEvents.Next()) keys.Add(key);
+        foreach (var key in scriptKeys) keys.Add(key);
 
         input.Pad.BeginFrame(ScriptPad.Connected ? ScriptPad.Sample() : gamepads.Sample());
         input.BeginFrame(touch is { } t ? [t] : [], keys);
