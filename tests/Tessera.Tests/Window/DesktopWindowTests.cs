@@ -103,9 +103,11 @@ public sealed class DesktopWindowTests
         WaitUntil(() => Saves() - before >= 3);
         Assert.Equal(3, Saves() - before);
 
-        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        // Held for a good part of a second: the frames right after the window changes size can be long on a loaded
+        // machine, and polled input only sees a key that is still down when a frame looks.
+        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.4", "keyup", "F11");
         Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(window, g => g.Width == 1280));
-        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.1", "keyup", "F11");
+        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.4", "keyup", "F11");
         Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
 
         run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
