@@ -37,12 +37,14 @@ public static class WindowFigures
             return null;
         }
         var empty = Sizes.Select(_ => new EmptyRounds()).ToArray();
-        for (var s = 0; s < Sizes.Length; s++) empty[s].Measure(Sizes[s]);
         if (!screens)
         {
+            // The pacer's rows and the memory the launch stands against are taken at the first size alone.
+            empty[0].Measure(Sizes[0]);
             AddPacerRows(table, empty[0]);
             return empty[0].PeakMemory;
         }
+        for (var s = 0; s < Sizes.Length; s++) empty[s].Measure(Sizes[s]);
 
         RaylibBackend backend;
         try

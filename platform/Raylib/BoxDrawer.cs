@@ -47,12 +47,16 @@ public sealed unsafe class BoxDrawer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         var view = new ViewFrustum(camera, aspect);
-        foreach (var chunk in chunks.Chunks)
+        // A wall set aside is not drawn.
+        if (!chunks.SetAside)
         {
-            if (chunks.SetAside || !view.MayShow(chunk.Min, chunk.Max)) continue;
-            var mesh = chunk.Gpu as ChunkMesh ?? (ChunkMesh)(chunk.Gpu = new ChunkMesh());
-            mesh.Sync(chunk);
-            mesh.Draw(material);
+            foreach (var chunk in chunks.Chunks)
+            {
+                if (!view.MayShow(chunk.Min, chunk.Max)) continue;
+                var mesh = chunk.Gpu as ChunkMesh ?? (ChunkMesh)(chunk.Gpu = new ChunkMesh());
+                mesh.Sync(chunk);
+                mesh.Draw(material);
+            }
         }
 
         EndProjection();

@@ -20,13 +20,15 @@ public sealed unsafe partial class KeptFrame : IDisposable
     bool holdsPicture;
 
     /// <summary>Whether a picture is kept for a framebuffer of this size.</summary>
-    public bool Holds(int pixelWidth, int pixelHeight) =>
-        holdsPicture && target.Texture.Width == pixelWidth && target.Texture.Height == pixelHeight;
+    public bool Holds(int pixelWidth, int pixelHeight) => holdsPicture && Fits(pixelWidth, pixelHeight);
+
+    bool Fits(int pixelWidth, int pixelHeight) =>
+        target.Id != 0 && target.Texture.Width == pixelWidth && target.Texture.Height == pixelHeight;
 
     /// <summary>Keeps what has been drawn on the screen this frame (where a framebuffer for it can be made).</summary>
     public void Keep(int pixelWidth, int pixelHeight)
     {
-        if (target.Id == 0 || target.Texture.Width != pixelWidth || target.Texture.Height != pixelHeight)
+        if (!Fits(pixelWidth, pixelHeight))
         {
             Release();
             target = Load(pixelWidth, pixelHeight);

@@ -35,27 +35,15 @@ public sealed unsafe class PlainShader : IDisposable
     bool loaded;
     bool active;
 
-    /// <summary>The shader itself (Raylib's default one where it could not be made), loaded when first asked for.</summary>
-    public Shader Shader
-    {
-        get
-        {
-            if (!loaded)
-            {
-                loaded = true;
-                shader = LoadShaderFromMemory(Vertex, Fragment);
-                if (!IsShaderValid(shader)) shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-            }
-            return shader;
-        }
-    }
-
     /// <summary>What is drawn from here goes through the plain shader, until <see cref="End"/>.</summary>
     public void Begin()
     {
         if (active) return;
         active = true;
-        BeginShaderMode(Shader);
+        // Loaded when first needed; where it cannot be compiled, Raylib hands back its default shader instead.
+        if (!loaded) shader = LoadShaderFromMemory(Vertex, Fragment);
+        loaded = true;
+        BeginShaderMode(shader);
     }
 
     /// <summary>Back to Raylib's default shader, for what is drawn with a texture.</summary>
