@@ -26,9 +26,9 @@ public static class Scene
     }
 
     /// <summary>
-    /// Asks for a full collection of memory no longer referenced. It runs in
-    /// the background: a blocking one would stop the frame that asks (a
-    /// change of screens) for milliseconds.
+    /// Asks for a full collection of memory no longer referenced. It blocks:
+    /// a background one, asked for by many worlds at once in one process
+    /// (the tests), stalled them for seconds.
     /// </summary>
-    public static void ReclaimMemory() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+    public static void ReclaimMemory() => GC.Collect();
 }
