@@ -35,7 +35,8 @@ public static class Launcher
 
     /// <summary>The errors that end a command with their one-line reason; any other is a crash.</summary>
     static bool IsStated(Exception e) =>
-        e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or IOException or UnauthorizedAccessException;
+        e is UsageException or ScriptException or SceneContentException or PictureLoadException or WindowUnavailableException or FolderUnavailableException
+            or IOException or UnauthorizedAccessException;
 
     static int Fail(TextWriter stderr, string reason)
     {
@@ -53,7 +54,7 @@ public static class Launcher
         catch (Exception e) when (!IsStated(e))
         {
             var desktop = options.Mode == Mode.Window && DesktopAllowed ? DesktopReminders.System(_ => { }, TesseraContent.DefaultContentFolder) : null;
-            return CrashReport.Handle(e, RecordFolder(options.DataDir, options.StagesDir), options.Mode, stderr, desktop);
+            return CrashReport.Handle(e, StateRecordFolder(options), options.Mode, stderr, desktop);
         }
         finally
         {
@@ -68,10 +69,10 @@ public static class Launcher
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        var carried = CarryOverOldPackFolder(options);
+        var carried = CarryOverOldFolders(options);
         // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
-        if (carried != null) Log.Write(carried);
+        foreach (var line in carried) Log.Write(line);
         new RunLoop(world, backend, stdout, () => StateReport.Json(world), options.MaxFrames).Run(script);
         return BootOutcome(world, stderr);
     }
@@ -103,14 +104,14 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         // The server starts while the window opens.
         var starting = EmbeddedServer(options);
-        var settings = DesktopSettings.Load(DesktopSettings.DefaultFolder());
+        var settings = DesktopSettings.Load(ConfigFolder());
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
             Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
-        var carried = CarryOverOldPackFolder(options);
+        var carried = CarryOverOldFolders(options);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
-        if (carried != null) Log.Write(carried);
+        foreach (var line in carried) Log.Write(line);
         // The game reads the same file at start and says in one line what is wrong with it, if anything.
         new RunLoop(world, backend, stdout, () => StateReport.Json(world), long.MaxValue).Run(script);
         settings.Window = backend.Placement;
@@ -136,19 +137,26 @@ public static class Launcher
         {
             FirstLogLine = $"tessera {GameVersion.Text} ({(options.Mode == Mode.Window ? "window" : "headless")})",
             DataFolder = RecordFolder(options.DataDir, options.StagesDir),
+            StateFolder = StateRecordFolder(options),
             ContentFolder = TesseraContent.DefaultContentFolder,
             EchoLog = echoLog,
             Settings = settings,
             // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
-            PicturesFolder = options.Mode == Mode.Window ? WorldOptions.DefaultPicturesFolder() : null,
+            PicturesFolder = options.Mode == Mode.Window ? DesktopFolders.OfThisMachine().Pictures : null,
         };
         // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder. The desktop
         // settings are the player's in every run: the volumes and keys are the same whatever the data folder.
-        worldOptions = worldOptions with { ConfigFolder = DesktopSettings.DefaultFolder() };
-        return options.DataDir == null ? worldOptions with { CacheFolder = WorldOptions.DefaultCacheFolder() } : worldOptions;
+        worldOptions = worldOptions with { ConfigFolder = ConfigFolder() };
+        return options.DataDir == null ? worldOptions with { CacheFolder = DesktopFolders.OfThisMachine().Cache } : worldOptions;
     }
 
-    public static string DataFolder(string? dataDir) => dataDir ?? WorldOptions.DefaultDataFolder();
+    public static string DataFolder(string? dataDir) => dataDir ?? DesktopFolders.OfThisMachine().Data;
+
+    /// <summary>The folder of the run's log, crash reports and event log: the chosen data folder, else the player's state folder.</summary>
+    static string StateFolder(string? dataDir) => dataDir ?? DesktopFolders.OfThisMachine().State;
+
+    /// <summary>The desktop settings' folder, the same for every data folder: the volumes and keys are the player's.</summary>
+    static string ConfigFolder() => DesktopFolders.OfThisMachine().Config;
 
     /// <summary>
     /// Where a run keeps its record, log and lock: the data folder, or for a
@@ -156,8 +164,12 @@ public static class Launcher
     /// so a pack's progress never touches the main game's record nor another
     /// pack's.
     /// </summary>
-    public static string RecordFolder(string? dataDir, string? stagesDir) =>
-        stagesDir == null ? DataFolder(dataDir) : Path.Combine(DataFolder(dataDir), "packs", PackName(stagesDir));
+    public static string RecordFolder(string? dataDir, string? stagesDir) => PackFolder(DataFolder(dataDir), stagesDir);
+
+    /// <summary>Where a run keeps its log, crash reports and event log: the state folder, or a stage pack's own folder inside it.</summary>
+    static string StateRecordFolder(RunOptions options) => PackFolder(StateFolder(options.DataDir), options.StagesDir);
+
+    static string PackFolder(string root, string? stagesDir) => stagesDir == null ? root : Path.Combine(root, "packs", PackName(stagesDir));
 
     /// <summary>
     /// The pack folder's own name, readable (anything but letters, digits, '-',
@@ -179,10 +191,23 @@ public static class Launcher
     /// <summary>A name with anything but letters, digits, '-', '_' and '.' as '_'.</summary>
     internal static string Readable(string name) => new(name.Select(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_' or '.' ? c : '_').ToArray());
 
-    /// <summary>A pack played when its progress folder had its old name plays on from there; the line for the log, if any.</summary>
-    static string? CarryOverOldPackFolder(RunOptions options) =>
-        options.StagesDir == null ? null
-            : OldPackFolder.CarryOver(Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir)), RecordFolder(options.DataDir, options.StagesDir));
+    /// <summary>
+    /// What older versions kept elsewhere, taken over before the world boots: a
+    /// pack's progress folder under its old name, the log and crash reports
+    /// once kept in the data folder, and on Windows the settings once kept in a
+    /// Unix-style folder. The lines for the log.
+    /// </summary>
+    static List<string> CarryOverOldFolders(RunOptions options)
+    {
+        var lines = new List<string>();
+        var oldPack = options.StagesDir == null ? null : Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir));
+        if (oldPack != null && OldPackFolder.CarryOver(oldPack, RecordFolder(options.DataDir, options.StagesDir)) is { } pack) lines.Add(pack);
+        if (FolderTakeover.Move(RecordFolder(options.DataDir, options.StagesDir), StateRecordFolder(options), FolderTakeover.StatePatterns, "the log and crash reports") is { } state)
+            lines.Add(state);
+        if (DesktopFolders.OfThisMachine().OldWindowsConfig is { } old && FolderTakeover.Move(old, ConfigFolder(), ["*"], "the settings") is { } config)
+            lines.Add(config);
+        return lines;
+    }
 
     /// <summary>A pack without stage 0's two pictures cannot be played: refused before anything is created for it.</summary>
     static void RequirePlayablePack(string? stagesDir)

@@ -41,14 +41,6 @@ public sealed class DesktopSettings
     /// <summary>One line for the log when the file was there but could not be used (all or in part); null otherwise.</summary>
     public string? Problem { get; }
 
-    /// <summary>The configuration folder: $XDG_CONFIG_HOME/tessera, else ~/.config/tessera.</summary>
-    public static string DefaultFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(root, "tessera");
-    }
-
     public static DesktopSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);

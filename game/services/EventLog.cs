@@ -11,14 +11,14 @@ public sealed record ServiceEvent(DateTimeOffset Time, string Service, string Wh
 /// <summary>
 /// The desktop's record of what the game asked of outside services. On a phone
 /// these requests leave for ad networks and analytics; here each becomes one
-/// JSON object a line in "events.jsonl" of the data folder, so a player or a
+/// JSON object a line in "events.jsonl" of the state folder, so a player or a
 /// developer can see exactly what would have been sent. The file is capped:
 /// when it would pass <see cref="MaxBytes"/> it becomes "events.1.jsonl"
 /// (replacing the older one) and a new file starts. Tests read this run's
 /// events from <see cref="Recorded"/>, which keeps the latest ones only
 /// (between <see cref="KeptEvents"/> and twice as many), so a long session
 /// does not grow with them. Each world keeps its own, writing into its own
-/// data folder.
+/// state folder.
 /// </summary>
 public sealed class EventLog(World world)
 {
@@ -48,7 +48,7 @@ public sealed class EventLog(World world)
         var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
         if (recorded.Count >= 2 * KeptEvents) recorded.RemoveRange(0, KeptEvents);
         recorded.Add(e);
-        Append(world.Options.DataFolder, e);
+        Append(world.Options.StateFolder, e);
     }
 
     /// <summary>The room left on the disk of <paramref name="folder"/>, or null where the system cannot tell.</summary>

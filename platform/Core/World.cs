@@ -42,7 +42,7 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Tasks = new TaskRunner(Clock);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        LogSink = new LogSink(Path.Combine(options.DataFolder, "tessera.log"), options.EchoLog);
+        LogSink = new LogSink(Path.Combine(options.StateFolder, "tessera.log"), options.EchoLog);
         if (options.FirstLogLine != null) LogSink.Write(options.FirstLogLine);
         Input = new InputState();
         Physics = new PhysicsWorld(registry);

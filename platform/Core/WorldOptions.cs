@@ -2,8 +2,17 @@ namespace Tessera.Platform;
 
 public sealed record WorldOptions
 {
-    /// <summary>The player's data folder: preference store and log file.</summary>
+    /// <summary>The player's data folder: the preference store and its lock.</summary>
     public required string DataFolder { get; init; }
+
+    /// <summary>Where the run's history goes (the log file, the event log, crash reports); by default the data folder.</summary>
+    public string StateFolder
+    {
+        get => stateFolder ?? DataFolder;
+        init => stateFolder = value;
+    }
+
+    readonly string? stateFolder;
 
     /// <summary>The folder the content files (pictures, sounds, fonts) are read from.</summary>
     public required string ContentFolder { get; init; }
@@ -40,31 +49,4 @@ public sealed record WorldOptions
     }
 
     readonly string? configFolder;
-
-
-    /// <summary>The player's pictures folder: $XDG_PICTURES_DIR, else "Pictures" in the home folder.</summary>
-    public static string DefaultPicturesFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
-        return !string.IsNullOrEmpty(xdg) ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-    }
-
-    /// <summary>The player's cache folder: $XDG_CACHE_HOME/tessera, else ~/.cache/tessera (on Windows, the temporary folder).</summary>
-    public static string DefaultCacheFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg
-            : OperatingSystem.IsWindows() ? Path.GetTempPath()
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "tessera");
-    }
-
-    public static string DefaultDataFolder()
-    {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) ? xdg
-            : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "tessera");
-    }
 }

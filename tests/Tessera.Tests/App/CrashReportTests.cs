@@ -43,7 +43,7 @@ public sealed class CrashReportTests
 
         Assert.True(run.ExitCode == CrashReport.ExitCode, $"exit {run.ExitCode}: {run.Errors}");
         var report = Assert.Single(Directory.GetFiles(run.DataFolder, "crash-*.txt"));
-        Assert.Contains($"tessera: the game crashed (ScriptedCrashException: line 12: the script asked for a crash); the report is {report}", run.Errors);
+        Assert.Contains($"tessera: the game crashed (ScriptedCrashException: line 12: the script asked for a crash); the report is {report}; please send it to {CrashReport.SendTo}", run.Errors);
         var text = File.ReadAllText(report);
         Assert.Contains($"version: {GameVersion.Text}", text);
         Assert.Contains($"run: {(headless ? "headless" : "window")}", text);
@@ -71,7 +71,7 @@ public sealed class CrashReportTests
         else
         {
             Assert.Contains("--app-name=Tessera", shown);
-            Assert.Equal(["--", "Tessera crashed", $"It wrote a crash report, {report}: please send it with a bug report."], shown[^3..]);
+            Assert.Equal(["--", "Tessera crashed", $"It wrote a crash report, {report}: please send it to {CrashReport.SendTo} and say what you were doing."], shown[^3..]);
         }
     }
 }
