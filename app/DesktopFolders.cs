@@ -50,15 +50,15 @@ public sealed class DesktopFolders(Func<string, string?> variable, bool windows)
             if (windows) return Join(WindowsRoot("USERPROFILE", "shared pictures"), "Pictures");
             if (Absolute(variable("XDG_PICTURES_DIR")) is { } set) return set;
             var home = UsableHome();
-            if (UserDirs.Pictures(Join(XdgRoot("XDG_CONFIG_HOME", ".config", "shared pictures"), "user-dirs.dirs"), home) is { } named) return named;
+            if (XdgRoot("XDG_CONFIG_HOME", ".config") is { } config && UserDirs.Pictures(Join(config, "user-dirs.dirs"), home) is { } named) return named;
             return Join(home ?? throw Unavailable("shared pictures", "XDG_PICTURES_DIR"), "Pictures");
         }
     }
 
-    string Xdg(string name, string underHome, string what) => Join(XdgRoot(name, underHome, what), UnixName);
+    string Xdg(string name, string underHome, string what) => Join(XdgRoot(name, underHome) ?? throw Unavailable(what, name), UnixName);
 
-    string XdgRoot(string name, string underHome, string what) =>
-        Absolute(variable(name)) ?? (UsableHome() is { } home ? Join(home, underHome) : throw Unavailable(what, name));
+    /// <summary>The variable when it is absolute, else its place in a usable home folder, else null.</summary>
+    string? XdgRoot(string name, string underHome) => Absolute(variable(name)) ?? (UsableHome() is { } home ? Join(home, underHome) : null);
 
     string Local(string what) => Join(WindowsRoot("LOCALAPPDATA", what), WindowsName);
 

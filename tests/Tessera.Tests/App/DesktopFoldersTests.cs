@@ -77,7 +77,7 @@ public sealed class DesktopFoldersTests : IDisposable
         var refused = Assert.Throws<FolderUnavailableException>(() => folders.Data);
         Assert.Equal($"there is no folder for the saved progress: {why} and XDG_DATA_HOME is not set; set HOME to your home folder or XDG_DATA_HOME to an absolute path", refused.Message);
         Assert.Contains("XDG_STATE_HOME is \"state\", not an absolute path", Assert.Throws<FolderUnavailableException>(() => folders.State).Message);
-        Assert.Throws<FolderUnavailableException>(() => folders.Pictures);
+        Assert.Contains($"{why} and XDG_PICTURES_DIR is not set", Assert.Throws<FolderUnavailableException>(() => folders.Pictures).Message);
 
         var chosen = Unix([.. set, ("XDG_DATA_HOME", "/srv/d"), ("XDG_PICTURES_DIR", "/srv/p")]);
         Assert.Equal(("/srv/d/tessera", "/srv/p"), (chosen.Data, chosen.Pictures));
