@@ -7,7 +7,8 @@ namespace Tessera.Platform.Raylib;
 /// held-or-not once a frame, which loses a press and release that both fall
 /// between two frames, and it does not tell the monitors' work areas or the
 /// window's frame. Raylib does not export these functions, so their addresses
-/// come from the library's symbol table, offset by where the library was
+/// come from the library's symbol table or, stripped, from the offsets kept
+/// for its build (<see cref="GlfwOffsets"/>), offset by where the library was
 /// loaded (found from one function it does export).
 /// </summary>
 static unsafe class Glfw
@@ -34,24 +35,19 @@ static unsafe class Glfw
     public static delegate* unmanaged<IntPtr, int*, int*, void> GetWindowSize;
     public static delegate* unmanaged<IntPtr, int*, int*, void> GetFramebufferSize;
 
-    static readonly string[] Names =
-    [
-        "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCursorPos", "glfwGetMonitors",
-        "glfwGetMonitorWorkarea", "glfwGetMonitorPos", "glfwGetVideoMode", "glfwGetWindowFrameSize", "glfwGetWindowSize", "glfwGetFramebufferSize",
-    ];
-
-    /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not.</summary>
-    public static string? Resolve()
+    /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not. <paramref name="found"/> says how they were found.</summary>
+    public static string? Resolve(out string found)
     {
+        found = "";
         if (!OperatingSystem.IsLinux()) return "the window's own events are read on Linux only";
         var path = LoadedRaylib();
         if (path == null) return "Raylib's library is not among the loaded libraries";
-        var symbols = ElfSymbols.Read(path, Names);
-        var missing = Names.Where(n => !symbols.ContainsKey(n)).ToList();
-        if (missing.Count > 0) return $"{path} has no symbol table entry for {string.Join(", ", missing)}";
+        var (offsets, note) = GlfwOffsets.Find(path);
+        if (offsets == null) return note;
+        found = note;
         var library = NativeLibrary.Load(path);
-        var loadedAt = NativeLibrary.GetExport(library, "InitWindow") - (long)symbols["InitWindow"];
-        IntPtr At(string name) => new IntPtr(loadedAt + (long)symbols[name]);
+        var loadedAt = NativeLibrary.GetExport(library, "InitWindow") - (long)offsets["InitWindow"];
+        IntPtr At(string name) => new IntPtr(loadedAt + (long)offsets[name]);
 
         GetCurrentContext = (delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext");
         SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback");

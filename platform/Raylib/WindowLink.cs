@@ -38,17 +38,23 @@ static class WindowLink
     /// <summary>The link to the open window: the window library's own when it can be reached, else the polled one with a note why.</summary>
     public static IWindowLink Open(RaylibBackend backend, List<string> notes)
     {
-        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PolledVariable)) ? $"{PolledVariable} is set" : Resolve();
-        if (unreachable == null) return new GlfwLink(backend);
+        var found = "";
+        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PolledVariable)) ? $"{PolledVariable} is set" : Resolve(out found);
+        if (unreachable == null)
+        {
+            notes.Add($"input: every press and release is taken from the window's own events as they come (the window library's functions found {found})");
+            return new GlfwLink(backend);
+        }
         notes.Add($"window: input is read once a frame, so a quick click or key tap between two frames may be missed ({unreachable})");
         return new PolledLink(backend);
     }
 
-    static string? Resolve()
+    static string? Resolve(out string found)
     {
+        found = "";
         try
         {
-            return Glfw.Resolve();
+            return Glfw.Resolve(out found);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException)
         {
