@@ -8,7 +8,7 @@
 # Without a display and without Xvfb those tests report themselves skipped;
 # nothing fails for it. After the tests and the stage check it builds the
 # release packages and tries them (packaging/check-release.sh), installing
-# Debian's desktop-file-utils and appstream first where it can.
+# Debian's desktop-file-utils, appstream, lintian and binutils first where it can.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -32,10 +32,11 @@ if [ "${#missing[@]}" -gt 0 ]; then
   fi
 fi
 
-# The release check validates the menu entry and the software-centre file with Debian's own tools.
-if { ! command -v desktop-file-validate || ! command -v appstreamcli; } >/dev/null 2>&1 && can_install; then
-  echo "test.sh: installing desktop-file-utils and appstream for the release check"
-  apt_install desktop-file-utils appstream || echo "test.sh: could not install desktop-file-utils and appstream"
+# The release check validates the menu entry and the software-centre file with Debian's own tools,
+# runs lintian on the .deb, and strips the library (binutils) as a distribution's packaging does.
+if { ! command -v desktop-file-validate || ! command -v appstreamcli || ! command -v lintian || ! command -v strip; } >/dev/null 2>&1 && can_install; then
+  echo "test.sh: installing desktop-file-utils, appstream, lintian and binutils for the release check"
+  apt_install desktop-file-utils appstream lintian binutils || echo "test.sh: could not install desktop-file-utils, appstream, lintian and binutils"
 fi
 
 # The offline tests run the game in a network namespace with only loopback up, which needs ip (iproute2).

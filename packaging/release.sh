@@ -28,7 +28,7 @@ done
 need() { command -v "$1" >/dev/null || { echo "release.sh: $1 is missing ($2)" >&2; exit 1; }; }
 for target in "${targets[@]}"; do
   case "$target" in
-    linux-x64) need dpkg-deb "Debian's dpkg makes the .deb" ;;
+    linux-x64) need dpkg-deb "Debian's dpkg makes the .deb"; need strip "binutils strips the library in the .deb" ;;
     win-x64) need zip "the zip program makes the Windows archive" ;;
   esac
 done
@@ -75,12 +75,18 @@ linux() {
   tarball "$work" "$name" "$out/$name.tar.gz"
   echo "release.sh: $out/$name.tar.gz"
 
-  # The Debian package: the same folder as /opt/tessera, tessera on the PATH, the
-  # menu entry, the software-centre entry and the icons.
+  # The Debian package: the same folder as /opt/tessera, the command in /usr/games
+  # (where Debian puts games), the menu entry, the software-centre entry, the
+  # icons and lintian's notes on what a self-contained build does on purpose.
   local root="$work/deb"
-  mkdir -p "$root/opt" "$root/usr/bin" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/doc/tessera" "$root/DEBIAN"
+  mkdir -p "$root/opt" "$root/usr/games" "$root/usr/share/applications" "$root/usr/share/metainfo" "$root/usr/share/doc/tessera" \
+    "$root/usr/share/lintian/overrides" "$root/DEBIAN"
   cp -a "$folder" "$root/opt/tessera"
-  ln -s /opt/tessera/tessera "$root/usr/bin/tessera"
+  # Stripped as Debian's own packages strip their libraries (dh_strip): the game
+  # finds the window library's functions in it by the offsets kept for its build.
+  strip --remove-section=.comment --remove-section=.note --strip-unneeded "$root/opt/tessera/libraylib.so"
+  ln -s /opt/tessera/tessera "$root/usr/games/tessera"
+  install -m 644 "$here/lintian-overrides" "$root/usr/share/lintian/overrides/tessera"
   install -m 644 "$here/$id.desktop" "$root/usr/share/applications/$id.desktop"
   sed -e "s/@VERSION@/$version/" -e "s/@DATE@/$date/" "$here/$id.metainfo.xml" > "$root/usr/share/metainfo/$id.metainfo.xml"
   cp -a game/content/icons "$root/usr/share/icons"
@@ -93,6 +99,8 @@ linux() {
   local size
   size="$(du -sk --apparent-size "$root/opt" "$root/usr" | awk '{ s += $1 } END { print s }')"
   sed -e "s/@VERSION@/$version/" -e "s/@SIZE@/$size/" "$here/control" > "$root/DEBIAN/control"
+  # The checksums dpkg --verify and debsums check the installed files against.
+  (cd "$root" && find . -path ./DEBIAN -prune -o -type f -printf '%P\0' | LC_ALL=C sort -z | xargs -0 md5sum) > "$root/DEBIAN/md5sums"
   chmod -R u=rwX,go=rX "$root"
   find "$root" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
   dpkg-deb --root-owner-group -Zxz --build "$root" "$out/tessera_${version}_amd64.deb" >/dev/null

@@ -322,7 +322,7 @@ public sealed class DesktopWindowTests
     }
 
     /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
-    static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)
+    internal static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)
     {
         using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
@@ -340,7 +340,7 @@ public sealed class DesktopWindowTests
         return double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    static void WaitUntil(Func<bool> condition)
+    internal static void WaitUntil(Func<bool> condition)
     {
         var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
         while (!condition() && DateTime.UtcNow < until) Thread.Sleep(100);

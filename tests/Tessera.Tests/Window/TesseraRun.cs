@@ -47,7 +47,10 @@ public sealed class TesseraRun : IDisposable
 
     public int ProcessId => process.Id;
 
-    /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
+    /// <summary>
+    /// Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.
+    /// <paramref name="program"/> is another build of tessera.dll, or a released tessera program.
+    /// </summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
         IEnumerable<string>? options = null, string? program = null)
     {
@@ -55,10 +58,14 @@ public sealed class TesseraRun : IDisposable
         Directory.CreateDirectory(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllLines(scriptFile, script);
-        List<string> args = [program ?? TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
-        if (headless) args.Insert(1, "--headless");
+        // A tessera.dll runs on this dotnet; a released program (one file) runs by itself.
+        program ??= TesseraDll();
+        var onDotnet = program.EndsWith(".dll", StringComparison.Ordinal);
+        List<string> args = onDotnet ? [program] : [];
+        if (headless) args.Add("--headless");
+        args.AddRange(["--script", scriptFile, "--data-dir", Path.Combine(folder, "data")]);
         args.AddRange(options ?? []);
-        var start = new ProcessStartInfo(DotnetHost.Path, args)
+        var start = new ProcessStartInfo(onDotnet ? DotnetHost.Path : program, args)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
