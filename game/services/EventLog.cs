@@ -83,22 +83,22 @@ public sealed class EventLog(World world)
     /// the last <see cref="ReservedBytes"/> of the disk, and after a failed
     /// write none is written until the record has been saved again.
     /// </summary>
-    void Append(string dataFolder, ServiceEvent e)
+    void Append(string stateFolder, ServiceEvent e)
     {
         var prefs = world.Prefs;
         var saves = prefs?.Saves ?? 0;
         if (waitingForSave == saves || prefs?.SaveFailing == true) return;
         waitingForSave = null;
         var line = Encoding.UTF8.GetBytes(ToJsonLine(e) + "\n");
-        var path = Path.Combine(dataFolder, FileName);
+        var path = Path.Combine(stateFolder, FileName);
         try
         {
-            Directory.CreateDirectory(dataFolder);
-            if (FreeBytes(dataFolder) is { } free && free < ReservedBytes + line.Length)
+            Directory.CreateDirectory(stateFolder);
+            if (FreeBytes(stateFolder) is { } free && free < ReservedBytes + line.Length)
                 throw new IOException($"only {free} bytes are left on the disk, which the record keeps for its saves");
             var info = new FileInfo(path);
             if (info.Exists && info.LinkTarget == null && info.Length + line.Length > MaxBytes)
-                File.Move(path, Path.Combine(dataFolder, RotatedFileName), overwrite: true);
+                File.Move(path, Path.Combine(stateFolder, RotatedFileName), overwrite: true);
             using var file = BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite);
             var end = file.Seek(0, SeekOrigin.End);
             try
