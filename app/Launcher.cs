@@ -202,8 +202,13 @@ public static class Launcher
         var lines = new List<string>();
         var oldPack = options.StagesDir == null ? null : Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir));
         if (oldPack != null && OldPackFolder.CarryOver(oldPack, RecordFolder(options.DataDir, options.StagesDir)) is { } pack) lines.Add(pack);
-        if (FolderTakeover.Move(RecordFolder(options.DataDir, options.StagesDir), StateRecordFolder(options), FolderTakeover.StatePatterns, "the log and crash reports") is { } state)
-            lines.Add(state);
+        var record = RecordFolder(options.DataDir, options.StagesDir);
+        if (Directory.Exists(record))
+        {
+            // Not from under a game still running on the folder: that refuses this run here, as the boot would.
+            using var running = FolderLock.Take(record);
+            if (FolderTakeover.Move(record, StateRecordFolder(options), FolderTakeover.StatePatterns, "the log and crash reports") is { } state) lines.Add(state);
+        }
         if (DesktopFolders.OfThisMachine().OldWindowsConfig is { } old && FolderTakeover.Move(old, ConfigFolder(), ["*"], "the settings") is { } config)
             lines.Add(config);
         return lines;

@@ -109,6 +109,22 @@ public sealed class FolderTakeoverTests : IDisposable
         Assert.DoesNotContain(File.ReadAllLines(Path.Combine(state, "tessera.log")).Skip(log.Length), l => l.Contains("folders:", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void NothingIsMovedFromUnderAGameStillRunningOnTheDataFolder()
+    {
+        var home = Made("home");
+        var data = Made(Path.Combine("home", ".local", "share", "tessera"), "tessera.log");
+
+        using (Platform.Storage.FolderLock.Take(data))
+        {
+            var (code, errors) = Play(root, ("HOME", home));
+
+            Assert.Equal(2, code);
+            Assert.Contains("is in use by another running tessera", errors);
+            Assert.Contains("tessera.log", Names(data));
+        }
+    }
+
     [Theory]
     [InlineData("/nonexistent", "HOME is /nonexistent, which does not exist")]
     [InlineData("home", "HOME is \"home\", not an absolute path")]
