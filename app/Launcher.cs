@@ -159,7 +159,7 @@ public static class Launcher
     static string ConfigFolder() => DesktopFolders.OfThisMachine().Config;
 
     /// <summary>
-    /// Where a run keeps its record, log and lock: the data folder, or for a
+    /// Where a run keeps its record and lock: the data folder, or for a
     /// stage pack (--stages DIR) a folder of its own inside it, "packs/NAME",
     /// so a pack's progress never touches the main game's record nor another
     /// pack's.
@@ -200,9 +200,9 @@ public static class Launcher
     static List<string> CarryOverOldFolders(RunOptions options)
     {
         var lines = new List<string>();
-        var oldPack = options.StagesDir == null ? null : Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir));
-        if (oldPack != null && OldPackFolder.CarryOver(oldPack, RecordFolder(options.DataDir, options.StagesDir)) is { } pack) lines.Add(pack);
         var record = RecordFolder(options.DataDir, options.StagesDir);
+        var oldPack = options.StagesDir == null ? null : Path.Combine(DataFolder(options.DataDir), "packs", OldPackFolder.Name(options.StagesDir));
+        if (oldPack != null && OldPackFolder.CarryOver(oldPack, record) is { } pack) lines.Add(pack);
         if (Directory.Exists(record))
         {
             // Not from under a game still running on the folder: that refuses this run here, as the boot would.

@@ -16,6 +16,7 @@ static class ElfFile
     const uint SymbolTableSection = 2;
     const uint NoteSegment = 4;
     const uint BuildIdNote = 3;
+    const int ProgramHeaderSize = 0x38;
 
     /// <summary>The value (offset from the load address) of each name found; names missing from the table are left out.</summary>
     public static Dictionary<string, ulong> Symbols(string path, IReadOnlyCollection<string> names)
@@ -58,6 +59,7 @@ static class ElfFile
         if (header == null) return null;
         var programTable = (long)U64(header, 0x20);
         int entrySize = U16(header, 0x36), count = U16(header, 0x38);
+        if (entrySize < ProgramHeaderSize) return null;
         var programs = ReadAt(file, programTable, entrySize * count);
         for (var i = 0; i < count && (i + 1) * entrySize <= programs.Length; i++)
         {
