@@ -7,10 +7,11 @@
 # lintian-overrides explains) and its checksums, and the .desktop and
 # metainfo files checked by desktop-file-validate and appstreamcli. Then the
 # tarball's libraylib.so is stripped as a distribution's packaging strips it
-# (strip --strip-unneeded) and the program is tried in a window: its log must
-# say it reads the window's own events, and ten clicks on the title's sound
-# switch with no pause between press and release must all be saved (the
-# window test ReleasedProgramTests, run on that program). Without lintian, the
+# (strip --strip-unneeded; the .deb's already is) and both programs are tried
+# in a window: their logs must say they read the window's own events, and ten
+# clicks on the title's sound switch with no pause between press and release
+# must all be saved (the window test ReleasedProgramTests, run on the
+# tarball's program). Without lintian, the
 # validators, strip or the window tools those parts are skipped with a
 # message, except under CI, where that fails.
 set -euo pipefail
@@ -84,24 +85,35 @@ if have lintian; then
   echo "check-release.sh: lintian --pedantic reports no error ($(grep -c "^[WP]: " "$work/lintian.txt" || true) warnings and pedantic remarks)"
 fi
 
-# The tarball's library stripped as a repackager strips it: the symbol table
-# goes, and the game must still read every press and release as it comes.
+# A short window run of one program: its log must say that input comes from the
+# window's own events, by the offsets kept for its stripped libraylib.so.
+fast_input() {
+  local program="$1" data="$work/data-window-$2" said
+  printf 'wait 1\nquit\n' > "$work/quit.script"
+  (cd / && TESSERA_NO_AUDIO=1 TESSERA_DESKTOP_REMINDERS=off XDG_CONFIG_HOME="$work/config" \
+    xvfb-run -a -n "$((100 + RANDOM % 800))" -s "-screen 0 1280x1024x24" "$program" --script "$work/quit.script" --data-dir "$data" >/dev/null) \
+    || fail "$program did not run in a window"
+  said="$(grep -o 'input: .*' "$data/tessera.log" || true)"
+  [[ "$said" == *"found from the offsets kept for"* ]] || fail "$program with its stripped libraylib.so logs: ${said:-$(grep 'window: input' "$data/tessera.log")}"
+  echo "check-release.sh: $2, stripped libraylib.so: $said"
+}
+
+# The .deb ships its library stripped; the tarball's is stripped here as a
+# repackager strips it. Either way the symbol table goes, and the game must
+# still read every press and release as it comes.
 if have strip readelf; then
   program="$work/unpacked/tessera-$version-linux-x64/tessera"
   library="$work/unpacked/tessera-$version-linux-x64/libraylib.so"
   strip --strip-unneeded "$library"
-  ! readelf -S --wide "$library" | grep -q ' \.symtab ' || fail "strip left the symbol table in $library"
+  for stripped in "$library" "$root/opt/tessera/libraylib.so"; do
+    ! readelf -S --wide "$stripped" | grep -q ' \.symtab ' || fail "$stripped still has its symbol table"
+  done
   if have xvfb-run xdotool openbox; then
-    printf 'wait 1\nquit\n' > "$work/quit.script"
-    (cd / && TESSERA_NO_AUDIO=1 TESSERA_DESKTOP_REMINDERS=off XDG_CONFIG_HOME="$work/config" \
-      xvfb-run -a -n "$((100 + RANDOM % 800))" -s "-screen 0 1280x1024x24" "$program" --script "$work/quit.script" --data-dir "$work/data-stripped" >/dev/null) \
-      || fail "$program with a stripped libraylib.so did not run in a window"
-    said="$(grep -o 'input: .*' "$work/data-stripped/tessera.log" || true)"
-    [[ "$said" == *"found from the offsets kept for"* ]] || fail "with a stripped libraylib.so the log says: ${said:-$(grep 'window: input' "$work/data-stripped/tessera.log")}"
-    echo "check-release.sh: stripped libraylib.so: $said"
+    fast_input "$root/opt/tessera/tessera" deb
+    fast_input "$program" tarball
     TESSERA_RELEASED_PROGRAM="$program" dotnet test tests/Tessera.Tests -c Release --filter "FullyQualifiedName~ReleasedProgramTests" \
       --logger "console;verbosity=normal" > "$work/quick-clicks.txt" 2>&1 || { cat "$work/quick-clicks.txt"; fail "quick clicks were lost with a stripped libraylib.so"; }
     grep -Eq '^\s*Passed:\s+1\s*$' "$work/quick-clicks.txt" || { cat "$work/quick-clicks.txt"; fail "the quick-click test of the stripped library did not run"; }
-    echo "check-release.sh: stripped libraylib.so: 10 of 10 quick clicks on the sound switch saved"
+    echo "check-release.sh: tarball, stripped libraylib.so: 10 of 10 quick clicks on the sound switch saved"
   fi
 fi
