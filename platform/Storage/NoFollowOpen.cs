@@ -41,7 +41,7 @@ static partial class NoFollowOpen
         if (share == FileShare.None && Flock(fd, LockExclusive | LockWithoutWaiting) != 0)
         {
             handle.Dispose();
-            throw new IOException($"{path} is locked by another process");
+            throw new FileLockedException(path);
         }
         return new FileStream(handle, access, bufferSize: 0);
     }
@@ -97,3 +97,6 @@ static partial class NoFollowOpen
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
 }
+
+/// <summary>The file is locked by another process (a second game on the same data folder).</summary>
+sealed class FileLockedException(string path) : IOException($"{path} is locked by another process");

@@ -95,6 +95,8 @@ sealed class RecordFolder
 
     static string Kept(string prefix, string? name) => name == null ? "" : prefix + name;
 
+    public bool ReadOnly => readOnly;
+
     public void Save(byte[] record)
     {
         if (readOnly) throw new InvalidOperationException("prefs: a record opened for reading is never saved");
