@@ -49,7 +49,7 @@ public sealed class FileLock : IDisposable
                 stream.Dispose();
                 return new FileLock(null) { Problem = $"another game held its lock {lockPath} for longer than {PatienceSeconds} s" };
             }
-            Thread.Sleep(5);
+            Thread.Sleep(1);
         }
         return new FileLock(stream);
     }
@@ -66,7 +66,7 @@ public sealed class FileLock : IDisposable
             }
             catch (IOException e) when (waited.Elapsed <= Patience && e is not LinkRefusedException)
             {
-                Thread.Sleep(5);
+                Thread.Sleep(1);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

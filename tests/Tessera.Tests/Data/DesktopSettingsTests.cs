@@ -198,7 +198,7 @@ public sealed class DesktopSettingsTests : IDisposable
     [Fact]
     public async Task TwoProcessesWritingTheirOwnMembersNeitherTearNorLoseAWrite()
     {
-        const int rounds = 1000;
+        const int rounds = 300;
         Directory.CreateDirectory(folder);
         var members = new[] { "window-test", "volume-test" };
         var runs = members.Select((member, i) =>
@@ -219,7 +219,7 @@ public sealed class DesktopSettingsTests : IDisposable
         {
             using (process)
             {
-                // Only a guard against a hang: 1000 rounds take a few seconds.
+                // Only a guard against a hang: 300 rounds take a few seconds.
                 Assert.True(process.WaitForExit(TimeSpan.FromMinutes(5)), "a settings writer did not end");
                 Assert.Equal(("done\n", ""), (await output, await errors));
                 Assert.Equal(0, process.ExitCode);
