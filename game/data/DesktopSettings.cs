@@ -128,7 +128,11 @@ public sealed class DesktopSettings
 
     static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    /// <summary>What makes a parsed value unusable: a member named twice in one object; null when there is nothing.</summary>
+    /// <summary>
+    /// What makes a parsed value unusable: a member named twice in one object;
+    /// null when there is nothing. Every text is read on the way, so half a
+    /// surrogate pair throws here, not later in a part of the game.
+    /// </summary>
     static string? Fault(JsonElement value)
     {
         switch (value.ValueKind)
