@@ -21,12 +21,12 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
 
     string Data => folder.File("data");
 
-    /// <summary>The folder after one played launch, remounted read-only; null (the test skips) where mounting is not allowed.</summary>
+    /// <summary>The folder after one short launch (its record, log and lock), remounted read-only; null (the test skips) where mounting is not allowed.</summary>
     SmallDisk? ReadOnly(bool withLock)
     {
         using (var first = GameWorld.Boot(Data))
         {
-            first.ToTitle();
+            first.Frames(30);
             first.Quit();
         }
         if (!withLock) File.Delete(Path.Combine(Data, FolderLock.FileName));
