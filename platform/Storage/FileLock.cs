@@ -14,8 +14,8 @@ public sealed class FileLock : IDisposable
 {
     public const string Suffix = ".lock";
 
-    /// <summary>How long a lock is waited for; a writer holds it for a few milliseconds.</summary>
-    const int PatienceSeconds = 2;
+    /// <summary>How long a lock is waited for: a writer holds it for a few milliseconds, but its flush to disk can take seconds on a busy disk.</summary>
+    const int PatienceSeconds = 10;
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(PatienceSeconds);
 
     readonly FileStream? stream;
