@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Tessera.Platform;
 using Tessera.Services;
 
@@ -27,11 +28,20 @@ public static class CrashReport
     /// <summary>Where players send a report.</summary>
     public const string SendTo = "developers@tessera-game.example.com";
 
+    /// <summary>
+    /// The most a report holds, so one that is sent on stays small: past it the
+    /// log lines go first, the oldest of them first; a log line is cut to
+    /// <see cref="MaxLineCharacters"/>, and the error itself to half the report.
+    /// </summary>
+    public const int MaxBytes = 256 * 1024;
+
+    const int MaxLineCharacters = 16 * 1024;
+
     /// <param name="desktop">Where to show the crash as a notification; null for none.</param>
     public static int Handle(Exception error, string stateFolder, Mode mode, TextWriter stderr, DesktopReminders? desktop)
     {
         var log = World.CurrentOrNull?.LogSink;
-        var what = $"{error.GetType().Name}: {error.Message}";
+        var what = UrlCredentials.Remove($"{error.GetType().Name}: {error.Message}");
         try
         {
             var path = Write(stateFolder, Text(error, mode, log?.Tail(LogLines) ?? []));
@@ -44,11 +54,12 @@ public static class CrashReport
             // No report on disk: the error itself still reaches the player.
             log?.Write($"crash: {what}; no report could be written ({e.Message})");
             stderr.WriteLine($"tessera: the game crashed and no report could be written in {stateFolder} ({e.Message}); please send what follows to {SendTo}:");
-            stderr.WriteLine(error);
+            stderr.WriteLine(UrlCredentials.Remove(error.ToString()));
         }
         return ExitCode;
     }
 
+    /// <summary>The report, at most <see cref="MaxBytes"/> of UTF-8, without the user information of any address.</summary>
     static string Text(Exception error, Mode mode, IReadOnlyList<string> lastLines)
     {
         var text = new StringWriter(CultureInfo.InvariantCulture);
@@ -59,12 +70,31 @@ public static class CrashReport
         text.WriteLine($"system: {RuntimeInformation.OSDescription} ({RuntimeInformation.RuntimeIdentifier}), {RuntimeInformation.FrameworkDescription}");
         text.WriteLine();
         text.WriteLine("error:");
-        text.WriteLine(error);
+        text.WriteLine(Cut(UrlCredentials.Remove(error.ToString()), MaxBytes / 2 / 4));
         text.WriteLine();
-        text.WriteLine($"last log lines ({lastLines.Count}):");
-        foreach (var line in lastLines) text.WriteLine(line);
-        return text.ToString();
+        var head = text.ToString();
+
+        // The newest lines that fit, each cut short; the header line says how many were left out.
+        var room = MaxBytes - Encoding.UTF8.GetByteCount(head) - 200;
+        var kept = new List<string>();
+        for (var i = lastLines.Count - 1; i >= 0; i--)
+        {
+            var line = Cut(UrlCredentials.Remove(lastLines[i]), MaxLineCharacters);
+            room -= Encoding.UTF8.GetByteCount(line) + 1;
+            if (room < 0) break;
+            kept.Add(line);
+        }
+        kept.Reverse();
+        var left = lastLines.Count - kept.Count;
+        var lines = new StringBuilder(head);
+        lines.Append(CultureInfo.InvariantCulture, $"last log lines ({kept.Count}{(left > 0 ? $"; {left} older left out to keep the report under {MaxBytes / 1024} KB" : "")}):\n");
+        foreach (var line in kept) lines.Append(line).Append('\n');
+        return lines.ToString();
     }
+
+    /// <summary>At most <paramref name="characters"/> of the text, with its length said when it was cut.</summary>
+    static string Cut(string text, int characters) =>
+        text.Length <= characters ? text : $"{text[..characters]}… ({text.Length.ToString(CultureInfo.InvariantCulture)} characters)";
 
     /// <summary>Writes the report under a name of its own ("crash-" and the UTC time); its path.</summary>
     static string Write(string folder, string text)

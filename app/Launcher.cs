@@ -40,7 +40,7 @@ public static class Launcher
 
     static int Fail(TextWriter stderr, string reason)
     {
-        stderr.WriteLine($"tessera: {reason}");
+        stderr.WriteLine($"tessera: {UrlCredentials.Remove(reason)}");
         return 2;
     }
 
@@ -94,7 +94,7 @@ public static class Launcher
     {
         if (world.Session.Main.BootController is not { Failed: true }) return 0;
         var download = world.Session.Download;
-        stderr.WriteLine($"tessera: the data table could not be downloaded from {download.Address}: {download.FailureReason}");
+        stderr.WriteLine(UrlCredentials.Remove($"tessera: the data table could not be downloaded from {download.Address}: {download.FailureReason}"));
         return 1;
     }
 

@@ -1,6 +1,9 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tessera.Platform;
 using Tessera.Platform.Raylib;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Data;
 
@@ -11,8 +14,9 @@ namespace Tessera.Data;
 /// filled the screen); writing the file keeps every other member as it was.
 /// The window's member is read and written by window runs only; the player's
 /// volumes and keys ("volume", "keys") by the game in any run. Each saves only
-/// the members it set, over the file as it is on disk then, so two holders of
-/// the file never undo each other's changes. A file that cannot be read is
+/// the members it set, over the file as it is on disk then, under the file's
+/// lock ("settings.json.lock"), so two holders of the file, also in two
+/// processes, never undo each other's changes. A file that cannot be read is
 /// reported in one line, the defaults are used, and it is kept beside the new
 /// one as "settings.json.damaged" when the new one is written.
 /// </summary>
@@ -22,7 +26,7 @@ public sealed class DesktopSettings
     public const string DamagedSuffix = ".damaged";
     const string WindowMember = "window";
     /// <summary>A settings file is a few hundred bytes; anything far bigger is not one.</summary>
-    const long MaxBytes = 64 * 1024;
+    const int MaxBytes = 64 * 1024;
 
     readonly string path;
     readonly JsonObject members;
@@ -44,34 +48,105 @@ public sealed class DesktopSettings
     public static DesktopSettings Load(string folder)
     {
         var path = Path.Combine(folder, FileName);
-        var members = Read(path, out var reason);
+        JsonObject? members;
+        string reason;
+        // A shared hold: no writer replaces the file while it is read. Without the lock (a read-only folder) there is no writer to wait for.
+        using (FileLock.Take(path, exclusive: false)) members = Read(path, out reason);
         if (members == null) return new DesktopSettings(path, new JsonObject(), $"settings: {path} cannot be read: {reason}; using the default settings");
         return new DesktopSettings(path, members, members.ContainsKey(WindowMember) && ReadWindow(members[WindowMember]) == null
             ? $"settings: the window member of {path} is not a place and size; the window opens at its default place"
             : null);
     }
 
-    /// <summary>The file's members: empty when there is no file, null with the reason when it cannot be read.</summary>
+    /// <summary>
+    /// The file's members: empty when there is no file, null with the reason
+    /// when it cannot be used. It is read as the record is (a regular file, no
+    /// link, at most <see cref="MaxBytes"/> counted as read), and every fault
+    /// of its text makes it damaged: bytes that are not UTF-8, a text with half
+    /// a surrogate pair, and a member named twice in one object (which of the
+    /// two was meant cannot be told, and this game never writes one).
+    /// </summary>
     static JsonObject? Read(string path, out string reason)
     {
         reason = "";
-        if (!File.Exists(path)) return new JsonObject();
+        byte[] bytes;
         try
         {
-            using var file = File.OpenRead(path);
-            if (file.Length > MaxBytes) reason = $"it is {file.Length} bytes long";
-            else if (JsonNode.Parse(file) is JsonObject members) return members;
-            else reason = "it does not hold a JSON object";
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes, ownFile: true);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new JsonObject();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+            return null;
+        }
+        var text = bytes.AsSpan().StartsWith(Utf8Bom) ? bytes[Utf8Bom.Length..] : bytes;
+        if (!System.Text.Unicode.Utf8.IsValid(text))
+        {
+            reason = "it is not UTF-8 text";
+            return null;
+        }
+        try
+        {
+            using (var document = JsonDocument.Parse(text))
+            {
+                if (document.RootElement.ValueKind != JsonValueKind.Object)
+                {
+                    reason = "it does not hold a JSON object";
+                    return null;
+                }
+                if (Fault(document.RootElement) is { } fault)
+                {
+                    reason = fault;
+                    return null;
+                }
+            }
+            return JsonNode.Parse(text)!.AsObject();
         }
         catch (JsonException e)
         {
             reason = e.LineNumber is { } line ? $"it is not JSON (line {line + 1})" : "it is not JSON";
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            reason = e.Message;
+            // Half a surrogate pair cannot become a .NET string: the reader throws when the text is read.
+            reason = "it holds a text that is not valid Unicode";
         }
         return null;
+    }
+
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    /// <summary>
+    /// What makes a parsed value unusable: a member named twice in one object;
+    /// null when there is nothing. Every text is read on the way, so half a
+    /// surrogate pair throws here, not later in a part of the game.
+    /// </summary>
+    static string? Fault(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var names = new HashSet<string>(StringComparer.Ordinal);
+                foreach (var member in value.EnumerateObject())
+                {
+                    if (!names.Add(member.Name)) return $"the member \"{Excerpt.Of(member.Name)}\" appears twice in one object";
+                    if (Fault(member.Value) is { } inner) return inner;
+                }
+                return null;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                    if (Fault(item) is { } inner) return inner;
+                return null;
+            case JsonValueKind.String:
+                _ = value.GetString();
+                return null;
+            default:
+                return null;
+        }
     }
 
     /// <summary>A top-level member as the file held it (or as last set); null when there is none.</summary>
@@ -107,20 +182,31 @@ public sealed class DesktopSettings
     }
 
     /// <summary>
-    /// Writes the members set here over the file as it is now, through a
-    /// temporary file so that a failed write leaves the old one; false with the
-    /// reason in the log line. A file that cannot be read is moved aside first.
+    /// Writes the members set here over the file as it is now, while holding
+    /// the file's lock, so a game in another process can neither read a half
+    /// change nor write between the read and the write and lose its member;
+    /// the new file goes through <see cref="FileReplace"/>, so a failed write
+    /// leaves the old one. False with the reason in the log line. A file that
+    /// cannot be read is moved aside first.
     /// </summary>
     public bool Save(out string problem)
     {
-        var temporary = path + ".new";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var folder = Path.GetDirectoryName(path)!;
+            Directory.CreateDirectory(folder);
+            using var held = FileLock.Take(path, exclusive: true);
+            if (!held.Held)
+            {
+                problem = $"settings: cannot write {path}: {held.Problem}";
+                return false;
+            }
+            RemoveLeftovers(folder);
             var whole = Read(path, out _);
             if (whole == null)
             {
-                File.Move(path, path + DamagedSuffix, overwrite: true);
+                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, path + DamagedSuffix);
+                else if (Path.Exists(path) || new FileInfo(path).LinkTarget != null) File.Move(path, path + DamagedSuffix, overwrite: true);
                 whole = new JsonObject();
             }
             foreach (var name in changed)
@@ -128,8 +214,7 @@ public sealed class DesktopSettings
                 if (members.TryGetPropertyValue(name, out var node) && node != null) whole[name] = node.DeepClone();
                 else whole.Remove(name);
             }
-            File.WriteAllText(temporary, whole.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
-            File.Move(temporary, path, overwrite: true);
+            FileReplace.Write(path, Encoding.UTF8.GetBytes(whole.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n"));
             problem = "";
             return true;
         }
@@ -137,6 +222,16 @@ public sealed class DesktopSettings
         {
             problem = $"settings: cannot write {path}: {e.Message}";
             return false;
+        }
+    }
+
+    /// <summary>Writers make their temporary files under the lock, so one found while holding it was left by a write that was killed.</summary>
+    static void RemoveLeftovers(string folder)
+    {
+        foreach (var file in new DirectoryInfo(folder).EnumerateFiles(FileName + FileReplace.TemporaryInfix + "*"))
+        {
+            try { file.Delete(); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 }

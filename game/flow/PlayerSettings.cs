@@ -14,7 +14,8 @@ namespace Tessera.Flow;
 /// (action name to key name), not in the saved record, whose sound switch
 /// stays what it is and mutes both. A file that cannot be read gives the
 /// defaults and one log line; a value that cannot be used gives its own
-/// default and one log line naming it. Each world keeps its own.
+/// default and one log line naming it; one key named for two actions gives
+/// the default keys and one log line. Each world keeps its own.
 /// </summary>
 public sealed class PlayerSettings(World world)
 {
@@ -70,18 +71,28 @@ public sealed class PlayerSettings(World world)
             Log.Write($"settings: the {KeysMember} member of {file!.FilePath} is not an object; using the default keys");
             return;
         }
+        var chosen = new Dictionary<ControlAction, Key>();
         foreach (var (action, name) in ControlBindings.FileNames)
         {
             var value = keys[name];
             if (value == null) continue;
             if (value is JsonValue v && v.TryGetValue<string>(out var text) && Enum.TryParse<Key>(text, ignoreCase: false, out var key)
-                && Enum.IsDefined(key) && !int.TryParse(text, out _) && Bindings.Bind(action, key))
+                && Enum.IsDefined(key) && !int.TryParse(text, out _) && ControlBindings.IsBindable(key))
             {
+                chosen[action] = key;
                 continue;
             }
 
             Log.Write($"settings: the {name} key {Excerpt.Of(value.ToJsonString())} of {file!.FilePath} is not a letter or a digit; using {ControlBindings.Defaults[action]}");
         }
+        // Two actions on one key cannot both be meant (binding one would quietly move the other): the file's keys are not used.
+        if (chosen.GroupBy(c => c.Value).FirstOrDefault(g => g.Count() > 1) is { } shared)
+        {
+            var names = string.Join(", ", shared.Select(c => ControlBindings.FileNames[c.Key]));
+            Log.Write($"settings: the {KeysMember} member of {file!.FilePath} gives {ControlBindings.DisplayName(shared.Key)} to more than one action ({names}); using the default keys");
+            return;
+        }
+        foreach (var (action, key) in chosen) Bindings.Bind(action, key);
     }
 
     /// <summary>The levels go to the sound channels under the sound switch's volume.</summary>

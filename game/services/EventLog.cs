@@ -48,7 +48,8 @@ public sealed class EventLog(World world)
         var e = new ServiceEvent(DateTimeOffset.Now, service, what, details ?? new Dictionary<string, string>());
         if (recorded.Count >= 2 * KeptEvents) recorded.RemoveRange(0, KeptEvents);
         recorded.Add(e);
-        Append(world.Options.StateFolder, e);
+        // A data folder that cannot be written keeps this run's events in memory; the run's one line has said so.
+        if (!world.SavesNothing) Append(world.Options.StateFolder, e);
     }
 
     /// <summary>The room left on the disk of <paramref name="folder"/>, or null where the system cannot tell.</summary>

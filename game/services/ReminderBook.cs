@@ -15,7 +15,7 @@ public sealed record Reminder(
 /// The pending reminders, kept in "reminders.json" of the data folder so that a
 /// cancel at the next suspension reaches the reminders of an earlier run, and
 /// so that `tessera reminders` can list them. The file is replaced whole, through
-/// a temporary file, so a crash leaves either the old list or the new one.
+/// a temporary file of its own (<see cref="FileReplace"/>), so a crash leaves either the old list or the new one.
 /// </summary>
 public static class ReminderBook
 {
@@ -39,7 +39,7 @@ public static class ReminderBook
         if (!File.Exists(path)) return [];
         try
         {
-            var contents = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxBytes, noLink: true), ReminderJson.Relaxed.ReminderBookContents);
+            var contents = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxBytes, ownFile: true), ReminderJson.Relaxed.ReminderBookContents);
             var list = contents?.Reminders?.Where(r => r is { Kind: not null, Text: not null }).ToList() ?? [];
             list.Sort((a, b) => a.Due.CompareTo(b.Due));
             return list;
@@ -55,9 +55,6 @@ public static class ReminderBook
     {
         Directory.CreateDirectory(dataFolder);
         var path = PathIn(dataFolder);
-        var temporary = path + ".tmp";
-        using (var file = BoundedFile.OpenNoLink(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            JsonSerializer.Serialize(file, new Contents(reminders.ToList()), ReminderJson.Relaxed.ReminderBookContents);
-        File.Move(temporary, path, overwrite: true);
+        FileReplace.Write(path, JsonSerializer.SerializeToUtf8Bytes(new Contents(reminders.ToList()), ReminderJson.Relaxed.ReminderBookContents));
     }
 }

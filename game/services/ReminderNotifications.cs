@@ -70,6 +70,8 @@ public sealed class ReminderNotifications : Component
     /// <summary>A list that cannot be written costs the reminders, never the game: one log line says so, until it can be written again.</summary>
     void Store(IReadOnlyList<Reminder> reminders)
     {
+        // Nothing is kept in a data folder that cannot be written; the run's one line has said so.
+        if (this.Session.World.SavesNothing) return;
         try
         {
             ReminderBook.Write(Folder, reminders);

@@ -27,6 +27,8 @@ public static class Log
 /// would take it past <see cref="MaxBytes"/> it becomes "NAME.1.log"
 /// (replacing the older one) and a new file starts. A symbolic link in place
 /// of the file is never followed: the lines stay in memory, as on a full disk.
+/// No line keeps the user information of an address (a password in
+/// --content-url): it is taken out before the line goes anywhere.
 /// </summary>
 public sealed class LogSink : IDisposable
 {
@@ -61,6 +63,7 @@ public sealed class LogSink : IDisposable
 
     public void Write(string line)
     {
+        line = UrlCredentials.Remove(line);
         if (lines.Count >= 2 * KeptLines) Forget(KeptLines);
         Add(line);
         WriteFile();

@@ -42,7 +42,8 @@ public sealed class World : IDisposable
         Clock = new Clock();
         Tasks = new TaskRunner(Clock);
         Random = options.RandomSeed is { } seed ? new Random(seed) : new Random();
-        LogSink = new LogSink(Path.Combine(options.StateFolder, "tessera.log"), options.EchoLog);
+        // A data folder that cannot be written keeps the log in memory (and on standard output) only.
+        LogSink = new LogSink(folderLock.ReadOnly ? null : Path.Combine(options.StateFolder, "tessera.log"), options.EchoLog);
         if (options.FirstLogLine != null) LogSink.Write(options.FirstLogLine);
         Input = new InputState();
         Physics = new PhysicsWorld(registry);
@@ -65,13 +66,17 @@ public sealed class World : IDisposable
     public RunningRequests WebRequests { get; } = new();
     public bool QuitRequested { get; private set; }
 
+    /// <summary>The data folder cannot be written: the run plays from the record as it is and saves nothing.</summary>
+    public bool SavesNothing => folderLock.ReadOnly;
+
     /// <summary>The game's state for this world, made by <see cref="IGameContent.CreateGame"/>; the engine never looks inside.</summary>
     public object Game { get; private set; } = null!;
 
     /// <summary>
     /// Boots a world: takes the data folder's lock (a second game on the same
     /// folder is refused with <see cref="FolderInUseException"/>), opens the
-    /// preference store, makes the game's state, builds the start
+    /// preference store (to read only, with one log line, when the folder
+    /// cannot be written), makes the game's state, builds the start
     /// scene, then runs OnCreate and OnBegin of every component, in scene order.
     /// </summary>
     public static World Boot(WorldOptions options, IBackend backend, IGameContent content)
@@ -86,7 +91,15 @@ public sealed class World : IDisposable
             throw;
         }
         current = world;
-        world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
+        if (folderLock.ReadOnly)
+        {
+            world.LogSink.Write($"data: the data folder {options.DataFolder} cannot be written; playing without saving (the record there stays as it is)");
+            world.Prefs = PreferenceStore.Read(options.DataFolder, world.LogSink.Write, content.RecordProblem);
+        }
+        else
+        {
+            world.Prefs = PreferenceStore.Open(options.DataFolder, world.LogSink.Write, content.RecordProblem);
+        }
         world.Game = content.CreateGame(world);
         world.building = true;
         content.BuildStartScene(world);

@@ -62,10 +62,12 @@ public static class PngCodec
                 throw new PictureLoadException(nameForErrors, $"is {width} x {height} pixels, more than a picture may have ({MaxPixels} pixels)");
         }
 
+        // The decoder inflates all the pixel data before it reads a row: it is handed no more than the header declares.
+        var declared = PngPixelData.CutToDeclared(png, out _);
         ImageResult image;
         try
         {
-            image = ImageResult.FromMemory(png, ColorComponents.RedGreenBlueAlpha);
+            image = ImageResult.FromMemory(declared, ColorComponents.RedGreenBlueAlpha);
         }
         catch (Exception e)
         {
@@ -106,7 +108,7 @@ public static class PngCodec
         return file.ToArray();
     }
 
-    public static void Save(Picture picture, string path) => File.WriteAllBytes(path, Encode(picture));
+    public static void Save(Picture picture, string path) => FileReplace.Write(path, Encode(picture));
 
     static byte[] CompressRows(Picture picture)
     {

@@ -23,7 +23,7 @@ public static class PngFitDecoder
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxWidth, 1);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxHeight, 1);
-        var header = Header.Read(png);
+        var header = PngHeader.Read(png);
         if (keepShape && header is { } shape) (maxWidth, maxHeight) = Fit(shape.Width, shape.Height, maxWidth, maxHeight);
         if (header is not { } h || (h.Width <= maxWidth && h.Height <= maxHeight) || h.Interlaced)
         {
@@ -64,48 +64,24 @@ public static class PngFitDecoder
         return fit.Result();
     }
 
-    readonly record struct Header(int Width, int Height, int BitDepth, int ColourType, bool Interlaced)
-    {
-        /// <summary>The header of a PNG that starts as one should, or null (the full decoder then says what is wrong).</summary>
-        public static Header? Read(byte[] png)
-        {
-            if (png.Length < 33 || !png.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return null;
-            var width = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(16));
-            var height = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(20));
-            int depth = png[24], colour = png[25];
-            var known = colour switch
-            {
-                0 => depth is 1 or 2 or 4 or 8 or 16,
-                3 => depth is 1 or 2 or 4 or 8,
-                2 or 4 or 6 => depth is 8 or 16,
-                _ => false,
-            };
-            if (!known || width == 0 || height == 0 || width > int.MaxValue || height > int.MaxValue) return null;
-            return new Header((int)width, (int)height, depth, colour, png[28] != 0);
-        }
-
-        public int Channels => ColourType switch { 0 => 1, 2 => 3, 3 => 1, 4 => 2, _ => 4 };
-    }
-
     /// <summary>Inflates the picture's rows in order, turns each into RGBA and hands it to the averaging.</summary>
-    sealed class RowReader(byte[] png, Header header)
+    sealed class RowReader(byte[] png, PngHeader header)
     {
         byte[] palette = [];
         byte[] transparency = [];
-        readonly List<(int Start, int Length)> data = new();
+        List<PngChunk> chunks = [];
 
         public Picture Read(int width, int height)
         {
             ReadChunks();
             if (header.ColourType == 3 && palette.Length == 0) throw new InvalidDataException("no palette");
-            var bits = header.Channels * header.BitDepth;
-            var rowBytes = (int)(((long)header.Width * bits + 7) / 8);
-            var step = Math.Max(1, bits / 8);
+            var rowBytes = (int)header.RowBytes(header.Width);
+            var step = Math.Max(1, header.Channels * header.BitDepth / 8);
             var row = new byte[rowBytes + 1];
             var previous = new byte[rowBytes + 1];
             var rgba = new byte[header.Width * 4];
             var fit = new BoxAverage(header.Width, header.Height, width, height);
-            using var inflate = new ZLibStream(new ChunkStream(png, data), CompressionMode.Decompress);
+            using var inflate = new ZLibStream(new PngDataStream(png, chunks), CompressionMode.Decompress);
             for (var y = 0; y < header.Height; y++)
             {
                 inflate.ReadExactly(row);
@@ -119,20 +95,13 @@ public static class PngFitDecoder
 
         void ReadChunks()
         {
-            var at = 8;
-            while (at + 12 <= png.Length)
+            chunks = PngChunk.ReadAll(png);
+            foreach (var c in chunks)
             {
-                var length = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at));
-                if (length > png.Length - at - 12) throw new InvalidDataException("a part runs past the end of the file");
-                var type = png.AsSpan(at + 4, 4);
-                var body = (Start: at + 8, Length: (int)length);
-                if (type.SequenceEqual("IDAT"u8)) data.Add(body);
-                else if (type.SequenceEqual("PLTE"u8)) palette = png.AsSpan(body.Start, body.Length).ToArray();
-                else if (type.SequenceEqual("tRNS"u8)) transparency = png.AsSpan(body.Start, body.Length).ToArray();
-                else if (type.SequenceEqual("IEND"u8)) break;
-                at += 12 + (int)length;
+                if (c.Type == PngChunk.Palette) palette = png.AsSpan(c.Start, c.Length).ToArray();
+                else if (c.Type == PngChunk.Transparency) transparency = png.AsSpan(c.Start, c.Length).ToArray();
             }
-            if (data.Count == 0) throw new InvalidDataException("no pixel data");
+            if (!chunks.Any(c => c.Type == PngChunk.Data)) throw new InvalidDataException("no pixel data");
         }
 
         static void Unfilter(byte[] row, byte[] previous, int step)
@@ -215,32 +184,6 @@ public static class PngFitDecoder
             16 => (byte)(sample >> 8),
             _ => (byte)(sample * 255 / ((1 << depth) - 1)),
         };
-
-        /// <summary>The pixel data parts, one after another, as one stream.</summary>
-        sealed class ChunkStream(byte[] png, List<(int Start, int Length)> parts) : Stream
-        {
-            int part, offset;
-
-            public override int Read(byte[] buffer, int start, int count)
-            {
-                while (part < parts.Count && offset == parts[part].Length) (part, offset) = (part + 1, 0);
-                if (part == parts.Count) return 0;
-                var n = Math.Min(count, parts[part].Length - offset);
-                Array.Copy(png, parts[part].Start + offset, buffer, start, n);
-                offset += n;
-                return n;
-            }
-
-            public override bool CanRead => true;
-            public override bool CanSeek => false;
-            public override bool CanWrite => false;
-            public override long Length => throw new NotSupportedException();
-            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
-            public override void Flush() { }
-            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
-            public override void SetLength(long value) => throw new NotSupportedException();
-            public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
-        }
     }
 
     /// <summary>Averages rows of RGBA, given top row first, into a smaller picture: each pixel of the result is the mean of the pixels that fall on it.</summary>

@@ -28,20 +28,27 @@ public sealed partial class FramePacer
     {
         if (targetFrameRate > 0)
         {
-            var period = 1.0 / targetFrameRate;
-            due += period;
             var now = clock.Elapsed.TotalSeconds;
-            if (now > due) due = now;
-            else WaitUntil(due);
+            due = NextStart(due, now, 1.0 / targetFrameRate);
+            if (due > now) WaitUntil(due);
         }
         var start = clock.Elapsed.TotalSeconds;
         if (targetFrameRate <= 0) due = start;
-        var seconds = start - lastStart;
+        // A clock that went back gives no frame a negative time.
+        var seconds = Math.Max(0, start - lastStart);
         lastStart = start;
         return seconds;
     }
 
-    /// <summary>Sleeps most of the way, then spins the last fraction of a millisecond.</summary>
+    /// <summary>
+    /// When the next frame starts, one period after the last was due: at once
+    /// when that has passed (a late frame is not caught up), and never more
+    /// than one period from now, so a clock that jumped back (a suspended
+    /// machine, a virtual one moved) costs one frame's wait, not the jump's.
+    /// </summary>
+    public static double NextStart(double lastDue, double now, double period) => Math.Clamp(lastDue + period, now, now + period);
+
+    /// <summary>Sleeps most of the way, then spins the last fraction of a millisecond; a clock that goes back meanwhile ends the wait.</summary>
     void WaitUntil(double time)
     {
         var remaining = time - clock.Elapsed.TotalSeconds;
@@ -54,7 +61,8 @@ public sealed partial class FramePacer
             SleepPrecisely(remaining - SpinSeconds);
         }
 
-        while (clock.Elapsed.TotalSeconds < time) Thread.SpinWait(16);
+        var from = clock.Elapsed.TotalSeconds;
+        for (var now = from; now < time && now >= from; now = clock.Elapsed.TotalSeconds) Thread.SpinWait(16);
     }
 
     /// <summary>nanosleep, which keeps the nanoseconds (the runtime's sleep rounds to whole milliseconds); woken early by a signal, it sleeps the rest.</summary>

@@ -6,7 +6,9 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 /// <summary>A rectangle of the desktop, in pixels from its top-left corner.</summary>
 public readonly record struct DesktopArea(int X, int Y, int Width, int Height)
 {
-    public bool Contains(DesktopArea a) => a.X >= X && a.Y >= Y && a.X + a.Width <= X + Width && a.Y + a.Height <= Y + Height;
+    /// <summary>Whether <paramref name="a"/> lies whole inside; summed in 64 bits, since a remembered place may be anything an int holds.</summary>
+    public bool Contains(DesktopArea a) =>
+        a.X >= X && a.Y >= Y && (long)a.X + a.Width <= (long)X + Width && (long)a.Y + a.Height <= (long)Y + Height;
 }
 
 /// <summary>How far the window manager's frame reaches past the drawing area on each side.</summary>

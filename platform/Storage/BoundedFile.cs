@@ -11,20 +11,29 @@ public sealed class FileTooLargeException(string path, long limit)
 public sealed class LinkRefusedException(string path)
     : IOException($"{path} is a symbolic link; the game does not follow links in place of its own files");
 
+/// <summary>Something other than a regular file (a FIFO, a device, a socket, a folder) in place of a file the game keeps: refused, never read.</summary>
+public sealed class NotARegularFileException(string path)
+    : IOException($"{path} is not a regular file; the game reads only regular files in place of its own files");
+
+/// <summary>A file the game keeps cannot be written because its folder, or the whole file system, is read-only.</summary>
+public sealed class ReadOnlyFolderException(string message) : IOException(message);
+
 /// <summary>
 /// Whole-file reads that stop at a size limit, so an endless input (a
 /// device, a named pipe, a huge file) gets a one-line reason instead of
 /// filling memory, and opens that refuse a symbolic link in place of a file
 /// of the data folder (a link there could make the game write anywhere the
-/// player can).
+/// player can). The game's own files (the record, the settings, the
+/// reminders) are read as own files: regular files only,
+/// never through a link, never waiting on a FIFO, and the bytes counted as
+/// they are read, since a device or a pipe gives no true length.
 /// </summary>
 public static class BoundedFile
 {
-    /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; a link in its place is refused when <paramref name="noLink"/>.</summary>
-    public static byte[] ReadAllBytes(string path, int maxBytes, bool noLink = false)
+    /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; read as one of the game's own files when <paramref name="ownFile"/>.</summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes, bool ownFile = false)
     {
-        using var stream = noLink ? OpenNoLink(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)
-            : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        using var stream = ownFile ? OpenOwnFile(path) : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int read;
@@ -37,11 +46,21 @@ public static class BoundedFile
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark read past), at most <paramref name="maxBytes"/>.</summary>
-    public static string ReadAllText(string path, int maxBytes, bool noLink = false)
+    public static string ReadAllText(string path, int maxBytes, bool ownFile = false)
     {
-        var bytes = ReadAllBytes(path, maxBytes, noLink);
+        var bytes = ReadAllBytes(path, maxBytes, ownFile);
         var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
         return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
+    }
+
+    /// <summary>Opens one of the game's own files to read: a regular file, not a link, opened without waiting.</summary>
+    static FileStream OpenOwnFile(string path)
+    {
+        if (OperatingSystem.IsLinux()) return NoFollowOpen.OpenRegular(path);
+        RefuseLink(path);
+        if (new FileInfo(path) is { Exists: true } info && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+            throw new NotARegularFileException(path);
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }
 
     /// <summary>

@@ -12,8 +12,9 @@ namespace Tessera.Platform.Storage;
 static partial class NoFollowOpen
 {
     const int WriteOnly = 1, ReadWrite = 2, Create = 0x40, Exclusive = 0x80, Truncate = 0x200, Append = 0x400, CloseOnExec = 0x80000;
-    const int LockExclusive = 2, LockWithoutWaiting = 4;
-    const int NotPermitted = 1, NoSuchFile = 2, AccessDenied = 13, NotAFolder = 20, IsAFolder = 21, IsALink = 40;
+    const int NonBlocking = 0x800;
+    const int LockShared = 1, LockExclusive = 2, LockWithoutWaiting = 4;
+    const int NotPermitted = 1, NoSuchFile = 2, AccessDenied = 13, NotAFolder = 20, IsAFolder = 21, ReadOnlyFileSystem = 30, IsALink = 40;
 
     // The one flag whose value differs between the architectures the game builds for.
     static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
@@ -40,10 +41,33 @@ static partial class NoFollowOpen
         if (share == FileShare.None && Flock(fd, LockExclusive | LockWithoutWaiting) != 0)
         {
             handle.Dispose();
-            throw new IOException($"{path} is locked by another process");
+            throw new FileLockedException(path);
         }
         return new FileStream(handle, access, bufferSize: 0);
     }
+
+    /// <summary>
+    /// Opens a file to read only when it is a regular file: a FIFO opens
+    /// without waiting for a writer and is then refused, as are devices and
+    /// sockets (an endless /dev/zero, a pipe nobody writes), all by what the
+    /// opened descriptor is, not by its name.
+    /// </summary>
+    public static FileStream OpenRegular(string path)
+    {
+        var fd = Descriptor(path, NonBlocking);
+        if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        if (FileStatus.Of(fd) is not { IsRegular: true })
+        {
+            handle.Dispose();
+            throw new NotARegularFileException(path);
+        }
+        return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+    }
+
+    /// <summary>Tries to take an advisory lock (flock) on the open file without waiting; false when another process holds one that conflicts.</summary>
+    public static bool TryLock(SafeFileHandle file, bool exclusive) =>
+        Flock((int)file.DangerousGetHandle(), (exclusive ? LockExclusive : LockShared) | LockWithoutWaiting) == 0;
 
     /// <summary>
     /// The raw descriptor of <paramref name="path"/> opened with <paramref name="flags"/>, never through a
@@ -59,6 +83,7 @@ static partial class NoFollowOpen
         return errno switch
         {
             IsALink => new LinkRefusedException(path),
+            ReadOnlyFileSystem => new ReadOnlyFolderException(reason),
             NoSuchFile => new FileNotFoundException(reason, path),
             NotAFolder => new DirectoryNotFoundException(reason),
             AccessDenied or NotPermitted or IsAFolder => new UnauthorizedAccessException(reason),
@@ -72,3 +97,6 @@ static partial class NoFollowOpen
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int Flock(int fd, int operation);
 }
+
+/// <summary>The file is locked by another process (a second game on the same data folder).</summary>
+sealed class FileLockedException(string path) : IOException($"{path} is locked by another process");

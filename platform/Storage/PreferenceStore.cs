@@ -108,13 +108,14 @@ public sealed class PreferenceStore
     }
 
     /// <summary>
-    /// Writes the record if something changed. A failed save (a full disk, a
+    /// Writes the record if something changed; a store opened to read keeps
+    /// its changes in memory only. A failed save (a full disk, a
     /// folder gone read-only) is logged once, the changes stay in memory and
     /// the next flush tries again, so the game goes on and loses nothing.
     /// </summary>
     public void Flush()
     {
-        if (!IsDirty) return;
+        if (!IsDirty || files.ReadOnly) return;
         try
         {
             files.Save(PrefsFile.Encode(entries));

@@ -7,7 +7,8 @@ namespace Tessera.Platform.Storage;
 /// "prefs.json.bak", and damaged records kept aside as
 /// "&lt;name&gt;.broken-&lt;UTC time&gt;".
 ///
-/// A save writes a temporary file of its own, forces it to disk, makes the
+/// A save writes a temporary file of its own (a new name each time, created
+/// exclusively, see <see cref="FileReplace"/>), forces it to disk, makes the
 /// current main file the previous copy, renames the temporary file over the
 /// main name and forces the folder. A kill at any moment leaves the old or the
 /// new record complete under the main name. Loading falls back to the previous
@@ -24,7 +25,7 @@ sealed class RecordFolder
 {
     const string MainName = "prefs.json";
     const string BackupName = MainName + ".bak";
-    const string TempPrefix = MainName + ".tmp-";
+    const string TempPrefix = MainName + FileReplace.TemporaryInfix;
     const string Missing = "is missing";
 
     /// <summary>A record is some 10 KB; one past this size was not written by a save.</summary>
@@ -37,7 +38,6 @@ sealed class RecordFolder
     readonly string folder;
     readonly string mainPath;
     readonly string backupPath;
-    readonly string tempPath;
     readonly Action<string> log;
     readonly bool readOnly;
 
@@ -48,9 +48,6 @@ sealed class RecordFolder
         this.readOnly = readOnly;
         mainPath = Path.Combine(this.folder, MainName);
         backupPath = Path.Combine(this.folder, BackupName);
-        // One name per open store: a failed save is overwritten by the next
-        // one, and two processes on the same folder never share a file.
-        tempPath = Path.Combine(this.folder, $"{TempPrefix}{Guid.NewGuid():N}");
     }
 
     /// <summary>
@@ -98,19 +95,25 @@ sealed class RecordFolder
 
     static string Kept(string prefix, string? name) => name == null ? "" : prefix + name;
 
+    public bool ReadOnly => readOnly;
+
     public void Save(byte[] record)
     {
         if (readOnly) throw new InvalidOperationException("prefs: a record opened for reading is never saved");
-        using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            stream.Write(record);
-            stream.Flush(flushToDisk: true);
-        }
+        var tempPath = FileReplace.WriteTemporary(mainPath, record);
         // Replace makes the current main file the previous copy (a hard link
         // on Unix, nothing is copied) and then renames the new file over the
         // main name, so that name never goes missing.
-        if (File.Exists(mainPath)) File.Replace(tempPath, mainPath, backupPath, ignoreMetadataErrors: true);
-        else File.Move(tempPath, mainPath, overwrite: true);
+        try
+        {
+            if (File.Exists(mainPath)) File.Replace(tempPath, mainPath, backupPath, ignoreMetadataErrors: true);
+            else File.Move(tempPath, mainPath, overwrite: true);
+        }
+        catch
+        {
+            File.Delete(tempPath);
+            throw;
+        }
         DirectorySync.Flush(folder);
     }
 
@@ -126,7 +129,7 @@ sealed class RecordFolder
         if (new FileInfo(path).LinkTarget != null) return new(null, "is a symbolic link, which is never followed");
         if (Directory.Exists(path)) return new(null, "is a folder, not a file");
         byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes, noLink: true); }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes, ownFile: true); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(null, Missing); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(null, $"could not be read ({e.Message})"); }
         List<KeyValuePair<string, PrefValue>> entries;

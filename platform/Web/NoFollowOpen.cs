@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Tessera.Platform.Web;
@@ -14,16 +13,9 @@ sealed record OpenedFile(SafeFileHandle Handle, long Length, DateTimeOffset Last
 /// really lies. A file swapped for a link between the check and the read
 /// cannot win: the check is on the very file the answer is read from.
 /// </summary>
-static unsafe partial class NoFollowOpen
+static class NoFollowOpen
 {
     const int ReadOnly = 0, NonBlocking = 0x800;
-    const int EmptyPath = 0x1000;
-    const uint StatxType = 0x1, StatxMtime = 0x40, StatxSize = 0x200;
-    const int FileTypeMask = 0xF000, RegularFile = 0x8000;
-
-    // statx's buffer has the same layout on every architecture, unlike stat's.
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
     /// <summary>The regular file at <paramref name="path"/>, or null when there is none, it is anything else, or its last name is a link.</summary>
     public static OpenedFile? Open(string path)
@@ -31,21 +23,14 @@ static unsafe partial class NoFollowOpen
         var fd = Storage.NoFollowOpen.Descriptor(path, ReadOnly | NonBlocking);
         if (fd < 0) return null;
         var handle = new SafeFileHandle(fd, ownsHandle: true);
-        var buffer = stackalloc byte[256];
-        if (statx(fd, "", EmptyPath, StatxType | StatxSize | StatxMtime, buffer) != 0 || (*(ushort*)(buffer + 28) & FileTypeMask) != RegularFile)
+        var status = Storage.FileStatus.Of(fd);
+        var real = status is { IsRegular: true } ? new FileInfo($"/proc/self/fd/{fd}").LinkTarget : null;
+        if (status is not { } known || real == null)
         {
             handle.Dispose();
             return null;
         }
-        var size = *(long*)(buffer + 40);
-        var modified = DateTimeOffset.FromUnixTimeSeconds(*(long*)(buffer + 112)).AddTicks(*(uint*)(buffer + 120) / 100);
-        var real = new FileInfo($"/proc/self/fd/{fd}").LinkTarget;
-        if (real == null)
-        {
-            handle.Dispose();
-            return null;
-        }
-        return new OpenedFile(handle, size, modified, real);
+        return new OpenedFile(handle, known.Length, known.LastModified, real);
     }
 
     /// <summary>

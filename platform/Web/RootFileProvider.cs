@@ -9,14 +9,16 @@ namespace Tessera.Platform.Web;
 /// nothing else. Each request's file is opened once, without following a link
 /// in its last name, and served from that very handle only when its real path
 /// lies inside the root; the handle is closed when the request ends. FIFOs,
-/// sockets, devices, folders and links out of the root are not found.
+/// sockets, devices, folders, links out of the root and every name that
+/// starts with a dot (in any segment) are not found. Whatever serves files of
+/// the root goes through here, so the rules are the same for every route.
 /// </summary>
 sealed class RootFileProvider(string root, IHttpContextAccessor requests) : IFileProvider
 {
     public IFileInfo GetFileInfo(string subpath)
     {
         var names = subpath.TrimStart('/').Split('/');
-        if (names.Any(n => n.Length == 0 || n is "." or "..")) return new NotFoundFileInfo(subpath);
+        if (names.Any(IsHidden)) return new NotFoundFileInfo(subpath);
         var path = Path.Join([root, .. names]);
         var opened = OperatingSystem.IsLinux() ? NoFollowOpen.Open(path) : NoFollowOpen.OpenByName(path);
         if (opened == null) return new NotFoundFileInfo(subpath);
@@ -28,6 +30,13 @@ sealed class RootFileProvider(string root, IHttpContextAccessor requests) : IFil
         }
         return new OpenedFileInfo(names[^1], opened);
     }
+
+    /// <summary>
+    /// A name that is never served: empty, a dot segment, or a dot-file or
+    /// dot-folder (".git", ".env", ".htpasswd"), which a folder of content
+    /// may hold without meaning to publish it.
+    /// </summary>
+    public static bool IsHidden(string name) => name.Length == 0 || name[0] == '.';
 
     public IDirectoryContents GetDirectoryContents(string subpath) => NotFoundDirectoryContents.Singleton;
 

@@ -26,7 +26,8 @@ namespace Tessera.Platform.Web;
 /// week for pictures), answer conditional and range requests, and texts are
 /// compressed (brotli or gzip) for clients that accept it, so their ETag is weak. Every request is
 /// reported as one line to the log callback (which may be called from any
-/// thread): time, client, method, target, status and bytes sent.
+/// thread): time, client, method, target, status and bytes sent; so is each
+/// request Kestrel refuses before the server sees it (see <see cref="KestrelRefusals"/>).
 /// </summary>
 public sealed class StaticFileServer : IAsyncDisposable, IDisposable
 {
@@ -66,10 +67,14 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         });
         builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
         builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
+        // Kestrel's own refusals reach only its log: a provider for that one category turns them into request lines.
+        var refusals = new KestrelRefusals(log ?? (_ => { }));
+        builder.Logging.AddProvider(refusals);
+        builder.Logging.AddFilter(KestrelRefusals.Category, LogLevel.Debug);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.AddServerHeader = false;
-            k.Listen(host ?? IPAddress.Loopback, port);
+            k.Listen(host ?? IPAddress.Loopback, port, listen => listen.Use(refusals.Track));
         });
         var app = builder.Build();
         var server = new StaticFileServer(app, log ?? (_ => { }));

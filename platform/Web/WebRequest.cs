@@ -11,7 +11,8 @@ namespace Tessera.Platform.Web;
 /// or more, a transport failure, a body larger than the request's cap, a
 /// redirect to anything but http or https (or too many of them) and an unknown
 /// character set are errors, each with its own text, reported as soon as it is
-/// known. Compressed answers (gzip, deflate, brotli) are decompressed, and the
+/// known; an error text that quotes the server (its reason phrase, a header
+/// it got wrong) is cut short, its control characters escaped. Compressed answers (gzip, deflate, brotli) are decompressed, and the
 /// cap counts the decompressed bytes as they arrive. The body is decoded by
 /// the character set the server declares, UTF-8 when it declares none.
 /// Disposing releases the request and cancels it if it is still running.
@@ -141,7 +142,14 @@ public sealed class WebRequest : IDisposable
         e is IOException or OperationCanceledException ||
         e is HttpRequestException { HttpRequestError: HttpRequestError.ConnectionError or HttpRequestError.NameResolutionError or HttpRequestError.ResponseEnded or HttpRequestError.Unknown };
 
-    static Outcome Failed(string error, bool reached, int status = 0) => new(status, error, [], Encoding.UTF8, reached, false, null);
+    /// <summary>The most of an error text that is kept: it may quote the server, and it goes to the log, the terminal and the boot popup.</summary>
+    public const int MaxErrorCharacters = 300;
+
+    /// <summary>The most of a server's reason phrase that an error quotes.</summary>
+    public const int MaxReasonCharacters = 60;
+
+    static Outcome Failed(string error, bool reached, int status = 0) =>
+        new(status, Excerpt.Escaped(error, MaxErrorCharacters), [], Encoding.UTF8, reached, false, null);
 
     async Task<Outcome> Fetch()
     {
@@ -162,7 +170,7 @@ public sealed class WebRequest : IDisposable
             }
             if (status >= 400)
             {
-                var error = $"HTTP {status} {response.ReasonPhrase}".TrimEnd();
+                var error = $"HTTP {status} {Excerpt.Escaped(response.ReasonPhrase ?? "", MaxReasonCharacters)}".TrimEnd();
                 return Failed(error, true, status) with { Retryable = status >= 500 || status == 429, RetryAfter = RetryAfterOf(response) };
             }
             if (status >= 300) return Failed($"HTTP {status}, a redirect without an address to go to", true, status);

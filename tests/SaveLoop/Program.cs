@@ -1,9 +1,11 @@
 using Tessera.Platform.Storage;
 using Tessera.SaveLoop;
 
+if (args is ["settings", var settingsFolder, var member, var other, var rounds])
+    return SettingsLoop.Run(settingsFolder, member, other, int.Parse(rounds, System.Globalization.CultureInfo.InvariantCulture));
 if (args.Length != 1)
 {
-    Console.Error.WriteLine("usage: SaveLoop FOLDER");
+    Console.Error.WriteLine("usage: SaveLoop FOLDER | SaveLoop settings FOLDER MEMBER OTHER ROUNDS");
     return 2;
 }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Scene;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Services;
 
@@ -27,7 +28,8 @@ public sealed class PictureShare : Component
 
     /// <summary>
     /// Reads the packaged picture off the main thread, writes it into the cache
-    /// under the image name set at that moment, and shares it. A picture that
+    /// under the image name set at that moment (through a new temporary file,
+    /// so a link planted at that name is replaced, never written through), and shares it. A picture that
     /// cannot be read is not shared (the text still is); a copy that cannot be
     /// written ends the share.
     /// </summary>
@@ -47,7 +49,7 @@ public sealed class PictureShare : Component
         try
         {
             Directory.CreateDirectory(cache);
-            File.WriteAllBytes(target, read.Result);
+            FileReplace.Write(target, read.Result);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -110,7 +110,7 @@ public sealed class DataFolderTests : IDisposable
     [Theory]
     [InlineData("tessera.log", "log: could not write ")]
     [InlineData("events.jsonl", "event log: could not write events.jsonl (")]
-    [InlineData("reminders.json.tmp", "reminders.json cannot be written (")]
+    [InlineData("reminders.json", "reminders.json cannot be read (")]
     public void ALinkInPlaceOfAFileOfTheDataFolderIsRefusedWithOneLineAndNeverFollowed(string name, string line)
     {
         Directory.CreateDirectory(Data);

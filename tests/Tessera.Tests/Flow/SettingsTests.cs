@@ -128,6 +128,8 @@ public sealed class SettingsTests
     [InlineData("""{"volume": 5, "keys": {"jump": "K"}}""", "the volume member of", 100, 100, Key.K)]
     [InlineData("""{"keys": {"jump": "Space"}}""", "the jump key \"Space\" of", 100, 100, Key.W)]
     [InlineData("""{"keys": {"jump": "5"}}""", "the jump key \"5\" of", 100, 100, Key.W)]
+    [InlineData("""{"keys": {"walk_left": "A", "walk_right": "A", "jump": "A", "menu": "A"}}""", "gives A to more than one action (walk_left, walk_right, jump, menu); using the default keys", 100, 100, Key.W)]
+    [InlineData("""{"keys": {"jump": "K", "menu": "K"}}""", "gives K to more than one action (jump, menu); using the default keys", 100, 100, Key.W)]
     public void AValueThatCannotBeUsedFallsBackAloneWithALogLineNamingIt(string content, string named, int music, int effects, Key jump)
     {
         WithSettingsFile(content, dataDir =>

@@ -170,7 +170,8 @@ public class SuspendTests
     {
         using var game = GameWorld.Boot();
         game.Frames(1);
-        var blocker = Directory.CreateDirectory(ReminderBook.PathIn(game.DataDir) + ".tmp").FullName;
+        // A folder in the list's place: nothing can be renamed over it.
+        var blocker = Directory.CreateDirectory(ReminderBook.PathIn(game.DataDir)).FullName;
 
         game.Run("suspend", "resume", "suspend", "resume");
 

@@ -70,7 +70,7 @@ public sealed class PngFitDecoderTests
         return file.ToArray();
     }
 
-    static void Chunk(Stream file, string type, byte[] data)
+    internal static void Chunk(Stream file, string type, byte[] data)
     {
         Span<byte> word = stackalloc byte[4];
         BinaryPrimitives.WriteInt32BigEndian(word, data.Length);

@@ -38,6 +38,10 @@ public sealed class WindowFitTests
     // Where a monitor that is no longer there was.
     [InlineData(-1500, 0, 540, 960, false)]
     [InlineData(100, 50, 40, 60, false)]
+    // Sums past what an int holds, which used to wrap round to a place inside.
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, false)]
+    [InlineData(100, 50, int.MaxValue, int.MaxValue, false)]
+    [InlineData(int.MinValue, int.MinValue, int.MaxValue, int.MaxValue, false)]
     public void ARememberedPlaceIsUsedOnlyWhileItIsWholeOnAMonitor(int x, int y, int width, int height, bool usable) =>
         Assert.Equal(usable, WindowFit.Usable(new WindowPlacement(x, y, width, height, false), TwoMonitors));
 }
