@@ -127,7 +127,7 @@ public sealed class TitleScreen : Component, IScreenController
         {
             if (!main.TakeTap(TouchInput.RecommendedGame0Button + i)) continue;
             Sound.PlayEffect(0, true);
-            Browser.Open(RecommendedGameUrls[i], "title", this.Session.Services.Events);
+            Browser.Open(this, RecommendedGameUrls[i], "title");
         }
         if (main.TakeTap(TouchInput.SettingsButton))
         {
@@ -137,7 +137,7 @@ public sealed class TitleScreen : Component, IScreenController
         if (main.TakeTap(TouchInput.PrivacyButton))
         {
             Sound.PlayEffect(0, true);
-            Browser.Open(PrivacyPolicyUrl, "title", this.Session.Services.Events);
+            Browser.Open(this, PrivacyPolicyUrl, "title");
         }
         if (main.TakeTap(TouchInput.PressInput))
         {

@@ -95,15 +95,19 @@ sealed class HouseAdView : IAdView
 
     void Refresh()
     {
+        var was = root.ActiveSelf;
         root.SetActive(shown && ad != null);
-        if (root.ActiveSelf) root.GetComponent<Behaviour>()!.Place();
+        if (!root.ActiveSelf) return;
+        var behaviour = root.GetComponent<Behaviour>()!;
+        if (!was) behaviour.Tap.Appeared();
+        behaviour.Place();
     }
 
     void Click()
     {
         if (ad == null) return;
         network.Record("click", With("address", ad.Address ?? ""));
-        if (ad.Address != null) Browser.Open(ad.Address, network.Service, network.Events);
+        if (ad.Address != null) Browser.Open(root.GetComponent<Behaviour>()!, ad.Address, network.Service);
     }
 
     Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
@@ -111,12 +115,13 @@ sealed class HouseAdView : IAdView
     /// <summary>Keeps the view on its edge of the interface (which widens on narrow windows) and takes its clicks.</summary>
     sealed class Behaviour(HouseAdView view) : Component
     {
-        readonly AdTap tap = new();
         Camera? camera;
+
+        public AdTap Tap { get; } = new();
 
         public override void OnFrameLate()
         {
-            if (Place() && tap.Sample(camera, view.Area) != null) view.Click();
+            if (Place() && Tap.Sample(camera, this.Session.Touch, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>

@@ -58,9 +58,9 @@ public sealed class ReviewShareTests
         var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
         Assert.Equal("", Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
-        Assert.Equal("Text copied to the clipboard.", ShareNotice.Showing);
-        world.Run($"wait {ShareNotice.Seconds + 0.1}");
-        Assert.Null(ShareNotice.Showing);
+        Assert.Equal("Text copied to the clipboard.", Notice.Showing);
+        world.Run($"wait {Notice.Seconds + 0.1}");
+        Assert.Null(Notice.Showing);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class ReviewShareTests
             Assert.All(saved, path => Assert.Equal(packaged, File.ReadAllBytes(path)));
             Assert.Contains(world.Session.DataTable.StoreUrl, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
-            Assert.Contains("Picture saved to", ShareNotice.Showing);
+            Assert.Contains("Picture saved to", Notice.Showing);
             Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
         }
         finally
