@@ -53,6 +53,8 @@ public sealed partial class StagePlay
 
     void StepMenu()
     {
+        // The controls line follows a rebinding in the settings, or a change of device, at once.
+        ShowControls();
         if (Pressed(TouchInput.TitleButton))
         {
             this.Session.Sound.PlayEffect(0, true);
@@ -220,6 +222,9 @@ public sealed partial class StagePlay
         var on = Main!.SavedVolume == 1.0f;
         ScreenRoot!.Require(ScreenNames.Play.ConfigSoundOnPath).SetActive(on);
         ScreenRoot.Require(ScreenNames.Play.ConfigSoundOffPath).SetActive(!on);
-        ScreenRoot.Require(ScreenNames.Play.ConfigControlsPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+        ShowControls();
     }
+
+    void ShowControls() =>
+        ScreenRoot!.Require(ScreenNames.Play.ConfigControlsPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
 }
