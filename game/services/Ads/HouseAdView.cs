@@ -22,6 +22,7 @@ sealed class HouseAdView : IAdView
     readonly SpriteRenderer sprite;
     HouseAd? ad;
     bool shown;
+    readonly AdPictureFit fit = new(keepShape: false);
 
     public HouseAdView(HouseAdNetwork network, string adUnit, AdFormat format, AdSize size, AdPlacement placement)
     {
@@ -65,6 +66,7 @@ sealed class HouseAdView : IAdView
         ad?.Picture.Retire();
         ad = next;
         sprite.Picture = next.Picture;
+        fit.Arrived(next.ReadAt);
         network.Record("loaded", With("picture", next.Name));
         Refresh();
     }
@@ -103,6 +105,14 @@ sealed class HouseAdView : IAdView
         behaviour.Place();
     }
 
+    /// <summary>The same ad, its picture read again for the window's new size.</summary>
+    void Replace(Platform.Images.Picture picture)
+    {
+        ad!.Picture.Retire();
+        ad = ad with { Picture = picture };
+        sprite.Picture = picture;
+    }
+
     void Click()
     {
         if (ad == null) return;
@@ -121,7 +131,9 @@ sealed class HouseAdView : IAdView
 
         public override void OnFrameLate()
         {
-            if (Place() && Tap.Sample(camera, this.Session.Touch, view.Area) != null) view.Click();
+            if (!Place()) return;
+            if (view.fit.Step(view.ad, AdLayers.WindowPixels(view.sprite.Size)) is { } again) view.Replace(again);
+            if (Tap.Sample(camera, this.Session.Touch, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>

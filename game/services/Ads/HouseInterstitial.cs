@@ -30,6 +30,7 @@ sealed class HouseInterstitial : IInterstitialAd
     readonly HitArea2D pictureArea;
     readonly HitArea2D closeArea;
     HouseAd? ad;
+    readonly AdPictureFit fit = new(keepShape: true);
 
     public HouseInterstitial(HouseAdNetwork network, string adUnit)
     {
@@ -85,6 +86,7 @@ sealed class HouseInterstitial : IInterstitialAd
         ad?.Picture.Retire();
         ad = next;
         picture.Picture = next.Picture;
+        fit.Arrived(next.ReadAt);
         IsLoaded = true;
         network.Record("loaded", With("picture", next.Name));
     }
@@ -134,6 +136,13 @@ sealed class HouseInterstitial : IInterstitialAd
         public override void OnFrameLate()
         {
             if (!Layout()) return;
+            if (ad.fit.Step(ad.ad, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height))) is { } again)
+            {
+                ad.ad!.Picture.Retire();
+                ad.ad = ad.ad with { Picture = again };
+                ad.picture.Picture = again;
+                Layout();
+            }
             var clicked = Tap.Sample(camera, this.Session.Touch, ad.closeArea, ad.pictureArea);
             if (clicked == ad.closeArea) ad.Close();
             else if (clicked == ad.pictureArea) ad.Click();
