@@ -13,7 +13,6 @@ public sealed partial class MainController
         ReviewOpen = true;
         ReviewSelectOverlay!.SetActive(true);
         ReviewStarOverlay!.SetActive(false);
-        this.Session.Touch.GuardNewOverlay();
     }
 
     public void ShowReviewStars()

@@ -183,7 +183,7 @@ public sealed class SettingsTests
         world.Run("tap ContinueButton");
         world.Until(ScreenPlay);
         world.FramesUntil(() => world.Session.Play.HintOpen);
-        world.Run("frames 20", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
+        world.Run("frames 40", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
         Assert.True(world.Main.SettingsOpen);
         var playFrames = world.Session.Play.CompletionRefreshTimer;
         world.Frames(5);

@@ -171,6 +171,7 @@ public class TransportTests
         Assert.True(run.Play.CongratulationsOpen);
         Assert.Equal(SubStatePlay, run.Main.SubState);
 
+        run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12");
         Assert.False(run.Play.CongratulationsOpen);
         Assert.False(run.Play.GoldPieces[0]!.ActiveSelf);

@@ -143,6 +143,7 @@ public sealed class AdFailureTests
     {
         using var ads = Boot();
         ads.WaitVisible(Banner);
+        ads.Game.PassOverlayGuard();
         ads.Game.Run("tap " + Banner);
 
         var opened = Assert.Single(ads.Game.Backend.OpenedAddresses);
@@ -164,6 +165,7 @@ public sealed class AdFailureTests
             File.WriteAllText(Path.Combine(primary, "ads.json"), $$"""{ "banner": [ { "picture": "b.png", "address": "{{address}}" } ] }""");
         });
         ads.WaitVisible(Banner);
+        ads.Game.PassOverlayGuard();
         ads.Game.Run("tap " + Banner);
 
         Assert.Empty(ads.Game.Backend.OpenedAddresses);

@@ -142,10 +142,13 @@ public sealed class ReviewShareTests
         world.Run("tap ContinueButton");
         world.StepUntil(() => world.Session.Play.HintOpen, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.ServerReachable(), "a failed request to the content server");
-        world.Run("frames 30", "tap CloseButton", "frames 12");
+        world.PassOverlayGuard();
+        world.Run("tap CloseButton", "frames 12");
         Assert.True(world.Main.NetworkNoticeOpen);
 
-        world.Run("tap MenuButton", "wait 1");
+        // A click where the Menu button is, under the notice, does nothing.
+        var menuAt = world.ScreenPointOf("MenuButton");
+        world.Run(GameWorld.Touch("press", menuAt), GameWorld.Touch("release", menuAt), "wait 1");
         Assert.Equal((MainController.ScreenPlay, 0), (world.Main.CurrentScreen, world.Main.NextScreen));
         Assert.Equal(Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
     }
