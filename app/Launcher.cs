@@ -67,8 +67,7 @@ public static class Launcher
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
         using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        // The log stays in tessera.log: the terminal of a window run is for what a player or a script needs (state lines, failures).
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: false);
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
         var carried = CarryOverOldPackFolder(options);
         // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
