@@ -139,7 +139,7 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
         var area = named.LastOrDefault(a => HitTest2D.Raycast(Centre(a), new Vector2(0, -1))?.Area == a);
         if (area == null)
         {
-            var front = HitTest2D.Raycast(Centre(named[^1]), new Vector2(0, -1))?.Area.GameObject.Name ?? "nothing";
+            var front = HitTest2D.OverlapPoint(Centre(named[^1]))?.GameObject.Name ?? "nothing";
             throw new ScriptException($"line {c.Line}: the button \"{Excerpt.Of(c.Text)}\" is hidden behind {Excerpt.Of(front)}; it cannot be tapped");
         }
         return camera.WorldToScreenPoint(new Vector3(Centre(area), 0), backend.ScreenWidth, backend.ScreenHeight);
