@@ -31,6 +31,52 @@ public sealed class ReviewShareTests
         Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["for"] == "review");
     }
 
+    /// <summary>
+    /// Every address the title opens tells the player what came of it: a
+    /// brief notice where it opened, or, with no opener on the desktop, a
+    /// notice that says so, with the address put on the clipboard.
+    /// </summary>
+    [Theory]
+    [InlineData("RateButton", false)]
+    [InlineData("PrivacyButton", false)]
+    [InlineData("RecommendedGame2Button", false)]
+    [InlineData("RateButton", true)]
+    [InlineData("PrivacyButton", true)]
+    [InlineData("RecommendedGame2Button", true)]
+    public void OpeningAnAddressSaysWhereItOpenedOrThatItCouldNotWithTheAddressOnTheClipboard(string button, bool noOpener)
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        world.Backend.NoOpener = noOpener;
+        var address = button switch
+        {
+            "RateButton" => world.Session.DataTable.StoreUrl,
+            "PrivacyButton" => TitleScreen.PrivacyPolicyUrl,
+            _ => TitleScreen.RecommendedGameUrls[2],
+        };
+
+        world.Run($"tap {button}", "frames 2");
+
+        var shown = Notice.Showing ?? "";
+        Assert.Contains(address, shown.Replace("\n", "", StringComparison.Ordinal));
+        if (noOpener)
+        {
+            Assert.StartsWith("No browser could open", shown);
+            Assert.Contains("The address is on the clipboard", shown.Replace("\n", " ", StringComparison.Ordinal));
+            Assert.Equal(address, world.Backend.ClipboardText);
+            Assert.Empty(world.Backend.OpenedAddresses);
+            Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "failed" && e.Details["address"] == address);
+            Assert.Contains(world.Log, l => l.StartsWith("open address failed (this run has no opener): ", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.StartsWith("Opened in your browser:", shown);
+            Assert.Null(world.Backend.ClipboardText);
+            world.Run($"wait {Notice.BriefSeconds + 0.1}");
+            Assert.Null(Notice.Showing);
+        }
+    }
+
     [Fact]
     public void AStoreAddressThatIsNotHttpOrHttpsIsRefused()
     {
