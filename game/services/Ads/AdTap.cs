@@ -34,8 +34,10 @@ sealed class AdTap
         if (touch.Phase == TouchPhase.Began)
         {
             pressed.Clear();
+            if (front == null || !areas.Contains(front)) return null;
             var now = Time.RealTimeSinceStart;
-            if (front != null && areas.Contains(front) && now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
+            if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
+            else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.TouchSamples.OverlayGuardSeconds} s on screen is not taken");
             return null;
         }
         var clicked = front != null && pressed.Contains(front) ? front : null;
