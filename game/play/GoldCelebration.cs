@@ -15,11 +15,11 @@ sealed class GoldCelebration
     public const string ObjectName = "goldCelebration";
     const int Bursts = 3;
     const float BurstEvery = 1.1f;
-    const float SparkSeconds = 1.6f;
+    const float SparkSeconds = 1.4f;
     const int SparksPerBurst = 14;
-    const float Speed = 3.2f;
-    const float Gravity = 3.5f;
-    const float SparkSize = 0.16f;
+    const float Speed = 2.2f;
+    const float Gravity = 2.5f;
+    const float SparkSize = 0.22f;
     /// <summary>In front of the wall, towards the camera, so no cube hides a spark.</summary>
     const float InFront = -0.6f;
 
@@ -38,7 +38,7 @@ sealed class GoldCelebration
     {
         var root = new SceneObject(ObjectName);
         parent.AddChild(root);
-        return new GoldCelebration(root, at + new Vector3(0, 0, InFront));
+        return new GoldCelebration(root, at + new Vector3(0, 0.4f, InFront));
     }
 
     public int SparkCount => sparks.Count;

@@ -29,7 +29,7 @@ public sealed class Notice : Component
     const float LineHeight = FontSize * 1.15f;
     const float Padding = 0.25f;
     /// <summary>Characters a line holds at most: the widest Latin text of that size fits the panel.</summary>
-    const int LineCharacters = 34;
+    const int LineCharacters = 44;
     static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.92f);
 
     TextLabel? label;
