@@ -101,3 +101,47 @@ public class FocusMoveTests
         Assert.Equal(name, focus.Current?.GameObject.Name);
     }
 }
+
+/// <summary>The shoulders page the map, and do nothing on the title or in play: no jump, no walk, no move of the focus.</summary>
+public class ShoulderTests
+{
+    [Theory]
+    [InlineData("title", "rightshoulder")]
+    [InlineData("title", "leftshoulder")]
+    [InlineData("play", "rightshoulder")]
+    [InlineData("play", "leftshoulder")]
+    [InlineData("map", "rightshoulder")]
+    [InlineData("map", "leftshoulder")]
+    public void TheShouldersPageTheMapAlone(string screen, string shoulder)
+    {
+        using var world = GameWorld.Boot();
+        world.Session.DataTable.CentreAdEvery = 1000;
+        world.ToTitle();
+        world.Run("pad connect", "frames 2");
+        var play = world.Session.Play;
+        if (screen != "title")
+        {
+            world.Run(Presses.Of("pad:south"));
+            world.Until(MainController.ScreenPlay);
+            world.FramesUntil(() => play.HintOpen);
+            world.PassOverlayGuard();
+            world.Run(Presses.Of("pad:south"));
+            world.Run("frames 30");
+        }
+        if (screen == "map")
+        {
+            world.Run(Presses.Of("pad:start pad:dpadup pad:dpadup pad:south"));
+            world.Until(MainController.ScreenMap);
+        }
+        // West, which has no use, makes the pad the device last used, so the focus is there to watch.
+        world.Run([.. Presses.Of("pad:west"), "frames 5"]);
+        var before = (world.Main.CurrentScreen, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
+
+        world.Run([.. Presses.Of("pad:" + shoulder), "frames 30"]);
+
+        var after = (world.Main.CurrentScreen, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
+        var page = screen == "map" ? (shoulder == "rightshoulder" ? 1 : 7) : before.ShownStage;
+        Assert.Equal(before with { ShownStage = page }, after);
+        Assert.Equal(0, play.JumpOn);
+    }
+}
