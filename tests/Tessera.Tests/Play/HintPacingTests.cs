@@ -70,4 +70,18 @@ public class HintPacingTests
         for (var i = 1; i < opened.Count; i++)
             Assert.True(opened[i] - opened[i - 1] >= HintEvery, $"hints at {string.Join(", ", opened.Select(t => $"{t:0} s"))}");
     }
+
+    /// <summary>The shipped hints speak of a desktop: a mouse, keys and a pad, never a finger.</summary>
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("finger")]
+    [InlineData("touch")]
+    [InlineData("swipe")]
+    public void TheShippedHintsUseDesktopWords(string word)
+    {
+        var document = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(ContentServers.ShippedFolder, "Quorvel", "php", "dataJson.txt")))!;
+        var hints = document["Hints"]!.AsObject().Select(h => h.Value!["HINT"]!.GetValue<string>()).ToArray();
+        Assert.NotEmpty(hints);
+        Assert.DoesNotContain(hints, h => System.Text.RegularExpressions.Regex.IsMatch(h, $@"\b{word}", System.Text.RegularExpressions.RegexOptions.IgnoreCase));
+    }
 }
