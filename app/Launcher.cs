@@ -108,7 +108,8 @@ public static class Launcher
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
             Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
         using var server = starting?.GetAwaiter().GetResult();
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
+        // The log stays in tessera.log: the terminal of a window run is for what a player or a script needs (state lines, failures).
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: false);
         var carried = CarryOverOldFolders(options);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
         foreach (var line in carried) Log.Write(line);

@@ -68,6 +68,8 @@ public sealed partial class MainController
     public void ShowCentreAd()
     {
         CentreAdOverlay!.SetActive(true);
+        // It comes up by itself over buttons the player may be pressing.
+        this.Session.Touch.GuardNewOverlay();
         ShowRectangle(0);
     }
 

@@ -31,6 +31,8 @@ public sealed partial class MainController
     {
         NetworkNoticeOpen = true;
         NetworkNotice!.SetActive(true);
+        // Its one button ends the game: the click that closed the hint must not reach it.
+        this.Session.Touch.GuardNewOverlay();
     }
 
     public void HideNetwork() => NetworkNotice!.SetActive(false);
@@ -60,7 +62,7 @@ public sealed partial class MainController
     {
         SavedReviewed = 1;
         SaveProgress();
-        Browser.Open(this.Session.DataTable.StoreUrl, "review", this.Session.Services.Events);
+        Browser.Open(this, this.Session.DataTable.StoreUrl, "review");
     }
 
     /// <summary>Shares <paramref name="str"/> with the store address for every "&lt;url&gt;", with the packaged picture <paramref name="textureStr"/> unless it is empty.</summary>

@@ -59,7 +59,11 @@ public sealed partial class MainController
             this.Session.Sound.PlayEffect(0, true);
             KeyRowWaiting = action;
             this.Session.Keyboard.KeysCaptured = true;
-            UpdateSettings($"Press the new key for {label.ToLowerInvariant()} (Esc keeps {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))})");
+            var old = ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action));
+            // A pad's buttons keep their own uses: a pad player learns where the new key comes from, and how to back out.
+            UpdateSettings(this.Session.Controls.LastDevice == InputDevice.Pad
+                ? $"Keys are rebound from the keyboard: press the new key for {label.ToLowerInvariant()} there (B / Circle or Start keeps {old})"
+                : $"Press the new key for {label.ToLowerInvariant()} (Esc keeps {old})");
         }
         if (TakeTap(TouchInput.DefaultsButton))
         {
@@ -82,15 +86,16 @@ public sealed partial class MainController
 
     /// <summary>
     /// A key row waits: the next letter or digit becomes the action's key,
-    /// Escape (or a tap anywhere) keeps the old one, any other key is refused
-    /// with a word and the row goes on waiting.
+    /// Escape, a pad's East or Start (or a tap anywhere) keeps the old one,
+    /// any other key is refused with a word and the row goes on waiting.
     /// </summary>
     void StepKeyCapture(ControlAction action)
     {
         var tapped = this.Session.Touch.Status[0] >= TouchInput.RateButton;
+        var padBack = PlayerInput.Pad.Pressed(PadButton.East) || PlayerInput.Pad.Pressed(PadButton.Start);
         var pressed = Controls.AnyKeyPressed();
-        if (pressed == null && !tapped) return;
-        if (tapped || pressed == Key.Escape)
+        if (pressed == null && !tapped && !padBack) return;
+        if (tapped || padBack || pressed == Key.Escape)
         {
             EndKeyCapture("");
             return;

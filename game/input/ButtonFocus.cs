@@ -77,25 +77,24 @@ public sealed class ButtonFocus(SceneObject ring)
     }
 
     /// <summary>
-    /// An arrow: the nearest button that way, reckoning distance across the
-    /// way double so that a button in line wins over a nearer one off to the
-    /// side; where no button lies that way the focus stays.
+    /// An arrow: the nearest button whose centre lies within 45 degrees of
+    /// the arrow's way; where none does the focus stays (no jump to a far
+    /// corner).
     /// </summary>
     public void Move(Vector2 direction)
     {
         if (Current == null) return;
         var from = Centre(Current);
         HitArea2D? best = null;
-        var bestCost = float.MaxValue;
+        var bestDistance = float.MaxValue;
         foreach (var b in buttons)
         {
             var d = Centre(b) - from;
             var along = Vector2.Dot(d, direction);
             var across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Only buttons that lie that way: within about sixty degrees of it.
-            if (b == Current || along <= 0.01f || across > 2 * along) continue;
-            var cost = along + 2 * across;
-            if (cost < bestCost) (best, bestCost) = (b, cost);
+            if (b == Current || along <= 0.01f || across > along) continue;
+            var distance = d.Length();
+            if (distance < bestDistance) (best, bestDistance) = (b, distance);
         }
         if (best == null) return;
         Current = best;

@@ -21,7 +21,7 @@ namespace Tessera.Input;
 /// reach (see <see cref="ButtonFocus"/>), Enter, Space or South tap the
 /// focused one, and on the map Left and Right (the walk keys, the shoulders)
 /// tap the paging buttons. Escape or East taps the close button of what is
-/// open, or the Menu button in play. A jump while walking lifts the drag,
+/// open, else the Menu button in play and Quit on the title (which asks). A jump while walking lifts the drag,
 /// taps, and drags on from the next frame, so the character jumps and walks
 /// on through the air as a finger would make it. The touches are queued one
 /// per frame and wait while a real finger or the mouse is down.
@@ -85,7 +85,7 @@ public sealed class KeyboardTouches : Component
 
     void Act(bool inPlay)
     {
-        if (Controls.BackPressed()) TapButton(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : null));
+        if (Controls.BackPressed()) TapButton(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : focus!.Find(nameof(TouchInput.QuitButton))));
         else if (inPlay) ActInPlay();
         else if (Controls.TabStep() is var tab and not 0) focus!.Step(tab);
         else if (PageButton() is { } page) TapButton(page);

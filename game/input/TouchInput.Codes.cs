@@ -54,6 +54,9 @@ public sealed partial class TouchInput
     public const int MenuKeyButton = 10000420;
     public const int DefaultsButton = 10000430;
 
+    /// <summary>The title's way out: it asks first.</summary>
+    public const int QuitButton = 10000440;
+
     public const int CellButton = 30000000;
 
     /// <summary>Prefix of cell objects: "CellButton_12" gives CellButton + 12.</summary>

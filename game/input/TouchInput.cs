@@ -29,6 +29,8 @@ public sealed partial class TouchInput : Component
     public SceneObject? PressedObject;
 
     TouchSamples samples = null!;
+    /// <summary>When the current press began, in real time: a press older than the newest overlay presses nothing.</summary>
+    float pressBegan;
 
     public override void OnBegin()
     {
@@ -70,7 +72,7 @@ public sealed partial class TouchInput : Component
     void PressStep(Vector2 screen)
     {
         samples.Status[0] = PressInput;
-        samples.PressTime[0] = Time.RealTimeSinceStart;
+        samples.PressTime[0] = pressBegan = Time.RealTimeSinceStart;
         Locate(screen);
         samples.DownX[0] = samples.NowX[0] = (int)screen.X;
         samples.DownY[0] = samples.NowY[0] = (int)screen.Y;
@@ -117,7 +119,8 @@ public sealed partial class TouchInput : Component
         {
             if (RayCast() != null && PressedObject != null)
             {
-                ResolveRelease(0);
+                if (samples.TakesPress(pressBegan)) ResolveRelease(0);
+                else Log.Write($"input: the press on {PressedObject.Name} began before an overlay that had just appeared had been up {TouchSamples.OverlayGuardSeconds} s; it is not taken");
                 ForgetPressed();
             }
         }

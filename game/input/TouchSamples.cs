@@ -1,3 +1,4 @@
+using Tessera.Platform;
 using static Tessera.Input.TouchInput;
 
 namespace Tessera.Input;
@@ -20,6 +21,22 @@ public sealed class TouchSamples
     public float[] WorldDownX = new float[2], WorldDownY = new float[2];
     public float[] WorldNowX = new float[2], WorldNowY = new float[2];
     public float[] WorldUpX = new float[2], WorldUpY = new float[2];
+
+    /// <summary>
+    /// How long an overlay that has just appeared (an ad, a popup that opens
+    /// by itself) takes no press: a click or key meant for what was there a
+    /// moment before must not land on it.
+    /// </summary>
+    public const float OverlayGuardSeconds = 0.6f;
+
+    /// <summary>Presses that began before this real time reach no button and no ad.</summary>
+    public float PressesTakenFrom = float.MinValue;
+
+    /// <summary>An overlay appears now: presses already down and those of its first moments are not taken.</summary>
+    public void GuardNewOverlay() => PressesTakenFrom = Time.RealTimeSinceStart + OverlayGuardSeconds;
+
+    /// <summary>Whether a press that began at <paramref name="began"/> (real time) may press what is under it.</summary>
+    public bool TakesPress(float began) => began >= PressesTakenFrom;
 
     public void ClearInput()
     {

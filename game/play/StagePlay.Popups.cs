@@ -53,6 +53,8 @@ public sealed partial class StagePlay
 
     void StepMenu()
     {
+        // The controls line follows a rebinding in the settings, or a change of device, at once.
+        ShowControls();
         if (Pressed(TouchInput.TitleButton))
         {
             this.Session.Sound.PlayEffect(0, true);
@@ -62,17 +64,16 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.MapButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            if (MapWithoutReview())
-            {
-                Main!.SavedMapVisits++;
-                Save();
-                Main!.ChangeScreen(MainController.ScreenMap, 0);
-                Main.CloseAdMoment();
-            }
-            else
+            if (ReviewDue())
             {
                 ClosePopup(ref MenuOpen, "popupConfig");
                 OpenPopup(ref ReviewCheckOpen, "popupReviewCheck");
+                // Its buttons come up where the Menu's were: a second click on Map is not an answer.
+                this.Session.Touch.GuardNewOverlay();
+            }
+            else
+            {
+                GoToMap();
             }
         }
         if (Pressed(TouchInput.SettingsButton))
@@ -90,13 +91,28 @@ public sealed partial class StagePlay
     }
 
     /// <summary>
-    /// The way to the map asks for a review once the set number of visits is
-    /// reached, until the player has gone to the review.
+    /// Whether this trip to the map asks for a review on the way: the trip of
+    /// the data table's count, then again every count further trips, until
+    /// the player has gone to the review. Asking never stands in the way: the
+    /// map opens whatever the answer.
     /// </summary>
-    bool MapWithoutReview() =>
-        Main!.SavedReviewed != 0
-        || this.Session.DataTable.ReviewBeforeMap != 1
-        || this.Session.DataTable.ReviewBeforeMapVisits - 1 > Main!.SavedMapVisits;
+    bool ReviewDue()
+    {
+        var data = this.Session.DataTable;
+        if (Main!.SavedReviewed != 0 || data.ReviewBeforeMap != 1) return false;
+        var every = Math.Max(1, data.ReviewBeforeMapVisits);
+        var trips = Main!.SavedMapVisits;
+        return trips >= every - 1 && (trips - (every - 1)) % every == 0;
+    }
+
+    /// <summary>A trip to the map: counted and saved, then the fade.</summary>
+    void GoToMap()
+    {
+        Main!.SavedMapVisits++;
+        Save();
+        Main!.ChangeScreen(MainController.ScreenMap, 0);
+        Main.CloseAdMoment();
+    }
 
     void SetVolume(float volume)
     {
@@ -108,6 +124,7 @@ public sealed partial class StagePlay
         UpdateMenu();
     }
 
+    /// <summary>OK goes to the review, then the map; "Not now" (Close, Escape, East) goes on to the map all the same.</summary>
     void StepReviewCheck()
     {
         if (Pressed(TouchInput.OkButton))
@@ -121,7 +138,7 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.CloseButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ClosePopup(ref ReviewCheckOpen, "popupReviewCheck");
+            GoToMap();
         }
     }
 
@@ -193,6 +210,8 @@ public sealed partial class StagePlay
         if (next >= GameData.HintRowCount || this.Session.DataTable.HintText(next) == "") next = 0;
         Main!.SavedNextHint = next;
         OpenPopup(ref HintOpen, "popupHint");
+        // It opens by itself, maybe under a click meant for the stage.
+        this.Session.Touch.GuardNewOverlay();
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
         Main!.ProbeServer();
     }
@@ -203,6 +222,9 @@ public sealed partial class StagePlay
         var on = Main!.SavedVolume == 1.0f;
         ScreenRoot!.Require(ScreenNames.Play.ConfigSoundOnPath).SetActive(on);
         ScreenRoot.Require(ScreenNames.Play.ConfigSoundOffPath).SetActive(!on);
-        ScreenRoot.Require(ScreenNames.Play.ConfigControlsPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
+        ShowControls();
     }
+
+    void ShowControls() =>
+        ScreenRoot!.Require(ScreenNames.Play.ConfigControlsPath).RequireComponent<TextLabel>().Text = this.Session.ControlsText.For(this.Session.Controls.LastDevice);
 }

@@ -136,7 +136,11 @@ public sealed partial class StagePlay
         Main!.SubState = SubStateGoldFound;
         GoldTimer = GoldSeconds;
         FoundGold = GoldTouched;
+        celebration = GoldCelebration.Start(ScreenRoot!, GoldPieces[FoundGold]?.Position ?? Character!.Position);
     }
+
+    /// <summary>The celebration of the gold found, from the find to the popup.</summary>
+    GoldCelebration? celebration;
 
     /// <summary>The camera closes in on the character for half a second, then the warp fade covers the screen.</summary>
     void ProcessWarpEntry()
@@ -303,17 +307,22 @@ public sealed partial class StagePlay
 
     bool IsOpenCell(int k) => CellKind[k] != 0 && Cells[k]!.ActiveSelf;
 
-    /// <summary>The camera closes in on the character for the gold, then the congratulations popup opens.</summary>
+    /// <summary>The camera closes in on the character for the gold while the celebration plays, then the congratulations popup opens.</summary>
     void ProcessGoldFound()
     {
         CharacterMotion!.Enabled = false;
         MoveCameraIn(GoldCameraSpeed, GoldCameraNearest);
+        celebration?.Step((float)FrameTime);
         GoldTimer = (float)(GoldTimer - FrameTime);
         if (!(GoldTimer < 0)) return;
 
         Main!.SubState = SubStatePlay;
         GoldTimer = 0;
+        celebration?.End();
+        celebration = null;
         OpenPopup(ref CongratulationsOpen, "popupCongratulations");
+        // It opens by itself, seconds after the last press.
+        this.Session.Touch.GuardNewOverlay();
     }
 
     void MoveCameraIn(float speed, float nearest)

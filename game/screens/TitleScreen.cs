@@ -11,7 +11,8 @@ namespace Tessera.Screens;
 
 /// <summary>
 /// The title screen: continue, a new game after a confirmation popup, the
-/// sound switch, review, share, five recommended apps and the privacy policy.
+/// sound switch, review, share, five recommended apps, the privacy policy and
+/// Quit, which asks first (Escape and a pad's East press it here).
 /// Presses outside every button are counted; the hundredth of one visit lets
 /// the engagement report go out whatever the progress (a switch for testing it).
 /// </summary>
@@ -38,6 +39,7 @@ public sealed class TitleScreen : Component, IScreenController
     public MainController? Main;
     public SceneObject? ScreenRoot;
     public bool NewGameOpen;
+    public bool QuitQuestionOpen;
     public bool AdsStarted;
     public int StrayPresses;
 
@@ -52,7 +54,10 @@ public sealed class TitleScreen : Component, IScreenController
         ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenTitle, TemplateNames.TitleScreen);
         ScreenRoot.Require(ScreenNames.Title.NewGamePopup).SetActive(true);
         ScreenRoot.Require(ScreenNames.Title.NewGameBodyPath).SetActive(false);
+        ScreenRoot.Require(ScreenNames.Title.QuitPopup).SetActive(true);
+        ScreenRoot.Require(ScreenNames.Title.QuitBodyPath).SetActive(false);
         NewGameOpen = false;
+        QuitQuestionOpen = false;
         StrayPresses = 0;
         UpdateButtons();
         // Music goes on undisturbed when the track already plays (coming back from play).
@@ -97,6 +102,11 @@ public sealed class TitleScreen : Component, IScreenController
             }
             return;
         }
+        if (QuitQuestionOpen)
+        {
+            StepQuitQuestion();
+            return;
+        }
 
         if (main.TakeTap(TouchInput.ContinueButton))
         {
@@ -127,7 +137,7 @@ public sealed class TitleScreen : Component, IScreenController
         {
             if (!main.TakeTap(TouchInput.RecommendedGame0Button + i)) continue;
             Sound.PlayEffect(0, true);
-            Browser.Open(RecommendedGameUrls[i], "title", this.Session.Services.Events);
+            Browser.Open(this, RecommendedGameUrls[i], "title");
         }
         if (main.TakeTap(TouchInput.SettingsButton))
         {
@@ -137,7 +147,15 @@ public sealed class TitleScreen : Component, IScreenController
         if (main.TakeTap(TouchInput.PrivacyButton))
         {
             Sound.PlayEffect(0, true);
-            Browser.Open(PrivacyPolicyUrl, "title", this.Session.Services.Events);
+            Browser.Open(this, PrivacyPolicyUrl, "title");
+        }
+        if (main.TakeTap(TouchInput.QuitButton))
+        {
+            Sound.PlayEffect(0, true);
+            QuitQuestionOpen = true;
+            MainController.PlayClip(QuitPlayer, "popup_in");
+            // Its Quit comes up where the player may click again.
+            this.Session.Touch.GuardNewOverlay();
         }
         if (main.TakeTap(TouchInput.PressInput))
         {
@@ -150,6 +168,26 @@ public sealed class TitleScreen : Component, IScreenController
             }
         }
     }
+
+    /// <summary>Quit ends the game as closing the window does, suspended first so the reminders are set; Stay, Escape or East goes back to the title.</summary>
+    void StepQuitQuestion()
+    {
+        if (Main!.TakeTap(TouchInput.CloseButton))
+        {
+            Sound.PlayEffect(0, true);
+            QuitQuestionOpen = false;
+            MainController.PlayClip(QuitPlayer, "popup_out");
+        }
+        if (Main!.TakeTap(TouchInput.OkButton))
+        {
+            Sound.PlayEffect(0, true);
+            Log.Write("title: the player quits");
+            this.Session.World.SetPaused(true);
+            App.Quit();
+        }
+    }
+
+    AnimationPlayer QuitPlayer => ScreenRoot!.Require(ScreenNames.Title.QuitPlayerPath).RequireComponent<AnimationPlayer>();
 
     AnimationPlayer PopupPlayer => ScreenRoot!.Require(ScreenNames.Title.NewGamePlayerPath).RequireComponent<AnimationPlayer>();
 

@@ -20,7 +20,8 @@ public interface IBackend : IDisposable
     /// <summary>Ends a frame: draws the world where there is a screen.</summary>
     void EndFrame(World world);
 
-    void OpenUrl(Uri address);
+    /// <summary>Hands the address to the desktop's opener; the task ends with null once it has been opened, or with why it could not be.</summary>
+    Task<string?> OpenUrl(Uri address);
 
     /// <summary>Puts a text on the desktop's clipboard (a headless run keeps it instead).</summary>
     void SetClipboardText(string text);

@@ -9,17 +9,17 @@ public static class App
     /// <summary>
     /// Opens an address in the desktop's browser. Only http and https addresses
     /// are opened, and never through a shell, because the addresses come from a
-    /// downloaded document. False when the address was refused.
+    /// downloaded document. Null when the address was refused; else a task
+    /// that ends with null once the address has been opened, or with why it could not be.
     /// </summary>
-    public static bool OpenUrl(string address)
+    public static Task<string?>? OpenUrl(string address)
     {
         if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             Log.Write($"open address refused (not http or https): {address}");
-            return false;
+            return null;
         }
-        World.Current.Backend.OpenUrl(uri);
-        return true;
+        return World.Current.Backend.OpenUrl(uri);
     }
 
     /// <summary>A random whole number from min to max inclusive.</summary>

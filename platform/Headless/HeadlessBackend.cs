@@ -59,10 +59,15 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
         return false;
     }
 
-    public void OpenUrl(Uri address)
+    /// <summary>When true the run has no opener, as a desktop without a browser: every address fails to open.</summary>
+    public bool NoOpener { get; set; }
+
+    public Task<string?> OpenUrl(Uri address)
     {
+        if (NoOpener) return Task.FromResult<string?>("this run has no opener");
         OpenedAddresses.Add(address);
         Log.Write($"open address: {address}");
+        return Task.FromResult<string?>(null);
     }
 
     /// <summary>What the game last put on the clipboard; a headless run never touches the desktop's.</summary>

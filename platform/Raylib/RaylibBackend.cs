@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -227,20 +226,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         return new Picture(width, height, rgba);
     }
 
-    /// <summary>Opens an address with the desktop's opener, passing it as one argument and never through a shell.</summary>
-    public void OpenUrl(Uri address)
-    {
-        var opener = OperatingSystem.IsWindows() ? "explorer" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-        try
-        {
-            using var process = Process.Start(new ProcessStartInfo(opener, [address.AbsoluteUri]) { UseShellExecute = false });
-            Log.Write($"open address: {address}");
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            Log.Write($"open address failed ({opener}: {e.Message}): {address}");
-        }
-    }
+    public Task<string?> OpenUrl(Uri address) => DesktopOpener.Open(address);
 
     public void SetClipboardText(string text) => Raylib_cs.Raylib.SetClipboardText(text);
 

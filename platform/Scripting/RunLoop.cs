@@ -123,15 +123,25 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
         return world.QuitRequested ? RunEnd.GameQuit : null;
     }
 
-    /// <summary>The screen position of the centre of the live button of that name.</summary>
+    /// <summary>
+    /// The screen position of the centre of the button of that name that a
+    /// press there would reach: the live one in front of everything at its
+    /// centre. A button hidden behind something else (a popup, an ad) cannot
+    /// be tapped, as a player could not.
+    /// </summary>
     Vector2 ButtonCentre(ScriptCommand c)
     {
-        var area = world.ComponentsOf<HitArea2D>().LastOrDefault(a => a.GameObject.Name == c.Text)
-            ?? throw new ScriptException($"line {c.Line}: there is no active button named \"{Excerpt.Of(c.Text)}\"");
+        var named = world.ComponentsOf<HitArea2D>().Where(a => a.GameObject.Name == c.Text).ToArray();
+        if (named.Length == 0) throw new ScriptException($"line {c.Line}: there is no active button named \"{Excerpt.Of(c.Text)}\"");
         var camera = world.ComponentsOf<Camera>().FirstOrDefault(cam => cam.Orthographic)
             ?? throw new ScriptException($"line {c.Line}: the scene has no user-interface camera");
-        var (min, max) = area.Bounds;
-        var centre = (min + max) / 2;
-        return camera.WorldToScreenPoint(new Vector3(centre, 0), backend.ScreenWidth, backend.ScreenHeight);
+        static Vector2 Centre(HitArea2D a) => (a.Bounds.Min + a.Bounds.Max) / 2;
+        var area = named.LastOrDefault(a => HitTest2D.Raycast(Centre(a), new Vector2(0, -1))?.Area == a);
+        if (area == null)
+        {
+            var front = HitTest2D.OverlapPoint(Centre(named[^1]))?.GameObject.Name ?? "nothing";
+            throw new ScriptException($"line {c.Line}: the button \"{Excerpt.Of(c.Text)}\" is hidden behind {Excerpt.Of(front)}; it cannot be tapped");
+        }
+        return camera.WorldToScreenPoint(new Vector3(Centre(area), 0), backend.ScreenWidth, backend.ScreenHeight);
     }
 }

@@ -35,6 +35,9 @@ public static class ScreenNames
         public const string NewGamePopup = "popupNewGame";
         public const string NewGamePlayerPath = $"{NewGamePopup}/{Player}";
         public const string NewGameBodyPath = $"{NewGamePopup}/{BodyPath}";
+        public const string QuitPopup = "popupQuit";
+        public const string QuitPlayerPath = $"{QuitPopup}/{Player}";
+        public const string QuitBodyPath = $"{QuitPopup}/{BodyPath}";
         public const string SoundOnPath = $"{BodyPath}/{SoundOnButton}";
         public const string SoundOffPath = $"{BodyPath}/{SoundOffButton}";
     }

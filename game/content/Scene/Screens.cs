@@ -65,11 +65,19 @@ public static class Screens
     /// <summary>
     /// The logo and the name stay where the boot screen showed them, over the
     /// lighthouse half uncovered; the buttons come in below: continue, new
-    /// game, rate and share, the recommended apps, and along the top the
-    /// privacy policy and the sound switch.
+    /// game, rate and share, the recommended apps and the way out, and along
+    /// the top the privacy policy, the settings and the sound switch.
     /// </summary>
+    /// <summary>Where the title's Quit button sits: at the right end of the row that names the other games, clear of the icons.</summary>
+    static readonly (float X, float Y, float Width, float Height) QuitButtonPlace = (2.2f, -3.25f, 0.95f, 0.45f);
+
     static SceneObject Title()
     {
+        var quit = Popup(ScreenNames.Title.QuitPopup, 3.2f, PopupOrder,
+            Label("title", 0, 0.8f, "Quit Tessera?", 0.36f, PopupOrder + 2),
+            Label("text", 0, 0.1f, "Your progress is saved.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
+            Button(nameof(TouchInput.OkButton), -1.1f, -0.9f, 2.0f, 0.65f, "Quit", PopupOrder + 2, Warm),
+            Button(nameof(TouchInput.CloseButton), 1.1f, -0.9f, 2.0f, 0.65f, "Stay", PopupOrder + 2, Secondary));
         var newGame = Popup(ScreenNames.Title.NewGamePopup, 3.8f, PopupOrder,
             Label("title", 0, 1.3f, "Start a new game?", 0.36f, PopupOrder + 2),
             Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
@@ -99,9 +107,11 @@ public static class Screens
                     Button(nameof(TouchInput.RateButton), -0.85f, -2.3f, 1.55f, 0.6f, "Rate", 3, Warm),
                     Button(nameof(TouchInput.ShareButton), 0.85f, -2.3f, 1.55f, 0.6f, "Share", 3, Warm),
                     Label("more", 0, -3.25f, "more games from us", 0.22f, 2, Muted),
+                    Button(nameof(TouchInput.QuitButton), QuitButtonPlace.X, QuitButtonPlace.Y, QuitButtonPlace.Width, QuitButtonPlace.Height, "Quit", 3, Secondary),
                     .. apps,
                 ])),
-            newGame);
+            newGame,
+            quit);
     }
 
     /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it at 4.5:1.</summary>

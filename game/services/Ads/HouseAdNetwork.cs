@@ -7,8 +7,12 @@ using Tessera.Platform.Web;
 
 namespace Tessera.Services.Ads;
 
-/// <summary>A house ad that has arrived: the picture's name in the list, the picture, and the address a click opens.</summary>
-public sealed record HouseAd(string Name, Picture Picture, string? Address);
+/// <summary>
+/// A house ad that has arrived: the picture's name in the list, the picture
+/// (read at <paramref name="ReadAt"/>, in window pixels), the address a click
+/// opens, and the picture's file, to read it again at another size.
+/// </summary>
+public sealed record HouseAd(string Name, Picture Picture, string? Address, byte[] Png, (int Width, int Height) ReadAt);
 
 /// <summary>
 /// The desktop's ad network: house ads of this game, served by the content
@@ -128,7 +132,7 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         }
         var target = string.IsNullOrWhiteSpace(entry.Address) ? null
             : Uri.TryCreate(listAddress, entry.Address, out var t) ? t.ToString() : entry.Address;
-        arrived(new HouseAd(entry.Picture!, pictureTask.Result, target));
+        arrived(new HouseAd(entry.Picture!, pictureTask.Result, target, png, drawn));
     }
 
     /// <summary>Keeps the list a finished (or timed-out) fetch brought, or why there is none; a failed list is fetched again by the next load.</summary>

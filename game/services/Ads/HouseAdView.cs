@@ -22,6 +22,7 @@ sealed class HouseAdView : IAdView
     readonly SpriteRenderer sprite;
     HouseAd? ad;
     bool shown;
+    readonly AdPictureFit fit = new(keepShape: false);
 
     public HouseAdView(HouseAdNetwork network, string adUnit, AdFormat format, AdSize size, AdPlacement placement)
     {
@@ -65,6 +66,7 @@ sealed class HouseAdView : IAdView
         ad?.Picture.Retire();
         ad = next;
         sprite.Picture = next.Picture;
+        fit.Arrived(next.ReadAt);
         network.Record("loaded", With("picture", next.Name));
         Refresh();
     }
@@ -95,15 +97,27 @@ sealed class HouseAdView : IAdView
 
     void Refresh()
     {
+        var was = root.ActiveSelf;
         root.SetActive(shown && ad != null);
-        if (root.ActiveSelf) root.GetComponent<Behaviour>()!.Place();
+        if (!root.ActiveSelf) return;
+        var behaviour = root.GetComponent<Behaviour>()!;
+        if (!was) behaviour.Tap.Appeared();
+        behaviour.Place();
+    }
+
+    /// <summary>The same ad, its picture read again for the window's new size.</summary>
+    void Replace(Platform.Images.Picture picture)
+    {
+        ad!.Picture.Retire();
+        ad = ad with { Picture = picture };
+        sprite.Picture = picture;
     }
 
     void Click()
     {
         if (ad == null) return;
         network.Record("click", With("address", ad.Address ?? ""));
-        if (ad.Address != null) Browser.Open(ad.Address, network.Service, network.Events);
+        if (ad.Address != null) Browser.Open(root.GetComponent<Behaviour>()!, ad.Address, network.Service);
     }
 
     Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
@@ -111,12 +125,15 @@ sealed class HouseAdView : IAdView
     /// <summary>Keeps the view on its edge of the interface (which widens on narrow windows) and takes its clicks.</summary>
     sealed class Behaviour(HouseAdView view) : Component
     {
-        readonly AdTap tap = new();
         Camera? camera;
+
+        public AdTap Tap { get; } = new();
 
         public override void OnFrameLate()
         {
-            if (Place() && tap.Sample(camera, view.Area) != null) view.Click();
+            if (!Place()) return;
+            if (view.fit.Step(view.ad, AdLayers.WindowPixels(view.sprite.Size)) is { } again) view.Replace(again);
+            if (Tap.Sample(camera, this.Session.Touch, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>

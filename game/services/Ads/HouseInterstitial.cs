@@ -30,6 +30,7 @@ sealed class HouseInterstitial : IInterstitialAd
     readonly HitArea2D pictureArea;
     readonly HitArea2D closeArea;
     HouseAd? ad;
+    readonly AdPictureFit fit = new(keepShape: true);
 
     public HouseInterstitial(HouseAdNetwork network, string adUnit)
     {
@@ -85,6 +86,7 @@ sealed class HouseInterstitial : IInterstitialAd
         ad?.Picture.Retire();
         ad = next;
         picture.Picture = next.Picture;
+        fit.Arrived(next.ReadAt);
         IsLoaded = true;
         network.Record("loaded", With("picture", next.Name));
     }
@@ -95,7 +97,9 @@ sealed class HouseInterstitial : IInterstitialAd
         network.Record("show", With("picture", IsLoaded ? ad!.Name : ""));
         if (!IsLoaded || Showing) return;
         root.SetActive(true);
-        root.GetComponent<Behaviour>()!.Layout();
+        var behaviour = root.GetComponent<Behaviour>()!;
+        behaviour.Tap.Appeared();
+        behaviour.Layout();
     }
 
     public void Destroy()
@@ -117,7 +121,7 @@ sealed class HouseInterstitial : IInterstitialAd
     void Click()
     {
         network.Record("click", With("address", ad?.Address ?? ""));
-        if (ad?.Address != null) Browser.Open(ad.Address, network.Service, network.Events);
+        if (ad?.Address != null) Browser.Open(root.GetComponent<Behaviour>()!, ad.Address, network.Service);
     }
 
     Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
@@ -125,13 +129,21 @@ sealed class HouseInterstitial : IInterstitialAd
     /// <summary>Fits the picture and the close button to the interface every frame and takes the clicks.</summary>
     sealed class Behaviour(HouseInterstitial ad) : Component
     {
-        readonly AdTap tap = new();
         Camera? camera;
+
+        public AdTap Tap { get; } = new();
 
         public override void OnFrameLate()
         {
             if (!Layout()) return;
-            var clicked = tap.Sample(camera, ad.closeArea, ad.pictureArea);
+            if (ad.fit.Step(ad.ad, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height))) is { } again)
+            {
+                ad.ad!.Picture.Retire();
+                ad.ad = ad.ad with { Picture = again };
+                ad.picture.Picture = again;
+                Layout();
+            }
+            var clicked = Tap.Sample(camera, this.Session.Touch, ad.closeArea, ad.pictureArea);
             if (clicked == ad.closeArea) ad.Close();
             else if (clicked == ad.pictureArea) ad.Click();
         }

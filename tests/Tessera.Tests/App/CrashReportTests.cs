@@ -38,7 +38,7 @@ public sealed class CrashReportTests
 
         using var run = TesseraRun.Complete(
             // Continue, close the hint popup, walk right for a second, crash.
-            ["wait 4.5", "tap ContinueButton", "wait 2", "key escape down", "frames 2", "key escape up", "wait 0.3", "state",
+            ["wait 4.5", "tap ContinueButton", "wait 2.5", "key escape down", "frames 2", "key escape up", "wait 0.3", "state",
              "key right down", "wait 1", "state", "crash"], headless, environment);
 
         Assert.True(run.ExitCode == CrashReport.ExitCode, $"exit {run.ExitCode}: {run.Errors}");

@@ -37,7 +37,8 @@ public class OverlayTests
         world.Session.Touch.Status[1] = TouchInput.ReviewCloseButton;
 
         // The ad's panel catches a tap meant for the title's button below it.
-        world.Run("tap ContinueButton", "frames 3");
+        var continueAt = world.ScreenPointOf("ContinueButton");
+        world.Run(GameWorld.Touch("press", continueAt), GameWorld.Touch("release", continueAt), "frames 3");
 
         Assert.True(world.Main.CentreAdOpen);
         Assert.True(world.Main.ReviewOpen);
@@ -149,6 +150,7 @@ public class OverlayTests
         Assert.Equal(TouchInput.ContinueButton, world.Session.Touch.Status[1]);
         Assert.False(world.World.QuitRequested);
 
+        world.PassOverlayGuard();
         var end = world.Run("tap NetworkQuitButton", "frames 5");
 
         Assert.Equal(RunEnd.GameQuit, end);

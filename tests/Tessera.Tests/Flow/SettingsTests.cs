@@ -177,6 +177,71 @@ public sealed class SettingsTests
         Assert.True(world.Main.SettingsOpen);
     }
 
+    static string Note(GameWorld world) => world.World.Find("settingsOverlay")!.Require("note").RequireComponent<Platform.Render.TextLabel>().Text;
+
+    /// <summary>
+    /// A pad alone: South on a key row starts its wait and says that keys are
+    /// rebound from the keyboard; East or Start ends the wait with the key
+    /// kept and the settings still open, and East then closes them.
+    /// </summary>
+    [Theory]
+    [InlineData("pad:east")]
+    [InlineData("pad:start")]
+    public void ThePadAloneEntersAndLeavesAKeyRowsWait(string back)
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        world.Run("pad connect", "frames 2");
+        // From Continue, up to Settings; in the settings, from Close up to the jump row.
+        world.Run(Presses.Of("pad:dpadup pad:south"));
+        Assert.True(world.Main.SettingsOpen);
+        world.Run(Presses.Of("pad:dpadup pad:dpadup"));
+        Assert.Equal("JumpKeyButton", world.Session.Keyboard.Focus.Current!.GameObject.Name);
+
+        world.Run(Presses.Of("pad:south"));
+        Assert.Equal(ControlAction.Jump, world.Main.KeyRowWaiting);
+        Assert.StartsWith("Keys are rebound from the keyboard", Note(world));
+        // South again does not end the wait, nor bind anything.
+        world.Run(Presses.Of("pad:south"));
+        Assert.Equal(ControlAction.Jump, world.Main.KeyRowWaiting);
+
+        world.Run(Presses.Of(back));
+        Assert.Null(world.Main.KeyRowWaiting);
+        Assert.False(world.Session.Keyboard.KeysCaptured);
+        Assert.Equal(Key.W, world.Session.KeyBindings.KeyOf(ControlAction.Jump));
+        Assert.True(world.Main.SettingsOpen);
+
+        world.Run(Presses.Of("pad:east"));
+        Assert.False(world.Main.SettingsOpen);
+    }
+
+    /// <summary>The Menu's line of controls tells a key rebound in the settings opened from it as soon as they close.</summary>
+    [Fact]
+    public void TheMenusControlsFollowARebindingAtOnce()
+    {
+        using var world = GameWorld.Boot();
+        world.Session.DataTable.CentreAdEvery = 1000;
+        world.ToTitle();
+        world.Run(Presses.Of("enter"));
+        world.Until(ScreenPlay);
+        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.PassOverlayGuard();
+        world.Run([.. Presses.Of("escape"), "frames 12", .. Presses.Of("escape"), "frames 20"]);
+        Assert.True(world.Session.Play.MenuOpen);
+        string Controls() => world.Session.Play.ScreenRoot!.Require("popupConfig/anim/base/controls").RequireComponent<Platform.Render.TextLabel>().Text;
+        Assert.Contains("Space, Up or W jumps", Controls());
+
+        // From Close up to Settings; there, from Close up to the jump row, which takes J.
+        world.Run(Presses.Of("up up up enter"));
+        Assert.True(world.Main.SettingsOpen);
+        world.Run(Presses.Of("up up enter j escape"));
+        Assert.False(world.Main.SettingsOpen);
+        world.Frames(1);
+
+        Assert.True(world.Session.Play.MenuOpen);
+        Assert.Contains("Space, Up or J jumps", Controls());
+    }
+
     [Fact]
     public void TheMenuOpensTheSettingsOverThePopupAndPlayStandsStillUntilTheyClose()
     {
@@ -185,7 +250,7 @@ public sealed class SettingsTests
         world.Run("tap ContinueButton");
         world.Until(ScreenPlay);
         world.FramesUntil(() => world.Session.Play.HintOpen);
-        world.Run("frames 20", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
+        world.Run("frames 40", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
         Assert.True(world.Main.SettingsOpen);
         var playFrames = world.Session.Play.CompletionRefreshTimer;
         world.Frames(5);

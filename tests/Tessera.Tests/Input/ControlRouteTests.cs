@@ -28,10 +28,10 @@ public sealed class ControlRouteTests
         new("open the Menu", "tap:MenuButton", "escape", "pad:start", w => w.Session.Play.MenuOpen),
         new("go to the map", "tap:MapButton", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainController.ScreenMap)),
         new("page on", "tap:RightButton", "right", "pad:rightshoulder", _ => true),
-        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, MainController.ScreenPlay) && w.Session.Play.HintOpen),
-        new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.HintOpen),
+        // The shipped table paces the hints: none comes back with the return from the map.
+        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, MainController.ScreenPlay) && !w.Session.Play.HintOpen),
         new("open the Menu", "tap:MenuButton", "p", "pad:start", w => w.Session.Play.MenuOpen),
-        // The fifth ad moment of the run holds the game with the centre ad, after its short wait.
+        // The fourth ad moment of the run holds the game with the centre ad, after its short wait.
         new("close the centre ad", "tap:AdCloseButton", "enter", "pad:east", w => !w.Main.CentreAdOpen),
         new("to the title", "tap:TitleButton", "up enter", "pad:dpadup pad:south", w => Settled(w, MainController.ScreenTitle)),
     ];
@@ -51,6 +51,9 @@ public sealed class ControlRouteTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         world.Frames(30);
+        // A cycle of four moments from its start: the hint, the Menu, the map, then the Menu again is a centre moment.
+        world.Session.DataTable.CentreAdEvery = 4;
+        world.Main.AdMomentCount = 0;
         var play = world.Session.Play;
         var states = new List<string>();
         foreach (var step in Route)
@@ -65,8 +68,8 @@ public sealed class ControlRouteTests
             {
                 throw new InvalidOperationException($"by {by}, \"{step.What}\" did not arrive after: {string.Join("; ", states)}");
             }
-            // Let the popup clips and the wait before an ad finish, as a player would before the next press.
-            world.Frames(45);
+            // Let the popup clips, the wait before an ad and its first moments pass, as a player would before the next press.
+            world.Frames(72);
             var moved = step.What == "walk right" ? $" walked={play.Character!.Position.X - x > 1}" : "";
             states.Add($"{step.What}: state={world.Main.CurrentScreen} menu={play.MenuOpen} hint={play.HintOpen} ad={world.Main.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
         }

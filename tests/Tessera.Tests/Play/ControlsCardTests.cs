@@ -34,7 +34,7 @@ public sealed class ControlsCardTests
 
         // A click makes it the mouse's card; the hint popup that opened over it is closed with it.
         world.FramesUntil(() => world.Session.Play.HintOpen);
-        world.Run("frames 20", "tap CloseButton", "frames 20");
+        world.Run("frames 40", "tap CloseButton", "frames 20");
         Assert.StartsWith("Mouse: press on empty space and drag", CardText(world));
 
         world.Run("press 270 300", "move 370 300", "frames 10", "release 370 300", "frames 2");
@@ -53,7 +53,7 @@ public sealed class ControlsCardTests
         Assert.False(CardShown(again));
 
         again.FramesUntil(() => again.Session.Play.HintOpen);
-        again.Run(["frames 20", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
+        again.Run(["frames 40", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
         Assert.True(again.Session.Play.MenuOpen);
         Assert.StartsWith("Keys: Left / Right or A / D walk, Space, Up or W jumps, Esc or P opens the Menu",
             again.Session.Play.ScreenRoot!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);

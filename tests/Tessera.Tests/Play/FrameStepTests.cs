@@ -54,6 +54,7 @@ public class FrameStepTests
         Assert.True(run.Play.HintOpen);
         Assert.Equal(0, run.Play.WalkOn);
 
+        run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12", "press 270 480", "move 170 480");
         Assert.Equal(1, run.Play.WalkOn);
     }

@@ -60,6 +60,9 @@ public class PopupTests
     [InlineData(1, 3, 0, 0, true)]    // the first two visits go straight to the map
     [InlineData(1, 3, 0, 1, true)]
     [InlineData(1, 3, 0, 2, false)]   // the third asks
+    [InlineData(1, 3, 0, 3, true)]    // after "Not now", the next count trips go straight to the map
+    [InlineData(1, 3, 0, 4, true)]
+    [InlineData(1, 3, 0, 5, false)]   // and the one after them asks again
     [InlineData(0, 1, 0, 0, true)]    // the review is not asked for on the way
     [InlineData(1, 1, 1, 5, true)]    // the player went to the review already
     public void TheMapButtonGoesToTheMapOrAsksForTheReviewFirst(int reviewToMap, int count, int isReview, int looks, bool toMap)
@@ -87,25 +90,68 @@ public class PopupTests
         }
     }
 
+    /// <summary>
+    /// Ten trips from play to the map, each answering "Not now" when the
+    /// review check asks: the map opens every time and counts the trip, and
+    /// the check asks on the trip of the count and every count trips after.
+    /// </summary>
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(3, 3)]     // the shipped table: trips 3, 6 and 9
+    [InlineData(4, 2)]
+    [InlineData(11, 0)]
+    public void TheReviewCheckAsksAtMostEveryCountTripsAndNotNowGoesOnToTheMap(int count, int asks)
+    {
+        using var run = Playing();
+        run.Game.Session.DataTable.ReviewBeforeMap = 1;
+        run.Game.Session.DataTable.ReviewBeforeMapVisits = count;
+        var asked = 0;
+        for (var trip = 1; trip <= 10; trip++)
+        {
+            Tap(run, "MenuButton");
+            Tap(run, "MapButton");
+            if (run.Play.ReviewCheckOpen)
+            {
+                asked++;
+                run.Game.PassOverlayGuard();
+                Tap(run, "CloseButton");
+            }
+            run.Game.Until(MainController.ScreenMap);
+            Assert.Equal(trip, run.Game.World.Prefs.GetInt("data_map_look_count"));
+            Tap(run, "CloseButton");
+            run.Game.Until(MainController.ScreenPlay);
+            run.Settle();
+        }
+        Assert.Equal(asks, asked);
+        Assert.Equal(0, run.Main.SavedReviewed);
+        Assert.Empty(run.Game.Backend.OpenedAddresses);
+    }
+
     [Fact]
-    public void TheReviewChecksCloseKeepsAskingAndItsOkRecordsTheReviewAndGoesToTheMap()
+    public void TheReviewChecksOkRecordsTheReviewGoesToTheMapAndItNeverAsksAgain()
     {
         using var run = Playing();
         run.Game.Session.DataTable.ReviewBeforeMap = 1;
         run.Game.Session.DataTable.ReviewBeforeMapVisits = 1;
         Tap(run, "MenuButton");
         Tap(run, "MapButton");
-
-        Tap(run, "CloseButton");
-        Assert.False(run.Play.ReviewCheckOpen);
-        Assert.Equal(0, run.Main.SavedMapVisits);
-        Tap(run, "MenuButton");
-        Tap(run, "MapButton");
         Assert.True(run.Play.ReviewCheckOpen);
 
+        // A second click on Map lands where the check's button now is: it is not taken for an answer.
+        Tap(run, "OkButton");
+        Assert.True(run.Play.ReviewCheckOpen);
+        run.Game.PassOverlayGuard();
         Tap(run, "OkButton");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
         Assert.Contains(run.Game.Events.Recorded, e => e.Service == "browser");
+        run.Game.Until(MainController.ScreenMap);
+
+        Tap(run, "CloseButton");
+        run.Game.Until(MainController.ScreenPlay);
+        run.Settle();
+        Tap(run, "MenuButton");
+        Tap(run, "MapButton");
+        Assert.False(run.Play.ReviewCheckOpen);
         run.Game.Until(MainController.ScreenMap);
     }
 
@@ -146,6 +192,7 @@ public class PopupTests
         run.Game.Frames(1);
         Assert.True(run.Play.HintOpen);
         var text = run.Play.ScreenRoot!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
+        run.Game.PassOverlayGuard();
         Tap(run, "CloseButton");
         Assert.False(run.Play.HintOpen);
         return text;
@@ -193,6 +240,7 @@ public class PopupTests
         run.Play.HintDelay = 0.001f;
         run.Game.Frames(1);
         run.Game.StepUntil(() => !run.Main.ServerReachable(), "the hint's probe of the server");
+        run.Game.PassOverlayGuard();
         Tap(run, "CloseButton");
 
         Assert.True(run.Main.NetworkNoticeOpen);
@@ -222,7 +270,7 @@ public class PopupTests
         var report = Assert.Single(run.Game.Events.Recorded, e => e.Service == RecordedEngagement.Service);
         Assert.Equal(RecordedEngagement.ActionId, report.Details["action"]);
         Assert.Contains(run.Game.Events.Recorded, e => e is { Service: "attribution", What: "stage cleared" });
-        Assert.Contains(EventLog.FileName, ShareNotice.Showing);
+        Assert.Contains(EventLog.FileName, Notice.Showing);
     }
 
     sealed class FailingEngagement : IEngagementClient

@@ -21,6 +21,7 @@ public class StageZeroTests
         game.Until(MainController.ScreenPlay);
         game.Session.DataTable.CentreAdEvery = 1000;
         game.FramesUntil(() => game.Session.Play.HintOpen, limit: 120);
+        game.PassOverlayGuard();
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;
     }

@@ -164,13 +164,20 @@ public class TransportTests
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
         var camera = run.Camera;
 
-        run.Game.Run("wait 4.9");
+        // A celebration is drawn round the gold while the camera closes in, and goes when the popup opens.
+        run.Game.Run("wait 1.5");
+        var celebration = run.Play.ScreenRoot!.Find("goldCelebration");
+        Assert.NotNull(celebration);
+        Assert.InRange(celebration.Children.Count(c => c.ActiveSelf), 10, 60);
+        run.Game.Run("wait 3.4");
         Assert.False(run.Play.CongratulationsOpen);
         Assert.True(run.Camera.Z > camera.Z);
         run.Game.Run("wait 0.2");
         Assert.True(run.Play.CongratulationsOpen);
+        Assert.Null(run.Play.ScreenRoot!.Find("goldCelebration"));
         Assert.Equal(SubStatePlay, run.Main.SubState);
 
+        run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12");
         Assert.False(run.Play.CongratulationsOpen);
         Assert.False(run.Play.GoldPieces[0]!.ActiveSelf);

@@ -23,6 +23,42 @@ public class TitleScreenTests
         .With("data_volume", 0f).With("data_hint_count", 4).With("data_map_look_count", 3).With("data_send_cpe", 1)
         .WriteTo(folder);
 
+    /// <summary>
+    /// The way out asks first, by the Quit button, Escape or a pad's East:
+    /// the question keeps the rest of the title still, its Stay (also Escape
+    /// or East) goes back, and its Quit ends the game as closing the window
+    /// does, suspended first.
+    /// </summary>
+    [Theory]
+    [InlineData("tap:QuitButton", "tap:CloseButton")]
+    [InlineData("escape", "escape")]
+    [InlineData("pad:east", "pad:east")]
+    public void QuitAsksFirstAndStayGoesBack(string ask, string stay)
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        string[] Lines(string press) => press.StartsWith("tap:", StringComparison.Ordinal) ? [$"tap {press[4..]}", "frames 12"] : [.. Presses.Of(press), "frames 12"];
+
+        world.Run(Lines(ask));
+        Assert.True(world.Session.Title.QuitQuestionOpen);
+        Assert.True(world.Session.Title.ScreenRoot!.Require("popupQuit/anim/base").ActiveInHierarchy);
+        // The safe answer has the focus, and the title below takes no press.
+        if (!ask.StartsWith("tap:", StringComparison.Ordinal)) Assert.Equal("CloseButton", world.Session.Keyboard.Focus.Current!.GameObject.Name);
+        Assert.Throws<Platform.Scripting.ScriptException>(() => world.Run("tap ContinueButton"));
+
+        world.PassOverlayGuard();
+        world.Run(Lines(stay));
+        Assert.False(world.Session.Title.QuitQuestionOpen);
+        Assert.False(world.World.QuitRequested);
+        Assert.Equal(ScreenTitle, world.Main.CurrentScreen);
+
+        world.Run(Lines(ask));
+        world.PassOverlayGuard();
+        Assert.Equal(Platform.Scripting.RunEnd.GameQuit, world.Run("tap OkButton", "frames 2"));
+        Assert.Contains("=== SUSPEND ===", world.Log);
+        Assert.Contains("title: the player quits", world.Log);
+    }
+
     [Fact]
     public void NewGameResetsTheProgressAfterItsPopupAndKeepsVolumeAndCountersWhileCloseLeavesAllAsItWas()
     {

@@ -26,11 +26,12 @@ public sealed class AdEventLogTests
             if (ads.Main.CentreAdOpen)
             {
                 centres++;
-                ads.Game.Run("wait 0.55", "tap AdCloseButton");
+                ads.Game.Run("wait 1.15", "tap AdCloseButton");
             }
             if (ads.Visible(AdWorld.Interstitial))
             {
                 interstitials++;
+                ads.Game.PassOverlayGuard();
                 ads.Game.Run("tap " + Tessera.Services.Ads.AdLayers.InterstitialCloseButton, "frames 2");
             }
             ads.Game.Run("tap CloseButton", "frames 15");

@@ -138,11 +138,31 @@ public sealed class AdFailureTests
         Assert.False(Shown().Retired);
     }
 
+    /// <summary>A banner loaded while the window was tiny is read again at its new size once the window has grown and stayed so.</summary>
+    [Fact]
+    public void AnAdPictureIsReadAgainWhenTheWindowGrows()
+    {
+        using var ads = Boot(width: 135, height: 240);
+        ads.WaitVisible(Banner);
+        Platform.Images.Picture Shown() => ads.Game.World.Find(Banner)!.RequireComponent<Platform.Render.SpriteRenderer>().Picture!;
+        var small = Shown();
+        Assert.Equal((80, 13), (small.Width, small.Height));
+
+        ads.Game.Backend.ScreenWidth = 540;
+        ads.Game.Backend.ScreenHeight = 960;
+        ads.Game.StepUntil(() => Shown() != small, "the banner read again");
+
+        Assert.Equal((320, 50), (Shown().Width, Shown().Height));
+        Assert.True(small.Retired);
+        Assert.Equal(1, ads.Game.Events.Recorded.Count(e => e.Service == "ads-primary" && e.What == "loaded" && e.Details["format"] == "banner"));
+    }
+
     [Fact]
     public void AClickOnAShownAdOpensItsAddressInTheBrowser()
     {
         using var ads = Boot();
         ads.WaitVisible(Banner);
+        ads.Game.PassOverlayGuard();
         ads.Game.Run("tap " + Banner);
 
         var opened = Assert.Single(ads.Game.Backend.OpenedAddresses);
@@ -164,6 +184,7 @@ public sealed class AdFailureTests
             File.WriteAllText(Path.Combine(primary, "ads.json"), $$"""{ "banner": [ { "picture": "b.png", "address": "{{address}}" } ] }""");
         });
         ads.WaitVisible(Banner);
+        ads.Game.PassOverlayGuard();
         ads.Game.Run("tap " + Banner);
 
         Assert.Empty(ads.Game.Backend.OpenedAddresses);

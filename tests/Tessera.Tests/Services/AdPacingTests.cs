@@ -1,3 +1,4 @@
+using Tessera.Tests.Support;
 using Tessera.Flow;
 using static Tessera.Tests.Services.AdWorld;
 
@@ -89,13 +90,14 @@ public sealed class AdPacingTests
         Assert.True(ads.Main.CentreAdOpen);
         Assert.False(ads.Visible(Banner));
         Assert.False(ads.Main.CentreAdOverlay!.ActiveSelf);
-        ads.Game.Run("wait 0.6");
+        ads.Game.Run("wait 1.2");
         Assert.True(ads.Main.CentreAdOverlay.ActiveSelf);
         ads.WaitVisible(Centre);
 
         // The title's continue button is below the overlay; the screens stand still however long it waits.
         ads.Main.CentreAdOverlay.SetActive(false);
-        ads.Game.Run("tap ContinueButton", "wait 5");
+        var continueAt = ads.Game.ScreenPointOf("ContinueButton");
+        ads.Game.Run(GameWorld.Touch("press", continueAt), GameWorld.Touch("release", continueAt), "wait 5");
         ads.Main.CentreAdOverlay.SetActive(true);
         Assert.Equal(MainController.ScreenTitle, ads.Main.CurrentScreen);
         Assert.Equal(MainController.ScreenNone, ads.Main.NextScreen);
@@ -127,7 +129,7 @@ public sealed class AdPacingTests
         ads.Game.Session.DataTable.SecondaryRectangleTickets = "1,1,1,1,1,1,1,1,1,1";
 
         ads.Main.OpenAdMoment();
-        ads.Game.Run("wait 0.6");
+        ads.Game.Run("wait 1.2");
         ads.WaitVisible(SecondaryCentre);
         Assert.Equal(1, ads.Main.RectangleFromSecondary);
 
@@ -144,6 +146,8 @@ public sealed class AdPacingTests
     {
         using var ads = Boot();
         ads.Game.Session.DataTable.CentreAdCycleStartMax = 0;
+        // No interstitial over the centre ad's close button.
+        ads.Game.Session.DataTable.InterstitialEvery = 1000;
 
         var kinds = "";
         for (var i = 0; i < 15; i++)
@@ -152,7 +156,7 @@ public sealed class AdPacingTests
             if (ads.Main.CentreAdOpen)
             {
                 kinds += "C";
-                ads.Game.Run("wait 0.6", "tap AdCloseButton");
+                ads.Game.Run("wait 1.2", "tap AdCloseButton");
             }
             else
             {
@@ -195,11 +199,12 @@ public sealed class AdPacingTests
         Assert.True(ads.Visible(Interstitial));
         Assert.Equal(0, ads.Main.InterstitialCount);
 
+        ads.Game.PassOverlayGuard();
         var mark = ads.Mark;
         ads.Game.Run("tap " + Tessera.Services.Ads.AdLayers.InterstitialCloseButton);
         Assert.False(ads.Visible(Interstitial));
         ads.Game.Frames(30);
-        Assert.Equal(["close interstitial", "destroy interstitial", "request interstitial"], ads.Events(Primary, mark));
+        Assert.Equal(["close interstitial", "destroy interstitial", "request interstitial"], ads.Events(Primary, mark).Where(e => e.EndsWith(" interstitial", StringComparison.Ordinal)));
         Assert.False(ads.Main.InterstitialClosed);
     }
 
@@ -278,7 +283,7 @@ public sealed class AdPacingTests
 
         ads.Game.Session.DataTable.CentreAdEvery = 1;
         ads.Main.OpenAdMoment();
-        ads.Game.Run("wait 0.6", "tap AdCloseButton");
+        ads.Game.Run("wait 1.2", "tap AdCloseButton");
         Assert.Equal(0, ads.Main.AdMomentCount);
     }
 

@@ -36,6 +36,7 @@ public sealed class AdWrapperTests
         ads.Game.Run("tap NewGameButton", "frames 15");
         Assert.True(ads.Visible(Interstitial));
 
+        ads.Game.PassOverlayGuard();
         ads.Game.Run("key escape down", "frames 3", "key escape up", "frames 3");
         Assert.False(ads.Visible(Interstitial));
         Assert.True(ads.Game.Session.Title.NewGameOpen);

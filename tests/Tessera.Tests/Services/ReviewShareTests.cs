@@ -31,6 +31,52 @@ public sealed class ReviewShareTests
         Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "open" && e.Details["for"] == "review");
     }
 
+    /// <summary>
+    /// Every address the title opens tells the player what came of it: a
+    /// brief notice where it opened, or, with no opener on the desktop, a
+    /// notice that says so, with the address put on the clipboard.
+    /// </summary>
+    [Theory]
+    [InlineData("RateButton", false)]
+    [InlineData("PrivacyButton", false)]
+    [InlineData("RecommendedGame2Button", false)]
+    [InlineData("RateButton", true)]
+    [InlineData("PrivacyButton", true)]
+    [InlineData("RecommendedGame2Button", true)]
+    public void OpeningAnAddressSaysWhereItOpenedOrThatItCouldNotWithTheAddressOnTheClipboard(string button, bool noOpener)
+    {
+        using var world = GameWorld.Boot();
+        world.ToTitle();
+        world.Backend.NoOpener = noOpener;
+        var address = button switch
+        {
+            "RateButton" => world.Session.DataTable.StoreUrl,
+            "PrivacyButton" => TitleScreen.PrivacyPolicyUrl,
+            _ => TitleScreen.RecommendedGameUrls[2],
+        };
+
+        world.Run($"tap {button}", "frames 2");
+
+        var shown = Notice.Showing ?? "";
+        Assert.Contains(address, shown.Replace("\n", "", StringComparison.Ordinal));
+        if (noOpener)
+        {
+            Assert.StartsWith("No browser could open", shown);
+            Assert.Contains("The address is on the clipboard", shown.Replace("\n", " ", StringComparison.Ordinal));
+            Assert.Equal(address, world.Backend.ClipboardText);
+            Assert.Empty(world.Backend.OpenedAddresses);
+            Assert.Contains(world.Events.Recorded, e => e.Service == "browser" && e.What == "failed" && e.Details["address"] == address);
+            Assert.Contains(world.Log, l => l.StartsWith("open address failed (this run has no opener): ", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.StartsWith("Opened in your browser:", shown);
+            Assert.Null(world.Backend.ClipboardText);
+            world.Run($"wait {Notice.BriefSeconds + 0.1}");
+            Assert.Null(Notice.Showing);
+        }
+    }
+
     [Fact]
     public void AStoreAddressThatIsNotHttpOrHttpsIsRefused()
     {
@@ -58,9 +104,9 @@ public sealed class ReviewShareTests
         var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
         Assert.Equal("", Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
-        Assert.Equal("Text copied to the clipboard.", ShareNotice.Showing);
-        world.Run($"wait {ShareNotice.Seconds + 0.1}");
-        Assert.Null(ShareNotice.Showing);
+        Assert.Equal("Text copied to the clipboard.", Notice.Showing);
+        world.Run($"wait {Notice.Seconds + 0.1}");
+        Assert.Null(Notice.Showing);
     }
 
     [Fact]
@@ -84,7 +130,7 @@ public sealed class ReviewShareTests
             Assert.All(saved, path => Assert.Equal(packaged, File.ReadAllBytes(path)));
             Assert.Contains(world.Session.DataTable.StoreUrl, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
-            Assert.Contains("Picture saved to", ShareNotice.Showing);
+            Assert.Contains("Picture saved to", Notice.Showing);
             Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
         }
         finally
@@ -142,10 +188,13 @@ public sealed class ReviewShareTests
         world.Run("tap ContinueButton");
         world.StepUntil(() => world.Session.Play.HintOpen, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.ServerReachable(), "a failed request to the content server");
-        world.Run("frames 30", "tap CloseButton", "frames 12");
+        world.PassOverlayGuard();
+        world.Run("tap CloseButton", "frames 12");
         Assert.True(world.Main.NetworkNoticeOpen);
 
-        world.Run("tap MenuButton", "wait 1");
+        // A click where the Menu button is, under the notice, does nothing.
+        var menuAt = world.ScreenPointOf("MenuButton");
+        world.Run(GameWorld.Touch("press", menuAt), GameWorld.Touch("release", menuAt), "wait 1");
         Assert.Equal((MainController.ScreenPlay, 0), (world.Main.CurrentScreen, world.Main.NextScreen));
         Assert.Equal(Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
     }

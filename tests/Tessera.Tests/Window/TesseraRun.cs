@@ -9,7 +9,9 @@ namespace Tessera.Tests.Window;
 /// <summary>
 /// One run of the tessera command in a process of its own, in the window (on
 /// the test display) or headless, with a script and a fresh data folder.
-/// Standard output (state lines and the echoed log) is collected as it comes.
+/// Standard output (the state lines; a headless run's echoed log) is
+/// collected as it comes; the log is read from the run's tessera.log, where a
+/// window run keeps it.
 /// </summary>
 public sealed class TesseraRun : IDisposable
 {
@@ -114,24 +116,41 @@ public sealed class TesseraRun : IDisposable
 
     public string Errors => errorText.ToString();
 
-    /// <summary>The log lines of the run (standard output without the state lines).</summary>
-    public IReadOnlyList<string> Log => Output.Where(l => !l.StartsWith('{')).ToArray();
+    /// <summary>The log lines of the run, from its tessera.log (that of a stage pack's own folder too), without their times.</summary>
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            if (!Directory.Exists(DataFolder)) return [];
+            var lines = new List<string>();
+            foreach (var file in Directory.EnumerateFiles(DataFolder, "tessera.log", SearchOption.AllDirectories))
+            {
+                using var reader = new StreamReader(new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+                // The line being written may be cut short: only whole lines count.
+                var text = reader.ReadToEnd();
+                var whole = text[..(text.LastIndexOf('\n') + 1)];
+                lines.AddRange(whole.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(LogFile.Text));
+            }
+            return lines;
+        }
+    }
 
     /// <summary>The state lines of the run, parsed.</summary>
     public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-    /// <summary>Waits until the run has printed a line that matches.</summary>
+    /// <summary>Waits until the run has printed (on standard output or in its log) a line that matches.</summary>
     public void WaitForLine(Func<string, bool> match)
     {
         var until = DateTime.UtcNow + Patience;
+        bool Seen() => Output.Any(match) || Log.Any(match);
         lock (output)
         {
-            while (!output.Any(match))
+            while (!Seen())
             {
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited && !output.Any(match))
-                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{errorText}");
-                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+                if (left <= TimeSpan.Zero || process.HasExited && !Seen())
+                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{string.Join("\n", Log)}\n{errorText}");
+                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(100, left.TotalMilliseconds)));
             }
         }
     }
