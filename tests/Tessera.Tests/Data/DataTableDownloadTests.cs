@@ -20,7 +20,6 @@ namespace Tessera.Tests.Data;
 /// loopback: what a good document sets, and how each kind of failure ends on
 /// the error popup, whose button ends the run.
 /// </summary>
-[Collection(RunAlone.Name)]
 public sealed class DataTableDownloadTests : IDisposable
 {
     readonly StoreFolder folder = new();
@@ -51,8 +50,9 @@ public sealed class DataTableDownloadTests : IDisposable
         return text;
     }
 
-    static GameWorld Boot(string contentUrl, double frameSeconds = 1.0 / 60) =>
-        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds);
+    static GameWorld Boot(string contentUrl, double frameSeconds = 1.0 / 60, bool answers = true) =>
+        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds,
+            awaitAnswers: _ => answers);
 
     static string Url(StaticFileServer server) => server.Address.ToString();
 
@@ -198,8 +198,8 @@ public sealed class DataTableDownloadTests : IDisposable
         using var silent = failure == Failure.Timeout ? new SilentServer() : null;
         using var server = failure is Failure.Refused or Failure.Timeout ? null : Serve(body);
         var url = failure switch { Failure.Refused => ClosedPort(), Failure.Timeout => silent!.Url, _ => Url(server!) };
-        // Long frames make the twenty seconds of game time a couple of hundred frames.
-        using var world = Boot(url, frameSeconds: failure == Failure.Timeout ? 0.1 : 1.0 / 60);
+        // Long frames make the twenty seconds of game time a couple of hundred frames, which wait for no answer.
+        using var world = failure == Failure.Timeout ? Boot(url, frameSeconds: 0.1, answers: false) : Boot(url);
 
         world.FramesUntil(() => world.Main.BootController!.Failed, limit: 2000);
 
