@@ -8,15 +8,18 @@ namespace Tessera.Tests.Window;
 
 /// <summary>
 /// One run of the tessera command in a process of its own, in the window (on
-/// the test display) or headless, with a script and a fresh data folder.
+/// a test display) or headless, with a script and a fresh data folder.
 /// Standard output (state lines and the echoed log) is collected as it comes.
+/// The waits end when the run prints what is waited for or ends; their bound
+/// only ends a run that hangs, far past what a busy machine takes.
 /// </summary>
 public sealed class TesseraRun : IDisposable
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     readonly Process process;
     readonly List<string> output = new();
+    readonly List<long> stateArrivals = new();
     readonly Task errors;
     readonly System.Text.StringBuilder errorText = new();
 
@@ -30,6 +33,7 @@ public sealed class TesseraRun : IDisposable
             lock (output)
             {
                 output.Add(e.Data);
+                if (e.Data.StartsWith('{')) stateArrivals.Add(Stopwatch.GetTimestamp());
                 Monitor.PulseAll(output);
             }
         };
@@ -47,10 +51,17 @@ public sealed class TesseraRun : IDisposable
 
     public int ProcessId => process.Id;
 
-    /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
+    /// <summary>
+    /// Starts tessera with a script and any further <paramref name="options"/>
+    /// (such as "--stage", "0"): in the window on <paramref name="display"/>
+    /// (or the DISPLAY of <paramref name="environment"/>), unless <paramref name="headless"/>.
+    /// </summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
     {
+        // A window on whatever display the test process was given would share it with other tests.
+        if (!headless && display == null && environment?.ContainsKey("DISPLAY") != true)
+            throw new ArgumentException("a window run needs a display of its test class", nameof(display));
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
@@ -65,7 +76,7 @@ public sealed class TesseraRun : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
+        if (!headless && display != null) start.Environment["DISPLAY"] = display.Display;
         // A test's window must leave no reminder with the desktop of the machine running the tests.
         start.Environment[Launcher.DesktopRemindersVariable] = "off";
         // Nor any settings in the desktop's configuration folder.
@@ -76,9 +87,9 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>Runs a script to its end and returns the finished run; <paramref name="program"/> is another build of tessera.dll to run.</summary>
     public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
     {
-        var run = Start(script, headless, environment, options, program);
+        var run = Start(script, headless, environment, options, program, display);
         run.WaitForExit();
         return run;
     }
@@ -112,6 +123,18 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>The state lines of the run, parsed.</summary>
     public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+
+    /// <summary>
+    /// The real time a frame of this run takes, measured between its first two
+    /// state lines, which its script prints <paramref name="frames"/> frames
+    /// apart ("state", "frames N", "state"): how long a key must be held for a
+    /// frame to see it on this machine as busy as it is now.
+    /// </summary>
+    public TimeSpan FrameTime(int frames)
+    {
+        WaitForLine(_ => States.Count >= 2);
+        lock (output) return Stopwatch.GetElapsedTime(stateArrivals[0], stateArrivals[1]) / frames;
+    }
 
     /// <summary>Waits until the run has printed a line that matches.</summary>
     public void WaitForLine(Func<string, bool> match)
