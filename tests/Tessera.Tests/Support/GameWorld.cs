@@ -32,7 +32,7 @@ public sealed class GameWorld : IDisposable
         DataDir = dataDir;
         this.ownsFolder = ownsFolder;
         Backend = backend;
-        World = World.Boot(new WorldOptions
+        World = BootOnceTheFolderIsFree(new WorldOptions
         {
             DataFolder = dataDir,
             ContentFolder = TesseraContent.DefaultContentFolder,
@@ -41,6 +41,33 @@ public sealed class GameWorld : IDisposable
             PicturesFolder = picturesFolder,
         }, backend, content);
         loop = new RunLoop(World, backend, output, () => StateReport.Json(World), long.MaxValue);
+    }
+
+    /// <summary>Only a fault holds a data folder's lock this long.</summary>
+    static readonly TimeSpan LockPatience = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Boots the world, waiting while the data folder's lock is still held
+    /// after the world before it on the same folder has ended. A process that
+    /// another test starts at that moment is forked holding every open file
+    /// of this one, the lock's too, until it starts its own program; on a busy
+    /// machine that takes a while. No test here boots two worlds at once on
+    /// one folder, so the wait ends as soon as that child has started.
+    /// </summary>
+    static World BootOnceTheFolderIsFree(WorldOptions options, HeadlessBackend backend, IGameContent content)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return World.Boot(options, backend, content);
+            }
+            catch (Platform.Storage.FolderInUseException) when (clock.Elapsed < LockPatience)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 
     /// <summary>The settings with the shipped content server added, unless they name one of their own.</summary>
