@@ -114,6 +114,36 @@ public sealed class DataTableDownloadTests : IDisposable
         Assert.Equal(0, world.Main.AdMomentCount);
     }
 
+    /// <summary>
+    /// A test run's frames wait for a download to answer, so an answer that
+    /// takes a second and a half of real time (as on a busy machine) reaches
+    /// the title after the same frames as one that comes at once.
+    /// </summary>
+    [Fact]
+    public void InATestRunAnAnswerSlowInRealTimeTakesTheSameFrames()
+    {
+        var document = File.ReadAllBytes(Path.Combine(ContentServers.ShippedFolder, "Quorvel", "php", "dataJson.txt"));
+        int FramesToTitle(TimeSpan delay)
+        {
+            ScriptedHttpServer server = null!;
+            server = new ScriptedHttpServer(async (path, s, stop) =>
+            {
+                await Task.Delay(delay, stop);
+                if (path.StartsWith(DataTableDownload.DocumentPath, StringComparison.Ordinal)) await server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-8"], document);
+                else await server.Write(s, "404 Not Found", []);
+            });
+            using (server)
+            {
+                using var world = Boot(server.Url);
+                var frames = world.FramesUntil(() => world.Main.CurrentScreen == MainController.ScreenTitle && world.Main.NextScreen == 0, limit: 3000);
+                Assert.Contains("www data table read", world.Log);
+                return frames;
+            }
+        }
+
+        Assert.Equal(FramesToTitle(TimeSpan.Zero), FramesToTitle(TimeSpan.FromSeconds(1.5)));
+    }
+
     [Fact]
     public void TheRequestWaitsForTwoSecondsOfFrameTimeHoweverFastTheServer()
     {

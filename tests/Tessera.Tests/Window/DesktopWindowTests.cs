@@ -82,13 +82,13 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
     public void WithoutTheWindowLibrarysOwnEventsTheGamePlaysFromPolledInput()
     {
         RequireDesktop();
+        // A state line every frame while the test presses and lets go, so it sees each frame that reads the input.
         using var run = TesseraRun.Start(
         [
-            "wait 4", "state", $"frames {PaceFrames}", "state", "wait 8",
+            "wait 4", "state", .. TesseraRun.EveryFrame(900),
             "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
-            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 6", "state", "frames 1000000",
+            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", .. TesseraRun.EveryFrame(20000),
         ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1", ["TESSERA_POLLED_INPUT"] = "1" }, display: display);
-        var hold = HoldFor(run, least: 0.1);
         run.WaitForLine(l => l.StartsWith('{'));
         Assert.Single(run.Log, l => l.Contains("a quick click or key tap between two frames may be missed", StringComparison.Ordinal));
         var window = X.WindowOf(run);
@@ -101,22 +101,20 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
         var before = Saves();
-        for (var i = 0; i < 3; i++) X.Run("xdotool", "mousedown", "1", "sleep", hold, "mouseup", "1", "sleep", hold);
+        for (var i = 0; i < 3; i++) HeldAcrossFrames(run, ["mousedown", "1"], ["mouseup", "1"]);
         WaitUntil(() => Saves() - before >= 3);
         Assert.Equal(3, Saves() - before);
 
-        // Held longer: the frames right after the window changes size are slower than those measured, and
-        // polled input only sees a key that is still down when a frame looks.
-        var longHold = HoldFor(run, least: 0.4, frames: 20);
-        X.Run("xdotool", "keydown", "F11", "sleep", longHold, "keyup", "F11");
+        HeldAcrossFrames(run, ["keydown", "F11"], ["keyup", "F11"]);
         Assert.Equal((0, 0, 1280, 1024), X.GeometryWhen(window, g => g.Width == 1280));
-        X.Run("xdotool", "keydown", "F11", "sleep", longHold, "keyup", "F11");
+        HeldAcrossFrames(run, ["keydown", "F11"], ["keyup", "F11"]);
         Assert.Equal(windowed, X.GeometryWhen(window, g => g == windowed));
 
         run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
         X.Activate(window);
-        for (var i = 0; i < 2; i++) X.Run("xdotool", "keydown", "Right", "sleep", hold, "keyup", "Right", "sleep", hold);
-        WaitUntilStates(run, 4);
+        for (var i = 0; i < 2; i++) HeldAcrossFrames(run, ["keydown", "Right"], ["keyup", "Right"]);
+        // Half a second of frames for the page to settle.
+        run.WaitForStates(30);
         Assert.Equal(2, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         run.Terminate();
         run.WaitForExit();
@@ -297,7 +295,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         {
             var environment = new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" };
             if (polled) environment["TESSERA_POLLED_INPUT"] = "1";
-            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", $"frames {PaceFrames}", "state", "frames 1000000"], environment: environment, display: display);
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", .. TesseraRun.EveryFrame(20000)], environment: environment, display: display);
             window = X.WindowOf(run);
         }
         finally
@@ -317,24 +315,25 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
             X.Activate(window);
             X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
             var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
-            if (polled) X.Run("xdotool", "mousedown", "1", "sleep", HoldFor(run, least: 0.1), "mouseup", "1");
+            if (polled) HeldAcrossFrames(run, ["mousedown", "1"], ["mouseup", "1"]);
             else X.QuickClick();
             WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
             Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
         }
     }
 
-    /// <summary>Frames between the state lines a polled-input run prints to measure its frame time.</summary>
-    const int PaceFrames = 30;
-
     /// <summary>
-    /// How long, for xdotool's sleep, polled input needs a press held (and a
-    /// release kept) for a frame to see it: <paramref name="frames"/> frames
-    /// at the pace the run measured (see <see cref="TesseraRun.FrameTime"/>),
-    /// never less than <paramref name="least"/> seconds.
+    /// A press held until a whole frame has begun since (polled input only
+    /// sees what is still down when a frame looks), then let go until one has
+    /// again, under a script that prints a state line each frame.
     /// </summary>
-    static string HoldFor(TesseraRun run, double least, int frames = 5) =>
-        Math.Max(least, frames * run.FrameTime(PaceFrames).TotalSeconds).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+    void HeldAcrossFrames(TesseraRun run, string[] press, string[] release)
+    {
+        X.Run("xdotool", press);
+        run.WaitForStates(2);
+        X.Run("xdotool", release);
+        run.WaitForStates(2);
+    }
 
     /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
     static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)

@@ -19,7 +19,7 @@ public sealed class TesseraRun : IDisposable
 
     readonly Process process;
     readonly List<string> output = new();
-    readonly List<long> stateArrivals = new();
+    int statesPrinted;
     readonly Task errors;
     readonly System.Text.StringBuilder errorText = new();
 
@@ -33,7 +33,7 @@ public sealed class TesseraRun : IDisposable
             lock (output)
             {
                 output.Add(e.Data);
-                if (e.Data.StartsWith('{')) stateArrivals.Add(Stopwatch.GetTimestamp());
+                if (e.Data.StartsWith('{')) statesPrinted++;
                 Monitor.PulseAll(output);
             }
         };
@@ -125,30 +125,48 @@ public sealed class TesseraRun : IDisposable
     public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
     /// <summary>
-    /// The real time a frame of this run takes, measured between its first two
-    /// state lines, which its script prints <paramref name="frames"/> frames
-    /// apart ("state", "frames N", "state"): how long a key must be held for a
-    /// frame to see it on this machine as busy as it is now.
+    /// Waits until the run has printed <paramref name="more"/> state lines past
+    /// those printed so far. Under a script that prints one each frame
+    /// (<see cref="EveryFrame"/>), two of them mean a whole frame has begun
+    /// since, and read its input: what a test does before is seen however
+    /// slowly the frames go.
     /// </summary>
-    public TimeSpan FrameTime(int frames)
+    public void WaitForStates(int more)
     {
-        WaitForLine(_ => States.Count >= 2);
-        lock (output) return Stopwatch.GetElapsedTime(stateArrivals[0], stateArrivals[1]) / frames;
+        int target;
+        lock (output) target = statesPrinted + more;
+        WaitForLine(_ => statesPrinted >= target);
     }
 
-    /// <summary>Waits until the run has printed a line that matches.</summary>
+    /// <summary>Script lines that print a state line at each of <paramref name="frames"/> frames.</summary>
+    public static IEnumerable<string> EveryFrame(int frames) => Enumerable.Repeat(FrameAndState, frames).SelectMany(l => l);
+
+    static readonly string[] FrameAndState = ["frames 1", "state"];
+
+    /// <summary>Waits until the run has printed a line that matches (each line is looked at once).</summary>
     public void WaitForLine(Func<string, bool> match)
     {
-        var until = DateTime.UtcNow + Patience;
-        lock (output)
+        var clock = Stopwatch.StartNew();
+        var looked = 0;
+        var ended = false;
+        while (true)
         {
-            while (!output.Any(match))
+            lock (output)
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited && !output.Any(match))
-                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{errorText}");
-                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+                for (; looked < output.Count; looked++)
+                    if (match(output[looked])) return;
+                var left = Patience - clock.Elapsed;
+                if (ended || left <= TimeSpan.Zero)
+                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output.TakeLast(50))}\n{errorText}");
+                if (!process.HasExited)
+                {
+                    Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
+                    continue;
+                }
             }
+            // The run has ended: the last of its output comes in before the next look.
+            process.WaitForExit();
+            ended = true;
         }
     }
 
