@@ -13,7 +13,7 @@ namespace Tessera.Tests.App;
 /// and the record is the one last saved, not the place play had reached. A
 /// window run also shows the crash as a desktop notification naming the report.
 /// </summary>
-public sealed class CrashReportTests
+public sealed class CrashReportTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     [Theory]
     [InlineData(true)]
@@ -22,7 +22,7 @@ public sealed class CrashReportTests
     public void ACrashInPlayLeavesAReportAndTheLastSavedRecord(bool headless)
     {
         Assert.SkipUnless(OperatingSystem.IsLinux(), "the stand-in notify-send is a shell script");
-        var reason = headless ? null : WindowDisplay.Shared.SkipReason;
+        var reason = headless ? null : display.SkipReason;
         if (reason != null) Assert.Skip(reason);
 
         // A stand-in notify-send that writes down what it was asked to show.
@@ -39,7 +39,7 @@ public sealed class CrashReportTests
         using var run = TesseraRun.Complete(
             // Continue, close the hint popup, walk right for a second, crash.
             ["wait 4.5", "tap ContinueButton", "wait 2.5", "key escape down", "frames 2", "key escape up", "wait 0.3", "state",
-             "key right down", "wait 1", "state", "crash"], headless, environment);
+             "key right down", "wait 1", "state", "crash"], headless, environment, display: display);
 
         Assert.True(run.ExitCode == CrashReport.ExitCode, $"exit {run.ExitCode}: {run.Errors}");
         var report = Assert.Single(Directory.GetFiles(run.DataFolder, "crash-*.txt"));

@@ -20,7 +20,6 @@ namespace Tessera.Tests.Data;
 /// loopback: what a good document sets, and how each kind of failure ends on
 /// the error popup, whose button ends the run.
 /// </summary>
-[Collection(RunAlone.Name)]
 public sealed class DataTableDownloadTests : IDisposable
 {
     readonly StoreFolder folder = new();
@@ -51,8 +50,9 @@ public sealed class DataTableDownloadTests : IDisposable
         return text;
     }
 
-    static GameWorld Boot(string contentUrl, double frameSeconds = 1.0 / 60) =>
-        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds);
+    static GameWorld Boot(string contentUrl, double frameSeconds = 1.0 / 60, bool answers = true) =>
+        GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = contentUrl.TrimEnd('/') }, frameSeconds: frameSeconds,
+            awaitAnswers: _ => answers);
 
     static string Url(StaticFileServer server) => server.Address.ToString();
 
@@ -112,6 +112,36 @@ public sealed class DataTableDownloadTests : IDisposable
         Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HintCooldownSeconds, data.HintDelaySeconds, data.SecondaryRectanglesOn, data.SecondaryRectangleTickets, data.EngagementPercent, data.TrackingPrompt));
         Assert.StartsWith("twonlines and\nWalk", data.HintText(0));
         Assert.Equal(0, world.Main.AdMomentCount);
+    }
+
+    /// <summary>
+    /// A test run's frames wait for a download to answer, so an answer that
+    /// takes a second and a half of real time (as on a busy machine) reaches
+    /// the title after the same frames as one that comes at once.
+    /// </summary>
+    [Fact]
+    public void InATestRunAnAnswerSlowInRealTimeTakesTheSameFrames()
+    {
+        var document = File.ReadAllBytes(Path.Combine(ContentServers.ShippedFolder, "Quorvel", "php", "dataJson.txt"));
+        int FramesToTitle(TimeSpan delay)
+        {
+            ScriptedHttpServer server = null!;
+            server = new ScriptedHttpServer(async (path, s, stop) =>
+            {
+                await Task.Delay(delay, stop);
+                if (path.StartsWith(DataTableDownload.DocumentPath, StringComparison.Ordinal)) await server.Write(s, "200 OK", ["Content-Type: text/plain; charset=utf-8"], document);
+                else await server.Write(s, "404 Not Found", []);
+            });
+            using (server)
+            {
+                using var world = Boot(server.Url);
+                var frames = world.FramesUntil(() => world.Main.CurrentScreen == MainController.ScreenTitle && world.Main.NextScreen == 0, limit: 3000);
+                Assert.Contains("www data table read", world.Log);
+                return frames;
+            }
+        }
+
+        Assert.Equal(FramesToTitle(TimeSpan.Zero), FramesToTitle(TimeSpan.FromSeconds(1.5)));
     }
 
     [Fact]
@@ -198,8 +228,8 @@ public sealed class DataTableDownloadTests : IDisposable
         using var silent = failure == Failure.Timeout ? new SilentServer() : null;
         using var server = failure is Failure.Refused or Failure.Timeout ? null : Serve(body);
         var url = failure switch { Failure.Refused => ClosedPort(), Failure.Timeout => silent!.Url, _ => Url(server!) };
-        // Long frames make the twenty seconds of game time a couple of hundred frames.
-        using var world = Boot(url, frameSeconds: failure == Failure.Timeout ? 0.1 : 1.0 / 60);
+        // Long frames make the twenty seconds of game time a couple of hundred frames, which wait for no answer.
+        using var world = failure == Failure.Timeout ? Boot(url, frameSeconds: 0.1, answers: false) : Boot(url);
 
         world.FramesUntil(() => world.Main.BootController!.Failed, limit: 2000);
 

@@ -127,10 +127,12 @@ public sealed class DownloadFaultTests
         });
         using (server)
         {
-            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url }, frameSeconds: 0.05);
+            // Frames wait for the data table's answer, never for the silent one.
+            using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url }, frameSeconds: 0.05,
+                awaitAnswers: address => address.AbsolutePath != RemoteConfig.DocumentPath);
             world.ToTitle();
 
-            world.StepUntil(() => world.Log.Any(l => l.StartsWith("remote settings:", StringComparison.Ordinal)), "the remote settings' outcome", seconds: 60);
+            world.FramesUntil(() => world.Log.Any(l => l.StartsWith("remote settings:", StringComparison.Ordinal)), limit: 400);
 
             Assert.Equal($"remote settings: no answer from {server.Url}/remote-settings.json within 10 seconds; no update", world.Log.Single(l => l.StartsWith("remote settings:", StringComparison.Ordinal)));
             Assert.InRange(world.World.Clock.GameTime, 10.0, 10.2);

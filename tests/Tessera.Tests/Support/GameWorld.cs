@@ -15,7 +15,10 @@ namespace Tessera.Tests.Support;
 /// <summary>
 /// The real game booted headless in a fresh data folder, driven by the same
 /// script lines as `tessera --headless --script` (press, move, release, tap,
-/// frames, wait, key, suspend, resume).
+/// frames, wait, key, suspend, resume). Its frames wait for the game's
+/// downloads to finish (see <see cref="HeadlessBackend.AwaitAnswers"/>), so a
+/// download from a server that answers takes the same frames however busy the
+/// machine, and a test counts frames or game time, never real time.
 /// </summary>
 public sealed class GameWorld : IDisposable
 {
@@ -29,7 +32,7 @@ public sealed class GameWorld : IDisposable
         DataDir = dataDir;
         this.ownsFolder = ownsFolder;
         Backend = backend;
-        World = World.Boot(new WorldOptions
+        World = BootOnceTheFolderIsFree(new WorldOptions
         {
             DataFolder = dataDir,
             ContentFolder = TesseraContent.DefaultContentFolder,
@@ -38,6 +41,33 @@ public sealed class GameWorld : IDisposable
             PicturesFolder = picturesFolder,
         }, backend, content);
         loop = new RunLoop(World, backend, output, () => StateReport.Json(World), long.MaxValue);
+    }
+
+    /// <summary>Only a fault holds a data folder's lock this long.</summary>
+    static readonly TimeSpan LockPatience = TimeSpan.FromMinutes(1);
+
+    /// <summary>
+    /// Boots the world, waiting while the data folder's lock is still held
+    /// after the world before it on the same folder has ended. A process that
+    /// another test starts at that moment is forked holding every open file
+    /// of this one, the lock's too, until it starts its own program; on a busy
+    /// machine that takes a while. No test here boots two worlds at once on
+    /// one folder, so the wait ends as soon as that child has started.
+    /// </summary>
+    static World BootOnceTheFolderIsFree(WorldOptions options, HeadlessBackend backend, IGameContent content)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return World.Boot(options, backend, content);
+            }
+            catch (Platform.Storage.FolderInUseException) when (clock.Elapsed < LockPatience)
+            {
+                Thread.Sleep(10);
+            }
+        }
     }
 
     /// <summary>The settings with the shipped content server added, unless they name one of their own.</summary>
@@ -62,13 +92,20 @@ public sealed class GameWorld : IDisposable
     /// <summary>What the game asked of the outside services in this world.</summary>
     public EventLog Events => Session.Services.Events;
 
-    /// <summary>Boots the game; pass a data folder to boot again on the same saved record.</summary>
+    /// <summary>
+    /// Boots the game; pass a data folder to boot again on the same saved
+    /// record. Frames wait for every download unless <paramref name="awaitAnswers"/>
+    /// picks the addresses that will answer: a test of a server meant to stay
+    /// silent leaves its address out, and that request times out on the game clock.
+    /// </summary>
     public static GameWorld Boot(string? dataDir = null, IGameContent? content = null, int width = 540, int height = 960,
-        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60, string? picturesFolder = null)
+        IReadOnlyDictionary<string, string>? settings = null, double frameSeconds = 1.0 / 60, string? picturesFolder = null,
+        Func<Uri, bool>? awaitAnswers = null)
     {
         var owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "tessera-test-" + Guid.NewGuid().ToString("N"));
-        return new GameWorld(dataDir, owns, new HeadlessBackend(width, height, frameSeconds), content ?? new TesseraContent(), settings, picturesFolder);
+        var backend = new HeadlessBackend(width, height, frameSeconds) { AwaitAnswers = awaitAnswers ?? (_ => true) };
+        return new GameWorld(dataDir, owns, backend, content ?? new TesseraContent(), settings, picturesFolder);
     }
 
     /// <summary>Runs script lines, e.g. Run("tap ContinueButton", "frames 30").</summary>
@@ -88,11 +125,13 @@ public sealed class GameWorld : IDisposable
     }
 
     /// <summary>
-    /// Steps frames until <paramref name="condition"/> holds, for what arrives
-    /// from another thread (a download): frames go on at a real-time pace
-    /// until it holds or <paramref name="seconds"/> have passed.
+    /// Steps frames until <paramref name="condition"/> holds, for what another
+    /// thread finishes in its own time (an ad's picture decoded, a share's
+    /// picture read): frames go on at a real-time pace until it holds. The
+    /// bound of <paramref name="seconds"/> only ends a test that hangs; a busy
+    /// machine never comes near it.
     /// </summary>
-    public void StepUntil(Func<bool> condition, string what, double seconds = 10)
+    public void StepUntil(Func<bool> condition, string what, double seconds = 120)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

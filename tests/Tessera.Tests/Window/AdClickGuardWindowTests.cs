@@ -13,9 +13,10 @@ namespace Tessera.Tests.Window;
 /// nothing else happens. A deliberate click on the ad's close later closes it. The run's terminal
 /// meanwhile carries only its state lines: the log stays in tessera.log.
 /// </summary>
-[Collection(RunAlone.Name)]
-public sealed class AdClickGuardWindowTests
+public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
+    XTool X => display.X;
+
     /// <summary>Into play, the hint's centre ad and the hint closed (every ad moment is a centre moment here), then a state line every half second.</summary>
     static readonly string[] Script =
     [
@@ -26,7 +27,7 @@ public sealed class AdClickGuardWindowTests
     [Fact]
     public void AClickPressedAsTheCentreAdAppearsDoesNothingAndALaterClickOnItsCloseClosesIt()
     {
-        var reason = WindowDisplay.Shared.DesktopSkipReason;
+        var reason = display.DesktopSkipReason;
         if (reason != null) Assert.Skip(reason);
         var folder = Path.Combine(Path.GetTempPath(), "tessera-adguard-" + Guid.NewGuid().ToString("N"));
         try
@@ -36,18 +37,18 @@ public sealed class AdClickGuardWindowTests
             File.WriteAllText(document, File.ReadAllText(document).Replace("\"android_trap_center_count\": \"5\"", "\"android_trap_center_count\": \"1\"", StringComparison.Ordinal));
             using var server = StaticFileServer.Start(folder);
             using var run = TesseraRun.Start(Script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" },
-                options: ["--content-url", server.Address.ToString().TrimEnd('/')]);
+                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display);
 
             run.WaitForLine(l => l.StartsWith('{'));
             var ready = run.States[^1];
             Assert.False(ready.GetProperty("MainController.CentreAdOpen").GetBoolean());
             Assert.False(ready.GetProperty("StagePlay.HintOpen").GetBoolean());
-            var window = XTool.WindowOf(run);
+            var window = X.WindowOf(run);
             var (menu, settings, close) = (OnWindow(new Vector2(2.2f, 4.45f)), OnWindow(new Vector2(0, 1.2f)), OnWindow(new Vector2(0, -1.9f)));
             var events = Path.Combine(run.DataFolder, "events.jsonl");
             var centreShows = CentreShows(events);
 
-            XTool.Activate(window);
+            X.Activate(window);
             Move(window, menu);
             // The Menu saves as it opens; a click the window was not ready for yet is made again.
             int Saves() => run.Log.Count(l => l == "=== SAVE DATA ===");
@@ -55,17 +56,17 @@ public sealed class AdClickGuardWindowTests
             for (var attempt = 0; Saves() == saves; attempt++)
             {
                 Assert.True(attempt < 10, "the Menu never opened");
-                XTool.QuickClick();
+                X.QuickClick();
                 var until = DateTime.UtcNow + TimeSpan.FromMilliseconds(300);
                 while (Saves() == saves && DateTime.UtcNow < until) Thread.Sleep(10);
             }
             // The player goes for Settings and presses it just as the ad comes up over it, letting go in its first moments.
             Move(window, settings);
-            XTool.Run("xdotool", "mousedown", "1");
+            X.Run("xdotool", "mousedown", "1");
             WaitUntil(() => CentreShows(events) > centreShows, "the centre ad to appear");
-            XTool.Run("xdotool", "mouseup", "1");
+            X.Run("xdotool", "mouseup", "1");
             // And clicks again at once, now on the ad itself.
-            XTool.QuickClick();
+            X.QuickClick();
 
             var shownAt = run.States.Count;
             run.WaitForLine(_ => run.States.Count >= shownAt + 3);
@@ -78,7 +79,7 @@ public sealed class AdClickGuardWindowTests
 
             // Well after its first moments, a deliberate click on its close.
             Move(window, close);
-            XTool.QuickClick();
+            X.QuickClick();
             run.WaitForLine(l => l.StartsWith('{') && JsonDocument.Parse(l).RootElement.GetProperty("MainController.CentreAdOpen").GetBoolean() == false
                 && JsonDocument.Parse(l).RootElement.GetProperty("StagePlay.MenuOpen").GetBoolean());
             Assert.DoesNotContain(File.ReadAllLines(events), l => l.Contains("\"service\":\"browser\"", StringComparison.Ordinal));
@@ -97,7 +98,7 @@ public sealed class AdClickGuardWindowTests
     /// <summary>A point of the interface (ten units high, centred) at the 540 x 960 window, in window pixels from its top-left corner.</summary>
     static Vector2 OnWindow(Vector2 world) => new(270 + world.X * 96, 480 - world.Y * 96);
 
-    static void Move(string window, Vector2 at) => XTool.Run("xdotool", "mousemove", "--window", window, $"{at.X:0}", $"{at.Y:0}");
+    void Move(string window, Vector2 at) => X.Run("xdotool", "mousemove", "--window", window, $"{at.X:0}", $"{at.Y:0}");
 
     static int CentreShows(string events) =>
         !File.Exists(events) ? 0 : ReadShared(events).Count(l => l.Contains("\"what\":\"show\"", StringComparison.Ordinal) && l.Contains("\"placement\":\"centre\"", StringComparison.Ordinal));

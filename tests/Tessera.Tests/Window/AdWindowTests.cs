@@ -9,14 +9,14 @@ namespace Tessera.Tests.Window;
 /// the title and the centre rectangle in the middle of the centre-ad overlay,
 /// each at its ad size (at the 540 x 960 window an ad pixel is a window pixel).
 /// </summary>
-public sealed class AdWindowTests
+public sealed class AdWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     static readonly string[] RectanglePictures = new[] { "rect-stages.png", "rect-map.png" };
 
     [Fact]
     public void TheBannerSitsOnTheTitlesBottomEdgeAndTheCentreRectangleInTheMiddleOfItsOverlay()
     {
-        var reason = WindowDisplay.Shared.SkipReason;
+        var reason = display.SkipReason;
         if (reason != null) Assert.Skip(reason);
         var folder = Path.Combine(Path.GetTempPath(), "tessera-adwindow-" + Guid.NewGuid().ToString("N"));
         try
@@ -29,7 +29,7 @@ public sealed class AdWindowTests
 
             using var run = TesseraRun.Complete(
                 ["wait 4.5", "screenshot title.png", "tap NewGameButton", "wait 1.5", "screenshot centre.png"],
-                options: ["--content-url", server.Address.ToString().TrimEnd('/')]);
+                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display);
             Assert.True(run.ExitCode == 0, run.Errors);
 
             var ads = Path.Combine(folder, "ads", "primary");

@@ -15,16 +15,17 @@ namespace Tessera.Tests.Window;
 /// press and release fall between two frames, minimising and restoring,
 /// signals, full screen, and the place and size remembered between runs.
 /// </summary>
-[Collection(RunAlone.Name)]
-public sealed class DesktopWindowTests
+public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
+    XTool X => display.X;
+
     /// <summary>Stage 0, the hint popup closed, then a short walk to the right; a state line once it stands.</summary>
     static readonly string[] WalkScript =
         ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 0.5", "key right up", "wait 0.3", "state", "frames 1000000"];
 
-    static void RequireDesktop()
+    void RequireDesktop()
     {
-        var reason = WindowDisplay.Shared.DesktopSkipReason;
+        var reason = display.DesktopSkipReason;
         if (reason != null) Assert.Skip(reason);
     }
 
@@ -37,21 +38,21 @@ public sealed class DesktopWindowTests
             "wait 4", "state", "wait 12",
             "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
             "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 12", "state", "frames 1000000",
-        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
-        var window = XTool.WindowOf(run);
-        var (_, _, width, height) = XTool.Geometry(window);
+        var window = X.WindowOf(run);
+        var (_, _, width, height) = X.Geometry(window);
         Assert.Equal((540, 960), (width, height));
 
         // Each click on the sound switch turns the sound over and saves the record.
         var sound = ButtonOnWindow("SoundOnButton");
-        XTool.Activate(window);
-        XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+        X.Activate(window);
+        X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
         var before = Saves();
         for (var i = 0; i < 20; i++)
         {
-            XTool.QuickClick();
+            X.QuickClick();
             Thread.Sleep(120);
         }
         WaitUntil(() => Saves() - before >= 20);
@@ -60,10 +61,10 @@ public sealed class DesktopWindowTests
         // On the map, each Right tap turns one page: 20 taps over 8 pages end on page 5 (select 4).
         run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
         Assert.Equal(0, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
-        XTool.Activate(window);
+        X.Activate(window);
         for (var i = 0; i < 20; i++)
         {
-            XTool.QuickTap("Right");
+            X.QuickTap("Right");
             Thread.Sleep(120);
         }
         WaitUntilStates(run, 3);
@@ -81,39 +82,39 @@ public sealed class DesktopWindowTests
     public void WithoutTheWindowLibrarysOwnEventsTheGamePlaysFromPolledInput()
     {
         RequireDesktop();
+        // A state line every frame while the test presses and lets go, so it sees each frame that reads the input.
         using var run = TesseraRun.Start(
         [
-            "wait 4", "state", "wait 8",
+            "wait 4", "state", .. TesseraRun.EveryFrame(900),
             "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
-            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 6", "state", "frames 1000000",
-        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1", ["TESSERA_POLLED_INPUT"] = "1" });
+            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", .. TesseraRun.EveryFrame(20000),
+        ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1", ["TESSERA_POLLED_INPUT"] = "1" }, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
         Assert.Single(run.Log, l => l.Contains("a quick click or key tap between two frames may be missed", StringComparison.Ordinal));
-        var window = XTool.WindowOf(run);
-        var windowed = XTool.Geometry(window);
+        var window = X.WindowOf(run);
+        var windowed = X.Geometry(window);
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
         Assert.InRange(windowed.X - (1280 - 540) / 2, -2, 2);
 
         var sound = ButtonOnWindow("SoundOnButton");
-        XTool.Activate(window);
-        XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+        X.Activate(window);
+        X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
         var before = Saves();
-        for (var i = 0; i < 3; i++) XTool.Run("xdotool", "mousedown", "1", "sleep", "0.1", "mouseup", "1", "sleep", "0.1");
+        for (var i = 0; i < 3; i++) HeldAcrossFrames(run, ["mousedown", "1"], ["mouseup", "1"]);
         WaitUntil(() => Saves() - before >= 3);
         Assert.Equal(3, Saves() - before);
 
-        // Held for a good part of a second: the frames right after the window changes size can be long on a loaded
-        // machine, and polled input only sees a key that is still down when a frame looks.
-        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.4", "keyup", "F11");
-        Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(window, g => g.Width == 1280));
-        XTool.Run("xdotool", "keydown", "F11", "sleep", "0.4", "keyup", "F11");
-        Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
+        HeldAcrossFrames(run, ["keydown", "F11"], ["keyup", "F11"]);
+        Assert.Equal((0, 0, 1280, 1024), X.GeometryWhen(window, g => g.Width == 1280));
+        HeldAcrossFrames(run, ["keydown", "F11"], ["keyup", "F11"]);
+        Assert.Equal(windowed, X.GeometryWhen(window, g => g == windowed));
 
         run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
-        XTool.Activate(window);
-        for (var i = 0; i < 2; i++) XTool.Run("xdotool", "keydown", "Right", "sleep", "0.1", "keyup", "Right", "sleep", "0.1");
-        WaitUntilStates(run, 3);
+        X.Activate(window);
+        for (var i = 0; i < 2; i++) HeldAcrossFrames(run, ["keydown", "Right"], ["keyup", "Right"]);
+        // Half a second of frames for the page to settle.
+        run.WaitForStates(30);
         Assert.Equal(2, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         run.Terminate();
         run.WaitForExit();
@@ -125,23 +126,23 @@ public sealed class DesktopWindowTests
     public void MinimisingSuspendsAndSavesAndRestoringPlaysOn()
     {
         RequireDesktop();
-        using var run = TesseraRun.Start(WalkScript, options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        using var run = TesseraRun.Start(WalkScript, options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
         var walked = run.States[^1].GetProperty("player.x").GetDouble();
-        var window = XTool.WindowOf(run);
+        var window = X.WindowOf(run);
 
-        XTool.Run("xdotool", "windowminimize", window);
+        X.Run("xdotool", "windowminimize", window);
         run.WaitForLine(l => l.EndsWith("=== SUSPEND ===", StringComparison.Ordinal));
         WaitUntil(() => Math.Abs(SavedPlayerX(run) - walked) < 1e-3);
         Assert.Equal(walked, SavedPlayerX(run), 3);
 
-        XTool.Activate(window);
+        X.Activate(window);
         run.WaitForLine(l => l.EndsWith("=== RESUME ===", StringComparison.Ordinal));
-        XTool.Run("xdotool", "keydown", "Right");
+        X.Run("xdotool", "keydown", "Right");
         Thread.Sleep(600);
-        XTool.Run("xdotool", "keyup", "Right");
+        X.Run("xdotool", "keyup", "Right");
         Thread.Sleep(300);
-        XTool.Run("xdotool", "windowminimize", window);
+        X.Run("xdotool", "windowminimize", window);
         WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SUSPEND ===", StringComparison.Ordinal)) == 2 && SavedPlayerX(run) > walked + 1);
         var walkedOn = SavedPlayerX(run);
         Assert.True(walkedOn > walked + 1, $"after the restore the character only went from x {walked} to {walkedOn}");
@@ -159,22 +160,22 @@ public sealed class DesktopWindowTests
     {
         RequireDesktop();
         using var run = TesseraRun.Start(["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.5", "state", "wait 3", "state", "wait 1.5", "state", "frames 1000000"],
-            options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+            options: ["--stage", "0"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
-        var window = XTool.WindowOf(run);
-        XTool.Activate(window);
-        XTool.Run("xdotool", "keydown", "Right");
+        var window = X.WindowOf(run);
+        X.Activate(window);
+        X.Run("xdotool", "keydown", "Right");
         Thread.Sleep(400);
         using var other = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("xmessage", ["-name", "tessera-other", "another window"])
         {
-            Environment = { ["DISPLAY"] = WindowDisplay.Shared.Display },
+            Environment = { ["DISPLAY"] = display.Display },
             UseShellExecute = false,
         })!;
         try
         {
-            XTool.Activate(XTool.Run("xdotool", "search", "--sync", "--onlyvisible", "--classname", "tessera-other").Split('\n')[0]);
+            X.Activate(X.Run("xdotool", "search", "--sync", "--onlyvisible", "--classname", "tessera-other").Split('\n')[0]);
             WaitUntilStates(run, 3);
-            XTool.Run("xdotool", "keyup", "Right");
+            X.Run("xdotool", "keyup", "Right");
         }
         finally
         {
@@ -190,37 +191,37 @@ public sealed class DesktopWindowTests
     public void F11AndAltEnterToggleFullScreenWhichIsRemembered()
     {
         RequireDesktop();
-        using var run = TesseraRun.Start(["wait 4", "state", "frames 1000000"]);
+        using var run = TesseraRun.Start(["wait 4", "state", "frames 1000000"], display: display);
         run.WaitForLine(l => l.StartsWith('{'));
-        var window = XTool.WindowOf(run);
-        var windowed = XTool.Geometry(window);
+        var window = X.WindowOf(run);
+        var windowed = X.Geometry(window);
         Assert.Equal((540, 960), (windowed.Width, windowed.Height));
-        XTool.Activate(window);
+        X.Activate(window);
 
         foreach (var keys in new[] { "F11", "alt+Return" })
         {
-            XTool.Run("xdotool", "key", keys);
-            Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(window, g => g.Width == 1280));
-            XTool.Run("xdotool", "key", keys);
-            Assert.Equal(windowed, XTool.GeometryWhen(window, g => g == windowed));
+            X.Run("xdotool", "key", keys);
+            Assert.Equal((0, 0, 1280, 1024), X.GeometryWhen(window, g => g.Width == 1280));
+            X.Run("xdotool", "key", keys);
+            Assert.Equal(windowed, X.GeometryWhen(window, g => g == windowed));
         }
         Assert.DoesNotContain(run.States, s => s.GetProperty("MainController.CurrentScreen").GetInt32() != MainController.ScreenTitle);
 
-        XTool.Run("xdotool", "key", "F11");
-        XTool.GeometryWhen(window, g => g.Width == 1280);
+        X.Run("xdotool", "key", "F11");
+        X.GeometryWhen(window, g => g.Width == 1280);
         run.Terminate();
         run.WaitForExit();
         Assert.True(run.ExitCode == 0, run.Errors);
         var remembered = DesktopSettings.Load(Path.Combine(run.ConfigFolder, "tessera")).Window;
         Assert.Equal(new Platform.Raylib.WindowPlacement(windowed.X, windowed.Y, 540, 960, true), remembered);
 
-        using var next = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = run.ConfigFolder });
+        using var next = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = run.ConfigFolder }, display: display);
         next.WaitForLine(l => l.StartsWith('{'));
-        var nextWindow = XTool.WindowOf(next);
-        Assert.Equal((0, 0, 1280, 1024), XTool.GeometryWhen(nextWindow, g => g.Width == 1280));
-        XTool.Activate(nextWindow);
-        XTool.Run("xdotool", "key", "F11");
-        Assert.Equal(windowed, XTool.GeometryWhen(nextWindow, g => g == windowed));
+        var nextWindow = X.WindowOf(next);
+        Assert.Equal((0, 0, 1280, 1024), X.GeometryWhen(nextWindow, g => g.Width == 1280));
+        X.Activate(nextWindow);
+        X.Run("xdotool", "key", "F11");
+        Assert.Equal(windowed, X.GeometryWhen(nextWindow, g => g == windowed));
         next.Terminate();
         next.WaitForExit();
     }
@@ -244,10 +245,10 @@ public sealed class DesktopWindowTests
         File.WriteAllText(file, settings);
         try
         {
-            using var run = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config });
+            using var run = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = config }, display: display);
             run.WaitForLine(l => l.StartsWith('{'));
-            var window = XTool.WindowOf(run);
-            var geometry = XTool.Geometry(window);
+            var window = X.WindowOf(run);
+            var geometry = X.Geometry(window);
             Assert.Equal((width, height), (geometry.Width, geometry.Height));
             if (x >= 0) Assert.Equal((x, y), (geometry.X, geometry.Y));
             // The default place: centred across, whole on the screen.
@@ -257,7 +258,7 @@ public sealed class DesktopWindowTests
             if (logged != null) Assert.Contains(run.Log, l => l.Contains(logged, StringComparison.Ordinal));
 
             // The icon: the 32 x 32 logo.
-            var icon = XTool.Run("xprop", "-id", window, "_NET_WM_ICON");
+            var icon = X.Run("xprop", "-id", window, "_NET_WM_ICON");
             Assert.Contains("Icon (32 x 32)", icon);
 
             run.Terminate();
@@ -288,37 +289,50 @@ public sealed class DesktopWindowTests
     {
         RequireDesktop();
         TesseraRun run;
-        XTool.Run("xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192");
+        X.Run("xprop", "-root", "-format", "RESOURCE_MANAGER", "8s", "-set", "RESOURCE_MANAGER", "Xft.dpi: 192");
         string window;
         try
         {
             var environment = new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" };
             if (polled) environment["TESSERA_POLLED_INPUT"] = "1";
-            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", "frames 1000000"], environment: environment);
-            window = XTool.WindowOf(run);
+            run = TesseraRun.Start(["wait 4", "screenshot title.png", "state", .. TesseraRun.EveryFrame(20000)], environment: environment, display: display);
+            window = X.WindowOf(run);
         }
         finally
         {
             // The window library reads the scale once, as it starts.
-            XTool.Run("xprop", "-root", "-remove", "RESOURCE_MANAGER");
+            X.Run("xprop", "-root", "-remove", "RESOURCE_MANAGER");
         }
         using (run)
         {
             run.WaitForLine(l => l.StartsWith('{'));
-            var (_, y, width, height) = XTool.Geometry(window);
+            var (_, y, width, height) = X.Geometry(window);
             Assert.True(height > 960 && y + height <= 1024, $"the window is {width} x {height} at y {y}");
             var shot = Platform.Images.PngCodec.Load(Path.Combine(run.Folder, "title.png"));
             Assert.Equal((width, height), (shot.Width, shot.Height));
 
             var sound = ButtonOnWindow("SoundOnButton", width, height);
-            XTool.Activate(window);
-            XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+            X.Activate(window);
+            X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
             var before = run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
-            if (polled) XTool.Run("xdotool", "mousedown", "1", "sleep", "0.1", "mouseup", "1");
-            else XTool.QuickClick();
+            if (polled) HeldAcrossFrames(run, ["mousedown", "1"], ["mouseup", "1"]);
+            else X.QuickClick();
             WaitUntil(() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)) > before);
             Assert.Equal(before + 1, run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal)));
         }
+    }
+
+    /// <summary>
+    /// A press held until a whole frame has begun since (polled input only
+    /// sees what is still down when a frame looks), then let go until one has
+    /// again, under a script that prints a state line each frame.
+    /// </summary>
+    void HeldAcrossFrames(TesseraRun run, string[] press, string[] release)
+    {
+        X.Run("xdotool", press);
+        run.WaitForStates(2);
+        X.Run("xdotool", release);
+        run.WaitForStates(2);
     }
 
     /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
@@ -340,10 +354,11 @@ public sealed class DesktopWindowTests
         return double.Parse(saved.ValueKind == JsonValueKind.String ? saved.GetString()! : saved.GetRawText(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Waits until the condition holds, as the run's saves and log lines come; the bound only ends a run that hangs, and the test's assertion then says what is missing.</summary>
     internal static void WaitUntil(Func<bool> condition)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!condition() && DateTime.UtcNow < until) Thread.Sleep(100);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && clock.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(100);
     }
 
     static void WaitUntilStates(TesseraRun run, int count) => run.WaitForLine(_ => run.States.Count >= count);

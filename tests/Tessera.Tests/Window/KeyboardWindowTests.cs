@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tessera.Flow;
-using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Window;
 
@@ -10,34 +9,35 @@ namespace Tessera.Tests.Window;
 /// frames: Enter on the title (the focus starts on Continue), Enter to close
 /// the hint, Escape for the Menu, Up twice and Enter for the map.
 /// </summary>
-[Collection(RunAlone.Name)]
-public sealed class KeyboardWindowTests
+public sealed class KeyboardWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
+    XTool X => display.X;
+
     static readonly string[] WaitThenState = new[] { "wait 0.25", "state" };
 
     [Fact]
     public void TitlePlayMenuAndMapByKeysAlone()
     {
-        if (WindowDisplay.Shared.DesktopSkipReason != null) Assert.Skip(WindowDisplay.Shared.DesktopSkipReason);
+        if (display.DesktopSkipReason != null) Assert.Skip(display.DesktopSkipReason);
         // The run reports its state four times a second until the test is done with it.
         string[] script = ["wait 1", .. Enumerable.Repeat(WaitThenState, 240).SelectMany(x => x), "quit"];
-        using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        using var run = TesseraRun.Start(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
 
-        XTool.Activate(XTool.WindowOf(run));
+        X.Activate(X.WindowOf(run));
 
         WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenTitle && Int(s, "MainController.NextScreen") == 0, "the title");
-        XTool.QuickTap("Return");
+        X.QuickTap("Return");
         WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenPlay && Bool(s, "StagePlay.HintOpen"), "play with the hint open");
         Thread.Sleep(500);
-        XTool.QuickTap("Return");
+        X.QuickTap("Return");
         WaitFor(run, s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
         Thread.Sleep(500);
-        XTool.QuickTap("Escape");
+        X.QuickTap("Escape");
         WaitFor(run, s => Bool(s, "StagePlay.MenuOpen"), "the Menu");
         Thread.Sleep(500);
-        XTool.QuickTap("Up");
-        XTool.QuickTap("Up");
-        XTool.QuickTap("Return");
+        X.QuickTap("Up");
+        X.QuickTap("Up");
+        X.QuickTap("Return");
         WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenMap && Int(s, "MainController.NextScreen") == 0, "the map");
     }
 

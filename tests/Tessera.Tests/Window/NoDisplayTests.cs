@@ -6,7 +6,7 @@ namespace Tessera.Tests.Window;
 /// window run first with one line saying what is missing and that --headless
 /// still runs.
 /// </summary>
-public sealed class NoDisplayTests
+public sealed class NoDisplayTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     [Theory]
     [InlineData("", "DISPLAY is not set")]
@@ -21,18 +21,18 @@ public sealed class NoDisplayTests
     [Fact]
     public void ADisplayWithoutOpenGlIsRefusedWithAReason()
     {
-        var display = WindowDisplay.WithoutOpenGl;
-        if (display.SkipReason != null) Assert.Skip(display.SkipReason);
+        using var bare = WindowDisplay.WithoutOpenGl();
+        if (bare.SkipReason != null) Assert.Skip(bare.SkipReason);
 
-        using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = display.Display!, ["WAYLAND_DISPLAY"] = "" });
+        using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = bare.Display!, ["WAYLAND_DISPLAY"] = "" });
 
-        AssertOneLineRefusal(run, $"the display {display.Display} offers no OpenGL");
+        AssertOneLineRefusal(run, $"the display {bare.Display} offers no OpenGL");
     }
 
     [Fact]
     public void WithoutTheRaylibLibraryTheWindowIsRefusedWithAReason()
     {
-        var reason = WindowDisplay.Shared.SkipReason;
+        var reason = display.SkipReason;
         if (reason != null) Assert.Skip(reason);
         // The game's assemblies on their own, without their dependency list, so the host finds no libraylib.so.
         var folder = Path.Combine(Path.GetTempPath(), "tessera-noraylib-" + Guid.NewGuid().ToString("N"));
@@ -43,7 +43,7 @@ public sealed class NoDisplayTests
             foreach (var name in new[] { "tessera.dll", "tessera.runtimeconfig.json", "Tessera.Game.dll", "Tessera.Platform.dll", "Raylib-cs.dll", "StbImageSharp.dll", "System.CommandLine.dll" })
                 File.Copy(Path.Combine(built, name), Path.Combine(folder, name));
 
-            using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = WindowDisplay.Shared.Display! },
+            using var run = TesseraRun.Complete(["frames 1"], environment: new Dictionary<string, string> { ["DISPLAY"] = display.Display! },
                 program: Path.Combine(folder, "tessera.dll"));
 
             AssertOneLineRefusal(run, $"the Raylib library libraylib.so is missing from {folder}{Path.DirectorySeparatorChar}");

@@ -1,5 +1,3 @@
-using Tessera.Tests.Support;
-
 namespace Tessera.Tests.Window;
 
 /// <summary>
@@ -9,9 +7,10 @@ namespace Tessera.Tests.Window;
 /// it: input still comes from the window's own events, and every one of ten
 /// clicks with no pause between press and release is taken.
 /// </summary>
-[Collection(RunAlone.Name)]
-public sealed class ReleasedProgramTests
+public sealed class ReleasedProgramTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
+    XTool X => display.X;
+
     public const string ProgramVariable = "TESSERA_RELEASED_PROGRAM";
 
     [Fact]
@@ -20,21 +19,21 @@ public sealed class ReleasedProgramTests
         var program = Environment.GetEnvironmentVariable(ProgramVariable);
         Assert.SkipWhen(string.IsNullOrEmpty(program), $"{ProgramVariable} names no released program (the release check sets it)");
         // The release check asked for this run: a missing desktop fails it rather than passing it by.
-        if (WindowDisplay.Shared.DesktopSkipReason is { } reason) Assert.Fail(reason);
+        if (display.DesktopSkipReason is { } reason) Assert.Fail(reason);
 
-        using var run = TesseraRun.Start(["wait 4", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, program: program);
+        using var run = TesseraRun.Start(["wait 4", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, program: program, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
         Assert.Single(run.Log, l => l.Contains("input: every press and release is taken from the window's own events", StringComparison.Ordinal));
 
-        var window = XTool.WindowOf(run);
+        var window = X.WindowOf(run);
         var sound = DesktopWindowTests.ButtonOnWindow("SoundOnButton");
-        XTool.Activate(window);
-        XTool.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
+        X.Activate(window);
+        X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
         var before = Saves();
         for (var i = 0; i < 10; i++)
         {
-            XTool.QuickClick();
+            X.QuickClick();
             Thread.Sleep(120);
         }
         DesktopWindowTests.WaitUntil(() => Saves() - before >= 10);

@@ -8,17 +8,20 @@ namespace Tessera.Tests.Window;
 
 /// <summary>
 /// One run of the tessera command in a process of its own, in the window (on
-/// the test display) or headless, with a script and a fresh data folder.
+/// a test display) or headless, with a script and a fresh data folder.
 /// Standard output (the state lines; a headless run's echoed log) is
 /// collected as it comes; the log is read from the run's tessera.log, where a
-/// window run keeps it.
+/// window run keeps it. The waits end when the run prints what is waited for
+/// or ends; their bound only ends a run that hangs, far past what a busy
+/// machine takes.
 /// </summary>
 public sealed class TesseraRun : IDisposable
 {
-    static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    static readonly TimeSpan Patience = TimeSpan.FromMinutes(5);
 
     readonly Process process;
     readonly List<string> output = new();
+    int statesPrinted;
     readonly Task errors;
     readonly System.Text.StringBuilder errorText = new();
 
@@ -32,6 +35,7 @@ public sealed class TesseraRun : IDisposable
             lock (output)
             {
                 output.Add(e.Data);
+                if (e.Data.StartsWith('{')) statesPrinted++;
                 Monitor.PulseAll(output);
             }
         };
@@ -50,12 +54,17 @@ public sealed class TesseraRun : IDisposable
     public int ProcessId => process.Id;
 
     /// <summary>
-    /// Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.
+    /// Starts tessera with a script and any further <paramref name="options"/>
+    /// (such as "--stage", "0"): in the window on <paramref name="display"/>
+    /// (or the DISPLAY of <paramref name="environment"/>), unless <paramref name="headless"/>.
     /// <paramref name="program"/> is another build of tessera.dll, or a released tessera program.
     /// </summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
     {
+        // A window on whatever display the test process was given would share it with other tests.
+        if (!headless && display == null && environment?.ContainsKey("DISPLAY") != true)
+            throw new ArgumentException("a window run needs a display of its test class", nameof(display));
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var scriptFile = Path.Combine(folder, "script.txt");
@@ -74,7 +83,7 @@ public sealed class TesseraRun : IDisposable
             UseShellExecute = false,
             WorkingDirectory = folder,
         };
-        if (!headless) start.Environment["DISPLAY"] = WindowDisplay.Shared.Display;
+        if (!headless && display != null) start.Environment["DISPLAY"] = display.Display;
         // A test's window must leave no reminder with the desktop of the machine running the tests.
         start.Environment[Launcher.DesktopRemindersVariable] = "off";
         // Nor any settings in the desktop's configuration folder.
@@ -85,9 +94,9 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>Runs a script to its end and returns the finished run; <paramref name="program"/> is another build of tessera.dll to run.</summary>
     public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
     {
-        var run = Start(script, headless, environment, options, program);
+        var run = Start(script, headless, environment, options, program, display);
         run.WaitForExit();
         return run;
     }
@@ -138,20 +147,61 @@ public sealed class TesseraRun : IDisposable
     /// <summary>The state lines of the run, parsed.</summary>
     public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
-    /// <summary>Waits until the run has printed (on standard output or in its log) a line that matches.</summary>
+    /// <summary>
+    /// Waits until the run has printed <paramref name="more"/> state lines past
+    /// those printed so far. Under a script that prints one each frame
+    /// (<see cref="EveryFrame"/>), two of them mean a whole frame has begun
+    /// since, and read its input: what a test does before is seen however
+    /// slowly the frames go.
+    /// </summary>
+    public void WaitForStates(int more)
+    {
+        int target;
+        lock (output) target = statesPrinted + more;
+        Await(() =>
+        {
+            lock (output) return statesPrinted >= target;
+        });
+    }
+
+    /// <summary>Script lines that print a state line at each of <paramref name="frames"/> frames.</summary>
+    public static IEnumerable<string> EveryFrame(int frames) => Enumerable.Repeat(FrameAndState, frames).SelectMany(l => l);
+
+    static readonly string[] FrameAndState = ["frames 1", "state"];
+
+    /// <summary>Waits until the run has printed (on standard output or in its log) a line that matches; each line of standard output is looked at once.</summary>
     public void WaitForLine(Func<string, bool> match)
     {
-        var until = DateTime.UtcNow + Patience;
-        bool Seen() => Output.Any(match) || Log.Any(match);
-        lock (output)
+        var looked = 0;
+        Await(() =>
         {
-            while (!Seen())
+            lock (output)
             {
-                var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited && !Seen())
-                    throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{string.Join("\n", Log)}\n{errorText}");
-                Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(100, left.TotalMilliseconds)));
+                for (; looked < output.Count; looked++)
+                    if (match(output[looked])) return true;
             }
+            // A window run keeps its log in tessera.log, not on standard output.
+            return Log.Any(match);
+        });
+    }
+
+    /// <summary>Waits until <paramref name="seen"/> holds, looking again whenever the run prints; a run that has ended gets one last look.</summary>
+    void Await(Func<bool> seen)
+    {
+        var clock = Stopwatch.StartNew();
+        var ended = false;
+        while (!seen())
+        {
+            if (ended || clock.Elapsed >= Patience)
+                throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", Output.TakeLast(50))}\n{string.Join("\n", Log.TakeLast(50))}\n{errorText}");
+            if (!process.HasExited)
+            {
+                lock (output) Monitor.Wait(output, TimeSpan.FromMilliseconds(200));
+                continue;
+            }
+            // The run has ended: the last of its output comes in before the last look.
+            process.WaitForExit();
+            ended = true;
         }
     }
 

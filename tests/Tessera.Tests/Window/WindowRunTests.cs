@@ -16,16 +16,16 @@ namespace Tessera.Tests.Window;
 /// sound and when it is told to close. The expected places on screen come from
 /// the same scene booted headless at the window's size.
 /// </summary>
-public sealed class WindowRunTests
+public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     static readonly Rgba32 Night = new(0x11, 0x1A, 0x2E, 255);
     static readonly Rgba32 Cream = new(0xF4, 0xF1, 0xE8, 255);
     static readonly Rgba32 Teal = new(0x2A, 0x7F, 0x73, 255);
     static readonly Rgba32 Coral = new(0xE4, 0x57, 0x2E, 255);
 
-    static void RequireDisplay()
+    void RequireDisplay()
     {
-        var reason = WindowDisplay.Shared.SkipReason;
+        var reason = display.SkipReason;
         if (reason != null) Assert.Skip(reason);
     }
 
@@ -33,7 +33,7 @@ public sealed class WindowRunTests
     public void TheBootScreenIsDrawnWithItsLogoTheRightWayRound()
     {
         RequireDisplay();
-        using var run = TesseraRun.Complete(["frames 10", "screenshot boot.png"]);
+        using var run = TesseraRun.Complete(["frames 10", "screenshot boot.png"], display: display);
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "boot.png"));
 
@@ -80,7 +80,7 @@ public sealed class WindowRunTests
         // Timed in seconds, not frames: the window's clock is real time, and a slow machine must not walk the character into the ravine.
         // Escape first closes the hint popup that opens a second into play.
         using var run = TesseraRun.Complete(
-            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"]);
+            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"], display: display);
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
@@ -127,7 +127,7 @@ public sealed class WindowRunTests
             "wait 4.5", "screenshot on.png",
             "tap SoundOnButton", "frames 1", "screenshot off.png", "wait 0.5", "screenshot off-later.png",
             "tap SoundOffButton", "wait 0.5", "screenshot on-again.png",
-        ]);
+        ], display: display);
         Assert.True(run.ExitCode == 0, run.Errors);
         byte[] Shot(string name) => PngCodec.Load(Path.Combine(run.Folder, name)).Rgba;
 
@@ -151,7 +151,7 @@ public sealed class WindowRunTests
         }
         string[] script = ["wait 4", "state", $"press {button.X:0} {button.Y:0}", $"release {button.X:0} {button.Y:0}", "state", "wait 1", "state"];
 
-        using var window = TesseraRun.Complete(script);
+        using var window = TesseraRun.Complete(script, display: display);
         using var headless = TesseraRun.Complete(script, headless: true);
 
         Assert.True(window.ExitCode == 0, window.Errors);
@@ -169,7 +169,7 @@ public sealed class WindowRunTests
     public void WithoutASoundDeviceTheRunLogsOneLineAndGoesOn()
     {
         RequireDisplay();
-        using var run = TesseraRun.Complete(["frames 5", "state"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" });
+        using var run = TesseraRun.Complete(["frames 5", "state"], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
 
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Single(run.Log, l => l.Contains("sound", StringComparison.OrdinalIgnoreCase));
@@ -181,7 +181,7 @@ public sealed class WindowRunTests
     public void ClosingTheWindowSuspendsTheGameBeforeItQuits()
     {
         RequireDisplay();
-        using var run = TesseraRun.Start(["frames 3", "state", "frames 1000000"]);
+        using var run = TesseraRun.Start(["frames 3", "state", "frames 1000000"], display: display);
         run.WaitForLine(l => l.StartsWith('{'));
 
         run.Terminate();
@@ -212,7 +212,7 @@ public sealed class WindowRunTests
         RequireDisplay();
         using var run = TesseraRun.Start(
             ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 0.5", "key right up", "wait 0.3", "state", "frames 1000000"],
-            options: ["--stage", "0"]);
+            options: ["--stage", "0"], display: display);
         run.WaitForLine(l => l.StartsWith('{'));
 
         run.Signal(signal);
