@@ -43,7 +43,7 @@ static unsafe class Glfw
     /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not.</summary>
     public static string? Resolve()
     {
-        if (!OperatingSystem.IsLinux()) return "the window's own events are read on Linux only";
+        if (!OperatingSystem.IsLinux()) return "the window library's functions are looked up on Linux only";
         var path = LoadedRaylib();
         if (path == null) return "Raylib's library is not among the loaded libraries";
         var symbols = ElfSymbols.Read(path, Names);
