@@ -141,7 +141,7 @@ try_windows() {
   geometry="$(xdotool getwindowgeometry "$window" | sed -n 's/.*Geometry: //p')"
   width="${geometry%x*}" height="${geometry#*x}"
   # The sound switch at the title's top right, where it sits at any window size of the game's shape.
-  xdotool windowactivate --sync "$window" mousemove --window "$window" $((width * 845 / 1000)) $((height * 55 / 1000))
+  timeout 60 xdotool windowactivate --sync "$window" mousemove --window "$window" $((width * 845 / 1000)) $((height * 55 / 1000))
   before="$(count_in_log "$data" '=== SAVE DATA ===$')"
   xdotool mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 \
     mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1
@@ -154,7 +154,7 @@ try_windows() {
   xdotool windowminimize "$window"
   wait_for 60 sh -c "tr -d '\r' < '$data/tessera.log' | grep -q '=== SUSPEND ===\$'" || fail "the minimised window did not suspend the game under Wine"
   # Said of a minimised window: its _NET_ACTIVE_WINDOW cannot be read yet.
-  xdotool windowactivate --sync "$window" 2>/dev/null
+  timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
   wait_for 60 sh -c "tr -d '\r' < '$data/tessera.log' | grep -q '=== RESUME ===\$'" || fail "the restored window did not resume the game under Wine"
   # Alt+F4 goes to openbox, which asks the window to close as its close button does.
   xdotool key alt+F4
