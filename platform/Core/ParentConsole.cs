@@ -14,16 +14,22 @@ public static partial class ParentConsole
 {
     const int ParentProcess = -1;
     const int StandardOutput = -11;
+    const uint FileTypeDisk = 1, FileTypePipe = 3;
 
     public static void Attach()
     {
-        if (!OperatingSystem.IsWindows() || GetStdHandle(StandardOutput) != 0) return;
+        if (!OperatingSystem.IsWindows()) return;
+        var output = GetStdHandle(StandardOutput);
+        if (output != 0 && output != -1 && GetFileType(output) is FileTypeDisk or FileTypePipe) return;
         // Fails when the parent has no console, which leaves the output going nowhere, as intended.
         _ = AttachConsole(ParentProcess);
     }
 
     [LibraryImport("kernel32.dll")]
     private static partial nint GetStdHandle(int which);
+
+    [LibraryImport("kernel32.dll")]
+    private static partial uint GetFileType(nint file);
 
     [LibraryImport("kernel32.dll")]
     private static partial int AttachConsole(int processId);
