@@ -80,6 +80,8 @@ wait_for() {
 # The log's lines without Windows' line ends.
 log_of() { tr -d '\r' < "$1/tessera.log" 2>/dev/null; }
 count_in_log() { log_of "$1" | grep -c -- "$2" || true; }
+in_log() { log_of "$1" | grep -q -- "$2"; }
+in_log_times() { [ "$(count_in_log "$1" "$2")" -ge "$3" ]; }
 
 # Windows: the win-x64 zip unpacked and run under Wine as the Linux builds are (--version, 300 frames
 # headless), then in its window on a private Xvfb display with openbox: 10 clicks on the title's sound
@@ -97,6 +99,7 @@ try_windows() {
   # without Wine's Mono and Gecko (whose installers' prompts would wait for a click); only wineboot goes
   # without them, as Wine loads the program's own libraries through its mscoree.
   export WINEPREFIX="$work/wine" WINEDEBUG=-all
+  local started=$SECONDS
   trap 'windows_stop; rm -rf "$work"' EXIT
   # A display of its own (Xvfb names a free one once it is ready) with a window manager, there before Wine
   # first starts: the Wine server of a prefix keeps the display it started with.
@@ -145,22 +148,23 @@ try_windows() {
   before="$(count_in_log "$data" '=== SAVE DATA ===$')"
   xdotool mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 \
     mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1
-  saves() { [ $(($(count_in_log "$data" '=== SAVE DATA ===$') - before)) -ge 10 ]; }
-  wait_for 60 saves || true
+  # All 10, or as many as came within a minute.
+  wait_for 60 in_log_times "$data" '=== SAVE DATA ===$' $((before + 10)) || true
   saved=$(($(count_in_log "$data" '=== SAVE DATA ===$') - before))
   [ "$saved" = 10 ] || fail "10 quick clicks on the sound switch under Wine made $saved saves, not 10"
   echo "check-release.sh: under Wine, 10 quick clicks on the sound switch made 10 saves"
 
   xdotool windowminimize "$window"
-  wait_for 60 sh -c "tr -d '\r' < '$data/tessera.log' | grep -q '=== SUSPEND ===\$'" || fail "the minimised window did not suspend the game under Wine"
+  wait_for 60 in_log "$data" '=== SUSPEND ===$' || fail "the minimised window did not suspend the game under Wine"
   # Said of a minimised window: its _NET_ACTIVE_WINDOW cannot be read yet.
   timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
-  wait_for 60 sh -c "tr -d '\r' < '$data/tessera.log' | grep -q '=== RESUME ===\$'" || fail "the restored window did not resume the game under Wine"
+  wait_for 60 in_log "$data" '=== RESUME ===$' || fail "the restored window did not resume the game under Wine"
   # Alt+F4 goes to openbox, which asks the window to close as its close button does.
   xdotool key alt+F4
   wait_for 60 test -s "$work/windows.status" || fail "the Windows build did not end when its window was closed"
   [ "$(cat "$work/windows.status")" = 0 ] || fail "the Windows build ended with status $(cat "$work/windows.status") when its window was closed"
   log_of "$data" | tail -n 4 | grep -q '=== SUSPEND ===$' || fail "the Windows build did not suspend (and save) when its window was closed"
   echo "check-release.sh: under Wine the window suspends when minimised, resumes, and closes with a suspension and status 0"
+  echo "check-release.sh: the Windows build under Wine took $((SECONDS - started)) s"
 }
 try_windows
