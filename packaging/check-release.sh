@@ -159,7 +159,9 @@ try_windows() {
   # Said of a minimised window: its _NET_ACTIVE_WINDOW cannot be read yet.
   timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
   wait_for 60 in_log "$data" '=== RESUME ===$' || fail "the restored window did not resume the game under Wine"
-  # Alt+F4 goes to openbox, which asks the window to close as its close button does.
+  # Alt+F4 goes to openbox, which asks the active window to close as its close button does. The window is
+  # given the focus again first: restored from the minimised state it is not always given it at once.
+  timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
   xdotool key alt+F4
   wait_for 60 test -s "$work/windows.status" || fail "the Windows build did not end when its window was closed"
   [ "$(cat "$work/windows.status")" = 0 ] || fail "the Windows build ended with status $(cat "$work/windows.status") when its window was closed"
