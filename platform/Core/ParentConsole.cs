@@ -8,7 +8,8 @@ namespace Tessera.Platform;
 /// terminal's console instead (the version, the help, a headless run's log,
 /// the reasons a command fails), unless its output already goes somewhere,
 /// as into a pipe or a file. Started from Explorer there is no console to
-/// take, and the log goes to the log file only.
+/// take: the log goes to the log file only, and what would have gone to
+/// standard error is shown in a message box (<see cref="ErrorBox"/>).
 /// </summary>
 public static partial class ParentConsole
 {
@@ -16,13 +17,15 @@ public static partial class ParentConsole
     const int StandardOutput = -11;
     const uint FileTypeDisk = 1, FileTypePipe = 3;
 
-    public static void Attach()
+    /// <summary>Takes the terminal's console where there is one; whether the output reaches anyone (always, off Windows).</summary>
+    public static bool Attach()
     {
-        if (!OperatingSystem.IsWindows()) return;
+        if (!OperatingSystem.IsWindows()) return true;
         var output = GetStdHandle(StandardOutput);
-        if (output != 0 && output != -1 && GetFileType(output) is FileTypeDisk or FileTypePipe) return;
-        // Fails when the parent has no console, which leaves the output going nowhere, as intended.
-        _ = AttachConsole(ParentProcess);
+        var given = output != 0 && output != -1;
+        if (given && GetFileType(output) is FileTypeDisk or FileTypePipe) return true;
+        // Fails when the parent has no console, as from Explorer.
+        return AttachConsole(ParentProcess) != 0 || given;
     }
 
     [LibraryImport("kernel32.dll")]
