@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace Tessera.Platform.Raylib;
 
 /// <summary>
-/// The few functions of Windows' window manager that the window's link calls.
+/// The few functions of Windows' window manager that the window's link and
+/// the OpenGL check call.
 /// Those that only fail for a window that is gone return nothing here: their
 /// answers stay zero then, which reads as an empty window.
 /// </summary>
@@ -32,6 +33,18 @@ static unsafe partial class User32
         public Rect Monitor, Work;
         public uint Flags;
     }
+
+    [LibraryImport("user32.dll", EntryPoint = "CreateWindowExW", StringMarshalling = StringMarshalling.Utf16)]
+    public static partial nint CreateWindowEx(uint exStyle, string className, string name, uint style, int x, int y, int width, int height, nint parent, nint menu, nint instance, nint data);
+
+    [LibraryImport("user32.dll")]
+    public static partial void DestroyWindow(nint window);
+
+    [LibraryImport("user32.dll")]
+    public static partial nint GetDC(nint window);
+
+    [LibraryImport("user32.dll")]
+    public static partial void ReleaseDC(nint window, nint device);
 
     [LibraryImport("user32.dll", EntryPoint = "SetWindowLongPtrW", SetLastError = true)]
     public static partial nint SetWindowLongPtr(nint window, int index, nint value);
