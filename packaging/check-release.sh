@@ -18,7 +18,12 @@ id=com.example.tessera_game.Tessera
 
 fail() { echo "check-release.sh: $*" >&2; exit 1; }
 
-packaging/release.sh --out "$work/dist" linux-x64 win-x64
+# The Windows zip needs the zip program (./test.sh installs it where it can).
+if command -v zip >/dev/null; then
+  packaging/release.sh --out "$work/dist" linux-x64 win-x64
+else
+  packaging/release.sh --out "$work/dist"
+fi
 deb="$work/dist/tessera_${version}_amd64.deb"
 tarball="$work/dist/tessera-$version-linux-x64.tar.gz"
 [ -f "$deb" ] && [ -f "$tarball" ] || fail "release.sh made no $deb or $tarball"
@@ -90,6 +95,10 @@ in_log_times() { [ "$(count_in_log "$1" "$2")" -ge "$3" ]; }
 # the game writes (log lines, its window), with generous bounds, as a busy machine can be slow.
 try_windows() {
   zip="$work/dist/tessera-$version-win-x64.zip"
+  if ! command -v zip >/dev/null; then
+    echo "check-release.sh: zip missing; the Windows build was neither made nor tried (./test.sh installs it where it can)"
+    return
+  fi
   [ -f "$zip" ] || fail "release.sh made no $zip"
   if ! command -v wine >/dev/null || ! command -v unzip >/dev/null || ! command -v Xvfb >/dev/null || ! command -v openbox >/dev/null || ! command -v xdotool >/dev/null || ! command -v xprop >/dev/null; then
     echo "check-release.sh: Wine, unzip, Xvfb, openbox, xdotool or xprop missing; the Windows build was not tried (./test.sh installs them where it can)"
