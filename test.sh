@@ -8,7 +8,8 @@
 # Without a display and without Xvfb those tests report themselves skipped;
 # nothing fails for it. After the tests and the stage check it builds the
 # release packages and tries them (packaging/check-release.sh), installing
-# Debian's desktop-file-utils, appstream, lintian and binutils first where it can.
+# Debian's desktop-file-utils, appstream, lintian and binutils first where it can,
+# and zip, unzip and Wine for the Windows build.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -37,6 +38,13 @@ fi
 if { ! command -v desktop-file-validate || ! command -v appstreamcli || ! command -v lintian || ! command -v strip; } >/dev/null 2>&1 && can_install; then
   echo "test.sh: installing desktop-file-utils, appstream, lintian and binutils for the release check"
   apt_install desktop-file-utils appstream lintian binutils || echo "test.sh: could not install desktop-file-utils, appstream, lintian and binutils"
+fi
+
+# The release check builds the Windows zip (zip) and tries it under Debian's Wine (wine, unzip); without
+# recommended packages, which the game does not need.
+if { ! command -v zip || ! command -v unzip || ! command -v wine; } >/dev/null 2>&1 && can_install; then
+  echo "test.sh: installing zip, unzip and Wine for the release check"
+  apt_install --no-install-recommends zip unzip wine wine64 || echo "test.sh: could not install zip, unzip and Wine; the Windows build will not be tried"
 fi
 
 # The offline tests run the game in a network namespace with only loopback up, which needs ip (iproute2).

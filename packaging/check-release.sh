@@ -13,7 +13,10 @@
 # must all be saved (the window test ReleasedProgramTests, run on the
 # tarball's program). Without lintian, the
 # validators, strip or the window tools those parts are skipped with a
-# message, except under CI, where that fails.
+# message, except under CI, where that fails. The win-x64 zip is built too
+# and, where Debian's Wine is installed (./test.sh installs it where it can),
+# tried the same way under Wine, then in its window (see the Windows section
+# below).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -34,7 +37,12 @@ have() {
   done
 }
 
-packaging/release.sh --out "$work/dist"
+# The Windows zip needs the zip program (./test.sh installs it where it can).
+if command -v zip >/dev/null; then
+  packaging/release.sh --out "$work/dist" linux-x64 win-x64
+else
+  packaging/release.sh --out "$work/dist"
+fi
 deb="$work/dist/tessera_${version}_amd64.deb"
 tarball="$work/dist/tessera-$version-linux-x64.tar.gz"
 [ -f "$deb" ] && [ -f "$tarball" ] || fail "release.sh made no $deb or $tarball"
@@ -117,3 +125,118 @@ if have strip readelf; then
     echo "check-release.sh: tarball, stripped libraylib.so: 10 of 10 quick clicks on the sound switch saved"
   fi
 fi
+
+# The processes the Windows run starts (Xvfb, openbox, the game), ended with Wine's own server at exit.
+windows_pids=()
+windows_stop() {
+  local i
+  wineserver -k 2>/dev/null || true
+  # The window manager before the display it runs on.
+  for ((i = ${#windows_pids[@]} - 1; i >= 0; i--)); do kill "${windows_pids[i]}" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+}
+# Waits up to $1 seconds for the command after it to succeed.
+wait_for() {
+  local until=$((SECONDS + $1)); shift
+  until "$@"; do
+    [ "$SECONDS" -lt "$until" ] || return 1
+    sleep 0.2
+  done
+}
+# The log's lines without Windows' line ends.
+log_of() { tr -d '\r' < "$1/tessera.log" 2>/dev/null; }
+count_in_log() { log_of "$1" | grep -c -- "$2" || true; }
+in_log() { log_of "$1" | grep -q -- "$2"; }
+in_log_times() { [ "$(count_in_log "$1" "$2")" -ge "$3" ]; }
+
+# Windows: the win-x64 zip unpacked and run under Wine as the Linux builds are (--version, 300 frames
+# headless), then in its window on a private Xvfb display with openbox: 10 clicks on the title's sound
+# switch, each press and release sent with no pause between them, must make 10 saves; minimised it
+# suspends; closed from the window manager it suspends and ends with status 0. Each step waits for what
+# the game writes (log lines, its window), with generous bounds, as a busy machine can be slow.
+try_windows() {
+  zip="$work/dist/tessera-$version-win-x64.zip"
+  if ! command -v zip >/dev/null; then
+    echo "check-release.sh: zip missing; the Windows build was neither made nor tried (./test.sh installs it where it can)"
+    return
+  fi
+  [ -f "$zip" ] || fail "release.sh made no $zip"
+  if ! command -v wine >/dev/null || ! command -v unzip >/dev/null || ! command -v Xvfb >/dev/null || ! command -v openbox >/dev/null || ! command -v xdotool >/dev/null || ! command -v xprop >/dev/null; then
+    echo "check-release.sh: Wine, unzip, Xvfb, openbox, xdotool or xprop missing; the Windows build was not tried (./test.sh installs them where it can)"
+    return
+  fi
+  # Wine's first start in a prefix (wineboot) takes long: one prefix for this run, made once. It is made
+  # without Wine's Mono and Gecko (whose installers' prompts would wait for a click); only wineboot goes
+  # without them, as Wine loads the program's own libraries through its mscoree.
+  export WINEPREFIX="$work/wine" WINEDEBUG=-all
+  local started=$SECONDS
+  trap 'windows_stop; rm -rf "$work"' EXIT
+  # A display of its own (Xvfb names a free one once it is ready) with a window manager, there before Wine
+  # first starts: the Wine server of a prefix keeps the display it started with.
+  Xvfb -displayfd 3 -screen 0 1280x1024x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
+  windows_pids+=($!)
+  wait_for 30 test -s "$work/display" || fail "Xvfb did not start"
+  export DISPLAY=":$(head -n 1 "$work/display")"
+  openbox >/dev/null 2>&1 &
+  windows_pids+=($!)
+  wait_for 30 sh -c 'xprop -root _NET_SUPPORTING_WM_CHECK | grep -q window' || fail "openbox did not start on $DISPLAY"
+
+  WINEDLLOVERRIDES="mscoree,mshtml=" wineboot -i >/dev/null 2>&1 || fail "wineboot could not make a Wine prefix"
+  wineserver -w
+  echo "check-release.sh: $(wine --version) in a fresh prefix"
+  mkdir "$work/windows"
+  unzip -q "$zip" -d "$work/windows"
+  exe="$work/windows/tessera-$version-win-x64/tessera.exe"
+  # The program is windowed (the PE subsystem field, 2, is the GUI's), so Explorer opens no console beside it.
+  pe="$(od -An -tu4 -j60 -N4 "$exe" | tr -d ' ')"
+  [ "$(od -An -tu2 -j$((pe + 92)) -N2 "$exe" | tr -d ' ')" = 2 ] || fail "tessera.exe is not a windowed program"
+
+  said="$(cd / && wine "$exe" --version | tr -d '\r')"
+  [[ "$said" == "$version"* ]] || fail "tessera.exe --version under Wine says \"$said\", not $version"
+  data="$work/data-windows"
+  (cd / && wine "$exe" --headless --max-frames 300 --data-dir "$(winepath -w "$data")" >/dev/null) || fail "tessera.exe --headless --max-frames 300 failed under Wine"
+  log_of "$data" | head -n 1 | grep -q " tessera $version" || fail "the log of tessera.exe does not start with its version"
+  log_of "$data" | grep -q " www data table read$" || fail "tessera.exe did not read the data table under Wine"
+  echo "check-release.sh: tessera.exe runs headless under Wine ($said)"
+
+  data="$work/data-windows-window"
+  printf 'wait 4\nstate\nframes 100000000\n' > "$work/title.script"
+  (cd / && TESSERA_NO_AUDIO=1 TESSERA_DESKTOP_REMINDERS=off wine "$exe" --script "$(winepath -w "$work/title.script")" \
+    --data-dir "$(winepath -w "$data")" >"$work/windows.out" 2>&1; echo "$?" >"$work/windows.status") &
+  windows_pids+=($!)
+  # The state line comes once the title has stood for a moment, its window shown.
+  if ! wait_for 120 grep -qs '^{' "$work/windows.out"; then
+    cat "$work/windows.out" >&2
+    fail "the Windows build's window run never reached the title (its output above)"
+  fi
+  window="$(xdotool search --onlyvisible --name '^Tessera$' | head -n 1)"
+  [ -n "$window" ] || fail "the Windows build's window is not on the display"
+  geometry="$(xdotool getwindowgeometry "$window" | sed -n 's/.*Geometry: //p')"
+  width="${geometry%x*}" height="${geometry#*x}"
+  # The sound switch at the title's top right, where it sits at any window size of the game's shape.
+  timeout 60 xdotool windowactivate --sync "$window" mousemove --window "$window" $((width * 845 / 1000)) $((height * 55 / 1000))
+  before="$(count_in_log "$data" '=== SAVE DATA ===$')"
+  xdotool mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 \
+    mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1 mousedown 1 mouseup 1
+  # All 10, or as many as came within a minute.
+  wait_for 60 in_log_times "$data" '=== SAVE DATA ===$' $((before + 10)) || true
+  saved=$(($(count_in_log "$data" '=== SAVE DATA ===$') - before))
+  [ "$saved" = 10 ] || fail "10 quick clicks on the sound switch under Wine made $saved saves, not 10"
+  echo "check-release.sh: under Wine, 10 quick clicks on the sound switch made 10 saves"
+
+  xdotool windowminimize "$window"
+  wait_for 60 in_log "$data" '=== SUSPEND ===$' || fail "the minimised window did not suspend the game under Wine"
+  # Said of a minimised window: its _NET_ACTIVE_WINDOW cannot be read yet.
+  timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
+  wait_for 60 in_log "$data" '=== RESUME ===$' || fail "the restored window did not resume the game under Wine"
+  # Alt+F4 goes to openbox, which asks the active window to close as its close button does. The window is
+  # given the focus again first: restored from the minimised state it is not always given it at once.
+  timeout 60 xdotool windowactivate --sync "$window" 2>/dev/null || true
+  xdotool key alt+F4
+  wait_for 60 test -s "$work/windows.status" || fail "the Windows build did not end when its window was closed"
+  [ "$(cat "$work/windows.status")" = 0 ] || fail "the Windows build ended with status $(cat "$work/windows.status") when its window was closed"
+  log_of "$data" | tail -n 4 | grep -q '=== SUSPEND ===$' || fail "the Windows build did not suspend (and save) when its window was closed"
+  echo "check-release.sh: under Wine the window suspends when minimised, resumes, and closes with a suspension and status 0"
+  echo "check-release.sh: the Windows build under Wine took $((SECONDS - started)) s"
+}
+try_windows

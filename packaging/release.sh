@@ -4,10 +4,17 @@
 #   win-x64    tessera-VERSION-win-x64.zip
 #   osx-arm64  tessera-VERSION-osx-arm64.tar.gz
 # linux-x64 unless other targets are named. Each is a self-contained
-# ReadyToRun build (no .NET needed on the player's machine): the tessera
-# program as one file, the Raylib library and the content folder beside it, so
-# it runs from wherever the folder is unpacked. The version is the one of
-# Directory.Build.props. Needs the .NET SDK, and dpkg-deb for the .deb.
+# ReadyToRun build (no .NET needed on the player's machine) as a plain folder:
+# the tessera program (tessera.exe on Windows) with the runtime's and the
+# game's libraries, the Raylib library and the content folder beside it, so it
+# runs from wherever the folder is unpacked. A folder rather than one
+# self-extracting file: the single-file host maps its whole image and keeps it
+# resident, and on Wine 8 it cannot start at all ("Failed to create CoreCLR");
+# the self-extracting variant unpacks the whole program into a temporary
+# folder at its first start and leaves it there. From a folder the system maps
+# each library as it is needed and shares it between runs. The version is the
+# one of Directory.Build.props. Needs the .NET SDK, dpkg-deb for the .deb and
+# zip for the Windows archive.
 #
 #     packaging/release.sh [--out DIR] [linux-x64] [win-x64] [osx-arm64]
 set -euo pipefail
@@ -51,7 +58,7 @@ build() {
   # A build of its own beside the usual one (artifacts/), with the source paths
   # in stack traces written from the repository's root (/_/), not this machine's.
   dotnet publish app/tessera.csproj -c Release -r "$rid" --self-contained \
-    -p:PublishReadyToRun=true -p:PublishSingleFile=true -p:DebugType=embedded -p:ContinuousIntegrationBuild=true \
+    -p:PublishReadyToRun=true -p:DebugType=embedded -p:ContinuousIntegrationBuild=true \
     --artifacts-path artifacts/release -o "$folder" -nologo -v quiet
   cp "$here/copyright" "$folder/copyright"
   cat game/content/fonts/LICENSE-VL-Gothic.txt >> "$folder/copyright"
@@ -66,6 +73,15 @@ tarball() {
   local parent="$1" name="$2" archive="$3"
   tar --sort=name --owner=0 --group=0 --numeric-owner --mtime="@$SOURCE_DATE_EPOCH" \
     -C "$parent" -cf - "$name" | gzip -n -6 > "$archive"
+}
+
+# A zip of one folder, files in name order, dated by the commit (zip keeps local times: UTC here), without
+# the owner and time fields Unix's zip adds, so the same commit makes the same archive.
+zipped() {
+  local parent="$1" name="$2" archive="$3"
+  find "$parent/$name" -exec touch -h -d "@$SOURCE_DATE_EPOCH" {} +
+  rm -f "$archive"
+  (cd "$parent" && find "$name" -type f | LC_ALL=C sort | TZ=UTC zip -qX -@ "$archive")
 }
 
 linux() {
@@ -111,7 +127,7 @@ other() {
   local rid="$1" name="tessera-$version-$1"
   build "$rid" "$work/$name"
   if [ "$rid" = win-x64 ]; then
-    (cd "$work" && rm -f "$out/$name.zip" && zip -qrX "$out/$name.zip" "$name")
+    zipped "$work" "$name" "$out/$name.zip"
     echo "release.sh: $out/$name.zip"
   else
     tarball "$work" "$name" "$out/$name.tar.gz"

@@ -7,13 +7,15 @@ namespace Tessera.Platform.Raylib;
 /// fails to reach a display or to make an OpenGL context on it, and crashes
 /// there, so on Linux the X display and its OpenGL (the GLX extension and the
 /// OpenGL library GLFW loads) are tried first (a Wayland session is trusted to
-/// have them).
+/// have them), and on Windows the OpenGL its graphics driver gives
+/// (<see cref="WglCheck"/>).
 /// </summary>
 static partial class DisplayCheck
 {
     /// <summary>Null when a window can open, else why not.</summary>
     public static string? Problem()
     {
+        if (OperatingSystem.IsWindows()) return WglCheck.Problem();
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
         var name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name)) return "there is no display (DISPLAY is not set)";

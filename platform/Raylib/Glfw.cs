@@ -39,7 +39,7 @@ static unsafe class Glfw
     public static string? Resolve(out string found)
     {
         found = "";
-        if (!OperatingSystem.IsLinux()) return "the window's own events are read on Linux only";
+        if (!OperatingSystem.IsLinux()) return "the window library's functions are looked up on Linux only";
         var path = LoadedRaylib();
         if (path == null) return "Raylib's library is not among the loaded libraries";
         var (offsets, note) = GlfwOffsets.Find(path);

@@ -16,11 +16,11 @@ public sealed class WindowUnavailableException(string message) : Exception(messa
 /// The desktop back end: a resizable window drawn with Raylib, the mouse as
 /// touch 0, the keyboard, the first gamepad connected, sound, and frames paced by the real clock at the
 /// game's target rate with vsync off. Input comes from the window library's
-/// own press and release events, so no click or key tap is lost between two
-/// frames. Minimising or hiding the window is a suspension; closing it,
+/// own press and release events (on Windows from the window's own messages),
+/// so no click or key tap is lost between two frames. Minimising or hiding the window is a suspension; closing it,
 /// SIGTERM, SIGINT (Ctrl+C) or SIGHUP (the terminal closed) asks the run to
 /// end (the run loop then suspends the game and ends it, so no progress is
-/// lost). Where the window library cannot be reached, input is read through
+/// lost). Where neither can be reached, input is read through
 /// Raylib once a frame instead, and the log says so. F11 or Alt+Enter fills the window's monitor and brings it back.
 /// The window is drawn at the desktop's real pixels, also on a scaled desktop.
 /// </summary>

@@ -5,9 +5,10 @@ namespace Tessera.Platform.Raylib;
 /// <summary>
 /// What the window tells beyond Raylib's drawing: its press and release
 /// events, the pointer, its sizes and the monitors. Read from the window
-/// library itself where its functions can be reached (<see cref="GlfwLink"/>),
-/// else through Raylib's own polled functions (<see cref="PolledLink"/>),
-/// which see the input only once a frame.
+/// library itself where its functions can be reached (<see cref="GlfwLink"/>,
+/// Linux), from the window's own messages on Windows
+/// (<see cref="WindowProcLink"/>), else through Raylib's own polled functions
+/// (<see cref="PolledLink"/>), which see the input only once a frame.
 /// </summary>
 interface IWindowLink : IDisposable
 {
@@ -35,12 +36,24 @@ static class WindowLink
     /// <summary>Set (to anything) in tests to read the window as where the window library's functions cannot be reached.</summary>
     public const string PolledVariable = "TESSERA_POLLED_INPUT";
 
-    /// <summary>The link to the open window: the window library's own when it can be reached, else the polled one with a note why.</summary>
+    /// <summary>The link to the open window: one that takes its events as they come where that can be made, else the polled one with a note why.</summary>
     public static IWindowLink Open(RaylibBackend backend, List<string> notes)
     {
+        string? unreachable;
         var found = "";
-        var unreachable = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PolledVariable)) ? $"{PolledVariable} is set" : Resolve(out found);
-        if (unreachable == null)
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable(PolledVariable)))
+        {
+            unreachable = $"{PolledVariable} is set";
+        }
+        else if (OperatingSystem.IsWindows())
+        {
+            if (WindowProcLink.Open(backend, out unreachable) is { } messages)
+            {
+                notes.Add("input: every press and release is taken from the window's own messages as they come");
+                return messages;
+            }
+        }
+        else if ((unreachable = Resolve(out found)) == null)
         {
             notes.Add($"input: every press and release is taken from the window's own events as they come (the window library's functions found {found})");
             return new GlfwLink(backend);

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Tessera.Content.Scene;
 using Tessera.Platform.Images;
 
@@ -36,5 +37,28 @@ public sealed class DesktopIconTests
                     Assert.Fail($"the {size} px icon differs from the logo at ({x}, {y}); run packaging/draw-icons.cs again");
             }
         }
+    }
+
+    /// <summary>
+    /// The Windows program's icon (packaging/tessera.ico) holds the sizes
+    /// Windows shows, each picture byte for byte the desktop icon of that size
+    /// and its entry telling that size.
+    /// </summary>
+    [Fact]
+    public void TheWindowsIconIsTheDesktopIcons()
+    {
+        var ico = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "tessera.ico"));
+        Assert.Equal((0, 1), (BinaryPrimitives.ReadUInt16LittleEndian(ico), BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(2))));
+        var sizes = new List<int>();
+        for (var i = 0; i < BinaryPrimitives.ReadUInt16LittleEndian(ico.AsSpan(4)); i++)
+        {
+            var entry = ico.AsSpan(6 + 16 * i, 16);
+            var size = entry[0] == 0 ? 256 : entry[0];
+            var picture = ico.AsSpan(BinaryPrimitives.ReadInt32LittleEndian(entry[12..]), BinaryPrimitives.ReadInt32LittleEndian(entry[8..]));
+            var desktop = File.ReadAllBytes(Path.Combine(TesseraContent.DefaultContentFolder, "icons", "hicolor", $"{size}x{size}", "apps", "tessera.png"));
+            Assert.True(picture.SequenceEqual(desktop), $"the {size} px picture of tessera.ico is not the desktop icon; run packaging/draw-icons.cs again");
+            sizes.Add(size);
+        }
+        Assert.Equal([16, 24, 32, 48, 64, 128, 256], sizes);
     }
 }
