@@ -64,7 +64,8 @@ public sealed class FileLock : IDisposable
             {
                 return new FileLock(BoundedFile.OpenNoLink(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, exclusive ? FileShare.None : FileShare.ReadWrite));
             }
-            catch (IOException e) when (waited.Elapsed <= Patience && e is not LinkRefusedException)
+            // Only another holder is waited for; a folder that is not there (yet) or a name that cannot be made will not come right by waiting.
+            catch (IOException e) when (waited.Elapsed <= Patience && HeldByAnother(e))
             {
                 Thread.Sleep(1);
             }
@@ -74,6 +75,11 @@ public sealed class FileLock : IDisposable
             }
         }
     }
+
+    /// <summary>Windows' sharing and lock violations: the file is there, and another process has it.</summary>
+    static bool HeldByAnother(IOException e) => (e.HResult & 0xFFFF) is SharingViolation or LockViolation;
+
+    const int SharingViolation = 32, LockViolation = 33;
 
     public void Dispose() => stream?.Dispose();
 }
