@@ -39,7 +39,7 @@ public sealed class ShareNotice : Component
         o.AddComponent(new SpriteRenderer { Size = new Vector2(5.3f, 1.0f), Fill = Face, Shape = SpriteShape.RoundedRectangle, SortingOrder = Order });
         var text = new SceneObject("text");
         var notice = o.AddComponent(new ShareNotice());
-        notice.label = text.AddComponent(new TextLabel { FontSize = 0.24f, MaxWidth = 5.0f, SortingOrder = Order + 1 });
+        notice.label = text.AddComponent(new TextLabel { FontSize = 0.27f, MaxWidth = 5.0f, SortingOrder = Order + 1 });
         o.AddChild(text);
         World.Current.AddRoot(o);
         return o;

@@ -12,9 +12,9 @@ public class MapScreenTests
 {
     static string Text(GameWorld world, string path) => world.Session.Map.ScreenRoot!.Require(path).RequireComponent<TextLabel>().Text;
 
-    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
+    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/picture/map").RequireComponent<SpriteRenderer>();
 
-    static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/rect").ActiveInHierarchy;
+    static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
     static GameWorld OnMap(Action<MainController> progress)
@@ -95,8 +95,8 @@ public class MapScreenTests
         });
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
-        var marker = world.Session.Map.ScreenRoot!.Require("anim/base/rect").Position;
-        var map = world.Session.Map.ScreenRoot.Require("anim/base/map");
+        var marker = world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").Position;
+        var map = world.Session.Map.ScreenRoot.Require("anim/base/picture/map");
         var size = MapSprite(world).Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
         var left = map.Position.X - size.X / 2;
         var top = map.Position.Y + size.Y / 2;
