@@ -114,15 +114,19 @@ public sealed class TesseraRun : IDisposable
     public IReadOnlyList<JsonElement> States => Output.Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
 
     /// <summary>Waits until the run has printed a line that matches.</summary>
-    public void WaitForLine(Func<string, bool> match)
+    public void WaitForLine(Func<string, bool> match) => WaitForLineAfter(0, match);
+
+    /// <summary>Waits until the run has printed a line that matches after its first <paramref name="count"/> lines (the <see cref="Output"/> seen before some action).</summary>
+    public void WaitForLineAfter(int count, Func<string, bool> match)
     {
         var until = DateTime.UtcNow + Patience;
         lock (output)
         {
-            while (!output.Any(match))
+            bool Found() => output.Skip(count).Any(match);
+            while (!Found())
             {
                 var left = until - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero || process.HasExited && !output.Any(match))
+                if (left <= TimeSpan.Zero || process.HasExited && !Found())
                     throw new TimeoutException($"tessera never printed the line waited for:\n{string.Join("\n", output)}\n{errorText}");
                 Monitor.Wait(output, TimeSpan.FromMilliseconds(Math.Min(200, left.TotalMilliseconds)));
             }
