@@ -24,8 +24,8 @@ public static class PlayBaseTemplate
     public static SceneObject Build() => Node("playScreen").With(
         Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
             Label(ScreenNames.Text, 0, TopRowY, "0<size=70>.00%</size>", 0.62f, LabelOrder),
-            Button(nameof(TouchInput.MoveButton), -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder).Anchored(-1),
-            Button(nameof(TouchInput.MenuButton), 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder).Anchored(1),
+            Button(nameof(TouchInput.MoveButton), -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder).Anchored(-1, Corner(-1)),
+            Button(nameof(TouchInput.MenuButton), 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder).Anchored(1, Corner(1)),
             StageName(),
             ControlsCard(),
             // Over the popups, so that a return that starts from the move popup fades it out too.
@@ -52,6 +52,9 @@ public static class PlayBaseTemplate
         PlayerTemplate.Probes(),
         PlayerTemplate.CameraMarkers(),
         Lantern());
+
+    /// <summary>A top corner of a landscape window (-1 left, 1 right), clear of the edges by the focus ring's width.</summary>
+    static WindowAnchor.Place Corner(int side) => new(side * (InterfaceShape.LandscapeHalfWidth - 0.2f - 0.5f), TopRowY - 0.05f, Follow: side);
 
     static SceneObject Lantern()
     {

@@ -97,10 +97,10 @@ public static class Screens
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 [
                     Art(Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", SmallText, 2, Muted)),
-                    Button(nameof(TouchInput.PrivacyButton), -1.95f, 4.45f, 1.6f, 0.5f, "Privacy", 3, Secondary).Anchored(-1),
-                    Button(nameof(TouchInput.SettingsButton), 0, 4.45f, 1.6f, 0.5f, "Settings", 3, Secondary),
-                    Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: on", 3, Secondary).Anchored(1),
-                    Button(ScreenNames.SoundOffButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")).Anchored(1),
+                    Button(nameof(TouchInput.PrivacyButton), -1.95f, 4.45f, 1.6f, 0.5f, "Privacy", 3, Secondary).Anchored(-1, Corner(-1, 0)),
+                    Button(nameof(TouchInput.SettingsButton), 0, 4.45f, 1.6f, 0.5f, "Settings", 3, Secondary).Anchored(0, Corner(1, 1)),
+                    Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: on", 3, Secondary).Anchored(1, Corner(1, 0)),
+                    Button(ScreenNames.SoundOffButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")).Anchored(1, Corner(1, 0)),
                     .. TitleButtons.Lay(
                         new TitleButtons.Row(0.8f, Button(nameof(TouchInput.ContinueButton), 0, 0, 3.2f, 0.8f, "Continue", 3)),
                         new TitleButtons.Row(0.68f, Button(nameof(TouchInput.NewGameButton), 0, 0, 3.2f, 0.68f, "New game", 3, Secondary)),
@@ -112,6 +112,14 @@ public static class Screens
                 ])),
             newGame);
     }
+
+    /// <summary>
+    /// The place of a top-row button of the title on a landscape window: in
+    /// the corner of <paramref name="side"/> (-1 left, 1 right), or that many
+    /// buttons in from it, clear of the edge by the focus ring's width.
+    /// </summary>
+    static WindowAnchor.Place Corner(int side, int inFromCorner) =>
+        new(side * (InterfaceShape.LandscapeHalfWidth - 0.2f - 0.8f - inFromCorner * 1.8f), 4.4f, Follow: side);
 
     /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it at 4.5:1.</summary>
     static SceneObject Backdrop()
