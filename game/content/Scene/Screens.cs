@@ -107,7 +107,7 @@ public static class Screens
                         new TitleButtons.Row(0.6f,
                             Button(nameof(TouchInput.RateButton), -0.85f, 0, 1.55f, 0.6f, "Rate", 3, Warm),
                             Button(nameof(TouchInput.ShareButton), 0.85f, 0, 1.55f, 0.6f, "Share", 3, Warm)),
-                        new TitleButtons.Row(0.3f, Label("more", 0, 0, "more games from us", SmallText, 2, Muted)),
+                        new TitleButtons.Row(0.6f, Label("more", 0, 0, "more games from us", SmallText, 2, Muted)),
                         new TitleButtons.Row(0.82f, apps)),
                 ])),
             newGame);

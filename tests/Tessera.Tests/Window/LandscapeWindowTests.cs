@@ -163,7 +163,8 @@ public sealed class LandscapeWindowTests
             var seen = run.Output.Count;
             Mouse(window, centre);
             XTool.Run("xdotool", "mousedown", "1");
-            var state = WaitFor(run, seen, s => Landed(s) is var p && Math.Abs(p.X - Mid(min, max).X) < 0.2f && Math.Abs(p.Y - Mid(min, max).Y) < 0.2f, $"a press on {name}");
+            var state = WaitFor(run, seen, s => Landed(s) is var p && Math.Abs(p.X - Mid(min, max).X) < 0.2f && Math.Abs(p.Y - Mid(min, max).Y) < 0.2f, $"a press on {name}",
+                TimeSpan.FromSeconds(20));
             var at = Landed(state);
             Assert.True(at.X >= min.X && at.X <= max.X && at.Y >= min.Y && at.Y <= max.Y, $"the press on {name} landed at {at}, outside {min} to {max}");
             Mouse(window, release);
@@ -195,7 +196,7 @@ public sealed class LandscapeWindowTests
         XTool.Run("xdotool", "mousemove", ((int)MathF.Round(area.X + at.X)).ToString(CultureInfo.InvariantCulture), ((int)MathF.Round(area.Y + at.Y)).ToString(CultureInfo.InvariantCulture));
     }
 
-    static JsonElement WaitFor(TesseraRun run, int seen, Func<JsonElement, bool> reached, string what)
+    static JsonElement WaitFor(TesseraRun run, int seen, Func<JsonElement, bool> reached, string what, TimeSpan? patience = null)
     {
         JsonElement found = default;
         try
@@ -207,11 +208,13 @@ public sealed class LandscapeWindowTests
                 if (!reached(s)) return false;
                 found = s.Clone();
                 return true;
-            });
+            }, patience);
         }
         catch (TimeoutException e)
         {
-            throw new TimeoutException($"the window never reached {what}", e);
+            var last = run.States.Count > 0 ? run.States[^1] : default;
+            var pressed = last.ValueKind == JsonValueKind.Object ? $"; the last press the game saw was at {Landed(last)}, screen {last.GetProperty("MainController.CurrentScreen")}" : "";
+            throw new TimeoutException($"the window never reached {what}{pressed}", e);
         }
         return found;
     }

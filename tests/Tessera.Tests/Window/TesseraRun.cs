@@ -47,12 +47,21 @@ public sealed class TesseraRun : IDisposable
 
     public int ProcessId => process.Id;
 
-    /// <summary>Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.</summary>
+    /// <summary>
+    /// Starts tessera with a script and any further <paramref name="options"/> (such as "--stage", "0"); in the window unless <paramref name="headless"/>.
+    /// <paramref name="window"/> is a window size the run remembers from before (at the display's top left), for a test of drawing at that size.
+    /// </summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, (int Width, int Height)? window = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (window is var (width, height))
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "config", "tessera"));
+            File.WriteAllText(Path.Combine(folder, "config", "tessera", Tessera.Data.DesktopSettings.FileName),
+                $$$"""{"window": {"x": 0, "y": 30, "width": {{{width}}}, "height": {{{height}}}, "fullscreen": false}}""");
+        }
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllLines(scriptFile, script);
         List<string> args = [program ?? TesseraDll(), "--script", scriptFile, "--data-dir", Path.Combine(folder, "data")];
@@ -76,9 +85,9 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>Runs a script to its end and returns the finished run; <paramref name="program"/> is another build of tessera.dll to run.</summary>
     public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null)
+        IEnumerable<string>? options = null, string? program = null, (int Width, int Height)? window = null)
     {
-        var run = Start(script, headless, environment, options, program);
+        var run = Start(script, headless, environment, options, program, window);
         run.WaitForExit();
         return run;
     }
@@ -117,9 +126,9 @@ public sealed class TesseraRun : IDisposable
     public void WaitForLine(Func<string, bool> match) => WaitForLineAfter(0, match);
 
     /// <summary>Waits until the run has printed a line that matches after its first <paramref name="count"/> lines (the <see cref="Output"/> seen before some action).</summary>
-    public void WaitForLineAfter(int count, Func<string, bool> match)
+    public void WaitForLineAfter(int count, Func<string, bool> match, TimeSpan? patience = null)
     {
-        var until = DateTime.UtcNow + Patience;
+        var until = DateTime.UtcNow + (patience ?? Patience);
         lock (output)
         {
             bool Found() => output.Skip(count).Any(match);
