@@ -41,7 +41,7 @@ public sealed class LandscapeWindowTests
             var window = XTool.WindowOf(run);
             XTool.Activate(window);
             // The window manager's frame may take a pixel or two of the display's width.
-            var area = XTool.GeometryWhen(window, g => g.Height == Height);
+            var area = Settled(window, g => g.Height == Height);
             Assert.Equal(Height, area.Height);
             Assert.InRange(area.Width, Width - 4, Width);
             var (w, h) = (area.Width, area.Height);
@@ -66,11 +66,11 @@ public sealed class LandscapeWindowTests
             Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.SettingsOpen"), "the settings closed");
 
             XTool.QuickTap("F11");
-            var full = XTool.GeometryWhen(window, g => g.Height != h);
-            Assert.NotEqual(h, full.Height);
+            var full = Settled(window, g => g == (0, 0, 1280, 1024));
+            Assert.Equal((0, 0, 1280, 1024), full);
             PressEach(run, window, layouts.Of(full.Width, full.Height, Layouts.Menu), release: new Vector2(8, full.Height / 2));
             XTool.QuickTap("F11");
-            var back = XTool.GeometryWhen(window, g => g.Width == w && g.Height == h);
+            var back = Settled(window, g => g.Width == w && g.Height == h);
             Assert.Equal((w, h), (back.Width, back.Height));
             PressEach(run, window, menu, release: new Vector2(8, h / 2));
             Click(run, window, menu, "CloseButton", s => !Bool(s, "StagePlay.MenuOpen"), "the Menu closed");
@@ -79,6 +79,24 @@ public sealed class LandscapeWindowTests
         {
             Directory.Delete(config, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// The window's geometry once it satisfies the condition and has stayed
+    /// the same for half a second: the window manager may place and size it
+    /// in steps, and the game lays its screens out again at the next frame.
+    /// </summary>
+    static (int X, int Y, int Width, int Height) Settled(string window, Func<(int X, int Y, int Width, int Height), bool> condition)
+    {
+        var geometry = XTool.GeometryWhen(window, condition);
+        for (var i = 0; i < 20; i++)
+        {
+            Thread.Sleep(500);
+            var now = XTool.Geometry(window);
+            if (now == geometry) break;
+            geometry = now;
+        }
+        return geometry;
     }
 
     /// <summary>The visible buttons of a screen as a headless world of the window's size lays them out: each one's centre in window pixels from the top left, and its bounds.</summary>
