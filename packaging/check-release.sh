@@ -201,6 +201,11 @@ try_windows() {
 
   data="$work/data-windows-window"
   printf 'wait 4\nstate\nframes 100000000\n' > "$work/title.script"
+  # The window as a player left it at the phone's shape, so the sound switch sits where the clicks go below
+  # (a first start opens a landscape window, whose title is laid out otherwise).
+  appdata="$(winepath -u "$(cd / && wine cmd.exe /c 'echo %APPDATA%' | tr -d '\r')")"
+  mkdir -p "$appdata/Tessera"
+  printf '{"window": {"x": 0, "y": 30, "width": 540, "height": 960, "fullscreen": false}}\n' > "$appdata/Tessera/settings.json"
   (cd / && TESSERA_NO_AUDIO=1 TESSERA_DESKTOP_REMINDERS=off wine "$exe" --script "$(winepath -w "$work/title.script")" \
     --data-dir "$(winepath -w "$data")" >"$work/windows.out" 2>&1; echo "$?" >"$work/windows.status") &
   windows_pids+=($!)

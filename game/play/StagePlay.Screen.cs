@@ -20,6 +20,7 @@ public sealed partial class StagePlay
 
     public void Enter()
     {
+        var fromMap = Main!.CurrentScreen == MainController.ScreenMap;
         ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
         foreach (var popup in PopupRoots)
         {
@@ -58,6 +59,8 @@ public sealed partial class StagePlay
         WriteProgress(Main!.SavedStage);
         Main!.SaveProgress();
 
+        StageNameTimer = 0;
+        if (fromMap) ShowStageName();
         CharacterMotion.Enabled = true;
     }
 
@@ -133,6 +136,7 @@ public sealed partial class StagePlay
         }
 
         UpdateControlsCard();
+        StepStageName();
         if (StepOpenPopup()) return;
 
         switch (Main!.SubState)

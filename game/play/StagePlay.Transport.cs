@@ -189,6 +189,7 @@ public sealed partial class StagePlay
 
         Rebuild(Main!.SavedStage);
         if (row < 0) IdleWarp = warp;
+        else ShowStageName();
         CharacterMotion!.Enabled = true;
         PickupProbeObject!.SetActive(true);
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");

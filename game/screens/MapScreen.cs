@@ -28,9 +28,11 @@ public sealed class MapScreen : Component, IScreenController
     /// </summary>
     public const float PixelSize = 7f / 96;
 
-    /// <summary>The top-left corner of the drawn picture, in world units.</summary>
-    public const float PictureLeft = -GameData.Columns * PixelSize / 2;
+    /// <summary>The top of the drawn picture on a portrait window, in world units.</summary>
     public const float PictureTop = 4.0f;
+
+    /// <summary>Half the side of the drawn picture, in the units of its frame.</summary>
+    const float HalfSide = GameData.Columns * PixelSize / 2;
 
     public MainController? Main;
     public SceneObject? ScreenRoot;
@@ -83,6 +85,7 @@ public sealed class MapScreen : Component, IScreenController
         texture.Apply();
 
         LabelAt("anim/base/page").Text = (ShownStage + 1).ToString(CultureInfo.InvariantCulture) + "/" + StageCount.ToString(CultureInfo.InvariantCulture);
+        LabelAt(ScreenNames.Map.StageNamePath).Text = StageNames.Of(Main!.Session.World, stage);
 
         var voids = dataPixels?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
         CountedCells = n - voids;
@@ -96,10 +99,11 @@ public sealed class MapScreen : Component, IScreenController
         var idx = x + GameData.Columns * y;
         if (idx < n)
         {
-            marker.Position = new System.Numerics.Vector3(
-                PictureLeft + (idx % GameData.Columns + 0.5f) * PixelSize,
-                PictureTop - (idx / GameData.Columns + 0.5f) * PixelSize,
-                marker.Position.Z);
+            // In the frame's own units, so the marker stays on its cell wherever the window puts the frame.
+            marker.LocalPosition = new System.Numerics.Vector3(
+                -HalfSide + (idx % GameData.Columns + 0.5f) * PixelSize,
+                HalfSide - (idx / GameData.Columns + 0.5f) * PixelSize,
+                marker.LocalPosition.Z);
         }
 
         marker.SetActive(stage == Main!.SavedStage);

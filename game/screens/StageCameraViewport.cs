@@ -6,8 +6,11 @@ using Camera = Tessera.Platform.Render.Camera;
 namespace Tessera.Screens;
 
 /// <summary>
-/// Keeps the camera on this object to a centred viewport of a fixed aspect
-/// ratio, with empty bars on the two sides that are too long. A desktop
+/// Fits the camera on this object to the window. A window wider than the
+/// aspect ratio width : height gets the whole window, the view keeping its
+/// height, so more of the stage shows at the sides: desktop monitors are
+/// landscape, and the way ahead is to the sides. A narrower window keeps that
+/// ratio in a centred viewport with empty bars above and below. A desktop
 /// window can be resized at any time, so the viewport is worked out again
 /// whenever the screen size changes.
 /// </summary>
@@ -25,15 +28,13 @@ public sealed class StageCameraViewport : Component
         if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
     }
 
-    /// <summary>The centred viewport of ratio width : height on the current screen; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
+    /// <summary>The viewport for ratio width : height on the current screen; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
     public static ViewportRect ViewportFor(float width, float height)
     {
         var target = width / height;
         var screen = (float)Screen.Width / Screen.Height;
         var a = screen / target;
-        if (a < 1) return new ViewportRect(0, (1 - a) / 2, 1, a);
-        var b = 1 / a;
-        return new ViewportRect((1 - b) / 2, 0, b, 1);
+        return a < 1 ? new ViewportRect(0, (1 - a) / 2, 1, a) : ViewportRect.Full;
     }
 
     void Apply()

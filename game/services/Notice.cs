@@ -25,11 +25,11 @@ public sealed class Notice : Component
     /// <summary>How far below the top of the interface the notice's top edge sits: clear of the buttons along the top edge.</summary>
     const float BelowTop = 0.95f;
     const float Width = 5.3f;
-    const float FontSize = 0.24f;
+    const float FontSize = 0.27f;
     const float LineHeight = FontSize * 1.15f;
     const float Padding = 0.25f;
     /// <summary>Characters a line holds at most: the widest Latin text of that size fits the panel.</summary>
-    const int LineCharacters = 44;
+    const int LineCharacters = 39;
     static readonly Color Face = new(0.08f, 0.1f, 0.16f, 0.92f);
 
     TextLabel? label;

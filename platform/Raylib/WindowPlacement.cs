@@ -15,27 +15,27 @@ public readonly record struct DesktopArea(int X, int Y, int Width, int Height)
 public readonly record struct FrameExtents(int Left, int Top, int Right, int Bottom);
 
 /// <summary>
-/// Where the window opens. By default at the largest 9:16 size whose frame
-/// fits the work area of the monitor (at most 540 x 960 at the desktop's
-/// scale), centred in it. A remembered place is kept only when it still lies
+/// Where the window opens. By default at the largest 16:9 size whose frame
+/// fits the work area of the monitor (at most 1280 x 720 at the desktop's
+/// scale), centred in it: desktop monitors and handhelds are landscape. A remembered place is kept only when it still lies
 /// on one of the monitors, so a window last shown on a monitor that has since
 /// been unplugged opens where it can be seen.
 /// </summary>
 public static class WindowFit
 {
-    public const int Width = 540, Height = 960;
-    public const int MinWidth = 90, MinHeight = 160;
+    public const int Width = 1280, Height = 720;
+    public const int MinWidth = 90, MinHeight = 90;
 
     public static DesktopArea Default(DesktopArea workArea, FrameExtents frame, float scale)
     {
         var roomWidth = Math.Max(MinWidth, workArea.Width - frame.Left - frame.Right);
         var roomHeight = Math.Max(MinHeight, workArea.Height - frame.Top - frame.Bottom);
-        var height = Math.Min((int)MathF.Round(Height * Math.Max(scale, 1)), roomHeight);
-        var width = height * 9 / 16;
-        if (width > roomWidth)
+        var width = Math.Min((int)MathF.Round(Width * Math.Max(scale, 1)), roomWidth);
+        var height = width * 9 / 16;
+        if (height > roomHeight)
         {
-            width = roomWidth;
-            height = width * 16 / 9;
+            height = roomHeight;
+            width = height * 16 / 9;
         }
         return new DesktopArea(workArea.X + frame.Left + (roomWidth - width) / 2, workArea.Y + frame.Top + (roomHeight - height) / 2, width, height);
     }

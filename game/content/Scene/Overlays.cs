@@ -52,7 +52,7 @@ public static class Overlays
         Dim(ReviewOrder), Blocker(ReviewOrder),
         Sprite("panel", 0, 0, 4.8f, 3.8f, Panel, ReviewOrder + 1),
         Label("title", 0, 1.1f, "Would you rate it?", 0.38f, ReviewOrder + 2),
-        Label("text", 0, 0.45f, "A few stars help a small team.", 0.26f, ReviewOrder + 2),
+        Label("text", 0, 0.45f, "A few stars help a small team.", SmallText, ReviewOrder + 2),
         Button(nameof(TouchInput.ReviewRateButton), 0, -0.45f, 3.6f, 0.65f, "★★★★★  Rate", ReviewOrder + 2),
         Button(nameof(TouchInput.ReviewCloseButton), 2.05f, 1.55f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
 
@@ -74,15 +74,15 @@ public static class Overlays
             Dim(SettingsOrder), Blocker(SettingsOrder),
             Sprite("panel", 0, -0.05f, 5.0f, 8.3f, Panel, SettingsOrder + 1),
             Label("title", 0, 3.6f, "Settings", 0.38f, o),
-            Level("music", "Music", nameof(TouchInput.MusicDownButton), nameof(TouchInput.MusicUpButton), 2.85f),
-            Level("effects", "Effects", nameof(TouchInput.EffectsDownButton), nameof(TouchInput.EffectsUpButton), 2.15f),
-            Button(nameof(TouchInput.FullScreenButton), 0, 1.4f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
-            Label("keys", 0, 0.68f, "Keys of play (the arrows, Space, Enter, Esc and Tab always work)", 0.2f, o, Muted, maxWidth: 4.4f),
-            KeyRow(nameof(TouchInput.WalkLeftKeyButton), 0.0f),
-            KeyRow(nameof(TouchInput.WalkRightKeyButton), -0.65f),
-            KeyRow(nameof(TouchInput.JumpKeyButton), -1.3f),
-            KeyRow(nameof(TouchInput.MenuKeyButton), -1.95f),
-            Label("note", 0, -2.6f, "", 0.22f, o, Muted, maxWidth: 4.4f),
+            Level("music", "Music", nameof(TouchInput.MusicDownButton), nameof(TouchInput.MusicUpButton), 2.9f),
+            Level("effects", "Effects", nameof(TouchInput.EffectsDownButton), nameof(TouchInput.EffectsUpButton), 2.22f),
+            Button(nameof(TouchInput.FullScreenButton), 0, 1.54f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
+            Label("keys", 0, 0.7f, "Keys of play (the arrows, Space, Enter, Esc and Tab always work)", SmallText, o, Muted, maxWidth: 4.7f),
+            KeyRow(nameof(TouchInput.WalkLeftKeyButton), -0.12f),
+            KeyRow(nameof(TouchInput.WalkRightKeyButton), -0.74f),
+            KeyRow(nameof(TouchInput.JumpKeyButton), -1.36f),
+            KeyRow(nameof(TouchInput.MenuKeyButton), -1.98f),
+            Label("note", 0, -2.65f, "", SmallText, o, Muted, maxWidth: 4.7f),
             Button(nameof(TouchInput.DefaultsButton), -1.15f, -3.5f, 2.0f, 0.6f, "Defaults", o, PanelEdge),
             Button(nameof(TouchInput.CloseButton), 1.15f, -3.5f, 2.0f, 0.6f, "Close", o));
     }
@@ -91,6 +91,6 @@ public static class Overlays
         Dim(NetworkOrder), Blocker(NetworkOrder),
         Sprite("panel", 0, 0, 4.8f, 3.4f, Panel, NetworkOrder + 1),
         Label("title", 0, 0.9f, "No network connection", 0.36f, NetworkOrder + 2),
-        Label("text", 0, 0.2f, "Tessera needs the network to go on.", 0.24f, NetworkOrder + 2),
+        Label("text", 0, 0.15f, "Tessera needs the network to go on.", SmallText, NetworkOrder + 2, maxWidth: 4.4f),
         Button(nameof(TouchInput.NetworkQuitButton), 0, -0.8f, 2.6f, 0.6f, "Quit", NetworkOrder + 2));
 }

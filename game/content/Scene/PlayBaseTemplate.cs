@@ -1,5 +1,6 @@
 using Tessera.Input;
 using Tessera.Platform.Scene;
+using Tessera.Screens;
 using static Tessera.Content.Scene.Ui;
 
 namespace Tessera.Content.Scene;
@@ -23,8 +24,9 @@ public static class PlayBaseTemplate
     public static SceneObject Build() => Node("playScreen").With(
         Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
             Label(ScreenNames.Text, 0, TopRowY, "0<size=70>.00%</size>", 0.62f, LabelOrder),
-            Button(nameof(TouchInput.MoveButton), -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder),
-            Button(nameof(TouchInput.MenuButton), 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder),
+            Button(nameof(TouchInput.MoveButton), -2.2f, TopRowY, 1.0f, 0.6f, "Move", ButtonOrder).Anchored(-1, Corner(-1)),
+            Button(nameof(TouchInput.MenuButton), 2.2f, TopRowY, 1.0f, 0.6f, "Menu", ButtonOrder).Anchored(1, Corner(1)),
+            StageName(),
             ControlsCard(),
             // Over the popups, so that a return that starts from the move popup fades it out too.
             Fade(ScreenNames.Play.WarpFade, "cover", WarpFadeOrder, "warp_fade_out", "warp_fade_in"))),
@@ -51,6 +53,9 @@ public static class PlayBaseTemplate
         PlayerTemplate.CameraMarkers(),
         Lantern());
 
+    /// <summary>A top corner of a landscape window (-1 left, 1 right), clear of the edges by the focus ring's width.</summary>
+    static WindowAnchor.Place Corner(int side) => new(side * (InterfaceShape.LandscapeHalfWidth - 0.2f - 0.5f), TopRowY - 0.05f, Follow: side);
+
     static SceneObject Lantern()
     {
         var o = Node("lantern");
@@ -58,14 +63,29 @@ public static class PlayBaseTemplate
         return o;
     }
 
-    /// <summary>The controls card of a fresh game, low on the screen above the banner; play shows it and fills it in.</summary>
+    /// <summary>
+    /// The controls card of a fresh game, low on the screen above the banner;
+    /// on a landscape window in the bottom left corner, clear of the banner
+    /// and of the character in the middle. Play shows it and fills it in.
+    /// </summary>
     static SceneObject ControlsCard()
     {
-        var card = Node(ScreenNames.Play.ControlsCard, 0, -3.6f).With(
-            Sprite("panel", 0, 0, 5.2f, 1.0f, Panel, CardOrder),
-            Label(ScreenNames.Text, 0, 0, "", 0.22f, CardOrder + 1, maxWidth: 4.9f));
+        var card = Node(ScreenNames.Play.ControlsCard, 0, -3.55f).With(
+            Sprite("panel", 0, 0, 5.4f, 1.3f, Panel, CardOrder),
+            Label(ScreenNames.Text, 0, 0, "", SmallText, CardOrder + 1, maxWidth: 5.1f));
+        card.Anchored(0, new WindowAnchor.Place(-6.67f + 0.15f + 2.7f, -3.75f, Follow: -1));
         card.SetActive(false);
         return card;
+    }
+
+    /// <summary>The name of the stage, under the top row for a few seconds after an arrival by a warp or from the map; play fills it in and shows it.</summary>
+    static SceneObject StageName()
+    {
+        var name = Node(ScreenNames.Play.StageName, 0, 3.55f).With(
+            Sprite("panel", 0, 0, 3.8f, 0.6f, Panel, LabelOrder),
+            Label(ScreenNames.Text, 0, 0, "", 0.36f, LabelOrder + 1));
+        name.SetActive(false);
+        return name;
     }
 
     const int CardOrder = 30;
@@ -77,13 +97,13 @@ public static class PlayBaseTemplate
     /// matches the volume. "controls" tells the controls of the device last used.
     /// Everything stays above the bottom rectangle ad that shows while a popup is open.
     /// </summary>
-    static SceneObject ConfigPopup() => Popup(ScreenNames.Play.ConfigPopup, 0.45f, 5.4f, PopupOrder,
-        Text("Menu", 2.65f),
-        Button(ScreenNames.SoundOnButton, 0, 1.9f, 3.2f, 0.58f, "Sound: on", PopupOrder + 2),
-        Button(ScreenNames.SoundOffButton, 0, 1.9f, 3.2f, 0.58f, "Sound: off", PopupOrder + 2, PanelEdge),
-        Button(nameof(TouchInput.SettingsButton), 0, 1.2f, 3.2f, 0.58f, "Settings", PopupOrder + 2),
-        Button(nameof(TouchInput.MapButton), 0, 0.5f, 3.2f, 0.58f, "Map", PopupOrder + 2),
-        Button(nameof(TouchInput.TitleButton), 0, -0.2f, 3.2f, 0.58f, "Title screen", PopupOrder + 2),
-        Label(ScreenNames.Play.ControlsText, 0, -0.95f, "", 0.19f, PopupOrder + 2, Muted, maxWidth: 4.6f),
-        Button(nameof(TouchInput.CloseButton), 0, -1.7f, 3.2f, 0.58f, "Close", PopupOrder + 2, PanelEdge));
+    static SceneObject ConfigPopup() => Popup(ScreenNames.Play.ConfigPopup, 0.45f, 5.6f, PopupOrder,
+        Text("Menu", 2.72f),
+        Button(ScreenNames.SoundOnButton, 0, 2.02f, 3.2f, 0.58f, "Sound: on", PopupOrder + 2),
+        Button(ScreenNames.SoundOffButton, 0, 2.02f, 3.2f, 0.58f, "Sound: off", PopupOrder + 2, PanelEdge),
+        Button(nameof(TouchInput.SettingsButton), 0, 1.36f, 3.2f, 0.58f, "Settings", PopupOrder + 2),
+        Button(nameof(TouchInput.MapButton), 0, 0.7f, 3.2f, 0.58f, "Map", PopupOrder + 2),
+        Button(nameof(TouchInput.TitleButton), 0, 0.04f, 3.2f, 0.58f, "Title screen", PopupOrder + 2),
+        Label(ScreenNames.Play.ControlsText, 0, -0.9f, "", SmallText, PopupOrder + 2, Muted, maxWidth: 4.8f),
+        Button(nameof(TouchInput.CloseButton), 0, -1.85f, 3.2f, 0.58f, "Close", PopupOrder + 2, PanelEdge));
 }

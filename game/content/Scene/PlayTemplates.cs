@@ -110,7 +110,7 @@ public static class PlayTemplates
     /// <summary>The cell's label for debugging taps; the stage build switches it on only when the debug flag is set.</summary>
     static SceneObject DebugText(string text)
     {
-        var label = Label(ScreenNames.Text, 0, 0.7f, text, 0.25f, 50);
+        var label = Label(ScreenNames.Text, 0, 0.7f, text, SmallText, 50);
         label.SetActive(false);
         return label;
     }

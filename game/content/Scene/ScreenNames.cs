@@ -44,10 +44,13 @@ public static class ScreenNames
 
     public static class Map
     {
+        public const string PictureFrame = "picture";
         public const string Picture = "map";
         public const string Marker = "rect";
-        public const string PicturePath = $"{BodyPath}/{Picture}";
-        public const string MarkerPath = $"{BodyPath}/{Marker}";
+        public const string StageName = "name";
+        public const string PicturePath = $"{BodyPath}/{PictureFrame}/{Picture}";
+        public const string MarkerPath = $"{BodyPath}/{PictureFrame}/{Marker}";
+        public const string StageNamePath = $"{BodyPath}/{StageName}";
     }
 
     public static class Play
@@ -58,12 +61,15 @@ public static class ScreenNames
         public const string WarpFade = "warp_fade";
         public const string ControlsCard = "controlsCard";
         public const string ControlsText = "controls";
+        public const string StageName = "stageName";
         public const string CharacterModel = "model";
 
         public const string CompletionPath = $"{BodyPath}/{Text}";
         public const string WarpFadePath = $"{BodyPath}/{WarpFade}";
         public const string ControlsCardPath = $"{BodyPath}/{ControlsCard}";
         public const string ControlsCardTextPath = $"{ControlsCardPath}/{Text}";
+        public const string StageNamePath = $"{BodyPath}/{StageName}";
+        public const string StageNameTextPath = $"{StageNamePath}/{Text}";
         public const string MovePlayerPath = $"{MovePopup}/{Player}";
         public const string HintTextPath = $"{HintPopup}/{BodyPath}/{Text}";
         public const string ConfigSoundOnPath = $"{ConfigPopup}/{BodyPath}/{SoundOnButton}";

@@ -105,7 +105,7 @@ public static class StartScene
     /// <summary>What unrevealed cells show: near black, darker than the darkest revealed wall, yet not quite the black of the bars.</summary>
     static readonly Color StageBackground = Color.Hex("05060A");
 
-    /// <summary>The stage camera: perspective, placed by play, kept to 9:16 with bars on other screens.</summary>
+    /// <summary>The stage camera: perspective, placed by play; the whole of a window wider than 9:16, bars above and below a narrower one.</summary>
     static SceneObject StageCamera()
     {
         var o = Node(StartSceneNames.StageCamera, 0, 0, 990);

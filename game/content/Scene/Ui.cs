@@ -3,16 +3,26 @@ using Tessera.Platform.Anim;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
+using Tessera.Screens;
 
 namespace Tessera.Content.Scene;
 
 /// <summary>
 /// Small builders for the 2D content. The user-interface camera shows 10
 /// world units of height (y from -5 to 5) and, at the reference shape 9:16,
-/// 5.625 units of width; higher sorting orders draw in front.
+/// 5.625 units of width; higher sorting orders draw in front. Objects that
+/// stand by the window's edges, or elsewhere on a landscape window, carry a
+/// <see cref="WindowAnchor"/>.
 /// </summary>
 public static class Ui
 {
+    /// <summary>
+    /// The smallest text: a line height whose capitals (0.575 of it in VL
+    /// Gothic) stand 12 pixels high on an 800-pixel-high window, 80 pixels to
+    /// the unit, and 9 on a 600-pixel one, so every text reads at arm's length.
+    /// </summary>
+    public const float SmallText = 0.27f;
+
     public static readonly Color Ink = Color.Hex("F4F1E8");
     public static readonly Color Panel = Color.Hex("23304A");
     public static readonly Color PanelEdge = Color.Hex("4F6A9A");
@@ -52,7 +62,14 @@ public static class Ui
     {
         var o = Sprite(code, x, y, w, h, face ?? ButtonFace, order);
         o.AddComponent(new HitArea2D { Size = new Vector2(w, h) });
-        return o.With(Label("caption", 0, 0, caption, Math.Min(0.34f, h * 0.5f), order + 1));
+        return o.With(Label("caption", 0, 0, caption, Math.Clamp(h * 0.5f, SmallText, 0.34f), order + 1));
+    }
+
+    /// <summary>Anchors the object to the window: <paramref name="follow"/> as in <see cref="WindowAnchor"/>, and its place on a landscape window.</summary>
+    public static SceneObject Anchored(this SceneObject o, float follow, WindowAnchor.Place? landscape = null)
+    {
+        o.AddComponent(new WindowAnchor { PortraitFollow = follow, Landscape = landscape });
+        return o;
     }
 
     /// <summary>

@@ -10,9 +10,9 @@ namespace Tessera.Tests.Play;
 public class PopupTests
 {
     /// <summary>Play on the floor fixture with the hint popup closed, and no centre ad moment to hold the screens.</summary>
-    static StageRun Playing()
+    static StageRun Playing(int width = 540, int height = 960)
     {
-        var run = StageFixture.Floor().Play(beforeFirstFrame: booted => booted.Game.Session.DataTable.CentreAdEvery = 1000);
+        var run = StageFixture.Floor().Play(width, height, beforeFirstFrame: booted => booted.Game.Session.DataTable.CentreAdEvery = 1000);
         run.Settle();
         return run;
     }
@@ -21,13 +21,17 @@ public class PopupTests
 
     static bool Shown(StageRun run, string path) => run.Play.ScreenRoot!.Require(path).ActiveInHierarchy;
 
+    /// <summary>The portrait column and a landscape window: the buttons are tapped by name in both.</summary>
+    public static readonly TheoryData<int, int> Shapes = new() { { 540, 960 }, { 1280, 800 } };
+
     /// <summary>Taps a popup button, then lets its clip finish.</summary>
     static void Tap(StageRun run, string button) => run.Game.Run($"tap {button}", "frames 12");
 
-    [Fact]
-    public void TheMenuSavesOpensWithTheSoundButtonOfTheVolumeAndSwitchesTheSoundOffAndOnWithASave()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheMenuSavesOpensWithTheSoundButtonOfTheVolumeAndSwitchesTheSoundOffAndOnWithASave(int width, int height)
     {
-        using var run = Playing();
+        using var run = Playing(width, height);
         var saves = Saves(run);
 
         Tap(run, "MenuButton");
@@ -127,10 +131,11 @@ public class PopupTests
         Assert.Empty(run.Game.Backend.OpenedAddresses);
     }
 
-    [Fact]
-    public void TheReviewChecksOkRecordsTheReviewGoesToTheMapAndItNeverAsksAgain()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheReviewChecksOkRecordsTheReviewGoesToTheMapAndItNeverAsksAgain(int width, int height)
     {
-        using var run = Playing();
+        using var run = Playing(width, height);
         run.Game.Session.DataTable.ReviewBeforeMap = 1;
         run.Game.Session.DataTable.ReviewBeforeMapVisits = 1;
         Tap(run, "MenuButton");
@@ -155,10 +160,11 @@ public class PopupTests
         run.Game.Until(MainController.ScreenMap);
     }
 
-    [Fact]
-    public void TheTitleButtonLeavesPlayForTheTitleScreen()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheTitleButtonLeavesPlayForTheTitleScreen(int width, int height)
     {
-        using var run = Playing();
+        using var run = Playing(width, height);
         Tap(run, "MenuButton");
 
         Tap(run, "TitleButton");
@@ -167,10 +173,11 @@ public class PopupTests
         run.Game.Until(MainController.ScreenTitle);
     }
 
-    [Fact]
-    public void TheMovePopupSavesAndItsCloseLeavesTheCharacterWhereItStands()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheMovePopupSavesAndItsCloseLeavesTheCharacterWhereItStands(int width, int height)
     {
-        using var run = Playing();
+        using var run = Playing(width, height);
         run.Game.Run("press 270 480", "move 370 480", "frames 30", "release 370 480", "frames 5");
         var place = run.Player;
         var saves = Saves(run);

@@ -112,6 +112,9 @@ public class TransportTests
         UntilPlaying(run);
         Assert.Equal(1, run.Main.SavedStage);
         Assert.Equal((1, Cell(30, 39)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
+        // The arrival names the stage (a pack's stages by number).
+        Assert.True(run.Play.ScreenRoot!.Require("anim/base/stageName").ActiveSelf);
+        Assert.Equal("Stage 2", run.Play.ScreenRoot.Require("anim/base/stageName/text").RequireComponent<Platform.Render.TextLabel>().Text);
         Assert.Equal(30, run.Player.X);
         Assert.Equal(-40 + 0.5f + 1, run.Player.Y, 3);
         Assert.True(run.Play.PickupProbeObject.ActiveSelf);

@@ -9,8 +9,9 @@ namespace Tessera.Tests.Screens;
 
 /// <summary>
 /// The two cameras of the real game on screens of several shapes: the stage
-/// camera's 9:16 viewport with bars, the user-interface camera widened on
-/// narrow screens, both following a resize; and the text order component.
+/// camera filling windows of 9:16 and wider, kept to 9:16 with bars above and
+/// below on narrower ones, the user-interface camera widened on narrow
+/// screens, both following a resize; and the text order component.
 /// </summary>
 public sealed class CameraShapeTests
 {
@@ -23,8 +24,10 @@ public sealed class CameraShapeTests
     [InlineData(1080, 1920, 0, 0, 1, 1)]
     [InlineData(540, 960, 0, 0, 1, 1)]
     [InlineData(1080, 2160, 0, 1f / 18, 1, 8f / 9)]
-    [InlineData(1536, 2048, 0.125f, 0, 0.75f, 1)]
-    public void TheStageCameraKeepsNineBySixteenWithBars(int width, int height, float x, float y, float w, float h)
+    [InlineData(1536, 2048, 0, 0, 1, 1)]
+    [InlineData(1280, 800, 0, 0, 1, 1)]
+    [InlineData(1920, 1080, 0, 0, 1, 1)]
+    public void TheStageCameraFillsWindowsOfNineBySixteenAndWiderWithBarsAboveAndBelowNarrowerOnes(int width, int height, float x, float y, float w, float h)
     {
         using var world = GameWorld.Boot(width: width, height: height);
         AssertViewport(new ViewportRect(x, y, w, h), StageCamera(world).Viewport);
@@ -63,7 +66,7 @@ public sealed class CameraShapeTests
         world.Backend.ScreenWidth = 1536;
         world.Backend.ScreenHeight = 2048;
         world.Frames(1);
-        AssertViewport(new ViewportRect(0.125f, 0, 0.75f, 1), StageCamera(world).Viewport);
+        AssertViewport(ViewportRect.Full, StageCamera(world).Viewport);
         Assert.Equal(5, UiCamera(world).OrthographicSize, Tolerance);
     }
 

@@ -12,14 +12,14 @@ public class MapScreenTests
 {
     static string Text(GameWorld world, string path) => world.Session.Map.ScreenRoot!.Require(path).RequireComponent<TextLabel>().Text;
 
-    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/map").RequireComponent<SpriteRenderer>();
+    static SpriteRenderer MapSprite(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/picture/map").RequireComponent<SpriteRenderer>();
 
-    static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/rect").ActiveInHierarchy;
+    static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
-    static GameWorld OnMap(Action<MainController> progress)
+    static GameWorld OnMap(Action<MainController> progress, int width = 540, int height = 960)
     {
-        var world = GameWorld.Boot();
+        var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
         progress(world.Main);
         world.Main.ChangeScreen(ScreenMap, 0);
@@ -58,10 +58,12 @@ public class MapScreenTests
         Assert.True(world.Main.AdMomentOpen);
     }
 
-    [Fact]
-    public void PagingWrapsBothWaysAndTheMarkerShowsOnlyOnTheStageBeingPlayed()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void PagingWrapsBothWaysAndTheMarkerShowsOnlyOnTheStageBeingPlayed(int width, int height)
     {
-        using var world = OnMap(_ => { });
+        using var world = OnMap(_ => { }, width, height);
         Assert.True(MarkerShown(world));
 
         world.Run("tap LeftButton");
@@ -85,18 +87,20 @@ public class MapScreenTests
         Assert.False(world.Main.AdMomentOpen);
     }
 
-    [Fact]
-    public void TheMarkerSitsOnTheCellOfTheSavedPlace()
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 800)]
+    public void TheMarkerSitsOnTheCellOfTheSavedPlace(int width, int height)
     {
         using var world = OnMap(main =>
         {
             main.SavedPlaceX = 10.3f;
             main.SavedPlaceY = -5.6f;
-        });
+        }, width, height);
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
-        var marker = world.Session.Map.ScreenRoot!.Require("anim/base/rect").Position;
-        var map = world.Session.Map.ScreenRoot.Require("anim/base/map");
+        var marker = world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").Position;
+        var map = world.Session.Map.ScreenRoot.Require("anim/base/picture/map");
         var size = MapSprite(world).Size * new Vector2(map.WorldScale.X, map.WorldScale.Y);
         var left = map.Position.X - size.X / 2;
         var top = map.Position.Y + size.Y / 2;

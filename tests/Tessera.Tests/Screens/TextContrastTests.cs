@@ -17,18 +17,22 @@ public sealed class TextContrastTests
 {
     const double Minimum = 4.5;
 
-    public static readonly TheoryData<string> Templates = new()
-    {
+    /// <summary>The templates of every screen, popup and overlay.</summary>
+    public static readonly string[] TemplateNames =
+    [
         "Templates/BootScreen", "Templates/TitleScreen", "Templates/MapScreen", "Templates/PlayScreen",
         "Templates/CentreAd", "Templates/ReviewSelect", "Templates/ReviewStar",
         "Templates/NetworkNotice", "Templates/Settings",
-    };
+    ];
+
+    /// <summary>Each template in the portrait column and laid out for a landscape window.</summary>
+    public static readonly TheoryData<string, int, int> Templates = new(TemplateNames.SelectMany(t => new[] { (t, 540, 960), (t, 1280, 800) }));
 
     [Theory]
     [MemberData(nameof(Templates))]
-    public void EveryTextReadsAtFourAndAHalfToOneOrBetter(string template)
+    public void EveryTextReadsAtFourAndAHalfToOneOrBetter(string template, int width, int height)
     {
-        using var world = GameWorld.Boot();
+        using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
         var root = Scene.Instantiate(template);
         ShowAll(root);

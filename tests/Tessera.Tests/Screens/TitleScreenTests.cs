@@ -10,6 +10,9 @@ namespace Tessera.Tests.Screens;
 /// <summary>The title screen driven headless: new game, the sound switch, the links, the hidden press counter and the music.</summary>
 public class TitleScreenTests
 {
+    /// <summary>The portrait column and a landscape window: the buttons are tapped by name in both.</summary>
+    public static readonly TheoryData<int, int> Shapes = new() { { 540, 960 }, { 1280, 800 } };
+
     static bool Shown(GameWorld world, string button) => world.Session.Title.ScreenRoot!.Require("anim/base/" + button).ActiveInHierarchy;
 
     static AnimationPlayer Popup(GameWorld world) => world.Session.Title.ScreenRoot!.Require("popupNewGame/anim").RequireComponent<AnimationPlayer>();
@@ -59,12 +62,13 @@ public class TitleScreenTests
         Assert.Contains("title: the player quits", world.Log);
     }
 
-    [Fact]
-    public void NewGameResetsTheProgressAfterItsPopupAndKeepsVolumeAndCountersWhileCloseLeavesAllAsItWas()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void NewGameResetsTheProgressAfterItsPopupAndKeepsVolumeAndCountersWhileCloseLeavesAllAsItWas(int width, int height)
     {
         using var folder = new StoreFolder();
         WriteProgress(folder.Path);
-        using var world = GameWorld.Boot(folder.Path);
+        using var world = GameWorld.Boot(folder.Path, width: width, height: height);
         world.ToTitle();
 
         world.Run("tap NewGameButton", "wait 0.3");
@@ -90,11 +94,12 @@ public class TitleScreenTests
         Assert.Equal((0, 0), (world.Main.SavedStage, world.Main.SavedBoundsSet[2]));
     }
 
-    [Fact]
-    public void TheSoundButtonSavesTheSwitchAndSetsMusicAndEffectsWithTheButtonSoundAlreadyAtTheNewVolume()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheSoundButtonSavesTheSwitchAndSetsMusicAndEffectsWithTheButtonSoundAlreadyAtTheNewVolume(int width, int height)
     {
         using var folder = new StoreFolder();
-        using var world = GameWorld.Boot(folder.Path);
+        using var world = GameWorld.Boot(folder.Path, width: width, height: height);
         world.ToTitle();
         Assert.Equal(1f, world.Main.SavedVolume);
         Assert.True(Shown(world, "SoundOnButton"));
@@ -138,10 +143,11 @@ public class TitleScreenTests
         Assert.Equal((2, true), (bgm.Starts, bgm.IsPlaying));
     }
 
-    [Fact]
-    public void TheLinksOpenTheirPagesAndTheRecommendedAppsHideWhenTheTableSaysSo()
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void TheLinksOpenTheirPagesAndTheRecommendedAppsHideWhenTheTableSaysSo(int width, int height)
     {
-        using var world = GameWorld.Boot();
+        using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
 
         world.Run("tap RecommendedGame0Button", "tap RecommendedGame4Button", "tap PrivacyButton", "tap RateButton");

@@ -37,7 +37,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             File.WriteAllText(document, File.ReadAllText(document).Replace("\"android_trap_center_count\": \"5\"", "\"android_trap_center_count\": \"1\"", StringComparison.Ordinal));
             using var server = StaticFileServer.Start(folder);
             using var run = TesseraRun.Start(Script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" },
-                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display);
+                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display, window: (540, 960));
 
             run.WaitForLine(l => l.StartsWith('{'));
             var ready = run.States[^1];

@@ -29,7 +29,7 @@ public sealed class AdWindowTests(WindowDisplay display) : IClassFixture<WindowD
 
             using var run = TesseraRun.Complete(
                 ["wait 4.5", "screenshot title.png", "tap NewGameButton", "wait 1.5", "screenshot centre.png"],
-                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display);
+                options: ["--content-url", server.Address.ToString().TrimEnd('/')], display: display, window: (540, 960));
             Assert.True(run.ExitCode == 0, run.Errors);
 
             var ads = Path.Combine(folder, "ads", "primary");

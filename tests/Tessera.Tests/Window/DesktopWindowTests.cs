@@ -42,10 +42,10 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         run.WaitForLine(l => l.StartsWith('{'));
         var window = X.WindowOf(run);
         var (_, _, width, height) = X.Geometry(window);
-        Assert.Equal((540, 960), (width, height));
+        AssertDefaultSize(width, height);
 
         // Each click on the sound switch turns the sound over and saves the record.
-        var sound = ButtonOnWindow("SoundOnButton");
+        var sound = ButtonOnWindow("SoundOnButton", width, height);
         X.Activate(window);
         X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
@@ -93,10 +93,10 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         Assert.Single(run.Log, l => l.Contains("a quick click or key tap between two frames may be missed", StringComparison.Ordinal));
         var window = X.WindowOf(run);
         var windowed = X.Geometry(window);
-        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
-        Assert.InRange(windowed.X - (1280 - 540) / 2, -2, 2);
+        AssertDefaultSize(windowed.Width, windowed.Height);
+        Assert.InRange(windowed.X - (1280 - windowed.Width) / 2, -2, 2);
 
-        var sound = ButtonOnWindow("SoundOnButton");
+        var sound = ButtonOnWindow("SoundOnButton", windowed.Width, windowed.Height);
         X.Activate(window);
         X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));
@@ -195,7 +195,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         run.WaitForLine(l => l.StartsWith('{'));
         var window = X.WindowOf(run);
         var windowed = X.Geometry(window);
-        Assert.Equal((540, 960), (windowed.Width, windowed.Height));
+        AssertDefaultSize(windowed.Width, windowed.Height);
         X.Activate(window);
 
         foreach (var keys in new[] { "F11", "alt+Return" })
@@ -213,7 +213,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         run.WaitForExit();
         Assert.True(run.ExitCode == 0, run.Errors);
         var remembered = DesktopSettings.Load(Path.Combine(run.ConfigFolder, "tessera")).Window;
-        Assert.Equal(new Platform.Raylib.WindowPlacement(windowed.X, windowed.Y, 540, 960, true), remembered);
+        Assert.Equal(new Platform.Raylib.WindowPlacement(windowed.X, windowed.Y, windowed.Width, windowed.Height, true), remembered);
 
         using var next = TesseraRun.Start(["wait 2", "state", "frames 1000000"], environment: new Dictionary<string, string> { ["XDG_CONFIG_HOME"] = run.ConfigFolder }, display: display);
         next.WaitForLine(l => l.StartsWith('{'));
@@ -229,13 +229,13 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
     /// <summary>
     /// The window opens where the settings file says when that is on the
     /// screen; a place off every monitor and a damaged file fall back to the
-    /// default place (the largest 9:16 that fits, centred) with one line in
+    /// default place (the largest 16:9 that fits, centred) with one line in
     /// the log. The window carries the game's icon.
     /// </summary>
     [Theory]
     [InlineData("""{"other": [1], "window": {"x": 100, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", 100, 50, 360, 640, null)]
-    [InlineData("""{"other": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, 540, 960, "is not on any monitor")]
-    [InlineData("""{"window": {"x": 100""", -1, -1, 540, 960, "cannot be read")]
+    [InlineData("""{"other": [1], "window": {"x": 3000, "y": 50, "width": 360, "height": 640, "fullscreen": false}}""", -1, -1, -1, -1, "is not on any monitor")]
+    [InlineData("""{"window": {"x": 100""", -1, -1, -1, -1, "cannot be read")]
     public void TheRememberedPlaceIsUsedWhileItIsOnTheScreen(string settings, int x, int y, int width, int height, string? logged)
     {
         RequireDesktop();
@@ -249,6 +249,8 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
             run.WaitForLine(l => l.StartsWith('{'));
             var window = X.WindowOf(run);
             var geometry = X.Geometry(window);
+            if (width < 0) (width, height) = (geometry.Width, geometry.Height);
+            if (x < 0) AssertDefaultSize(width, height);
             Assert.Equal((width, height), (geometry.Width, geometry.Height));
             if (x >= 0) Assert.Equal((x, y), (geometry.X, geometry.Y));
             // The default place: centred across, whole on the screen.
@@ -307,7 +309,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         {
             run.WaitForLine(l => l.StartsWith('{'));
             var (_, y, width, height) = X.Geometry(window);
-            Assert.True(height > 960 && y + height <= 1024, $"the window is {width} x {height} at y {y}");
+            Assert.True(width >= 1270 && y + height <= 1024, $"the window is {width} x {height} at y {y}");
             var shot = Platform.Images.PngCodec.Load(Path.Combine(run.Folder, "title.png"));
             Assert.Equal((width, height), (shot.Width, shot.Height));
 
@@ -335,8 +337,19 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         run.WaitForStates(2);
     }
 
+    /// <summary>
+    /// The default window on the 1280 x 1024 test display: the largest 16:9
+    /// whose frame fits, which the window manager's frame may trim by a pixel
+    /// or two of width.
+    /// </summary>
+    static void AssertDefaultSize(int width, int height)
+    {
+        Assert.InRange(width, 1270, 1280);
+        Assert.InRange(Math.Abs(width * 9 - height * 16), 0, 40);
+    }
+
     /// <summary>The centre of a title button in the window's own coordinates (from the top left), from the same scene booted headless at the window's size.</summary>
-    internal static Vector2 ButtonOnWindow(string name, int width = 540, int height = 960)
+    internal static Vector2 ButtonOnWindow(string name, int width, int height)
     {
         using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();

@@ -26,7 +26,8 @@ public sealed class ReleasedProgramTests(WindowDisplay display) : IClassFixture<
         Assert.Single(run.Log, l => l.Contains("input: every press and release is taken from the window's own events", StringComparison.Ordinal));
 
         var window = X.WindowOf(run);
-        var sound = DesktopWindowTests.ButtonOnWindow("SoundOnButton");
+        var (_, _, width, height) = X.Geometry(window);
+        var sound = DesktopWindowTests.ButtonOnWindow("SoundOnButton", width, height);
         X.Activate(window);
         X.Run("xdotool", "mousemove", "--window", window, $"{sound.X:0}", $"{sound.Y:0}");
         int Saves() => run.Log.Count(l => l.EndsWith("=== SAVE DATA ===", StringComparison.Ordinal));

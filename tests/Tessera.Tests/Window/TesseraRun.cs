@@ -58,15 +58,22 @@ public sealed class TesseraRun : IDisposable
     /// (such as "--stage", "0"): in the window on <paramref name="display"/>
     /// (or the DISPLAY of <paramref name="environment"/>), unless <paramref name="headless"/>.
     /// <paramref name="program"/> is another build of tessera.dll, or a released tessera program.
+    /// <paramref name="window"/> is a window size the run remembers from before (at the display's top left), for a test of drawing at that size.
     /// </summary>
     public static TesseraRun Start(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null, (int Width, int Height)? window = null)
     {
         // A window on whatever display the test process was given would share it with other tests.
         if (!headless && display == null && environment?.ContainsKey("DISPLAY") != true)
             throw new ArgumentException("a window run needs a display of its test class", nameof(display));
         var folder = Path.Combine(Path.GetTempPath(), "tessera-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        if (window is var (width, height))
+        {
+            Directory.CreateDirectory(Path.Combine(folder, "config", "tessera"));
+            File.WriteAllText(Path.Combine(folder, "config", "tessera", Tessera.Data.DesktopSettings.FileName),
+                $$$"""{"window": {"x": 0, "y": 30, "width": {{{width}}}, "height": {{{height}}}, "fullscreen": false}}""");
+        }
         var scriptFile = Path.Combine(folder, "script.txt");
         File.WriteAllLines(scriptFile, script);
         // A tessera.dll runs on this dotnet; a released program (one file) runs by itself.
@@ -94,9 +101,9 @@ public sealed class TesseraRun : IDisposable
 
     /// <summary>Runs a script to its end and returns the finished run; <paramref name="program"/> is another build of tessera.dll to run.</summary>
     public static TesseraRun Complete(IEnumerable<string> script, bool headless = false, IReadOnlyDictionary<string, string>? environment = null,
-        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null)
+        IEnumerable<string>? options = null, string? program = null, WindowDisplay? display = null, (int Width, int Height)? window = null)
     {
-        var run = Start(script, headless, environment, options, program, display);
+        var run = Start(script, headless, environment, options, program, display, window);
         run.WaitForExit();
         return run;
     }
@@ -170,9 +177,12 @@ public sealed class TesseraRun : IDisposable
     static readonly string[] FrameAndState = ["frames 1", "state"];
 
     /// <summary>Waits until the run has printed (on standard output or in its log) a line that matches; each line of standard output is looked at once.</summary>
-    public void WaitForLine(Func<string, bool> match)
+    public void WaitForLine(Func<string, bool> match) => WaitForLineAfter(0, match);
+
+    /// <summary>Waits until the run has printed a line that matches after its first <paramref name="count"/> lines of standard output (the <see cref="Output"/> seen before some action), or one in its log.</summary>
+    public void WaitForLineAfter(int count, Func<string, bool> match)
     {
-        var looked = 0;
+        var looked = count;
         Await(() =>
         {
             lock (output)

@@ -46,14 +46,14 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
         Assert.True(shot.GetPixels32().Distinct().Count() > 16, "the screenshot is nearly one colour");
         AssertNear(Night, At(shot, Screen(new Vector2(0, -2.5f))), "background below the title");
 
-        var title = boot.Require("title");
+        var title = boot.Require("art/title");
         var titleCentre = Screen(new Vector2(title.Position.X, title.Position.Y));
         var lightInTitle = PixelsAround(shot, titleCentre, 120, 25).Count(c => c.R > 200 && c.G > 200 && c.B > 200);
         Assert.True(lightInTitle > 300, $"only {lightInTitle} light pixels where the title should be");
 
         // The logo is a cream square with a teal T and a coral top-left corner (content/ui/logo.png, 32 x 32).
-        var logo = boot.Require("logo");
-        var size = logo.RequireComponent<SpriteRenderer>().Size;
+        var logo = boot.Require("art/logo");
+        var size = logo.RequireComponent<SpriteRenderer>().Size * logo.WorldScale.X;
         var topLeft = new Vector2(logo.Position.X - size.X / 2, logo.Position.Y + size.Y / 2);
         Rgba32 Texel(int column, int rowFromTop) =>
             At(shot, Screen(topLeft + new Vector2((column + 0.5f) / 32 * size.X, -(rowFromTop + 0.5f) / 32 * size.Y)));
@@ -80,7 +80,8 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
         // Timed in seconds, not frames: the window's clock is real time, and a slow machine must not walk the character into the ravine.
         // Escape first closes the hint popup that opens a second into play.
         using var run = TesseraRun.Complete(
-            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"], display: display);
+            ["wait 6", "key escape down", "frames 2", "key escape up", "wait 0.3", "key right down", "wait 1", "key right up", "frames 20", "screenshot walk.png"], options: ["--stage", "0"],
+            display: display, window: (540, 960));
         Assert.True(run.ExitCode == 0, run.Errors);
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
@@ -151,7 +152,7 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
         }
         string[] script = ["wait 4", "state", $"press {button.X:0} {button.Y:0}", $"release {button.X:0} {button.Y:0}", "state", "wait 1", "state"];
 
-        using var window = TesseraRun.Complete(script, display: display);
+        using var window = TesseraRun.Complete(script, display: display, window: (540, 960));
         using var headless = TesseraRun.Complete(script, headless: true);
 
         Assert.True(window.ExitCode == 0, window.Errors);
