@@ -33,7 +33,10 @@ public static class FileReplace
     public static string WriteTemporary(string path, ReadOnlySpan<byte> bytes)
     {
         var temporary = $"{path}{TemporaryInfix}{Guid.NewGuid():N}";
-        using var stream = BoundedFile.OpenNoLink(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // CreateNew already makes the name this call's alone. No lock is taken on it: the file becomes the
+        // real one by its rename, and a lock would go with it, held on by any child process forked meanwhile
+        // (until it runs its program), so readers of the real file would be refused for that moment.
+        using var stream = BoundedFile.OpenNoLink(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         try
         {
             stream.Write(bytes);

@@ -82,7 +82,7 @@ public sealed class FolderLock : IDisposable
         var probe = Path.Combine(folder, $"{FileName}{FileReplace.TemporaryInfix}{Guid.NewGuid():N}");
         try
         {
-            BoundedFile.OpenNoLink(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            BoundedFile.OpenNoLink(probe, FileMode.CreateNew, FileAccess.Write, FileShare.Read).Dispose();
             File.Delete(probe);
             return true;
         }

@@ -85,7 +85,7 @@ public static class Screens
     {
         var quit = Popup(ScreenNames.Title.QuitPopup, 3.2f, PopupOrder,
             Label("title", 0, 0.8f, "Quit Tessera?", 0.36f, PopupOrder + 2),
-            Label("text", 0, 0.1f, "Your progress is saved.", 0.24f, PopupOrder + 2, Muted, maxWidth: 4.2f),
+            Label("text", 0, 0.1f, "Your progress is saved.", SmallText, PopupOrder + 2, Muted, maxWidth: 4.2f),
             Button(nameof(TouchInput.OkButton), -1.1f, -0.9f, 2.0f, 0.65f, "Quit", PopupOrder + 2, Warm),
             Button(nameof(TouchInput.CloseButton), 1.1f, -0.9f, 2.0f, 0.65f, "Stay", PopupOrder + 2, Secondary));
         var newGame = Popup(ScreenNames.Title.NewGamePopup, 3.8f, PopupOrder,
@@ -112,9 +112,11 @@ public static class Screens
                     .. TitleButtons.Lay(
                         new TitleButtons.Row(0.8f, Button(nameof(TouchInput.ContinueButton), 0, 0, 3.2f, 0.8f, "Continue", 3)),
                         new TitleButtons.Row(0.68f, Button(nameof(TouchInput.NewGameButton), 0, 0, 3.2f, 0.68f, "New game", 3, Secondary)),
+                        // Rate and Share close enough to the middle that their centres lie within 45 degrees
+                        // below New game, so the Down arrow takes the focus to them rather than past them.
                         new TitleButtons.Row(0.6f,
-                            Button(nameof(TouchInput.RateButton), -0.85f, 0, 1.55f, 0.6f, "Rate", 3, Warm),
-                            Button(nameof(TouchInput.ShareButton), 0.85f, 0, 1.55f, 0.6f, "Share", 3, Warm)),
+                            Button(nameof(TouchInput.RateButton), -0.82f, 0, 1.55f, 0.6f, "Rate", 3, Warm),
+                            Button(nameof(TouchInput.ShareButton), 0.82f, 0, 1.55f, 0.6f, "Share", 3, Warm)),
                         new TitleButtons.Row(0.6f,
                             Label("more", 0, 0, "more games from us", SmallText, 2, Muted),
                             Button(nameof(TouchInput.QuitButton), QuitButtonPlace.X, 0, QuitButtonPlace.Width, QuitButtonPlace.Height, "Quit", 3, Secondary)),
