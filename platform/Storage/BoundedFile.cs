@@ -60,7 +60,10 @@ public static class BoundedFile
     {
         if (OperatingSystem.IsLinux()) return NoFollowOpen.OpenRegular(path, followLink);
         if (!followLink) RefuseLink(path);
-        if (new FileInfo(path) is { Exists: true } info && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+        var info = new FileInfo(path);
+        // A link that is followed is judged by what it leads to.
+        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+        if (info.Exists && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
             throw new NotARegularFileException(path);
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }

@@ -107,7 +107,7 @@ public sealed class HostileReadTests : IDisposable
             case "one byte over the limit":
                 using (var file = File.Create(path)) file.SetLength(reader.Limit + 1L);
                 break;
-            case "a file that grows while it is read": changing = Grow(path, cleanUp.Token); break;
+            case "a file that grows while it is read": changing = Grow(path, reader.Limit, cleanUp.Token); break;
             case "a file that shrinks while it is read": changing = Shrink(path, reader.Limit, cleanUp.Token); break;
         }
 
@@ -144,8 +144,8 @@ public sealed class HostileReadTests : IDisposable
         _ => "",
     };
 
-    /// <summary>Keeps appending NUL bytes (no file of any kind here) from before the read until the test is done.</summary>
-    static Task Grow(string path, CancellationToken done)
+    /// <summary>Keeps appending NUL bytes (no file of any kind here) from before the read until the test is done or the file is past its reader's limit.</summary>
+    static Task Grow(string path, int limit, CancellationToken done)
     {
         var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite);
         var chunk = new byte[64 << 10];
@@ -155,7 +155,7 @@ public sealed class HostileReadTests : IDisposable
         {
             using (file)
             {
-                while (!done.IsCancellationRequested) file.Write(chunk);
+                while (!done.IsCancellationRequested && file.Length <= limit) file.Write(chunk);
             }
         }, TestContext.Current.CancellationToken);
     }
