@@ -221,7 +221,8 @@ public static class Launcher
         if (stagesDir == null) return;
         foreach (var name in new[] { "stage0.png", "stage0_data.png" })
         {
-            if (!File.Exists(Path.Combine(stagesDir, name)))
+            // A folder or a FIFO in the place counts as there: reading it then gives the true reason.
+            if (!Path.Exists(Path.Combine(stagesDir, name)))
                 throw new UsageException($"--stages {stagesDir}: {name} is missing; a stage pack needs at least the two pictures of stage 0");
         }
     }
@@ -229,11 +230,16 @@ public static class Launcher
     /// <summary>Far more than any script needs; a longer input (a device, an endless pipe) is refused with this limit.</summary>
     const int MaxScriptBytes = 16 << 20;
 
+    /// <summary>The script's lines. The player names the script, so a link to it is followed, but only to a regular file.</summary>
     static string[] ReadScript(string path)
     {
-        if (!File.Exists(path)) throw new UsageException($"script {path}: file not found");
+        string text;
+        try { text = BoundedFile.ReadAllText(path, MaxScriptBytes, followLink: true); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { throw new UsageException($"script {path}: file not found"); }
+        catch (Exception e) when (e is FileTooLargeException or NotARegularFileException) { throw new UsageException($"script {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new UsageException($"script {path}: cannot be read ({e.Message})"); }
         var lines = new List<string>();
-        using var reader = new StringReader(BoundedFile.ReadAllText(path, MaxScriptBytes));
+        using var reader = new StringReader(text);
         while (reader.ReadLine() is { } line) lines.Add(line);
         return lines.ToArray();
     }

@@ -1,3 +1,5 @@
+using Tessera.Platform.Storage;
+
 namespace Tessera.App;
 
 /// <summary>
@@ -46,14 +48,26 @@ public static class OldPackFolder
         }
     }
 
+    /// <summary>
+    /// Copies the regular files and folders the game wrote there. A link (to
+    /// a file or a folder anywhere), a FIFO or a device is no progress of a
+    /// game: it is left where it is, never followed nor read.
+    /// </summary>
     static void Copy(string from, string to)
     {
         Directory.CreateDirectory(to);
         foreach (var file in Directory.GetFiles(from))
         {
             var target = Path.Combine(to, Path.GetFileName(file));
-            if (!File.Exists(target)) File.Copy(file, target, overwrite: false);
+            if (File.Exists(target)) continue;
+            FileStream source;
+            try { source = BoundedFile.OpenRegular(file); }
+            catch (Exception e) when (e is LinkRefusedException or NotARegularFileException) { continue; }
+            using (source)
+            using (var copy = new FileStream(target, FileMode.CreateNew, FileAccess.Write))
+                source.CopyTo(copy);
         }
-        foreach (var folder in Directory.GetDirectories(from)) Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
+        foreach (var folder in Directory.GetDirectories(from).Where(f => new DirectoryInfo(f).LinkTarget == null))
+            Copy(folder, Path.Combine(to, Path.GetFileName(folder)));
     }
 }

@@ -24,8 +24,8 @@ static class UserDirs
         string text;
         try
         {
-            if (!File.Exists(file)) return null;
-            text = BoundedFile.ReadAllText(file, MaxBytes);
+            // The desktop's own file, often a link into a folder of the player's settings: followed, but only to a regular file.
+            text = BoundedFile.ReadAllText(file, MaxBytes, followLink: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

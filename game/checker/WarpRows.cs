@@ -22,10 +22,12 @@ public static class WarpRows
     public static IReadOnlyList<WarpRow> Load(string path)
     {
         string text;
-        try { text = BoundedFile.ReadAllText(path, MaxDocumentBytes); }
+        // The document is one the player names: a link to it is followed, but only to a regular file.
+        try { text = BoundedFile.ReadAllText(path, MaxDocumentBytes, followLink: true); }
         catch (FileNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
         catch (DirectoryNotFoundException) { throw new StageCheckException($"{path}: file not found"); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StageCheckException(e is FileTooLargeException ? e.Message : $"{path}: cannot be read ({e.Message})"); }
+        catch (Exception e) when (e is FileTooLargeException or NotARegularFileException) { throw new StageCheckException(e.Message); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new StageCheckException($"{path}: cannot be read ({e.Message})"); }
         return Parse(text, path);
     }
 

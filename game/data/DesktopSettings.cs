@@ -72,7 +72,7 @@ public sealed class DesktopSettings
         byte[] bytes;
         try
         {
-            bytes = BoundedFile.ReadAllBytes(path, MaxBytes, ownFile: true);
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

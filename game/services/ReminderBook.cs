@@ -36,13 +36,16 @@ public static class ReminderBook
     public static List<Reminder> Read(string dataFolder, Action<string> problem)
     {
         var path = PathIn(dataFolder);
-        if (!File.Exists(path)) return [];
         try
         {
-            var contents = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxBytes, ownFile: true), ReminderJson.Relaxed.ReminderBookContents);
+            var contents = JsonSerializer.Deserialize(BoundedFile.ReadAllText(path, MaxBytes), ReminderJson.Relaxed.ReminderBookContents);
             var list = contents?.Reminders?.Where(r => r is { Kind: not null, Text: not null }).ToList() ?? [];
             list.Sort((a, b) => a.Due.CompareTo(b.Due));
             return list;
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -33,9 +33,19 @@ public sealed class ReminderNotifications : Component
             DesktopScheduler ??= DesktopReminders.System(Log.Write, options.ContentFolder);
     }
 
+    // The list could not be read last time, for this reason: said once until it reads again (a folder in its place stays there).
+    string? readProblem;
+
     string Folder => this.Session.World.Options.DataFolder;
 
-    List<Reminder> Pending() => ReminderBook.Read(Folder, Log.Write);
+    List<Reminder> Pending()
+    {
+        string? problem = null;
+        var pending = ReminderBook.Read(Folder, p => problem = p);
+        if (problem != null && problem != readProblem) Log.Write(problem);
+        readProblem = problem;
+        return pending;
+    }
 
     public void CancelAll()
     {

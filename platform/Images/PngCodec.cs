@@ -25,7 +25,14 @@ public static class PngCodec
     /// <summary>A PNG file read from disk may hold at most this many bytes (the largest picture, stored raw, fits).</summary>
     public const int MaxFileBytes = 80 << 20;
 
-    /// <summary>Loads a PNG file; every failure is a <see cref="PictureLoadException"/> naming the path as given.</summary>
+    /// <summary>
+    /// Loads a PNG file; every failure is a <see cref="PictureLoadException"/>
+    /// naming the path as given. The pictures read from disk are the game's
+    /// own and those of a stage pack, files of their folder: a link in a
+    /// picture's place is refused, since it leads wherever its maker pointed
+    /// it on the player's machine, and a pack that is copied or shared holds
+    /// what was checked.
+    /// </summary>
     public static Picture Load(string path)
     {
         byte[] bytes;
@@ -40,6 +47,14 @@ public static class PngCodec
         catch (FileTooLargeException e)
         {
             throw new PictureLoadException(path, $"is larger than {BoundedFile.Size(MaxFileBytes)}, the most a picture file may hold", e);
+        }
+        catch (LinkRefusedException e)
+        {
+            throw new PictureLoadException(path, "is a symbolic link; a picture is read only from a file of its own folder, never through a link", e);
+        }
+        catch (NotARegularFileException e)
+        {
+            throw new PictureLoadException(path, "is not a regular file (a folder, a FIFO, a device or a socket)", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

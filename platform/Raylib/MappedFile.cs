@@ -1,4 +1,5 @@
 using System.IO.MemoryMappedFiles;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Platform.Raylib;
 
@@ -28,7 +29,8 @@ sealed unsafe class MappedFile : IDisposable
 
     public static MappedFile Open(string path)
     {
-        var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // A regular file only, opened without waiting: a FIFO in the font's place would hold the window's start for ever.
+        var stream = BoundedFile.OpenRegular(path);
         MemoryMappedFile? file = null;
         try
         {

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Tessera.Platform.Images;
+using Tessera.Platform.Storage;
 using static Raylib_cs.Raylib;
 
 namespace Tessera.Platform.Raylib;
@@ -89,10 +91,13 @@ public sealed partial class RaylibBackend
         return new WindowPlacement((int)at.X, (int)at.Y, width, height, false);
     }
 
+    /// <summary>The window's icon from the game's logo, read as the game reads its pictures (Raylib's own reading would wait on a FIFO); without it the window keeps the desktop's.</summary>
     static void SetIcon(string path)
     {
-        if (!File.Exists(path)) return;
-        var image = LoadImage(path);
+        byte[] bytes;
+        try { bytes = BoundedFile.ReadAllBytes(path, PngCodec.MaxFileBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var image = LoadImageFromMemory(Path.GetExtension(path), bytes);
         if (image.Width > 0) SetWindowIcon(image);
         UnloadImage(image);
     }

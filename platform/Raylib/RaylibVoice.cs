@@ -1,14 +1,27 @@
+using System.Runtime.InteropServices;
+using System.Text;
 using Raylib_cs;
 using Tessera.Platform.Audio;
+using Tessera.Platform.Storage;
 using static Raylib_cs.Raylib;
 
 namespace Tessera.Platform.Raylib;
 
-/// <summary>One channel's voice: the clip it plays, loaded once per file and kept for the next time.</summary>
-sealed class RaylibVoice(RaylibAudio device) : IVoice, IDisposable
+/// <summary>
+/// One channel's voice: the clip it plays, loaded once per file and kept for
+/// the next time. The game reads a clip's file itself, as it reads its other
+/// files (a regular file, never through a link, at most
+/// <see cref="MaxClipBytes"/>), and hands Raylib the bytes: Raylib's own
+/// reading would wait for ever on a FIFO in a clip's place.
+/// </summary>
+sealed unsafe class RaylibVoice(RaylibAudio device) : IVoice, IDisposable
 {
+    /// <summary>The game's clips are a few hundred KB; a file far bigger is no clip of its own.</summary>
+    const int MaxClipBytes = 64 << 20;
+
     readonly Dictionary<string, Sound> sounds = new();
-    readonly Dictionary<string, Music> streams = new();
+    /// <summary>A stream decodes from its file's bytes as it plays: they stay allocated until it is unloaded.</summary>
+    readonly Dictionary<string, (Music Music, nint Bytes)> streams = new();
     Sound? sound;
     Music? music;
 
@@ -77,7 +90,13 @@ sealed class RaylibVoice(RaylibAudio device) : IVoice, IDisposable
     Sound? Effect(SoundClip clip)
     {
         if (sounds.TryGetValue(clip.FilePath, out var s)) return s;
-        s = File.Exists(clip.FilePath) ? LoadSound(clip.FilePath) : default;
+        s = default;
+        if (Read(clip.FilePath) is { Length: > 0 } bytes)
+        {
+            var wave = LoadWaveFromMemory(Path.GetExtension(clip.FilePath), bytes);
+            s = LoadSoundFromWave(wave);
+            UnloadWave(wave);
+        }
         if (!IsSoundValid(s))
         {
             device.ReportUnplayable(clip);
@@ -89,22 +108,43 @@ sealed class RaylibVoice(RaylibAudio device) : IVoice, IDisposable
 
     Music? Stream(SoundClip clip)
     {
-        if (streams.TryGetValue(clip.FilePath, out var m)) return m;
-        m = File.Exists(clip.FilePath) ? LoadMusicStream(clip.FilePath) : default;
-        if (!IsMusicValid(m))
+        if (streams.TryGetValue(clip.FilePath, out var kept)) return kept.Music;
+        if (Read(clip.FilePath) is not { Length: > 0 } bytes)
         {
             device.ReportUnplayable(clip);
             return null;
         }
+        var copy = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        bytes.CopyTo(new Span<byte>(copy, bytes.Length));
+        Music m;
+        fixed (byte* type = Encoding.UTF8.GetBytes(Path.GetExtension(clip.FilePath) + "\0"))
+            m = LoadMusicStreamFromMemory((sbyte*)type, copy, bytes.Length);
+        if (!IsMusicValid(m))
+        {
+            NativeMemory.Free(copy);
+            device.ReportUnplayable(clip);
+            return null;
+        }
         m.Looping = true;
-        streams[clip.FilePath] = m;
+        streams[clip.FilePath] = (m, (nint)copy);
         return m;
+    }
+
+    /// <summary>The clip file's bytes; null when it is no regular file the game may read.</summary>
+    static byte[]? Read(string path)
+    {
+        try { return BoundedFile.ReadAllBytes(path, MaxClipBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
     public void Dispose()
     {
         foreach (var s in sounds.Values) UnloadSound(s);
-        foreach (var m in streams.Values) UnloadMusicStream(m);
+        foreach (var (m, bytes) in streams.Values)
+        {
+            UnloadMusicStream(m);
+            NativeMemory.Free((void*)bytes);
+        }
         sounds.Clear();
         streams.Clear();
     }

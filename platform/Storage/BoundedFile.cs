@@ -11,9 +11,9 @@ public sealed class FileTooLargeException(string path, long limit)
 public sealed class LinkRefusedException(string path)
     : IOException($"{path} is a symbolic link; the game does not follow links in place of its own files");
 
-/// <summary>Something other than a regular file (a FIFO, a device, a socket, a folder) in place of a file the game keeps: refused, never read.</summary>
+/// <summary>Something other than a regular file (a FIFO, a device, a socket, a folder) where the game reads a file: refused, never read.</summary>
 public sealed class NotARegularFileException(string path)
-    : IOException($"{path} is not a regular file; the game reads only regular files in place of its own files");
+    : IOException($"{path} is not a regular file (a folder, a FIFO, a device or a socket); the game reads only regular files");
 
 /// <summary>A file the game keeps cannot be written because its folder, or the whole file system, is read-only.</summary>
 public sealed class ReadOnlyFolderException(string message) : IOException(message);
@@ -23,17 +23,19 @@ public sealed class ReadOnlyFolderException(string message) : IOException(messag
 /// device, a named pipe, a huge file) gets a one-line reason instead of
 /// filling memory, and opens that refuse a symbolic link in place of a file
 /// of the data folder (a link there could make the game write anywhere the
-/// player can). The game's own files (the record, the settings, the
-/// reminders) are read as own files: regular files only,
-/// never through a link, never waiting on a FIFO, and the bytes counted as
-/// they are read, since a device or a pipe gives no true length.
+/// player can). Every file is read as a regular file only (a FIFO opened
+/// without waiting and refused, as are devices, sockets and folders), with
+/// the bytes counted as they are read, since a device, a pipe or a file
+/// that grows gives no true length. A link in place of the file is refused
+/// unless the reader follows it: only a file the player names themselves is
+/// read through one.
 /// </summary>
 public static class BoundedFile
 {
-    /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; read as one of the game's own files when <paramref name="ownFile"/>.</summary>
-    public static byte[] ReadAllBytes(string path, int maxBytes, bool ownFile = false)
+    /// <summary>The file's bytes, at most <paramref name="maxBytes"/>; through a symbolic link in its place only when <paramref name="followLink"/>.</summary>
+    public static byte[] ReadAllBytes(string path, int maxBytes, bool followLink = false)
     {
-        using var stream = ownFile ? OpenOwnFile(path) : new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        using var stream = OpenRegular(path, followLink);
         var buffer = new MemoryStream();
         var chunk = new byte[81920];
         int read;
@@ -46,19 +48,22 @@ public static class BoundedFile
     }
 
     /// <summary>The file as UTF-8 text (a byte-order mark read past), at most <paramref name="maxBytes"/>.</summary>
-    public static string ReadAllText(string path, int maxBytes, bool ownFile = false)
+    public static string ReadAllText(string path, int maxBytes, bool followLink = false)
     {
-        var bytes = ReadAllBytes(path, maxBytes, ownFile);
+        var bytes = ReadAllBytes(path, maxBytes, followLink);
         var bom = bytes.AsSpan().StartsWith(Encoding.UTF8.Preamble) ? Encoding.UTF8.Preamble.Length : 0;
         return Encoding.UTF8.GetString(bytes, bom, bytes.Length - bom);
     }
 
-    /// <summary>Opens one of the game's own files to read: a regular file, not a link, opened without waiting.</summary>
-    static FileStream OpenOwnFile(string path)
+    /// <summary>Opens a file to read: a regular file, opened without waiting, and not a link unless <paramref name="followLink"/>.</summary>
+    public static FileStream OpenRegular(string path, bool followLink = false)
     {
-        if (OperatingSystem.IsLinux()) return NoFollowOpen.OpenRegular(path);
-        RefuseLink(path);
-        if (new FileInfo(path) is { Exists: true } info && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
+        if (OperatingSystem.IsLinux()) return NoFollowOpen.OpenRegular(path, followLink);
+        if (!followLink) RefuseLink(path);
+        var info = new FileInfo(path);
+        // A link that is followed is judged by what it leads to.
+        if (info.LinkTarget != null) info = info.ResolveLinkTarget(returnFinalTarget: true) as FileInfo ?? info;
+        if (info.Exists && (info.Attributes & (FileAttributes.Device | FileAttributes.ReparsePoint)) != 0)
             throw new NotARegularFileException(path);
         return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
     }

@@ -14,7 +14,7 @@ static partial class NoFollowOpen
     const int WriteOnly = 1, ReadWrite = 2, Create = 0x40, Exclusive = 0x80, Truncate = 0x200, Append = 0x400, CloseOnExec = 0x80000;
     const int NonBlocking = 0x800;
     const int LockShared = 1, LockExclusive = 2, LockWithoutWaiting = 4;
-    const int NotPermitted = 1, NoSuchFile = 2, AccessDenied = 13, NotAFolder = 20, IsAFolder = 21, ReadOnlyFileSystem = 30, IsALink = 40;
+    const int NotPermitted = 1, NoSuchFile = 2, NoSuchDevice = 6, AccessDenied = 13, NotAFolder = 20, IsAFolder = 21, ReadOnlyFileSystem = 30, IsALink = 40;
 
     // The one flag whose value differs between the architectures the game builds for.
     static int NoFollow => RuntimeInformation.ProcessArchitecture is Architecture.Arm or Architecture.Arm64 ? 0x8000 : 0x20000;
@@ -50,11 +50,12 @@ static partial class NoFollowOpen
     /// Opens a file to read only when it is a regular file: a FIFO opens
     /// without waiting for a writer and is then refused, as are devices and
     /// sockets (an endless /dev/zero, a pipe nobody writes), all by what the
-    /// opened descriptor is, not by its name.
+    /// opened descriptor is, not by its name. A link in its place is refused
+    /// unless <paramref name="followLink"/>.
     /// </summary>
-    public static FileStream OpenRegular(string path)
+    public static FileStream OpenRegular(string path, bool followLink)
     {
-        var fd = Descriptor(path, NonBlocking);
+        var fd = followLink ? OpenFile(path, NonBlocking | CloseOnExec, 0) : Descriptor(path, NonBlocking);
         if (fd < 0) throw Failure(path, Marshal.GetLastPInvokeError());
         var handle = new SafeFileHandle(fd, ownsHandle: true);
         if (FileStatus.Of(fd) is not { IsRegular: true })
@@ -83,6 +84,8 @@ static partial class NoFollowOpen
         return errno switch
         {
             IsALink => new LinkRefusedException(path),
+            // What opening a socket gives: it is no file to read.
+            NoSuchDevice => new NotARegularFileException(path),
             ReadOnlyFileSystem => new ReadOnlyFolderException(reason),
             NoSuchFile => new FileNotFoundException(reason, path),
             NotAFolder => new DirectoryNotFoundException(reason),

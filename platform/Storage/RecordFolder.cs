@@ -129,7 +129,7 @@ sealed class RecordFolder
         if (new FileInfo(path).LinkTarget != null) return new(null, "is a symbolic link, which is never followed");
         if (Directory.Exists(path)) return new(null, "is a folder, not a file");
         byte[] bytes;
-        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes, ownFile: true); }
+        try { bytes = BoundedFile.ReadAllBytes(path, MaxBytes); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return new(null, Missing); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new(null, $"could not be read ({e.Message})"); }
         List<KeyValuePair<string, PrefValue>> entries;

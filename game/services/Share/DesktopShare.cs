@@ -1,4 +1,6 @@
 using Tessera.Platform;
+using Tessera.Platform.Images;
+using Tessera.Platform.Storage;
 
 namespace Tessera.Services;
 
@@ -42,7 +44,7 @@ public sealed class DesktopShare(World world, EventLog events) : IShareConnector
     {
         try
         {
-            var bytes = File.ReadAllBytes(picturePath);
+            var bytes = BoundedFile.ReadAllBytes(picturePath, PngCodec.MaxFileBytes);
             Directory.CreateDirectory(folder);
             var stem = "tessera-share-" + DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             for (var n = 1; n <= MaxNameTries; n++)

@@ -1,6 +1,7 @@
 using System.Collections;
 using Tessera.Flow;
 using Tessera.Platform;
+using Tessera.Platform.Images;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Storage;
 
@@ -35,7 +36,7 @@ public sealed class PictureShare : Component
     /// </summary>
     IEnumerator CopyAndShare(string sharedText, string source)
     {
-        var read = Task.Run(() => File.ReadAllBytes(source));
+        var read = Task.Run(() => BoundedFile.ReadAllBytes(source, PngCodec.MaxFileBytes));
         while (!read.IsCompleted) yield return null;
         if (!read.IsCompletedSuccessfully)
         {

@@ -55,32 +55,4 @@ public sealed class BadInputMessageTests : IDisposable
         Assert.True(line.Length < 400, $"{line.Length} characters: {line[..Math.Min(400, line.Length)]}");
         Assert.DoesNotContain(line, c => char.IsControl(c));
     }
-
-    [Theory]
-    [InlineData("script")]
-    [InlineData("document")]
-    [InlineData("stage0.png")]
-    public void AnEndlessInputGetsAOneLineReasonInsteadOfFillingMemory(string kind)
-    {
-        Assert.SkipUnless(File.Exists("/dev/zero"), "needs /dev/zero");
-        var stages = folder.StagesNumbered(0);
-        string[] args = kind switch
-        {
-            "script" => ["--headless", "--data-dir", folder.File("data"), "--script", "/dev/zero"],
-            "document" => ["check-stages", "--stages", stages, "--document", "/dev/zero"],
-            _ => ["--headless", "--data-dir", folder.File("data"), "--stages", stages, "--stage", "0", "--max-frames", "600"],
-        };
-        if (kind == "stage0.png")
-        {
-            File.Delete(Path.Combine(stages, kind));
-            File.CreateSymbolicLink(Path.Combine(stages, kind), "/dev/zero");
-        }
-        var stderr = new StringWriter();
-
-        var code = Launcher.Run(args, new StringWriter(), stderr);
-
-        var line = Assert.Single(stderr.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal(2, code);
-        Assert.Contains(kind == "stage0.png" ? "stage0.png: is larger than 80 MiB, the most a picture file may hold" : "/dev/zero is larger than", line);
-    }
 }

@@ -206,7 +206,12 @@ public sealed class DataFolderTests : IDisposable
         Assert.Equal(before, Carried().Length);
     }
 
-    /// <summary>Where the old folder cannot be renamed into place (here it is on another file system), its files are copied, the old ones left.</summary>
+    /// <summary>
+    /// Where the old folder cannot be renamed into place (here it is on
+    /// another file system), its files are copied, the old ones left; a FIFO
+    /// or a link there (to a file or to a folder) is no progress and is
+    /// neither read nor followed, so the copy neither waits nor walks off.
+    /// </summary>
     [Fact]
     public void AnOldPackFolderThatCannotBeMovedIsCopied()
     {
@@ -217,6 +222,9 @@ public sealed class DataFolderTests : IDisposable
         {
             File.WriteAllText(Path.Combine(old, "prefs.json"), "record");
             File.WriteAllText(Path.Combine(old, "kept", "prefs.json.1"), "previous");
+            SpecialFiles.MakeFifo(Path.Combine(old, "pipe"));
+            File.CreateSymbolicLink(Path.Combine(old, "linked.json"), Path.Combine(old, "prefs.json"));
+            Directory.CreateSymbolicLink(Path.Combine(old, "everything"), "/");
             var target = Path.Combine(Data, "packs", "My_Pack-0123456789");
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
 
@@ -226,6 +234,7 @@ public sealed class DataFolderTests : IDisposable
             Assert.True(line?.StartsWith(expected, StringComparison.Ordinal), line);
             Assert.Equal("record", File.ReadAllText(Path.Combine(target, "prefs.json")));
             Assert.Equal("previous", File.ReadAllText(Path.Combine(target, "kept", "prefs.json.1")));
+            Assert.Equal(["kept", "prefs.json"], Directory.GetFileSystemEntries(target).Select(Path.GetFileName).Order(StringComparer.Ordinal));
             Assert.True(File.Exists(Path.Combine(old, "prefs.json")));
             Assert.Null(OldPackFolder.CarryOver(old, target));
         }

@@ -176,8 +176,9 @@ public class SuspendTests
         game.Run("suspend", "resume", "suspend", "resume");
 
         Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FileName + " cannot be written", StringComparison.Ordinal));
+        Assert.Single(game.Log, l => l.StartsWith(ReminderBook.FileName + " cannot be read", StringComparison.Ordinal) && l.Contains("is not a regular file", StringComparison.Ordinal));
         Assert.True(StoreFailing(game));
-        Assert.Empty(Pending(game));
+        Assert.Empty(ReminderBook.Read(game.DataDir, _ => { }));
 
         Directory.Delete(blocker);
         game.Run("suspend");

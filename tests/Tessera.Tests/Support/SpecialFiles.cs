@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Tessera.Tests.Support;
@@ -9,6 +10,15 @@ public static class SpecialFiles
     public static void MakeFifo(string path)
     {
         if (mkfifo(path, 0b110_100_100) != 0) throw new IOException($"mkfifo {path} failed: {Marshal.GetLastPInvokeErrorMessage()}");
+    }
+
+    /// <summary>Makes a listening Unix socket at <paramref name="path"/>; it stays there until the socket is disposed.</summary>
+    public static IDisposable MakeSocket(string path)
+    {
+        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+        socket.Bind(new UnixDomainSocketEndPoint(path));
+        socket.Listen();
+        return socket;
     }
 
     [DllImport("libc", SetLastError = true)]
