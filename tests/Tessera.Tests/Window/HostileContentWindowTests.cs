@@ -11,7 +11,7 @@ namespace Tessera.Tests.Window;
 /// says in one line what it does without, where reading them by name would
 /// wait for ever on the FIFO.
 /// </summary>
-public sealed class HostileContentWindowTests : IDisposable
+public sealed class HostileContentWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     readonly string build = Path.Combine(Path.GetTempPath(), "tessera-build-" + Guid.NewGuid().ToString("N"));
 
@@ -23,7 +23,7 @@ public sealed class HostileContentWindowTests : IDisposable
     [Fact]
     public void AFifoOrALinkInPlaceOfTheWindowsOwnFilesIsDoneWithout()
     {
-        var reason = WindowDisplay.Shared.SkipReason;
+        var reason = display.SkipReason;
         if (reason != null) Assert.Skip(reason);
         AdWorld.CopyFolder(Path.GetDirectoryName(typeof(Launcher).Assembly.Location)!, build);
         var content = Path.Combine(build, "content");
@@ -35,7 +35,7 @@ public sealed class HostileContentWindowTests : IDisposable
         File.WriteAllText(Path.Combine(home, ".asoundrc"), "pcm.!default { type null }\n");
 
         using var run = TesseraRun.Start(["frames 1000000"],
-            environment: new Dictionary<string, string> { ["HOME"] = home }, program: Path.Combine(build, "tessera.dll"));
+            environment: new Dictionary<string, string> { ["HOME"] = home }, program: Path.Combine(build, "tessera.dll"), display: display);
         // The title plays the music: its line, or the line that the sound is off, is the last this waits for.
         run.WaitForLine(l => l.StartsWith("sound bgm0: cannot play", StringComparison.Ordinal) || l.StartsWith("sound off", StringComparison.Ordinal));
         run.Terminate();
