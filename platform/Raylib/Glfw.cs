@@ -43,27 +43,39 @@ static unsafe class Glfw
     /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not.</summary>
     public static string? Resolve()
     {
+        if (Find(Names, out var at) is { } problem) return problem;
+
+        GetCurrentContext = (delegate* unmanaged<IntPtr>)at("glfwGetCurrentContext");
+        SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)at("glfwSetMouseButtonCallback");
+        SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)at("glfwSetKeyCallback");
+        GetCursorPos = (delegate* unmanaged<IntPtr, double*, double*, void>)at("glfwGetCursorPos");
+        GetMonitors = (delegate* unmanaged<int*, IntPtr*>)at("glfwGetMonitors");
+        GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)at("glfwGetMonitorWorkarea");
+        GetMonitorPos = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetMonitorPos");
+        GetVideoMode = (delegate* unmanaged<IntPtr, VideoMode*>)at("glfwGetVideoMode");
+        GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)at("glfwGetWindowFrameSize");
+        GetWindowSize = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetWindowSize");
+        GetFramebufferSize = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetFramebufferSize");
+        return null;
+    }
+
+    /// <summary>
+    /// The addresses of the window library's functions <paramref name="names"/>
+    /// (the first of them one Raylib exports) in the loaded Raylib: null when
+    /// all are found, else why not.
+    /// </summary>
+    public static string? Find(string[] names, out Func<string, IntPtr> at)
+    {
+        at = _ => IntPtr.Zero;
         if (!OperatingSystem.IsLinux()) return "the window's own events are read on Linux only";
         var path = LoadedRaylib();
         if (path == null) return "Raylib's library is not among the loaded libraries";
-        var symbols = ElfSymbols.Read(path, Names);
-        var missing = Names.Where(n => !symbols.ContainsKey(n)).ToList();
+        var symbols = ElfSymbols.Read(path, names);
+        var missing = names.Where(n => !symbols.ContainsKey(n)).ToList();
         if (missing.Count > 0) return $"{path} has no symbol table entry for {string.Join(", ", missing)}";
         var library = NativeLibrary.Load(path);
-        var loadedAt = NativeLibrary.GetExport(library, "InitWindow") - (long)symbols["InitWindow"];
-        IntPtr At(string name) => new IntPtr(loadedAt + (long)symbols[name]);
-
-        GetCurrentContext = (delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext");
-        SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback");
-        SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)At("glfwSetKeyCallback");
-        GetCursorPos = (delegate* unmanaged<IntPtr, double*, double*, void>)At("glfwGetCursorPos");
-        GetMonitors = (delegate* unmanaged<int*, IntPtr*>)At("glfwGetMonitors");
-        GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetMonitorWorkarea");
-        GetMonitorPos = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetMonitorPos");
-        GetVideoMode = (delegate* unmanaged<IntPtr, VideoMode*>)At("glfwGetVideoMode");
-        GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetWindowFrameSize");
-        GetWindowSize = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetWindowSize");
-        GetFramebufferSize = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetFramebufferSize");
+        var loadedAt = NativeLibrary.GetExport(library, names[0]) - (long)symbols[names[0]];
+        at = name => new IntPtr(loadedAt + (long)symbols[name]);
         return null;
     }
 
