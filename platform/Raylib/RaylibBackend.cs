@@ -67,6 +67,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         // The font is read and rasterised on a pool thread while the window opens, which takes the longest of the launch.
         var font = new FontAtlas(fontPath);
+        RasteriserThreads.Choose();
         InitWindow(WindowFit.Width, WindowFit.Height, Title);
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
