@@ -12,8 +12,9 @@ namespace Tessera.Bench;
 /// window, each in a process of its own started with LP_NUM_THREADS at 1, 2,
 /// 4 and 8 and at three window sizes, the counts and sizes taken in turn over
 /// two passes so a drifting machine moves them all. CPU of the whole process
-/// per paced frame, and the 99th percentile of the frame-to-frame interval
-/// (on time when it stays near the period of 16.7 ms).
+/// per paced frame, and the 99th percentile of the frame time unpaced (the
+/// frame's own work and the rasteriser's: the pace holds while it stays
+/// under the period of 16.7 ms).
 /// </summary>
 public static class RasteriserThreadFigures
 {
@@ -58,7 +59,7 @@ public static class RasteriserThreadFigures
             {
                 var (fresh, revealed, late) = play[(w, h, n)];
                 table.Add($"{w} x {h}, LP_NUM_THREADS={n}: CPU per paced frame",
-                    $"empty window {empty[(w, h, n)].Median:F2} ms, play fresh {fresh.Median:F2} ms, fully revealed {revealed.Median:F2} ms; frame interval p99 {late.Worst:F1} ms",
+                    $"empty window {empty[(w, h, n)].Median:F2} ms, play fresh {fresh.Median:F2} ms, fully revealed {revealed.Median:F2} ms; unpaced frame time p99 {late.Median:F1} ms",
                     n == RasteriserThreads.Default ? "the game's choice" : "");
             }
         }
@@ -87,7 +88,7 @@ public static class RasteriserThreadFigures
         return lines;
     }
 
-    /// <summary>The child: stage 0 in the window at one size, fresh then fully revealed; one line each: name, CPU ms per frame, p99 interval ms.</summary>
+    /// <summary>The child: stage 0 in the window at one size, fresh then fully revealed; one line each: name, CPU ms per paced frame, p99 unpaced frame ms.</summary>
     public static int Run(string[] args)
     {
         var (width, height) = (int.Parse(args[0], CultureInfo.InvariantCulture), int.Parse(args[1], CultureInfo.InvariantCulture));
@@ -99,11 +100,14 @@ public static class RasteriserThreadFigures
         void Round(string name)
         {
             session.Frames(SettleFrames);
-            var intervals = new Samples();
             var start = CpuClock.ProcessMilliseconds;
-            for (var i = 0; i < FramesPerRound; i++) intervals.Time(session.World.Step);
+            session.Frames(FramesPerRound);
             var cpu = (CpuClock.ProcessMilliseconds - start) / FramesPerRound;
-            Console.WriteLine(FormattableString.Invariant($"{name} {cpu:F3} {intervals.Percentile(0.99):F2}"));
+            session.World.Clock.TargetFrameRate = 0;
+            var frames = new Samples();
+            for (var i = 0; i < FramesPerRound; i++) frames.Time(session.World.Step);
+            session.World.Clock.TargetFrameRate = 60;
+            Console.WriteLine(FormattableString.Invariant($"{name} {cpu:F3} {frames.Percentile(0.99):F2}"));
         }
         Round("fresh");
         session.Reveal(1.0);

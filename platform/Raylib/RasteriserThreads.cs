@@ -5,8 +5,8 @@ namespace Tessera.Platform.Raylib;
 /// <summary>
 /// How many threads Mesa's software rasteriser (llvmpipe) draws with. By
 /// default it starts one per processor, and at this game's window sizes most
-/// of them cost more in handing the work over than they draw; a few keep the
-/// pace at a fraction of the processor time. The number is set before the
+/// of them cost more in handing the work over than they draw: one costs the
+/// least, and two keep the pace also at 1920 x 1080, where one falls behind. The number is set before the
 /// OpenGL context is made, only where the player has not set
 /// <c>LP_NUM_THREADS</c> themselves. Only the software rasteriser reads it, so
 /// it is set without first asking which renderer the context will get: on a
@@ -20,7 +20,7 @@ public static partial class RasteriserThreads
     /// <summary>The number the measurements favour, never more than the processors.</summary>
     public static int Default => Math.Min(Preferred, Environment.ProcessorCount);
 
-    const int Preferred = 4;
+    const int Preferred = 2;
 
     /// <summary>Sets the number where the player has not (on Linux, where the software rasteriser is Mesa's).</summary>
     public static void Choose()
