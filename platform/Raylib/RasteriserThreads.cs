@@ -5,8 +5,9 @@ namespace Tessera.Platform.Raylib;
 /// <summary>
 /// How many threads Mesa's software rasteriser (llvmpipe) draws with. By
 /// default it starts one per processor, and at this game's window sizes most
-/// of them cost more in handing the work over than they draw: one costs the
-/// least, and two keep the pace also at 1920 x 1080, where one falls behind. The number is set before the
+/// of them cost more in handing the work over than they draw. One costs the
+/// least but leaves the least margin in full screen on a large monitor, where
+/// a slower processor falls behind with it first; two cost little more. The number is set before the
 /// OpenGL context is made, only where the player has not set
 /// <c>LP_NUM_THREADS</c> themselves. Only the software rasteriser reads it, so
 /// it is set without first asking which renderer the context will get: on a
