@@ -100,10 +100,11 @@ public static class Launcher
     static int RunWindow(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        using var content = EmbeddedContent(options);
         var settings = DesktopSettings.Load(DesktopSettings.DefaultFolder());
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
             Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
+        // After the window: a window that cannot open is the first thing to say.
+        using var content = EmbeddedContent(options);
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ContentUrl(content) }, echoLog: true);
         var carried = CarryOverOldPackFolder(options);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
