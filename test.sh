@@ -4,7 +4,8 @@
 # uses Xvfb, installing it first when it is missing and the machine allows
 # (root with apt-get), with software OpenGL and the X libraries the window
 # opens through, and the openbox window manager with xdotool, xwininfo and
-# xprop for the tests that minimise, click and type as a player does.
+# xprop for the tests that minimise, click and type as a player does, and
+# xwd for those that look at what the window shows on the screen.
 # Without a display and without Xvfb those tests report themselves skipped;
 # nothing fails for it. After the tests and the stage check it builds the
 # release packages and tries them (packaging/check-release.sh), installing
@@ -22,11 +23,11 @@ apt_install() {
 }
 
 missing=()
-for tool in xvfb-run openbox xdotool xwininfo xprop xmessage; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
+for tool in xvfb-run openbox xdotool xwininfo xprop xmessage xwd; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
 if [ "${#missing[@]}" -gt 0 ]; then
   if can_install; then
     echo "test.sh: installing ${missing[*]} for the window tests"
-    apt_install xvfb xauth openbox xdotool x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
+    apt_install xvfb xauth openbox xdotool x11-utils x11-apps libgl1 libgl1-mesa-dri libglx-mesa0 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1 \
       || echo "test.sh: could not install them; the window tests that need them will be skipped"
   else
     echo "test.sh: ${missing[*]} missing; the window tests that need them will be skipped"

@@ -8,8 +8,8 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Raylib;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
-using Tessera.Platform.Storage;
 using Tessera.Platform.Web;
+using Tessera.Platform.Storage;
 using Tessera.Services;
 
 namespace Tessera.App;
@@ -66,9 +66,9 @@ public static class Launcher
     static int RunHeadless(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        using var server = EmbeddedServer(options)?.GetAwaiter().GetResult();
+        using var content = EmbeddedContent(options);
         using var backend = new HeadlessBackend(options.ScreenWidth, options.ScreenHeight, options.FrameTime);
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: true);
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ContentUrl(content) }, echoLog: true);
         var carried = CarryOverOldFolders(options);
         // The world stays current for RunGame to dispose, after a crash report has read its log.
         var world = World.Boot(worldOptions, backend, new TesseraContent());
@@ -78,16 +78,15 @@ public static class Launcher
     }
 
     /// <summary>
-    /// With no --content-url the game's own content server runs inside the
-    /// process on a free loopback port, and the game downloads from it over
-    /// HTTP as it would from a remote server. Building the server takes a
-    /// tenth of a second before it first waits, so it is built on a pool
-    /// thread while the caller goes on (the window opens meanwhile).
+    /// With no --content-url the game's own content is answered inside the
+    /// process, through the same download code and with the same headers as
+    /// from a content server, without starting one (the server's web stack
+    /// would cost every launch its memory and threads: only tessera serve runs it).
     /// </summary>
-    internal static Task<StaticFileServer>? EmbeddedServer(RunOptions options) =>
-        options.ContentUrl == null ? Task.Run(() => StaticFileServer.StartAsync(ServeCommand.ShippedRoot)) : null;
+    internal static LocalContent? EmbeddedContent(RunOptions options) =>
+        options.ContentUrl == null ? LocalContent.Serve(ServeCommand.ShippedRoot) : null;
 
-    internal static string? ServerUrl(StaticFileServer? server) => server?.Address.ToString().TrimEnd('/');
+    internal static string? ContentUrl(LocalContent? content) => content?.Address.ToString().TrimEnd('/');
 
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
     static int BootOutcome(World world, TextWriter stderr)
@@ -102,14 +101,13 @@ public static class Launcher
     static int RunWindow(RunOptions options, TextWriter stdout, TextWriter stderr)
     {
         var script = options.ScriptFile == null ? null : ScriptParser.Parse(ReadScript(options.ScriptFile), options.ScriptFile);
-        // The server starts while the window opens.
-        var starting = EmbeddedServer(options);
         var settings = DesktopSettings.Load(ConfigFolder());
         using var backend = RaylibBackend.Open(Path.Combine(TesseraContent.DefaultContentFolder, "fonts", "VL-Gothic-Regular.ttf"),
             Path.Combine(TesseraContent.DefaultContentFolder, "ui", "logo.png"), settings.Window);
-        using var server = starting?.GetAwaiter().GetResult();
+        // After the window: a window that cannot open is the first thing to say.
+        using var content = EmbeddedContent(options);
         // The log stays in tessera.log: the terminal of a window run is for what a player or a script needs (state lines, failures).
-        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ServerUrl(server) }, echoLog: false);
+        var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ContentUrl(content) }, echoLog: false);
         var carried = CarryOverOldFolders(options);
         var world = World.Boot(worldOptions, backend, new TesseraContent());
         foreach (var line in carried) Log.Write(line);

@@ -27,9 +27,9 @@ static class SoakCommand
         {
             var options = new RunOptions { Mode = Mode.Headless, DataDir = run.GetValue(dataDir) ?? FreshFolder(), StagesDir = run.GetValue(stagesDir) };
             var s = (int)Math.Min(int.MaxValue, run.GetValue(seed) ?? 1);
-            using var server = Launcher.EmbeddedServer(options)!.GetAwaiter().GetResult();
+            using var content = Launcher.EmbeddedContent(options)!;
             // The soak changes the settings at random: it keeps them in its own folder, never in the player's.
-            var worldOptions = Launcher.WorldOptionsFor(options with { ContentUrl = Launcher.ServerUrl(server) }, echoLog: false) with
+            var worldOptions = Launcher.WorldOptionsFor(options with { ContentUrl = Launcher.ContentUrl(content) }, echoLog: false) with
             {
                 RandomSeed = s,
                 ConfigFolder = Path.Combine(options.DataDir, "config"),

@@ -57,10 +57,10 @@ public static class LaunchFigures
                 if (atTitle is { } t) title.Add(t);
             }
             table.Add("runtime start and exit (tessera --help)", $"{runtime.Median / 1000:F2} s", "");
-            table.Add("window launch to first frame", $"{firstFrame.Median / 1000:F2} s", "under 0.35 s");
+            table.Add("window launch to first frame", $"{firstFrame.Median / 1000:F2} s", "at most 0.30 s");
             table.Add("window launch to the title", $"{title.Median / 1000:F2} s", "under 2.9 s (2.5 s of it the wait and fade)");
             var against = emptyWindowMemory is { } e ? $", {memory.Median / e:F2} x the empty window ({e:F0} MiB)" : "";
-            table.Add("window peak memory at the title", $"{memory.Median:F0} MiB{against}", "at most 1.3 x the empty window");
+            table.Add("window peak memory at the title", $"{memory.Median:F0} MiB{against}", "at most 1.4 x the empty window");
         }
         finally
         {

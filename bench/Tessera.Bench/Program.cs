@@ -1,24 +1,26 @@
 using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
-// dotnet run -c Release --project bench/Tessera.Bench -- report [headless] [window] [launch] [ads]
+// dotnet run -c Release --project bench/Tessera.Bench -- report [headless] [window] [launch] [ads] [threads]
 //     the figures of the game side by side from one run (all, or the parts named) (the window's only
 //     under a display: xvfb-run -a -s "-screen 0 1280x1024x24" for a virtual one)
 // dotnet run -c Release --project bench/Tessera.Bench -- --job short --filter '*'
 //     the BenchmarkDotNet benchmarks
-// (empty-window WIDTH HEIGHT ROUNDS FRAMES is the report's own empty window, run as a process of its own)
+// (floor-window MODE WIDTH HEIGHT ROUNDS FRAMES [PICTURE] is the report's own floor program, rasteriser-play WIDTH HEIGHT
+// the game's play for the rasteriser's thread counts, each run as a process of its own)
 //
 // The game runs without dynamic profile-guided optimisation (see
 // Directory.Build.props); the benchmark processes that BenchmarkDotNet starts
 // inherit this variable, so they measure the game as it runs.
 Environment.SetEnvironmentVariable("DOTNET_TieredPGO", "0");
-if (args is [EmptyWindow.CommandName, .. var sizeAndFrames]) return EmptyWindow.Run(sizeAndFrames);
+if (args is [FloorWindow.CommandName, .. var floorArgs]) return FloorWindow.Run(floorArgs);
+if (args is [RasteriserThreadFigures.CommandName, .. var playArgs]) return RasteriserThreadFigures.Run(playArgs);
 if (args is ["report", .. var parts])
 {
-    string[] known = ["headless", "window", "launch", "ads"];
+    string[] known = ["headless", "window", "launch", "ads", "threads"];
     if (parts.FirstOrDefault(p => !known.Contains(p)) is { } unknown)
     {
-        Console.Error.WriteLine($"report: no part \"{unknown}\"; the parts are {string.Join(", ", known)} (none: all of them)");
+        Console.Error.WriteLine($"report: no part \"{unknown}\"; the parts are {string.Join(", ", known)} (none: all of them but threads)");
         return 2;
     }
     bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
@@ -27,6 +29,8 @@ if (args is ["report", .. var parts])
     var emptyWindowMemory = Wanted("window") || Wanted("launch") ? WindowFigures.Measure(table, screens: Wanted("window")) : null;
     if (Wanted("launch")) LaunchFigures.Measure(table, emptyWindowMemory);
     if (Wanted("ads")) AdMemoryFigures.Measure(table);
+    // Minutes of processes of their own: only when named.
+    if (parts.Contains("threads")) RasteriserThreadFigures.Measure(table);
     table.Write(Console.Out);
     return 0;
 }

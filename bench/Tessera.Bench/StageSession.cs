@@ -24,8 +24,8 @@ public sealed class StageSession : IDisposable
 
     readonly string dataFolder = Directory.CreateTempSubdirectory("tessera-bench-").FullName;
 
-    /// <summary>The game's own content server, as the game runs it when no content address is given.</summary>
-    readonly StaticFileServer server = StaticFileServer.Start(Path.Combine(TesseraContent.DefaultContentFolder, "server"));
+    /// <summary>The game's own content, as the game answers it when no content address is given.</summary>
+    readonly LocalContent content = LocalContent.Serve(Path.Combine(TesseraContent.DefaultContentFolder, "server"));
 
     public StageSession(IScriptableBackend backend, int? stage = 0, bool paced = false)
     {
@@ -33,7 +33,7 @@ public sealed class StageSession : IDisposable
         Stage = stage ?? 0;
         var settings = new Dictionary<string, string>
         {
-            [DataTableDownload.ContentServerSetting] = server.Address.ToString().TrimEnd('/'),
+            [DataTableDownload.ContentServerSetting] = content.Address.ToString().TrimEnd('/'),
         };
         if (stage is { } s) settings[GameSettings.StartStage] = s.ToString(CultureInfo.InvariantCulture);
         World = World.Boot(new WorldOptions
@@ -118,7 +118,7 @@ public sealed class StageSession : IDisposable
     public void Dispose()
     {
         World.Dispose();
-        server.Dispose();
+        content.Dispose();
         Directory.Delete(dataFolder, recursive: true);
     }
 }

@@ -137,7 +137,11 @@ public sealed partial class StagePlay
 
         UpdateControlsCard();
         StepStageName();
-        if (StepOpenPopup()) return;
+        var popupOpen = StepOpenPopup();
+        // Under a popup the stage stands still, and the character holds its pose with it: the frame stays the same, and a
+        // frame that stays the same is not drawn again.
+        characterClips!.Enabled = !popupOpen;
+        if (popupOpen) return;
 
         switch (Main!.SubState)
         {

@@ -38,6 +38,30 @@ static unsafe class Glfw
     /// <summary>Finds every function, once Raylib's library is loaded; null when done, else why not. <paramref name="found"/> says how they were found.</summary>
     public static string? Resolve(out string found)
     {
+        if (Locate(out var at, out found) is { } problem) return problem;
+
+        GetCurrentContext = (delegate* unmanaged<IntPtr>)at("glfwGetCurrentContext");
+        SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)at("glfwSetMouseButtonCallback");
+        SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)at("glfwSetKeyCallback");
+        GetCursorPos = (delegate* unmanaged<IntPtr, double*, double*, void>)at("glfwGetCursorPos");
+        GetMonitors = (delegate* unmanaged<int*, IntPtr*>)at("glfwGetMonitors");
+        GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)at("glfwGetMonitorWorkarea");
+        GetMonitorPos = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetMonitorPos");
+        GetVideoMode = (delegate* unmanaged<IntPtr, VideoMode*>)at("glfwGetVideoMode");
+        GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)at("glfwGetWindowFrameSize");
+        GetWindowSize = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetWindowSize");
+        GetFramebufferSize = (delegate* unmanaged<IntPtr, int*, int*, void>)at("glfwGetFramebufferSize");
+        return null;
+    }
+
+    /// <summary>
+    /// The address of each of the window library's functions the game uses
+    /// (<see cref="GlfwOffsets.Names"/>) in the loaded Raylib: null when they
+    /// are found, else why not; <paramref name="found"/> says how they were.
+    /// </summary>
+    public static string? Locate(out Func<string, IntPtr> at, out string found)
+    {
+        at = _ => IntPtr.Zero;
         found = "";
         if (!OperatingSystem.IsLinux()) return "the window library's functions are looked up on Linux only";
         var path = LoadedRaylib();
@@ -46,20 +70,9 @@ static unsafe class Glfw
         if (offsets == null) return note;
         found = note;
         var library = NativeLibrary.Load(path);
-        var loadedAt = NativeLibrary.GetExport(library, "InitWindow") - (long)offsets["InitWindow"];
-        IntPtr At(string name) => new IntPtr(loadedAt + (long)offsets[name]);
-
-        GetCurrentContext = (delegate* unmanaged<IntPtr>)At("glfwGetCurrentContext");
-        SetMouseButtonCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, void>>)At("glfwSetMouseButtonCallback");
-        SetKeyCallback = (delegate* unmanaged<IntPtr, delegate* unmanaged<IntPtr, int, int, int, int, void>, delegate* unmanaged<IntPtr, int, int, int, int, void>>)At("glfwSetKeyCallback");
-        GetCursorPos = (delegate* unmanaged<IntPtr, double*, double*, void>)At("glfwGetCursorPos");
-        GetMonitors = (delegate* unmanaged<int*, IntPtr*>)At("glfwGetMonitors");
-        GetMonitorWorkarea = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetMonitorWorkarea");
-        GetMonitorPos = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetMonitorPos");
-        GetVideoMode = (delegate* unmanaged<IntPtr, VideoMode*>)At("glfwGetVideoMode");
-        GetWindowFrameSize = (delegate* unmanaged<IntPtr, int*, int*, int*, int*, void>)At("glfwGetWindowFrameSize");
-        GetWindowSize = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetWindowSize");
-        GetFramebufferSize = (delegate* unmanaged<IntPtr, int*, int*, void>)At("glfwGetFramebufferSize");
+        var exported = GlfwOffsets.Names[0];
+        var loadedAt = NativeLibrary.GetExport(library, exported) - (long)offsets[exported];
+        at = name => new IntPtr(loadedAt + (long)offsets[name]);
         return null;
     }
 

@@ -16,6 +16,7 @@ public static class GlfwOffsets
     [
         "InitWindow", "glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwGetCursorPos", "glfwGetMonitors",
         "glfwGetMonitorWorkarea", "glfwGetMonitorPos", "glfwGetVideoMode", "glfwGetWindowFrameSize", "glfwGetWindowSize", "glfwGetFramebufferSize",
+        "glfwSetWindowRefreshCallback", "glfwSetWindowSizeCallback", "glfwSetFramebufferSizeCallback", "glfwSetWindowContentScaleCallback",
     ];
 
     /// <summary>

@@ -42,6 +42,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     readonly HashSet<Key> keys = new();
     readonly PosixSignalRegistration[] endSignals;
     readonly IWindowLink link;
+    readonly WindowDamage damage;
     /// <summary>Said in the first frame, once the world's log is there to take them.</summary>
     readonly List<string> notes = new();
     volatile bool terminateRequested;
@@ -65,6 +66,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException($"cannot open the window: {problem}; tessera --headless runs without one");
         // The font is read and rasterised on a pool thread while the window opens, which takes the longest of the launch.
         var font = new FontAtlas(fontPath);
+        RasteriserThreads.Choose();
         InitWindow(WindowFit.Width, WindowFit.Height, Title);
         // The display was reached, so what failed is the OpenGL context on it.
         if (!IsWindowReady())
@@ -73,6 +75,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
             throw new WindowUnavailableException("cannot open the window: OpenGL 3.3 could not be started on this display (no OpenGL driver for it?); tessera --headless runs without one");
         }
         link = WindowLink.Open(this, notes);
+        damage = WindowDamage.Open(notes);
         SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
         // Escape is one of the game's keys, not a way out.
         SetExitKey(KeyboardKey.Null);
@@ -170,6 +173,8 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         var hidden = IsWindowMinimized() || IsWindowHidden();
         // No frames feed the music while the window is minimised: the sound holds, as a suspended game's does.
         if (hidden != Hidden) audio.SetSuspended(hidden);
+        // Back from being minimised, the window shows whatever its last picture left.
+        if (Hidden && !hidden) damage.Lose();
         Hidden = hidden;
         windowClosed |= WindowShouldClose();
     }
@@ -180,10 +185,16 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         (ScreenWidth, ScreenHeight) = link.FramebufferSize();
     }
 
+    /// <summary>Draws and presents the frame, unless the window already shows it: then only its events are read, as presenting would.</summary>
     public void EndFrame(World world)
     {
+        if (!renderer.Prepare(world, ScreenWidth, ScreenHeight, screenLost: damage.Take()))
+        {
+            PollInputEvents();
+            return;
+        }
         BeginDrawing();
-        renderer.Draw(world, ScreenWidth, ScreenHeight);
+        renderer.Draw(ScreenWidth, ScreenHeight);
         EndDrawing();
     }
 
@@ -194,7 +205,8 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     public bool TrySaveScreenshot(string path, out string reason)
     {
         BeginDrawing();
-        renderer.Draw(World.Current, ScreenWidth, ScreenHeight);
+        renderer.Prepare(World.Current, ScreenWidth, ScreenHeight, screenLost: true);
+        renderer.Draw(ScreenWidth, ScreenHeight);
         Rlgl.DrawRenderBatchActive();
         // Read at the framebuffer's own size: Raylib's screen image is sized from its scaled-down screen on a scaled desktop.
         var pixels = Rlgl.ReadScreenPixels(ScreenWidth, ScreenHeight);
@@ -260,6 +272,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     {
         foreach (var registration in endSignals) registration.Dispose();
         link.Dispose();
+        damage.Dispose();
         audio.Dispose();
         renderer.Dispose();
         CloseWindow();

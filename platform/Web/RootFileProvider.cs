@@ -1,4 +1,3 @@
-using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Primitives;
 
@@ -11,10 +10,33 @@ namespace Tessera.Platform.Web;
 /// lies inside the root; the handle is closed when the request ends. FIFOs,
 /// sockets, devices, folders, links out of the root and every name that
 /// starts with a dot (in any segment) are not found. Whatever serves files of
-/// the root goes through here, so the rules are the same for every route.
+/// the root goes through here (the server and the game's own handler), so the
+/// rules are the same for every route. The handle goes to
+/// <paramref name="keepUntilAnswered"/>, which closes it once the answer has gone.
 /// </summary>
-sealed class RootFileProvider(string root, IHttpContextAccessor requests) : IFileProvider
+sealed class RootFileProvider(string root, Action<IDisposable> keepUntilAnswered) : IFileProvider
 {
+    /// <summary>The real path of the folder to serve, every symbolic link along it resolved; the folder must exist.</summary>
+    public static string RootOf(string rootFolder)
+    {
+        if (!Directory.Exists(rootFolder)) throw new DirectoryNotFoundException($"the folder to serve does not exist: {rootFolder}");
+        return RealPath(Path.GetFullPath(rootFolder));
+    }
+
+    /// <summary>The path with every symbolic link along it resolved.</summary>
+    static string RealPath(string full)
+    {
+        var parts = full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
+        var at = Path.GetPathRoot(full) ?? "/";
+        foreach (var name in parts.Skip(OperatingSystem.IsWindows() ? 1 : 0))
+        {
+            at = Path.Join(at, name);
+            var info = new DirectoryInfo(at);
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } t) at = t.FullName;
+        }
+        return at.TrimEnd(Path.DirectorySeparatorChar);
+    }
+
     public IFileInfo GetFileInfo(string subpath)
     {
         var names = subpath.TrimStart('/').Split('/');
@@ -22,7 +44,7 @@ sealed class RootFileProvider(string root, IHttpContextAccessor requests) : IFil
         var path = Path.Join([root, .. names]);
         var opened = OperatingSystem.IsLinux() ? NoFollowOpen.Open(path) : NoFollowOpen.OpenByName(path);
         if (opened == null) return new NotFoundFileInfo(subpath);
-        requests.HttpContext?.Response.RegisterForDispose(opened.Handle);
+        keepUntilAnswered(opened.Handle);
         if (!opened.RealPath.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
             opened.Handle.Dispose();

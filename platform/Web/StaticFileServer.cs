@@ -31,8 +31,6 @@ namespace Tessera.Platform.Web;
 /// </summary>
 public sealed class StaticFileServer : IAsyncDisposable, IDisposable
 {
-    /// <summary>Cache lifetimes: documents change with the content, pictures hardly ever.</summary>
-    public const string DocumentCaching = "public, max-age=60", PictureCaching = "public, max-age=604800";
 
     readonly WebApplication app;
     readonly Action<string> log;
@@ -49,8 +47,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     /// <summary>Starts serving <paramref name="rootFolder"/> on <paramref name="host"/> (loopback unless told otherwise); port 0 takes a free port.</summary>
     public static async Task<StaticFileServer> StartAsync(string rootFolder, IPAddress? host = null, int port = 0, Action<string>? log = null)
     {
-        if (!Directory.Exists(rootFolder)) throw new DirectoryNotFoundException($"the folder to serve does not exist: {rootFolder}");
-        var root = RealPath(Path.GetFullPath(rootFolder));
+        var root = RootFileProvider.RootOf(rootFolder);
         // Only Kestrel and the services the pipeline below uses: no configuration files or their watchers, no logging
         // providers, no host filtering; each would load assemblies and start threads the game pays for at every launch.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, Args = [] });
@@ -63,7 +60,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
             o.EnableForHttps = true;
             o.Providers.Add<BrotliCompressionProvider>();
             o.Providers.Add<GzipCompressionProvider>();
-            o.MimeTypes = CompressedTypes;
+            o.MimeTypes = ContentHeaders.CompressedTypes;
         });
         builder.Services.Configure<BrotliCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
         builder.Services.Configure<GzipCompressionProviderOptions>(o => o.Level = CompressionLevel.Optimal);
@@ -83,7 +80,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         app.Use(Guard);
         app.UseStaticFiles(new StaticFileOptions
         {
-            FileProvider = new RootFileProvider(root, app.Services.GetRequiredService<IHttpContextAccessor>()),
+            FileProvider = new RootFileProvider(root, KeepUntilAnswered(app.Services.GetRequiredService<IHttpContextAccessor>())),
             ContentTypeProvider = ContentTypes(),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
@@ -103,11 +100,12 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     public static StaticFileServer Start(string rootFolder, IPAddress? host = null, int port = 0, Action<string>? log = null) =>
         StartAsync(rootFolder, host, port, log).GetAwaiter().GetResult();
 
+    /// <summary>A file opened for a request is closed when its answer has gone.</summary>
+    static Action<IDisposable> KeepUntilAnswered(IHttpContextAccessor requests) => opened => requests.HttpContext?.Response.RegisterForDispose(opened);
+
     /// <summary>Runs until <paramref name="stop"/> is cancelled.</summary>
     public Task WaitAsync(CancellationToken stop) => app.WaitForShutdownAsync(stop);
 
-    /// <summary>The types sent compressed to a client that accepts it: texts.</summary>
-    static readonly string[] CompressedTypes = ["text/plain", "application/json", "text/html", "text/css", "text/markdown", "application/javascript", "image/svg+xml"];
 
     /// <summary>
     /// Caching for a file's answer (also a 304). A text may go out compressed,
@@ -118,8 +116,8 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
     {
         var type = response.ContentType?.Split(';')[0].Trim() ?? "";
         var headers = response.Headers;
-        headers.CacheControl = type.StartsWith("image/", StringComparison.Ordinal) && type != "image/svg+xml" ? PictureCaching : DocumentCaching;
-        if (!CompressedTypes.Contains(type)) return;
+        headers.CacheControl = ContentHeaders.CachingOf(type);
+        if (!ContentHeaders.MayBeCompressed(type)) return;
         if (headers.ETag is [{ } tag] && !tag.StartsWith("W/", StringComparison.Ordinal)) headers.ETag = "W/" + tag;
         headers.Vary = HeaderNames.AcceptEncoding;
     }
@@ -168,7 +166,7 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
             return Task.CompletedTask;
         }
         var target = context.Features.Get<IHttpRequestFeature>()?.RawTarget ?? request.Path.Value ?? "";
-        if (RelativePath(target) == null)
+        if (RequestTarget.RelativePath(target) == null)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             return Task.CompletedTask;
@@ -184,44 +182,6 @@ public sealed class StaticFileServer : IAsyncDisposable, IDisposable
         text.Any(c => char.IsControl(c) || c == '\\')
             ? string.Concat(text.Select(c => char.IsControl(c) || c == '\\' ? $"\\x{(int)c:X2}" : c.ToString()))
             : text;
-
-    /// <summary>
-    /// The path of the request target relative to the root, or null when the
-    /// target is not a plain absolute path: every segment, once decoded, must be
-    /// a non-empty name with no slash, backslash, colon or control character and
-    /// not "." or "..".
-    /// </summary>
-    public static string? RelativePath(string target)
-    {
-        var query = target.IndexOfAny(['?', '#']);
-        if (query >= 0) target = target[..query];
-        if (target.Length < 2 || target[0] != '/') return null;
-        var segments = target[1..].Split('/');
-        var names = new string[segments.Length];
-        for (var i = 0; i < segments.Length; i++)
-        {
-            string name;
-            try { name = Uri.UnescapeDataString(segments[i]); }
-            catch (UriFormatException) { return null; }
-            if (name.Length == 0 || name is "." or ".." || name.Any(c => c is '/' or '\\' or ':' || char.IsControl(c))) return null;
-            names[i] = name;
-        }
-        return Path.Join(names);
-    }
-
-    /// <summary>The path with every symbolic link along it resolved.</summary>
-    static string RealPath(string full)
-    {
-        var parts = full.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries);
-        var at = Path.GetPathRoot(full) ?? "/";
-        foreach (var name in parts.Skip(OperatingSystem.IsWindows() ? 1 : 0))
-        {
-            at = Path.Join(at, name);
-            var info = new DirectoryInfo(at);
-            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } t) at = t.FullName;
-        }
-        return at.TrimEnd(Path.DirectorySeparatorChar);
-    }
 
     /// <summary>The framework's types by file extension, texts declared UTF-8.</summary>
     static FileExtensionContentTypeProvider ContentTypes()

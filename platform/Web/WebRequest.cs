@@ -158,7 +158,9 @@ public sealed class WebRequest : IDisposable
         {
             using var message = new HttpRequestMessage(HttpMethod.Get, address);
             message.Headers.UserAgent.ParseAdd(options.UserAgent);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+            // A folder answered inside the process goes through its own client; the rest of the way is the same.
+            var client = LocalContent.ClientFor(address) ?? Client;
+            using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;
             if (status is >= 300 and < 400 && response.Headers.Location is { } location)
             {

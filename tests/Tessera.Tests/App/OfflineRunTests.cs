@@ -9,9 +9,9 @@ namespace Tessera.Tests.App;
 
 /// <summary>
 /// The game on a machine with no network: a process of its own in a network
-/// namespace where only loopback is up. On its embedded content server it
-/// plays as anywhere; told to use a server it cannot reach, it stops on the
-/// boot screen's error popup.
+/// namespace where only loopback is up. On its own content, answered inside
+/// the process, it plays as anywhere; told to use a server it cannot reach,
+/// it stops on the boot screen's error popup.
 /// </summary>
 public sealed class OfflineRunTests : IDisposable
 {

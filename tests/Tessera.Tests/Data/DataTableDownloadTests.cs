@@ -302,7 +302,7 @@ public sealed class DataTableDownloadTests : IDisposable
     }
 
     [Fact]
-    public void ARunWithNoContentAddressDownloadsFromItsOwnServerOnLoopbackAndReachesTheTitleInTwoAndAHalfSeconds()
+    public void ARunWithNoContentAddressDownloadsItsOwnContentInsideTheProcessAndReachesTheTitleInTwoAndAHalfSeconds()
     {
         var script = folder.File("title.script");
         File.WriteAllText(script, "wait 2.5\nstate\nwait 0.1\nstate\n");
@@ -313,7 +313,7 @@ public sealed class DataTableDownloadTests : IDisposable
 
         Assert.Equal((0, ""), (code, stderr.ToString()));
         var log = File.ReadAllText(folder.File(Path.Combine("data", "tessera.log")));
-        Assert.Matches(new Regex(@"www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
+        Assert.Matches(new Regex(@"www request: http://content-[0-9a-f]{32}\.localhost/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
         Assert.Contains("www data table read", log);
         var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         int State(JsonElement s) => s.GetProperty("MainController.CurrentScreen").GetInt32();

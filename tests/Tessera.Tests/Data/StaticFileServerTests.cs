@@ -193,9 +193,9 @@ public sealed class StaticFileServerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/remote-settings.json", StaticFileServer.DocumentCaching, true)]
-    [InlineData("/Quorvel/php/dataJson.txt?t=20260101000000", StaticFileServer.DocumentCaching, true)]
-    [InlineData("/ad.png", StaticFileServer.PictureCaching, false)]
+    [InlineData("/remote-settings.json", ContentHeaders.DocumentCaching, true)]
+    [InlineData("/Quorvel/php/dataJson.txt?t=20260101000000", ContentHeaders.DocumentCaching, true)]
+    [InlineData("/ad.png", ContentHeaders.PictureCaching, false)]
     public void AnAnswerCarriesItsValidatorsAndCachingAndAConditionalRequestGetsA304(string target, string caching, bool text)
     {
         // A text may go out compressed: its tag is weak and the same compressed or not, and caches keep a copy per encoding.

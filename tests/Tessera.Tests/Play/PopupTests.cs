@@ -59,6 +59,26 @@ public class PopupTests
         Assert.Equal(1, run.Play.WalkOn);
     }
 
+    /// <summary>The character's pose: where each of its parts stands and how it is scaled.</summary>
+    static List<(System.Numerics.Vector3 Position, System.Numerics.Vector3 Scale)> Pose(StageRun run) =>
+        run.Play.Character!.SelfAndDescendants().Select(o => (o.Position, o.WorldScale)).ToList();
+
+    [Fact]
+    public void UnderAPopupTheCharacterHoldsItsPoseAndTakesItsIdleUpAgainOnceTheStageMoves()
+    {
+        using var run = Playing();
+        Tap(run, "MenuButton");
+        Assert.True(run.Play.MenuOpen);
+        var held = Pose(run);
+        // Under a loop of the idle's length, so a pose that moved cannot have come round to where it was.
+        run.Game.Frames(45);
+        Assert.Equal(held, Pose(run));
+
+        Tap(run, "CloseButton");
+        run.Game.Frames(45);
+        Assert.NotEqual(held, Pose(run));
+    }
+
     [Theory]
     [InlineData(1, 1, 0, 0, false)]   // the defaults: the first visit asks for the review
     [InlineData(1, 3, 0, 0, true)]    // the first two visits go straight to the map
