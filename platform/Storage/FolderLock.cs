@@ -42,19 +42,37 @@ public sealed class FolderLock : IDisposable
         }
         var path = Path.Combine(folder, FileName);
         if (Directory.Exists(path)) throw new IOException($"{path} is a folder; the data folder needs that name for its lock file");
-        try
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
         {
-            return new FolderLock(BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), readOnly: false);
-        }
-        catch (Exception e) when (InUse(e, path))
-        {
-            throw InUseBy(folder, e);
-        }
-        catch (Exception e) when (e is UnauthorizedAccessException or ReadOnlyFolderException && !Writable(folder))
-        {
-            return ReadOnlyLock(folder, path);
+            try
+            {
+                return new FolderLock(BoundedFile.OpenNoLink(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None), readOnly: false);
+            }
+            catch (Exception e) when (InUse(e, path) && waited.Elapsed < BorrowedPatience)
+            {
+                Thread.Sleep(10);
+            }
+            catch (Exception e) when (InUse(e, path))
+            {
+                throw InUseBy(folder, e);
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or ReadOnlyFolderException && !Writable(folder))
+            {
+                return ReadOnlyLock(folder, path);
+            }
         }
     }
+
+    /// <summary>
+    /// How long a taken lock is asked again before the folder counts as in use.
+    /// A process started by the one that last held the lock (a browser opened,
+    /// a notification shown) is forked with a copy of its open files, the
+    /// lock's among them, and keeps it until it runs its own program: a moment,
+    /// longer on a busy machine. A game that really runs there is still found,
+    /// a little later.
+    /// </summary>
+    static readonly TimeSpan BorrowedPatience = TimeSpan.FromSeconds(3);
 
     /// <summary>The lock of a folder that cannot be written: its existing lock file locked through a descriptor opened to read.</summary>
     static FolderLock ReadOnlyLock(string folder, string path)

@@ -39,9 +39,9 @@ public sealed class StillScreenWindowTests(WindowDisplay display) : IClassFixtur
         }
         AssertShows(window, title, "the title once uncovered");
 
-        // Another size and back: each is drawn at once, and the first size shows the same picture again.
-        X.Run("xdotool", "windowsize", window, $"{width + 60}", $"{height - 60}");
-        Assert.True(Until(() => WindowGrab.Of(X, window) is { } grab && grab.Width == width + 60 && WindowGrab.DifferingPixels(grab, BlackOf(grab)) > grab.Width * grab.Height / 2),
+        // Another size (smaller: the first one may fill the display's width) and back: each is drawn at once, and the first size shows the same picture again.
+        X.Run("xdotool", "windowsize", window, $"{width - 60}", $"{height - 60}");
+        Assert.True(Until(() => WindowGrab.Of(X, window) is { } grab && grab.Width == width - 60 && WindowGrab.DifferingPixels(grab, BlackOf(grab)) > grab.Width * grab.Height / 2),
             "the resized window was not drawn at its new size");
         X.Run("xdotool", "windowsize", window, $"{width}", $"{height}");
         AssertShows(window, title, "the title after a resize and back");
