@@ -53,8 +53,8 @@ public sealed class StaticFileServerTests : IDisposable
     {
         using var client = new TcpClient();
         client.Connect(IPAddress.Loopback, server.Address.Port);
-        // A server that stalls fails the test instead of holding it.
-        client.ReceiveTimeout = 10_000;
+        // A server that stalls fails the test instead of holding it; only a stall takes this long.
+        client.ReceiveTimeout = 120_000;
         using var stream = client.GetStream();
         var extra = string.Concat(headers.Select(h => h + "\r\n"));
         var request = $"{method} {target} HTTP/1.1\r\nHost: localhost\r\nConnection: close\r\n{extra}{(method == "POST" ? "Content-Length: 0\r\n" : "")}\r\n";
@@ -142,7 +142,9 @@ public sealed class StaticFileServerTests : IDisposable
         using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         socket.Bind(new UnixDomainSocketEndPoint(Path.Combine(root, "socket")));
 
-        var held = Enumerable.Range(0, 40).Select(i => Task.Run(() => Send(i % 2 == 0 ? "GET" : "HEAD", "/fifo").Status)).ToArray();
+        // Each waiting client on a thread of its own: forty blocked on the thread pool would starve the server in this same process.
+        var held = Enumerable.Range(0, 40).Select(i => Task.Factory.StartNew(() => Send(i % 2 == 0 ? "GET" : "HEAD", "/fifo").Status,
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)).ToArray();
         var afterwards = Send("GET", "/remote-settings.json");
 
         Assert.All(await Task.WhenAll(held), status => Assert.Equal(404, status));

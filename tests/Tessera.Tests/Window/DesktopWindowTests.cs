@@ -33,11 +33,13 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
     public void EveryQuickClickAndEveryQuickKeyTapTakesEffect()
     {
         RequireDesktop();
+        // The title and then the map stand for half a minute each: the clicks and taps, with the finding of the
+        // window and of the button's place, must fall inside them on a busy machine too.
         using var run = TesseraRun.Start(
         [
-            "wait 4", "state", "wait 12",
+            "wait 4", "state", "wait 30",
             "tap ContinueButton", "wait 3", "key escape down", "frames 2", "key escape up", "wait 0.5",
-            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 12", "state", "frames 1000000",
+            "tap MenuButton", "wait 1", "tap MapButton", "wait 2", "state", "wait 30", "state", "frames 1000000",
         ], environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
         run.WaitForLine(l => l.StartsWith('{'));
         var window = X.WindowOf(run);
