@@ -108,8 +108,10 @@ public sealed class AdPacingTests
         Assert.False(ads.Main.CentreAdOpen);
         Assert.False(ads.Main.AdMomentOpen);
         Assert.False(ads.Main.CentreAdOverlay.ActiveSelf);
+        // What the close asks of the network, in order; a picture that finishes loading meanwhile (the interstitial's, by
+        // the machine's pace) is the network's answer, not the game's asking.
         Assert.Equal(["show banner/bottom", "hide rectangle/centre", "destroy rectangle/centre", "request rectangle/centre", "hide rectangle/centre"],
-            ads.Events(Primary, mark));
+            ads.Events(Primary, mark).Where(e => !e.StartsWith("loaded ", StringComparison.Ordinal)));
         Assert.True(ads.Visible(Banner));
         Assert.InRange(ads.Main.AdMomentCount, 0, ads.Game.Session.DataTable.CentreAdCycleStartMax);
 

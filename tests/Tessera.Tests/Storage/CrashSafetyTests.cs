@@ -38,8 +38,9 @@ public sealed class CrashSafetyTests : IDisposable
             Assert.True(iteration >= seen, $"{where}: iteration {iteration} on disk after {seen} was seen");
             if (iteration == 0) Assert.Empty(store.Entries);
             else Assert.Equal(LoopRecord.For(iteration), store.Entries);
-            // A kill never costs the main record, so loading never has to fall back.
-            Assert.Empty(folder.Log);
+            // A kill never costs the main record, so loading never has to fall back: at most the temporary file of the
+            // save it cut short is cleared away.
+            Assert.All(folder.Log, l => Assert.StartsWith("prefs: removed 1 temporary file left by unfinished saves", l, StringComparison.Ordinal));
             // The next start removes what a killed save left, so leftovers never pile up.
             Assert.True(Directory.GetFiles(folder.Path, "prefs.json.tmp-*").Length <= 1, $"{where}: temporary files pile up");
             seen = iteration;
