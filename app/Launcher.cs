@@ -142,10 +142,10 @@ public static class Launcher
             Settings = settings,
             // Only the window saves shared pictures into the player's pictures folder; headless runs record the share.
             PicturesFolder = options.Mode == Mode.Window ? DesktopFolders.OfThisMachine().Pictures : null,
+            // The desktop settings are the player's in every run: the volumes and keys are the same whatever the data folder.
+            ConfigFolder = ConfigFolder(),
         };
-        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder. The desktop
-        // settings are the player's in every run: the volumes and keys are the same whatever the data folder.
-        worldOptions = worldOptions with { ConfigFolder = ConfigFolder() };
+        // A chosen data folder keeps the run's cache beside it; otherwise the player's cache folder.
         return options.DataDir == null ? worldOptions with { CacheFolder = DesktopFolders.OfThisMachine().Cache } : worldOptions;
     }
 
