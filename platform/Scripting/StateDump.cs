@@ -8,7 +8,7 @@ namespace Tessera.Platform.Scripting;
 
 /// <summary>
 /// One JSON line of the state of the given holders: every field declared by
-/// the holder's own class holding a number, a bool or a text, and every array
+/// the holder's own class holding a number, an enum, a bool or a text, and every array
 /// of those with at most 64 elements, keyed "Name.field"; then the extra
 /// values given.
 /// </summary>
@@ -72,7 +72,8 @@ public static class StateDump
         }
     }
 
-    static bool IsPlain(Type t) => t.IsPrimitive || t == typeof(string) || t == typeof(decimal);
+    // An enum is written as its number, so a script reads a state the same way whether the code names it or not.
+    static bool IsPlain(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
 
     static void WriteValue(Utf8JsonWriter w, object? v)
     {
