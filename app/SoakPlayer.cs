@@ -70,7 +70,7 @@ sealed class SoakPlayer
         {
             end = Act();
             var now = world.Clock.FrameCount;
-            if (Main.CurrentScreen == MainController.ScreenPlay && !inPlay) output.WriteLine($"soak: playing stage {Main.SavedStage} at frame {now}");
+            if (Main.CurrentScreen == MainController.ScreenPlay && !inPlay) output.WriteLine($"soak: playing stage {Main.Session.Progress.Stage} at frame {now}");
             inPlay = Main.CurrentScreen == MainController.ScreenPlay;
             if (inPlay && now - stageStartedAt >= framesPerStage) stageDue = true;
             if (now >= nextReport)
@@ -79,7 +79,7 @@ sealed class SoakPlayer
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
                 peakHeap = Math.Max(peakHeap, heap);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"soak: minute {now / FramesPerMinute}: state {Main.CurrentScreen}/{Main.SubState}, stage {Main.SavedStage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
+                    $"soak: minute {now / FramesPerMinute}: state {Main.CurrentScreen}/{Main.SubState}, stage {Main.Session.Progress.Stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
             }
         }
         world.Quit();
@@ -149,8 +149,7 @@ sealed class SoakPlayer
     {
         stageDue = false;
         stageTurn++;
-        Main.SavedStage = stages[stageTurn % stages.Length];
-        Main.SavedPlaceSet = 0;
+        Main.Session.Progress.StartStage(stages[stageTurn % stages.Length]);
         stageStartedAt = world.Clock.FrameCount;
     }
 

@@ -91,7 +91,7 @@ public static class WindowFigures
                 shown.Add(("play, stage 0 fully revealed", Paced()));
                 // As if the review had been given, and with no centre ad or interstitial
                 // to come, so the way to the map and back never stops for them.
-                session.Main.SavedReviewed = 1;
+                session.World.Session.Progress.Reviewed = true;
                 session.World.Session.DataTable.CentreAdEvery = session.World.Session.DataTable.InterstitialEvery = int.MaxValue;
                 ToMap(session);
                 shown.Add(("map", Paced()));

@@ -119,8 +119,7 @@ public static class StageChecker
             world.Step();
             var main = world.Session.Main;
             var play = world.Session.Play;
-            main.SavedPlaceSet = 0;
-            main.SavedStage = stage;
+            world.Session.Progress.StartStage(stage);
             try { play.Enter(); }
             catch (PictureLoadException e) { throw new StageCheckException(e.Message); }
 

@@ -31,7 +31,7 @@ public sealed class BootScreen : Component, IScreenController
         ScreenRoot = ScreenEntry.Enter(main, MainController.ScreenBoot, TemplateNames.BootScreen);
         ScreenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
         ScreenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
-        ScreenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(main.SavedEngagementSent != 0);
+        ScreenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(this.Session.Progress.EngagementSent);
         main.WaitTimer = 2.0f;
     }
 
@@ -86,8 +86,7 @@ public sealed class BootScreen : Component, IScreenController
     /// <summary>A run started on a stage goes into play there; another stage than the saved one starts on its start cell.</summary>
     static int EnterStage(MainController main, int stage)
     {
-        if (stage != main.SavedStage) main.SavedPlaceSet = 0;
-        main.SavedStage = stage;
+        main.Session.Progress.ChooseStage(stage);
         return MainController.ScreenPlay;
     }
 

@@ -41,6 +41,9 @@ public sealed class GameSession(World world)
 
     MainController? main;
 
+    /// <summary>The saved progress: the main controller loads it when it is created, play and the screens save it.</summary>
+    public SavedProgress Progress => field ??= new(this);
+
     /// <summary>The player's volumes and keys, from the desktop settings file.</summary>
     public PlayerSettings PlayerSettings { get; } = new(world);
 

@@ -60,8 +60,8 @@ public sealed partial class MainController
     /// <summary>Saves before opening the store page, so the flag survives even if the game is killed meanwhile.</summary>
     public void OpenReview()
     {
-        SavedReviewed = 1;
-        SaveProgress();
+        this.Session.Progress.Reviewed = true;
+        this.Session.Progress.Save();
         Browser.Open(this, this.Session.DataTable.StoreUrl, "review");
     }
 

@@ -31,8 +31,8 @@ public sealed partial class MainController
             PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (SubState == StagePlay.SubStatePlay)
             {
-                PlayController!.WriteProgress(SavedStage);
-                SaveProgress();
+                PlayController!.WriteProgress(this.Session.Progress.Stage);
+                this.Session.Progress.Save();
             }
         }
 

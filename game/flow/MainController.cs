@@ -61,9 +61,6 @@ public sealed partial class MainController : Component
     public bool ForceEngagementReport;
     public bool ShowCellLabels;
 
-    /// <summary>A fresh controller holds an empty record until the saved one is loaded.</summary>
-    public MainController() => ResetSavedProgress();
-
     public override void OnCreate()
     {
         this.Session.Main = this;
@@ -90,8 +87,8 @@ public sealed partial class MainController : Component
         SettingsOverlay.SetActive(false);
 
         this.Session.PlayerSettings.Load();
-        LoadProgress();
-        SaveProgress();
+        this.Session.Progress.Load();
+        this.Session.Progress.Save();
     }
 
     static Template Required(Template? t, string field) =>
@@ -189,8 +186,8 @@ public sealed partial class MainController : Component
         switch (CurrentScreen)
         {
             case ScreenNone:
-                this.Session.Sound.SetMusicVolume(SavedVolume);
-                this.Session.Sound.SetEffectsVolume(SavedVolume);
+                this.Session.Sound.SetMusicVolume(this.Session.Progress.Volume);
+                this.Session.Sound.SetEffectsVolume(this.Session.Progress.Volume);
                 FirstFrameKey = FirstFrameMarker;
                 BootController!.Enter();
                 break;

@@ -1,12 +1,12 @@
 using Tessera.Platform;
 using Tessera.Platform.Storage;
-using static Tessera.Flow.MainController;
+using static Tessera.Flow.SavedProgress;
 
 namespace Tessera.Flow;
 
 /// <summary>
 /// The keys of the saved record, in the order a save writes them, each bound
-/// to its field of the main controller. "check" comes first and marks that a
+/// to its value of the saved progress. "check" comes first and marks that a
 /// record exists.
 /// </summary>
 public static class ProgressRecord
@@ -15,37 +15,37 @@ public static class ProgressRecord
 
     public abstract record ProgressKey(string Name)
     {
-        public abstract void Load(PreferenceStore prefs, MainController main);
-        public abstract void Save(PreferenceStore prefs, MainController main);
+        public abstract void Load(PreferenceStore prefs, SavedProgress progress);
+        public abstract void Save(PreferenceStore prefs, SavedProgress progress);
     }
 
-    sealed record IntKey(string Name, Func<MainController, int> Get, Action<MainController, int> Set) : ProgressKey(Name)
+    sealed record IntKey(string Name, Func<SavedProgress, int> Get, Action<SavedProgress, int> Set) : ProgressKey(Name)
     {
-        public override void Load(PreferenceStore prefs, MainController main) => Set(main, prefs.GetInt(Name));
-        public override void Save(PreferenceStore prefs, MainController main) => prefs.SetInt(Name, Get(main));
+        public override void Load(PreferenceStore prefs, SavedProgress progress) => Set(progress, prefs.GetInt(Name));
+        public override void Save(PreferenceStore prefs, SavedProgress progress) => prefs.SetInt(Name, Get(progress));
     }
 
-    sealed record FloatKey(string Name, Func<MainController, float> Get, Action<MainController, float> Set) : ProgressKey(Name)
+    sealed record FloatKey(string Name, Func<SavedProgress, float> Get, Action<SavedProgress, float> Set) : ProgressKey(Name)
     {
-        public override void Load(PreferenceStore prefs, MainController main) => Set(main, prefs.GetFloat(Name));
-        public override void Save(PreferenceStore prefs, MainController main) => prefs.SetFloat(Name, Get(main));
+        public override void Load(PreferenceStore prefs, SavedProgress progress) => Set(progress, prefs.GetFloat(Name));
+        public override void Save(PreferenceStore prefs, SavedProgress progress) => prefs.SetFloat(Name, Get(progress));
     }
 
     /// <summary>The revealed flags of all stages, as one flag-array text.</summary>
     sealed record RevealedFlagsKey() : ProgressKey(MapKey)
     {
-        public override void Load(PreferenceStore prefs, MainController main)
+        public override void Load(PreferenceStore prefs, SavedProgress progress)
         {
             if (ReadMap(prefs.KindOf(Name), prefs.GetString(Name), out var flags) is not { } problem)
             {
-                main.SavedRevealed = flags;
+                progress.StoredRevealed = flags;
                 return;
             }
             Log.Write($"saved \"{Name}\" is unreadable ({problem}); every cell starts hidden, the rest of the record is kept");
-            main.SavedRevealed = new bool[RevealedFlagCount];
+            progress.StoredRevealed = new bool[RevealedFlagCount];
         }
 
-        public override void Save(PreferenceStore prefs, MainController main) => prefs.SetString(Name, FlagArrayFormat.Encode(main.SavedRevealed));
+        public override void Save(PreferenceStore prefs, SavedProgress progress) => prefs.SetString(Name, FlagArrayFormat.Encode(progress.StoredRevealed));
     }
 
     public const string MapKey = "data_map";
@@ -88,37 +88,33 @@ public static class ProgressRecord
     {
         var keys = new List<ProgressKey>
         {
-            new FloatKey("data_volume", m => m.SavedVolume, (m, v) => m.SavedVolume = v),
-            new IntKey("data_is_review", m => m.SavedReviewed, (m, v) => m.SavedReviewed = v),
-            new IntKey("data_hint_count", m => m.SavedNextHint, (m, v) => m.SavedNextHint = v),
-            new IntKey("data_map_look_count", m => m.SavedMapVisits, (m, v) => m.SavedMapVisits = v),
-            new IntKey("data_stage", m => m.SavedStage, (m, v) => m.SavedStage = v),
-            new IntKey("data_player_on", m => m.SavedPlaceSet, (m, v) => m.SavedPlaceSet = v),
-            new FloatKey("data_player_x", m => m.SavedPlaceX, (m, v) => m.SavedPlaceX = v),
-            new FloatKey("data_player_y", m => m.SavedPlaceY, (m, v) => m.SavedPlaceY = v),
-            new IntKey("data_warp_out_stage", m => m.SavedArrivalStage, (m, v) => m.SavedArrivalStage = v),
-            new IntKey("data_warp_out_index", m => m.SavedArrivalCell, (m, v) => m.SavedArrivalCell = v),
+            new FloatKey("data_volume", p => p.Volume, (p, v) => p.Volume = v),
+            new IntKey("data_is_review", p => Flag(p.Reviewed), (p, v) => p.Reviewed = v != 0),
+            new IntKey("data_hint_count", p => p.NextHint, (p, v) => p.NextHint = v),
+            new IntKey("data_map_look_count", p => p.MapVisits, (p, v) => p.MapVisits = v),
+            new IntKey("data_stage", p => p.StoredStage, (p, v) => p.StoredStage = v),
+            new IntKey("data_player_on", p => p.StoredPlaceSet, (p, v) => p.StoredPlaceSet = v),
+            new FloatKey("data_player_x", p => p.StoredPlaceX, (p, v) => p.StoredPlaceX = v),
+            new FloatKey("data_player_y", p => p.StoredPlaceY, (p, v) => p.StoredPlaceY = v),
+            new IntKey("data_warp_out_stage", p => p.StoredArrivalStage, (p, v) => p.StoredArrivalStage = v),
+            new IntKey("data_warp_out_index", p => p.StoredArrivalCell, (p, v) => p.StoredArrivalCell = v),
         };
         for (var i = 0; i < Data.GameData.StageCount; i++)
         {
-            var e = i;
-            keys.Add(Element("data_marker_on", e, m => m.SavedBoundsSet));
-            keys.Add(Element("data_marker_up", e, m => m.SavedBoundTop));
-            keys.Add(Element("data_marker_down", e, m => m.SavedBoundBottom));
-            keys.Add(Element("data_marker_left", e, m => m.SavedBoundLeft));
-            keys.Add(Element("data_marker_right", e, m => m.SavedBoundRight));
+            var s = i;
+            keys.Add(new IntKey($"data_marker_on[{s}]", p => p.StoredBoundsSet(s), (p, v) => p.StoreBoundsSet(s, v)));
+            keys.Add(new IntKey($"data_marker_up[{s}]", p => p.StoredBounds(s).Top, (p, v) => p.StoredBounds(s) = p.StoredBounds(s) with { Top = v }));
+            keys.Add(new IntKey($"data_marker_down[{s}]", p => p.StoredBounds(s).Bottom, (p, v) => p.StoredBounds(s) = p.StoredBounds(s) with { Bottom = v }));
+            keys.Add(new IntKey($"data_marker_left[{s}]", p => p.StoredBounds(s).Left, (p, v) => p.StoredBounds(s) = p.StoredBounds(s) with { Left = v }));
+            keys.Add(new IntKey($"data_marker_right[{s}]", p => p.StoredBounds(s).Right, (p, v) => p.StoredBounds(s) = p.StoredBounds(s) with { Right = v }));
         }
         keys.Add(new RevealedFlagsKey());
         for (var i = 0; i < Data.GameData.StageCount; i++)
         {
-            var e = i;
-            keys.Add(new FloatKey($"data_copy_complete[{e}]", m => m.SavedCompletion[e], (m, v) => m.SavedCompletion[e] = v));
+            var s = i;
+            keys.Add(new FloatKey($"data_copy_complete[{s}]", p => p.CompletionOf(s), (p, v) => p.SetCompletion(s, v)));
         }
-        keys.Add(new IntKey("data_send_cpe", m => m.SavedEngagementSent, (m, v) => m.SavedEngagementSent = v));
+        keys.Add(new IntKey("data_send_cpe", p => Flag(p.EngagementSent), (p, v) => p.EngagementSent = v != 0));
         return keys;
     }
-
-    // The arrays are replaced when a fresh record starts, so each key reaches its array through the field, not a captured copy.
-    static IntKey Element(string array, int i, Func<MainController, int[]> field) =>
-        new($"{array}[{i}]", m => field(m)[i], (m, v) => field(m)[i] = v);
 }

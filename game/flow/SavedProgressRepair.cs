@@ -24,63 +24,63 @@ static class SavedProgressRepair
     /// </summary>
     const float Margin = 16;
 
-    public static void Apply(PreferenceStore prefs, MainController main)
+    public static void Apply(World world, SavedProgress progress)
     {
-        if (!IsStage(main.SavedStage) || !StagePictures.Exists(main.Session.World, main.SavedStage))
+        var prefs = world.Prefs;
+        if (!IsStage(progress.StoredStage) || !StagePictures.Exists(world, progress.StoredStage))
         {
-            Report(prefs, "data_stage", IsStage(main.SavedStage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
-            main.SavedStage = 0;
-            main.SavedPlaceSet = 0;
+            Report(prefs, "data_stage", IsStage(progress.StoredStage) ? "its pictures are missing" : "there is no such stage", "play resumes on stage 0 at its start");
+            progress.StartStage(0);
         }
-        if (main.SavedPlaceSet != 0)
+        if (progress.Place != null)
         {
             foreach (var (key, value, low, high) in new[]
             {
-                ("data_player_x", main.SavedPlaceX, -Margin, GameData.Columns - 1 + Margin),
-                ("data_player_y", main.SavedPlaceY, StagePlay.FallLimitY - Margin, Margin),
+                ("data_player_x", progress.StoredPlaceX, -Margin, GameData.Columns - 1 + Margin),
+                ("data_player_y", progress.StoredPlaceY, StagePlay.FallLimitY - Margin, Margin),
             })
             {
                 if (float.IsFinite(value) && value >= low && value <= high) continue;
                 Report(prefs, key, "it lies outside the stage", "the character starts on the stage's start cell");
-                main.SavedPlaceSet = 0;
+                progress.ForgetPlace();
                 break;
             }
         }
         // The arrival point is where a fall takes the character back; a fresh
         // start of the stage (player not placed) writes a sound one again.
-        if (main.SavedPlaceSet != 0 && !IsArrivalPoint(main))
+        if (progress.Place != null && !IsArrivalPoint(world, progress))
         {
-            Report(prefs, IsStage(main.SavedArrivalStage) && StagePictures.Exists(main.Session.World, main.SavedArrivalStage) ? "data_warp_out_index" : "data_warp_out_stage",
+            Report(prefs, IsStage(progress.ArrivalStage) && StagePictures.Exists(world, progress.ArrivalStage) ? "data_warp_out_index" : "data_warp_out_stage",
                 "it names no cell of a stage", "the character starts on the stage's start cell, which becomes the arrival point");
-            main.SavedPlaceSet = 0;
+            progress.ForgetPlace();
         }
-        if (main.SavedNextHint is < 0 or >= GameData.HintRowCount)
+        if (progress.NextHint is < 0 or >= GameData.HintRowCount)
         {
             Report(prefs, "data_hint_count", $"the hint table has rows 0 to {GameData.HintRowCount - 1}", "the hints start again at row 0");
-            main.SavedNextHint = 0;
+            progress.NextHint = 0;
         }
-        if (main.SavedVolume is not (>= 0 and <= 1))
+        if (progress.Volume is not (>= 0 and <= 1))
         {
             Report(prefs, "data_volume", "a volume is from 0 to 1", "the sound is on");
-            main.SavedVolume = 1;
+            progress.Volume = 1;
         }
         // Counted up by every trip to the map: it must have room to count.
-        if (main.SavedMapVisits is < 0 or int.MaxValue)
+        if (progress.MapVisits is < 0 or int.MaxValue)
         {
             Report(prefs, "data_map_look_count", "a count of trips to the map is from 0 up", "the count starts again at 0");
-            main.SavedMapVisits = 0;
+            progress.MapVisits = 0;
         }
         for (var s = 0; s < GameData.StageCount; s++)
         {
-            if (main.SavedCompletion[s] is not (>= 0 and <= 100))
+            if (progress.CompletionOf(s) is not (>= 0 and <= 100))
             {
                 Report(prefs, $"data_copy_complete[{s}]", "a completion is from 0 to 100 %", "it is counted again when the stage is played");
-                main.SavedCompletion[s] = 0;
+                progress.SetCompletion(s, 0);
             }
-            if (main.SavedBoundsSet[s] != 0 && BoundOffStage(main, s) is { } bound)
+            if (progress.BoundsOf(s) is { } saved && BoundOffStage(saved, s) is { } bound)
             {
                 Report(prefs, bound, "the camera's bounds lie on the stage", "the stage's camera bounds start again from the character");
-                main.SavedBoundsSet[s] = 0;
+                progress.ForgetBounds(s);
             }
         }
     }
@@ -91,14 +91,14 @@ static class SavedProgressRepair
     /// places the character passed, so they lie on the stage (with the margin
     /// of a saved position).
     /// </summary>
-    static string? BoundOffStage(MainController main, int s)
+    static string? BoundOffStage(StageBounds bounds, int s)
     {
         foreach (var (key, value, low, high) in new[]
         {
-            ("data_marker_up", main.SavedBoundTop[s], -GameData.Rows - (int)Margin, (int)Margin),
-            ("data_marker_down", main.SavedBoundBottom[s], -GameData.Rows - (int)Margin, (int)Margin),
-            ("data_marker_left", main.SavedBoundLeft[s], -(int)Margin, GameData.Columns + (int)Margin),
-            ("data_marker_right", main.SavedBoundRight[s], -(int)Margin, GameData.Columns + (int)Margin),
+            ("data_marker_up", bounds.Top, -GameData.Rows - (int)Margin, (int)Margin),
+            ("data_marker_down", bounds.Bottom, -GameData.Rows - (int)Margin, (int)Margin),
+            ("data_marker_left", bounds.Left, -(int)Margin, GameData.Columns + (int)Margin),
+            ("data_marker_right", bounds.Right, -(int)Margin, GameData.Columns + (int)Margin),
         })
         {
             if (value < low || value > high) return $"{key}[{s}]";
@@ -109,9 +109,9 @@ static class SavedProgressRepair
 
     static bool IsStage(int stage) => stage is >= 0 and < GameData.StageCount;
 
-    static bool IsArrivalPoint(MainController main) =>
-        IsStage(main.SavedArrivalStage) && StagePictures.Exists(main.Session.World, main.SavedArrivalStage)
-        && main.SavedArrivalCell is >= 0 and < GameData.Columns * GameData.Rows;
+    static bool IsArrivalPoint(World world, SavedProgress progress) =>
+        IsStage(progress.ArrivalStage) && StagePictures.Exists(world, progress.ArrivalStage)
+        && progress.ArrivalCell is >= 0 and < GameData.Columns * GameData.Rows;
 
     static void Report(PreferenceStore prefs, string key, string why, string outcome) =>
         Log.Write($"saved \"{key}\" is {Stored(prefs, key)}, which cannot be used ({why}); {outcome}, the rest of the record is kept");

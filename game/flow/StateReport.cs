@@ -24,6 +24,7 @@ public static class StateReport
     static IEnumerable<StateDump.Holder> Holders(GameSession session)
     {
         yield return StateDump.Holder.Of(nameof(MainController), session.Main);
+        yield return StateDump.Holder.Of(nameof(SavedProgress), session.Progress);
         yield return StateDump.Holder.Of(nameof(TouchInput), session.Touch);
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);

@@ -17,24 +17,14 @@ public sealed partial class StagePlay
     public const float CompletionRefreshSeconds = 0.2f;
 
     /// <summary>Copies the revealed cells into the stage's part of the saved reveal state.</summary>
-    public void WriteRevealed(int stage) =>
-        Array.Copy(Revealed, 0, Main!.SavedRevealed, stage * GameData.CellCount, GameData.CellCount);
+    public void WriteRevealed(int stage) => this.Session.Progress.SetRevealed(stage, Revealed);
 
     /// <summary>The play progress into the saved-progress fields; the caller saves them.</summary>
     public void WriteProgress(int stage)
     {
-        Main!.SavedStage = stage;
-        Main!.SavedPlaceSet = 1;
-        var p = PlayerPlace();
-        Main!.SavedPlaceX = p.X;
-        Main!.SavedPlaceY = p.Y;
-        var s = Main!.SavedStage;
-        Main!.SavedBoundsSet[s] = 1;
-        Main!.SavedBoundTop[s] = BoundTop;
-        Main!.SavedBoundBottom[s] = BoundBottom;
-        Main!.SavedBoundLeft[s] = BoundLeft;
-        Main!.SavedBoundRight[s] = BoundRight;
-        WriteRevealed(s);
+        this.Session.Progress.SetPlace(stage, PlayerPlace());
+        this.Session.Progress.SetBounds(stage, new StageBounds(BoundTop, BoundBottom, BoundLeft, BoundRight));
+        WriteRevealed(stage);
     }
 
     /// <summary>The completion percentage on the label ("30" then a smaller ".85%") and in the stage's saved percentage.</summary>
@@ -51,7 +41,7 @@ public sealed partial class StagePlay
             label.Text = Completion.LabelText(percent);
             shownComplete = (label, percent);
         }
-        Main!.SavedCompletion[Main!.SavedStage] = percent;
+        this.Session.Progress.SetCompletion(this.Session.Progress.Stage, percent);
     }
 
 
@@ -71,10 +61,10 @@ public sealed partial class StagePlay
     /// </summary>
     public void SendEngagementReport()
     {
-        if (Main!.SavedEngagementSent == 1) return;
+        if (this.Session.Progress.EngagementSent) return;
         var reached = 0;
         for (var s = 0; s < GameData.StageCount; s++)
-            if (Main!.SavedCompletion[s] >= this.Session.DataTable.EngagementPercent) reached++;
+            if (this.Session.Progress.CompletionOf(s) >= this.Session.DataTable.EngagementPercent) reached++;
         if (reached != GameData.StageCount && !Main!.ForceEngagementReport) return;
         try
         {
@@ -83,9 +73,9 @@ public sealed partial class StagePlay
             Log.Write("###TapJoy CPE send start!");
             this.Session.Services.Engagement.ActionComplete(RecordedEngagement.ActionId);
             Log.Write("###TapJoy CPE send finish!");
-            Main!.SavedEngagementSent = 1;
-            WriteProgress(Main!.SavedStage);
-            Main!.SaveProgress();
+            this.Session.Progress.EngagementSent = true;
+            WriteProgress(this.Session.Progress.Stage);
+            this.Session.Progress.Save();
         }
         catch (Exception e)
         {

@@ -47,8 +47,8 @@ public sealed partial class StagePlay
 
     void Save()
     {
-        WriteProgress(Main!.SavedStage);
-        Main!.SaveProgress();
+        WriteProgress(this.Session.Progress.Stage);
+        this.Session.Progress.Save();
     }
 
     void StepMenu()
@@ -99,16 +99,16 @@ public sealed partial class StagePlay
     bool ReviewDue()
     {
         var data = this.Session.DataTable;
-        if (Main!.SavedReviewed != 0 || data.ReviewBeforeMap != 1) return false;
+        if (this.Session.Progress.Reviewed || data.ReviewBeforeMap != 1) return false;
         var every = Math.Max(1, data.ReviewBeforeMapVisits);
-        var trips = Main!.SavedMapVisits;
+        var trips = this.Session.Progress.MapVisits;
         return trips >= every - 1 && (trips - (every - 1)) % every == 0;
     }
 
     /// <summary>A trip to the map: counted and saved, then the fade.</summary>
     void GoToMap()
     {
-        Main!.SavedMapVisits++;
+        this.Session.Progress.CountMapVisit();
         Save();
         Main!.ChangeScreen(MainController.ScreenMap, 0);
         Main.CloseAdMoment();
@@ -116,7 +116,7 @@ public sealed partial class StagePlay
 
     void SetVolume(float volume)
     {
-        Main!.SavedVolume = volume;
+        this.Session.Progress.Volume = volume;
         this.Session.Sound.SetMusicVolume(volume);
         this.Session.Sound.SetEffectsVolume(volume);
         Save();
@@ -204,11 +204,11 @@ public sealed partial class StagePlay
     void OpenHintPopup()
     {
         // A count beyond the table (a record from elsewhere) starts the cycle again.
-        var row = Main!.SavedNextHint is >= 0 and < GameData.HintRowCount ? Main!.SavedNextHint : 0;
+        var row = this.Session.Progress.NextHint is >= 0 and < GameData.HintRowCount ? this.Session.Progress.NextHint : 0;
         ShowHint(row);
         var next = row + 1;
         if (next >= GameData.HintRowCount || this.Session.DataTable.HintText(next) == "") next = 0;
-        Main!.SavedNextHint = next;
+        this.Session.Progress.NextHint = next;
         OpenPopup(ref HintOpen, "popupHint");
         // It opens by itself, maybe under a click meant for the stage.
         this.Session.Touch.GuardNewOverlay();
@@ -219,7 +219,7 @@ public sealed partial class StagePlay
     /// <summary>Shows the sound button that matches the volume: the "sound on" button while the sound is on.</summary>
     public void UpdateMenu()
     {
-        var on = Main!.SavedVolume == 1.0f;
+        var on = this.Session.Progress.Volume == 1.0f;
         ScreenRoot!.Require(ScreenNames.Play.ConfigSoundOnPath).SetActive(on);
         ScreenRoot.Require(ScreenNames.Play.ConfigSoundOffPath).SetActive(!on);
         ShowControls();

@@ -52,12 +52,12 @@ public sealed partial class StagePlay
 
         MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
         // A record that has never been played from: the controls card shows until the first move.
-        ControlsCardShown = Main!.SavedPlaceSet == 0;
+        ControlsCardShown = this.Session.Progress.Place == null;
         ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
 
-        BuildStage(Main!.SavedStage);
-        WriteProgress(Main!.SavedStage);
-        Main!.SaveProgress();
+        BuildStage(this.Session.Progress.Stage);
+        WriteProgress(this.Session.Progress.Stage);
+        this.Session.Progress.Save();
 
         StageNameTimer = 0;
         if (fromMap) ShowStageName();

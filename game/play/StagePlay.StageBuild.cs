@@ -57,19 +57,17 @@ public sealed partial class StagePlay
         CountedCells = GameData.CellCount - voids;
         Log.Write("c.m:" + CountedCells);
 
-        var saved = stage * GameData.CellCount;
+        this.Session.Progress.RevealedOf(stage).CopyTo(Revealed);
         for (var k = 0; k < GameData.CellCount; k++)
         {
-            Revealed[k] = Main!.SavedRevealed[saved + k];
             if (Revealed[k]) Cells[k]!.RequireComponent<BoxRenderer>().Enabled = true;
         }
 
         UpdateCompletion();
 
-        if (Main!.SavedPlaceSet == 0)
+        if (this.Session.Progress.Place == null)
         {
-            Main!.SavedArrivalStage = stage;
-            Main!.SavedArrivalCell = start;
+            this.Session.Progress.SetArrival(stage, start);
             Log.Write("e:" + start);
         }
 
@@ -314,7 +312,7 @@ public sealed partial class StagePlay
     /// <summary>At the saved place when play was left on this stage, else on the start cell.</summary>
     void PlacePlayer(int start)
     {
-        if (Main!.SavedPlaceSet != 0) PlacePlayerAbove(new Vector2(Main!.SavedPlaceX, Main!.SavedPlaceY));
+        if (this.Session.Progress.Place is { } place) PlacePlayerAbove(place);
         else PlacePlayerAbove(CellPosition(start));
     }
 
@@ -345,12 +343,9 @@ public sealed partial class StagePlay
     /// <summary>The stage's saved bounds, or all four on the character's place.</summary>
     void RestoreCameraBounds(int stage)
     {
-        if (Main!.SavedBoundsSet[stage] != 0)
+        if (this.Session.Progress.BoundsOf(stage) is { } saved)
         {
-            BoundTop = Main!.SavedBoundTop[stage];
-            BoundBottom = Main!.SavedBoundBottom[stage];
-            BoundLeft = Main!.SavedBoundLeft[stage];
-            BoundRight = Main!.SavedBoundRight[stage];
+            (BoundTop, BoundBottom, BoundLeft, BoundRight) = (saved.Top, saved.Bottom, saved.Left, saved.Right);
             return;
         }
         var p = Character!.Position;

@@ -16,7 +16,7 @@ public sealed partial class StagePlay
     void ShowStageName()
     {
         var name = ScreenRoot!.Require(ScreenNames.Play.StageNamePath);
-        ScreenRoot.Require(ScreenNames.Play.StageNameTextPath).RequireComponent<TextLabel>().Text = StageNames.Of(this.Session.World, Main!.SavedStage);
+        ScreenRoot.Require(ScreenNames.Play.StageNameTextPath).RequireComponent<TextLabel>().Text = StageNames.Of(this.Session.World, this.Session.Progress.Stage);
         name.SetActive(true);
         StageNameTimer = StageNameSeconds;
     }

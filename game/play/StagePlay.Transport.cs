@@ -50,8 +50,8 @@ public sealed partial class StagePlay
     /// <summary>The character fell out of the stage: save where it fell, then return to the arrival point.</summary>
     void FallOut()
     {
-        WriteProgress(Main!.SavedStage);
-        Main!.SaveProgress();
+        WriteProgress(this.Session.Progress.Stage);
+        this.Session.Progress.Save();
         StartReturn(ReturnToArrival);
     }
 
@@ -150,8 +150,8 @@ public sealed partial class StagePlay
         WarpTimer = (float)(WarpTimer - FrameTime);
         if (!(WarpTimer < 0)) return;
 
-        WriteProgress(Main!.SavedStage);
-        Main!.SaveProgress();
+        WriteProgress(this.Session.Progress.Stage);
+        this.Session.Progress.Save();
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         Main!.SubState = SubStateWarpTransfer;
         WarpTimer = WarpFadeSeconds;
@@ -168,26 +168,21 @@ public sealed partial class StagePlay
         if (!(WarpTimer < 0)) return;
 
         var warp = EnteredWarp;
-        var row = WarpRowFrom(Main!.SavedStage, warp);
+        var row = WarpRowFrom(this.Session.Progress.Stage, warp);
         if (row >= 0)
         {
             var data = this.Session.DataTable;
             var stage = data.WarpExitStage(row);
             var cell = data.WarpExitCell(row);
-            Main!.SavedStage = stage;
-            Main!.SavedPlaceSet = 1;
-            var at = CellPosition(cell);
-            Main!.SavedPlaceX = at.X;
-            Main!.SavedPlaceY = at.Y;
-            Main!.SavedArrivalStage = stage;
-            Main!.SavedArrivalCell = cell;
+            this.Session.Progress.SetPlace(stage, CellPosition(cell));
+            this.Session.Progress.SetArrival(stage, cell);
         }
         else
         {
-            Log.Write("warp " + warp + " of stage " + Main!.SavedStage + " leads nowhere: the stage is built again");
+            Log.Write("warp " + warp + " of stage " + this.Session.Progress.Stage + " leads nowhere: the stage is built again");
         }
 
-        Rebuild(Main!.SavedStage);
+        Rebuild(this.Session.Progress.Stage);
         if (row < 0) IdleWarp = warp;
         else ShowStageName();
         CharacterMotion!.Enabled = true;
@@ -221,7 +216,7 @@ public sealed partial class StagePlay
         ClearStage();
         BuildStage(stage);
         WriteProgress(stage);
-        Main!.SaveProgress();
+        this.Session.Progress.Save();
     }
 
     void ProcessReturnStart()
@@ -253,11 +248,10 @@ public sealed partial class StagePlay
         else if (ReturnKind == ReturnToBeginning)
         {
             ClearStage();
-            Main!.SavedStage = 0;
-            Main!.SavedPlaceSet = 0;
+            this.Session.Progress.StartStage(0);
             BuildStage(0);
             WriteProgress(0);
-            Main!.SaveProgress();
+            this.Session.Progress.Save();
         }
 
         CharacterMotion!.Enabled = true;
@@ -270,26 +264,22 @@ public sealed partial class StagePlay
 
     void RebuildAtArrival()
     {
-        var stage = Main!.SavedArrivalStage;
-        var cell = Main!.SavedArrivalCell;
-        var at = CellPosition(cell);
-        Main!.SavedStage = stage;
-        Main!.SavedPlaceSet = 1;
-        Main!.SavedPlaceX = at.X;
-        Main!.SavedPlaceY = at.Y;
+        var stage = this.Session.Progress.ArrivalStage;
+        var cell = this.Session.Progress.ArrivalCell;
+        this.Session.Progress.SetPlace(stage, CellPosition(cell));
 
         ClearStage();
         BuildStage(stage);
         if (!CanStandIn(cell))
         {
             Log.Write("arrival cell " + cell + " of stage " + stage + " cannot hold the character: back to the start cell " + StartCell);
-            Main!.SavedArrivalCell = StartCell;
+            this.Session.Progress.SetArrival(stage, StartCell);
             PlacePlayerAbove(CellPosition(StartCell));
             PlaceProbes();
             PlaceCamera();
         }
         WriteProgress(stage);
-        Main!.SaveProgress();
+        this.Session.Progress.Save();
     }
 
     /// <summary>

@@ -54,7 +54,7 @@ public sealed class MapScreen : Component, IScreenController
     public void Enter()
     {
         ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, TemplateNames.MapScreen);
-        ShownStage = Main!.SavedStage;
+        ShownStage = this.Session.Progress.Stage;
         StageCount = GameData.StageCount;
         CountedCells = 0;
         ShowStage(ShownStage);
@@ -76,7 +76,7 @@ public sealed class MapScreen : Component, IScreenController
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var p = fromBottom * GameData.Columns + c;
-                if (Main!.SavedRevealed[at + (GameData.Rows - 1 - fromBottom) * GameData.Columns + c]) continue;
+                if (this.Session.Progress.IsRevealed(stage, (GameData.Rows - 1 - fromBottom) * GameData.Columns + c)) continue;
                 colours[p] = colours[p] with { R = 0, G = 0, B = 0 };
             }
         }
@@ -90,12 +90,13 @@ public sealed class MapScreen : Component, IScreenController
         var voids = dataPixels?.Count(d => (d.R | d.G | d.B) == 0) ?? 0;
         CountedCells = n - voids;
         Log.Write("c.m:" + CountedCells.ToString(CultureInfo.InvariantCulture));
-        Array.Copy(Main!.SavedRevealed, at, Revealed, 0, n);
+        this.Session.Progress.RevealedOf(stage).CopyTo(Revealed);
         UpdateCompletion();
 
         var marker = ScreenRoot.Require(ScreenNames.Map.MarkerPath);
-        var x = (int)Math.Abs(Main!.SavedPlaceX);
-        var y = (int)(Math.Abs(Main!.SavedPlaceY) + 0.5f);
+        var place = this.Session.Progress.LastPlace;
+        var x = (int)Math.Abs(place.X);
+        var y = (int)(Math.Abs(place.Y) + 0.5f);
         var idx = x + GameData.Columns * y;
         if (idx < n)
         {
@@ -106,7 +107,7 @@ public sealed class MapScreen : Component, IScreenController
                 marker.LocalPosition.Z);
         }
 
-        marker.SetActive(stage == Main!.SavedStage);
+        marker.SetActive(stage == this.Session.Progress.Stage);
     }
 
     /// <summary>

@@ -75,7 +75,7 @@ public sealed class TitleScreen : Component, IScreenController
     public void UpdateButtons()
     {
         for (var i = 0; i < 5; i++) ScreenRoot!.Require($"{ScreenNames.BodyPath}/RecommendedGame{i}Button").SetActive(this.Session.DataTable.RecommendedGamesShown != 0);
-        var on = Main!.SavedVolume == 1.0f;
+        var on = this.Session.Progress.Volume == 1.0f;
         ScreenRoot!.Require(ScreenNames.Title.SoundOnPath).SetActive(on);
         ScreenRoot.Require(ScreenNames.Title.SoundOffPath).SetActive(!on);
     }
@@ -95,8 +95,8 @@ public sealed class TitleScreen : Component, IScreenController
             if (main.TakeTap(TouchInput.OkButton))
             {
                 Sound.PlayEffect(0, true);
-                ResetProgress();
-                main.SaveProgress();
+                this.Session.Progress.StartNewGame();
+                this.Session.Progress.Save();
                 main.ChangeScreen(MainController.ScreenPlay, 0);
                 main.CloseAdMoment();
             }
@@ -194,29 +194,11 @@ public sealed class TitleScreen : Component, IScreenController
     /// <summary>The volume goes to music and every effect channel and is saved; the button sound then plays at the new volume.</summary>
     void SwitchSound(float volume)
     {
-        Main!.SavedVolume = volume;
+        this.Session.Progress.Volume = volume;
         Sound.SetMusicVolume(volume);
         Sound.SetEffectsVolume(volume);
-        Main!.SaveProgress();
+        this.Session.Progress.Save();
         Sound.PlayEffect(0, true);
         UpdateButtons();
-    }
-
-    /// <summary>A new game: stage 0 from its start, nothing revealed; the volume, the review and hint counters and the report flag stay.</summary>
-    void ResetProgress()
-    {
-        Main!.SavedStage = 0;
-        Main!.SavedPlaceSet = 0;
-        Main!.SavedPlaceX = 0;
-        Main!.SavedPlaceY = 0;
-        Main!.SavedArrivalStage = 0;
-        Main!.SavedArrivalCell = 0;
-        Array.Clear(Main!.SavedBoundsSet);
-        Array.Clear(Main!.SavedBoundTop);
-        Array.Clear(Main!.SavedBoundBottom);
-        Array.Clear(Main!.SavedBoundLeft);
-        Array.Clear(Main!.SavedBoundRight);
-        Array.Clear(Main!.SavedRevealed);
-        Array.Clear(Main!.SavedCompletion);
     }
 }

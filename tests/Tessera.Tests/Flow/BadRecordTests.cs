@@ -30,12 +30,16 @@ public sealed class BadRecordTests : IDisposable
         .Revealed(2, 7).With("data_copy_complete[2]", 12.5f).With("data_send_cpe", 1)
         .WriteTo(Data);
 
-    static void AssertKeptFromGoodRecord(MainController main, bool map = true)
+    /// <summary>The record as the game wrote it at start-up, after what it repaired.</summary>
+    SavedRecordFile Saved => SavedRecordFile.Read(Data);
+
+    void AssertKeptFromGoodRecord(bool map = true)
     {
-        Assert.Equal(0f, main.SavedVolume);
-        Assert.Equal(12.5f, main.SavedCompletion[2]);
-        Assert.Equal(1, main.SavedEngagementSent);
-        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), Enumerable.Range(0, main.SavedRevealed.Length).Where(k => main.SavedRevealed[k]));
+        var saved = Saved;
+        Assert.Equal(0f, saved.Float("data_volume"));
+        Assert.Equal(12.5f, saved.Float("data_copy_complete[2]"));
+        Assert.Equal(1, saved.Int("data_send_cpe"));
+        Assert.Equal(map ? [2 * 4096 + 7] : Array.Empty<int>(), saved.Revealed);
     }
 
     /// <summary>Changes the saved record by hand (a whole, checksummed file), keeping the good one as the previous copy unless told.</summary>
@@ -80,11 +84,12 @@ public sealed class BadRecordTests : IDisposable
         Assert.Contains("=== CONTINUE DATA ===", world.Log);
         Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        AssertKeptFromGoodRecord(world.Main);
+        AssertKeptFromGoodRecord();
         Assert.Empty(Directory.GetFileSystemEntries(Data, "*.broken-*"));
-        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (world.Main.SavedStage, world.Main.SavedPlaceSet));
-        else if (name == "hint row") Assert.Equal((0, 2, 1), (world.Main.SavedNextHint, world.Main.SavedStage, world.Main.SavedPlaceSet));
-        else Assert.Equal((2, 0), (world.Main.SavedStage, world.Main.SavedPlaceSet));
+        var saved = Saved;
+        if (name.StartsWith("stage", StringComparison.Ordinal)) Assert.Equal((0, 0), (saved.Int("data_stage"), saved.Int("data_player_on")));
+        else if (name == "hint row") Assert.Equal((0, 2, 1), (saved.Int("data_hint_count"), saved.Int("data_stage"), saved.Int("data_player_on")));
+        else Assert.Equal((2, 0), (saved.Int("data_stage"), saved.Int("data_player_on")));
 
         // The character is on the stage, and the next save writes values that load quietly.
         world.Quit();
@@ -94,21 +99,21 @@ public sealed class BadRecordTests : IDisposable
         Assert.DoesNotContain(again.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
     }
 
-    public static TheoryData<string, Action<PreferenceStore>, string, Func<MainController, bool>> NumbersOutOfRange => new()
+    public static TheoryData<string, Action<PreferenceStore>, string, Func<SavedRecordFile, bool>> NumbersOutOfRange => new()
     {
-        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", m => m.SavedVolume == 1 },
-        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", m => m.SavedVolume == 1 },
-        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", m => m.SavedMapVisits == 0 },
-        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", m => m.SavedMapVisits == 0 },
-        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", m => m.SavedCompletion[4] == 0 },
-        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", m => m.SavedCompletion[4] == 0 },
-        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", m => m.SavedBoundsSet[2] == 0 },
-        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", m => m.SavedBoundsSet[2] == 0 },
+        { "volume", s => s.SetFloat("data_volume", 1e30f), "saved \"data_volume\" is 1E+30, which cannot be used (a volume is from 0 to 1); the sound is on", r => r.Float("data_volume") == 1 },
+        { "volume below", s => s.SetFloat("data_volume", -2), "saved \"data_volume\" is -2, which cannot be used", r => r.Float("data_volume") == 1 },
+        { "map trips", s => s.SetInt("data_map_look_count", int.MaxValue), "saved \"data_map_look_count\" is 2147483647, which cannot be used (a count of trips to the map is from 0 up); the count starts again at 0", r => r.Int("data_map_look_count") == 0 },
+        { "map trips below", s => s.SetInt("data_map_look_count", -5), "saved \"data_map_look_count\" is -5, which cannot be used", r => r.Int("data_map_look_count") == 0 },
+        { "completion", s => s.SetFloat("data_copy_complete[4]", 3e38f), "saved \"data_copy_complete[4]\" is 3E+38, which cannot be used (a completion is from 0 to 100 %); it is counted again when the stage is played", r => r.Float("data_copy_complete[4]") == 0 },
+        { "completion below", s => s.SetFloat("data_copy_complete[4]", -1), "saved \"data_copy_complete[4]\" is -1, which cannot be used", r => r.Float("data_copy_complete[4]") == 0 },
+        { "camera bound", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_up[2]", int.MaxValue); }, "saved \"data_marker_up[2]\" is 2147483647, which cannot be used (the camera's bounds lie on the stage)", r => r.Int("data_marker_on[2]") == 0 },
+        { "camera bound left", s => { s.SetInt("data_marker_on[2]", 1); s.SetInt("data_marker_left[2]", int.MinValue); }, "saved \"data_marker_left[2]\" is -2147483648, which cannot be used", r => r.Int("data_marker_on[2]") == 0 },
     };
 
     [Theory]
     [MemberData(nameof(NumbersOutOfRange))]
-    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<MainController, bool> fellBack)
+    public void ANumberOutsideTheRangeItsUseAllowsFallsBackWithOneLineAndPlayGoesOn(string name, Action<PreferenceStore> change, string line, Func<SavedRecordFile, bool> fellBack)
     {
         SaveGoodRecord();
         Change(change, keepPrevious: true);
@@ -118,8 +123,9 @@ public sealed class BadRecordTests : IDisposable
 
         Assert.Single(world.Log, l => l.StartsWith(line, StringComparison.Ordinal));
         Assert.Single(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        Assert.True(fellBack(world.Main), name);
-        Assert.Equal((2, 1, 20.5f, 12.5f), (world.Main.SavedStage, world.Main.SavedPlaceSet, world.Main.SavedPlaceX, world.Main.SavedCompletion[2]));
+        var saved = Saved;
+        Assert.True(fellBack(saved), name);
+        Assert.Equal((2, 1, 20.5f, 12.5f), (saved.Int("data_stage"), saved.Int("data_player_on"), saved.Float("data_player_x"), saved.Float("data_copy_complete[2]")));
         // Play runs on the value it fell back to.
         world.ToTitle();
         world.Run("tap ContinueButton", "wait 2");
@@ -137,7 +143,8 @@ public sealed class BadRecordTests : IDisposable
         world.Frames(1);
 
         Assert.DoesNotContain(world.Log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
-        Assert.Equal((1, -80.1f, 2, 130), (world.Main.SavedPlaceSet, world.Main.SavedPlaceY, world.Main.SavedArrivalStage, world.Main.SavedArrivalCell));
+        var saved = Saved;
+        Assert.Equal((1, -80.1f, 2, 130), (saved.Int("data_player_on"), saved.Float("data_player_y"), saved.Int("data_warp_out_stage"), saved.Int("data_warp_out_index")));
     }
 
     public static TheoryData<string, Action<PreferenceStore>, string> DamagedRecords => new()
@@ -171,8 +178,8 @@ public sealed class BadRecordTests : IDisposable
         Assert.Equal(damaged, File.ReadAllBytes(kept));
         Assert.Contains($"prefs: main record {problem}; loaded the previous copy; kept the damaged one as {Path.GetFileName(kept)}", world.Log);
         Assert.Contains("=== CONTINUE DATA ===", world.Log);
-        AssertKeptFromGoodRecord(world.Main);
-        Assert.Equal((2, 1, 20.5f), (world.Main.SavedStage, world.Main.SavedPlaceSet, world.Main.SavedPlaceX));
+        AssertKeptFromGoodRecord();
+        Assert.Equal((2, 1, 20.5f), (Saved.Int("data_stage"), Saved.Int("data_player_on"), Saved.Float("data_player_x")));
         Assert.NotEmpty(name);
     }
 
@@ -194,13 +201,13 @@ public sealed class BadRecordTests : IDisposable
         {
             // Without the mark of a save nothing in it can be trusted: a first start, with the damaged file kept.
             Assert.Contains("=== RESET DATA ===", world.Log);
-            Assert.Equal(1f, world.Main.SavedVolume);
+            Assert.Equal(1f, Saved.Float("data_volume"));
         }
         else
         {
             Assert.Single(world.Log, l => l.StartsWith("saved \"data_map\" is unreadable (", StringComparison.Ordinal));
-            AssertKeptFromGoodRecord(world.Main, map: false);
-            Assert.Equal((2, 1), (world.Main.SavedStage, world.Main.SavedPlaceSet));
+            AssertKeptFromGoodRecord(map: false);
+            Assert.Equal((2, 1), (Saved.Int("data_stage"), Saved.Int("data_player_on")));
         }
 
         // The record saved at start-up is whole again and loads quietly.

@@ -105,7 +105,7 @@ public class OverlayTests
         Assert.Equal(stillUp, world.Main.ReviewStarOverlay!.ActiveSelf);
         Assert.Equal(buttons.Length, EffectsPlayed(world));
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(0, world.Main.SavedReviewed);
+        Assert.False(world.Session.Progress.Reviewed);
 
         QueueContinue(world);
         world.Frames(1);

@@ -44,11 +44,11 @@ public sealed class SavedProgressTests : IDisposable
     PreferenceStore Store() => PreferenceStore.Open(folder.Path, _ => { });
 
     /// <summary>Boots on the folder, runs one frame so the record is flushed, and ends the run.</summary>
-    List<string> BootOnce(Action<MainController>? whileRunning = null)
+    List<string> BootOnce(Action<SavedProgress>? whileRunning = null)
     {
         using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = folder.StagesNumbered(0, 3) });
         world.Frames(1);
-        whileRunning?.Invoke(world.Main);
+        whileRunning?.Invoke(world.Session.Progress);
         world.Quit();
         return world.Log.ToList();
     }
@@ -76,28 +76,30 @@ public sealed class SavedProgressTests : IDisposable
     [Fact]
     public void ALaterStartContinuesWithTheSavedValues()
     {
-        BootOnce(main =>
+        BootOnce(progress =>
         {
-            main.SavedVolume = 0;
-            main.SavedStage = 3;
-            main.SavedPlaceX = 12.5f;
-            main.SavedBoundTop[3] = 7;
-            main.SavedRevealed[4096 + 9] = true;
-            main.SavedCompletion[2] = 41.25f;
-            main.SavedEngagementSent = 1;
-            main.SaveProgress();
+            progress.Volume = 0;
+            progress.SetPlace(3, new(12.5f, -4));
+            progress.SetBounds(3, new StageBounds(7, -9, 2, 30));
+            progress.SetRevealed(1, [.. new bool[9], true]);
+            progress.SetCompletion(2, 41.25f);
+            progress.EngagementSent = true;
+            progress.Save();
         });
 
-        var log = BootOnce(main =>
+        var log = BootOnce(progress =>
         {
-            Assert.Equal(0f, main.SavedVolume);
-            Assert.Equal(3, main.SavedStage);
-            Assert.Equal(12.5f, main.SavedPlaceX);
-            Assert.Equal(7, main.SavedBoundTop[3]);
-            Assert.Equal([4096 + 9], Enumerable.Range(0, main.SavedRevealed.Length).Where(k => main.SavedRevealed[k]));
-            Assert.Equal(41.25f, main.SavedCompletion[2]);
-            Assert.Equal(1, main.SavedEngagementSent);
+            Assert.Equal(0f, progress.Volume);
+            Assert.Equal((3, new System.Numerics.Vector2(12.5f, -4)), (progress.Stage, progress.Place));
+            Assert.Equal(new StageBounds(7, -9, 2, 30), progress.BoundsOf(3));
+            Assert.Null(progress.BoundsOf(2));
+            Assert.Equal([true], progress.RevealedOf(1)[9..10].ToArray());
+            Assert.Equal(41.25f, progress.CompletionOf(2));
+            Assert.True(progress.EngagementSent);
         });
+        var saved = SavedRecordFile.Read(folder.Path);
+        Assert.Equal([4096 + 9], saved.Revealed);
+        Assert.Equal((1, 7, -9, 2, 30), (saved.Int("data_marker_on[3]"), saved.Int("data_marker_up[3]"), saved.Int("data_marker_down[3]"), saved.Int("data_marker_left[3]"), saved.Int("data_marker_right[3]")));
 
         Assert.Equal(["=== CONTINUE DATA ===", "=== SAVE DATA ==="], log.Where(l => l.StartsWith("===", StringComparison.Ordinal)));
     }
@@ -110,9 +112,9 @@ public sealed class SavedProgressTests : IDisposable
         {
             first.ToTitle();
             before = first.Main;
-            before.SavedStage = 3;
-            before.SavedVolume = 0;
-            before.SavedRevealed[9] = true;
+            first.Session.Progress.StartStage(3);
+            first.Session.Progress.Volume = 0;
+            first.Session.Progress.SetRevealed(0, [.. new bool[9], true]);
             before.AdMomentCount = 4;
             before.SettingsOpen = true;
             first.Session.PlayerSettings.MusicVolume = 20;
@@ -123,7 +125,7 @@ public sealed class SavedProgressTests : IDisposable
 
         Assert.NotSame(before, world.Main);
         Assert.Contains("=== RESET DATA ===", world.Log);
-        Assert.Equal((0, 1f, false, 0, false), (world.Main.SavedStage, world.Main.SavedVolume, world.Main.SavedRevealed.Any(f => f), world.Main.AdMomentCount, world.Main.SettingsOpen));
+        Assert.Equal((0, 1f, false, 0, false), (world.Session.Progress.Stage, world.Session.Progress.Volume, world.Session.Progress.RevealedOf(0).Contains(true), world.Main.AdMomentCount, world.Main.SettingsOpen));
         Assert.Equal(PlayerSettings.DefaultVolume, world.Session.PlayerSettings.MusicVolume);
         Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
     }
@@ -137,10 +139,10 @@ public sealed class SavedProgressTests : IDisposable
         store.SetFloat("data_volume", 0);
         store.Flush();
 
-        var log = BootOnce(main =>
+        var log = BootOnce(progress =>
         {
-            Assert.Equal(0, main.SavedStage);
-            Assert.Equal(1f, main.SavedVolume);
+            Assert.Equal(0, progress.Stage);
+            Assert.Equal(1f, progress.Volume);
         });
 
         Assert.Contains("=== RESET DATA ===", log);

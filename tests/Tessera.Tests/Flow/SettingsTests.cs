@@ -147,12 +147,12 @@ public sealed class SettingsTests
         using var world = GameWorld.Boot();
         OpenSettings(world);
         Tap(world, "MusicDownButton", 10);
-        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.SavedVolume));
+        Assert.Equal((0f, 1f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Session.Progress.Volume));
         Tap(world, "CloseButton");
         Assert.False(world.Main.SettingsOpen);
 
         world.Run("tap SoundOnButton", "frames 1");
-        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Main.SavedVolume));
+        Assert.Equal((0f, 0f, 0f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0"), world.Session.Progress.Volume));
         world.Run("tap SoundOffButton", "frames 1");
         Assert.Equal((0f, 1f), (Volume(world, "AudioBGM"), Volume(world, "AudioSE0")));
         Assert.Equal(0, world.Session.PlayerSettings.MusicVolume);

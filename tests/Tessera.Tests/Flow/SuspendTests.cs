@@ -49,9 +49,10 @@ public class SuspendTests
         var reopened = run.Reboot();
         using (reopened)
         {
-            Assert.Equal(reopened.Player.X, reopened.Main.SavedPlaceX);
-            Assert.True(reopened.Main.SavedPlaceX > StageFixture.StartColumn + 3);
-            Assert.True(reopened.Play.Revealed[59 * 64 + (int)reopened.Main.SavedPlaceX], "the cell walked through last was not kept revealed");
+            var x = reopened.Progress.Place!.Value.X;
+            Assert.Equal(reopened.Player.X, x);
+            Assert.True(x > StageFixture.StartColumn + 3);
+            Assert.True(reopened.Play.Revealed[59 * 64 + (int)x], "the cell walked through last was not kept revealed");
         }
     }
 
@@ -197,7 +198,7 @@ public class SuspendTests
         var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 20", "release 370 480", "wait 0.5", "suspend");
-        var saved = (run.Main.SavedPlaceX, run.Main.SavedPlaceY);
+        var saved = SavedPlace(run);
 
         for (var i = 0; i < 3; i++)
         {
@@ -205,6 +206,13 @@ public class SuspendTests
             run.Game.Run("suspend");
         }
         using (run)
-            Assert.Equal(saved, (run.Main.SavedPlaceX, run.Main.SavedPlaceY));
+            Assert.Equal(saved, SavedPlace(run));
+    }
+
+    /// <summary>The character's place as the record on disk holds it.</summary>
+    static (float X, float Y) SavedPlace(StageRun run)
+    {
+        var saved = SavedRecordFile.Read(run.Game.DataDir);
+        return (saved.Float("data_player_x"), saved.Float("data_player_y"));
     }
 }

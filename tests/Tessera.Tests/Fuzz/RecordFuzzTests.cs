@@ -28,13 +28,12 @@ public sealed class RecordFuzzTests : IDisposable
         using (var game = GameWorld.Boot(data))
         {
             game.Frames(1);
-            game.Main.SavedStage = 0;
-            game.Main.SavedPlaceSet = 1;
-            game.Main.SavedPlaceX = 20;
-            game.Main.SavedPlaceY = -50;
-            game.Main.SavedRevealed[77] = game.Main.SavedRevealed[4096 * 3 + 5] = true;
-            game.Main.SavedCompletion[0] = 1.5f;
-            game.Main.SaveProgress();
+            var progress = game.Session.Progress;
+            progress.SetPlace(0, new(20, -50));
+            progress.SetRevealed(0, [.. new bool[77], true]);
+            progress.SetRevealed(3, [.. new bool[5], true]);
+            progress.SetCompletion(0, 1.5f);
+            progress.Save();
             game.Quit();
         }
         return File.ReadAllBytes(Path.Combine(data, "prefs.json"));
@@ -103,7 +102,7 @@ public sealed class RecordFuzzTests : IDisposable
                 using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = stages });
                 game.Run("wait 3", "tap ContinueButton", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
                 Assert.Equal(ScreenPlay, game.Main.CurrentScreen);
-                game.Main.SaveProgress();
+                game.Session.Progress.Save();
                 game.Quit();
                 return 0;
             }, what);

@@ -97,7 +97,7 @@ public class ExplorationTests
         run.Play.UpdateCompletion();
 
         Assert.Equal(text, Label(run));
-        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Main.SavedCompletion[0]);
+        Assert.Equal(counted == 0 ? 100f : Math.Min(revealed / (float)counted * 100f, 100f), run.Progress.CompletionOf(0));
     }
 
     [Fact]
@@ -109,8 +109,9 @@ public class ExplorationTests
         var place = first.Player;
         var revealed = RevealedIndices(first).ToList();
         first.Play.WriteProgress(0);
-        first.Main.SaveProgress();
-        Assert.Equal(revealed, Enumerable.Range(0, 4096).Where(k => first.Main.SavedRevealed[k]));
+        first.Progress.Save();
+        first.Game.Frames(1);
+        Assert.Equal(revealed, SavedRecordFile.Read(first.Game.DataDir).Revealed);
 
         using var second = first.Reboot();
 
@@ -119,7 +120,7 @@ public class ExplorationTests
         Assert.All(revealed, k => Assert.True(second.Play.Cells[k]!.RequireComponent<BoxRenderer>().Enabled));
         Assert.Equal((-57, -60, 19, 29), (second.Play.BoundTop, second.Play.BoundBottom, second.Play.BoundLeft, second.Play.BoundRight));
         // The arrival point stays the start cell of the first, fresh build.
-        Assert.Equal((0, Index(StageFixture.StartColumn, StageFixture.FloorRow - 1)), (second.Main.SavedArrivalStage, second.Main.SavedArrivalCell));
+        Assert.Equal((0, Index(StageFixture.StartColumn, StageFixture.FloorRow - 1)), (second.Progress.ArrivalStage, second.Progress.ArrivalCell));
         Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));
     }
 }

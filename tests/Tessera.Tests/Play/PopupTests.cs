@@ -42,13 +42,13 @@ public class PopupTests
         Assert.False(Shown(run, "popupConfig/anim/base/SoundOffButton"));
 
         Tap(run, "SoundOnButton");
-        Assert.Equal((0f, 0f), (run.Main.SavedVolume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Assert.Equal((0f, 0f), (run.Progress.Volume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.Equal(0f, run.Game.Audio.Voice("System/AudioBGM")!.Volume);
         Assert.True(Shown(run, "popupConfig/anim/base/SoundOffButton"));
         Assert.False(Shown(run, "popupConfig/anim/base/SoundOnButton"));
 
         Tap(run, "SoundOffButton");
-        Assert.Equal((1f, 1f), (run.Main.SavedVolume, run.Game.World.Prefs.GetFloat("data_volume")));
+        Assert.Equal((1f, 1f), (run.Progress.Volume, run.Game.World.Prefs.GetFloat("data_volume")));
         Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
 
         Tap(run, "CloseButton");
@@ -94,8 +94,8 @@ public class PopupTests
         using var run = Playing();
         run.Game.Session.DataTable.ReviewBeforeMap = reviewToMap;
         run.Game.Session.DataTable.ReviewBeforeMapVisits = count;
-        run.Main.SavedReviewed = isReview;
-        run.Main.SavedMapVisits = looks;
+        run.Progress.Reviewed = isReview != 0;
+        for (var i = 0; i < looks; i++) run.Progress.CountMapVisit();
         Tap(run, "MenuButton");
 
         Tap(run, "MapButton");
@@ -147,7 +147,7 @@ public class PopupTests
             run.Settle();
         }
         Assert.Equal(asks, asked);
-        Assert.Equal(0, run.Main.SavedReviewed);
+        Assert.False(run.Progress.Reviewed);
         Assert.Empty(run.Game.Backend.OpenedAddresses);
     }
 
@@ -232,10 +232,10 @@ public class PopupTests
         var hints = run.Game.Session.DataTable.HintTable;
         Array.Fill(hints, "");
         for (var i = 0; i < 3; i++) hints[i * GameData.HintRowCells + 1] = "hint " + i;
-        run.Main.SavedNextHint = 0;
+        run.Progress.NextHint = 0;
 
         Assert.Equal(["hint 0", "hint 1", "hint 2", "hint 0", "hint 1"], Enumerable.Range(0, 5).Select(_ => NextHint(run)));
-        Assert.Equal(2, run.Main.SavedNextHint);
+        Assert.Equal(2, run.Progress.NextHint);
 
         run.Game.Run("suspend");
         Assert.Equal(2, run.Game.World.Prefs.GetInt("data_hint_count"));
@@ -248,10 +248,10 @@ public class PopupTests
     {
         using var run = Playing();
         for (var i = 0; i < GameData.HintRowCount; i++) run.Game.Session.DataTable.HintTable[i * GameData.HintRowCells + 1] = "row " + i;
-        run.Main.SavedNextHint = count;
+        run.Progress.NextHint = count;
 
         Assert.Equal(shown, NextHint(run));
-        Assert.Equal(next, run.Main.SavedNextHint);
+        Assert.Equal(next, run.Progress.NextHint);
     }
 
     [Fact]
@@ -277,7 +277,7 @@ public class PopupTests
     static void Complete(StageRun run, float others)
     {
         Array.Fill(run.Play.Revealed, true);
-        for (var s = 1; s < GameData.StageCount; s++) run.Main.SavedCompletion[s] = others;
+        for (var s = 1; s < GameData.StageCount; s++) run.Progress.SetCompletion(s, others);
         run.Game.Run("wait 0.25");
     }
 
@@ -286,7 +286,7 @@ public class PopupTests
     {
         using var run = Playing();
         Complete(run, 49.9f);
-        Assert.Equal(0, run.Main.SavedEngagementSent);
+        Assert.False(run.Progress.EngagementSent);
         Assert.DoesNotContain(run.Game.Log, l => l.StartsWith("###TapJoy", StringComparison.Ordinal));
 
         Complete(run, 50f);
@@ -323,12 +323,12 @@ public class PopupTests
         run.Game.Run("wait 1");
 
         Assert.True(client.Calls >= 4, $"tried {client.Calls} times");
-        Assert.Equal(0, run.Main.SavedEngagementSent);
+        Assert.False(run.Progress.EngagementSent);
         Assert.Single(run.Game.Log, l => l.StartsWith("###TapJoy CPE send exception...", StringComparison.Ordinal));
 
         client.Fails = false;
         run.Game.Run("wait 0.5");
-        Assert.Equal(1, run.Main.SavedEngagementSent);
+        Assert.True(run.Progress.EngagementSent);
         var calls = client.Calls;
         run.Game.Run("wait 0.5");
         Assert.Equal(calls, client.Calls);

@@ -89,7 +89,7 @@ public class StageBuildTests
 
         using var run = fixture.Play();
 
-        Assert.Equal((0, expected), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
+        Assert.Equal((0, expected), (run.Progress.ArrivalStage, run.Progress.ArrivalCell));
         Assert.Contains("e:" + expected, run.Game.Log);
         Assert.Equal(new Vector3(expected % 64, -(expected / 64) + 0.5f + 0.1f, 1000), run.Player);
     }
@@ -107,7 +107,7 @@ public class StageBuildTests
         using var run = fixture.Play();
 
         Assert.Contains(line, run.Game.Log);
-        Assert.Equal(expected, run.Main.SavedArrivalCell);
+        Assert.Equal(expected, run.Progress.ArrivalCell);
         Assert.Equal(!floor, run.Game.Log.Contains("stage0_data.png has no cube cell (FF0000); nothing holds the character up"));
     }
 
@@ -143,10 +143,11 @@ public class StageBuildTests
             .With("data_stage", savedStage).With("data_player_on", playerOn).With("data_player_x", 30f).With("data_player_y", -50f));
 
         Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
-        Assert.Equal(0, run.Main.SavedStage);
+        Assert.Equal(0, run.Progress.Stage);
         Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
         // init saves at once the spot the character was put above, not the raised place it settles from.
-        Assert.Equal((1, x, y), (run.Main.SavedPlaceSet, run.Main.SavedPlaceX, run.Main.SavedPlaceY));
+        var saved = SavedRecordFile.Read(run.Game.DataDir);
+        Assert.Equal((1, x, y), (saved.Int("data_player_on"), saved.Float("data_player_x"), saved.Float("data_player_y")));
     }
 
     /// <summary>Every cell as the build left it: name, place, switch, whether drawn, colour and kind.</summary>

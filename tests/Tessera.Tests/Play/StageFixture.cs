@@ -114,6 +114,7 @@ public sealed class StageRun : IDisposable
 
     public GameWorld Game { get; }
     public MainController Main => Game.Main;
+    public SavedProgress Progress => Game.Session.Progress;
 
     public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true,
         SavedRecord? record = null)

@@ -80,8 +80,8 @@ public class StageZeroTests
 
         // Stage 1's out marker, on the quay before the harbour office.
         var quay = 51 * 64 + 10;
-        Assert.Equal((1, quay), (game.Main.SavedArrivalStage, game.Main.SavedArrivalCell));
-        Assert.Equal(1, game.Main.SavedStage);
+        Assert.Equal((1, quay), (game.Session.Progress.ArrivalStage, game.Session.Progress.ArrivalCell));
+        Assert.Equal(1, game.Session.Progress.Stage);
         Assert.Equal(10, X(game));
         game.Run("wait 0.5");
         Assert.Equal(-51 + 0.5f, Y(game), 0);

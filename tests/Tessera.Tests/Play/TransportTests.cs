@@ -110,8 +110,8 @@ public class TransportTests
         Assert.True(run.Camera.Z > cameraBefore.Z, "the camera did not move in on the character");
 
         UntilPlaying(run);
-        Assert.Equal(1, run.Main.SavedStage);
-        Assert.Equal((1, Cell(30, 39)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
+        Assert.Equal(1, run.Progress.Stage);
+        Assert.Equal((1, Cell(30, 39)), (run.Progress.ArrivalStage, run.Progress.ArrivalCell));
         // The arrival names the stage (a pack's stages by number).
         Assert.True(run.Play.ScreenRoot!.Require("anim/base/stageName").ActiveSelf);
         Assert.Equal("Stage 2", run.Play.ScreenRoot.Require("anim/base/stageName/text").RequireComponent<Platform.Render.TextLabel>().Text);
@@ -140,7 +140,7 @@ public class TransportTests
         var stood = run.Player.X;
         UntilPlaying(run);
 
-        Assert.Equal(0, run.Main.SavedStage);
+        Assert.Equal(0, run.Progress.Stage);
         Assert.Equal(stood, run.Player.X, 3);
         Assert.Equal(StandingY, run.Player.Y, 3);
         run.Game.Frames(30);
@@ -238,8 +238,8 @@ public class TransportTests
         WalkRight(run, 0.3);
         run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
 
-        Assert.True(run.Main.SavedPlaceY < FallLimitY);
-        Assert.Equal(run.Main.SavedPlaceY, World().Prefs.GetFloat("data_player_y"));
+        Assert.True(run.Progress.Place!.Value.Y < FallLimitY);
+        Assert.Equal(run.Progress.Place!.Value.Y, World().Prefs.GetFloat("data_player_y"));
 
         UntilPlaying(run);
         Assert.Equal(StageFixture.StartColumn, run.Player.X);
@@ -260,7 +260,7 @@ public class TransportTests
     {
         using var run = Pit().Play();
         run.Settle();
-        run.Main.SavedArrivalCell = Cell(c, r);
+        run.Progress.SetArrival(run.Progress.ArrivalStage, Cell(c, r));
         WalkRight(run, 0.3);
         run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
         UntilPlaying(run);
@@ -268,7 +268,7 @@ public class TransportTests
         Assert.Equal(x, run.Player.X);
         run.Game.Run("wait 2");
         Assert.Equal(StandingY, run.Player.Y, 3);
-        Assert.Equal(Cell((int)x, 59), run.Main.SavedArrivalCell);
+        Assert.Equal(Cell((int)x, 59), run.Progress.ArrivalCell);
     }
 
     [Fact]
@@ -282,17 +282,17 @@ public class TransportTests
 
         run.Game.Run("tap MoveButton");
         Assert.True(run.Play.MoveCheckOpen);
-        Assert.Equal(run.Player.X, run.Main.SavedPlaceX);
+        Assert.Equal(run.Player.X, run.Progress.Place!.Value.X);
         run.Game.Run("frames 12", "tap OkButton");
         Assert.False(run.Play.MoveCheckOpen);
         Assert.Equal(SubStateReturnStart, run.Main.SubState);
         UntilPlaying(run);
-        Assert.Equal((1, 30f), (run.Main.SavedStage, run.Player.X));
+        Assert.Equal((1, 30f), (run.Progress.Stage, run.Player.X));
 
         run.Game.Run("tap MoveButton", "frames 12", "tap NoButton");
         UntilPlaying(run);
-        Assert.Equal((0, StageFixture.StartColumn), (run.Main.SavedStage, run.Player.X));
-        Assert.Equal((0, Cell(StageFixture.StartColumn, 59)), (run.Main.SavedArrivalStage, run.Main.SavedArrivalCell));
+        Assert.Equal((0, StageFixture.StartColumn), (run.Progress.Stage, run.Player.X));
+        Assert.Equal((0, Cell(StageFixture.StartColumn, 59)), (run.Progress.ArrivalStage, run.Progress.ArrivalCell));
         Assert.Equal(0, World().Prefs.GetInt("data_stage"));
     }
 

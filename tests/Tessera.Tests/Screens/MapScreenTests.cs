@@ -17,11 +17,11 @@ public class MapScreenTests
     static bool MarkerShown(GameWorld world) => world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").ActiveInHierarchy;
 
     /// <summary>On the title with the saved progress changed by <paramref name="progress"/>, then onto the map.</summary>
-    static GameWorld OnMap(Action<MainController> progress, int width = 540, int height = 960)
+    static GameWorld OnMap(Action<SavedProgress> progress, int width = 540, int height = 960)
     {
         var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
-        progress(world.Main);
+        progress(world.Session.Progress);
         world.Main.ChangeScreen(ScreenMap, 0);
         world.Until(ScreenMap);
         return world;
@@ -32,10 +32,10 @@ public class MapScreenTests
     {
         var revealed = new HashSet<int>();
         for (var k = 0; k < GameData.CellCount; k += 7) revealed.Add(k);
-        using var world = OnMap(main =>
+        using var world = OnMap(progress =>
         {
-            foreach (var k in revealed) main.SavedRevealed[k] = true;
-            main.SavedRevealed[GameData.CellCount + 5] = true;
+            progress.SetRevealed(0, Enumerable.Range(0, GameData.CellCount).Select(revealed.Contains).ToArray());
+            progress.SetRevealed(1, [.. new bool[5], true]);
         });
 
         var stage = world.Main.ColourPictures[0]!;
@@ -92,11 +92,7 @@ public class MapScreenTests
     [InlineData(1280, 800)]
     public void TheMarkerSitsOnTheCellOfTheSavedPlace(int width, int height)
     {
-        using var world = OnMap(main =>
-        {
-            main.SavedPlaceX = 10.3f;
-            main.SavedPlaceY = -5.6f;
-        }, width, height);
+        using var world = OnMap(progress => progress.SetPlace(0, new(10.3f, -5.6f)), width, height);
 
         // Column 10; the row is the truncation of 5.6 + 0.5, that is 6: cell 394.
         var marker = world.Session.Map.ScreenRoot!.Require("anim/base/picture/rect").Position;

@@ -1,3 +1,4 @@
+using Tessera.Data;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Storage;
 using Tessera.Screens;
@@ -80,18 +81,19 @@ public class TitleScreenTests
         world.Run("wait 0.3");
         Assert.False(world.Session.Title.NewGameOpen);
         Assert.False(world.Main.AdMomentOpen);
-        Assert.Equal((1, 77, 2, 12.5f), (world.Main.SavedBoundsSet[2], world.Main.SavedArrivalCell, world.Main.SavedRevealed.Count(f => f), world.Main.SavedCompletion[2]));
+        var kept = SavedRecordFile.Read(folder.Path);
+        Assert.Equal((1, 77, 2, 12.5f), (kept.Int("data_marker_on[2]"), kept.Int("data_warp_out_index"), kept.Revealed.Count(), kept.Float("data_copy_complete[2]")));
 
         world.Run("tap NewGameButton", "wait 0.3", "tap OkButton");
         Assert.Equal(ScreenPlay, world.Main.NextScreen);
         var saved = PreferenceStore.Open(folder.Path, _ => { });
         Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on[2]")));
-        Assert.DoesNotContain(true, world.Main.SavedRevealed);
-        Assert.All(world.Main.SavedCompletion, c => Assert.Equal(0, c));
+        Assert.Empty(SavedRecordFile.Read(folder.Path).Revealed);
+        Assert.All(Enumerable.Range(0, GameData.StageCount), s => Assert.Equal(0, saved.GetFloat($"data_copy_complete[{s}]")));
         Assert.Equal((0f, 4, 3, 1), (saved.GetFloat("data_volume"), saved.GetInt("data_hint_count"), saved.GetInt("data_map_look_count"), saved.GetInt("data_send_cpe")));
 
         world.Until(ScreenPlay);
-        Assert.Equal((0, 0), (world.Main.SavedStage, world.Main.SavedBoundsSet[2]));
+        Assert.Equal((0, null), (world.Session.Progress.Stage, world.Session.Progress.BoundsOf(2)));
     }
 
     [Theory]
@@ -101,7 +103,7 @@ public class TitleScreenTests
         using var folder = new StoreFolder();
         using var world = GameWorld.Boot(folder.Path, width: width, height: height);
         world.ToTitle();
-        Assert.Equal(1f, world.Main.SavedVolume);
+        Assert.Equal(1f, world.Session.Progress.Volume);
         Assert.True(Shown(world, "SoundOnButton"));
         Assert.False(Shown(world, "SoundOffButton"));
         Assert.Equal(0, world.Session.Sound.CurrentMusic());
@@ -111,7 +113,7 @@ public class TitleScreenTests
         world.Run("tap SoundOnButton");
         var requests = world.Audio.Requests.Skip(before).ToList();
 
-        Assert.Equal(0f, world.Main.SavedVolume);
+        Assert.Equal(0f, world.Session.Progress.Volume);
         Assert.Equal(0f, PreferenceStore.Open(folder.Path, _ => { }).GetFloat("data_volume"));
         Assert.Equal(["System/AudioBGM: volume 0", "System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests.Take(5));
         Assert.Matches("^System/AudioSE[012]: play se0 loop=False volume=0$", requests[5]);
@@ -119,7 +121,7 @@ public class TitleScreenTests
         Assert.True(Shown(world, "SoundOffButton"));
 
         world.Run("tap SoundOffButton");
-        Assert.Equal(1f, world.Main.SavedVolume);
+        Assert.Equal(1f, world.Session.Progress.Volume);
         Assert.True(Shown(world, "SoundOnButton"));
     }
 
@@ -154,7 +156,7 @@ public class TitleScreenTests
 
         Assert.Equal([TitleScreen.RecommendedGameUrls[0], TitleScreen.RecommendedGameUrls[4], TitleScreen.PrivacyPolicyUrl, world.Session.DataTable.StoreUrl],
             world.Backend.OpenedAddresses.Select(a => a.ToString().TrimEnd('/')));
-        Assert.Equal(1, world.Main.SavedReviewed);
+        Assert.True(world.Session.Progress.Reviewed);
 
         world.Session.DataTable.RecommendedGamesShown = 0;
         world.Main.ChangeScreen(ScreenTitle, 0);

@@ -77,8 +77,8 @@ public sealed class EventLogTests
 
         // The events stopped short of the record's room, and the record still saves.
         Assert.InRange(new DriveInfo(game.DataDir).AvailableFreeSpace, EventLog.ReservedBytes, 200 << 10);
-        game.Main.SavedCompletion[3] = 12.5f;
-        game.Main.SaveProgress();
+        game.Session.Progress.SetCompletion(3, 12.5f);
+        game.Session.Progress.Save();
         game.Frames(1);
         Assert.False(game.World.Prefs.SaveFailing);
         Assert.DoesNotContain(game.Log, l => l.StartsWith("prefs: could not save", StringComparison.Ordinal));
@@ -88,8 +88,8 @@ public sealed class EventLogTests
         disk.Free();
         game.Events.Record("ads", "hide");
         Assert.DoesNotContain("\"what\":\"hide\"", File.ReadAllText(file));
-        game.Main.SavedCompletion[3] = 25f;
-        game.Main.SaveProgress();
+        game.Session.Progress.SetCompletion(3, 25f);
+        game.Session.Progress.Save();
         game.Frames(1);
         game.Events.Record("ads", "close");
 

@@ -85,7 +85,7 @@ public sealed class ReviewShareTests
         world.Session.DataTable.StoreUrl = "file:///etc/passwd";
         world.Main.OpenReview();
         Assert.Empty(world.Backend.OpenedAddresses);
-        Assert.Equal(1, world.Main.SavedReviewed);
+        Assert.True(world.Session.Progress.Reviewed);
     }
 
     [Theory]

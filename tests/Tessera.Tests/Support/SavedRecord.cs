@@ -13,7 +13,7 @@ namespace Tessera.Tests.Support;
 public sealed class SavedRecord
 {
     readonly List<Action<PreferenceStore>> entries = [];
-    readonly bool[] revealed = new bool[MainController.RevealedFlagCount];
+    readonly bool[] revealed = new bool[SavedProgress.RevealedFlagCount];
 
     public SavedRecord With(string key, int value)
     {

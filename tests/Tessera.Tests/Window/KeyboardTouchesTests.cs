@@ -269,7 +269,7 @@ public sealed class KeyboardTouchesTests
         // The sound switch changes its face in place, and the focus stays on it.
         world.Run(Presses("up up right right enter"));
         Assert.Equal("SoundOffButton", Focused());
-        Assert.Equal(0f, world.Main.SavedVolume);
+        Assert.Equal(0f, world.Session.Progress.Volume);
     }
 
     [Fact]
