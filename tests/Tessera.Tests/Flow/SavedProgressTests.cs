@@ -105,6 +105,31 @@ public sealed class SavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void EveryKeyOfALoadedRecordIsWrittenBackAsItWasLoaded()
+    {
+        // A value of its own under every key, each one the game can play from,
+        // so a key bound to the wrong value, or a flag read as more than 0 or 1, shows.
+        var record = new SavedRecord()
+            .With("data_volume", 0f).With("data_is_review", 1).With("data_hint_count", 5).With("data_map_look_count", 9)
+            .With("data_stage", 3).With("data_player_on", 1).With("data_player_x", 12.25f).With("data_player_y", -30.5f)
+            .With("data_warp_out_stage", 3).With("data_warp_out_index", 200).With("data_send_cpe", 1)
+            .Revealed(0, 1).Revealed(3, 4095).Revealed(7, 64);
+        for (var s = 0; s < 8; s++)
+        {
+            record.With($"data_marker_on[{s}]", s % 2).With($"data_marker_up[{s}]", -s - 1).With($"data_marker_down[{s}]", -s - 20)
+                .With($"data_marker_left[{s}]", s + 2).With($"data_marker_right[{s}]", s + 30).With($"data_copy_complete[{s}]", s * 10.5f);
+        }
+        record.WriteTo(folder.Path);
+        var written = Store().Entries.ToList();
+
+        var log = BootOnce();
+
+        Assert.DoesNotContain(log, l => l.StartsWith("saved \"", StringComparison.Ordinal));
+        Assert.Equal(written, Store().Entries);
+        Assert.Equal([1, 3 * 4096 + 4095, 7 * 4096 + 64], SavedRecordFile.Read(folder.Path).Revealed);
+    }
+
+    [Fact]
     public void AWorldOnAFreshFolderStartsFromNothingWhateverTheWorldBeforeItHeld()
     {
         MainController before;
