@@ -130,6 +130,25 @@ public sealed class SavedProgressTests : IDisposable
     }
 
     [Fact]
+    public void TheStateLineReportsTheSavedProgressUnderItsOwnName()
+    {
+        new SavedRecord().With("data_stage", 3).With("data_player_on", 1).With("data_player_x", 12.25f).With("data_player_y", -30.5f)
+            .With("data_warp_out_stage", 3).With("data_warp_out_index", 200).With("data_marker_on[3]", 1).With("data_copy_complete[3]", 40f)
+            .WriteTo(folder.Path);
+        using var world = GameWorld.Boot(folder.Path, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = folder.StagesNumbered(0, 3) });
+        world.Frames(1);
+
+        var state = System.Text.Json.JsonDocument.Parse(StateReport.Json(world.World)).RootElement;
+
+        Assert.Equal((3, true, 12.25, -30.5, 3, 200), (state.GetProperty("SavedProgress.stage").GetInt32(), state.GetProperty("SavedProgress.placeSet").GetBoolean(),
+            state.GetProperty("SavedProgress.placeX").GetDouble(), state.GetProperty("SavedProgress.placeY").GetDouble(),
+            state.GetProperty("SavedProgress.arrivalStage").GetInt32(), state.GetProperty("SavedProgress.arrivalCell").GetInt32()));
+        Assert.Equal([false, false, false, true, false, false, false, false], state.GetProperty("SavedProgress.boundsSet").EnumerateArray().Select(e => e.GetBoolean()));
+        Assert.Equal(40, state.GetProperty("SavedProgress.completion")[3].GetDouble());
+        Assert.False(state.TryGetProperty("MainController.SavedStage", out _));
+    }
+
+    [Fact]
     public void AWorldOnAFreshFolderStartsFromNothingWhateverTheWorldBeforeItHeld()
     {
         MainController before;
