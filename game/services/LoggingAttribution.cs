@@ -1,5 +1,4 @@
 using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Platform.Scene;
 
 namespace Tessera.Services;
@@ -9,7 +8,7 @@ public sealed class LoggingAttribution : Component
 {
     public override void OnCreate() => this.Session.LoggingAttribution = this;
 
-    public void Init() => Log.Write("### adbrix rm init!");
+    public void Init() => this.Session.World.LogSink.Write("### adbrix rm init!");
 
-    public void Send() => Log.Write("### adbrix rm send!");
+    public void Send() => this.Session.World.LogSink.Write("### adbrix rm send!");
 }
