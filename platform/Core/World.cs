@@ -149,6 +149,32 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Finds an object by path, failing loudly: the scene content must provide it.</summary>
+    public SceneObject Require(string path) =>
+        Find(path) ?? throw new SceneContentException($"the scene has no object \"{path}\"");
+
+    /// <summary>A new root made from the template registered under <paramref name="resourcePath"/>.</summary>
+    public SceneObject Instantiate(string resourcePath) => Templates.Get(resourcePath).Instantiate(this);
+
+    /// <summary>A random whole number from min to max inclusive.</summary>
+    public int RandomInclusive(int min, int max) => Random.Next(min, max + 1);
+
+    /// <summary>
+    /// Opens an address in the desktop's browser. Only http and https addresses
+    /// are opened, and never through a shell, because the addresses come from a
+    /// downloaded document. Null when the address was refused; else a task
+    /// that ends with null once the address has been opened, or with why it could not be.
+    /// </summary>
+    public Task<string?>? OpenUrl(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            LogSink.Write($"open address refused (not http or https): {address}");
+            return null;
+        }
+        return Backend.OpenUrl(uri);
+    }
+
     /// <summary>The first active object of that name, roots in the order they came, each depth first with parents before children.</summary>
     public SceneObject? FindByName(string name)
     {

@@ -55,10 +55,16 @@ public abstract class Component
     public virtual void OnOverlapStay(Collider other) { }
 
     /// <summary>Runs a resumable task on this component; it is resumed once per frame on the world's thread.</summary>
-    public TaskHandle StartTask(IEnumerator routine) => RunningWorld.Tasks.Start(this, routine);
+    public TaskHandle StartTask(IEnumerator routine) => World.Tasks.Start(this, routine);
 
     /// <summary>Makes the call once, after <paramref name="delaySeconds"/> of game time, unless this component's object is destroyed first.</summary>
-    public void CallAfter(float delaySeconds, Action call) => RunningWorld.Tasks.Schedule(this, call, delaySeconds);
+    public void CallAfter(float delaySeconds, Action call) => World.Tasks.Schedule(this, call, delaySeconds);
 
-    World RunningWorld => GameObject.World ?? throw new InvalidOperationException($"{GetType().Name} is not in a running world");
+    /// <summary>
+    /// The world this component runs in, through the object that owns it: a
+    /// component reaches its clock, input, scene and back end here rather than
+    /// through whichever world the thread happens to run, so two worlds side by
+    /// side never mix.
+    /// </summary>
+    public World World => GameObject.World ?? throw new InvalidOperationException($"{GetType().Name} is not in a running world");
 }

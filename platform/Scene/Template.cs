@@ -10,7 +10,10 @@ public sealed class Template(string resourcePath, Func<SceneObject> build)
     public string ResourcePath { get; } = resourcePath;
 
     /// <summary>Builds the tree, adds it to the current world as a root object and runs its components' OnCreate.</summary>
-    public SceneObject Instantiate() => World.Current.AddRoot(build());
+    public SceneObject Instantiate() => Instantiate(World.Current);
+
+    /// <summary>Builds the tree, adds it to <paramref name="world"/> as a root object and runs its components' OnCreate.</summary>
+    public SceneObject Instantiate(World world) => world.AddRoot(build());
 
     public override string ToString() => ResourcePath;
 }
