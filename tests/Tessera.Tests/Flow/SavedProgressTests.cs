@@ -2,7 +2,6 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -113,8 +112,9 @@ public sealed class SavedProgressTests : IDisposable
             before.SavedStage = 3;
             before.SavedVolume = 0;
             before.SavedRevealed[9] = true;
-            before.AdMomentCount = 4;
-            before.SettingsOpen = true;
+            first.Ads.OpenMoment();
+            first.Ads.CloseMoment();
+            before.ShowSettings();
             first.Session.PlayerSettings.MusicVolume = 20;
         }
 
@@ -123,9 +123,9 @@ public sealed class SavedProgressTests : IDisposable
 
         Assert.NotSame(before, world.Main);
         Assert.Contains("=== RESET DATA ===", world.Log);
-        Assert.Equal((0, 1f, false, 0, false), (world.Main.SavedStage, world.Main.SavedVolume, world.Main.SavedRevealed.Any(f => f), world.Main.AdMomentCount, world.Main.SettingsOpen));
+        Assert.Equal((0, 1f, false, 0, false), (world.Main.SavedStage, world.Main.SavedVolume, world.Main.SavedRevealed.Any(f => f), world.Ads.MomentCount, world.Main.SettingsOpen));
         Assert.Equal(PlayerSettings.DefaultVolume, world.Session.PlayerSettings.MusicVolume);
-        Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Boot, world.Flow.Current);
     }
 
     [Fact]
