@@ -24,19 +24,22 @@ public sealed class BootScreen : Component, IScreenController
         Failed = 3,
     }
 
-    public SceneObject? ScreenRoot;
+    SceneObject? screenRoot;
     BootStep step;
+
+    /// <summary>The screen's root while it is shown.</summary>
+    public SceneObject? ScreenRoot => screenRoot;
 
     public override void OnCreate() => this.Session.Boot = this;
 
     public void Enter()
     {
         var session = this.Session;
-        ScreenRoot = session.Flow.Enter(GameScreen.Boot, TemplateNames.BootScreen);
+        screenRoot = session.Flow.Enter(GameScreen.Boot, TemplateNames.BootScreen);
         step = BootStep.StartDownload;
-        ScreenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
-        ScreenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
-        ScreenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(session.Main.SavedEngagementSent != 0);
+        screenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
+        screenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
+        screenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(session.Main.SavedEngagementSent != 0);
         session.Flow.Wait(2.0f);
     }
 
@@ -78,8 +81,8 @@ public sealed class BootScreen : Component, IScreenController
     /// <summary>The failure's own words go on the popup under its fixed text, so a player can tell a missing network from a broken document.</summary>
     void ShowError()
     {
-        ScreenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
-        MainController.PlayClip(ScreenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
+        screenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
+        MainController.PlayClip(screenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
     }
 
     /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>
@@ -97,5 +100,5 @@ public sealed class BootScreen : Component, IScreenController
         return GameScreen.Play;
     }
 
-    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+    public void TearDown() => ScreenEntry.TearDown(ref screenRoot);
 }
