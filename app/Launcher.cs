@@ -91,7 +91,7 @@ public static class Launcher
     /// <summary>A run that ended on the boot screen's error popup failed: one line says what and where.</summary>
     static int BootOutcome(World world, TextWriter stderr)
     {
-        if (world.Session.Main.BootController is not { Failed: true }) return 0;
+        if (!world.Session.Boot.Failed) return 0;
         var download = world.Session.Download;
         stderr.WriteLine(UrlCredentials.Remove($"tessera: the data table could not be downloaded from {download.Address}: {download.FailureReason}"));
         return 1;

@@ -70,8 +70,8 @@ sealed class SoakPlayer
         {
             end = Act();
             var now = world.Clock.FrameCount;
-            if (Main.CurrentScreen == MainController.ScreenPlay && !inPlay) output.WriteLine($"soak: playing stage {Main.Session.Progress.Stage} at frame {now}");
-            inPlay = Main.CurrentScreen == MainController.ScreenPlay;
+            if (Flow.Current == GameScreen.Play && !inPlay) output.WriteLine($"soak: playing stage {Main.Session.Progress.Stage} at frame {now}");
+            inPlay = Flow.Current == GameScreen.Play;
             if (inPlay && now - stageStartedAt >= framesPerStage) stageDue = true;
             if (now >= nextReport)
             {
@@ -79,7 +79,7 @@ sealed class SoakPlayer
                 var heap = GC.GetTotalMemory(forceFullCollection: true);
                 peakHeap = Math.Max(peakHeap, heap);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"soak: minute {now / FramesPerMinute}: state {Main.CurrentScreen}/{Main.SubState}, stage {Main.Session.Progress.Stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
+                    $"soak: minute {now / FramesPerMinute}: state {(int)Flow.Current}/{PlayStep}, stage {Main.Session.Progress.Stage}, saves {saves}, heap after collection {heap / 1048576.0:0.0} MB, working set {Environment.WorkingSet / 1048576.0:0.0} MB"));
             }
         }
         world.Quit();
@@ -105,14 +105,14 @@ sealed class SoakPlayer
         foreach (var overlay in OverlayButtons)
             if (IsActive(overlay)) return Run("frames " + random.Next(10, 120)) ?? Tap(overlay);
         if (Main.SettingsOpen) return Run("frames " + random.Next(5, 40)) ?? Tap(SettingsButtons[random.Next(SettingsButtons.Length)]);
-        switch (Main.CurrentScreen)
+        switch (Flow.Current)
         {
-            case MainController.ScreenTitle:
+            case GameScreen.Title:
                 if (stageDue) NextStage();
                 return Run("frames " + random.Next(10, 60)) ?? Tap("ContinueButton");
-            case MainController.ScreenMap:
+            case GameScreen.Map:
                 return Run("frames " + random.Next(30, 240)) ?? Tap("CloseButton");
-            case MainController.ScreenPlay:
+            case GameScreen.Play:
                 return PlayAction();
             default:
                 return Run("frames 30");
@@ -154,6 +154,11 @@ sealed class SoakPlayer
     }
 
     MainController Main => world.Session.Main;
+
+    ScreenFlow Flow => world.Session.Flow;
+
+    /// <summary>The minute line's step number: play's sub-state, 0 on the title and the map, which have none.</summary>
+    int PlayStep => Flow.Current == GameScreen.Play ? (int)world.Session.Play.SubState : 0;
 
     /// <summary>Whether a player could press the button now: it is live and in front of everything at its centre.</summary>
     bool IsActive(string name) => world.ComponentsOf<HitArea2D>().Any(a => a.GameObject.Name == name && a.GameObject.ActiveInHierarchy &&

@@ -16,7 +16,7 @@ public static class LaunchFigures
     const int Launches = 5;
     const double WatchSeconds = 4;
     /// <summary>The state line's key and value of the title screen, built from the names, so a rename cannot leave it behind.</summary>
-    const string TitleState = $"\"{nameof(MainController)}.{nameof(MainController.CurrentScreen)}\":2000";
+    static readonly string TitleState = $"\"{nameof(ScreenFlow)}.currentScreen\":{(int)GameScreen.Title}";
 
     public static void Measure(ReportTable table, double? emptyWindowMemory)
     {

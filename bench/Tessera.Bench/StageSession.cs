@@ -46,11 +46,11 @@ public sealed class StageSession : IDisposable
         // The boot screen reads the data table first (a real download, so the
         // frames go at a real pace), then the play screen opens and builds the
         // stage, or the title fades in.
-        var target = stage == null ? MainController.ScreenTitle : MainController.ScreenPlay;
+        var target = stage == null ? GameScreen.Title : GameScreen.Play;
         var booting = System.Diagnostics.Stopwatch.StartNew();
-        while (!(Main.CurrentScreen == target && Main.NextScreen == 0))
+        while (!(World.Session.Flow.Current == target && World.Session.Flow.Next == GameScreen.None))
         {
-            if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach state {target} within {BootPatience.TotalSeconds} s");
+            if (booting.Elapsed > BootPatience) throw new InvalidOperationException($"the game did not reach state {(int)target} within {BootPatience.TotalSeconds} s");
             World.Step();
             Thread.Sleep(1);
         }

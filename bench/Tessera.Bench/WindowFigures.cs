@@ -192,7 +192,7 @@ public static class WindowFigures
             while (settled < FramesAfterBuild)
             {
                 frames.Time(session.World.Step);
-                var playing = session.Main.CurrentScreen == MainController.ScreenPlay && session.Main.NextScreen == 0;
+                var playing = session.World.Session.Flow is { Current: GameScreen.Play, Next: GameScreen.None };
                 settled = playing ? settled + 1 : 0;
             }
             session.World.Clock.TargetFrameRate = 60;
@@ -206,7 +206,7 @@ public static class WindowFigures
     static void ToMap(StageSession session)
     {
         session.Run("tap MenuButton", "wait 0.5", "tap MapButton", "wait 1.5");
-        if (session.Main.CurrentScreen != MainController.ScreenMap) throw new InvalidOperationException("the map did not open");
+        if (session.World.Session.Flow.Current != GameScreen.Map) throw new InvalidOperationException("the map did not open");
     }
 
     /// <summary>Rounds of the floor program, each run a process of its own.</summary>

@@ -10,16 +10,11 @@ namespace Tessera.Data;
 /// The download of the data table from the content server, a resumable task
 /// guarded by a time-out on the game clock, within which a server that is not
 /// reached or briefly unavailable is tried again. Its outcome is a status
-/// code that the boot screen polls once per frame; the request itself runs in
+/// that the boot screen polls once per frame; the request itself runs in
 /// the background, so no frame waits for the network.
 /// </summary>
 public sealed class DataTableDownload : Component
 {
-    public const int StatusIdle = 0;
-    public const int StatusRunning = 1000;
-    public const int StatusSucceeded = 2000;
-    public const int StatusFailed = 3000;
-
     /// <summary>Seconds of game time the download may take.</summary>
     public const float RequestTimeout = 20.0f;
 
@@ -29,14 +24,13 @@ public sealed class DataTableDownload : Component
     /// <summary>The content server's base address, a setting of the build; the command line can replace it.</summary>
     public string ContentServer = "https://content.tessera-game.example.com";
 
-    public int Status = StatusIdle;
+    // Reported on the state line as it is, so this stays a field.
+    DownloadStatus status;
     public float Progress;
 
     /// <summary>The address of the last download and, after a failure, what went wrong (status, time-out, not JSON, a missing or mistyped key).</summary>
     public string Address = "";
     public string FailureReason = "";
-
-    public MainController? Main;
 
     /// <summary>The setting that replaces the content server's address (the command line's --content-url).</summary>
     public const string ContentServerSetting = "content-url";
@@ -45,8 +39,6 @@ public sealed class DataTableDownload : Component
     {
         if (this.Session.World.Options.Settings.TryGetValue(ContentServerSetting, out var server)) ContentServer = server;
     }
-
-    public override void OnBegin() => Main = this.Session.Main;
 
     /// <summary>The address of the document, without the time stamp query.</summary>
     public string DocumentAddress => ContentServer.TrimEnd('/') + DocumentPath;
@@ -67,7 +59,7 @@ public sealed class DataTableDownload : Component
     /// </summary>
     public IEnumerator Fetch()
     {
-        Status = StatusRunning;
+        status = DownloadStatus.Running;
         FailureReason = "";
         Address = CacheBustingAddress.WithTimeStamp(DocumentAddress);
         Log.Write("www request: " + Address);
@@ -121,7 +113,7 @@ public sealed class DataTableDownload : Component
             }
             if (!done) throw new DataTableException($"no complete answer within {RequestTimeout:0} seconds");
             DataTableDocument.Apply(request.Text, session.DataTable);
-            Status = StatusSucceeded;
+            status = DownloadStatus.Succeeded;
             Log.Write("www data table read");
         }
         catch (DataTableException e)
@@ -138,7 +130,7 @@ public sealed class DataTableDownload : Component
 
     void Fail(string reason)
     {
-        Status = StatusFailed;
+        status = DownloadStatus.Failed;
         FailureReason = reason;
         Log.Write($"www error: {Address}: {reason}");
     }
@@ -172,5 +164,8 @@ public sealed class DataTableDownload : Component
         }
     }
 
-    public void ResetStatus() => Status = StatusIdle;
+    /// <summary>Where the download stands; the boot screen resets it to Idle once it has read the outcome.</summary>
+    public DownloadStatus Status => status;
+
+    public void ResetStatus() => status = DownloadStatus.Idle;
 }

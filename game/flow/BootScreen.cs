@@ -15,56 +15,65 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed class BootScreen : Component, IScreenController
 {
-    public MainController? Main;
-    public DataTableDownload? Download;
-    public SceneObject? ScreenRoot;
-
-    public override void OnBegin()
+    /// <summary>The boot screen's steps, numbered as the state line reports them.</summary>
+    enum BootStep
     {
-        Main = this.Session.Main;
-        Download = this.Session.Download;
+        StartDownload = 0,
+        AwaitDownload = 1,
+        Leave = 2,
+        Failed = 3,
     }
+
+    SceneObject? screenRoot;
+    BootStep step;
+
+    /// <summary>The screen's root while it is shown.</summary>
+    public SceneObject? ScreenRoot => screenRoot;
+
+    public override void OnCreate() => this.Session.Boot = this;
 
     public void Enter()
     {
-        var main = Main!;
-        ScreenRoot = ScreenEntry.Enter(main, MainController.ScreenBoot, TemplateNames.BootScreen);
-        ScreenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
-        ScreenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
-        ScreenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(this.Session.Progress.EngagementSent);
-        main.WaitTimer = 2.0f;
+        var session = this.Session;
+        screenRoot = session.Flow.Enter(GameScreen.Boot, TemplateNames.BootScreen);
+        step = BootStep.StartDownload;
+        screenRoot.Require(ScreenNames.Boot.ErrorPopup).SetActive(true);
+        screenRoot.Require(ScreenNames.Boot.ErrorBodyPath).SetActive(false);
+        screenRoot.Require(ScreenNames.Boot.EngagementMarkPath).SetActive(session.Progress.EngagementSent);
+        session.Flow.Wait(2.0f);
     }
 
     public void Step()
     {
-        var main = Main!;
-        switch (main.SubState)
+        var session = this.Session;
+        var download = session.Download;
+        switch (step)
         {
-            case 0:
+            case BootStep.StartDownload:
                 // The task belongs to this component, which stays for the whole run, not to the screen.
-                StartTask(Download!.Fetch());
-                main.SubState = 1;
+                StartTask(download.Fetch());
+                step = BootStep.AwaitDownload;
                 break;
-            case 1:
-                if (this.Session.Download.Status == DataTableDownload.StatusSucceeded)
+            case BootStep.AwaitDownload:
+                if (download.Status == DownloadStatus.Succeeded)
                 {
-                    main.SubState = 2;
-                    main.WaitTimer = 0;
-                    Download!.ResetStatus();
+                    step = BootStep.Leave;
+                    session.Flow.Wait(0);
+                    download.ResetStatus();
                 }
-                else if (this.Session.Download.Status == DataTableDownload.StatusFailed)
+                else if (download.Status == DownloadStatus.Failed)
                 {
-                    main.SubState = 3;
-                    Download!.ResetStatus();
+                    step = BootStep.Failed;
+                    download.ResetStatus();
                     ShowError();
                 }
                 break;
-            case 2:
-                main.AdMomentCount = MainController.RandomCycleStart(this.Session.DataTable);
-                main.ChangeScreen(StartStage() is { } stage ? EnterStage(main, stage) : MainController.ScreenTitle, 0);
+            case BootStep.Leave:
+                session.AdPacing.StartCycle();
+                session.Flow.Change(StartStage() is { } stage ? EnterStage(session.Main, stage) : GameScreen.Title);
                 break;
-            case 3:
-                if (main.TakeTap(TouchInput.CloseButton)) App.Quit();
+            case BootStep.Failed:
+                if (session.Main.TakeTap(TouchInput.CloseButton)) App.Quit();
                 break;
         }
     }
@@ -72,23 +81,23 @@ public sealed class BootScreen : Component, IScreenController
     /// <summary>The failure's own words go on the popup under its fixed text, so a player can tell a missing network from a broken document.</summary>
     void ShowError()
     {
-        ScreenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
-        MainController.PlayClip(ScreenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
+        screenRoot!.Require(ScreenNames.Boot.FailureReasonPath).RequireComponent<Platform.Render.TextLabel>().Text = this.Session.Download.FailureReason;
+        MainController.PlayClip(screenRoot.Require(ScreenNames.Boot.ErrorPlayerPath).RequireComponent<Platform.Anim.AnimationPlayer>(), "popup_in");
     }
 
     /// <summary>True while the boot screen shows its error popup: the launch cannot go on.</summary>
-    public bool Failed => Main is { CurrentScreen: MainController.ScreenBoot, SubState: 3 };
+    public bool Failed => step == BootStep.Failed && this.Session.Flow.Current == GameScreen.Boot;
 
     /// <summary>The stage a run was started on (the command line's --stage), if any.</summary>
     int? StartStage() =>
         this.Session.World.Options.Settings.TryGetValue(GameSettings.StartStage, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : null;
 
     /// <summary>A run started on a stage goes into play there; another stage than the saved one starts on its start cell.</summary>
-    static int EnterStage(MainController main, int stage)
+    static GameScreen EnterStage(MainController main, int stage)
     {
         main.Session.Progress.ChooseStage(stage);
-        return MainController.ScreenPlay;
+        return GameScreen.Play;
     }
 
-    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+    public void TearDown() => ScreenEntry.TearDown(ref screenRoot);
 }

@@ -44,6 +44,12 @@ public sealed class GameSession(World world)
     /// <summary>The saved progress: the main controller loads it when it is created, play and the screens save it.</summary>
     public SavedProgress Progress => field ??= new(this);
 
+    /// <summary>Which screen is shown and the change to the next; the main controller makes it with the screens.</summary>
+    public ScreenFlow Flow { get => field ?? throw NotCreated(nameof(ScreenFlow)); internal set; }
+
+    /// <summary>What each ad moment shows; the main controller makes it with the centre-ad overlay.</summary>
+    public AdPacing AdPacing { get => field ?? throw NotCreated(nameof(AdPacing)); internal set; }
+
     /// <summary>The player's volumes and keys, from the desktop settings file.</summary>
     public PlayerSettings PlayerSettings { get; } = new(world);
 
@@ -54,6 +60,7 @@ public sealed class GameSession(World world)
     public ControlsText ControlsText => field ??= new(KeyBindings);
     public SoundChannels Sound { get; } = new();
     public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
+    public BootScreen Boot { get => field ?? throw NotCreated(nameof(BootScreen)); internal set; }
     public TitleScreen Title { get => field ?? throw NotCreated(nameof(TitleScreen)); internal set; }
     public MapScreen Map { get => field ?? throw NotCreated(nameof(MapScreen)); internal set; }
 

@@ -2,7 +2,7 @@ namespace Tessera.Flow;
 
 /// <summary>
 /// A screen of the state machine. Enter builds it (first tearing every screen
-/// down through the main controller's TearDownScreens), Step runs one
+/// down through the screen flow's Enter), Step runs one
 /// dispatched frame of it, TearDown takes it down and must be harmless when it
 /// is not built.
 /// </summary>

@@ -5,12 +5,19 @@ namespace Tessera.Flow;
 /// <summary>The review prompt and call, the network notice, sharing and the analytics event.</summary>
 public sealed partial class MainController
 {
-    public bool ReviewOpen;
-    public bool NetworkNoticeOpen;
+    // On the state line as they are, so these stay fields.
+    bool reviewOpen;
+    bool networkNoticeOpen;
+
+    /// <summary>The review prompt is up; it holds the screens until the player answers it.</summary>
+    public bool ReviewOpen => reviewOpen;
+
+    /// <summary>The network notice is up; its one button ends the game.</summary>
+    public bool NetworkNoticeOpen => networkNoticeOpen;
 
     public void ShowReview()
     {
-        ReviewOpen = true;
+        reviewOpen = true;
         ReviewSelectOverlay!.SetActive(true);
         ReviewStarOverlay!.SetActive(false);
     }
@@ -29,7 +36,7 @@ public sealed partial class MainController
 
     public void ShowNetwork()
     {
-        NetworkNoticeOpen = true;
+        networkNoticeOpen = true;
         NetworkNotice!.SetActive(true);
         // Its one button ends the game: the click that closed the hint must not reach it.
         this.Session.Touch.GuardNewOverlay();

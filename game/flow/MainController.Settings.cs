@@ -15,10 +15,17 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed partial class MainController
 {
-    public bool SettingsOpen;
+    // On the state line as they are, so these stay fields.
+    bool settingsOpen;
+
+    // The action whose key row waits for a key, or null.
+    ControlAction? keyRowWaiting;
+
+    /// <summary>The settings popup is up; the screen below stands still until it closes.</summary>
+    public bool SettingsOpen => settingsOpen;
 
     /// <summary>The action whose key row waits for a key, or null.</summary>
-    public ControlAction? KeyRowWaiting;
+    public ControlAction? KeyRowWaiting => keyRowWaiting;
 
     static readonly (int Code, ControlAction Action, string Label)[] KeyRows =
     [
@@ -30,15 +37,15 @@ public sealed partial class MainController
 
     public void ShowSettings()
     {
-        SettingsOpen = true;
-        KeyRowWaiting = null;
+        settingsOpen = true;
+        keyRowWaiting = null;
         SettingsOverlay!.SetActive(true);
         UpdateSettings("");
     }
 
     void StepSettings()
     {
-        if (KeyRowWaiting is { } waiting)
+        if (keyRowWaiting is { } waiting)
         {
             StepKeyCapture(waiting);
             return;
@@ -57,7 +64,7 @@ public sealed partial class MainController
         {
             if (!TakeTap(code)) continue;
             this.Session.Sound.PlayEffect(0, true);
-            KeyRowWaiting = action;
+            keyRowWaiting = action;
             this.Session.Keyboard.KeysCaptured = true;
             var old = ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action));
             // A pad's buttons keep their own uses: a pad player learns where the new key comes from, and how to back out.
@@ -79,7 +86,7 @@ public sealed partial class MainController
         if (TakeTap(TouchInput.CloseButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            SettingsOpen = false;
+            settingsOpen = false;
             SettingsOverlay!.SetActive(false);
         }
     }
@@ -113,7 +120,7 @@ public sealed partial class MainController
 
     void EndKeyCapture(string note)
     {
-        KeyRowWaiting = null;
+        keyRowWaiting = null;
         this.Session.Keyboard.KeysCaptured = false;
         UpdateSettings(note);
     }
@@ -139,7 +146,7 @@ public sealed partial class MainController
         foreach (var (code, action, label) in KeyRows)
         {
             var name = TouchInput.ReleaseButtons.First(b => b.Code == code).Name;
-            Text(o, name + "/caption").Text = KeyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";
+            Text(o, name + "/caption").Text = keyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";
         }
         Text(o, "note").Text = note;
     }

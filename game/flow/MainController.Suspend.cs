@@ -16,7 +16,7 @@ public sealed partial class MainController
     public override void OnPauseChange(bool paused)
     {
         // Nothing is set up before the first frame has been dispatched.
-        if (FirstFrameKey != FirstFrameMarker) return;
+        if (!this.Session.Flow.Started) return;
         if (!paused)
         {
             Log.Write("=== RESUME ===");
@@ -25,13 +25,13 @@ public sealed partial class MainController
         Log.Write("=== SUSPEND ===");
 
         var play = this.Session.Play;
-        if (CurrentScreen == ScreenPlay && play.Character != null)
+        if (this.Session.Flow.Current == GameScreen.Play && play.Character != null)
         {
             play.WalkOn = 0;
             PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
-            if (SubState == StagePlay.SubStatePlay)
+            if (play.SubState == PlaySubState.Play)
             {
-                PlayController!.WriteProgress(this.Session.Progress.Stage);
+                play.WriteProgress(this.Session.Progress.Stage);
                 this.Session.Progress.Save();
             }
         }

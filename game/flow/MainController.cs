@@ -5,160 +5,94 @@ using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Images;
 using Tessera.Platform.Scene;
-using Tessera.Play;
 using Tessera.Screens;
 
 namespace Tessera.Flow;
 
 /// <summary>
-/// The spine of the game: the state machine over the four screens, the fade
-/// between them, the modal overlays, the shared input tests and animation
-/// helpers, and the game-wide data (saved progress, ad pacing, review and
-/// network flags). Its per-frame step runs exactly one branch a frame.
+/// The spine of the game: the frame's dispatch over the screen flow, the
+/// overlays, the shared input tests and animation helpers, and the game-wide
+/// data (saved progress, review and network flags). It makes the screen flow
+/// and the ad pacing, which live on the session. Its per-frame step runs
+/// exactly one branch a frame.
 /// </summary>
 public sealed partial class MainController : Component
 {
-    public const int ScreenNone = 0;
-    public const int ScreenBoot = 1000;
-    public const int ScreenTitle = 2000;
-    public const int ScreenPlay = 3000;
-    public const int ScreenMap = 4000;
+    public Template? FadeTemplate { get; init; }
+    public Template? CentreAdTemplate { get; init; }
+    public Template? ReviewSelectTemplate { get; init; }
+    public Template? ReviewStarTemplate { get; init; }
+    public Template? NetworkNoticeTemplate { get; init; }
+    public Template? SettingsTemplate { get; init; }
 
-    public const float FadeSeconds = 0.5f;
+    /// <summary>Each stage's picture and data picture, loaded the first time the stage is needed.</summary>
+    public Picture?[] ColourPictures { get; } = new Picture?[GameData.StageCount];
 
-    /// <summary>The fixed value that marks that the first frame has been dispatched.</summary>
-    public const int FirstFrameMarker = 0x5E55;
+    public Picture?[] DataPictures { get; } = new Picture?[GameData.StageCount];
 
-    public Template? FadeTemplate;
-    public Template? CentreAdTemplate;
-    public Template? ReviewSelectTemplate;
-    public Template? ReviewStarTemplate;
-    public Template? NetworkNoticeTemplate;
-    public Template? SettingsTemplate;
-    public Picture?[] ColourPictures = new Picture?[GameData.StageCount];
-    public Picture?[] DataPictures = new Picture?[GameData.StageCount];
+    BootScreen? bootController;
 
-    public DataTableDownload? Download;
-    public BootScreen? BootController;
-    public TitleScreen? TitleController;
-    public StagePlay? PlayController;
-    public MapScreen? MapController;
+    public SceneObject? FadeOverlay { get; private set; }
+    public SceneObject? CentreAdOverlay { get; private set; }
+    public SceneObject? ReviewSelectOverlay { get; private set; }
+    public SceneObject? ReviewStarOverlay { get; private set; }
+    public SceneObject? NetworkNotice { get; private set; }
+    public SceneObject? SettingsOverlay { get; private set; }
 
-    public SceneObject? FadeOverlay;
-    public SceneObject? CentreAdOverlay;
-    public SceneObject? ReviewSelectOverlay;
-    public SceneObject? ReviewStarOverlay;
-    public SceneObject? NetworkNotice;
-    public SceneObject? SettingsOverlay;
-
-    public int CurrentScreen;
-    public int SubState;
-    public float WaitTimer;
-    public int FirstFrameKey;
-    public int NextScreen;
-    public float FadeTimer;
-    public int FadeKind;
     public bool ForceEngagementReport;
     public bool ShowCellLabels;
 
     public override void OnCreate()
     {
-        this.Session.Main = this;
+        var session = this.Session;
+        session.Main = this;
         Time.TimeScale = 1;
         Time.TargetFrameRate = 60;
         Time.VSyncCount = 0;
 
-        Download = this.Session.Download;
-        BootController = Scene.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
-        TitleController = Scene.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
-        PlayController = this.Session.Play;
-        MapController = Scene.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
+        bootController = Scene.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
+        var title = Scene.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
+        var map = Scene.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
 
-        FadeOverlay ??= Required(FadeTemplate, nameof(FadeTemplate)).Instantiate();
-        CentreAdOverlay ??= Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate();
-        ReviewSelectOverlay ??= Required(ReviewSelectTemplate, nameof(ReviewSelectTemplate)).Instantiate();
-        ReviewStarOverlay ??= Required(ReviewStarTemplate, nameof(ReviewStarTemplate)).Instantiate();
-        NetworkNotice ??= Required(NetworkNoticeTemplate, nameof(NetworkNoticeTemplate)).Instantiate();
-        SettingsOverlay ??= Required(SettingsTemplate, nameof(SettingsTemplate)).Instantiate();
+        FadeOverlay = Required(FadeTemplate, nameof(FadeTemplate)).Instantiate();
+        CentreAdOverlay = Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate();
+        ReviewSelectOverlay = Required(ReviewSelectTemplate, nameof(ReviewSelectTemplate)).Instantiate();
+        ReviewStarOverlay = Required(ReviewStarTemplate, nameof(ReviewStarTemplate)).Instantiate();
+        NetworkNotice = Required(NetworkNoticeTemplate, nameof(NetworkNoticeTemplate)).Instantiate();
+        SettingsOverlay = Required(SettingsTemplate, nameof(SettingsTemplate)).Instantiate();
         CentreAdOverlay.SetActive(false);
         ReviewSelectOverlay.SetActive(false);
         ReviewStarOverlay.SetActive(false);
         NetworkNotice.SetActive(false);
         SettingsOverlay.SetActive(false);
 
-        this.Session.PlayerSettings.Load();
-        this.Session.Progress.Load();
-        this.Session.Progress.Save();
+        session.Flow = new ScreenFlow(
+            FadeOverlay.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(),
+            (GameScreen.Boot, bootController), (GameScreen.Title, title), (GameScreen.Play, session.Play), (GameScreen.Map, map));
+        session.AdPacing = new AdPacing(session, CentreAdOverlay, this);
+
+        session.PlayerSettings.Load();
+        session.Progress.Load();
+        session.Progress.Save();
     }
 
     static Template Required(Template? t, string field) =>
         t ?? throw new SceneContentException($"MainController.{field} is not set in the scene");
 
-    /// <summary>Tears down all four screens, then asks for unreferenced memory to be reclaimed.</summary>
-    public void TearDownScreens()
-    {
-        BootController?.TearDown();
-        TitleController?.TearDown();
-        PlayController?.TearDown();
-        MapController?.TearDown();
-        Scene.ReclaimMemory();
-    }
-
-    public void ChangeScreen(int state, int type)
-    {
-        if (type == 1) FadeTimer = 0;
-        if (type == 0)
-        {
-            PlayClip(FadePlayer, "fade_out");
-            FadeTimer = FadeSeconds;
-        }
-        NextScreen = state;
-        FadeKind = type;
-    }
-
-    public bool StepScreenChange()
-    {
-        if (NextScreen == 0) return false;
-        FadeTimer -= Time.DeltaTime;
-        if (FadeTimer > 0) return true;
-        if (FadeKind == 0) PlayClip(FadePlayer, "fade_in");
-        ControllerOf(NextScreen)?.Enter();
-        NextScreen = 0;
-        return true;
-    }
-
-    IScreenController? ControllerOf(int state) => state switch
-    {
-        ScreenBoot => BootController,
-        ScreenTitle => TitleController,
-        ScreenPlay => PlayController,
-        ScreenMap => MapController,
-        _ => null,
-    };
-
-    AnimationPlayer FadePlayer => FadeOverlay!.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
-
     /// <summary>The per-frame step: exactly one branch runs, tried in this order.</summary>
     public override void OnFrameLate()
     {
-        if (StepScreenChange()) return;
+        var flow = this.Session.Flow;
+        if (flow.StepChange(Time.DeltaTime)) return;
+        if (flow.StepWait(Time.DeltaTime)) return;
 
-        if (WaitTimer != 0)
-        {
-            WaitTimer -= Time.DeltaTime;
-            if (!(WaitTimer > 0)) WaitTimer = 0;
-            return;
-        }
-
-        if (CentreAdOpen)
+        var ads = this.Session.AdPacing;
+        if (ads.CentreAdOpen)
         {
             if (TakeTap(TouchInput.AdCloseButton))
             {
                 this.Session.Sound.PlayEffect(0, true);
-                CentreAdOpen = false;
-                CentreAdOverlay!.SetActive(false);
-                CloseAdMoment();
-                CloseRectangle(0, true);
+                ads.CloseCentreAd();
             }
             return;
         }
@@ -182,29 +116,26 @@ public sealed partial class MainController : Component
             return;
         }
 
-        ReloadInterstitial();
-        switch (CurrentScreen)
+        ads.ReloadInterstitial();
+        if (flow.Started)
         {
-            case ScreenNone:
-                this.Session.Sound.SetMusicVolume(this.Session.Progress.Volume);
-                this.Session.Sound.SetEffectsVolume(this.Session.Progress.Volume);
-                FirstFrameKey = FirstFrameMarker;
-                BootController!.Enter();
-                break;
-            case ScreenBoot: BootController!.Step(); break;
-            case ScreenTitle: TitleController!.Step(); break;
-            case ScreenPlay: PlayController!.Step(); break;
-            case ScreenMap: MapController!.Step(); break;
+            flow.ControllerOf(flow.Current)?.Step();
+        }
+        else
+        {
+            // The first frame: the boot screen comes up without a fade, at the saved volume.
+            this.Session.Sound.SetMusicVolume(this.Session.Progress.Volume);
+            this.Session.Sound.SetEffectsVolume(this.Session.Progress.Volume);
+            bootController!.Enter();
         }
         this.Session.Touch.ClearInput();
     }
-
     void StepReviewPrompt()
     {
         if (TakeTap(TouchInput.ReviewCloseButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ReviewOpen = false;
+            reviewOpen = false;
             HideReview();
         }
         if (TakeTap(TouchInput.ReviewYesButton) || TakeTap(TouchInput.ReviewFineButton))
@@ -215,13 +146,13 @@ public sealed partial class MainController : Component
         if (TakeTap(TouchInput.ReviewNoButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ReviewOpen = false;
+            reviewOpen = false;
             HideReview();
         }
         if (TakeTap(TouchInput.ReviewRateButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ReviewOpen = false;
+            reviewOpen = false;
             HideReview();
             OpenReview();
         }

@@ -25,6 +25,9 @@ public static class StateReport
     {
         yield return StateDump.Holder.Of(nameof(MainController), session.Main);
         yield return StateDump.Holder.Of(nameof(SavedProgress), session.Progress);
+        yield return StateDump.Holder.Of(nameof(ScreenFlow), session.Flow);
+        yield return StateDump.Holder.Of(nameof(AdPacing), session.AdPacing);
+        yield return StateDump.Holder.Of(nameof(BootScreen), session.Boot);
         yield return StateDump.Holder.Of(nameof(TouchInput), session.Touch);
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);

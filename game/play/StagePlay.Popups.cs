@@ -33,14 +33,14 @@ public sealed partial class StagePlay
     {
         flag = true;
         MainController.PlayClip(PopupClips(root), "popup_in");
-        Main!.OpenAdMoment();
+        this.Session.AdPacing.OpenMoment();
     }
 
     void ClosePopup(ref bool flag, string root)
     {
         flag = false;
         MainController.PlayClip(PopupClips(root), "popup_out");
-        Main!.CloseAdMoment();
+        this.Session.AdPacing.CloseMoment();
     }
 
     bool Pressed(int code) => Main!.TakeTap(code);
@@ -58,8 +58,8 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.TitleButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            Main!.ChangeScreen(MainController.ScreenTitle, 0);
-            Main.CloseAdMoment();
+            this.Session.Flow.Change(GameScreen.Title);
+            this.Session.AdPacing.CloseMoment();
         }
         if (Pressed(TouchInput.MapButton))
         {
@@ -110,8 +110,8 @@ public sealed partial class StagePlay
     {
         this.Session.Progress.CountMapVisit();
         Save();
-        Main!.ChangeScreen(MainController.ScreenMap, 0);
-        Main.CloseAdMoment();
+        this.Session.Flow.Change(GameScreen.Map);
+        this.Session.AdPacing.CloseMoment();
     }
 
     void SetVolume(float volume)
@@ -130,10 +130,10 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.OkButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            Main!.CloseAdMoment();
-            Main.OpenReview();
+            this.Session.AdPacing.CloseMoment();
+            Main!.OpenReview();
             Save();
-            Main.ChangeScreen(MainController.ScreenMap, 0);
+            this.Session.Flow.Change(GameScreen.Map);
         }
         if (Pressed(TouchInput.CloseButton))
         {
@@ -158,7 +158,7 @@ public sealed partial class StagePlay
     {
         this.Session.Sound.PlayEffect(0, true);
         MoveCheckOpen = false;
-        Main!.CloseAdMoment();
+        this.Session.AdPacing.CloseMoment();
         StartReturn(type);
     }
 

@@ -16,12 +16,19 @@ public sealed partial class StagePlay
     /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
     const float DegreeToRadian = 0.017453292f;
 
+    // The step play is in, on the state line as it is.
+    PlaySubState subState;
+
+    /// <summary>The step play is in while it is the screen (Play from its entry on).</summary>
+    public PlaySubState SubState => subState;
+
     public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
-        var fromMap = Main!.CurrentScreen == MainController.ScreenMap;
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
+        var fromMap = this.Session.Flow.Current == GameScreen.Map;
+        ScreenRoot = this.Session.Flow.Enter(GameScreen.Play, TemplateNames.PlayScreen);
+        subState = PlaySubState.Play;
         foreach (var popup in PopupRoots)
         {
             ScreenRoot.Require(popup).SetActive(true);
@@ -143,14 +150,14 @@ public sealed partial class StagePlay
         characterClips!.Enabled = !popupOpen;
         if (popupOpen) return;
 
-        switch (Main!.SubState)
+        switch (subState)
         {
-            case SubStatePlay: PlayStep(); break;
-            case SubStateWarpEntry: ProcessWarpEntry(); break;
-            case SubStateWarpTransfer: ProcessWarpTransfer(); break;
-            case SubStateReturnStart: ProcessReturnStart(); break;
-            case SubStateReturnTransfer: ProcessReturnTransfer(); break;
-            case SubStateGoldFound: ProcessGoldFound(); break;
+            case PlaySubState.Play: PlayStep(); break;
+            case PlaySubState.WarpEntry: ProcessWarpEntry(); break;
+            case PlaySubState.WarpTransfer: ProcessWarpTransfer(); break;
+            case PlaySubState.ReturnStart: ProcessReturnStart(); break;
+            case PlaySubState.ReturnTransfer: ProcessReturnTransfer(); break;
+            case PlaySubState.GoldFound: ProcessGoldFound(); break;
         }
         ClearProbeReports();
     }

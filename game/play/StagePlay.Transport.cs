@@ -58,7 +58,7 @@ public sealed partial class StagePlay
     /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
     public void StartReturn(int type)
     {
-        Main!.SubState = SubStateReturnStart;
+        subState = PlaySubState.ReturnStart;
         ReturnTimer = 0;
         ReturnKind = type;
     }
@@ -121,7 +121,7 @@ public sealed partial class StagePlay
     {
         this.Session.Sound.PlayEffect(1, true);
         PickupProbeObject!.SetActive(false);
-        Main!.SubState = SubStateWarpEntry;
+        subState = PlaySubState.WarpEntry;
         WarpTimer = WarpEntrySeconds;
         EnteredWarp = warp;
     }
@@ -133,7 +133,7 @@ public sealed partial class StagePlay
         PickupProbeObject!.SetActive(false);
         WalkOn = 0;
         MainController.PlayClip(characterClips!, "character_wait");
-        Main!.SubState = SubStateGoldFound;
+        subState = PlaySubState.GoldFound;
         GoldTimer = GoldSeconds;
         FoundGold = GoldTouched;
         celebration = GoldCelebration.Start(ScreenRoot!, GoldPieces[FoundGold]?.Position ?? Character!.Position);
@@ -153,7 +153,7 @@ public sealed partial class StagePlay
         WriteProgress(this.Session.Progress.Stage);
         this.Session.Progress.Save();
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
-        Main!.SubState = SubStateWarpTransfer;
+        subState = PlaySubState.WarpTransfer;
         WarpTimer = WarpFadeSeconds;
     }
 
@@ -188,7 +188,7 @@ public sealed partial class StagePlay
         CharacterMotion!.Enabled = true;
         PickupProbeObject!.SetActive(true);
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
-        Main!.SubState = SubStatePlay;
+        subState = PlaySubState.Play;
         WarpTimer = 0;
     }
 
@@ -225,7 +225,7 @@ public sealed partial class StagePlay
         ReturnTimer = (float)(ReturnTimer - FrameTime);
         if (!(ReturnTimer < 0)) return;
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
-        Main!.SubState = SubStateReturnTransfer;
+        subState = PlaySubState.ReturnTransfer;
         ReturnTimer = WarpFadeSeconds;
     }
 
@@ -258,7 +258,7 @@ public sealed partial class StagePlay
         var movePopup = ScreenRoot!.Require(ScreenNames.Play.MovePlayerPath);
         if (movePopup.Require(ScreenNames.Body).ActiveSelf) MainController.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
-        Main!.SubState = SubStatePlay;
+        subState = PlaySubState.Play;
         ReturnTimer = 0;
     }
 
@@ -307,7 +307,7 @@ public sealed partial class StagePlay
         GoldTimer = (float)(GoldTimer - FrameTime);
         if (!(GoldTimer < 0)) return;
 
-        Main!.SubState = SubStatePlay;
+        subState = PlaySubState.Play;
         GoldTimer = 0;
         celebration?.End();
         celebration = null;

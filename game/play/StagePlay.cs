@@ -24,14 +24,6 @@ public sealed partial class StagePlay : Component, IScreenController
 {
     public const double CameraDistanceMax = 15.0;
 
-    // The play sub-states, held in the main controller's SubState while play is the screen.
-    public const int SubStatePlay = 0;
-    public const int SubStateWarpEntry = 1;
-    public const int SubStateWarpTransfer = 2;
-    public const int SubStateReturnStart = 3;
-    public const int SubStateReturnTransfer = 4;
-    public const int SubStateGoldFound = 5;
-
     public const int WarpSlots = GameData.WarpSlots;
     public const int OutMarkerSlots = 16;
     public const int LiftSlots = 32;

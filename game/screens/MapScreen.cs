@@ -53,12 +53,12 @@ public sealed class MapScreen : Component, IScreenController
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenMap, TemplateNames.MapScreen);
+        ScreenRoot = this.Session.Flow.Enter(GameScreen.Map, TemplateNames.MapScreen);
         ShownStage = this.Session.Progress.Stage;
         StageCount = GameData.StageCount;
         CountedCells = 0;
         ShowStage(ShownStage);
-        Main!.OpenAdMoment();
+        this.Session.AdPacing.OpenMoment();
     }
 
     public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
@@ -140,8 +140,8 @@ public sealed class MapScreen : Component, IScreenController
         if (main.TakeTap(TouchInput.CloseButton))
         {
             Sound.PlayEffect(0, true);
-            main.CloseAdMoment();
-            main.ChangeScreen(MainController.ScreenPlay, 0);
+            this.Session.AdPacing.CloseMoment();
+            this.Session.Flow.Change(GameScreen.Play);
         }
         if (main.TakeTap(TouchInput.LeftButton))
         {

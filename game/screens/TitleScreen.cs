@@ -51,7 +51,7 @@ public sealed class TitleScreen : Component, IScreenController
 
     public void Enter()
     {
-        ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenTitle, TemplateNames.TitleScreen);
+        ScreenRoot = this.Session.Flow.Enter(GameScreen.Title, TemplateNames.TitleScreen);
         ScreenRoot.Require(ScreenNames.Title.NewGamePopup).SetActive(true);
         ScreenRoot.Require(ScreenNames.Title.NewGameBodyPath).SetActive(false);
         ScreenRoot.Require(ScreenNames.Title.QuitPopup).SetActive(true);
@@ -64,7 +64,7 @@ public sealed class TitleScreen : Component, IScreenController
         if (Sound.CurrentMusic() != 0) Sound.PlayMusic(0, true);
         if (!AdsStarted)
         {
-            Main!.StartAds();
+            this.Session.AdPacing.StartAds();
             AdsStarted = true;
         }
     }
@@ -90,15 +90,15 @@ public sealed class TitleScreen : Component, IScreenController
                 Sound.PlayEffect(0, true);
                 NewGameOpen = false;
                 MainController.PlayClip(PopupPlayer, "popup_out");
-                main.CloseAdMoment();
+                this.Session.AdPacing.CloseMoment();
             }
             if (main.TakeTap(TouchInput.OkButton))
             {
                 Sound.PlayEffect(0, true);
                 this.Session.Progress.StartNewGame();
                 this.Session.Progress.Save();
-                main.ChangeScreen(MainController.ScreenPlay, 0);
-                main.CloseAdMoment();
+                this.Session.Flow.Change(GameScreen.Play);
+                this.Session.AdPacing.CloseMoment();
             }
             return;
         }
@@ -111,15 +111,15 @@ public sealed class TitleScreen : Component, IScreenController
         if (main.TakeTap(TouchInput.ContinueButton))
         {
             Sound.PlayEffect(0, true);
-            main.ChangeScreen(MainController.ScreenPlay, 0);
-            main.CloseAdMoment();
+            this.Session.Flow.Change(GameScreen.Play);
+            this.Session.AdPacing.CloseMoment();
         }
         if (main.TakeTap(TouchInput.NewGameButton))
         {
             Sound.PlayEffect(0, true);
             NewGameOpen = true;
             MainController.PlayClip(PopupPlayer, "popup_in");
-            main.OpenAdMoment();
+            this.Session.AdPacing.OpenMoment();
         }
         if (main.TakeTap(TouchInput.SoundOnButton)) SwitchSound(0);
         if (main.TakeTap(TouchInput.SoundOffButton)) SwitchSound(1);

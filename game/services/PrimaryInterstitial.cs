@@ -18,7 +18,7 @@ public sealed class PrimaryInterstitial : Component
         Interstitial = this.Session.Services.Primary.CreateInterstitial(AdUnits.Interstitial);
         Interstitial.Closed += HandleClosed;
         Interstitial.Load();
-        this.Session.Main.SetInterstitialClosed(false);
+        this.Session.AdPacing.SetInterstitialClosed(false);
     }
 
     /// <summary>Shows the interstitial if it has loaded; otherwise nothing.</summary>
@@ -35,5 +35,5 @@ public sealed class PrimaryInterstitial : Component
         Interstitial = null;
     }
 
-    void HandleClosed() => this.Session.Main.SetInterstitialClosed(true);
+    void HandleClosed() => this.Session.AdPacing.SetInterstitialClosed(true);
 }

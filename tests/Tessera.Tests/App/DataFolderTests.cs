@@ -124,7 +124,7 @@ public sealed class DataFolderTests : IDisposable
             game.Run("wait 3", "suspend", "resume", "wait 0.5");
 
             Assert.Single(game.Log, l => l.Contains(line, StringComparison.Ordinal) && l.Contains("is a symbolic link", StringComparison.Ordinal));
-            Assert.Equal(global::Tessera.Flow.MainController.ScreenTitle, game.Main.CurrentScreen);
+            Assert.Equal(global::Tessera.Flow.GameScreen.Title, game.Flow.Current);
             game.Quit();
         }
         Assert.Equal("kept", File.ReadAllText(Path.Combine(outside, "kept")));

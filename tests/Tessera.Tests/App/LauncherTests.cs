@@ -79,7 +79,7 @@ public sealed class LauncherTests : IDisposable
         var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(2, lines.Length);
         var state = JsonDocument.Parse(lines[0]).RootElement;
-        Assert.Equal(MainController.ScreenTitle, state.GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal((int)GameScreen.Title, state.GetProperty("ScreenFlow.currentScreen").GetInt32());
         Assert.Equal(2, state.GetProperty("TouchInput.Status").GetArrayLength());
     }
 

@@ -76,12 +76,12 @@ public sealed class OfflineRunTests : IDisposable
 
         Assert.True(code == 0, $"exit {code}: {err}\n{output}");
         var states = States(output);
-        Assert.Equal(MainController.ScreenTitle, states[0].GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal((int)GameScreen.Title, states[0].GetProperty("ScreenFlow.currentScreen").GetInt32());
         Assert.True(states[1].GetProperty("StagePlay.HintOpen").GetBoolean());
         var last = states[2];
-        Assert.Equal(MainController.ScreenPlay, last.GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal((int)GameScreen.Play, last.GetProperty("ScreenFlow.currentScreen").GetInt32());
         Assert.False(last.GetProperty("StagePlay.HintOpen").GetBoolean());
-        Assert.False(last.GetProperty("MainController.NetworkNoticeOpen").GetBoolean());
+        Assert.False(last.GetProperty("MainController.networkNoticeOpen").GetBoolean());
         Assert.True(last.GetProperty("player.x").GetDouble() > states[1].GetProperty("player.x").GetDouble() + 1, "the character did not walk");
         Assert.Contains("www data table read", output);
     }
@@ -97,6 +97,6 @@ public sealed class OfflineRunTests : IDisposable
         Assert.StartsWith("tessera: the data table could not be downloaded from http://192.0.2.1/Quorvel/php/dataJson.txt?t=", line);
         Assert.EndsWith("(after 4 tries)", line);
         Assert.Contains("unreachable", line, StringComparison.OrdinalIgnoreCase);
-        Assert.Equal(MainController.ScreenBoot, States(output).Last().GetProperty("MainController.CurrentScreen").GetInt32());
+        Assert.Equal((int)GameScreen.Boot, States(output).Last().GetProperty("ScreenFlow.currentScreen").GetInt32());
     }
 }

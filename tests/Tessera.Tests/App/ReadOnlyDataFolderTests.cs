@@ -60,7 +60,7 @@ public sealed class ReadOnlyDataFolderTests : IDisposable
             Assert.Equal($"data: the data folder {Data} cannot be written; playing without saving (the record there stays as it is)",
                 Assert.Single(game.Log, l => l.StartsWith("data: ", StringComparison.Ordinal)));
             Assert.DoesNotContain(game.Log, l => l.Contains("could not", StringComparison.Ordinal) || l.Contains("cannot be written (", StringComparison.Ordinal));
-            Assert.Equal(MainController.ScreenTitle, game.Main.CurrentScreen);
+            Assert.Equal(GameScreen.Title, game.Flow.Current);
             Assert.True(game.World.Prefs.IsDirty);
             game.Quit();
         }

@@ -64,7 +64,7 @@ public sealed class DataTableDownloadTests : IDisposable
 
         // Two seconds of the boot screen, a frame or two of download, two frames of steps, half a second of fade.
         Assert.InRange(world.World.Clock.GameTime, 2.5, 2.7);
-        Assert.Equal(DataTableDownload.StatusIdle, world.Session.Download.Status);
+        Assert.Equal(DownloadStatus.Idle, world.Session.Download.Status);
         var request = Assert.Single(world.Log, l => l.StartsWith("www request: ", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^www request: http://127\.0\.0\.1:\d+/Quorvel/php/dataJson\.txt\?t=\d{14}$"), request);
 
@@ -111,7 +111,7 @@ public sealed class DataTableDownloadTests : IDisposable
         Assert.Equal((7, 0, -3, 1.25f, 4, 2, 6, 0), (data.CentreAdEvery, data.CentreAdCycleStartMax, data.RectangleRefreshEvery, data.CentreAdDelay, data.InterstitialEvery, data.ReviewBeforeMap, data.ReviewBeforeMapVisits, data.RecommendedGamesShown));
         Assert.Equal((30f, 2.5f, 1, "1,0,1,0,1,0,1,0,1,0", 75.5f, 1), (data.HintCooldownSeconds, data.HintDelaySeconds, data.SecondaryRectanglesOn, data.SecondaryRectangleTickets, data.EngagementPercent, data.TrackingPrompt));
         Assert.StartsWith("twonlines and\nWalk", data.HintText(0));
-        Assert.Equal(0, world.Main.AdMomentCount);
+        Assert.Equal(0, world.Ads.MomentCount);
     }
 
     /// <summary>
@@ -135,7 +135,7 @@ public sealed class DataTableDownloadTests : IDisposable
             using (server)
             {
                 using var world = Boot(server.Url);
-                var frames = world.FramesUntil(() => world.Main.CurrentScreen == MainController.ScreenTitle && world.Main.NextScreen == 0, limit: 3000);
+                var frames = world.FramesUntil(() => world.Flow.Current == GameScreen.Title && world.Flow.Next == GameScreen.None, limit: 3000);
                 Assert.Contains("www data table read", world.Log);
                 return frames;
             }
@@ -151,7 +151,7 @@ public sealed class DataTableDownloadTests : IDisposable
         var frames = world.FramesUntil(() => world.Log.Any(l => l.StartsWith("www request", StringComparison.Ordinal)), limit: 400);
 
         Assert.InRange(world.World.Clock.GameTime, 2.0, 2.07);
-        Assert.Equal(MainController.ScreenBoot, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Boot, world.Flow.Current);
         Assert.True(frames > 120);
     }
 
@@ -231,9 +231,9 @@ public sealed class DataTableDownloadTests : IDisposable
         // Long frames make the twenty seconds of game time a couple of hundred frames, which wait for no answer.
         using var world = failure == Failure.Timeout ? Boot(url, frameSeconds: 0.1, answers: false) : Boot(url);
 
-        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 2000);
+        world.FramesUntil(() => world.Session.Boot.Failed, limit: 2000);
 
-        Assert.Equal(DataTableDownload.StatusIdle, world.Session.Download.Status);
+        Assert.Equal(DownloadStatus.Idle, world.Session.Download.Status);
         Assert.Contains(reason, world.Session.Download.FailureReason);
         Assert.Contains(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason));
         if (failure == Failure.Timeout)
@@ -254,11 +254,11 @@ public sealed class DataTableDownloadTests : IDisposable
         Assert.All(Enumerable.Range(0, 16), r => Assert.Equal(r < hintRows, data.HintText(r).Length > 0));
         Assert.Equal(failure == Failure.SettingNotANumber ? 9 : 5, data.CentreAdEvery);
         Assert.Equal((0.5f, 1), (data.CentreAdDelay, data.RecommendedGamesShown));
-        Assert.True(world.Main.BootController!.ScreenRoot!.Require("popupError/anim/base").ActiveSelf);
-        Assert.Contains(reason, world.Main.BootController!.ScreenRoot.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text);
+        Assert.True(world.Session.Boot.ScreenRoot!.Require("popupError/anim/base").ActiveSelf);
+        Assert.Contains(reason, world.Session.Boot.ScreenRoot.Require("popupError/anim/base/reason").RequireComponent<Platform.Render.TextLabel>().Text);
 
         world.Run("wait 1");
-        Assert.True(world.Main.BootController!.Failed);
+        Assert.True(world.Session.Boot.Failed);
         Assert.Equal(RunEnd.GameQuit, world.Run("tap CloseButton"));
     }
 
@@ -278,7 +278,7 @@ public sealed class DataTableDownloadTests : IDisposable
         // The next world finds no server: nothing of the first world's download is left in it.
         var address = ClosedPort();
         using var world = Boot(address);
-        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 600);
+        world.FramesUntil(() => world.Session.Boot.Failed, limit: 600);
 
         var data = world.Session.DataTable;
         Assert.Equal((5, 0.5f, 1, "https://tessera-game.example.com/store"), (data.CentreAdEvery, data.CentreAdDelay, data.RecommendedGamesShown, data.StoreUrl));
@@ -316,10 +316,10 @@ public sealed class DataTableDownloadTests : IDisposable
         Assert.Matches(new Regex(@"www request: http://content-[0-9a-f]{32}\.localhost/Quorvel/php/dataJson\.txt\?t=\d{14}"), log);
         Assert.Contains("www data table read", log);
         var states = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => l.StartsWith('{')).Select(l => JsonDocument.Parse(l).RootElement).ToList();
-        int State(JsonElement s) => s.GetProperty("MainController.CurrentScreen").GetInt32();
-        int Change(JsonElement s) => s.GetProperty("MainController.NextScreen").GetInt32();
+        int State(JsonElement s) => s.GetProperty("ScreenFlow.currentScreen").GetInt32();
+        int Change(JsonElement s) => s.GetProperty("ScreenFlow.nextScreen").GetInt32();
         // Still fading at 2.5 s, on the title at 2.6 s.
-        Assert.Equal([(MainController.ScreenBoot, MainController.ScreenTitle), (MainController.ScreenTitle, 0)], states.Select(s => (State(s), Change(s))));
+        Assert.Equal([((int)GameScreen.Boot, (int)GameScreen.Title), ((int)GameScreen.Title, 0)], states.Select(s => (State(s), Change(s))));
     }
 
     [Theory]

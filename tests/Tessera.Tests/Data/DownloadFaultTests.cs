@@ -89,7 +89,7 @@ public sealed class DownloadFaultTests
         {
             using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url });
 
-            world.FramesUntil(() => world.Main.BootController!.Failed || world.Main.CurrentScreen == MainController.ScreenTitle, limit: 3000);
+            world.FramesUntil(() => world.Session.Boot.Failed || world.Flow.Current == GameScreen.Title, limit: 3000);
 
             // The game's version without the build's commit.
             Assert.Matches(@"^Tessera/\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?$", ContentRequest.UserAgent);
@@ -102,12 +102,12 @@ public sealed class DownloadFaultTests
             });
             if (reason == null)
             {
-                Assert.False(world.Main.BootController!.Failed, world.Session.Download.FailureReason);
+                Assert.False(world.Session.Boot.Failed, world.Session.Download.FailureReason);
                 Assert.Equal(requests - 1, world.Log.Count(l => l.Contains("www retry in ", StringComparison.Ordinal)) + (host == Host.RedirectsWithin ? 1 : 0));
                 if (host == Host.AsksToWaitThreeSeconds) Assert.InRange(world.World.Clock.GameTime, 2.0 + 3.0, 6.5);
                 return;
             }
-            Assert.True(world.Main.BootController!.Failed);
+            Assert.True(world.Session.Boot.Failed);
             Assert.Equal(reason, world.Session.Download.FailureReason);
             // Only the tries and their pauses (0.5, 1 and 2 seconds) take time; a failure that no try mends is reported at once.
             Assert.InRange(world.World.Clock.GameTime, 2.0, host == Host.AlwaysUnavailable ? 2.0 + 3.5 + 1.0 : 2.5);

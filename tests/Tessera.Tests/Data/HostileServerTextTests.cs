@@ -32,7 +32,7 @@ public sealed class HostileServerTextTests
         using (server)
         {
             using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [DataTableDownload.ContentServerSetting] = server.Url });
-            world.FramesUntil(() => world.Main.BootController!.Failed, limit: 3000);
+            world.FramesUntil(() => world.Session.Boot.Failed, limit: 3000);
 
             var shown = world.Session.Download.FailureReason;
             if (reason.Length > 0) Assert.Equal(reason, shown);

@@ -2,7 +2,6 @@ using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tessera.Data;
-using Tessera.Flow;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
@@ -80,7 +79,7 @@ public sealed class OutsideNumberTests : IDisposable
         using var server = Serve(doc);
         using var world = Boot(server);
 
-        world.FramesUntil(() => world.Main.BootController!.Failed, limit: 600);
+        world.FramesUntil(() => world.Session.Boot.Failed, limit: 600);
 
         Assert.Contains(reason, world.Session.Download.FailureReason);
         Assert.Single(world.Log, l => l.StartsWith("www error: ", StringComparison.Ordinal) && l.Contains(reason, StringComparison.Ordinal));
@@ -116,8 +115,8 @@ public sealed class OutsideNumberTests : IDisposable
         var data = world.Session.DataTable;
         Assert.Equal((0.5f, 2f, 86400f, 100f, 2147483646),
             (data.CentreAdDelay, data.HintCooldownSeconds, data.HintDelaySeconds, data.EngagementPercent, data.CentreAdCycleStartMax));
-        // The largest random start is drawn without overflowing.
-        Assert.InRange(MainController.RandomCycleStart(data), 0, 2147483646);
+        // The boot screen drew the largest random start of the cycle without overflowing.
+        Assert.InRange(world.Ads.MomentCount, 0, 2147483646);
     }
 
     [Fact]
@@ -161,12 +160,12 @@ public sealed class OutsideNumberTests : IDisposable
         using var server = Serve(doc);
         using var world = Boot(server);
         world.ToTitle();
-        var main = world.Main;
+        var ads = world.Ads;
 
         for (var i = 0; i < 40; i++)
         {
-            main.ShowRectangle(1);
-            main.CloseRectangle(1, false);
+            ads.OpenMoment();
+            ads.CloseMoment();
         }
 
         var lines = world.Log.Where(l => l.Contains("of \"android_rectangle_percent\" is", StringComparison.Ordinal)).ToList();

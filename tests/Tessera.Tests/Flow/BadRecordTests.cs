@@ -2,7 +2,6 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -129,7 +128,7 @@ public sealed class BadRecordTests : IDisposable
         // Play runs on the value it fell back to.
         world.ToTitle();
         world.Run("tap ContinueButton", "wait 2");
-        Assert.Equal(ScreenPlay, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Play, world.Flow.Current);
     }
 
     [Fact]

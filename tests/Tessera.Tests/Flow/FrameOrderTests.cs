@@ -24,7 +24,7 @@ public class FrameOrderTests
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={this.Session.Main.WaitTimer} input={this.Session.Touch.Status[0]}"));
+            $"{Time.FrameCount} {hook} wait={this.Session.Flow.WaitLeft} input={this.Session.Touch.Status[0]}"));
 
         public override void OnBegin()
         {
@@ -91,9 +91,9 @@ public class FrameOrderTests
     }
 
     [Theory]
-    [InlineData("ContinueButton", TouchInput.ContinueButton, MainController.ScreenPlay)]
-    [InlineData(null, TouchInput.ReleaseInput, 0)]
-    public void TheFramesInputReachesTheScreenInThatFrameAndIsClearedAfterIt(string? button, int sampled, int changeRequested)
+    [InlineData("ContinueButton", TouchInput.ContinueButton, GameScreen.Play)]
+    [InlineData(null, TouchInput.ReleaseInput, GameScreen.None)]
+    public void TheFramesInputReachesTheScreenInThatFrameAndIsClearedAfterIt(string? button, int sampled, GameScreen changeRequested)
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
@@ -106,6 +106,6 @@ public class FrameOrderTests
         Assert.Contains($"{frame} onFrame wait=0 input={sampled}", probe.Calls);
         Assert.Contains($"{frame} onFrameLate wait=0 input=0", probe.Calls);
         // The title screen's process consumed the code in the frame it was sampled.
-        Assert.Equal(changeRequested, world.Main.NextScreen);
+        Assert.Equal(changeRequested, world.Flow.Next);
     }
 }

@@ -1,9 +1,9 @@
+using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Scripting;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -16,16 +16,19 @@ public class OverlayTests
 {
     static int EffectsPlayed(GameWorld world) => world.Audio.Requests.Count(r => r.Contains(": play se0", StringComparison.Ordinal));
 
+    /// <summary>A centre moment with its overlay up and past the guard that keeps a tap meant for the screen below off it.</summary>
     static void OpenCentreAd(GameWorld world)
     {
-        world.Main.CentreAdOpen = true;
-        world.Main.CentreAdOverlay!.SetActive(true);
+        world.OpenCentreAd();
+        world.Frames(1);
+        world.PassOverlayGuard();
+        Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);
     }
 
     /// <summary>A continue tap waiting in slot 1 (sampling never writes it): the title screen consumes it when it runs.</summary>
     static void QueueContinue(GameWorld world) => world.Session.Touch.Status[1] = TouchInput.ContinueButton;
 
-    static bool TitleRan(GameWorld world) => world.Main.NextScreen == ScreenPlay;
+    static bool TitleRan(GameWorld world) => world.Flow.Next == GameScreen.Play;
 
     [Fact]
     public void TheCentreAdBlocksTheReviewPromptAndTheScreenUntilItsCloseButton()
@@ -40,13 +43,13 @@ public class OverlayTests
         var continueAt = world.ScreenPointOf("ContinueButton");
         world.Run(GameWorld.Touch("press", continueAt), GameWorld.Touch("release", continueAt), "frames 3");
 
-        Assert.True(world.Main.CentreAdOpen);
+        Assert.True(world.Ads.CentreAdOpen);
         Assert.True(world.Main.ReviewOpen);
         Assert.Equal(TouchInput.ReviewCloseButton, world.Session.Touch.Status[1]);
 
         world.Run("tap AdCloseButton");
 
-        Assert.False(world.Main.CentreAdOpen);
+        Assert.False(world.Ads.CentreAdOpen);
         Assert.False(world.Main.CentreAdOverlay!.ActiveSelf);
         Assert.True(world.Main.ReviewOpen);
         Assert.Equal(1, EffectsPlayed(world));
@@ -80,7 +83,7 @@ public class OverlayTests
         world.Session.Touch.Status[0] = TouchInput.AdCloseButton;
         world.Frames(1);
 
-        Assert.False(world.Main.CentreAdOpen);
+        Assert.False(world.Ads.CentreAdOpen);
         Assert.False(world.World.QuitRequested);
         Assert.Equal(RunEnd.GameQuit, world.Run("frames 1"));
     }

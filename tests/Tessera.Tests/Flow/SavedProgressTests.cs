@@ -2,7 +2,6 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -159,8 +158,9 @@ public sealed class SavedProgressTests : IDisposable
             first.Session.Progress.StartStage(3);
             first.Session.Progress.Volume = 0;
             first.Session.Progress.SetRevealed(0, [.. new bool[9], true]);
-            before.AdMomentCount = 4;
-            before.SettingsOpen = true;
+            first.Ads.OpenMoment();
+            first.Ads.CloseMoment();
+            before.ShowSettings();
             first.Session.PlayerSettings.MusicVolume = 20;
         }
 
@@ -169,9 +169,9 @@ public sealed class SavedProgressTests : IDisposable
 
         Assert.NotSame(before, world.Main);
         Assert.Contains("=== RESET DATA ===", world.Log);
-        Assert.Equal((0, 1f, false, 0, false), (world.Session.Progress.Stage, world.Session.Progress.Volume, world.Session.Progress.RevealedOf(0).Contains(true), world.Main.AdMomentCount, world.Main.SettingsOpen));
+        Assert.Equal((0, 1f, false, 0, false), (world.Session.Progress.Stage, world.Session.Progress.Volume, world.Session.Progress.RevealedOf(0).Contains(true), world.Ads.MomentCount, world.Main.SettingsOpen));
         Assert.Equal(PlayerSettings.DefaultVolume, world.Session.PlayerSettings.MusicVolume);
-        Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Boot, world.Flow.Current);
     }
 
     [Fact]

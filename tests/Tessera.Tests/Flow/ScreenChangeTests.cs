@@ -1,9 +1,9 @@
+using Tessera.Flow;
 using Tessera.Input;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -33,15 +33,16 @@ public class ScreenChangeTests
         }
         using var world = GameWorld.Boot(folder.Path);
         Assert.Empty(world.Audio.Requests);
-        Assert.Equal(ScreenNone, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.None, world.Flow.Current);
+        Assert.False(world.Flow.Started);
 
         world.Frames(1);
 
         Assert.Equal(Channels.Select(c => $"{c}: volume {applied}"), world.Audio.Requests);
-        Assert.Equal(ScreenBoot, world.Main.CurrentScreen);
-        Assert.NotNull(world.Main.BootController!.ScreenRoot);
-        Assert.Equal(FirstFrameMarker, world.Main.FirstFrameKey);
-        Assert.Equal(ScreenNone, world.Main.NextScreen);
+        Assert.Equal(GameScreen.Boot, world.Flow.Current);
+        Assert.NotNull(world.Session.Boot.ScreenRoot);
+        Assert.True(world.Flow.Started);
+        Assert.Equal(GameScreen.None, world.Flow.Next);
         Assert.False(Fade(world).IsPlaying("fade_out"));
         Assert.False(Fade(world).IsPlaying("fade_in"));
     }
@@ -54,24 +55,24 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.ToTitle();
-        world.Main.ChangeScreen(ScreenMap, 0);
+        world.Flow.Change(GameScreen.Map);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
         world.Session.Touch.Status[1] = TouchInput.CloseButton;
 
-        var taken = world.FramesUntil(() => world.Main.CurrentScreen == ScreenMap);
+        var taken = world.FramesUntil(() => world.Flow.Current == GameScreen.Map);
 
         Assert.Equal(frames, taken);
         Assert.NotNull(world.Session.Map.ScreenRoot);
         Assert.Null(world.Session.Title.ScreenRoot);
         Assert.True(Fade(world).IsPlaying("fade_in"));
-        Assert.Equal(ScreenNone, world.Main.NextScreen);
+        Assert.Equal(GameScreen.None, world.Flow.Next);
         Assert.Equal(TouchInput.CloseButton, world.Session.Touch.Status[1]);
 
         world.Frames(1);
 
         Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
-        Assert.Equal(ScreenPlay, world.Main.NextScreen);
+        Assert.Equal(GameScreen.Play, world.Flow.Next);
     }
 
     [Theory]
@@ -83,15 +84,14 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        world.Main.ChangeScreen(ScreenMap, 0);
+        world.Flow.Change(GameScreen.Map);
         switch (what)
         {
             case "wait timer":
-                world.Main.WaitTimer = 5;
+                world.Flow.Wait(5);
                 break;
             case "centre ad":
-                world.Main.CentreAdOpen = true;
-                world.Main.CentreAdOverlay!.SetActive(true);
+                world.OpenCentreAd();
                 world.Session.Touch.Status[1] = TouchInput.AdCloseButton;
                 break;
             case "review prompt":
@@ -106,11 +106,11 @@ public class ScreenChangeTests
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
-        Assert.Equal(ScreenTitle, world.Main.CurrentScreen);
-        Assert.Equal(ScreenMap, world.Main.NextScreen);
+        Assert.Equal(GameScreen.Title, world.Flow.Current);
+        Assert.Equal(GameScreen.Map, world.Flow.Next);
         Assert.Equal(slot, world.Session.Touch.Status[1]);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
-        if (what == "wait timer") Assert.Equal(5f, world.Main.WaitTimer);
+        if (what == "wait timer") Assert.Equal(5f, world.Flow.WaitLeft);
         if (what == "centre ad") Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);
         if (what == "review prompt") Assert.True(world.Main.ReviewSelectOverlay!.ActiveSelf);
     }
@@ -120,16 +120,16 @@ public class ScreenChangeTests
     {
         using var world = GameWorld.Boot(frameSeconds: 0.0625);
         world.ToTitle();
-        world.Main.ChangeScreen(ScreenPlay, 0);
+        world.Flow.Change(GameScreen.Play);
         world.Frames(5);
         Assert.Equal(0.3125f, Fade(world)["fade_out"].Time);
 
-        world.Main.ChangeScreen(ScreenMap, 0);
+        world.Flow.Change(GameScreen.Map);
 
         Assert.Equal(0f, Fade(world)["fade_out"].Time);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A full half second from the second request, and play is never entered on the way.
-        Assert.Equal(8, world.FramesUntil(() => world.Main.CurrentScreen != ScreenTitle));
-        Assert.Equal(ScreenMap, world.Main.CurrentScreen);
+        Assert.Equal(8, world.FramesUntil(() => world.Flow.Current != GameScreen.Title));
+        Assert.Equal(GameScreen.Map, world.Flow.Current);
     }
 }

@@ -1,6 +1,6 @@
+using Tessera.Flow;
 using Tessera.Platform.Scripting;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -27,7 +27,7 @@ public class ScriptTapTests
                 break;
             case "menu settings":
                 world.Run("tap ContinueButton");
-                world.Until(ScreenPlay);
+                world.Until(GameScreen.Play);
                 world.FramesUntil(() => world.Session.Play.HintOpen);
                 world.PassOverlayGuard();
                 world.Run("tap CloseButton", "frames 12", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
@@ -45,13 +45,13 @@ public class ScriptTapTests
     public void ATapOnAHiddenButtonFailsAndPressesNothing(string where, string button, string inFront)
     {
         using var world = At(where);
-        var screen = (world.Main.CurrentScreen, world.Main.NextScreen, world.Main.SettingsOpen, world.Session.Title.NewGameOpen);
+        var screen = (world.Flow.Current, world.Flow.Next, world.Main.SettingsOpen, world.Session.Title.NewGameOpen);
 
         var refused = Assert.Throws<ScriptException>(() => world.Run($"tap {button}"));
 
         Assert.Equal($"line 1: the button \"{button}\" is hidden behind {inFront}; it cannot be tapped", refused.Message);
         world.Frames(3);
-        Assert.Equal(screen, (world.Main.CurrentScreen, world.Main.NextScreen, world.Main.SettingsOpen, world.Session.Title.NewGameOpen));
+        Assert.Equal(screen, (world.Flow.Current, world.Flow.Next, world.Main.SettingsOpen, world.Session.Title.NewGameOpen));
     }
 
     [Fact]

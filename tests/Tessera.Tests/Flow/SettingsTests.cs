@@ -1,9 +1,9 @@
+using Tessera.Flow;
 using System.Text.Json.Nodes;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform.Input;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Flow;
 
@@ -223,7 +223,7 @@ public sealed class SettingsTests
         world.Session.DataTable.CentreAdEvery = 1000;
         world.ToTitle();
         world.Run(Presses.Of("enter"));
-        world.Until(ScreenPlay);
+        world.Until(GameScreen.Play);
         world.FramesUntil(() => world.Session.Play.HintOpen);
         world.PassOverlayGuard();
         world.Run([.. Presses.Of("escape"), "frames 12", .. Presses.Of("escape"), "frames 20"]);
@@ -248,7 +248,7 @@ public sealed class SettingsTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         world.Run("tap ContinueButton");
-        world.Until(ScreenPlay);
+        world.Until(GameScreen.Play);
         world.FramesUntil(() => world.Session.Play.HintOpen);
         world.Run("frames 40", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
         Assert.True(world.Main.SettingsOpen);

@@ -62,7 +62,7 @@ public class SuspendTests
         using var run = StageFixture.Floor().Cell(23, 59, StagePlay.WarpColour).Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "wait 0.3");
-        Assert.Equal(StagePlay.SubStateWarpEntry, run.Main.SubState);
+        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
         var saves = run.Game.Log.Count(l => l == "=== SAVE DATA ===");
 
         run.Game.Run("suspend");

@@ -14,18 +14,18 @@ public class WaitTimerTests
     {
         using var world = GameWorld.Boot(frameSeconds: frameSeconds);
         world.Frames(1);
-        world.Main.WaitTimer = wait;
+        world.Flow.Wait(wait);
         // Only a dispatched frame clears the input, so this code shows which frame dispatched.
         world.Session.Touch.Status[1] = TouchInput.OkButton;
 
         for (var i = 1; i < waitFrames; i++)
         {
             world.Frames(1);
-            Assert.True(world.Main.WaitTimer > 0);
+            Assert.True(world.Flow.WaitLeft > 0);
         }
         world.Frames(1);
 
-        Assert.Equal(0f, world.Main.WaitTimer);
+        Assert.Equal(0f, world.Flow.WaitLeft);
         Assert.Equal(TouchInput.OkButton, world.Session.Touch.Status[1]);
 
         world.Frames(1);

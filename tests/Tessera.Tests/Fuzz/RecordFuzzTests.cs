@@ -3,7 +3,6 @@ using Tessera.Flow;
 using Tessera.Platform.Storage;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Fuzz;
 
@@ -101,7 +100,7 @@ public sealed class RecordFuzzTests : IDisposable
             {
                 using var game = GameWorld.Boot(dir, settings: new Dictionary<string, string> { [GameSettings.StagesFolder] = stages });
                 game.Run("wait 3", "tap ContinueButton", "wait 1", "press 100 300", "move 400 300", "hold 0.5", "release 400 300", "wait 0.5");
-                Assert.Equal(ScreenPlay, game.Main.CurrentScreen);
+                Assert.Equal(GameScreen.Play, game.Flow.Current);
                 game.Session.Progress.Save();
                 game.Quit();
                 return 0;

@@ -17,23 +17,23 @@ public sealed class ControlRouteTests
     /// <summary>One step of the route in the three ways, and what it waits for before the state is read.</summary>
     sealed record RouteStep(string What, string Touch, string Keys, string Pad, Func<GameWorld, bool> Done);
 
-    static bool Settled(GameWorld world, int state) => world.Main.CurrentScreen == state && world.Main.NextScreen == 0;
+    static bool Settled(GameWorld world, GameScreen screen) => world.Flow.Current == screen && world.Flow.Next == GameScreen.None;
 
     static readonly RouteStep[] Route =
     [
-        new("continue", "tap:ContinueButton", "enter", "pad:south", w => Settled(w, MainController.ScreenPlay) && w.Session.Play.HintOpen),
+        new("continue", "tap:ContinueButton", "enter", "pad:south", w => Settled(w, GameScreen.Play) && w.Session.Play.HintOpen),
         new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.HintOpen),
         new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.WalkOn == 0),
         new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.JumpOn == 1),
         new("open the Menu", "tap:MenuButton", "escape", "pad:start", w => w.Session.Play.MenuOpen),
-        new("go to the map", "tap:MapButton", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, MainController.ScreenMap)),
+        new("go to the map", "tap:MapButton", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, GameScreen.Map)),
         new("page on", "tap:RightButton", "right", "pad:rightshoulder", _ => true),
         // The shipped table paces the hints: none comes back with the return from the map.
-        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, MainController.ScreenPlay) && !w.Session.Play.HintOpen),
+        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, GameScreen.Play) && !w.Session.Play.HintOpen),
         new("open the Menu", "tap:MenuButton", "p", "pad:start", w => w.Session.Play.MenuOpen),
         // The fourth ad moment of the run holds the game with the centre ad, after its short wait.
-        new("close the centre ad", "tap:AdCloseButton", "enter", "pad:east", w => !w.Main.CentreAdOpen),
-        new("to the title", "tap:TitleButton", "up enter", "pad:dpadup pad:south", w => Settled(w, MainController.ScreenTitle)),
+        new("close the centre ad", "tap:AdCloseButton", "enter", "pad:east", w => !w.Ads.CentreAdOpen),
+        new("to the title", "tap:TitleButton", "up enter", "pad:dpadup pad:south", w => Settled(w, GameScreen.Title)),
     ];
 
     static string[] Lines(string presses) => presses.Split(' ').SelectMany(p => p.Split(':') switch
@@ -53,7 +53,7 @@ public sealed class ControlRouteTests
         world.Frames(30);
         // A cycle of four moments from its start: the hint, the Menu, the map, then the Menu again is a centre moment.
         world.Session.DataTable.CentreAdEvery = 4;
-        world.Main.AdMomentCount = 0;
+        world.StartAdCycleAtZero();
         var play = world.Session.Play;
         var states = new List<string>();
         foreach (var step in Route)
@@ -71,7 +71,7 @@ public sealed class ControlRouteTests
             // Let the popup clips, the wait before an ad and its first moments pass, as a player would before the next press.
             world.Frames(72);
             var moved = step.What == "walk right" ? $" walked={play.Character!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={world.Main.CurrentScreen} menu={play.MenuOpen} hint={play.HintOpen} ad={world.Main.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
+            states.Add($"{step.What}: state={world.Flow.Current} menu={play.MenuOpen} hint={play.HintOpen} ad={world.Ads.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
         }
         return states;
     }
@@ -84,7 +84,7 @@ public sealed class ControlRouteTests
         var touches = RouteBy(By.Touch);
         Assert.Contains("walked=True", touches[2]);
         Assert.Equal(1, int.Parse(touches[6].Split("page=")[1]));
-        Assert.StartsWith($"to the title: state={MainController.ScreenTitle}", touches[^1]);
+        Assert.StartsWith($"to the title: state={GameScreen.Title}", touches[^1]);
         Assert.Contains("ad=True", touches[^3]);
 
         Assert.Equal(touches, RouteBy(by));

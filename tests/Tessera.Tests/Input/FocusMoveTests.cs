@@ -86,7 +86,7 @@ public class FocusMoveTests
     static void OpenMenu(GameWorld world)
     {
         world.Run("tap ContinueButton");
-        world.Until(MainController.ScreenPlay);
+        world.Until(GameScreen.Play);
         world.FramesUntil(() => world.Session.Play.HintOpen);
         world.PassOverlayGuard();
         world.Run("tap CloseButton", "frames 12", "tap MenuButton", "frames 20");
@@ -122,7 +122,7 @@ public class ShoulderTests
         if (screen != "title")
         {
             world.Run(Presses.Of("pad:south"));
-            world.Until(MainController.ScreenPlay);
+            world.Until(GameScreen.Play);
             world.FramesUntil(() => play.HintOpen);
             world.PassOverlayGuard();
             world.Run(Presses.Of("pad:south"));
@@ -131,15 +131,15 @@ public class ShoulderTests
         if (screen == "map")
         {
             world.Run(Presses.Of("pad:start pad:dpadup pad:dpadup pad:south"));
-            world.Until(MainController.ScreenMap);
+            world.Until(GameScreen.Map);
         }
         // West, which has no use, makes the pad the device last used, so the focus is there to watch.
         world.Run([.. Presses.Of("pad:west"), "frames 5"]);
-        var before = (world.Main.CurrentScreen, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
+        var before = (world.Flow.Current, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
 
         world.Run([.. Presses.Of("pad:" + shoulder), "frames 30"]);
 
-        var after = (world.Main.CurrentScreen, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
+        var after = (world.Flow.Current, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
         var page = screen == "map" ? (shoulder == "rightshoulder" ? 1 : 7) : before.ShownStage;
         Assert.Equal(before with { ShownStage = page }, after);
         Assert.Equal(0, play.JumpOn);

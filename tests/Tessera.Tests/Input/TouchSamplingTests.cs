@@ -60,7 +60,7 @@ public sealed class TouchSamplingTests : IDisposable
         probeRoot.AddComponent(probe);
         world.World.AddRoot(probeRoot);
         // A long wait keeps the title screen from acting on the codes, so every case ends on the same screen.
-        world.Main.WaitTimer = 1000;
+        world.Flow.Wait(1000);
     }
 
     public void Dispose() => world.Dispose();

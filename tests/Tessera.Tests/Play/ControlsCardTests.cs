@@ -18,7 +18,7 @@ public sealed class ControlsCardTests
     {
         world.ToTitle();
         world.Run(Presses.Of(how));
-        world.Until(MainController.ScreenPlay);
+        world.Until(GameScreen.Play);
     }
 
     [Theory]

@@ -12,8 +12,7 @@ public class FrameStepTests
     [InlineData("popupMoveCheck")]
     [InlineData("popupHint")]
     [InlineData("popupCongratulations")]
-    [InlineData("sub_state 6")]
-    public void WhileAPopupIsOpenOrTheSubStateIsUnknownNothingMovesButTheCompletionRefreshes(string what)
+    public void WhileAPopupIsOpenNothingMovesButTheCompletionRefreshes(string what)
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
@@ -28,8 +27,7 @@ public class FrameStepTests
             case "popupReviewCheck": run.Play.ReviewCheckOpen = true; break;
             case "popupMoveCheck": run.Play.MoveCheckOpen = true; break;
             case "popupHint": run.Play.HintOpen = true; break;
-            case "popupCongratulations": run.Play.CongratulationsOpen = true; break;
-            default: run.Main.SubState = 6; break;
+            default: run.Play.CongratulationsOpen = true; break;
         }
         run.Play.Revealed[0] = true; // a cell the character never reached
         run.Game.Frames(15);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Flow;
+using Tessera.Play;
 using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Play;
@@ -21,7 +22,7 @@ public class HintPacingTests
     public void TenMinutesOfPlayWithFallsShowAHintAtMostEveryThreeMinutes(int falls, int mapTrips)
     {
         using var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        game.Until(MainController.ScreenPlay);
+        game.Until(GameScreen.Play);
         // No centre ad or interstitial holds the screens: this counts hints.
         game.Session.DataTable.CentreAdEvery = 1000;
         game.Session.DataTable.InterstitialEvery = 1000;
@@ -47,8 +48,8 @@ public class HintPacingTests
                 fell++;
                 var at = play.Character!.Position;
                 play.Character.Position = new Vector3(at.X, -90, at.Z);
-                game.FramesUntil(() => play.ReturnTimer > 0 || game.Main.SubState != Tessera.Play.StagePlay.SubStatePlay);
-                game.FramesUntil(() => game.Main.SubState == Tessera.Play.StagePlay.SubStatePlay, limit: 300);
+                game.FramesUntil(() => play.ReturnTimer > 0 || game.Session.Play.SubState != PlaySubState.Play);
+                game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.Play, limit: 300);
             }
             else if (minute % 2 == 0 && minute > 0 && tripped < mapTrips && tripped < minute / 2)
             {
@@ -59,9 +60,9 @@ public class HintPacingTests
                     game.PassOverlayGuard();
                     game.Run("tap CloseButton");
                 }
-                game.Until(MainController.ScreenMap);
+                game.Until(GameScreen.Map);
                 game.Run("wait 5", "tap CloseButton");
-                game.Until(MainController.ScreenPlay);
+                game.Until(GameScreen.Play);
             }
         }
 

@@ -2,7 +2,7 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Services;
-using static Tessera.Play.StagePlay;
+using Tessera.Play;
 
 namespace Tessera.Tests.Play;
 
@@ -37,7 +37,7 @@ public class PopupTests
         Tap(run, "MenuButton");
         Assert.True(run.Play.MenuOpen);
         Assert.Equal(saves + 1, Saves(run));
-        Assert.True(run.Main.AdMomentOpen);
+        Assert.True(run.Ads.MomentOpen);
         Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
         Assert.False(Shown(run, "popupConfig/anim/base/SoundOffButton"));
 
@@ -54,7 +54,7 @@ public class PopupTests
         Tap(run, "CloseButton");
         Assert.False(run.Play.MenuOpen);
         Assert.False(Shown(run, "popupConfig/anim/base"));
-        Assert.False(run.Main.AdMomentOpen);
+        Assert.False(run.Ads.MomentOpen);
         run.Game.Run("press 270 480", "move 370 480", "frames 20");
         Assert.Equal(1, run.Play.WalkOn);
     }
@@ -103,14 +103,14 @@ public class PopupTests
         Assert.Equal(toMap, !run.Play.ReviewCheckOpen);
         if (toMap)
         {
-            Assert.Equal(MainController.ScreenMap, run.Main.NextScreen);
+            Assert.Equal(GameScreen.Map, run.Flow.Next);
             Assert.Equal(looks + 1, run.Game.World.Prefs.GetInt("data_map_look_count"));
         }
         else
         {
             Assert.False(run.Play.MenuOpen);
             Assert.True(Shown(run, "popupReviewCheck/anim/base"));
-            Assert.Equal(MainController.ScreenNone, run.Main.NextScreen);
+            Assert.Equal(GameScreen.None, run.Flow.Next);
         }
     }
 
@@ -140,10 +140,10 @@ public class PopupTests
                 run.Game.PassOverlayGuard();
                 Tap(run, "CloseButton");
             }
-            run.Game.Until(MainController.ScreenMap);
+            run.Game.Until(GameScreen.Map);
             Assert.Equal(trip, run.Game.World.Prefs.GetInt("data_map_look_count"));
             Tap(run, "CloseButton");
-            run.Game.Until(MainController.ScreenPlay);
+            run.Game.Until(GameScreen.Play);
             run.Settle();
         }
         Assert.Equal(asks, asked);
@@ -169,15 +169,15 @@ public class PopupTests
         Tap(run, "OkButton");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
         Assert.Contains(run.Game.Events.Recorded, e => e.Service == "browser");
-        run.Game.Until(MainController.ScreenMap);
+        run.Game.Until(GameScreen.Map);
 
         Tap(run, "CloseButton");
-        run.Game.Until(MainController.ScreenPlay);
+        run.Game.Until(GameScreen.Play);
         run.Settle();
         Tap(run, "MenuButton");
         Tap(run, "MapButton");
         Assert.False(run.Play.ReviewCheckOpen);
-        run.Game.Until(MainController.ScreenMap);
+        run.Game.Until(GameScreen.Map);
     }
 
     [Theory]
@@ -189,8 +189,8 @@ public class PopupTests
 
         Tap(run, "TitleButton");
 
-        Assert.False(run.Main.AdMomentOpen);
-        run.Game.Until(MainController.ScreenTitle);
+        Assert.False(run.Ads.MomentOpen);
+        run.Game.Until(GameScreen.Title);
     }
 
     [Theory]
@@ -209,7 +209,7 @@ public class PopupTests
 
         Tap(run, "CloseButton");
         Assert.False(run.Play.MoveCheckOpen);
-        Assert.Equal((SubStatePlay, place), (run.Main.SubState, run.Player));
+        Assert.Equal((PlaySubState.Play, place), (run.Play.SubState, run.Player));
     }
 
     /// <summary>Opens the hint popup as the end of the hint delay does, and closes it; the text it showed.</summary>

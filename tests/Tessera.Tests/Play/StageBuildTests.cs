@@ -142,7 +142,7 @@ public class StageBuildTests
         using var run = StageFixture.Floor().Play(record: new SavedRecord()
             .With("data_stage", savedStage).With("data_player_on", playerOn).With("data_player_x", 30f).With("data_player_y", -50f));
 
-        Assert.Equal(MainController.ScreenPlay, run.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Play, run.Flow.Current);
         Assert.Equal(0, run.Progress.Stage);
         Assert.Equal(new Vector3(x, y + 0.5f + 0.1f, 1000), run.Player);
         // init saves at once the spot the character was put above, not the raised place it settles from.
@@ -249,7 +249,7 @@ public class StageBuildTests
     public void TheShippedStageZeroStartsOnItsStartCellFromTheContentFolder()
     {
         using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        world.Until(MainController.ScreenPlay);
+        world.Until(GameScreen.Play);
 
         Assert.Equal(new Vector3(5, -56 + 0.5f + 0.1f, 1000), world.Session.Play.Character!.Position);
         Assert.Contains("e:" + Index(5, 56), world.Log);

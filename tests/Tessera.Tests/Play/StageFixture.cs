@@ -115,6 +115,8 @@ public sealed class StageRun : IDisposable
     public GameWorld Game { get; }
     public MainController Main => Game.Main;
     public SavedProgress Progress => Game.Session.Progress;
+    public ScreenFlow Flow => Game.Flow;
+    public AdPacing Ads => Game.Ads;
 
     public static StageRun Start(Action<string> writeStages, int width = 540, int height = 960, Action<StageRun>? beforeFirstFrame = null, bool runFirstFrame = true,
         SavedRecord? record = null)
@@ -134,7 +136,7 @@ public sealed class StageRun : IDisposable
         });
         var run = new StageRun(root, game);
         beforeFirstFrame?.Invoke(run);
-        if (runFirstFrame) game.Until(MainController.ScreenPlay);
+        if (runFirstFrame) game.Until(GameScreen.Play);
         // Play tests judge play: no centre ad moment comes to hold the screens while they tap their popups.
         game.Session.DataTable.CentreAdEvery = int.MaxValue;
         return run;

@@ -1,6 +1,6 @@
 using Tessera.Flow;
 using Tessera.Tests.Support;
-using static Tessera.Play.StagePlay;
+using Tessera.Play;
 
 namespace Tessera.Tests.Play;
 
@@ -18,7 +18,7 @@ public class StageZeroTests
     static GameWorld Playing()
     {
         var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        game.Until(MainController.ScreenPlay);
+        game.Until(GameScreen.Play);
         game.Session.DataTable.CentreAdEvery = 1000;
         game.FramesUntil(() => game.Session.Play.HintOpen, limit: 120);
         game.PassOverlayGuard();
@@ -62,7 +62,7 @@ public class StageZeroTests
         game.FramesUntil(() => Y(game) >= -25.6f, limit: 1200);
         game.Run("key right down");
 
-        game.FramesUntil(() => game.Main.SubState == SubStateGoldFound, limit: 60);
+        game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.GoldFound, limit: 60);
         game.Run("key right up");
         game.FramesUntil(() => game.Session.Play.CongratulationsOpen, limit: 400);
         Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
@@ -74,9 +74,9 @@ public class StageZeroTests
         using var game = Playing();
         UpToTheCliffTop(game);
 
-        game.FramesUntil(() => game.Main.SubState == SubStateWarpEntry, limit: 900);
+        game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.WarpEntry, limit: 900);
         game.Run("key right up");
-        game.FramesUntil(() => game.Main.SubState == SubStatePlay, limit: 120);
+        game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.Play, limit: 120);
 
         // Stage 1's out marker, on the quay before the harbour office.
         var quay = 51 * 64 + 10;

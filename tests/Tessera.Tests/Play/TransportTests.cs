@@ -27,7 +27,7 @@ public class TransportTests
     /// <summary>Steps until play is back in its normal step after a sequence, then closes the hint popup the rebuild brings.</summary>
     static void UntilPlaying(StageRun run)
     {
-        run.Game.FramesUntil(() => run.Main.SubState == SubStatePlay, limit: 200);
+        run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.Play, limit: 200);
         run.Settle();
     }
 
@@ -103,7 +103,7 @@ public class TransportTests
         var cameraBefore = run.Camera;
 
         WalkRight(run, 0.3);
-        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
+        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se1", StringComparison.Ordinal));
         Assert.False(run.Play.PickupProbeObject!.ActiveSelf);
         run.Game.Frames(20);
@@ -136,7 +136,7 @@ public class TransportTests
         run.Settle();
 
         WalkRight(run, 0.3);
-        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
+        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
         var stood = run.Player.X;
         UntilPlaying(run);
 
@@ -144,13 +144,13 @@ public class TransportTests
         Assert.Equal(stood, run.Player.X, 3);
         Assert.Equal(StandingY, run.Player.Y, 3);
         run.Game.Frames(30);
-        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(PlaySubState.Play, run.Play.SubState);
 
         WalkRight(run, 0.5);
-        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(PlaySubState.Play, run.Play.SubState);
         Assert.Equal(run.Player.X, run.Play.PickupProbeObject!.Position.X);
         run.Game.Run("press 270 480", "move 170 480", "wait 0.6", "release 170 480");
-        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
+        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class TransportTests
         run.Game.Session.Sound.PlayMusic(0, true);
 
         run.Game.Run("press 270 480", "move 370 480");
-        run.Game.FramesUntil(() => run.Main.SubState == SubStateGoldFound, limit: 60);
+        run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.GoldFound, limit: 60);
         run.Game.Run("release 370 480");
         Assert.Equal((0, -1), (run.Play.WalkOn, run.Game.Session.Sound.CurrentMusic()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
@@ -178,7 +178,7 @@ public class TransportTests
         run.Game.Run("wait 0.2");
         Assert.True(run.Play.CongratulationsOpen);
         Assert.Null(run.Play.ScreenRoot!.Find("goldCelebration"));
-        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(PlaySubState.Play, run.Play.SubState);
 
         run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12");
@@ -188,7 +188,7 @@ public class TransportTests
         Assert.True(run.Play.CharacterMotion!.Enabled);
 
         run.Game.Run("press 270 480", "move 170 480", "wait 0.5", "release 170 480");
-        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(PlaySubState.Play, run.Play.SubState);
         Assert.True(run.Player.X < 23);
     }
 
@@ -205,15 +205,15 @@ public class TransportTests
         run.Game.Run("press 270 480", "release 270 480", "wait 1.5");
 
         Assert.True(run.Game.Audio.Requests.Any(r => r.Contains("play se2", StringComparison.Ordinal)), "the tap did not jump");
-        Assert.Equal(SubStatePlay, run.Main.SubState);
+        Assert.Equal(PlaySubState.Play, run.Play.SubState);
         Assert.DoesNotContain(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
 
         // The same gold is found as soon as the character walks on it.
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        Assert.Equal(SubStateGoldFound, run.Main.SubState);
+        Assert.Equal(PlaySubState.GoldFound, run.Play.SubState);
     }
 
-    static Platform.Scene.Template PrefabGoldBase(StageRun run) => run.Main.PlayController!.GoldTemplate!;
+    static Platform.Scene.Template PrefabGoldBase(StageRun run) => run.Game.Session.Play.GoldTemplate!;
 
     [Fact]
     public void AWarpAndGoldTouchedTogetherStartTheWarp()
@@ -224,7 +224,7 @@ public class TransportTests
         run.Play.WarpTouched = 5;
         run.Play.GoldTouched = 0;
         run.Play.Main!.OnFrameLate();
-        Assert.Equal(SubStateWarpEntry, run.Main.SubState);
+        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
     }
 
     /// <summary>A pit through the bottom edge at columns 22 to 24.</summary>
@@ -236,7 +236,7 @@ public class TransportTests
         using var run = Pit().Play();
         run.Settle();
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
+        run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.ReturnStart, limit: 600);
 
         Assert.True(run.Progress.Place!.Value.Y < FallLimitY);
         Assert.Equal(run.Progress.Place!.Value.Y, World().Prefs.GetFloat("data_player_y"));
@@ -262,7 +262,7 @@ public class TransportTests
         run.Settle();
         run.Progress.SetArrival(run.Progress.ArrivalStage, Cell(c, r));
         WalkRight(run, 0.3);
-        run.Game.FramesUntil(() => run.Main.SubState == SubStateReturnStart, limit: 600);
+        run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.ReturnStart, limit: 600);
         UntilPlaying(run);
 
         Assert.Equal(x, run.Player.X);
@@ -285,7 +285,7 @@ public class TransportTests
         Assert.Equal(run.Player.X, run.Progress.Place!.Value.X);
         run.Game.Run("frames 12", "tap OkButton");
         Assert.False(run.Play.MoveCheckOpen);
-        Assert.Equal(SubStateReturnStart, run.Main.SubState);
+        Assert.Equal(PlaySubState.ReturnStart, run.Play.SubState);
         UntilPlaying(run);
         Assert.Equal((1, 30f), (run.Progress.Stage, run.Player.X));
 

@@ -90,7 +90,7 @@ public sealed class CameraShapeTests
 
         world.Run($"press {x} {y:0}", $"release {x} {y:0}");
 
-        Assert.Equal(hits ? MainController.ScreenPlay : 0, world.Main.NextScreen);
+        Assert.Equal(hits ? GameScreen.Play : GameScreen.None, world.Flow.Next);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Screens;
 
@@ -22,8 +21,8 @@ public class MapScreenTests
         var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
         progress(world.Session.Progress);
-        world.Main.ChangeScreen(ScreenMap, 0);
-        world.Until(ScreenMap);
+        world.Flow.Change(GameScreen.Map);
+        world.Until(GameScreen.Map);
         return world;
     }
 
@@ -55,7 +54,7 @@ public class MapScreenTests
         var exists = world.Main.DataPictures[0]!.GetPixels32().Count(p => (p.R | p.G | p.B) != 0);
         Assert.Equal(exists, world.Session.Map.CountedCells);
         Assert.Contains("c.m:" + exists, world.Log);
-        Assert.True(world.Main.AdMomentOpen);
+        Assert.True(world.Ads.MomentOpen);
     }
 
     [Theory]
@@ -81,10 +80,10 @@ public class MapScreenTests
 
         // The ad moment of the entry may have brought up the centre ad by now; it goes first.
         world.Run("wait 1");
-        if (world.Main.CentreAdOpen) world.Run("tap AdCloseButton");
+        if (world.Ads.CentreAdOpen) world.Run("tap AdCloseButton");
         world.Run("tap CloseButton");
-        Assert.Equal(ScreenPlay, world.Main.NextScreen);
-        Assert.False(world.Main.AdMomentOpen);
+        Assert.Equal(GameScreen.Play, world.Flow.Next);
+        Assert.False(world.Ads.MomentOpen);
     }
 
     [Theory]
@@ -118,7 +117,7 @@ public class MapScreenTests
         for (var k = 0; k < open; k++) world.Session.Map.Revealed[k] = true;
         world.Session.Map.CountedCells = cells;
 
-        world.Main.MapController!.UpdateCompletion();
+        world.Session.Map.UpdateCompletion();
 
         Assert.Equal(text, Text(world, "anim/base/text"));
     }

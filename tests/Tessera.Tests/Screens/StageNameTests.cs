@@ -1,6 +1,6 @@
+using Tessera.Flow;
 using Tessera.Platform.Render;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Screens;
 
@@ -20,8 +20,8 @@ public sealed class StageNameTests
     {
         using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
-        world.Main.ChangeScreen(ScreenMap, 0);
-        world.Until(ScreenMap);
+        world.Flow.Change(GameScreen.Map);
+        world.Until(GameScreen.Map);
         Assert.Equal("The lighthouse", Text(world.Session.Map.ScreenRoot!, "anim/base/name"));
         world.Run("tap RightButton");
         Assert.Equal("The harbour at dawn", Text(world.Session.Map.ScreenRoot!, "anim/base/name"));
@@ -30,9 +30,9 @@ public sealed class StageNameTests
 
         // The ad moment of the entry may have brought up the centre ad by now; it goes first.
         world.Run("wait 1");
-        if (world.Main.CentreAdOpen) world.Run("tap AdCloseButton");
+        if (world.Ads.CentreAdOpen) world.Run("tap AdCloseButton");
         world.Run("tap CloseButton");
-        world.Until(ScreenPlay);
+        world.Until(GameScreen.Play);
         var play = world.Session.Play.ScreenRoot!;
         Assert.True(play.Require("anim/base/stageName").ActiveInHierarchy);
         Assert.Equal("The lighthouse", Text(play, "anim/base/stageName/text"));
@@ -50,8 +50,8 @@ public sealed class StageNameTests
         run.Settle();
         Assert.False(run.Play.ScreenRoot!.Require("anim/base/stageName").ActiveInHierarchy);
 
-        run.Main.ChangeScreen(ScreenMap, 0);
-        run.Game.Until(ScreenMap);
+        run.Flow.Change(GameScreen.Map);
+        run.Game.Until(GameScreen.Map);
         Assert.Equal("Stage 1", Text(run.Game.Session.Map.ScreenRoot!, "anim/base/name"));
     }
 }

@@ -28,7 +28,7 @@ public sealed class StageViewTests
     public void ThePlayViewShowsEnoughOfTheCharactersRow(int width, int height, int least, int most)
     {
         using var world = GameWorld.Boot(width: width, height: height, settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        world.Until(MainController.ScreenPlay);
+        world.Until(GameScreen.Play);
         world.FramesUntil(() => world.Session.Play.HintOpen);
         world.PassOverlayGuard();
         world.Run("tap CloseButton", "frames 30", "key right down", "wait 1.2", "key right up", "wait 1.5");

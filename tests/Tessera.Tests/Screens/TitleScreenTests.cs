@@ -1,10 +1,10 @@
 using Tessera.Data;
+using Tessera.Flow;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Storage;
 using Tessera.Screens;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Screens;
 
@@ -54,7 +54,7 @@ public class TitleScreenTests
         world.Run(Lines(stay));
         Assert.False(world.Session.Title.QuitQuestionOpen);
         Assert.False(world.World.QuitRequested);
-        Assert.Equal(ScreenTitle, world.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Title, world.Flow.Current);
 
         world.Run(Lines(ask));
         world.PassOverlayGuard();
@@ -75,24 +75,24 @@ public class TitleScreenTests
         world.Run("tap NewGameButton", "wait 0.3");
         Assert.True(world.Session.Title.NewGameOpen);
         Assert.True(world.Session.Title.ScreenRoot!.Require("popupNewGame/anim/base").ActiveInHierarchy);
-        Assert.True(world.Main.AdMomentOpen);
+        Assert.True(world.Ads.MomentOpen);
         world.Run("tap CloseButton", "frames 1");
         Assert.True(Popup(world).IsPlaying("popup_out"));
         world.Run("wait 0.3");
         Assert.False(world.Session.Title.NewGameOpen);
-        Assert.False(world.Main.AdMomentOpen);
+        Assert.False(world.Ads.MomentOpen);
         var kept = SavedRecordFile.Read(folder.Path);
         Assert.Equal((1, 77, 2, 12.5f), (kept.Int("data_marker_on[2]"), kept.Int("data_warp_out_index"), kept.Revealed.Count(), kept.Float("data_copy_complete[2]")));
 
         world.Run("tap NewGameButton", "wait 0.3", "tap OkButton");
-        Assert.Equal(ScreenPlay, world.Main.NextScreen);
+        Assert.Equal(GameScreen.Play, world.Flow.Next);
         var saved = PreferenceStore.Open(folder.Path, _ => { });
         Assert.Equal((0, 0, 0, 0), (saved.GetInt("data_stage"), saved.GetInt("data_player_on"), saved.GetInt("data_warp_out_stage"), saved.GetInt("data_marker_on[2]")));
         Assert.Empty(SavedRecordFile.Read(folder.Path).Revealed);
         Assert.All(Enumerable.Range(0, GameData.StageCount), s => Assert.Equal(0, saved.GetFloat($"data_copy_complete[{s}]")));
         Assert.Equal((0f, 4, 3, 1), (saved.GetFloat("data_volume"), saved.GetInt("data_hint_count"), saved.GetInt("data_map_look_count"), saved.GetInt("data_send_cpe")));
 
-        world.Until(ScreenPlay);
+        world.Until(GameScreen.Play);
         Assert.Equal((0, null), (world.Session.Progress.Stage, world.Session.Progress.BoundsOf(2)));
     }
 
@@ -134,14 +134,14 @@ public class TitleScreenTests
         Assert.Equal((1, true), (bgm.Starts, bgm.IsPlaying));
 
         world.Run("tap ContinueButton");
-        world.Until(ScreenPlay);
-        world.Main.ChangeScreen(ScreenTitle, 0);
-        world.Until(ScreenTitle);
+        world.Until(GameScreen.Play);
+        world.Flow.Change(GameScreen.Title);
+        world.Until(GameScreen.Title);
         Assert.Equal(1, bgm.Starts);
 
         world.Session.Sound.StopMusic();
-        world.Main.ChangeScreen(ScreenTitle, 0);
-        world.Until(ScreenTitle);
+        world.Flow.Change(GameScreen.Title);
+        world.Until(GameScreen.Title);
         Assert.Equal((2, true), (bgm.Starts, bgm.IsPlaying));
     }
 
@@ -159,8 +159,8 @@ public class TitleScreenTests
         Assert.True(world.Session.Progress.Reviewed);
 
         world.Session.DataTable.RecommendedGamesShown = 0;
-        world.Main.ChangeScreen(ScreenTitle, 0);
-        world.Until(ScreenTitle);
+        world.Flow.Change(GameScreen.Title);
+        world.Until(GameScreen.Title);
         Assert.All(Enumerable.Range(0, 5), i => Assert.False(Shown(world, $"RecommendedGame{i}Button")));
     }
 
@@ -183,8 +183,8 @@ public class TitleScreenTests
         Assert.Equal((101, 1), (world.Session.Title.StrayPresses, Gold()));
         Assert.Contains("100", world.Log);
 
-        world.Main.ChangeScreen(ScreenTitle, 0);
-        world.Until(ScreenTitle);
+        world.Flow.Change(GameScreen.Title);
+        world.Until(GameScreen.Title);
         Assert.Equal(0, world.Session.Title.StrayPresses);
     }
 }

@@ -23,7 +23,7 @@ public sealed class AdEventLogTests
         for (var i = 0; i < Moments; i++)
         {
             ads.Game.Run("tap NewGameButton", "frames 15");
-            if (ads.Main.CentreAdOpen)
+            if (ads.Ads.CentreAdOpen)
             {
                 centres++;
                 ads.Game.Run("wait 1.15", "tap AdCloseButton");

@@ -14,16 +14,16 @@ public sealed class AdFailureTests
         using var ads = BootThenLoseServer();
         ads.Game.StepUntil(() => ads.Game.Log.Count(IsAdFailure) == 4, "four failed fetches");
 
-        ads.Main.OpenAdMoment();
-        ads.Main.CloseAdMoment();
+        ads.Ads.OpenMoment();
+        ads.Ads.CloseMoment();
         ads.Game.Run("wait 1");
         Assert.Equal(4, ads.Game.Log.Count(IsAdFailure));
         Assert.False(ads.Visible(Banner));
         Assert.False(ads.Visible(Bottom));
-        Assert.Equal(1, ads.Main.AdMomentCount);
+        Assert.Equal(1, ads.Ads.MomentCount);
 
         ads.Game.Run("tap ContinueButton");
-        ads.Game.Until(MainController.ScreenPlay);
+        ads.Game.Until(GameScreen.Play);
     }
 
     [Fact]

@@ -34,24 +34,24 @@ public sealed class AdPacingTests
         using var ads = Boot();
         ads.WaitVisible(Banner);
 
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         ads.WaitVisible(Bottom);
         Assert.False(ads.Visible(Banner));
-        Assert.Equal(1, ads.Main.InterstitialCount);
+        Assert.Equal(1, ads.Ads.InterstitialCount);
 
         var mark = ads.Mark;
-        ads.Main.CloseAdMoment();
+        ads.Ads.CloseMoment();
         Assert.Equal(["hide rectangle/bottom", "show banner/bottom"], ads.Events(Primary, mark));
         Assert.True(ads.Visible(Banner));
         Assert.False(ads.Visible(Bottom));
-        Assert.Equal((1, 1), (ads.Main.AdMomentCount, ads.Main.RectangleRefreshCount));
+        Assert.Equal((1, 1), (ads.Ads.MomentCount, ads.Ads.RectangleRefreshCount));
 
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         mark = ads.Mark;
-        ads.Main.CloseAdMoment();
+        ads.Ads.CloseMoment();
         Assert.Equal(["hide rectangle/bottom", "destroy rectangle/bottom", "request rectangle/bottom", "hide rectangle/bottom", "show banner/bottom"],
             ads.Events(Primary, mark));
-        Assert.Equal((2, 0), (ads.Main.AdMomentCount, ads.Main.RectangleRefreshCount));
+        Assert.Equal((2, 0), (ads.Ads.MomentCount, ads.Ads.RectangleRefreshCount));
     }
 
     [Fact]
@@ -61,21 +61,21 @@ public sealed class AdPacingTests
         ads.WaitVisible(Banner);
 
         var mark = ads.Mark;
-        ads.Main.CloseAdMoment();
+        ads.Ads.CloseMoment();
         Assert.Equal(mark, ads.Mark);
 
-        ads.Main.OpenAdMoment();
-        var counters = Counters(ads.Main);
+        ads.Ads.OpenMoment();
+        var counters = Counters(ads.Ads);
         mark = ads.Mark;
-        ads.Main.OpenAdMoment();
-        Assert.Equal(counters, Counters(ads.Main));
+        ads.Ads.OpenMoment();
+        Assert.Equal(counters, Counters(ads.Ads));
         Assert.Equal(mark, ads.Mark);
 
-        ads.Main.CloseAdMoment();
-        counters = Counters(ads.Main);
+        ads.Ads.CloseMoment();
+        counters = Counters(ads.Ads);
         mark = ads.Mark;
-        ads.Main.CloseAdMoment();
-        Assert.Equal(counters, Counters(ads.Main));
+        ads.Ads.CloseMoment();
+        Assert.Equal(counters, Counters(ads.Ads));
         Assert.Equal(mark, ads.Mark);
     }
 
@@ -86,8 +86,8 @@ public sealed class AdPacingTests
         ads.Game.Session.DataTable.CentreAdEvery = 1;
         ads.WaitVisible(Banner);
 
-        ads.Main.OpenAdMoment();
-        Assert.True(ads.Main.CentreAdOpen);
+        ads.Ads.OpenMoment();
+        Assert.True(ads.Ads.CentreAdOpen);
         Assert.False(ads.Visible(Banner));
         Assert.False(ads.Main.CentreAdOverlay!.ActiveSelf);
         ads.Game.Run("wait 1.2");
@@ -99,26 +99,26 @@ public sealed class AdPacingTests
         var continueAt = ads.Game.ScreenPointOf("ContinueButton");
         ads.Game.Run(GameWorld.Touch("press", continueAt), GameWorld.Touch("release", continueAt), "wait 5");
         ads.Main.CentreAdOverlay.SetActive(true);
-        Assert.Equal(MainController.ScreenTitle, ads.Main.CurrentScreen);
-        Assert.Equal(MainController.ScreenNone, ads.Main.NextScreen);
-        Assert.True(ads.Main.CentreAdOpen);
+        Assert.Equal(GameScreen.Title, ads.Flow.Current);
+        Assert.Equal(GameScreen.None, ads.Flow.Next);
+        Assert.True(ads.Ads.CentreAdOpen);
 
         var mark = ads.Mark;
         ads.Game.Run("tap AdCloseButton");
-        Assert.False(ads.Main.CentreAdOpen);
-        Assert.False(ads.Main.AdMomentOpen);
+        Assert.False(ads.Ads.CentreAdOpen);
+        Assert.False(ads.Ads.MomentOpen);
         Assert.False(ads.Main.CentreAdOverlay.ActiveSelf);
         // What the close asks of the network, in order; a picture that finishes loading meanwhile (the interstitial's, by
         // the machine's pace) is the network's answer, not the game's asking.
         Assert.Equal(["show banner/bottom", "hide rectangle/centre", "destroy rectangle/centre", "request rectangle/centre", "hide rectangle/centre"],
             ads.Events(Primary, mark).Where(e => !e.StartsWith("loaded ", StringComparison.Ordinal)));
         Assert.True(ads.Visible(Banner));
-        Assert.InRange(ads.Main.AdMomentCount, 0, ads.Game.Session.DataTable.CentreAdCycleStartMax);
+        Assert.InRange(ads.Ads.MomentCount, 0, ads.Game.Session.DataTable.CentreAdCycleStartMax);
 
         // With a cycle of one every moment is a centre moment, and none asks for the interstitial.
-        ads.Main.OpenAdMoment();
-        Assert.True(ads.Main.CentreAdOpen);
-        Assert.Equal(0, ads.Main.InterstitialCount);
+        ads.Ads.OpenMoment();
+        Assert.True(ads.Ads.CentreAdOpen);
+        Assert.Equal(0, ads.Ads.InterstitialCount);
         Assert.DoesNotContain(ads.Events(Primary), e => e == "show interstitial");
     }
 
@@ -130,10 +130,10 @@ public sealed class AdPacingTests
         ads.Game.Session.DataTable.SecondaryRectanglesOn = 1;
         ads.Game.Session.DataTable.SecondaryRectangleTickets = "1,1,1,1,1,1,1,1,1,1";
 
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         ads.Game.Run("wait 1.2");
         ads.WaitVisible(SecondaryCentre);
-        Assert.Equal(1, ads.Main.RectangleFromSecondary);
+        Assert.True(ads.Ads.RectangleFromSecondary);
 
         var mark = ads.Mark;
         ads.Game.Run("tap AdCloseButton");
@@ -154,8 +154,8 @@ public sealed class AdPacingTests
         var kinds = "";
         for (var i = 0; i < 15; i++)
         {
-            ads.Main.OpenAdMoment();
-            if (ads.Main.CentreAdOpen)
+            ads.Ads.OpenMoment();
+            if (ads.Ads.CentreAdOpen)
             {
                 kinds += "C";
                 ads.Game.Run("wait 1.2", "tap AdCloseButton");
@@ -163,7 +163,7 @@ public sealed class AdPacingTests
             else
             {
                 kinds += "N";
-                ads.Main.CloseAdMoment();
+                ads.Ads.CloseMoment();
             }
         }
         Assert.Equal("NNNNCNNNNCNNNNC", kinds);
@@ -177,11 +177,11 @@ public sealed class AdPacingTests
         var mark = ads.Mark;
         for (var i = 0; i < 3; i++)
         {
-            ads.Main.OpenAdMoment();
-            ads.Main.CloseAdMoment();
+            ads.Ads.OpenMoment();
+            ads.Ads.CloseMoment();
         }
         Assert.Equal(3, ads.Events(Primary, mark).Count(e => e == "destroy rectangle/bottom"));
-        Assert.Equal(0, ads.Main.RectangleRefreshCount);
+        Assert.Equal(0, ads.Ads.RectangleRefreshCount);
     }
 
     [Fact]
@@ -191,15 +191,15 @@ public sealed class AdPacingTests
         ads.Game.Session.DataTable.InterstitialEvery = 1;
 
         // Asked before its picture has arrived, the interstitial shows nothing and reports nothing.
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         Assert.False(ads.Visible(Interstitial));
-        Assert.False(ads.Main.InterstitialClosed);
-        ads.Main.CloseAdMoment();
+        Assert.False(ads.Ads.InterstitialClosed);
+        ads.Ads.CloseMoment();
 
         ads.Game.StepUntil(() => ads.Game.Events.Recorded.Any(e => e.Service == Primary && e.What == "loaded" && e.Details["format"] == "interstitial"), "the interstitial loaded");
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         Assert.True(ads.Visible(Interstitial));
-        Assert.Equal(0, ads.Main.InterstitialCount);
+        Assert.Equal(0, ads.Ads.InterstitialCount);
 
         ads.Game.PassOverlayGuard();
         var mark = ads.Mark;
@@ -207,7 +207,7 @@ public sealed class AdPacingTests
         Assert.False(ads.Visible(Interstitial));
         ads.Game.Frames(30);
         Assert.Equal(["close interstitial", "destroy interstitial", "request interstitial"], ads.Events(Primary, mark).Where(e => e.EndsWith(" interstitial", StringComparison.Ordinal)));
-        Assert.False(ads.Main.InterstitialClosed);
+        Assert.False(ads.Ads.InterstitialClosed);
     }
 
     [Theory]
@@ -227,9 +227,9 @@ public sealed class AdPacingTests
         var uses = new List<int>();
         for (var i = 0; i < 60; i++)
         {
-            ads.Main.OpenAdMoment();
-            uses.Add(ads.Main.RectangleFromSecondary);
-            ads.Main.CloseAdMoment();
+            ads.Ads.OpenMoment();
+            uses.Add(ads.Ads.RectangleFromSecondary ? 1 : 0);
+            ads.Ads.CloseMoment();
         }
         Assert.InRange(uses.Min(), least, most);
         Assert.InRange(uses.Max(), least, most);
@@ -243,9 +243,9 @@ public sealed class AdPacingTests
         ads.Game.Session.DataTable.SecondaryRectangleTickets = "1,1,1,1,1,1,1,1,1,1";
         for (var i = 0; i < 10; i++)
         {
-            ads.Main.OpenAdMoment();
-            Assert.Equal(0, ads.Main.RectangleFromSecondary);
-            ads.Main.CloseAdMoment();
+            ads.Ads.OpenMoment();
+            Assert.False(ads.Ads.RectangleFromSecondary);
+            ads.Ads.CloseMoment();
         }
         Assert.Empty(ads.Events(Secondary));
     }
@@ -281,14 +281,14 @@ public sealed class AdPacingTests
                 "\"android_trap_center_count_rand\": \"1\"", "\"android_trap_center_count_rand\": \"-5\"", StringComparison.Ordinal));
         });
         Assert.Equal(-5, ads.Game.Session.DataTable.CentreAdCycleStartMax);
-        Assert.Equal(MainController.ScreenTitle, ads.Main.CurrentScreen);
+        Assert.Equal(GameScreen.Title, ads.Flow.Current);
 
         ads.Game.Session.DataTable.CentreAdEvery = 1;
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         ads.Game.Run("wait 1.2", "tap AdCloseButton");
-        Assert.Equal(0, ads.Main.AdMomentCount);
+        Assert.Equal(0, ads.Ads.MomentCount);
     }
 
-    static (bool, bool, int, int, int, int) Counters(MainController main) =>
-        (main.AdMomentOpen, main.CentreAdOpen, main.AdMomentCount, main.RectangleRefreshCount, main.RectangleFromSecondary, main.InterstitialCount);
+    static (bool, bool, int, int, bool, int) Counters(AdPacing pacing) =>
+        (pacing.MomentOpen, pacing.CentreAdOpen, pacing.MomentCount, pacing.RectangleRefreshCount, pacing.RectangleFromSecondary, pacing.InterstitialCount);
 }

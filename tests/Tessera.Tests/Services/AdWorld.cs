@@ -32,7 +32,7 @@ sealed class AdWorld : IDisposable
         Game = GameWorld.Boot(settings: settings, picturesFolder: picturesFolder, width: width, height: height);
         if (loseServer)
         {
-            Game.StepUntil(() => Main.NextScreen == MainController.ScreenTitle, "the data table download");
+            Game.StepUntil(() => Flow.Next == GameScreen.Title, "the data table download");
             server!.Dispose();
             server = null;
         }
@@ -73,8 +73,8 @@ sealed class AdWorld : IDisposable
     /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>
     void SetUp()
     {
-        if (Scene.Require("PrimaryBanner").GetComponent<PrimaryBanner>()!.View == null) Main.StartAds();
-        Main.AdMomentCount = 0;
+        if (Scene.Require("PrimaryBanner").GetComponent<PrimaryBanner>()!.View == null) Ads.StartAds();
+        Game.StartAdCycleAtZero();
     }
 
     public static void CopyFolder(string from, string to)
@@ -86,6 +86,8 @@ sealed class AdWorld : IDisposable
 
     public GameWorld Game { get; }
     public MainController Main => Game.Main;
+    public ScreenFlow Flow => Game.Flow;
+    public AdPacing Ads => Game.Ads;
 
     /// <summary>Whether the ad view of that name is drawn now.</summary>
     public bool Visible(string view) => Game.World.Find(view) is { ActiveSelf: true };

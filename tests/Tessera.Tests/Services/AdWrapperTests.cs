@@ -17,13 +17,13 @@ public sealed class AdWrapperTests
         using var ads = Boot();
         var wrapper = ads.Game.Session.Interstitial;
         var first = wrapper.Interstitial;
-        ads.Main.InterstitialClosed = true;
+        ads.Ads.SetInterstitialClosed(true);
         var mark = ads.Mark;
 
         wrapper.Init();
 
         Assert.Same(first, wrapper.Interstitial);
-        Assert.True(ads.Main.InterstitialClosed);
+        Assert.True(ads.Ads.InterstitialClosed);
         Assert.Equal(mark, ads.Mark);
     }
 
@@ -100,7 +100,7 @@ public sealed class AdPlacementTests
         var pixelsPerAdPixel = height / (2 * camera.OrthographicSize) / AdLayers.PixelsPerUnit;
 
         AssertAt(ads, Banner, new Vector2(width / 2f, 25 * pixelsPerAdPixel), AdSize.Banner, pixelsPerAdPixel);
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         ads.Game.Run("wait 0.6");
         ads.WaitVisible(Centre);
         AssertAt(ads, Centre, new Vector2(width / 2f, height / 2f), AdSize.MediumRectangle, pixelsPerAdPixel);

@@ -28,7 +28,7 @@ public class OverlayGuardTests
         // The ad fills the middle of the overlay, its close button sits below it.
         var at = ads.Game.ScreenPoint(target == "ad" ? Vector2.Zero : new Vector2(0, -1.9f));
 
-        ads.Main.OpenAdMoment();
+        ads.Ads.OpenMoment();
         if (pressAt < 0)
         {
             ads.Game.Run($"wait {ads.Game.Session.DataTable.CentreAdDelay + pressAt}", GameWorld.Touch("press", at));
@@ -44,7 +44,7 @@ public class OverlayGuardTests
         var clicked = ads.Game.Events.Recorded.Any(e => e.What == "click");
         var opened = ads.Game.Backend.OpenedAddresses.Count > 0;
         Assert.Equal(taken && target == "ad", clicked && opened);
-        Assert.Equal(!(taken && target == "AdCloseButton"), ads.Main.CentreAdOpen);
+        Assert.Equal(!(taken && target == "AdCloseButton"), ads.Ads.CentreAdOpen);
         if (!taken) Assert.False(clicked);
     }
 

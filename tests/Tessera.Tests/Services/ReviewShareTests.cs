@@ -195,7 +195,7 @@ public sealed class ReviewShareTests
         // A click where the Menu button is, under the notice, does nothing.
         var menuAt = world.ScreenPointOf("MenuButton");
         world.Run(GameWorld.Touch("press", menuAt), GameWorld.Touch("release", menuAt), "wait 1");
-        Assert.Equal((MainController.ScreenPlay, 0), (world.Main.CurrentScreen, world.Main.NextScreen));
+        Assert.Equal((GameScreen.Play, GameScreen.None), (world.Flow.Current, world.Flow.Next));
         Assert.Equal(Platform.Scripting.RunEnd.GameQuit, world.Run("tap NetworkQuitButton"));
     }
 

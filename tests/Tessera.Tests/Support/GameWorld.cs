@@ -83,6 +83,8 @@ public sealed class GameWorld : IDisposable
     public World World { get; }
     public GameSession Session => World.Session;
     public MainController Main => Session.Main;
+    public ScreenFlow Flow => Session.Flow;
+    public AdPacing Ads => Session.AdPacing;
     public RecordingAudio Audio => Backend.RecordingAudio;
     public IReadOnlyList<string> Log => World.LogSink.Lines;
 
@@ -161,11 +163,32 @@ public sealed class GameWorld : IDisposable
     /// <summary>Lets the guard of an overlay that has just appeared by itself pass, so a tap reaches it.</summary>
     public void PassOverlayGuard() => Run($"wait {Tessera.Input.TouchSamples.OverlayGuardSeconds}");
 
-    /// <summary>Boots past the boot screen's two seconds, the download and the fade, onto the title screen.</summary>
-    public void ToTitle() => Until(MainController.ScreenTitle);
+    /// <summary>
+    /// Opens an ad moment that the data table makes a centre moment, its overlay
+    /// to come up in the next frame: every moment is a centre moment from now on.
+    /// </summary>
+    public void OpenCentreAd()
+    {
+        Session.DataTable.CentreAdEvery = 1;
+        Session.DataTable.CentreAdDelay = 0;
+        Ads.OpenMoment();
+    }
 
-    /// <summary>Runs frames until <paramref name="state"/> is the current screen, built and no change pending.</summary>
-    public void Until(int state) => FramesUntil(() => Main.CurrentScreen == state && Main.NextScreen == 0, limit: 3000);
+    /// <summary>Starts the cycle of ad moments at its first moment, as a launch does whose data table lets cycles start only there.</summary>
+    public void StartAdCycleAtZero()
+    {
+        var data = Session.DataTable;
+        var startMax = data.CentreAdCycleStartMax;
+        data.CentreAdCycleStartMax = 0;
+        Ads.StartCycle();
+        data.CentreAdCycleStartMax = startMax;
+    }
+
+    /// <summary>Boots past the boot screen's two seconds, the download and the fade, onto the title screen.</summary>
+    public void ToTitle() => Until(GameScreen.Title);
+
+    /// <summary>Runs frames until <paramref name="screen"/> is the current screen, built and no change pending.</summary>
+    public void Until(GameScreen screen) => FramesUntil(() => Flow.Current == screen && Flow.Next == GameScreen.None, limit: 3000);
 
     /// <summary>Ends the application as a run does (OnQuit, store flushed), without deleting the data folder.</summary>
     public void Quit() => World.Quit();

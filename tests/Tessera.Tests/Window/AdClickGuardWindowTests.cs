@@ -41,7 +41,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
 
             run.WaitForLine(l => l.StartsWith('{'));
             var ready = run.States[^1];
-            Assert.False(ready.GetProperty("MainController.CentreAdOpen").GetBoolean());
+            Assert.False(ready.GetProperty("AdPacing.centreAdOpen").GetBoolean());
             Assert.False(ready.GetProperty("StagePlay.HintOpen").GetBoolean());
             var window = X.WindowOf(run);
             var (menu, settings, close) = (OnWindow(new Vector2(2.2f, 4.45f)), OnWindow(new Vector2(0, 1.2f)), OnWindow(new Vector2(0, -1.9f)));
@@ -71,8 +71,8 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             var shownAt = run.States.Count;
             run.WaitForLine(_ => run.States.Count >= shownAt + 3);
             var after = run.States[^1];
-            Assert.True(after.GetProperty("MainController.CentreAdOpen").GetBoolean());
-            Assert.False(after.GetProperty("MainController.SettingsOpen").GetBoolean());
+            Assert.True(after.GetProperty("AdPacing.centreAdOpen").GetBoolean());
+            Assert.False(after.GetProperty("MainController.settingsOpen").GetBoolean());
             Assert.True(after.GetProperty("StagePlay.MenuOpen").GetBoolean());
             Assert.DoesNotContain(File.ReadAllLines(events), l => l.Contains("\"what\":\"click\"", StringComparison.Ordinal) || l.Contains("\"service\":\"browser\"", StringComparison.Ordinal));
             Assert.Contains(run.Log, l => l.StartsWith("ad: a press on ads-primary-rectangle-centre in its first 0.6 s on screen is not taken", StringComparison.Ordinal));
@@ -80,7 +80,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             // Well after its first moments, a deliberate click on its close.
             Move(window, close);
             X.QuickClick();
-            run.WaitForLine(l => l.StartsWith('{') && JsonDocument.Parse(l).RootElement.GetProperty("MainController.CentreAdOpen").GetBoolean() == false
+            run.WaitForLine(l => l.StartsWith('{') && JsonDocument.Parse(l).RootElement.GetProperty("AdPacing.centreAdOpen").GetBoolean() == false
                 && JsonDocument.Parse(l).RootElement.GetProperty("StagePlay.MenuOpen").GetBoolean());
             Assert.DoesNotContain(File.ReadAllLines(events), l => l.Contains("\"service\":\"browser\"", StringComparison.Ordinal));
 

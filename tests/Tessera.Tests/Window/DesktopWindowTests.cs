@@ -61,7 +61,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         Assert.Equal(20, Saves() - before);
 
         // On the map, each Right tap turns one page: 20 taps over 8 pages end on page 5 (select 4).
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"ScreenFlow.currentScreen\":{(int)GameScreen.Map}", StringComparison.Ordinal));
         Assert.Equal(0, run.States[^1].GetProperty("MapScreen.ShownStage").GetInt32());
         X.Activate(window);
         for (var i = 0; i < 20; i++)
@@ -112,7 +112,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
         HeldAcrossFrames(run, ["keydown", "F11"], ["keyup", "F11"]);
         Assert.Equal(windowed, X.GeometryWhen(window, g => g == windowed));
 
-        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"MainController.CurrentScreen\":{MainController.ScreenMap}", StringComparison.Ordinal));
+        run.WaitForLine(l => l.StartsWith('{') && l.Contains($"\"ScreenFlow.currentScreen\":{(int)GameScreen.Map}", StringComparison.Ordinal));
         X.Activate(window);
         for (var i = 0; i < 2; i++) HeldAcrossFrames(run, ["keydown", "Right"], ["keyup", "Right"]);
         // Half a second of frames for the page to settle.
@@ -207,7 +207,7 @@ public sealed class DesktopWindowTests(WindowDisplay display) : IClassFixture<Wi
             X.Run("xdotool", "key", keys);
             Assert.Equal(windowed, X.GeometryWhen(window, g => g == windowed));
         }
-        Assert.DoesNotContain(run.States, s => s.GetProperty("MainController.CurrentScreen").GetInt32() != MainController.ScreenTitle);
+        Assert.DoesNotContain(run.States, s => s.GetProperty("ScreenFlow.currentScreen").GetInt32() != (int)GameScreen.Title);
 
         X.Run("xdotool", "key", "F11");
         X.GeometryWhen(window, g => g.Width == 1280);

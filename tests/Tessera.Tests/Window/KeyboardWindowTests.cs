@@ -25,9 +25,9 @@ public sealed class KeyboardWindowTests(WindowDisplay display) : IClassFixture<W
 
         X.Activate(X.WindowOf(run));
 
-        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenTitle && Int(s, "MainController.NextScreen") == 0, "the title");
+        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Title && Int(s, "ScreenFlow.nextScreen") == 0, "the title");
         X.QuickTap("Return");
-        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenPlay && Bool(s, "StagePlay.HintOpen"), "play with the hint open");
+        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.HintOpen"), "play with the hint open");
         Thread.Sleep(500);
         X.QuickTap("Return");
         WaitFor(run, s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
@@ -38,7 +38,7 @@ public sealed class KeyboardWindowTests(WindowDisplay display) : IClassFixture<W
         X.QuickTap("Up");
         X.QuickTap("Up");
         X.QuickTap("Return");
-        WaitFor(run, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenMap && Int(s, "MainController.NextScreen") == 0, "the map");
+        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Map && Int(s, "ScreenFlow.nextScreen") == 0, "the map");
     }
 
     static void WaitFor(TesseraRun run, Func<JsonElement, bool> reached, string what)

@@ -48,23 +48,23 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
             var (w, h) = (area.Width, area.Height);
             var layouts = new Layouts();
 
-            WaitFor(run, 0, s => Int(s, "MainController.CurrentScreen") == MainController.ScreenTitle && Int(s, "MainController.NextScreen") == 0, "the title");
+            WaitFor(run, 0, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Title && Int(s, "ScreenFlow.nextScreen") == 0, "the title");
             var title = layouts.Of(w, h, Layouts.Title);
             PressEach(run, window, title, release: new Vector2(w - 4, h - 4));
 
-            Click(run, window, title, "SettingsButton", s => Bool(s, "MainController.SettingsOpen"), "the settings from the title");
+            Click(run, window, title, "SettingsButton", s => Bool(s, "MainController.settingsOpen"), "the settings from the title");
             var settings = layouts.Of(w, h, Layouts.Settings);
             PressEach(run, window, settings, release: new Vector2(8, h / 2));
-            Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.SettingsOpen"), "the settings closed");
+            Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.settingsOpen"), "the settings closed");
 
-            Click(run, window, title, "ContinueButton", s => Int(s, "MainController.CurrentScreen") == MainController.ScreenPlay && Bool(s, "StagePlay.HintOpen"), "play with the hint");
+            Click(run, window, title, "ContinueButton", s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.HintOpen"), "play with the hint");
             Click(run, window, layouts.Of(w, h, Layouts.Hint), "CloseButton", s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
             Click(run, window, layouts.Of(w, h, Layouts.Play), "MenuButton", s => Bool(s, "StagePlay.MenuOpen"), "the Menu");
             var menu = layouts.Of(w, h, Layouts.Menu);
             PressEach(run, window, menu, release: new Vector2(8, h / 2));
-            Click(run, window, menu, "SettingsButton", s => Bool(s, "MainController.SettingsOpen"), "the settings from the Menu");
+            Click(run, window, menu, "SettingsButton", s => Bool(s, "MainController.settingsOpen"), "the settings from the Menu");
             PressEach(run, window, settings, release: new Vector2(8, h / 2));
-            Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.SettingsOpen"), "the settings closed");
+            Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.settingsOpen"), "the settings closed");
 
             X.QuickTap("F11");
             var full = Settled(window, g => g == (0, 0, 1280, 1024));
@@ -241,7 +241,7 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
         catch (TimeoutException e)
         {
             var last = run.States.Count > 0 ? run.States[^1] : default;
-            var pressed = last.ValueKind == JsonValueKind.Object ? $"; the last press the game saw was at {Landed(last)}, screen {last.GetProperty("MainController.CurrentScreen")}" : "";
+            var pressed = last.ValueKind == JsonValueKind.Object ? $"; the last press the game saw was at {Landed(last)}, screen {last.GetProperty("ScreenFlow.currentScreen")}" : "";
             throw new TimeoutException($"the window never reached {what}{pressed}", e);
         }
         return found;

@@ -6,7 +6,6 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Render;
 using Tessera.Tests.Support;
 using Camera = Tessera.Platform.Render.Camera;
-using static Tessera.Flow.MainController;
 
 namespace Tessera.Tests.Window;
 
@@ -86,7 +85,7 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
         var shot = PngCodec.Load(Path.Combine(run.Folder, "walk.png"));
 
         using var world = GameWorld.Boot(width: shot.Width, height: shot.Height, settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
-        world.Until(ScreenPlay);
+        world.Until(GameScreen.Play);
         world.Frames(5);
         var stageCamera = world.World.Find("System/Stage Camera")!.RequireComponent<Camera>();
         var view = stageCamera.Viewport;
@@ -157,9 +156,9 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
 
         Assert.True(window.ExitCode == 0, window.Errors);
         Assert.True(headless.ExitCode == 0, headless.Errors);
-        int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "MainController.CurrentScreen"), Int(s, "MainController.NextScreen") }).ToArray();
+        int[][] Flow(TesseraRun run) => run.States.Select(s => new[] { Int(s, "ScreenFlow.currentScreen"), Int(s, "ScreenFlow.nextScreen") }).ToArray();
         // On the title; the release turns into the continue code, which starts the change to play; then play.
-        Assert.Equal([[ScreenTitle, ScreenNone], [ScreenTitle, ScreenPlay], [ScreenPlay, ScreenNone]], Flow(headless));
+        Assert.Equal([[(int)GameScreen.Title, (int)GameScreen.None], [(int)GameScreen.Title, (int)GameScreen.Play], [(int)GameScreen.Play, (int)GameScreen.None]], Flow(headless));
         Assert.Equal(Flow(headless), Flow(window));
         // Only the window keeps desktop settings; the headless run has its fixed screen and writes none.
         Assert.True(File.Exists(Path.Combine(window.ConfigFolder, "tessera", Tessera.Data.DesktopSettings.FileName)));
