@@ -58,6 +58,7 @@ sealed class LiftRide
         Clear();
         var lift = Scene.Instantiate(play.LiftTemplate!);
         lift.Name = StageObjectName.Of(StageObjectName.Lift, 0);
+        StagePiece.Mark(lift, StagePieceKind.Lift, 0);
         lift.Position = new Vector3(play.LiftStart[i].X, y, StagePlay.StageZ);
         play.Lifts[0] = lift;
         source = i;

@@ -27,7 +27,7 @@ public sealed partial class MainController
         var play = this.Session.Play;
         if (CurrentScreen == ScreenPlay && play.Character != null)
         {
-            play.WalkOn = 0;
+            play.Walk.Stop();
             PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (SubState == StagePlay.SubStatePlay)
             {

@@ -25,14 +25,13 @@ public sealed partial class StagePlay
         var limit = b >= a ? b : a;
         limit = Math.Min(limit, CameraDistanceMax);
 
-        CameraPullBack = CameraPullBack + FrameTime * CameraPullBackSpeed;
-        if (CameraPullBack > limit) CameraPullBack = limit;
+        Bounds.PullBackToward(limit, FrameTime, CameraPullBackSpeed);
 
         var p = Character!.Position;
         StageCameraObject!.Position = new Vector3(
-            (float)(p.X + WalkLook),
+            (float)(p.X + Walk.Look),
             (float)(p.Y + CameraHeight),
-            (float)(p.Z - (CameraPullBack + CameraBaseDistance)));
+            (float)(p.Z - (Bounds.PullBack + CameraBaseDistance)));
         stageCamera!.LookAt(p);
     }
 }

@@ -30,10 +30,10 @@ public sealed partial class StagePlay
         Main!.SavedPlaceY = p.Y;
         var s = Main!.SavedStage;
         Main!.SavedBoundsSet[s] = 1;
-        Main!.SavedBoundTop[s] = BoundTop;
-        Main!.SavedBoundBottom[s] = BoundBottom;
-        Main!.SavedBoundLeft[s] = BoundLeft;
-        Main!.SavedBoundRight[s] = BoundRight;
+        Main!.SavedBoundTop[s] = Bounds.Top;
+        Main!.SavedBoundBottom[s] = Bounds.Bottom;
+        Main!.SavedBoundLeft[s] = Bounds.Left;
+        Main!.SavedBoundRight[s] = Bounds.Right;
         WriteRevealed(s);
     }
 

@@ -32,17 +32,14 @@ public sealed partial class StagePlay
         PlaceProbe(FloorProbeObject!, p, FloorProbeOffset);
         PlaceProbe(PickupProbeObject!, p, PickupProbeOffset);
 
-        CameraMarkerTop!.Position = CameraMarkerTop.Position with { Y = BoundTop };
-        CameraMarkerBottom!.Position = CameraMarkerBottom.Position with { Y = BoundBottom };
-        CameraMarkerLeft!.Position = CameraMarkerLeft.Position with { X = BoundLeft };
-        CameraMarkerRight!.Position = CameraMarkerRight.Position with { X = BoundRight };
+        CameraMarkerTop!.Position = CameraMarkerTop.Position with { Y = Bounds.Top };
+        CameraMarkerBottom!.Position = CameraMarkerBottom.Position with { Y = Bounds.Bottom };
+        CameraMarkerLeft!.Position = CameraMarkerLeft.Position with { X = Bounds.Left };
+        CameraMarkerRight!.Position = CameraMarkerRight.Position with { X = Bounds.Right };
 
-        if (JumpClipTimer == 0) return;
-        JumpClipTimer = (float)(JumpClipTimer - FrameTime);
-        if (JumpClipTimer > 0) return;
-        JumpClipTimer = 0;
+        if (!Jump.ClipRunsOut(FrameTime)) return;
         if (Flow.MainController.IsPlaying(characterClips!, "character_jump"))
-            Flow.MainController.PlayClip(characterClips!, WalkOn != 0 ? "character_walk" : "character_wait");
+            Flow.MainController.PlayClip(characterClips!, Walk.IsOn ? "character_walk" : "character_wait");
     }
 
     static void PlaceProbe(SceneObject probe, Vector3 at, Vector2 offset) =>

@@ -11,22 +11,13 @@ namespace Tessera.Play;
 /// <summary>The play screen's life cycle and its frame step.</summary>
 public sealed partial class StagePlay
 {
-    static readonly string[] PopupRoots = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongratulations"];
-
-    /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
-    const float DegreeToRadian = 0.017453292f;
-
     public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
     {
         var fromMap = Main!.CurrentScreen == MainController.ScreenMap;
         ScreenRoot = ScreenEntry.Enter(Main!, MainController.ScreenPlay, TemplateNames.PlayScreen);
-        foreach (var popup in PopupRoots)
-        {
-            ScreenRoot.Require(popup).SetActive(true);
-            ScreenRoot.Require(popup + "/anim/base").SetActive(false);
-        }
+        Popups.Attach(ScreenRoot);
 
         StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
@@ -48,9 +39,6 @@ public sealed partial class StagePlay
         CharacterMotion = Character.RequireComponent<CharacterController>();
         CharacterMotion.Enabled = false;
 
-        for (var i = 0; i < SineTable.Length; i++) SineTable[i] = MathF.Sin(i * DegreeToRadian);
-
-        MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
         // A record that has never been played from: the controls card shows until the first move.
         ControlsCardShown = Main!.SavedPlaceSet == 0;
         ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
@@ -112,7 +100,7 @@ public sealed partial class StagePlay
     void UpdateControlsCard()
     {
         if (!ControlsCardShown) return;
-        if (WalkOn != 0 || JumpOn != 0)
+        if (Walk.IsOn || Jump.IsOn)
         {
             ControlsCardShown = false;
             ScreenRoot!.Require(ScreenNames.Play.ControlsCardPath).SetActive(false);
@@ -202,14 +190,8 @@ public sealed partial class StagePlay
     }
 
     /// <summary>Gold is found only walking and standing on it, not by landing on it.</summary>
-    internal bool TouchesGold() => GoldTouched != -1 && WalkOn != 0 && IsStanding();
+    internal bool TouchesGold() => Probes.GoldTouched != -1 && Walk.IsOn && IsStanding();
 
     /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
-    internal void ClearProbeReports()
-    {
-        LeftFootCube = RightFootCube = -1;
-        LeftHeadCube = RightHeadCube = -1;
-        FloorUnderFeet = 0;
-        WarpTouched = GoldTouched = LiftUnderFeet = -1;
-    }
+    internal void ClearProbeReports() => Probes.Clear();
 }

@@ -89,12 +89,10 @@ public sealed partial class StagePlay
     /// <summary>Every transient value back to its start; the hint cool-down and the jump clip timer carry over.</summary>
     void ResetStageState()
     {
-        JumpOn = JumpKind = 0;
-        JumpTimer = 0;
-        WalkOn = WalkSide = 0;
-        WalkLook = FrameTime = 0;
-        BoundTop = BoundBottom = BoundLeft = BoundRight = 0;
-        CameraPullBack = 0;
+        Jump.Reset();
+        Walk.Reset();
+        FrameTime = 0;
+        Bounds.Reset();
         ClearProbeReports();
         CountedCells = 0;
         CompletionRefreshTimer = HintDelay = 0;
@@ -104,13 +102,13 @@ public sealed partial class StagePlay
             LiftSourceTimer[i] = 0;
             LiftStart[i] = LiftEnd[i] = Vector2.Zero;
         }
-        WarpTimer = 0;
+        warpTimer = 0;
         EnteredWarp = -1;
         IdleWarp = -1;
         Array.Clear(WarpOn);
         Array.Clear(WarpCell);
-        ReturnTimer = GoldTimer = 0;
-        ReturnKind = 0;
+        returnTimer = goldTimer = 0;
+        returnKind = ReturnKind.ToArrival;
         FoundGold = -1;
         Array.Clear(CellKind);
         Array.Clear(Revealed);
@@ -177,6 +175,7 @@ public sealed partial class StagePlay
                 if (code == VoidColour) voids++;
                 CellKind[k] = isCube ? 0 : 1;
                 cell.Name = CellName(isCube, k);
+                StagePiece.Mark(cell, isCube ? StagePieceKind.Cube : StagePieceKind.Wall, k);
                 cell.Position = new Vector3(c, -r, isCube ? StageZ : WallZ);
 
                 if (code == StartColour) start = k;
@@ -249,6 +248,7 @@ public sealed partial class StagePlay
                     WarpOn[w] = 1;
                     WarpCell[w] = k;
                     Warps[w] = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
+                    StagePiece.Mark(Warps[w]!, StagePieceKind.Warp, k);
                     Warps[w]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                 }
                 break;
@@ -280,7 +280,10 @@ public sealed partial class StagePlay
                 break;
             case GoldColour:
                 if (FirstFree(GoldPieces) is { } g)
+                {
                     GoldPieces[g] = PlaceObject(GoldTemplate!, StageObjectName.Of(StageObjectName.Gold, g), new Vector3(c, -r - 0.5f, StageZ));
+                    StagePiece.Mark(GoldPieces[g]!, StagePieceKind.Gold, g);
+                }
                 break;
         }
     }
@@ -347,14 +350,10 @@ public sealed partial class StagePlay
     {
         if (Main!.SavedBoundsSet[stage] != 0)
         {
-            BoundTop = Main!.SavedBoundTop[stage];
-            BoundBottom = Main!.SavedBoundBottom[stage];
-            BoundLeft = Main!.SavedBoundLeft[stage];
-            BoundRight = Main!.SavedBoundRight[stage];
+            Bounds.Set(Main!.SavedBoundTop[stage], Main!.SavedBoundBottom[stage], Main!.SavedBoundLeft[stage], Main!.SavedBoundRight[stage]);
             return;
         }
         var p = Character!.Position;
-        BoundTop = BoundBottom = (int)p.Y;
-        BoundLeft = BoundRight = (int)p.X;
+        Bounds.At((int)p.X, (int)p.Y);
     }
 }

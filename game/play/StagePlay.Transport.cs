@@ -32,9 +32,6 @@ public sealed partial class StagePlay
     public const float GoldCameraSpeed = 4;
     public const float GoldCameraNearest = 7.5f;
 
-    public const int ReturnToArrival = 0;
-    public const int ReturnToBeginning = 1;
-
     /// <summary>
     /// The warp a rebuild without a table row left the character standing in:
     /// it does not carry again until the character has stepped off it, or the
@@ -52,15 +49,15 @@ public sealed partial class StagePlay
     {
         WriteProgress(Main!.SavedStage);
         Main!.SaveProgress();
-        StartReturn(ReturnToArrival);
+        StartReturn(ReturnKind.ToArrival);
     }
 
-    /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
-    public void StartReturn(int type)
+    /// <summary>Starts a return of <paramref name="kind"/>; the move popup starts one too.</summary>
+    public void StartReturn(ReturnKind kind)
     {
         Main!.SubState = SubStateReturnStart;
-        ReturnTimer = 0;
-        ReturnKind = type;
+        returnTimer = 0;
+        returnKind = kind;
     }
 
     readonly string?[] liftNames = new string?[LiftSlots];
@@ -77,6 +74,7 @@ public sealed partial class StagePlay
             if (FirstFree(Lifts) is not { } j) continue;
             var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
             lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
+            StagePiece.Mark(lift, StagePieceKind.Lift, j);
             lift.Position = new Vector3(LiftStart[i], StageZ);
         }
     }
@@ -94,7 +92,7 @@ public sealed partial class StagePlay
             if (lift == null) continue;
             var p = lift.Position;
             lift.Position = p with { Y = (float)(p.Y + FrameTime) };
-            if (j == LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
+            if (j == Probes.LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
 
             p = lift.Position;
             for (var e = 0; e < LiftSourceSlots; e++)
@@ -111,10 +109,11 @@ public sealed partial class StagePlay
     /// <summary>The warp report, unless it is the warp the character was left standing in; stepping off that one lets it carry again.</summary>
     int WarpToTake()
     {
-        if (IdleWarp == -1) return WarpTouched;
-        if (WarpTouched == IdleWarp) return -1;
+        var touched = Probes.WarpTouched;
+        if (IdleWarp == -1) return touched;
+        if (touched == IdleWarp) return -1;
         IdleWarp = -1;
-        return WarpTouched;
+        return touched;
     }
 
     void StartWarp(int warp)
@@ -122,7 +121,7 @@ public sealed partial class StagePlay
         this.Session.Sound.PlayEffect(1, true);
         PickupProbeObject!.SetActive(false);
         Main!.SubState = SubStateWarpEntry;
-        WarpTimer = WarpEntrySeconds;
+        warpTimer = WarpEntrySeconds;
         EnteredWarp = warp;
     }
 
@@ -131,11 +130,11 @@ public sealed partial class StagePlay
         this.Session.Sound.StopMusic();
         this.Session.Sound.PlayEffect(3, true);
         PickupProbeObject!.SetActive(false);
-        WalkOn = 0;
+        Walk.Stop();
         MainController.PlayClip(characterClips!, "character_wait");
         Main!.SubState = SubStateGoldFound;
-        GoldTimer = GoldSeconds;
-        FoundGold = GoldTouched;
+        goldTimer = GoldSeconds;
+        FoundGold = Probes.GoldTouched;
         celebration = GoldCelebration.Start(ScreenRoot!, GoldPieces[FoundGold]?.Position ?? Character!.Position);
     }
 
@@ -147,14 +146,14 @@ public sealed partial class StagePlay
     {
         CharacterMotion!.Enabled = false;
         MoveCameraIn(WarpCameraSpeed, WarpCameraNearest);
-        WarpTimer = (float)(WarpTimer - FrameTime);
-        if (!(WarpTimer < 0)) return;
+        warpTimer = (float)(warpTimer - FrameTime);
+        if (!(warpTimer < 0)) return;
 
         WriteProgress(Main!.SavedStage);
         Main!.SaveProgress();
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         Main!.SubState = SubStateWarpTransfer;
-        WarpTimer = WarpFadeSeconds;
+        warpTimer = WarpFadeSeconds;
     }
 
     /// <summary>
@@ -164,8 +163,8 @@ public sealed partial class StagePlay
     /// </summary>
     void ProcessWarpTransfer()
     {
-        WarpTimer = (float)(WarpTimer - FrameTime);
-        if (!(WarpTimer < 0)) return;
+        warpTimer = (float)(warpTimer - FrameTime);
+        if (!(warpTimer < 0)) return;
 
         var warp = EnteredWarp;
         var row = WarpRowFrom(Main!.SavedStage, warp);
@@ -194,7 +193,7 @@ public sealed partial class StagePlay
         PickupProbeObject!.SetActive(true);
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         Main!.SubState = SubStatePlay;
-        WarpTimer = 0;
+        warpTimer = 0;
     }
 
     /// <summary>The first used table row that leaves <paramref name="stage"/> through warp cell <paramref name="cell"/>; −1 when none.</summary>
@@ -227,11 +226,11 @@ public sealed partial class StagePlay
     void ProcessReturnStart()
     {
         CharacterMotion!.Enabled = false;
-        ReturnTimer = (float)(ReturnTimer - FrameTime);
-        if (!(ReturnTimer < 0)) return;
+        returnTimer = (float)(returnTimer - FrameTime);
+        if (!(returnTimer < 0)) return;
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         Main!.SubState = SubStateReturnTransfer;
-        ReturnTimer = WarpFadeSeconds;
+        returnTimer = WarpFadeSeconds;
     }
 
     /// <summary>
@@ -243,14 +242,14 @@ public sealed partial class StagePlay
     /// </summary>
     void ProcessReturnTransfer()
     {
-        ReturnTimer = (float)(ReturnTimer - FrameTime);
-        if (!(ReturnTimer < 0)) return;
+        returnTimer = (float)(returnTimer - FrameTime);
+        if (!(returnTimer < 0)) return;
 
-        if (ReturnKind == ReturnToArrival)
+        if (returnKind == ReturnKind.ToArrival)
         {
             RebuildAtArrival();
         }
-        else if (ReturnKind == ReturnToBeginning)
+        else if (returnKind == ReturnKind.ToBeginning)
         {
             ClearStage();
             Main!.SavedStage = 0;
@@ -261,11 +260,10 @@ public sealed partial class StagePlay
         }
 
         CharacterMotion!.Enabled = true;
-        var movePopup = ScreenRoot!.Require(ScreenNames.Play.MovePlayerPath);
-        if (movePopup.Require(ScreenNames.Body).ActiveSelf) MainController.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
+        Popups.MoveCheck.SlideOutIfShown();
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         Main!.SubState = SubStatePlay;
-        ReturnTimer = 0;
+        returnTimer = 0;
     }
 
     void RebuildAtArrival()
@@ -314,14 +312,14 @@ public sealed partial class StagePlay
         CharacterMotion!.Enabled = false;
         MoveCameraIn(GoldCameraSpeed, GoldCameraNearest);
         celebration?.Step((float)FrameTime);
-        GoldTimer = (float)(GoldTimer - FrameTime);
-        if (!(GoldTimer < 0)) return;
+        goldTimer = (float)(goldTimer - FrameTime);
+        if (!(goldTimer < 0)) return;
 
         Main!.SubState = SubStatePlay;
-        GoldTimer = 0;
+        goldTimer = 0;
         celebration?.End();
         celebration = null;
-        OpenPopup(ref CongratulationsOpen, "popupCongratulations");
+        OpenPopup(Popups.Congratulations);
         // It opens by itself, seconds after the last press.
         this.Session.Touch.GuardNewOverlay();
     }

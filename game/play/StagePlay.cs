@@ -84,7 +84,6 @@ public sealed partial class StagePlay : Component, IScreenController
     public bool[] Revealed = new bool[GameData.CellCount];
     public Rgba32[] Palette = new Rgba32[GameData.PaletteSize];
     public int PaletteCount;
-    public double[] SineTable = new double[360];
     public int[] LiftSourceOn = new int[LiftSourceSlots];
     public float[] LiftSourceTimer = new float[LiftSourceSlots];
     public int[] LiftSourceCell = new int[LiftSourceSlots];
@@ -94,44 +93,35 @@ public sealed partial class StagePlay : Component, IScreenController
     public int[] WarpOn = new int[WarpSlots];
     public int[] WarpCell = new int[WarpSlots];
 
-    public int JumpOn;
-    public int JumpKind;
-    public double JumpTimer;
-    public float JumpClipTimer;
-    public int WalkOn;
-    public int WalkSide;
-    public double WalkLook;
-    public double FrameTime;
-    public int BoundTop;
-    public int BoundBottom;
-    public int BoundLeft;
-    public int BoundRight;
-    public double CameraPullBack;
-    public int LeftFootCube;
-    public int RightFootCube;
-    public int LeftHeadCube;
-    public int RightHeadCube;
-    public int FloorUnderFeet;
-    public int WarpTouched;
-    public int GoldTouched;
-    public int LiftUnderFeet;
+    /// <summary>The character's jump.</summary>
+    public CharacterJump Jump { get; } = new();
+
+    /// <summary>The character's walk.</summary>
+    public CharacterWalk Walk { get; } = new();
+
+    /// <summary>The extent revealed and the camera's pull-back.</summary>
+    public CameraBounds Bounds { get; } = new();
+
+    /// <summary>What the probes found in this frame's physics step.</summary>
+    public ProbeReports Probes { get; } = new();
+
+    /// <summary>The play screen's popups.</summary>
+    public PlayPopups Popups { get; } = new();
+
+    /// <summary>The frame's time, taken at the start of its step.</summary>
+    internal double FrameTime;
     public int CountedCells;
     public float CompletionRefreshTimer;
     public float HintCooldown;
     public float HintDelay;
-    public float WarpTimer;
+    float warpTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no warp entered).</summary>
     public int EnteredWarp;
-    public float ReturnTimer;
-    public int ReturnKind;
-    public float GoldTimer;
+    float returnTimer;
+    ReturnKind returnKind;
+    float goldTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
     public int FoundGold;
-    public bool MenuOpen;
-    public bool ReviewCheckOpen;
-    public bool MoveCheckOpen;
-    public bool HintOpen;
-    public bool CongratulationsOpen;
     /// <summary>Whether the controls card of a fresh game is still shown.</summary>
     public bool ControlsCardShown;
 }

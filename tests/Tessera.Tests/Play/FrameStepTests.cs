@@ -24,18 +24,18 @@ public class FrameStepTests
 
         switch (what)
         {
-            case "popupConfig": run.Play.MenuOpen = true; break;
-            case "popupReviewCheck": run.Play.ReviewCheckOpen = true; break;
-            case "popupMoveCheck": run.Play.MoveCheckOpen = true; break;
-            case "popupHint": run.Play.HintOpen = true; break;
-            case "popupCongratulations": run.Play.CongratulationsOpen = true; break;
+            case "popupConfig": run.Play.Popups.Menu.Open(); break;
+            case "popupReviewCheck": run.Play.Popups.ReviewCheck.Open(); break;
+            case "popupMoveCheck": run.Play.Popups.MoveCheck.Open(); break;
+            case "popupHint": run.Play.Popups.Hint.Open(); break;
+            case "popupCongratulations": run.Play.Popups.Congratulations.Open(); break;
             default: run.Main.SubState = 6; break;
         }
         run.Play.Revealed[0] = true; // a cell the character never reached
         run.Game.Frames(15);
 
         Assert.Equal(place, run.Player);
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
         Assert.NotEqual(before, label.Text);
     }
 
@@ -45,18 +45,18 @@ public class FrameStepTests
         using var run = StageFixture.Floor().Play();
 
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
-        Assert.Equal(0, run.Play.WalkOn);
+        Assert.False(run.Play.Walk.IsOn);
         Assert.True(run.Play.HintDelay > 0);
 
         // The delay ends in the hint popup, which holds the stage until it is closed.
         run.Game.Run("wait 1", "move 170 480");
         Assert.Equal(0f, run.Play.HintDelay);
-        Assert.True(run.Play.HintOpen);
-        Assert.Equal(0, run.Play.WalkOn);
+        Assert.True(run.Play.Popups.Hint.IsOpen);
+        Assert.False(run.Play.Walk.IsOn);
 
         run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12", "press 270 480", "move 170 480");
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
     }
 
     /// <summary>
@@ -83,6 +83,6 @@ public class FrameStepTests
         for (var i = 0; i < 120; i++) run.Game.World.Step();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(walking == "still" ? 0 : 1, run.Play.WalkOn);
+        Assert.Equal(walking != "still", run.Play.Walk.IsOn);
     }
 }

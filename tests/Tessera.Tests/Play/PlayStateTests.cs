@@ -15,6 +15,8 @@ public sealed class PlayStateTests
 
     static int Int(JsonElement state, string key) => state.GetProperty(key).GetInt32();
 
+    static bool Bool(JsonElement state, string key) => state.GetProperty(key).GetBoolean();
+
     [Fact]
     public void AWorldBootedAfterAnotherPlayedStartsFromFreshPlayState()
     {
@@ -23,7 +25,7 @@ public sealed class PlayStateTests
             played.Settle();
             played.Game.Run("press 270 480", "move 370 480", "frames 20");
             var walking = State(played.Game);
-            Assert.Equal((1, 1, -1), (Int(walking, "StagePlay.WalkOn"), Int(walking, "StagePlay.WalkSide"), Int(walking, "StagePlay.FoundGold")));
+            Assert.Equal((true, 1, -1), (Bool(walking, "StagePlay.Walk.on"), Int(walking, "StagePlay.Walk.side"), Int(walking, "StagePlay.FoundGold")));
             Assert.Contains(played.Play.Revealed, open => open);
         }
 
@@ -31,9 +33,9 @@ public sealed class PlayStateTests
         var state = State(fresh);
 
         // Before its first stage build a world holds no warp or gold (0) and no warp it was left standing in (-1).
-        Assert.Equal((0, 0, 0, -1, 0), (Int(state, "StagePlay.WalkOn"), Int(state, "StagePlay.WalkSide"),
+        Assert.Equal((false, 0, 0, -1, 0), (Bool(state, "StagePlay.Walk.on"), Int(state, "StagePlay.Walk.side"),
             Int(state, "StagePlay.EnteredWarp"), Int(state, "StagePlay.IdleWarp"), Int(state, "StagePlay.FoundGold")));
-        Assert.False(state.GetProperty("StagePlay.HintOpen").GetBoolean());
+        Assert.False(state.GetProperty("StagePlay.Hint.open").GetBoolean());
         Assert.DoesNotContain(fresh.Session.Play.Revealed, open => open);
         Assert.All(fresh.Session.Play.Cells, cell => Assert.Null(cell));
     }

@@ -231,7 +231,7 @@ public class StageBuildTests
 
         run.Game.Run("press 270 480", "release 270 480");
         var last = run.Player.Y;
-        while (run.Play.JumpOn == 1)
+        while (run.Play.Jump.IsOn)
         {
             run.Game.Frames(1);
             steps.Add(run.Player.Y - last);

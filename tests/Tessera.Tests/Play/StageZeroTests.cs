@@ -20,7 +20,7 @@ public class StageZeroTests
         var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
         game.Until(MainController.ScreenPlay);
         game.Session.DataTable.CentreAdEvery = 1000;
-        game.FramesUntil(() => game.Session.Play.HintOpen, limit: 120);
+        game.FramesUntil(() => game.Session.Play.Popups.Hint.IsOpen, limit: 120);
         game.PassOverlayGuard();
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;
@@ -64,7 +64,7 @@ public class StageZeroTests
 
         game.FramesUntil(() => game.Main.SubState == SubStateGoldFound, limit: 60);
         game.Run("key right up");
-        game.FramesUntil(() => game.Session.Play.CongratulationsOpen, limit: 400);
+        game.FramesUntil(() => game.Session.Play.Popups.Congratulations.IsOpen, limit: 400);
         Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
     }
 
