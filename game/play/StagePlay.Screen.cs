@@ -71,14 +71,22 @@ public sealed partial class StagePlay
             if (Cells[k] is { } cell) (CellKind[k] == 0 ? spareCubes : spareWalls).Keep(cell);
             Cells[k] = null;
         }
-        DestroyAll(Warps);
+        for (var w = 0; w < warps.Length; w++)
+        {
+            Scene.Destroy(warps[w]?.Marker);
+            warps[w] = null;
+        }
         DestroyAll(OutMarkers);
         for (var j = 0; j < Lifts.Length; j++)
         {
             if (Lifts[j] is { } lift) spareLifts.Keep(lift);
             Lifts[j] = null;
         }
-        DestroyAll(LiftSourceMarkers);
+        for (var s = 0; s < liftSources.Length; s++)
+        {
+            Scene.Destroy(liftSources[s]?.Marker);
+            liftSources[s] = null;
+        }
         DestroyAll(GoldPieces);
         for (var e = 0; e < PaletteMaterials.Length; e++)
         {

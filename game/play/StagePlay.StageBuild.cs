@@ -96,17 +96,12 @@ public sealed partial class StagePlay
         ClearProbeReports();
         CountedCells = 0;
         CompletionRefreshTimer = HintDelay = 0;
-        for (var i = 0; i < LiftSourceSlots; i++)
-        {
-            LiftSourceOn[i] = LiftSourceCell[i] = LiftEndOn[i] = 0;
-            LiftSourceTimer[i] = 0;
-            LiftStart[i] = LiftEnd[i] = Vector2.Zero;
-        }
+        Array.Clear(liftSources);
+        liftEnds.Clear();
         warpTimer = 0;
         EnteredWarp = -1;
         IdleWarp = -1;
-        Array.Clear(WarpOn);
-        Array.Clear(WarpCell);
+        Array.Clear(warps);
         returnTimer = goldTimer = 0;
         returnKind = ReturnKind.ToArrival;
         FoundGold = -1;
@@ -243,13 +238,12 @@ public sealed partial class StagePlay
         switch (code)
         {
             case WarpColour:
-                if (FirstFree(Warps) is { } w)
+                if (FirstFree(warps) is { } w)
                 {
-                    WarpOn[w] = 1;
-                    WarpCell[w] = k;
-                    Warps[w] = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
-                    StagePiece.Mark(Warps[w]!, StagePieceKind.Warp, k);
-                    Warps[w]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    var marker = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
+                    StagePiece.Mark(marker, StagePieceKind.Warp, k);
+                    marker.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    warps[w] = new StageWarp(k, marker);
                 }
                 break;
             case OutMarkerColour:
@@ -260,23 +254,14 @@ public sealed partial class StagePlay
                 }
                 break;
             case LiftSourceColour:
-                var s = Array.IndexOf(LiftSourceOn, 0);
-                if (s >= 0)
+                if (FirstFree(liftSources) is { } s)
                 {
-                    LiftSourceOn[s] = 1;
-                    LiftSourceTimer[s] = 0;
-                    LiftSourceCell[s] = k;
-                    LiftStart[s] = new Vector2(c + 0.5f, -r - 1);
-                    LiftSourceMarkers[s] = PlaceObject(LiftSourceTemplate!, StageObjectName.Of(StageObjectName.LiftSource, s), new Vector3(c, -r, StageZ));
+                    var marker = PlaceObject(LiftSourceTemplate!, StageObjectName.Of(StageObjectName.LiftSource, s), new Vector3(c, -r, StageZ));
+                    liftSources[s] = new LiftSource(k, new Vector2(c + 0.5f, -r - 1), marker);
                 }
                 break;
             case LiftEndColour:
-                var e = Array.IndexOf(LiftEndOn, 0);
-                if (e >= 0)
-                {
-                    LiftEndOn[e] = 1;
-                    LiftEnd[e] = new Vector2(c, -r);
-                }
+                if (liftEnds.Count < LiftSourceSlots) liftEnds.Add(new Vector2(c, -r));
                 break;
             case GoldColour:
                 if (FirstFree(GoldPieces) is { } g)
@@ -288,7 +273,7 @@ public sealed partial class StagePlay
         }
     }
 
-    static int? FirstFree(SceneObject?[] slots)
+    static int? FirstFree<T>(T?[] slots) where T : class
     {
         var i = Array.IndexOf(slots, null);
         return i < 0 ? null : i;

@@ -22,7 +22,6 @@ public sealed partial class StagePlay
     /// <summary>Below this height the character has fallen out of the stage.</summary>
     public const float FallLimitY = -80;
 
-    public const float LiftBirthSeconds = 6.0f;
     public const float LiftEndRadius = 0.5f;
     public const float WarpEntrySeconds = 0.5f;
     public const float WarpFadeSeconds = 0.5f;
@@ -65,17 +64,14 @@ public sealed partial class StagePlay
     /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
     void StepLiftSources()
     {
-        for (var i = 0; i < LiftSourceSlots; i++)
+        foreach (var source in liftSources)
         {
-            if (LiftSourceOn[i] != 1) continue;
-            LiftSourceTimer[i] = (float)(LiftSourceTimer[i] - FrameTime);
-            if (LiftSourceTimer[i] > 0) continue;
-            LiftSourceTimer[i] = LiftBirthSeconds;
+            if (source == null || !source.BearsLift(FrameTime)) continue;
             if (FirstFree(Lifts) is not { } j) continue;
             var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
             lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
             StagePiece.Mark(lift, StagePieceKind.Lift, j);
-            lift.Position = new Vector3(LiftStart[i], StageZ);
+            lift.Position = new Vector3(source.Birth, StageZ);
         }
     }
 
@@ -95,10 +91,10 @@ public sealed partial class StagePlay
             if (j == Probes.LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
 
             p = lift.Position;
-            for (var e = 0; e < LiftSourceSlots; e++)
+            for (var e = 0; e < liftEnds.Count; e++)
             {
-                if (LiftEndOn[e] != 1) continue;
-                if (!CirclesOverlap(p.X, p.Y, LiftEndRadius, LiftEnd[e].X, LiftEnd[e].Y, LiftEndRadius)) continue;
+                var end = liftEnds[e];
+                if (!CirclesOverlap(p.X, p.Y, LiftEndRadius, end.X, end.Y, LiftEndRadius)) continue;
                 spareLifts.Keep(lift);
                 Lifts[j] = null;
                 break;

@@ -74,24 +74,26 @@ public sealed partial class StagePlay : Component, IScreenController
     SceneObject? characterModel;
 
     public SceneObject?[] Cells = new SceneObject?[GameData.CellCount];
-    public SceneObject?[] Warps = new SceneObject?[WarpSlots];
     public SceneObject?[] OutMarkers = new SceneObject?[OutMarkerSlots];
     public SceneObject?[] Lifts = new SceneObject?[LiftSlots];
-    public SceneObject?[] LiftSourceMarkers = new SceneObject?[LiftSourceSlots];
     public SceneObject?[] GoldPieces = new SceneObject?[GoldSlots];
     public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
     public int[] CellKind = new int[GameData.CellCount];
     public bool[] Revealed = new bool[GameData.CellCount];
     public Rgba32[] Palette = new Rgba32[GameData.PaletteSize];
     public int PaletteCount;
-    public int[] LiftSourceOn = new int[LiftSourceSlots];
-    public float[] LiftSourceTimer = new float[LiftSourceSlots];
-    public int[] LiftSourceCell = new int[LiftSourceSlots];
-    public Vector2[] LiftStart = new Vector2[LiftSourceSlots];
-    public int[] LiftEndOn = new int[LiftSourceSlots];
-    public Vector2[] LiftEnd = new Vector2[LiftSourceSlots];
-    public int[] WarpOn = new int[WarpSlots];
-    public int[] WarpCell = new int[WarpSlots];
+    readonly StageWarp?[] warps = new StageWarp?[WarpSlots];
+    readonly LiftSource?[] liftSources = new LiftSource?[LiftSourceSlots];
+    readonly List<Vector2> liftEnds = new(LiftSourceSlots);
+
+    /// <summary>The stage's warps, in scan order from slot 0; an empty slot is null.</summary>
+    public IReadOnlyList<StageWarp?> Warps => warps;
+
+    /// <summary>The stage's lift sources, in scan order from slot 0; an empty slot is null.</summary>
+    public IReadOnlyList<LiftSource?> LiftSources => liftSources;
+
+    /// <summary>The stage's lift ends, where a rising lift vanishes, in scan order.</summary>
+    public IReadOnlyList<Vector2> LiftEnds => liftEnds;
 
     /// <summary>The character's jump.</summary>
     public CharacterJump Jump { get; } = new();

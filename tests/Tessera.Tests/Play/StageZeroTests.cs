@@ -53,7 +53,7 @@ public class StageZeroTests
 
         // Into the shaft while it is clear at the floor, then wait on the lift source for the next lift.
         bool ShaftClear() => game.Session.Play.Lifts.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
-            && game.Session.Play.LiftSourceTimer.Zip(game.Session.Play.LiftStart).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
+            && game.Session.Play.LiftSources.Any(s => s != null && s.Birth.X == 52.5f && s.Timer > 1.5f);
         game.FramesUntil(ShaftClear, limit: 600);
         game.Run("key right down");
         game.FramesUntil(() => X(game) >= 52.4f, limit: 120);
