@@ -20,8 +20,8 @@ public sealed partial class StagePlay
 
     public void PlaceCamera()
     {
-        var a = Vector3.Distance(CameraMarkerTop!.Position, CameraMarkerBottom!.Position) * CameraExtentFactor;
-        var b = Vector3.Distance(CameraMarkerLeft!.Position, CameraMarkerRight!.Position) * CameraExtentFactor;
+        var a = Vector3.Distance(cameraMarkerTop!.Position, cameraMarkerBottom!.Position) * CameraExtentFactor;
+        var b = Vector3.Distance(cameraMarkerLeft!.Position, cameraMarkerRight!.Position) * CameraExtentFactor;
         var limit = b >= a ? b : a;
         limit = Math.Min(limit, CameraDistanceMax);
 

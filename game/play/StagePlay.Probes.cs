@@ -25,17 +25,17 @@ public sealed partial class StagePlay
     {
         var p = Character!.Position;
         PlaceProbe(RevealProbeObject!, p, RevealProbeOffset);
-        PlaceProbe(LeftFootProbeObject!, p, FootProbeOffset);
-        PlaceProbe(RightFootProbeObject!, p, FootProbeOffset);
-        PlaceProbe(LeftHeadProbeObject!, p, HeadProbeOffset);
-        PlaceProbe(RightHeadProbeObject!, p, HeadProbeOffset);
-        PlaceProbe(FloorProbeObject!, p, FloorProbeOffset);
+        PlaceProbe(leftFootProbe!, p, FootProbeOffset);
+        PlaceProbe(rightFootProbe!, p, FootProbeOffset);
+        PlaceProbe(leftHeadProbe!, p, HeadProbeOffset);
+        PlaceProbe(rightHeadProbe!, p, HeadProbeOffset);
+        PlaceProbe(floorProbe!, p, FloorProbeOffset);
         PlaceProbe(PickupProbeObject!, p, PickupProbeOffset);
 
-        CameraMarkerTop!.Position = CameraMarkerTop.Position with { Y = Bounds.Top };
-        CameraMarkerBottom!.Position = CameraMarkerBottom.Position with { Y = Bounds.Bottom };
-        CameraMarkerLeft!.Position = CameraMarkerLeft.Position with { X = Bounds.Left };
-        CameraMarkerRight!.Position = CameraMarkerRight.Position with { X = Bounds.Right };
+        cameraMarkerTop!.Position = cameraMarkerTop.Position with { Y = Bounds.Top };
+        cameraMarkerBottom!.Position = cameraMarkerBottom.Position with { Y = Bounds.Bottom };
+        cameraMarkerLeft!.Position = cameraMarkerLeft.Position with { X = Bounds.Left };
+        cameraMarkerRight!.Position = cameraMarkerRight.Position with { X = Bounds.Right };
 
         if (!Jump.ClipRunsOut(FrameTime)) return;
         if (Flow.MainController.IsPlaying(characterClips!, "character_jump"))

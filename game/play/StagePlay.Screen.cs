@@ -23,16 +23,16 @@ public sealed partial class StagePlay
         stageCamera = StageCameraObject.RequireComponent<Camera>();
         Character = FindByName(CharacterNames.Character);
         RevealProbeObject = FindByName(CharacterNames.RevealProbe);
-        LeftFootProbeObject = FindByName(CharacterNames.LeftFootProbe);
-        RightFootProbeObject = FindByName(CharacterNames.RightFootProbe);
-        LeftHeadProbeObject = FindByName(CharacterNames.LeftHeadProbe);
-        RightHeadProbeObject = FindByName(CharacterNames.RightHeadProbe);
-        FloorProbeObject = FindByName(CharacterNames.FloorProbe);
+        leftFootProbe = FindByName(CharacterNames.LeftFootProbe);
+        rightFootProbe = FindByName(CharacterNames.RightFootProbe);
+        leftHeadProbe = FindByName(CharacterNames.LeftHeadProbe);
+        rightHeadProbe = FindByName(CharacterNames.RightHeadProbe);
+        floorProbe = FindByName(CharacterNames.FloorProbe);
         PickupProbeObject = FindByName(CharacterNames.PickupProbe);
-        CameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
-        CameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
-        CameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
-        CameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
+        cameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
+        cameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
+        cameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
+        cameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
         characterClips = Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
         characterModel = Character.Require(ScreenNames.Play.CharacterModelPath);
 
@@ -40,14 +40,14 @@ public sealed partial class StagePlay
         CharacterMotion.Enabled = false;
 
         // A record that has never been played from: the controls card shows until the first move.
-        ControlsCardShown = Main!.SavedPlaceSet == 0;
-        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
+        controlsCardShown = Main!.SavedPlaceSet == 0;
+        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(controlsCardShown);
 
         BuildStage(Main!.SavedStage);
         WriteProgress(Main!.SavedStage);
         Main!.SaveProgress();
 
-        StageNameTimer = 0;
+        stageNameTimer = 0;
         if (fromMap) ShowStageName();
         CharacterMotion.Enabled = true;
     }
@@ -107,10 +107,10 @@ public sealed partial class StagePlay
     /// <summary>The card tells the controls of the device used last, and goes once the character walks or jumps.</summary>
     void UpdateControlsCard()
     {
-        if (!ControlsCardShown) return;
+        if (!controlsCardShown) return;
         if (Walk.IsOn || Jump.IsOn)
         {
-            ControlsCardShown = false;
+            controlsCardShown = false;
             ScreenRoot!.Require(ScreenNames.Play.ControlsCardPath).SetActive(false);
             return;
         }

@@ -107,8 +107,7 @@ public sealed partial class StagePlay
         FoundGold = -1;
         Array.Clear(CellKind);
         Array.Clear(Revealed);
-        PaletteCount = 0;
-        for (var e = 0; e < Palette.Length; e++) Palette[e] = Palette[e] with { R = 0, G = 0, B = 0 };
+        for (var e = 0; e < palette.Length; e++) palette[e] = palette[e] with { R = 0, G = 0, B = 0 };
     }
 
     /// <summary>
@@ -124,10 +123,9 @@ public sealed partial class StagePlay
         foreach (var pixel in colors)
         {
             if (paletteEntries.ContainsKey(Rgb(pixel))) continue;
-            Palette[next] = pixel;
+            palette[next] = pixel;
             paletteEntries[Rgb(pixel)] = next++;
         }
-        PaletteCount = next;
     }
 
     /// <summary>The palette entry of each colour of the stage picture (the first that has it), so that a cell finds its material without a search.</summary>
@@ -142,7 +140,7 @@ public sealed partial class StagePlay
         {
             if (PaletteMaterials[e] != null) continue;
             var copy = CubeSurfaces[App.RandomInclusive(0, 2)]!.Copy();
-            var c = Palette[e];
+            var c = palette[e];
             copy.Color = Color.FromBytes(c.R, c.G, c.B);
             PaletteMaterials[e] = copy;
         }

@@ -57,16 +57,16 @@ public sealed partial class StagePlay : Component, IScreenController
     public SceneObject? Character;
     public CharacterController? CharacterMotion;
     public SceneObject? RevealProbeObject;
-    public SceneObject? LeftFootProbeObject;
-    public SceneObject? RightFootProbeObject;
-    public SceneObject? LeftHeadProbeObject;
-    public SceneObject? RightHeadProbeObject;
-    public SceneObject? FloorProbeObject;
+    SceneObject? leftFootProbe;
+    SceneObject? rightFootProbe;
+    SceneObject? leftHeadProbe;
+    SceneObject? rightHeadProbe;
+    SceneObject? floorProbe;
     public SceneObject? PickupProbeObject;
-    public SceneObject? CameraMarkerTop;
-    public SceneObject? CameraMarkerBottom;
-    public SceneObject? CameraMarkerLeft;
-    public SceneObject? CameraMarkerRight;
+    SceneObject? cameraMarkerTop;
+    SceneObject? cameraMarkerBottom;
+    SceneObject? cameraMarkerLeft;
+    SceneObject? cameraMarkerRight;
 
     // Looked up once per visit of the screen rather than by path every frame.
     Camera? stageCamera;
@@ -80,8 +80,7 @@ public sealed partial class StagePlay : Component, IScreenController
     public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
     public int[] CellKind = new int[GameData.CellCount];
     public bool[] Revealed = new bool[GameData.CellCount];
-    public Rgba32[] Palette = new Rgba32[GameData.PaletteSize];
-    public int PaletteCount;
+    readonly Rgba32[] palette = new Rgba32[GameData.PaletteSize];
     readonly StageWarp?[] warps = new StageWarp?[WarpSlots];
     readonly LiftSource?[] liftSources = new LiftSource?[LiftSourceSlots];
     readonly List<Vector2> liftEnds = new(LiftSourceSlots);
@@ -125,5 +124,5 @@ public sealed partial class StagePlay : Component, IScreenController
     /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
     public int FoundGold;
     /// <summary>Whether the controls card of a fresh game is still shown.</summary>
-    public bool ControlsCardShown;
+    bool controlsCardShown;
 }
