@@ -134,7 +134,7 @@ public sealed partial class StagePlay
         return (r - rows) * GameData.Columns + c;
     }
 
-    bool IsOpen(int target) => target < 0 || CellKind[target] != 0;
+    bool IsOpen(int target) => target < 0 || !IsCube[target];
 
     /// <summary>The floor's collider stops the fall, not the grounded flag.</summary>
     void Fall()

@@ -68,7 +68,7 @@ public sealed partial class StagePlay
     {
         for (var k = Cells.Length - 1; k >= 0; k--)
         {
-            if (Cells[k] is { } cell) (CellKind[k] == 0 ? spareCubes : spareWalls).Keep(cell);
+            if (Cells[k] is { } cell) (IsCube[k] ? spareCubes : spareWalls).Keep(cell);
             Cells[k] = null;
         }
         for (var w = 0; w < warps.Length; w++)

@@ -51,7 +51,7 @@ public sealed partial class StagePlay
         var (found, voids) = BuildCells(colors, dataPixels);
         var start = found ?? StartInstead(stage, dataPixels);
         StartCell = start;
-        if (Array.IndexOf(CellKind, 0) < 0)
+        if (Array.IndexOf(IsCube, true) < 0)
             Log.Write($"stage{stage}_data.png has no cube cell ({CubeColour}); nothing holds the character up");
 
         CountedCells = GameData.CellCount - voids;
@@ -105,7 +105,7 @@ public sealed partial class StagePlay
         returnTimer = goldTimer = 0;
         returnKind = ReturnKind.ToArrival;
         FoundGold = -1;
-        Array.Clear(CellKind);
+        Array.Clear(IsCube);
         Array.Clear(Revealed);
         for (var e = 0; e < palette.Length; e++) palette[e] = palette[e] with { R = 0, G = 0, B = 0 };
     }
@@ -166,7 +166,7 @@ public sealed partial class StagePlay
                 box.Material = PaletteMaterials[paletteEntries[Rgb(colors[pixel])]];
                 cell.SetActive(code != VoidColour);
                 if (code == VoidColour) voids++;
-                CellKind[k] = isCube ? 0 : 1;
+                IsCube[k] = isCube;
                 cell.Name = CellName(isCube, k);
                 StagePiece.Mark(cell, isCube ? StagePieceKind.Cube : StagePieceKind.Wall, k);
                 cell.Position = new Vector3(c, -r, isCube ? StageZ : WallZ);
@@ -200,7 +200,7 @@ public sealed partial class StagePlay
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var k = r * GameData.Columns + c;
-                if (CellKind[k] == 0 || Code(r, c) == VoidColour || CellKind[k + GameData.Columns] != 0 || (r > 0 && CellKind[k - GameData.Columns] == 0)) continue;
+                if (IsCube[k] || Code(r, c) == VoidColour || !IsCube[k + GameData.Columns] || (r > 0 && IsCube[k - GameData.Columns])) continue;
                 Log.Write($"stage{stage}_data.png has no start cell ({StartColour}); the character starts on the first cell that stands on a cube, cell {k}");
                 return k;
             }

@@ -296,11 +296,11 @@ public sealed partial class StagePlay
         if (k < 0 || k >= GameData.CellCount || !IsOpenCell(k)) return false;
         if (k >= GameData.Columns && !IsOpenCell(k - GameData.Columns)) return false;
         for (var below = k + GameData.Columns; below < GameData.CellCount; below += GameData.Columns)
-            if (CellKind[below] == 0) return true;
+            if (IsCube[below]) return true;
         return false;
     }
 
-    bool IsOpenCell(int k) => CellKind[k] != 0 && Cells[k]!.ActiveSelf;
+    bool IsOpenCell(int k) => !IsCube[k] && Cells[k]!.ActiveSelf;
 
     /// <summary>The camera closes in on the character for the gold while the celebration plays, then the congratulations popup opens.</summary>
     void ProcessGoldFound()

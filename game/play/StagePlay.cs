@@ -78,7 +78,8 @@ public sealed partial class StagePlay : Component, IScreenController
     public SceneObject?[] Lifts = new SceneObject?[LiftSlots];
     public SceneObject?[] GoldPieces = new SceneObject?[GoldSlots];
     public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
-    public int[] CellKind = new int[GameData.CellCount];
+    /// <summary>Whether each cell is a cube (solid, in the stage plane) rather than a wall cell (open, behind it).</summary>
+    public bool[] IsCube = new bool[GameData.CellCount];
     public bool[] Revealed = new bool[GameData.CellCount];
     readonly Rgba32[] palette = new Rgba32[GameData.PaletteSize];
     readonly StageWarp?[] warps = new StageWarp?[WarpSlots];

@@ -111,7 +111,7 @@ public class LanternTests
         Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
         Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
         Assert.DoesNotContain((25, 60), lit);    // out of reach
-        Assert.All(lit, cell => Assert.Equal(0, run.Play.CellKind[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.True(run.Play.IsCube[cell.R * 64 + cell.C]));
         Assert.All(lit, cell => Assert.False(run.Play.Revealed[cell.R * 64 + cell.C]));
         Assert.All(run.Play.ScreenRoot!.Require("lantern").Children, o => Assert.Equal(Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
     }

@@ -34,11 +34,11 @@ public class StageBuildTests
 
         Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.Cells[k]));
         var floor = Index(7, StageFixture.FloorRow);
-        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), true), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.IsCube[floor]));
         var open = Index(7, 5);
-        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), false), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.IsCube[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
+        Assert.Equal((false, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.IsCube[1280], run.Play.Cells[1280]!.Name));
         Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
@@ -151,7 +151,7 @@ public class StageBuildTests
     static string[] CellStates(StagePlay play) => Enumerable.Range(0, 4096).Select(k =>
     {
         var cell = play.Cells[k]!;
-        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.CellKind[k]}";
+        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.IsCube[k]}";
     }).ToArray();
 
     /// <summary>
