@@ -58,7 +58,7 @@ sealed class LiftRide
         Clear();
         var lift = Scene.Instantiate(play.LiftTemplate!);
         lift.Name = StageObjectName.Of(StageObjectName.Lift, 0);
-        StagePiece.Mark(lift, StagePieceKind.Lift, 0);
+        StagePiece.Mark(lift, 0);
         lift.Position = new Vector3(play.LiftSources[i]!.Birth.X, y, StagePlay.StageZ);
         play.Lifts[0] = lift;
         source = i;

@@ -13,23 +13,20 @@ public enum StagePieceKind
 }
 
 /// <summary>
-/// What a stage object is to the probes: its kind and its number, a cell
-/// index for cells and warps, a slot for lifts and gold. The stage sets it
-/// when it places the object, so that a probe knows what it touched without
-/// reading the object's name.
+/// What a stage object is to the probes: its kind, which its template gives
+/// it, and its number, a cell index for cells and warps, a slot for lifts
+/// and gold, which the stage gives it where it places the object. A probe
+/// knows what it touched from it, without reading the object's name.
 /// </summary>
-public sealed class StagePiece : Component
+public sealed class StagePiece(StagePieceKind kind) : Component
 {
-    public StagePieceKind Kind { get; private set; }
-    public int Number { get; private set; }
+    public StagePieceKind Kind { get; } = kind;
 
-    /// <summary>Marks <paramref name="o"/> as piece <paramref name="number"/> of <paramref name="kind"/>; an object used again keeps its component and takes the new mark.</summary>
-    public static void Mark(SceneObject o, StagePieceKind kind, int number)
-    {
-        var piece = o.GetComponent<StagePiece>() ?? o.AddComponent(new StagePiece());
-        piece.Kind = kind;
-        piece.Number = number;
-    }
+    /// <summary>−1 until the stage places the object.</summary>
+    public int Number { get; private set; } = -1;
+
+    /// <summary>Gives the placed object <paramref name="o"/>, made from a stage template, its number; an object used again takes its new one.</summary>
+    public static void Mark(SceneObject o, int number) => o.RequireComponent<StagePiece>().Number = number;
 
     /// <summary>The piece <paramref name="o"/> is, or null for an object that is none.</summary>
     public static StagePiece? Of(SceneObject o) => o.GetComponent<StagePiece>();

@@ -168,7 +168,7 @@ public sealed partial class StagePlay
                 if (code == VoidColour) voids++;
                 IsCube[k] = isCube;
                 cell.Name = CellName(isCube, k);
-                StagePiece.Mark(cell, isCube ? StagePieceKind.Cube : StagePieceKind.Wall, k);
+                StagePiece.Mark(cell, k);
                 cell.Position = new Vector3(c, -r, isCube ? StageZ : WallZ);
 
                 if (code == StartColour) start = k;
@@ -239,7 +239,7 @@ public sealed partial class StagePlay
                 if (FirstFree(warps) is { } w)
                 {
                     var marker = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
-                    StagePiece.Mark(marker, StagePieceKind.Warp, k);
+                    StagePiece.Mark(marker, k);
                     marker.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
                     warps[w] = new StageWarp(k, marker);
                 }
@@ -265,7 +265,7 @@ public sealed partial class StagePlay
                 if (FirstFree(GoldPieces) is { } g)
                 {
                     GoldPieces[g] = PlaceObject(GoldTemplate!, StageObjectName.Of(StageObjectName.Gold, g), new Vector3(c, -r - 0.5f, StageZ));
-                    StagePiece.Mark(GoldPieces[g]!, StagePieceKind.Gold, g);
+                    StagePiece.Mark(GoldPieces[g]!, g);
                 }
                 break;
         }

@@ -70,7 +70,7 @@ public sealed partial class StagePlay
             if (FirstFree(Lifts) is not { } j) continue;
             var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
             lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
-            StagePiece.Mark(lift, StagePieceKind.Lift, j);
+            StagePiece.Mark(lift, j);
             lift.Position = new Vector3(source.Birth, StageZ);
         }
     }

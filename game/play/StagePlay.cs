@@ -13,8 +13,10 @@ namespace Tessera.Play;
 /// The play screen's controller: the stage built from its two pictures, the
 /// character walking and jumping through it, the probes that reveal the cells
 /// it passes, the camera and the completion. It lives as long as its
-/// world, which reaches it through the session; the seven probes and the main
-/// controller read and write its state there.
+/// world, which reaches it through the session. Its moving parts are small
+/// types of their own, each with its reset: the jump, the walk, the camera
+/// bounds, the probes' reports, the warps, the lift sources and the popups;
+/// the seven probes report into it there.
 ///
 /// A cell's index is row × 64 + column, row 0 being the top row of the picture
 /// as displayed; the cell lies at (column, −row) on the stage plane at depth

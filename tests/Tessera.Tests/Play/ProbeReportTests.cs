@@ -57,16 +57,16 @@ public class ProbeReportTests
     }
 
     [Theory]
-    [InlineData("Templates/Warp", StagePieceKind.Warp, 1234, 20, -59, 1234, -1, -1)]  // in the cell the character stands in
-    [InlineData("Templates/Warp", StagePieceKind.Warp, 1234, 21, -59, -1, -1, -1)]   // in the next cell
-    [InlineData("Templates/Gold", StagePieceKind.Gold, 3, 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
-    [InlineData("Templates/Lift", StagePieceKind.Lift, 5, 20.5f, -60, -1, -1, 5)]       // a lift under the feet
-    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, StagePieceKind kind, int number, float x, float y, int warp, int gold, int lift)
+    [InlineData("Templates/Warp", 1234, 20, -59, 1234, -1, -1)]  // in the cell the character stands in
+    [InlineData("Templates/Warp", 1234, 21, -59, -1, -1, -1)]   // in the next cell
+    [InlineData("Templates/Gold", 3, 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
+    [InlineData("Templates/Lift", 5, 20.5f, -60, -1, -1, 5)]       // a lift under the feet
+    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, int number, float x, float y, int warp, int gold, int lift)
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var o = Scene.Instantiate(template);
-        StagePiece.Mark(o, kind, number);
+        StagePiece.Mark(o, number);
         o.Position = new Vector3(x, y, StageZ);
 
         var report = Read(run).Last;

@@ -198,7 +198,7 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
-        StagePiece.Mark(gold, StagePieceKind.Gold, 0);
+        StagePiece.Mark(gold, 0);
         gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
         run.Game.Run("wait 0.5", "tap MoveButton", "frames 12", "tap CloseButton", "frames 12");
@@ -225,10 +225,10 @@ public class TransportTests
         var x = run.Player.X;
         var warp = Platform.Scene.Scene.Instantiate(run.Play.WarpTemplate!);
         warp.Position = new System.Numerics.Vector3(x, -59, StageZ);
-        StagePiece.Mark(warp, StagePieceKind.Warp, 5);
+        StagePiece.Mark(warp, 5);
         var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
         gold.Position = new System.Numerics.Vector3(x, -59.5f, StageZ);
-        StagePiece.Mark(gold, StagePieceKind.Gold, 0);
+        StagePiece.Mark(gold, 0);
 
         run.Game.Frames(2);
 
