@@ -22,15 +22,8 @@ public class FrameStepTests
         var label = run.Play.ScreenRoot!.Require("anim/base/text").RequireComponent<TextLabel>();
         var before = label.Text;
 
-        switch (what)
-        {
-            case "popupConfig": run.Play.Popups.Menu.Open(); break;
-            case "popupReviewCheck": run.Play.Popups.ReviewCheck.Open(); break;
-            case "popupMoveCheck": run.Play.Popups.MoveCheck.Open(); break;
-            case "popupHint": run.Play.Popups.Hint.Open(); break;
-            case "popupCongratulations": run.Play.Popups.Congratulations.Open(); break;
-            default: run.Main.SubState = 6; break;
-        }
+        if (run.Play.Popups.All.SingleOrDefault(p => p.Root == what) is { } popup) popup.Open();
+        else run.Main.SubState = 6;
         run.Play.Revealed[0] = true; // a cell the character never reached
         run.Game.Frames(15);
 
