@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tessera.Platform.Headless;
+using Tessera.Play;
 
 namespace Tessera.Bench;
 
@@ -17,7 +18,7 @@ public static class HeadlessFigures
         using var backend = new HeadlessBackend();
         using var session = new StageSession(backend);
 
-        session.Play.WalkOn = 1;
+        session.Play.Walk.Start(WalkSide.Left);
         for (var i = 0; i < WarmUpFrames; i++) Walk(session, i);
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
@@ -26,7 +27,7 @@ public static class HeadlessFigures
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         table.Add("headless play, frames per second", $"{MeasuredFrames / seconds:N0}", "over 20,000");
         table.Add("bytes allocated per frame, headless", $"{(double)bytes / MeasuredFrames:N0}", "0");
-        session.Play.WalkOn = 0;
+        session.Play.Walk.Stop();
         table.Add("bytes allocated per frame, headless, input held", HeldInput.Describe(session), "0");
 
         for (var i = 0; i < WarmUpBuilds; i++) Build(session);
@@ -45,7 +46,7 @@ public static class HeadlessFigures
     /// <summary>A frame of walking that turns round now and then, so the character keeps moving through the stage.</summary>
     static void Walk(StageSession session, int frame)
     {
-        if (frame % TurnEvery == 0) session.Play.WalkSide = frame / TurnEvery % 2;
+        if (frame % TurnEvery == 0) session.Play.Walk.Start((WalkSide)(frame / TurnEvery % 2));
         session.World.Step();
     }
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Tessera.Platform.Headless;
+using Tessera.Play;
 
 namespace Tessera.Bench;
 
@@ -23,8 +24,7 @@ public class PlayBenchmarks
     {
         backend = new HeadlessBackend();
         session = new StageSession(backend);
-        session.Play.WalkOn = 1;
-        session.Play.WalkSide = 0;
+        session.Play.Walk.Start(WalkSide.Left);
         session.Frames(60); // against the tree trunk
 
         // A stage build is measured one call at a time; build it often enough

@@ -57,7 +57,7 @@ public sealed class StageSession : IDisposable
         if (stage != null)
         {
             Frames(120); // past the hint delay; the hint it opens is closed, as a player would
-            if (Play.HintOpen) Run("tap CloseButton", "frames 30");
+            if (Play.Popups.Hint.IsOpen) Run("tap CloseButton", "frames 30");
         }
         if (!paced) World.Clock.TargetFrameRate = 0;
     }
@@ -108,11 +108,8 @@ public sealed class StageSession : IDisposable
             Play.Revealed[k] = i < count;
             cell.RequireComponent<BoxRenderer>().Enabled = i < count;
         }
-        Play.BoundTop = 0;
-        Play.BoundBottom = -(GameData.Rows - 1);
-        Play.BoundLeft = 0;
-        Play.BoundRight = GameData.Columns - 1;
-        Play.CameraPullBack = StagePlay.CameraDistanceMax;
+        Play.Bounds.Set(0, -(GameData.Rows - 1), 0, GameData.Columns - 1);
+        Play.Bounds.PullBackFully(StagePlay.CameraDistanceMax);
     }
 
     public void Dispose()

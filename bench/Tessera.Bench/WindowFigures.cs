@@ -83,7 +83,7 @@ public static class WindowFigures
                 shown.Add(("title", Paced()));
                 // The hint popup opens a second into play, with the ad beside it.
                 session.Run("tap ContinueButton", "wait 2.5");
-                if (!session.Play.HintOpen) throw new InvalidOperationException("no hint popup a second into play");
+                if (!session.Play.Popups.Hint.IsOpen) throw new InvalidOperationException("no hint popup a second into play");
                 shown.Add(("play, a popup and an ad up", Paced()));
                 session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
                 shown.Add(("play, fresh stage 0", Paced()));
@@ -198,7 +198,7 @@ public static class WindowFigures
             session.World.Clock.TargetFrameRate = 60;
             // The hint popup of the stage's entry, closed.
             session.Run("wait 1.5");
-            if (session.Play.HintOpen) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
+            if (session.Play.Popups.Hint.IsOpen) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
         return frames.Worst;
     }

@@ -32,12 +32,12 @@ sealed class LiftRide
     public int ShaftUnder(Vector3 at)
     {
         var best = -1;
-        for (var i = 0; i < play.LiftSourceOn.Length; i++)
+        for (var i = 0; i < play.LiftSources.Count; i++)
         {
-            if (play.LiftSourceOn[i] != 1) continue;
-            var birth = play.LiftStart[i];
+            if (play.LiftSources[i] is not { } source) continue;
+            var birth = source.Birth;
             if (at.X < birth.X - 1 || at.X > birth.X + 1 || at.Y < birth.Y) continue;
-            if (best < 0 || play.LiftStart[best].Y < birth.Y) best = i;
+            if (best < 0 || play.LiftSources[best]!.Birth.Y < birth.Y) best = i;
         }
         return best;
     }
@@ -51,14 +51,15 @@ sealed class LiftRide
     }
 
     /// <summary>A new lift of source <paramref name="i"/> at its birth place, as the lift source bears it.</summary>
-    public void Bear(int i) => Place(i, play.LiftStart[i].Y);
+    public void Bear(int i) => Place(i, play.LiftSources[i]!.Birth.Y);
 
     public void Place(int i, float y)
     {
         Clear();
         var lift = Scene.Instantiate(play.LiftTemplate!);
         lift.Name = StageObjectName.Of(StageObjectName.Lift, 0);
-        lift.Position = new Vector3(play.LiftStart[i].X, y, StagePlay.StageZ);
+        StagePiece.Mark(lift, 0);
+        lift.Position = new Vector3(play.LiftSources[i]!.Birth.X, y, StagePlay.StageZ);
         play.Lifts[0] = lift;
         source = i;
     }

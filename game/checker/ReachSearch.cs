@@ -76,7 +76,7 @@ sealed class ReachSearch
     }
 
     /// <summary>What a frame of play leaves to remember: the character and the lift it may be riding.</summary>
-    readonly record struct Sim(Vector3 Position, int JumpOn, int JumpType, double JumpTimer, int WalkOn, int WalkType, int LiftSource, float LiftY, bool Grounded);
+    readonly record struct Sim(Vector3 Position, bool JumpOn, JumpKind JumpType, double JumpTimer, bool WalkOn, WalkSide WalkType, int LiftSource, float LiftY, bool Grounded);
 
     /// <summary>
     /// Plays from the character standing at a stage build's place for cell
@@ -89,7 +89,7 @@ sealed class ReachSearch
         var entry = warpsByEntry.Count;
         warpsByEntry.Add(new HashSet<int>());
         joinedEntries.Add(new HashSet<int>());
-        var start = new Sim(StagePlay.PlaceAbove(StagePlay.CellPosition(cell)), 0, 0, 0, 0, 0, -1, 0, false);
+        var start = new Sim(StagePlay.PlaceAbove(StagePlay.CellPosition(cell)), false, JumpKind.Tap, 0, false, WalkSide.Left, -1, 0, false);
         Keep(start, entry);
         for (var played = 1; queue.Count > 0; played++)
         {
@@ -141,22 +141,19 @@ sealed class ReachSearch
     /// <summary>Puts the world in state <paramref name="s"/>; false when <paramref name="act"/> means nothing there.</summary>
     bool Restore(Sim s, Act act)
     {
-        var standing = s.JumpOn == 0;
+        var standing = !s.JumpOn;
         switch (act)
         {
             // Standing still on the ground, letting go changes nothing.
-            case Act.LetGo when s.Grounded && s.WalkOn == 0 && s.LiftSource < 0:
+            case Act.LetGo when s.Grounded && !s.WalkOn && s.LiftSource < 0:
             case Act.Tap when !standing:
             case Act.AwaitLift when s.LiftSource >= 0 || !standing || liftRides.ShaftUnder(s.Position) < 0:
                 return false;
         }
         var p = play.Character!;
         p.Position = s.Position;
-        play.JumpOn = s.JumpOn;
-        play.JumpKind = s.JumpType;
-        play.JumpTimer = s.JumpTimer;
-        play.WalkOn = s.WalkOn;
-        play.WalkSide = s.WalkType;
+        play.Jump.Restore(s.JumpOn, s.JumpType, s.JumpTimer);
+        play.Walk.Restore(s.WalkOn, s.WalkType);
         liftRides.Clear();
         if (act == Act.AwaitLift) liftRides.Bear(liftRides.ShaftUnder(s.Position));
         else if (s.LiftSource >= 0) liftRides.Place(s.LiftSource, s.LiftY);
@@ -169,8 +166,8 @@ sealed class ReachSearch
     {
         var at = play.Character!.Position;
         var lift = liftRides.Ridden(at);
-        return new Sim(at, play.JumpOn, play.JumpKind, play.JumpTimer,
-            play.WalkOn, play.WalkSide, lift?.Source ?? -1, lift?.Y ?? 0, play.JumpOn == 0 && play.CharacterMotion!.IsGrounded);
+        return new Sim(at, play.Jump.IsOn, play.Jump.Kind, play.Jump.Phase,
+            play.Walk.IsOn, play.Walk.Side, lift?.Source ?? -1, lift?.Y ?? 0, !play.Jump.IsOn && play.CharacterMotion!.IsGrounded);
     }
 
     /// <summary>Plays the frames of one decision; false when the character left the stage (a fall or a warp) or the decision turned out to be another one.</summary>
@@ -178,7 +175,7 @@ sealed class ReachSearch
     {
         var frames = act == Act.AwaitLift ? liftRides.FramesToReach(play.Character!.Position)
             : grounded ? DecisionFrames : DecisionFramesInAir;
-        var wasWalking = play.WalkOn != 0;
+        var wasWalking = play.Walk.IsOn;
         for (var f = 0; f < frames; f++)
         {
             touch.Status[0] = TouchInput.NoInput;
@@ -193,9 +190,9 @@ sealed class ReachSearch
             }
             if (!Frame(entry)) return false;
             // A tap that started no jump (the character was falling) only let go: that decision is searched on its own.
-            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && play.JumpOn == 0) return false;
+            if (act == Act.Tap && f == (wasWalking ? 1 : 0) && !play.Jump.IsOn) return false;
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
-            if (act == Act.AwaitLift && !grounded && f >= DecisionFramesInAir && play.JumpOn == 0 && play.CharacterMotion!.IsGrounded) break;
+            if (act == Act.AwaitLift && !grounded && f >= DecisionFramesInAir && !play.Jump.IsOn && play.CharacterMotion!.IsGrounded) break;
         }
         touch.Status[0] = TouchInput.NoInput;
         return true;
@@ -232,14 +229,14 @@ sealed class ReachSearch
             return false;
         }
         liftRides.Step();
-        if (play.WarpTouched != -1)
+        if (play.Probes.WarpTouched != -1)
         {
-            WarpCells.Add(play.WarpTouched);
-            warpsByEntry[entry].Add(play.WarpTouched);
+            WarpCells.Add(play.Probes.WarpTouched);
+            warpsByEntry[entry].Add(play.Probes.WarpTouched);
             return false;
         }
         if (play.TouchesGold())
-            GoldCells.Add(StageCells.GoldCell(play, play.GoldTouched));
+            GoldCells.Add(StageCells.GoldCell(play, play.Probes.GoldTouched));
         play.PlaceProbes();
         revealed.Mark(mapProbe);
         play.ClearProbeReports();
@@ -254,7 +251,7 @@ sealed class ReachSearch
     /// </summary>
     bool OutsideThePicture(Vector3 position) =>
         position.X < -0.5f || position.X > GameData.Columns - 0.5f ||
-        (position.Y - PlayerTemplate.CharacterHeight / 2 > 0 && play.JumpOn == 0 && play.CharacterMotion!.IsGrounded);
+        (position.Y - PlayerTemplate.CharacterHeight / 2 > 0 && !play.Jump.IsOn && play.CharacterMotion!.IsGrounded);
 
     /// <summary>The cell of the lower half of the body: standing, the cell above the floor.</summary>
     static int BodyCell(Vector3 position)
@@ -274,8 +271,8 @@ sealed class ReachSearch
         var scale = s.Grounded ? 2 : 1;
         var x = (long)MathF.Round(s.Position.X * scale) + 512;
         var y = (long)MathF.Round(s.Position.Y * scale) + 1024;
-        var jump = s.JumpOn == 0 ? 0 : 1 + s.JumpType * 40 + (long)(s.JumpTimer / 45);
-        long walk = (s.WalkOn == 0 ? 0 : 1 + s.WalkType) + (s.Grounded ? 3 : 0);
+        var jump = !s.JumpOn ? 0 : 1 + (long)s.JumpType * 40 + (long)(s.JumpTimer / 45);
+        long walk = (!s.WalkOn ? 0 : 1 + (int)s.WalkType) + (s.Grounded ? 3 : 0);
         var lift = s.LiftSource < 0 ? 0 : 1 + s.LiftSource * 1024 + (long)MathF.Round(s.LiftY * 2) + 512;
         return x | y << 11 | jump << 22 | walk << 30 | lift << 32;
     }

@@ -27,8 +27,8 @@ static class StageCells
     public static List<int> Warps(StagePlay play)
     {
         var cells = new List<int>();
-        for (var s = 0; s < play.WarpOn.Length; s++)
-            if (play.WarpOn[s] == 1) cells.Add(play.WarpCell[s]);
+        foreach (var warp in play.Warps)
+            if (warp != null) cells.Add(warp.Cell);
         return cells;
     }
 

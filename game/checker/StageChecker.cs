@@ -183,7 +183,7 @@ public static class StageChecker
     static void LeaveWallsOutOfPhysics(StagePlay play)
     {
         for (var k = 0; k < GameData.CellCount; k++)
-            if (play.CellKind[k] != 0) Scene.Destroy(play.Cells[k]);
+            if (!play.IsCube[k]) Scene.Destroy(play.Cells[k]);
         play.RevealProbeObject!.SetActive(false);
     }
 
@@ -196,7 +196,7 @@ public static class StageChecker
             throw new StageCheckException($"{file} has no start cell (colour {StagePlay.StartColour}); the character would begin at the top left corner");
         var start = starts[^1];
         var below = start + GameData.Columns;
-        if (below >= GameData.CellCount || play.CellKind[below] != 0)
+        if (below >= GameData.CellCount || !play.IsCube[below])
             throw new StageCheckException($"{file}: the start cell {StageCells.Name(start)} has no cube below it");
         return start;
     }
@@ -208,7 +208,7 @@ public static class StageChecker
         {
             if (row.InStage == stage && !warps.Contains(row.InCell))
                 problems.Add($"warp row element{row.Row}: stage {stage} has no warp at {StageCells.Name(row.InCell)} (cell {row.InCell})");
-            if (row.OutStage == stage && play.CellKind[row.OutCell] == 0)
+            if (row.OutStage == stage && play.IsCube[row.OutCell])
                 problems.Add($"warp row element{row.Row}: it lets the character out inside a cube of stage {stage} at {StageCells.Name(row.OutCell)} (cell {row.OutCell})");
         }
     }

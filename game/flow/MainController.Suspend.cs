@@ -27,7 +27,7 @@ public sealed partial class MainController
         var play = this.Session.Play;
         if (this.Session.Flow.Current == GameScreen.Play && play.Character != null)
         {
-            play.WalkOn = 0;
+            play.Walk.Stop();
             PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (play.SubState == PlaySubState.Play)
             {

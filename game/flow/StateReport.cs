@@ -35,9 +35,30 @@ public static class StateReport
         yield return StateDump.Holder.Of(nameof(GameSession.SecondaryRectangles), session.SecondaryRectangles);
         yield return StateDump.Holder.Of(nameof(ReminderNotifications), session.Notifications);
         yield return StateDump.Holder.Of(nameof(StagePlay), session.Play);
+        foreach (var holder in PlayParts(session.Play)) yield return holder;
         yield return StateDump.Holder.Of(nameof(GameData), session.DataTable);
         yield return StateDump.Holder.Of(nameof(DataTableDownload), session.Download);
         yield return StateDump.Holder.Of(nameof(RemoteSettingsCopy), session.RemoteSettings);
+    }
+
+    /// <summary>The parts of play's state, each under "StagePlay." and its name there ("StagePlay.Walk.on"); a warp or lift source with its slot ("StagePlay.Warps[0].cell").</summary>
+    static IEnumerable<StateDump.Holder> PlayParts(StagePlay play)
+    {
+        const string prefix = nameof(StagePlay) + ".";
+        yield return StateDump.Holder.Of(prefix + nameof(StagePlay.Jump), play.Jump);
+        yield return StateDump.Holder.Of(prefix + nameof(StagePlay.Walk), play.Walk);
+        yield return StateDump.Holder.Of(prefix + nameof(StagePlay.Bounds), play.Bounds);
+        yield return StateDump.Holder.Of(prefix + nameof(StagePlay.Probes), play.Probes);
+        for (var i = 0; i < play.Warps.Count; i++)
+            if (play.Warps[i] is { } warp) yield return StateDump.Holder.Of($"{prefix}{nameof(StagePlay.Warps)}[{i}]", warp);
+        for (var i = 0; i < play.LiftSources.Count; i++)
+            if (play.LiftSources[i] is { } source) yield return StateDump.Holder.Of($"{prefix}{nameof(StagePlay.LiftSources)}[{i}]", source);
+        var popups = play.Popups;
+        yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.Menu), popups.Menu);
+        yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.ReviewCheck), popups.ReviewCheck);
+        yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.MoveCheck), popups.MoveCheck);
+        yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.Hint), popups.Hint);
+        yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.Congratulations), popups.Congratulations);
     }
 
     static IEnumerable<KeyValuePair<string, double>> Positions()

@@ -6,7 +6,7 @@ namespace Tessera.Play;
 /// <summary>
 /// What the probes share: a probe is a trigger volume that follows the
 /// character and reports the stage objects it overlaps (known by their
-/// <see cref="StageObjectName"/>) into the play controller's fields.
+/// <see cref="StagePiece"/>) into the play controller's probe reports.
 /// </summary>
 public abstract class CharacterProbe : Component
 {

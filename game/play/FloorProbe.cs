@@ -1,5 +1,4 @@
 using Tessera.Platform.Physics;
-using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -8,13 +7,10 @@ public sealed class FloorProbe : CharacterProbe
 {
     public override void OnOverlapStay(Collider other)
     {
-        var name = other.GameObject.Name;
-        if (IsKind(name, Cube))
-            Play.FloorUnderFeet = 1;
-        if (IsKind(name, Lift))
+        switch (StagePiece.Of(other.GameObject))
         {
-            Play.FloorUnderFeet = 1;
-            Play.LiftUnderFeet = NumberOf(name);
+            case { Kind: StagePieceKind.Cube }: Play.Probes.Floor(); break;
+            case { Kind: StagePieceKind.Lift } lift: Play.Probes.Lift(lift.Number); break;
         }
     }
 }

@@ -44,7 +44,7 @@ public sealed class Lantern : Component
                     var distance = MathF.Sqrt(dc * dc + dr * dr);
                     if (distance > Reach + 0.5f) continue;
                     var k = r * GameData.Columns + c;
-                    if (play.CellKind[k] != 0 || play.Revealed[k] || play.Cells[k] is not { ActiveSelf: true }) continue;
+                    if (!play.IsCube[k] || play.Revealed[k] || play.Cells[k] is not { ActiveSelf: true }) continue;
                     var box = pool[used++];
                     box.GameObject.Position = new Vector3(c, -r, StagePlay.StageZ);
                     box.Brightness = 1 - distance / (Reach + 1.5f);

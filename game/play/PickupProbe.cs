@@ -1,5 +1,4 @@
 using Tessera.Platform.Physics;
-using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -8,10 +7,10 @@ public sealed class PickupProbe : CharacterProbe
 {
     public override void OnOverlapStay(Collider other)
     {
-        var name = other.GameObject.Name;
-        if (IsKind(name, Warp))
-            Play.WarpTouched = NumberOf(name);
-        if (IsKind(name, Gold))
-            Play.GoldTouched = NumberOf(name);
+        switch (StagePiece.Of(other.GameObject))
+        {
+            case { Kind: StagePieceKind.Warp } warp: Play.Probes.Warp(warp.Number); break;
+            case { Kind: StagePieceKind.Gold } gold: Play.Probes.Gold(gold.Number); break;
+        }
     }
 }

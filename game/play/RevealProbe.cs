@@ -1,6 +1,5 @@
 using Tessera.Platform.Physics;
 using Tessera.Platform.Render;
-using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -13,8 +12,7 @@ public sealed class RevealProbe : CharacterProbe
 {
     public override void OnOverlapEnter(Collider other)
     {
-        var name = other.GameObject.Name;
-        if (IsKind(name, Cube) || IsKind(name, Wall)) Reveal(NumberOf(name));
+        if (StagePiece.Of(other.GameObject) is { Kind: StagePieceKind.Cube or StagePieceKind.Wall } cell) Reveal(cell.Number);
     }
 
     void Reveal(int k)
@@ -23,11 +21,6 @@ public sealed class RevealProbe : CharacterProbe
         play.Revealed[k] = true;
         var cell = play.Cells[k]!;
         cell.RequireComponent<BoxRenderer>().Enabled = true;
-        var x = (int)cell.Position.X;
-        var y = (int)cell.Position.Y;
-        if (y > play.BoundTop) play.BoundTop = y;
-        if (y < play.BoundBottom) play.BoundBottom = y;
-        if (x < play.BoundLeft) play.BoundLeft = x;
-        if (x > play.BoundRight) play.BoundRight = x;
+        play.Bounds.Widen((int)cell.Position.X, (int)cell.Position.Y);
     }
 }

@@ -1,5 +1,4 @@
 using Tessera.Platform.Physics;
-using static Tessera.Play.StageObjectName;
 
 namespace Tessera.Play;
 
@@ -23,16 +22,6 @@ public sealed class SideProbe : CharacterProbe
 
     public override void OnOverlapStay(Collider other)
     {
-        var name = other.GameObject.Name;
-        if (!IsKind(name, Cube)) return;
-        var cell = NumberOf(name);
-        var play = Play;
-        switch (Side)
-        {
-            case ProbeSide.LeftFoot: play.LeftFootCube = cell; break;
-            case ProbeSide.RightFoot: play.RightFootCube = cell; break;
-            case ProbeSide.LeftHead: play.LeftHeadCube = cell; break;
-            case ProbeSide.RightHead: play.RightHeadCube = cell; break;
-        }
+        if (StagePiece.Of(other.GameObject) is { Kind: StagePieceKind.Cube } cube) Play.Probes.CubeBeside(Side, cube.Number);
     }
 }

@@ -2,8 +2,9 @@ namespace Tessera.Play;
 
 /// <summary>
 /// The names of the objects a stage build places: a kind and the object's
-/// number between square brackets ("cube[130]"). The probes read the kind and
-/// the number back from the name of what they overlap.
+/// number between square brackets ("cube[130]"), so that each can be told
+/// apart in the scene. The probes know what they touch by its
+/// <see cref="StagePiece"/>, not by its name.
 /// </summary>
 public static class StageObjectName
 {
@@ -17,16 +18,4 @@ public static class StageObjectName
 
     /// <summary>The name of object <paramref name="number"/> of a kind: a cell index for cells, warps and out markers, a slot for the others.</summary>
     public static string Of(string kind, int number) => kind + "[" + number + "]";
-
-    /// <summary>Whether <paramref name="name"/> names an object of the kind.</summary>
-    public static bool IsKind(string name, string kind) =>
-        name.Length > kind.Length && name[kind.Length] == '[' && name.StartsWith(kind, StringComparison.Ordinal);
-
-    /// <summary>The number between the square brackets of a stage object's name.</summary>
-    public static int NumberOf(string name)
-    {
-        var open = name.IndexOf('[');
-        var close = name.IndexOf(']', open + 1);
-        return int.Parse(name.AsSpan(open + 1, close - open - 1), System.Globalization.CultureInfo.InvariantCulture);
-    }
 }

@@ -20,19 +20,18 @@ public sealed partial class StagePlay
 
     public void PlaceCamera()
     {
-        var a = Vector3.Distance(CameraMarkerTop!.Position, CameraMarkerBottom!.Position) * CameraExtentFactor;
-        var b = Vector3.Distance(CameraMarkerLeft!.Position, CameraMarkerRight!.Position) * CameraExtentFactor;
+        var a = Vector3.Distance(cameraMarkerTop!.Position, cameraMarkerBottom!.Position) * CameraExtentFactor;
+        var b = Vector3.Distance(cameraMarkerLeft!.Position, cameraMarkerRight!.Position) * CameraExtentFactor;
         var limit = b >= a ? b : a;
         limit = Math.Min(limit, CameraDistanceMax);
 
-        CameraPullBack = CameraPullBack + FrameTime * CameraPullBackSpeed;
-        if (CameraPullBack > limit) CameraPullBack = limit;
+        Bounds.PullBackToward(limit, FrameTime, CameraPullBackSpeed);
 
         var p = Character!.Position;
         StageCameraObject!.Position = new Vector3(
-            (float)(p.X + WalkLook),
+            (float)(p.X + Walk.Look),
             (float)(p.Y + CameraHeight),
-            (float)(p.Z - (CameraPullBack + CameraBaseDistance)));
+            (float)(p.Z - (Bounds.PullBack + CameraBaseDistance)));
         stageCamera!.LookAt(p);
     }
 }

@@ -23,7 +23,7 @@ public sealed partial class StagePlay
     public void WriteProgress(int stage)
     {
         this.Session.Progress.SetPlace(stage, PlayerPlace());
-        this.Session.Progress.SetBounds(stage, new StageBounds(BoundTop, BoundBottom, BoundLeft, BoundRight));
+        this.Session.Progress.SetBounds(stage, new StageBounds(Bounds.Top, Bounds.Bottom, Bounds.Left, Bounds.Right));
         WriteRevealed(stage);
     }
 

@@ -15,25 +15,13 @@ namespace Tessera.Play;
 /// </summary>
 public sealed partial class StagePlay
 {
-    public const int JumpTap = 0;
-    public const int JumpStep = 1;
-    public const int JumpHigh = 2;
-
     public const float WalkSpeed = 8;
     public const float FallSpeed = 12;
     public const float JumpSpeed = 12;
 
-    /// <summary>Phase rate in degrees per second, by jump type.</summary>
-    static readonly double[] JumpPhaseRate = [150, 700, 370];
-
-    /// <summary>Seconds the jump clip holds against the walk clip, by jump type.</summary>
-    static readonly float[] JumpClipSeconds = [0.75f, 0.1f, 0.2f];
-
     /// <summary>The model's z scale: its sign is the facing.</summary>
     public const float FacingLeft = -0.086f;
     public const float FacingRight = 0.086f;
-
-    public const double WalkLookMax = 7;
 
     /// <summary>Drags are measured on a 16 × 9 screen, whatever its real size.</summary>
     const float DragScreenWidth = 16;
@@ -42,7 +30,7 @@ public sealed partial class StagePlay
     const double RadianToDegree = 57.295780181884766;
 
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
-    bool IsStanding() => FloorUnderFeet == 1 || CharacterMotion!.IsGrounded;
+    bool IsStanding() => Probes.FloorUnderFeet || CharacterMotion!.IsGrounded;
 
     /// <summary>Releases of both slots first, then their drags.</summary>
     void ReadTouches()
@@ -56,12 +44,12 @@ public sealed partial class StagePlay
     void Release(int i)
     {
         this.Session.Touch.Status[i] = TouchInput.NoInput;
-        if (WalkOn == 0 && IsStanding() && JumpOn == 0)
+        if (!Walk.IsOn && IsStanding() && !Jump.IsOn)
         {
             this.Session.Sound.PlayEffect(2, true);
-            StartJump(JumpTap);
+            StartJump(JumpKind.Tap);
         }
-        WalkOn = 0;
+        Walk.Stop();
         if (MainController.IsPlaying(characterClips!, "character_walk")) MainController.PlayClip(characterClips!, "character_wait");
     }
 
@@ -79,23 +67,20 @@ public sealed partial class StagePlay
 
         if (theta is >= 46 and <= 134)
         {
-            Walk(0, FacingLeft);
-            WalkLook = WalkLook + FrameTime * 15;
-            if (!(WalkLook < WalkLookMax)) WalkLook = WalkLookMax;
+            WalkTo(WalkSide.Left, FacingLeft);
+            Walk.LookAhead(FrameTime);
         }
         else if (theta is >= 226 and <= 314)
         {
-            Walk(1, FacingRight);
-            WalkLook = WalkLook + FrameTime * -15;
-            if (!(WalkLook > -WalkLookMax)) WalkLook = -WalkLookMax;
+            WalkTo(WalkSide.Right, FacingRight);
+            Walk.LookAhead(FrameTime);
         }
     }
 
-    void Walk(int type, float facing)
+    void WalkTo(WalkSide side, float facing)
     {
-        WalkOn = 1;
-        WalkSide = type;
-        if (!(JumpClipTimer > 0) && !MainController.IsPlaying(characterClips!, "character_walk"))
+        Walk.Start(side);
+        if (!Jump.ClipHolds && !MainController.IsPlaying(characterClips!, "character_walk"))
             MainController.PlayClip(characterClips!, "character_walk");
         Face(facing);
     }
@@ -111,12 +96,9 @@ public sealed partial class StagePlay
         characterModel.LocalScale = new Vector3(MathF.CopySign(s.X, zScale), s.Y, zScale);
     }
 
-    void StartJump(int type)
+    void StartJump(JumpKind kind)
     {
-        JumpOn = 1;
-        JumpKind = type;
-        JumpTimer = 90;
-        JumpClipTimer = JumpClipSeconds[type];
+        Jump.Start(kind);
         MainController.PlayClip(characterClips!, "character_jump");
     }
 
@@ -129,18 +111,17 @@ public sealed partial class StagePlay
     /// </summary>
     void AutomaticJumps()
     {
-        var lower = WalkSide == 0 ? LeftFootCube : RightFootCube;
-        var upper = WalkSide == 0 ? LeftHeadCube : RightHeadCube;
+        var (lower, upper) = Probes.Beside(Walk.Side);
 
-        if (JumpOn == 0 && IsStanding() && lower != -1)
+        if (!Jump.IsOn && IsStanding() && lower != -1)
         {
-            if (IsOpen(CellAbove(lower, 1)) && WalkOn == 1) StartJump(JumpStep);
+            if (IsOpen(CellAbove(lower, 1)) && Walk.IsOn) StartJump(JumpKind.Step);
         }
 
-        if (JumpOn == 0 && IsStanding())
+        if (!Jump.IsOn && IsStanding())
         {
             int? target = lower != -1 ? CellAbove(lower, 2) : upper != -1 ? CellAbove(upper, 1) : null;
-            if (target is { } t && IsOpen(t) && WalkOn == 1) StartJump(JumpHigh);
+            if (target is { } t && IsOpen(t) && Walk.IsOn) StartJump(JumpKind.High);
         }
     }
 
@@ -153,31 +134,25 @@ public sealed partial class StagePlay
         return (r - rows) * GameData.Columns + c;
     }
 
-    bool IsOpen(int target) => target < 0 || CellKind[target] != 0;
+    bool IsOpen(int target) => target < 0 || !IsCube[target];
 
     /// <summary>The floor's collider stops the fall, not the grounded flag.</summary>
     void Fall()
     {
-        if (JumpOn == 0 && FloorUnderFeet == 0)
+        if (!Jump.IsOn && !Probes.FloorUnderFeet)
             CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime * FallSpeed);
     }
 
-    /// <summary>The phase passing 270 ends the jump, after this frame's motion.</summary>
     void JumpMotion()
     {
-        if (JumpOn != 1) return;
-        JumpTimer = JumpTimer + FrameTime * JumpPhaseRate[JumpKind];
-        if (!(JumpTimer < 270)) JumpOn = 0;
-        // The frame-time cap keeps one step of the phase below 90 degrees, so the
-        // phase stays below 360; the table's last entry stands in beyond it.
-        var s = (float)SineTable[Math.Min((int)JumpTimer, SineTable.Length - 1)];
+        if (!Jump.IsOn) return;
+        var s = Jump.Advance(FrameTime);
         CharacterMotion!.Move(new Vector3(0, s, 0) * (float)FrameTime * JumpSpeed);
     }
 
     void WalkMotion()
     {
-        if (WalkOn != 1) return;
-        var direction = WalkSide == 0 ? -1 : 1;
-        CharacterMotion!.Move(new Vector3(direction, 0, 0) * (float)FrameTime * WalkSpeed);
+        if (!Walk.IsOn) return;
+        CharacterMotion!.Move(new Vector3(Walk.Direction, 0, 0) * (float)FrameTime * WalkSpeed);
     }
 }

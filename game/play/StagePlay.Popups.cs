@@ -2,7 +2,6 @@ using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Input;
-using Tessera.Platform.Anim;
 using Tessera.Platform.Render;
 
 namespace Tessera.Play;
@@ -15,31 +14,28 @@ namespace Tessera.Play;
 /// </summary>
 public sealed partial class StagePlay
 {
-    /// <summary>Handles the first open popup, in the order config, review check, move check, hint, congratulations; false when none is open.</summary>
+    /// <summary>Handles the first open popup (in the order of <see cref="PlayPopups.All"/>); false when none is open.</summary>
     bool StepOpenPopup()
     {
-        if (MenuOpen) StepMenu();
-        else if (ReviewCheckOpen) StepReviewCheck();
-        else if (MoveCheckOpen) StepMoveCheck();
-        else if (HintOpen) StepHint();
-        else if (CongratulationsOpen) StepCongratulations();
-        else return false;
+        var open = Popups.FirstOpen();
+        if (open == null) return false;
+        if (open == Popups.Menu) StepMenu();
+        else if (open == Popups.ReviewCheck) StepReviewCheck();
+        else if (open == Popups.MoveCheck) StepMoveCheck();
+        else if (open == Popups.Hint) StepHint();
+        else StepCongratulations();
         return true;
     }
 
-    AnimationPlayer PopupClips(string root) => ScreenRoot!.Require(root + "/anim").RequireComponent<AnimationPlayer>();
-
-    void OpenPopup(ref bool flag, string root)
+    void OpenPopup(PlayPopup popup)
     {
-        flag = true;
-        MainController.PlayClip(PopupClips(root), "popup_in");
+        popup.Open();
         this.Session.AdPacing.OpenMoment();
     }
 
-    void ClosePopup(ref bool flag, string root)
+    void ClosePopup(PlayPopup popup)
     {
-        flag = false;
-        MainController.PlayClip(PopupClips(root), "popup_out");
+        popup.Close();
         this.Session.AdPacing.CloseMoment();
     }
 
@@ -66,8 +62,8 @@ public sealed partial class StagePlay
             this.Session.Sound.PlayEffect(0, true);
             if (ReviewDue())
             {
-                ClosePopup(ref MenuOpen, "popupConfig");
-                OpenPopup(ref ReviewCheckOpen, "popupReviewCheck");
+                ClosePopup(Popups.Menu);
+                OpenPopup(Popups.ReviewCheck);
                 // Its buttons come up where the Menu's were: a second click on Map is not an answer.
                 this.Session.Touch.GuardNewOverlay();
             }
@@ -86,7 +82,7 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.CloseButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ClosePopup(ref MenuOpen, "popupConfig");
+            ClosePopup(Popups.Menu);
         }
     }
 
@@ -148,25 +144,25 @@ public sealed partial class StagePlay
         if (Pressed(TouchInput.CloseButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            ClosePopup(ref MoveCheckOpen, "popupMoveCheck");
+            ClosePopup(Popups.MoveCheck);
         }
-        if (Pressed(TouchInput.OkButton)) ReturnFromMovePopup(ReturnToArrival);
-        if (Pressed(TouchInput.NoButton)) ReturnFromMovePopup(ReturnToBeginning);
+        if (Pressed(TouchInput.OkButton)) ReturnFromMovePopup(ReturnKind.ToArrival);
+        if (Pressed(TouchInput.NoButton)) ReturnFromMovePopup(ReturnKind.ToBeginning);
     }
 
-    void ReturnFromMovePopup(int type)
+    void ReturnFromMovePopup(ReturnKind kind)
     {
         this.Session.Sound.PlayEffect(0, true);
-        MoveCheckOpen = false;
+        Popups.MoveCheck.CloseLater();
         this.Session.AdPacing.CloseMoment();
-        StartReturn(type);
+        StartReturn(kind);
     }
 
     void StepHint()
     {
         if (!Pressed(TouchInput.CloseButton)) return;
         this.Session.Sound.PlayEffect(0, true);
-        ClosePopup(ref HintOpen, "popupHint");
+        ClosePopup(Popups.Hint);
         if (!Main!.ServerReachable()) Main.ShowNetwork();
     }
 
@@ -179,7 +175,7 @@ public sealed partial class StagePlay
         if (FoundGold >= 0) GoldPieces[FoundGold]?.SetActive(false);
         CharacterMotion!.Enabled = true;
         PickupProbeObject!.SetActive(true);
-        ClosePopup(ref CongratulationsOpen, "popupCongratulations");
+        ClosePopup(Popups.Congratulations);
     }
 
     /// <summary>The move and config buttons of the play screen; both save first.</summary>
@@ -189,14 +185,14 @@ public sealed partial class StagePlay
         {
             this.Session.Sound.PlayEffect(0, true);
             Save();
-            OpenPopup(ref MoveCheckOpen, "popupMoveCheck");
+            OpenPopup(Popups.MoveCheck);
         }
         else if (Pressed(TouchInput.MenuButton))
         {
             this.Session.Sound.PlayEffect(0, true);
             Save();
             UpdateMenu();
-            OpenPopup(ref MenuOpen, "popupConfig");
+            OpenPopup(Popups.Menu);
         }
     }
 
@@ -209,7 +205,7 @@ public sealed partial class StagePlay
         var next = row + 1;
         if (next >= GameData.HintRowCount || this.Session.DataTable.HintText(next) == "") next = 0;
         this.Session.Progress.NextHint = next;
-        OpenPopup(ref HintOpen, "popupHint");
+        OpenPopup(Popups.Hint);
         // It opens by itself, maybe under a click meant for the stage.
         this.Session.Touch.GuardNewOverlay();
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.

@@ -25,24 +25,21 @@ public sealed partial class StagePlay
     {
         var p = Character!.Position;
         PlaceProbe(RevealProbeObject!, p, RevealProbeOffset);
-        PlaceProbe(LeftFootProbeObject!, p, FootProbeOffset);
-        PlaceProbe(RightFootProbeObject!, p, FootProbeOffset);
-        PlaceProbe(LeftHeadProbeObject!, p, HeadProbeOffset);
-        PlaceProbe(RightHeadProbeObject!, p, HeadProbeOffset);
-        PlaceProbe(FloorProbeObject!, p, FloorProbeOffset);
+        PlaceProbe(leftFootProbe!, p, FootProbeOffset);
+        PlaceProbe(rightFootProbe!, p, FootProbeOffset);
+        PlaceProbe(leftHeadProbe!, p, HeadProbeOffset);
+        PlaceProbe(rightHeadProbe!, p, HeadProbeOffset);
+        PlaceProbe(floorProbe!, p, FloorProbeOffset);
         PlaceProbe(PickupProbeObject!, p, PickupProbeOffset);
 
-        CameraMarkerTop!.Position = CameraMarkerTop.Position with { Y = BoundTop };
-        CameraMarkerBottom!.Position = CameraMarkerBottom.Position with { Y = BoundBottom };
-        CameraMarkerLeft!.Position = CameraMarkerLeft.Position with { X = BoundLeft };
-        CameraMarkerRight!.Position = CameraMarkerRight.Position with { X = BoundRight };
+        cameraMarkerTop!.Position = cameraMarkerTop.Position with { Y = Bounds.Top };
+        cameraMarkerBottom!.Position = cameraMarkerBottom.Position with { Y = Bounds.Bottom };
+        cameraMarkerLeft!.Position = cameraMarkerLeft.Position with { X = Bounds.Left };
+        cameraMarkerRight!.Position = cameraMarkerRight.Position with { X = Bounds.Right };
 
-        if (JumpClipTimer == 0) return;
-        JumpClipTimer = (float)(JumpClipTimer - FrameTime);
-        if (JumpClipTimer > 0) return;
-        JumpClipTimer = 0;
+        if (!Jump.ClipRunsOut(FrameTime)) return;
         if (Flow.MainController.IsPlaying(characterClips!, "character_jump"))
-            Flow.MainController.PlayClip(characterClips!, WalkOn != 0 ? "character_walk" : "character_wait");
+            Flow.MainController.PlayClip(characterClips!, Walk.IsOn ? "character_walk" : "character_wait");
     }
 
     static void PlaceProbe(SceneObject probe, Vector3 at, Vector2 offset) =>

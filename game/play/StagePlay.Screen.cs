@@ -11,17 +11,11 @@ namespace Tessera.Play;
 /// <summary>The play screen's life cycle and its frame step.</summary>
 public sealed partial class StagePlay
 {
-    static readonly string[] PopupRoots = ["popupConfig", "popupReviewCheck", "popupMoveCheck", "popupHint", "popupCongratulations"];
-
-    /// <summary>π/180 rounded to single precision: the sine table is built with it.</summary>
-    const float DegreeToRadian = 0.017453292f;
-
     // The step play is in, on the state line as it is.
     PlaySubState subState;
 
     /// <summary>The step play is in while it is the screen (Play from its entry on).</summary>
     public PlaySubState SubState => subState;
-
     public override void OnBegin() => Main = this.Session.Main;
 
     public void Enter()
@@ -29,44 +23,37 @@ public sealed partial class StagePlay
         var fromMap = this.Session.Flow.Current == GameScreen.Map;
         ScreenRoot = this.Session.Flow.Enter(GameScreen.Play, TemplateNames.PlayScreen);
         subState = PlaySubState.Play;
-        foreach (var popup in PopupRoots)
-        {
-            ScreenRoot.Require(popup).SetActive(true);
-            ScreenRoot.Require(popup + "/anim/base").SetActive(false);
-        }
+        Popups.Attach(ScreenRoot);
 
         StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
         Character = FindByName(CharacterNames.Character);
         RevealProbeObject = FindByName(CharacterNames.RevealProbe);
-        LeftFootProbeObject = FindByName(CharacterNames.LeftFootProbe);
-        RightFootProbeObject = FindByName(CharacterNames.RightFootProbe);
-        LeftHeadProbeObject = FindByName(CharacterNames.LeftHeadProbe);
-        RightHeadProbeObject = FindByName(CharacterNames.RightHeadProbe);
-        FloorProbeObject = FindByName(CharacterNames.FloorProbe);
+        leftFootProbe = FindByName(CharacterNames.LeftFootProbe);
+        rightFootProbe = FindByName(CharacterNames.RightFootProbe);
+        leftHeadProbe = FindByName(CharacterNames.LeftHeadProbe);
+        rightHeadProbe = FindByName(CharacterNames.RightHeadProbe);
+        floorProbe = FindByName(CharacterNames.FloorProbe);
         PickupProbeObject = FindByName(CharacterNames.PickupProbe);
-        CameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
-        CameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
-        CameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
-        CameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
+        cameraMarkerTop = FindByName(CharacterNames.CameraMarkerTop);
+        cameraMarkerBottom = FindByName(CharacterNames.CameraMarkerBottom);
+        cameraMarkerLeft = FindByName(CharacterNames.CameraMarkerLeft);
+        cameraMarkerRight = FindByName(CharacterNames.CameraMarkerRight);
         characterClips = Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>();
         characterModel = Character.Require(ScreenNames.Play.CharacterModelPath);
 
         CharacterMotion = Character.RequireComponent<CharacterController>();
         CharacterMotion.Enabled = false;
 
-        for (var i = 0; i < SineTable.Length; i++) SineTable[i] = MathF.Sin(i * DegreeToRadian);
-
-        MenuOpen = ReviewCheckOpen = MoveCheckOpen = HintOpen = CongratulationsOpen = false;
         // A record that has never been played from: the controls card shows until the first move.
-        ControlsCardShown = this.Session.Progress.Place == null;
-        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(ControlsCardShown);
+        controlsCardShown = this.Session.Progress.Place == null;
+        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(controlsCardShown);
 
         BuildStage(this.Session.Progress.Stage);
         WriteProgress(this.Session.Progress.Stage);
         this.Session.Progress.Save();
 
-        StageNameTimer = 0;
+        stageNameTimer = 0;
         if (fromMap) ShowStageName();
         CharacterMotion.Enabled = true;
     }
@@ -87,17 +74,25 @@ public sealed partial class StagePlay
     {
         for (var k = Cells.Length - 1; k >= 0; k--)
         {
-            if (Cells[k] is { } cell) (CellKind[k] == 0 ? spareCubes : spareWalls).Keep(cell);
+            if (Cells[k] is { } cell) (IsCube[k] ? spareCubes : spareWalls).Keep(cell);
             Cells[k] = null;
         }
-        DestroyAll(Warps);
+        for (var w = 0; w < warps.Length; w++)
+        {
+            Scene.Destroy(warps[w]?.Marker);
+            warps[w] = null;
+        }
         DestroyAll(OutMarkers);
         for (var j = 0; j < Lifts.Length; j++)
         {
             if (Lifts[j] is { } lift) spareLifts.Keep(lift);
             Lifts[j] = null;
         }
-        DestroyAll(LiftSourceMarkers);
+        for (var s = 0; s < liftSources.Length; s++)
+        {
+            Scene.Destroy(liftSources[s]?.Marker);
+            liftSources[s] = null;
+        }
         DestroyAll(GoldPieces);
         for (var e = 0; e < PaletteMaterials.Length; e++)
         {
@@ -118,10 +113,10 @@ public sealed partial class StagePlay
     /// <summary>The card tells the controls of the device used last, and goes once the character walks or jumps.</summary>
     void UpdateControlsCard()
     {
-        if (!ControlsCardShown) return;
-        if (WalkOn != 0 || JumpOn != 0)
+        if (!controlsCardShown) return;
+        if (Walk.IsOn || Jump.IsOn)
         {
-            ControlsCardShown = false;
+            controlsCardShown = false;
             ScreenRoot!.Require(ScreenNames.Play.ControlsCardPath).SetActive(false);
             return;
         }
@@ -209,14 +204,8 @@ public sealed partial class StagePlay
     }
 
     /// <summary>Gold is found only walking and standing on it, not by landing on it.</summary>
-    internal bool TouchesGold() => GoldTouched != -1 && WalkOn != 0 && IsStanding();
+    internal bool TouchesGold() => Probes.GoldTouched != -1 && Walk.IsOn && IsStanding();
 
     /// <summary>The probes report what they overlapped in this frame's physics step only.</summary>
-    internal void ClearProbeReports()
-    {
-        LeftFootCube = RightFootCube = -1;
-        LeftHeadCube = RightHeadCube = -1;
-        FloorUnderFeet = 0;
-        WarpTouched = GoldTouched = LiftUnderFeet = -1;
-    }
+    internal void ClearProbeReports() => Probes.Clear();
 }

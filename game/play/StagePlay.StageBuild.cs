@@ -51,7 +51,7 @@ public sealed partial class StagePlay
         var (found, voids) = BuildCells(colors, dataPixels);
         var start = found ?? StartInstead(stage, dataPixels);
         StartCell = start;
-        if (Array.IndexOf(CellKind, 0) < 0)
+        if (Array.IndexOf(IsCube, true) < 0)
             Log.Write($"stage{stage}_data.png has no cube cell ({CubeColour}); nothing holds the character up");
 
         CountedCells = GameData.CellCount - voids;
@@ -87,33 +87,25 @@ public sealed partial class StagePlay
     /// <summary>Every transient value back to its start; the hint cool-down and the jump clip timer carry over.</summary>
     void ResetStageState()
     {
-        JumpOn = JumpKind = 0;
-        JumpTimer = 0;
-        WalkOn = WalkSide = 0;
-        WalkLook = FrameTime = 0;
-        BoundTop = BoundBottom = BoundLeft = BoundRight = 0;
-        CameraPullBack = 0;
+        Jump.Reset();
+        Walk.Reset();
+        FrameTime = 0;
+        Bounds.Reset();
         ClearProbeReports();
         CountedCells = 0;
         CompletionRefreshTimer = HintDelay = 0;
-        for (var i = 0; i < LiftSourceSlots; i++)
-        {
-            LiftSourceOn[i] = LiftSourceCell[i] = LiftEndOn[i] = 0;
-            LiftSourceTimer[i] = 0;
-            LiftStart[i] = LiftEnd[i] = Vector2.Zero;
-        }
-        WarpTimer = 0;
+        Array.Clear(liftSources);
+        liftEnds.Clear();
+        warpTimer = 0;
         EnteredWarp = -1;
         IdleWarp = -1;
-        Array.Clear(WarpOn);
-        Array.Clear(WarpCell);
-        ReturnTimer = GoldTimer = 0;
-        ReturnKind = 0;
+        Array.Clear(warps);
+        returnTimer = goldTimer = 0;
+        returnKind = ReturnKind.ToArrival;
         FoundGold = -1;
-        Array.Clear(CellKind);
+        Array.Clear(IsCube);
         Array.Clear(Revealed);
-        PaletteCount = 0;
-        for (var e = 0; e < Palette.Length; e++) Palette[e] = Palette[e] with { R = 0, G = 0, B = 0 };
+        for (var e = 0; e < palette.Length; e++) palette[e] = palette[e] with { R = 0, G = 0, B = 0 };
     }
 
     /// <summary>
@@ -129,10 +121,9 @@ public sealed partial class StagePlay
         foreach (var pixel in colors)
         {
             if (paletteEntries.ContainsKey(Rgb(pixel))) continue;
-            Palette[next] = pixel;
+            palette[next] = pixel;
             paletteEntries[Rgb(pixel)] = next++;
         }
-        PaletteCount = next;
     }
 
     /// <summary>The palette entry of each colour of the stage picture (the first that has it), so that a cell finds its material without a search.</summary>
@@ -147,7 +138,7 @@ public sealed partial class StagePlay
         {
             if (PaletteMaterials[e] != null) continue;
             var copy = CubeSurfaces[App.RandomInclusive(0, 2)]!.Copy();
-            var c = Palette[e];
+            var c = palette[e];
             copy.Color = Color.FromBytes(c.R, c.G, c.B);
             PaletteMaterials[e] = copy;
         }
@@ -173,8 +164,9 @@ public sealed partial class StagePlay
                 box.Material = PaletteMaterials[paletteEntries[Rgb(colors[pixel])]];
                 cell.SetActive(code != VoidColour);
                 if (code == VoidColour) voids++;
-                CellKind[k] = isCube ? 0 : 1;
+                IsCube[k] = isCube;
                 cell.Name = CellName(isCube, k);
+                StagePiece.Mark(cell, k);
                 cell.Position = new Vector3(c, -r, isCube ? StageZ : WallZ);
 
                 if (code == StartColour) start = k;
@@ -206,7 +198,7 @@ public sealed partial class StagePlay
             for (var c = 0; c < GameData.Columns; c++)
             {
                 var k = r * GameData.Columns + c;
-                if (CellKind[k] == 0 || Code(r, c) == VoidColour || CellKind[k + GameData.Columns] != 0 || (r > 0 && CellKind[k - GameData.Columns] == 0)) continue;
+                if (IsCube[k] || Code(r, c) == VoidColour || !IsCube[k + GameData.Columns] || (r > 0 && IsCube[k - GameData.Columns])) continue;
                 Log.Write($"stage{stage}_data.png has no start cell ({StartColour}); the character starts on the first cell that stands on a cube, cell {k}");
                 return k;
             }
@@ -242,12 +234,12 @@ public sealed partial class StagePlay
         switch (code)
         {
             case WarpColour:
-                if (FirstFree(Warps) is { } w)
+                if (FirstFree(warps) is { } w)
                 {
-                    WarpOn[w] = 1;
-                    WarpCell[w] = k;
-                    Warps[w] = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
-                    Warps[w]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    var marker = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
+                    StagePiece.Mark(marker, k);
+                    marker.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    warps[w] = new StageWarp(k, marker);
                 }
                 break;
             case OutMarkerColour:
@@ -258,32 +250,26 @@ public sealed partial class StagePlay
                 }
                 break;
             case LiftSourceColour:
-                var s = Array.IndexOf(LiftSourceOn, 0);
-                if (s >= 0)
+                if (FirstFree(liftSources) is { } s)
                 {
-                    LiftSourceOn[s] = 1;
-                    LiftSourceTimer[s] = 0;
-                    LiftSourceCell[s] = k;
-                    LiftStart[s] = new Vector2(c + 0.5f, -r - 1);
-                    LiftSourceMarkers[s] = PlaceObject(LiftSourceTemplate!, StageObjectName.Of(StageObjectName.LiftSource, s), new Vector3(c, -r, StageZ));
+                    var marker = PlaceObject(LiftSourceTemplate!, StageObjectName.Of(StageObjectName.LiftSource, s), new Vector3(c, -r, StageZ));
+                    liftSources[s] = new LiftSource(k, new Vector2(c + 0.5f, -r - 1), marker);
                 }
                 break;
             case LiftEndColour:
-                var e = Array.IndexOf(LiftEndOn, 0);
-                if (e >= 0)
-                {
-                    LiftEndOn[e] = 1;
-                    LiftEnd[e] = new Vector2(c, -r);
-                }
+                if (liftEnds.Count < LiftSourceSlots) liftEnds.Add(new Vector2(c, -r));
                 break;
             case GoldColour:
                 if (FirstFree(GoldPieces) is { } g)
+                {
                     GoldPieces[g] = PlaceObject(GoldTemplate!, StageObjectName.Of(StageObjectName.Gold, g), new Vector3(c, -r - 0.5f, StageZ));
+                    StagePiece.Mark(GoldPieces[g]!, g);
+                }
                 break;
         }
     }
 
-    static int? FirstFree(SceneObject?[] slots)
+    static int? FirstFree<T>(T?[] slots) where T : class
     {
         var i = Array.IndexOf(slots, null);
         return i < 0 ? null : i;
@@ -345,11 +331,10 @@ public sealed partial class StagePlay
     {
         if (this.Session.Progress.BoundsOf(stage) is { } saved)
         {
-            (BoundTop, BoundBottom, BoundLeft, BoundRight) = (saved.Top, saved.Bottom, saved.Left, saved.Right);
+            Bounds.Set(saved.Top, saved.Bottom, saved.Left, saved.Right);
             return;
         }
         var p = Character!.Position;
-        BoundTop = BoundBottom = (int)p.Y;
-        BoundLeft = BoundRight = (int)p.X;
+        Bounds.At((int)p.X, (int)p.Y);
     }
 }

@@ -11,22 +11,22 @@ public sealed partial class StagePlay
     public const float StageNameSeconds = 3;
 
     /// <summary>How much longer the name shows; 0 when it is hidden.</summary>
-    public float StageNameTimer;
+    float stageNameTimer;
 
     void ShowStageName()
     {
         var name = ScreenRoot!.Require(ScreenNames.Play.StageNamePath);
         ScreenRoot.Require(ScreenNames.Play.StageNameTextPath).RequireComponent<TextLabel>().Text = StageNames.Of(this.Session.World, this.Session.Progress.Stage);
         name.SetActive(true);
-        StageNameTimer = StageNameSeconds;
+        stageNameTimer = StageNameSeconds;
     }
 
     void StepStageName()
     {
-        if (!(StageNameTimer > 0)) return;
-        StageNameTimer = (float)(StageNameTimer - FrameTime);
-        if (StageNameTimer > 0) return;
-        StageNameTimer = 0;
+        if (!(stageNameTimer > 0)) return;
+        stageNameTimer = (float)(stageNameTimer - FrameTime);
+        if (stageNameTimer > 0) return;
+        stageNameTimer = 0;
         ScreenRoot!.Require(ScreenNames.Play.StageNamePath).SetActive(false);
     }
 }

@@ -22,7 +22,6 @@ public sealed partial class StagePlay
     /// <summary>Below this height the character has fallen out of the stage.</summary>
     public const float FallLimitY = -80;
 
-    public const float LiftBirthSeconds = 6.0f;
     public const float LiftEndRadius = 0.5f;
     public const float WarpEntrySeconds = 0.5f;
     public const float WarpFadeSeconds = 0.5f;
@@ -31,9 +30,6 @@ public sealed partial class StagePlay
     public const float WarpCameraNearest = 5;
     public const float GoldCameraSpeed = 4;
     public const float GoldCameraNearest = 7.5f;
-
-    public const int ReturnToArrival = 0;
-    public const int ReturnToBeginning = 1;
 
     /// <summary>
     /// The warp a rebuild without a table row left the character standing in:
@@ -52,15 +48,15 @@ public sealed partial class StagePlay
     {
         WriteProgress(this.Session.Progress.Stage);
         this.Session.Progress.Save();
-        StartReturn(ReturnToArrival);
+        StartReturn(ReturnKind.ToArrival);
     }
 
-    /// <summary>Starts a return of <paramref name="type"/>; the move popup starts one too.</summary>
-    public void StartReturn(int type)
+    /// <summary>Starts a return of <paramref name="kind"/>; the move popup starts one too.</summary>
+    public void StartReturn(ReturnKind kind)
     {
         subState = PlaySubState.ReturnStart;
-        ReturnTimer = 0;
-        ReturnKind = type;
+        returnTimer = 0;
+        returnKind = kind;
     }
 
     readonly string?[] liftNames = new string?[LiftSlots];
@@ -68,16 +64,14 @@ public sealed partial class StagePlay
     /// <summary>Each lift source gives a lift one unit below it on the first play step after the build and every 6 s of play steps after.</summary>
     void StepLiftSources()
     {
-        for (var i = 0; i < LiftSourceSlots; i++)
+        foreach (var source in liftSources)
         {
-            if (LiftSourceOn[i] != 1) continue;
-            LiftSourceTimer[i] = (float)(LiftSourceTimer[i] - FrameTime);
-            if (LiftSourceTimer[i] > 0) continue;
-            LiftSourceTimer[i] = LiftBirthSeconds;
+            if (source == null || !source.BearsLift(FrameTime)) continue;
             if (FirstFree(Lifts) is not { } j) continue;
             var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
             lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
-            lift.Position = new Vector3(LiftStart[i], StageZ);
+            StagePiece.Mark(lift, j);
+            lift.Position = new Vector3(source.Birth, StageZ);
         }
     }
 
@@ -94,13 +88,13 @@ public sealed partial class StagePlay
             if (lift == null) continue;
             var p = lift.Position;
             lift.Position = p with { Y = (float)(p.Y + FrameTime) };
-            if (j == LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
+            if (j == Probes.LiftUnderFeet) CharacterMotion!.Move(new Vector3(0, -1, 0) * (float)FrameTime);
 
             p = lift.Position;
-            for (var e = 0; e < LiftSourceSlots; e++)
+            for (var e = 0; e < liftEnds.Count; e++)
             {
-                if (LiftEndOn[e] != 1) continue;
-                if (!CirclesOverlap(p.X, p.Y, LiftEndRadius, LiftEnd[e].X, LiftEnd[e].Y, LiftEndRadius)) continue;
+                var end = liftEnds[e];
+                if (!CirclesOverlap(p.X, p.Y, LiftEndRadius, end.X, end.Y, LiftEndRadius)) continue;
                 spareLifts.Keep(lift);
                 Lifts[j] = null;
                 break;
@@ -111,10 +105,11 @@ public sealed partial class StagePlay
     /// <summary>The warp report, unless it is the warp the character was left standing in; stepping off that one lets it carry again.</summary>
     int WarpToTake()
     {
-        if (IdleWarp == -1) return WarpTouched;
-        if (WarpTouched == IdleWarp) return -1;
+        var touched = Probes.WarpTouched;
+        if (IdleWarp == -1) return touched;
+        if (touched == IdleWarp) return -1;
         IdleWarp = -1;
-        return WarpTouched;
+        return touched;
     }
 
     void StartWarp(int warp)
@@ -122,7 +117,7 @@ public sealed partial class StagePlay
         this.Session.Sound.PlayEffect(1, true);
         PickupProbeObject!.SetActive(false);
         subState = PlaySubState.WarpEntry;
-        WarpTimer = WarpEntrySeconds;
+        warpTimer = WarpEntrySeconds;
         EnteredWarp = warp;
     }
 
@@ -131,11 +126,11 @@ public sealed partial class StagePlay
         this.Session.Sound.StopMusic();
         this.Session.Sound.PlayEffect(3, true);
         PickupProbeObject!.SetActive(false);
-        WalkOn = 0;
+        Walk.Stop();
         MainController.PlayClip(characterClips!, "character_wait");
         subState = PlaySubState.GoldFound;
-        GoldTimer = GoldSeconds;
-        FoundGold = GoldTouched;
+        goldTimer = GoldSeconds;
+        FoundGold = Probes.GoldTouched;
         celebration = GoldCelebration.Start(ScreenRoot!, GoldPieces[FoundGold]?.Position ?? Character!.Position);
     }
 
@@ -147,14 +142,14 @@ public sealed partial class StagePlay
     {
         CharacterMotion!.Enabled = false;
         MoveCameraIn(WarpCameraSpeed, WarpCameraNearest);
-        WarpTimer = (float)(WarpTimer - FrameTime);
-        if (!(WarpTimer < 0)) return;
+        warpTimer = (float)(warpTimer - FrameTime);
+        if (!(warpTimer < 0)) return;
 
         WriteProgress(this.Session.Progress.Stage);
         this.Session.Progress.Save();
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         subState = PlaySubState.WarpTransfer;
-        WarpTimer = WarpFadeSeconds;
+        warpTimer = WarpFadeSeconds;
     }
 
     /// <summary>
@@ -164,8 +159,8 @@ public sealed partial class StagePlay
     /// </summary>
     void ProcessWarpTransfer()
     {
-        WarpTimer = (float)(WarpTimer - FrameTime);
-        if (!(WarpTimer < 0)) return;
+        warpTimer = (float)(warpTimer - FrameTime);
+        if (!(warpTimer < 0)) return;
 
         var warp = EnteredWarp;
         var row = WarpRowFrom(this.Session.Progress.Stage, warp);
@@ -189,7 +184,7 @@ public sealed partial class StagePlay
         PickupProbeObject!.SetActive(true);
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         subState = PlaySubState.Play;
-        WarpTimer = 0;
+        warpTimer = 0;
     }
 
     /// <summary>The first used table row that leaves <paramref name="stage"/> through warp cell <paramref name="cell"/>; −1 when none.</summary>
@@ -222,11 +217,11 @@ public sealed partial class StagePlay
     void ProcessReturnStart()
     {
         CharacterMotion!.Enabled = false;
-        ReturnTimer = (float)(ReturnTimer - FrameTime);
-        if (!(ReturnTimer < 0)) return;
+        returnTimer = (float)(returnTimer - FrameTime);
+        if (!(returnTimer < 0)) return;
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         subState = PlaySubState.ReturnTransfer;
-        ReturnTimer = WarpFadeSeconds;
+        returnTimer = WarpFadeSeconds;
     }
 
     /// <summary>
@@ -238,14 +233,14 @@ public sealed partial class StagePlay
     /// </summary>
     void ProcessReturnTransfer()
     {
-        ReturnTimer = (float)(ReturnTimer - FrameTime);
-        if (!(ReturnTimer < 0)) return;
+        returnTimer = (float)(returnTimer - FrameTime);
+        if (!(returnTimer < 0)) return;
 
-        if (ReturnKind == ReturnToArrival)
+        if (returnKind == ReturnKind.ToArrival)
         {
             RebuildAtArrival();
         }
-        else if (ReturnKind == ReturnToBeginning)
+        else if (returnKind == ReturnKind.ToBeginning)
         {
             ClearStage();
             this.Session.Progress.StartStage(0);
@@ -255,11 +250,10 @@ public sealed partial class StagePlay
         }
 
         CharacterMotion!.Enabled = true;
-        var movePopup = ScreenRoot!.Require(ScreenNames.Play.MovePlayerPath);
-        if (movePopup.Require(ScreenNames.Body).ActiveSelf) MainController.PlayClip(movePopup.RequireComponent<AnimationPlayer>(), "popup_out");
+        Popups.MoveCheck.SlideOutIfShown();
         MainController.PlayClip(WarpFadeClips, "warp_fade_in");
         subState = PlaySubState.Play;
-        ReturnTimer = 0;
+        returnTimer = 0;
     }
 
     void RebuildAtArrival()
@@ -292,11 +286,11 @@ public sealed partial class StagePlay
         if (k < 0 || k >= GameData.CellCount || !IsOpenCell(k)) return false;
         if (k >= GameData.Columns && !IsOpenCell(k - GameData.Columns)) return false;
         for (var below = k + GameData.Columns; below < GameData.CellCount; below += GameData.Columns)
-            if (CellKind[below] == 0) return true;
+            if (IsCube[below]) return true;
         return false;
     }
 
-    bool IsOpenCell(int k) => CellKind[k] != 0 && Cells[k]!.ActiveSelf;
+    bool IsOpenCell(int k) => !IsCube[k] && Cells[k]!.ActiveSelf;
 
     /// <summary>The camera closes in on the character for the gold while the celebration plays, then the congratulations popup opens.</summary>
     void ProcessGoldFound()
@@ -304,14 +298,14 @@ public sealed partial class StagePlay
         CharacterMotion!.Enabled = false;
         MoveCameraIn(GoldCameraSpeed, GoldCameraNearest);
         celebration?.Step((float)FrameTime);
-        GoldTimer = (float)(GoldTimer - FrameTime);
-        if (!(GoldTimer < 0)) return;
+        goldTimer = (float)(goldTimer - FrameTime);
+        if (!(goldTimer < 0)) return;
 
         subState = PlaySubState.Play;
-        GoldTimer = 0;
+        goldTimer = 0;
         celebration?.End();
         celebration = null;
-        OpenPopup(ref CongratulationsOpen, "popupCongratulations");
+        OpenPopup(Popups.Congratulations);
         // It opens by itself, seconds after the last press.
         this.Session.Touch.GuardNewOverlay();
     }

@@ -13,8 +13,10 @@ namespace Tessera.Play;
 /// The play screen's controller: the stage built from its two pictures, the
 /// character walking and jumping through it, the probes that reveal the cells
 /// it passes, the camera and the completion. It lives as long as its
-/// world, which reaches it through the session; the seven probes and the main
-/// controller read and write its state there.
+/// world, which reaches it through the session. Its moving parts are small
+/// types of their own, each with its reset: the jump, the walk, the camera
+/// bounds, the probes' reports, the warps, the lift sources and the popups;
+/// the seven probes report into it there.
 ///
 /// A cell's index is row × 64 + column, row 0 being the top row of the picture
 /// as displayed; the cell lies at (column, −row) on the stage plane at depth
@@ -49,16 +51,16 @@ public sealed partial class StagePlay : Component, IScreenController
     public SceneObject? Character;
     public CharacterController? CharacterMotion;
     public SceneObject? RevealProbeObject;
-    public SceneObject? LeftFootProbeObject;
-    public SceneObject? RightFootProbeObject;
-    public SceneObject? LeftHeadProbeObject;
-    public SceneObject? RightHeadProbeObject;
-    public SceneObject? FloorProbeObject;
+    SceneObject? leftFootProbe;
+    SceneObject? rightFootProbe;
+    SceneObject? leftHeadProbe;
+    SceneObject? rightHeadProbe;
+    SceneObject? floorProbe;
     public SceneObject? PickupProbeObject;
-    public SceneObject? CameraMarkerTop;
-    public SceneObject? CameraMarkerBottom;
-    public SceneObject? CameraMarkerLeft;
-    public SceneObject? CameraMarkerRight;
+    SceneObject? cameraMarkerTop;
+    SceneObject? cameraMarkerBottom;
+    SceneObject? cameraMarkerLeft;
+    SceneObject? cameraMarkerRight;
 
     // Looked up once per visit of the screen rather than by path every frame.
     Camera? stageCamera;
@@ -66,64 +68,56 @@ public sealed partial class StagePlay : Component, IScreenController
     SceneObject? characterModel;
 
     public SceneObject?[] Cells = new SceneObject?[GameData.CellCount];
-    public SceneObject?[] Warps = new SceneObject?[WarpSlots];
     public SceneObject?[] OutMarkers = new SceneObject?[OutMarkerSlots];
     public SceneObject?[] Lifts = new SceneObject?[LiftSlots];
-    public SceneObject?[] LiftSourceMarkers = new SceneObject?[LiftSourceSlots];
     public SceneObject?[] GoldPieces = new SceneObject?[GoldSlots];
     public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
-    public int[] CellKind = new int[GameData.CellCount];
+    /// <summary>Whether each cell is a cube (solid, in the stage plane) rather than a wall cell (open, behind it).</summary>
+    public bool[] IsCube = new bool[GameData.CellCount];
     public bool[] Revealed = new bool[GameData.CellCount];
-    public Rgba32[] Palette = new Rgba32[GameData.PaletteSize];
-    public int PaletteCount;
-    public double[] SineTable = new double[360];
-    public int[] LiftSourceOn = new int[LiftSourceSlots];
-    public float[] LiftSourceTimer = new float[LiftSourceSlots];
-    public int[] LiftSourceCell = new int[LiftSourceSlots];
-    public Vector2[] LiftStart = new Vector2[LiftSourceSlots];
-    public int[] LiftEndOn = new int[LiftSourceSlots];
-    public Vector2[] LiftEnd = new Vector2[LiftSourceSlots];
-    public int[] WarpOn = new int[WarpSlots];
-    public int[] WarpCell = new int[WarpSlots];
+    readonly Rgba32[] palette = new Rgba32[GameData.PaletteSize];
+    readonly StageWarp?[] warps = new StageWarp?[WarpSlots];
+    readonly LiftSource?[] liftSources = new LiftSource?[LiftSourceSlots];
+    readonly List<Vector2> liftEnds = new(LiftSourceSlots);
 
-    public int JumpOn;
-    public int JumpKind;
-    public double JumpTimer;
-    public float JumpClipTimer;
-    public int WalkOn;
-    public int WalkSide;
-    public double WalkLook;
-    public double FrameTime;
-    public int BoundTop;
-    public int BoundBottom;
-    public int BoundLeft;
-    public int BoundRight;
-    public double CameraPullBack;
-    public int LeftFootCube;
-    public int RightFootCube;
-    public int LeftHeadCube;
-    public int RightHeadCube;
-    public int FloorUnderFeet;
-    public int WarpTouched;
-    public int GoldTouched;
-    public int LiftUnderFeet;
+    /// <summary>The stage's warps, in scan order from slot 0; an empty slot is null.</summary>
+    public IReadOnlyList<StageWarp?> Warps => warps;
+
+    /// <summary>The stage's lift sources, in scan order from slot 0; an empty slot is null.</summary>
+    public IReadOnlyList<LiftSource?> LiftSources => liftSources;
+
+    /// <summary>The stage's lift ends, where a rising lift vanishes, in scan order.</summary>
+    public IReadOnlyList<Vector2> LiftEnds => liftEnds;
+
+    /// <summary>The character's jump.</summary>
+    public CharacterJump Jump { get; } = new();
+
+    /// <summary>The character's walk.</summary>
+    public CharacterWalk Walk { get; } = new();
+
+    /// <summary>The extent revealed and the camera's pull-back.</summary>
+    public CameraBounds Bounds { get; } = new();
+
+    /// <summary>What the probes found in this frame's physics step.</summary>
+    public ProbeReports Probes { get; } = new();
+
+    /// <summary>The play screen's popups.</summary>
+    public PlayPopups Popups { get; } = new();
+
+    /// <summary>The frame's time, taken at the start of its step.</summary>
+    internal double FrameTime;
     public int CountedCells;
     public float CompletionRefreshTimer;
     public float HintCooldown;
     public float HintDelay;
-    public float WarpTimer;
+    float warpTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no warp entered).</summary>
     public int EnteredWarp;
-    public float ReturnTimer;
-    public int ReturnKind;
-    public float GoldTimer;
+    float returnTimer;
+    ReturnKind returnKind;
+    float goldTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
     public int FoundGold;
-    public bool MenuOpen;
-    public bool ReviewCheckOpen;
-    public bool MoveCheckOpen;
-    public bool HintOpen;
-    public bool CongratulationsOpen;
     /// <summary>Whether the controls card of a fresh game is still shown.</summary>
-    public bool ControlsCardShown;
+    bool controlsCardShown;
 }

@@ -31,7 +31,7 @@ public static class PlayBaseTemplate
             // Over the popups, so that a return that starts from the move popup fades it out too.
             Fade(ScreenNames.Play.WarpFade, "cover", WarpFadeOrder, "warp_fade_out", "warp_fade_in"))),
         ConfigPopup(),
-        Popup("popupReviewCheck", 3.2f, PopupOrder,
+        Popup(ScreenNames.Play.ReviewCheckPopup, 3.2f, PopupOrder,
             Text("Before the map: would you rate Tessera?", 0.8f),
             Button(nameof(TouchInput.OkButton), 0, -0.2f, 3.2f, 0.6f, "Rate it", PopupOrder + 2),
             Button(nameof(TouchInput.CloseButton), 0, -1.0f, 3.2f, 0.6f, "Not now", PopupOrder + 2, PanelEdge)),
@@ -44,7 +44,7 @@ public static class PlayBaseTemplate
             Text("Hint", 1.2f),
             Label(ScreenNames.Text, 0, 0.2f, "", 0.28f, PopupOrder + 2, maxWidth: 4.4f),
             Button(nameof(TouchInput.CloseButton), 0, -1.1f, 2.4f, 0.6f, "Close", PopupOrder + 2)),
-        Popup("popupCongratulations", 3.2f, PopupOrder,
+        Popup(ScreenNames.Play.CongratulationsPopup, 3.2f, PopupOrder,
             Text("Congratulations!", 0.8f),
             Label("message", 0, 0.1f, "You found the gold.", 0.28f, PopupOrder + 2),
             Button(nameof(TouchInput.CloseButton), 0, -0.9f, 2.4f, 0.6f, "Close", PopupOrder + 2)),

@@ -62,6 +62,7 @@ public static class PlayTemplates
     static SceneObject Cube()
     {
         var o = Node(StageObjectName.Cube);
+        o.AddComponent(new StagePiece(StagePieceKind.Cube));
         o.AddComponent(new BoxCollider());
         o.AddComponent(new BoxRenderer { Static = true });
         return o;
@@ -71,6 +72,7 @@ public static class PlayTemplates
     static SceneObject Wall()
     {
         var o = Node(StageObjectName.Wall);
+        o.AddComponent(new StagePiece(StagePieceKind.Wall));
         o.AddComponent(new BoxCollider { IsTrigger = true });
         o.AddComponent(new BoxRenderer { Static = true, Brightness = WallBrightness });
         return o;
@@ -80,6 +82,7 @@ public static class PlayTemplates
     static SceneObject Warp()
     {
         var o = Node(StageObjectName.Warp);
+        o.AddComponent(new StagePiece(StagePieceKind.Warp));
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume });
         return o.With(SpecialCells.WarpParts()).With(DebugText("warp"));
     }
@@ -94,6 +97,7 @@ public static class PlayTemplates
     static SceneObject Lift()
     {
         var o = Node(StageObjectName.Lift);
+        o.AddComponent(new StagePiece(StagePieceKind.Lift));
         o.AddComponent(new BoxCollider { Size = LiftSize });
         o.AddComponent(new BoxRenderer { Size = LiftSize, Material = new Material("lift", Color.Hex("9C6B3F"), 0.2f) });
         return o;
@@ -103,6 +107,7 @@ public static class PlayTemplates
     static SceneObject Gold()
     {
         var o = Node(StageObjectName.Gold);
+        o.AddComponent(new StagePiece(StagePieceKind.Gold));
         o.AddComponent(new BoxCollider { IsTrigger = true, Size = PickupVolume, Center = new Vector3(0, 0.5f, 0) });
         return o.With(SpecialCells.GoldParts());
     }

@@ -56,8 +56,10 @@ public static class ScreenNames
     public static class Play
     {
         public const string ConfigPopup = "popupConfig";
+        public const string ReviewCheckPopup = "popupReviewCheck";
         public const string MovePopup = "popupMoveCheck";
         public const string HintPopup = "popupHint";
+        public const string CongratulationsPopup = "popupCongratulations";
         public const string WarpFade = "warp_fade";
         public const string ControlsCard = "controlsCard";
         public const string ControlsText = "controls";
@@ -70,7 +72,6 @@ public static class ScreenNames
         public const string ControlsCardTextPath = $"{ControlsCardPath}/{Text}";
         public const string StageNamePath = $"{BodyPath}/{StageName}";
         public const string StageNameTextPath = $"{StageNamePath}/{Text}";
-        public const string MovePlayerPath = $"{MovePopup}/{Player}";
         public const string HintTextPath = $"{HintPopup}/{BodyPath}/{Text}";
         public const string ConfigSoundOnPath = $"{ConfigPopup}/{BodyPath}/{SoundOnButton}";
         public const string ConfigSoundOffPath = $"{ConfigPopup}/{BodyPath}/{SoundOffButton}";

@@ -77,10 +77,10 @@ public sealed class OfflineRunTests : IDisposable
         Assert.True(code == 0, $"exit {code}: {err}\n{output}");
         var states = States(output);
         Assert.Equal((int)GameScreen.Title, states[0].GetProperty("ScreenFlow.currentScreen").GetInt32());
-        Assert.True(states[1].GetProperty("StagePlay.HintOpen").GetBoolean());
+        Assert.True(states[1].GetProperty("StagePlay.Hint.open").GetBoolean());
         var last = states[2];
         Assert.Equal((int)GameScreen.Play, last.GetProperty("ScreenFlow.currentScreen").GetInt32());
-        Assert.False(last.GetProperty("StagePlay.HintOpen").GetBoolean());
+        Assert.False(last.GetProperty("StagePlay.Hint.open").GetBoolean());
         Assert.False(last.GetProperty("MainController.networkNoticeOpen").GetBoolean());
         Assert.True(last.GetProperty("player.x").GetDouble() > states[1].GetProperty("player.x").GetDouble() + 1, "the character did not walk");
         Assert.Contains("www data table read", output);

@@ -28,7 +28,7 @@ public class ScriptTapTests
             case "menu settings":
                 world.Run("tap ContinueButton");
                 world.Until(GameScreen.Play);
-                world.FramesUntil(() => world.Session.Play.HintOpen);
+                world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
                 world.PassOverlayGuard();
                 world.Run("tap CloseButton", "frames 12", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
                 break;
@@ -61,6 +61,6 @@ public class ScriptTapTests
         // The Menu's Close and the settings' Close: the settings are in front.
         world.Run("tap CloseButton", "frames 2");
         Assert.False(world.Main.SettingsOpen);
-        Assert.True(world.Session.Play.MenuOpen);
+        Assert.True(world.Session.Play.Popups.Menu.IsOpen);
     }
 }

@@ -224,10 +224,10 @@ public sealed class SettingsTests
         world.ToTitle();
         world.Run(Presses.Of("enter"));
         world.Until(GameScreen.Play);
-        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
         world.PassOverlayGuard();
         world.Run([.. Presses.Of("escape"), "frames 12", .. Presses.Of("escape"), "frames 20"]);
-        Assert.True(world.Session.Play.MenuOpen);
+        Assert.True(world.Session.Play.Popups.Menu.IsOpen);
         string Controls() => world.Session.Play.ScreenRoot!.Require("popupConfig/anim/base/controls").RequireComponent<Platform.Render.TextLabel>().Text;
         Assert.Contains("Space, Up or W jumps", Controls());
 
@@ -238,7 +238,7 @@ public sealed class SettingsTests
         Assert.False(world.Main.SettingsOpen);
         world.Frames(1);
 
-        Assert.True(world.Session.Play.MenuOpen);
+        Assert.True(world.Session.Play.Popups.Menu.IsOpen);
         Assert.Contains("Space, Up or J jumps", Controls());
     }
 
@@ -249,7 +249,7 @@ public sealed class SettingsTests
         world.ToTitle();
         world.Run("tap ContinueButton");
         world.Until(GameScreen.Play);
-        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
         world.Run("frames 40", "tap CloseButton", "frames 20", "tap MenuButton", "frames 20", "tap SettingsButton", "frames 2");
         Assert.True(world.Main.SettingsOpen);
         var playFrames = world.Session.Play.CompletionRefreshTimer;
@@ -258,7 +258,7 @@ public sealed class SettingsTests
 
         world.Run(Presses.Of("escape"));
         Assert.False(world.Main.SettingsOpen);
-        Assert.True(world.Session.Play.MenuOpen);
+        Assert.True(world.Session.Play.Popups.Menu.IsOpen);
     }
 
     [Fact]

@@ -37,11 +37,11 @@ public class SuspendTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 40");
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
 
         run.Game.Run("suspend");
 
-        Assert.Equal(0, run.Play.WalkOn);
+        Assert.False(run.Play.Walk.IsOn);
         var log = run.Game.Log.ToList();
         Assert.Equal("=== SAVE DATA ===", log[log.LastIndexOf("=== SUSPEND ===") + 1]);
         var prefs = run.Game.World.Prefs;

@@ -21,16 +21,16 @@ public sealed class ControlRouteTests
 
     static readonly RouteStep[] Route =
     [
-        new("continue", "tap:ContinueButton", "enter", "pad:south", w => Settled(w, GameScreen.Play) && w.Session.Play.HintOpen),
-        new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.HintOpen),
-        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => w.Session.Play.WalkOn == 0),
-        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.JumpOn == 1),
-        new("open the Menu", "tap:MenuButton", "escape", "pad:start", w => w.Session.Play.MenuOpen),
+        new("continue", "tap:ContinueButton", "enter", "pad:south", w => Settled(w, GameScreen.Play) && w.Session.Play.Popups.Hint.IsOpen),
+        new("close the hint", "tap:CloseButton", "enter", "pad:south", w => !w.Session.Play.Popups.Hint.IsOpen),
+        new("walk right", "drag:100", "hold:right:40", "hold-pad:dpadright:40", w => !w.Session.Play.Walk.IsOn),
+        new("jump", "tap-empty", "space", "pad:south", w => w.Session.Play.Jump.IsOn),
+        new("open the Menu", "tap:MenuButton", "escape", "pad:start", w => w.Session.Play.Popups.Menu.IsOpen),
         new("go to the map", "tap:MapButton", "up up enter", "pad:dpadup pad:dpadup pad:south", w => Settled(w, GameScreen.Map)),
         new("page on", "tap:RightButton", "right", "pad:rightshoulder", _ => true),
         // The shipped table paces the hints: none comes back with the return from the map.
-        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, GameScreen.Play) && !w.Session.Play.HintOpen),
-        new("open the Menu", "tap:MenuButton", "p", "pad:start", w => w.Session.Play.MenuOpen),
+        new("back to play", "tap:CloseButton", "escape", "pad:east", w => Settled(w, GameScreen.Play) && !w.Session.Play.Popups.Hint.IsOpen),
+        new("open the Menu", "tap:MenuButton", "p", "pad:start", w => w.Session.Play.Popups.Menu.IsOpen),
         // The fourth ad moment of the run holds the game with the centre ad, after its short wait.
         new("close the centre ad", "tap:AdCloseButton", "enter", "pad:east", w => !w.Ads.CentreAdOpen),
         new("to the title", "tap:TitleButton", "up enter", "pad:dpadup pad:south", w => Settled(w, GameScreen.Title)),
@@ -71,7 +71,7 @@ public sealed class ControlRouteTests
             // Let the popup clips, the wait before an ad and its first moments pass, as a player would before the next press.
             world.Frames(72);
             var moved = step.What == "walk right" ? $" walked={play.Character!.Position.X - x > 1}" : "";
-            states.Add($"{step.What}: state={world.Flow.Current} menu={play.MenuOpen} hint={play.HintOpen} ad={world.Ads.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
+            states.Add($"{step.What}: state={world.Flow.Current} menu={play.Popups.Menu.IsOpen} hint={play.Popups.Hint.IsOpen} ad={world.Ads.CentreAdOpen} page={world.Session.Map.ShownStage}{moved}");
         }
         return states;
     }

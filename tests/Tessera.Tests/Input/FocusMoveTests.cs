@@ -87,10 +87,10 @@ public class FocusMoveTests
     {
         world.Run("tap ContinueButton");
         world.Until(GameScreen.Play);
-        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
         world.PassOverlayGuard();
         world.Run("tap CloseButton", "frames 12", "tap MenuButton", "frames 20");
-        Assert.True(world.Session.Play.MenuOpen);
+        Assert.True(world.Session.Play.Popups.Menu.IsOpen);
     }
 
     /// <summary>Tab round the buttons until <paramref name="name"/> has the focus.</summary>
@@ -123,7 +123,7 @@ public class ShoulderTests
         {
             world.Run(Presses.Of("pad:south"));
             world.Until(GameScreen.Play);
-            world.FramesUntil(() => play.HintOpen);
+            world.FramesUntil(() => play.Popups.Hint.IsOpen);
             world.PassOverlayGuard();
             world.Run(Presses.Of("pad:south"));
             world.Run("frames 30");
@@ -142,6 +142,6 @@ public class ShoulderTests
         var after = (world.Flow.Current, world.Session.Map.ShownStage, world.Session.Keyboard.Focus.Current?.GameObject.Name, play.Character?.Position);
         var page = screen == "map" ? (shoulder == "rightshoulder" ? 1 : 7) : before.ShownStage;
         Assert.Equal(before with { ShownStage = page }, after);
-        Assert.Equal(0, play.JumpOn);
+        Assert.False(play.Jump.IsOn);
     }
 }

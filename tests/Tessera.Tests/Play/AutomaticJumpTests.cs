@@ -1,3 +1,4 @@
+using Tessera.Play;
 using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
@@ -22,12 +23,12 @@ public class AutomaticJumpTests
     };
 
     [Theory]
-    [InlineData("one", 60, JumpStep)]
-    [InlineData("two", 60, JumpHigh)]
-    [InlineData("three", 60, -1)]
-    [InlineData("head", 60, JumpHigh)]  // a cube at head height over an open foot cell
-    [InlineData("one", 1, JumpStep)]    // a cube in row 0: the cell above it is outside the stage, so open
-    public void WalkingIntoAnObstacleStartsTheJumpItsHeightCallsFor(string kind, int floorRow, int jump)
+    [InlineData("one", 60, JumpKind.Step)]
+    [InlineData("two", 60, JumpKind.High)]
+    [InlineData("three", 60, null)]
+    [InlineData("head", 60, JumpKind.High)]  // a cube at head height over an open foot cell
+    [InlineData("one", 1, JumpKind.Step)]    // a cube in row 0: the cell above it is outside the stage, so open
+    public void WalkingIntoAnObstacleStartsTheJumpItsHeightCallsFor(string kind, int floorRow, JumpKind? jump)
     {
         foreach (var direction in new[] { -1, 1 })
         {
@@ -36,7 +37,7 @@ public class AutomaticJumpTests
             foreach (var up in Obstacle(kind)) fixture.Cell(column, floorRow - 1 - up, CubeColour);
             using var run = fixture.Play();
             run.Settle();
-            int? started = null;
+            JumpKind? started = null;
             var at = 0f;
             var last = 0f;
 
@@ -44,15 +45,15 @@ public class AutomaticJumpTests
             run.Frames(60, p =>
             {
                 last = p.X;
-                if (started != null || run.Play.JumpOn == 0) return;
-                started = run.Play.JumpKind;
+                if (started != null || !run.Play.Jump.IsOn) return;
+                started = run.Play.Jump.Kind;
                 at = p.X;
             });
 
-            Assert.Equal(jump < 0 ? null : jump, started);
+            Assert.Equal(jump, started);
             // A jump clears the obstacle (the controller climbs the little its arc falls short by); a wall of three stops the walk.
-            Assert.Equal(jump >= 0, (last - column) * direction > 0);
-            if (jump < 0) continue;
+            Assert.Equal(jump != null, (last - column) * direction > 0);
+            if (jump == null) continue;
             // The body's side (0.4 from its middle) is within the probe's reach (0.2) of the obstacle's face.
             var gap = Math.Abs(column - at) - 0.5f - 0.4f;
             Assert.InRange(gap, -1e-4f, 0.2f + 1e-4f);

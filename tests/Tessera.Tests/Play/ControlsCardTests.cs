@@ -33,7 +33,7 @@ public sealed class ControlsCardTests
         Assert.StartsWith(start, CardText(world));
 
         // A click makes it the mouse's card; the hint popup that opened over it is closed with it.
-        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
         world.Run("frames 40", "tap CloseButton", "frames 20");
         Assert.StartsWith("Mouse: press on empty space and drag", CardText(world));
 
@@ -52,9 +52,9 @@ public sealed class ControlsCardTests
         again.Frames(2);
         Assert.False(CardShown(again));
 
-        again.FramesUntil(() => again.Session.Play.HintOpen);
+        again.FramesUntil(() => again.Session.Play.Popups.Hint.IsOpen);
         again.Run(["frames 40", .. Presses.Of("enter"), "frames 20", .. Presses.Of("escape"), "frames 20"]);
-        Assert.True(again.Session.Play.MenuOpen);
+        Assert.True(again.Session.Play.Popups.Menu.IsOpen);
         Assert.StartsWith("Keys: Left / Right or A / D walk, Space, Up or W jumps, Esc or P opens the Menu",
             again.Session.Play.ScreenRoot!.Require("popupConfig/anim/base/controls").RequireComponent<TextLabel>().Text);
     }

@@ -29,7 +29,7 @@ public class ExplorationTests
         using var run = StageFixture.Floor().Fill(25, 26, 57, 59, VoidColour).Play();
         run.Settle();
         Assert.Equal(Block(19, 21, 57, 60), RevealedIndices(run));
-        Assert.Equal((-57, -60, 19, 21), (run.Play.BoundTop, run.Play.BoundBottom, run.Play.BoundLeft, run.Play.BoundRight));
+        Assert.Equal((-57, -60, 19, 21), (run.Play.Bounds.Top, run.Play.Bounds.Bottom, run.Play.Bounds.Left, run.Play.Bounds.Right));
 
         run.Game.Run("press 270 480", "move 370 480", "frames 59");
 
@@ -37,7 +37,7 @@ public class ExplorationTests
         Assert.Equal(band, RevealedIndices(run));
         Assert.All(band, k => Assert.True(run.Play.Cells[k]!.RequireComponent<BoxRenderer>().Enabled));
         Assert.False(run.Play.Cells[Index(24, 56)]!.RequireComponent<BoxRenderer>().Enabled);
-        Assert.Equal((-57, -60, 19, 29), (run.Play.BoundTop, run.Play.BoundBottom, run.Play.BoundLeft, run.Play.BoundRight));
+        Assert.Equal((-57, -60, 19, 29), (run.Play.Bounds.Top, run.Play.Bounds.Bottom, run.Play.Bounds.Left, run.Play.Bounds.Right));
         // The walk ends, so the refresh counts the band alone.
         run.Game.Run("release 370 480");
         var revealed = RevealedIndices(run).Count();
@@ -52,7 +52,7 @@ public class ExplorationTests
 
         var p = run.Player;
         Assert.Equal(new Vector3(p.X, p.Y + 6, p.Z - 5), run.Camera);
-        Assert.Equal(0.0, run.Play.CameraPullBack);
+        Assert.Equal(0.0, run.Play.Bounds.PullBack);
         Assert.Equal(Vector3.Normalize(new Vector3(0, -6, 5)), run.Play.StageCameraObject!.RequireComponent<Camera>().Forward);
     }
 
@@ -74,7 +74,7 @@ public class ExplorationTests
             beforeFirstFrame: booted => booted.Play.HintCooldown = 1000); // a running cool-down arms no hint popup, which would hold the camera
         var limit = Math.Min(extent * (double)0.4f, CameraDistanceMax);
 
-        var reached = run.Game.FramesUntil(() => run.Play.CameraPullBack == limit, limit: 400);
+        var reached = run.Game.FramesUntil(() => run.Play.Bounds.PullBack == limit, limit: 400);
 
         Assert.Equal(frames, reached);
         Assert.Equal(run.Player.Z - (float)(limit + 5), run.Camera.Z);
@@ -118,7 +118,7 @@ public class ExplorationTests
         Assert.Equal(place + new Vector3(0, 0.5f + 0.1f, 0), second.Player);
         Assert.Equal(revealed, RevealedIndices(second));
         Assert.All(revealed, k => Assert.True(second.Play.Cells[k]!.RequireComponent<BoxRenderer>().Enabled));
-        Assert.Equal((-57, -60, 19, 29), (second.Play.BoundTop, second.Play.BoundBottom, second.Play.BoundLeft, second.Play.BoundRight));
+        Assert.Equal((-57, -60, 19, 29), (second.Play.Bounds.Top, second.Play.Bounds.Bottom, second.Play.Bounds.Left, second.Play.Bounds.Right));
         // The arrival point stays the start cell of the first, fresh build.
         Assert.Equal((0, Index(StageFixture.StartColumn, StageFixture.FloorRow - 1)), (second.Progress.ArrivalStage, second.Progress.ArrivalCell));
         Assert.DoesNotContain(second.Game.Log, l => l.StartsWith("e:", StringComparison.Ordinal));

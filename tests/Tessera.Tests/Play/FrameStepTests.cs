@@ -21,19 +21,12 @@ public class FrameStepTests
         var label = run.Play.ScreenRoot!.Require("anim/base/text").RequireComponent<TextLabel>();
         var before = label.Text;
 
-        switch (what)
-        {
-            case "popupConfig": run.Play.MenuOpen = true; break;
-            case "popupReviewCheck": run.Play.ReviewCheckOpen = true; break;
-            case "popupMoveCheck": run.Play.MoveCheckOpen = true; break;
-            case "popupHint": run.Play.HintOpen = true; break;
-            default: run.Play.CongratulationsOpen = true; break;
-        }
+        run.Play.Popups.All.Single(p => p.Root == what).Open();
         run.Play.Revealed[0] = true; // a cell the character never reached
         run.Game.Frames(15);
 
         Assert.Equal(place, run.Player);
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
         Assert.NotEqual(before, label.Text);
     }
 
@@ -43,18 +36,18 @@ public class FrameStepTests
         using var run = StageFixture.Floor().Play();
 
         run.Game.Run("press 270 480", "move 170 480", "frames 5");
-        Assert.Equal(0, run.Play.WalkOn);
+        Assert.False(run.Play.Walk.IsOn);
         Assert.True(run.Play.HintDelay > 0);
 
         // The delay ends in the hint popup, which holds the stage until it is closed.
         run.Game.Run("wait 1", "move 170 480");
         Assert.Equal(0f, run.Play.HintDelay);
-        Assert.True(run.Play.HintOpen);
-        Assert.Equal(0, run.Play.WalkOn);
+        Assert.True(run.Play.Popups.Hint.IsOpen);
+        Assert.False(run.Play.Walk.IsOn);
 
         run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12", "press 270 480", "move 170 480");
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
     }
 
     /// <summary>
@@ -81,6 +74,6 @@ public class FrameStepTests
         for (var i = 0; i < 120; i++) run.Game.World.Step();
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(walking == "still" ? 0 : 1, run.Play.WalkOn);
+        Assert.Equal(walking != "still", run.Play.Walk.IsOn);
     }
 }

@@ -35,7 +35,7 @@ public class HintPacingTests
         while (Now() < PlaySeconds)
         {
             game.Run("wait 1");
-            if (play.HintOpen)
+            if (play.Popups.Hint.IsOpen)
             {
                 opened.Add(Now());
                 game.PassOverlayGuard();
@@ -48,14 +48,14 @@ public class HintPacingTests
                 fell++;
                 var at = play.Character!.Position;
                 play.Character.Position = new Vector3(at.X, -90, at.Z);
-                game.FramesUntil(() => play.ReturnTimer > 0 || game.Session.Play.SubState != PlaySubState.Play);
+                game.FramesUntil(() => game.Session.Play.SubState != PlaySubState.Play);
                 game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.Play, limit: 300);
             }
             else if (minute % 2 == 0 && minute > 0 && tripped < mapTrips && tripped < minute / 2)
             {
                 tripped++;
                 game.Run("tap MenuButton", "frames 20", "tap MapButton", "frames 20");
-                if (play.ReviewCheckOpen)
+                if (play.Popups.ReviewCheck.IsOpen)
                 {
                     game.PassOverlayGuard();
                     game.Run("tap CloseButton");

@@ -1,4 +1,5 @@
 using Tessera.Platform.Anim;
+using Tessera.Play;
 using static Tessera.Play.StagePlay;
 
 namespace Tessera.Tests.Play;
@@ -27,7 +28,7 @@ public class MovementTests
 
         run.Game.Run("key space down", "frames 8", "key space up");
 
-        Assert.Equal((1, 1, 1), (run.Play.JumpOn, run.Play.WalkOn, run.Play.WalkSide));
+        Assert.Equal((true, true, WalkSide.Right), (run.Play.Jump.IsOn, run.Play.Walk.IsOn, run.Play.Walk.Side));
         run.Game.Run("frames 30");
         Assert.True(run.Player.Y > StandingY + 2, $"the jump rose to {run.Player.Y}");
         Assert.True(run.Player.X > before + 4, $"the walk went on only to {run.Player.X}");
@@ -51,7 +52,7 @@ public class MovementTests
 
         Assert.Equal(x, run.Player.X, 3);
         Assert.Equal(StandingY, run.Player.Y, 4);
-        Assert.Equal((1, dragX < 0 ? 0 : 1, 0), (run.Play.WalkOn, run.Play.WalkSide, run.Play.JumpOn));
+        Assert.Equal((true, dragX < 0 ? WalkSide.Left : WalkSide.Right, false), (run.Play.Walk.IsOn, run.Play.Walk.Side, run.Play.Jump.IsOn));
         Assert.True(Playing(run, "character_walk"));
     }
 
@@ -63,17 +64,17 @@ public class MovementTests
         var top = float.MinValue;
 
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.Equal((1, JumpTap), (run.Play.JumpOn, run.Play.JumpKind));
+        Assert.Equal((true, JumpKind.Tap), (run.Play.Jump.IsOn, run.Play.Jump.Kind));
         Assert.True(Playing(run, "character_jump"));
         run.Frames(20, p => top = Math.Max(top, p.Y));
-        var phase = run.Play.JumpTimer;
+        var phase = run.Play.Jump.Phase;
         run.Game.Run("press 270 480", "release 270 480");
-        Assert.True(run.Play.JumpTimer > phase);
+        Assert.True(run.Play.Jump.Phase > phase);
         run.Frames(100, p => top = Math.Max(top, p.Y));
 
         Assert.InRange(top - StandingY, 4.5f, 4.7f);
         Assert.Equal(StandingY, run.Player.Y, 4);
-        Assert.Equal(0, run.Play.JumpOn);
+        Assert.False(run.Play.Jump.IsOn);
         Assert.Single(run.Game.Audio.Requests, r => r.Contains("play se2", StringComparison.Ordinal));
     }
 
@@ -85,7 +86,7 @@ public class MovementTests
 
         run.Game.Run("press 270 480", "move 170 480", "frames 10", "release 170 480");
 
-        Assert.Equal((0, 0), (run.Play.WalkOn, run.Play.JumpOn));
+        Assert.Equal((false, false), (run.Play.Walk.IsOn, run.Play.Jump.IsOn));
         Assert.True(Playing(run, "character_wait"));
     }
 
@@ -124,11 +125,11 @@ public class MovementTests
 
         if (walkType < 0)
         {
-            Assert.Equal((0, 0.0), (run.Play.WalkOn, run.Play.WalkLook));
+            Assert.Equal((false, 0.0), (run.Play.Walk.IsOn, run.Play.Walk.Look));
             Assert.Equal(FacingRight, run.Play.Character!.Require("anim/base/model").LocalScale.Z);
             return;
         }
-        Assert.Equal((1, walkType), (run.Play.WalkOn, run.Play.WalkSide));
+        Assert.Equal((true, (WalkSide)walkType), (run.Play.Walk.IsOn, run.Play.Walk.Side));
         var model = run.Play.Character!.Require("anim/base/model").LocalScale;
         var facing = walkType == 0 ? FacingLeft : FacingRight;
         Assert.Equal(facing, model.Z);
@@ -142,11 +143,11 @@ public class MovementTests
         run.Settle();
 
         run.Game.Run(["press 270 480", .. Enumerable.Repeat("move 170 480", 40)]);
-        Assert.Equal(7.0, run.Play.WalkLook);
+        Assert.Equal(7.0, run.Play.Walk.Look);
         Assert.Equal(run.Player.X + 7, run.Camera.X, 4);
 
         run.Game.Run(Enumerable.Repeat("move 370 480", 80).ToArray());
-        Assert.Equal(-7.0, run.Play.WalkLook);
+        Assert.Equal(-7.0, run.Play.Walk.Look);
         Assert.Equal(run.Player.X - 7, run.Camera.X, 4);
     }
 }

@@ -35,7 +35,7 @@ public class PopupTests
         var saves = Saves(run);
 
         Tap(run, "MenuButton");
-        Assert.True(run.Play.MenuOpen);
+        Assert.True(run.Play.Popups.Menu.IsOpen);
         Assert.Equal(saves + 1, Saves(run));
         Assert.True(run.Ads.MomentOpen);
         Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
@@ -52,11 +52,11 @@ public class PopupTests
         Assert.True(Shown(run, "popupConfig/anim/base/SoundOnButton"));
 
         Tap(run, "CloseButton");
-        Assert.False(run.Play.MenuOpen);
+        Assert.False(run.Play.Popups.Menu.IsOpen);
         Assert.False(Shown(run, "popupConfig/anim/base"));
         Assert.False(run.Ads.MomentOpen);
         run.Game.Run("press 270 480", "move 370 480", "frames 20");
-        Assert.Equal(1, run.Play.WalkOn);
+        Assert.True(run.Play.Walk.IsOn);
     }
 
     /// <summary>The character's pose: where each of its parts stands and how it is scaled.</summary>
@@ -68,7 +68,7 @@ public class PopupTests
     {
         using var run = Playing();
         Tap(run, "MenuButton");
-        Assert.True(run.Play.MenuOpen);
+        Assert.True(run.Play.Popups.Menu.IsOpen);
         var held = Pose(run);
         // Under a loop of the idle's length, so a pose that moved cannot have come round to where it was.
         run.Game.Frames(45);
@@ -100,7 +100,7 @@ public class PopupTests
 
         Tap(run, "MapButton");
 
-        Assert.Equal(toMap, !run.Play.ReviewCheckOpen);
+        Assert.Equal(toMap, !run.Play.Popups.ReviewCheck.IsOpen);
         if (toMap)
         {
             Assert.Equal(GameScreen.Map, run.Flow.Next);
@@ -108,7 +108,7 @@ public class PopupTests
         }
         else
         {
-            Assert.False(run.Play.MenuOpen);
+            Assert.False(run.Play.Popups.Menu.IsOpen);
             Assert.True(Shown(run, "popupReviewCheck/anim/base"));
             Assert.Equal(GameScreen.None, run.Flow.Next);
         }
@@ -134,7 +134,7 @@ public class PopupTests
         {
             Tap(run, "MenuButton");
             Tap(run, "MapButton");
-            if (run.Play.ReviewCheckOpen)
+            if (run.Play.Popups.ReviewCheck.IsOpen)
             {
                 asked++;
                 run.Game.PassOverlayGuard();
@@ -160,11 +160,11 @@ public class PopupTests
         run.Game.Session.DataTable.ReviewBeforeMapVisits = 1;
         Tap(run, "MenuButton");
         Tap(run, "MapButton");
-        Assert.True(run.Play.ReviewCheckOpen);
+        Assert.True(run.Play.Popups.ReviewCheck.IsOpen);
 
         // A second click on Map lands where the check's button now is: it is not taken for an answer.
         Tap(run, "OkButton");
-        Assert.True(run.Play.ReviewCheckOpen);
+        Assert.True(run.Play.Popups.ReviewCheck.IsOpen);
         run.Game.PassOverlayGuard();
         Tap(run, "OkButton");
         Assert.Equal(1, run.Game.World.Prefs.GetInt("data_is_review"));
@@ -176,7 +176,7 @@ public class PopupTests
         run.Settle();
         Tap(run, "MenuButton");
         Tap(run, "MapButton");
-        Assert.False(run.Play.ReviewCheckOpen);
+        Assert.False(run.Play.Popups.ReviewCheck.IsOpen);
         run.Game.Until(GameScreen.Map);
     }
 
@@ -203,12 +203,12 @@ public class PopupTests
         var saves = Saves(run);
 
         Tap(run, "MoveButton");
-        Assert.True(run.Play.MoveCheckOpen);
+        Assert.True(run.Play.Popups.MoveCheck.IsOpen);
         Assert.Equal(saves + 1, Saves(run));
         Assert.Equal(place.X, run.Game.World.Prefs.GetFloat("data_player_x"));
 
         Tap(run, "CloseButton");
-        Assert.False(run.Play.MoveCheckOpen);
+        Assert.False(run.Play.Popups.MoveCheck.IsOpen);
         Assert.Equal((PlaySubState.Play, place), (run.Play.SubState, run.Player));
     }
 
@@ -217,11 +217,11 @@ public class PopupTests
     {
         run.Play.HintDelay = 0.001f;
         run.Game.Frames(1);
-        Assert.True(run.Play.HintOpen);
+        Assert.True(run.Play.Popups.Hint.IsOpen);
         var text = run.Play.ScreenRoot!.Require("popupHint/anim/base/text").RequireComponent<TextLabel>().Text;
         run.Game.PassOverlayGuard();
         Tap(run, "CloseButton");
-        Assert.False(run.Play.HintOpen);
+        Assert.False(run.Play.Popups.Hint.IsOpen);
         return text;
     }
 

@@ -16,14 +16,14 @@ public class ProbeReportTests
     /// <summary>Notes the probes' reports in OnFrame: after the physics step, before the play screen's step.</summary>
     sealed class ReportReader : Component
     {
-        public (int Left, int Right, int LeftUpper, int RightUpper, int Under, int Warp, int Gold, int Lift) Last;
+        public (int Left, int Right, int LeftUpper, int RightUpper, bool Under, int Warp, int Gold, int Lift) Last;
 
         public override void OnFrame()
         {
-            var play = this.Session.Play;
-            Last = (play.LeftFootCube, play.RightFootCube,
-                play.LeftHeadCube, play.RightHeadCube,
-                play.FloorUnderFeet, play.WarpTouched, play.GoldTouched, play.LiftUnderFeet);
+            var probes = this.Session.Play.Probes;
+            Last = (probes.LeftFootCube, probes.RightFootCube,
+                probes.LeftHeadCube, probes.RightHeadCube,
+                probes.FloorUnderFeet, probes.WarpTouched, probes.GoldTouched, probes.LiftUnderFeet);
         }
     }
 
@@ -53,26 +53,26 @@ public class ProbeReportTests
         var k = r * 64 + c;
         Assert.Equal((probe == "left" ? k : -1, probe == "right" ? k : -1, probe == "left upper" ? k : -1, probe == "right upper" ? k : -1),
             (report.Left, report.Right, report.LeftUpper, report.RightUpper));
-        Assert.Equal((1, -1, -1, -1), (report.Under, report.Warp, report.Gold, report.Lift));
+        Assert.Equal((true, -1, -1, -1), (report.Under, report.Warp, report.Gold, report.Lift));
     }
 
     [Theory]
-    [InlineData("Templates/Warp", StageObjectName.Warp, 1234, 20, -59, 1234, -1, -1)]  // in the cell the character stands in
-    [InlineData("Templates/Warp", StageObjectName.Warp, 1234, 21, -59, -1, -1, -1)]   // in the next cell
-    [InlineData("Templates/Gold", StageObjectName.Gold, 3, 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
-    [InlineData("Templates/Lift", StageObjectName.Lift, 5, 20.5f, -60, -1, -1, 5)]       // a lift under the feet
-    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, string kind, int number, float x, float y, int warp, int gold, int lift)
+    [InlineData("Templates/Warp", 1234, 20, -59, 1234, -1, -1)]  // in the cell the character stands in
+    [InlineData("Templates/Warp", 1234, 21, -59, -1, -1, -1)]   // in the next cell
+    [InlineData("Templates/Gold", 3, 20, -59.5f, -1, 3, -1)]    // gold lies on the floor line
+    [InlineData("Templates/Lift", 5, 20.5f, -60, -1, -1, 5)]       // a lift under the feet
+    public void TheObjectAndUnderProbesReportWarpsByCellGoldAndLiftsBySlot(string template, int number, float x, float y, int warp, int gold, int lift)
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var o = Scene.Instantiate(template);
-        o.Name = StageObjectName.Of(kind, number);
+        StagePiece.Mark(o, number);
         o.Position = new Vector3(x, y, StageZ);
 
         var report = Read(run).Last;
 
         // The side probes react to cubes only.
         Assert.Equal((-1, -1, -1, -1), (report.Left, report.Right, report.LeftUpper, report.RightUpper));
-        Assert.Equal((1, warp, gold, lift), (report.Under, report.Warp, report.Gold, report.Lift));
+        Assert.Equal((true, warp, gold, lift), (report.Under, report.Warp, report.Gold, report.Lift));
     }
 }

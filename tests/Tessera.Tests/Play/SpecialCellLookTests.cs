@@ -48,10 +48,10 @@ public class SpecialCellLookTests
 
     static SceneObject Find(StagePlay play, string what) => what switch
     {
-        "warp" => play.Warps[0]!,
+        "warp" => play.Warps[0]!.Marker,
         "gold" => play.GoldPieces[0]!,
         "out marker" => play.OutMarkers[0]!,
-        _ => play.LiftSourceMarkers[0]!,
+        _ => play.LiftSources[0]!.Marker,
     };
 
     [Theory]
@@ -83,12 +83,12 @@ public class SpecialCellLookTests
     public void TheProbesTouchWhatTheyAlwaysTouched()
     {
         using var run = Stage();
-        var warp = run.Play.Warps[0]!.RequireComponent<BoxCollider>();
+        var warp = run.Play.Warps[0]!.Marker.RequireComponent<BoxCollider>();
         var gold = run.Play.GoldPieces[0]!.RequireComponent<BoxCollider>();
         Assert.Equal((PlayTemplates.PickupVolume, Vector3.Zero, true), (warp.Size, warp.Center, warp.IsTrigger));
         Assert.Equal((PlayTemplates.PickupVolume, new Vector3(0, 0.5f, 0), true), (gold.Size, gold.Center, gold.IsTrigger));
         Assert.Null(run.Play.OutMarkers[0]!.GetComponent<Collider>());
-        Assert.DoesNotContain(Boxes(run.Play.LiftSourceMarkers[0]!), b => b.GameObject.GetComponent<Collider>() != null);
+        Assert.DoesNotContain(Boxes(run.Play.LiftSources[0]!.Marker), b => b.GameObject.GetComponent<Collider>() != null);
     }
 }
 
@@ -111,7 +111,7 @@ public class LanternTests
         Assert.DoesNotContain((20, 60), lit);    // the revealed floor under the feet is drawn as itself
         Assert.DoesNotContain((23, 59), lit);    // an open cell is never shown before it is revealed
         Assert.DoesNotContain((25, 60), lit);    // out of reach
-        Assert.All(lit, cell => Assert.Equal(0, run.Play.CellKind[cell.R * 64 + cell.C]));
+        Assert.All(lit, cell => Assert.True(run.Play.IsCube[cell.R * 64 + cell.C]));
         Assert.All(lit, cell => Assert.False(run.Play.Revealed[cell.R * 64 + cell.C]));
         Assert.All(run.Play.ScreenRoot!.Require("lantern").Children, o => Assert.Equal(Lantern.Glimmer, o.RequireComponent<BoxRenderer>().Color));
     }

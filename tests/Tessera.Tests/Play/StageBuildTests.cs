@@ -34,11 +34,11 @@ public class StageBuildTests
 
         Assert.All(Enumerable.Range(0, 4096), k => Assert.NotNull(run.Play.Cells[k]));
         var floor = Index(7, StageFixture.FloorRow);
-        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), 0), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.CellKind[floor]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Cube, floor), new Vector3(7, -60, 1000), true), (run.Play.Cells[floor]!.Name, run.Play.Cells[floor]!.Position, run.Play.IsCube[floor]));
         var open = Index(7, 5);
-        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), 1), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.CellKind[open]));
+        Assert.Equal((StageObjectName.Of(StageObjectName.Wall, open), new Vector3(7, -5, 1000.5f), false), (run.Play.Cells[open]!.Name, run.Play.Cells[open]!.Position, run.Play.IsCube[open]));
         // Special cells are wall cells too.
-        Assert.Equal((1, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.CellKind[1280], run.Play.Cells[1280]!.Name));
+        Assert.Equal((false, StageObjectName.Of(StageObjectName.Wall, 1280)), (run.Play.IsCube[1280], run.Play.Cells[1280]!.Name));
         Assert.False(Renderer(run.Play, Index(7, 5)).Enabled);
     }
 
@@ -47,18 +47,16 @@ public class StageBuildTests
     {
         using var run = Crowded().Play();
 
-        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => Index(c, 20)), run.Play.WarpCell);
-        Assert.All(run.Play.WarpOn, on => Assert.Equal(1, on));
-        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => StageObjectName.Of(StageObjectName.Warp, Index(c, 20))), run.Play.Warps.Select(o => o!.Name));
-        Assert.Equal(new Vector3(3, -20, 1000), run.Play.Warps[3]!.Position);
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => Index(c, 20)), run.Play.Warps.Select(w => w!.Cell));
+        Assert.Equal(Enumerable.Range(0, WarpSlots).Select(c => StageObjectName.Of(StageObjectName.Warp, Index(c, 20))), run.Play.Warps.Select(w => w!.Marker.Name));
+        Assert.Equal(new Vector3(3, -20, 1000), run.Play.Warps[3]!.Marker.Position);
         Assert.Equal(Enumerable.Range(0, OutMarkerSlots).Select(c => StageObjectName.Of(StageObjectName.OutMarker, Index(c, 21))), run.Play.OutMarkers.Select(o => o!.Name));
-        Assert.False(run.Play.Warps[0]!.Require("text").ActiveSelf);
+        Assert.False(run.Play.Warps[0]!.Marker.Require("text").ActiveSelf);
         Assert.False(run.Play.OutMarkers[0]!.Require("text").ActiveSelf);
 
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), run.Play.LiftSourceCell);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), run.Play.LiftStart);
-        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), run.Play.LiftEnd);
-        Assert.All(run.Play.LiftSourceOn.Concat(run.Play.LiftEndOn), on => Assert.Equal(1, on));
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => Index(c, 22)), run.Play.LiftSources.Select(s => s!.Cell));
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c + 0.5f, -23)), run.Play.LiftSources.Select(s => s!.Birth));
+        Assert.Equal(Enumerable.Range(0, 8).Select(c => new Vector2(c, -23)), run.Play.LiftEnds);
 
         // Gold is named by its slot, not its cell, and lies on the floor line of its cell.
         Assert.Equal(Enumerable.Range(0, 8).Select(s => StageObjectName.Of(StageObjectName.Gold, s)), run.Play.GoldPieces.Select(o => o!.Name));
@@ -154,7 +152,7 @@ public class StageBuildTests
     static string[] CellStates(StagePlay play) => Enumerable.Range(0, 4096).Select(k =>
     {
         var cell = play.Cells[k]!;
-        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.CellKind[k]}";
+        return $"{cell.Name} {cell.Position} {cell.ActiveSelf} {Renderer(play, k).Enabled} {Renderer(play, k).Material!.Color} {play.IsCube[k]}";
     }).ToArray();
 
     /// <summary>
@@ -207,7 +205,9 @@ public class StageBuildTests
 
         run.Play.TearDown();
 
-        Assert.All(run.Play.Cells.Concat(run.Play.Warps).Concat(run.Play.OutMarkers).Concat(run.Play.Lifts).Concat(run.Play.GoldPieces), o => Assert.Null(o));
+        Assert.All(run.Play.Cells.Concat(run.Play.OutMarkers).Concat(run.Play.Lifts).Concat(run.Play.GoldPieces), o => Assert.Null(o));
+        Assert.All(run.Play.Warps, w => Assert.Null(w));
+        Assert.All(run.Play.LiftSources, s => Assert.Null(s));
         Assert.All(run.Play.PaletteMaterials, m => Assert.Null(m));
         Assert.All(materials, m => Assert.True(m!.IsDestroyed));
         Assert.All(cells, c => Assert.False(c!.IsDestroyed || c.ActiveSelf));
@@ -232,7 +232,7 @@ public class StageBuildTests
 
         run.Game.Run("press 270 480", "release 270 480");
         var last = run.Player.Y;
-        while (run.Play.JumpOn == 1)
+        while (run.Play.Jump.IsOn)
         {
             run.Game.Frames(1);
             steps.Add(run.Player.Y - last);

@@ -20,7 +20,7 @@ public class StageZeroTests
         var game = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
         game.Until(GameScreen.Play);
         game.Session.DataTable.CentreAdEvery = 1000;
-        game.FramesUntil(() => game.Session.Play.HintOpen, limit: 120);
+        game.FramesUntil(() => game.Session.Play.Popups.Hint.IsOpen, limit: 120);
         game.PassOverlayGuard();
         game.Run("key escape down", "frames 2", "key escape up", "frames 12");
         return game;
@@ -53,7 +53,7 @@ public class StageZeroTests
 
         // Into the shaft while it is clear at the floor, then wait on the lift source for the next lift.
         bool ShaftClear() => game.Session.Play.Lifts.All(l => l == null || l.Position.X != 52.5f || l.Position.Y > -37.9f)
-            && game.Session.Play.LiftSourceTimer.Zip(game.Session.Play.LiftStart).Any(s => s.Second.X == 52.5f && s.First > 1.5f);
+            && game.Session.Play.LiftSources.Any(s => s != null && s.Birth.X == 52.5f && s.Timer > 1.5f);
         game.FramesUntil(ShaftClear, limit: 600);
         game.Run("key right down");
         game.FramesUntil(() => X(game) >= 52.4f, limit: 120);
@@ -64,7 +64,7 @@ public class StageZeroTests
 
         game.FramesUntil(() => game.Session.Play.SubState == PlaySubState.GoldFound, limit: 60);
         game.Run("key right up");
-        game.FramesUntil(() => game.Session.Play.CongratulationsOpen, limit: 400);
+        game.FramesUntil(() => game.Session.Play.Popups.Congratulations.IsOpen, limit: 400);
         Assert.True(X(game) > 54 && Y(game) > -26, $"the gold was found at ({X(game)}, {Y(game)})");
     }
 

@@ -126,7 +126,7 @@ public class TransportTests
         WalkRight(run, 0.5);
         Assert.True(run.Player.X > 32);
         Assert.Equal(run.Player.X, run.Play.PickupProbeObject.Position.X);
-        Assert.Equal(run.Player.X + (float)run.Play.WalkLook, run.Camera.X, 3);
+        Assert.Equal(run.Player.X + (float)run.Play.Walk.Look, run.Camera.X, 3);
     }
 
     [Fact]
@@ -163,7 +163,7 @@ public class TransportTests
         run.Game.Run("press 270 480", "move 370 480");
         run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.GoldFound, limit: 60);
         run.Game.Run("release 370 480");
-        Assert.Equal((0, -1), (run.Play.WalkOn, run.Game.Session.Sound.CurrentMusic()));
+        Assert.Equal((false, -1), (run.Play.Walk.IsOn, run.Game.Session.Sound.CurrentMusic()));
         Assert.Contains(run.Game.Audio.Requests, r => r.Contains("play se3", StringComparison.Ordinal));
         var camera = run.Camera;
 
@@ -173,16 +173,16 @@ public class TransportTests
         Assert.NotNull(celebration);
         Assert.InRange(celebration.Children.Count(c => c.ActiveSelf), 10, 60);
         run.Game.Run("wait 3.4");
-        Assert.False(run.Play.CongratulationsOpen);
+        Assert.False(run.Play.Popups.Congratulations.IsOpen);
         Assert.True(run.Camera.Z > camera.Z);
         run.Game.Run("wait 0.2");
-        Assert.True(run.Play.CongratulationsOpen);
+        Assert.True(run.Play.Popups.Congratulations.IsOpen);
         Assert.Null(run.Play.ScreenRoot!.Find("goldCelebration"));
         Assert.Equal(PlaySubState.Play, run.Play.SubState);
 
         run.Game.PassOverlayGuard();
         run.Game.Run("tap CloseButton", "frames 12");
-        Assert.False(run.Play.CongratulationsOpen);
+        Assert.False(run.Play.Popups.Congratulations.IsOpen);
         Assert.False(run.Play.GoldPieces[0]!.ActiveSelf);
         Assert.Equal(0, run.Game.Session.Sound.CurrentMusic());
         Assert.True(run.Play.CharacterMotion!.Enabled);
@@ -198,7 +198,7 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
-        gold.Name = StageObjectName.Of(StageObjectName.Gold, 0);
+        StagePiece.Mark(gold, 0);
         gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
         run.Game.Run("wait 0.5", "tap MoveButton", "frames 12", "tap CloseButton", "frames 12");
@@ -221,10 +221,18 @@ public class TransportTests
         using var run = StageFixture.Floor().Play();
         run.Settle();
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
-        run.Play.WarpTouched = 5;
-        run.Play.GoldTouched = 0;
-        run.Play.Main!.OnFrameLate();
-        Assert.Equal(PlaySubState.WarpEntry, run.Play.SubState);
+        // A warp and a gold piece put where the walking character stands, both reached in the same physics step.
+        var x = run.Player.X;
+        var warp = Platform.Scene.Scene.Instantiate(run.Play.WarpTemplate!);
+        warp.Position = new System.Numerics.Vector3(x, -59, StageZ);
+        StagePiece.Mark(warp, 5);
+        var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
+        gold.Position = new System.Numerics.Vector3(x, -59.5f, StageZ);
+        StagePiece.Mark(gold, 0);
+
+        run.Game.Frames(2);
+
+        Assert.Equal((PlaySubState.WarpEntry, 5, -1), (run.Play.SubState, run.Play.EnteredWarp, run.Play.FoundGold));
     }
 
     /// <summary>A pit through the bottom edge at columns 22 to 24.</summary>
@@ -281,10 +289,10 @@ public class TransportTests
         Assert.True(run.Player.X > 32);
 
         run.Game.Run("tap MoveButton");
-        Assert.True(run.Play.MoveCheckOpen);
+        Assert.True(run.Play.Popups.MoveCheck.IsOpen);
         Assert.Equal(run.Player.X, run.Progress.Place!.Value.X);
         run.Game.Run("frames 12", "tap OkButton");
-        Assert.False(run.Play.MoveCheckOpen);
+        Assert.False(run.Play.Popups.MoveCheck.IsOpen);
         Assert.Equal(PlaySubState.ReturnStart, run.Play.SubState);
         UntilPlaying(run);
         Assert.Equal((1, 30f), (run.Progress.Stage, run.Player.X));

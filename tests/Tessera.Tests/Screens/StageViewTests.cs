@@ -29,7 +29,7 @@ public sealed class StageViewTests
     {
         using var world = GameWorld.Boot(width: width, height: height, settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
         world.Until(GameScreen.Play);
-        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
         world.PassOverlayGuard();
         world.Run("tap CloseButton", "frames 30", "key right down", "wait 1.2", "key right up", "wait 1.5");
 

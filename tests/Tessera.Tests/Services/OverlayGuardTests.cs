@@ -62,16 +62,16 @@ public class OverlayGuardTests
         {
             game.FramesUntil(() => run.Play.HintDelay > 0 && run.Play.HintDelay < -pressAt);
             game.Run(GameWorld.Touch("press", close));
-            game.FramesUntil(() => run.Play.HintOpen);
+            game.FramesUntil(() => run.Play.Popups.Hint.IsOpen);
         }
         else
         {
-            game.FramesUntil(() => run.Play.HintOpen);
+            game.FramesUntil(() => run.Play.Popups.Hint.IsOpen);
             game.Run($"wait {pressAt}", GameWorld.Touch("press", close));
         }
         game.Run("frames 3", GameWorld.Touch("release", close), "frames 3");
 
-        Assert.Equal(!taken, run.Play.HintOpen);
+        Assert.Equal(!taken, run.Play.Popups.Hint.IsOpen);
         // A press that began on the popup's Close inside its first moments is said in the log.
         Assert.Equal(pressAt >= 0 && !taken, game.Log.Any(l => l.StartsWith("input: the press on CloseButton began before an overlay", StringComparison.Ordinal)));
     }

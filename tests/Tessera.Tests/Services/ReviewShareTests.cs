@@ -186,7 +186,7 @@ public sealed class ReviewShareTests
         // The server goes away: the next ad the hint's popup asks for finds nobody there.
         server.Dispose();
         world.Run("tap ContinueButton");
-        world.StepUntil(() => world.Session.Play.HintOpen, "the hint popup", seconds: 30);
+        world.StepUntil(() => world.Session.Play.Popups.Hint.IsOpen, "the hint popup", seconds: 30);
         world.StepUntil(() => !main.ServerReachable(), "a failed request to the content server");
         world.PassOverlayGuard();
         world.Run("tap CloseButton", "frames 12");

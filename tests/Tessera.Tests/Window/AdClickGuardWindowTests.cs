@@ -42,7 +42,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             run.WaitForLine(l => l.StartsWith('{'));
             var ready = run.States[^1];
             Assert.False(ready.GetProperty("AdPacing.centreAdOpen").GetBoolean());
-            Assert.False(ready.GetProperty("StagePlay.HintOpen").GetBoolean());
+            Assert.False(ready.GetProperty("StagePlay.Hint.open").GetBoolean());
             var window = X.WindowOf(run);
             var (menu, settings, close) = (OnWindow(new Vector2(2.2f, 4.45f)), OnWindow(new Vector2(0, 1.2f)), OnWindow(new Vector2(0, -1.9f)));
             var events = Path.Combine(run.DataFolder, "events.jsonl");
@@ -73,7 +73,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             var after = run.States[^1];
             Assert.True(after.GetProperty("AdPacing.centreAdOpen").GetBoolean());
             Assert.False(after.GetProperty("MainController.settingsOpen").GetBoolean());
-            Assert.True(after.GetProperty("StagePlay.MenuOpen").GetBoolean());
+            Assert.True(after.GetProperty("StagePlay.Menu.open").GetBoolean());
             Assert.DoesNotContain(File.ReadAllLines(events), l => l.Contains("\"what\":\"click\"", StringComparison.Ordinal) || l.Contains("\"service\":\"browser\"", StringComparison.Ordinal));
             Assert.Contains(run.Log, l => l.StartsWith("ad: a press on ads-primary-rectangle-centre in its first 0.6 s on screen is not taken", StringComparison.Ordinal));
 
@@ -81,7 +81,7 @@ public sealed class AdClickGuardWindowTests(WindowDisplay display) : IClassFixtu
             Move(window, close);
             X.QuickClick();
             run.WaitForLine(l => l.StartsWith('{') && JsonDocument.Parse(l).RootElement.GetProperty("AdPacing.centreAdOpen").GetBoolean() == false
-                && JsonDocument.Parse(l).RootElement.GetProperty("StagePlay.MenuOpen").GetBoolean());
+                && JsonDocument.Parse(l).RootElement.GetProperty("StagePlay.Menu.open").GetBoolean());
             Assert.DoesNotContain(File.ReadAllLines(events), l => l.Contains("\"service\":\"browser\"", StringComparison.Ordinal));
 
             // Standard output holds the state lines alone; the debug lines are in the log file.

@@ -27,13 +27,13 @@ public sealed class KeyboardWindowTests(WindowDisplay display) : IClassFixture<W
 
         WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Title && Int(s, "ScreenFlow.nextScreen") == 0, "the title");
         X.QuickTap("Return");
-        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.HintOpen"), "play with the hint open");
+        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.Hint.open"), "play with the hint open");
         Thread.Sleep(500);
         X.QuickTap("Return");
-        WaitFor(run, s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
+        WaitFor(run, s => !Bool(s, "StagePlay.Hint.open"), "the hint closed");
         Thread.Sleep(500);
         X.QuickTap("Escape");
-        WaitFor(run, s => Bool(s, "StagePlay.MenuOpen"), "the Menu");
+        WaitFor(run, s => Bool(s, "StagePlay.Menu.open"), "the Menu");
         Thread.Sleep(500);
         X.QuickTap("Up");
         X.QuickTap("Up");

@@ -57,9 +57,9 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
             PressEach(run, window, settings, release: new Vector2(8, h / 2));
             Click(run, window, settings, "CloseButton", s => !Bool(s, "MainController.settingsOpen"), "the settings closed");
 
-            Click(run, window, title, "ContinueButton", s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.HintOpen"), "play with the hint");
-            Click(run, window, layouts.Of(w, h, Layouts.Hint), "CloseButton", s => !Bool(s, "StagePlay.HintOpen"), "the hint closed");
-            Click(run, window, layouts.Of(w, h, Layouts.Play), "MenuButton", s => Bool(s, "StagePlay.MenuOpen"), "the Menu");
+            Click(run, window, title, "ContinueButton", s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.Hint.open"), "play with the hint");
+            Click(run, window, layouts.Of(w, h, Layouts.Hint), "CloseButton", s => !Bool(s, "StagePlay.Hint.open"), "the hint closed");
+            Click(run, window, layouts.Of(w, h, Layouts.Play), "MenuButton", s => Bool(s, "StagePlay.Menu.open"), "the Menu");
             var menu = layouts.Of(w, h, Layouts.Menu);
             PressEach(run, window, menu, release: new Vector2(8, h / 2));
             Click(run, window, menu, "SettingsButton", s => Bool(s, "MainController.settingsOpen"), "the settings from the Menu");
@@ -74,7 +74,7 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
             var back = Settled(window, g => g.Width == w && g.Height == h);
             Assert.Equal((w, h), (back.Width, back.Height));
             PressEach(run, window, menu, release: new Vector2(8, h / 2));
-            Click(run, window, menu, "CloseButton", s => !Bool(s, "StagePlay.MenuOpen"), "the Menu closed");
+            Click(run, window, menu, "CloseButton", s => !Bool(s, "StagePlay.Menu.open"), "the Menu closed");
         }
         finally
         {
@@ -129,7 +129,7 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
                     case Settings: world.Run("tap SettingsButton", "frames 30"); break;
                     case Hint:
                         world.Run("tap CloseButton", "frames 30", "tap ContinueButton");
-                        world.FramesUntil(() => world.Session.Play.HintOpen);
+                        world.FramesUntil(() => world.Session.Play.Popups.Hint.IsOpen);
                         world.PassOverlayGuard();
                         break;
                     case Play: world.Run("tap CloseButton", "frames 30"); break;
