@@ -220,6 +220,18 @@ public sealed class World : IDisposable
         if (c is Render.BoxRenderer) Render.StaticBoxLooks.Changed();
     }
 
+    /// <summary>
+    /// A component added to an object already in the world is created at once,
+    /// as the components of a new root are, and so begins with the next frame;
+    /// while the start scene is built, creation waits for the whole scene.
+    /// </summary>
+    internal void CreateAdded(Component c)
+    {
+        if (building || c.Created) return;
+        c.Created = true;
+        c.OnCreate();
+    }
+
     /// <summary>The object moved, was scaled or placed under another parent: what depends on where things are hears of it.</summary>
     internal void NoteMoved(SceneObject o)
     {

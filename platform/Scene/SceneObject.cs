@@ -126,7 +126,11 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
-        World?.OnComponentAdded(component);
+        if (World is { } world)
+        {
+            world.OnComponentAdded(component);
+            world.CreateAdded(component);
+        }
         return component;
     }
 

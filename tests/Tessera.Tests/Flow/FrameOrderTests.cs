@@ -108,4 +108,29 @@ public class FrameOrderTests
         // The title screen's process consumed the code in the frame it was sampled.
         Assert.Equal(changeRequested, world.Flow.Next);
     }
+
+    sealed class LateComer : Component
+    {
+        public readonly List<string> Calls = new();
+
+        public override void OnCreate() => Calls.Add("create");
+
+        public override void OnBegin() => Calls.Add("begin");
+
+        public override void OnFrame() => Calls.Add("frame");
+    }
+
+    [Fact]
+    public void AComponentAddedToAnObjectAlreadyInTheWorldIsCreatedAtOnceAndBeginsWithTheNextFrame()
+    {
+        using var world = GameWorld.Boot();
+        world.Frames(1);
+        var holder = world.World.AddRoot(new SceneObject("holder"));
+
+        var late = holder.AddComponent(new LateComer());
+
+        Assert.Equal(["create"], late.Calls);
+        world.Frames(2);
+        Assert.Equal(["create", "begin", "frame", "frame"], late.Calls);
+    }
 }
