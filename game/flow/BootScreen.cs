@@ -64,7 +64,7 @@ public sealed class BootScreen : Component, IScreenController
                 main.ChangeScreen(StartStage() is { } stage ? EnterStage(main, stage) : MainController.ScreenTitle, 0);
                 break;
             case 3:
-                if (main.TakeTap(TouchInput.CloseButton)) App.Quit();
+                if (this.Session.Pointer.Take(GameButton.Close)) App.Quit();
                 break;
         }
     }

@@ -45,7 +45,7 @@ public sealed class GameSession(World world)
     public PlayerSettings PlayerSettings { get; } = new(world);
 
     // Input, sound, the title and map screens.
-    public TouchSamples Touch { get; } = new();
+    public Pointer Pointer { get; } = new();
     public ControlBindings KeyBindings { get; } = new();
     public Controls Controls => field ??= new(KeyBindings);
     public ControlsText ControlsText => field ??= new(KeyBindings);

@@ -69,7 +69,7 @@ public sealed partial class MainController
     {
         CentreAdOverlay!.SetActive(true);
         // It comes up by itself over buttons the player may be pressing.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
         ShowRectangle(0);
     }
 

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
@@ -155,9 +156,9 @@ public sealed partial class MainController : Component
 
         if (CentreAdOpen)
         {
-            if (TakeTap(TouchInput.AdCloseButton))
+            if (this.Session.Pointer.Take(GameButton.AdClose))
             {
-                this.Session.Sound.PlayEffect(0, true);
+                this.Session.Sound.PlayEffect(SoundEffect.Button);
                 CentreAdOpen = false;
                 CentreAdOverlay!.SetActive(false);
                 CloseAdMoment();
@@ -174,14 +175,14 @@ public sealed partial class MainController : Component
 
         if (NetworkNoticeOpen)
         {
-            if (TakeTap(TouchInput.NetworkQuitButton)) App.Quit();
+            if (this.Session.Pointer.Take(GameButton.NetworkQuit)) App.Quit();
             return;
         }
 
         if (SettingsOpen)
         {
             StepSettings();
-            this.Session.Touch.ClearInput();
+            this.Session.Pointer.ClearInput();
             return;
         }
 
@@ -199,31 +200,31 @@ public sealed partial class MainController : Component
             case ScreenPlay: PlayController!.Step(); break;
             case ScreenMap: MapController!.Step(); break;
         }
-        this.Session.Touch.ClearInput();
+        this.Session.Pointer.ClearInput();
     }
 
     void StepReviewPrompt()
     {
-        if (TakeTap(TouchInput.ReviewCloseButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewClose))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ReviewOpen = false;
             HideReview();
         }
-        if (TakeTap(TouchInput.ReviewYesButton) || TakeTap(TouchInput.ReviewFineButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewYes) || this.Session.Pointer.Take(GameButton.ReviewFine))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ShowReviewStars();
         }
-        if (TakeTap(TouchInput.ReviewNoButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewNo))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ReviewOpen = false;
             HideReview();
         }
-        if (TakeTap(TouchInput.ReviewRateButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewRate))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ReviewOpen = false;
             HideReview();
             OpenReview();

@@ -24,7 +24,7 @@ public static class StateReport
     static IEnumerable<StateDump.Holder> Holders(GameSession session)
     {
         yield return StateDump.Holder.Of(nameof(MainController), session.Main);
-        yield return StateDump.Holder.Of(nameof(TouchInput), session.Touch);
+        yield return StateDump.Holder.Of(nameof(Pointer), session.Pointer);
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);
         yield return StateDump.Holder.Of(nameof(MapScreen), session.Map);

@@ -23,12 +23,12 @@ public sealed class ButtonFocus(SceneObject ring)
 
     static readonly string[] FirstChoiceNames =
     [
-        nameof(TouchInput.ContinueButton), nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton),
+        GameButton.Continue.ObjectName(), GameButton.Close.ObjectName(), GameButton.AdClose.ObjectName(),
         Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
     static readonly HashSet<string> ButtonNames =
-        [.. TouchInput.ReleaseButtons.Select(b => b.Name), Services.Ads.AdLayers.InterstitialCloseButton];
+        [.. GameButtons.All.Select(b => b.ObjectName()), Services.Ads.AdLayers.InterstitialCloseButton];
 
     readonly List<HitArea2D> buttons = new();
     /// <summary>Where the focused button was last seen; none before the first focus.</summary>

@@ -35,7 +35,7 @@ public sealed class KeyboardTouches : Component
     /// <summary>Close buttons that Escape taps, the front-most one first; the Menu button when none is open.</summary>
     static readonly string[] EscapeButtons =
     [
-        nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton), nameof(TouchInput.ReviewCloseButton),
+        GameButton.Close.ObjectName(), GameButton.AdClose.ObjectName(), GameButton.ReviewClose.ObjectName(),
         Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
@@ -77,7 +77,7 @@ public sealed class KeyboardTouches : Component
         }
         focus!.Collect();
         // The play screen with nothing over it: its Menu button is within reach.
-        var inPlay = focus.Has(nameof(TouchInput.MenuButton));
+        var inPlay = focus.Has(GameButton.Menu.ObjectName());
         if (!inPlay) playFocus = false;
         if (!KeysCaptured) Act(inPlay);
         focus.Show(controls.LastDevice != InputDevice.Mouse && (!inPlay || playFocus));
@@ -85,7 +85,7 @@ public sealed class KeyboardTouches : Component
 
     void Act(bool inPlay)
     {
-        if (Controls.BackPressed()) TapButton(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(nameof(TouchInput.MenuButton)) : focus!.Find(nameof(TouchInput.QuitButton))));
+        if (Controls.BackPressed()) TapButton(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(GameButton.Menu.ObjectName()) : focus!.Find(GameButton.Quit.ObjectName())));
         else if (inPlay) ActInPlay();
         else if (Controls.TabStep() is var tab and not 0) focus!.Step(tab);
         else if (PageButton() is { } page) TapButton(page);
@@ -97,7 +97,7 @@ public sealed class KeyboardTouches : Component
     {
         if (controls.MenuPressed())
         {
-            TapButton(FrontMost(nameof(TouchInput.MenuButton)));
+            TapButton(FrontMost(GameButton.Menu.ObjectName()));
         }
         else if (Controls.TabStep() is var tab and not 0)
         {
@@ -137,13 +137,13 @@ public sealed class KeyboardTouches : Component
     /// </summary>
     HitArea2D? PageButton()
     {
-        if (!focus!.Has(nameof(TouchInput.LeftButton)) || !focus.Has(nameof(TouchInput.RightButton))) return null;
+        if (!focus!.Has(GameButton.Left.ObjectName()) || !focus.Has(GameButton.Right.ObjectName())) return null;
         var page = controls.PageStep();
         if (page == 0) page = (int)controls.NavigateStep().X;
         return page switch
         {
-            < 0 => focus.Find(nameof(TouchInput.LeftButton)),
-            > 0 => focus.Find(nameof(TouchInput.RightButton)),
+            < 0 => focus.Find(GameButton.Left.ObjectName()),
+            > 0 => focus.Find(GameButton.Right.ObjectName()),
             _ => null,
         };
     }

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using System.Numerics;
 using Tessera.Data;
 using Tessera.Flow;
@@ -44,33 +45,30 @@ public sealed partial class StagePlay
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
     bool IsStanding() => FloorUnderFeet == 1 || CharacterMotion!.IsGrounded;
 
-    /// <summary>Releases of both slots first, then their drags.</summary>
+    /// <summary>The pointer over open space: a release lets go (or jumps), a drag walks.</summary>
     void ReadTouches()
     {
-        for (var i = 0; i < 2; i++)
-            if (this.Session.Touch.Status[i] == TouchInput.ReleaseInput) Release(i);
-        for (var i = 0; i < 2; i++)
-            if (this.Session.Touch.Status[i] == TouchInput.DragInput) Drag(i);
+        var pointer = this.Session.Pointer;
+        if (pointer.Take(PointerPhase.Release)) Release();
+        if (pointer.Take(PointerPhase.Drag)) Drag(pointer.Down, pointer.Now);
     }
 
-    void Release(int i)
+    void Release()
     {
-        this.Session.Touch.Status[i] = TouchInput.NoInput;
         if (WalkOn == 0 && IsStanding() && JumpOn == 0)
         {
-            this.Session.Sound.PlayEffect(2, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Jump);
             StartJump(JumpTap);
         }
         WalkOn = 0;
         if (MainController.IsPlaying(characterClips!, "character_walk")) MainController.PlayClip(characterClips!, "character_wait");
     }
 
-    void Drag(int i)
+    void Drag(Vector2 downPixels, Vector2 nowPixels)
     {
-        this.Session.Touch.Status[i] = TouchInput.NoInput;
-        float w = Screen.Width, h = Screen.Height;
-        var down = new Vector2(this.Session.Touch.DownX[i] / w * DragScreenWidth, this.Session.Touch.DownY[i] / h * DragScreenHeight);
-        var now = new Vector2(this.Session.Touch.NowX[i] / w * DragScreenWidth, this.Session.Touch.NowY[i] / h * DragScreenHeight);
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        var down = downPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
+        var now = nowPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
         var d = Vector2.Distance(down, now);
         // A drag to the left gives 90 degrees, to the right 270, downward 0, upward 180.
         var theta = (int)(MathF.Atan2(down.X - now.X, down.Y - now.Y) * RadianToDegree);

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -43,7 +44,7 @@ public sealed partial class StagePlay
         Main!.CloseAdMoment();
     }
 
-    bool Pressed(int code) => Main!.TakeTap(code);
+    bool Pressed(GameButton button) => this.Session.Pointer.Take(button);
 
     void Save()
     {
@@ -55,37 +56,37 @@ public sealed partial class StagePlay
     {
         // The controls line follows a rebinding in the settings, or a change of device, at once.
         ShowControls();
-        if (Pressed(TouchInput.TitleButton))
+        if (Pressed(GameButton.Title))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Main!.ChangeScreen(MainController.ScreenTitle, 0);
             Main.CloseAdMoment();
         }
-        if (Pressed(TouchInput.MapButton))
+        if (Pressed(GameButton.Map))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             if (ReviewDue())
             {
                 ClosePopup(ref MenuOpen, "popupConfig");
                 OpenPopup(ref ReviewCheckOpen, "popupReviewCheck");
                 // Its buttons come up where the Menu's were: a second click on Map is not an answer.
-                this.Session.Touch.GuardNewOverlay();
+                this.Session.Pointer.GuardNewOverlay();
             }
             else
             {
                 GoToMap();
             }
         }
-        if (Pressed(TouchInput.SettingsButton))
+        if (Pressed(GameButton.Settings))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Main!.ShowSettings();
         }
-        if (Pressed(TouchInput.SoundOnButton)) SetVolume(0);
-        if (Pressed(TouchInput.SoundOffButton)) SetVolume(1.0f);
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.SoundOn)) SetVolume(0);
+        if (Pressed(GameButton.SoundOff)) SetVolume(1.0f);
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ClosePopup(ref MenuOpen, "popupConfig");
         }
     }
@@ -120,24 +121,24 @@ public sealed partial class StagePlay
         this.Session.Sound.SetMusicVolume(volume);
         this.Session.Sound.SetEffectsVolume(volume);
         Save();
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         UpdateMenu();
     }
 
     /// <summary>OK goes to the review, then the map; "Not now" (Close, Escape, East) goes on to the map all the same.</summary>
     void StepReviewCheck()
     {
-        if (Pressed(TouchInput.OkButton))
+        if (Pressed(GameButton.Ok))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Main!.CloseAdMoment();
             Main.OpenReview();
             Save();
             Main.ChangeScreen(MainController.ScreenMap, 0);
         }
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             GoToMap();
         }
     }
@@ -145,18 +146,18 @@ public sealed partial class StagePlay
     /// <summary>OK and NO start a return under the fade; the popup slides out when it ends.</summary>
     void StepMoveCheck()
     {
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ClosePopup(ref MoveCheckOpen, "popupMoveCheck");
         }
-        if (Pressed(TouchInput.OkButton)) ReturnFromMovePopup(ReturnToArrival);
-        if (Pressed(TouchInput.NoButton)) ReturnFromMovePopup(ReturnToBeginning);
+        if (Pressed(GameButton.Ok)) ReturnFromMovePopup(ReturnToArrival);
+        if (Pressed(GameButton.No)) ReturnFromMovePopup(ReturnToBeginning);
     }
 
     void ReturnFromMovePopup(int type)
     {
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         MoveCheckOpen = false;
         Main!.CloseAdMoment();
         StartReturn(type);
@@ -164,8 +165,8 @@ public sealed partial class StagePlay
 
     void StepHint()
     {
-        if (!Pressed(TouchInput.CloseButton)) return;
-        this.Session.Sound.PlayEffect(0, true);
+        if (!Pressed(GameButton.Close)) return;
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         ClosePopup(ref HintOpen, "popupHint");
         if (!Main!.ServerReachable()) Main.ShowNetwork();
     }
@@ -173,8 +174,8 @@ public sealed partial class StagePlay
     /// <summary>Closing it takes the gold away, brings the music back and hands control back on the same stage.</summary>
     void StepCongratulations()
     {
-        if (!Pressed(TouchInput.CloseButton)) return;
-        this.Session.Sound.PlayEffect(0, true);
+        if (!Pressed(GameButton.Close)) return;
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         if (this.Session.Sound.CurrentMusic() != 0) this.Session.Sound.PlayMusic(0, true);
         if (FoundGold >= 0) GoldPieces[FoundGold]?.SetActive(false);
         CharacterMotion!.Enabled = true;
@@ -185,15 +186,15 @@ public sealed partial class StagePlay
     /// <summary>The move and config buttons of the play screen; both save first.</summary>
     void PlayScreenButtons()
     {
-        if (Pressed(TouchInput.MoveButton))
+        if (Pressed(GameButton.Move))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Save();
             OpenPopup(ref MoveCheckOpen, "popupMoveCheck");
         }
-        else if (Pressed(TouchInput.MenuButton))
+        else if (Pressed(GameButton.Menu))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Save();
             UpdateMenu();
             OpenPopup(ref MenuOpen, "popupConfig");
@@ -211,7 +212,7 @@ public sealed partial class StagePlay
         Main!.SavedNextHint = next;
         OpenPopup(ref HintOpen, "popupHint");
         // It opens by itself, maybe under a click meant for the stage.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
         Main!.ProbeServer();
     }

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using System.Numerics;
 using Tessera.Content.Scene;
 using Tessera.Data;
@@ -119,7 +120,7 @@ public sealed partial class StagePlay
 
     void StartWarp(int warp)
     {
-        this.Session.Sound.PlayEffect(1, true);
+        this.Session.Sound.PlayEffect(SoundEffect.WarpEntry);
         PickupProbeObject!.SetActive(false);
         Main!.SubState = SubStateWarpEntry;
         WarpTimer = WarpEntrySeconds;
@@ -129,7 +130,7 @@ public sealed partial class StagePlay
     void StartGoldFound()
     {
         this.Session.Sound.StopMusic();
-        this.Session.Sound.PlayEffect(3, true);
+        this.Session.Sound.PlayEffect(SoundEffect.GoldFound);
         PickupProbeObject!.SetActive(false);
         WalkOn = 0;
         MainController.PlayClip(characterClips!, "character_wait");
@@ -323,7 +324,7 @@ public sealed partial class StagePlay
         celebration = null;
         OpenPopup(ref CongratulationsOpen, "popupCongratulations");
         // It opens by itself, seconds after the last press.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
     }
 
     void MoveCameraIn(float speed, float nearest)

@@ -21,10 +21,10 @@ sealed class AdTap
     float takesFrom = float.MinValue;
 
     /// <summary>The ad has just appeared (shown, or its picture arrived while shown): presses of its first moments are not taken.</summary>
-    public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.TouchSamples.OverlayGuardSeconds;
+    public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.Pointer.OverlayGuardSeconds;
 
     /// <summary>Reads this frame's touch; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
-    public HitArea2D? Sample(Camera? uiCamera, Input.TouchSamples samples, params HitArea2D[] areas)
+    public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params HitArea2D[] areas)
     {
         if (uiCamera == null || PlayerInput.TouchCount == 0) return null;
         var touch = PlayerInput.GetTouch(0);
@@ -37,7 +37,7 @@ sealed class AdTap
             if (front == null || !areas.Contains(front)) return null;
             var now = Time.RealTimeSinceStart;
             if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
-            else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.TouchSamples.OverlayGuardSeconds} s on screen is not taken");
+            else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.Pointer.OverlayGuardSeconds} s on screen is not taken");
             return null;
         }
         var clicked = front != null && pressed.Contains(front) ? front : null;

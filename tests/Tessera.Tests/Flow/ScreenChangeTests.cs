@@ -57,7 +57,7 @@ public class ScreenChangeTests
         world.Main.ChangeScreen(ScreenMap, 0);
         Assert.True(Fade(world).IsPlaying("fade_out"));
         // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
-        world.Session.Touch.Status[1] = TouchInput.CloseButton;
+        world.Session.Pointer.Press(GameButton.Close);
 
         var taken = world.FramesUntil(() => world.Main.CurrentScreen == ScreenMap);
 
@@ -66,11 +66,11 @@ public class ScreenChangeTests
         Assert.Null(world.Session.Title.ScreenRoot);
         Assert.True(Fade(world).IsPlaying("fade_in"));
         Assert.Equal(ScreenNone, world.Main.NextScreen);
-        Assert.Equal(TouchInput.CloseButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.Close, world.Session.Pointer.Button);
 
         world.Frames(1);
 
-        Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.None, world.Session.Pointer.Button);
         Assert.Equal(ScreenPlay, world.Main.NextScreen);
     }
 
@@ -92,23 +92,23 @@ public class ScreenChangeTests
             case "centre ad":
                 world.Main.CentreAdOpen = true;
                 world.Main.CentreAdOverlay!.SetActive(true);
-                world.Session.Touch.Status[1] = TouchInput.AdCloseButton;
+                world.Session.Pointer.Press(GameButton.AdClose);
                 break;
             case "review prompt":
                 world.Main.ShowReview();
-                world.Session.Touch.Status[1] = TouchInput.ReviewYesButton;
+                world.Session.Pointer.Press(GameButton.ReviewYes);
                 break;
             case "screen":
-                world.Session.Touch.Status[1] = TouchInput.ContinueButton;
+                world.Session.Pointer.Press(GameButton.Continue);
                 break;
         }
-        var slot = world.Session.Touch.Status[1];
+        var pressed = world.Session.Pointer.Button;
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
         Assert.Equal(ScreenTitle, world.Main.CurrentScreen);
         Assert.Equal(ScreenMap, world.Main.NextScreen);
-        Assert.Equal(slot, world.Session.Touch.Status[1]);
+        Assert.Equal(pressed, world.Session.Pointer.Button);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
         if (what == "wait timer") Assert.Equal(5f, world.Main.WaitTimer);
         if (what == "centre ad") Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);

@@ -23,7 +23,7 @@ namespace Tessera.Tests.Window;
 /// </summary>
 public sealed class KeyboardTouchesTests
 {
-    sealed record Sample(TouchPhase Phase, int Status, int DownX, int NowX);
+    sealed record Sample(TouchPhase Phase, PointerPhase Status, GameButton Button, int DownX, int NowX);
 
     sealed class Recorder : Component
     {
@@ -32,7 +32,7 @@ public sealed class KeyboardTouchesTests
         public override void OnFrameLate()
         {
             if (PlayerInput.TouchCount == 0) return;
-            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Touch.Status[0], this.Session.Touch.DownX[0], this.Session.Touch.NowX[0]));
+            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Pointer.Phase, this.Session.Pointer.Button, (int)this.Session.Pointer.Down.X, (int)this.Session.Pointer.Now.X));
         }
     }
 
@@ -74,7 +74,7 @@ public sealed class KeyboardTouchesTests
     static readonly (string, float, float, int) MenuButton = ("MenuButton", 2, 4, 0);
 
     /// <summary>The codes the sampling reported, in order.</summary>
-    static List<int> Codes(Recorder r) => r.Samples.Where(x => x.Status >= TouchInput.RateButton).Select(x => x.Status).ToList();
+    static List<GameButton> Codes(Recorder r) => r.Samples.Where(x => x.Button != GameButton.None).Select(x => x.Button).ToList();
 
     static string[] Presses(string presses) => Support.Presses.Of(presses);
 
@@ -91,15 +91,15 @@ public sealed class KeyboardTouchesTests
 
         var s = recorder.Samples;
         Assert.Equal(TouchPhase.Began, s[0].Phase);
-        Assert.Equal(TouchInput.PressInput, s[0].Status);
+        Assert.Equal(PointerPhase.Press, s[0].Status);
         Assert.Equal(TouchPhase.Ended, s[^1].Phase);
-        Assert.Equal(TouchInput.ReleaseInput, s[^1].Status);
+        Assert.Equal(PointerPhase.Release, s[^1].Status);
         var moves = s.Skip(1).SkipLast(1).ToList();
         Assert.True(moves.Count >= 15, $"only {moves.Count} moving frames for 20 held");
         // The finger moves on until the drag has its full reach, then is held still there until the key is let go.
         var moving = moves.TakeWhile(m => m.Phase == TouchPhase.Moved).ToList();
-        Assert.All(moving, m => Assert.Equal(TouchInput.DragInput, m.Status));
-        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, TouchInput.NoInput), (m.Phase, m.Status)));
+        Assert.All(moving, m => Assert.Equal(PointerPhase.Drag, m.Status));
+        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, PointerPhase.None), (m.Phase, m.Status)));
         Assert.True(moving.Count >= 8, $"only {moving.Count} moving frames");
         // Far enough sideways to walk: more than a quarter of a sixteenth of the screen width.
         Assert.True((moves[^1].NowX - moves[^1].DownX) * direction > 540 / 64, $"moved from {moves[^1].DownX} to {moves[^1].NowX}");
@@ -117,7 +117,7 @@ public sealed class KeyboardTouchesTests
         using var _ = world;
         world.Run($"key {key} down", "frames 4", $"key {key} up", "frames 2");
 
-        Assert.Equal([(TouchPhase.Began, TouchInput.PressInput), (TouchPhase.Ended, TouchInput.ReleaseInput)],
+        Assert.Equal([(TouchPhase.Began, PointerPhase.Press), (TouchPhase.Ended, PointerPhase.Release)],
             recorder.Samples.Select(x => (x.Phase, x.Status)));
     }
 
@@ -130,7 +130,7 @@ public sealed class KeyboardTouchesTests
         world.Run("key escape down", "frames 3", "key escape up", "frames 2");
 
         var release = Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended);
-        Assert.Equal(TouchInput.CloseButton, release.Status);
+        Assert.Equal(GameButton.Close, release.Button);
         Assert.True(release.NowX > 270, $"tapped at x {release.NowX}, not on the front button");
     }
 
@@ -145,7 +145,7 @@ public sealed class KeyboardTouchesTests
         using var _ = world;
         world.Run(Presses(press));
 
-        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
+        Assert.Equal([GameButton.Menu], Codes(recorder));
     }
 
     /// <summary>A popup's buttons: OK and NO side by side, CLOSE below them; the first choice of the focus is CLOSE.</summary>
@@ -153,20 +153,20 @@ public sealed class KeyboardTouchesTests
         [("OkButton", -1, 1, 0), ("NoButton", 1, 1, 0), ("CloseButton", 0, -1, 0)];
 
     [Theory]
-    [InlineData("enter", TouchInput.CloseButton)]
-    [InlineData("space", TouchInput.CloseButton)]
-    [InlineData("pad:south", TouchInput.CloseButton)]
-    [InlineData("up enter", TouchInput.OkButton)]
-    [InlineData("up right enter", TouchInput.NoButton)]
-    [InlineData("up right left down space", TouchInput.CloseButton)]
-    [InlineData("down down enter", TouchInput.CloseButton)]
-    [InlineData("tab enter", TouchInput.OkButton)]
-    [InlineData("tab tab tab tab enter", TouchInput.OkButton)]
-    [InlineData("shift+tab enter", TouchInput.NoButton)]
-    [InlineData("pad:dpadup pad:dpadright pad:south", TouchInput.NoButton)]
-    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", TouchInput.NoButton)]
-    [InlineData("stick:0,0.3 pad:south", TouchInput.CloseButton)]
-    public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, int code)
+    [InlineData("enter", GameButton.Close)]
+    [InlineData("space", GameButton.Close)]
+    [InlineData("pad:south", GameButton.Close)]
+    [InlineData("up enter", GameButton.Ok)]
+    [InlineData("up right enter", GameButton.No)]
+    [InlineData("up right left down space", GameButton.Close)]
+    [InlineData("down down enter", GameButton.Close)]
+    [InlineData("tab enter", GameButton.Ok)]
+    [InlineData("tab tab tab tab enter", GameButton.Ok)]
+    [InlineData("shift+tab enter", GameButton.No)]
+    [InlineData("pad:dpadup pad:dpadright pad:south", GameButton.No)]
+    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", GameButton.No)]
+    [InlineData("stick:0,0.3 pad:south", GameButton.Close)]
+    public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, GameButton code)
     {
         var (world, recorder) = Boot(PopupButtons);
         using var _ = world;
@@ -196,7 +196,7 @@ public sealed class KeyboardTouchesTests
         Assert.All(ring.Children, bar => Assert.Equal(203, bar.RequireComponent<SpriteRenderer>().SortingOrder));
 
         world.Run(Presses("space"));
-        Assert.Equal([TouchInput.OkButton], Codes(recorder));
+        Assert.Equal([GameButton.Ok], Codes(recorder));
     }
 
     [Fact]
@@ -211,19 +211,19 @@ public sealed class KeyboardTouchesTests
         world.Run(Presses("tab"));
         Assert.True(focus.Shown);
         world.Run(Presses("tab enter"));
-        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
+        Assert.Equal([GameButton.Menu], Codes(recorder));
 
         world.Run(Presses("right"));
         Assert.False(focus.Shown);
     }
 
     [Theory]
-    [InlineData("left", TouchInput.LeftButton)]
-    [InlineData("d", TouchInput.RightButton)]
-    [InlineData("pad:leftshoulder", TouchInput.LeftButton)]
-    [InlineData("pad:rightshoulder", TouchInput.RightButton)]
-    [InlineData("stick:-0.9,0", TouchInput.LeftButton)]
-    public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, int code)
+    [InlineData("left", GameButton.Left)]
+    [InlineData("d", GameButton.Right)]
+    [InlineData("pad:leftshoulder", GameButton.Left)]
+    [InlineData("pad:rightshoulder", GameButton.Right)]
+    [InlineData("stick:-0.9,0", GameButton.Left)]
+    public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, GameButton code)
     {
         var (world, recorder) = Boot(("LeftButton", -2, 4, 0), ("RightButton", 2, 4, 0), ("CloseButton", 0, -2, 0));
         using var _ = world;
