@@ -46,11 +46,12 @@ public sealed class GameSession(World world)
 
     // Input, sound, the title and map screens.
     public Pointer Pointer { get; } = new();
+    public KeyMoves KeyMoves { get; } = new();
     public ControlBindings KeyBindings { get; } = new();
     public Controls Controls => field ??= new(KeyBindings);
     public ControlsText ControlsText => field ??= new(KeyBindings);
     public SoundChannels Sound { get; } = new();
-    public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
+    public KeyControls Keyboard { get => field ?? throw NotCreated(nameof(KeyControls)); internal set; }
     public TitleScreen Title { get => field ?? throw NotCreated(nameof(TitleScreen)); internal set; }
     public MapScreen Map { get => field ?? throw NotCreated(nameof(MapScreen)); internal set; }
 

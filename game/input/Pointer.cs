@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Data;
 using Tessera.Platform;
+using Tessera.Platform.Hit;
 
 namespace Tessera.Input;
 
@@ -15,8 +16,8 @@ public enum PointerPhase
 
 /// <summary>
 /// This frame's press of the one pointer (the mouse, or a finger), as
-/// <see cref="TouchInput"/> samples it and the keys and the pad press
-/// buttons: the button or the cell it pressed, what it does over open space,
+/// <see cref="TouchInput"/> samples it and <see cref="KeyControls"/> presses
+/// buttons for the keys and the pad: the button or the cell it pressed, what it does over open space,
 /// and where it went down, is now and came up, in screen pixels and in world
 /// units. Screens take a button by meaning; each press is used once, and the
 /// main controller clears what is left at the end of its step.
@@ -40,6 +41,9 @@ public sealed class Pointer
     float pressBegan, heldSeconds;
     /// <summary>Presses that began before this real time reach no button and no ad.</summary>
     float pressesTakenFrom = float.MinValue;
+    /// <summary>An ad's area a key pressed, and the frame it pressed it in.</summary>
+    HitArea2D? pressedArea;
+    long pressedAreaFrame;
 
     public PointerPhase Phase => phase;
     public Vector2 Down => down;
@@ -90,6 +94,32 @@ public sealed class Pointer
         if (!TakesPress(Time.RealTimeSinceStart)) return false;
         button = pressed;
         return true;
+    }
+
+    /// <summary>
+    /// The button of this hit area pressed without the pointer. An area that is
+    /// no button of the game (an ad's close) is pressed for this frame only, for
+    /// the ad to take with <see cref="TakePressed"/>.
+    /// </summary>
+    public void Press(HitArea2D area)
+    {
+        var name = area.GameObject.Name;
+        if (!TakesPress(Time.RealTimeSinceStart))
+        {
+            Log.Write($"input: the press on {name} began before an overlay that had just appeared had been up {OverlayGuardSeconds} s; it is not taken");
+            return;
+        }
+        if (GameButtons.Named(name) is var named and not GameButton.None) button = named;
+        else (pressedArea, pressedAreaFrame) = (area, Time.FrameCount);
+    }
+
+    /// <summary>The one of <paramref name="areas"/> that a key pressed this frame, if any; it is used up.</summary>
+    public HitArea2D? TakePressed(IEnumerable<HitArea2D> areas)
+    {
+        if (pressedArea == null || pressedAreaFrame != Time.FrameCount || !areas.Contains(pressedArea)) return null;
+        var taken = pressedArea;
+        pressedArea = null;
+        return taken;
     }
 
     public void Went(PointerPhase what) => phase = what;

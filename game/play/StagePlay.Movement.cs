@@ -45,12 +45,20 @@ public sealed partial class StagePlay
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
     bool IsStanding() => FloorUnderFeet == 1 || CharacterMotion!.IsGrounded;
 
-    /// <summary>The pointer over open space: a release lets go (or jumps), a drag walks.</summary>
+    /// <summary>
+    /// The pointer over open space: a release lets go (or jumps), a sideways
+    /// drag walks. The keys and the pad walk, let go and jump as themselves; a
+    /// jump while walking lets go first, as lifting the finger to tap does.
+    /// </summary>
     void ReadTouches()
     {
         var pointer = this.Session.Pointer;
-        if (pointer.Take(PointerPhase.Release)) Release();
-        if (pointer.Take(PointerPhase.Drag)) Drag(pointer.Down, pointer.Now);
+        var keys = this.Session.KeyMoves;
+        if (pointer.Take(PointerPhase.Release) || keys.LetGo) Release();
+        if (keys.Jump && WalkOn != 0) Release();
+        if (keys.Jump) Release();
+        if (pointer.Take(PointerPhase.Drag)) WalkTo(DragSide(pointer.Down, pointer.Now), lookAhead: true);
+        else if (keys.Walking) WalkTo(keys.Walk, keys.LooksAhead);
     }
 
     void Release()
@@ -64,7 +72,8 @@ public sealed partial class StagePlay
         if (MainController.IsPlaying(characterClips!, "character_walk")) MainController.PlayClip(characterClips!, "character_wait");
     }
 
-    void Drag(Vector2 downPixels, Vector2 nowPixels)
+    /// <summary>The way a drag walks: -1 left, 1 right, 0 (within the dead zone, or up or down) none.</summary>
+    static int DragSide(Vector2 downPixels, Vector2 nowPixels)
     {
         var screen = new Vector2(Screen.Width, Screen.Height);
         var down = downPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
@@ -73,17 +82,29 @@ public sealed partial class StagePlay
         // A drag to the left gives 90 degrees, to the right 270, downward 0, upward 180.
         var theta = (int)(MathF.Atan2(down.X - now.X, down.Y - now.Y) * RadianToDegree);
         if (theta < 0) theta += 360;
-        if (d <= DragDeadZone) return;
+        if (d <= DragDeadZone) return 0;
+        return theta switch
+        {
+            >= 46 and <= 134 => -1,
+            >= 226 and <= 314 => 1,
+            _ => 0,
+        };
+    }
 
-        if (theta is >= 46 and <= 134)
+    /// <summary>One frame's walk to a side (-1 left, 1 right; 0 walks not), the view leaning the way it goes while <paramref name="lookAhead"/>.</summary>
+    void WalkTo(int side, bool lookAhead)
+    {
+        if (side < 0)
         {
             Walk(0, FacingLeft);
+            if (!lookAhead) return;
             WalkLook = WalkLook + FrameTime * 15;
             if (!(WalkLook < WalkLookMax)) WalkLook = WalkLookMax;
         }
-        else if (theta is >= 226 and <= 314)
+        else if (side > 0)
         {
             Walk(1, FacingRight);
+            if (!lookAhead) return;
             WalkLook = WalkLook + FrameTime * -15;
             if (!(WalkLook > -WalkLookMax)) WalkLook = -WalkLookMax;
         }
