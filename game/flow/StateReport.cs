@@ -25,6 +25,7 @@ public static class StateReport
     {
         yield return StateDump.Holder.Of(nameof(MainController), session.Main);
         yield return StateDump.Holder.Of(nameof(Pointer), session.Pointer);
+        yield return StateDump.Holder.Of(nameof(KeyMoves), session.KeyMoves);
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);
         yield return StateDump.Holder.Of(nameof(MapScreen), session.Map);

@@ -20,32 +20,26 @@ public sealed class TouchInput : Component
 {
     static readonly Color PressTint = new(0.75f, 0.75f, 0.75f, 1);
 
-    /// <summary>1 = touch, 0 = mouse (left button); any other value samples nothing.</summary>
-    public int SampledDevice;
-    public Camera? Camera;
-    public Vector2 TapPoint;
-    public HitArea2D? AreaUnderTap;
-    public RayHit2D? RayHit;
-    public SceneObject? PressedObject;
+    Camera? camera;
+    /// <summary>Where the pointer is in world units, the hit area there and the front-most one a ray from it finds.</summary>
+    Vector2 tapPoint;
+    HitArea2D? areaUnderTap;
+    RayHit2D? rayHit;
+    /// <summary>The object the current press went down on, tinted while it is held.</summary>
+    SceneObject? pressedObject;
 
     Pointer pointer = null!;
 
     public override void OnBegin()
     {
         pointer = this.Session.Pointer;
-        SampledDevice = 1;
-        Camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
+        camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
         // One finger plays: a second one does not move the character.
         PlayerInput.MultiTouchEnabled = false;
     }
 
+    /// <summary>Touch 0, which every back end fills from the mouse's left button as from a finger.</summary>
     public override void OnFrame()
-    {
-        if (SampledDevice == 1) SampleTouch();
-        else if (SampledDevice == 0) SampleMouse();
-    }
-
-    void SampleTouch()
     {
         if (PlayerInput.TouchCount == 0) return;
         var touch = PlayerInput.GetTouch(0);
@@ -58,31 +52,23 @@ public sealed class TouchInput : Component
         }
     }
 
-    void SampleMouse()
-    {
-        if (PlayerInput.MouseButtonDown) PressStep(PlayerInput.MousePosition);
-        else if (PlayerInput.MouseButtonHeld) MovingStep(PlayerInput.MousePosition);
-        else if (PlayerInput.MouseButtonUp) ReleaseStep(PlayerInput.MousePosition);
-        else pointer.Went(PointerPhase.None);
-    }
-
     /// <summary>A press on a hit area is the area's, not open space's: play does not walk or jump through a button.</summary>
     void PressStep(Vector2 screen)
     {
         Locate(screen);
-        pointer.WentDown(screen, TapPoint);
-        if (AreaUnderTap == null) return;
+        pointer.WentDown(screen, tapPoint);
+        if (areaUnderTap == null) return;
         if (RayCast() is not { } hit) return;
         Tint(hit.GameObject, PressTint);
-        PressedObject = hit.GameObject;
+        pressedObject = hit.GameObject;
         pointer.Went(PointerPhase.None);
     }
 
     void MovingStep(Vector2 screen)
     {
         Locate(screen);
-        pointer.Moved(screen, TapPoint);
-        if (AreaUnderTap != null)
+        pointer.Moved(screen, tapPoint);
+        if (areaUnderTap != null)
         {
             if (RayCast() != null) pointer.Went(PointerPhase.None);
         }
@@ -95,13 +81,13 @@ public sealed class TouchInput : Component
     void ReleaseStep(Vector2 screen)
     {
         Locate(screen);
-        pointer.WentUp(screen, TapPoint);
-        if (AreaUnderTap != null)
+        pointer.WentUp(screen, tapPoint);
+        if (areaUnderTap != null)
         {
-            if (RayCast() != null && PressedObject != null)
+            if (RayCast() != null && pressedObject != null)
             {
                 if (!pointer.PressIsGuarded) ResolveRelease();
-                else Log.Write($"input: the press on {PressedObject.Name} began before an overlay that had just appeared had been up {Pointer.OverlayGuardSeconds} s; it is not taken");
+                else Log.Write($"input: the press on {pressedObject.Name} began before an overlay that had just appeared had been up {Pointer.OverlayGuardSeconds} s; it is not taken");
                 ForgetPressed();
             }
         }
@@ -114,8 +100,8 @@ public sealed class TouchInput : Component
     /// <summary>A release presses a button when the press and the release are on it, a cell when both are on cells (the released one).</summary>
     void ResolveRelease()
     {
-        var released = RayHit?.Area.GameObject.Name;
-        var pressed = PressedObject?.Name;
+        var released = rayHit?.Area.GameObject.Name;
+        var pressed = pressedObject?.Name;
         if (released == null || pressed == null) return;
         var cell = GameButtons.CellNamed(released);
         if (cell >= 0 && GameButtons.CellNamed(pressed) >= 0) pointer.ReleasedOn(GameButton.None, cell);
@@ -124,22 +110,22 @@ public sealed class TouchInput : Component
 
     void Locate(Vector2 screen)
     {
-        var world = Camera!.ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
-        TapPoint = new Vector2(world.X, world.Y);
-        AreaUnderTap = HitTest2D.OverlapPoint(TapPoint);
+        var world = camera!.ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
+        tapPoint = new Vector2(world.X, world.Y);
+        areaUnderTap = HitTest2D.OverlapPoint(tapPoint);
     }
 
     HitArea2D? RayCast()
     {
-        RayHit = HitTest2D.Raycast(TapPoint, new Vector2(0, -1));
-        return RayHit?.Area;
+        rayHit = HitTest2D.Raycast(tapPoint, new Vector2(0, -1));
+        return rayHit?.Area;
     }
 
     void ForgetPressed()
     {
-        if (PressedObject == null) return;
-        Tint(PressedObject, Color.White);
-        PressedObject = null;
+        if (pressedObject == null) return;
+        Tint(pressedObject, Color.White);
+        pressedObject = null;
     }
 
     static void Tint(SceneObject o, Color c)
