@@ -181,7 +181,7 @@ sealed class ReachSearch
         var wasWalking = play.WalkOn != 0;
         for (var f = 0; f < frames; f++)
         {
-            touch.Went(PointerPhase.None);
+            touch.Idle();
             switch (act)
             {
                 case Act.Left: Drag(-1); break;
@@ -197,7 +197,7 @@ sealed class ReachSearch
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
             if (act == Act.AwaitLift && !grounded && f >= DecisionFramesInAir && play.JumpOn == 0 && play.CharacterMotion!.IsGrounded) break;
         }
-        touch.Went(PointerPhase.None);
+        touch.Idle();
         return true;
     }
 

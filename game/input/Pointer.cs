@@ -122,7 +122,8 @@ public sealed class Pointer
         return taken;
     }
 
-    public void Went(PointerPhase what) => phase = what;
+    /// <summary>The pointer does nothing over open space this frame: held still, or on a hit area.</summary>
+    public void Idle() => phase = PointerPhase.None;
 
     public void WentDown(Vector2 screen, Vector2 world)
     {

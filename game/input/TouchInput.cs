@@ -48,7 +48,7 @@ public sealed class TouchInput : Component
             case TouchPhase.Began: PressStep(touch.Position); break;
             case TouchPhase.Moved: MovingStep(touch.Position); break;
             case TouchPhase.Ended: ReleaseStep(touch.Position); break;
-            default: pointer.Went(PointerPhase.None); break;
+            default: pointer.Idle(); break;
         }
     }
 
@@ -61,7 +61,7 @@ public sealed class TouchInput : Component
         if (RayCast() is not { } hit) return;
         Tint(hit.GameObject, PressTint);
         pressedObject = hit.GameObject;
-        pointer.Went(PointerPhase.None);
+        pointer.Idle();
     }
 
     void MovingStep(Vector2 screen)
@@ -70,7 +70,7 @@ public sealed class TouchInput : Component
         pointer.Moved(screen, tapPoint);
         if (areaUnderTap != null)
         {
-            if (RayCast() != null) pointer.Went(PointerPhase.None);
+            if (RayCast() != null) pointer.Idle();
         }
         else
         {

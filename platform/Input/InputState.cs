@@ -72,10 +72,4 @@ public static class PlayerInput
     public static bool KeyPressed(Key k) => S.KeyPressed(k);
     public static bool KeyReleased(Key k) => S.KeyReleased(k);
     public static GamepadState Pad => S.Pad;
-
-    // The mouse as a source of its own: derived from touch 0, which every back end fills from the pointer.
-    public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;
-    public static bool MouseButtonHeld => TouchCount > 0 && GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Stationary;
-    public static bool MouseButtonUp => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Ended;
-    public static Vector2 MousePosition => TouchCount > 0 ? GetTouch(0).Position : Vector2.Zero;
 }
