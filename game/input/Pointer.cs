@@ -54,7 +54,7 @@ public sealed class Pointer
     public Vector2 WorldUp => worldUp;
     public float HeldSeconds => heldSeconds;
 
-    /// <summary>The button released on this frame, until a screen takes it.</summary>
+    /// <summary>The button pressed this frame (released on, or pressed by a key), until a screen takes it.</summary>
     public GameButton Button => button;
 
     /// <summary>The cell released on this frame (0 to <see cref="GameData.CellButtonMax"/>), or -1.</summary>
