@@ -105,6 +105,19 @@ public sealed class TouchSamplingTests : IDisposable
     }
 
     [Fact]
+    public void AButtonsPressIsTakenOnceAndOnlyByThatButton()
+    {
+        Touch(("press", Continue), ("release", Continue));
+
+        // The long wait keeps the title from taking it: the press waits for whoever asks for it by name.
+        var pointer = world.Session.Pointer;
+        Assert.False(pointer.Take(GameButton.NewGame));
+        Assert.True(pointer.Take(GameButton.Continue));
+        Assert.False(pointer.Take(GameButton.Continue));
+        Assert.False(pointer.PressedAnything);
+    }
+
+    [Fact]
     public void APressedButtonIsGreyUntilItsReleaseAndWhiteAfter()
     {
         var samples = Touch(("press", Continue), ("hold", "0.05"), ("release", Continue));
