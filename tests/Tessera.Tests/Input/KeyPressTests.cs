@@ -1,3 +1,4 @@
+using Tessera.Flow;
 using Tessera.Tests.Support;
 using static Tessera.Tests.Services.AdWorld;
 
@@ -53,5 +54,36 @@ public sealed class KeyPressTests
         ads.Game.Run([.. Presses.Of(press), "frames 2"]);
 
         Assert.False(ads.Visible(Interstitial));
+    }
+
+    [Theory]
+    [InlineData("right")]
+    [InlineData("a")]
+    [InlineData("pad:dpadleft")]
+    public void AQuickWalkTapStepsAndNeverJumps(string walk)
+    {
+        using var world = GameWorld.Boot(settings: new Dictionary<string, string> { [GameSettings.StartStage] = "0" });
+        world.Until(MainController.ScreenPlay);
+        world.FramesUntil(() => world.Session.Play.HintOpen);
+        world.PassOverlayGuard();
+        world.Run("tap CloseButton", "frames 30");
+        var play = world.Session.Play;
+        var before = play.Character!.Position.X;
+
+        var jumped = false;
+        foreach (var line in Presses.Of(walk))
+        {
+            world.Run(line);
+            jumped |= play.JumpOn != 0;
+        }
+        for (var i = 0; i < 30; i++)
+        {
+            world.Frames(1);
+            jumped |= play.JumpOn != 0;
+        }
+
+        Assert.False(jumped);
+        Assert.Equal(0, play.WalkOn);
+        Assert.NotEqual(before, play.Character.Position.X);
     }
 }
