@@ -57,22 +57,15 @@ public sealed class SoundChannels
 
     public int CurrentMusic() => PlayingMusic;
 
-    public void PlayEffect(int num, bool countUse)
+    /// <summary>Plays an effect on the next of the three rotating channels, so that short effects overlap.</summary>
+    public void PlayEffect(SoundEffect effect)
     {
-        SceneObject? target;
-        if (countUse)
-        {
-            target = NextEffectChannel switch { 0 => EffectChannel0, 1 => EffectChannel1, _ => EffectChannel2 };
-            NextEffectChannel++;
-            if (NextEffectChannel > 2) NextEffectChannel = 0;
-        }
-        else
-        {
-            target = FixedEffectChannel;
-        }
+        var target = NextEffectChannel switch { 0 => EffectChannel0, 1 => EffectChannel1, _ => EffectChannel2 };
+        NextEffectChannel++;
+        if (NextEffectChannel > 2) NextEffectChannel = 0;
 
         var channel = ChannelOf(target);
-        channel.Clip = EffectSlots[num];
+        channel.Clip = EffectSlots[(int)effect];
         channel.Loop = false;
         channel.Play();
     }

@@ -42,7 +42,7 @@ sealed class ReachSearch
 
     readonly StagePlay play;
     readonly World world;
-    readonly TouchSamples touch;
+    readonly Pointer touch;
     readonly RevealedCells revealed;
     readonly int goldCount, warpCount;
     readonly Collider mapProbe;
@@ -66,7 +66,7 @@ sealed class ReachSearch
     public ReachSearch(World world, StagePlay play, RevealedCells revealed, int goldCount, int warpCount)
     {
         this.world = world;
-        touch = world.Session.Touch;
+        touch = world.Session.Pointer;
         this.play = play;
         this.revealed = revealed;
         this.goldCount = goldCount;
@@ -178,14 +178,14 @@ sealed class ReachSearch
         var wasWalking = play.Walk.IsOn;
         for (var f = 0; f < frames; f++)
         {
-            touch.Status[0] = TouchInput.NoInput;
+            touch.Idle();
             switch (act)
             {
                 case Act.Left: Drag(-1); break;
                 case Act.Right: Drag(1); break;
                 case Act.LetGo when f == 0 && wasWalking:
                 case Act.Tap when f == 0 || (f == 1 && wasWalking):
-                    touch.Status[0] = TouchInput.ReleaseInput;
+                    touch.WentUp(Centre(), Vector2.Zero);
                     break;
             }
             if (!Frame(entry)) return false;
@@ -194,20 +194,18 @@ sealed class ReachSearch
             // Falling in a shaft, the wait ends on landing: standing, the character waits on its own decision.
             if (act == Act.AwaitLift && !grounded && f >= DecisionFramesInAir && !play.Jump.IsOn && play.CharacterMotion!.IsGrounded) break;
         }
-        touch.Status[0] = TouchInput.NoInput;
+        touch.Idle();
         return true;
     }
 
     /// <summary>A finger held down in the middle of the screen and dragged a quarter of its width to one side.</summary>
     void Drag(int direction)
     {
-        int w = Screen.Width, h = Screen.Height;
-        touch.Status[0] = TouchInput.DragInput;
-        touch.DownX[0] = w / 2;
-        touch.DownY[0] = h / 2;
-        touch.NowX[0] = w / 2 + direction * w / 4;
-        touch.NowY[0] = h / 2;
+        touch.WentDown(Centre(), Vector2.Zero);
+        touch.Moved(Centre() + new Vector2(direction * (Screen.Width / 4), 0), Vector2.Zero);
     }
+
+    static Vector2 Centre() => new(Screen.Width / 2, Screen.Height / 2);
 
     /// <summary>
     /// One frame as the game plays it: the physics step (the probes report what

@@ -96,7 +96,7 @@ public sealed class AdPacing(GameSession session, SceneObject centreAdOverlay, C
     {
         centreAdOverlay.SetActive(true);
         // It comes up by itself over buttons the player may be pressing.
-        session.Touch.GuardNewOverlay();
+        session.Pointer.GuardNewOverlay();
         ShowRectangle(0);
     }
 

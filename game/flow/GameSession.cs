@@ -54,12 +54,13 @@ public sealed class GameSession(World world)
     public PlayerSettings PlayerSettings { get; } = new(world);
 
     // Input, sound, the title and map screens.
-    public TouchSamples Touch { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public KeyMoves KeyMoves { get; } = new();
     public ControlBindings KeyBindings { get; } = new();
     public Controls Controls => field ??= new(KeyBindings);
     public ControlsText ControlsText => field ??= new(KeyBindings);
     public SoundChannels Sound { get; } = new();
-    public KeyboardTouches Keyboard { get => field ?? throw NotCreated(nameof(KeyboardTouches)); internal set; }
+    public KeyControls Keyboard { get => field ?? throw NotCreated(nameof(KeyControls)); internal set; }
     public BootScreen Boot { get => field ?? throw NotCreated(nameof(BootScreen)); internal set; }
     public TitleScreen Title { get => field ?? throw NotCreated(nameof(TitleScreen)); internal set; }
     public MapScreen Map { get => field ?? throw NotCreated(nameof(MapScreen)); internal set; }

@@ -39,7 +39,7 @@ public sealed partial class MainController
         networkNoticeOpen = true;
         NetworkNotice!.SetActive(true);
         // Its one button ends the game: the click that closed the hint must not reach it.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
     }
 
     public void HideNetwork() => NetworkNotice!.SetActive(false);

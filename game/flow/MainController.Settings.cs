@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Input;
 using Tessera.Platform;
 using Tessera.Platform.Input;
@@ -27,12 +28,12 @@ public sealed partial class MainController
     /// <summary>The action whose key row waits for a key, or null.</summary>
     public ControlAction? KeyRowWaiting => keyRowWaiting;
 
-    static readonly (int Code, ControlAction Action, string Label)[] KeyRows =
+    static readonly (GameButton Button, ControlAction Action, string Label)[] KeyRows =
     [
-        (TouchInput.WalkLeftKeyButton, ControlAction.WalkLeft, "Walk left"),
-        (TouchInput.WalkRightKeyButton, ControlAction.WalkRight, "Walk right"),
-        (TouchInput.JumpKeyButton, ControlAction.Jump, "Jump"),
-        (TouchInput.MenuKeyButton, ControlAction.Menu, "Menu"),
+        (GameButton.WalkLeftKey, ControlAction.WalkLeft, "Walk left"),
+        (GameButton.WalkRightKey, ControlAction.WalkRight, "Walk right"),
+        (GameButton.JumpKey, ControlAction.Jump, "Jump"),
+        (GameButton.MenuKey, ControlAction.Menu, "Menu"),
     ];
 
     public void ShowSettings()
@@ -50,20 +51,20 @@ public sealed partial class MainController
             StepKeyCapture(waiting);
             return;
         }
-        if (TakeTap(TouchInput.MusicDownButton)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, -1);
-        if (TakeTap(TouchInput.MusicUpButton)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, 1);
-        if (TakeTap(TouchInput.EffectsDownButton)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, -1);
-        if (TakeTap(TouchInput.EffectsUpButton)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, 1);
-        if (TakeTap(TouchInput.FullScreenButton))
+        if (this.Session.Pointer.Take(GameButton.MusicDown)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, -1);
+        if (this.Session.Pointer.Take(GameButton.MusicUp)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, 1);
+        if (this.Session.Pointer.Take(GameButton.EffectsDown)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, -1);
+        if (this.Session.Pointer.Take(GameButton.EffectsUp)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, 1);
+        if (this.Session.Pointer.Take(GameButton.FullScreen))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             App.FullScreen = !App.FullScreen;
             UpdateSettings("");
         }
-        foreach (var (code, action, label) in KeyRows)
+        foreach (var (button, action, label) in KeyRows)
         {
-            if (!TakeTap(code)) continue;
-            this.Session.Sound.PlayEffect(0, true);
+            if (!this.Session.Pointer.Take(button)) continue;
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             keyRowWaiting = action;
             this.Session.Keyboard.KeysCaptured = true;
             var old = ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action));
@@ -72,9 +73,9 @@ public sealed partial class MainController
                 ? $"Keys are rebound from the keyboard: press the new key for {label.ToLowerInvariant()} there (B / Circle or Start keeps {old})"
                 : $"Press the new key for {label.ToLowerInvariant()} (Esc keeps {old})");
         }
-        if (TakeTap(TouchInput.DefaultsButton))
+        if (this.Session.Pointer.Take(GameButton.Defaults))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             var settings = this.Session.PlayerSettings;
             settings.MusicVolume = settings.EffectsVolume = PlayerSettings.DefaultVolume;
             settings.ApplyVolumes();
@@ -83,9 +84,9 @@ public sealed partial class MainController
             settings.SaveKeys();
             UpdateSettings("Volumes and keys are back to their defaults");
         }
-        if (TakeTap(TouchInput.CloseButton))
+        if (this.Session.Pointer.Take(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             settingsOpen = false;
             SettingsOverlay!.SetActive(false);
         }
@@ -98,7 +99,7 @@ public sealed partial class MainController
     /// </summary>
     void StepKeyCapture(ControlAction action)
     {
-        var tapped = this.Session.Touch.Status[0] >= TouchInput.RateButton;
+        var tapped = this.Session.Pointer.PressedAnything;
         var padBack = PlayerInput.Pad.Pressed(PadButton.East) || PlayerInput.Pad.Pressed(PadButton.Start);
         var pressed = Controls.AnyKeyPressed();
         if (pressed == null && !tapped && !padBack) return;
@@ -113,7 +114,7 @@ public sealed partial class MainController
             UpdateSettings($"{ControlBindings.DisplayName(key)} always has its own use: choose a letter or a digit");
             return;
         }
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         this.Session.PlayerSettings.SaveKeys();
         EndKeyCapture("");
     }
@@ -132,7 +133,7 @@ public sealed partial class MainController
         var settings = this.Session.PlayerSettings;
         settings.ApplyVolumes();
         settings.SaveVolumes();
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         UpdateSettings("");
     }
 
@@ -143,10 +144,9 @@ public sealed partial class MainController
         Text(o, "music/value").Text = PlayerSettings.Percent(settings.MusicVolume);
         Text(o, "effects/value").Text = PlayerSettings.Percent(settings.EffectsVolume);
         Text(o, "FullScreenButton/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
-        foreach (var (code, action, label) in KeyRows)
+        foreach (var (button, action, label) in KeyRows)
         {
-            var name = TouchInput.ReleaseButtons.First(b => b.Code == code).Name;
-            Text(o, name + "/caption").Text = keyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";
+            Text(o, button.ObjectName() + "/caption").Text = keyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";
         }
         Text(o, "note").Text = note;
     }

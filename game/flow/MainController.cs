@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
@@ -89,9 +90,9 @@ public sealed partial class MainController : Component
         var ads = this.Session.AdPacing;
         if (ads.CentreAdOpen)
         {
-            if (TakeTap(TouchInput.AdCloseButton))
+            if (this.Session.Pointer.Take(GameButton.AdClose))
             {
-                this.Session.Sound.PlayEffect(0, true);
+                this.Session.Sound.PlayEffect(SoundEffect.Button);
                 ads.CloseCentreAd();
             }
             return;
@@ -105,14 +106,14 @@ public sealed partial class MainController : Component
 
         if (NetworkNoticeOpen)
         {
-            if (TakeTap(TouchInput.NetworkQuitButton)) App.Quit();
+            if (this.Session.Pointer.Take(GameButton.NetworkQuit)) App.Quit();
             return;
         }
 
         if (SettingsOpen)
         {
             StepSettings();
-            this.Session.Touch.ClearInput();
+            this.Session.Pointer.ClearInput();
             return;
         }
 
@@ -128,30 +129,31 @@ public sealed partial class MainController : Component
             this.Session.Sound.SetEffectsVolume(this.Session.Progress.Volume);
             bootController!.Enter();
         }
-        this.Session.Touch.ClearInput();
+        this.Session.Pointer.ClearInput();
     }
+
     void StepReviewPrompt()
     {
-        if (TakeTap(TouchInput.ReviewCloseButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewClose))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             reviewOpen = false;
             HideReview();
         }
-        if (TakeTap(TouchInput.ReviewYesButton) || TakeTap(TouchInput.ReviewFineButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewYes) || this.Session.Pointer.Take(GameButton.ReviewFine))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ShowReviewStars();
         }
-        if (TakeTap(TouchInput.ReviewNoButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewNo))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             reviewOpen = false;
             HideReview();
         }
-        if (TakeTap(TouchInput.ReviewRateButton))
+        if (this.Session.Pointer.Take(GameButton.ReviewRate))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             reviewOpen = false;
             HideReview();
             OpenReview();

@@ -28,7 +28,8 @@ public static class StateReport
         yield return StateDump.Holder.Of(nameof(ScreenFlow), session.Flow);
         yield return StateDump.Holder.Of(nameof(AdPacing), session.AdPacing);
         yield return StateDump.Holder.Of(nameof(BootScreen), session.Boot);
-        yield return StateDump.Holder.Of(nameof(TouchInput), session.Touch);
+        yield return StateDump.Holder.Of(nameof(Pointer), session.Pointer);
+        yield return StateDump.Holder.Of(nameof(KeyMoves), session.KeyMoves);
         yield return StateDump.Holder.Of(nameof(SoundChannels), session.Sound);
         yield return StateDump.Holder.Of(nameof(TitleScreen), session.Title);
         yield return StateDump.Holder.Of(nameof(MapScreen), session.Map);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
@@ -23,12 +22,12 @@ public sealed class ButtonFocus(SceneObject ring)
 
     static readonly string[] FirstChoiceNames =
     [
-        nameof(TouchInput.ContinueButton), nameof(TouchInput.CloseButton), nameof(TouchInput.AdCloseButton),
+        GameButton.Continue.ObjectName(), GameButton.Close.ObjectName(), GameButton.AdClose.ObjectName(),
         Services.Ads.AdLayers.InterstitialCloseButton,
     ];
 
     static readonly HashSet<string> ButtonNames =
-        [.. TouchInput.ReleaseButtons.Select(b => b.Name), Services.Ads.AdLayers.InterstitialCloseButton];
+        [.. GameButtons.All.Select(b => b.ObjectName()), Services.Ads.AdLayers.InterstitialCloseButton];
 
     readonly List<HitArea2D> buttons = new();
     /// <summary>Where the focused button was last seen; none before the first focus.</summary>
@@ -42,7 +41,8 @@ public sealed class ButtonFocus(SceneObject ring)
     public void Collect()
     {
         buttons.Clear();
-        foreach (var area in World.Current.ComponentsOf<HitArea2D>())
+        var world = ring.World ?? throw new InvalidOperationException("the focus ring is not in a running world");
+        foreach (var area in world.ComponentsOf<HitArea2D>())
         {
             if (ButtonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
                 buttons.Add(area);

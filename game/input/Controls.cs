@@ -54,7 +54,7 @@ public sealed class Controls(ControlBindings bindings)
 
         if (AnyPadActivity()) LastDevice = InputDevice.Pad;
         else if (AnyKeyPressed() != null) LastDevice = InputDevice.Keyboard;
-        else if (PlayerInput.TouchCount > 0 && !PlayerInput.TouchIsSynthetic && PlayerInput.GetTouch(0).Phase == TouchPhase.Began) LastDevice = InputDevice.Mouse;
+        else if (PlayerInput.TouchCount > 0 && PlayerInput.GetTouch(0).Phase == TouchPhase.Began) LastDevice = InputDevice.Mouse;
     }
 
     static bool AnyPadActivity()

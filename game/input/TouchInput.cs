@@ -11,44 +11,35 @@ using Tessera.Content.Scene;
 namespace Tessera.Input;
 
 /// <summary>
-/// Turns touch 0 into numbers that the screens poll: input states, button
-/// codes and cell codes in the world's <see cref="TouchSamples"/>. Sampling
-/// runs in OnFrame, so it is complete before the main controller's per-frame
-/// step.
+/// Samples the pointer (touch 0, or the mouse) into the world's
+/// <see cref="Pointer"/>: what it does over open space, and the button or
+/// cell it is pressed and released on. Sampling runs in OnFrame, so it is
+/// complete before the main controller's per-frame step.
 /// </summary>
-public sealed partial class TouchInput : Component
+public sealed class TouchInput : Component
 {
     static readonly Color PressTint = new(0.75f, 0.75f, 0.75f, 1);
 
-    /// <summary>1 = touch, 0 = mouse (left button); any other value samples nothing.</summary>
-    public int SampledDevice;
-    public Camera? Camera;
-    public Vector2 TapPoint;
-    public HitArea2D? AreaUnderTap;
-    public RayHit2D? RayHit;
-    public SceneObject? PressedObject;
+    Camera? camera;
+    /// <summary>Where the pointer is in world units, the hit area there and the front-most one a ray from it finds.</summary>
+    Vector2 tapPoint;
+    HitArea2D? areaUnderTap;
+    RayHit2D? rayHit;
+    /// <summary>The object the current press went down on, tinted while it is held.</summary>
+    SceneObject? pressedObject;
 
-    TouchSamples samples = null!;
-    /// <summary>When the current press began, in real time: a press older than the newest overlay presses nothing.</summary>
-    float pressBegan;
+    Pointer pointer = null!;
 
     public override void OnBegin()
     {
-        samples = this.Session.Touch;
-        SampledDevice = 1;
-        Camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
+        pointer = this.Session.Pointer;
+        camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
         // One finger plays: a second one does not move the character.
         PlayerInput.MultiTouchEnabled = false;
-        samples.Mode = SingleTouch;
     }
 
+    /// <summary>Touch 0, which every back end fills from the mouse's left button as from a finger.</summary>
     public override void OnFrame()
-    {
-        if (SampledDevice == 1) SampleTouch();
-        else if (SampledDevice == 0) SampleMouse();
-    }
-
-    void SampleTouch()
     {
         if (PlayerInput.TouchCount == 0) return;
         var touch = PlayerInput.GetTouch(0);
@@ -57,48 +48,29 @@ public sealed partial class TouchInput : Component
             case TouchPhase.Began: PressStep(touch.Position); break;
             case TouchPhase.Moved: MovingStep(touch.Position); break;
             case TouchPhase.Ended: ReleaseStep(touch.Position); break;
-            default: samples.Status[0] = NoInput; break;
+            default: pointer.Idle(); break;
         }
     }
 
-    void SampleMouse()
-    {
-        if (PlayerInput.MouseButtonDown) PressStep(PlayerInput.MousePosition);
-        else if (PlayerInput.MouseButtonHeld) MovingStep(PlayerInput.MousePosition);
-        else if (PlayerInput.MouseButtonUp) ReleaseStep(PlayerInput.MousePosition);
-        else samples.Status[0] = NoInput;
-    }
-
+    /// <summary>A press on a hit area is the area's, not open space's: play does not walk or jump through a button.</summary>
     void PressStep(Vector2 screen)
     {
-        samples.Status[0] = PressInput;
-        samples.PressTime[0] = pressBegan = Time.RealTimeSinceStart;
         Locate(screen);
-        samples.DownX[0] = samples.NowX[0] = (int)screen.X;
-        samples.DownY[0] = samples.NowY[0] = (int)screen.Y;
-        samples.WorldDownX[0] = samples.WorldNowX[0] = TapPoint.X;
-        samples.WorldDownY[0] = samples.WorldNowY[0] = TapPoint.Y;
-        if (AreaUnderTap == null) return;
+        pointer.WentDown(screen, tapPoint);
+        if (areaUnderTap == null) return;
         if (RayCast() is not { } hit) return;
-        var name = hit.GameObject.Name;
-        if (name == nameof(TopButton)) samples.PressStatus[0] = TopButton;
-        if (name == nameof(BottomButton)) samples.PressStatus[0] = BottomButton;
         Tint(hit.GameObject, PressTint);
-        PressedObject = hit.GameObject;
-        samples.Status[0] = NoInput;
+        pressedObject = hit.GameObject;
+        pointer.Idle();
     }
 
     void MovingStep(Vector2 screen)
     {
-        samples.Status[0] = DragInput;
         Locate(screen);
-        samples.NowX[0] = (int)screen.X;
-        samples.NowY[0] = (int)screen.Y;
-        samples.WorldNowX[0] = TapPoint.X;
-        samples.WorldNowY[0] = TapPoint.Y;
-        if (AreaUnderTap != null)
+        pointer.Moved(screen, tapPoint);
+        if (areaUnderTap != null)
         {
-            if (RayCast() != null) samples.Status[0] = NoInput;
+            if (RayCast() != null) pointer.Idle();
         }
         else
         {
@@ -108,19 +80,14 @@ public sealed partial class TouchInput : Component
 
     void ReleaseStep(Vector2 screen)
     {
-        samples.Status[0] = ReleaseInput;
-        samples.PressTime[0] = Time.RealTimeSinceStart - samples.PressTime[0];
         Locate(screen);
-        samples.UpX[0] = (int)screen.X;
-        samples.UpY[0] = (int)screen.Y;
-        samples.WorldUpX[0] = TapPoint.X;
-        samples.WorldUpY[0] = TapPoint.Y;
-        if (AreaUnderTap != null)
+        pointer.WentUp(screen, tapPoint);
+        if (areaUnderTap != null)
         {
-            if (RayCast() != null && PressedObject != null)
+            if (RayCast() != null && pressedObject != null)
             {
-                if (samples.TakesPress(pressBegan)) ResolveRelease(0);
-                else Log.Write($"input: the press on {PressedObject.Name} began before an overlay that had just appeared had been up {TouchSamples.OverlayGuardSeconds} s; it is not taken");
+                if (!pointer.PressIsGuarded) ResolveRelease();
+                else Log.Write($"input: the press on {pressedObject.Name} began before an overlay that had just appeared had been up {Pointer.OverlayGuardSeconds} s; it is not taken");
                 ForgetPressed();
             }
         }
@@ -130,39 +97,35 @@ public sealed partial class TouchInput : Component
         }
     }
 
-    /// <summary>Resolves a release into a button or cell code when the press and the release are on objects of that name.</summary>
-    public void ResolveRelease(int i)
+    /// <summary>A release presses a button when the press and the release are on it, a cell when both are on cells (the released one).</summary>
+    void ResolveRelease()
     {
-        var released = RayHit?.Area.GameObject.Name;
-        var pressed = PressedObject?.Name;
+        var released = rayHit?.Area.GameObject.Name;
+        var pressed = pressedObject?.Name;
         if (released == null || pressed == null) return;
-        foreach (var (name, code) in ReleaseButtons)
-            if (released == name && pressed == name) samples.Status[i] = code;
-        if (released.Contains(CellButtonPrefix, StringComparison.Ordinal) && pressed.Contains(CellButtonPrefix, StringComparison.Ordinal) &&
-            int.TryParse(released[(released.LastIndexOf('_') + 1)..], out var n))
-        {
-            samples.Status[i] = CellButton + n;
-        }
+        var cell = GameButtons.CellNamed(released);
+        if (cell >= 0 && GameButtons.CellNamed(pressed) >= 0) pointer.ReleasedOn(GameButton.None, cell);
+        else if (released == pressed) pointer.ReleasedOn(GameButtons.Named(released), -1);
     }
 
     void Locate(Vector2 screen)
     {
-        var world = Camera!.ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
-        TapPoint = new Vector2(world.X, world.Y);
-        AreaUnderTap = HitTest2D.OverlapPoint(TapPoint);
+        var world = camera!.ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
+        tapPoint = new Vector2(world.X, world.Y);
+        areaUnderTap = HitTest2D.OverlapPoint(tapPoint);
     }
 
     HitArea2D? RayCast()
     {
-        RayHit = HitTest2D.Raycast(TapPoint, new Vector2(0, -1));
-        return RayHit?.Area;
+        rayHit = HitTest2D.Raycast(tapPoint, new Vector2(0, -1));
+        return rayHit?.Area;
     }
 
     void ForgetPressed()
     {
-        if (PressedObject == null) return;
-        Tint(PressedObject, Color.White);
-        PressedObject = null;
+        if (pressedObject == null) return;
+        Tint(pressedObject, Color.White);
+        pressedObject = null;
     }
 
     static void Tint(SceneObject o, Color c)

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using System.Numerics;
 using Tessera.Data;
 using Tessera.Flow;
@@ -32,52 +33,68 @@ public sealed partial class StagePlay
     /// <summary>Standing: the controller is on a floor, or the under-probe reports one (asked first: it is at hand, the floor test asks the physics).</summary>
     bool IsStanding() => Probes.FloorUnderFeet || CharacterMotion!.IsGrounded;
 
-    /// <summary>Releases of both slots first, then their drags.</summary>
+    /// <summary>
+    /// The pointer over open space: a release lets go (or jumps), a sideways
+    /// drag walks. The keys and the pad walk, let go and jump as themselves; a
+    /// jump while walking lets go first, as lifting the finger to tap does.
+    /// </summary>
     void ReadTouches()
     {
-        for (var i = 0; i < 2; i++)
-            if (this.Session.Touch.Status[i] == TouchInput.ReleaseInput) Release(i);
-        for (var i = 0; i < 2; i++)
-            if (this.Session.Touch.Status[i] == TouchInput.DragInput) Drag(i);
+        var pointer = this.Session.Pointer;
+        var keys = this.Session.KeyMoves;
+        if (pointer.Take(PointerPhase.Release) || keys.LetGo) Release();
+        if (keys.Jump && Walk.IsOn) Release();
+        if (keys.Jump) Release();
+        if (pointer.Take(PointerPhase.Drag)) WalkTo(DragSide(pointer.Down, pointer.Now), lookAhead: true);
+        else if (keys.Walking) WalkTo(keys.Walk, keys.LooksAhead);
     }
 
-    void Release(int i)
+    void Release()
     {
-        this.Session.Touch.Status[i] = TouchInput.NoInput;
         if (!Walk.IsOn && IsStanding() && !Jump.IsOn)
         {
-            this.Session.Sound.PlayEffect(2, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Jump);
             StartJump(JumpKind.Tap);
         }
         Walk.Stop();
         if (MainController.IsPlaying(characterClips!, "character_walk")) MainController.PlayClip(characterClips!, "character_wait");
     }
 
-    void Drag(int i)
+    /// <summary>The way a drag walks: -1 left, 1 right, 0 (within the dead zone, or up or down) none.</summary>
+    static int DragSide(Vector2 downPixels, Vector2 nowPixels)
     {
-        this.Session.Touch.Status[i] = TouchInput.NoInput;
-        float w = Screen.Width, h = Screen.Height;
-        var down = new Vector2(this.Session.Touch.DownX[i] / w * DragScreenWidth, this.Session.Touch.DownY[i] / h * DragScreenHeight);
-        var now = new Vector2(this.Session.Touch.NowX[i] / w * DragScreenWidth, this.Session.Touch.NowY[i] / h * DragScreenHeight);
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        var down = downPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
+        var now = nowPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
         var d = Vector2.Distance(down, now);
         // A drag to the left gives 90 degrees, to the right 270, downward 0, upward 180.
         var theta = (int)(MathF.Atan2(down.X - now.X, down.Y - now.Y) * RadianToDegree);
         if (theta < 0) theta += 360;
-        if (d <= DragDeadZone) return;
+        if (d <= DragDeadZone) return 0;
+        return theta switch
+        {
+            >= 46 and <= 134 => -1,
+            >= 226 and <= 314 => 1,
+            _ => 0,
+        };
+    }
 
-        if (theta is >= 46 and <= 134)
+    /// <summary>One frame's walk to a side (-1 left, 1 right; 0 walks not), the view leaning the way it goes while <paramref name="lookAhead"/>.</summary>
+    void WalkTo(int side, bool lookAhead)
+    {
+        if (side < 0)
         {
-            WalkTo(WalkSide.Left, FacingLeft);
-            Walk.LookAhead(FrameTime);
+            StartWalking(WalkSide.Left, FacingLeft);
+            if (lookAhead) Walk.LookAhead(FrameTime);
         }
-        else if (theta is >= 226 and <= 314)
+        else if (side > 0)
         {
-            WalkTo(WalkSide.Right, FacingRight);
-            Walk.LookAhead(FrameTime);
+            StartWalking(WalkSide.Right, FacingRight);
+            if (lookAhead) Walk.LookAhead(FrameTime);
         }
     }
 
-    void WalkTo(WalkSide side, float facing)
+    void StartWalking(WalkSide side, float facing)
     {
         Walk.Start(side);
         if (!Jump.ClipHolds && !MainController.IsPlaying(characterClips!, "character_walk"))

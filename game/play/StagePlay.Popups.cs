@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
@@ -39,7 +40,7 @@ public sealed partial class StagePlay
         this.Session.AdPacing.CloseMoment();
     }
 
-    bool Pressed(int code) => Main!.TakeTap(code);
+    bool Pressed(GameButton button) => this.Session.Pointer.Take(button);
 
     void Save()
     {
@@ -51,37 +52,37 @@ public sealed partial class StagePlay
     {
         // The controls line follows a rebinding in the settings, or a change of device, at once.
         ShowControls();
-        if (Pressed(TouchInput.TitleButton))
+        if (Pressed(GameButton.Title))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             this.Session.Flow.Change(GameScreen.Title);
             this.Session.AdPacing.CloseMoment();
         }
-        if (Pressed(TouchInput.MapButton))
+        if (Pressed(GameButton.Map))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             if (ReviewDue())
             {
                 ClosePopup(Popups.Menu);
                 OpenPopup(Popups.ReviewCheck);
                 // Its buttons come up where the Menu's were: a second click on Map is not an answer.
-                this.Session.Touch.GuardNewOverlay();
+                this.Session.Pointer.GuardNewOverlay();
             }
             else
             {
                 GoToMap();
             }
         }
-        if (Pressed(TouchInput.SettingsButton))
+        if (Pressed(GameButton.Settings))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Main!.ShowSettings();
         }
-        if (Pressed(TouchInput.SoundOnButton)) SetVolume(0);
-        if (Pressed(TouchInput.SoundOffButton)) SetVolume(1.0f);
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.SoundOn)) SetVolume(0);
+        if (Pressed(GameButton.SoundOff)) SetVolume(1.0f);
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ClosePopup(Popups.Menu);
         }
     }
@@ -116,24 +117,24 @@ public sealed partial class StagePlay
         this.Session.Sound.SetMusicVolume(volume);
         this.Session.Sound.SetEffectsVolume(volume);
         Save();
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         UpdateMenu();
     }
 
     /// <summary>OK goes to the review, then the map; "Not now" (Close, Escape, East) goes on to the map all the same.</summary>
     void StepReviewCheck()
     {
-        if (Pressed(TouchInput.OkButton))
+        if (Pressed(GameButton.Ok))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             this.Session.AdPacing.CloseMoment();
             Main!.OpenReview();
             Save();
             this.Session.Flow.Change(GameScreen.Map);
         }
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             GoToMap();
         }
     }
@@ -141,18 +142,18 @@ public sealed partial class StagePlay
     /// <summary>OK and NO start a return under the fade; the popup slides out when it ends.</summary>
     void StepMoveCheck()
     {
-        if (Pressed(TouchInput.CloseButton))
+        if (Pressed(GameButton.Close))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             ClosePopup(Popups.MoveCheck);
         }
-        if (Pressed(TouchInput.OkButton)) ReturnFromMovePopup(ReturnKind.ToArrival);
-        if (Pressed(TouchInput.NoButton)) ReturnFromMovePopup(ReturnKind.ToBeginning);
+        if (Pressed(GameButton.Ok)) ReturnFromMovePopup(ReturnKind.ToArrival);
+        if (Pressed(GameButton.No)) ReturnFromMovePopup(ReturnKind.ToBeginning);
     }
 
     void ReturnFromMovePopup(ReturnKind kind)
     {
-        this.Session.Sound.PlayEffect(0, true);
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         Popups.MoveCheck.CloseLater();
         this.Session.AdPacing.CloseMoment();
         StartReturn(kind);
@@ -160,8 +161,8 @@ public sealed partial class StagePlay
 
     void StepHint()
     {
-        if (!Pressed(TouchInput.CloseButton)) return;
-        this.Session.Sound.PlayEffect(0, true);
+        if (!Pressed(GameButton.Close)) return;
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         ClosePopup(Popups.Hint);
         if (!Main!.ServerReachable()) Main.ShowNetwork();
     }
@@ -169,8 +170,8 @@ public sealed partial class StagePlay
     /// <summary>Closing it takes the gold away, brings the music back and hands control back on the same stage.</summary>
     void StepCongratulations()
     {
-        if (!Pressed(TouchInput.CloseButton)) return;
-        this.Session.Sound.PlayEffect(0, true);
+        if (!Pressed(GameButton.Close)) return;
+        this.Session.Sound.PlayEffect(SoundEffect.Button);
         if (this.Session.Sound.CurrentMusic() != 0) this.Session.Sound.PlayMusic(0, true);
         if (FoundGold >= 0) GoldPieces[FoundGold]?.SetActive(false);
         CharacterMotion!.Enabled = true;
@@ -181,15 +182,15 @@ public sealed partial class StagePlay
     /// <summary>The move and config buttons of the play screen; both save first.</summary>
     void PlayScreenButtons()
     {
-        if (Pressed(TouchInput.MoveButton))
+        if (Pressed(GameButton.Move))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Save();
             OpenPopup(Popups.MoveCheck);
         }
-        else if (Pressed(TouchInput.MenuButton))
+        else if (Pressed(GameButton.Menu))
         {
-            this.Session.Sound.PlayEffect(0, true);
+            this.Session.Sound.PlayEffect(SoundEffect.Button);
             Save();
             UpdateMenu();
             OpenPopup(Popups.Menu);
@@ -207,7 +208,7 @@ public sealed partial class StagePlay
         this.Session.Progress.NextHint = next;
         OpenPopup(Popups.Hint);
         // It opens by itself, maybe under a click meant for the stage.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
         // Closing the hint asks whether the content server can be reached; its answer is fetched meanwhile.
         Main!.ProbeServer();
     }

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using System.Numerics;
 using Tessera.Content.Scene;
 using Tessera.Data;
@@ -114,7 +115,7 @@ public sealed partial class StagePlay
 
     void StartWarp(int warp)
     {
-        this.Session.Sound.PlayEffect(1, true);
+        this.Session.Sound.PlayEffect(SoundEffect.WarpEntry);
         PickupProbeObject!.SetActive(false);
         subState = PlaySubState.WarpEntry;
         warpTimer = WarpEntrySeconds;
@@ -124,7 +125,7 @@ public sealed partial class StagePlay
     void StartGoldFound()
     {
         this.Session.Sound.StopMusic();
-        this.Session.Sound.PlayEffect(3, true);
+        this.Session.Sound.PlayEffect(SoundEffect.GoldFound);
         PickupProbeObject!.SetActive(false);
         Walk.Stop();
         MainController.PlayClip(characterClips!, "character_wait");
@@ -307,7 +308,7 @@ public sealed partial class StagePlay
         celebration = null;
         OpenPopup(Popups.Congratulations);
         // It opens by itself, seconds after the last press.
-        this.Session.Touch.GuardNewOverlay();
+        this.Session.Pointer.GuardNewOverlay();
     }
 
     void MoveCameraIn(float speed, float nearest)

@@ -137,22 +137,22 @@ public sealed class MapScreen : Component, IScreenController
     public void Step()
     {
         var main = Main!;
-        if (main.TakeTap(TouchInput.CloseButton))
+        if (this.Session.Pointer.Take(GameButton.Close))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             this.Session.AdPacing.CloseMoment();
             this.Session.Flow.Change(GameScreen.Play);
         }
-        if (main.TakeTap(TouchInput.LeftButton))
+        if (this.Session.Pointer.Take(GameButton.Left))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             ShownStage--;
             if (ShownStage < 0) ShownStage = StageCount - 1;
             ShowStage(ShownStage);
         }
-        if (main.TakeTap(TouchInput.RightButton))
+        if (this.Session.Pointer.Take(GameButton.Right))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             ShownStage++;
             if (ShownStage > StageCount - 1) ShownStage = 0;
             ShowStage(ShownStage);

@@ -85,16 +85,16 @@ public sealed class TitleScreen : Component, IScreenController
         var main = Main!;
         if (NewGameOpen)
         {
-            if (main.TakeTap(TouchInput.CloseButton))
+            if (this.Session.Pointer.Take(GameButton.Close))
             {
-                Sound.PlayEffect(0, true);
+                Sound.PlayEffect(SoundEffect.Button);
                 NewGameOpen = false;
                 MainController.PlayClip(PopupPlayer, "popup_out");
                 this.Session.AdPacing.CloseMoment();
             }
-            if (main.TakeTap(TouchInput.OkButton))
+            if (this.Session.Pointer.Take(GameButton.Ok))
             {
-                Sound.PlayEffect(0, true);
+                Sound.PlayEffect(SoundEffect.Button);
                 this.Session.Progress.StartNewGame();
                 this.Session.Progress.Save();
                 this.Session.Flow.Change(GameScreen.Play);
@@ -108,62 +108,62 @@ public sealed class TitleScreen : Component, IScreenController
             return;
         }
 
-        if (main.TakeTap(TouchInput.ContinueButton))
+        if (this.Session.Pointer.Take(GameButton.Continue))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             this.Session.Flow.Change(GameScreen.Play);
             this.Session.AdPacing.CloseMoment();
         }
-        if (main.TakeTap(TouchInput.NewGameButton))
+        if (this.Session.Pointer.Take(GameButton.NewGame))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             NewGameOpen = true;
             MainController.PlayClip(PopupPlayer, "popup_in");
             this.Session.AdPacing.OpenMoment();
         }
-        if (main.TakeTap(TouchInput.SoundOnButton)) SwitchSound(0);
-        if (main.TakeTap(TouchInput.SoundOffButton)) SwitchSound(1);
-        if (main.TakeTap(TouchInput.RateButton))
+        if (this.Session.Pointer.Take(GameButton.SoundOn)) SwitchSound(0);
+        if (this.Session.Pointer.Take(GameButton.SoundOff)) SwitchSound(1);
+        if (this.Session.Pointer.Take(GameButton.Rate))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             main.OpenReview();
         }
-        if (main.TakeTap(TouchInput.ShareButton))
+        if (this.Session.Pointer.Take(GameButton.Share))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             main.ShareGame(this.Session.DataTable.ShareMessage, ShareImage);
         }
         for (var i = 0; i < 5; i++)
         {
-            if (!main.TakeTap(TouchInput.RecommendedGame0Button + i)) continue;
-            Sound.PlayEffect(0, true);
+            if (!this.Session.Pointer.Take(GameButton.RecommendedGame0 + i)) continue;
+            Sound.PlayEffect(SoundEffect.Button);
             Browser.Open(this, RecommendedGameUrls[i], "title");
         }
-        if (main.TakeTap(TouchInput.SettingsButton))
+        if (this.Session.Pointer.Take(GameButton.Settings))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             main.ShowSettings();
         }
-        if (main.TakeTap(TouchInput.PrivacyButton))
+        if (this.Session.Pointer.Take(GameButton.Privacy))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             Browser.Open(this, PrivacyPolicyUrl, "title");
         }
-        if (main.TakeTap(TouchInput.QuitButton))
+        if (this.Session.Pointer.Take(GameButton.Quit))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             QuitQuestionOpen = true;
             MainController.PlayClip(QuitPlayer, "popup_in");
             // Its Quit comes up where the player may click again.
-            this.Session.Touch.GuardNewOverlay();
+            this.Session.Pointer.GuardNewOverlay();
         }
-        if (main.TakeTap(TouchInput.PressInput))
+        if (this.Session.Pointer.Take(PointerPhase.Press))
         {
             StrayPresses++;
             Log.Write(StrayPresses.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (StrayPresses == EngagementSwitchPresses)
             {
-                Sound.PlayEffect(3, true);
+                Sound.PlayEffect(SoundEffect.GoldFound);
                 Main!.ForceEngagementReport = true;
             }
         }
@@ -172,15 +172,15 @@ public sealed class TitleScreen : Component, IScreenController
     /// <summary>Quit ends the game as closing the window does, suspended first so the reminders are set; Stay, Escape or East goes back to the title.</summary>
     void StepQuitQuestion()
     {
-        if (Main!.TakeTap(TouchInput.CloseButton))
+        if (this.Session.Pointer.Take(GameButton.Close))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             QuitQuestionOpen = false;
             MainController.PlayClip(QuitPlayer, "popup_out");
         }
-        if (Main!.TakeTap(TouchInput.OkButton))
+        if (this.Session.Pointer.Take(GameButton.Ok))
         {
-            Sound.PlayEffect(0, true);
+            Sound.PlayEffect(SoundEffect.Button);
             Log.Write("title: the player quits");
             this.Session.World.SetPaused(true);
             App.Quit();
@@ -198,7 +198,7 @@ public sealed class TitleScreen : Component, IScreenController
         Sound.SetMusicVolume(volume);
         Sound.SetEffectsVolume(volume);
         this.Session.Progress.Save();
-        Sound.PlayEffect(0, true);
+        Sound.PlayEffect(SoundEffect.Button);
         UpdateButtons();
     }
 }

@@ -22,8 +22,7 @@ public enum Key
 /// <summary>
 /// The input of the current frame, filled by the back end at the start of the
 /// frame. Touch 0 comes from a real finger, the mouse's left button or the
-/// script of a headless run; synthetic touches queued by game code (keyboard
-/// controls) are delivered in the next frame in which no real touch is down.
+/// script of a headless run.
 /// </summary>
 public sealed class InputState
 {
@@ -31,12 +30,8 @@ public sealed class InputState
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> pressed = new();
     readonly HashSet<Key> released = new();
-    readonly Queue<TouchPoint> synthetic = new();
 
     public IReadOnlyList<TouchPoint> Touches => touches;
-
-    /// <summary>Whether touch 0 of this frame is one that game code queued, not a finger or the mouse.</summary>
-    public bool TouchIsSynthetic { get; private set; }
 
     /// <summary>The gamepad of this frame (one pad: the first one connected).</summary>
     public GamepadState Pad { get; } = new();
@@ -47,8 +42,6 @@ public sealed class InputState
     {
         touches.Clear();
         foreach (var t in realTouches) touches.Add(t);
-        TouchIsSynthetic = touches.Count == 0 && synthetic.Count > 0;
-        if (TouchIsSynthetic) touches.Add(synthetic.Dequeue());
         if (!MultiTouchEnabled && touches.Count > 1) touches.RemoveRange(1, touches.Count - 1);
 
         pressed.Clear();
@@ -66,11 +59,6 @@ public sealed class InputState
     public bool KeyHeld(Key k) => held.Contains(k);
     public bool KeyPressed(Key k) => pressed.Contains(k);
     public bool KeyReleased(Key k) => released.Contains(k);
-
-    /// <summary>Queues a touch to be delivered in a later frame (one per frame, in order).</summary>
-    public void QueueSyntheticTouch(TouchPoint t) => synthetic.Enqueue(t);
-
-    public int SyntheticTouchesPending => synthetic.Count;
 }
 
 /// <summary>Game-facing view of the current frame's input.</summary>
@@ -83,13 +71,5 @@ public static class PlayerInput
     public static bool KeyHeld(Key k) => S.KeyHeld(k);
     public static bool KeyPressed(Key k) => S.KeyPressed(k);
     public static bool KeyReleased(Key k) => S.KeyReleased(k);
-    public static void QueueSyntheticTouch(TouchPoint t) => S.QueueSyntheticTouch(t);
-    public static bool TouchIsSynthetic => S.TouchIsSynthetic;
     public static GamepadState Pad => S.Pad;
-
-    // The mouse as a source of its own: derived from touch 0, which every back end fills from the pointer.
-    public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;
-    public static bool MouseButtonHeld => TouchCount > 0 && GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Stationary;
-    public static bool MouseButtonUp => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Ended;
-    public static Vector2 MousePosition => TouchCount > 0 ? GetTouch(0).Position : Vector2.Zero;
 }

@@ -3,12 +3,13 @@ using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Numerics;
 
 namespace Tessera.Platform.Scripting;
 
 /// <summary>
 /// One JSON line of the state of the given holders: every field declared by
-/// the holder's own class holding a number, an enum, a bool or a text, and every array
+/// the holder's own class holding a number, an enum, a bool, a text or a point ([x, y]), and every array
 /// of those with at most 64 elements, keyed "Name.field"; then the extra
 /// values given.
 /// </summary>
@@ -73,7 +74,7 @@ public static class StateDump
     }
 
     // An enum is written as its number, so a script reads a state the same way whether the code names it or not.
-    static bool IsPlain(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal);
+    static bool IsPlain(Type t) => t.IsPrimitive || t.IsEnum || t == typeof(string) || t == typeof(decimal) || t == typeof(Vector2);
 
     static void WriteValue(Utf8JsonWriter w, object? v)
     {
@@ -85,6 +86,12 @@ public static class StateDump
             case float f: if (float.IsFinite(f)) w.WriteNumberValue(f); else w.WriteStringValue(f.ToString()); break;
             case double d: if (double.IsFinite(d)) w.WriteNumberValue(d); else w.WriteStringValue(d.ToString()); break;
             case char c: w.WriteStringValue(c.ToString()); break;
+            case Vector2 p:
+                w.WriteStartArray();
+                WriteValue(w, p.X);
+                WriteValue(w, p.Y);
+                w.WriteEndArray();
+                break;
             default: w.WriteNumberValue(Convert.ToDecimal(v)); break;
         }
     }

@@ -37,24 +37,24 @@ public static class Overlays
         Sprite("panel", 0, -0.1f, 4.6f, 4.8f, Panel, CenterAdOrder + 1),
         Label("title", 0, 1.75f, "Tessera", 0.36f, CenterAdOrder + 2),
         Label("text", 0, 0, "Every picture hides a path.\nUncover all eight.", 0.28f, AdLayers.CentreOrder - 1),
-        Button(nameof(TouchInput.AdCloseButton), 0, -1.9f, 2.4f, 0.6f, "Close", AdLayers.CentreOrder + 1));
+        Button(GameButton.AdClose.ObjectName(), 0, -1.9f, 2.4f, 0.6f, "Close", AdLayers.CentreOrder + 1));
 
     static SceneObject ReviewSelect() => Node("reviewSelectOverlay").With(
         Dim(ReviewOrder), Blocker(ReviewOrder),
         Sprite("panel", 0, 0, 4.8f, 4.6f, Panel, ReviewOrder + 1),
         Label("title", 0, 1.6f, "Enjoying Tessera?", 0.38f, ReviewOrder + 2),
-        Button(nameof(TouchInput.ReviewYesButton), 0, 0.7f, 3.6f, 0.6f, "Yes, a lot!", ReviewOrder + 2),
-        Button(nameof(TouchInput.ReviewFineButton), 0, -0.1f, 3.6f, 0.6f, "It's fine", ReviewOrder + 2),
-        Button(nameof(TouchInput.ReviewNoButton), 0, -0.9f, 3.6f, 0.6f, "Not really", ReviewOrder + 2, PanelEdge),
-        Button(nameof(TouchInput.ReviewCloseButton), 2.05f, 1.95f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
+        Button(GameButton.ReviewYes.ObjectName(), 0, 0.7f, 3.6f, 0.6f, "Yes, a lot!", ReviewOrder + 2),
+        Button(GameButton.ReviewFine.ObjectName(), 0, -0.1f, 3.6f, 0.6f, "It's fine", ReviewOrder + 2),
+        Button(GameButton.ReviewNo.ObjectName(), 0, -0.9f, 3.6f, 0.6f, "Not really", ReviewOrder + 2, PanelEdge),
+        Button(GameButton.ReviewClose.ObjectName(), 2.05f, 1.95f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
 
     static SceneObject ReviewStar() => Node("reviewStarOverlay").With(
         Dim(ReviewOrder), Blocker(ReviewOrder),
         Sprite("panel", 0, 0, 4.8f, 3.8f, Panel, ReviewOrder + 1),
         Label("title", 0, 1.1f, "Would you rate it?", 0.38f, ReviewOrder + 2),
         Label("text", 0, 0.45f, "A few stars help a small team.", SmallText, ReviewOrder + 2),
-        Button(nameof(TouchInput.ReviewRateButton), 0, -0.45f, 3.6f, 0.65f, "★★★★★  Rate", ReviewOrder + 2),
-        Button(nameof(TouchInput.ReviewCloseButton), 2.05f, 1.55f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
+        Button(GameButton.ReviewRate.ObjectName(), 0, -0.45f, 3.6f, 0.65f, "★★★★★  Rate", ReviewOrder + 2),
+        Button(GameButton.ReviewClose.ObjectName(), 2.05f, 1.55f, 0.55f, 0.55f, "×", ReviewOrder + 2, PanelEdge));
 
     /// <summary>
     /// The settings: the two volumes with their steps, full screen, the four
@@ -74,17 +74,17 @@ public static class Overlays
             Dim(SettingsOrder), Blocker(SettingsOrder),
             Sprite("panel", 0, -0.05f, 5.0f, 8.3f, Panel, SettingsOrder + 1),
             Label("title", 0, 3.6f, "Settings", 0.38f, o),
-            Level("music", "Music", nameof(TouchInput.MusicDownButton), nameof(TouchInput.MusicUpButton), 2.9f),
-            Level("effects", "Effects", nameof(TouchInput.EffectsDownButton), nameof(TouchInput.EffectsUpButton), 2.22f),
-            Button(nameof(TouchInput.FullScreenButton), 0, 1.54f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
+            Level("music", "Music", GameButton.MusicDown.ObjectName(), GameButton.MusicUp.ObjectName(), 2.9f),
+            Level("effects", "Effects", GameButton.EffectsDown.ObjectName(), GameButton.EffectsUp.ObjectName(), 2.22f),
+            Button(GameButton.FullScreen.ObjectName(), 0, 1.54f, 4.4f, 0.55f, "Full screen: off", o, PanelEdge),
             Label("keys", 0, 0.7f, "Keys of play (the arrows, Space, Enter, Esc and Tab always work)", SmallText, o, Muted, maxWidth: 4.7f),
-            KeyRow(nameof(TouchInput.WalkLeftKeyButton), -0.12f),
-            KeyRow(nameof(TouchInput.WalkRightKeyButton), -0.74f),
-            KeyRow(nameof(TouchInput.JumpKeyButton), -1.36f),
-            KeyRow(nameof(TouchInput.MenuKeyButton), -1.98f),
+            KeyRow(GameButton.WalkLeftKey.ObjectName(), -0.12f),
+            KeyRow(GameButton.WalkRightKey.ObjectName(), -0.74f),
+            KeyRow(GameButton.JumpKey.ObjectName(), -1.36f),
+            KeyRow(GameButton.MenuKey.ObjectName(), -1.98f),
             Label("note", 0, -2.65f, "", SmallText, o, Muted, maxWidth: 4.7f),
-            Button(nameof(TouchInput.DefaultsButton), -1.15f, -3.5f, 2.0f, 0.6f, "Defaults", o, PanelEdge),
-            Button(nameof(TouchInput.CloseButton), 1.15f, -3.5f, 2.0f, 0.6f, "Close", o));
+            Button(GameButton.Defaults.ObjectName(), -1.15f, -3.5f, 2.0f, 0.6f, "Defaults", o, PanelEdge),
+            Button(GameButton.Close.ObjectName(), 1.15f, -3.5f, 2.0f, 0.6f, "Close", o));
     }
 
     static SceneObject Network() => Node("networkNotice").With(
@@ -92,5 +92,5 @@ public static class Overlays
         Sprite("panel", 0, 0, 4.8f, 3.4f, Panel, NetworkOrder + 1),
         Label("title", 0, 0.9f, "No network connection", 0.36f, NetworkOrder + 2),
         Label("text", 0, 0.15f, "Tessera needs the network to go on.", SmallText, NetworkOrder + 2, maxWidth: 4.4f),
-        Button(nameof(TouchInput.NetworkQuitButton), 0, -0.8f, 2.6f, 0.6f, "Quit", NetworkOrder + 2));
+        Button(GameButton.NetworkQuit.ObjectName(), 0, -0.8f, 2.6f, 0.6f, "Quit", NetworkOrder + 2));
 }

@@ -13,8 +13,8 @@ public static class ScreenNames
     public const string Player = "anim";
     public const string Body = "base";
     public const string Text = "text";
-    public const string SoundOnButton = nameof(TouchInput.SoundOnButton);
-    public const string SoundOffButton = nameof(TouchInput.SoundOffButton);
+    public const string SoundOnButton = nameof(GameButton.SoundOn) + GameButtons.Suffix;
+    public const string SoundOffButton = nameof(GameButton.SoundOff) + GameButtons.Suffix;
 
     /// <summary>The path of the body from a screen's root or a popup's root.</summary>
     public const string BodyPath = $"{Player}/{Body}";

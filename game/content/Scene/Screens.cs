@@ -32,7 +32,7 @@ public static class Screens
             Label("title", 0, 1.3f, "Could not load the game data", 0.32f, PopupOrder + 2),
             Label("text", 0, 0.7f, "Check the connection and start again.", SmallText, PopupOrder + 2, maxWidth: 4.4f),
             Label(ScreenNames.Boot.FailureReason, 0, -0.15f, "", SmallText, PopupOrder + 2, Muted, maxWidth: 4.4f),
-            Button(nameof(TouchInput.CloseButton), 0, -1.35f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
+            Button(GameButton.Close.ObjectName(), 0, -1.35f, 2.4f, 0.6f, "Quit", PopupOrder + 2));
         return Node("bootScreen").With(
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
@@ -86,13 +86,13 @@ public static class Screens
         var quit = Popup(ScreenNames.Title.QuitPopup, 3.2f, PopupOrder,
             Label("title", 0, 0.8f, "Quit Tessera?", 0.36f, PopupOrder + 2),
             Label("text", 0, 0.1f, "Your progress is saved.", SmallText, PopupOrder + 2, Muted, maxWidth: 4.2f),
-            Button(nameof(TouchInput.OkButton), -1.1f, -0.9f, 2.0f, 0.65f, "Quit", PopupOrder + 2, Warm),
-            Button(nameof(TouchInput.CloseButton), 1.1f, -0.9f, 2.0f, 0.65f, "Stay", PopupOrder + 2, Secondary));
+            Button(GameButton.Ok.ObjectName(), -1.1f, -0.9f, 2.0f, 0.65f, "Quit", PopupOrder + 2, Warm),
+            Button(GameButton.Close.ObjectName(), 1.1f, -0.9f, 2.0f, 0.65f, "Stay", PopupOrder + 2, Secondary));
         var newGame = Popup(ScreenNames.Title.NewGamePopup, 3.8f, PopupOrder,
             Label("title", 0, 1.3f, "Start a new game?", 0.36f, PopupOrder + 2),
             Label("text", 0, 0.35f, "Every stage goes dark again and you begin on the meadow. Your sound setting stays.", SmallText, PopupOrder + 2, Muted, maxWidth: 4.4f),
-            Button(nameof(TouchInput.OkButton), -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
-            Button(nameof(TouchInput.CloseButton), 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", PopupOrder + 2, Secondary));
+            Button(GameButton.Ok.ObjectName(), -1.1f, -1.1f, 2.0f, 0.65f, "Start over", PopupOrder + 2, Warm),
+            Button(GameButton.Close.ObjectName(), 1.1f, -1.1f, 2.0f, 0.65f, "Cancel", PopupOrder + 2, Secondary));
         var apps = Enumerable.Range(0, 5).Select(i =>
         {
             var button = Button($"RecommendedGame{i}Button", (i - 2) * 1.05f, 0, 0.82f, 0.82f, "", 3, Color.Hex("1A243A"));
@@ -105,21 +105,21 @@ public static class Screens
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 [
                     Art(Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", SmallText, 2, Muted)),
-                    Button(nameof(TouchInput.PrivacyButton), -1.95f, 4.45f, 1.6f, 0.5f, "Privacy", 3, Secondary).Anchored(-1, Corner(-1, 0)),
-                    Button(nameof(TouchInput.SettingsButton), 0, 4.45f, 1.6f, 0.5f, "Settings", 3, Secondary).Anchored(0, Corner(1, 1)),
+                    Button(GameButton.Privacy.ObjectName(), -1.95f, 4.45f, 1.6f, 0.5f, "Privacy", 3, Secondary).Anchored(-1, Corner(-1, 0)),
+                    Button(GameButton.Settings.ObjectName(), 0, 4.45f, 1.6f, 0.5f, "Settings", 3, Secondary).Anchored(0, Corner(1, 1)),
                     Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: on", 3, Secondary).Anchored(1, Corner(1, 0)),
                     Button(ScreenNames.SoundOffButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: off", 3, Color.Hex("2A3550")).Anchored(1, Corner(1, 0)),
                     .. TitleButtons.Lay(
-                        new TitleButtons.Row(0.8f, Button(nameof(TouchInput.ContinueButton), 0, 0, 3.2f, 0.8f, "Continue", 3)),
-                        new TitleButtons.Row(0.68f, Button(nameof(TouchInput.NewGameButton), 0, 0, 3.2f, 0.68f, "New game", 3, Secondary)),
+                        new TitleButtons.Row(0.8f, Button(GameButton.Continue.ObjectName(), 0, 0, 3.2f, 0.8f, "Continue", 3)),
+                        new TitleButtons.Row(0.68f, Button(GameButton.NewGame.ObjectName(), 0, 0, 3.2f, 0.68f, "New game", 3, Secondary)),
                         // Rate and Share close enough to the middle that their centres lie within 45 degrees
                         // below New game, so the Down arrow takes the focus to them rather than past them.
                         new TitleButtons.Row(0.6f,
-                            Button(nameof(TouchInput.RateButton), -0.82f, 0, 1.55f, 0.6f, "Rate", 3, Warm),
-                            Button(nameof(TouchInput.ShareButton), 0.82f, 0, 1.55f, 0.6f, "Share", 3, Warm)),
+                            Button(GameButton.Rate.ObjectName(), -0.82f, 0, 1.55f, 0.6f, "Rate", 3, Warm),
+                            Button(GameButton.Share.ObjectName(), 0.82f, 0, 1.55f, 0.6f, "Share", 3, Warm)),
                         new TitleButtons.Row(0.6f,
                             Label("more", 0, 0, "more games from us", SmallText, 2, Muted),
-                            Button(nameof(TouchInput.QuitButton), QuitButtonPlace.X, 0, QuitButtonPlace.Width, QuitButtonPlace.Height, "Quit", 3, Secondary)),
+                            Button(GameButton.Quit.ObjectName(), QuitButtonPlace.X, 0, QuitButtonPlace.Width, QuitButtonPlace.Height, "Quit", 3, Secondary)),
                         new TitleButtons.Row(0.82f, apps)),
                 ])),
             newGame,
@@ -170,12 +170,12 @@ public static class Screens
         return Node("mapScreen").With(
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
-                Button(nameof(TouchInput.LeftButton), -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary).Anchored(0, Column(-1.3f, 3.4f)),
+                Button(GameButton.Left.ObjectName(), -1.85f, 4.5f, 1.0f, 0.6f, "<", 3, Secondary).Anchored(0, Column(-1.3f, 3.4f)),
                 Label("page", 0, 4.5f, "1/8", 0.46f, 2).Anchored(0, Column(0, 3.4f)),
-                Button(nameof(TouchInput.RightButton), 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary).Anchored(0, Column(1.3f, 3.4f)),
+                Button(GameButton.Right.ObjectName(), 1.85f, 4.5f, 1.0f, 0.6f, ">", 3, Secondary).Anchored(0, Column(1.3f, 3.4f)),
                 picture,
                 Label(ScreenNames.Map.StageName, 0, -1.0f, "", 0.3f, 2, maxWidth: 5.2f).Anchored(0, Column(0, 2.45f)),
                 Label(ScreenNames.Text, 0, -1.55f, "0<size=70>.00%</size>", 0.62f, 2).Anchored(0, Column(0, 1.35f)),
-                Button(nameof(TouchInput.CloseButton), 0, -2.13f, 3.0f, 0.5f, "Back to play", 3).Anchored(0, Column(0, 0.1f)))));
+                Button(GameButton.Close.ObjectName(), 0, -2.13f, 3.0f, 0.5f, "Back to play", 3).Anchored(0, Column(0, 0.1f)))));
     }
 }

@@ -42,7 +42,7 @@ public static class StartScene
             Controller(new MapScreen()),
             Controller(world.Session.Download),
             Controller(world.Session.DataTable),
-            Controller(new KeyboardTouches()),
+            Controller(new KeyControls()),
             FocusRing(),
             Controller(new TouchInput()),
             Controller(new SoundSetup

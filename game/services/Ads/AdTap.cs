@@ -10,7 +10,7 @@ namespace Tessera.Services.Ads;
 
 /// <summary>
 /// A click on an ad's hit area: touch 0 pressed and released on it while it
-/// is the front-most area under the finger. Ads are outside the game, so their
+/// is the front-most area under the finger, or a key pressing it. Ads are outside the game, so their
 /// areas yield no button code; the game's sampling only sees a blocker. An
 /// ad takes no press in its first moments on screen, nor while the world's
 /// guard against presses meant for what was there before holds.
@@ -21,11 +21,12 @@ sealed class AdTap
     float takesFrom = float.MinValue;
 
     /// <summary>The ad has just appeared (shown, or its picture arrived while shown): presses of its first moments are not taken.</summary>
-    public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.TouchSamples.OverlayGuardSeconds;
+    public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.Pointer.OverlayGuardSeconds;
 
-    /// <summary>Reads this frame's touch; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
-    public HitArea2D? Sample(Camera? uiCamera, Input.TouchSamples samples, params HitArea2D[] areas)
+    /// <summary>Reads this frame's touch and key press; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
+    public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params HitArea2D[] areas)
     {
+        if (Time.RealTimeSinceStart >= takesFrom && samples.TakePressed(areas) is { } pressedByKey) return pressedByKey;
         if (uiCamera == null || PlayerInput.TouchCount == 0) return null;
         var touch = PlayerInput.GetTouch(0);
         if (touch.Phase is not (TouchPhase.Began or TouchPhase.Ended)) return null;
@@ -37,7 +38,7 @@ sealed class AdTap
             if (front == null || !areas.Contains(front)) return null;
             var now = Time.RealTimeSinceStart;
             if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
-            else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.TouchSamples.OverlayGuardSeconds} s on screen is not taken");
+            else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.Pointer.OverlayGuardSeconds} s on screen is not taken");
             return null;
         }
         var clicked = front != null && pressed.Contains(front) ? front : null;

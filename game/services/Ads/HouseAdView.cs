@@ -133,7 +133,7 @@ sealed class HouseAdView : IAdView
         {
             if (!Place()) return;
             if (view.fit.Step(view.ad, AdLayers.WindowPixels(view.sprite.Size)) is { } again) view.Replace(again);
-            if (Tap.Sample(camera, this.Session.Touch, view.Area) != null) view.Click();
+            if (Tap.Sample(camera, this.Session.Pointer, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>

@@ -143,7 +143,7 @@ sealed class HouseInterstitial : IInterstitialAd
                 ad.picture.Picture = again;
                 Layout();
             }
-            var clicked = Tap.Sample(camera, this.Session.Touch, ad.closeArea, ad.pictureArea);
+            var clicked = Tap.Sample(camera, this.Session.Pointer, ad.closeArea, ad.pictureArea);
             if (clicked == ad.closeArea) ad.Close();
             else if (clicked == ad.pictureArea) ad.Click();
         }

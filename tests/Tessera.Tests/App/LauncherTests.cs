@@ -80,7 +80,8 @@ public sealed class LauncherTests : IDisposable
         Assert.Equal(2, lines.Length);
         var state = JsonDocument.Parse(lines[0]).RootElement;
         Assert.Equal((int)GameScreen.Title, state.GetProperty("ScreenFlow.currentScreen").GetInt32());
-        Assert.Equal(2, state.GetProperty("TouchInput.Status").GetArrayLength());
+        Assert.Equal(0, state.GetProperty("Pointer.phase").GetInt32());
+        Assert.Equal(2, state.GetProperty("Pointer.worldDown").GetArrayLength());
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Tessera.Audio;
 using Tessera.Tests.Support;
 
 namespace Tessera.Tests.Audio;
@@ -12,23 +13,24 @@ public class SoundChannelsTests
         return world.Audio.Requests.Skip(before).ToList();
     }
 
-    [Theory]
-    [InlineData("1 1 1 1", "SE0 SE1 SE2 SE0")]
-    [InlineData("1 0 1 1 1", "SE0 SE3 SE1 SE2 SE0")]
-    public void EffectsRotateOverThreeChannelsAndTheFixedOneIsLeftOutOfTheRotation(string countUse, string channels)
+    [Fact]
+    public void EffectsRotateOverThreeChannelsEachWithItsOwnClip()
     {
         using var world = GameWorld.Boot();
         world.Frames(1);
-        var calls = countUse.Split(' ').Select(c => c == "1").ToArray();
+        SoundEffect[] effects = [SoundEffect.Button, SoundEffect.WarpEntry, SoundEffect.Jump, SoundEffect.GoldFound, SoundEffect.Button];
 
-        // Effect i % 4 on call i: each request also shows which clip was started.
         var requests = RequestsAfter(world, () =>
         {
-            for (var i = 0; i < calls.Length; i++) world.Session.Sound.PlayEffect(i % 4, calls[i]);
+            foreach (var effect in effects) world.Session.Sound.PlayEffect(effect);
         });
 
         Assert.Equal(
-            channels.Split(' ').Select((c, i) => $"System/Audio{c}: play se{i % 4} loop=False volume=1"),
+            [
+                "System/AudioSE0: play se0 loop=False volume=1", "System/AudioSE1: play se1 loop=False volume=1",
+                "System/AudioSE2: play se2 loop=False volume=1", "System/AudioSE0: play se3 loop=False volume=1",
+                "System/AudioSE1: play se0 loop=False volume=1",
+            ],
             requests);
     }
 
@@ -42,7 +44,7 @@ public class SoundChannelsTests
 
         Assert.Equal(["System/AudioSE0: volume 0", "System/AudioSE1: volume 0", "System/AudioSE2: volume 0", "System/AudioSE3: volume 0"], requests);
         Assert.Equal(1f, world.Audio.Voice("System/AudioBGM")!.Volume);
-        world.Session.Sound.PlayEffect(0, true);
+        world.Session.Sound.PlayEffect(SoundEffect.Button);
         Assert.Equal("System/AudioSE0: play se0 loop=False volume=0", world.Audio.Requests[^1]);
     }
 

@@ -18,13 +18,13 @@ namespace Tessera.Tests.Flow;
 /// </summary>
 public class FrameOrderTests
 {
-    /// <summary>Writes one line per hook call: the hook, the frame, the wait timer and slot 0 of the input.</summary>
+    /// <summary>Writes one line per hook call: the hook, the frame, the wait timer and the pointer's phase or the button it pressed (0 for neither).</summary>
     sealed class OrderProbe : Component
     {
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={this.Session.Flow.WaitLeft} input={this.Session.Touch.Status[0]}"));
+            $"{Time.FrameCount} {hook} wait={this.Session.Flow.WaitLeft} input={(int)this.Session.Pointer.Phase + (int)this.Session.Pointer.Button}"));
 
         public override void OnBegin()
         {
@@ -91,8 +91,8 @@ public class FrameOrderTests
     }
 
     [Theory]
-    [InlineData("ContinueButton", TouchInput.ContinueButton, GameScreen.Play)]
-    [InlineData(null, TouchInput.ReleaseInput, GameScreen.None)]
+    [InlineData("ContinueButton", (int)GameButton.Continue, GameScreen.Play)]
+    [InlineData(null, (int)PointerPhase.Release, GameScreen.None)]
     public void TheFramesInputReachesTheScreenInThatFrameAndIsClearedAfterIt(string? button, int sampled, GameScreen changeRequested)
     {
         using var world = GameWorld.Boot();

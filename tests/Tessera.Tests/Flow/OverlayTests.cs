@@ -25,8 +25,8 @@ public class OverlayTests
         Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);
     }
 
-    /// <summary>A continue tap waiting in slot 1 (sampling never writes it): the title screen consumes it when it runs.</summary>
-    static void QueueContinue(GameWorld world) => world.Session.Touch.Status[1] = TouchInput.ContinueButton;
+    /// <summary>Continue pressed as the keys press it: the title screen takes it when it runs.</summary>
+    static void QueueContinue(GameWorld world) => world.Session.Pointer.Press(GameButton.Continue);
 
     static bool TitleRan(GameWorld world) => world.Flow.Next == GameScreen.Play;
 
@@ -37,7 +37,8 @@ public class OverlayTests
         world.ToTitle();
         OpenCentreAd(world);
         world.Main.ShowReview();
-        world.Session.Touch.Status[1] = TouchInput.ReviewCloseButton;
+        // The review prompt's close, pressed as a key would, waits: the prompt does not run under the ad.
+        world.Session.Pointer.Press(GameButton.ReviewClose);
 
         // The ad's panel catches a tap meant for the title's button below it.
         var continueAt = world.ScreenPointOf("ContinueButton");
@@ -45,7 +46,7 @@ public class OverlayTests
 
         Assert.True(world.Ads.CentreAdOpen);
         Assert.True(world.Main.ReviewOpen);
-        Assert.Equal(TouchInput.ReviewCloseButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.ReviewClose, world.Session.Pointer.Button);
 
         world.Run("tap AdCloseButton");
 
@@ -54,7 +55,8 @@ public class OverlayTests
         Assert.True(world.Main.ReviewOpen);
         Assert.Equal(1, EffectsPlayed(world));
 
-        world.Frames(1); // now the review prompt takes the close code that waited
+        world.PassOverlayGuard();
+        world.Run("tap ReviewCloseButton"); // now the review prompt runs and takes its close
 
         Assert.False(world.Main.ReviewOpen);
         Assert.False(world.Main.ReviewSelectOverlay!.ActiveSelf);
@@ -72,20 +74,22 @@ public class OverlayTests
         world.ToTitle();
         OpenCentreAd(world);
         world.Main.ShowNetwork();
-        world.Session.Touch.Status[1] = TouchInput.NetworkQuitButton;
+        world.PassOverlayGuard();
+        world.Session.Pointer.Press(GameButton.NetworkQuit);
 
         world.Frames(3);
 
         Assert.False(world.World.QuitRequested);
-        Assert.Equal(TouchInput.NetworkQuitButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.NetworkQuit, world.Session.Pointer.Button);
 
-        // The notice is drawn in front of the ad, so the ad's close code goes into the slot a tap would fill.
-        world.Session.Touch.Status[0] = TouchInput.AdCloseButton;
+        // The notice is drawn in front of the ad, so the ad's close is pressed as the keys press it.
+        world.Session.Pointer.Press(GameButton.AdClose);
         world.Frames(1);
 
         Assert.False(world.Ads.CentreAdOpen);
         Assert.False(world.World.QuitRequested);
-        Assert.Equal(RunEnd.GameQuit, world.Run("frames 1"));
+        world.PassOverlayGuard();
+        Assert.Equal(RunEnd.GameQuit, world.Run("tap NetworkQuitButton", "frames 1"));
     }
 
     [Theory]
@@ -145,15 +149,15 @@ public class OverlayTests
         using var world = GameWorld.Boot();
         world.ToTitle();
         world.Main.ShowNetwork();
+        world.PassOverlayGuard();
         QueueContinue(world);
 
         world.Frames(5);
 
         Assert.False(TitleRan(world));
-        Assert.Equal(TouchInput.ContinueButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.Continue, world.Session.Pointer.Button);
         Assert.False(world.World.QuitRequested);
 
-        world.PassOverlayGuard();
         var end = world.Run("tap NetworkQuitButton", "frames 5");
 
         Assert.Equal(RunEnd.GameQuit, end);

@@ -7,8 +7,8 @@ namespace Tessera.Tests.Flow;
 /// <summary>What one world's player did to the touch samples, the keys, the controls, the sound and the title stays in that world.</summary>
 public class OwnStateTests
 {
-    static (int TitlePresses, int DownX, Key Jump, InputDevice Device, float Music) Played(GameWorld world) =>
-        (world.Session.Title.StrayPresses, world.Session.Touch.DownX[0], world.Session.KeyBindings.KeyOf(ControlAction.Jump),
+    static (int TitlePresses, float DownX, Key Jump, InputDevice Device, float Music) Played(GameWorld world) =>
+        (world.Session.Title.StrayPresses, world.Session.Pointer.Down.X, world.Session.KeyBindings.KeyOf(ControlAction.Jump),
             world.Session.Controls.LastDevice, world.Session.Sound.MusicLevel);
 
     [Fact]

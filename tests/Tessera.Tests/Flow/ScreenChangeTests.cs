@@ -57,8 +57,8 @@ public class ScreenChangeTests
         world.ToTitle();
         world.Flow.Change(GameScreen.Map);
         Assert.True(Fade(world).IsPlaying("fade_out"));
-        // A close tap waiting in slot 1 (sampling never writes it): the map screen's process consumes it once it runs.
-        world.Session.Touch.Status[1] = TouchInput.CloseButton;
+        // A close press waiting (as a key makes one): the map screen's process consumes it once it runs.
+        world.Session.Pointer.Press(GameButton.Close);
 
         var taken = world.FramesUntil(() => world.Flow.Current == GameScreen.Map);
 
@@ -67,11 +67,11 @@ public class ScreenChangeTests
         Assert.Null(world.Session.Title.ScreenRoot);
         Assert.True(Fade(world).IsPlaying("fade_in"));
         Assert.Equal(GameScreen.None, world.Flow.Next);
-        Assert.Equal(TouchInput.CloseButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.Close, world.Session.Pointer.Button);
 
         world.Frames(1);
 
-        Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.None, world.Session.Pointer.Button);
         Assert.Equal(GameScreen.Play, world.Flow.Next);
     }
 
@@ -92,23 +92,23 @@ public class ScreenChangeTests
                 break;
             case "centre ad":
                 world.OpenCentreAd();
-                world.Session.Touch.Status[1] = TouchInput.AdCloseButton;
+                world.Session.Pointer.Press(GameButton.AdClose);
                 break;
             case "review prompt":
                 world.Main.ShowReview();
-                world.Session.Touch.Status[1] = TouchInput.ReviewYesButton;
+                world.Session.Pointer.Press(GameButton.ReviewYes);
                 break;
             case "screen":
-                world.Session.Touch.Status[1] = TouchInput.ContinueButton;
+                world.Session.Pointer.Press(GameButton.Continue);
                 break;
         }
-        var slot = world.Session.Touch.Status[1];
+        var pressed = world.Session.Pointer.Button;
 
         world.Frames(7); // 0.4375 s: one frame short of the change
 
         Assert.Equal(GameScreen.Title, world.Flow.Current);
         Assert.Equal(GameScreen.Map, world.Flow.Next);
-        Assert.Equal(slot, world.Session.Touch.Status[1]);
+        Assert.Equal(pressed, world.Session.Pointer.Button);
         Assert.DoesNotContain(world.Audio.Requests, r => r.Contains(": play se", StringComparison.Ordinal));
         if (what == "wait timer") Assert.Equal(5f, world.Flow.WaitLeft);
         if (what == "centre ad") Assert.True(world.Main.CentreAdOverlay!.ActiveSelf);

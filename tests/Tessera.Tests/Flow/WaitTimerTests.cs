@@ -16,7 +16,7 @@ public class WaitTimerTests
         world.Frames(1);
         world.Flow.Wait(wait);
         // Only a dispatched frame clears the input, so this code shows which frame dispatched.
-        world.Session.Touch.Status[1] = TouchInput.OkButton;
+        world.Session.Pointer.Press(GameButton.Ok);
 
         for (var i = 1; i < waitFrames; i++)
         {
@@ -26,10 +26,10 @@ public class WaitTimerTests
         world.Frames(1);
 
         Assert.Equal(0f, world.Flow.WaitLeft);
-        Assert.Equal(TouchInput.OkButton, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.Ok, world.Session.Pointer.Button);
 
         world.Frames(1);
 
-        Assert.Equal(TouchInput.NoInput, world.Session.Touch.Status[1]);
+        Assert.Equal(GameButton.None, world.Session.Pointer.Button);
     }
 }

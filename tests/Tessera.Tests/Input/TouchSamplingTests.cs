@@ -6,13 +6,12 @@ using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
 using Tessera.Tests.Support;
-using static Tessera.Input.TouchInput;
 
 namespace Tessera.Tests.Input;
 
 /// <summary>
-/// Touch sampling on the title screen's continue button, on fixture buttons
-/// (two cells and the press-only top button) and on empty space, driven by
+/// Touch sampling on the title screen's continue button, on fixture objects
+/// (two cells and an area that is no button) and on empty space, driven by
 /// scripted press, move and release lines.
 /// </summary>
 public sealed class TouchSamplingTests : IDisposable
@@ -20,13 +19,15 @@ public sealed class TouchSamplingTests : IDisposable
     const string Continue = "ContinueButton";
     const string Cell3 = "CellButton_3";
     const string Cell12 = "CellButton_12";
-    const string Top = "TopButton";
+    const string Top = "TopButton"; // an area of a name no button has
     const string Empty = "empty";
 
     static readonly Color Grey = new(0.75f, 0.75f, 0.75f, 1);
 
-    /// <summary>What sampling left in a frame, and the tint of every button.</summary>
-    sealed record Sample(int Status, int DownStatus, float Time, float RealTime, Dictionary<string, Color> Tints);
+    /// <summary>What sampling left in a frame: the button, else the cell, else the phase over open space; and the tint of every button.</summary>
+    sealed record Sample(string Pressed, float Held, float RealTime, Dictionary<string, Color> Tints);
+
+    const string None = nameof(PointerPhase.None), Press = nameof(PointerPhase.Press), Drag = nameof(PointerPhase.Drag), Release = nameof(PointerPhase.Release);
 
     /// <summary>
     /// Reads the arrays in its OnFrame. Hooks of a phase run in the order the
@@ -38,9 +39,11 @@ public sealed class TouchSamplingTests : IDisposable
     {
         public readonly List<Sample> Samples = new();
 
-        TouchSamples Touch => this.Session.Touch;
+        Pointer Pointer => this.Session.Pointer;
 
-        public override void OnFrame() => Samples.Add(new Sample(Touch.Status[0], Touch.PressStatus[0], Touch.PressTime[0], Time.RealTimeSinceStart,
+        string Pressed => Pointer.Button != GameButton.None ? Pointer.Button.ObjectName() : Pointer.Cell >= 0 ? $"cell {Pointer.Cell}" : Pointer.Phase.ToString();
+
+        public override void OnFrame() => Samples.Add(new Sample(Pressed, Pointer.HeldSeconds, Time.RealTimeSinceStart,
             World.Current.ComponentsOf<HitArea2D>().Where(a => a.GameObject.Name.Contains("Button", StringComparison.Ordinal))
                 .ToDictionary(a => a.GameObject.Name, a => a.GameObject.RequireComponent<SpriteRenderer>().Color)));
     }
@@ -86,19 +89,32 @@ public sealed class TouchSamplingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Continue, Continue, ContinueButton)]
-    [InlineData(Cell3, Cell12, CellButton + 12)]
-    [InlineData(Cell12, Cell3, CellButton + 3)]
-    [InlineData(Cell3, Continue, ReleaseInput)]
-    [InlineData(Continue, Cell12, ReleaseInput)]
-    [InlineData(Top, Top, ReleaseInput)]
-    [InlineData(Empty, Continue, ReleaseInput)]
-    [InlineData(Continue, Empty, ReleaseInput)]
-    public void AReleaseGivesACodeOnlyWhenPressAndReleaseAreOnObjectsOfThatName(string press, string release, int code)
+    [InlineData(Continue, Continue, Continue)]
+    [InlineData(Cell3, Cell12, "cell 12")]
+    [InlineData(Cell12, Cell3, "cell 3")]
+    [InlineData(Cell3, Continue, Release)]
+    [InlineData(Continue, Cell12, Release)]
+    [InlineData(Top, Top, Release)]
+    [InlineData(Empty, Continue, Release)]
+    [InlineData(Continue, Empty, Release)]
+    public void AReleasePressesAButtonOnlyWhenPressAndReleaseAreOnIt(string press, string release, string pressed)
     {
         var samples = Touch(("press", press), ("release", release));
 
-        Assert.Equal([press == Empty ? PressInput : NoInput, code], samples.Select(s => s.Status));
+        Assert.Equal([press == Empty ? Press : None, pressed], samples.Select(s => s.Pressed));
+    }
+
+    [Fact]
+    public void AButtonsPressIsTakenOnceAndOnlyByThatButton()
+    {
+        Touch(("press", Continue), ("release", Continue));
+
+        // The long wait keeps the title from taking it: the press waits for whoever asks for it by name.
+        var pointer = world.Session.Pointer;
+        Assert.False(pointer.Take(GameButton.NewGame));
+        Assert.True(pointer.Take(GameButton.Continue));
+        Assert.False(pointer.Take(GameButton.Continue));
+        Assert.False(pointer.PressedAnything);
     }
 
     [Fact]
@@ -106,7 +122,7 @@ public sealed class TouchSamplingTests : IDisposable
     {
         var samples = Touch(("press", Continue), ("hold", "0.05"), ("release", Continue));
 
-        Assert.Equal([NoInput, NoInput, NoInput, NoInput, ContinueButton], samples.Select(s => s.Status));
+        Assert.Equal([None, None, None, None, Continue], samples.Select(s => s.Pressed));
         Assert.Equal([Grey, Grey, Grey, Grey, Color.White], samples.Select(s => s.Tints[Continue]));
         Assert.All(samples, s => Assert.Equal(Color.White, s.Tints[Cell3]));
     }
@@ -119,7 +135,7 @@ public sealed class TouchSamplingTests : IDisposable
         var samples = Touch(("press", Continue), ("move", Empty), ("move", Empty), ("release", releaseOn));
 
         // Back over the button the press is not taken up again: its release is no tap.
-        Assert.Equal([NoInput, DragInput, DragInput, ReleaseInput], samples.Select(s => s.Status));
+        Assert.Equal([None, Drag, Drag, Release], samples.Select(s => s.Pressed));
         Assert.Equal([Grey, Color.White, Color.White, Color.White], samples.Select(s => s.Tints[Continue]));
     }
 
@@ -132,7 +148,7 @@ public sealed class TouchSamplingTests : IDisposable
 
         var samples = Touch(("press", from), ("move", to), ("move", to), ("release", to));
 
-        Assert.Equal([NoInput, NoInput, NoInput, ReleaseInput], samples.Select(s => s.Status));
+        Assert.Equal([None, None, None, Release], samples.Select(s => s.Pressed));
         Assert.Equal([Grey, Grey, Grey, Color.White], samples.Select(s => s.Tints[from]));
         Assert.All(samples, s => Assert.Equal(untouched, s.Tints[to]));
     }
@@ -147,29 +163,24 @@ public sealed class TouchSamplingTests : IDisposable
 
         world.Run(GameWorld.Touch("press", start), GameWorld.Touch("move", moved), GameWorld.Touch("move", button), GameWorld.Touch("release", button));
 
-        Assert.Equal([PressInput, DragInput, NoInput, ReleaseInput], probe.Samples.Select(s => s.Status));
+        Assert.Equal([Press, Drag, None, Release], probe.Samples.Select(s => s.Pressed));
         Assert.All(probe.Samples, s => Assert.Equal(untouched, s.Tints[Continue]));
-        Assert.Equal(((int)start.X, (int)start.Y), (world.Session.Touch.DownX[0], world.Session.Touch.DownY[0]));
-        Assert.Equal(((int)button.X, (int)button.Y), (world.Session.Touch.NowX[0], world.Session.Touch.NowY[0]));
-        Assert.Equal(((int)button.X, (int)button.Y), (world.Session.Touch.UpX[0], world.Session.Touch.UpY[0]));
+        // In whole pixels, as the drag of play measures them.
+        var pointer = world.Session.Pointer;
+        Assert.Equal(Whole(start), pointer.Down);
+        Assert.Equal(Whole(button), pointer.Now);
+        Assert.Equal(Whole(button), pointer.Up);
+        Assert.Equal(world.Session.Pointer.WorldUp, world.Session.Pointer.WorldNow);
     }
 
     [Theory]
-    [InlineData(Continue, NoInput)]
-    [InlineData(Empty, PressInput)]
-    public void AFingerHeldStillReportsNothing(string where, int pressFrame)
+    [InlineData(Continue, None)]
+    [InlineData(Empty, Press)]
+    public void AFingerHeldStillReportsNothing(string where, string pressFrame)
     {
         var samples = Touch(("press", where), ("hold", "0.1"));
 
-        Assert.Equal([pressFrame, .. Enumerable.Repeat(NoInput, 6)], samples.Select(s => s.Status));
-    }
-
-    [Fact]
-    public void APressOnTheTopButtonIsReportedInTheDownSlot()
-    {
-        var samples = Touch(("press", Top), ("release", Top));
-
-        Assert.Equal([(NoInput, TopButton), (ReleaseInput, TopButton)], samples.Select(s => (s.Status, s.DownStatus)));
+        Assert.Equal([pressFrame, .. Enumerable.Repeat(None, 6)], samples.Select(s => s.Pressed));
     }
 
     [Fact]
@@ -178,8 +189,9 @@ public sealed class TouchSamplingTests : IDisposable
         var samples = Touch(("press", Continue), ("hold", "0.25"), ("release", Continue));
 
         var (press, release) = (samples[0], samples[^1]);
-        Assert.Equal(press.RealTime, press.Time);
-        Assert.Equal(release.RealTime - press.RealTime, release.Time, 1e-5f);
-        Assert.InRange(release.Time, 0.25f, 0.3f);
+        Assert.Equal(release.RealTime - press.RealTime, release.Held, 1e-5f);
+        Assert.InRange(release.Held, 0.25f, 0.3f);
     }
+
+    static Vector2 Whole(Vector2 p) => new((int)p.X, (int)p.Y);
 }

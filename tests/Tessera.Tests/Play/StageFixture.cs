@@ -166,7 +166,7 @@ public sealed class StageRun : IDisposable
     {
         Game.Run("wait 1.1");
         // A popup that opened by itself takes presses only once its guard has passed.
-        if (Play.Popups.Hint.IsOpen) Game.Run($"wait {Tessera.Input.TouchSamples.OverlayGuardSeconds}", "tap CloseButton", "frames 12");
+        if (Play.Popups.Hint.IsOpen) Game.Run($"wait {Tessera.Input.Pointer.OverlayGuardSeconds}", "tap CloseButton", "frames 12");
     }
 
     /// <summary>Steps frames one by one, handing each frame's character position to <paramref name="watch"/>.</summary>

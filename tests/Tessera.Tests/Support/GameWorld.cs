@@ -161,7 +161,7 @@ public sealed class GameWorld : IDisposable
         string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
     /// <summary>Lets the guard of an overlay that has just appeared by itself pass, so a tap reaches it.</summary>
-    public void PassOverlayGuard() => Run($"wait {Tessera.Input.TouchSamples.OverlayGuardSeconds}");
+    public void PassOverlayGuard() => Run($"wait {Tessera.Input.Pointer.OverlayGuardSeconds}");
 
     /// <summary>
     /// Opens an ad moment that the data table makes a centre moment, its overlay

@@ -2,7 +2,7 @@ namespace Tessera.Tests.Support;
 
 /// <summary>
 /// Script lines for a row of short presses, each let go and followed by a few
-/// frames (a press becomes a tap that takes two frames to arrive): "enter",
+/// frames for what it led to (a key acts in its own frame): "enter",
 /// "shift+tab", "pad:south" (a pad button), "stick:0,0.9" (the left stick
 /// pushed for a frame, then let go), "hold:right:30" (a key held for 30 frames).
 /// </summary>

@@ -194,7 +194,7 @@ public sealed class LandscapeWindowTests(WindowDisplay display) : IClassFixture<
     static Vector2 Mid(Vector2 min, Vector2 max) => (min + max) / 2;
 
     static Vector2 Landed(JsonElement state) =>
-        new(state.GetProperty("TouchInput.WorldDownX")[0].GetSingle(), state.GetProperty("TouchInput.WorldDownY")[0].GetSingle());
+        new(state.GetProperty("Pointer.worldDown")[0].GetSingle(), state.GetProperty("Pointer.worldDown")[1].GetSingle());
 
     /// <summary>
     /// A whole click on a button, then a wait for what it leads to. A popup that

@@ -13,17 +13,19 @@ namespace Tessera.Tests.Window;
 
 /// <summary>
 /// The keyboard and gamepad controls, driven by script key and pad lines
-/// through the headless back end: they become touches that the ordinary touch
-/// sampling turns into drags, taps and button codes. The scene is a small
+/// through the headless back end: they press buttons and give play its walk
+/// and jump, with no touch made of them. The scene is a small
 /// fixture: the user-interface camera, the controls and the sampling, the
 /// focus ring, some buttons (a "blocker" is a hit area over the whole screen,
-/// as a popup's dim layer has), and a recorder of what the sampling reported
-/// in every frame that had a touch. A fixture with the Menu button within
-/// reach is play; one without is a screen or popup that the focus works.
+/// as a popup's dim layer has), and a recorder of what the controls gave in
+/// every frame: the button pressed (which it takes, as a screen would), the
+/// walk, the let-go and the jump, and the touch if there was one. A fixture
+/// with the Menu button within reach is play; one without is a screen or
+/// popup that the focus works.
 /// </summary>
-public sealed class KeyboardTouchesTests
+public sealed class KeyControlsTests
 {
-    sealed record Sample(TouchPhase Phase, int Status, int DownX, int NowX);
+    sealed record Sample(GameButton Button, int Walk, bool LetGo, bool Jump, TouchPhase? Touch);
 
     sealed class Recorder : Component
     {
@@ -31,8 +33,9 @@ public sealed class KeyboardTouchesTests
 
         public override void OnFrameLate()
         {
-            if (PlayerInput.TouchCount == 0) return;
-            Samples.Add(new Sample(PlayerInput.GetTouch(0).Phase, this.Session.Touch.Status[0], this.Session.Touch.DownX[0], this.Session.Touch.NowX[0]));
+            var (pointer, moves) = (this.Session.Pointer, this.Session.KeyMoves);
+            Samples.Add(new Sample(pointer.Button, moves.Walk, moves.LetGo, moves.Jump, PlayerInput.TouchCount > 0 ? PlayerInput.GetTouch(0).Phase : null));
+            pointer.ClearInput();
         }
     }
 
@@ -48,7 +51,7 @@ public sealed class KeyboardTouchesTests
             var system = new SceneObject("System");
             var camera = system.AddChild(new SceneObject("UI Camera") { LocalPosition = new Vector3(0, 0, -10) });
             camera.AddComponent(new Camera { Orthographic = true, OrthographicSize = 5 });
-            system.AddChild(new SceneObject("KeyboardTouches")).AddComponent(new KeyboardTouches());
+            system.AddChild(new SceneObject("KeyControls")).AddComponent(new KeyControls());
             system.AddChild(new SceneObject("TouchInput")).AddComponent(new TouchInput());
             system.AddChild(new SceneObject("Recorder")).AddComponent(Recorder);
             system.AddChild(Content.Scene.Ui.FocusRing());
@@ -73,8 +76,8 @@ public sealed class KeyboardTouchesTests
     /// <summary>The Menu button at the top right, within reach: the fixture is play.</summary>
     static readonly (string, float, float, int) MenuButton = ("MenuButton", 2, 4, 0);
 
-    /// <summary>The codes the sampling reported, in order.</summary>
-    static List<int> Codes(Recorder r) => r.Samples.Where(x => x.Status >= TouchInput.RateButton).Select(x => x.Status).ToList();
+    /// <summary>The buttons pressed, in order.</summary>
+    static List<GameButton> Codes(Recorder r) => r.Samples.Where(x => x.Button != GameButton.None).Select(x => x.Button).ToList();
 
     static string[] Presses(string presses) => Support.Presses.Of(presses);
 
@@ -83,55 +86,48 @@ public sealed class KeyboardTouchesTests
     [InlineData("d", 1)]
     [InlineData("left", -1)]
     [InlineData("a", -1)]
-    public void AHeldArrowIsADragThatWayUntilTheKeyIsLetGo(string key, int direction)
+    public void AHeldWalkKeyWalksThatWayUntilItIsLetGo(string key, int direction)
     {
         var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 20", $"key {key} up", "frames 3");
 
         var s = recorder.Samples;
-        Assert.Equal(TouchPhase.Began, s[0].Phase);
-        Assert.Equal(TouchInput.PressInput, s[0].Status);
-        Assert.Equal(TouchPhase.Ended, s[^1].Phase);
-        Assert.Equal(TouchInput.ReleaseInput, s[^1].Status);
-        var moves = s.Skip(1).SkipLast(1).ToList();
-        Assert.True(moves.Count >= 15, $"only {moves.Count} moving frames for 20 held");
-        // The finger moves on until the drag has its full reach, then is held still there until the key is let go.
-        var moving = moves.TakeWhile(m => m.Phase == TouchPhase.Moved).ToList();
-        Assert.All(moving, m => Assert.Equal(TouchInput.DragInput, m.Status));
-        Assert.All(moves.Skip(moving.Count), m => Assert.Equal((TouchPhase.Stationary, TouchInput.NoInput), (m.Phase, m.Status)));
-        Assert.True(moving.Count >= 8, $"only {moving.Count} moving frames");
-        // Far enough sideways to walk: more than a quarter of a sixteenth of the screen width.
-        Assert.True((moves[^1].NowX - moves[^1].DownX) * direction > 540 / 64, $"moved from {moves[^1].DownX} to {moves[^1].NowX}");
-        Assert.All(moves.Zip(moves.Skip(1)), p => Assert.True((p.Second.NowX - p.First.NowX) * direction >= 0, "the drag turned back"));
+        // From the frame of the key on, every frame held walks; the first frame without the key lets go, once.
+        var walking = s.SkipWhile(x => x.Walk == 0).TakeWhile(x => x.Walk != 0).ToList();
+        Assert.InRange(walking.Count, 20, 21);
+        Assert.All(walking, x => Assert.Equal(direction, x.Walk));
+        Assert.Single(s, x => x.LetGo);
+        Assert.True(s[s.FindIndex(x => x.LetGo) - 1].Walk != 0, "the let-go is not the frame after the walk");
+        Assert.DoesNotContain(s, x => x.Jump || x.Touch != null || x.Button != GameButton.None);
     }
 
     [Theory]
     [InlineData("space")]
     [InlineData("up")]
     [InlineData("w")]
-    public void InPlaySpaceUpOrTheJumpKeyIsATapOnEmptySpace(string key)
+    public void InPlaySpaceUpOrTheJumpKeyJumpsOnceAndPressesNoButton(string key)
     {
-        // A button over the centre of the screen: the tap must go around it.
+        // A button over the centre of the screen: a jump presses nothing.
         var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run($"key {key} down", "frames 4", $"key {key} up", "frames 2");
 
-        Assert.Equal([(TouchPhase.Began, TouchInput.PressInput), (TouchPhase.Ended, TouchInput.ReleaseInput)],
-            recorder.Samples.Select(x => (x.Phase, x.Status)));
+        Assert.Single(recorder.Samples, x => x.Jump);
+        Assert.DoesNotContain(recorder.Samples, x => x.Walk != 0 || x.Touch != null || x.Button != GameButton.None);
     }
 
-    [Fact]
-    public void EscapeTapsTheFrontMostCloseButton()
+    [Theory]
+    [InlineData(5, 210, GameButton.AdClose)]
+    [InlineData(210, 5, GameButton.Close)]
+    public void EscapePressesTheFrontMostCloseButton(int closeOrder, int adCloseOrder, GameButton pressed)
     {
-        // The same button twice: the one drawn in front (an open popup over the screen) is the one tapped.
-        var (world, recorder) = Boot(("CloseButton", -1.5f, 2, 5), ("CloseButton", 1.5f, -2, 210), MenuButton);
+        // Two popups open: the one drawn in front is the one Escape closes.
+        var (world, recorder) = Boot(("CloseButton", -1.5f, 2, closeOrder), ("AdCloseButton", 1.5f, -2, adCloseOrder), MenuButton);
         using var _ = world;
         world.Run("key escape down", "frames 3", "key escape up", "frames 2");
 
-        var release = Assert.Single(recorder.Samples, x => x.Phase == TouchPhase.Ended);
-        Assert.Equal(TouchInput.CloseButton, release.Status);
-        Assert.True(release.NowX > 270, $"tapped at x {release.NowX}, not on the front button");
+        Assert.Equal([pressed], Codes(recorder));
     }
 
     [Theory]
@@ -139,13 +135,13 @@ public sealed class KeyboardTouchesTests
     [InlineData("p")]
     [InlineData("pad:east")]
     [InlineData("pad:start")]
-    public void InPlayEscapeTheMenuKeyEastAndStartTapTheMenuButton(string press)
+    public void InPlayEscapeTheMenuKeyEastAndStartPressTheMenuButton(string press)
     {
         var (world, recorder) = Boot(MenuButton);
         using var _ = world;
         world.Run(Presses(press));
 
-        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
+        Assert.Equal([GameButton.Menu], Codes(recorder));
     }
 
     /// <summary>A popup's buttons: OK and NO side by side, CLOSE below them; the first choice of the focus is CLOSE.</summary>
@@ -153,20 +149,20 @@ public sealed class KeyboardTouchesTests
         [("OkButton", -1, 1, 0), ("NoButton", 1, 1, 0), ("CloseButton", 0, -1, 0)];
 
     [Theory]
-    [InlineData("enter", TouchInput.CloseButton)]
-    [InlineData("space", TouchInput.CloseButton)]
-    [InlineData("pad:south", TouchInput.CloseButton)]
-    [InlineData("up enter", TouchInput.OkButton)]
-    [InlineData("up right enter", TouchInput.NoButton)]
-    [InlineData("up right left down space", TouchInput.CloseButton)]
-    [InlineData("down down enter", TouchInput.CloseButton)]
-    [InlineData("tab enter", TouchInput.OkButton)]
-    [InlineData("tab tab tab tab enter", TouchInput.OkButton)]
-    [InlineData("shift+tab enter", TouchInput.NoButton)]
-    [InlineData("pad:dpadup pad:dpadright pad:south", TouchInput.NoButton)]
-    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", TouchInput.NoButton)]
-    [InlineData("stick:0,0.3 pad:south", TouchInput.CloseButton)]
-    public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, int code)
+    [InlineData("enter", GameButton.Close)]
+    [InlineData("space", GameButton.Close)]
+    [InlineData("pad:south", GameButton.Close)]
+    [InlineData("up enter", GameButton.Ok)]
+    [InlineData("up right enter", GameButton.No)]
+    [InlineData("up right left down space", GameButton.Close)]
+    [InlineData("down down enter", GameButton.Close)]
+    [InlineData("tab enter", GameButton.Ok)]
+    [InlineData("tab tab tab tab enter", GameButton.Ok)]
+    [InlineData("shift+tab enter", GameButton.No)]
+    [InlineData("pad:dpadup pad:dpadright pad:south", GameButton.No)]
+    [InlineData("stick:0,0.9 stick:0.9,0 pad:south", GameButton.No)]
+    [InlineData("stick:0,0.3 pad:south", GameButton.Close)]
+    public void TheArrowsTabThePadAndTheStickMoveTheFocusAndEnterSpaceOrSouthPressIt(string presses, GameButton code)
     {
         var (world, recorder) = Boot(PopupButtons);
         using var _ = world;
@@ -181,7 +177,7 @@ public sealed class KeyboardTouchesTests
         // The Menu button lies under the popup's dim layer: out of reach, so this is no longer play and Space presses.
         var (world, recorder) = Boot(MenuButton, ("blocker", 0, 0, 200), ("OkButton", 0, 0, 202), ("CloseButton", 0, -1, 202));
         using var _ = world;
-        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        var focus = world.World.Find("System/KeyControls")!.RequireComponent<KeyControls>().Focus;
         world.Frames(1);
         // Nothing shows the ring to a mouse player.
         Assert.False(focus.Shown);
@@ -196,7 +192,7 @@ public sealed class KeyboardTouchesTests
         Assert.All(ring.Children, bar => Assert.Equal(203, bar.RequireComponent<SpriteRenderer>().SortingOrder));
 
         world.Run(Presses("space"));
-        Assert.Equal([TouchInput.OkButton], Codes(recorder));
+        Assert.Equal([GameButton.Ok], Codes(recorder));
     }
 
     [Fact]
@@ -204,26 +200,26 @@ public sealed class KeyboardTouchesTests
     {
         var (world, recorder) = Boot(("MoveButton", -2, 4, 0), MenuButton);
         using var _ = world;
-        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        var focus = world.World.Find("System/KeyControls")!.RequireComponent<KeyControls>().Focus;
         world.Run(Presses("enter"));
         Assert.Empty(Codes(recorder));
 
         world.Run(Presses("tab"));
         Assert.True(focus.Shown);
         world.Run(Presses("tab enter"));
-        Assert.Equal([TouchInput.MenuButton], Codes(recorder));
+        Assert.Equal([GameButton.Menu], Codes(recorder));
 
         world.Run(Presses("right"));
         Assert.False(focus.Shown);
     }
 
     [Theory]
-    [InlineData("left", TouchInput.LeftButton)]
-    [InlineData("d", TouchInput.RightButton)]
-    [InlineData("pad:leftshoulder", TouchInput.LeftButton)]
-    [InlineData("pad:rightshoulder", TouchInput.RightButton)]
-    [InlineData("stick:-0.9,0", TouchInput.LeftButton)]
-    public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, int code)
+    [InlineData("left", GameButton.Left)]
+    [InlineData("d", GameButton.Right)]
+    [InlineData("pad:leftshoulder", GameButton.Left)]
+    [InlineData("pad:rightshoulder", GameButton.Right)]
+    [InlineData("stick:-0.9,0", GameButton.Left)]
+    public void WhereTheScreenPagesLeftRightTheWalkKeysTheShouldersAndTheStickPage(string press, GameButton code)
     {
         var (world, recorder) = Boot(("LeftButton", -2, 4, 0), ("RightButton", 2, 4, 0), ("CloseButton", 0, -2, 0));
         using var _ = world;
@@ -238,12 +234,11 @@ public sealed class KeyboardTouchesTests
         var (world, recorder) = Boot(MenuButton);
         using var _ = world;
         world.Run("pad connect TestPad", "frames 1", "pad stick 0.2 0.1", "frames 10");
-        Assert.Empty(recorder.Samples);
+        Assert.DoesNotContain(recorder.Samples, x => x.Walk != 0);
 
         world.Run("pad stick -0.8 0", "frames 10", "pad stick 0 0", "frames 3");
-        Assert.Equal(TouchPhase.Began, recorder.Samples[0].Phase);
-        Assert.True(recorder.Samples.Max(x => x.DownX - x.NowX) > 540 / 64, "the stick did not drag left");
-        Assert.Equal(TouchPhase.Ended, recorder.Samples[^1].Phase);
+        Assert.Equal(10, recorder.Samples.Count(x => x.Walk == -1));
+        Assert.Single(recorder.Samples, x => x.LetGo);
 
         world.Run("pad disconnect", "frames 1");
         Assert.Contains(world.Log, l => l.EndsWith("gamepad connected: TestPad", StringComparison.Ordinal));
@@ -255,7 +250,7 @@ public sealed class KeyboardTouchesTests
     {
         using var world = GameWorld.Boot();
         world.ToTitle();
-        var focus = world.World.Find("System/KeyboardTouches")!.RequireComponent<KeyboardTouches>().Focus;
+        var focus = world.World.Find("System/KeyControls")!.RequireComponent<KeyControls>().Focus;
         string Focused() => focus.Current!.GameObject.Name;
 
         world.Run(Presses("down"));
@@ -273,14 +268,15 @@ public sealed class KeyboardTouchesTests
     }
 
     [Fact]
-    public void KeysWaitWhileAFingerIsDown()
+    public void AKeyActsWhileAFingerIsDownAndTheFingersTouchIsLeftAsItIs()
     {
         var (world, recorder) = Boot(("OkButton", 0, 0, 0), MenuButton);
         using var _ = world;
         world.Run("press 100 100", "key space down", "frames 5", "key space up", "release 100 100", "frames 3");
 
-        // The finger's press and release, and only then the key's tap.
-        Assert.Equal([TouchPhase.Began, TouchPhase.Ended, TouchPhase.Began, TouchPhase.Ended],
-            recorder.Samples.Where(x => x.Phase != TouchPhase.Stationary).Select(x => x.Phase));
+        // The jump comes in the frame of its key, the finger held down meanwhile, which goes on to its release.
+        var jump = Assert.Single(recorder.Samples, x => x.Jump);
+        Assert.Equal(TouchPhase.Stationary, jump.Touch);
+        Assert.Equal([TouchPhase.Began, TouchPhase.Ended], recorder.Samples.Where(x => x.Touch is not (null or TouchPhase.Stationary)).Select(x => x.Touch!.Value));
     }
 }
