@@ -13,19 +13,23 @@ namespace Tessera.Audio;
 /// </summary>
 public sealed class SoundChannels
 {
-    public SceneObject? MusicChannel;
-    public SceneObject? EffectChannel0, EffectChannel1, EffectChannel2, FixedEffectChannel;
-    public SoundClip?[] MusicSlots = new SoundClip?[8];
-    public SoundClip?[] EffectSlots = new SoundClip?[32];
-    public int PlayingMusic = -1;
-    public int NextEffectChannel;
+    public SceneObject? MusicChannel { get; private set; }
+    public SceneObject? EffectChannel0 { get; private set; }
+    public SceneObject? EffectChannel1 { get; private set; }
+    public SceneObject? EffectChannel2 { get; private set; }
+    public SceneObject? FixedEffectChannel { get; private set; }
+    public SoundClip?[] MusicSlots { get; private set; } = new SoundClip?[8];
+    public SoundClip?[] EffectSlots { get; private set; } = new SoundClip?[32];
+    public int PlayingMusic { get; private set; } = -1;
+    public int NextEffectChannel { get; private set; }
 
     /// <summary>
     /// The player's music and effects levels (0 to 1, from the settings), under
     /// the volume the game sets (the sound switch): a channel plays at the
     /// product of the two, so the switch mutes both and a level of 0 mutes one.
     /// </summary>
-    public float MusicLevel = 1, EffectsLevel = 1;
+    public float MusicLevel { get; private set; } = 1;
+    public float EffectsLevel { get; private set; } = 1;
     float musicVolume = 1, effectsVolume = 1;
 
     /// <summary>Takes the scene's channel objects and the clips set up with it: music slot 0, effect slots 0 to 3.</summary>
@@ -95,5 +99,5 @@ public sealed class SoundChannels
     SceneObject?[] EffectChannels() => [EffectChannel0, EffectChannel1, EffectChannel2, FixedEffectChannel];
 
     static AudioChannel ChannelOf(SceneObject? o) =>
-        (o ?? throw new InvalidOperationException("sound channels are used before SoundCode collected them")).RequireComponent<AudioChannel>();
+        (o ?? throw new InvalidOperationException("sound channels are used before the scene's sound set-up collected them")).RequireComponent<AudioChannel>();
 }

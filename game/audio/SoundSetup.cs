@@ -11,10 +11,10 @@ namespace Tessera.Audio;
 public sealed class SoundSetup : Component
 {
     /// <summary>Music clips set up with the scene; only slot 0 is used.</summary>
-    public SoundClip?[] MusicClips = new SoundClip?[8];
+    public SoundClip?[] MusicClips { get; init; } = new SoundClip?[8];
 
     /// <summary>Effect clips set up with the scene; slots 0 to 3 are used.</summary>
-    public SoundClip?[] EffectClips = new SoundClip?[24];
+    public SoundClip?[] EffectClips { get; init; } = new SoundClip?[24];
 
     public override void OnBegin() => this.Session.Sound.Collect(MusicClips, EffectClips);
 }

@@ -17,7 +17,7 @@ public sealed class ContentRequest
     public static readonly string UserAgent = "Tessera/" + GameVersion();
 
     /// <summary>False after a request found no server to answer it; true again once one answers.</summary>
-    public bool ServerReachable = true;
+    public bool ServerReachable { get; private set; } = true;
 
     /// <summary>A probe of the server is running; one at a time.</summary>
     bool probing;

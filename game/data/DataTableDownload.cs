@@ -22,15 +22,15 @@ public sealed class DataTableDownload : Component
     public const string DocumentPath = "/Quorvel/php/dataJson.txt";
 
     /// <summary>The content server's base address, a setting of the build; the command line can replace it.</summary>
-    public string ContentServer = "https://content.tessera-game.example.com";
+    public string ContentServer { get; set; } = "https://content.tessera-game.example.com";
 
     // Reported on the state line as it is, so this stays a field.
     DownloadStatus status;
-    public float Progress;
+    public float Progress { get; private set; }
 
     /// <summary>The address of the last download and, after a failure, what went wrong (status, time-out, not JSON, a missing or mistyped key).</summary>
-    public string Address = "";
-    public string FailureReason = "";
+    public string Address { get; private set; } = "";
+    public string FailureReason { get; private set; } = "";
 
     /// <summary>The setting that replaces the content server's address (the command line's --content-url).</summary>
     public const string ContentServerSetting = "content-url";

@@ -28,34 +28,34 @@ public sealed class GameData : Component
     const string PlaceholderOtherStoreUrl = "https://tessera-game.example.com/store/other";
     const string PlaceholderStoreUrl = "https://tessera-game.example.com/store";
 
-    public string OtherStoreUrl = PlaceholderOtherStoreUrl;
-    public string StoreUrl = PlaceholderStoreUrl;
-    public string OtherReviewUrl = PlaceholderOtherStoreUrl;
-    public string ReviewUrl = PlaceholderStoreUrl;
-    public string ReminderAfterADay = "脱出できた？えっ、ウソ、、、！？";
-    public string ReminderAfterThreeDays = "こないだのムギャポの謎解けた？";
-    public string ReminderAfterAWeek = "ムギャポな脱出の結末見たくないんかぃ！";
-    public int CentreAdEvery = 5;
-    public int CentreAdCycleStartMax = 1;
-    public int RectangleRefreshEvery = 2;
-    public float CentreAdDelay = 0.5f;
-    public int InterstitialEvery = 10;
-    public float HintCooldownSeconds = 0.01f;
-    public float HintDelaySeconds = 1.0f;
-    public int SecondaryRectanglesOn;
-    public string SecondaryRectangleTickets = "";
-    public int ReviewBeforeMap = 1;
-    public int ReviewBeforeMapVisits = 1;
-    public int RecommendedGamesShown = 1;
-    public float EngagementPercent = 50.0f;
-    public string ShareMessage = "";
-    public int TrackingPrompt;
+    public string OtherStoreUrl { get; set; } = PlaceholderOtherStoreUrl;
+    public string StoreUrl { get; set; } = PlaceholderStoreUrl;
+    public string OtherReviewUrl { get; set; } = PlaceholderOtherStoreUrl;
+    public string ReviewUrl { get; set; } = PlaceholderStoreUrl;
+    public string ReminderAfterADay { get; set; } = "脱出できた？えっ、ウソ、、、！？";
+    public string ReminderAfterThreeDays { get; set; } = "こないだのムギャポの謎解けた？";
+    public string ReminderAfterAWeek { get; set; } = "ムギャポな脱出の結末見たくないんかぃ！";
+    public int CentreAdEvery { get; set; } = 5;
+    public int CentreAdCycleStartMax { get; set; } = 1;
+    public int RectangleRefreshEvery { get; set; } = 2;
+    public float CentreAdDelay { get; set; } = 0.5f;
+    public int InterstitialEvery { get; set; } = 10;
+    public float HintCooldownSeconds { get; set; } = 0.01f;
+    public float HintDelaySeconds { get; set; } = 1.0f;
+    public int SecondaryRectanglesOn { get; set; }
+    public string SecondaryRectangleTickets { get; set; } = "";
+    public int ReviewBeforeMap { get; set; } = 1;
+    public int ReviewBeforeMapVisits { get; set; } = 1;
+    public int RecommendedGamesShown { get; set; } = 1;
+    public float EngagementPercent { get; set; } = 50.0f;
+    public string ShareMessage { get; set; } = "";
+    public int TrackingPrompt { get; set; }
 
     /// <summary>Warp table: 128 rows of 8 text cells, row-major (INDEX, IN_MAP, IN_INDEX, OUT_MAP, OUT_INDEX, 3 unused); no text in any cell until the first frame.</summary>
-    public string[] WarpTable = new string[WarpRowCount * WarpRowCells];
+    public string[] WarpTable { get; private set; } = new string[WarpRowCount * WarpRowCells];
 
     /// <summary>Hint table: 16 rows of 4 text cells (INDEX, HINT, 2 unused).</summary>
-    public string[] HintTable = new string[HintRowCount * HintRowCells];
+    public string[] HintTable { get; private set; } = new string[HintRowCount * HintRowCells];
 
     /// <summary>Empties every table cell before the first frame, so the download starts from clean tables.</summary>
     public override void OnBegin()

@@ -14,28 +14,28 @@ public sealed class RemoteSettingsCopy : Component
     /// <summary>What UpdateRead holds once an update has been read.</summary>
     public const int UpdateReadMark = 0x0F1E;
 
-    public int IosCentreAdEvery;
-    public int IosCentreAdCycleStartMax;
-    public int IosRectangleRefreshEvery;
-    public float IosCentreAdDelay;
-    public int IosInterstitialEvery;
-    public int IosReviewBeforeMap;
-    public int IosReviewBeforeMapVisits;
-    public int IosRecommendedGamesShown;
-    public float IosHintCooldownSeconds;
-    public float IosHintDelaySeconds;
-    public int AndroidCentreAdEvery;
-    public int AndroidCentreAdCycleStartMax;
-    public int AndroidRectangleRefreshEvery;
-    public float AndroidCentreAdDelay;
-    public int AndroidInterstitialEvery;
-    public int AndroidReviewBeforeMap;
-    public int AndroidReviewBeforeMapVisits;
-    public int AndroidRecommendedGamesShown;
-    public float AndroidHintCooldownSeconds;
-    public float AndroidHintDelaySeconds;
-    public float EngagementPercent;
-    public int UpdateRead;
+    public int IosCentreAdEvery { get; private set; }
+    public int IosCentreAdCycleStartMax { get; private set; }
+    public int IosRectangleRefreshEvery { get; private set; }
+    public float IosCentreAdDelay { get; private set; }
+    public int IosInterstitialEvery { get; private set; }
+    public int IosReviewBeforeMap { get; private set; }
+    public int IosReviewBeforeMapVisits { get; private set; }
+    public int IosRecommendedGamesShown { get; private set; }
+    public float IosHintCooldownSeconds { get; private set; }
+    public float IosHintDelaySeconds { get; private set; }
+    public int AndroidCentreAdEvery { get; private set; }
+    public int AndroidCentreAdCycleStartMax { get; private set; }
+    public int AndroidRectangleRefreshEvery { get; private set; }
+    public float AndroidCentreAdDelay { get; private set; }
+    public int AndroidInterstitialEvery { get; private set; }
+    public int AndroidReviewBeforeMap { get; private set; }
+    public int AndroidReviewBeforeMapVisits { get; private set; }
+    public int AndroidRecommendedGamesShown { get; private set; }
+    public float AndroidHintCooldownSeconds { get; private set; }
+    public float AndroidHintDelaySeconds { get; private set; }
+    public float EngagementPercent { get; private set; }
+    public int UpdateRead { get; private set; }
 
     public override void OnBegin() => this.Session.RemoteConfig.Subscribe(HandleRemoteUpdate);
 

@@ -51,10 +51,10 @@ public sealed partial class MainController
             StepKeyCapture(waiting);
             return;
         }
-        if (this.Session.Pointer.Take(GameButton.MusicDown)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, -1);
-        if (this.Session.Pointer.Take(GameButton.MusicUp)) ChangeVolume(ref this.Session.PlayerSettings.MusicVolume, 1);
-        if (this.Session.Pointer.Take(GameButton.EffectsDown)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, -1);
-        if (this.Session.Pointer.Take(GameButton.EffectsUp)) ChangeVolume(ref this.Session.PlayerSettings.EffectsVolume, 1);
+        if (this.Session.Pointer.Take(GameButton.MusicDown)) ChangeVolume(-1, s => s.MusicVolume, (s, v) => s.MusicVolume = v);
+        if (this.Session.Pointer.Take(GameButton.MusicUp)) ChangeVolume(1, s => s.MusicVolume, (s, v) => s.MusicVolume = v);
+        if (this.Session.Pointer.Take(GameButton.EffectsDown)) ChangeVolume(-1, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
+        if (this.Session.Pointer.Take(GameButton.EffectsUp)) ChangeVolume(1, s => s.EffectsVolume, (s, v) => s.EffectsVolume = v);
         if (this.Session.Pointer.Take(GameButton.FullScreen))
         {
             this.Session.Sound.PlayEffect(SoundEffect.Button);
@@ -127,10 +127,10 @@ public sealed partial class MainController
     }
 
     /// <summary>The step is a tenth, within 0 to 100 %; the effect that confirms it plays at the new effects level.</summary>
-    void ChangeVolume(ref int volume, int direction)
+    void ChangeVolume(int direction, Func<PlayerSettings, int> volume, Action<PlayerSettings, int> setVolume)
     {
-        volume = Math.Clamp(volume + direction * PlayerSettings.VolumeStep, 0, 100);
         var settings = this.Session.PlayerSettings;
+        setVolume(settings, Math.Clamp(volume(settings) + direction * PlayerSettings.VolumeStep, 0, 100));
         settings.ApplyVolumes();
         settings.SaveVolumes();
         this.Session.Sound.PlayEffect(SoundEffect.Button);

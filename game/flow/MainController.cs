@@ -40,8 +40,8 @@ public sealed partial class MainController : Component
     public SceneObject? NetworkNotice { get; private set; }
     public SceneObject? SettingsOverlay { get; private set; }
 
-    public bool ForceEngagementReport;
-    public bool ShowCellLabels;
+    public bool ForceEngagementReport { get; set; }
+    public bool ShowCellLabels { get; private set; }
 
     public override void OnCreate()
     {

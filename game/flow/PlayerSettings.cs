@@ -24,8 +24,8 @@ public sealed class PlayerSettings(World world)
     public const string VolumeMember = "volume";
     public const string KeysMember = "keys";
 
-    public int MusicVolume = DefaultVolume;
-    public int EffectsVolume = DefaultVolume;
+    public int MusicVolume { get; set; } = DefaultVolume;
+    public int EffectsVolume { get; set; } = DefaultVolume;
 
     /// <summary>The desktop settings file as this run read it; its own members are written through it.</summary>
     DesktopSettings? file;

@@ -25,7 +25,7 @@ public sealed class Controls(ControlBindings bindings)
     /// <summary>How far the stick must lean to move the focus one step; it must come back inside the dead zone before the next.</summary>
     const float StickStep = 0.6f;
 
-    public InputDevice LastDevice = InputDevice.Mouse;
+    public InputDevice LastDevice { get; private set; } = InputDevice.Mouse;
     string? padName;
     Vector2 stickStep;
     bool stickCentred = true;

@@ -32,7 +32,7 @@ public sealed class KeyControls : Component
     static readonly string MenuButton = GameButton.Menu.ObjectName();
 
     /// <summary>While true (a settings row waits for its new key) the keys and the pad are left to whoever asked.</summary>
-    public bool KeysCaptured;
+    public bool KeysCaptured { get; set; }
 
     Controls controls = null!;
     Pointer pointer = null!;

@@ -21,9 +21,9 @@ public sealed partial class StagePlay
     public void Enter()
     {
         var fromMap = this.Session.Flow.Current == GameScreen.Map;
-        ScreenRoot = this.Session.Flow.Enter(GameScreen.Play, TemplateNames.PlayScreen);
+        screenRoot = this.Session.Flow.Enter(GameScreen.Play, TemplateNames.PlayScreen);
         subState = PlaySubState.Play;
-        Popups.Attach(ScreenRoot);
+        Popups.Attach(screenRoot);
 
         StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
@@ -47,7 +47,7 @@ public sealed partial class StagePlay
 
         // A record that has never been played from: the controls card shows until the first move.
         controlsCardShown = this.Session.Progress.Place == null;
-        ScreenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(controlsCardShown);
+        screenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(controlsCardShown);
 
         BuildStage(this.Session.Progress.Stage);
         WriteProgress(this.Session.Progress.Stage);
@@ -66,7 +66,7 @@ public sealed partial class StagePlay
         // The stage's cells and lifts are kept switched off, not destroyed: coming back from the map or the title
         // builds the stage from them instead of making 4096 objects anew in one frame.
         ClearStage();
-        ScreenEntry.TearDown(ref ScreenRoot);
+        ScreenEntry.TearDown(ref screenRoot);
     }
 
     /// <summary>Empties the stage's slots: the cells and lifts are kept aside to be used again, the other objects and the palette's materials destroyed; empty slots are skipped.</summary>

@@ -284,7 +284,7 @@ public sealed partial class StagePlay
     }
 
     /// <summary>The start cell of the stage last built (the last one drawn, 0 when none).</summary>
-    public int StartCell;
+    public int StartCell { get; private set; }
 
     /// <summary>
     /// Where the build put the character, and the spot (a saved place or a

@@ -37,7 +37,7 @@ public sealed partial class StagePlay
     /// it does not carry again until the character has stepped off it, or the
     /// player would be caught warping on the spot for ever. −1 when none.
     /// </summary>
-    public int IdleWarp = -1;
+    public int IdleWarp { get; private set; } = -1;
 
     AnimationPlayer WarpFadeClips => ScreenRoot!.Require(ScreenNames.Play.WarpFadePath).RequireComponent<AnimationPlayer>();
 

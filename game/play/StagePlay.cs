@@ -32,31 +32,34 @@ public sealed partial class StagePlay : Component, IScreenController
     public const int GoldSlots = 8;
     public const int LiftSourceSlots = 8;
 
-    public Template? CubeTemplate;
-    public Template? WallTemplate;
-    public Template? WarpTemplate;
-    public Template? OutMarkerTemplate;
-    public Template? LiftTemplate;
-    public Template? GoldTemplate;
+    public Template? CubeTemplate { get; init; }
+    public Template? WallTemplate { get; init; }
+    public Template? WarpTemplate { get; init; }
+    public Template? OutMarkerTemplate { get; init; }
+    public Template? LiftTemplate { get; init; }
+    public Template? GoldTemplate { get; init; }
 
     /// <summary>The marker drawn at each lift source, so the player sees where lifts come up before one does.</summary>
-    public Template? LiftSourceTemplate;
+    public Template? LiftSourceTemplate { get; init; }
 
     /// <summary>The three base surfaces each palette colour's material is copied from, one chosen at random per colour.</summary>
-    public Material?[] CubeSurfaces = new Material?[3];
+    public Material?[] CubeSurfaces { get; private set; } = new Material?[3];
 
-    public MainController? Main;
-    public SceneObject? ScreenRoot;
-    public SceneObject? StageCameraObject;
-    public SceneObject? Character;
-    public CharacterController? CharacterMotion;
-    public SceneObject? RevealProbeObject;
+    public MainController? Main { get; private set; }
+    SceneObject? screenRoot;
+
+    /// <summary>The play screen's root while it is shown.</summary>
+    public SceneObject? ScreenRoot => screenRoot;
+    public SceneObject? StageCameraObject { get; private set; }
+    public SceneObject? Character { get; private set; }
+    public CharacterController? CharacterMotion { get; private set; }
+    public SceneObject? RevealProbeObject { get; private set; }
     SceneObject? leftFootProbe;
     SceneObject? rightFootProbe;
     SceneObject? leftHeadProbe;
     SceneObject? rightHeadProbe;
     SceneObject? floorProbe;
-    public SceneObject? PickupProbeObject;
+    public SceneObject? PickupProbeObject { get; private set; }
     SceneObject? cameraMarkerTop;
     SceneObject? cameraMarkerBottom;
     SceneObject? cameraMarkerLeft;
@@ -67,14 +70,14 @@ public sealed partial class StagePlay : Component, IScreenController
     AnimationPlayer? characterClips;
     SceneObject? characterModel;
 
-    public SceneObject?[] Cells = new SceneObject?[GameData.CellCount];
-    public SceneObject?[] OutMarkers = new SceneObject?[OutMarkerSlots];
-    public SceneObject?[] Lifts = new SceneObject?[LiftSlots];
-    public SceneObject?[] GoldPieces = new SceneObject?[GoldSlots];
-    public Material?[] PaletteMaterials = new Material?[GameData.PaletteSize];
+    public SceneObject?[] Cells { get; private set; } = new SceneObject?[GameData.CellCount];
+    public SceneObject?[] OutMarkers { get; private set; } = new SceneObject?[OutMarkerSlots];
+    public SceneObject?[] Lifts { get; private set; } = new SceneObject?[LiftSlots];
+    public SceneObject?[] GoldPieces { get; private set; } = new SceneObject?[GoldSlots];
+    public Material?[] PaletteMaterials { get; private set; } = new Material?[GameData.PaletteSize];
     /// <summary>Whether each cell is a cube (solid, in the stage plane) rather than a wall cell (open, behind it).</summary>
-    public bool[] IsCube = new bool[GameData.CellCount];
-    public bool[] Revealed = new bool[GameData.CellCount];
+    public bool[] IsCube { get; private set; } = new bool[GameData.CellCount];
+    public bool[] Revealed { get; private set; } = new bool[GameData.CellCount];
     readonly Rgba32[] palette = new Rgba32[GameData.PaletteSize];
     readonly StageWarp?[] warps = new StageWarp?[WarpSlots];
     readonly LiftSource?[] liftSources = new LiftSource?[LiftSourceSlots];
@@ -106,18 +109,18 @@ public sealed partial class StagePlay : Component, IScreenController
 
     /// <summary>The frame's time, taken at the start of its step.</summary>
     internal double FrameTime;
-    public int CountedCells;
-    public float CompletionRefreshTimer;
-    public float HintCooldown;
-    public float HintDelay;
+    public int CountedCells { get; set; }
+    public float CompletionRefreshTimer { get; private set; }
+    public float HintCooldown { get; set; }
+    public float HintDelay { get; set; }
     float warpTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no warp entered).</summary>
-    public int EnteredWarp;
+    public int EnteredWarp { get; private set; }
     float returnTimer;
     ReturnKind returnKind;
     float goldTimer;
     /// <summary>0 until the first stage build, which sets it to −1 (no gold found).</summary>
-    public int FoundGold;
+    public int FoundGold { get; private set; }
     /// <summary>Whether the controls card of a fresh game is still shown.</summary>
     bool controlsCardShown;
 }

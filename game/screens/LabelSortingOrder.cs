@@ -9,7 +9,7 @@ namespace Tessera.Screens;
 /// </summary>
 public sealed class LabelSortingOrder : Component
 {
-    public int SortingOrder;
+    public int SortingOrder { get; set; }
 
     TextLabel? label;
 

@@ -34,12 +34,15 @@ public sealed class MapScreen : Component, IScreenController
     /// <summary>Half the side of the drawn picture, in the units of its frame.</summary>
     const float HalfSide = GameData.Columns * PixelSize / 2;
 
-    public MainController? Main;
-    public SceneObject? ScreenRoot;
-    public int ShownStage;
-    public int StageCount = GameData.StageCount;
-    public bool[] Revealed = [];
-    public int CountedCells;
+    public MainController? Main { get; private set; }
+    SceneObject? screenRoot;
+
+    /// <summary>The screen's root while it is shown.</summary>
+    public SceneObject? ScreenRoot => screenRoot;
+    public int ShownStage { get; private set; }
+    public int StageCount { get; private set; } = GameData.StageCount;
+    public bool[] Revealed { get; private set; } = [];
+    public int CountedCells { get; set; }
 
     public override void OnCreate()
     {
@@ -53,7 +56,7 @@ public sealed class MapScreen : Component, IScreenController
 
     public void Enter()
     {
-        ScreenRoot = this.Session.Flow.Enter(GameScreen.Map, TemplateNames.MapScreen);
+        screenRoot = this.Session.Flow.Enter(GameScreen.Map, TemplateNames.MapScreen);
         ShownStage = this.Session.Progress.Stage;
         StageCount = GameData.StageCount;
         CountedCells = 0;
@@ -61,7 +64,7 @@ public sealed class MapScreen : Component, IScreenController
         this.Session.AdPacing.OpenMoment();
     }
 
-    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+    public void TearDown() => ScreenEntry.TearDown(ref screenRoot);
 
     /// <summary>Builds the whole screen for <paramref name="stage"/>.</summary>
     public void ShowStage(int stage)
@@ -93,7 +96,7 @@ public sealed class MapScreen : Component, IScreenController
         this.Session.Progress.RevealedOf(stage).CopyTo(Revealed);
         UpdateCompletion();
 
-        var marker = ScreenRoot.Require(ScreenNames.Map.MarkerPath);
+        var marker = ScreenRoot!.Require(ScreenNames.Map.MarkerPath);
         var place = this.Session.Progress.LastPlace;
         var x = (int)Math.Abs(place.X);
         var y = (int)(Math.Abs(place.Y) + 0.5f);

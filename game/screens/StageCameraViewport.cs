@@ -16,8 +16,8 @@ namespace Tessera.Screens;
 /// </summary>
 public sealed class StageCameraViewport : Component
 {
-    public float AspectWidth = 9;
-    public float AspectHeight = 16;
+    public float AspectWidth { get; private set; } = 9;
+    public float AspectHeight { get; private set; } = 16;
 
     int appliedWidth, appliedHeight;
 

@@ -36,12 +36,15 @@ public sealed class TitleScreen : Component, IScreenController
     /// <summary>Presses outside the buttons in one visit that switch the engagement report on.</summary>
     public const int EngagementSwitchPresses = 100;
 
-    public MainController? Main;
-    public SceneObject? ScreenRoot;
-    public bool NewGameOpen;
-    public bool QuitQuestionOpen;
-    public bool AdsStarted;
-    public int StrayPresses;
+    public MainController? Main { get; private set; }
+    SceneObject? screenRoot;
+
+    /// <summary>The screen's root while it is shown.</summary>
+    public SceneObject? ScreenRoot => screenRoot;
+    public bool NewGameOpen { get; private set; }
+    public bool QuitQuestionOpen { get; private set; }
+    public bool AdsStarted { get; private set; }
+    public int StrayPresses { get; private set; }
 
     public override void OnCreate() => this.Session.Title = this;
 
@@ -51,11 +54,11 @@ public sealed class TitleScreen : Component, IScreenController
 
     public void Enter()
     {
-        ScreenRoot = this.Session.Flow.Enter(GameScreen.Title, TemplateNames.TitleScreen);
-        ScreenRoot.Require(ScreenNames.Title.NewGamePopup).SetActive(true);
-        ScreenRoot.Require(ScreenNames.Title.NewGameBodyPath).SetActive(false);
-        ScreenRoot.Require(ScreenNames.Title.QuitPopup).SetActive(true);
-        ScreenRoot.Require(ScreenNames.Title.QuitBodyPath).SetActive(false);
+        screenRoot = this.Session.Flow.Enter(GameScreen.Title, TemplateNames.TitleScreen);
+        screenRoot.Require(ScreenNames.Title.NewGamePopup).SetActive(true);
+        screenRoot.Require(ScreenNames.Title.NewGameBodyPath).SetActive(false);
+        screenRoot.Require(ScreenNames.Title.QuitPopup).SetActive(true);
+        screenRoot.Require(ScreenNames.Title.QuitBodyPath).SetActive(false);
         NewGameOpen = false;
         QuitQuestionOpen = false;
         StrayPresses = 0;
@@ -69,7 +72,7 @@ public sealed class TitleScreen : Component, IScreenController
         }
     }
 
-    public void TearDown() => ScreenEntry.TearDown(ref ScreenRoot);
+    public void TearDown() => ScreenEntry.TearDown(ref screenRoot);
 
     /// <summary>Shows the recommended apps unless the data table turns them off, and the one sound button that tells the current state.</summary>
     public void UpdateButtons()

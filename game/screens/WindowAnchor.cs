@@ -23,10 +23,10 @@ public sealed class WindowAnchor : Component
     public readonly record struct Place(float X, float Y, float Follow = 0, float Scale = 1);
 
     /// <summary>How the portrait place follows a wider window.</summary>
-    public float PortraitFollow;
+    public float PortraitFollow { get; init; }
 
     /// <summary>The place on a landscape window; none keeps the portrait place there too.</summary>
-    public Place? Landscape;
+    public Place? Landscape { get; init; }
 
     Place portrait;
     int appliedWidth, appliedHeight;

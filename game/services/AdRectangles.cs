@@ -13,7 +13,7 @@ namespace Tessera.Services;
 public sealed class AdRectangles(IAdNetworkClient network, string adUnit)
 {
     /// <summary>Whether each slot has its view.</summary>
-    public bool[] ClientStarted = new bool[2];
+    public bool[] ClientStarted { get; private set; } = new bool[2];
     readonly IAdView?[] views = new IAdView?[2];
 
     /// <summary>A fresh view for the slot, loaded and kept hidden until shown.</summary>

@@ -7,7 +7,7 @@ namespace Tessera.Services;
 /// <summary>The bottom banner of the primary ad network, driven by the main controller's ad moments.</summary>
 public sealed class PrimaryBanner : Component
 {
-    public IAdView? View;
+    public IAdView? View { get; private set; }
 
     public override void OnCreate() => this.Session.Banner = this;
 

@@ -7,7 +7,7 @@ namespace Tessera.Services;
 /// <summary>The primary ad network's interstitial; reports its close to the main controller.</summary>
 public sealed class PrimaryInterstitial : Component
 {
-    public IInterstitialAd? Interstitial;
+    public IInterstitialAd? Interstitial { get; private set; }
 
     public override void OnCreate() => this.Session.Interstitial = this;
 

@@ -20,7 +20,7 @@ public sealed class ReminderNotifications : Component
     public static readonly TimeSpan LongDelay = TimeSpan.FromSeconds(604_800);
 
     /// <summary>The desktop's scheduler for this run; null keeps the reminders in the list only.</summary>
-    public DesktopReminders? DesktopScheduler;
+    public DesktopReminders? DesktopScheduler { get; set; }
 
     // The list could not be written last time: said once until a write works again.
     bool storeFailing;

@@ -9,7 +9,8 @@ namespace Tessera.Platform.Scripting;
 
 /// <summary>
 /// One JSON line of the state of the given holders: every field declared by
-/// the holder's own class holding a number, an enum, a bool, a text or a point ([x, y]), and every array
+/// the holder's own class (an automatic property's under the property's name)
+/// holding a number, an enum, a bool, a text or a point ([x, y]), and every array
 /// of those with at most 64 elements, keyed "Name.field"; then the extra
 /// values given.
 /// </summary>
@@ -40,7 +41,20 @@ public static class StateDump
         internal IEnumerable<KeyValuePair<string, object?>> Fields()
         {
             foreach (var f in fields)
-                if (!f.Name.Contains('<')) yield return new($"{Name}.{f.Name}", f.GetValue(value));
+                if (KeyOf(f.Name) is { } key) yield return new($"{Name}.{key}", f.GetValue(value));
+        }
+
+        /// <summary>
+        /// A field's own name, or an automatic property's for the field the compiler
+        /// made behind it ("&lt;Open&gt;k__BackingField" is "Open"), so state can move from
+        /// a public field into a property without its key changing; other fields the
+        /// compiler made (a primary constructor's, a lambda's) have none.
+        /// </summary>
+        static string? KeyOf(string field)
+        {
+            if (!field.StartsWith('<')) return field.Contains('<') ? null : field;
+            const string backing = ">k__BackingField";
+            return field.EndsWith(backing, StringComparison.Ordinal) ? field[1..^backing.Length] : null;
         }
     }
 

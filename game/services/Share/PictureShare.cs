@@ -16,8 +16,8 @@ public sealed class PictureShare : Component
 {
     public const string PackagedFolder = "packaged";
 
-    public string SharedText = "";
-    public string PictureName = "";
+    public string SharedText { get; private set; } = "";
+    public string PictureName { get; private set; } = "";
 
     public override void OnCreate() => this.Session.PictureShare = this;
 
