@@ -204,7 +204,7 @@ sealed class ReachSearch
     /// <summary>A finger held down in the middle of the screen and dragged a quarter of its width to one side.</summary>
     void Drag(int direction)
     {
-        int w = Screen.Width, h = Screen.Height;
+        int w = world.Backend.ScreenWidth, h = world.Backend.ScreenHeight;
         touch.Status[0] = TouchInput.DragInput;
         touch.DownX[0] = w / 2;
         touch.DownY[0] = h / 2;

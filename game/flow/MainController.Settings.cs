@@ -57,7 +57,7 @@ public sealed partial class MainController
         if (TakeTap(TouchInput.FullScreenButton))
         {
             this.Session.Sound.PlayEffect(0, true);
-            App.FullScreen = !App.FullScreen;
+            World.Backend.FullScreen = !World.Backend.FullScreen;
             UpdateSettings("");
         }
         foreach (var (code, action, label) in KeyRows)
@@ -99,7 +99,7 @@ public sealed partial class MainController
     void StepKeyCapture(ControlAction action)
     {
         var tapped = this.Session.Touch.Status[0] >= TouchInput.RateButton;
-        var padBack = PlayerInput.Pad.Pressed(PadButton.East) || PlayerInput.Pad.Pressed(PadButton.Start);
+        var padBack = World.Input.Pad.Pressed(PadButton.East) || World.Input.Pad.Pressed(PadButton.Start);
         var pressed = Controls.AnyKeyPressed();
         if (pressed == null && !tapped && !padBack) return;
         if (tapped || padBack || pressed == Key.Escape)
@@ -142,7 +142,7 @@ public sealed partial class MainController
         var settings = this.Session.PlayerSettings;
         Text(o, "music/value").Text = PlayerSettings.Percent(settings.MusicVolume);
         Text(o, "effects/value").Text = PlayerSettings.Percent(settings.EffectsVolume);
-        Text(o, "FullScreenButton/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
+        Text(o, "FullScreenButton/caption").Text = World.Backend.FullScreen ? "Full screen: on" : "Full screen: off";
         foreach (var (code, action, label) in KeyRows)
         {
             var name = TouchInput.ReleaseButtons.First(b => b.Code == code).Name;

@@ -183,7 +183,7 @@ public sealed class TitleScreen : Component, IScreenController
             Sound.PlayEffect(0, true);
             Log.Write("title: the player quits");
             this.Session.World.SetPaused(true);
-            App.Quit();
+            World.RequestQuit();
         }
     }
 
