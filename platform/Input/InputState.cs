@@ -71,9 +71,19 @@ public sealed class InputState
     public void QueueSyntheticTouch(TouchPoint t) => synthetic.Enqueue(t);
 
     public int SyntheticTouchesPending => synthetic.Count;
+
+    // The mouse as a source of its own: derived from touch 0, which every back end fills from the pointer.
+    public bool MouseButtonDown => touches.Count > 0 && touches[0].Phase == TouchPhase.Began;
+    public bool MouseButtonHeld => touches.Count > 0 && touches[0].Phase is TouchPhase.Moved or TouchPhase.Stationary;
+    public bool MouseButtonUp => touches.Count > 0 && touches[0].Phase == TouchPhase.Ended;
+    public Vector2 MousePosition => touches.Count > 0 ? touches[0].Position : Vector2.Zero;
 }
 
-/// <summary>Game-facing view of the current frame's input.</summary>
+/// <summary>
+/// The input of the frame of the world this thread runs. Left for the code
+/// not yet moved over: a component reads its own world's
+/// <see cref="World.Input"/> instead.
+/// </summary>
 public static class PlayerInput
 {
     static InputState S => World.Current.Input;
@@ -86,10 +96,8 @@ public static class PlayerInput
     public static void QueueSyntheticTouch(TouchPoint t) => S.QueueSyntheticTouch(t);
     public static bool TouchIsSynthetic => S.TouchIsSynthetic;
     public static GamepadState Pad => S.Pad;
-
-    // The mouse as a source of its own: derived from touch 0, which every back end fills from the pointer.
-    public static bool MouseButtonDown => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Began;
-    public static bool MouseButtonHeld => TouchCount > 0 && GetTouch(0).Phase is TouchPhase.Moved or TouchPhase.Stationary;
-    public static bool MouseButtonUp => TouchCount > 0 && GetTouch(0).Phase == TouchPhase.Ended;
-    public static Vector2 MousePosition => TouchCount > 0 ? GetTouch(0).Position : Vector2.Zero;
+    public static bool MouseButtonDown => S.MouseButtonDown;
+    public static bool MouseButtonHeld => S.MouseButtonHeld;
+    public static bool MouseButtonUp => S.MouseButtonUp;
+    public static Vector2 MousePosition => S.MousePosition;
 }
