@@ -40,6 +40,7 @@ public static class CrashReport
     /// <param name="desktop">Where to show the crash as a notification; null for none.</param>
     public static int Handle(Exception error, string stateFolder, Mode mode, TextWriter stderr, DesktopReminders? desktop)
     {
+        // The world that crashed may have thrown before its boot returned it: the thread's world is the only way to its log.
         var log = World.CurrentOrNull?.LogSink;
         var what = UrlCredentials.Remove($"{error.GetType().Name}: {error.Message}");
         try

@@ -59,6 +59,7 @@ public static class Launcher
         finally
         {
             // The world as far as it came, kept for the report's log lines; disposing it saves nothing.
+            // A boot that threw returned no world to hold, so the thread's world is the way to it.
             World.CurrentOrNull?.Dispose();
         }
     }

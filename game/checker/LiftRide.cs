@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessera.Content.Scene;
 using Tessera.Play;
-using Tessera.Platform.Scene;
 
 namespace Tessera.Checker;
 
@@ -45,7 +44,7 @@ sealed class LiftRide
     public void Clear()
     {
         var lift = play.Lifts[0];
-        if (lift != null) Scene.Destroy(lift);
+        if (lift != null) play.World.Destroy(lift);
         play.Lifts[0] = null;
         source = -1;
     }
@@ -56,7 +55,7 @@ sealed class LiftRide
     public void Place(int i, float y)
     {
         Clear();
-        var lift = Scene.Instantiate(play.LiftTemplate!);
+        var lift = play.LiftTemplate!.Instantiate(play.World);
         lift.Name = StageObjectName.Of(StageObjectName.Lift, 0);
         StagePiece.Mark(lift, 0);
         lift.Position = new Vector3(play.LiftSources[i]!.Birth.X, y, StagePlay.StageZ);

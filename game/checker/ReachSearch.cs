@@ -202,10 +202,10 @@ sealed class ReachSearch
     void Drag(int direction)
     {
         touch.WentDown(Centre(), Vector2.Zero);
-        touch.Moved(Centre() + new Vector2(direction * (Screen.Width / 4), 0), Vector2.Zero);
+        touch.Moved(Centre() + new Vector2(direction * (world.Backend.ScreenWidth / 4), 0), Vector2.Zero);
     }
 
-    static Vector2 Centre() => new(Screen.Width / 2, Screen.Height / 2);
+    Vector2 Centre() => new(world.Backend.ScreenWidth / 2, world.Backend.ScreenHeight / 2);
 
     /// <summary>
     /// One frame as the game plays it: the physics step (the probes report what

@@ -4,7 +4,6 @@ using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Images;
-using Tessera.Platform.Scene;
 using Tessera.Play;
 
 namespace Tessera.Checker;
@@ -135,7 +134,7 @@ public static class StageChecker
             var voids = new bool[GameData.CellCount];
             for (var k = 0; k < GameData.CellCount; k++) voids[k] = StageCells.IsVoid(play, k);
             var revealed = new RevealedCells(voids, play.CountedCells);
-            LeaveWallsOutOfPhysics(play);
+            LeaveWallsOutOfPhysics(world, play);
             var reached = new List<EntryWarps>();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             var search = new ReachSearch(world, play, revealed, gold.Count, warps.Count);
@@ -180,10 +179,10 @@ public static class StageChecker
     /// walls no longer crowd the physics' grid that every move and probe looks
     /// through, thousands of times a second; the map probe is switched off.
     /// </summary>
-    static void LeaveWallsOutOfPhysics(StagePlay play)
+    static void LeaveWallsOutOfPhysics(World world, StagePlay play)
     {
         for (var k = 0; k < GameData.CellCount; k++)
-            if (!play.IsCube[k]) Scene.Destroy(play.Cells[k]);
+            if (!play.IsCube[k] && play.Cells[k] is { } wall) world.Destroy(wall);
         play.RevealProbeObject!.SetActive(false);
     }
 

@@ -38,16 +38,17 @@ public sealed class ContentRequest
     /// A resumable task that asks the server for <paramref name="address"/>
     /// (a small document) only to learn whether it answers, so a check a
     /// moment later is up to date; nothing when a probe is already running.
+    /// It waits by <paramref name="clock"/>'s game time.
     /// </summary>
-    public IEnumerator Probe(Uri address, long maxBytes)
+    public IEnumerator Probe(Clock clock, Uri address, long maxBytes)
     {
         if (probing) yield break;
         probing = true;
         try
         {
             using var request = Get(address, maxBytes);
-            var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < ProbeTimeout) yield return null;
+            var start = clock.GameTime;
+            while (!request.IsDone && clock.GameTime - start < ProbeTimeout) yield return null;
             ServerReachable = request.ServerReached;
         }
         finally

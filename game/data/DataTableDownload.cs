@@ -63,7 +63,7 @@ public sealed class DataTableDownload : Component
         FailureReason = "";
         Address = CacheBustingAddress.WithTimeStamp(DocumentAddress);
         Log.Write("www request: " + Address);
-        var start = Time.GameTime;
+        var start = World.Clock.GameTime;
         for (var tries = 1; ; tries++)
         {
             WebRequest request;
@@ -77,12 +77,12 @@ public sealed class DataTableDownload : Component
                 yield break;
             }
 
-            yield return WaitForRequest(request, RequestTimeout - (float)(Time.GameTime - start));
+            yield return WaitForRequest(request, RequestTimeout - (float)(World.Clock.GameTime - start));
 
-            var pause = ReadAnswer(request, tries, RequestTimeout - (float)(Time.GameTime - start));
+            var pause = ReadAnswer(request, tries, RequestTimeout - (float)(World.Clock.GameTime - start));
             if (pause == null) yield break;
-            var resume = Time.GameTime + pause.Value;
-            while (Time.GameTime < resume) yield return null;
+            var resume = World.Clock.GameTime + pause.Value;
+            while (World.Clock.GameTime < resume) yield return null;
         }
     }
 
@@ -138,7 +138,7 @@ public sealed class DataTableDownload : Component
     /// <summary>Waits, a frame at a time, until the request is done or <paramref name="timeout"/> seconds of game time have passed; publishes the progress meanwhile.</summary>
     public IEnumerator WaitForRequest(WebRequest request, float timeout)
     {
-        var start = Time.GameTime;
+        var start = World.Clock.GameTime;
         while (true)
         {
             if (request.IsDone)
@@ -154,7 +154,7 @@ public sealed class DataTableDownload : Component
                 yield return null;
                 yield break;
             }
-            if (Time.GameTime - start >= timeout)
+            if (World.Clock.GameTime - start >= timeout)
             {
                 Log.Write("www Timeout");
                 yield return null;

@@ -141,7 +141,7 @@ public sealed class AdPacing(GameSession session, SceneObject centreAdOverlay, C
     /// CentreAdCycleStartMax, each equally likely. A negative setting (from a downloaded document) starts
     /// at 0 rather than asking for an empty range.
     /// </summary>
-    static int RandomCycleStart(GameData data) => App.RandomInclusive(0, Math.Max(0, data.CentreAdCycleStartMax));
+    int RandomCycleStart(GameData data) => session.World.RandomInclusive(0, Math.Max(0, data.CentreAdCycleStartMax));
 
     public void SetInterstitialClosed(bool flag) => interstitialClosed = flag;
 
@@ -161,7 +161,7 @@ public sealed class AdPacing(GameSession session, SceneObject centreAdOverlay, C
         if (data.SecondaryRectanglesOn != 0)
         {
             var tickets = RectangleTickets(data.SecondaryRectangleTickets);
-            use = tickets[App.RandomInclusive(0, TicketCount - 1)] != 0;
+            use = tickets[session.World.RandomInclusive(0, TicketCount - 1)] != 0;
         }
         rectangleFromSecondary = use;
         if (use) session.SecondaryRectangles.ShowMakingView(type);

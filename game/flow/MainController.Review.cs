@@ -61,7 +61,7 @@ public sealed partial class MainController
             return;
         }
 
-        StartTask(this.Session.ContentRequests.Probe(address, RemoteConfig.MaxDocumentBytes));
+        StartTask(this.Session.ContentRequests.Probe(World.Clock, address, RemoteConfig.MaxDocumentBytes));
     }
 
     /// <summary>Saves before opening the store page, so the flag survives even if the game is killed meanwhile.</summary>

@@ -58,7 +58,7 @@ public sealed partial class MainController
         if (this.Session.Pointer.Take(GameButton.FullScreen))
         {
             this.Session.Sound.PlayEffect(SoundEffect.Button);
-            App.FullScreen = !App.FullScreen;
+            World.Backend.FullScreen = !World.Backend.FullScreen;
             UpdateSettings("");
         }
         foreach (var (button, action, label) in KeyRows)
@@ -100,7 +100,7 @@ public sealed partial class MainController
     void StepKeyCapture(ControlAction action)
     {
         var tapped = this.Session.Pointer.PressedAnything;
-        var padBack = PlayerInput.Pad.Pressed(PadButton.East) || PlayerInput.Pad.Pressed(PadButton.Start);
+        var padBack = World.Input.Pad.Pressed(PadButton.East) || World.Input.Pad.Pressed(PadButton.Start);
         var pressed = Controls.AnyKeyPressed();
         if (pressed == null && !tapped && !padBack) return;
         if (tapped || padBack || pressed == Key.Escape)
@@ -143,7 +143,7 @@ public sealed partial class MainController
         var settings = this.Session.PlayerSettings;
         Text(o, "music/value").Text = PlayerSettings.Percent(settings.MusicVolume);
         Text(o, "effects/value").Text = PlayerSettings.Percent(settings.EffectsVolume);
-        Text(o, "FullScreenButton/caption").Text = App.FullScreen ? "Full screen: on" : "Full screen: off";
+        Text(o, "FullScreenButton/caption").Text = World.Backend.FullScreen ? "Full screen: on" : "Full screen: off";
         foreach (var (button, action, label) in KeyRows)
         {
             Text(o, button.ObjectName() + "/caption").Text = keyRowWaiting == action ? $"{label}: press a key" : $"{label}: {ControlBindings.DisplayName(this.Session.KeyBindings.KeyOf(action))}";

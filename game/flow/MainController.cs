@@ -47,27 +47,27 @@ public sealed partial class MainController : Component
     {
         var session = this.Session;
         session.Main = this;
-        Time.TimeScale = 1;
-        Time.TargetFrameRate = 60;
-        Time.VSyncCount = 0;
+        World.Clock.TimeScale = 1;
+        World.Clock.TargetFrameRate = 60;
+        World.Clock.VSyncCount = 0;
 
-        bootController = Scene.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
-        var title = Scene.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
-        var map = Scene.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
+        bootController = World.Require(StartSceneNames.System + "/" + nameof(BootScreen)).RequireComponent<BootScreen>();
+        var title = World.Require(StartSceneNames.System + "/" + nameof(TitleScreen)).RequireComponent<TitleScreen>();
+        var map = World.Require(StartSceneNames.System + "/" + nameof(MapScreen)).RequireComponent<MapScreen>();
 
-        FadeOverlay = Required(FadeTemplate, nameof(FadeTemplate)).Instantiate();
-        CentreAdOverlay = Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate();
-        ReviewSelectOverlay = Required(ReviewSelectTemplate, nameof(ReviewSelectTemplate)).Instantiate();
-        ReviewStarOverlay = Required(ReviewStarTemplate, nameof(ReviewStarTemplate)).Instantiate();
-        NetworkNotice = Required(NetworkNoticeTemplate, nameof(NetworkNoticeTemplate)).Instantiate();
-        SettingsOverlay = Required(SettingsTemplate, nameof(SettingsTemplate)).Instantiate();
+        FadeOverlay = Required(FadeTemplate, nameof(FadeTemplate)).Instantiate(World);
+        CentreAdOverlay = Required(CentreAdTemplate, nameof(CentreAdTemplate)).Instantiate(World);
+        ReviewSelectOverlay = Required(ReviewSelectTemplate, nameof(ReviewSelectTemplate)).Instantiate(World);
+        ReviewStarOverlay = Required(ReviewStarTemplate, nameof(ReviewStarTemplate)).Instantiate(World);
+        NetworkNotice = Required(NetworkNoticeTemplate, nameof(NetworkNoticeTemplate)).Instantiate(World);
+        SettingsOverlay = Required(SettingsTemplate, nameof(SettingsTemplate)).Instantiate(World);
         CentreAdOverlay.SetActive(false);
         ReviewSelectOverlay.SetActive(false);
         ReviewStarOverlay.SetActive(false);
         NetworkNotice.SetActive(false);
         SettingsOverlay.SetActive(false);
 
-        session.Flow = new ScreenFlow(
+        session.Flow = new ScreenFlow(World,
             FadeOverlay.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(),
             (GameScreen.Boot, bootController), (GameScreen.Title, title), (GameScreen.Play, session.Play), (GameScreen.Map, map));
         session.AdPacing = new AdPacing(session, CentreAdOverlay, this);
@@ -84,8 +84,8 @@ public sealed partial class MainController : Component
     public override void OnFrameLate()
     {
         var flow = this.Session.Flow;
-        if (flow.StepChange(Time.DeltaTime)) return;
-        if (flow.StepWait(Time.DeltaTime)) return;
+        if (flow.StepChange(World.Clock.DeltaTime)) return;
+        if (flow.StepWait(World.Clock.DeltaTime)) return;
 
         var ads = this.Session.AdPacing;
         if (ads.CentreAdOpen)

@@ -1,3 +1,4 @@
+using Tessera.Platform;
 using Tessera.Platform.Anim;
 using Tessera.Platform.Scene;
 
@@ -15,6 +16,7 @@ public sealed class ScreenFlow
     /// <summary>Seconds the fade-out runs before the next screen is entered.</summary>
     public const float FadeSeconds = 0.5f;
 
+    readonly World world;
     readonly AnimationPlayer fade;
     readonly (GameScreen Screen, IScreenController Controller)[] screens;
 
@@ -24,9 +26,10 @@ public sealed class ScreenFlow
     float fadeTimer;
     float waitTimer;
 
-    /// <summary>The flow over <paramref name="screens"/>, which are torn down in the order given.</summary>
-    public ScreenFlow(AnimationPlayer fade, params (GameScreen Screen, IScreenController Controller)[] screens)
+    /// <summary>The flow of <paramref name="world"/> over <paramref name="screens"/>, which are torn down in the order given.</summary>
+    public ScreenFlow(World world, AnimationPlayer fade, params (GameScreen Screen, IScreenController Controller)[] screens)
     {
+        this.world = world;
         this.fade = fade;
         this.screens = screens;
     }
@@ -89,7 +92,7 @@ public sealed class ScreenFlow
         TearDownScreens();
         currentScreen = screen;
         waitTimer = 0;
-        return Scene.Instantiate(templatePath);
+        return world.Instantiate(templatePath);
     }
 
     /// <summary>Tears down all four screens, then asks for unreferenced memory to be reclaimed.</summary>

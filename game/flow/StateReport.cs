@@ -3,7 +3,6 @@ using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Input;
 using Tessera.Platform;
-using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
 using Tessera.Play;
 using Tessera.Screens;
@@ -18,7 +17,7 @@ namespace Tessera.Flow;
 /// </summary>
 public static class StateReport
 {
-    public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions());
+    public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions(world));
 
     /// <summary>What the state line reports, each under the name scripts know it by.</summary>
     static IEnumerable<StateDump.Holder> Holders(GameSession session)
@@ -62,12 +61,12 @@ public static class StateReport
         yield return StateDump.Holder.Of(prefix + nameof(PlayPopups.Congratulations), popups.Congratulations);
     }
 
-    static IEnumerable<KeyValuePair<string, double>> Positions()
+    static IEnumerable<KeyValuePair<string, double>> Positions(World world)
     {
-        var player = Scene.FindByName(CharacterNames.Character);
+        var player = world.FindByName(CharacterNames.Character);
         if (player == null) yield break;
         foreach (var kv in Xyz("player", player.Position)) yield return kv;
-        var camera = Scene.Find(StartSceneNames.StageCameraPath);
+        var camera = world.Find(StartSceneNames.StageCameraPath);
         if (camera != null)
             foreach (var kv in Xyz("camera", camera.Position)) yield return kv;
     }

@@ -1,5 +1,3 @@
-using Tessera.Platform;
-
 namespace Tessera.Screens;
 
 /// <summary>
@@ -15,9 +13,9 @@ public static class InterfaceShape
     /// <summary>Half the width of the narrowest window that gets the landscape screens, one of 4:3.</summary>
     public const float LandscapeHalfWidth = 5 * 4f / 3;
 
-    /// <summary>Half the visible width of the interface camera.</summary>
-    public static float HalfWidth => 5 * MathF.Max((float)Screen.Width / Math.Max(1, Screen.Height), UiCameraWidening.ReferenceRatio);
+    /// <summary>Half the visible width of the interface camera on a window of <paramref name="width"/> x <paramref name="height"/> pixels.</summary>
+    public static float HalfWidth(int width, int height) => 5 * MathF.Max((float)width / Math.Max(1, height), UiCameraWidening.ReferenceRatio);
 
     /// <summary>A window of 4:3 or wider gets the screens laid out side by side.</summary>
-    public static bool IsLandscape => HalfWidth >= LandscapeHalfWidth - 1e-4f;
+    public static bool IsLandscape(int width, int height) => HalfWidth(width, height) >= LandscapeHalfWidth - 1e-4f;
 }

@@ -122,8 +122,8 @@ public sealed class MapScreen : Component, IScreenController
     {
         var main = Main!;
         if (StagePictures.Exists(main.Session.World, stage)) StagePictures.EnsureLoaded(main, stage);
-        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
+        var mapHolder = World.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = World.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         return (mapHolder.Picture?.GetPixels32() ?? new Rgba32[GameData.CellCount], dataHolder.Picture?.GetPixels32());

@@ -25,22 +25,22 @@ public sealed class StageCameraViewport : Component
 
     public override void OnFrame()
     {
-        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
+        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
     }
 
-    /// <summary>The viewport for ratio width : height on the current screen; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
-    public static ViewportRect ViewportFor(float width, float height)
+    /// <summary>The viewport for ratio width : height on a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
+    static ViewportRect ViewportFor(float width, float height, int screenWidth, int screenHeight)
     {
         var target = width / height;
-        var screen = (float)Screen.Width / Screen.Height;
+        var screen = (float)screenWidth / screenHeight;
         var a = screen / target;
         return a < 1 ? new ViewportRect(0, (1 - a) / 2, 1, a) : ViewportRect.Full;
     }
 
     void Apply()
     {
-        appliedWidth = Screen.Width;
-        appliedHeight = Screen.Height;
-        GameObject.RequireComponent<Camera>().Viewport = ViewportFor(AspectWidth, AspectHeight);
+        appliedWidth = World.Backend.ScreenWidth;
+        appliedHeight = World.Backend.ScreenHeight;
+        GameObject.RequireComponent<Camera>().Viewport = ViewportFor(AspectWidth, AspectHeight, appliedWidth, appliedHeight);
     }
 }

@@ -186,7 +186,7 @@ public sealed class TitleScreen : Component, IScreenController
             Sound.PlayEffect(SoundEffect.Button);
             Log.Write("title: the player quits");
             this.Session.World.SetPaused(true);
-            App.Quit();
+            World.RequestQuit();
         }
     }
 

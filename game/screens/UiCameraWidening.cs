@@ -27,15 +27,15 @@ public sealed class UiCameraWidening : Component
 
     public override void OnFrame()
     {
-        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
+        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
     }
 
     void Apply()
     {
-        appliedWidth = Screen.Width;
-        appliedHeight = Screen.Height;
+        appliedWidth = World.Backend.ScreenWidth;
+        appliedHeight = World.Backend.ScreenHeight;
         var camera = GameObject.RequireComponent<Camera>();
-        var s = (float)Screen.Width / Screen.Height;
+        var s = (float)World.Backend.ScreenWidth / World.Backend.ScreenHeight;
         if (s < ReferenceRatio)
         {
             var k = s / ReferenceRatio;

@@ -41,15 +41,15 @@ public sealed class WindowAnchor : Component
 
     public override void OnFrame()
     {
-        if (Screen.Width != appliedWidth || Screen.Height != appliedHeight) Apply();
+        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
     }
 
     void Apply()
     {
-        appliedWidth = Screen.Width;
-        appliedHeight = Screen.Height;
-        var half = InterfaceShape.HalfWidth;
-        var (place, narrowest) = InterfaceShape.IsLandscape && Landscape is { } l
+        appliedWidth = World.Backend.ScreenWidth;
+        appliedHeight = World.Backend.ScreenHeight;
+        var half = InterfaceShape.HalfWidth(appliedWidth, appliedHeight);
+        var (place, narrowest) = InterfaceShape.IsLandscape(appliedWidth, appliedHeight) && Landscape is { } l
             ? (l, InterfaceShape.LandscapeHalfWidth)
             : (portrait, InterfaceShape.PortraitHalfWidth);
         var x = place.X + place.Follow * MathF.Max(0, half - narrowest);

@@ -22,11 +22,11 @@ public static class Browser
     public static void Open(Component owner, string address, string asker)
     {
         var events = owner.Session.Services.Events;
-        var opening = App.OpenUrl(address);
+        var opening = owner.World.OpenUrl(address);
         if (opening == null)
         {
             events.Record("browser", "refused", About(address, asker));
-            Notice.Show("This link is not a web address, so it was not opened.");
+            Notice.Show(owner.World, "This link is not a web address, so it was not opened.");
             return;
         }
         events.Record("browser", "open", About(address, asker));
@@ -39,13 +39,13 @@ public static class Browser
         var failure = opening.IsCompletedSuccessfully ? opening.Result : opening.Exception?.GetBaseException().Message ?? "cancelled";
         if (failure == null)
         {
-            Notice.Show("Opened in your browser:\n" + address, Notice.BriefSeconds);
+            Notice.Show(session.World, "Opened in your browser:\n" + address, Notice.BriefSeconds);
             yield break;
         }
         Log.Write($"open address failed ({failure}): {address}");
         session.Services.Events.Record("browser", "failed", new Dictionary<string, string>(About(address, asker)) { ["reason"] = failure });
         session.World.Backend.SetClipboardText(address);
-        Notice.Show("No browser could open\n" + address + "\nThe address is on the clipboard: paste it into a browser.");
+        Notice.Show(session.World, "No browser could open\n" + address + "\nThe address is on the clipboard: paste it into a browser.");
     }
 
     static Dictionary<string, string> About(string address, string asker) => new() { ["address"] = address, ["for"] = asker };

@@ -25,6 +25,6 @@ public sealed class RecordedEngagement(World world, EventLog eventLog) : IEngage
     public void ActionComplete(string actionId)
     {
         eventLog.Record(Service, "action complete", new Dictionary<string, string> { ["action"] = actionId });
-        Notice.Show($"Every picture is past {world.Session.DataTable.EngagementPercent:0.#}%: the partners' report is noted in {EventLog.FileName}.");
+        Notice.Show(world, $"Every picture is past {world.Session.DataTable.EngagementPercent:0.#}%: the partners' report is noted in {EventLog.FileName}.");
     }
 }

@@ -36,13 +36,13 @@ public sealed class Notice : Component
     SpriteRenderer? panel;
     float timer;
 
-    /// <summary>The text of the notice on screen (its lines joined by line breaks), or null when none is.</summary>
-    public static string? Showing =>
-        Scene.Find(ObjectName) is { ActiveSelf: true } o ? o.GetComponent<Notice>()!.label!.Text : null;
+    /// <summary>The text of the notice on screen in <paramref name="world"/> (its lines joined by line breaks), or null when none is.</summary>
+    public static string? Showing(World world) =>
+        world.Find(ObjectName) is { ActiveSelf: true } o ? o.GetComponent<Notice>()!.label!.Text : null;
 
-    public static void Show(string text, float seconds = Seconds)
+    public static void Show(World world, string text, float seconds = Seconds)
     {
-        var o = Scene.Find(ObjectName) ?? Build();
+        var o = world.Find(ObjectName) ?? Build(world);
         var notice = o.GetComponent<Notice>()!;
         var lines = Wrap(text, LineCharacters);
         notice.label!.Text = string.Join('\n', lines);
@@ -52,7 +52,7 @@ public sealed class Notice : Component
         notice.Place();
     }
 
-    static SceneObject Build()
+    static SceneObject Build(World world)
     {
         var o = new SceneObject(ObjectName);
         var notice = o.AddComponent(new Notice());
@@ -60,7 +60,7 @@ public sealed class Notice : Component
         var text = new SceneObject("text");
         notice.label = text.AddComponent(new TextLabel { FontSize = FontSize, MaxWidth = Width - 2 * Padding, SortingOrder = Order + 1 });
         o.AddChild(text);
-        World.Current.AddRoot(o);
+        world.AddRoot(o);
         return o;
     }
 
@@ -93,13 +93,13 @@ public sealed class Notice : Component
     public override void OnFrameLate()
     {
         Place();
-        timer -= Time.DeltaTime;
+        timer -= World.Clock.DeltaTime;
         if (!(timer > 0)) GameObject.SetActive(false);
     }
 
     void Place()
     {
-        if (AdTap.UiCamera() is not { } camera) return;
+        if (AdTap.UiCamera(World) is not { } camera) return;
         var top = camera.GameObject.Position.Y + camera.OrthographicSize;
         GameObject.LocalPosition = new Vector3(camera.GameObject.Position.X, top - BelowTop - panel!.Size.Y / 2, 0);
     }

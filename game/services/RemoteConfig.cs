@@ -63,8 +63,8 @@ public sealed class RemoteConfig : Component
         try { address = new Uri(session.Download.ContentServer.TrimEnd('/') + DocumentPath); }
         catch (UriFormatException) { Log.Write($"remote settings: \"{Excerpt.Of(session.Download.ContentServer)}\" is not an address; no update"); yield break; }
         using var request = ContentRequest.Get(address, MaxDocumentBytes);
-        var start = Time.GameTime;
-        while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
+        var start = World.Clock.GameTime;
+        while (!request.IsDone && World.Clock.GameTime - start < RequestTimeout) yield return null;
         session.ContentRequests.Note(request);
         if (!request.IsDone)
         {

@@ -15,8 +15,8 @@ public sealed class ServiceClients
     public ServiceClients(World world)
     {
         Events = new EventLog(world);
-        Primary = new HouseAdNetwork("ads-primary", "primary", Events);
-        Secondary = new HouseAdNetwork("ads-secondary", "secondary", Events);
+        Primary = new HouseAdNetwork(world, "ads-primary", "primary", Events);
+        Secondary = new HouseAdNetwork(world, "ads-secondary", "secondary", Events);
         Attribution = new RecordedAttribution(Events);
         Analytics = new RecordedAnalytics(Events);
         Share = new DesktopShare(world, Events);

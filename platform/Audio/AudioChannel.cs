@@ -34,5 +34,5 @@ public sealed class AudioChannel : Component
 
     public void Stop() => Voice.Stop();
 
-    IVoice Voice => voice ??= World.Current.Audio.CreateVoice(GameObject.PathFromRoot);
+    IVoice Voice => voice ??= World.Audio.CreateVoice(GameObject.PathFromRoot);
 }

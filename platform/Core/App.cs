@@ -1,6 +1,12 @@
 namespace Tessera.Platform;
 
-/// <summary>Application services: ending the application, opening addresses, network reachability, randomness.</summary>
+/// <summary>
+/// Application services of the world this thread runs: ending it, opening
+/// addresses, randomness, the full screen. Left for the code not yet moved
+/// over: a component asks its own world (<see cref="World.RequestQuit"/>,
+/// <see cref="World.OpenUrl"/>, <see cref="World.RandomInclusive"/>,
+/// <see cref="Backend.IBackend.FullScreen"/> of <see cref="World.Backend"/>).
+/// </summary>
 public static class App
 {
     /// <summary>Asks the application to end after the current frame.</summary>
@@ -34,7 +40,11 @@ public static class App
 
 }
 
-/// <summary>Size of the screen (or the virtual screen of a headless run), in pixels.</summary>
+/// <summary>
+/// Size of the screen (or the virtual screen of a headless run), in pixels, of
+/// the world this thread runs. Left for the code not yet moved over: a
+/// component reads its own world's back end.
+/// </summary>
 public static class Screen
 {
     public static int Width => World.Current.Backend.ScreenWidth;

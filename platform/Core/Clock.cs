@@ -30,7 +30,10 @@ public sealed class Clock
     }
 }
 
-/// <summary>Game-facing view of the current world's clock.</summary>
+/// <summary>
+/// The clock of the world this thread runs. Left for the code not yet moved
+/// over: a component reads its own world's <see cref="World.Clock"/> instead.
+/// </summary>
 public static class Time
 {
     static Clock C => World.Current.Clock;

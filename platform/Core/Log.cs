@@ -6,7 +6,10 @@ namespace Tessera.Platform;
 /// <summary>
 /// The log: plain lines with no levels. Every line goes to the log file of the
 /// data folder; headless runs also echo it to standard output. Tests read the
-/// lines of the current world from <see cref="Lines"/>.
+/// lines of the current world from <see cref="Lines"/>. It is the one helper
+/// that reaches the world of this thread by itself, so that any code may log,
+/// with or without a world at hand (a line written with no world running goes
+/// nowhere); everything else reaches its world through what owns it.
 /// </summary>
 public static class Log
 {

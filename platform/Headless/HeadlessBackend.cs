@@ -63,6 +63,7 @@ public sealed class HeadlessBackend(int width = 540, int height = 960, double fr
 
     public double BeginFrame(InputState input)
     {
+        // Ambient on purpose: the world that steps this back end is the one running on this thread.
         if (World.CurrentOrNull?.WebRequests is { } requests)
         {
             if (AwaitAnswers == null)

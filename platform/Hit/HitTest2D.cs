@@ -17,6 +17,7 @@ public static class HitTest2D
     /// <summary>The front-most live area containing <paramref name="point"/>; walked by hand, as it runs every frame a touch is down.</summary>
     public static HitArea2D? OverlapPoint(Vector2 point)
     {
+        // Ambient on purpose: the hit test is a static helper over the world this thread runs.
         HitArea2D? best = null;
         var bestOrder = int.MinValue;
         foreach (var area in World.Current.ComponentsOf<HitArea2D>())
@@ -37,6 +38,7 @@ public static class HitTest2D
         var dir = Vector2.Normalize(direction);
         RayHit2D? best = null;
         var bestOrder = int.MinValue;
+        // Ambient on purpose, as in OverlapPoint.
         foreach (var area in World.Current.ComponentsOf<HitArea2D>())
         {
             if (Entry(area, origin, dir) is not { } d) continue;

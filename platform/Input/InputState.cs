@@ -61,7 +61,11 @@ public sealed class InputState
     public bool KeyReleased(Key k) => released.Contains(k);
 }
 
-/// <summary>Game-facing view of the current frame's input.</summary>
+/// <summary>
+/// The input of the frame of the world this thread runs. Left for the code
+/// not yet moved over: a component reads its own world's
+/// <see cref="World.Input"/> instead.
+/// </summary>
 public static class PlayerInput
 {
     static InputState S => World.Current.Input;

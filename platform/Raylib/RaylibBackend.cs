@@ -136,6 +136,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
         foreach (var note in notes) Log.Write(note);
         notes.Clear();
 
+        // Ambient on purpose: the world that steps this back end is the one running on this thread.
         var clock = World.CurrentOrNull?.Clock;
         ApplyVsync(clock?.VSyncCount ?? 0);
         var seconds = pacer.NextFrame(clock?.TargetFrameRate ?? 60);
@@ -205,6 +206,7 @@ public sealed unsafe partial class RaylibBackend : IScriptableBackend
     public bool TrySaveScreenshot(string path, out string reason)
     {
         BeginDrawing();
+        // Ambient on purpose: a screenshot is asked for by the world that runs on this thread.
         renderer.Prepare(World.Current, ScreenWidth, ScreenHeight, screenLost: true);
         renderer.Draw(ScreenWidth, ScreenHeight);
         Rlgl.DrawRenderBatchActive();

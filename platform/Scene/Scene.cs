@@ -1,6 +1,11 @@
 namespace Tessera.Platform.Scene;
 
-/// <summary>The scene graph of the current world: find by path, instantiate templates, destroy.</summary>
+/// <summary>
+/// The scene graph of the world this thread runs: find by path, instantiate
+/// templates, destroy. Left for the code not yet moved over: a component asks
+/// its own <see cref="Component.World"/>. <see cref="ReclaimMemory"/> needs no
+/// world and stays.
+/// </summary>
 public static class Scene
 {
     /// <summary>Finds an object by its path from a root, e.g. "Parent/Child"; null when there is none.</summary>

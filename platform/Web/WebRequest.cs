@@ -57,6 +57,7 @@ public sealed class WebRequest : IDisposable
     {
         if (!IsWeb(address))
             throw new ArgumentException($"only http and https addresses can be requested, not {address}", nameof(address));
+        // Ambient on purpose: a request is started by a static helper, from any code of the world this thread runs (or of none).
         var group = World.CurrentOrNull?.WebRequests;
         var request = new WebRequest(address, options, group);
         var task = Task.Run(request.RunAsync);

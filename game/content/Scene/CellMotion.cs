@@ -28,7 +28,7 @@ public abstract class CellMotion : Component
             home = o.LocalPosition;
             homed = true;
         }
-        var t = (float)(Time.GameTime / Period + Phase);
+        var t = (float)(World.Clock.GameTime / Period + Phase);
         Apply(o, home, t - MathF.Floor(t));
     }
 

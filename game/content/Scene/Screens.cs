@@ -16,16 +16,17 @@ public static class Screens
     const int PopupOrder = 200;
     const float TitleY = 1.2f;
 
-    public static void Register(TemplateLibrary t)
+    /// <summary>The screens' templates; their art is read from <paramref name="contentFolder"/> when a screen is made.</summary>
+    public static void Register(TemplateLibrary t, string contentFolder)
     {
-        t.Register(TemplateNames.BootScreen, Boot);
-        t.Register(TemplateNames.TitleScreen, Title);
+        t.Register(TemplateNames.BootScreen, () => Boot(contentFolder));
+        t.Register(TemplateNames.TitleScreen, () => Title(contentFolder));
         t.Register(TemplateNames.MapScreen, Map);
     }
 
     static SceneObject Background() => Sprite("background", 0, 0, 40, 40, Night, 0, SpriteShape.Rectangle);
 
-    static SceneObject Boot()
+    static SceneObject Boot(string contentFolder)
     {
         var cpe = Sprite(ScreenNames.Boot.EngagementMark, 2.3f, -4.4f, 0.35f, 0.35f, Color.Hex("F2C14E"), 5, SpriteShape.Circle).Anchored(1);
         var error = Popup(ScreenNames.Boot.ErrorPopup, 4.0f, PopupOrder,
@@ -36,7 +37,7 @@ public static class Screens
         return Node("bootScreen").With(
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
-                Art(Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, Muted)),
+                Art(contentFolder, Label("subtitle", 0, 0.4f, "loading...", 0.3f, 2, Muted)),
                 cpe)),
             error);
     }
@@ -47,20 +48,20 @@ public static class Screens
     /// one. The boot screen and the title share them, so the title comes in
     /// around them.
     /// </summary>
-    static SceneObject Art(SceneObject line) =>
-        Node("art").With(Backdrop(), Logo(), Label("title", 0, TitleY, "TESSERA", 0.8f, 2), line)
+    static SceneObject Art(string contentFolder, SceneObject line) =>
+        Node("art").With(Backdrop(contentFolder), Logo(contentFolder), Label("title", 0, TitleY, "TESSERA", 0.8f, 2), line)
             .Anchored(0, new WindowAnchor.Place(-3.3f, 0.1f - 2.15f * ArtScale, Follow: -0.5f, Scale: ArtScale));
 
     const float ArtScale = 1.2f;
 
     /// <summary>The logo picture above the title; a screen without it still works, so a missing file is only logged.</summary>
-    static SceneObject Logo()
+    static SceneObject Logo(string contentFolder)
     {
         var o = Sprite("logo", 0, 2.9f, 1.6f, 1.6f, Color.White, 2, SpriteShape.Rectangle);
         var sprite = o.RequireComponent<SpriteRenderer>();
         try
         {
-            sprite.Picture = PngCodec.Load(Path.Combine(World.Current.Options.ContentFolder, "ui", "logo.png"));
+            sprite.Picture = PngCodec.Load(Path.Combine(contentFolder, "ui", "logo.png"));
         }
         catch (PictureLoadException e)
         {
@@ -81,7 +82,7 @@ public static class Screens
     /// apps and the way out, and along the top the privacy policy, the
     /// settings and the sound switch.
     /// </summary>
-    static SceneObject Title()
+    static SceneObject Title(string contentFolder)
     {
         var quit = Popup(ScreenNames.Title.QuitPopup, 3.2f, PopupOrder,
             Label("title", 0, 0.8f, "Quit Tessera?", 0.36f, PopupOrder + 2),
@@ -104,7 +105,7 @@ public static class Screens
             Background(),
             Node(ScreenNames.Player).With(Node(ScreenNames.Body).With(
                 [
-                    Art(Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", SmallText, 2, Muted)),
+                    Art(contentFolder, Label("tagline", 0, 0.55f, "walk, jump, uncover the picture", SmallText, 2, Muted)),
                     Button(GameButton.Privacy.ObjectName(), -1.95f, 4.45f, 1.6f, 0.5f, "Privacy", 3, Secondary).Anchored(-1, Corner(-1, 0)),
                     Button(GameButton.Settings.ObjectName(), 0, 4.45f, 1.6f, 0.5f, "Settings", 3, Secondary).Anchored(0, Corner(1, 1)),
                     Button(ScreenNames.SoundOnButton, 1.95f, 4.45f, 1.6f, 0.5f, "Sound: on", 3, Secondary).Anchored(1, Corner(1, 0)),
@@ -135,12 +136,12 @@ public static class Screens
         new(side * (InterfaceShape.LandscapeHalfWidth - 0.2f - 0.8f - inFromCorner * 1.8f), 4.4f, Follow: side);
 
     /// <summary>The lighthouse stage half uncovered behind the logo, dimmed so the name reads over it at 4.5:1.</summary>
-    static SceneObject Backdrop()
+    static SceneObject Backdrop(string contentFolder)
     {
         var o = Sprite("backdrop", 0, 2.15f, 5.2f, 5.2f, Color.White, 1, SpriteShape.Rectangle);
         var sprite = o.RequireComponent<SpriteRenderer>();
         sprite.Color = new Color(0.44f, 0.44f, 0.5f);
-        sprite.Picture = TitleArt.Backdrop(World.Current.Options.ContentFolder);
+        sprite.Picture = TitleArt.Backdrop(contentFolder);
         sprite.Enabled = sprite.Picture != null;
         return o;
     }

@@ -21,7 +21,7 @@ public static class StartScene
     {
         var t = world.Templates;
         Overlays.Register(t);
-        Screens.Register(t);
+        Screens.Register(t, world.Options.ContentFolder);
         PlayTemplates.Register(t);
 
         var content = world.Options.ContentFolder;

@@ -10,13 +10,13 @@ namespace Tessera.Services.Ads;
 /// new size, off the main thread, once the size has stayed the same for a
 /// moment, so dragging a window's edge reads it once, not every frame.
 /// </summary>
-sealed class AdPictureFit(bool keepShape)
+sealed class AdPictureFit(Clock clock, bool keepShape)
 {
     const float SettleSeconds = 0.25f;
 
     (int Width, int Height) fitted;
     (int Width, int Height) seen;
-    float seenSince;
+    double seenSince;
     Task<Picture>? reading;
     (int Width, int Height) readingFor;
 
@@ -44,10 +44,10 @@ sealed class AdPictureFit(bool keepShape)
         if (needed == fitted) return null;
         if (needed != seen)
         {
-            (seen, seenSince) = (needed, Time.RealTimeSinceStart);
+            (seen, seenSince) = (needed, clock.RealTimeSinceStart);
             return null;
         }
-        if (Time.RealTimeSinceStart - seenSince < SettleSeconds) return null;
+        if (clock.RealTimeSinceStart - seenSince < SettleSeconds) return null;
         readingFor = needed;
         var (png, name) = (ad.Png, ad.Name);
         reading = Task.Run(() => PngFitDecoder.Decode(png, needed.Width, needed.Height, keepShape, name));

@@ -28,11 +28,11 @@ public static class AdLayers
     public const int CentreOrder = 853;
     public const int InterstitialOrder = 1100;
 
-    /// <summary>How many window pixels a size in interface units covers now (at least one each way).</summary>
-    public static (int Width, int Height) WindowPixels(System.Numerics.Vector2 units)
+    /// <summary>How many window pixels a size in interface units covers now in <paramref name="world"/>'s window (at least one each way).</summary>
+    public static (int Width, int Height) WindowPixels(Platform.World world, System.Numerics.Vector2 units)
     {
-        var camera = AdTap.UiCamera();
-        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PixelsPerUnit : Platform.Screen.Height / (2 * camera.OrthographicSize);
+        var camera = AdTap.UiCamera(world);
+        var perUnit = camera == null || camera.OrthographicSize <= 0 ? PixelsPerUnit : world.Backend.ScreenHeight / (2 * camera.OrthographicSize);
         return (Math.Max(1, (int)MathF.Ceiling(units.X * perUnit)), Math.Max(1, (int)MathF.Ceiling(units.Y * perUnit)));
     }
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Input;
-using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
 using Tessera.Content.Scene;
 
@@ -15,29 +14,30 @@ namespace Tessera.Services.Ads;
 /// ad takes no press in its first moments on screen, nor while the world's
 /// guard against presses meant for what was there before holds.
 /// </summary>
-sealed class AdTap
+sealed class AdTap(World world)
 {
     readonly HashSet<HitArea2D> pressed = new();
-    float takesFrom = float.MinValue;
+    double takesFrom = double.MinValue;
 
     /// <summary>The ad has just appeared (shown, or its picture arrived while shown): presses of its first moments are not taken.</summary>
-    public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.Pointer.OverlayGuardSeconds;
+    public void Appeared() => takesFrom = world.Clock.RealTimeSinceStart + Input.Pointer.OverlayGuardSeconds;
 
     /// <summary>Reads this frame's touch and key press; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
     public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params HitArea2D[] areas)
     {
-        if (Time.RealTimeSinceStart >= takesFrom && samples.TakePressed(areas) is { } pressedByKey) return pressedByKey;
-        if (uiCamera == null || PlayerInput.TouchCount == 0) return null;
-        var touch = PlayerInput.GetTouch(0);
+        if (world.Clock.RealTimeSinceStart >= takesFrom && samples.TakePressed(areas) is { } pressedByKey) return pressedByKey;
+        var touches = world.Input.Touches;
+        if (uiCamera == null || touches.Count == 0) return null;
+        var touch = touches[0];
         if (touch.Phase is not (TouchPhase.Began or TouchPhase.Ended)) return null;
-        var world = uiCamera.ScreenToWorldPoint(touch.Position, Screen.Width, Screen.Height);
-        var front = HitTest2D.OverlapPoint(new Vector2(world.X, world.Y));
+        var at = uiCamera.ScreenToWorldPoint(touch.Position, world.Backend.ScreenWidth, world.Backend.ScreenHeight);
+        var front = HitTest2D.OverlapPoint(new Vector2(at.X, at.Y));
         if (touch.Phase == TouchPhase.Began)
         {
             pressed.Clear();
             if (front == null || !areas.Contains(front)) return null;
-            var now = Time.RealTimeSinceStart;
-            if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
+            var now = world.Clock.RealTimeSinceStart;
+            if (now >= takesFrom && samples.TakesPress((float)now)) pressed.Add(front);
             else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.Pointer.OverlayGuardSeconds} s on screen is not taken");
             return null;
         }
@@ -46,5 +46,5 @@ sealed class AdTap
         return clicked;
     }
 
-    public static Camera? UiCamera() => Scene.Find(StartSceneNames.UiCameraPath)?.GetComponent<Camera>();
+    public static Camera? UiCamera(World world) => world.Find(StartSceneNames.UiCameraPath)?.GetComponent<Camera>();
 }

@@ -25,7 +25,7 @@ public sealed record HouseAd(string Name, Picture Picture, string? Address, byte
 /// that fails logs one line and leaves the view empty; the game goes on.
 /// Pictures are only fetched from the content server that serves the list.
 /// </summary>
-public sealed class HouseAdNetwork(string service, string folder, EventLog events) : IAdNetworkClient
+public sealed class HouseAdNetwork(World world, string service, string folder, EventLog events) : IAdNetworkClient
 {
     /// <summary>The most bytes of an ad list and of an ad picture.</summary>
     public const long MaxListBytes = 64 << 10, MaxPictureBytes = 4 << 20;
@@ -51,6 +51,9 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
 
     public IInterstitialAd CreateInterstitial(string adUnit) => new HouseInterstitial(this, adUnit);
 
+    /// <summary>The world the network's ads are shown in.</summary>
+    internal World World => world;
+
     /// <summary>Where the network's requests are recorded.</summary>
     internal EventLog Events => events;
 
@@ -69,14 +72,15 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
     {
         Uri listAddress;
         var requests = session.ContentRequests;
+        var clock = world.Clock;
         try { listAddress = ListAddress(session.Download); }
         catch (UriFormatException) { Fail(format, $"the content server address \"{session.Download.ContentServer}\" is not an address"); yield break; }
 
         if (list == null)
         {
             var request = listRequest ??= ContentRequest.Get(listAddress, MaxListBytes);
-            var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
+            var start = clock.GameTime;
+            while (!request.IsDone && clock.GameTime - start < RequestTimeout) yield return null;
             // The first load to see the list's fetch end reads it for every load that waited.
             if (listRequest == request)
             {
@@ -113,8 +117,8 @@ public sealed class HouseAdNetwork(string service, string folder, EventLog event
         byte[] png;
         using (var request = ContentRequest.Get(pictureAddress, MaxPictureBytes))
         {
-            var start = Time.GameTime;
-            while (!request.IsDone && Time.GameTime - start < RequestTimeout) yield return null;
+            var start = clock.GameTime;
+            while (!request.IsDone && clock.GameTime - start < RequestTimeout) yield return null;
             requests.Note(request);
             if (!request.IsDone || request.Error.Length != 0)
             {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Flow;
-using Tessera.Platform;
 using Tessera.Platform.Hit;
 using Tessera.Platform.Render;
 using Tessera.Platform.Scene;
@@ -22,11 +21,12 @@ sealed class HouseAdView : IAdView
     readonly SpriteRenderer sprite;
     HouseAd? ad;
     bool shown;
-    readonly AdPictureFit fit = new(keepShape: false);
+    readonly AdPictureFit fit;
 
     public HouseAdView(HouseAdNetwork network, string adUnit, AdFormat format, AdSize size, AdPlacement placement)
     {
         this.network = network;
+        fit = new AdPictureFit(network.World.Clock, keepShape: false);
         Format = format;
         Placement = placement;
         about = new Dictionary<string, string>
@@ -46,7 +46,7 @@ sealed class HouseAdView : IAdView
         Area = root.AddComponent(new HitArea2D { Size = units });
         root.AddComponent(new Behaviour(this));
         root.SetActive(false);
-        World.Current.AddRoot(root);
+        network.World.AddRoot(root);
     }
 
     public AdFormat Format { get; }
@@ -58,7 +58,7 @@ sealed class HouseAdView : IAdView
         if (root.IsDestroyed) return;
         network.Record("request", about);
         var behaviour = root.GetComponent<Behaviour>()!;
-        behaviour.StartTask(network.Fetch(behaviour.Session, Format, AdLayers.WindowPixels(sprite.Size), keepShape: false, Arrived));
+        behaviour.StartTask(network.Fetch(behaviour.Session, Format, AdLayers.WindowPixels(network.World, sprite.Size), keepShape: false, Arrived));
     }
 
     void Arrived(HouseAd next)
@@ -92,7 +92,7 @@ sealed class HouseAdView : IAdView
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
         ad?.Picture.Retire();
-        Scene.Destroy(root);
+        network.World.Destroy(root);
     }
 
     void Refresh()
@@ -127,19 +127,19 @@ sealed class HouseAdView : IAdView
     {
         Camera? camera;
 
-        public AdTap Tap { get; } = new();
+        public AdTap Tap { get; } = new(view.network.World);
 
         public override void OnFrameLate()
         {
             if (!Place()) return;
-            if (view.fit.Step(view.ad, AdLayers.WindowPixels(view.sprite.Size)) is { } again) view.Replace(again);
+            if (view.fit.Step(view.ad, AdLayers.WindowPixels(World, view.sprite.Size)) is { } again) view.Replace(again);
             if (Tap.Sample(camera, this.Session.Pointer, view.Area) != null) view.Click();
         }
 
         /// <summary>False when there is no interface camera to place the view by.</summary>
         public bool Place()
         {
-            camera ??= AdTap.UiCamera();
+            camera ??= AdTap.UiCamera(World);
             if (camera == null) return false;
             var centre = camera.GameObject.Position;
             var y = view.Placement == AdPlacement.Bottom ? centre.Y - camera.OrthographicSize + view.Area.Size.Y / 2 : centre.Y;

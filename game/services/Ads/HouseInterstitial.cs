@@ -30,11 +30,12 @@ sealed class HouseInterstitial : IInterstitialAd
     readonly HitArea2D pictureArea;
     readonly HitArea2D closeArea;
     HouseAd? ad;
-    readonly AdPictureFit fit = new(keepShape: true);
+    readonly AdPictureFit fit;
 
     public HouseInterstitial(HouseAdNetwork network, string adUnit)
     {
         this.network = network;
+        fit = new AdPictureFit(network.World.Clock, keepShape: true);
         about = new Dictionary<string, string> { ["unit"] = adUnit, ["format"] = "interstitial" };
         root = new SceneObject($"{network.Service}-interstitial");
 
@@ -64,7 +65,7 @@ sealed class HouseInterstitial : IInterstitialAd
         root.AddChild(close);
         root.AddComponent(new Behaviour(this));
         root.SetActive(false);
-        World.Current.AddRoot(root);
+        network.World.AddRoot(root);
     }
 
     public event Action? Closed;
@@ -78,7 +79,7 @@ sealed class HouseInterstitial : IInterstitialAd
         if (root.IsDestroyed) return;
         network.Record("request", about);
         var behaviour = root.GetComponent<Behaviour>()!;
-        behaviour.StartTask(network.Fetch(behaviour.Session, AdFormat.Interstitial, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height)), keepShape: true, Arrived));
+        behaviour.StartTask(network.Fetch(behaviour.Session, AdFormat.Interstitial, WindowSize(network.World), keepShape: true, Arrived));
     }
 
     void Arrived(HouseAd next)
@@ -107,7 +108,7 @@ sealed class HouseInterstitial : IInterstitialAd
         if (root.IsDestroyed) return;
         network.Record("destroy", about);
         ad?.Picture.Retire();
-        Scene.Destroy(root);
+        network.World.Destroy(root);
     }
 
     void Close()
@@ -126,17 +127,20 @@ sealed class HouseInterstitial : IInterstitialAd
 
     Dictionary<string, string> With(string key, string value) => new(about) { [key] = value };
 
+    /// <summary>The window's size in pixels, at least one each way: the interstitial is read to fill it.</summary>
+    static (int Width, int Height) WindowSize(World world) => (Math.Max(1, world.Backend.ScreenWidth), Math.Max(1, world.Backend.ScreenHeight));
+
     /// <summary>Fits the picture and the close button to the interface every frame and takes the clicks.</summary>
     sealed class Behaviour(HouseInterstitial ad) : Component
     {
         Camera? camera;
 
-        public AdTap Tap { get; } = new();
+        public AdTap Tap { get; } = new(ad.network.World);
 
         public override void OnFrameLate()
         {
             if (!Layout()) return;
-            if (ad.fit.Step(ad.ad, (Math.Max(1, Screen.Width), Math.Max(1, Screen.Height))) is { } again)
+            if (ad.fit.Step(ad.ad, WindowSize(World)) is { } again)
             {
                 ad.ad!.Picture.Retire();
                 ad.ad = ad.ad with { Picture = again };
@@ -151,12 +155,12 @@ sealed class HouseInterstitial : IInterstitialAd
         /// <summary>False when there is no interface camera to fit to.</summary>
         public bool Layout()
         {
-            camera ??= AdTap.UiCamera();
+            camera ??= AdTap.UiCamera(World);
             if (camera == null) return false;
             var centre = camera.GameObject.Position;
             ad.root.LocalPosition = new Vector3(centre.X, centre.Y, 0);
             var height = camera.OrthographicSize * 2;
-            var width = height * Screen.Width / Math.Max(1, Screen.Height);
+            var width = height * World.Backend.ScreenWidth / Math.Max(1, World.Backend.ScreenHeight);
             if (ad.picture.Picture is { } p)
             {
                 var scale = Math.Min(width / p.Width, height / p.Height);

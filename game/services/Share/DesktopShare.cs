@@ -36,7 +36,7 @@ public sealed class DesktopShare(World world, EventLog events) : IShareConnector
         var notice = "Text copied to the clipboard.";
         if (picturePath != null)
             notice += saved != null ? "\nPicture saved to " + Friendly(saved) : folder == null ? "\nPicture kept in the event log only." : "\nThe picture could not be saved.";
-        Notice.Show(notice);
+        Notice.Show(world, notice);
     }
 
     /// <summary>Copies the picture under a name no earlier share has taken; null (and a log line) when it cannot be written.</summary>

@@ -297,7 +297,7 @@ public class PopupTests
         var report = Assert.Single(run.Game.Events.Recorded, e => e.Service == RecordedEngagement.Service);
         Assert.Equal(RecordedEngagement.ActionId, report.Details["action"]);
         Assert.Contains(run.Game.Events.Recorded, e => e is { Service: "attribution", What: "stage cleared" });
-        Assert.Contains(EventLog.FileName, Notice.Showing);
+        Assert.Contains(EventLog.FileName, Notice.Showing(run.Game.World));
     }
 
     sealed class FailingEngagement : IEngagementClient

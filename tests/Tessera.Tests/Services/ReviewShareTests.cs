@@ -57,7 +57,7 @@ public sealed class ReviewShareTests
 
         world.Run($"tap {button}", "frames 2");
 
-        var shown = Notice.Showing ?? "";
+        var shown = Notice.Showing(world.World) ?? "";
         Assert.Contains(address, shown.Replace("\n", "", StringComparison.Ordinal));
         if (noOpener)
         {
@@ -73,7 +73,7 @@ public sealed class ReviewShareTests
             Assert.StartsWith("Opened in your browser:", shown);
             Assert.Null(world.Backend.ClipboardText);
             world.Run($"wait {Notice.BriefSeconds + 0.1}");
-            Assert.Null(Notice.Showing);
+            Assert.Null(Notice.Showing(world.World));
         }
     }
 
@@ -103,10 +103,10 @@ public sealed class ReviewShareTests
         Assert.Equal(shared, world.Backend.ClipboardText);
         var share = Assert.Single(world.Events.Recorded.Skip(mark), e => e.Service == "share");
         Assert.Equal("", share.Details["picture"]);
-        Assert.Equal("", Platform.Scene.Scene.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
-        Assert.Equal("Text copied to the clipboard.", Notice.Showing);
+        Assert.Equal("", world.World.Require("PictureShare").GetComponent<PictureShare>()!.PictureName);
+        Assert.Equal("Text copied to the clipboard.", Notice.Showing(world.World));
         world.Run($"wait {Notice.Seconds + 0.1}");
-        Assert.Null(Notice.Showing);
+        Assert.Null(Notice.Showing(world.World));
     }
 
     [Fact]
@@ -130,7 +130,7 @@ public sealed class ReviewShareTests
             Assert.All(saved, path => Assert.Equal(packaged, File.ReadAllBytes(path)));
             Assert.Contains(world.Session.DataTable.StoreUrl, world.Backend.ClipboardText);
             Assert.DoesNotContain("<url>", world.Backend.ClipboardText);
-            Assert.Contains("Picture saved to", Notice.Showing);
+            Assert.Contains("Picture saved to", Notice.Showing(world.World));
             Assert.Equal(saved, world.Events.Recorded.Where(e => e.Service == "share").Select(e => e.Details["saved"]).Order());
         }
         finally
