@@ -1,3 +1,4 @@
+using Tessera.Platform;
 using Tessera.Platform.Audio;
 using Tessera.Platform.Scene;
 using Tessera.Content.Scene;
@@ -33,13 +34,13 @@ public sealed class SoundChannels
     float musicVolume = 1, effectsVolume = 1;
 
     /// <summary>Takes the scene's channel objects and the clips set up with it: music slot 0, effect slots 0 to 3.</summary>
-    public void Collect(SoundClip?[] bgmClip, SoundClip?[] seClip)
+    public void Collect(World world, SoundClip?[] bgmClip, SoundClip?[] seClip)
     {
-        MusicChannel = Scene.Require(StartSceneNames.MusicChannelPath);
-        EffectChannel0 = Scene.Require(StartSceneNames.EffectChannel0Path);
-        EffectChannel1 = Scene.Require(StartSceneNames.EffectChannel1Path);
-        EffectChannel2 = Scene.Require(StartSceneNames.EffectChannel2Path);
-        FixedEffectChannel = Scene.Require(StartSceneNames.FixedEffectChannelPath);
+        MusicChannel = world.Require(StartSceneNames.MusicChannelPath);
+        EffectChannel0 = world.Require(StartSceneNames.EffectChannel0Path);
+        EffectChannel1 = world.Require(StartSceneNames.EffectChannel1Path);
+        EffectChannel2 = world.Require(StartSceneNames.EffectChannel2Path);
+        FixedEffectChannel = world.Require(StartSceneNames.FixedEffectChannelPath);
         MusicSlots[0] = bgmClip[0];
         for (var i = 0; i < 4; i++) EffectSlots[i] = seClip[i];
     }

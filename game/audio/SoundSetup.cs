@@ -16,5 +16,5 @@ public sealed class SoundSetup : Component
     /// <summary>Effect clips set up with the scene; slots 0 to 3 are used.</summary>
     public SoundClip?[] EffectClips { get; init; } = new SoundClip?[24];
 
-    public override void OnBegin() => this.Session.Sound.Collect(MusicClips, EffectClips);
+    public override void OnBegin() => this.Session.Sound.Collect(World, MusicClips, EffectClips);
 }

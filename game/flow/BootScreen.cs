@@ -73,7 +73,7 @@ public sealed class BootScreen : Component, IScreenController
                 session.Flow.Change(StartStage() is { } stage ? EnterStage(session.Main, stage) : GameScreen.Title);
                 break;
             case BootStep.Failed:
-                if (this.Session.Pointer.Take(GameButton.Close)) App.Quit();
+                if (this.Session.Pointer.Take(GameButton.Close)) World.RequestQuit();
                 break;
         }
     }

@@ -17,7 +17,7 @@ namespace Tessera.Flow;
 /// </summary>
 public sealed class GameSession(World world)
 {
-    public World World { get; } = world;
+    public World World => world;
 
     // Stage play.
 
@@ -54,10 +54,10 @@ public sealed class GameSession(World world)
     public PlayerSettings PlayerSettings { get; } = new(world);
 
     // Input, sound, the title and map screens.
-    public Pointer Pointer { get; } = new();
+    public Pointer Pointer { get; } = new(world.Clock);
     public KeyMoves KeyMoves { get; } = new();
     public ControlBindings KeyBindings { get; } = new();
-    public Controls Controls => field ??= new(KeyBindings);
+    public Controls Controls => field ??= new(world.Input, KeyBindings);
     public ControlsText ControlsText => field ??= new(KeyBindings);
     public SoundChannels Sound { get; } = new();
     public KeyControls Keyboard { get => field ?? throw NotCreated(nameof(KeyControls)); internal set; }

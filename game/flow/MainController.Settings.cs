@@ -101,7 +101,7 @@ public sealed partial class MainController
     {
         var tapped = this.Session.Pointer.PressedAnything;
         var padBack = World.Input.Pad.Pressed(PadButton.East) || World.Input.Pad.Pressed(PadButton.Start);
-        var pressed = Controls.AnyKeyPressed();
+        var pressed = this.Session.Controls.AnyKeyPressed();
         if (pressed == null && !tapped && !padBack) return;
         if (tapped || padBack || pressed == Key.Escape)
         {

@@ -106,7 +106,7 @@ public sealed partial class MainController : Component
 
         if (NetworkNoticeOpen)
         {
-            if (this.Session.Pointer.Take(GameButton.NetworkQuit)) App.Quit();
+            if (this.Session.Pointer.Take(GameButton.NetworkQuit)) World.RequestQuit();
             return;
         }
 

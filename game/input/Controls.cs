@@ -17,7 +17,7 @@ public enum InputDevice { Mouse, Keyboard, Pad }
 /// presses, East goes back, Start opens the Menu, the shoulders page.
 /// Also remembers the device last used and logs pads coming and going.
 /// </summary>
-public sealed class Controls(ControlBindings bindings)
+public sealed class Controls(InputState input, ControlBindings bindings)
 {
     /// <summary>How far the stick must lean before it counts: a resting stick drifts a little.</summary>
     public const float StickDeadZone = 0.35f;
@@ -30,7 +30,7 @@ public sealed class Controls(ControlBindings bindings)
     Vector2 stickStep;
     bool stickCentred = true;
 
-    static GamepadState Pad => PlayerInput.Pad;
+    GamepadState Pad => input.Pad;
 
     /// <summary>Called once a frame before anything reads the controls.</summary>
     public void Update()
@@ -54,10 +54,10 @@ public sealed class Controls(ControlBindings bindings)
 
         if (AnyPadActivity()) LastDevice = InputDevice.Pad;
         else if (AnyKeyPressed() != null) LastDevice = InputDevice.Keyboard;
-        else if (PlayerInput.TouchCount > 0 && PlayerInput.GetTouch(0).Phase == TouchPhase.Began) LastDevice = InputDevice.Mouse;
+        else if (input.Touches.Count > 0 && input.Touches[0].Phase == TouchPhase.Began) LastDevice = InputDevice.Mouse;
     }
 
-    static bool AnyPadActivity()
+    bool AnyPadActivity()
     {
         if (!Pad.Connected) return false;
         foreach (var b in AllPadButtons)
@@ -68,48 +68,48 @@ public sealed class Controls(ControlBindings bindings)
     static readonly PadButton[] AllPadButtons = Enum.GetValues<PadButton>();
 
     /// <summary>The first key that went down this frame, or null.</summary>
-    public static Key? AnyKeyPressed()
+    public Key? AnyKeyPressed()
     {
         foreach (var k in AllKeys)
-            if (PlayerInput.KeyPressed(k)) return k;
+            if (input.KeyPressed(k)) return k;
         return null;
     }
 
     static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
-    bool Held(ControlAction a) => PlayerInput.KeyHeld(bindings.KeyOf(a));
-    bool Pressed(ControlAction a) => PlayerInput.KeyPressed(bindings.KeyOf(a));
+    bool Held(ControlAction a) => input.KeyHeld(bindings.KeyOf(a));
+    bool Pressed(ControlAction a) => input.KeyPressed(bindings.KeyOf(a));
 
     /// <summary>-1, 0 or 1: the way the player holds to walk.</summary>
     public int WalkDirection() => (WalkHeld(1) ? 1 : 0) - (WalkHeld(-1) ? 1 : 0);
 
     public bool WalkHeld(int direction) => direction > 0
-        ? PlayerInput.KeyHeld(Key.Right) || Held(ControlAction.WalkRight) || Pad.Held(PadButton.DpadRight) || Pad.LeftStick.X >= StickDeadZone
-        : PlayerInput.KeyHeld(Key.Left) || Held(ControlAction.WalkLeft) || Pad.Held(PadButton.DpadLeft) || Pad.LeftStick.X <= -StickDeadZone;
+        ? input.KeyHeld(Key.Right) || Held(ControlAction.WalkRight) || Pad.Held(PadButton.DpadRight) || Pad.LeftStick.X >= StickDeadZone
+        : input.KeyHeld(Key.Left) || Held(ControlAction.WalkLeft) || Pad.Held(PadButton.DpadLeft) || Pad.LeftStick.X <= -StickDeadZone;
 
     public bool JumpPressed() =>
-        PlayerInput.KeyPressed(Key.Space) || PlayerInput.KeyPressed(Key.Up) || Pressed(ControlAction.Jump) || Pad.Pressed(PadButton.South);
+        input.KeyPressed(Key.Space) || input.KeyPressed(Key.Up) || Pressed(ControlAction.Jump) || Pad.Pressed(PadButton.South);
 
     /// <summary>Presses the focused button: Enter, Space or South.</summary>
-    public static bool ConfirmPressed() => PlayerInput.KeyPressed(Key.Enter) || PlayerInput.KeyPressed(Key.Space) || Pad.Pressed(PadButton.South);
+    public bool ConfirmPressed() => input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || Pad.Pressed(PadButton.South);
 
     /// <summary>Enter alone: in play, where Space and South jump.</summary>
-    public static bool EnterPressed() => PlayerInput.KeyPressed(Key.Enter);
+    public bool EnterPressed() => input.KeyPressed(Key.Enter);
 
-    public static bool BackPressed() => PlayerInput.KeyPressed(Key.Escape) || Pad.Pressed(PadButton.East);
+    public bool BackPressed() => input.KeyPressed(Key.Escape) || Pad.Pressed(PadButton.East);
 
     public bool MenuPressed() => Pressed(ControlAction.Menu) || Pad.Pressed(PadButton.Start);
 
     /// <summary>1 for Tab, -1 for Shift+Tab, else 0.</summary>
-    public static int TabStep() => PlayerInput.KeyPressed(Key.Tab) ? (PlayerInput.KeyHeld(Key.Shift) ? -1 : 1) : 0;
+    public int TabStep() => input.KeyPressed(Key.Tab) ? (input.KeyHeld(Key.Shift) ? -1 : 1) : 0;
 
     /// <summary>A step of the focus this frame (x right, y up), from the arrows, the d-pad or the stick; zero for none.</summary>
     public Vector2 NavigateStep()
     {
-        if (PlayerInput.KeyPressed(Key.Up) || Pad.Pressed(PadButton.DpadUp)) return new Vector2(0, 1);
-        if (PlayerInput.KeyPressed(Key.Down) || Pad.Pressed(PadButton.DpadDown)) return new Vector2(0, -1);
-        if (PlayerInput.KeyPressed(Key.Left) || Pad.Pressed(PadButton.DpadLeft)) return new Vector2(-1, 0);
-        if (PlayerInput.KeyPressed(Key.Right) || Pad.Pressed(PadButton.DpadRight)) return new Vector2(1, 0);
+        if (input.KeyPressed(Key.Up) || Pad.Pressed(PadButton.DpadUp)) return new Vector2(0, 1);
+        if (input.KeyPressed(Key.Down) || Pad.Pressed(PadButton.DpadDown)) return new Vector2(0, -1);
+        if (input.KeyPressed(Key.Left) || Pad.Pressed(PadButton.DpadLeft)) return new Vector2(-1, 0);
+        if (input.KeyPressed(Key.Right) || Pad.Pressed(PadButton.DpadRight)) return new Vector2(1, 0);
         return stickStep;
     }
 

@@ -50,7 +50,7 @@ public sealed class KeyControls : Component
         controls = this.Session.Controls;
         pointer = this.Session.Pointer;
         moves = this.Session.KeyMoves;
-        focus = new ButtonFocus(Scene.Require(StartSceneNames.FocusRingPath));
+        focus = new ButtonFocus(World.Require(StartSceneNames.FocusRingPath));
     }
 
     public override void OnFrame()
@@ -75,12 +75,12 @@ public sealed class KeyControls : Component
     /// <summary>Presses what the keys press this frame; in play, gives the walk and the jump.</summary>
     (int Walk, bool Jump) Act(bool inPlay)
     {
-        if (Controls.BackPressed()) Press(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(MenuButton) : focus!.Find(GameButton.Quit.ObjectName())));
+        if (this.Session.Controls.BackPressed()) Press(FrontMost(EscapeButtons) ?? (inPlay ? FrontMost(MenuButton) : focus!.Find(GameButton.Quit.ObjectName())));
         else if (inPlay) return ActInPlay();
-        else if (Controls.TabStep() is var tab and not 0) focus!.Step(tab);
+        else if (this.Session.Controls.TabStep() is var tab and not 0) focus!.Step(tab);
         else if (PageButton() is { } page) Press(page);
         else if (controls.NavigateStep() is var step && step != Vector2.Zero) focus!.Move(step);
-        else if (Controls.ConfirmPressed()) Press(focus!.Current);
+        else if (this.Session.Controls.ConfirmPressed()) Press(focus!.Current);
         return (0, false);
     }
 
@@ -90,12 +90,12 @@ public sealed class KeyControls : Component
         {
             Press(FrontMost(MenuButton));
         }
-        else if (Controls.TabStep() is var tab and not 0)
+        else if (this.Session.Controls.TabStep() is var tab and not 0)
         {
             if (playFocus) focus!.Step(tab);
             playFocus = true;
         }
-        else if (playFocus && Controls.EnterPressed())
+        else if (playFocus && this.Session.Controls.EnterPressed())
         {
             Press(focus!.Current);
         }

@@ -22,7 +22,7 @@ public enum PointerPhase
 /// units. Screens take a button by meaning; each press is used once, and the
 /// main controller clears what is left at the end of its step.
 /// </summary>
-public sealed class Pointer
+public sealed class Pointer(Clock clock)
 {
     /// <summary>
     /// How long an overlay that has just appeared (an ad, a popup that opens
@@ -38,9 +38,9 @@ public sealed class Pointer
     Vector2 down, now, up;
     Vector2 worldDown, worldNow, worldUp;
     /// <summary>When the current press began, and on its release how long it was held, in real time.</summary>
-    float pressBegan, heldSeconds;
+    double pressBegan, heldSeconds;
     /// <summary>Presses that began before this real time reach no button and no ad.</summary>
-    float pressesTakenFrom = float.MinValue;
+    double pressesTakenFrom = double.MinValue;
     /// <summary>An ad's area a key pressed, and the frame it pressed it in.</summary>
     HitArea2D? pressedArea;
     long pressedAreaFrame;
@@ -52,7 +52,7 @@ public sealed class Pointer
     public Vector2 WorldDown => worldDown;
     public Vector2 WorldNow => worldNow;
     public Vector2 WorldUp => worldUp;
-    public float HeldSeconds => heldSeconds;
+    public double HeldSeconds => heldSeconds;
 
     /// <summary>The button pressed this frame (released on, or pressed by a key), until a screen takes it.</summary>
     public GameButton Button => button;
@@ -80,10 +80,10 @@ public sealed class Pointer
     }
 
     /// <summary>An overlay appears now: presses already down and those of its first moments are not taken.</summary>
-    public void GuardNewOverlay() => pressesTakenFrom = Time.RealTimeSinceStart + OverlayGuardSeconds;
+    public void GuardNewOverlay() => pressesTakenFrom = clock.RealTimeSinceStart + OverlayGuardSeconds;
 
     /// <summary>Whether a press that began at <paramref name="began"/> (real time) may press what is under it.</summary>
-    public bool TakesPress(float began) => began >= pressesTakenFrom;
+    public bool TakesPress(double began) => began >= pressesTakenFrom;
 
     /// <summary>Whether the press going on now began before the newest overlay's guard, so its release presses nothing.</summary>
     public bool PressIsGuarded => !TakesPress(pressBegan);
@@ -91,7 +91,7 @@ public sealed class Pointer
     /// <summary>A button pressed without the pointer (a key, the pad): false, and nothing pressed, while an overlay's guard holds.</summary>
     public bool Press(GameButton pressed)
     {
-        if (!TakesPress(Time.RealTimeSinceStart)) return false;
+        if (!TakesPress(clock.RealTimeSinceStart)) return false;
         button = pressed;
         return true;
     }
@@ -104,19 +104,19 @@ public sealed class Pointer
     public void Press(HitArea2D area)
     {
         var name = area.GameObject.Name;
-        if (!TakesPress(Time.RealTimeSinceStart))
+        if (!TakesPress(clock.RealTimeSinceStart))
         {
             Log.Write($"input: the press on {name} began before an overlay that had just appeared had been up {OverlayGuardSeconds} s; it is not taken");
             return;
         }
         if (GameButtons.Named(name) is var named and not GameButton.None) button = named;
-        else (pressedArea, pressedAreaFrame) = (area, Time.FrameCount);
+        else (pressedArea, pressedAreaFrame) = (area, clock.FrameCount);
     }
 
     /// <summary>The one of <paramref name="areas"/> that a key pressed this frame, if any; it is used up.</summary>
     public HitArea2D? TakePressed(IEnumerable<HitArea2D> areas)
     {
-        if (pressedArea == null || pressedAreaFrame != Time.FrameCount || !areas.Contains(pressedArea)) return null;
+        if (pressedArea == null || pressedAreaFrame != clock.FrameCount || !areas.Contains(pressedArea)) return null;
         var taken = pressedArea;
         pressedArea = null;
         return taken;
@@ -128,7 +128,7 @@ public sealed class Pointer
     public void WentDown(Vector2 screen, Vector2 world)
     {
         phase = PointerPhase.Press;
-        pressBegan = Time.RealTimeSinceStart;
+        pressBegan = clock.RealTimeSinceStart;
         down = now = Whole(screen);
         worldDown = worldNow = world;
     }
@@ -143,7 +143,7 @@ public sealed class Pointer
     public void WentUp(Vector2 screen, Vector2 world)
     {
         phase = PointerPhase.Release;
-        heldSeconds = Time.RealTimeSinceStart - pressBegan;
+        heldSeconds = clock.RealTimeSinceStart - pressBegan;
         up = Whole(screen);
         worldUp = world;
     }

@@ -33,16 +33,17 @@ public sealed class TouchInput : Component
     public override void OnBegin()
     {
         pointer = this.Session.Pointer;
-        camera = Scene.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
+        camera = World.Require(StartSceneNames.UiCameraPath).RequireComponent<Camera>();
         // One finger plays: a second one does not move the character.
-        PlayerInput.MultiTouchEnabled = false;
+        World.Input.MultiTouchEnabled = false;
     }
 
     /// <summary>Touch 0, which every back end fills from the mouse's left button as from a finger.</summary>
     public override void OnFrame()
     {
-        if (PlayerInput.TouchCount == 0) return;
-        var touch = PlayerInput.GetTouch(0);
+        var touches = World.Input.Touches;
+        if (touches.Count == 0) return;
+        var touch = touches[0];
         switch (touch.Phase)
         {
             case TouchPhase.Began: PressStep(touch.Position); break;
@@ -110,7 +111,7 @@ public sealed class TouchInput : Component
 
     void Locate(Vector2 screen)
     {
-        var world = camera!.ScreenToWorldPoint(screen, Screen.Width, Screen.Height);
+        var world = camera!.ScreenToWorldPoint(screen, World.Backend.ScreenWidth, World.Backend.ScreenHeight);
         tapPoint = new Vector2(world.X, world.Y);
         areaUnderTap = HitTest2D.OverlapPoint(tapPoint);
     }

@@ -75,5 +75,5 @@ sealed class GoldCelebration
     }
 
     /// <summary>The popup opens: the celebration is taken away.</summary>
-    public void End() => Scene.Destroy(root);
+    public void End() => root.World?.Destroy(root);
 }

@@ -24,7 +24,7 @@ sealed class SpareObjects
     public SceneObject? Take()
     {
         if (!kept.TryPop(out var o)) return null;
-        Scene.Renew(o);
+        o.World?.Renew(o);
         o.SetActive(true);
         return o;
     }

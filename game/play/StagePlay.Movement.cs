@@ -61,9 +61,9 @@ public sealed partial class StagePlay
     }
 
     /// <summary>The way a drag walks: -1 left, 1 right, 0 (within the dead zone, or up or down) none.</summary>
-    static int DragSide(Vector2 downPixels, Vector2 nowPixels)
+    int DragSide(Vector2 downPixels, Vector2 nowPixels)
     {
-        var screen = new Vector2(Screen.Width, Screen.Height);
+        var screen = new Vector2(World.Backend.ScreenWidth, World.Backend.ScreenHeight);
         var down = downPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
         var now = nowPixels / screen * new Vector2(DragScreenWidth, DragScreenHeight);
         var d = Vector2.Distance(down, now);

@@ -25,7 +25,7 @@ public sealed partial class StagePlay
         subState = PlaySubState.Play;
         Popups.Attach(screenRoot);
 
-        StageCameraObject = Scene.Require(StartSceneNames.StageCameraPath);
+        StageCameraObject = World.Require(StartSceneNames.StageCameraPath);
         stageCamera = StageCameraObject.RequireComponent<Camera>();
         Character = FindByName(CharacterNames.Character);
         RevealProbeObject = FindByName(CharacterNames.RevealProbe);
@@ -58,8 +58,8 @@ public sealed partial class StagePlay
         CharacterMotion.Enabled = true;
     }
 
-    static SceneObject FindByName(string name) =>
-        Scene.FindByName(name) ?? throw new SceneContentException($"the play screen has no object \"{name}\"");
+    SceneObject FindByName(string name) =>
+        World.FindByName(name) ?? throw new SceneContentException($"the play screen has no object \"{name}\"");
 
     public void TearDown()
     {
@@ -79,7 +79,7 @@ public sealed partial class StagePlay
         }
         for (var w = 0; w < warps.Length; w++)
         {
-            Scene.Destroy(warps[w]?.Marker);
+            World.Destroy(warps[w]?.Marker);
             warps[w] = null;
         }
         DestroyAll(OutMarkers);
@@ -90,7 +90,7 @@ public sealed partial class StagePlay
         }
         for (var s = 0; s < liftSources.Length; s++)
         {
-            Scene.Destroy(liftSources[s]?.Marker);
+            World.Destroy(liftSources[s]?.Marker);
             liftSources[s] = null;
         }
         DestroyAll(GoldPieces);
@@ -101,11 +101,11 @@ public sealed partial class StagePlay
         }
     }
 
-    static void DestroyAll(SceneObject?[] slots)
+    void DestroyAll(SceneObject?[] slots)
     {
         for (var i = 0; i < slots.Length; i++)
         {
-            Scene.Destroy(slots[i]);
+            World.Destroy(slots[i]);
             slots[i] = null;
         }
     }
@@ -126,10 +126,10 @@ public sealed partial class StagePlay
     /// <summary>One frame of the play screen; the main controller clears the frame's input after it.</summary>
     public void Step()
     {
-        FrameTime = Time.DeltaTime;
+        FrameTime = World.Clock.DeltaTime;
 
         // The completion refresh runs whatever is open; it counts down in single precision, unlike every other timer.
-        CompletionRefreshTimer -= Time.DeltaTime;
+        CompletionRefreshTimer -= World.Clock.DeltaTime;
         if (!(CompletionRefreshTimer > 0))
         {
             CompletionRefreshTimer = 0.2f;

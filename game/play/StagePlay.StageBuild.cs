@@ -39,8 +39,8 @@ public sealed partial class StagePlay
 
         StagePictures.EnsureLoaded(Main!, stage);
         var main = Main!;
-        var mapHolder = Scene.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
-        var dataHolder = Scene.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
+        var mapHolder = World.Require(StartSceneNames.MapPicturePath).RequireComponent<SpriteRenderer>();
+        var dataHolder = World.Require(StartSceneNames.DataPicturePath).RequireComponent<SpriteRenderer>();
         mapHolder.Picture = main.ColourPictures[stage];
         dataHolder.Picture = main.DataPictures[stage];
         var colors = mapHolder.Picture!.GetPixels32();
@@ -137,7 +137,7 @@ public sealed partial class StagePlay
         for (var e = 0; e < PaletteMaterials.Length; e++)
         {
             if (PaletteMaterials[e] != null) continue;
-            var copy = CubeSurfaces[App.RandomInclusive(0, 2)]!.Copy();
+            var copy = CubeSurfaces[World.RandomInclusive(0, 2)]!.Copy();
             var c = palette[e];
             copy.Color = Color.FromBytes(c.R, c.G, c.B);
             PaletteMaterials[e] = copy;
@@ -182,8 +182,8 @@ public sealed partial class StagePlay
 
     /// <summary>A cell of the kind: one kept from the stage taken down, else a new one.</summary>
     SceneObject TakeCell(bool isCube) => isCube
-        ? spareCubes.Take() ?? Scene.Instantiate(CubeTemplate!)
-        : spareWalls.Take() ?? Scene.Instantiate(WallTemplate!);
+        ? spareCubes.Take() ?? CubeTemplate!.Instantiate(World)
+        : spareWalls.Take() ?? WallTemplate!.Instantiate(World);
 
     /// <summary>
     /// A data picture without a start cell: the character starts in the first
@@ -275,9 +275,9 @@ public sealed partial class StagePlay
         return i < 0 ? null : i;
     }
 
-    static SceneObject PlaceObject(Template template, string name, Vector3 at)
+    SceneObject PlaceObject(Template template, string name, Vector3 at)
     {
-        var o = Scene.Instantiate(template);
+        var o = template.Instantiate(World);
         o.Name = name;
         o.Position = at;
         return o;

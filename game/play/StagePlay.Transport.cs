@@ -5,7 +5,6 @@ using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
 using Tessera.Platform.Anim;
-using Tessera.Platform.Scene;
 
 namespace Tessera.Play;
 
@@ -69,7 +68,7 @@ public sealed partial class StagePlay
         {
             if (source == null || !source.BearsLift(FrameTime)) continue;
             if (FirstFree(Lifts) is not { } j) continue;
-            var lift = Lifts[j] = spareLifts.Take() ?? Scene.Instantiate(LiftTemplate!);
+            var lift = Lifts[j] = spareLifts.Take() ?? LiftTemplate!.Instantiate(World);
             lift.Name = liftNames[j] ??= StageObjectName.Of(StageObjectName.Lift, j);
             StagePiece.Mark(lift, j);
             lift.Position = new Vector3(source.Birth, StageZ);

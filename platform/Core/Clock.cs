@@ -30,18 +30,3 @@ public sealed class Clock
     }
 }
 
-/// <summary>
-/// The clock of the world this thread runs. Left for the code not yet moved
-/// over: a component reads its own world's <see cref="World.Clock"/> instead.
-/// </summary>
-public static class Time
-{
-    static Clock C => World.Current.Clock;
-    public static float DeltaTime => C.DeltaTime;
-    public static double GameTime => C.GameTime;
-    public static float RealTimeSinceStart => (float)C.RealTimeSinceStart;
-    public static float TimeScale { get => C.TimeScale; set => C.TimeScale = value; }
-    public static int TargetFrameRate { get => C.TargetFrameRate; set => C.TargetFrameRate = value; }
-    public static int VSyncCount { get => C.VSyncCount; set => C.VSyncCount = value; }
-    public static long FrameCount => C.FrameCount;
-}

@@ -194,9 +194,10 @@ public sealed class World : IDisposable
         return null;
     }
 
-    public void Destroy(SceneObject o)
+    /// <summary>Destroys an object and its subtree; nothing when there is none.</summary>
+    public void Destroy(SceneObject? o)
     {
-        if (o.IsDestroyed) return;
+        if (o == null || o.IsDestroyed) return;
         o.MarkDestroyed();
         // A stage change destroys thousands of roots at once: they leave the list together at the end of the frame.
         if (o.Parent == null) rootsDestroyed = true;

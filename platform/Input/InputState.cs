@@ -61,19 +61,3 @@ public sealed class InputState
     public bool KeyReleased(Key k) => released.Contains(k);
 }
 
-/// <summary>
-/// The input of the frame of the world this thread runs. Left for the code
-/// not yet moved over: a component reads its own world's
-/// <see cref="World.Input"/> instead.
-/// </summary>
-public static class PlayerInput
-{
-    static InputState S => World.Current.Input;
-    public static int TouchCount => S.Touches.Count;
-    public static TouchPoint GetTouch(int index) => S.Touches[index];
-    public static bool MultiTouchEnabled { get => S.MultiTouchEnabled; set => S.MultiTouchEnabled = value; }
-    public static bool KeyHeld(Key k) => S.KeyHeld(k);
-    public static bool KeyPressed(Key k) => S.KeyPressed(k);
-    public static bool KeyReleased(Key k) => S.KeyReleased(k);
-    public static GamepadState Pad => S.Pad;
-}

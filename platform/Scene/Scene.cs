@@ -1,35 +1,8 @@
 namespace Tessera.Platform.Scene;
 
-/// <summary>
-/// The scene graph of the world this thread runs: find by path, instantiate
-/// templates, destroy. Left for the code not yet moved over: a component asks
-/// its own <see cref="Component.World"/>. <see cref="ReclaimMemory"/> needs no
-/// world and stays.
-/// </summary>
+/// <summary>The scene's housekeeping that needs no world.</summary>
 public static class Scene
 {
-    /// <summary>Finds an object by its path from a root, e.g. "Parent/Child"; null when there is none.</summary>
-    public static SceneObject? Find(string path) => World.Current.Find(path);
-
-    /// <summary>Finds an object by path, failing loudly: the scene content must provide it.</summary>
-    public static SceneObject Require(string path) =>
-        Find(path) ?? throw new SceneContentException($"the scene has no object \"{path}\"");
-
-    /// <summary>The first live object of that name anywhere in the scene (probes and the character are found this way).</summary>
-    public static SceneObject? FindByName(string name) => World.Current.FindByName(name);
-
-    public static SceneObject Instantiate(string resourcePath) => World.Current.Templates.Get(resourcePath).Instantiate();
-
-    public static SceneObject Instantiate(Template template) => template.Instantiate();
-
-    /// <summary>An object kept aside instead of destroyed, used again in place of a new one: the physics takes it as just added.</summary>
-    public static void Renew(SceneObject o) => World.Current.Renew(o);
-
-    public static void Destroy(SceneObject? o)
-    {
-        if (o != null) World.Current.Destroy(o);
-    }
-
     /// <summary>
     /// Asks for a full collection of memory no longer referenced. It blocks:
     /// a background one, asked for by many worlds at once in one process

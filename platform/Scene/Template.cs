@@ -9,10 +9,6 @@ public sealed class Template(string resourcePath, Func<SceneObject> build)
 {
     public string ResourcePath { get; } = resourcePath;
 
-    /// <summary>Builds the tree, adds it to the current world as a root object and runs its components' OnCreate.</summary>
-    // Ambient on purpose, for code that holds a template but no world; code that has one passes it.
-    public SceneObject Instantiate() => Instantiate(World.Current);
-
     /// <summary>Builds the tree, adds it to <paramref name="world"/> as a root object and runs its components' OnCreate.</summary>
     public SceneObject Instantiate(World world) => world.AddRoot(build());
 

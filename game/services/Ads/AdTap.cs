@@ -37,7 +37,7 @@ sealed class AdTap(World world)
             pressed.Clear();
             if (front == null || !areas.Contains(front)) return null;
             var now = world.Clock.RealTimeSinceStart;
-            if (now >= takesFrom && samples.TakesPress((float)now)) pressed.Add(front);
+            if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
             else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.Pointer.OverlayGuardSeconds} s on screen is not taken");
             return null;
         }

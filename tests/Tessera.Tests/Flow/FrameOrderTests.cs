@@ -24,7 +24,7 @@ public class FrameOrderTests
         public readonly List<string> Calls = new();
 
         void Note(string hook) => Calls.Add(string.Create(CultureInfo.InvariantCulture,
-            $"{Time.FrameCount} {hook} wait={this.Session.Flow.WaitLeft} input={(int)this.Session.Pointer.Phase + (int)this.Session.Pointer.Button}"));
+            $"{World.Clock.FrameCount} {hook} wait={this.Session.Flow.WaitLeft} input={(int)this.Session.Pointer.Phase + (int)this.Session.Pointer.Button}"));
 
         public override void OnBegin()
         {
@@ -102,7 +102,7 @@ public class FrameOrderTests
 
         world.Run(GameWorld.Touch("press", at), GameWorld.Touch("release", at));
 
-        var frame = Time.FrameCount;
+        var frame = world.World.Clock.FrameCount;
         Assert.Contains($"{frame} onFrame wait=0 input={sampled}", probe.Calls);
         Assert.Contains($"{frame} onFrameLate wait=0 input=0", probe.Calls);
         // The title screen's process consumed the code in the frame it was sampled.

@@ -25,7 +25,7 @@ public sealed class TouchSamplingTests : IDisposable
     static readonly Color Grey = new(0.75f, 0.75f, 0.75f, 1);
 
     /// <summary>What sampling left in a frame: the button, else the cell, else the phase over open space; and the tint of every button.</summary>
-    sealed record Sample(string Pressed, float Held, float RealTime, Dictionary<string, Color> Tints);
+    sealed record Sample(string Pressed, double Held, double RealTime, Dictionary<string, Color> Tints);
 
     const string None = nameof(PointerPhase.None), Press = nameof(PointerPhase.Press), Drag = nameof(PointerPhase.Drag), Release = nameof(PointerPhase.Release);
 
@@ -43,8 +43,8 @@ public sealed class TouchSamplingTests : IDisposable
 
         string Pressed => Pointer.Button != GameButton.None ? Pointer.Button.ObjectName() : Pointer.Cell >= 0 ? $"cell {Pointer.Cell}" : Pointer.Phase.ToString();
 
-        public override void OnFrame() => Samples.Add(new Sample(Pressed, Pointer.HeldSeconds, Time.RealTimeSinceStart,
-            World.Current.ComponentsOf<HitArea2D>().Where(a => a.GameObject.Name.Contains("Button", StringComparison.Ordinal))
+        public override void OnFrame() => Samples.Add(new Sample(Pressed, Pointer.HeldSeconds, World.Clock.RealTimeSinceStart,
+            World.ComponentsOf<HitArea2D>().Where(a => a.GameObject.Name.Contains("Button", StringComparison.Ordinal))
                 .ToDictionary(a => a.GameObject.Name, a => a.GameObject.RequireComponent<SpriteRenderer>().Color)));
     }
 

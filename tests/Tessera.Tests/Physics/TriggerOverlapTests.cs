@@ -92,7 +92,7 @@ public sealed class TriggerOverlapTests
         // Staying in the wall, the probe destroys the cube: neither probe hears of the cube.
         Assert.Equal(["enter wall", "stay wall"], s.Frame());
         Assert.Equal(["enter touching", "stay touching"], laterLog);
-        Scene.Destroy(s.Wall);
+        s.Wall.World!.Destroy(s.Wall);
         Assert.Empty(s.Scene.World.Physics.Overlapping(s.Probe.GetComponent<Collider>()!));
         Assert.Empty(s.Frame());
     }
@@ -183,7 +183,7 @@ public sealed class TriggerOverlapTests
     {
         public override void OnOverlapStay(Collider other)
         {
-            if (other.GameObject.Name == seen) Scene.Destroy(victim);
+            if (other.GameObject.Name == seen) World.Destroy(victim);
         }
     }
 }

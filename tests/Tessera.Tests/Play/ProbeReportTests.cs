@@ -65,7 +65,7 @@ public class ProbeReportTests
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
-        var o = Scene.Instantiate(template);
+        var o = run.Game.World.Instantiate(template);
         StagePiece.Mark(o, number);
         o.Position = new Vector3(x, y, StageZ);
 

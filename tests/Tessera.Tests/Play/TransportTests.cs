@@ -197,7 +197,7 @@ public class TransportTests
     {
         using var run = StageFixture.Floor().Play();
         run.Settle();
-        var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
+        var gold = PrefabGoldBase(run).Instantiate(run.Game.World);
         StagePiece.Mark(gold, 0);
         gold.Position = new System.Numerics.Vector3(StageFixture.StartColumn, -59.5f, StageZ);
 
@@ -223,10 +223,10 @@ public class TransportTests
         run.Game.Run("press 270 480", "move 370 480", "frames 3");
         // A warp and a gold piece put where the walking character stands, both reached in the same physics step.
         var x = run.Player.X;
-        var warp = Platform.Scene.Scene.Instantiate(run.Play.WarpTemplate!);
+        var warp = run.Play.WarpTemplate!.Instantiate(run.Game.World);
         warp.Position = new System.Numerics.Vector3(x, -59, StageZ);
         StagePiece.Mark(warp, 5);
-        var gold = Platform.Scene.Scene.Instantiate(PrefabGoldBase(run));
+        var gold = PrefabGoldBase(run).Instantiate(run.Game.World);
         gold.Position = new System.Numerics.Vector3(x, -59.5f, StageZ);
         StagePiece.Mark(gold, 0);
 
@@ -247,12 +247,12 @@ public class TransportTests
         run.Game.FramesUntil(() => run.Play.SubState == PlaySubState.ReturnStart, limit: 600);
 
         Assert.True(run.Progress.Place!.Value.Y < FallLimitY);
-        Assert.Equal(run.Progress.Place!.Value.Y, World().Prefs.GetFloat("data_player_y"));
+        Assert.Equal(run.Progress.Place!.Value.Y, run.Game.World.Prefs.GetFloat("data_player_y"));
 
         UntilPlaying(run);
         Assert.Equal(StageFixture.StartColumn, run.Player.X);
         Assert.Equal(StandingY, run.Player.Y, 3);
-        Assert.Equal(StageFixture.StartColumn, World().Prefs.GetFloat("data_player_x"));
+        Assert.Equal(StageFixture.StartColumn, run.Game.World.Prefs.GetFloat("data_player_x"));
     }
 
     /// <summary>
@@ -301,8 +301,7 @@ public class TransportTests
         UntilPlaying(run);
         Assert.Equal((0, StageFixture.StartColumn), (run.Progress.Stage, run.Player.X));
         Assert.Equal((0, Cell(StageFixture.StartColumn, 59)), (run.Progress.ArrivalStage, run.Progress.ArrivalCell));
-        Assert.Equal(0, World().Prefs.GetInt("data_stage"));
+        Assert.Equal(0, run.Game.World.Prefs.GetInt("data_stage"));
     }
 
-    static Platform.World World() => Platform.World.Current;
 }

@@ -32,7 +32,7 @@ public sealed class ScreenFitTests
         world.ToTitle();
         var camera = world.World.Find(StartSceneNames.UiCameraPath)!.RequireComponent<Camera>();
         var half = new Vector2(camera.OrthographicSize * width / height, camera.OrthographicSize);
-        var root = Scene.Instantiate(template);
+        var root = world.World.Instantiate(template);
         ShowAll(root);
         world.Frames(1);
 

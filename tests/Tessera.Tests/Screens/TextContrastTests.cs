@@ -34,7 +34,7 @@ public sealed class TextContrastTests
     {
         using var world = GameWorld.Boot(width: width, height: height);
         world.ToTitle();
-        var root = Scene.Instantiate(template);
+        var root = world.World.Instantiate(template);
         ShowAll(root);
         // Texts filled in at run time are measured with a typical filling; a caption left empty (an icon button) shows nothing.
         var labels = root.SelfAndDescendants().SelectMany(o => o.Components.OfType<TextLabel>()).ToList();

@@ -38,7 +38,7 @@ public sealed class TextSizeTests
         var sizes = new List<(string Where, double Capitals)>();
         foreach (var template in TextContrastTests.TemplateNames)
         {
-            var root = Scene.Instantiate(template);
+            var root = world.World.Instantiate(template);
             ShowAll(root);
             world.Frames(1);
             foreach (var label in root.SelfAndDescendants().SelectMany(o => o.Components.OfType<TextLabel>()))
@@ -50,7 +50,7 @@ public sealed class TextSizeTests
                 var capitals = label.FontSize * Math.Abs(label.GameObject.WorldScale.Y) * smallestRun * pixelsPerUnit * capShare;
                 sizes.Add(($"{template} {label.GameObject.PathFromRoot} \"{text}\"", capitals));
             }
-            Scene.Destroy(root);
+            world.World.Destroy(root);
             world.Frames(1);
         }
 

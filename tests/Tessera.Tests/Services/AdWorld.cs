@@ -1,6 +1,5 @@
 using Tessera.Data;
 using Tessera.Flow;
-using Tessera.Platform.Scene;
 using Tessera.Platform.Web;
 using Tessera.Services;
 using Tessera.Tests.Support;
@@ -73,7 +72,7 @@ sealed class AdWorld : IDisposable
     /// <summary>The title sets the ads up once a run; a title that has not done so yet gets it done here.</summary>
     void SetUp()
     {
-        if (Scene.Require("PrimaryBanner").GetComponent<PrimaryBanner>()!.View == null) Ads.StartAds();
+        if (Game.World.Require("PrimaryBanner").GetComponent<PrimaryBanner>()!.View == null) Ads.StartAds();
         Game.StartAdCycleAtZero();
     }
 

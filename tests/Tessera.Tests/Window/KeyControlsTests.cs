@@ -34,7 +34,7 @@ public sealed class KeyControlsTests
         public override void OnFrameLate()
         {
             var (pointer, moves) = (this.Session.Pointer, this.Session.KeyMoves);
-            Samples.Add(new Sample(pointer.Button, moves.Walk, moves.LetGo, moves.Jump, PlayerInput.TouchCount > 0 ? PlayerInput.GetTouch(0).Phase : null));
+            Samples.Add(new Sample(pointer.Button, moves.Walk, moves.LetGo, moves.Jump, World.Input.Touches.Count > 0 ? World.Input.Touches[0].Phase : null));
             pointer.ClearInput();
         }
     }

@@ -114,7 +114,7 @@ public sealed class StaticBoxChunksTests : IDisposable
         Update();
         Assert.Equal(3, chunks.Chunks.Count);
 
-        Scene.Destroy(far.GameObject);
+        far.GameObject.World!.Destroy(far.GameObject);
         world.Frames(1);
         near.Enabled = false;
         Update();
@@ -192,7 +192,7 @@ public sealed class StaticBoxChunksTests : IDisposable
             case "brightness": box.Brightness = 0.5f; break;
             case "parent moved": wall.LocalPosition = new Vector3(0, 1, 0); break;
             case "ancestor switched off": wall.SetActive(false); break;
-            case "object destroyed": Scene.Destroy(box.GameObject); break;
+            case "object destroyed": box.GameObject.World!.Destroy(box.GameObject); break;
             case "box added": Box(2, 1); break;
             case "a box that moves moved": mover.LocalPosition = new Vector3(3, 3, Z); break;
             case "an object without boxes moved": bare.LocalPosition = new Vector3(3, 3, Z); break;
