@@ -11,9 +11,6 @@ namespace Tessera.Data;
 /// </summary>
 public sealed class RemoteSettingsCopy : Component
 {
-    /// <summary>What UpdateRead holds once an update has been read.</summary>
-    public const int UpdateReadMark = 0x0F1E;
-
     public int IosCentreAdEvery { get; private set; }
     public int IosCentreAdCycleStartMax { get; private set; }
     public int IosRectangleRefreshEvery { get; private set; }
@@ -35,7 +32,8 @@ public sealed class RemoteSettingsCopy : Component
     public float AndroidHintCooldownSeconds { get; private set; }
     public float AndroidHintDelaySeconds { get; private set; }
     public float EngagementPercent { get; private set; }
-    public int UpdateRead { get; private set; }
+    /// <summary>Whether an update of the remote settings has been read.</summary>
+    public bool UpdateRead { get; private set; }
 
     public override void OnBegin() => this.Session.RemoteConfig.Subscribe(HandleRemoteUpdate);
 
@@ -63,6 +61,6 @@ public sealed class RemoteSettingsCopy : Component
         AndroidHintCooldownSeconds = remote.GetFloat("AndroidHintOpenTime", 0.01f, 0, OutsideNumber.MaxSeconds);
         AndroidHintDelaySeconds = remote.GetFloat("AndroidMapChangeToOpenHintTime", 1.0f, 0, OutsideNumber.MaxSeconds);
         EngagementPercent = remote.GetFloat("SystemTapJoyCPEPercent", 50.0f, 0, 100);
-        UpdateRead = UpdateReadMark;
+        UpdateRead = true;
     }
 }

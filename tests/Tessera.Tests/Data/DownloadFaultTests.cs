@@ -136,7 +136,7 @@ public sealed class DownloadFaultTests
 
             Assert.Equal($"remote settings: no answer from {server.Url}/remote-settings.json within 10 seconds; no update", world.Log.Single(l => l.StartsWith("remote settings:", StringComparison.Ordinal)));
             Assert.InRange(world.World.Clock.GameTime, 10.0, 10.2);
-            Assert.Equal(0, world.Session.RemoteSettings.UpdateRead);
+            Assert.False(world.Session.RemoteSettings.UpdateRead);
         }
     }
 }

@@ -5,7 +5,6 @@ using Tessera.Data;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Data.RemoteSettingsCopy;
 
 namespace Tessera.Tests.Data;
 
@@ -133,7 +132,7 @@ public sealed class OutsideNumberTests : IDisposable
         world.ToTitle();
 
         var remote = world.Session.RemoteSettings;
-        Assert.Equal(UpdateReadMark, remote.UpdateRead);
+        Assert.True(remote.UpdateRead);
         Assert.Equal((9, 1, 10, 1), (remote.IosCentreAdEvery, remote.IosCentreAdCycleStartMax, remote.IosInterstitialEvery, remote.IosRecommendedGamesShown));
         Assert.Equal((0.5f, 0.01f, 50f, 0), (remote.AndroidCentreAdDelay, remote.AndroidHintCooldownSeconds, remote.EngagementPercent, remote.AndroidRecommendedGamesShown));
         var lines = world.Log.Where(l => l.StartsWith("remote settings: ", StringComparison.Ordinal)).ToList();

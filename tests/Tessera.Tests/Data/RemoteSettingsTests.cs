@@ -3,7 +3,6 @@ using Tessera.Data;
 using Tessera.Platform.Web;
 using Tessera.Tests.Storage;
 using Tessera.Tests.Support;
-using static Tessera.Data.RemoteSettingsCopy;
 
 namespace Tessera.Tests.Data;
 
@@ -30,7 +29,7 @@ public sealed class RemoteSettingsTests : IDisposable
     {
         using var world = GameWorld.Boot();
         var remote = world.Session.RemoteSettings;
-        world.FramesUntil(() => remote.UpdateRead != 0, limit: 60);
+        world.FramesUntil(() => remote.UpdateRead, limit: 60);
 
         var shipped = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentServers.ShippedFolder, "remote-settings.json"))).RootElement;
         Assert.Equal(21, shipped.EnumerateObject().Count());
@@ -46,7 +45,7 @@ public sealed class RemoteSettingsTests : IDisposable
         using var world = Boot(server);
         world.ToTitle();
         var (remote, data) = (world.Session.RemoteSettings, world.Session.DataTable);
-        Assert.Equal(UpdateReadMark, remote.UpdateRead);
+        Assert.True(remote.UpdateRead);
         var before = (data.CentreAdEvery, data.CentreAdDelay, data.RecommendedGamesShown, data.EngagementPercent, data.ReviewBeforeMap);
 
         remote.HandleRemoteUpdate();
@@ -67,7 +66,7 @@ public sealed class RemoteSettingsTests : IDisposable
         world.ToTitle();
 
         var remote = world.Session.RemoteSettings;
-        Assert.Equal((0, 0, 0f), (remote.UpdateRead, remote.IosCentreAdEvery, remote.EngagementPercent));
+        Assert.Equal((false, 0, 0f), (remote.UpdateRead, remote.IosCentreAdEvery, remote.EngagementPercent));
         var logged = Assert.Single(world.Log, l => l.StartsWith("remote settings:", StringComparison.Ordinal));
         Assert.StartsWith(line, logged);
         Assert.EndsWith("no update", logged);

@@ -160,8 +160,11 @@ public sealed class GameWorld : IDisposable
     public static string Touch(string verb, Vector2 at) =>
         string.Create(CultureInfo.InvariantCulture, $"{verb} {at.X} {at.Y}");
 
-    /// <summary>Lets the guard of an overlay that has just appeared by itself pass, so a tap reaches it.</summary>
-    public void PassOverlayGuard() => Run($"wait {Tessera.Input.Pointer.OverlayGuardSeconds}");
+    /// <summary>
+    /// Lets the guard of an overlay that has just appeared by itself pass, so a tap reaches it: one frame
+    /// more than the guard, as the frames of the wait add up to the guard itself only within rounding.
+    /// </summary>
+    public void PassOverlayGuard() => Run($"wait {Tessera.Input.Pointer.OverlayGuardSeconds}", "frames 1");
 
     /// <summary>
     /// Opens an ad moment that the data table makes a centre moment, its overlay

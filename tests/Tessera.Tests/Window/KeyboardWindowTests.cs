@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Tessera.Flow;
+using Tessera.Input;
 
 namespace Tessera.Tests.Window;
 
@@ -25,27 +26,32 @@ public sealed class KeyboardWindowTests(WindowDisplay display) : IClassFixture<W
 
         X.Activate(X.WindowOf(run));
 
-        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Title && Int(s, "ScreenFlow.nextScreen") == 0, "the title");
-        X.QuickTap("Return");
-        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.Hint.open"), "play with the hint open");
+        WaitFor(run, 0, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Title && Int(s, "ScreenFlow.nextScreen") == 0, "the title");
+        WaitFor(run, Tap(run, "Return"), s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Play && Bool(s, "StagePlay.Hint.open"), "play with the hint open");
+        // The hint came up by itself: a key of its first moments is not taken.
+        Thread.Sleep(TimeSpan.FromSeconds(Pointer.OverlayGuardSeconds + 0.2));
+        WaitFor(run, Tap(run, "Return"), s => !Bool(s, "StagePlay.Hint.open"), "the hint closed");
         Thread.Sleep(500);
-        X.QuickTap("Return");
-        WaitFor(run, s => !Bool(s, "StagePlay.Hint.open"), "the hint closed");
-        Thread.Sleep(500);
-        X.QuickTap("Escape");
-        WaitFor(run, s => Bool(s, "StagePlay.Menu.open"), "the Menu");
+        WaitFor(run, Tap(run, "Escape"), s => Bool(s, "StagePlay.Menu.open"), "the Menu");
         Thread.Sleep(500);
         X.QuickTap("Up");
         X.QuickTap("Up");
-        X.QuickTap("Return");
-        WaitFor(run, s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Map && Int(s, "ScreenFlow.nextScreen") == 0, "the map");
+        WaitFor(run, Tap(run, "Return"), s => Int(s, "ScreenFlow.currentScreen") == (int)GameScreen.Map && Int(s, "ScreenFlow.nextScreen") == 0, "the map");
     }
 
-    static void WaitFor(TesseraRun run, Func<JsonElement, bool> reached, string what)
+    /// <summary>Taps the key; the count of lines printed before it, after which its effect is looked for.</summary>
+    int Tap(TesseraRun run, string key)
+    {
+        var before = run.Output.Count;
+        X.QuickTap(key);
+        return before;
+    }
+
+    static void WaitFor(TesseraRun run, int after, Func<JsonElement, bool> reached, string what)
     {
         try
         {
-            run.WaitForLine(l => l.StartsWith('{') && reached(JsonDocument.Parse(l).RootElement));
+            run.WaitForLineAfter(after, l => l.StartsWith('{') && reached(JsonDocument.Parse(l).RootElement));
         }
         catch (TimeoutException e)
         {
