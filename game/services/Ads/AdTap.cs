@@ -24,7 +24,8 @@ sealed class AdTap
     public void Appeared() => takesFrom = Time.RealTimeSinceStart + Input.TouchSamples.OverlayGuardSeconds;
 
     /// <summary>Reads this frame's touch; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
-    public HitArea2D? Sample(Camera? uiCamera, Input.TouchSamples samples, params HitArea2D[] areas)
+    /// <remarks>The areas come as a span, so the call of every frame makes no array.</remarks>
+    public HitArea2D? Sample(Camera? uiCamera, Input.TouchSamples samples, params ReadOnlySpan<HitArea2D> areas)
     {
         if (uiCamera == null || PlayerInput.TouchCount == 0) return null;
         var touch = PlayerInput.GetTouch(0);
@@ -34,7 +35,7 @@ sealed class AdTap
         if (touch.Phase == TouchPhase.Began)
         {
             pressed.Clear();
-            if (front == null || !areas.Contains(front)) return null;
+            if (front == null || !Among(front, areas)) return null;
             var now = Time.RealTimeSinceStart;
             if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
             else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.TouchSamples.OverlayGuardSeconds} s on screen is not taken");
@@ -43,6 +44,13 @@ sealed class AdTap
         var clicked = front != null && pressed.Contains(front) ? front : null;
         pressed.Clear();
         return clicked;
+    }
+
+    static bool Among(HitArea2D area, ReadOnlySpan<HitArea2D> areas)
+    {
+        foreach (var a in areas)
+            if (a == area) return true;
+        return false;
     }
 
     public static Camera? UiCamera() => Scene.Find(StartSceneNames.UiCameraPath)?.GetComponent<Camera>();
