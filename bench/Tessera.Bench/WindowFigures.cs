@@ -95,7 +95,7 @@ public static class WindowFigures
                 session.World.Session.DataTable.CentreAdEvery = session.World.Session.DataTable.InterstitialEvery = int.MaxValue;
                 ToMap(session);
                 shown.Add(("map", Paced()));
-                longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
+                longestAfterBuild = LongestAroundBuilds(session);
                 // Last, as walking may take the character anywhere.
                 heldBytes = HeldInput.Describe(session);
             }
@@ -178,11 +178,21 @@ public static class WindowFigures
     /// <summary>
     /// From the map back to play, ten times: each return builds the stage
     /// again. The frames are timed unpaced, so each counts only its own work,
-    /// from the tap until a second after play has settled.
+    /// from the tap until a second after play has settled: the longest, the
+    /// most of it the main thread spent (the build's own work; the rest is the
+    /// renderer finishing the picture), and, for scale, the longest of as many
+    /// frames of play with no build.
     /// </summary>
-    static double LongestAroundBuilds(StageSession session)
+    static string LongestAroundBuilds(StageSession session)
     {
         var frames = new Samples();
+        var mainThread = new Samples();
+        void Timed()
+        {
+            var cpu = CpuClock.ThreadMilliseconds;
+            frames.Time(session.World.Step);
+            mainThread.Add(CpuClock.ThreadMilliseconds - cpu);
+        }
         for (var b = 0; b < Builds; b++)
         {
             if (b > 0) ToMap(session);
@@ -191,7 +201,7 @@ public static class WindowFigures
             var settled = 0;
             while (settled < FramesAfterBuild)
             {
-                frames.Time(session.World.Step);
+                Timed();
                 var playing = session.Main.CurrentScreen == MainController.ScreenPlay && session.Main.NextScreen == 0;
                 settled = playing ? settled + 1 : 0;
             }
@@ -200,7 +210,11 @@ public static class WindowFigures
             session.Run("wait 1.5");
             if (session.Play.HintOpen) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
-        return frames.Worst;
+        var play = new Samples();
+        session.World.Clock.TargetFrameRate = 0;
+        for (var f = 0; f < frames.Count; f++) play.Time(session.World.Step);
+        session.World.Clock.TargetFrameRate = 60;
+        return $"{frames.Worst:F2} ms (main thread at most {mainThread.Worst:F2} ms of a frame); {frames.Count} frames of play without a build: at most {play.Worst:F2} ms";
     }
 
     static void ToMap(StageSession session)
