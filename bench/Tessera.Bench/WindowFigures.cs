@@ -187,14 +187,23 @@ public static class WindowFigures
     {
         var frames = new Samples();
         var mainThread = new Samples();
+        var byReturn = new List<string>();
+        Samples returnFrames = new(), returnMain = new();
         void Timed()
         {
             var cpu = CpuClock.ThreadMilliseconds;
-            frames.Time(session.World.Step);
-            mainThread.Add(CpuClock.ThreadMilliseconds - cpu);
+            var start = Stopwatch.GetTimestamp();
+            session.World.Step();
+            var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var main = CpuClock.ThreadMilliseconds - cpu;
+            frames.Add(wall);
+            mainThread.Add(main);
+            returnFrames.Add(wall);
+            returnMain.Add(main);
         }
         for (var b = 0; b < Builds; b++)
         {
+            (returnFrames, returnMain) = (new Samples(), new Samples());
             if (b > 0) ToMap(session);
             session.Run("tap CloseButton");
             session.World.Clock.TargetFrameRate = 0;
@@ -205,6 +214,7 @@ public static class WindowFigures
                 var playing = session.Main.CurrentScreen == MainController.ScreenPlay && session.Main.NextScreen == 0;
                 settled = playing ? settled + 1 : 0;
             }
+            byReturn.Add($"{returnFrames.Worst:F1} ({returnMain.Worst:F1})");
             session.World.Clock.TargetFrameRate = 60;
             // The hint popup of the stage's entry, closed.
             session.Run("wait 1.5");
@@ -214,7 +224,8 @@ public static class WindowFigures
         session.World.Clock.TargetFrameRate = 0;
         for (var f = 0; f < frames.Count; f++) play.Time(session.World.Step);
         session.World.Clock.TargetFrameRate = 60;
-        return $"{frames.Worst:F2} ms (main thread at most {mainThread.Worst:F2} ms of a frame); {frames.Count} frames of play without a build: at most {play.Worst:F2} ms";
+        return $"{frames.Worst:F2} ms (main thread at most {mainThread.Worst:F2} ms of a frame; the longest of each return, its main thread's in brackets: " +
+            $"{string.Join(", ", byReturn)}); {frames.Count} frames of play without a build: at most {play.Worst:F2} ms";
     }
 
     static void ToMap(StageSession session)
