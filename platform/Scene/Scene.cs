@@ -27,10 +27,12 @@ public static class Scene
 
     /// <summary>
     /// Collects the memory no longer referenced that the last screen left:
-    /// its objects are young, so a collection of the young generations
-    /// reclaims them, in about half the time of a full one (1.2 against
-    /// 2.8 ms in the window), which the frame that changes screens pays; the
-    /// old generation is left to the collector's own timing. It blocks: a
+    /// its objects were made when it opened, and a game that allocates
+    /// nothing a frame seldom collects meanwhile, so they are still in the
+    /// young generations, which a collection of those alone reclaims in about
+    /// half the time of a full one (1.2 against 2.8 ms in the window), on the
+    /// frame that changes screens; the old generation is left to the
+    /// collector's own timing. It blocks: a
     /// background collection, asked for by many worlds at once in one
     /// process (the tests), stalled them for seconds.
     /// </summary>
