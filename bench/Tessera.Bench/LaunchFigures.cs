@@ -18,13 +18,21 @@ public static class LaunchFigures
     /// <summary>The state line's key and value of the title screen, built from the names, so a rename cannot leave it behind.</summary>
     static readonly string TitleState = $"\"{nameof(ScreenFlow)}.currentScreen\":{(int)GameScreen.Title}";
 
-    public static void Measure(ReportTable table, double? emptyWindowMemory)
+    /// <summary>Launches <paramref name="program"/>, or without it the development build.</summary>
+    public static void Measure(ReportTable table, double? emptyWindowMemory, string? program = null)
     {
-        if (FindGame() is not { } game)
+        if ((program ?? FindGame()) is not { } game)
         {
             table.Add("launch figures", "skipped: build the game first (dotnet build app -c Release)", "");
             return;
         }
+        if (!File.Exists(game))
+        {
+            table.Add("launch figures", $"skipped: no program {game}", "");
+            return;
+        }
+        var which = program == null ? "the development build" : "the program given";
+        table.Add("launched", $"{which}: {game}", "");
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             table.Add("launch figures", "skipped: no display", "");

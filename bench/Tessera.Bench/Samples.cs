@@ -36,5 +36,7 @@ public sealed class Samples
         return sorted[Math.Clamp((int)Math.Ceiling(share * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
+    public int Count => values.Count;
+
     public double Worst => values.Count == 0 ? double.NaN : values.Max();
 }

@@ -95,7 +95,7 @@ public static class WindowFigures
                 session.World.Session.DataTable.CentreAdEvery = session.World.Session.DataTable.InterstitialEvery = int.MaxValue;
                 ToMap(session);
                 shown.Add(("map", Paced()));
-                longestAfterBuild = $"{LongestAroundBuilds(session):F2} ms";
+                longestAfterBuild = LongestAroundBuilds(session);
                 // Last, as walking may take the character anywhere.
                 heldBytes = HeldInput.Describe(session);
             }
@@ -178,29 +178,54 @@ public static class WindowFigures
     /// <summary>
     /// From the map back to play, ten times: each return builds the stage
     /// again. The frames are timed unpaced, so each counts only its own work,
-    /// from the tap until a second after play has settled.
+    /// from the tap until a second after play has settled: the longest, the
+    /// most of it the main thread spent (the build's own work; the rest is the
+    /// renderer finishing the picture), and, for scale, the longest of as many
+    /// frames of play with no build.
     /// </summary>
-    static double LongestAroundBuilds(StageSession session)
+    static string LongestAroundBuilds(StageSession session)
     {
         var frames = new Samples();
+        var mainThread = new Samples();
+        var byReturn = new List<string>();
+        Samples returnFrames = new(), returnMain = new();
+        void Timed()
+        {
+            var cpu = CpuClock.ThreadMilliseconds;
+            var start = Stopwatch.GetTimestamp();
+            session.World.Step();
+            var wall = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var main = CpuClock.ThreadMilliseconds - cpu;
+            frames.Add(wall);
+            mainThread.Add(main);
+            returnFrames.Add(wall);
+            returnMain.Add(main);
+        }
         for (var b = 0; b < Builds; b++)
         {
+            (returnFrames, returnMain) = (new Samples(), new Samples());
             if (b > 0) ToMap(session);
             session.Run("tap CloseButton");
             session.World.Clock.TargetFrameRate = 0;
             var settled = 0;
             while (settled < FramesAfterBuild)
             {
-                frames.Time(session.World.Step);
+                Timed();
                 var playing = session.World.Session.Flow is { Current: GameScreen.Play, Next: GameScreen.None };
                 settled = playing ? settled + 1 : 0;
             }
+            byReturn.Add($"{returnFrames.Worst:F1} ({returnMain.Worst:F1})");
             session.World.Clock.TargetFrameRate = 60;
             // The hint popup of the stage's entry, closed.
             session.Run("wait 1.5");
             if (session.Play.Popups.Hint.IsOpen) session.Run("key escape down", "frames 2", "key escape up", "wait 0.5");
         }
-        return frames.Worst;
+        var play = new Samples();
+        session.World.Clock.TargetFrameRate = 0;
+        for (var f = 0; f < frames.Count; f++) play.Time(session.World.Step);
+        session.World.Clock.TargetFrameRate = 60;
+        return $"{frames.Worst:F2} ms (main thread at most {mainThread.Worst:F2} ms of a frame; the longest of each return, its main thread's in brackets: " +
+            $"{string.Join(", ", byReturn)}); {frames.Count} frames of play without a build: at most {play.Worst:F2} ms";
     }
 
     static void ToMap(StageSession session)

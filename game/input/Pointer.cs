@@ -113,13 +113,12 @@ public sealed class Pointer(Clock clock)
         else (pressedArea, pressedAreaFrame) = (area, clock.FrameCount);
     }
 
-    /// <summary>The one of <paramref name="areas"/> that a key pressed this frame, if any; it is used up.</summary>
-    public HitArea2D? TakePressed(IEnumerable<HitArea2D> areas)
+    /// <summary>Whether a key pressed <paramref name="area"/> this frame; the press is used up.</summary>
+    public bool TakePressed(HitArea2D area)
     {
-        if (pressedArea == null || pressedAreaFrame != clock.FrameCount || !areas.Contains(pressedArea)) return null;
-        var taken = pressedArea;
+        if (pressedArea != area || pressedAreaFrame != clock.FrameCount) return false;
         pressedArea = null;
-        return taken;
+        return true;
     }
 
     /// <summary>The pointer does nothing over open space this frame: held still, or on a hit area.</summary>

@@ -4,9 +4,15 @@ namespace Tessera.Platform.Scene;
 public static class Scene
 {
     /// <summary>
-    /// Asks for a full collection of memory no longer referenced. It blocks:
-    /// a background one, asked for by many worlds at once in one process
-    /// (the tests), stalled them for seconds.
+    /// Collects the memory no longer referenced that the last screen left:
+    /// its objects were made when it opened, and a game that allocates
+    /// nothing a frame seldom collects meanwhile, so they are still in the
+    /// young generations, which a collection of those alone reclaims in about
+    /// half the time of a full one (1.2 against 2.8 ms in the window), on the
+    /// frame that changes screens; the old generation is left to the
+    /// collector's own timing. It blocks: a
+    /// background collection, asked for by many worlds at once in one
+    /// process (the tests), stalled them for seconds.
     /// </summary>
-    public static void ReclaimMemory() => GC.Collect();
+    public static void ReclaimMemory() => GC.Collect(1, GCCollectionMode.Forced, blocking: true);
 }

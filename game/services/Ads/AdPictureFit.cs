@@ -49,8 +49,14 @@ sealed class AdPictureFit(Clock clock, bool keepShape)
         }
         if (clock.RealTimeSinceStart - seenSince < SettleSeconds) return null;
         readingFor = needed;
-        var (png, name) = (ad.Png, ad.Name);
-        reading = Task.Run(() => PngFitDecoder.Decode(png, needed.Width, needed.Height, keepShape, name));
+        reading = ReadAgain(ad, needed);
         return null;
+    }
+
+    // A method of its own: a lambda capturing Step's parameter would make its closure at every call of Step, that is every frame.
+    Task<Picture> ReadAgain(HouseAd ad, (int Width, int Height) size)
+    {
+        var (png, name, keep) = (ad.Png, ad.Name, keepShape);
+        return Task.Run(() => PngFitDecoder.Decode(png, size.Width, size.Height, keep, name));
     }
 }

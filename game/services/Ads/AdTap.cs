@@ -23,9 +23,12 @@ sealed class AdTap(World world)
     public void Appeared() => takesFrom = world.Clock.RealTimeSinceStart + Input.Pointer.OverlayGuardSeconds;
 
     /// <summary>Reads this frame's touch and key press; call once a frame. Returns the area clicked, if any of <paramref name="areas"/>.</summary>
-    public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params HitArea2D[] areas)
+    /// <remarks>The areas come as a span, so the call of every frame makes no array.</remarks>
+    public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params ReadOnlySpan<HitArea2D> areas)
     {
-        if (world.Clock.RealTimeSinceStart >= takesFrom && samples.TakePressed(areas) is { } pressedByKey) return pressedByKey;
+        if (world.Clock.RealTimeSinceStart >= takesFrom)
+            foreach (var area in areas)
+                if (samples.TakePressed(area)) return area;
         var touches = world.Input.Touches;
         if (uiCamera == null || touches.Count == 0) return null;
         var touch = touches[0];
@@ -35,7 +38,7 @@ sealed class AdTap(World world)
         if (touch.Phase == TouchPhase.Began)
         {
             pressed.Clear();
-            if (front == null || !areas.Contains(front)) return null;
+            if (front == null || !Among(front, areas)) return null;
             var now = world.Clock.RealTimeSinceStart;
             if (now >= takesFrom && samples.TakesPress(now)) pressed.Add(front);
             else Log.Write($"ad: a press on {front.GameObject.Name} in its first {Input.Pointer.OverlayGuardSeconds} s on screen is not taken");
@@ -44,6 +47,13 @@ sealed class AdTap(World world)
         var clicked = front != null && pressed.Contains(front) ? front : null;
         pressed.Clear();
         return clicked;
+    }
+
+    static bool Among(HitArea2D area, ReadOnlySpan<HitArea2D> areas)
+    {
+        foreach (var a in areas)
+            if (a == area) return true;
+        return false;
     }
 
     public static Camera? UiCamera(World world) => world.Find(StartSceneNames.UiCameraPath)?.GetComponent<Camera>();
