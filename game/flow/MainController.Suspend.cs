@@ -31,8 +31,7 @@ public sealed partial class MainController
             PlayClip(play.Character.Require(ScreenNames.Player).RequireComponent<AnimationPlayer>(), "character_wait");
             if (play.SubState == PlaySubState.Play)
             {
-                play.WriteProgress(this.Session.Progress.Stage);
-                this.Session.Progress.Save();
+                play.SaveProgress();
             }
         }
 

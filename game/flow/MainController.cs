@@ -41,7 +41,6 @@ public sealed partial class MainController : Component
     public SceneObject? SettingsOverlay { get; private set; }
 
     public bool ForceEngagementReport { get; set; }
-    public bool ShowCellLabels { get; private set; }
 
     public override void OnCreate()
     {

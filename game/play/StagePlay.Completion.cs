@@ -74,8 +74,7 @@ public sealed partial class StagePlay
             this.Session.Services.Engagement.ActionComplete(RecordedEngagement.ActionId);
             Log.Write("###TapJoy CPE send finish!");
             this.Session.Progress.EngagementSent = true;
-            WriteProgress(this.Session.Progress.Stage);
-            this.Session.Progress.Save();
+            SaveProgress();
         }
         catch (Exception e)
         {

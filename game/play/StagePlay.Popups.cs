@@ -42,7 +42,8 @@ public sealed partial class StagePlay
 
     bool Pressed(GameButton button) => this.Session.Pointer.Take(button);
 
-    void Save()
+    /// <summary>Writes play's progress on the stage into the saved progress and saves it.</summary>
+    public void SaveProgress()
     {
         WriteProgress(this.Session.Progress.Stage);
         this.Session.Progress.Save();
@@ -106,7 +107,7 @@ public sealed partial class StagePlay
     void GoToMap()
     {
         this.Session.Progress.CountMapVisit();
-        Save();
+        SaveProgress();
         this.Session.Flow.Change(GameScreen.Map);
         this.Session.AdPacing.CloseMoment();
     }
@@ -116,7 +117,7 @@ public sealed partial class StagePlay
         this.Session.Progress.Volume = volume;
         this.Session.Sound.SetMusicVolume(volume);
         this.Session.Sound.SetEffectsVolume(volume);
-        Save();
+        SaveProgress();
         this.Session.Sound.PlayEffect(SoundEffect.Button);
         UpdateMenu();
     }
@@ -129,7 +130,7 @@ public sealed partial class StagePlay
             this.Session.Sound.PlayEffect(SoundEffect.Button);
             this.Session.AdPacing.CloseMoment();
             Main!.OpenReview();
-            Save();
+            SaveProgress();
             this.Session.Flow.Change(GameScreen.Map);
         }
         if (Pressed(GameButton.Close))
@@ -185,13 +186,13 @@ public sealed partial class StagePlay
         if (Pressed(GameButton.Move))
         {
             this.Session.Sound.PlayEffect(SoundEffect.Button);
-            Save();
+            SaveProgress();
             OpenPopup(Popups.MoveCheck);
         }
         else if (Pressed(GameButton.Menu))
         {
             this.Session.Sound.PlayEffect(SoundEffect.Button);
-            Save();
+            SaveProgress();
             UpdateMenu();
             OpenPopup(Popups.Menu);
         }

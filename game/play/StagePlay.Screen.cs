@@ -50,8 +50,7 @@ public sealed partial class StagePlay
         screenRoot.Require(ScreenNames.Play.ControlsCardPath).SetActive(controlsCardShown);
 
         BuildStage(this.Session.Progress.Stage);
-        WriteProgress(this.Session.Progress.Stage);
-        this.Session.Progress.Save();
+        SaveProgress();
 
         stageNameTimer = 0;
         if (fromMap) ShowStageName();

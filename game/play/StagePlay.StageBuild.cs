@@ -238,7 +238,8 @@ public sealed partial class StagePlay
                 {
                     var marker = PlaceObject(WarpTemplate!, StageObjectName.Of(StageObjectName.Warp, k), new Vector3(c, -r, StageZ));
                     StagePiece.Mark(marker, k);
-                    marker.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    // The marker's cell number is for looking at a stage while making it; players never see it.
+                    marker.Require(ScreenNames.Text).SetActive(false);
                     warps[w] = new StageWarp(k, marker);
                 }
                 break;
@@ -246,7 +247,7 @@ public sealed partial class StagePlay
                 if (FirstFree(OutMarkers) is { } o)
                 {
                     OutMarkers[o] = PlaceObject(OutMarkerTemplate!, StageObjectName.Of(StageObjectName.OutMarker, k), new Vector3(c, -r, StageZ));
-                    OutMarkers[o]!.Require(ScreenNames.Text).SetActive(Main!.ShowCellLabels);
+                    OutMarkers[o]!.Require(ScreenNames.Text).SetActive(false);
                 }
                 break;
             case LiftSourceColour:

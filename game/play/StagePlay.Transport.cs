@@ -46,8 +46,7 @@ public sealed partial class StagePlay
     /// <summary>The character fell out of the stage: save where it fell, then return to the arrival point.</summary>
     void FallOut()
     {
-        WriteProgress(this.Session.Progress.Stage);
-        this.Session.Progress.Save();
+        SaveProgress();
         StartReturn(ReturnKind.ToArrival);
     }
 
@@ -145,8 +144,7 @@ public sealed partial class StagePlay
         warpTimer = (float)(warpTimer - FrameTime);
         if (!(warpTimer < 0)) return;
 
-        WriteProgress(this.Session.Progress.Stage);
-        this.Session.Progress.Save();
+        SaveProgress();
         MainController.PlayClip(WarpFadeClips, "warp_fade_out");
         subState = PlaySubState.WarpTransfer;
         warpTimer = WarpFadeSeconds;

@@ -27,8 +27,10 @@ sealed class AdTap(World world)
     public HitArea2D? Sample(Camera? uiCamera, Input.Pointer samples, params ReadOnlySpan<HitArea2D> areas)
     {
         if (world.Clock.RealTimeSinceStart >= takesFrom)
+        {
             foreach (var area in areas)
                 if (samples.TakePressed(area)) return area;
+        }
         var touches = world.Input.Touches;
         if (uiCamera == null || touches.Count == 0) return null;
         var touch = touches[0];
