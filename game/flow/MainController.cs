@@ -12,10 +12,10 @@ namespace Tessera.Flow;
 
 /// <summary>
 /// The spine of the game: the frame's dispatch over the screen flow, the
-/// overlays, the shared input tests and animation helpers, and the game-wide
-/// data (saved progress, review and network flags). It makes the screen flow
-/// and the ad pacing, which live on the session. Its per-frame step runs
-/// exactly one branch a frame.
+/// overlays (the centre ad's, the review prompt, the network notice, the
+/// settings), the review and network flags, and the animation helpers. It
+/// makes the screen flow and the ad pacing, which live on the session with
+/// the saved progress. Its per-frame step runs exactly one branch a frame.
 /// </summary>
 public sealed partial class MainController : Component
 {
