@@ -162,7 +162,7 @@ sealed class SoakPlayer
 
     /// <summary>Whether a player could press the button now: it is live and in front of everything at its centre.</summary>
     bool IsActive(string name) => world.ComponentsOf<HitArea2D>().Any(a => a.GameObject.Name == name && a.GameObject.ActiveInHierarchy &&
-        HitTest2D.Raycast((a.Bounds.Min + a.Bounds.Max) / 2, new Vector2(0, -1))?.Area == a);
+        HitTest2D.Raycast(world, (a.Bounds.Min + a.Bounds.Max) / 2, new Vector2(0, -1))?.Area == a);
 
     /// <summary>A tap of the button when it is there to tap now; otherwise a frame goes by.</summary>
     RunEnd? Tap(string name) => Run(IsActive(name) ? "tap " + name : "frames 1");

@@ -44,7 +44,7 @@ public sealed class ButtonFocus(SceneObject ring)
         var world = ring.World ?? throw new InvalidOperationException("the focus ring is not in a running world");
         foreach (var area in world.ComponentsOf<HitArea2D>())
         {
-            if (ButtonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(Centre(area), new Vector2(0, -1))?.Area == area)
+            if (ButtonNames.Contains(area.GameObject.Name) && HitTest2D.Raycast(world, Centre(area), new Vector2(0, -1))?.Area == area)
                 buttons.Add(area);
         }
 

@@ -113,12 +113,12 @@ public sealed class TouchInput : Component
     {
         var world = camera!.ScreenToWorldPoint(screen, World.Backend.ScreenWidth, World.Backend.ScreenHeight);
         tapPoint = new Vector2(world.X, world.Y);
-        areaUnderTap = HitTest2D.OverlapPoint(tapPoint);
+        areaUnderTap = HitTest2D.OverlapPoint(World, tapPoint);
     }
 
     HitArea2D? RayCast()
     {
-        rayHit = HitTest2D.Raycast(tapPoint, new Vector2(0, -1));
+        rayHit = HitTest2D.Raycast(World, tapPoint, new Vector2(0, -1));
         return rayHit?.Area;
     }
 

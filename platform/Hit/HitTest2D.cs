@@ -7,7 +7,7 @@ namespace Tessera.Platform.Hit;
 public readonly record struct RayHit2D(HitArea2D Area, float Distance);
 
 /// <summary>
-/// Hit testing over the live hit areas of the current world. Where several
+/// Hit testing over the live hit areas of a world. Where several
 /// areas qualify, the one drawn in front wins (highest sorting order of its
 /// sprite), then the one added last, so a panel laid over a screen catches
 /// the touches meant for it.
@@ -15,12 +15,11 @@ public readonly record struct RayHit2D(HitArea2D Area, float Distance);
 public static class HitTest2D
 {
     /// <summary>The front-most live area containing <paramref name="point"/>; walked by hand, as it runs every frame a touch is down.</summary>
-    public static HitArea2D? OverlapPoint(Vector2 point)
+    public static HitArea2D? OverlapPoint(World world, Vector2 point)
     {
-        // Ambient on purpose: the hit test is a static helper over the world this thread runs.
         HitArea2D? best = null;
         var bestOrder = int.MinValue;
-        foreach (var area in World.Current.ComponentsOf<HitArea2D>())
+        foreach (var area in world.ComponentsOf<HitArea2D>())
         {
             if (!area.Contains(point)) continue;
             var order = Order(area);
@@ -33,13 +32,12 @@ public static class HitTest2D
     }
 
     /// <summary>A ray from <paramref name="origin"/> along <paramref name="direction"/>, of unbounded length; an area containing the origin is hit at distance 0.</summary>
-    public static RayHit2D? Raycast(Vector2 origin, Vector2 direction)
+    public static RayHit2D? Raycast(World world, Vector2 origin, Vector2 direction)
     {
         var dir = Vector2.Normalize(direction);
         RayHit2D? best = null;
         var bestOrder = int.MinValue;
-        // Ambient on purpose, as in OverlapPoint.
-        foreach (var area in World.Current.ComponentsOf<HitArea2D>())
+        foreach (var area in world.ComponentsOf<HitArea2D>())
         {
             if (Entry(area, origin, dir) is not { } d) continue;
             var order = Order(area);

@@ -136,10 +136,10 @@ public sealed class RunLoop(World world, IScriptableBackend backend, TextWriter 
         var camera = world.ComponentsOf<Camera>().FirstOrDefault(cam => cam.Orthographic)
             ?? throw new ScriptException($"line {c.Line}: the scene has no user-interface camera");
         static Vector2 Centre(HitArea2D a) => (a.Bounds.Min + a.Bounds.Max) / 2;
-        var area = named.LastOrDefault(a => HitTest2D.Raycast(Centre(a), new Vector2(0, -1))?.Area == a);
+        var area = named.LastOrDefault(a => HitTest2D.Raycast(world, Centre(a), new Vector2(0, -1))?.Area == a);
         if (area == null)
         {
-            var front = HitTest2D.OverlapPoint(Centre(named[^1]))?.GameObject.Name ?? "nothing";
+            var front = HitTest2D.OverlapPoint(world, Centre(named[^1]))?.GameObject.Name ?? "nothing";
             throw new ScriptException($"line {c.Line}: the button \"{Excerpt.Of(c.Text)}\" is hidden behind {Excerpt.Of(front)}; it cannot be tapped");
         }
         return camera.WorldToScreenPoint(new Vector3(Centre(area), 0), backend.ScreenWidth, backend.ScreenHeight);

@@ -36,7 +36,7 @@ sealed class AdTap(World world)
         var touch = touches[0];
         if (touch.Phase is not (TouchPhase.Began or TouchPhase.Ended)) return null;
         var at = uiCamera.ScreenToWorldPoint(touch.Position, world.Backend.ScreenWidth, world.Backend.ScreenHeight);
-        var front = HitTest2D.OverlapPoint(new Vector2(at.X, at.Y));
+        var front = HitTest2D.OverlapPoint(world, new Vector2(at.X, at.Y));
         if (touch.Phase == TouchPhase.Began)
         {
             pressed.Clear();
