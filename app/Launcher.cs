@@ -182,7 +182,7 @@ public static class Launcher
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(stagesDir));
         var name = Path.GetFileName(full);
         var safe = Readable(name).Trim('.');
-        var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PackHashDigits];
+        var hash = Convert.ToHexStringLower(Sha256.HashData(System.Text.Encoding.UTF8.GetBytes(full)))[..PackHashDigits];
         return (safe.Length == 0 ? "pack" : safe) + "-" + hash;
     }
 

@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 
@@ -151,7 +150,7 @@ static class PrefsFile
         throw new InvalidOperationException("the entries were checked to be there");
     }
 
-    static string Checksum(ReadOnlySpan<byte> entries) => Convert.ToHexStringLower(SHA256.HashData(entries));
+    static string Checksum(ReadOnlySpan<byte> entries) => Convert.ToHexStringLower(Sha256.HashData(entries));
 
     static string KindName(PrefKind kind) => kind switch
     {
