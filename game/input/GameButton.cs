@@ -1,5 +1,3 @@
-using System.Collections.Frozen;
-
 namespace Tessera.Input;
 
 /// <summary>
@@ -65,10 +63,11 @@ public static class GameButtons
     /// <summary>Prefix of cell objects: "CellButton_12" is cell 12.</summary>
     public const string CellPrefix = "CellButton_";
 
-    static readonly FrozenDictionary<GameButton, string> Names =
-        Enum.GetValues<GameButton>().Where(b => b != GameButton.None).ToFrozenDictionary(b => b, b => b + Suffix);
+    // Plain dictionaries: the frozen ones would load their library (close to 1 MiB resident) for a few dozen names.
+    static readonly Dictionary<GameButton, string> Names =
+        Enum.GetValues<GameButton>().Where(b => b != GameButton.None).ToDictionary(b => b, b => b + Suffix);
 
-    static readonly FrozenDictionary<string, GameButton> ByName = Names.ToFrozenDictionary(kv => kv.Value, kv => kv.Key);
+    static readonly Dictionary<string, GameButton> ByName = Names.ToDictionary(kv => kv.Value, kv => kv.Key);
 
     /// <summary>Every button, in the order they are declared.</summary>
     public static IEnumerable<GameButton> All => Names.Keys.Order();
