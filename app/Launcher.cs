@@ -3,6 +3,7 @@ using Tessera.Content.Scene;
 using Tessera.Data;
 using Tessera.Flow;
 using Tessera.Platform;
+using Tessera.Platform.Backend;
 using Tessera.Platform.Headless;
 using Tessera.Platform.Images;
 using Tessera.Platform.Raylib;
@@ -110,10 +111,13 @@ public static class Launcher
         // The log stays in tessera.log: the terminal of a window run is for what a player or a script needs (state lines, failures).
         var worldOptions = WorldOptionsFor(options with { ContentUrl = options.ContentUrl ?? ContentUrl(content) }, echoLog: false);
         var carried = CarryOverOldFolders(options);
-        var world = World.Boot(worldOptions, backend, new TesseraContent());
+        // Only the bench asks for its frames to be timed.
+        var timed = TimedFrames.Requested ? new TimedFrames(backend) : null;
+        var driven = timed ?? (IScriptableBackend)backend;
+        var world = World.Boot(worldOptions, driven, new TesseraContent());
         foreach (var line in carried) Log.Write(line);
         // The game reads the same file at start and says in one line what is wrong with it, if anything.
-        new RunLoop(world, backend, stdout, () => StateReport.Json(world), long.MaxValue).Run(script);
+        new RunLoop(world, driven, stdout, () => StateReport.Json(world, timed?.TakeFigures()), long.MaxValue).Run(script);
         settings.Window = backend.Placement;
         if (!settings.Save(out var problem)) Log.Write(problem);
         return BootOutcome(world, stderr);

@@ -1,10 +1,11 @@
 using BenchmarkDotNet.Running;
 using Tessera.Bench;
 
-// dotnet run -c Release --project bench/Tessera.Bench -- report [headless] [window] [launch] [ads] [threads] [--game PROGRAM]
+// dotnet run -c Release --project bench/Tessera.Bench -- report [headless] [window] [launch] [ads] [threads] [returns] [--game PROGRAM]
 //     the figures of the game side by side from one run (all, or the parts named) (the window's only
 //     under a display: xvfb-run -a -s "-screen 0 1280x1024x24" for a virtual one); the launch of PROGRAM
-//     (an unpacked release's tessera) instead of the development build's
+//     (an unpacked release's tessera) instead of the development build's, and the map returns of PROGRAM
+//     beside the development build's
 // dotnet run -c Release --project bench/Tessera.Bench -- --job short --filter '*'
 //     the BenchmarkDotNet benchmarks
 // (floor-window MODE WIDTH HEIGHT ROUNDS FRAMES [PICTURE] is the report's own floor program, rasteriser-play WIDTH HEIGHT
@@ -18,7 +19,7 @@ if (args is [FloorWindow.CommandName, .. var floorArgs]) return FloorWindow.Run(
 if (args is [RasteriserThreadFigures.CommandName, .. var playArgs]) return RasteriserThreadFigures.Run(playArgs);
 if (args is ["report", .. var parts])
 {
-    // --game PROGRAM: the launch of that program (a release's, unpacked) instead of the development build's.
+    // --game PROGRAM: the launch of that program (a release's, unpacked) instead of the development build's, and its map returns beside the development build's.
     string? launched = null;
     if (Array.IndexOf(parts, "--game") is >= 0 and var at)
     {
@@ -30,10 +31,10 @@ if (args is ["report", .. var parts])
         launched = Path.GetFullPath(parts[at + 1]);
         parts = [.. parts[..at], .. parts[(at + 2)..]];
     }
-    string[] known = ["headless", "window", "launch", "ads", "threads"];
+    string[] known = ["headless", "window", "launch", "ads", "threads", "returns"];
     if (parts.FirstOrDefault(p => !known.Contains(p)) is { } unknown)
     {
-        Console.Error.WriteLine($"report: no part \"{unknown}\"; the parts are {string.Join(", ", known)} (none: all of them but threads)");
+        Console.Error.WriteLine($"report: no part \"{unknown}\"; the parts are {string.Join(", ", known)} (none: all of them but threads and returns)");
         return 2;
     }
     bool Wanted(string part) => parts.Length == 0 || parts.Contains(part);
@@ -44,6 +45,7 @@ if (args is ["report", .. var parts])
     if (Wanted("ads")) AdMemoryFigures.Measure(table);
     // Minutes of processes of their own: only when named.
     if (parts.Contains("threads")) RasteriserThreadFigures.Measure(table);
+    if (parts.Contains("returns")) LaunchedReturnFigures.Measure(table, launched);
     table.Write(Console.Out);
     return 0;
 }

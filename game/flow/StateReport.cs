@@ -17,7 +17,9 @@ namespace Tessera.Flow;
 /// </summary>
 public static class StateReport
 {
-    public static string Json(World world) => StateDump.Json(Holders(world.Session), Positions(world));
+    /// <summary>The state line, with the <paramref name="extras"/> given after the positions.</summary>
+    public static string Json(World world, IEnumerable<KeyValuePair<string, double>>? extras = null) =>
+        StateDump.Json(Holders(world.Session), extras == null ? Positions(world) : Positions(world).Concat(extras));
 
     /// <summary>What the state line reports, each under the name scripts know it by.</summary>
     static IEnumerable<StateDump.Holder> Holders(GameSession session)

@@ -166,6 +166,27 @@ public sealed class WindowRunTests(WindowDisplay display) : IClassFixture<Window
     }
 
     [Fact]
+    public void AskedToTimeItsFramesTheRunPutsTheLongestSinceTheLastStateLineOnEachAndOnlyThen()
+    {
+        RequireDisplay();
+        string[] script = ["frames 30", "state", "state"];
+        using var timed = TesseraRun.Complete(script, environment: new Dictionary<string, string> { ["TESSERA_FRAME_TIMES"] = "1", ["TESSERA_NO_AUDIO"] = "1" },
+            display: display);
+        using var plain = TesseraRun.Complete(script, environment: new Dictionary<string, string> { ["TESSERA_NO_AUDIO"] = "1" }, display: display);
+
+        Assert.True(timed.ExitCode == 0, timed.Errors);
+        Assert.True(plain.ExitCode == 0, plain.Errors);
+        var (framed, none) = (timed.States[0], timed.States[1]);
+        var longest = framed.GetProperty("frame.longestMs").GetDouble();
+        var mostMain = framed.GetProperty("frame.mostMainMs").GetDouble();
+        Assert.True(longest > 0 && mostMain > 0 && longest < 10_000, $"longest {longest} ms, main thread {mostMain} ms");
+        // No frame ran between the two lines: the count started again.
+        Assert.Equal(0, none.GetProperty("frame.longestMs").GetDouble());
+        Assert.Equal(0, none.GetProperty("frame.mostMainMs").GetDouble());
+        Assert.All(plain.States, s => Assert.False(s.TryGetProperty("frame.longestMs", out _)));
+    }
+
+    [Fact]
     public void WithoutASoundDeviceTheRunLogsOneLineAndGoesOn()
     {
         RequireDisplay();
