@@ -9,8 +9,8 @@ using Tessera.Platform.Images;
 using Tessera.Platform.Raylib;
 using Tessera.Platform.Scene;
 using Tessera.Platform.Scripting;
-using Tessera.Platform.Web;
 using Tessera.Platform.Storage;
+using Tessera.Platform.Web;
 using Tessera.Services;
 
 namespace Tessera.App;

@@ -1,6 +1,4 @@
-using Tessera.Platform;
 using Tessera.Platform.Render;
-using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
 
 namespace Tessera.Screens;
@@ -14,19 +12,12 @@ namespace Tessera.Screens;
 /// window can be resized at any time, so the viewport is worked out again
 /// whenever the screen size changes.
 /// </summary>
-public sealed class StageCameraViewport : Component
+public sealed class StageCameraViewport : WindowSizeFit
 {
-    public float AspectWidth { get; private set; } = 9;
-    public float AspectHeight { get; private set; } = 16;
+    /// <summary>The shape kept, width over height, on windows narrower than it.</summary>
+    const float AspectWidth = 9, AspectHeight = 16;
 
-    int appliedWidth, appliedHeight;
-
-    public override void OnCreate() => Apply();
-
-    public override void OnFrame()
-    {
-        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
-    }
+    public override void OnCreate() => FitNow();
 
     /// <summary>The viewport for ratio width : height on a screen of <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels; the whole screen is (0, 0, 1, 1), origin lower-left.</summary>
     static ViewportRect ViewportFor(float width, float height, int screenWidth, int screenHeight)
@@ -37,10 +28,6 @@ public sealed class StageCameraViewport : Component
         return a < 1 ? new ViewportRect(0, (1 - a) / 2, 1, a) : ViewportRect.Full;
     }
 
-    void Apply()
-    {
-        appliedWidth = World.Backend.ScreenWidth;
-        appliedHeight = World.Backend.ScreenHeight;
-        GameObject.RequireComponent<Camera>().Viewport = ViewportFor(AspectWidth, AspectHeight, appliedWidth, appliedHeight);
-    }
+    protected override void Fit(int width, int height) =>
+        GameObject.RequireComponent<Camera>().Viewport = ViewportFor(AspectWidth, AspectHeight, width, height);
 }

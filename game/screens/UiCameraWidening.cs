@@ -1,5 +1,3 @@
-using Tessera.Platform;
-using Tessera.Platform.Scene;
 using Camera = Tessera.Platform.Render.Camera;
 
 namespace Tessera.Screens;
@@ -10,32 +8,24 @@ namespace Tessera.Screens;
 /// width stays that of a size-5 view at that ratio. Wider screens keep the
 /// size set in the scene. The view follows a resize of the window.
 /// </summary>
-public sealed class UiCameraWidening : Component
+public sealed class UiCameraWidening : WindowSizeFit
 {
     /// <summary>Width over height of the reference screen, 640 x 1136.</summary>
     public const float ReferenceRatio = 0.5633803f;
     const float ReferenceSize = 5;
 
     float sceneSize;
-    int appliedWidth, appliedHeight;
 
     public override void OnBegin()
     {
         sceneSize = GameObject.RequireComponent<Camera>().OrthographicSize;
-        Apply();
+        FitNow();
     }
 
-    public override void OnFrame()
+    protected override void Fit(int width, int height)
     {
-        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
-    }
-
-    void Apply()
-    {
-        appliedWidth = World.Backend.ScreenWidth;
-        appliedHeight = World.Backend.ScreenHeight;
         var camera = GameObject.RequireComponent<Camera>();
-        var s = (float)World.Backend.ScreenWidth / World.Backend.ScreenHeight;
+        var s = (float)width / height;
         if (s < ReferenceRatio)
         {
             var k = s / ReferenceRatio;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Tessera.Platform;
-using Tessera.Platform.Scene;
 
 namespace Tessera.Screens;
 
@@ -17,7 +15,7 @@ namespace Tessera.Screens;
 /// the landscape place, when the object has one. The place follows a resize.
 /// </para>
 /// </summary>
-public sealed class WindowAnchor : Component
+public sealed class WindowAnchor : WindowSizeFit
 {
     /// <summary>A place: the position at the narrowest window of its shape, how it follows a wider one, and the scale there.</summary>
     public readonly record struct Place(float X, float Y, float Follow = 0, float Scale = 1);
@@ -29,27 +27,19 @@ public sealed class WindowAnchor : Component
     public Place? Landscape { get; init; }
 
     Place portrait;
-    int appliedWidth, appliedHeight;
 
     public override void OnCreate()
     {
         var p = GameObject.LocalPosition;
         portrait = new Place(p.X, p.Y, PortraitFollow, GameObject.LocalScale.X);
         // At once: a screen built in a frame's late hooks is drawn before its first frame hook.
-        Apply();
+        FitNow();
     }
 
-    public override void OnFrame()
+    protected override void Fit(int width, int height)
     {
-        if (World.Backend.ScreenWidth != appliedWidth || World.Backend.ScreenHeight != appliedHeight) Apply();
-    }
-
-    void Apply()
-    {
-        appliedWidth = World.Backend.ScreenWidth;
-        appliedHeight = World.Backend.ScreenHeight;
-        var half = InterfaceShape.HalfWidth(appliedWidth, appliedHeight);
-        var (place, narrowest) = InterfaceShape.IsLandscape(appliedWidth, appliedHeight) && Landscape is { } l
+        var half = InterfaceShape.HalfWidth(width, height);
+        var (place, narrowest) = InterfaceShape.IsLandscape(width, height) && Landscape is { } l
             ? (l, InterfaceShape.LandscapeHalfWidth)
             : (portrait, InterfaceShape.PortraitHalfWidth);
         var x = place.X + place.Follow * MathF.Max(0, half - narrowest);
